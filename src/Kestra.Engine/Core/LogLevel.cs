@@ -1,0 +1,3 @@
+namespace Kestra.Engine;
+
+public enum LogLevel { Info, Warning, Error }
