@@ -1,14 +1,84 @@
+using System.Numerics;
+
 namespace Kestra.Engine;
 
-/// <summary>One running peer: a device or the match server. Worlds in one process share nothing.</summary>
-public sealed partial class World
+/// <summary>
+/// One running peer: a device or the match server. A world owns its scenes and objects, time, input, preference
+/// store, data folder, random generator, physics, routines, log and services. Worlds in one process share nothing.
+/// </summary>
+public sealed partial class World : IDisposable
 {
     [ThreadStatic] static World? _current;
+
+    readonly List<SceneObject> _objects = [];
+    readonly List<SceneLoadOperation> _asyncLoads = [];
+    readonly List<IFrameSystem> _systems = [];
+    SceneDefinition? _pendingLoad;
+    double _lastClock;
+    double _fixedAccumulator;
+    int _deadObjects;
+    string? _dataPath;
+    readonly bool _ownsDataPath;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Name = options.Name;
+        Clock = options.Clock ?? new VirtualClock();
+        _dataPath = options.DataPath;
+        _ownsDataPath = options.DataPath is null;
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Prefs = new PrefsStore(this);
+        _lastClock = Clock.Now;
+    }
 
     /// <summary>The world whose code is running on this thread.</summary>
     public static World? Current => _current;
 
+    public string Name { get; }
     public WorldLog Log { get; } = new();
+    public WorldTime Time { get; } = new();
+    public IClock Clock { get; }
+    public SceneCatalog Scenes { get; } = new();
+    public TemplateCatalog Templates { get; } = new();
+    public ServiceRegistry Services { get; } = new();
+    public PrefsStore Prefs { get; }
+    public Scene? ActiveScene { get; private set; }
+    public bool IsStepping { get; private set; }
+
+    /// <summary>Set by <see cref="Application.Quit"/>; the program's loop ends the run.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Frames per second held with a real clock; 0 or less runs unpaced.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>Raised after a scene has been built and its objects created.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal Dictionary<object, object?> Locals { get; } = [];
+
+    /// <summary>The persistent data folder, made on first use.</summary>
+    public string DataPath
+    {
+        get
+        {
+            _dataPath ??= Path.Combine(Path.GetTempPath(), "kestra-world-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(_dataPath);
+            return _dataPath;
+        }
+    }
+
+    internal static World Of(EngineObject obj) => obj switch
+    {
+        SceneObject so => so.World,
+        Component c => c.World,
+        _ => throw new ArgumentException("Not a world object.", nameof(obj)),
+    };
+
+    // ---- ambient world ----
 
     /// <summary>Makes this world current until the returned scope is disposed.</summary>
     public Scope Enter()
@@ -22,4 +92,320 @@ public sealed partial class World
     {
         public void Dispose() => _current = previous;
     }
+
+    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+
+    // ---- objects ----
+
+    internal void Register(SceneObject obj) => _objects.Add(obj);
+
+    internal void Unregister(SceneObject obj)
+    {
+        if (++_deadObjects > 64 && _deadObjects > _objects.Count / 2)
+        {
+            _objects.RemoveAll(static o => o._destroyed);
+            _deadObjects = 0;
+        }
+    }
+
+    public SceneObject CreateObject(string name)
+    {
+        using var _ = Enter();
+        return new SceneObject(this, name);
+    }
+
+    /// <summary>Builds a template's object tree. Its components are created once the whole tree is built.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        using var _ = Enter();
+        Lifecycle.BeginBatch();
+        SceneObject root;
+        try
+        {
+            root = new SceneObject(this, template.Name + "(Clone)");
+            if (parent is not null) root.Transform.SetParent(parent, keepWorld: false);
+            root.SetPlacement(position, rotation);
+            template.Build(root);
+        }
+        finally { Lifecycle.EndBatch(); }
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        var pos = parent?.Position ?? Vector3.Zero;
+        var rot = parent?.Rotation ?? Quaternion.Identity;
+        return Instantiate(template, pos, rot, parent);
+    }
+
+    public SceneObject Instantiate(string templateName, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Instantiate(Templates.Get(templateName), position, rotation, parent);
+
+    /// <summary>Live objects, in creation order.</summary>
+    public IEnumerable<SceneObject> Objects
+    {
+        get { foreach (var o in _objects) if (!o._destroyed) yield return o; }
+    }
+
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var o in _objects) if (!o._destroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects) if (!o._destroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _objects) if (!o._destroyed && o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        return [.. list];
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var o in _objects)
+            if (!o._destroyed && o.ActiveInHierarchy && o.GetComponent<T>() is { } c) return c;
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (o._destroyed || !o.ActiveInHierarchy) continue;
+            foreach (var c in o._components) if (!c._destroyed && c is T t) list.Add(t);
+        }
+        return [.. list];
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Loads the first scene at once and makes it active.</summary>
+    public void Boot(int sceneIndex)
+    {
+        var def = Scenes.Find(sceneIndex) ?? throw new ArgumentException($"No scene {sceneIndex} is registered.", nameof(sceneIndex));
+        using var _ = Enter();
+        ApplySceneLoad(def);
+    }
+
+    public void LoadScene(int index)
+    {
+        var def = Scenes.Find(index);
+        if (def is null) { Kestra.Engine.Log.Error($"Scene {index} couldn't be loaded: it is not registered."); return; }
+        QueueLoad(def);
+    }
+
+    public void LoadScene(string name)
+    {
+        var def = Scenes.Find(name);
+        if (def is null) { Kestra.Engine.Log.Error($"Scene '{name}' couldn't be loaded: it is not registered."); return; }
+        QueueLoad(def);
+    }
+
+    public SceneLoadOperation? LoadSceneAsync(int index) => StartAsync(Scenes.Find(index), index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public SceneLoadOperation? LoadSceneAsync(string name) => StartAsync(Scenes.Find(name), name);
+
+    /// <summary>Frames a background load takes before it can activate.</summary>
+    public int BackgroundLoadFrames { get; set; } = 3;
+
+    SceneLoadOperation? StartAsync(SceneDefinition? def, string what)
+    {
+        if (def is null) { Kestra.Engine.Log.Error($"Scene '{what}' couldn't be loaded: it is not registered."); return null; }
+        var op = new SceneLoadOperation(def, BackgroundLoadFrames);
+        _asyncLoads.Add(op);
+        return op;
+    }
+
+    void QueueLoad(SceneDefinition def)
+    {
+        if (IsStepping) _pendingLoad = def;
+        else { using var _ = Enter(); ApplySceneLoad(def); }
+    }
+
+    void ApplySceneLoad(SceneDefinition def)
+    {
+        var old = ActiveScene;
+        if (old is not null)
+        {
+            old.IsLoaded = false;
+            foreach (var o in _objects.ToArray())
+                if (!o._destroyed && o.Transform.Parent is null && o.Scene == old) Lifecycle.DestroyNow(o);
+        }
+        var scene = new Scene(def.Index, def.Name);
+        ActiveScene = scene;
+        Lifecycle.BeginBatch();
+        try { def.Build(this); }
+        catch (Exception ex) { Kestra.Engine.Log.Error($"Scene {def.Index} '{def.Name}' failed to build: {ex}"); }
+        finally { Lifecycle.EndBatch(); }
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception ex) { Kestra.Engine.Log.Error($"A scene-loaded handler failed: {ex}"); }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame in the fixed order of the engine.</summary>
+    public void Step()
+    {
+        if (IsStepping) throw new InvalidOperationException("A frame is already running.");
+        using var _ = Enter();
+        IsStepping = true;
+        try { RunFrameStages(); }
+        finally { IsStepping = false; }
+    }
+
+    void RunFrameStages()
+    {
+        // 1. time and input
+        Clock.Tick();
+        double now = Clock.Now;
+        double raw = now - _lastClock;
+        _lastClock = now;
+        float unscaled = (float)Math.Clamp(raw, 0, Time.MaximumDelta);
+        float scaled = unscaled * Time.Scale;
+        Time.Frame++;
+        Log.Frame = Time.Frame;
+        Time.UnscaledDelta = unscaled;
+        Time.FrameDelta = scaled;
+        Time.UnscaledNow += unscaled;
+        Time.Now += scaled;
+        Time.RealSinceStartup = now;
+        Input.BeginFrame();
+
+        // 2. network poll
+        foreach (var s in _systems) Guard(s.OnPoll, "network poll");
+
+        // 3. fixed steps
+        Lifecycle.RunStarts();
+        _fixedAccumulator += scaled;
+        double fixedDt = Time.FixedDelta;
+        int steps = 0;
+        while (_fixedAccumulator >= fixedDt - 1e-7 && steps < MaxPhysicsStepsPerFrame)
+        {
+            _fixedAccumulator -= fixedDt;
+            steps++;
+            Time.InFixedStep = true;
+            Time.FixedNow += fixedDt;
+            try
+            {
+                Lifecycle.RunPhysicsStep();
+                foreach (var s in _systems) Guard(s.OnFixedStep, "network step");
+                Physics.Simulate((float)fixedDt);
+            }
+            finally { Time.InFixedStep = false; }
+            Routines.RunAfterPhysicsStep();
+        }
+        if (steps == MaxPhysicsStepsPerFrame && _fixedAccumulator > fixedDt) _fixedAccumulator %= fixedDt;
+        if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+
+        // 4. starts, then frames
+        Lifecycle.RunStarts();
+        Lifecycle.RunFrame();
+
+        // 5. routines and invokes
+        Routines.RunFrame();
+
+        // 6. animators
+        Animation.Update(scaled, unscaled);
+
+        // 7. late frame
+        Lifecycle.RunLateFrame();
+
+        // 8. network send
+        foreach (var s in _systems) Guard(s.OnSend, "network send");
+
+        // 9. end of frame
+        Routines.RunEndOfFrame();
+        Lifecycle.RunDestroys();
+        RunSceneLoads();
+        Prefs.FlushIfDirty();
+
+        // 10. pacing
+        if (Clock is RealClock rc && TargetFrameRate > 0) Pace(rc, now);
+    }
+
+    public const int MaxPhysicsStepsPerFrame = 5;
+
+    void RunSceneLoads()
+    {
+        for (int i = 0; i < _asyncLoads.Count; i++)
+        {
+            var op = _asyncLoads[i];
+            op.Tick();
+            if (op.FramesLeft == 0 && op.AllowActivation && _pendingLoad is null)
+            {
+                _asyncLoads.RemoveAt(i--);
+                ApplySceneLoad(op.Scene);
+                op.Progress = 1;
+                op.IsDone = true;
+            }
+        }
+        if (_pendingLoad is { } def)
+        {
+            _pendingLoad = null;
+            ApplySceneLoad(def);
+        }
+    }
+
+    void Pace(RealClock clock, double frameStart)
+    {
+        double until = frameStart + 1.0 / TargetFrameRate;
+        double wait = until - clock.Live;
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+        while (clock.Live < until) Thread.SpinWait(64);
+    }
+
+    void Guard(Action action, string what)
+    {
+        try { action(); }
+        catch (Exception ex) { Kestra.Engine.Log.Error($"The {what} failed: {ex}"); }
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps until the condition holds; false when it still doesn't after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (Check(condition)) return true;
+            Step();
+        }
+        return Check(condition);
+    }
+
+    bool Check(Func<bool> condition) { using var _ = Enter(); return condition(); }
+
+    /// <summary>Steps until cancelled or a quit is requested.</summary>
+    public void RunRealtime(CancellationToken cancellation)
+    {
+        while (!cancellation.IsCancellationRequested && !QuitRequested) Step();
+    }
+
+    public void Dispose()
+    {
+        using var _ = Enter();
+        try { Prefs.FlushIfDirty(); }
+        catch (Exception ex) { Kestra.Engine.Log.Error($"Preferences couldn't be saved: {ex.Message}"); }
+        foreach (var o in _objects.ToArray()) if (!o._destroyed && o.Transform.Parent is null) Lifecycle.DestroyNow(o);
+        if (_ownsDataPath && _dataPath is not null)
+        {
+            try { Directory.Delete(_dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+public sealed partial class World
+{
+    /// <summary>The game asked the device to keep its screen awake.</summary>
+    public bool ScreenNeverSleeps { get; set; }
 }

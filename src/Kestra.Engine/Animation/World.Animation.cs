@@ -1,0 +1,9 @@
+namespace Kestra.Engine;
+
+public sealed partial class World
+{
+    AnimationSystem? _animation;
+
+    /// <summary>The animators of this world, evaluated after the frame's routines.</summary>
+    public AnimationSystem Animation => _animation ??= new AnimationSystem(this);
+}

@@ -1,0 +1,102 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Kestra.Engine;
+
+/// <summary>
+/// The base of every game component. The engine calls the hooks in a fixed order: <see cref="OnCreate"/> when the
+/// component first sits on an active object, <see cref="OnEnabled"/>, <see cref="OnStart"/> before its first frame,
+/// then each physics step and frame, and <see cref="OnDisabled"/> / <see cref="OnDestroyed"/> at the end.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    SceneObject? _owner;
+    internal bool _created, _enabledNow, _started, _startQueued;
+    internal long _order;
+    internal HookSet _hooks;
+    bool _enabled = true;
+
+    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public Transform Transform => SceneObject.Transform;
+    public World World => SceneObject.World;
+    public override string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
+    public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    /// <summary>Switches the component's frame hooks on or off; its routines keep running.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_owner is not null && !_destroyed) World.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabledNow;
+
+    internal void Bind(SceneObject owner) => _owner = owner;
+
+    // ---- hooks ----
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnAnimatorIK(int layer) { }
+    protected internal virtual void OnFocusChanged(bool focused) { }
+
+    // ---- components on the same object ----
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+
+    // ---- routines ----
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine, null);
+
+    /// <summary>Starts the named routine method (no parameters, returning <see cref="IEnumerator"/>).</summary>
+    public Routine? StartRoutine(string methodName)
+    {
+        var body = MessageCache.CreateRoutine(this, methodName);
+        if (body is null) { Log.Error($"{GetType().Name} has no routine named '{methodName}'."); return null; }
+        return World.Routines.Start(this, body, methodName);
+    }
+
+    public void StopRoutine(Routine? routine) { if (routine is not null) World.Routines.Stop(routine); }
+    public void StopRoutine(string methodName) => World.Routines.StopByName(this, methodName);
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    // ---- invoke by name ----
+    public void Invoke(string methodName, float delay) => World.Routines.Invoke(this, methodName, delay, -1);
+    public void InvokeRepeating(string methodName, float delay, float rate) => World.Routines.Invoke(this, methodName, delay, rate);
+    public void CancelInvoke() => World.Routines.CancelInvokes(this, null);
+    public void CancelInvoke(string methodName) => World.Routines.CancelInvokes(this, methodName);
+    public bool IsInvoking(string methodName) => World.Routines.IsInvoking(this, methodName);
+
+    public void SendMessage(string methodName, object? arg = null) => SceneObject.SendMessage(methodName, arg);
+    public void BroadcastMessage(string methodName, object? arg = null) => SceneObject.BroadcastMessage(methodName, arg);
+
+    // ---- world operations, callable the way components usually write them ----
+    public static void Destroy(EngineObject? obj, float delay = 0) { if (obj.Exists()) World.Of(obj).Lifecycle.Destroy(obj, delay); }
+    public static void DestroyImmediate(EngineObject? obj) { if (obj.Exists()) World.Of(obj).Lifecycle.DestroyNow(obj); }
+
+    public static SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => (World.Current ?? throw new InvalidOperationException("No world is running on this thread.")).Instantiate(template, position, rotation, parent);
+
+    public static SceneObject Instantiate(Template template, Transform? parent = null)
+        => (World.Current ?? throw new InvalidOperationException("No world is running on this thread.")).Instantiate(template, parent);
+
+    public static T? FindObjectOfType<T>() where T : class => World.Current?.FindObjectOfType<T>();
+    public static T[] FindObjectsOfType<T>() where T : class => World.Current?.FindObjectsOfType<T>() ?? [];
+}

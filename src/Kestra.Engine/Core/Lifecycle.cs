@@ -1,0 +1,209 @@
+namespace Kestra.Engine;
+
+/// <summary>
+/// Calls the lifecycle hooks of one world's components in their fixed order, and keeps the per-step lists in
+/// creation order.
+/// </summary>
+internal sealed class Lifecycle(World world)
+{
+    readonly List<Component> _physics = [], _frame = [], _late = [];
+    readonly List<Component> _pendingStart = [];
+    readonly List<Component> _pendingCreate = [];
+    readonly HashSet<EngineObject> _pendingDestroy = [];
+    readonly List<EngineObject> _pendingDestroyOrder = [];
+    readonly List<(EngineObject obj, double due)> _timedDestroy = [];
+    readonly List<Component> _startBatch = [];
+    long _sequence;
+    int _batchDepth;
+    int _deadInLists;
+
+    // ---- creation ----
+
+    public void Attach(SceneObject obj, Component c)
+    {
+        if (!obj.Exists()) throw new InvalidOperationException("Cannot add a component to a destroyed object.");
+        c.Bind(obj);
+        c._order = ++_sequence;
+        c._hooks = HookTable.For(c.GetType());
+        obj._components.Add(c);
+        if ((c._hooks & HookSet.PhysicsStep) != 0) _physics.Add(c);
+        if ((c._hooks & HookSet.Frame) != 0) _frame.Add(c);
+        if ((c._hooks & HookSet.LateFrame) != 0) _late.Add(c);
+        if (obj.ActiveInHierarchy) Create(c);
+    }
+
+    /// <summary>Defers creation hooks until the outermost batch ends, so a recipe's editor values are set first.</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        while (_pendingCreate.Count > 0)
+        {
+            var batch = _pendingCreate.ToArray();
+            _pendingCreate.Clear();
+            foreach (var c in batch)
+                if (!c._destroyed && !c._created && c.SceneObject.ActiveInHierarchy) Create(c);
+        }
+    }
+
+    void Create(Component c)
+    {
+        if (_batchDepth > 0) { _pendingCreate.Add(c); return; }
+        c._created = true;
+        Call(c, static x => x.OnCreate(), "OnCreate");
+        if (!c._destroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && !c._enabledNow) Enable(c);
+    }
+
+    void Enable(Component c)
+    {
+        c._enabledNow = true;
+        Call(c, static x => x.OnEnabled(), "OnEnabled");
+        if (!c._started && !c._startQueued && !c._destroyed) { c._startQueued = true; _pendingStart.Add(c); }
+    }
+
+    void Disable(Component c)
+    {
+        c._enabledNow = false;
+        Call(c, static x => x.OnDisabled(), "OnDisabled");
+    }
+
+    public void Activated(SceneObject obj)
+    {
+        var comps = obj._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed) continue;
+            if (!c._created) Create(c);
+            else if (c.Enabled && !c._enabledNow) Enable(c);
+        }
+    }
+
+    public void Deactivated(SceneObject obj)
+    {
+        var comps = obj._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed) continue;
+            if (c._enabledNow) Disable(c);
+            world.Routines.StopAll(c);
+        }
+    }
+
+    public void EnabledChanged(Component c)
+    {
+        if (!c._created || !c.SceneObject.ActiveInHierarchy) return;
+        if (c.Enabled && !c._enabledNow) Enable(c);
+        else if (!c.Enabled && c._enabledNow) Disable(c);
+    }
+
+    // ---- per-frame ----
+
+    /// <summary>Runs <see cref="Component.OnStart"/> for every component enabled since the last call.</summary>
+    public void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBatch)
+            {
+                c._startQueued = false;
+                if (c._destroyed || c._started || !c._enabledNow) continue;
+                c._started = true;
+                Call(c, static x => x.OnStart(), "OnStart");
+            }
+        }
+    }
+
+    public void RunPhysicsStep() => Run(_physics, static c => c.OnPhysicsStep(), "OnPhysicsStep");
+    public void RunFrame() => Run(_frame, static c => c.OnFrame(), "OnFrame");
+    public void RunLateFrame() => Run(_late, static c => c.OnLateFrame(), "OnLateFrame");
+
+    void Run(List<Component> list, Action<Component> hook, string name)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c._started && c._enabledNow && !c._destroyed) Call(c, hook, name);
+        }
+    }
+
+    /// <summary>Calls a hook, logging (not propagating) what it throws, so one faulty component never stops the frame.</summary>
+    public static void Call(Component c, Action<Component> hook, string name)
+    {
+        try { hook(c); }
+        catch (Exception ex) { Log.Error($"{c.GetType().Name}.{name} on '{SafeName(c)}': {ex}"); }
+    }
+
+    static string SafeName(Component c) { try { return c.Name; } catch { return "?"; } }
+
+    // ---- destruction ----
+
+    public void Destroy(EngineObject obj, float delay)
+    {
+        if (delay > 0) { _timedDestroy.Add((obj, world.Time.Now + delay)); return; }
+        if (_pendingDestroy.Add(obj)) _pendingDestroyOrder.Add(obj);
+    }
+
+    /// <summary>Frame point 9: destroys what was destroyed during the frame, and timed destroys that are due.</summary>
+    public void RunDestroys()
+    {
+        if (_timedDestroy.Count > 0)
+        {
+            double now = world.Time.Now;
+            for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+                if (_timedDestroy[i].due <= now) { Destroy(_timedDestroy[i].obj, 0); _timedDestroy.RemoveAt(i); }
+        }
+        while (_pendingDestroyOrder.Count > 0)
+        {
+            var batch = _pendingDestroyOrder.ToArray();
+            _pendingDestroyOrder.Clear();
+            _pendingDestroy.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+        if (_deadInLists > 64) Compact();
+    }
+
+    public void DestroyNow(EngineObject obj)
+    {
+        if (obj._destroyed) return;
+        switch (obj)
+        {
+            case SceneObject so: DestroyObject(so); break;
+            case Component c: DestroyComponent(c); c.SceneObject._components.Remove(c); break;
+        }
+    }
+
+    void DestroyObject(SceneObject so)
+    {
+        var children = so.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyObject(children[i].SceneObject);
+        var comps = so._components;
+        for (int i = 0; i < comps.Count; i++) if (!comps[i]._destroyed) DestroyComponent(comps[i]);
+        so._destroyed = true;
+        so.Transform.DetachFromParent();
+        world.Unregister(so);
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c._enabledNow) Disable(c);
+        world.Routines.StopAll(c);
+        if (c._created) Call(c, static x => x.OnDestroyed(), "OnDestroyed");
+        c._destroyed = true;
+        if ((c._hooks & (HookSet.PhysicsStep | HookSet.Frame | HookSet.LateFrame)) != 0) _deadInLists++;
+    }
+
+    void Compact()
+    {
+        _physics.RemoveAll(static c => c._destroyed);
+        _frame.RemoveAll(static c => c._destroyed);
+        _late.RemoveAll(static c => c._destroyed);
+        _deadInLists = 0;
+    }
+}

@@ -1,0 +1,25 @@
+using System.Collections;
+
+namespace Kestra.Engine;
+
+/// <summary>A running timed routine; yield it from another routine to wait for it to finish.</summary>
+public sealed class Routine : IWaitCondition
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal readonly Component Owner;
+    internal readonly string? Name;
+    internal Wait? Waiting;
+    internal IWaitCondition? WaitingOn;
+    internal double ResumeAt;
+    internal long YieldFrame;
+    internal bool Done;
+
+    internal Routine(Component owner, IEnumerator body, string? name)
+    {
+        Owner = owner;
+        Name = name;
+        Stack.Push(body);
+    }
+
+    public bool IsDone => Done;
+}

@@ -1,0 +1,183 @@
+using System.Collections;
+
+namespace Kestra.Engine;
+
+/// <summary>Runs the timed routines and delayed invokes of one world, at their points in the frame.</summary>
+internal sealed class RoutineScheduler(World world)
+{
+    readonly List<Routine> _routines = [];
+    readonly List<InvokeEntry> _invokes = [];
+
+    sealed class InvokeEntry(Component owner, string method, double due, float rate)
+    {
+        public readonly Component Owner = owner;
+        public readonly string Method = method;
+        public double Due = due;
+        public readonly float Rate = rate;
+        public bool Cancelled;
+    }
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Component owner, IEnumerator body, string? name)
+    {
+        var r = new Routine(owner, body, name);
+        if (!owner.Exists() || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine '{name ?? body.GetType().Name}' could not start: '{(owner.Exists() ? owner.Name : "a destroyed object")}' is inactive.");
+            r.Done = true;
+            return r;
+        }
+        Advance(r);
+        if (!r.Done) _routines.Add(r);
+        return r;
+    }
+
+    public void Stop(Routine r) => r.Done = true;
+
+    public void StopByName(Component owner, string name)
+    {
+        foreach (var r in _routines) if (r.Owner == owner && r.Name == name) r.Done = true;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _routines) if (r.Owner == owner) r.Done = true;
+        foreach (var i in _invokes) if (i.Owner == owner) i.Cancelled = true;
+    }
+
+    public void Invoke(Component owner, string method, float delay, float rate)
+    {
+        if (!MessageCache.Has(owner.GetType(), method)) { Log.Error($"{owner.GetType().Name} has no method named '{method}' to invoke."); return; }
+        _invokes.Add(new InvokeEntry(owner, method, world.Time.Now + Math.Max(0, delay), rate));
+    }
+
+    public void CancelInvokes(Component owner, string? method)
+    {
+        foreach (var i in _invokes) if (i.Owner == owner && (method is null || i.Method == method)) i.Cancelled = true;
+    }
+
+    public bool IsInvoking(Component owner, string method)
+    {
+        foreach (var i in _invokes) if (!i.Cancelled && i.Owner == owner && i.Method == method) return true;
+        return false;
+    }
+
+    /// <summary>Frame point 5: routines waiting for a frame, for time or for a condition; then due invokes.</summary>
+    public void RunFrame()
+    {
+        long frame = world.Time.Frame;
+        int n = _routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.Done || r.YieldFrame >= frame || !Alive(r)) continue;
+            bool ready = r.Waiting switch
+            {
+                null => r.WaitingOn is null || r.WaitingOn.IsDone,
+                Wait.SecondsWait s => (s.Real ? world.Time.RealSinceStartup : world.Time.Now) >= r.ResumeAt,
+                Wait.ConditionWait c => Satisfied(r, c),
+                _ => false,
+            };
+            if (ready) Advance(r);
+        }
+        RunInvokes();
+        Compact();
+    }
+
+    public void RunEndOfFrame() => RunMarker(Wait.EndOfFrame);
+    public void RunAfterPhysicsStep() => RunMarker(Wait.PhysicsStep);
+
+    void RunMarker(Wait marker)
+    {
+        int n = _routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (!r.Done && r.Waiting == marker && Alive(r)) Advance(r);
+        }
+    }
+
+    void RunInvokes()
+    {
+        double now = world.Time.Now;
+        int n = _invokes.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var inv = _invokes[i];
+            if (inv.Cancelled || now < inv.Due) continue;
+            if (!inv.Owner.Exists() || !inv.Owner.SceneObject.ActiveInHierarchy) { inv.Cancelled = true; continue; }
+            if (inv.Rate > 0) inv.Due += inv.Rate; else inv.Cancelled = true;
+            MessageCache.TryCall(inv.Owner, inv.Method, null);
+        }
+        _invokes.RemoveAll(static i => i.Cancelled);
+    }
+
+    static bool Satisfied(Routine r, Wait.ConditionWait c)
+    {
+        try { return c.Satisfied; }
+        catch (Exception ex) { Log.Error($"Routine '{r.Name ?? r.Owner.GetType().Name}' wait condition failed: {ex}"); r.Done = true; return false; }
+    }
+
+    static bool Alive(Routine r)
+    {
+        if (r.Owner.Exists() && r.Owner.SceneObject.ActiveInHierarchy) return true;
+        r.Done = true;
+        return false;
+    }
+
+    void Compact()
+    {
+        int live = 0;
+        foreach (var r in _routines) if (!r.Done) live++;
+        if (live < _routines.Count) _routines.RemoveAll(static r => r.Done);
+    }
+
+    /// <summary>Runs a routine until its next wait.</summary>
+    void Advance(Routine r)
+    {
+        r.Waiting = null;
+        r.WaitingOn = null;
+        while (!r.Done)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                Log.Error($"Routine '{r.Name ?? top.GetType().Name}' of {r.Owner.GetType().Name} failed: {ex}");
+                r.Done = true;
+                return;
+            }
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) r.Done = true;
+                continue;
+            }
+            r.YieldFrame = world.Time.Frame;
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case Wait.SecondsWait s:
+                    r.Waiting = s;
+                    r.ResumeAt = (s.Real ? world.Time.RealSinceStartup : world.Time.Now) + s.Duration;
+                    return;
+                case Wait w:
+                    r.Waiting = w;
+                    if (w is Wait.ConditionWait c && Satisfied(r, c)) { r.Waiting = null; continue; }
+                    return;
+                case IWaitCondition cond:
+                    if (cond.IsDone) continue;
+                    r.WaitingOn = cond;
+                    return;
+                default:
+                    return;
+            }
+        }
+    }
+}

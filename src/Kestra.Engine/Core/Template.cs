@@ -1,0 +1,12 @@
+namespace Kestra.Engine;
+
+/// <summary>
+/// A named recipe that builds an object tree with its components and their editor values. The recipe runs on the
+/// new root object; components it adds see their values set before <see cref="Component.OnCreate"/> runs.
+/// </summary>
+public sealed class Template(string name, Action<SceneObject> build)
+{
+    public string Name { get; } = name;
+    internal Action<SceneObject> Build { get; } = build;
+    public override string ToString() => Name;
+}

@@ -1,0 +1,14 @@
+namespace Kestra.Engine;
+
+/// <summary>How a world is set up.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>The persistent data folder; a fresh temporary folder when not given.</summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>The clock; simulated 50 frames per second when not given.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>A name for log lines and diagnostics ("server", "client 1").</summary>
+    public string Name { get; init; } = "world";
+}

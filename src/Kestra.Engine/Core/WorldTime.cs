@@ -1,0 +1,26 @@
+namespace Kestra.Engine;
+
+/// <summary>The time state of one world; read through <see cref="Time"/>.</summary>
+public sealed class WorldTime
+{
+    public const float DefaultFixedDelta = 0.02f;
+
+    /// <summary>The longest frame the game is told about, so a stall does not become one huge step.</summary>
+    public float MaximumDelta { get; set; } = 1f / 3f;
+
+    public float FixedDelta { get; set; } = DefaultFixedDelta;
+    public float Scale { get => _scale; set => _scale = value < 0 || float.IsNaN(value) ? 0 : value; }
+    float _scale = 1;
+
+    public float FrameDelta { get; internal set; }
+    public float UnscaledDelta { get; internal set; }
+    public double Now { get; internal set; }
+    public double UnscaledNow { get; internal set; }
+    public double RealSinceStartup { get; internal set; }
+    public double FixedNow { get; internal set; }
+    public long Frame { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>The scaled delta of the current callback: the fixed delta inside a physics step.</summary>
+    public float Delta => InFixedStep ? FixedDelta : FrameDelta;
+}

@@ -1,0 +1,9 @@
+namespace Kestra.Engine;
+
+public sealed partial class World
+{
+    PhysicsWorld? _physics;
+
+    /// <summary>The physics of this world: bodies, colliders, contacts and queries.</summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+}

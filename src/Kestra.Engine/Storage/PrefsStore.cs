@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Kestra.Engine;
+
+/// <summary>
+/// The preference store of one world: whole numbers, fractions and texts under text keys, kept in "prefs.json" in
+/// the data folder. A key holds one value; reading it as another kind converts as the game expects (a whole-number
+/// read of a fraction gives 1 when it is above 0, else 0; a fraction read of a whole number gives its value).
+/// Changes are written atomically at the end of the frame in which they were made.
+/// </summary>
+public sealed class PrefsStore
+{
+    public const string FileName = "prefs.json";
+
+    readonly World _world;
+    readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    bool _loaded;
+    bool _dirty;
+
+    enum Kind : byte { Int, Float, Text }
+
+    readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+
+    internal PrefsStore(World world) => _world = world;
+
+    string FilePath => Path.Combine(_world.DataPath, FileName);
+
+    public bool HasKey(string key) { EnsureLoaded(); return _values.ContainsKey(key); }
+
+    public int GetInt(string key, int fallback = 0)
+    {
+        EnsureLoaded();
+        if (!_values.TryGetValue(key, out var e)) return fallback;
+        return e.Kind switch { Kind.Int => e.Int, Kind.Float => e.Float > 0 ? 1 : 0, _ => fallback };
+    }
+
+    public float GetFloat(string key, float fallback = 0)
+    {
+        EnsureLoaded();
+        if (!_values.TryGetValue(key, out var e)) return fallback;
+        return e.Kind switch { Kind.Float => e.Float, Kind.Int => e.Int, _ => fallback };
+    }
+
+    public string GetString(string key, string fallback = "")
+    {
+        EnsureLoaded();
+        return _values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text! : fallback;
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
+
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) { Log.Error($"Preference '{key}' not written: {value} is not a number."); return; }
+        Set(key, new Entry(Kind.Float, 0, value, null));
+    }
+
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.Text, 0, 0, value ?? ""));
+
+    public void DeleteKey(string key) { EnsureLoaded(); if (_values.Remove(key)) _dirty = true; }
+    public void DeleteAll() { EnsureLoaded(); _values.Clear(); _dirty = true; }
+
+    /// <summary>Writes pending changes now.</summary>
+    public void Save() { EnsureLoaded(); _dirty = true; FlushIfDirty(); }
+
+    void Set(string key, Entry e)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        _values[key] = e;
+        _dirty = true;
+    }
+
+    internal void FlushIfDirty()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        var root = new JsonObject();
+        foreach (var (key, e) in _values)
+        {
+            root[key] = e.Kind switch
+            {
+                Kind.Int => new JsonObject { ["int"] = e.Int },
+                Kind.Float => new JsonObject { ["float"] = e.Float },
+                _ => new JsonObject { ["text"] = e.Text },
+            };
+        }
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        try { SafeFile.WriteAllBytes(FilePath, bytes); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _dirty = true;
+            Log.Error($"Preferences couldn't be written to {FilePath}: {ex.Message}");
+        }
+    }
+
+    void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        var path = FilePath;
+        if (!File.Exists(path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new FormatException("the top level is not an object");
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonObject o || o.Count != 1) throw new FormatException($"bad entry '{key}'");
+                var (kind, value) = o.First();
+                _values[key] = kind switch
+                {
+                    "int" => new Entry(Kind.Int, value!.GetValue<int>(), 0, null),
+                    "float" => new Entry(Kind.Float, 0, Finite(value!.GetValue<float>()), null),
+                    "text" => new Entry(Kind.Text, 0, 0, value!.GetValue<string>()),
+                    _ => throw new FormatException($"bad entry '{key}'"),
+                };
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or NullReferenceException)
+        {
+            _values.Clear();
+            Log.Error($"Preferences file {path} is unreadable ({ex.Message}); it was kept as {FileName}.bad and defaults are used.");
+            SafeFile.KeepAside(path, ".bad");
+        }
+    }
+
+    static float Finite(float f) => float.IsFinite(f) ? f : throw new FormatException(f.ToString(CultureInfo.InvariantCulture));
+}

@@ -1,0 +1,118 @@
+using System.Collections;
+using Kestra.Engine;
+
+namespace Kestra.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    sealed class Recorder : Component
+    {
+        public static readonly WorldLocal<List<string>> Calls = new();
+        public string Id = "";
+        void Add(string what) => Calls.Value.Add($"{Id}.{what}");
+        protected internal override void OnCreate() => Add("create");
+        protected internal override void OnEnabled() => Add("enable");
+        protected internal override void OnStart() => Add("start");
+        protected internal override void OnPhysicsStep() => Add("physics");
+        protected internal override void OnFrame() => Add("frame");
+        protected internal override void OnLateFrame() => Add("late");
+        protected internal override void OnDisabled() => Add("disable");
+        protected internal override void OnDestroyed() => Add("destroy");
+    }
+
+    static (World world, List<string> calls) NewWorld()
+    {
+        var world = new World();
+        var calls = new List<string>();
+        using (world.Enter()) Recorder.Calls.Value = calls;
+        return (world, calls);
+    }
+
+    [Fact]
+    public void Hooks_run_in_engine_order_across_a_components_life()
+    {
+        var (world, calls) = NewWorld();
+        Recorder r;
+        using (world.Enter())
+        {
+            r = new SceneObject("a").AddComponent<Recorder>();
+            r.Id = "a";
+        }
+        // Created and enabled inside AddComponent, before the id was set.
+        Assert.Equal([".create", ".enable"], calls);
+        calls.Clear();
+        world.Step();
+        Assert.Equal(["a.start", "a.physics", "a.frame", "a.late"], calls);
+        calls.Clear();
+        using (world.Enter()) Component.Destroy(r.SceneObject);
+        Assert.True(r.Exists());
+        world.Step();
+        Assert.Equal(["a.physics", "a.frame", "a.late", "a.disable", "a.destroy"], calls);
+        Assert.False(r.Exists());
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_template_sets_editor_values_before_creation_and_clones_are_suffixed()
+    {
+        var (world, calls) = NewWorld();
+        var template = world.Templates.Add("Thing", root =>
+        {
+            root.AddComponent<Recorder>().Id = "root";
+            var child = new SceneObject("child");
+            child.Transform.SetParent(root.Transform, keepWorld: false);
+            child.AddComponent<Recorder>().Id = "child";
+        });
+        var made = world.Instantiate(template, new(1, 2, 3), System.Numerics.Quaternion.Identity);
+        Assert.Equal("Thing(Clone)", made.Name);
+        Assert.Equal(["root.create", "root.enable", "child.create", "child.enable"], calls);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), made.Transform.Find("child")!.Position);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void Deactivation_disables_children_defers_creation_and_stops_routines()
+    {
+        var (world, calls) = NewWorld();
+        using (world.Enter())
+        {
+            var parent = new SceneObject("p");
+            parent.SetActive(false);
+            var r = parent.AddComponent<Recorder>();
+            r.Id = "p";
+            Assert.Empty(calls);
+            parent.SetActive(true);
+            Assert.Equal(["p.create", "p.enable"], calls);
+            var routine = r.StartRoutine(Forever());
+            parent.SetActive(false);
+            Assert.True(routine.IsDone);
+            Assert.Equal("p.disable", calls[^1]);
+            r.Enabled = false;
+            parent.SetActive(true);
+            Assert.Equal("p.disable", calls[^1]);
+        }
+        world.Dispose();
+
+        static IEnumerator Forever() { while (true) yield return null; }
+    }
+
+    [Fact]
+    public void A_faulty_hook_is_logged_and_the_frame_goes_on()
+    {
+        var (world, calls) = NewWorld();
+        using (world.Enter())
+        {
+            new SceneObject("bad").AddComponent<Thrower>();
+            new SceneObject("good").AddComponent<Recorder>().Id = "good";
+        }
+        world.Step();
+        Assert.Contains("good.frame", calls);
+        Assert.True(world.Log.Contains("Thrower.OnFrame", LogLevel.Error));
+        world.Dispose();
+    }
+
+    sealed class Thrower : Component
+    {
+        protected internal override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+}

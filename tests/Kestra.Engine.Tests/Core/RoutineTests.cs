@@ -1,0 +1,119 @@
+using System.Collections;
+using Kestra.Engine;
+
+namespace Kestra.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    sealed class Host : Component
+    {
+        public readonly List<string> Log = [];
+        public int InvokedCount;
+        void Ping() => InvokedCount++;
+        IEnumerator Named() { Log.Add("named"); yield return null; Log.Add("named-2"); }
+    }
+
+    static (World, Host) Setup()
+    {
+        var world = new World(new WorldOptions { Clock = new VirtualClock(0.1) });
+        using var _ = world.Enter();
+        return (world, new SceneObject("host").AddComponent<Host>());
+    }
+
+    [Fact]
+    public void Scaled_waits_hold_at_time_scale_zero_and_real_waits_do_not()
+    {
+        var (world, host) = Setup();
+        Routine scaled, real;
+        using (world.Enter())
+        {
+            world.Time.Scale = 0;
+            scaled = host.StartRoutine(Wait(Engine.Wait.Seconds(0.5f)));
+            real = host.StartRoutine(Wait(Engine.Wait.RealSeconds(0.5f)));
+        }
+        world.RunFrames(20);
+        Assert.False(scaled.IsDone);
+        Assert.True(real.IsDone);
+        world.Time.Scale = 1;
+        world.RunFrames(6);
+        Assert.True(scaled.IsDone);
+        world.Dispose();
+
+        static IEnumerator Wait(Wait w) { yield return w; }
+    }
+
+    [Fact]
+    public void Each_wait_kind_resumes_at_its_point()
+    {
+        var (world, host) = Setup();
+        var seen = host.Log;
+        bool flag = false;
+        using (world.Enter()) host.StartRoutine(Body());
+        Assert.Equal(["begin"], seen);
+        world.Step();
+        Assert.Equal(["begin", "physics"], seen);
+        world.Step();
+        Assert.Equal(["begin", "physics", "frame", "end"], seen);
+        world.RunFrames(3);
+        Assert.DoesNotContain("until", seen);
+        flag = true;
+        world.Step();
+        Assert.Contains("until", seen);
+        Assert.Equal("nested-done", seen[^1]);
+        world.Dispose();
+
+        IEnumerator Body()
+        {
+            seen.Add("begin");
+            yield return Engine.Wait.PhysicsStep;
+            seen.Add("physics");
+            yield return null;
+            seen.Add("frame");
+            yield return Engine.Wait.EndOfFrame;
+            seen.Add("end");
+            yield return Engine.Wait.Until(() => flag);
+            seen.Add("until");
+            yield return Nested();
+            seen.Add("nested-done");
+        }
+
+        IEnumerator Nested() { seen.Add("nested"); yield break; }
+    }
+
+    [Fact]
+    public void Names_start_stop_and_invoke()
+    {
+        var (world, host) = Setup();
+        using (world.Enter())
+        {
+            host.StartRoutine("Named");
+            host.StopRoutine("Named");
+            host.Invoke("Ping", 0.25f);
+            host.InvokeRepeating("Ping", 1f, 1f);
+            Assert.Null(host.StartRoutine("Missing"));
+        }
+        world.RunFrames(5);
+        Assert.Equal(["named"], host.Log);
+        Assert.Equal(1, host.InvokedCount);
+        world.RunFrames(20);
+        Assert.Equal(3, host.InvokedCount);
+        using (world.Enter()) host.CancelInvoke("Ping");
+        world.RunFrames(20);
+        Assert.Equal(3, host.InvokedCount);
+        Assert.True(world.Log.Contains("no routine named 'Missing'", LogLevel.Error));
+        world.Dispose();
+    }
+
+    [Fact]
+    public void Routines_end_with_their_object()
+    {
+        var (world, host) = Setup();
+        Routine r;
+        using (world.Enter()) { r = host.StartRoutine(Forever()); Component.Destroy(host.SceneObject); }
+        world.RunFrames(2);
+        Assert.True(r.IsDone);
+        world.Dispose();
+
+        static IEnumerator Forever() { while (true) yield return null; }
+    }
+}

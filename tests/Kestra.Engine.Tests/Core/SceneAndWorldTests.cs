@@ -1,0 +1,99 @@
+using Kestra.Engine;
+
+namespace Kestra.Engine.Tests.Core;
+
+public class SceneAndWorldTests
+{
+    sealed class Marker : Component;
+
+    static World WithScenes()
+    {
+        var world = new World();
+        world.Scenes.Add(0, "first", w => w.CreateObject("first-thing"));
+        world.Scenes.Add(1, "second", w => w.CreateObject("second-thing"));
+        return world;
+    }
+
+    [Fact]
+    public void A_scene_load_keeps_persistent_objects_and_destroys_the_rest()
+    {
+        var world = WithScenes();
+        var loaded = new List<string>();
+        world.SceneLoaded += s => loaded.Add(s.Name);
+        world.Boot(0);
+        SceneObject keeper, first;
+        using (world.Enter())
+        {
+            keeper = new SceneObject("keeper") { KeepAcrossScenes = true };
+            first = SceneObject.Find("first-thing")!;
+            SceneManager.LoadScene("second");
+        }
+        Assert.Equal(["first", "second"], loaded);
+        Assert.False(first.Exists());
+        Assert.True(keeper.Exists());
+        Assert.Equal(1, world.ActiveScene!.Index);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_load_asked_during_a_frame_happens_at_its_end_and_a_background_load_reports_progress()
+    {
+        var world = WithScenes();
+        world.Boot(0);
+        var host = world.CreateObject("host").AddComponent<Loader>();
+        world.Step();
+        Assert.Equal(1, world.ActiveScene!.Index);
+        SceneLoadOperation op;
+        using (world.Enter()) op = SceneManager.LoadSceneAsync(0)!;
+        world.Step();
+        Assert.InRange(op.Progress, 0.01f, 0.9f);
+        Assert.False(op.IsDone);
+        world.RunFrames(3);
+        Assert.True(op.IsDone);
+        Assert.Equal(0, world.ActiveScene!.Index);
+        Assert.False(host.Exists());
+        world.Dispose();
+    }
+
+    sealed class Loader : Component
+    {
+        bool _done;
+        protected internal override void OnFrame()
+        {
+            if (_done) return;
+            _done = true;
+            SceneManager.LoadScene(1);
+            Assert.Equal(0, SceneManager.ActiveSceneIndex);
+        }
+    }
+
+    static readonly WorldLocal<Marker?> Instance = new();
+
+    [Fact]
+    public void Two_worlds_keep_separate_world_locals()
+    {
+        using var a = new World();
+        using var b = new World();
+        Marker ma, mb;
+        using (a.Enter()) Instance.Value = ma = new SceneObject("m").AddComponent<Marker>();
+        using (b.Enter()) Instance.Value = mb = new SceneObject("m").AddComponent<Marker>();
+        using (a.Enter()) Assert.Same(ma, Instance.Value);
+        using (b.Enter()) Assert.Same(mb, Instance.Value);
+        Assert.Null(Instance.Value);
+        Assert.Same(ma, Instance.In(a));
+    }
+
+    [Fact]
+    public void Finds_see_only_active_live_objects()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var a = new SceneObject("x") { Tag = "T" };
+        var b = new SceneObject("x") { Tag = "T" };
+        a.SetActive(false);
+        Assert.Same(b, SceneObject.Find("x"));
+        Assert.Single(SceneObject.FindAllWithTag("T"));
+        Component.DestroyImmediate(b);
+        Assert.Null(SceneObject.Find("x"));
+    }
+}
