@@ -1,0 +1,46 @@
+using System.Text.Json;
+
+namespace Kestra.Game;
+
+/// <summary>
+/// Deployment settings (ad units, links, service keys): defaults from the game's content, overridden by
+/// "settings.json" in the data folder and by KESTRA_&lt;NAME&gt; environment variables.
+/// </summary>
+public static class GameSettings
+{
+    static readonly WorldLocal<Dictionary<string, string>?> _values = new();
+
+    static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal)
+    {
+        ["FbIcon"] = "",
+        ["InterstitialAdUnit"] = "",
+        ["BannerAdUnit"] = "",
+    };
+
+    public static string Get(string name)
+    {
+        var values = _values.Value ??= Load();
+        return values.TryGetValue(name, out var v) ? v : "";
+    }
+
+    static Dictionary<string, string> Load()
+    {
+        var values = new Dictionary<string, string>(Defaults, StringComparer.Ordinal);
+        if (World.Current is { } world)
+        {
+            var path = Path.Combine(world.DataPath, "settings.json");
+            if (File.Exists(path))
+            {
+                try
+                {
+                    foreach (var (k, v) in JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? [])
+                        values[k] = v;
+                }
+                catch (JsonException ex) { Log.Error($"Settings file {path} is unreadable and was ignored: {ex.Message}"); }
+            }
+        }
+        foreach (var key in values.Keys.ToArray())
+            if (Environment.GetEnvironmentVariable("KESTRA_" + key.ToUpperInvariant()) is { Length: > 0 } env) values[key] = env;
+        return values;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Kestra.Game;
+
+/// <summary>
+/// The payload of a bus event: one default slot per value type, and keyed values per type that share one key set
+/// (a key may stand in only one map).
+/// </summary>
+public class EventData
+{
+    public const string DuplicateKeyMessage = "Key already exists. You cannot have multiple value assigned to a single key. Try using AddSerializable.";
+
+    int? _defaultInt;
+    string _defaultString = "";
+    float? _defaultFloat;
+    double? _defaultDouble;
+    bool? _defaultBool;
+    Vector3? _defaultVector3;
+    object? _genericObject;
+    object? _defaultSerializable;
+
+    Dictionary<string, int> _intValues = null!;
+    Dictionary<string, string> _stringValues = null!;
+    Dictionary<string, float> _floatValues = null!;
+    Dictionary<string, double> _doubleValues = null!;
+    Dictionary<string, bool> _boolValues = null!;
+    Dictionary<string, Vector3> _vector3Values = null!;
+    Dictionary<string, object?> _serializableValues = null!;
+    List<string> _keys = null!;
+
+    /// <summary>The event this payload was last sent with.</summary>
+    public GameEvent GameEvent;
+
+    public EventData() => init();
+    public EventData(int value) { init(); _defaultInt = value; }
+    public EventData(float value) { init(); _defaultFloat = value; }
+    public EventData(double value) { init(); _defaultDouble = value; }
+    public EventData(bool value) { init(); _defaultBool = value; }
+    public EventData(Vector3 value) { init(); _defaultVector3 = value; }
+    public EventData(GameEvent gameEvent) { init(); GameEvent = gameEvent; }
+
+    /// <summary>A payload whose default object slot holds <paramref name="value"/>.</summary>
+    public EventData(object? value) { init(); _genericObject = value; }
+
+    /// <summary>A payload whose serializable slot holds <paramref name="value"/>.</summary>
+    public static EventData WithSerializable(object? value) { var d = new EventData(); d._defaultSerializable = value; return d; }
+
+#pragma warning disable IDE1006 // the initialiser keeps its established lower-case name
+    /// <summary>Makes the seven empty maps and the empty key list.</summary>
+    public void init()
+#pragma warning restore IDE1006
+    {
+        _intValues = [];
+        _stringValues = [];
+        _floatValues = [];
+        _doubleValues = [];
+        _boolValues = [];
+        _vector3Values = [];
+        _serializableValues = [];
+        _keys = [];
+    }
+
+    // ---- default slots ----
+    public void SetInt(int value) => _defaultInt = value;
+    public int GetInt(int fallback) => _defaultInt ?? fallback;
+    public void SetString(string value) => _defaultString = value ?? "";
+    public string GetString(string fallback) => _defaultString.Length > 0 ? _defaultString : fallback;
+    public void SetFloat(float value) => _defaultFloat = value;
+    public float GetFloat(float fallback) => _defaultFloat ?? fallback;
+    public void SetDouble(double value) => _defaultDouble = value;
+    public double GetDouble(double fallback) => _defaultDouble ?? fallback;
+    public void SetBool(bool value) => _defaultBool = value;
+    public bool GetBool(bool fallback) => _defaultBool ?? fallback;
+    public Vector3 GetVector3(Vector3 fallback) => _defaultVector3 ?? fallback;
+    public void SetSerializable(object? value) => _defaultSerializable = value;
+    public object? GetSerializable() => _defaultSerializable;
+    public void SetGeneric(object? value) => _genericObject = value;
+    public object? GetGeneric() => _genericObject;
+
+    /// <summary>The object slot as a <typeparamref name="T"/>; an object of another type is an invalid cast.</summary>
+    public T? GetGenericAs<T>() where T : class => _genericObject is null ? null : (T)_genericObject;
+
+    // ---- keyed values ----
+    public void AddInt(string key, int value) { Claim(key); _intValues.Add(key, value); }
+    public int GetInt(string key, int fallback) => _intValues.TryGetValue(key, out var v) ? v : fallback;
+    public void AddString(string key, string value) { Claim(key); _stringValues.Add(key, value); }
+    public string GetString(string key, string fallback) => _stringValues.TryGetValue(key, out var v) ? v : fallback;
+    public void AddFloat(string key, float value) { Claim(key); _floatValues.Add(key, value); }
+    public float GetFloat(string key, float fallback) => _floatValues.TryGetValue(key, out var v) ? v : fallback;
+    public void AddDouble(string key, double value) { Claim(key); _doubleValues.Add(key, value); }
+    public double GetDouble(string key, double fallback) => _doubleValues.TryGetValue(key, out var v) ? v : fallback;
+    public void AddBool(string key, bool value) { Claim(key); _boolValues.Add(key, value); }
+    public bool GetBool(string key, bool fallback) => _boolValues.TryGetValue(key, out var v) ? v : fallback;
+    public void AddVector3(string key, Vector3 value) { Claim(key); _vector3Values.Add(key, value); }
+    public Vector3 GetVector3(string key, Vector3 fallback) => _vector3Values.TryGetValue(key, out var v) ? v : fallback;
+    public void AddSerializable(string key, object? value) { Claim(key); _serializableValues.Add(key, value); }
+    public object? GetSerializable(string key) => _serializableValues.GetValueOrDefault(key);
+
+    /// <summary>The number of keyed entries; default slots are not counted.</summary>
+    public int Size() => _intValues.Count + _stringValues.Count + _floatValues.Count + _doubleValues.Count
+        + _boolValues.Count + _vector3Values.Count + _serializableValues.Count;
+
+    /// <summary>False when the key is new; a key already used, by any type, is an error.</summary>
+    protected bool keyExists(string key) => _keys.Contains(key) ? throw new InvalidOperationException(DuplicateKeyMessage) : false;
+
+    void Claim(string key)
+    {
+        keyExists(key);
+        _keys.Add(key);
+    }
+}
