@@ -246,6 +246,8 @@ public class SaveStateTextTests
     [InlineData("{\"GamesPlayed\":1,}")]
     [InlineData("{\"GamesPlayed\":\"5\"}")]
     [InlineData("{\"PlayerSkin\":5}")]
+    [InlineData("{\"PlayerSkin\":\"\\uD800\"}")]
+    [InlineData("{\"Prop1\":\"\\uDC00x\"}")]
     [InlineData("{\"ColorInfo\":\"1,2\"}")]
     [InlineData("{\"ColorInfo\":\"a,b,c\"}")]
     [InlineData("{\"UnlockedItems\":\"3,,4\"}")]

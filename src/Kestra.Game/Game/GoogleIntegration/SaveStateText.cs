@@ -73,7 +73,8 @@ public static class SaveStateText
             error = "";
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        // InvalidOperationException: an escaped text that is not valid UTF-16 (a lone surrogate).
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             error = e.Message;
             return false;
