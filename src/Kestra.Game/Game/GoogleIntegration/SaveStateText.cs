@@ -186,13 +186,13 @@ public static class SaveStateText
     }
 
     /// <summary>A float inside a stored text: invariant culture, general format, at most 7 significant digits.</summary>
-    public static string FormatFloat(float value) => value.ToString("G7", Invariant);
+    internal static string FormatFloat(float value) => value.ToString("G7", Invariant);
 
     /// <summary>
     /// A JSON number as a plain decimal (no exponent) that reads back to the same double. A value that JSON
     /// cannot hold is stored as the nearest one it can, so one bad field never makes the whole file unreadable.
     /// </summary>
-    public static string FormatNumber(double value)
+    internal static string FormatNumber(double value)
     {
         if (double.IsNaN(value)) return "0";
         value = Math.Clamp(value, double.MinValue, double.MaxValue);
