@@ -88,12 +88,8 @@ public sealed class PrefsStore
             };
         }
         var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-        try { SafeFile.WriteAllBytes(FilePath, bytes); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _dirty = true;
-            Log.Error($"Preferences couldn't be written to {FilePath}: {ex.Message}");
-        }
+        // A failed write is logged by SafeFile; keep the changes pending so the next frame tries again.
+        if (!SafeFile.WriteAllBytes(FilePath, bytes)) _dirty = true;
     }
 
     void EnsureLoaded()

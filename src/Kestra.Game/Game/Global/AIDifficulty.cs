@@ -1,0 +1,3 @@
+namespace Kestra.Game;
+
+public enum AIDifficulty { Easy, Normal, Hard }

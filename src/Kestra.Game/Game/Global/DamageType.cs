@@ -1,0 +1,3 @@
+namespace Kestra.Game;
+
+public enum DamageType { Landmine, Thunder, Punch, Rocket, Shockwave, Firewall, DeathSphere }

@@ -1,0 +1,3 @@
+namespace Kestra.Game;
+
+public enum EBossBodyPart { Body, Head, LeftArm, RightArm }
