@@ -30,6 +30,7 @@ public sealed partial class World : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Prefs = new PrefsStore(this);
+        Random = new GameRandom(options.Seed);
         _lastClock = Clock.Now;
     }
 
@@ -44,6 +45,9 @@ public sealed partial class World : IDisposable
     public TemplateCatalog Templates { get; } = new();
     public ServiceRegistry Services { get; } = new();
     public PrefsStore Prefs { get; }
+
+    /// <summary>The one shared generator of this world; seeded from the options.</summary>
+    public GameRandom Random { get; }
     public Scene? ActiveScene { get; private set; }
     public bool IsStepping { get; private set; }
 

@@ -9,6 +9,9 @@ public sealed class WorldOptions
     /// <summary>The clock; simulated 50 frames per second when not given.</summary>
     public IClock? Clock { get; init; }
 
+    /// <summary>The seed of the world's random generator.</summary>
+    public int Seed { get; init; }
+
     /// <summary>A name for log lines and diagnostics ("server", "client 1").</summary>
     public string Name { get; init; } = "world";
 }

@@ -29,6 +29,9 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => InitState(seed);
 
+    /// <summary>The current world's generator.</summary>
+    public static GameRandom Shared => (World.Current ?? throw new InvalidOperationException("No world is running on this thread.")).Random;
+
     /// <summary>The seed last given, for tests that check what a peer was seeded with.</summary>
     public int Seed { get; private set; }
 

@@ -15,6 +15,16 @@ public static class GameSettings
         ["FbIcon"] = "",
         ["InterstitialAdUnit"] = "",
         ["BannerAdUnit"] = "",
+        ["Achievement.WINNER"] = "achievement_winner",
+        ["Achievement.ENERGIZED"] = "achievement_energized",
+        ["Achievement.PLAYING_WITH_YOURSELF"] = "achievement_playing_with_yourself",
+        ["Achievement.SCORE"] = "achievement_score",
+        ["Achievement.BETTER_THAN_EXPECTED"] = "achievement_better_than_expected",
+        ["Achievement.TURNING_THE_TABLE"] = "achievement_turning_the_table",
+        ["Achievement.HOARDER"] = "achievement_hoarder",
+        ["Achievement.SHOPAHOLIC"] = "achievement_shopaholic",
+        ["Achievement.DOMINATION"] = "achievement_domination",
+        ["Achievement.ANNIHILATION"] = "achievement_annihilation",
     };
 
     public static string Get(string name)
@@ -40,7 +50,7 @@ public static class GameSettings
             }
         }
         foreach (var key in values.Keys.ToArray())
-            if (Environment.GetEnvironmentVariable("KESTRA_" + key.ToUpperInvariant()) is { Length: > 0 } env) values[key] = env;
+            if (Environment.GetEnvironmentVariable("KESTRA_" + key.Replace('.', '_').ToUpperInvariant()) is { Length: > 0 } env) values[key] = env;
         return values;
     }
 }

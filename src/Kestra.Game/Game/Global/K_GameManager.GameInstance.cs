@@ -7,7 +7,7 @@ public partial class K_GameManager
     /// <summary>
     /// One match: its players, ball, keeper, pitch, scores, experience, clock fields and its own event bus.
     /// </summary>
-    public sealed class GameInstance
+    public sealed partial class GameInstance
     {
         int _id;
         K_PlayingField? _playingField;
@@ -195,7 +195,7 @@ public partial class K_GameManager
             if (Players[1] is { } ai)
             {
                 ai.PlayerID = 1;
-                ai.SceneObject.GetComponent<AudioListener>()?.SetEnabled(false);
+                if (ai.SceneObject.GetComponent("AudioListener") is { } listener) listener.Enabled = false;
                 ai.Init(true);
                 ai.PlayerID = 1;
             }

@@ -45,7 +45,7 @@ public partial class K_GameManager : Component
     /// <summary>The server's running matches, in creation order.</summary>
     public IReadOnlyList<GameInstance> RunningGames => ActiveGames ?? (IReadOnlyList<GameInstance>)[];
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         PlayersInGame = [];
         LevelManager = GetComponent<K_PlayerLevels>() ?? AddComponent<K_PlayerLevels>();

@@ -10,7 +10,7 @@ public class K_NetworkManager : Component
     /// <summary>The local player's slot; always 0 offline.</summary>
     public int PlayerIndex { get => OfflineMode ? 0 : _playerIndex; set => _playerIndex = value; }
 
-    protected internal override void OnCreate() => SceneObject.KeepAcrossScenes = true;
+    protected override void OnCreate() => SceneObject.KeepAcrossScenes = true;
 
     // ---- role tests every component uses ----
 

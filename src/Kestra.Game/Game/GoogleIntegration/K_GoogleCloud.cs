@@ -8,5 +8,5 @@ public partial class K_GoogleCloud : Component
     /// <summary>Whether the game-services sign-in is connected.</summary>
     public bool IsSignedIn => false;
 
-    protected internal override void OnCreate() => SceneObject.KeepAcrossScenes = true;
+    protected override void OnCreate() => SceneObject.KeepAcrossScenes = true;
 }
