@@ -9,4 +9,6 @@ public partial class K_GoogleCloud : Component
     public bool IsSignedIn => false;
 
     protected override void OnCreate() => SceneObject.KeepAcrossScenes = true;
+
+    public void Save() => SaveStateFile.Save(Application.PersistentDataPath, CurrentSaveState);
 }
