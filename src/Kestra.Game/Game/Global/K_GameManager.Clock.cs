@@ -14,10 +14,10 @@ public partial class K_GameManager
 
     void OnBackKey()
     {
-        if (!Prefs.HasKey("Moeny"))
+        if (!Prefs.HasKey(PrefKeys.BackKeyGift))
         {
             Grid.SaveStateManager.CurrentSaveState.PlayerCoins += 1000;
-            Prefs.SetInt("Moeny", 1);
+            Prefs.SetInt(PrefKeys.BackKeyGift, 1);
             Grid.SaveStateManager.Save();
         }
         if (SceneManager.ActiveSceneIndex == (int)LevelIndex.Game)

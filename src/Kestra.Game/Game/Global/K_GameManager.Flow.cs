@@ -11,9 +11,9 @@ public partial class K_GameManager
 
     protected override void OnStart()
     {
-        if (!Prefs.HasKey("FirstTimePlaying"))
+        if (!Prefs.HasKey(PrefKeys.FirstTimePlaying))
         {
-            Prefs.SetInt("FirstTimePlaying", 1);
+            Prefs.SetInt(PrefKeys.FirstTimePlaying, 1);
             Grid.SaveStateManager.CurrentSaveState.PlayerCoins += 10000;
             // Kept at once: a first run that ends before any other save must not lose the grant.
             Grid.SaveStateManager.Save();
@@ -27,9 +27,9 @@ public partial class K_GameManager
             SceneManager.LoadScene((int)LevelIndex.Title);
         }
         bool server = Grid.NetworkManager.IsServer;
-        SoundsEnabled = Prefs.GetInt("SoundsEnabled", 1) == 1 && !server;
-        MusicEnabled = Prefs.GetInt("MusicEnabled", 1) == 1 && !server;
-        DynamicAnalog = Prefs.GetInt("AnalogStyle", 1) != 1;
+        SoundsEnabled = Prefs.GetInt(PrefKeys.SoundsEnabled, 1) == 1 && !server;
+        MusicEnabled = Prefs.GetInt(PrefKeys.MusicEnabled, 1) == 1 && !server;
+        DynamicAnalog = Prefs.GetInt(PrefKeys.AnalogStyle, 1) != 1;
         if (MusicEnabled) StartPlaylist();
     }
 
@@ -139,18 +139,18 @@ public partial class K_GameManager
 
     partial void LeaveNetworkSession();
 
-    public void SetSoundEnabled(bool enabled) => Prefs.SetInt("SoundsEnabled", enabled ? 1 : 0);
+    public void SetSoundEnabled(bool enabled) => Prefs.SetInt(PrefKeys.SoundsEnabled, enabled ? 1 : 0);
 
     public void SetMusicEnabled(bool enabled)
     {
-        Prefs.SetInt("MusicEnabled", enabled ? 1 : 0);
+        Prefs.SetInt(PrefKeys.MusicEnabled, enabled ? 1 : 0);
         if (enabled) { UnmutePlaylist(); StartPlaylist(); }
         else { StopPlaylist(); MutePlaylist(); }
     }
 
     public void SetAnalogStyle(bool isStatic)
     {
-        Prefs.SetInt("AnalogStyle", isStatic ? 1 : 0);
+        Prefs.SetInt(PrefKeys.AnalogStyle, isStatic ? 1 : 0);
         DynamicAnalog = !isStatic;
     }
 

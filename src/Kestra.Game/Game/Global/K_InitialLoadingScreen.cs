@@ -10,7 +10,7 @@ public sealed class K_InitialLoadingScreen : Component
 
     protected override void OnCreate()
     {
-        _showIntro = Prefs.GetInt("IntroShown", 0) == 0;
+        _showIntro = Prefs.GetInt(PrefKeys.IntroShown, 0) == 0;
     }
 
     protected override void OnStart()
@@ -24,7 +24,7 @@ public sealed class K_InitialLoadingScreen : Component
 
     IEnumerator Intro()
     {
-        Prefs.SetInt("IntroShown", 1);
+        Prefs.SetInt(PrefKeys.IntroShown, 1);
         yield return Wait.EndOfFrame;
         yield return Wait.EndOfFrame;
     }
