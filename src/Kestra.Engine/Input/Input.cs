@@ -1,6 +1,0 @@
-namespace Kestra.Engine;
-
-public static class Input
-{
-    public static bool GetKeyDown(Key key) => false;
-}

@@ -1,3 +1,0 @@
-namespace Kestra.Engine;
-
-public enum Key { Escape, Space, B, P }
