@@ -20,10 +20,14 @@ public sealed class InputDevice
 
     static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
+    readonly WorldLog _log;
     Finger[] _fingers = new Finger[10];
     int _fingerCount;
     readonly bool[] _held = new bool[KeyCount], _pressed = new bool[KeyCount], _released = new bool[KeyCount];
     Vector2 _mouseDelta;
+
+    // Drivers may write between frames, when no world is current: errors go to the owning world's log.
+    internal InputDevice(WorldLog log) => _log = log;
 
     /// <summary>The accelerometer in units of gravity; a device lying flat, screen up, reads (0, 0, −1).</summary>
     public Vector3 Acceleration { get; set; } = new(0, 0, -1);
@@ -35,7 +39,7 @@ public sealed class InputDevice
         int i = Find(finger);
         if (i >= 0 && !_fingers[i].Finished)
         {
-            Log.Error($"Finger {finger} is pressed while it is already down; the press is ignored.");
+            _log.Write(LogLevel.Error, $"Finger {finger} is pressed while it is already down; the press is ignored.");
             return;
         }
         if (i < 0)
@@ -89,7 +93,7 @@ public sealed class InputDevice
     {
         int i = Find(finger);
         if (i >= 0 && !_fingers[i].Finished && _fingers[i].Ending is null) return i;
-        Log.Error($"Finger {finger} is {what} but it is not down; ignored.");
+        _log.Write(LogLevel.Error, $"Finger {finger} is {what} but it is not down; ignored.");
         return -1;
     }
 
@@ -109,15 +113,13 @@ public sealed class InputDevice
         _held[(int)key] = false;
     }
 
-    public bool IsHeld(Key key) => Valid(key) && _held[(int)key];
-
     /// <summary>Mouse travel in pixels, summed until the next frame reads it.</summary>
     public void MoveMouse(Vector2 delta) => _mouseDelta += delta;
 
-    static bool Valid(Key key)
+    bool Valid(Key key)
     {
         if ((uint)key < (uint)KeyCount && key != Key.None) return true;
-        Log.Error($"Key {(int)key} is not a known key; ignored.");
+        _log.Write(LogLevel.Error, $"Key {(int)key} is not a known key; ignored.");
         return false;
     }
 

@@ -18,12 +18,16 @@ public sealed class InputState
     float _horizontal, _vertical;
     HashSet<string>? _unknownAxes;
 
-    internal InputState(World world) => World = world;
+    internal InputState(World world)
+    {
+        World = world;
+        Device = new InputDevice(world.Log);
+    }
 
     public World World { get; }
 
     /// <summary>The raw state the driver writes; tests may also write it directly between frames.</summary>
-    public InputDevice Device { get; } = new();
+    public InputDevice Device { get; }
 
     /// <summary>Feeds <see cref="Device"/> at the start of every frame; none leaves the device as it is.</summary>
     public IInputDriver? Driver { get; set; }
@@ -61,7 +65,8 @@ public sealed class InputState
     /// <summary>
     /// A named axis in −1..1: "Horizontal" (left/right arrows, A/D) and "Vertical" (down/up arrows, S/W), smoothed:
     /// they move toward the held direction at <see cref="AxisSensitivity"/>, back to 0 at <see cref="AxisGravity"/>,
-    /// and jump to 0 first when the direction reverses. "Mouse X" and "Mouse Y" are this frame's mouse travel.
+    /// and jump to 0 first when the direction reverses; smoothing runs on real time, so it goes on while the game is
+    /// paused. "Mouse X" and "Mouse Y" are this frame's mouse travel times <see cref="MouseSensitivity"/>.
     /// </summary>
     public float Axis(string name) => name switch
     {
