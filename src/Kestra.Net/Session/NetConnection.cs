@@ -40,6 +40,8 @@ public sealed class NetConnection
     internal bool Closing { get; set; }
     internal bool ClosedForBadInput { get; set; }
     internal int BadMessages { get; set; }
+    internal int MessagesReceived { get; set; }
+    internal int MessagesRejected { get; set; }
     internal double BadWindowStart { get; set; }
 
     // The server's answer to this client's latest clock request, sent at the next flush.

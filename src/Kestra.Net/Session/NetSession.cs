@@ -62,9 +62,6 @@ public abstract class NetSession : ITransportHandler
     /// <summary>The owner reported the map loaded.</summary>
     public event Action<string>? MapLoadCompleted;
 
-    internal int ReceivedMessages { get; private set; }
-    internal int RejectedMessages { get; private set; }
-
     /// <summary>Routes received messages of a kind (at least <see cref="FirstUserKind"/>) to a handler; null removes it.
     /// A message of a kind without a handler is dropped as unknown.</summary>
     public void SetHandler(byte kind, NetMessageHandler? handler)
@@ -270,7 +267,7 @@ public abstract class NetSession : ITransportHandler
     {
         var connection = link.Connection;
         if (connection is null || connection.Closing) return;
-        ReceivedMessages++;
+        connection.MessagesReceived++;
         if (count == 0)
         {
             Reject(connection, "an empty message");
@@ -315,7 +312,7 @@ public abstract class NetSession : ITransportHandler
 
     void CountBadMessage(NetConnection connection)
     {
-        RejectedMessages++;
+        connection.MessagesRejected++;
         double now = _clock();
         if (connection.BadMessages == 0 || now - connection.BadWindowStart > Settings.BadMessageWindow)
         {
