@@ -96,11 +96,8 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
             case ControlKind.MapLoaded:
                 string map = reader.ReadString();
                 reader.ExpectEnd();
-                if (map != Map)
-                {
-                    Log.Info($"{connection} reported map {map} loaded, which is not the current map");
-                    return true;
-                }
+                // Only a report that crossed a map change is honest; it is still dropped, with the others.
+                if (map != Map) throw new NetReadException($"map {map} reported loaded, which is not the current map");
                 if (connection.HasLoadedMap) throw new NetReadException("the map was reported loaded twice");
                 connection.HasLoadedMap = true;
                 WriteLine($"Client {connection.Id} loaded map {map}");

@@ -107,6 +107,11 @@ public abstract class NetSession : ITransportHandler
         {
             _transport.Receive();
         }
+        catch (Exception e)
+        {
+            // Every message and callback is guarded already; this is the transport itself failing. The game goes on.
+            Log.Error($"The network poll failed: {e}");
+        }
         finally
         {
             _polling = false;
@@ -120,7 +125,14 @@ public abstract class NetSession : ITransportHandler
         if (_transport is null || _polling) return;
         double now = _clock();
         BeforeFlush(now);
-        _transport.Update(now - _lastUpdate);
+        try
+        {
+            _transport.Update(now - _lastUpdate);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The network send failed: {e}");
+        }
         _lastUpdate = now;
     }
 

@@ -1,4 +1,6 @@
 using Kestra.Engine;
+using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 
 namespace Kestra.Net.Tests;
@@ -145,6 +147,33 @@ public sealed class HostileInputTests
         Assert.True(rig.Log.Contains("Dropped a message from connection 2", LogLevel.Warning));
         Assert.True(rig.Log.Contains("handler bug", LogLevel.Error));
         Assert.False(rig.Log.Contains("connection 1", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Datagrams_of_noise_at_the_server_port_leave_it_serving_a_good_client()
+    {
+        using var rig = new LoopbackRig();
+        var server = StartEchoServer(rig, new NetSettings());
+        var good = new GoodClient(rig.Connect(server));
+        using var noise = new UdpClient();
+        noise.Connect(IPAddress.Loopback, server.Port);
+        var random = new Random(48);
+
+        for (int step = 0; step < 40; step++)
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                var datagram = new byte[random.Next(1, 1200)];
+                random.NextBytes(datagram);
+                noise.Send(datagram);
+            }
+            good.SendOne();
+            rig.Run(1);
+        }
+        Assert.True(rig.Pump(() => good.AllAnswered));
+
+        good.AssertAllAnsweredInOrder();
+        Assert.Single(server.Connections);
     }
 
     [Theory]
