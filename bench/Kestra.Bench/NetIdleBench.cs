@@ -8,9 +8,16 @@ namespace Kestra.Bench;
 /// One match server with many idle clients over loopback UDP, both in real time at 50 frames per second: the
 /// server on its own thread, the clients on the calling one. Prints what the server thread costs while idle.
 /// </summary>
-public static class NetIdleBench
+public sealed class NetIdleBench : IBench
 {
     const double FrameSeconds = 0.02;
+
+    public string Name => "net-idle";
+    public string Description => "server CPU and memory with idle connected clients [clients] [seconds]";
+
+    public void Run(string[] args)
+        => Run(args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 100,
+               args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5);
 
     public static void Run(int clientCount = 100, double idleSeconds = 5)
     {
