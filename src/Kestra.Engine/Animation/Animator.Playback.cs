@@ -11,6 +11,12 @@ public sealed partial class Animator
     /// <summary>Loops of one clip whose events one update fires; only a tiny clip in a stalled frame gets near it.</summary>
     const int MaxLoopsPerUpdate = 256;
 
+    /// <summary>
+    /// How far short of an exit time (in clip lengths) a frame may end and still take the exit. Frame times are floats:
+    /// 25 frames of 0.02 s fall a hair short of 0.5 s, and a half-second clip must still end on the 25th.
+    /// </summary>
+    const double ExitTolerance = 1e-5;
+
     static readonly Assembly EngineAssembly = typeof(Animator).Assembly;
 
     struct LayerPlayback
@@ -139,7 +145,7 @@ public sealed partial class Animator
             lp.Time = t1;
             lp.Fresh = false;
             if (exit is null) return true;
-            remaining -= (t1 - t0) / rate;
+            remaining = Math.Max(0, remaining - (t1 - t0) / rate);
             Enter(ref lp, exit);
         }
         return true;
@@ -158,7 +164,7 @@ public sealed partial class Animator
         return null;
     }
 
-    /// <summary>The first exit-time transition whose time falls in (t0, end] and whose conditions hold.</summary>
+    /// <summary>The first exit-time transition whose time falls in (t0, end] (give or take the tolerance) and whose conditions hold.</summary>
     CompiledTransition? FindExitCrossing(CompiledState state, double t0, double end, out double crossing)
     {
         CompiledTransition? best = null;
@@ -168,7 +174,7 @@ public sealed partial class Animator
             if (!t.HasExitTime) continue;
             double e = t.ExitTime;
             double at = !state.Loop || e >= 1 ? e : Math.Floor(t0 - e) + 1 + e;
-            if (at > t0 && at <= end && at < crossing && Holds(t)) { best = t; crossing = at; }
+            if (at > t0 && at <= end + ExitTolerance && at < crossing && Holds(t)) { best = t; crossing = at; }
         }
         return best;
     }
