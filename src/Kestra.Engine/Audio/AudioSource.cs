@@ -42,7 +42,10 @@ public sealed class AudioSource : Component
     /// <summary>Starts playing whenever the component is switched on (objects switched off and on restart their sound).</summary>
     public bool PlayOnEnable { get; set; }
 
-    public bool IsPlaying => _playing && !_paused && (Loop ? _clip!.Length > 0 : RawPosition < _clip!.Length);
+    // Frame times are floats: a clip of one second ends on the 50th frame of 0.02 s although they add up a hair short.
+    const double EndTolerance = 1e-6;
+
+    public bool IsPlaying => _playing && !_paused && (Loop ? _clip!.Length > 0 : RawPosition < _clip!.Length - EndTolerance);
     public bool IsPaused => _playing && _paused;
 
     /// <summary>Seconds into the clip.</summary>

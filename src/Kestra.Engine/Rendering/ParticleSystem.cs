@@ -24,7 +24,10 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles emitted by <see cref="Emit"/> since the last <see cref="Clear"/>.</summary>
     public int EmitCount { get; private set; }
 
-    public bool IsPlaying => _playing && (Loop || Elapsed < _duration - 1e-6);
+    // Frame times are floats: a one-second play ends on the 50th frame of 0.02 s although they add up a hair short.
+    const double EndTolerance = 1e-6;
+
+    public bool IsPlaying => _playing && (Loop || Elapsed < _duration - EndTolerance);
 
     /// <summary>Seconds into the current play (into the current cycle when looping).</summary>
     public float Time
