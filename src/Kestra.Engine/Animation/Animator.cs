@@ -9,28 +9,25 @@ namespace Kestra.Engine;
 /// </summary>
 public sealed partial class Animator : Component
 {
+    static readonly IKGoalState Unset = new(Vector3.Zero, 0, Quaternion.Identity, 0);
+
     AnimatorController? _controller;
     CompiledController? _compiled;
     float[] _floats = [];
     int[] _ints = [];
     bool[] _bools = [];
     LayerPlayback[] _layers = [];
-    readonly IKGoalState[] _goals = new IKGoalState[4];
+    readonly IKGoalState[] _goals = [Unset, Unset, Unset, Unset];
     HashSet<(string? Name, int Id, int What)>? _warned;
     int _binding;
     float _speed = 1f;
     internal bool _registered;
 
-    public Animator()
-    {
-        for (int i = 0; i < _goals.Length; i++) _goals[i] = new IKGoalState(Vector3.Zero, 0, Quaternion.Identity, 0);
-    }
-
-    /// <summary>The controller played; setting it starts every layer in its default state with default parameters.</summary>
+    /// <summary>The controller played; a new one starts every layer in its default state with default parameters.</summary>
     public AnimatorController? Controller
     {
         get => _controller;
-        set => Bind(value);
+        set { if (value != _controller) Bind(value); }
     }
 
     /// <summary>Playback speed of every layer; below 0 counts as 0.</summary>
