@@ -8,7 +8,7 @@ public sealed class Light : Component
     public float Intensity { get; set; } = 1f;
 
     /// <summary>Red, green, blue, alpha as X, Y, Z, W.</summary>
-    public Vector4 Color { get; set; } = Vector4.One;
+    public Color Color { get; set; } = Color.White;
     public float Range { get; set; } = 10f;
     public bool IsOn => IsActiveAndEnabled;
 }

@@ -12,7 +12,7 @@ public sealed class Material
     public const string MainTextureProperty = "_MainTex";
 
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Vector4> _colors = new(StringComparer.Ordinal) { [ColorProperty] = Vector4.One };
+    readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal) { [ColorProperty] = Color.White };
     readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
 
     public Material(string name = "Material") => Name = name;
@@ -30,7 +30,7 @@ public sealed class Material
 
     public string Name { get; set; }
 
-    public Vector4 Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
+    public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
     public Texture? MainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }
     public Vector2 MainTextureOffset { get; set; }
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
@@ -38,8 +38,8 @@ public sealed class Material
     public void SetFloat(string name, float value) => _floats[name] = value;
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
 
-    public void SetColor(string name, Vector4 value) => _colors[name] = value;
-    public Vector4 GetColor(string name) => _colors.GetValueOrDefault(name);
+    public void SetColor(string name, Color value) => _colors[name] = value;
+    public Color GetColor(string name) => _colors.GetValueOrDefault(name);
 
     public void SetTexture(string name, Texture? value) => _textures[name] = value;
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);

@@ -8,9 +8,9 @@ namespace Kestra.Engine;
 /// </summary>
 public sealed class Texture
 {
-    readonly Vector4[]? _pixels;
+    readonly Color[]? _pixels;
 
-    public Texture(string name, int width = 1, int height = 1, Vector4[]? pixels = null)
+    public Texture(string name, int width = 1, int height = 1, Color[]? pixels = null)
     {
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), "A texture is at least one pixel each way.");
         if (pixels is not null && pixels.Length != width * height)
@@ -27,9 +27,9 @@ public sealed class Texture
     public bool HasPixels => _pixels is not null;
 
     /// <summary>The pixel at (x, y), both clamped into the image; transparent black when no pixels are kept.</summary>
-    public Vector4 GetPixel(int x, int y)
+    public Color GetPixel(int x, int y)
     {
-        if (_pixels is null) return Vector4.Zero;
+        if (_pixels is null) return Color.Clear;
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
         return _pixels[y * Width + x];

@@ -96,21 +96,21 @@ public class PresentationTests
             var obj = new SceneObject("shield");
             obj.AddComponent<MeshFilter>().Mesh = new Mesh("Bubble");
             var renderer = obj.AddComponent<MeshRenderer>();
-            Assert.Equal(Vector4.One, renderer.Material.Color);
-            Assert.Equal(Vector4.One, renderer.Material.GetColor(Material.ColorProperty));
-            renderer.Material.Color = renderer.Material.Color with { W = 0.24f };
+            Assert.Equal(Color.White, renderer.Material.Color);
+            Assert.Equal(Color.White, renderer.Material.GetColor(Material.ColorProperty));
+            renderer.Material.Color = renderer.Material.Color with { A = 0.24f };
             var shirt = new Texture("Textures/Shirt_Red", 256, 256);
             renderer.Material.SetTexture("_MainTex", shirt);
             renderer.Material.SetFloat("_Glow", 0.5f);
             Assert.Same(shirt, renderer.Material.MainTexture);
-            Assert.Equal(0.24f, renderer.Material.GetColor("_Color").W);
+            Assert.Equal(0.24f, renderer.Material.GetColor("_Color").A);
             Assert.Equal(0.5f, renderer.Material.GetFloat("_Glow"));
             Assert.Equal(0f, renderer.Material.GetFloat("_Missing"));
             Assert.Equal("Bubble", renderer.Mesh!.Name);
 
             var copy = new Material(renderer.Material);
-            copy.Color = Vector4.Zero;
-            Assert.Equal(0.24f, renderer.Material.Color.W);
+            copy.Color = Color.Clear;
+            Assert.Equal(0.24f, renderer.Material.Color.A);
             Assert.Same(shirt, copy.MainTexture);
 
             Assert.True(renderer.IsVisible);
@@ -139,12 +139,12 @@ public class PresentationTests
     [Fact]
     public void Texture_pixels_are_read_clamped_to_the_image()
     {
-        var red = new Vector4(1, 0, 0, 1);
-        var blue = new Vector4(0, 0, 1, 1);
+        var red = new Color(1, 0, 0, 1);
+        var blue = new Color(0, 0, 1, 1);
         var wheel = new Texture("Wheel", 2, 1, [red, blue]);
         Assert.Equal(red, wheel.GetPixel(-5, 0));
         Assert.Equal(blue, wheel.GetPixel(1, 7));
-        Assert.Equal(Vector4.Zero, new Texture("Plain", 4, 4).GetPixel(1, 1));
+        Assert.Equal(Color.Clear, new Texture("Plain", 4, 4).GetPixel(1, 1));
         Assert.Throws<ArgumentException>(() => new Texture("Short", 2, 2, [red]));
         var sprite = Sprite.FromTexture(wheel);
         Assert.Equal(("Wheel", 2, 1, 100f, new Vector2(0.5f, 0.5f)), (sprite.Name, sprite.Width, sprite.Height, sprite.PixelsPerUnit, sprite.Pivot));
