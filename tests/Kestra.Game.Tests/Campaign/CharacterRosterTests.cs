@@ -1,0 +1,109 @@
+using System.Text.Json.Nodes;
+using Kestra.Engine;
+using Kestra.Game;
+
+namespace Kestra.Game.Tests.Campaign;
+
+public class CharacterRosterTests
+{
+    static readonly string Items = CharacterRoster.ReadResource(CharacterRoster.ItemsResource);
+    static readonly string Roster = CharacterRoster.ReadResource(CharacterRoster.RosterResource);
+
+    [Fact]
+    public void The_shipped_roster_loads_whole()
+    {
+        var r = CharacterRoster.Load();
+        Assert.Equal(10, r.Characters.Count);
+        Assert.Equal(K_GoogleCloud.SaveState.CampaignLength, r.PossibleEnemies.Count);
+        Assert.NotEmpty(r.SingleMatchCharacter);
+        Assert.DoesNotContain(r.FinalEnemy, r.PossibleEnemies);
+        Assert.Equal("Genzo (K_EnemyCharacter)", r.Genzo.ToString());
+        Assert.Equal(r.Characters.Count, r.Characters.Select(c => c.Id).Distinct().Count());
+        foreach (var c in r.Characters)
+        {
+            Assert.True(c.Id > 0, c.AssetName);
+            Assert.Matches("^[^;]+;[^;]+$", c.ArabicName);
+            Assert.All(new[] { c.Hair, c.Shirt, c.Shorts, c.Shoes, c.Skin, c.Socks }, Assert.NotNull);
+            Assert.Equal(ItemCategory.Haircut, c.Hair!.Category);
+            Assert.Equal(ItemCategory.Outfit, c.Shirt!.Category);
+            Assert.All(new[] { c.Headgear, c.Prop1, c.Prop2, c.Prop3 }, p => Assert.True(p is null || p.Category == ItemCategory.Prop));
+            Assert.NotEmpty(c.Drops);
+        }
+        // The profile's default look is made of catalogue items.
+        foreach (var (category, resource) in new[] { (ItemCategory.Outfit, "Dres2"), (ItemCategory.Skin, "telo0"), (ItemCategory.Shorts, "Sorc"),
+                     (ItemCategory.Socks, "Stucne"), (ItemCategory.Shoes, "Kopacke"), (ItemCategory.Haircut, "friz08"), (ItemCategory.Decal, "soccerdecal") })
+            Assert.Contains(r.Items, i => i.Category == category && i.ResourceName == resource && i.UnlockedByDefault);
+    }
+
+    [Fact]
+    public void The_boss_wears_no_hair_and_its_record_is_found_by_name()
+    {
+        var r = CharacterRoster.Load();
+        Assert.Same(r.Genzo, r.Find("Genzo"));
+        Assert.Equal("", r.Genzo.Hair!.ResourceName);
+        Assert.Null(r.Find("Nobody"));
+    }
+
+    [Theory]
+    [InlineData(AIDifficulty.Easy, 0)]
+    [InlineData(AIDifficulty.Normal, 1)]
+    [InlineData(AIDifficulty.Hard, 2)]
+    [InlineData((AIDifficulty)3, -1)]
+    public void Stats_follow_the_offline_difficulty(AIDifficulty difficulty, int block)
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var c = new K_EnemyCharacter
+        {
+            EasyDifficulty = new() { Strength = 1, Speed = 2, Precision = 3, Stamina = 4 },
+            MediumDifficulty = new() { Strength = 11, Speed = 12, Precision = 13, Stamina = 14 },
+            HardDifficulty = new() { Strength = 21, Speed = 22, Precision = 23, Stamina = 24 },
+        };
+        Grid.GameManager.OfflineDifficulty = difficulty;
+        int[] expected = block < 0 ? [0, 0, 0, 0] : [10 * block + 1, 10 * block + 2, 10 * block + 3, 10 * block + 4];
+        Assert.Equal(expected, new[] { c.DifficultyBasedStrength, c.DifficultyBasedSpeed, c.DifficultyBasedPrecision, c.DifficultyBasedStamina });
+    }
+
+    public static TheoryData<string, Action<JsonObject>, string> BrokenRosters => new()
+    {
+        { "unknown shirt", r => Character(r, 0)["Shirt"] = "Dres99", "Shirt names 'Dres99', which is no Outfit item" },
+        { "shirt used as shoes", r => Character(r, 0)["Shoes"] = "Dres2", "Shoes names 'Dres2', which is no Shoes item" },
+        { "Arabic name in one part", r => Character(r, 1)["ArabicName"] = "ﻲﻓﻮﻛ", "the Arabic name needs two parts" },
+        { "id used twice", r => Character(r, 1)["Id"] = 1, "the id 1 is used twice" },
+        { "id zero", r => Character(r, 2)["Id"] = 0, "the id must be above 0" },
+        { "stat out of range", r => Character(r, 0)["HardDifficulty"]!["Speed"] = 101, "HardDifficulty.Speed is 101" },
+        { "lower-case hair colour", r => Character(r, 0)["HairColor"] = "6b4a2b", "HairColor '6b4a2b'" },
+        { "misspelt key", r => Character(r, 0)["Sockz"] = "Stucne", "Sockz" },
+        { "missing key", r => Character(r, 0).Remove("Skin"), "Skin" },
+        { "pool names a stranger", r => ((JsonArray)r["SingleMatchCharacter"]!).Add("Nobody"), "SingleMatchCharacter names 'Nobody'" },
+        { "empty pool", r => r["SingleMatchCharacter"] = new JsonArray(), "SingleMatchCharacter is empty" },
+        { "short ladder", r => ((JsonArray)r["PossibleEnemies"]!).RemoveAt(0), "a campaign ladder needs 8" },
+        { "boss renamed", r => { Character(r, 9)["AssetName"] = "Robot"; r["Genzo"] = "Robot"; }, "must be named 'Genzo'" },
+        { "unknown drop", r => Character(r, 0)["Drops"] = new JsonArray("nothing"), "the drop 'nothing' names no item" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRosters))]
+    public void Broken_content_is_refused_with_a_clear_message(string what, Action<JsonObject> breakIt, string message)
+    {
+        var roster = JsonNode.Parse(Roster)!.AsObject();
+        breakIt(roster);
+        var ex = Assert.Throws<FormatException>(() => CharacterRoster.Parse(Items, roster.ToJsonString()));
+        Assert.Contains(message, ex.Message);
+    }
+
+    [Fact]
+    public void Broken_items_are_refused_with_a_clear_message()
+    {
+        var items = JsonNode.Parse(Items)!.AsObject();
+        var list = (JsonArray)items["Items"]!;
+        list.Add(list[0]!.DeepClone());
+        var ex = Assert.Throws<FormatException>(() => CharacterRoster.Parse(items.ToJsonString(), Roster));
+        Assert.Contains("item 0 ('Red Kit'): the id is used twice", ex.Message);
+        Assert.Contains("another Outfit item has the resource 'Dres2'", ex.Message);
+
+        Assert.Contains("Content/Characters/Items.json", Assert.Throws<FormatException>(() => CharacterRoster.Parse("{ not json", Roster)).Message);
+    }
+
+    static JsonObject Character(JsonObject roster, int index) => roster["Characters"]![index]!.AsObject();
+}
