@@ -1,0 +1,9 @@
+namespace Kestra.Game;
+
+/// <summary>The ball mesh in the keeper's hands, shown while the keeper holds the ball.</summary>
+public class K_BallGenzoAttached : Component
+{
+    bool _visible;
+
+    public bool Visible { get => _visible; set => _visible = value; }
+}

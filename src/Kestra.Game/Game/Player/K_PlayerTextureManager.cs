@@ -1,0 +1,8 @@
+namespace Kestra.Game;
+
+/// <summary>Dresses a player model: one texture per body part, loaded by name from the game's resources.</summary>
+public partial class K_PlayerTextureManager : Component
+{
+    public string TexturePath = "Textures";
+    public PlayerComponent Body = new(), Shirt = new(), Shorts = new(), Socks = new(), Shoes = new();
+}
