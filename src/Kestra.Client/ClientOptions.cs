@@ -10,6 +10,7 @@ internal sealed record ClientOptions
     public int Seed { get; init; }
     public bool Realtime { get; init; }
     public bool Verbose { get; init; }
+    public string? SummaryJson { get; init; }
 
     public const string Usage = """
         usage: kestra [options]
@@ -18,6 +19,7 @@ internal sealed record ClientOptions
           --seed N         seed of the game's random generator (default 0)
           --realtime       run at real-time pace instead of as fast as possible
           --verbose        print every log line
+          --summary-json FILE  write the match's score, goals and counts to FILE as JSON
           --help           show this text
         """;
 
@@ -49,6 +51,10 @@ internal sealed record ClientOptions
                     break;
                 case "--realtime": o = o with { Realtime = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--summary-json":
+                    if (Next() is not { Length: > 0 } file) { error = "--summary-json needs a file"; return null; }
+                    o = o with { SummaryJson = file };
+                    break;
                 case "--help" or "-h": error = ""; return null;
                 default: error = $"unknown option '{a}'"; return null;
             }

@@ -16,14 +16,17 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output)
         world.Log.Sink = e => output.WriteLine($"[{e.Level}] {e.Text}");
         world.SceneLoaded += s => output.WriteLine($"{world.Time.Now,7:0.00}s  scene {s.Index} \"{s.Name}\"");
 
+        var match = new OfflineMatchRun(world, options, output);
+
         output.WriteLine($"Kestra {Application.Version}, data in {options.DataPath}");
         world.Boot(0);
-        while (!cancel.IsCancellationRequested && !world.QuitRequested)
+        while (!cancel.IsCancellationRequested && !world.QuitRequested && !match.Done(world))
         {
             if (options.Seconds is { } limit && world.Time.Now >= limit) break;
             world.Step();
         }
+        bool finished = match.Finish();
         output.WriteLine($"{world.Time.Now,7:0.00}s  stopped after {world.Time.Frame} frames; {world.Log.ErrorCount} errors logged");
-        return world.Log.ErrorCount == 0 ? 0 : 1;
+        return world.Log.ErrorCount == 0 && finished ? 0 : 1;
     }
 }

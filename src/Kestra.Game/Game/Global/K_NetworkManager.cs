@@ -12,6 +12,13 @@ public class K_NetworkManager : Component
 
     protected override void OnCreate() => SceneObject.KeepAcrossScenes = true;
 
+    /// <summary>Starts a match from the menus; offline the match scene loads in the background.</summary>
+    public void Connect()
+    {
+        if (OfflineMode) SceneManager.LoadSceneAsync((int)LevelIndex.Game);
+        else Log.Error("Online matches can't be started in this build.");
+    }
+
     // ---- role tests every component uses ----
 
     /// <summary>The networking package runs as a server.</summary>

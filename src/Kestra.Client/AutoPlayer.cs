@@ -1,0 +1,252 @@
+using System.Numerics;
+using Kestra.Engine;
+using Kestra.Game;
+
+namespace Kestra.Client;
+
+/// <summary>
+/// Plays the human side through the screen as a person would: it finds the title's single-match button and taps
+/// it, then in the match holds the stick towards the ball, the opponent or a shooting spot, flicks at the goal when
+/// it holds the ball, flicks to slide at an opponent who has it, and jumps now and then. It only touches the screen;
+/// it reads the game's state the way a person looks at it, and never calls the game.
+/// </summary>
+internal sealed class AutoPlayer : IInputDriver
+{
+    const int StickFinger = 1, FlickFinger = 2, TapFinger = 3;
+    const float LookAroundSeconds = 0.6f;   // a person takes a moment before tapping a new screen
+    const float ShootDistance = 11;
+    const float SlideReach = 2.2f;
+    const float ArriveDistance = 0.8f;
+    const float FlickLength = 180;
+
+    readonly World _world;
+    readonly GameRandom _random;
+
+    Scene? _scene;
+    float _sceneSeenAt;
+    float _nextTitleTap;
+
+    // the match screen's controls, found once they are on screen
+    RectTransform? _stickZone, _stickRing, _flickZone, _jumpButton;
+    SceneObject? _goal;
+    float _nextLook;
+
+    // fingers
+    bool _tapDown;
+    bool _stickDown;
+    Vector2 _stickPivot, _stickAt;
+    int _flickFrame = -1, _flickFrames;
+    Vector2 _flickFrom, _flickTo;
+
+    // play
+    float _shotLateral;
+    bool _hadBall;
+    float _heldSince;
+    float _nextJumpRoll;
+
+    public AutoPlayer(World world, int seed)
+    {
+        _world = world;
+        _random = new GameRandom(seed ^ 0x5A17);
+        world.Input.Driver = this;
+    }
+
+    /// <summary>Screen taps and flicks made so far, for the run's own report.</summary>
+    public int Taps { get; private set; }
+    public int Flicks { get; private set; }
+
+    float Now => (float)_world.Time.UnscaledNow;
+
+    public void Feed(InputDevice device)
+    {
+        if (_tapDown) { device.Release(TapFinger); _tapDown = false; }
+        if (_world.ActiveScene != _scene) EnterScene(device);
+        switch (_scene?.Index)
+        {
+            case (int)LevelIndex.Title: PressSingleMatch(device); break;
+            case (int)LevelIndex.Game: Play(device); break;
+        }
+    }
+
+    void EnterScene(InputDevice device)
+    {
+        _scene = _world.ActiveScene;
+        _sceneSeenAt = Now;
+        _stickZone = _stickRing = _flickZone = _jumpButton = null;
+        _goal = null;
+        _nextLook = 0;
+        LiftStick(device);
+        if (_flickFrame >= 0 && device.IsDown(FlickFinger)) device.Release(FlickFinger);
+        _flickFrame = -1;
+    }
+
+    // ---- title ----
+
+    void PressSingleMatch(InputDevice device)
+    {
+        if (Now < _sceneSeenAt + LookAroundSeconds || Now < _nextTitleTap) return;
+        foreach (var find in _world.FindObjectsOfType<K_FindGameButton>())
+        {
+            if (find.MatchType != Kestra.Game.MatchType.SingleMatch || !find.OfflineGame) continue;
+            if (find.GetComponent<Button>() is not { IsInteractable: true } button) continue;
+            var centre = button.RectTransform.ScreenRect.Center;
+            if (!OnScreen(centre, button.SceneObject)) continue;
+            Tap(device, centre);
+            _nextTitleTap = Now + 1;   // tap again if nothing seems to happen
+            return;
+        }
+    }
+
+    // ---- match ----
+
+    void Play(InputDevice device)
+    {
+        if (!FindControls()) return;
+        var match = Grid.GameManager.CurrentInstance;
+        var me = match.Players[0];
+        var them = match.Players[1];
+        var ball = match.Ball;
+        if (!match.GameIsRunning || !me.Exists() || !them.Exists() || !ball.Exists())
+        {
+            LiftStick(device);
+            return;
+        }
+        if (_flickFrame >= 0) { ContinueFlick(device); }
+
+        var holder = match.PlayerWithBall;
+        bool mine = holder == me;
+        if (mine && !_hadBall)
+        {
+            _heldSince = Now;
+            _shotLateral = _random.Range(-7f, 7f);
+        }
+        _hadBall = mine;
+
+        var at = me.PlayerPosition;
+        Vector3 target;
+        if (mine) target = ShootingSpot();
+        else if (holder == them) target = them.PlayerPosition;
+        else if (ball.IsLoose) target = ball.Transform.Position;
+        else target = Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);   // the keeper has it: wait in front of goal
+        Steer(device, at, target);
+
+        if (_flickFrame >= 0 || me.IsMidAction) return;
+        if (mine)
+        {
+            bool inRange = Flat(at - ShootingSpot()).Length() < 3 || Now - _heldSince > 4;
+            if (inRange && me.Stamina >= K_Constants.STAMINA_FOR_SHOT) StartFlick(device, _random.Range(25f, 155f), _random.Range(2, 12));
+        }
+        else if (holder == them && _stickDown && me.IsMoving && me.Stamina >= K_Constants.STAMINA_FOR_SLIDE
+                 && Flat(them.PlayerPosition - at).Length() < SlideReach && _random.Value < 0.25f)
+            StartFlick(device, _random.Range(0f, 360f), 3);
+        else if (ShouldJump(me, them, at)) Tap(device, _jumpButton!.ScreenRect.Center);
+    }
+
+    // A sliding opponent coming close is jumped over; otherwise a hop now and then.
+    bool ShouldJump(K_PlayerController me, K_PlayerController them, Vector3 at)
+    {
+        if (_tapDown || _jumpButton is null || me.Stamina < K_Constants.STAMINA_FOR_JUMP + 20) return false;
+        if (them.MidSlide && Flat(them.PlayerPosition - at).Length() < 3.5f) return true;
+        if (Now < _nextJumpRoll) return false;
+        _nextJumpRoll = Now + 1;
+        return _random.Value < 0.08f;
+    }
+
+    Vector3 ShootingSpot()
+    {
+        var goal = _goal!.Transform.Position;
+        var towardsField = Flat(-goal);
+        towardsField = towardsField.LengthSquared() > 1e-6f ? Vector3.Normalize(towardsField) : Vector3.UnitZ;
+        var side = new Vector3(towardsField.Z, 0, -towardsField.X);
+        return new Vector3(goal.X, 0, goal.Z) + towardsField * ShootDistance + side * _shotLateral;
+    }
+
+    void Steer(InputDevice device, Vector3 at, Vector3 target)
+    {
+        var d = Flat(target - at);
+        if (d.Length() < ArriveDistance) { LiftStick(device); return; }
+        var dir = Vector2.Normalize(new Vector2(d.X, d.Z));
+        float radius = _stickRing is { } ring && ring.ScreenRect.Width > 0 ? ring.ScreenRect.Width / 2 : 100;
+        if (!_stickDown)
+        {
+            _stickPivot = _stickAt = _stickZone!.ScreenRect.Center;
+            if (!OnScreen(_stickPivot, _stickZone.SceneObject)) return;
+            device.Press(StickFinger, _stickPivot);
+            _stickDown = true;
+        }
+        var next = _stickPivot + dir * radius * 0.9f;
+        if (Vector2.DistanceSquared(next, _stickAt) < 1) return;
+        _stickAt = next;
+        device.Move(StickFinger, next);
+    }
+
+    void LiftStick(InputDevice device)
+    {
+        if (!_stickDown) return;
+        if (device.IsDown(StickFinger)) device.Release(StickFinger);
+        _stickDown = false;
+    }
+
+    // ---- gestures ----
+
+    void Tap(InputDevice device, Vector2 at)
+    {
+        device.Press(TapFinger, at);
+        _tapDown = true;
+        Taps++;
+    }
+
+    /// <summary>A flick at an angle on the screen, counter-clockwise from the right, over a few frames.</summary>
+    void StartFlick(InputDevice device, float degrees, int frames)
+    {
+        var zone = _flickZone!.ScreenRect;
+        var from = new Vector2(zone.X + zone.Width * 0.7f, zone.Y + zone.Height * 0.45f);
+        if (!OnScreen(from, _flickZone.SceneObject)) return;
+        float a = degrees * MathF.PI / 180;
+        _flickFrom = from;
+        _flickTo = from + new Vector2(MathF.Cos(a), MathF.Sin(a)) * FlickLength;
+        _flickFrames = frames;
+        _flickFrame = 0;
+        device.Press(FlickFinger, from);
+        Flicks++;
+    }
+
+    void ContinueFlick(InputDevice device)
+    {
+        _flickFrame++;
+        var p = Vector2.Lerp(_flickFrom, _flickTo, Math.Min(1, (float)_flickFrame / _flickFrames));
+        if (_flickFrame < _flickFrames) { device.Move(FlickFinger, p); return; }
+        device.Release(FlickFinger, p);
+        _flickFrame = -1;
+    }
+
+    // ---- looking at the screen ----
+
+    bool FindControls()
+    {
+        if (_stickZone is not null && _flickZone is not null && _goal.Exists()) return true;
+        if (Now < _nextLook) return false;
+        _nextLook = Now + 0.2f;
+        if (_world.FindObjectOfType<K_AnalogArea>() is { } stick)
+        {
+            _stickZone = VisibleZone(stick.BigArea) ?? VisibleZone(stick.SmallArea) ?? stick.GetComponent<RectTransform>();
+            _stickRing = stick.AnalogArea?.RectTransform;
+        }
+        _flickZone = _world.FindObjectOfType<K_FlickArea>()?.GetComponent<RectTransform>();
+        _jumpButton = _world.FindObjectOfType<K_JumpButton>()?.GetComponent<RectTransform>();
+        _goal = _world.FindWithTag("GoalGrid");
+        return _stickZone is not null && _flickZone is not null && _goal is not null;
+    }
+
+    static RectTransform? VisibleZone(Image? zone) => zone is { IsVisible: true } ? zone.RectTransform : null;
+
+    /// <summary>Whether a touch at this point lands on the widget (and not on something over it).</summary>
+    bool OnScreen(Vector2 point, SceneObject widget)
+    {
+        for (var t = _world.UI.Raycast(point)?.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == widget) return true;
+        return false;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}

@@ -1,0 +1,119 @@
+using System.Text.Json;
+using Kestra.Engine;
+using Kestra.Game;
+
+namespace Kestra.Client;
+
+/// <summary>
+/// What happened in the offline match, as the match's own bus tells it: goals, shots, steals, slides, jumps and
+/// coins per side, the possession and the final score. Prints each goal as it happens.
+/// </summary>
+internal sealed class MatchReport
+{
+    public const int Human = 0, Opponent = 1;
+
+    /// <summary>A count for each side, indexed by player id.</summary>
+    public sealed class PerSide
+    {
+        readonly float[] _values = new float[2];
+        public float this[int side] => _values[side];
+        internal void Add(int side, float amount = 1) { if (side is Human or Opponent) _values[side] += amount; }
+    }
+
+    public readonly record struct Goal(float Time, int Scorer, int HumanScore, int OpponentScore);
+
+    readonly TextWriter _output;
+    K_GameManager.GameInstance? _match;
+
+    public MatchReport(World world, TextWriter output)
+    {
+        _output = output;
+        world.SceneLoaded += OnSceneLoaded;
+    }
+
+    public List<Goal> Goals { get; } = [];
+    public PerSide Shots { get; } = new();
+    public PerSide Steals { get; } = new();
+    public PerSide Slides { get; } = new();
+    public PerSide Jumps { get; } = new();
+    public PerSide Coins { get; } = new();
+    public bool Started { get; private set; }
+    public bool Finished { get; private set; }
+    public string OpponentName => _match?.EnemyCharacter?.Name ?? "the opponent";
+    public int HumanScore => _match?.P1Score ?? 0;
+    public int OpponentScore => _match?.P2Score ?? 0;
+    public float HumanPossession => _match?.P1BallOwnership ?? 0;
+    public float OpponentPossession => _match?.P2BallOwnership ?? 0;
+
+    void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Index != (int)LevelIndex.Game || _match is not null) return;
+        var match = _match = Grid.GameManager.CurrentInstance;
+        var bus = match.EventManager;
+        bus.RegisterListener(GameEvent.TimeStart, _ => Started = true);
+        bus.RegisterListener(GameEvent.TimeUp, _ => Finished = true);
+        bus.RegisterListener(GameEvent.BallShoot, d => Shots.Add(d.GetInt(nameof(EventKeys.PlayerID), -1)));
+        bus.RegisterListener(GameEvent.BallStolen, d => Steals.Add(d.GetInt(-1)));
+        bus.RegisterListener(GameEvent.PlayerSlide, d => Slides.Add(d.GetInt(-1)));
+        bus.RegisterListener(GameEvent.PlayerJump, d => Jumps.Add(d.GetInt(-1)));
+        bus.RegisterListener(GameEvent.GearPickup, d => Coins.Add(d.GetInt(-1), d.GetFloat(1)));
+        bus.RegisterListener(GameEvent.GoalSuccess, OnGoal);
+    }
+
+    // The match scores the goal before this listener hears it.
+    void OnGoal(EventData data)
+    {
+        var match = _match!;
+        var goal = new Goal(match.GameTimer, data.GetInt(-1), match.P1Score, match.P2Score);
+        Goals.Add(goal);
+        string who = goal.Scorer == Human ? "you" : OpponentName;
+        _output.WriteLine($"{goal.Time,7:0.0}s  GOAL by {who}: {goal.HumanScore} - {goal.OpponentScore}");
+    }
+
+    public void PrintResult()
+    {
+        _output.WriteLine($"Opponent: {OpponentName}. Shots {Shots[Human]} - {Shots[Opponent]}, steals {Steals[Human]} - {Steals[Opponent]}, "
+            + $"slides {Slides[Human]} - {Slides[Opponent]}, jumps {Jumps[Human]} - {Jumps[Opponent]}, "
+            + $"possession {HumanPossession:0.0}s - {OpponentPossession:0.0}s, coins {Coins[Human]} - {Coins[Opponent]}");
+        if (!Finished) _output.WriteLine("The match did not reach time-up.");
+        _output.WriteLine($"Final score: {HumanScore} - {OpponentScore}");
+    }
+
+    public string ToJson(int seed)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seed", seed);
+            w.WriteString("opponent", OpponentName);
+            w.WriteBoolean("finished", Finished);
+            Sides(w, "score", HumanScore, OpponentScore);
+            w.WriteStartArray("goals");
+            foreach (var g in Goals)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("time", Math.Round(g.Time, 2));
+                w.WriteString("scorer", g.Scorer == Human ? "human" : "opponent");
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            Sides(w, "shots", Shots[Human], Shots[Opponent]);
+            Sides(w, "steals", Steals[Human], Steals[Opponent]);
+            Sides(w, "slides", Slides[Human], Slides[Opponent]);
+            Sides(w, "jumps", Jumps[Human], Jumps[Opponent]);
+            Sides(w, "possession", Math.Round(HumanPossession, 2), Math.Round(OpponentPossession, 2));
+            Sides(w, "coins", Coins[Human], Coins[Opponent]);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    static void Sides(Utf8JsonWriter w, string name, double human, double opponent)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("human", human);
+        w.WriteNumber("opponent", opponent);
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,49 @@
+using Kestra.Engine;
+
+namespace Kestra.Client;
+
+/// <summary>
+/// The program's default run: the autoplayer plays one offline single match from the title, the report prints
+/// what happened, and the run stops at time-up.
+/// </summary>
+internal sealed class OfflineMatchRun
+{
+    /// <summary>Game seconds after which a run that never reached time-up gives up.</summary>
+    public const double GiveUpSeconds = 600;
+
+    readonly ClientOptions _options;
+    readonly TextWriter _output;
+
+    public OfflineMatchRun(World world, ClientOptions options, TextWriter output)
+    {
+        _options = options;
+        _output = output;
+        Player = new AutoPlayer(world, options.Seed);
+        Report = new MatchReport(world, output);
+    }
+
+    public AutoPlayer Player { get; }
+    public MatchReport Report { get; }
+
+    /// <summary>The match is over, or has taken far too long to be.</summary>
+    public bool Done(World world) => Report.Finished || (_options.Seconds is null && world.Time.UnscaledNow >= GiveUpSeconds);
+
+    /// <summary>Prints the result and writes the summary file; false when the match didn't finish or the file couldn't be written.</summary>
+    public bool Finish()
+    {
+        Report.PrintResult();
+        bool ok = Report.Finished || _options.Seconds is not null;
+        if (_options.SummaryJson is not { } path) return ok;
+        try
+        {
+            File.WriteAllText(path, Report.ToJson(_options.Seed));
+            _output.WriteLine($"Summary written to {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _output.WriteLine($"kestra: the summary couldn't be written to {path}: {ex.Message}");
+            return false;
+        }
+        return ok;
+    }
+}

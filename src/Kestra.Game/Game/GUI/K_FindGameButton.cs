@@ -1,0 +1,35 @@
+namespace Kestra.Game;
+
+/// <summary>The title's match button: starts a single match on the device or through the match server, once per visit.</summary>
+public sealed class K_FindGameButton : Component
+{
+    public bool OfflineGame;
+    public MatchType MatchType;
+    bool _pressed;
+
+    public bool Pressed => _pressed;
+
+    protected override void OnCreate()
+    {
+        if (GetComponent<Button>() is { } button) button.Clicked += OnTap;
+    }
+
+    public void OnTap()
+    {
+        if (_pressed) return;
+        _pressed = true;
+        var gm = Grid.GameManager;
+        var match = gm.CurrentInstance = new K_GameManager.GameInstance(-1);
+        match.MatchType = MatchType;
+        if (MatchType == MatchType.SingleMatch) match.EnemyCharacter = DrawOpponent(gm.SingleMatchCharacter);
+        Grid.NetworkManager.OfflineMode = OfflineGame;
+        Grid.NetworkManager.Connect();
+    }
+
+    static K_EnemyCharacter? DrawOpponent(List<K_EnemyCharacter> pool)
+    {
+        // The scene data must list opponents; without any the match still starts, with the default look.
+        if (pool.Count == 0) { Log.Error("There are no single-match opponents to draw from."); return null; }
+        return pool[GameRandom.Shared.Range(0, pool.Count)];
+    }
+}

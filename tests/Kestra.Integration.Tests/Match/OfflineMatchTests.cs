@@ -1,0 +1,40 @@
+using Kestra.Client;
+
+namespace Kestra.Integration.Tests.Match;
+
+/// <summary>Whole offline single matches, started from the title's button and played to time-up by the autoplayer.</summary>
+public class OfflineMatchTests
+{
+    static readonly int[] Seeds = [1, 2, 3, 4, 5];
+    static readonly Lazy<MatchHarness.Result[]> Matches = new(() => [.. Seeds.Select(MatchHarness.Play)]);
+
+    [Fact]
+    public void Every_match_reaches_time_up_without_errors()
+    {
+        foreach (var m in Matches.Value)
+        {
+            Assert.True(m.Errors == 0, $"seed {m.Seed}: {m.Errors} errors, the first: {m.FirstError}");
+            Assert.True(m.Finished, $"seed {m.Seed} did not reach time-up");
+        }
+    }
+
+    [Fact]
+    public void Both_sides_score_and_the_opponent_steals_and_slides()
+    {
+        var reports = Matches.Value.Select(m => m.Report).ToList();
+        Assert.Contains(reports, r => r.HumanScore > 0);
+        Assert.Contains(reports, r => r.OpponentScore > 0);
+        Assert.Contains(reports, r => r.Steals[MatchReport.Opponent] > 0);
+        Assert.All(reports, r => Assert.True(r.Slides[MatchReport.Opponent] > 0, "the opponent never slid"));
+        Assert.All(reports, r => Assert.Equal(r.Goals.Count, r.HumanScore + r.OpponentScore));
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_match()
+    {
+        var first = Matches.Value[0];
+        var again = MatchHarness.Play(first.Seed);
+        Assert.Equal(first.Summary, again.Summary);
+        Assert.Equal(first.Frames, again.Frames);
+    }
+}
