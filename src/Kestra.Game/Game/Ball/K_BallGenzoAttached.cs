@@ -4,6 +4,16 @@ namespace Kestra.Game;
 public class K_BallGenzoAttached : Component
 {
     bool _visible;
+    Renderer? _renderer;
 
-    public bool Visible { get => _visible; set => _visible = value; }
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            _visible = value;
+            _renderer ??= GetComponent<Renderer>();
+            if (_renderer is not null) _renderer.Enabled = value;
+        }
+    }
 }

@@ -1,4 +1,3 @@
-#pragma warning disable CS0169, CS0649, CS0414 // surface only; bodies follow
 namespace Kestra.Game;
 
 /// <summary>The jump button of the local player.</summary>
@@ -6,5 +5,20 @@ public class K_JumpButton : Component
 {
     K_PlayerController? _player;
 
-    public void OnDFClick() { }
+    protected override void OnCreate()
+    {
+        if (K_NetworkManager.IsServerRunning) { Enabled = false; return; }
+        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+    }
+
+    protected override void OnEnabled() => TakePlayer();
+
+    void OnLevelStart(EventData _) => TakePlayer();
+
+    void TakePlayer() => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
+
+    public void OnDFClick()
+    {
+        if (_player.Exists()) _player.AttemptToJump();
+    }
 }

@@ -1,4 +1,3 @@
-#pragma warning disable CS0169, CS0649, CS0414 // surface only; bodies follow
 namespace Kestra.Game;
 
 /// <summary>Sends the power-shot request once the device has been shaken for a second.</summary>
@@ -18,4 +17,45 @@ public class K_ShakeDetector : Component
     public bool IsShaking { get; private set; }
     public float ShakeTimeTotal { get; private set; }
     public float PreviousShakeTime { get; private set; }
+
+    protected override void OnStart()
+    {
+        _lowPassFilterFactor = AccelerometerUpdateInterval / LowPassKernelWidthInSeconds;
+        ShakeDetectionThreshold *= ShakeDetectionThreshold;
+        _lowPassValue = Input.Acceleration;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_intervalCheck <= 0)
+        {
+            _intervalCheck = CheckInterval;
+            _acceleration = Input.Acceleration;
+            _lowPassValue += (_acceleration - _lowPassValue) * Mathx.Clamp01(_lowPassFilterFactor);
+            _deltaAcceleration = _acceleration - _lowPassValue;
+            if (_deltaAcceleration.LengthSquared() < ShakeDetectionThreshold)
+            {
+                IsShaking = false;
+                return;
+            }
+            if (!IsShaking)
+            {
+                PreviousShakeTime = 0;
+                _eventSend = false;
+            }
+            IsShaking = true;
+        }
+        else
+        {
+            _intervalCheck -= Time.Delta;
+            if (!IsShaking) return;
+        }
+        ShakeTimeTotal += Time.Delta;
+        PreviousShakeTime += Time.Delta;
+        if (PreviousShakeTime >= ShakeEventThreshold && !_eventSend)
+        {
+            _eventSend = true;
+            Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.ShakeDevice);
+        }
+    }
 }

@@ -10,7 +10,24 @@ public partial class K_PlayerTextureManager
         public Texture? Texture;
         public string TexturePath = "";
 
-        public void LoadAndApplyTexture(string name) { }
-        public void ApplyTexture(Texture? texture) { }
+        /// <summary>Loads "root/part folder/name" and shows it; a name without a resource leaves the part as it was.</summary>
+        public void LoadAndApplyTexture(string name)
+        {
+            string root = TextureManager?.TexturePath ?? PlayerResources.TextureRoot;
+            string folder = TexturePath.Length > 0 ? TexturePath + "/" : "";
+            var texture = PlayerResources.FindTexture(root + "/" + folder + name);
+            if (texture is null)
+            {
+                Log.Error("The texture is null? " + root + "/" + folder + name);
+                return;
+            }
+            ApplyTexture(texture);
+        }
+
+        public void ApplyTexture(Texture? texture)
+        {
+            Texture = texture;
+            if (Object?.GetComponent<Renderer>() is { } renderer) renderer.Material.MainTexture = texture;
+        }
     }
 }
