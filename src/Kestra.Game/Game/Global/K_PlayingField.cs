@@ -1,17 +1,92 @@
+using System.Collections;
+
 namespace Kestra.Game;
 
-/// <summary>The pitch of one match.</summary>
-public class K_PlayingField : Component
+/// <summary>
+/// The pitch of one match: makes the objects of its placement table under itself. The server builds at once;
+/// a client or an offline game builds one placement per frame and reports its progress.
+/// </summary>
+public partial class K_PlayingField : Component
 {
+    /// <summary>One placement of the table.</summary>
+    public sealed class TemplateInformation
+    {
+        public Template? Template;
+        public Vector3 Location;
+        public float Rotation;
+        public bool ServerObject;
+        public bool SpawnOnBoss = true;
+    }
+
     int _level;
     public float HeightPerLevel = 100;
     public int GameID = -1;
+    public TemplateInformation[] Templates = [];
 
+    /// <summary>The height step; writing it raises the pitch to that step.</summary>
     public int Level
     {
         get => _level;
         set { _level = value; Transform.Position = new Vector3(0, HeightPerLevel * value, 0); }
     }
 
-    public virtual void GenerateField() { }
+    public void GenerateField()
+    {
+        if (K_NetworkManager.IsServerRunning) CreateFieldInstantly();
+        else StartRoutine(nameof(CreateFieldProgressively));
+    }
+
+    void CreateFieldInstantly()
+    {
+        bool offline = Grid.NetworkManager.OfflineMode;
+        bool onlineServer = K_NetworkManager.IsServerRunning;
+        foreach (var p in Templates)
+        {
+            if (p.Template is null) continue;
+            if (p.ServerObject && !offline && !onlineServer) continue;
+            var made = Place(p);
+            if (p.ServerObject)
+            {
+                if (onlineServer) AttachForMatch(made);
+                else SwitchOffNetworking(made);
+            }
+        }
+        Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.SendEvent(GameEvent.LevelLoadingComplete);
+    }
+
+    IEnumerator CreateFieldProgressively()
+    {
+        int c = 0, n = Templates.Length;
+        bool offline = Grid.NetworkManager.OfflineMode;
+        var current = Grid.GameManager.CurrentInstance;
+        bool boss = offline && current.GenzoBossFight;
+        foreach (var p in Templates)
+        {
+            if (p.Template is null || (!p.SpawnOnBoss && boss))
+            {
+                c++;
+                SendProgress(c, n);
+                continue;
+            }
+            if (!(p.ServerObject && !offline))
+            {
+                var made = Place(p);
+                if (p.ServerObject) SwitchOffNetworking(made);
+            }
+            c++;
+            SendProgress(c, n);
+            yield return null;
+        }
+        Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.SendEvent(GameEvent.LevelLoadingComplete);
+        if (!offline && K_NetworkManager.IsClientRunning) RaiseClientReady();
+    }
+
+    static void SendProgress(int c, int n) => Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.LoadingProgress, new EventData((float)c / n));
+
+    SceneObject Place(TemplateInformation p)
+        => Instantiate(p.Template!, Transform.Position + p.Location, Rotations.Euler(0, p.Rotation, 0), Transform);
+
+    partial void AttachForMatch(SceneObject made);
+    partial void SwitchOffNetworking(SceneObject made);
+    partial void RaiseClientReady();
 }

@@ -1,0 +1,6 @@
+namespace Kestra.Engine;
+
+public static class Input
+{
+    public static bool GetKeyDown(Key key) => false;
+}

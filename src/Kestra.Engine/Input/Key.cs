@@ -1,0 +1,3 @@
+namespace Kestra.Engine;
+
+public enum Key { Escape, Space, B, P }

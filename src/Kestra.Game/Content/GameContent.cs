@@ -1,0 +1,56 @@
+namespace Kestra.Game;
+
+/// <summary>Registers the game's scenes, templates and services with a world.</summary>
+public static partial class GameContent
+{
+    public const string FirstScreenScene = "first_screen";
+    public const string BootstrapScene = "bootstrap";
+    public const string TitleScene = "title";
+    public const string OfflineMatchScene = "offline_playground";
+
+    /// <summary>Makes a world ready to run the game from its first screen.</summary>
+    public static World CreateWorld(WorldOptions options)
+    {
+        var world = new World(options);
+        Register(world);
+        return world;
+    }
+
+    public static void Register(World world)
+    {
+        using var _ = world.Enter();
+        RegisterTemplates(world);
+        RegisterScenes(world);
+    }
+
+    static partial void RegisterTemplates(World world);
+
+    static void RegisterScenes(World world)
+    {
+        var s = world.Scenes;
+        s.Add(0, FirstScreenScene, BuildFirstScreen);
+        s.Add((int)LevelIndex.Bootstrap, BootstrapScene, BuildBootstrap);
+        s.Add((int)LevelIndex.Title, TitleScene, BuildTitle);
+        s.Add((int)LevelIndex.Game, OfflineMatchScene, BuildMatch);
+    }
+
+    static partial void BuildFirstScreenContent(World world);
+    static partial void BuildTitleContent(World world);
+    static partial void BuildMatchContent(World world);
+
+    static void BuildFirstScreen(World world) => BuildFirstScreenContent(world);
+
+    /// <summary>The three persistent managers with their scene values.</summary>
+    static void BuildBootstrap(World world)
+    {
+        var gm = world.CreateObject(Grid.GameManagerObjectName).AddComponent<K_GameManager>();
+        ConfigureGameManager(world, gm);
+        world.CreateObject(Grid.NetworkManagerObjectName).AddComponent<K_NetworkManager>();
+        world.CreateObject(Grid.SaveStateManagerObjectName).AddComponent<K_GoogleCloud>();
+    }
+
+    static partial void ConfigureGameManager(World world, K_GameManager gm);
+
+    static void BuildTitle(World world) => BuildTitleContent(world);
+    static void BuildMatch(World world) => BuildMatchContent(world);
+}

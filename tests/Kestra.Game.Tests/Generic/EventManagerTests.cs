@@ -1,0 +1,131 @@
+using Kestra.Engine;
+using Kestra.Game;
+
+namespace Kestra.Game.Tests.Generic;
+
+public class EventManagerTests
+{
+    sealed class Listener
+    {
+        public readonly List<string> Seen;
+        public readonly string Id;
+        public Listener(List<string> seen, string id) { Seen = seen; Id = id; }
+        public void On(EventData d) => Seen.Add($"{Id}:{d.GameEvent}");
+    }
+
+    sealed class Owner : Component
+    {
+        public List<string> Seen = [];
+        public void On(EventData d) => Seen.Add(d.GameEvent.ToString());
+    }
+
+    [Fact]
+    public void Listeners_run_in_registration_order_and_duplicates_run_twice()
+    {
+        var bus = new EventManager();
+        var seen = new List<string>();
+        var a = new Listener(seen, "a");
+        var b = new Listener(seen, "b");
+        bus.RegisterListener(GameEvent.GoalSuccess, a.On);
+        bus.RegisterListener(GameEvent.GoalSuccess, b.On);
+        bus.RegisterListener(GameEvent.GoalSuccess, a.On);
+        bus.SendEvent(GameEvent.GoalSuccess);
+        Assert.Equal(["a:GoalSuccess", "b:GoalSuccess", "a:GoalSuccess"], seen);
+    }
+
+    [Fact]
+    public void A_destroyed_owner_is_dropped_and_never_called()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var bus = new EventManager();
+        var owner = new SceneObject("o").AddComponent<Owner>();
+        bus.RegisterListener(GameEvent.TimeUp, owner.On);
+        Component.DestroyImmediate(owner.SceneObject);
+        bus.SendEvent(GameEvent.TimeUp);
+        Assert.Empty(owner.Seen);
+    }
+
+    [Fact]
+    public void Registering_or_clearing_during_a_delivery_does_not_change_it()
+    {
+        var bus = new EventManager();
+        var seen = new List<string>();
+        var late = new Listener(seen, "late");
+        bus.RegisterListener(GameEvent.TimeStart, _ => { seen.Add("first"); bus.RegisterListener(GameEvent.TimeStart, late.On); bus.Clear(); });
+        bus.RegisterListener(GameEvent.TimeStart, _ => seen.Add("second"));
+        bus.SendEvent(GameEvent.TimeStart);
+        Assert.Equal(["first", "second"], seen);
+        seen.Clear();
+        bus.SendEvent(GameEvent.TimeStart);
+        Assert.Empty(seen);
+    }
+
+    [Fact]
+    public void Nested_sends_complete_before_the_outer_delivery_goes_on()
+    {
+        var bus = new EventManager();
+        var seen = new List<string>();
+        bus.RegisterListener(GameEvent.GoalSuccess, _ => { seen.Add("goal-1"); bus.SendEvent(GameEvent.ScoreChanged, new EventData(1)); });
+        bus.RegisterListener(GameEvent.GoalSuccess, d => seen.Add($"goal-2:{d.GameEvent}"));
+        bus.RegisterListener(GameEvent.ScoreChanged, d => seen.Add($"score:{d.GetInt(-1)}"));
+        bus.SendEvent(GameEvent.GoalSuccess);
+        Assert.Equal(["goal-1", "score:1", "goal-2:GoalSuccess"], seen);
+    }
+
+    [Fact]
+    public void A_failing_listener_ends_the_delivery_and_reaches_the_sender()
+    {
+        var bus = new EventManager();
+        var seen = new List<string>();
+        bus.RegisterListener(GameEvent.TimeUp, _ => throw new InvalidOperationException("listener"));
+        bus.RegisterListener(GameEvent.TimeUp, _ => seen.Add("after"));
+        Assert.Throws<InvalidOperationException>(() => bus.SendEvent(GameEvent.TimeUp));
+        Assert.Empty(seen);
+    }
+
+    [Fact]
+    public void Sends_without_listeners_or_payload_behave()
+    {
+        var bus = new EventManager();
+        var data = new EventData(GameEvent.LevelStart);
+        bus.SendEvent(GameEvent.TimeUp, data);
+        Assert.Equal(GameEvent.LevelStart, data.GameEvent);
+
+        EventData? got = null;
+        bus.RegisterListener(GameEvent.TimeUp, d => got = d);
+        bus.SendEvent(GameEvent.TimeUp);
+        Assert.NotNull(got);
+        Assert.Equal(GameEvent.TimeUp, got!.GameEvent);
+        Assert.Equal(0, got.Size());
+    }
+
+    [Fact]
+    public void Keys_are_shared_across_types_with_the_exact_message()
+    {
+        var d = new EventData(3);
+        Assert.Equal(0, d.Size());
+        d.AddInt("PlayerID", 1);
+        var ex = Assert.Throws<InvalidOperationException>(() => d.AddFloat("PlayerID", 2f));
+        Assert.Equal("Key already exists. You cannot have multiple value assigned to a single key. Try using AddSerializable.", ex.Message);
+        Assert.Throws<InvalidOperationException>(() => d.AddSerializable("PlayerID", "x"));
+        Assert.Equal(5f, d.GetFloat("PlayerID", 5f));
+        Assert.Equal(1, d.GetInt("PlayerID", 0));
+        Assert.Equal(1, d.Size());
+        Assert.Equal(3, d.GetInt(9));
+        Assert.Equal("fallback", d.GetString("fallback"));
+        d.SetGeneric("text");
+        Assert.Throws<InvalidCastException>(() => d.GetGenericAs<List<int>>());
+        Assert.Null(new EventData().GetGenericAs<string>());
+    }
+
+    [Fact]
+    public void The_event_numbers_are_fixed_by_their_order()
+    {
+        Assert.Equal(89, Enum.GetValues<GameEvent>().Length);
+        Assert.Equal(
+            [0, 3, 35, 53, 63, 66, 82, 84, 88],
+            new[] { GameEvent.LevelStart, GameEvent.TimeUp, GameEvent.GoalSuccess, GameEvent.LevelLoadingComplete, GameEvent.AutoVictory, GameEvent.SaveStateLoaded, GameEvent.Phase2, GameEvent.Phase1, GameEvent.ChallengeFailed }.Select(e => (int)e));
+        Assert.Equal(7, (int)EventKeys.AimPercent);
+    }
+}
