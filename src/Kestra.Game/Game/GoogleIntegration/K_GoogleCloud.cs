@@ -42,7 +42,13 @@ public partial class K_GoogleCloud : Component
         Plugin.ConnectionResultReceived += OnConnectionResult;
         Plugin.AllStatesLoaded += OnAllLoaded;
         LoadOffline();
-        if (Prefs.GetInt("GPlusAutoLoad") == 1 && !Plugin.IsSignedIn) Plugin.SignIn();
+        if (Prefs.GetInt(PrefKeys.GPlusAutoLoad) == 1 && !Plugin.IsSignedIn) Plugin.SignIn();
+    }
+
+    // A debug key for trying shots: kept in memory until the next save.
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.P)) CurrentSaveState.PlayerAccuracy += 1;
     }
 
     protected override void OnDestroyed()
