@@ -7,7 +7,7 @@ public partial class K_GameManager
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape)) OnBackKey();
+        if (Input.WasPressed(Key.Escape)) OnBackKey();
         if (K_NetworkManager.IsServerRunning) RunServerClocks();
         else RunLocalClock();
     }

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Kestra.Engine.Tests.UI;
+
+public class LayoutTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 1700, 960, 200, 100)]
+    [InlineData(1280, 720, 1133.3334f, 640, 133.3333f, 66.6667f)]   // same shape, two thirds the size
+    [InlineData(2400, 1080, 2180, 960, 200, 100)]                   // wider: the canvas widens, the corner follows
+    [InlineData(1920, 1440, 1700, 1320, 200, 100)]                  // taller: likewise upward
+    public void A_corner_widget_keeps_its_corner_on_any_screen(int width, int height, float x, float y, float w, float h)
+    {
+        using var ui = new UiScene();
+        ui.World.ScreenWidth = width;
+        ui.World.ScreenHeight = height;
+        var canvas = ui.Canvas();
+        RectTransform corner;
+        using (ui.World.Enter())
+        {
+            var obj = new SceneObject("corner");
+            obj.Transform.SetParent(canvas.Transform, keepWorld: false);
+            corner = obj.AddComponent<RectTransform>();
+            corner.Anchor = corner.Pivot = Vector2.One;
+            corner.AnchoredPosition = new(-20, -20);
+            corner.Size = new(200, 100);
+        }
+        var r = corner.ScreenRect;
+        Assert.Equal(x, r.X, 0.01f);
+        Assert.Equal(y, r.Y, 0.01f);
+        Assert.Equal(w, r.Width, 0.01f);
+        Assert.Equal(h, r.Height, 0.01f);
+        Assert.True(corner.ContainsScreenPoint(r.Center));
+        Assert.False(corner.ContainsScreenPoint(r.Position - Vector2.One));
+    }
+
+    [Fact]
+    public void A_scaled_parent_scales_its_children_and_screen_points_map_back_to_local_ones()
+    {
+        using var ui = new UiScene();
+        ui.World.ScreenWidth = 960;   // scale one half
+        ui.World.ScreenHeight = 540;
+        var canvas = ui.Canvas();
+        RectTransform parent, child;
+        using (ui.World.Enter())
+        {
+            parent = new SceneObject("parent").AddComponent<RectTransform>();
+            parent.Transform.SetParent(canvas.Transform, keepWorld: false);
+            parent.Transform.LocalScale = new(2, 2, 1);
+            child = new SceneObject("child").AddComponent<RectTransform>();
+            child.Transform.SetParent(parent.Transform, keepWorld: false);
+            child.AnchoredPosition = new(10, 0);
+            child.Size = new(50, 50);
+        }
+        // Parent pivot at the canvas centre (960, 540); the child 20 reference pixels right of it, 100 wide.
+        Assert.Equal(new Rect(930, 490, 100, 100), child.CanvasRect);
+        Assert.Equal(new Rect(465, 245, 50, 50), child.ScreenRect);
+        Assert.Equal(new Vector2(490, 270), child.ScreenPosition);
+        Assert.Equal(new Vector2(25, -25), child.ScreenPointToLocal(new(490 + 25, 270 - 25)));
+
+        using (ui.World.Enter()) child.ScreenPosition = new(100, 100);
+        Assert.Equal(new Vector2(100, 100), child.ScreenPosition);
+        Assert.Equal(child.AnchoredPosition, new Vector2(child.Transform.LocalPosition.X, child.Transform.LocalPosition.Y));
+    }
+
+    [Fact]
+    public void A_widget_outside_any_canvas_is_laid_out_in_screen_pixels()
+    {
+        using var ui = new UiScene();
+        ui.World.ScreenWidth = 800;
+        ui.World.ScreenHeight = 600;
+        RectTransform rt;
+        using (ui.World.Enter())
+        {
+            rt = new SceneObject("loose").AddComponent<RectTransform>();
+            rt.Size = new(100, 50);
+        }
+        Assert.Equal(new Rect(350, 275, 100, 50), rt.ScreenRect);
+        Assert.Null(rt.Canvas);
+    }
+
+    [Fact]
+    public void Bad_sizes_are_refused_with_a_logged_error()
+    {
+        using var ui = new UiScene();
+        using var _ = ui.World.Enter();
+        var rt = new SceneObject("w").AddComponent<RectTransform>();
+        rt.Size = new(-5, 10);
+        rt.Size = new(float.NaN, 10);
+        var canvas = rt.AddComponent<Canvas>();
+        canvas.ReferenceResolution = Vector2.Zero;
+        Assert.Equal(new Vector2(100, 100), rt.Size);
+        Assert.Equal(new Vector2(1920, 1080), canvas.ReferenceResolution);
+        Assert.Equal(3, ui.World.Log.ErrorCount);
+    }
+}
