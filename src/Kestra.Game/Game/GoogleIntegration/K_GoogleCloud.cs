@@ -48,7 +48,7 @@ public partial class K_GoogleCloud : Component
     // A debug key for trying shots: kept in memory until the next save.
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.P)) CurrentSaveState.PlayerAccuracy += 1;
+        if (Input.WasPressed(Key.P)) CurrentSaveState.PlayerAccuracy += 1;
     }
 
     protected override void OnDestroyed()
