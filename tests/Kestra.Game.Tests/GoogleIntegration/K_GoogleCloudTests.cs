@@ -102,6 +102,18 @@ public sealed class K_GoogleCloudTests : IDisposable
     }
 
     [Fact]
+    public void The_first_run_grant_and_the_back_key_gift_reach_the_file_at_once()
+    {
+        _w.Manager();
+        _w.World.Step();
+        using (_w.World.Enter()) Assert.Equal(10000, SaveStateFile.Load(_w.DataPath).State.PlayerCoins);
+
+        new ScriptedInput(_w.World).KeyTap(Key.Escape);
+        _w.World.RunFrames(2);
+        using (_w.World.Enter()) Assert.Equal(11000, SaveStateFile.Load(_w.DataPath).State.PlayerCoins);
+    }
+
+    [Fact]
     public void The_profile_can_be_replaced_and_is_made_again_when_cleared()
     {
         var manager = _w.Manager();
@@ -218,6 +230,17 @@ public sealed class K_GoogleCloudTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 0), manager.GetChallengeStats(8));
         Assert.Equal(0, _w.World.Random.ScriptedLeft);
         Assert.False(File.Exists(_w.SavePath));
+    }
+
+    [Fact]
+    public void Each_press_of_P_adds_a_point_of_accuracy()
+    {
+        var manager = _w.Manager();
+        new ScriptedInput(_w.World).KeyTap(Key.P).At(5).KeyDown(Key.P);
+
+        _w.World.RunFrames(8);
+
+        Assert.Equal(72, manager.CurrentSaveState.PlayerAccuracy);
     }
 
     // ---- sign-in ----
