@@ -1,7 +1,68 @@
+using System.Numerics;
+
 namespace Kestra.Engine;
 
-/// <summary>The base of every collider shape.</summary>
+/// <summary>
+/// The base of every collider shape. A collider takes part in the simulation while it is enabled on an active
+/// object; it moves with the nearest rigidbody on its object or an ancestor, or is static without one.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    bool _isTrigger;
+
+    // Simulation state, owned by the world's physics.
+    internal int _id;
+    internal int _index = -1;
+    internal Rigidbody? _body;
+    internal Shape _shape;
+    internal bool _valid;
+    internal bool _inGrid, _inLarge;
+    internal CellIndex _cellLo, _cellHi;
+    internal int _stamp;
+    internal List<Collider>? _ignored;
+
+    /// <summary>A trigger reports overlaps and never pushes anything.</summary>
+    public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
+
+    /// <summary>Bounciness and friction; colliders without one have no bounce and friction 0.6.</summary>
+    public PhysicsMaterial? Material { get; set; }
+
+    /// <summary>The rigidbody that carries this collider: the nearest one on its object or an ancestor.</summary>
+    public Rigidbody? AttachedRigidbody => PhysicsWorld.FindBody(Transform);
+
+    /// <summary>Centre of the world-space box around the collider, from its current placement.</summary>
+    public Vector3 BoundsCenter { get { var s = CurrentShape(); return (s.Min + s.Max) * 0.5f; } }
+
+    /// <summary>Half the size of the world-space box around the collider.</summary>
+    public Vector3 BoundsExtents { get { var s = CurrentShape(); return (s.Max - s.Min) * 0.5f; } }
+
+    internal float Bounciness => Material?.Bounciness ?? PhysicsMaterial.DefaultBounciness;
+    internal float Friction => Material?.Friction ?? PhysicsMaterial.DefaultFriction;
+    internal bool IsRegistered => _index >= 0;
+    internal int Layer => SceneObject.Layer;
+
+    /// <summary>The world-space shape for the given placement of the collider's transform.</summary>
+    internal abstract Shape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    Shape CurrentShape()
+    {
+        PhysicsWorld.Walk(Transform, out var p, out var r, out var s);
+        return BuildShape(p, r, s);
+    }
+
+    /// <summary>Shape settings changed: a registered collider is re-placed at once so queries see it.</summary>
+    protected void ShapeChanged()
+    {
+        if (IsRegistered) World.Physics.Refresh(this);
+    }
+
+    protected internal override void OnEnabled() => World.Physics.Add(this);
+    protected internal override void OnDisabled() => World.Physics.Remove(this);
+    protected internal override void OnDestroyed() => World.Physics.Forget(this);
+
+    /// <summary>The world point of a local offset for a placement (scale applies before rotation).</summary>
+    internal static Vector3 Place(Vector3 local, Vector3 position, Quaternion rotation, Vector3 scale) =>
+        position + Vector3.Transform(local * scale, rotation);
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

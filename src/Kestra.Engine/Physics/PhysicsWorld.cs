@@ -1,12 +1,251 @@
+using System.Numerics;
+
 namespace Kestra.Engine;
 
-/// <summary>The physics of one world.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics of one world: its rigidbodies and colliders, contacts, trigger and collision hooks, and queries.
+/// The world steps it once per fixed step. Queries see colliders where the last step placed them (colliders new
+/// since then where they are now); <see cref="SyncTransforms"/> takes up other moves made since.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    internal PhysicsWorld(World world) => World = world;
+    /// <summary>A layer mask with every layer.</summary>
+    public const int AllLayers = -1;
+
+    readonly List<Collider> _colliders = [];
+    readonly List<Rigidbody> _bodies = [];
+    // Colliders registered since the last step: queries place them again, since they are often moved right after.
+    readonly List<Collider> _fresh = [];
+    readonly SpatialGrid _grid = new();
+    readonly HashSet<long> _ignoredPairs = [];
+    readonly uint[] _layerCollisions = new uint[32];
+    Vector3 _boundsMin = new(float.PositiveInfinity), _boundsMax = new(float.NegativeInfinity);
+    Vector3 _gravity = new(0, -9.81f, 0);
+    int _nextId;
+
+    internal PhysicsWorld(World world)
+    {
+        World = world;
+        Array.Fill(_layerCollisions, uint.MaxValue);
+    }
 
     public World World { get; }
 
-    /// <summary>One fixed step: integrate bodies, resolve contacts, then call trigger and collision hooks.</summary>
-    internal void Simulate(float dt) { }
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (float.IsFinite(value.X + value.Y + value.Z)) _gravity = value;
+            else World.Log.Write(LogLevel.Error, $"Gravity must be a finite vector, not {value}.");
+        }
+    }
+
+    // ---- pairs and layers ----
+
+    /// <summary>Stops (or restores) every contact and trigger report between two colliders.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a == b) return;
+        long key = PairKey(a, b);
+        if (ignore)
+        {
+            if (!_ignoredPairs.Add(key)) return;
+            (a._ignored ??= []).Add(b);
+            (b._ignored ??= []).Add(a);
+        }
+        else if (_ignoredPairs.Remove(key))
+        {
+            a._ignored?.Remove(b);
+            b._ignored?.Remove(a);
+        }
+    }
+
+    public bool IsIgnoring(Collider a, Collider b) =>
+        a._ignored is { Count: > 0 } && b._ignored is { Count: > 0 } && _ignoredPairs.Contains(PairKey(a, b));
+
+    /// <summary>Whether colliders on two layers meet at all (every pair does by default).</summary>
+    public void SetLayersCollide(int layerA, int layerB, bool collide)
+    {
+        if (layerA is < 0 or > 31 || layerB is < 0 or > 31) { World.Log.Write(LogLevel.Error, $"Layers are 0 to 31, not {layerA} and {layerB}."); return; }
+        if (collide)
+        {
+            _layerCollisions[layerA] |= 1u << layerB;
+            _layerCollisions[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _layerCollisions[layerA] &= ~(1u << layerB);
+            _layerCollisions[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public bool LayersCollide(int layerA, int layerB) =>
+        layerA is >= 0 and <= 31 && layerB is >= 0 and <= 31 && (_layerCollisions[layerA] & (1u << layerB)) != 0;
+
+    long PairKey(Collider a, Collider b)
+    {
+        int x = IdOf(a), y = IdOf(b);
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    }
+
+    int IdOf(Collider c) => c._id != 0 ? c._id : c._id = ++_nextId;
+
+    // ---- registry ----
+
+    internal void Add(Collider c)
+    {
+        if (c.IsRegistered) return;
+        c._index = _colliders.Count;
+        _colliders.Add(c);
+        _fresh.Add(c);
+        Refresh(c);
+    }
+
+    void PlaceFresh()
+    {
+        foreach (var c in _fresh)
+            if (c.IsRegistered) Refresh(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!c.IsRegistered) return;
+        int i = c._index;
+        var last = _colliders[^1];
+        _colliders[i] = last;
+        last._index = i;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        c._index = -1;
+        c._valid = false;
+        c._body = null;
+        _grid.Remove(c);
+    }
+
+    /// <summary>A destroyed collider's ignored pairs go with it.</summary>
+    internal void Forget(Collider c)
+    {
+        Remove(c);
+        if (c._ignored is not { } others) return;
+        foreach (var other in others)
+        {
+            _ignoredPairs.Remove(PairKey(c, other));
+            other._ignored?.Remove(c);
+        }
+        c._ignored = null;
+    }
+
+    internal void Add(Rigidbody b)
+    {
+        if (b._index >= 0) return;
+        b._index = _bodies.Count;
+        b._hasLast = false;
+        _bodies.Add(b);
+    }
+
+    internal void Remove(Rigidbody b)
+    {
+        if (b._index < 0) return;
+        int i = b._index;
+        var last = _bodies[^1];
+        _bodies[i] = last;
+        last._index = i;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        b._index = -1;
+        b._colliders.Clear();
+    }
+
+    /// <summary>Places every collider where its transform now is, for queries made before the next step.</summary>
+    public void SyncTransforms()
+    {
+        foreach (var b in _bodies) b._colliders.Clear();
+        _boundsMin = new(float.PositiveInfinity);
+        _boundsMax = new(float.NegativeInfinity);
+        foreach (var c in _colliders)
+        {
+            Refresh(c);
+            if (c._valid && c._body is { } body) body._colliders.Add(c);
+        }
+    }
+
+    /// <summary>Rebuilds one collider's world shape from its transform and files it in the grid.</summary>
+    internal void Refresh(Collider c)
+    {
+        c._body = Walk(c.Transform, out var p, out var r, out var s);
+        c._shape = c.BuildShape(p, r, s);
+        c._valid = c._shape.IsFinite;
+        if (!c._valid) { _grid.Remove(c); return; }
+        _grid.Update(c);
+        _boundsMin = Vector3.Min(_boundsMin, c._shape.Min);
+        _boundsMax = Vector3.Max(_boundsMax, c._shape.Max);
+    }
+
+    /// <summary>The world placement of a transform, and the nearest enabled rigidbody on it or an ancestor.</summary>
+    internal static Rigidbody? Walk(Transform t, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        var p = Vector3.Zero;
+        var r = Quaternion.Identity;
+        var s = Vector3.One;
+        Rigidbody? body = null;
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            var ls = x.LocalScale;
+            var lr = x.LocalRotation;
+            p = Vector3.Transform(p * ls, lr) + x.LocalPosition;
+            r = Quaternion.Concatenate(r, lr);
+            s *= ls;
+            body ??= BodyOn(x.SceneObject);
+        }
+        position = p;
+        rotation = r;
+        scale = s;
+        return body;
+    }
+
+    internal static Rigidbody? FindBody(Transform t)
+    {
+        for (var x = t; x is not null; x = x.Parent)
+            if (BodyOn(x.SceneObject) is { } b) return b;
+        return null;
+    }
+
+    static Rigidbody? BodyOn(SceneObject so)
+    {
+        var comps = so._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody { _index: >= 0 } b) return b;
+        return null;
+    }
+
+    // ---- the step ----
+
+    /// <summary>One fixed step: move bodies, resolve contacts, then call trigger and collision hooks.</summary>
+    internal void Simulate(float dt)
+    {
+        if (!(dt > 0)) return;
+        foreach (var b in _bodies)
+        {
+            if (b._hasMove) { b._hasMove = false; b.Transform.Position = b._movePosition; }
+            if (b._hasTurn) { b._hasTurn = false; b.Transform.Rotation = b._moveRotation; }
+        }
+        SyncTransforms();
+        _fresh.Clear();
+        foreach (var b in _bodies)
+        {
+            b._position = b.Transform.Position;
+            b._kinematicVelocity = b.IsKinematic && b._hasLast ? (b._position - b._lastPosition) / dt : Vector3.Zero;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+            if (!_bodies[i].IsKinematic) Integrate(_bodies[i], dt);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b._lastPosition = b._position;
+            b._hasLast = true;
+            if (b.IsKinematic && b.DetectCollisions) DetectKinematic(b);
+        }
+        Dispatch();
+    }
 }

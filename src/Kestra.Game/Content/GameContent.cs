@@ -23,7 +23,17 @@ public static partial class GameContent
         RegisterScenes(world);
     }
 
-    static partial void RegisterTemplates(World world);
+    /// <summary>Templates, one contribution per area of the game.</summary>
+    static void RegisterTemplates(World world)
+    {
+        RegisterPitchTemplates(world);
+        RegisterPlayerTemplates(world);
+        RegisterOpponentContent(world);
+    }
+
+    static partial void RegisterPitchTemplates(World world);
+    static partial void RegisterPlayerTemplates(World world);
+    static partial void RegisterOpponentContent(World world);
 
     static void RegisterScenes(World world)
     {
@@ -36,7 +46,9 @@ public static partial class GameContent
 
     static partial void BuildFirstScreenContent(World world);
     static partial void BuildTitleContent(World world);
-    static partial void BuildMatchContent(World world);
+    static partial void BuildMatchPitch(World world);
+    static partial void BuildMatchHud(World world);
+    static partial void BuildMatchExtras(World world);
 
     static void BuildFirstScreen(World world) => BuildFirstScreenContent(world);
 
@@ -49,8 +61,23 @@ public static partial class GameContent
         world.CreateObject(Grid.SaveStateManagerObjectName).AddComponent<K_GoogleCloud>();
     }
 
-    static partial void ConfigureGameManager(World world, K_GameManager gm);
+    static void ConfigureGameManager(World world, K_GameManager gm)
+    {
+        ConfigurePitch(world, gm);
+        ConfigurePlayers(world, gm);
+        ConfigureOpponents(world, gm);
+    }
+
+    static partial void ConfigurePitch(World world, K_GameManager gm);
+    static partial void ConfigurePlayers(World world, K_GameManager gm);
+    static partial void ConfigureOpponents(World world, K_GameManager gm);
 
     static void BuildTitle(World world) => BuildTitleContent(world);
-    static void BuildMatch(World world) => BuildMatchContent(world);
+    /// <summary>The match scene: the pitch's scene parts, the HUD and the rest.</summary>
+    static void BuildMatch(World world)
+    {
+        BuildMatchPitch(world);
+        BuildMatchHud(world);
+        BuildMatchExtras(world);
+    }
 }

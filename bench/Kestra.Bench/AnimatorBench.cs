@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kestra.Engine;
+
+namespace Kestra.Bench;
+
+/// <summary>Steps a world of footballer-like animators: running loops with footstep events, kicks on a trigger.</summary>
+public sealed class AnimatorBench : IBench
+{
+    public string Name => "animators";
+    public string Description => "frame cost and allocation of N animators (default 600)";
+
+    sealed class Feet : Component
+    {
+        public int Steps;
+        void FootstepLeft() => Steps++;
+        void FootstepRight() => Steps++;
+        protected override void OnAnimatorIK(int layer) => GetComponent<Animator>()!.SetLookAtWeight(1);
+    }
+
+    public void Run(string[] args)
+    {
+        int count = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 600;
+        var controller = new AnimatorController("Player").AddFloat("Speed").AddTrigger("Shoot");
+        var layer = controller.AddLayer("Base");
+        layer.AddState("Idle", 1.5f, loop: true).AddTransition("Run").When("Speed", AnimatorConditionMode.Greater, 0.1f);
+        var run = layer.AddState("Run", 0.6f, loop: true);
+        run.RootMotion = new Vector3(0, 0, 6);
+        run.AddEvent(0.25f, "FootstepLeft").AddEvent(0.75f, "FootstepRight");
+        run.AddTransition("Kick").When("Shoot", AnimatorConditionMode.If);
+        run.AddTransition("Idle").When("Speed", AnimatorConditionMode.Less, 0.1f);
+        var kick = layer.AddState("Kick", 0.7f);
+        kick.AddCurve("IKCurve", new AnimationCurveData(new(0, 0), new(0.5f, 1), new(1, 0)));
+        kick.AddTransition("Run").ExitAt(1f);
+
+        using var world = new World();
+        var animators = new Animator[count];
+        using (world.Enter())
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var obj = new SceneObject("player " + i);
+                obj.Transform.Position = new Vector3(0, 0, i * 100);
+                animators[i] = obj.AddComponent<Animator>();
+                animators[i].Controller = controller;
+                animators[i].SetFloat("Speed", 1);
+                obj.AddComponent<Feet>();
+            }
+        }
+        void Frame(int f)
+        {
+            for (int i = 0; i < count; i++)
+                if ((f + i) % 97 == 0) animators[i].SetTrigger("Shoot");
+            world.Step();
+        }
+        // Warm the method caches and let the JIT install its optimised code before measuring.
+        var warm = Stopwatch.StartNew();
+        for (int f = 0; f < 500 || warm.Elapsed.TotalSeconds < 1.5; f++) Frame(f);
+
+        const int frames = 2000;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int f = 0; f < frames; f++) Frame(f);
+        sw.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long steps = 0;
+        foreach (var a in animators) steps += a.GetComponent<Feet>()!.Steps;
+        Console.WriteLine($"{count} animators: {sw.Elapsed.TotalMicroseconds / frames:0.0} us per frame, {(double)bytes / frames:0.#} bytes allocated per frame ({steps} footstep events in all)");
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Kestra.Engine;
+
+/// <summary>A validated controller in the form animators play: names resolved to indices, events sorted.</summary>
+internal sealed class CompiledController
+{
+    public readonly AnimatorParameter[] Parameters;
+    public readonly Dictionary<string, int> ParameterByName = new(StringComparer.Ordinal);
+    public readonly Dictionary<int, int> ParameterById = [];
+    public readonly CompiledLayer[] Layers;
+
+    /// <summary>Float parameters written by state curves each update.</summary>
+    public readonly int[] CurveParameters;
+
+    public CompiledController(AnimatorController source)
+    {
+        var parameters = new List<AnimatorParameter>(source.Parameters);
+        foreach (var layer in source.Layers)
+            foreach (var state in layer.States)
+                foreach (var name in state.Curves.Keys)
+                    if (!parameters.Exists(p => p.Name == name)) parameters.Add(new AnimatorParameter(name, AnimatorParameterKind.Float));
+        Parameters = [.. parameters];
+        for (int i = 0; i < Parameters.Length; i++)
+        {
+            ParameterByName[Parameters[i].Name] = i;
+            ParameterById[Parameters[i].Id] = i;
+        }
+        var curveParams = new SortedSet<int>();
+        Layers = new CompiledLayer[source.Layers.Count];
+        for (int i = 0; i < Layers.Length; i++) Layers[i] = new CompiledLayer(source.Layers[i], this, curveParams);
+        CurveParameters = [.. curveParams];
+    }
+}
+
+internal sealed class CompiledLayer
+{
+    public readonly string Name;
+    public readonly CompiledState[] States;
+    public readonly Dictionary<string, int> StateByName = new(StringComparer.Ordinal);
+    public readonly CompiledTransition[] AnyState;
+    public readonly int DefaultState;
+    public readonly bool IKPass;
+
+    public CompiledLayer(AnimatorLayer source, CompiledController controller, SortedSet<int> curveParams)
+    {
+        Name = source.Name;
+        IKPass = source.IKPass;
+        for (int i = 0; i < source.States.Count; i++) StateByName[source.States[i].Name] = i;
+        States = new CompiledState[source.States.Count];
+        for (int i = 0; i < States.Length; i++) States[i] = new CompiledState(source.States[i], this, controller, curveParams);
+        AnyState = [.. source.AnyStateTransitions.Select(t => new CompiledTransition(t, this, controller))];
+        DefaultState = StateByName[source.DefaultState!];
+    }
+}
+
+internal sealed class CompiledState
+{
+    public readonly string Name;
+    public readonly float Length;
+    public readonly bool Loop;
+    public readonly float Speed;
+    public readonly Vector3 RootMotion;
+    public readonly AnimationEvent[] Events;
+    public readonly (int Parameter, AnimationCurveData Curve)[] Curves;
+    public readonly CompiledTransition[] Transitions;
+
+    public CompiledState(AnimatorState source, CompiledLayer layer, CompiledController controller, SortedSet<int> curveParams)
+    {
+        Name = source.Name;
+        Length = source.Length;
+        Loop = source.Loop;
+        Speed = source.Speed;
+        RootMotion = source.RootMotion;
+        // Stable sort: events at one time fire in the order they were authored.
+        Events = [.. source.Events.OrderBy(static e => e.Time)];
+        Curves = [.. source.Curves.Select(kv => (controller.ParameterByName[kv.Key], kv.Value))];
+        foreach (var (p, _) in Curves) curveParams.Add(p);
+        Transitions = [.. source.Transitions.Select(t => new CompiledTransition(t, layer, controller))];
+    }
+
+    public override string ToString() => Name;
+}
+
+internal sealed class CompiledTransition
+{
+    public readonly int Destination;
+    public readonly bool HasExitTime;
+    public readonly double ExitTime;
+    public readonly bool CanTransitionToSelf;
+    public readonly CompiledCondition[] Conditions;
+
+    public CompiledTransition(AnimatorTransition source, CompiledLayer layer, CompiledController controller)
+    {
+        Destination = layer.StateByName[source.Destination];
+        HasExitTime = source.ExitTime is not null;
+        ExitTime = source.ExitTime ?? 0;
+        CanTransitionToSelf = source.CanTransitionToSelf;
+        Conditions = [.. source.Conditions.Select(c =>
+        {
+            int p = controller.ParameterByName[c.Parameter];
+            return new CompiledCondition(p, controller.Parameters[p].Kind, c.Mode, c.Threshold);
+        })];
+    }
+}
+
+internal readonly record struct CompiledCondition(int Parameter, AnimatorParameterKind Kind, AnimatorConditionMode Mode, float Threshold);

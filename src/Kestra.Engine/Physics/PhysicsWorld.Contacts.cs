@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Kestra.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // The hook's argument travels beside it, so the guarded call needs no closure.
+    [ThreadStatic] static Collider? t_other;
+    [ThreadStatic] static Collision? t_collision;
+    static readonly Action<Component> TriggerEnterHook = static c => c.OnTriggerEnter(t_other!);
+    static readonly Action<Component> TriggerExitHook = static c => c.OnTriggerExit(t_other!);
+    static readonly Action<Component> CollisionEnterHook = static c => c.OnCollisionEnter(t_collision!);
+
+    Dictionary<long, ContactPair> _triggers = [], _lastTriggers = [], _contacts = [], _lastContacts = [];
+    readonly List<ContactPair> _exits = [], _enters = [], _hits = [];
+    readonly List<Component> _receivers = [];
+    readonly Collision _collision = new();
+
+    void RecordTrigger(Collider a, Collider b) =>
+        _triggers.TryAdd(PairKey(a, b), new ContactPair(a, b, a._body, b._body, default, default, default));
+
+    void RecordContact(Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 relativeVelocity) =>
+        _contacts.TryAdd(PairKey(a, b), new ContactPair(a, b, a._body, b._body, point, normal, relativeVelocity));
+
+    /// <summary>Compares this step's pairs with the last step's and calls the hooks: exits, then enters, then collisions.</summary>
+    void Dispatch()
+    {
+        _exits.Clear();
+        _enters.Clear();
+        _hits.Clear();
+        foreach (var kv in _lastTriggers) if (!_triggers.ContainsKey(kv.Key)) _exits.Add(kv.Value);
+        foreach (var kv in _triggers) if (!_lastTriggers.ContainsKey(kv.Key)) _enters.Add(kv.Value);
+        foreach (var kv in _contacts) if (!_lastContacts.ContainsKey(kv.Key)) _hits.Add(kv.Value);
+        (_lastTriggers, _triggers) = (_triggers, _lastTriggers);
+        (_lastContacts, _contacts) = (_contacts, _lastContacts);
+        _triggers.Clear();
+        _contacts.Clear();
+
+        foreach (var p in _exits)
+        {
+            SendTrigger(p.A, p.BodyA, p.B, TriggerExitHook, nameof(Component.OnTriggerExit));
+            SendTrigger(p.B, p.BodyB, p.A, TriggerExitHook, nameof(Component.OnTriggerExit));
+        }
+        foreach (var p in _enters)
+        {
+            SendTrigger(p.A, p.BodyA, p.B, TriggerEnterHook, nameof(Component.OnTriggerEnter));
+            SendTrigger(p.B, p.BodyB, p.A, TriggerEnterHook, nameof(Component.OnTriggerEnter));
+        }
+        foreach (var p in _hits)
+        {
+            SendCollision(p.A, p.BodyA, p.B, p.BodyB, p.Point, p.Normal, p.RelativeVelocity);
+            SendCollision(p.B, p.BodyB, p.A, p.BodyA, p.Point, -p.Normal, -p.RelativeVelocity);
+        }
+    }
+
+    /// <summary>A collider's hooks go to its own object and to the object of the rigidbody that carries it.</summary>
+    void SendTrigger(Collider self, Rigidbody? body, Collider other, Action<Component> hook, string name)
+    {
+        Deliver(self.SceneObject, other, hook, name);
+        if (body is not null && body.SceneObject != self.SceneObject) Deliver(body.SceneObject, other, hook, name);
+    }
+
+    void SendCollision(Collider self, Rigidbody? body, Collider other, Rigidbody? otherBody, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        _collision.Collider = other;
+        _collision.Rigidbody = otherBody;
+        _collision.Point = point;
+        _collision.Normal = normal;
+        _collision.RelativeVelocity = relativeVelocity;
+        Deliver(self.SceneObject, _collision, CollisionEnterHook);
+        if (body is not null && body.SceneObject != self.SceneObject) Deliver(body.SceneObject, _collision, CollisionEnterHook);
+    }
+
+    void Deliver(SceneObject target, Collider other, Action<Component> hook, string name)
+    {
+        if (!Receivers(target)) return;
+        foreach (var c in _receivers)
+        {
+            if (c._destroyed || !c._enabledNow) continue;
+            t_other = other;
+            Lifecycle.Call(c, hook, name);
+        }
+        t_other = null;
+    }
+
+    void Deliver(SceneObject target, Collision collision, Action<Component> hook)
+    {
+        if (!Receivers(target)) return;
+        foreach (var c in _receivers)
+        {
+            if (c._destroyed || !c._enabledNow) continue;
+            t_collision = collision;
+            Lifecycle.Call(c, hook, nameof(Component.OnCollisionEnter));
+        }
+        t_collision = null;
+    }
+
+    /// <summary>The object's components with contact hooks, copied so a hook may add or remove components.</summary>
+    bool Receivers(SceneObject target)
+    {
+        _receivers.Clear();
+        if (target._destroyed) return false;
+        foreach (var c in target._components)
+            if ((c._hooks & HookSet.Contacts) != 0) _receivers.Add(c);
+        return _receivers.Count > 0;
+    }
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+
+namespace Kestra.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // Closer than this counts as touching.
+    const float Skin = 0.01f;
+    // How much deeper than at the start of a move a sweep sample must be to count as a hit.
+    const float HitTolerance = 1e-4f;
+    // Impacts slower than this do not bounce, so bodies come to rest.
+    const float BounceThreshold = 1f;
+    const int MaxSweepSamples = 64;
+    const float MinSweepSpacing = 0.02f;
+    const byte NoPair = 0, SolidPair = 1, TriggerPair = 2;
+
+    readonly List<Collider> _near = [];
+    float[] _startSeparation = new float[64];
+    byte[] _pairKind = new byte[64];
+
+    void Integrate(Rigidbody b, float dt)
+    {
+        float invMass = 1f / b.Mass;
+        b._inverseInertia = InverseInertia(b);
+        var accel = b._acceleration + b._force * invMass;
+        if (b.UseGravity) accel += _gravity;
+        var w = b.AngularVelocity + (b._torque * dt + b._angularImpulse) * b._inverseInertia + b._angularAcceleration * dt;
+        b._force = b._acceleration = b._torque = b._angularImpulse = b._angularAcceleration = Vector3.Zero;
+
+        var v0 = b.FreezeLinear(b.Velocity);
+        var v = (v0 + accel * dt) / (1 + b.Drag * dt);
+        w /= 1 + b.AngularDrag * dt;
+        float spin = w.Length();
+        if (spin > b.MaxAngularSpeed) w *= b.MaxAngularSpeed / spin;
+        b.SetMotion(b.FreezeLinear(v), b.FreezeAngular(w));
+
+        var offset = Vector3.Zero;
+        if (b.DetectCollisions && b._colliders.Count > 0)
+        {
+            // A body held by a contact moves at its resolved velocity; a free one follows the exact arc of the step.
+            if (ResolveTouching(b, ref offset, dt)) v0 = b.Velocity;
+            Sweep(b, ref offset, b.FreezeLinear((v0 + b.Velocity) * (0.5f * dt)), b.Velocity - v0, dt);
+        }
+        else offset = b.FreezeLinear((v0 + b.Velocity) * (0.5f * dt));
+
+        bool moved = offset != Vector3.Zero;
+        if (moved)
+        {
+            b._position += offset;
+            b.Transform.Position = b._position;
+        }
+        w = b.AngularVelocity;
+        spin = w.Length();
+        if (spin * dt > 1e-7f)
+        {
+            var turn = Quaternion.CreateFromAxisAngle(w / spin, spin * dt);
+            b.Transform.Rotation = Quaternion.Normalize(Quaternion.Concatenate(b.Transform.Rotation, turn));
+            moved = true;
+        }
+        if (moved)
+            foreach (var c in b._colliders) Refresh(c);
+    }
+
+    static float InverseInertia(Rigidbody b)
+    {
+        float m = b.Mass, inertia = 0;
+        foreach (var c in b._colliders)
+        {
+            if (c.IsTrigger) continue;
+            ref readonly var s = ref c._shape;
+            inertia = s.Kind switch
+            {
+                ShapeKind.Sphere => 0.4f * m * s.Radius * s.Radius,
+                ShapeKind.Capsule => m * (0.4f * s.Radius * s.Radius + (s.P1 - s.P0).LengthSquared() / 12f),
+                _ => 2f / 9f * m * s.Half.LengthSquared(),
+            };
+            break;
+        }
+        if (inertia <= 1e-9f) inertia = 0.1f * m;
+        return 1f / inertia;
+    }
+
+    /// <summary>Contacts at the body's start position: pushes it out of what it sank into and stops it moving inwards.</summary>
+    bool ResolveTouching(Rigidbody b, ref Vector3 offset, float dt)
+    {
+        BodyBounds(b, offset, out var min, out var max);
+        _grid.Query(min - new Vector3(Skin), max + new Vector3(Skin), _near);
+        bool touched = false;
+        for (int iteration = 0; iteration < 4; iteration++)
+        {
+            bool pushed = false;
+            foreach (var ca in b._colliders)
+            {
+                if (ca.IsTrigger) continue;
+                var sa = ca._shape;
+                sa.Translate(offset);
+                foreach (var cb in _near)
+                {
+                    if (cb.IsTrigger || !Interacts(ca, cb, b) || !sa.AabbOverlaps(cb._shape, Skin)) continue;
+                    float sep = Geometry.Separation(sa, cb._shape, out var n, out var point);
+                    if (sep >= Skin) continue;
+                    touched |= Respond(b, ca, cb, n, point, b._position + offset, sep, dt);
+                    if (sep < 0)
+                    {
+                        var push = b.FreezeLinear(n * -sep);
+                        offset += push;
+                        sa.Translate(push);
+                        pushed = true;
+                    }
+                }
+            }
+            if (!pushed) break;
+        }
+        return touched;
+    }
+
+    /// <summary>
+    /// Moves a body along <paramref name="move"/> in samples no longer than its thinnest collider, so it can pass
+    /// through nothing; stops at the first solid hit, responds, and goes on with what is left of the step.
+    /// </summary>
+    /// <remarks><paramref name="change"/> is what gravity, forces and drag add to the velocity over the whole step:
+    /// an impact meets the velocity of its moment, and the rest of the change follows after it.</remarks>
+    void Sweep(Rigidbody b, ref Vector3 offset, Vector3 move, Vector3 change, float dt)
+    {
+        float spacing = MinSweepSpacing;
+        bool first = true;
+        foreach (var c in b._colliders)
+        {
+            float thin = c._shape.Thinnest;
+            if (first || thin < spacing) spacing = thin;
+            first = false;
+        }
+        spacing = MathF.Max(spacing, MinSweepSpacing);
+        float left = 1f;
+        for (int iteration = 0; iteration < 4; iteration++)
+        {
+            float length = move.Length();
+            BodyBounds(b, offset, out var min, out var max);
+            min = Vector3.Min(min, min + move) - new Vector3(Skin);
+            max = Vector3.Max(max, max + move) + new Vector3(Skin);
+            _grid.Query(min, max, _near);
+            ClassifyPairs(b, offset);
+            if (length <= 1e-7f) { DetectTriggers(b, offset); return; }
+
+            int samples = Math.Clamp((int)MathF.Ceiling(length / spacing), 1, MaxSweepSamples);
+            float clear = 0, hit = -1;
+            for (int k = 1; k <= samples; k++)
+            {
+                float t = (float)k / samples;
+                if (SolidHit(b, offset + move * t)) { hit = t; break; }
+                DetectTriggers(b, offset + move * t);
+                clear = t;
+            }
+            if (hit < 0) { offset += move; return; }
+
+            float lo = clear, hi = hit;
+            for (int i = 0; i < 8; i++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                if (SolidHit(b, offset + move * mid)) hi = mid; else lo = mid;
+            }
+            if (lo > clear) DetectTriggers(b, offset + move * lo);
+            var later = change * (left * (1 - lo));
+            b.SetMotion(b.Velocity - later, b.AngularVelocity);
+            RespondAt(b, offset + move * hi, dt);
+            b.SetMotion(b.FreezeLinear(b.Velocity + later), b.AngularVelocity);
+            offset += move * lo;
+            left *= 1 - lo;
+            move = b.FreezeLinear(b.Velocity * (dt * left));
+        }
+    }
+
+    /// <summary>Sorts the pairs of the body's colliders and the nearby ones, and notes each solid pair's starting distance.</summary>
+    void ClassifyPairs(Rigidbody b, Vector3 offset)
+    {
+        int m = _near.Count, size = b._colliders.Count * m;
+        if (_pairKind.Length < size)
+        {
+            int n = Math.Max(size, _pairKind.Length * 2);
+            _pairKind = new byte[n];
+            _startSeparation = new float[n];
+        }
+        for (int i = 0; i < b._colliders.Count; i++)
+        {
+            var ca = b._colliders[i];
+            var sa = ca._shape;
+            sa.Translate(offset);
+            for (int j = 0; j < m; j++)
+            {
+                var cb = _near[j];
+                int k = i * m + j;
+                if (!Interacts(ca, cb, b)) { _pairKind[k] = NoPair; continue; }
+                if (ca.IsTrigger || cb.IsTrigger) { _pairKind[k] = TriggerPair; continue; }
+                _pairKind[k] = SolidPair;
+                _startSeparation[k] = sa.AabbOverlaps(cb._shape, Skin) ? Geometry.Separation(sa, cb._shape, out _, out _) : float.MaxValue;
+            }
+        }
+    }
+
+    bool SolidHit(Rigidbody b, Vector3 offset)
+    {
+        int m = _near.Count;
+        for (int i = 0; i < b._colliders.Count; i++)
+        {
+            var sa = b._colliders[i]._shape;
+            sa.Translate(offset);
+            for (int j = 0; j < m; j++)
+            {
+                int k = i * m + j;
+                if (_pairKind[k] != SolidPair) continue;
+                var cb = _near[j];
+                if (!sa.AabbOverlaps(cb._shape)) continue;
+                float sep = Geometry.Separation(sa, cb._shape, out _, out _);
+                if (sep < MathF.Min(0, _startSeparation[k]) - HitTolerance) return true;
+            }
+        }
+        return false;
+    }
+
+    void DetectTriggers(Rigidbody b, Vector3 offset)
+    {
+        int m = _near.Count;
+        for (int i = 0; i < b._colliders.Count; i++)
+        {
+            var ca = b._colliders[i];
+            var sa = ca._shape;
+            sa.Translate(offset);
+            for (int j = 0; j < m; j++)
+            {
+                if (_pairKind[i * m + j] != TriggerPair) continue;
+                var cb = _near[j];
+                if (sa.AabbOverlaps(cb._shape) && Geometry.Separation(sa, cb._shape, out _, out _) < 0) RecordTrigger(ca, cb);
+            }
+        }
+    }
+
+    /// <summary>Responds to every solid contact at the pose where a sweep hit.</summary>
+    void RespondAt(Rigidbody b, Vector3 offset, float dt)
+    {
+        int m = _near.Count;
+        for (int i = 0; i < b._colliders.Count; i++)
+        {
+            var ca = b._colliders[i];
+            var sa = ca._shape;
+            sa.Translate(offset);
+            for (int j = 0; j < m; j++)
+            {
+                if (_pairKind[i * m + j] != SolidPair) continue;
+                var cb = _near[j];
+                if (!sa.AabbOverlaps(cb._shape, Skin)) continue;
+                float sep = Geometry.Separation(sa, cb._shape, out var n, out var point);
+                if (sep < Skin) Respond(b, ca, cb, n, point, b._position + offset, sep, dt);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The impulse of one contact on a dynamic body (normal <paramref name="n"/> points at it): bounce or stop along
+    /// the normal, Coulomb friction across it. Spheres also spin from friction, so a ball rolls.
+    /// Returns whether the contact pushed back.
+    /// </summary>
+    bool Respond(Rigidbody a, Collider ca, Collider cb, Vector3 n, Vector3 point, Vector3 positionA, float gap, float dt)
+    {
+        var other = cb._body;
+        bool dynamicB = other is { IsKinematic: false };
+        float invMa = 1f / a.Mass, invMb = dynamicB ? 1f / other!.Mass : 0;
+        float invIa = ca._shape.Kind == ShapeKind.Sphere ? a._inverseInertia : 0;
+        float invIb = dynamicB && cb._shape.Kind == ShapeKind.Sphere ? other!._inverseInertia : 0;
+        var ra = point - positionA;
+        var rb = dynamicB ? point - other!._position : Vector3.Zero;
+
+        var rel = PointVelocity(a, ra, invIa) - OtherVelocity(other, rb, invIb);
+        RecordContact(ca, cb, point, n, rel);
+        float vn = Vector3.Dot(rel, n);
+        // A gap may close this step, but no further.
+        float allowed = -MathF.Max(gap, 0) / dt;
+        if (vn >= allowed) return false;
+
+        float bounce = -vn > BounceThreshold ? (ca.Bounciness + cb.Bounciness) * 0.5f : 0;
+        float target = bounce > 0 ? -bounce * vn : allowed;
+        float jn = (target - vn) / (invMa + invMb);
+        var va = a.Velocity + n * (jn * invMa);
+        var wa = a.AngularVelocity;
+        Vector3 vb = default, wb = default;
+        if (dynamicB) { vb = other!.Velocity - n * (jn * invMb); wb = other.AngularVelocity; }
+
+        var pointA = invIa > 0 ? va + Vector3.Cross(wa, ra) : va;
+        var pointB = !dynamicB ? OtherVelocity(other, rb, 0) : invIb > 0 ? vb + Vector3.Cross(wb, rb) : vb;
+        var relAfter = pointA - pointB;
+        var slip = relAfter - n * Vector3.Dot(relAfter, n);
+        float slipSpeed = slip.Length();
+        if (slipSpeed > 1e-6f)
+        {
+            var t = slip / slipSpeed;
+            float kt = invMa + invMb + invIa * Vector3.Cross(ra, t).LengthSquared() + invIb * Vector3.Cross(rb, t).LengthSquared();
+            float jt = MathF.Min(slipSpeed / kt, (ca.Friction + cb.Friction) * 0.5f * jn);
+            var impulse = t * -jt;
+            va += impulse * invMa;
+            wa += Vector3.Cross(ra, impulse) * invIa;
+            if (dynamicB)
+            {
+                vb -= impulse * invMb;
+                wb -= Vector3.Cross(rb, impulse) * invIb;
+            }
+        }
+        a.SetMotion(a.FreezeLinear(va), a.FreezeAngular(wa));
+        if (dynamicB) other!.SetMotion(other.FreezeLinear(vb), other.FreezeAngular(wb));
+        return true;
+    }
+
+    static Vector3 PointVelocity(Rigidbody b, Vector3 r, float invInertia) =>
+        invInertia > 0 ? b.Velocity + Vector3.Cross(b.AngularVelocity, r) : b.Velocity;
+
+    static Vector3 OtherVelocity(Rigidbody? b, Vector3 r, float invInertia) => b switch
+    {
+        null => Vector3.Zero,
+        { IsKinematic: true } => b._kinematicVelocity,
+        _ => PointVelocity(b, r, invInertia),
+    };
+
+    /// <summary>A kinematic body's overlaps: triggers, and touches of solid static or kinematic colliders (reported, not resolved).</summary>
+    void DetectKinematic(Rigidbody b)
+    {
+        foreach (var ca in b._colliders)
+        {
+            _grid.Query(ca._shape.Min, ca._shape.Max, _near);
+            foreach (var cb in _near)
+            {
+                if (!Interacts(ca, cb, b) || !ca._shape.AabbOverlaps(cb._shape)) continue;
+                bool trigger = ca.IsTrigger || cb.IsTrigger;
+                // Dynamic bodies report their own solid contacts.
+                if (!trigger && cb._body is { IsKinematic: false }) continue;
+                float sep = Geometry.Separation(ca._shape, cb._shape, out var n, out var point);
+                if (sep >= 0) continue;
+                if (trigger) RecordTrigger(ca, cb);
+                else RecordContact(ca, cb, point, n, b._kinematicVelocity - OtherVelocity(cb._body, default, 0));
+            }
+        }
+    }
+
+    /// <summary>Whether a body's collider can meet another one at all.</summary>
+    bool Interacts(Collider ca, Collider cb, Rigidbody body)
+    {
+        if (cb == ca || !cb._valid) return false;
+        var ob = cb._body;
+        if (ob == body || ob is { DetectCollisions: false }) return false;
+        if (!LayersCollide(ca.Layer, cb.Layer)) return false;
+        return !(ca._ignored is { Count: > 0 } && cb._ignored is { Count: > 0 } && _ignoredPairs.Contains(PairKey(ca, cb)));
+    }
+
+    static void BodyBounds(Rigidbody b, Vector3 offset, out Vector3 min, out Vector3 max)
+    {
+        min = new(float.PositiveInfinity);
+        max = new(float.NegativeInfinity);
+        foreach (var c in b._colliders)
+        {
+            min = Vector3.Min(min, c._shape.Min);
+            max = Vector3.Max(max, c._shape.Max);
+        }
+        min += offset;
+        max += offset;
+    }
+}

@@ -1,0 +1,340 @@
+using Kestra.Engine;
+
+namespace Kestra.Net;
+
+/// <summary>
+/// What a server and a client session share: the connections, the raw message channel, the map load, and the
+/// driving calls. Everything runs on the caller's thread: <see cref="Poll"/> receives and raises every callback,
+/// <see cref="Flush"/> sends what was queued since the last flush. Nothing a peer sends can throw out of
+/// <see cref="Poll"/>: a message that cannot be read is dropped with a logged line, and a connection that keeps
+/// sending such messages is closed.
+/// </summary>
+public abstract class NetSession : ITransportHandler
+{
+    /// <summary>Kinds below this one are the session's own.</summary>
+    public const byte FirstUserKind = 16;
+
+    readonly Func<double> _clock;
+    readonly NetMessageHandler?[] _handlers = new NetMessageHandler?[256];
+    readonly BitReader _reader = new();
+    readonly byte[] _sendBuffer;
+    readonly List<NetConnection> _connections = [];
+    UdpTransport? _transport;
+    double _lastUpdate;
+    int _nextConnectionId = 1;
+    bool _polling;
+    bool _shutdownPending;
+
+    private protected NetSession(Func<double> clock, NetSettings? settings, NetConsole? console)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        _clock = clock;
+        Settings = settings ?? new NetSettings();
+        Settings.Validate();
+        Console = console ?? new NetConsole();
+        _sendBuffer = new byte[Settings.MaxMessageBytes];
+    }
+
+    public NetSettings Settings { get; }
+
+    /// <summary>The on-screen console this session writes its session lines to.</summary>
+    public NetConsole Console { get; }
+
+    public abstract bool IsServer { get; }
+
+    public bool IsRunning => _transport is not null;
+
+    /// <summary>The open connections, in the order they connected.</summary>
+    public IReadOnlyList<NetConnection> Connections => _connections;
+
+    /// <summary>The local clock the session was given, in seconds.</summary>
+    public double LocalTime => _clock();
+
+    /// <summary>The network map last asked for, or null.</summary>
+    public string? Map { get; private set; }
+
+    /// <summary>Whether the owner reported <see cref="Map"/> loaded.</summary>
+    public bool IsMapLoaded { get; private set; }
+
+    /// <summary>The owner is to load this map and then call <see cref="MapLoadDone"/>.</summary>
+    public event Action<string>? MapLoadRequested;
+
+    /// <summary>The owner reported the map loaded.</summary>
+    public event Action<string>? MapLoadCompleted;
+
+    /// <summary>Routes received messages of a kind (at least <see cref="FirstUserKind"/>) to a handler; null removes it.
+    /// A message of a kind without a handler is dropped as unknown.</summary>
+    public void SetHandler(byte kind, NetMessageHandler? handler)
+    {
+        if (kind < FirstUserKind) throw new ArgumentOutOfRangeException(nameof(kind), kind, "is reserved for the session");
+        _handlers[kind] = handler;
+    }
+
+    /// <summary>
+    /// Queues one message of <paramref name="kind"/> whose payload is what <paramref name="payload"/> holds; it
+    /// leaves at the next <see cref="Flush"/>. False when the connection is not open or the message cannot be sent
+    /// (a reserved kind, too large, or unreliable and larger than one datagram).
+    /// </summary>
+    public bool Send(NetConnection connection, byte kind, BitWriter payload, NetDelivery delivery)
+    {
+        if (kind < FirstUserKind)
+        {
+            Log.Error($"Message kind {kind} is reserved for the session; not sent");
+            return false;
+        }
+        return SendCore(connection, kind, payload, delivery);
+    }
+
+    /// <summary>Tells the session that the map it asked for has loaded.</summary>
+    public void MapLoadDone()
+    {
+        if (Map is null || IsMapLoaded)
+        {
+            Log.Warning("A map load was reported done with no map load pending");
+            return;
+        }
+        IsMapLoaded = true;
+        OnMapLoadDone(Map);
+        Raise(MapLoadCompleted, Map, "map load completed");
+    }
+
+    /// <summary>Receives what arrived and raises the callbacks (frame step: network poll).</summary>
+    public void Poll()
+    {
+        if (_transport is null || _polling) return;
+        _polling = true;
+        try
+        {
+            _transport.Receive();
+        }
+        catch (Exception e)
+        {
+            // Every message and callback is guarded already; this is the transport itself failing. The game goes on.
+            Log.Error($"The network poll failed: {e}");
+        }
+        finally
+        {
+            _polling = false;
+        }
+        if (_shutdownPending) Shutdown();
+    }
+
+    /// <summary>Sends what was queued and runs the transport's timers (frame step: network send).</summary>
+    public void Flush()
+    {
+        if (_transport is null || _polling) return;
+        double now = _clock();
+        BeforeFlush(now);
+        try
+        {
+            _transport.Update(now - _lastUpdate);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The network send failed: {e}");
+        }
+        _lastUpdate = now;
+    }
+
+    /// <summary>
+    /// Closes every connection, telling the other sides, and stops. Each open connection gets its disconnected
+    /// callback with <see cref="NetDisconnectReason.LocalClosed"/>. Called from a callback, it happens when
+    /// <see cref="Poll"/> returns.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_transport is null) return;
+        if (_polling)
+        {
+            _shutdownPending = true;
+            return;
+        }
+        _shutdownPending = false;
+        var transport = _transport;
+        _transport = null;
+        transport.Stop();
+        var open = _connections.ToArray();
+        _connections.Clear();
+        Map = null;
+        IsMapLoaded = false;
+        WriteLine(IsServer ? "Server stopped" : "Client stopped");
+        foreach (var connection in open)
+        {
+            connection.Closing = true;
+            OnDisconnected(connection, NetDisconnectReason.LocalClosed);
+        }
+        OnStopped();
+    }
+
+    private protected bool StartTransport(int port, bool acceptIncoming)
+    {
+        var transport = new UdpTransport(this, Settings.ConnectionKey, acceptIncoming, Settings.DisconnectTimeout, Settings.MaxMessageBytes);
+        if (!transport.Start(port)) return false;
+        _transport = transport;
+        _lastUpdate = _clock();
+        return true;
+    }
+
+    private protected List<NetConnection> OpenConnections => _connections;
+
+    private protected UdpTransport Transport => _transport ?? throw new InvalidOperationException("The session is not running");
+
+    private protected bool SendCore(NetConnection connection, byte kind, BitWriter payload, NetDelivery delivery)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        ArgumentNullException.ThrowIfNull(payload);
+        if (_transport is null || connection.Session != this || !connection.IsConnected) return false;
+        int size = 1 + payload.ByteLength;
+        if (size > Settings.MaxMessageBytes)
+        {
+            Log.Error($"A message of kind {kind} is {size} bytes, over the limit of {Settings.MaxMessageBytes}; not sent");
+            return false;
+        }
+        if (delivery == NetDelivery.Unreliable && size > connection.Link.MaxUnreliableBytes)
+        {
+            Log.Error($"An unreliable message of kind {kind} is {size} bytes, more than one datagram holds; not sent");
+            return false;
+        }
+        _sendBuffer[0] = kind;
+        payload.AsSpan().CopyTo(_sendBuffer.AsSpan(1));
+        connection.Link.Send(_sendBuffer.AsSpan(0, size), delivery);
+        return true;
+    }
+
+    private protected void RequestMapLoad(string map)
+    {
+        Map = map;
+        IsMapLoaded = false;
+        WriteLine($"Loading map {map}");
+        Raise(MapLoadRequested, map, "map load requested");
+    }
+
+    private protected void ForgetMap()
+    {
+        Map = null;
+        IsMapLoaded = false;
+    }
+
+    /// <summary>Closes a connection; its disconnected callback follows from the next <see cref="Poll"/> on.</summary>
+    private protected void Close(NetConnection connection)
+    {
+        if (connection.Closing) return;
+        connection.Closing = true;
+        connection.Link.Close();
+    }
+
+    private protected void WriteLine(string line)
+    {
+        Log.Info(line);
+        Console.Write(line);
+    }
+
+    /// <summary>Runs a callback of the owner; its failure is logged and goes no further.</summary>
+    private protected static void Raise<T>(Action<T>? callback, T argument, string name)
+    {
+        if (callback is null) return;
+        try { callback(argument); }
+        catch (Exception e) { Log.Error($"A {name} callback failed: {e}"); }
+    }
+
+    private protected static void Raise<T1, T2>(Action<T1, T2>? callback, T1 first, T2 second, string name)
+    {
+        if (callback is null) return;
+        try { callback(first, second); }
+        catch (Exception e) { Log.Error($"A {name} callback failed: {e}"); }
+    }
+
+    /// <summary>Handles a session message of a reserved kind; false when this side takes no such kind.</summary>
+    private protected abstract bool HandleControl(NetConnection connection, byte kind, BitReader reader);
+
+    private protected abstract void OnConnected(NetConnection connection);
+    private protected abstract void OnDisconnected(NetConnection connection, NetDisconnectReason reason);
+    private protected abstract void OnConnectFailed(TransportLink link, string detail);
+    private protected abstract void OnMapLoadDone(string map);
+    private protected virtual void BeforeFlush(double now) { }
+    private protected virtual void OnStopped() { }
+
+    void ITransportHandler.OnLinkConnected(TransportLink link)
+    {
+        var connection = new NetConnection(this, link, _nextConnectionId++);
+        link.Connection = connection;
+        _connections.Add(connection);
+        OnConnected(connection);
+    }
+
+    void ITransportHandler.OnLinkDisconnected(TransportLink link, NetDisconnectReason reason, string detail)
+    {
+        var connection = link.Connection;
+        if (connection is null)
+        {
+            OnConnectFailed(link, detail);
+            return;
+        }
+        if (!_connections.Remove(connection)) return;
+        connection.Closing = true;
+        OnDisconnected(connection, connection.ClosedForBadInput ? NetDisconnectReason.BadInput : reason);
+    }
+
+    void ITransportHandler.OnLinkReceived(TransportLink link, byte[] data, int offset, int count)
+    {
+        var connection = link.Connection;
+        if (connection is null || connection.Closing) return;
+        connection.MessagesReceived++;
+        if (count == 0)
+        {
+            Reject(connection, "an empty message");
+            return;
+        }
+        if (count > Settings.MaxMessageBytes)
+        {
+            Reject(connection, $"a message of {count} bytes, over the limit of {Settings.MaxMessageBytes}");
+            return;
+        }
+        byte kind = data[offset];
+        _reader.Reset(data, offset + 1, count - 1);
+        try
+        {
+            bool known = kind < FirstUserKind ? HandleControl(connection, kind, _reader) : Dispatch(connection, kind);
+            if (!known) Reject(connection, $"unknown message kind {kind}");
+        }
+        catch (NetReadException e)
+        {
+            Reject(connection, $"message kind {kind}: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Handling message kind {kind} from {connection} failed: {e}");
+            CountBadMessage(connection);
+        }
+    }
+
+    bool Dispatch(NetConnection connection, byte kind)
+    {
+        var handler = _handlers[kind];
+        if (handler is null) return false;
+        handler(connection, kind, _reader);
+        return true;
+    }
+
+    void Reject(NetConnection connection, string reason)
+    {
+        Log.Warning($"Dropped a message from {connection}: {reason}");
+        CountBadMessage(connection);
+    }
+
+    void CountBadMessage(NetConnection connection)
+    {
+        connection.MessagesRejected++;
+        double now = _clock();
+        if (connection.BadMessages == 0 || now - connection.BadWindowStart > Settings.BadMessageWindow)
+        {
+            connection.BadWindowStart = now;
+            connection.BadMessages = 0;
+        }
+        if (++connection.BadMessages < Settings.BadMessageLimit || connection.Closing) return;
+        Log.Error($"Closing {connection}: {connection.BadMessages} bad messages within {Settings.BadMessageWindow} s");
+        Console.Write($"Closed {connection}: bad messages");
+        connection.ClosedForBadInput = true;
+        Close(connection);
+    }
+}

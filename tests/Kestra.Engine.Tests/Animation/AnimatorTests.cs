@@ -1,0 +1,395 @@
+using System.Numerics;
+using Kestra.Engine;
+
+namespace Kestra.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    /// <summary>Records the animation events and IK passes it receives, with the state time at each.</summary>
+    sealed class Listener : Component
+    {
+        public readonly List<(string Name, float Time)> Calls = [];
+        public readonly List<int> IKLayers = [];
+        public Action<Listener>? OnContact;
+
+        float Now => GetComponent<Animator>()!.GetCurrentState(0).NormalizedTime;
+        void KickContact() { Calls.Add(("KickContact", Now)); OnContact?.Invoke(this); }
+        void KickEnd() => Calls.Add(("KickEnd", Now));
+        void Step() => Calls.Add(("Step", Now));
+        void Tagged(string text) => Calls.Add(("Tagged:" + text, Now));
+
+        protected internal override void OnAnimatorIK(int layer)
+        {
+            IKLayers.Add(layer);
+            var a = GetComponent<Animator>()!;
+            a.SetLookAtPosition(new Vector3(1, 2, 3));
+            a.SetLookAtWeight(1);
+            a.SetIKPosition(IKGoal.RightHand, new Vector3(4, 5, 6));
+            a.SetIKPositionWeight(IKGoal.RightHand, 1.5f);
+        }
+
+        public int Count(string name) => Calls.Count(c => c.Name == name);
+    }
+
+    /// <summary>Idle loops; the trigger "Kick" plays Kick once (0.5 s, moving 2 units/s forward), which returns to Idle at its end.</summary>
+    static AnimatorController TwoStates(float idleLength = 1f)
+    {
+        var c = new AnimatorController("Player").AddTrigger("Kick").AddFloat("Speed").AddInt("Variation").AddBool("Ready");
+        var layer = c.AddLayer("Base");
+        var idle = layer.AddState("Idle", idleLength, loop: true);
+        var kick = layer.AddState("Kick", 0.5f);
+        kick.RootMotion = new Vector3(0, 0, 2);
+        kick.AddEvent(0.5f, "KickContact").AddEvent(1f, "KickEnd");
+        kick.AddCurve("IKCurve", new AnimationCurveData(new(0, 0), new(0.5f, 1), new(1, 0)));
+        idle.AddTransition("Kick").When("Kick", AnimatorConditionMode.If);
+        kick.AddTransition("Idle").ExitAt(1f);
+        return c;
+    }
+
+    static (World world, Animator animator, Listener listener) Setup(AnimatorController controller, double frame = 0.02)
+    {
+        var world = new World(new WorldOptions { Clock = new VirtualClock(frame) });
+        using var _ = world.Enter();
+        var obj = new SceneObject("player");
+        var animator = obj.AddComponent<Animator>();
+        animator.Controller = controller;
+        var listener = obj.AddComponent<Listener>();
+        return (world, animator, listener);
+    }
+
+    static bool InState(Animator a, string name) => a.GetCurrentState(0).IsName(name);
+
+    [Theory]
+    [InlineData(0.02)]
+    [InlineData(0.07)]
+    [InlineData(0.25)]
+    [InlineData(0.3)] // one frame passes both events of the kick
+    public void A_kick_fires_each_event_once_and_returns_to_its_default_state_whatever_the_frame_length(double frame)
+    {
+        var (world, animator, listener) = Setup(TwoStates(), frame);
+        animator.SetTrigger("Kick");
+        Assert.True(world.RunUntil(() => InState(animator, "Kick"), 5));
+        Assert.True(world.RunUntil(() => InState(animator, "Idle"), 40));
+        world.RunFrames(10);
+
+        Assert.Equal(1, listener.Count("KickContact"));
+        Assert.Equal(1, listener.Count("KickEnd"));
+        Assert.Equal(0.5f, listener.Calls.Single(c => c.Name == "KickContact").Time, 5);
+        Assert.Equal(["KickContact", "KickEnd"], listener.Calls.Select(c => c.Name));
+        Assert.False(animator.GetBool("Kick"));
+        world.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0.02)]
+    [InlineData(0.25)] // a frame spans two and a half loops of the clip
+    public void A_looping_clip_fires_its_event_once_per_loop(double frame)
+    {
+        var c = new AnimatorController().AddTrigger("Unused");
+        c.AddLayer("Base").AddState("Walk", 0.1f, loop: true).AddEvent(0.5f, "Step");
+        var (world, _, listener) = Setup(c, frame);
+        world.RunFrames((int)Math.Round(1.0 / frame));
+        // Steps at 0.05, 0.15, ... 0.95 s.
+        Assert.Equal(10, listener.Count("Step"));
+        world.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1f, 25)]
+    [InlineData(2f, 13)]
+    [InlineData(0.5f, 50)]
+    public void Root_motion_moves_the_object_along_its_own_axes_by_speed_times_time(float speed, int framesToReturn)
+    {
+        var (world, animator, _) = Setup(TwoStates());
+        animator.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // forward is +x
+        animator.Speed = speed;
+        animator.SetTrigger("Kick");
+
+        world.Step();
+        Assert.True(InState(animator, "Kick"));
+        Assert.Equal(2 * 0.02f * speed, animator.Transform.Position.X, 4);
+        int frames = 1;
+        while (InState(animator, "Kick") && frames < 200) { world.Step(); frames++; }
+
+        Assert.Equal(framesToReturn, frames);
+        // The whole clip played once: 0.5 s of clip at 2 units/s, however fast it was played.
+        Assert.Equal(1f, animator.Transform.Position.X, 4);
+        Assert.Equal(0f, animator.Transform.Position.Z, 4);
+        world.RunFrames(20);
+        Assert.Equal(1f, animator.Transform.Position.X, 4);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void Root_motion_is_not_applied_when_switched_off()
+    {
+        var (world, animator, _) = Setup(TwoStates());
+        animator.ApplyRootMotion = false;
+        animator.SetTrigger("Kick");
+        world.RunFrames(30);
+        Assert.Equal(Vector3.Zero, animator.Transform.Position);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_trigger_is_used_by_one_transition_only()
+    {
+        var (world, animator, listener) = Setup(TwoStates());
+        animator.SetTrigger("Kick");
+        animator.SetTrigger("Kick");
+        world.RunFrames(100);
+        Assert.Equal(1, listener.Count("KickContact"));
+
+        // Set while nothing tests it, a trigger waits for its transition.
+        using (world.Enter()) animator.Play("Kick", 0, 0.6f);
+        animator.SetTrigger("Kick");
+        world.RunFrames(5);
+        Assert.True(InState(animator, "Kick"));
+        Assert.True(animator.GetBool("Kick"));
+        world.RunFrames(10); // the kick ends and Idle takes the trigger at once
+        Assert.False(animator.GetBool("Kick"));
+        Assert.True(InState(animator, "Kick"));
+        Assert.Equal(1, listener.Count("KickContact"));
+        Assert.Equal(2, listener.Count("KickEnd"));
+        world.Dispose();
+    }
+
+    [Theory]
+    [InlineData(AnimatorUpdateMode.Normal, false)]
+    [InlineData(AnimatorUpdateMode.Unscaled, true)]
+    public void At_time_scale_zero_only_an_unscaled_animator_plays(AnimatorUpdateMode mode, bool plays)
+    {
+        var (world, animator, listener) = Setup(TwoStates());
+        animator.UpdateMode = mode;
+        world.Time.Scale = 0;
+        animator.SetTrigger("Kick");
+        world.RunFrames(30);
+
+        // The trigger's transition is taken either way; only time is frozen.
+        Assert.False(animator.GetBool("Kick"));
+        Assert.Equal(plays, InState(animator, "Idle"));
+        Assert.Equal(plays ? 1 : 0, listener.Count("KickEnd"));
+        Assert.Equal(plays ? 1f : 0f, animator.Transform.Position.Z, 4);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_disabled_animator_stands_still()
+    {
+        var (world, animator, listener) = Setup(TwoStates());
+        animator.SetTrigger("Kick");
+        world.Step();
+        animator.Enabled = false;
+        world.RunFrames(50);
+        Assert.Empty(listener.Calls);
+        Assert.True(InState(animator, "Kick"));
+        animator.Enabled = true;
+        world.RunFrames(30);
+        Assert.Equal(1, listener.Count("KickEnd"));
+        world.Dispose();
+    }
+
+    [Fact]
+    public void Play_jumps_to_a_state_and_fires_an_event_at_the_time_it_starts_from()
+    {
+        var (world, animator, listener) = Setup(TwoStates());
+        using (world.Enter()) animator.Play("Kick", 0, 0.5f);
+        Assert.True(InState(animator, "Kick"));
+        Assert.Equal(0.5f, animator.GetCurrentState(0).NormalizedTime);
+        world.Step();
+        Assert.Equal(["KickContact"], listener.Calls.Select(c => c.Name));
+
+        using (world.Enter()) animator.Play("Nowhere");
+        Assert.True(InState(animator, "Kick"));
+        Assert.True(world.Log.Contains("no state 'Nowhere'", LogLevel.Warning));
+        world.Dispose();
+    }
+
+    [Fact]
+    public void An_event_that_changes_state_ends_the_pass_of_the_old_state()
+    {
+        var (world, animator, listener) = Setup(TwoStates(), frame: 0.3);
+        listener.OnContact = l => l.GetComponent<Animator>()!.Play("Idle");
+        using (world.Enter()) animator.Play("Kick", 0, 0.45f);
+        world.Step(); // 0.45 to 1.05: spans both events and the exit
+        Assert.Equal(["KickContact"], listener.Calls.Select(c => c.Name));
+        Assert.True(InState(animator, "Idle"));
+        Assert.Equal(0f, animator.GetCurrentState(0).NormalizedTime);
+        Assert.Equal(0.05f, animator.Transform.Position.Z, 4); // root motion up to the contact only
+        world.Dispose();
+    }
+
+    [Fact]
+    public void An_exit_time_below_one_on_a_loop_is_met_only_where_it_is_crossed()
+    {
+        var c = new AnimatorController().AddBool("Ready");
+        var layer = c.AddLayer("Base");
+        layer.AddState("Wait", 1f, loop: true).AddTransition("Go").ExitAt(0.5f).When("Ready", AnimatorConditionMode.If);
+        layer.AddState("Go", 1f, loop: true);
+        var (world, animator, _) = Setup(c);
+        world.RunFrames(35); // 0.7 s: the crossing at 0.5 found Ready false
+        animator.SetBool("Ready", true);
+        world.RunFrames(35); // 1.4 s
+        Assert.True(InState(animator, "Wait"));
+        world.RunFrames(6);  // 1.52 s
+        Assert.True(InState(animator, "Go"));
+        Assert.Equal(0.02f, animator.GetCurrentState(0).NormalizedTime, 3);
+        world.Dispose();
+    }
+
+    [Theory]
+    [InlineData(AnimatorParameterKind.Float, AnimatorConditionMode.Greater, 0.1f, 0.1f, false)]
+    [InlineData(AnimatorParameterKind.Float, AnimatorConditionMode.Greater, 0.1f, 0.2f, true)]
+    [InlineData(AnimatorParameterKind.Float, AnimatorConditionMode.Less, -0.05f, -0.1f, true)]
+    [InlineData(AnimatorParameterKind.Float, AnimatorConditionMode.Less, -0.05f, 0f, false)]
+    [InlineData(AnimatorParameterKind.Int, AnimatorConditionMode.Equals, 2f, 2f, true)]
+    [InlineData(AnimatorParameterKind.Int, AnimatorConditionMode.Equals, 2f, 1f, false)]
+    [InlineData(AnimatorParameterKind.Int, AnimatorConditionMode.NotEquals, -1f, 0f, true)]
+    [InlineData(AnimatorParameterKind.Int, AnimatorConditionMode.NotEquals, -1f, -1f, false)]
+    [InlineData(AnimatorParameterKind.Int, AnimatorConditionMode.Greater, 0f, 1f, true)]
+    [InlineData(AnimatorParameterKind.Bool, AnimatorConditionMode.If, 0f, 1f, true)]
+    [InlineData(AnimatorParameterKind.Bool, AnimatorConditionMode.If, 0f, 0f, false)]
+    [InlineData(AnimatorParameterKind.Bool, AnimatorConditionMode.IfNot, 0f, 0f, true)]
+    [InlineData(AnimatorParameterKind.Bool, AnimatorConditionMode.IfNot, 0f, 1f, false)]
+    public void Conditions_compare_their_parameter(AnimatorParameterKind kind, AnimatorConditionMode mode, float threshold, float value, bool taken)
+    {
+        var c = new AnimatorController();
+        _ = kind switch
+        {
+            AnimatorParameterKind.Float => c.AddFloat("P"),
+            AnimatorParameterKind.Int => c.AddInt("P"),
+            _ => c.AddBool("P"),
+        };
+        var layer = c.AddLayer("Base");
+        layer.AddState("A", 1f, loop: true).AddTransition("B").When("P", mode, threshold);
+        layer.AddState("B", 1f, loop: true);
+        var (world, animator, _) = Setup(c);
+        switch (kind)
+        {
+            case AnimatorParameterKind.Float: animator.SetFloat("P", value); break;
+            case AnimatorParameterKind.Int: animator.SetInteger(Animator.NameToId("P"), (int)value); break;
+            default: animator.SetBool("P", value != 0); break;
+        }
+        world.Step();
+        Assert.Equal(taken, InState(animator, "B"));
+        world.Dispose();
+    }
+
+    [Fact]
+    public void An_any_state_transition_interrupts_and_does_not_restart_its_own_state()
+    {
+        var c = TwoStates().AddBool("Dead");
+        c.Layers[0].AddState("Death", 2f);
+        c.Layers[0].AddAnyStateTransition("Death").When("Dead", AnimatorConditionMode.If);
+        var (world, animator, listener) = Setup(c);
+        animator.SetTrigger("Kick");
+        world.RunFrames(5);
+        animator.SetBool("Dead", true);
+        world.RunFrames(30);
+        Assert.True(InState(animator, "Death"));
+        Assert.Equal(0.6f, animator.GetCurrentState(0).NormalizedTime * 2f, 3); // not re-entered every frame
+        Assert.Empty(listener.Calls);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_state_curve_drives_the_float_of_its_name()
+    {
+        var (world, animator, _) = Setup(TwoStates());
+        Assert.Equal(0f, animator.GetFloat("IKCurve"));
+        animator.SetTrigger("Kick");
+        world.RunFrames(6);  // 0.12 s into the kick: normalized 0.24
+        Assert.Equal(0.48f, animator.GetFloat("IKCurve"), 3);
+        world.RunFrames(7);  // 0.26 s: just past the peak
+        Assert.Equal(0.96f, animator.GetFloat("IKCurve"), 3);
+        world.RunFrames(20); // back in Idle, which has no such curve
+        Assert.Equal(0f, animator.GetFloat("IKCurve"));
+        Assert.Contains(animator.Parameters, p => p.Name == "IKCurve" && p.Kind == AnimatorParameterKind.Float);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void The_IK_pass_runs_after_the_update_for_each_layer_that_asks_for_it()
+    {
+        var c = TwoStates();
+        var upper = c.AddLayer("Upper");
+        upper.IKPass = false;
+        upper.AddState("Still", 1f, loop: true);
+        var (world, animator, listener) = Setup(c);
+        world.RunFrames(3);
+        Assert.Equal([0, 0, 0], listener.IKLayers);
+        Assert.Equal(new IKGoalState(new Vector3(4, 5, 6), 1f, Quaternion.Identity, 0f), animator.GetIK(IKGoal.RightHand));
+        Assert.Equal(new Vector3(1, 2, 3), animator.LookAtPosition);
+        Assert.Equal(1f, animator.LookAtWeight);
+        Assert.Equal(0f, animator.GetIK(IKGoal.LeftHand).PositionWeight);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void Events_pass_their_argument_and_go_only_to_game_components()
+    {
+        var c = new AnimatorController();
+        c.AddLayer("Base").AddState("Idle", 1f, loop: true).AddEvent(0f, "Tagged", "left").AddEvent(0.1f, "Play");
+        var (world, animator, listener) = Setup(c);
+        AudioSource source;
+        using (world.Enter())
+        {
+            source = animator.SceneObject.AddComponent<AudioSource>();
+            source.Clip = new AudioClip("beep", 1);
+        }
+        world.RunFrames(10);
+        Assert.Equal(["Tagged:left"], listener.Calls.Select(x => x.Name));
+        // "Play" is a method of the engine's audio source, which events do not reach; the game has none, so it is reported once.
+        Assert.False(source.IsPlaying);
+        world.RunFrames(60);
+        Assert.Single(world.Log.Entries, e => e.Text.Contains("event 'Play'"));
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_sync_layer_can_walk_the_parameters_and_hear_triggers()
+    {
+        var (world, animator, _) = Setup(TwoStates());
+        var heard = new List<string>();
+        animator.TriggerSet += (a, index) => heard.Add(a.Parameters[index].Name);
+        Assert.Equal(["Kick", "Speed", "Variation", "Ready", "IKCurve"], animator.Parameters.Select(p => p.Name));
+        animator.SetTrigger(Animator.NameToId("Kick"));
+        Assert.Equal(["Kick"], heard);
+        Assert.True(animator.GetBool("Kick"));
+        animator.ResetTrigger("Kick");
+        Assert.False(animator.GetBool("Kick"));
+        animator.SetFloat("Speed", 1f, dampTime: 0f, deltaTime: 0.02f);
+        Assert.Equal(1f, animator.GetFloat(Animator.NameToId("Speed")));
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_missing_or_mistyped_parameter_is_reported_once_and_ignored()
+    {
+        var (world, animator, _) = Setup(TwoStates());
+        using (world.Enter())
+        {
+            for (int i = 0; i < 10; i++) { animator.SetFloat("Nope", 1); animator.SetInteger("Speed", 3); }
+        }
+        Assert.Equal(0f, animator.GetFloat("Speed"));
+        Assert.Equal(2, world.Log.WarningCount);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_controller_that_cannot_play_is_refused_with_an_error_and_a_used_one_is_frozen()
+    {
+        var bad = new AnimatorController("Broken");
+        bad.AddLayer("Base").AddState("Idle", 0f).AddTransition("Gone").ExitAt(1);
+        var (world, animator, _) = Setup(TwoStates());
+        using (world.Enter()) animator.Controller = bad;
+        Assert.Equal("Player", animator.Controller!.Name); // the old controller plays on
+        Assert.True(world.Log.Contains("Broken", LogLevel.Error));
+        Assert.True(world.Log.Contains("length must be", LogLevel.Error));
+        Assert.True(world.Log.Contains("'Gone' does not exist", LogLevel.Error));
+
+        Assert.True(animator.Controller!.IsFrozen);
+        Assert.Throws<InvalidOperationException>(() => animator.Controller.AddFloat("Late"));
+        world.Dispose();
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Kestra.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    /// <summary>Along +z from the origin: a trigger at 2 (layer 5), a box at 5 (layer 3), a box at 10 (layer 5).</summary>
+    static World Lane()
+    {
+        var world = new World();
+        Make.Box(world, "gate", new(0, 0, 2), new(2, 2, 0.2f), trigger: true).Layer = 5;
+        Make.Box(world, "near", new(0, 0, 5), new(1, 1, 1)).Layer = 3;
+        Make.Box(world, "far", new(0, 0, 10), new(1, 1, 1)).Layer = 5;
+        return world;
+    }
+
+    [Theory]
+    [InlineData(PhysicsWorld.AllLayers, true, "gate", 1.9f)]
+    [InlineData(PhysicsWorld.AllLayers, false, "near", 4.5f)]
+    [InlineData(1 << 3, true, "near", 4.5f)]
+    [InlineData(1 << 5, true, "gate", 1.9f)]
+    [InlineData(1 << 5, false, "far", 9.5f)]
+    [InlineData((1 << 5) | (1 << 3), false, "near", 4.5f)]
+    public void A_masked_ray_hits_only_colliders_on_its_layers(int mask, bool triggers, string expected, float distance)
+    {
+        using var world = Lane();
+        Assert.True(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, float.PositiveInfinity, mask, triggers));
+        Assert.Equal(expected, hit.SceneObject.Name);
+        Assert.Equal(distance, hit.Distance, 4);
+        Assert.Equal(new Vector3(0, 0, distance), hit.Point);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+    }
+
+    [Fact]
+    public void A_ray_misses_what_lies_beyond_its_reach_or_off_its_layers()
+    {
+        using var world = Lane();
+        Assert.False(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 1.5f));
+        Assert.False(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100, 1 << 7));
+        Assert.False(world.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
+        Assert.False(world.Physics.Raycast(new(0, 0, 5), Vector3.UnitZ, out var inside, 3, 1 << 3));
+        Assert.Null(inside.Collider);
+    }
+
+    [Fact]
+    public void Raycast_all_lists_every_hit_nearest_first()
+    {
+        using var world = Lane();
+        var all = world.Physics.RaycastAll(new(0, 0, 20), -Vector3.UnitZ);
+        Assert.Equal(["far", "near", "gate"], all.Select(h => h.SceneObject.Name));
+        var buffer = new RaycastHit[2];
+        Assert.Equal(2, world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, buffer, 100, 1 << 5));
+        Assert.Equal(["gate", "far"], buffer.Select(h => h.SceneObject.Name));
+        Assert.Equal(1, world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, buffer, 100, 1 << 5, hitTriggers: false));
+    }
+
+    [Theory]
+    [InlineData("sphere", 9f, 0f, 0f, -1f)]
+    [InlineData("capsule side", 9.5f, 0f, 0f, -1f)]
+    [InlineData("capsule cap", 7.5f, 0f, 0f, -1f)]
+    [InlineData("plane", 10f, 0f, 1f, 0f)]
+    [InlineData("turned box", 9.79289f, -0.70711f, 0f, -0.70711f)]
+    public void Rays_meet_each_shape_on_its_surface(string shape, float distance, float nx, float ny, float nz)
+    {
+        using var world = new World();
+        Vector3 origin = new(0, 0, -10), direction = Vector3.UnitZ;
+        using (world.Enter())
+        {
+            var o = new SceneObject(shape);
+            switch (shape)
+            {
+                case "sphere": o.AddComponent<SphereCollider>().Radius = 1; break;
+                case "capsule side":
+                    var c = o.AddComponent<CapsuleCollider>();
+                    c.Radius = 0.5f; c.Height = 4;
+                    origin = new(0, 1, -10);
+                    break;
+                case "capsule cap":
+                    var cz = o.AddComponent<CapsuleCollider>();
+                    cz.Radius = 0.5f; cz.Height = 5; cz.Direction = 2;
+                    break;
+                case "plane":
+                    o.AddComponent<PlaneCollider>();
+                    origin = new(1, 10, 2);
+                    direction = -Vector3.UnitY;
+                    break;
+                case "turned box":
+                    o.AddComponent<BoxCollider>();
+                    o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+                    origin = new(-0.5f, 0, -10);
+                    break;
+            }
+        }
+        Assert.True(world.Physics.Raycast(origin, direction, out var hit));
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.True(Vector3.Distance(new(nx, ny, nz), hit.Normal) < 1e-3f, $"normal {hit.Normal}");
+    }
+
+    [Fact]
+    public void A_long_ray_walks_the_grid_to_a_far_collider_on_its_own_level()
+    {
+        using var world = new World();
+        for (int level = 0; level < 5; level++)
+            Make.Box(world, "tile" + level, new(60, level * 100 + 1, 180), new(2, 2, 2));
+        var from = new Vector3(0, 301, 0);
+        var to = new Vector3(60, 301, 180);
+        Assert.True(world.Physics.Raycast(from, to - from, out var hit));
+        Assert.Equal("tile3", hit.SceneObject.Name);
+        Assert.Equal(Vector3.Distance(from, to) - 1 * Vector3.Distance(from, to) / 180, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void Overlap_sphere_finds_what_it_touches_on_masked_layers()
+    {
+        using var world = new World();
+        Make.Box(world, "a", new(1, 0, 0), Vector3.One).Layer = 1;
+        Make.Box(world, "b", new(-1, 0, 0), Vector3.One, trigger: true).Layer = 2;
+        Make.Box(world, "c", new(0, 3, 0), Vector3.One).Layer = 1;
+        Assert.Equal(["a", "b"], world.Physics.OverlapSphere(Vector3.Zero, 0.75f).Select(c => c.Name).Order());
+        Assert.Equal(["a"], world.Physics.OverlapSphere(Vector3.Zero, 0.75f, 1 << 1).Select(c => c.Name));
+        Assert.Empty(world.Physics.OverlapSphere(Vector3.Zero, 0.75f, 1 << 2, hitTriggers: false));
+        var buffer = new Collider[1];
+        Assert.Equal(1, world.Physics.OverlapSphere(Vector3.Zero, 10, buffer, 1 << 1));
+    }
+
+    [Fact]
+    public void Queries_see_new_colliders_at_once_and_later_moves_after_a_step_or_a_sync()
+    {
+        using var world = new World();
+        var box = Make.Box(world, "box", new(0, 0, 3), Vector3.One);
+        box.Transform.Position = new(0, 0, 5);
+        Assert.Equal(4.5f, world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ)[0].Distance, 4);
+        world.Step();
+        box.Transform.Position = new(0, 0, 8);
+        Assert.Equal(4.5f, world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ)[0].Distance, 4);
+        world.Physics.SyncTransforms();
+        Assert.Equal(7.5f, world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ)[0].Distance, 4);
+        box.GetComponent<BoxCollider>()!.Size = new(3, 3, 3);
+        Assert.Equal(6.5f, world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ)[0].Distance, 4);
+    }
+
+    [Fact]
+    public void Bad_query_input_is_logged_and_finds_nothing()
+    {
+        using var world = Lane();
+        Assert.False(world.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
+        Assert.False(world.Physics.Raycast(new(float.NaN, 0, 0), Vector3.UnitZ, out _));
+        Assert.Empty(world.Physics.OverlapSphere(Vector3.Zero, float.NaN));
+        Assert.Equal(3, world.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Collider_bounds_follow_the_transform()
+    {
+        using var world = new World();
+        var o = Make.Box(world, "area", new(10, 0, -4), new(6, 1, 2), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        o.Transform.LocalScale = new(2, 1, 1);
+        var c = o.GetComponent<Collider>()!;
+        Assert.True(Vector3.Distance(new(10, 0, -4), c.BoundsCenter) < 1e-4f);
+        Assert.True(Vector3.Distance(new(1, 0.5f, 6), c.BoundsExtents) < 1e-4f, $"extents {c.BoundsExtents}");
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+
+namespace Kestra.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    public enum Crossing
+    {
+        DynamicBallThroughStaticTrigger,
+        KinematicMovedByTransform,
+        KinematicMovedByMovePosition,
+        KinematicTriggerOverStaticCollider,
+        KinematicThroughKinematicTrigger,
+        ScriptMovedTriggerOverKinematic,
+    }
+
+    /// <summary>Something crosses a 2-unit box at the origin along x, 0.1 units per step, for 100 steps.</summary>
+    [Theory]
+    [InlineData(Crossing.DynamicBallThroughStaticTrigger)]
+    [InlineData(Crossing.KinematicMovedByTransform)]
+    [InlineData(Crossing.KinematicMovedByMovePosition)]
+    [InlineData(Crossing.KinematicTriggerOverStaticCollider)]
+    [InlineData(Crossing.KinematicThroughKinematicTrigger)]
+    [InlineData(Crossing.ScriptMovedTriggerOverKinematic)]
+    public void A_crossing_enters_and_leaves_exactly_once_on_both_sides(Crossing crossing)
+    {
+        using var world = new World();
+        var still = Make.Box(world, "still", Vector3.Zero, new(2, 2, 2), trigger: crossing != Crossing.KinematicTriggerOverStaticCollider);
+        var mover = Make.Box(world, "mover", new(-5, 0, 0), new(0.5f, 0.5f, 0.5f), trigger: crossing == Crossing.KinematicTriggerOverStaticCollider);
+        using (world.Enter())
+        {
+            switch (crossing)
+            {
+                case Crossing.DynamicBallThroughStaticTrigger:
+                    var body = mover.AddComponent<Rigidbody>();
+                    body.UseGravity = false;
+                    body.Velocity = new(5, 0, 0);
+                    break;
+                case Crossing.ScriptMovedTriggerOverKinematic:
+                    still.GetComponent<Collider>()!.IsTrigger = false;
+                    still.AddComponent<Rigidbody>().IsKinematic = true;
+                    mover.GetComponent<Collider>()!.IsTrigger = true;
+                    mover.AddComponent<Mover>().Step = new(0.1f, 0, 0);
+                    break;
+                default:
+                    mover.AddComponent<Rigidbody>().IsKinematic = true;
+                    var m = mover.AddComponent<Mover>();
+                    m.Step = new(0.1f, 0, 0);
+                    m.ThroughBody = crossing == Crossing.KinematicMovedByMovePosition;
+                    if (crossing == Crossing.KinematicThroughKinematicTrigger) still.AddComponent<Rigidbody>().IsKinematic = true;
+                    break;
+            }
+        }
+        var stillLog = Make.Log(still);
+        var moverLog = Make.Log(mover);
+
+        world.RunFrames(50);
+        Assert.Equal(["enter mover"], stillLog.Events);
+        Assert.Equal(["enter still"], moverLog.Events);
+        world.RunFrames(50);
+        Assert.Equal(["enter mover", "exit mover"], stillLog.Events);
+        Assert.Equal(["enter still", "exit still"], moverLog.Events);
+        Assert.True(mover.Transform.Position.X > 3);
+    }
+
+    [Fact]
+    public void Colliders_without_a_rigidbody_on_either_side_report_nothing()
+    {
+        using var world = new World();
+        var a = Make.Box(world, "a", Vector3.Zero, Vector3.One, trigger: true);
+        var b = Make.Box(world, "b", new(0.2f, 0, 0), Vector3.One);
+        var logs = new[] { Make.Log(a), Make.Log(b) };
+        world.RunFrames(5);
+        Assert.All(logs, l => Assert.Empty(l.Events));
+    }
+
+    [Fact]
+    public void A_trigger_child_of_a_body_moves_with_it_and_reports_to_the_body_and_itself()
+    {
+        using var world = new World();
+        SceneObject ball, sensor;
+        using (world.Enter())
+        {
+            ball = new SceneObject("ball");
+            ball.AddComponent<SphereCollider>().Radius = 0.2f;
+            var body = ball.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.Velocity = new(4, 0, 0);
+            sensor = new SceneObject("sensor");
+            sensor.Transform.SetParent(ball.Transform, keepWorld: false);
+            var s = sensor.AddComponent<SphereCollider>();
+            s.Radius = 1f;
+            s.IsTrigger = true;
+            Assert.Same(body, s.AttachedRigidbody);
+        }
+        var player = Make.Box(world, "player", new(3, 0, 0), new(0.5f, 2, 0.5f));
+        using (world.Enter()) player.AddComponent<Rigidbody>().IsKinematic = true;
+        var ballLog = Make.Log(ball);
+        var sensorLog = Make.Log(sensor);
+        var playerLog = Make.Log(player);
+
+        // The sensor reaches the player before the ball's own sphere does.
+        world.RunFrames(25);
+        Assert.Equal(["enter player"], ballLog.Events.Where(e => e.StartsWith("enter")).ToList());
+        Assert.Equal(["enter player"], sensorLog.Events);
+        Assert.Contains("enter sensor", playerLog.Events);
+    }
+
+    [Fact]
+    public void A_collider_that_leaves_the_simulation_leaves_its_triggers()
+    {
+        using var world = new World();
+        var zone = Make.Box(world, "zone", Vector3.Zero, new(4, 4, 4), trigger: true);
+        var ball = Make.Ball(world, "ball", Vector3.Zero, gravity: false);
+        var zoneLog = Make.Log(zone);
+        var ballLog = Make.Log(ball);
+        var collider = ball.GetComponent<Collider>()!;
+
+        world.Step();
+        Assert.Equal(["enter ball"], zoneLog.Events);
+
+        collider.Enabled = false;
+        world.Step();
+        world.Step();
+        Assert.Equal(["enter ball", "exit ball"], zoneLog.Events);
+        Assert.Equal(["enter zone", "exit zone"], ballLog.Events);
+
+        collider.Enabled = true;
+        world.Step();
+        Assert.Equal(["enter ball", "exit ball", "enter ball"], zoneLog.Events);
+
+        ball.SetActive(false);
+        world.Step();
+        Assert.Equal(["enter ball", "exit ball", "enter ball", "exit ball"], zoneLog.Events);
+        Assert.Equal(["enter zone", "exit zone", "enter zone"], ballLog.Events);
+    }
+
+    [Fact]
+    public void A_destroyed_trigger_or_body_ends_its_overlaps_and_the_survivor_hears_it()
+    {
+        using var world = new World();
+        var zone = Make.Box(world, "zone", Vector3.Zero, new(4, 4, 4), trigger: true);
+        var ball = Make.Ball(world, "ball", Vector3.Zero, gravity: false);
+        var other = Make.Ball(world, "other", new(1, 0, 0), gravity: false);
+        var zoneLog = Make.Log(zone);
+        var otherLog = Make.Log(other);
+        world.Step();
+        Assert.Equal(["enter ball", "enter other"], zoneLog.Events);
+
+        using (world.Enter()) Component.Destroy(ball);
+        world.Step();   // destroyed at the end of this frame
+        world.Step();
+        Assert.Equal(["enter ball", "enter other", "exit ball"], zoneLog.Events);
+
+        using (world.Enter()) Component.Destroy(zone);
+        world.Step();
+        world.Step();
+        Assert.Equal(["enter zone", "exit zone"], otherLog.Events);
+        Assert.Equal(3, zoneLog.Events.Count);
+
+        world.RunFrames(5);
+        Assert.Equal(["enter zone", "exit zone"], otherLog.Events);
+    }
+
+    [Fact]
+    public void Turning_a_collider_solid_ends_its_trigger_overlap()
+    {
+        using var world = new World();
+        var zone = Make.Box(world, "zone", Vector3.Zero, new(4, 4, 4), trigger: true);
+        var player = Make.Box(world, "player", Vector3.Zero, Vector3.One);
+        using (world.Enter()) player.AddComponent<Rigidbody>().IsKinematic = true;
+        var log = Make.Log(zone);
+        world.Step();
+        zone.GetComponent<Collider>()!.IsTrigger = false;
+        world.Step();
+        Assert.Equal(["enter player", "exit player", "hit player"], log.Events);
+    }
+
+    [Fact]
+    public void Disabled_components_and_bodies_that_detect_nothing_hear_no_contacts()
+    {
+        using var world = new World();
+        var zone = Make.Box(world, "zone", Vector3.Zero, new(4, 4, 4), trigger: true);
+        var quiet = Make.Ball(world, "quiet", Vector3.Zero, gravity: false);
+        quiet.GetComponent<Rigidbody>()!.DetectCollisions = false;
+        var heard = Make.Ball(world, "heard", new(1, 0, 0), gravity: false);
+        var log = Make.Log(zone);
+        var off = Make.Log(heard);
+        off.Enabled = false;
+        world.Step();
+        Assert.Equal(["enter heard"], log.Events);
+        Assert.Empty(off.Events);
+    }
+}
