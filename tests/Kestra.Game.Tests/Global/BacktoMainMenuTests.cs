@@ -42,4 +42,23 @@ public sealed class BacktoMainMenuTests : IDisposable
         Assert.Equal(4, _world.Prefs.GetInt("number_levels_Camp"));
         Assert.Equal(2, _world.Prefs.GetInt("AIDifficulty"));
     }
+
+    [Fact]
+    public void The_start_music_plays_on_the_first_source_and_is_skipped_without_one()
+    {
+        var flags = Start();
+        using (_world.Enter())
+        {
+            flags.play_Music_Start();
+            Assert.True(_world.Log.Contains("The start music has no sound source.", LogLevel.Warning));
+
+            flags.sounds = [flags.SceneObject.AddComponent<AudioSource>(), flags.SceneObject.AddComponent<AudioSource>()];
+            flags.StartMain = new AudioClip("Start", 3);
+            flags.play_Music_Start();
+        }
+
+        Assert.True(flags.sounds[0].IsPlaying);
+        Assert.False(flags.sounds[1].IsPlaying);
+        Assert.Equal("Start", Assert.Single(_world.Audio.Entries).Clip);
+    }
 }

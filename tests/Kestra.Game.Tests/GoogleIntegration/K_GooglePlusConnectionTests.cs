@@ -17,12 +17,19 @@ public sealed class K_GooglePlusConnectionTests : IDisposable
             var button = new SceneObject("SignIn").AddComponent<Button>();
             var holder = new SceneObject("GPlusPanel");
             holder.SetActive(false);
+            var animator = holder.AddComponent<Animator>();
+            var controller = new AnimatorController("Prompt").AddBool("IsShown");
+            controller.AddLayer("Base").AddState("Closed", 1);
+            animator.Controller = controller;
             var prompt = holder.AddComponent<K_GooglePlusConnection>();
             prompt.SignInButton = button;
+            prompt.PromptAnimator = animator;
             holder.SetActive(true);
             return (prompt, button);
         }
     }
+
+    static bool IsShown(K_GooglePlusConnection prompt) => prompt.PromptAnimator!.GetBool("IsShown");
 
     void Tap(Action action)
     {
@@ -33,11 +40,11 @@ public sealed class K_GooglePlusConnectionTests : IDisposable
     public void The_prompt_opens_by_itself_on_the_first_visit_only()
     {
         var (first, button) = OpenTitle();
-        Assert.True(first.IsShown);
+        Assert.True(IsShown(first));
         Assert.Equal(1, _w.World.Prefs.GetInt("GPlusPrompt"));
 
         var (second, _) = OpenTitle();
-        Assert.False(second.IsShown);
+        Assert.False(IsShown(second));
         Assert.True(button.SceneObject.ActiveSelf);
     }
 
@@ -48,7 +55,7 @@ public sealed class K_GooglePlusConnectionTests : IDisposable
 
         Tap(prompt.OnButtonTap);
         Tap(prompt.OnButtonTap);
-        Assert.False(prompt.IsShown);
+        Assert.False(IsShown(prompt));
         Assert.Equal(GameServicesConnectionState.Connecting, _w.Services.ConnectionState);
         Assert.Equal(0, _w.World.Prefs.GetInt("GPlusAutoLoad"));
 
@@ -72,7 +79,7 @@ public sealed class K_GooglePlusConnectionTests : IDisposable
 
         var (again, _) = OpenTitle();
         Tap(again.OnButtonNo);
-        Assert.False(again.IsShown);
+        Assert.False(IsShown(again));
         Assert.Equal(GameServicesConnectionState.Disconnected, _w.Services.ConnectionState);
     }
 
@@ -90,7 +97,7 @@ public sealed class K_GooglePlusConnectionTests : IDisposable
 
         var (prompt, button) = OpenTitle();
 
-        Assert.False(prompt.IsShown);
+        Assert.False(IsShown(prompt));
         Assert.False(button.SceneObject.ActiveSelf);
         Assert.False(_w.World.Prefs.HasKey("GPlusPrompt"));
     }

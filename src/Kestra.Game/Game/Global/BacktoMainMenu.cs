@@ -17,8 +17,22 @@ public sealed class BacktoMainMenu : Component
     public bool Done;
     /// <summary>The match music clip.</summary>
     public AudioClip? clip;
+    public AudioClip? StartMain;
+    public AudioSource[] sounds = [];
 
     protected override void OnStart() => StartRoutine(Begin());
+
+    /// <summary>Plays the start clip on the first of <see cref="sounds"/>.</summary>
+    public void play_Music_Start()
+    {
+        if (sounds.Length == 0 || !sounds[0].Exists())
+        {
+            Log.Warning("The start music has no sound source.");
+            return;
+        }
+        sounds[0].Clip = StartMain;
+        sounds[0].Play();
+    }
 
     IEnumerator Begin()
     {

@@ -9,9 +9,8 @@ namespace Kestra.Game;
 public sealed class K_GooglePlusConnection : Component
 {
     public Button? SignInButton;
-
-    /// <summary>The prompt panel is open.</summary>
-    public bool IsShown { get; private set; }
+    /// <summary>The prompt panel's animator; its bool "IsShown" opens and closes the panel.</summary>
+    public Animator? PromptAnimator;
 
     IGameServices? _plugin;
 
@@ -25,7 +24,7 @@ public sealed class K_GooglePlusConnection : Component
         }
         if (Prefs.GetInt(PrefKeys.GPlusPrompt) == 0)
         {
-            IsShown = true;
+            ShowPrompt(true);
             Prefs.SetInt(PrefKeys.GPlusPrompt, 1);
         }
     }
@@ -38,13 +37,13 @@ public sealed class K_GooglePlusConnection : Component
         plugin.PlayerConnected -= OnPlayerConnected;
         plugin.PlayerConnected += OnPlayerConnected;
         plugin.SignIn();
-        IsShown = false;
+        ShowPrompt(false);
     }
 
     public void OnButtonNo()
     {
         Grid.GameManager.PlayClickSound();
-        IsShown = false;
+        ShowPrompt(false);
     }
 
     // Heard even when the title was left before the answer came: the sign-in was still asked for here.
@@ -53,6 +52,11 @@ public sealed class K_GooglePlusConnection : Component
         _plugin!.PlayerConnected -= OnPlayerConnected;
         Prefs.SetInt(PrefKeys.GPlusAutoLoad, 1);
         HideSignInButton();
+    }
+
+    void ShowPrompt(bool shown)
+    {
+        if (PromptAnimator.Exists()) PromptAnimator.SetBool("IsShown", shown);
     }
 
     void HideSignInButton()
