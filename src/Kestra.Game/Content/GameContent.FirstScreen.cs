@@ -32,7 +32,7 @@ public static partial class GameContent
             return animator;
         }
 
-        var player = Art("SplashPlayer");
+        var splashPlayer = Art("SplashPlayer");
         var girl = Art("SplashGirl");
 
         var overlay = world.CreateObject("BlackOverlay");
@@ -54,10 +54,21 @@ public static partial class GameContent
         var music = new AudioClip("FirstScreenMusic", 12f);
         screen.AddComponent<AudioSource>().Clip = music;
         var s = screen.AddComponent<K_InitialLoadingScreen>();
-        s.playerImage = player;
+        s.playerImage = splashPlayer;
         s.GirlAnim = girl;
         s.BlackOverlay = overlayImage;
         s.VersionNum = label;
         s.Music = music;
+
+        // Music and the cross-scene flags start here and stay for the whole run.
+        var player = world.CreateObject("MusicPlayer");
+        player.AddComponent<AudioSource>();
+        var sound = player.AddComponent<K_Sound_p>();
+        sound.Welcome_Clip = new AudioClip("Welcome to the Show", 95f);
+        sound.Boss_Clip = new AudioClip("Boss Theme", 110f);
+        sound.clips = [new AudioClip("Match Theme 1", 120f), new AudioClip("Match Theme 2", 118f), new AudioClip("Match Theme 3", 125f)];
+        var flags = world.CreateObject("BacktoMainMenu").AddComponent<BacktoMainMenu>();
+        flags.StartMain = new AudioClip("Start Jingle", 3f);
+        flags.sounds = [flags.AddComponent<AudioSource>()];
     }
 }
