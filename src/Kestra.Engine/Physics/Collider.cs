@@ -20,6 +20,11 @@ public abstract class Collider : Component
     internal CellIndex _cellLo, _cellHi;
     internal int _stamp;
     internal List<Collider>? _ignored;
+    // The transforms up to the root and their local placements when the shape was last built, so that an unmoved
+    // collider is not rebuilt.
+    internal Transform[] _chain = [];
+    internal LocalPose[] _chainPose = [];
+    internal int _bodyStamp = -1;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }

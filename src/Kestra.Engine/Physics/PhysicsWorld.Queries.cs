@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _queryNear.Count; i++)
         {
             var c = _queryNear[i];
-            if (Matches(c, layerMask, hitTriggers) && Geometry.Separation(sphere, c._shape, out _, out _) < 0) _queryNear[kept++] = c;
+            if (Matches(c, layerMask, hitTriggers) && Geometry.Overlaps(sphere, c._shape)) _queryNear[kept++] = c;
         }
         _queryNear.RemoveRange(kept, _queryNear.Count - kept);
         return kept > 0;
