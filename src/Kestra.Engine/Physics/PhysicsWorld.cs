@@ -48,8 +48,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Stops (or restores) every contact and trigger report between two colliders.</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
-        ArgumentNullException.ThrowIfNull(a);
-        ArgumentNullException.ThrowIfNull(b);
+        if (a is null || b is null) { World.Log.Write(LogLevel.Error, "IgnoreCollision needs two colliders."); return; }
         if (a == b) return;
         long key = PairKey(a, b);
         if (ignore)
