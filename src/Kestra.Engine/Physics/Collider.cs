@@ -39,6 +39,9 @@ public abstract class Collider : Component
     /// <summary>Half the size of the world-space box around the collider.</summary>
     public Vector3 BoundsExtents { get { var s = CurrentShape(); return (s.Max - s.Min) * 0.5f; } }
 
+    /// <summary>The world-space box around the shape.</summary>
+    public Bounds Bounds => new(BoundsCenter, BoundsExtents * 2);
+
     internal float Bounciness => Material?.Bounciness ?? PhysicsMaterial.DefaultBounciness;
     internal float Friction => Material?.Friction ?? PhysicsMaterial.DefaultFriction;
     internal bool IsRegistered => _index >= 0;
