@@ -11,6 +11,11 @@ internal sealed record ClientOptions
     public bool Realtime { get; init; }
     public bool Verbose { get; init; }
 
+    /// <summary>The match server to play against; offline when not given.</summary>
+    public string? ServerHost { get; init; }
+    public int ServerPort { get; init; }
+    public bool Online => ServerHost is not null;
+
     public const string Usage = """
         usage: kestra [options]
           --data DIR       data folder (default: the user's local data folder/Kestra)
@@ -18,6 +23,7 @@ internal sealed record ClientOptions
           --seed N         seed of the game's random generator (default 0)
           --realtime       run at real-time pace instead of as fast as possible
           --verbose        print every log line
+          --online HOST:PORT  connect to the match server at HOST:PORT (runs in real time)
           --help           show this text
         """;
 
@@ -49,6 +55,16 @@ internal sealed record ClientOptions
                     break;
                 case "--realtime": o = o with { Realtime = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--online":
+                    string? endpoint = Next();
+                    int colon = endpoint?.LastIndexOf(':') ?? -1;
+                    if (colon < 1 || !int.TryParse(endpoint.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > ushort.MaxValue)
+                    {
+                        error = "--online needs HOST:PORT";
+                        return null;
+                    }
+                    o = o with { ServerHost = endpoint![..colon], ServerPort = port, Realtime = true };
+                    break;
                 case "--help" or "-h": error = ""; return null;
                 default: error = $"unknown option '{a}'"; return null;
             }
