@@ -372,9 +372,10 @@ public sealed partial class World : IDisposable
     void Pace(RealClock clock, double frameStart)
     {
         double until = frameStart + 1.0 / TargetFrameRate;
+        // Sleep nearly all of the wait; spin only the last fraction of a millisecond.
         double wait = until - clock.Live;
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-        while (clock.Live < until) Thread.SpinWait(64);
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0003));
+        while (clock.Live < until) Thread.SpinWait(32);
     }
 
     public void RunFrames(int frames)

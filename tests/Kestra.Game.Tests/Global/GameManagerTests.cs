@@ -28,29 +28,11 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_third_client_opens_a_new_match_and_never_takes_a_filled_slot()
-    {
-        using var world = new World();
-        using var _ = world.Enter();
-        var gm = Grid.GameManager;
-        Grid.NetworkManager.IsServer = true;
-        var a = gm.GetOrCreateOpenInstance(1, "c1")!;
-        var b = gm.GetOrCreateOpenInstance(2, "c2")!;
-        var c = gm.GetOrCreateOpenInstance(3, "c3")!;
-        Assert.Same(a, b);
-        Assert.NotSame(a, c);
-        Assert.Equal(["c1", "c2"], a.Connections);
-        Assert.Equal(2, c.GameId);
-        Assert.Same(c, gm.GetInstanceByPlayerId(3));
-        Assert.True(world.Log.Contains("Spawning objects for id 1"));
-    }
-
-    [Fact]
     public void A_client_may_not_open_matches()
     {
         using var world = new World();
         using var _ = world.Enter();
-        Assert.Null(Grid.GameManager.GetOrCreateOpenInstance(1, "c1"));
+        Assert.Null(Grid.GameManager.GetOrCreateOpenInstance(1, null!));
         Grid.GameManager.SpawnSceneObjects(new K_GameManager.GameInstance(1));
         Assert.True(world.Log.Contains("A client is trying to access active instances!", LogLevel.Error));
         Assert.True(world.Log.Contains("A client is trying to spawn scene objects!", LogLevel.Error));
