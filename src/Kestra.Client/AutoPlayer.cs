@@ -229,7 +229,7 @@ internal sealed class AutoPlayer : IInputDriver
         _nextLook = Now + 0.2f;
         if (_world.FindObjectOfType<K_AnalogArea>() is { } stick)
         {
-            _stickZone = VisibleZone(stick.BigArea) ?? VisibleZone(stick.SmallArea) ?? stick.GetComponent<RectTransform>();
+            _stickZone = TouchZone(stick.BigArea) ?? TouchZone(stick.SmallArea);
             _stickRing = stick.AnalogArea?.RectTransform;
         }
         _flickZone = _world.FindObjectOfType<K_FlickArea>()?.GetComponent<RectTransform>();
@@ -238,7 +238,8 @@ internal sealed class AutoPlayer : IInputDriver
         return _stickZone is not null && _flickZone is not null && _goal is not null;
     }
 
-    static RectTransform? VisibleZone(Image? zone) => zone is { IsVisible: true } ? zone.RectTransform : null;
+    // The stick's zones are see-through; a person knows the left of the screen steers.
+    static RectTransform? TouchZone(Image? zone) => zone is { IsActiveAndEnabled: true, RaycastTarget: true } ? zone.RectTransform : null;
 
     /// <summary>Whether a touch at this point lands on the widget (and not on something over it).</summary>
     bool OnScreen(Vector2 point, SceneObject widget)

@@ -12,6 +12,11 @@ internal sealed record ClientOptions
     public bool Verbose { get; init; }
     public string? SummaryJson { get; init; }
 
+    /// <summary>The match server to play against; offline when not given.</summary>
+    public string? ServerHost { get; init; }
+    public int ServerPort { get; init; }
+    public bool Online => ServerHost is not null;
+
     public const string Usage = """
         usage: kestra [options]
           --data DIR       data folder (default: the user's local data folder/Kestra)
@@ -20,6 +25,7 @@ internal sealed record ClientOptions
           --realtime       run at real-time pace instead of as fast as possible
           --verbose        print every log line
           --summary-json FILE  write the match's score, goals and counts to FILE as JSON
+          --online HOST:PORT  connect to the match server at HOST:PORT (runs in real time)
           --help           show this text
         """;
 
@@ -54,6 +60,16 @@ internal sealed record ClientOptions
                 case "--summary-json":
                     if (Next() is not { Length: > 0 } file) { error = "--summary-json needs a file"; return null; }
                     o = o with { SummaryJson = file };
+                    break;
+                case "--online":
+                    string? endpoint = Next();
+                    int colon = endpoint?.LastIndexOf(':') ?? -1;
+                    if (colon < 1 || !int.TryParse(endpoint.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > ushort.MaxValue)
+                    {
+                        error = "--online needs HOST:PORT";
+                        return null;
+                    }
+                    o = o with { ServerHost = endpoint![..colon], ServerPort = port, Realtime = true };
                     break;
                 case "--help" or "-h": error = ""; return null;
                 default: error = $"unknown option '{a}'"; return null;

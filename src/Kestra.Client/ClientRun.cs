@@ -3,30 +3,90 @@ using Kestra.Game;
 
 namespace Kestra.Client;
 
-/// <summary>One run of the game program: boots the first screen and steps the world until it should stop.</summary>
-internal sealed class ClientRun(ClientOptions options, TextWriter output)
+/// <summary>
+/// One run of the game program: boots the first screen and steps the world until it should stop. Offline, the
+/// autoplayer plays one single match from the title to time-up; online, the program connects to the match server
+/// once the title menu is up.
+/// </summary>
+internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock? clock = null)
 {
+    World? _world;
+    OfflineMatchRun? _match;
+    bool _titleSeen, _connectPending;
+
+    public World World => _world ?? throw new InvalidOperationException("The game has not started");
+
     public int Run(CancellationToken cancel)
     {
+        Start();
+        while (Step(cancel)) { }
+        return Finish();
+    }
+
+    public void Start()
+    {
         Directory.CreateDirectory(options.DataPath);
-        IClock clock = options.Realtime ? new RealClock() : new VirtualClock();
-        using var world = GameContent.CreateWorld(new WorldOptions { DataPath = options.DataPath, Clock = clock, Seed = options.Seed, Name = "client" });
+        var worldClock = clock ?? (options.Realtime ? new RealClock() : new VirtualClock());
+        var world = _world = GameContent.CreateWorld(new WorldOptions { DataPath = options.DataPath, Clock = worldClock, Seed = options.Seed, Name = "client" });
         if (options.Realtime) world.TargetFrameRate = 50;
         world.Log.SinkLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.Sink = e => output.WriteLine($"[{e.Level}] {e.Text}");
         world.SceneLoaded += s => output.WriteLine($"{world.Time.Now,7:0.00}s  scene {s.Index} \"{s.Name}\"");
-
-        var match = new OfflineMatchRun(world, options, output);
+        if (options.Online)
+        {
+            world.Services.Register(new NetworkLaunch { ServerIP = options.ServerHost, ServerPort = options.ServerPort });
+            world.SceneLoaded += ConnectAtTitle;
+        }
+        else _match = new OfflineMatchRun(world, options, output);
 
         output.WriteLine($"Kestra {Application.Version}, data in {options.DataPath}");
         world.Boot(0);
-        while (!cancel.IsCancellationRequested && !world.QuitRequested && !match.Done(world))
-        {
-            if (options.Seconds is { } limit && world.Time.Now >= limit) break;
-            world.Step();
-        }
-        bool finished = match.Finish();
+    }
+
+    /// <summary>Runs one frame; false when the run should stop instead.</summary>
+    public bool Step(CancellationToken cancel = default)
+    {
+        var world = World;
+        if (cancel.IsCancellationRequested || world.QuitRequested) return false;
+        if (options.Seconds is { } limit && world.Time.Now >= limit) return false;
+        if (_match is not null && _match.Done(world)) return false;
+        if (_connectPending) ConnectOnline(world);
+        world.Step();
+        return true;
+    }
+
+    public int Finish()
+    {
+        var world = World;
+        _world = null;
+        if (options.Online)
+            using (world.Enter()) Grid.NetworkManager.Shutdown();
+        bool finished = _match?.Finish() ?? true;
         output.WriteLine($"{world.Time.Now,7:0.00}s  stopped after {world.Time.Frame} frames; {world.Log.ErrorCount} errors logged");
-        return world.Log.ErrorCount == 0 && finished ? 0 : 1;
+        int errors = world.Log.ErrorCount;
+        world.Dispose();
+        return errors == 0 && finished ? 0 : 1;
+    }
+
+    // The title scene's own start-up (a fresh match) comes first; the connect follows before the next frame.
+    void ConnectAtTitle(Scene scene)
+    {
+        if (_titleSeen || scene.Index != (int)LevelIndex.Title) return;
+        _titleSeen = _connectPending = true;
+    }
+
+    void ConnectOnline(World world)
+    {
+        _connectPending = false;
+        using var _ = world.Enter();
+        var nm = Grid.NetworkManager;
+        var sessions = nm.Sessions;
+        sessions.Client.Connected += c => output.WriteLine($"{world.Time.Now,7:0.00}s  connected to the match server {c.RemoteEndPoint}");
+        sessions.MapLoadDone += map => output.WriteLine($"{world.Time.Now,7:0.00}s  network map \"{map}\" loaded");
+        sessions.DisconnectedFromServer += (_, reason) => output.WriteLine($"{world.Time.Now,7:0.00}s  lost the match server: {reason}");
+        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.NetworkJoinError,
+            _ => output.WriteLine($"{world.Time.Now,7:0.00}s  could not join a match"));
+        nm.OfflineMode = false;
+        nm.Connect();
     }
 }

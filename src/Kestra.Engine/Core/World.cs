@@ -283,7 +283,11 @@ public sealed partial class World : IDisposable
         Input.BeginFrame();
 
         // 2. network poll
-        foreach (var s in _systems) Guard(s.OnPoll, "network poll");
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].OnPoll(); }
+            catch (Exception ex) { Kestra.Engine.Log.Error($"The network poll failed: {ex}"); }
+        }
 
         // 3. fixed steps
         Lifecycle.RunStarts();
@@ -299,7 +303,11 @@ public sealed partial class World : IDisposable
             try
             {
                 Lifecycle.RunPhysicsStep();
-                foreach (var s in _systems) Guard(s.OnFixedStep, "network step");
+                for (int i = 0; i < _systems.Count; i++)
+                {
+                    try { _systems[i].OnFixedStep(); }
+                    catch (Exception ex) { Kestra.Engine.Log.Error($"The network step failed: {ex}"); }
+                }
                 Physics.Simulate((float)fixedDt);
             }
             finally { Time.InFixedStep = false; }
@@ -322,7 +330,11 @@ public sealed partial class World : IDisposable
         Lifecycle.RunLateFrame();
 
         // 8. network send
-        foreach (var s in _systems) Guard(s.OnSend, "network send");
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].OnSend(); }
+            catch (Exception ex) { Kestra.Engine.Log.Error($"The network send failed: {ex}"); }
+        }
 
         // 9. end of frame
         Routines.RunEndOfFrame();
@@ -360,15 +372,10 @@ public sealed partial class World : IDisposable
     void Pace(RealClock clock, double frameStart)
     {
         double until = frameStart + 1.0 / TargetFrameRate;
+        // Sleep nearly all of the wait; spin only the last fraction of a millisecond.
         double wait = until - clock.Live;
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-        while (clock.Live < until) Thread.SpinWait(64);
-    }
-
-    void Guard(Action action, string what)
-    {
-        try { action(); }
-        catch (Exception ex) { Kestra.Engine.Log.Error($"The {what} failed: {ex}"); }
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0003));
+        while (clock.Live < until) Thread.SpinWait(32);
     }
 
     public void RunFrames(int frames)

@@ -8,8 +8,6 @@ namespace Kestra.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    bool _isTrigger;
-
     // Simulation state, owned by the world's physics.
     internal int _id;
     internal int _index = -1;
@@ -20,9 +18,14 @@ public abstract class Collider : Component
     internal CellIndex _cellLo, _cellHi;
     internal int _stamp;
     internal List<Collider>? _ignored;
+    // The transforms up to the root and their local placements when the shape was last built, so that an unmoved
+    // collider is not rebuilt.
+    internal Transform[] _chain = [];
+    internal LocalPose[] _chainPose = [];
+    internal int _bodyStamp = -1;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
-    public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
+    public bool IsTrigger { get; set; }
 
     /// <summary>Bounciness and friction; colliders without one have no bounce and friction 0.6.</summary>
     public PhysicsMaterial? Material { get; set; }
@@ -35,6 +38,9 @@ public abstract class Collider : Component
 
     /// <summary>Half the size of the world-space box around the collider.</summary>
     public Vector3 BoundsExtents { get { var s = CurrentShape(); return (s.Max - s.Min) * 0.5f; } }
+
+    /// <summary>The world-space box around the shape.</summary>
+    public Bounds Bounds => new(BoundsCenter, BoundsExtents * 2);
 
     internal float Bounciness => Material?.Bounciness ?? PhysicsMaterial.DefaultBounciness;
     internal float Friction => Material?.Friction ?? PhysicsMaterial.DefaultFriction;

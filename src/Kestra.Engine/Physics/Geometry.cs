@@ -8,6 +8,12 @@ internal static class Geometry
     const float Tiny = 1e-12f;
 
     /// <summary>
+    /// A gap this wide is reported as soon as it is found, as a lower bound of the true one: callers only need exact
+    /// values for shapes that touch or nearly do.
+    /// </summary>
+    public const float ClearGap = 0.05f;
+
+    /// <summary>
     /// Signed distance between two shapes (negative when they overlap), the unit normal pointing from
     /// <paramref name="b"/> towards <paramref name="a"/>, and a contact point on b's surface.
     /// </summary>
@@ -23,6 +29,10 @@ internal static class Geometry
             }
             case ShapeKind.Capsule:
             {
+                // Distance is 1-Lipschitz: from the segment's middle, a clear gap is known without searching.
+                var mid = (a.P0 + a.P1) * 0.5f;
+                float bound = PointDistance(b, mid, out normal) - Vector3.Distance(a.P0, mid) - a.Radius;
+                if (bound > ClearGap) { point = mid - normal * (bound + a.Radius); return bound; }
                 var core = ClosestCorePoint(a, b);
                 float d = PointDistance(b, core, out normal);
                 point = core - normal * d;
@@ -36,6 +46,27 @@ internal static class Geometry
                 var core2 = b.Kind == ShapeKind.Sphere ? b.Center : ClosestCorePoint(b, a);
                 point = core2 + normal * b.Radius;
                 return sep;
+        }
+    }
+
+    /// <summary>Whether two shapes overlap; cheaper than <see cref="Separation"/> when only the answer matters.</summary>
+    public static bool Overlaps(in Shape a, in Shape b)
+    {
+        if (a.Kind == ShapeKind.Box && b.Kind != ShapeKind.Box) return Overlaps(b, a);
+        switch (a.Kind)
+        {
+            case ShapeKind.Sphere: return PointDistance(b, a.Center, out _) < a.Radius;
+            case ShapeKind.Capsule when b.Kind != ShapeKind.Box: return Separation(a, b, out _, out _) < 0;
+            case ShapeKind.Capsule:
+            {
+                var mid = (a.P0 + a.P1) * 0.5f;
+                float dm = PointDistance(b, mid, out _);
+                if (dm < a.Radius || PointDistance(b, a.P0, out _) < a.Radius || PointDistance(b, a.P1, out _) < a.Radius) return true;
+                if (dm - Vector3.Distance(a.P0, mid) >= a.Radius) return false;
+                return PointDistance(b, ClosestCorePoint(a, b), out _) < a.Radius;
+            }
+            default:
+                return BoxBox(a, b, out _, out _) < 0;
         }
     }
 
@@ -148,6 +179,7 @@ internal static class Geometry
 
     static void TestAxis(in Shape a, in Shape b, Vector3 d, Vector3 axis, float bias, ref float best, ref Vector3 normal)
     {
+        if (best >= ClearGap) return;
         float ra = Project(a, axis), rb = Project(b, axis);
         float dist = Vector3.Dot(d, axis);
         float gap = MathF.Abs(dist) - ra - rb;

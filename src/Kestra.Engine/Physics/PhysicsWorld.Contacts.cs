@@ -11,7 +11,8 @@ public sealed partial class PhysicsWorld
     static readonly Action<Component> TriggerExitHook = static c => c.OnTriggerExit(t_other!);
     static readonly Action<Component> CollisionEnterHook = static c => c.OnCollisionEnter(t_collision!);
 
-    Dictionary<long, ContactPair> _triggers = [], _lastTriggers = [], _contacts = [], _lastContacts = [];
+    Dictionary<long, ContactPair> _triggers = new(KeyComparer.Instance), _lastTriggers = new(KeyComparer.Instance),
+        _contacts = new(KeyComparer.Instance), _lastContacts = new(KeyComparer.Instance);
     readonly List<ContactPair> _exits = [], _enters = [], _hits = [];
     readonly List<Component> _receivers = [];
     readonly Collision _collision = new();

@@ -229,7 +229,7 @@ public sealed partial class PhysicsWorld
             {
                 if (_pairKind[i * m + j] != TriggerPair) continue;
                 var cb = _near[j];
-                if (sa.AabbOverlaps(cb._shape) && Geometry.Separation(sa, cb._shape, out _, out _) < 0) RecordTrigger(ca, cb);
+                if (sa.AabbOverlaps(cb._shape) && Geometry.Overlaps(sa, cb._shape)) RecordTrigger(ca, cb);
             }
         }
     }
@@ -330,10 +330,13 @@ public sealed partial class PhysicsWorld
                 bool trigger = ca.IsTrigger || cb.IsTrigger;
                 // Dynamic bodies report their own solid contacts.
                 if (!trigger && cb._body is { IsKinematic: false }) continue;
-                float sep = Geometry.Separation(ca._shape, cb._shape, out var n, out var point);
-                if (sep >= 0) continue;
+                if (!Geometry.Overlaps(ca._shape, cb._shape)) continue;
                 if (trigger) RecordTrigger(ca, cb);
-                else RecordContact(ca, cb, point, n, b._kinematicVelocity - OtherVelocity(cb._body, default, 0));
+                else
+                {
+                    Geometry.Separation(ca._shape, cb._shape, out var n, out var point);
+                    RecordContact(ca, cb, point, n, b._kinematicVelocity - OtherVelocity(cb._body, default, 0));
+                }
             }
         }
     }

@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
     public int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers, bool hitTriggers = true)
     {
-        ArgumentNullException.ThrowIfNull(results);
+        if (results is null) { World.Log.Write(LogLevel.Error, "RaycastAll needs a buffer for its hits."); return 0; }
         if (!CheckRay(origin, ref direction, maxDistance)) return 0;
         PlaceFresh();
         CastRay(origin, direction, maxDistance, layerMask, hitTriggers, all: true);
@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Like <see cref="OverlapSphere(Vector3, float, int, bool)"/> into a caller's buffer; returns how many were written.</summary>
     public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers, bool hitTriggers = true)
     {
-        ArgumentNullException.ThrowIfNull(results);
+        if (results is null) { World.Log.Write(LogLevel.Error, "OverlapSphere needs a buffer for its colliders."); return 0; }
         if (!Overlap(center, radius, layerMask, hitTriggers)) return 0;
         int n = Math.Min(results.Length, _queryNear.Count);
         _queryNear.CopyTo(0, results, 0, n);
@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _queryNear.Count; i++)
         {
             var c = _queryNear[i];
-            if (Matches(c, layerMask, hitTriggers) && Geometry.Separation(sphere, c._shape, out _, out _) < 0) _queryNear[kept++] = c;
+            if (Matches(c, layerMask, hitTriggers) && Geometry.Overlaps(sphere, c._shape)) _queryNear[kept++] = c;
         }
         _queryNear.RemoveRange(kept, _queryNear.Count - kept);
         return kept > 0;

@@ -17,11 +17,13 @@ public sealed partial class PhysicsWorld
     // Colliders registered since the last step: queries place them again, since they are often moved right after.
     readonly List<Collider> _fresh = [];
     readonly SpatialGrid _grid = new();
-    readonly HashSet<long> _ignoredPairs = [];
+    readonly HashSet<long> _ignoredPairs = new(KeyComparer.Instance);
     readonly uint[] _layerCollisions = new uint[32];
     Vector3 _boundsMin = new(float.PositiveInfinity), _boundsMax = new(float.NegativeInfinity);
     Vector3 _gravity = new(0, -9.81f, 0);
     int _nextId;
+    // Changes whenever a rigidbody joins or leaves, so colliders know to look for their body again.
+    int _bodyVersion;
 
     internal PhysicsWorld(World world)
     {
@@ -46,8 +48,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Stops (or restores) every contact and trigger report between two colliders.</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
-        ArgumentNullException.ThrowIfNull(a);
-        ArgumentNullException.ThrowIfNull(b);
+        if (a is null || b is null) { World.Log.Write(LogLevel.Error, "IgnoreCollision needs two colliders."); return; }
         if (a == b) return;
         long key = PairKey(a, b);
         if (ignore)
@@ -143,6 +144,7 @@ public sealed partial class PhysicsWorld
         b._index = _bodies.Count;
         b._hasLast = false;
         _bodies.Add(b);
+        _bodyVersion++;
     }
 
     internal void Remove(Rigidbody b)
@@ -155,6 +157,7 @@ public sealed partial class PhysicsWorld
         _bodies.RemoveAt(_bodies.Count - 1);
         b._index = -1;
         b._colliders.Clear();
+        _bodyVersion++;
     }
 
     /// <summary>Places every collider where its transform now is, for queries made before the next step.</summary>
@@ -165,19 +168,50 @@ public sealed partial class PhysicsWorld
         _boundsMax = new(float.NegativeInfinity);
         foreach (var c in _colliders)
         {
-            Refresh(c);
+            if (!Unmoved(c)) Refresh(c);
+            else if (c._valid) Grow(c);
             if (c._valid && c._body is { } body) body._colliders.Add(c);
         }
+    }
+
+    bool Unmoved(Collider c)
+    {
+        if (c._bodyStamp != _bodyVersion) return false;
+        var chain = c._chain;
+        var poses = c._chainPose;
+        var t = c.Transform;
+        for (int i = 0; i < chain.Length; i++, t = t.Parent)
+            if (t != chain[i] || !poses[i].Matches(t)) return false;
+        return t is null;
     }
 
     /// <summary>Rebuilds one collider's world shape from its transform and files it in the grid.</summary>
     internal void Refresh(Collider c)
     {
+        int depth = 0;
+        for (var x = c.Transform; x is not null; x = x.Parent) depth++;
+        if (c._chain.Length != depth)
+        {
+            c._chain = new Transform[depth];
+            c._chainPose = new LocalPose[depth];
+        }
+        int i = 0;
+        for (var x = c.Transform; x is not null; x = x.Parent, i++)
+        {
+            c._chain[i] = x;
+            c._chainPose[i] = new LocalPose(x);
+        }
+        c._bodyStamp = _bodyVersion;
         c._body = Walk(c.Transform, out var p, out var r, out var s);
         c._shape = c.BuildShape(p, r, s);
         c._valid = c._shape.IsFinite;
         if (!c._valid) { _grid.Remove(c); return; }
         _grid.Update(c);
+        Grow(c);
+    }
+
+    void Grow(Collider c)
+    {
         _boundsMin = Vector3.Min(_boundsMin, c._shape.Min);
         _boundsMax = Vector3.Max(_boundsMax, c._shape.Max);
     }

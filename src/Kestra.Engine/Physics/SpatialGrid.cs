@@ -14,7 +14,7 @@ internal sealed class SpatialGrid
     const int MaxCells = 512;
     const int Limit = (1 << 20) - 1;
 
-    readonly Dictionary<long, List<Collider>> _cells = [];
+    readonly Dictionary<long, List<Collider>> _cells = new(KeyComparer.Instance);
     readonly Stack<List<Collider>> _spare = new();
     readonly List<Collider> _large = [];
     int _stamp;

@@ -7,6 +7,10 @@ public static partial class GameContent
     public const string BootstrapScene = "bootstrap";
     public const string TitleScene = "title";
     public const string OfflineMatchScene = "offline_playground";
+    public const string NetworkMapScene = "halden_playground";
+
+    /// <summary>The network map's scene index: the first after the menus' scenes.</summary>
+    public const int NetworkMapSceneIndex = (int)LevelIndex.Challenges + 1;
 
     /// <summary>Makes a world ready to run the game from its first screen.</summary>
     public static World CreateWorld(WorldOptions options)
@@ -42,6 +46,7 @@ public static partial class GameContent
         s.Add((int)LevelIndex.Bootstrap, BootstrapScene, BuildBootstrap);
         s.Add((int)LevelIndex.Title, TitleScene, BuildTitle);
         s.Add((int)LevelIndex.Game, OfflineMatchScene, BuildMatch);
+        s.Add(NetworkMapSceneIndex, NetworkMapScene, BuildNetworkMap);
     }
 
     static partial void BuildFirstScreenContent(World world);

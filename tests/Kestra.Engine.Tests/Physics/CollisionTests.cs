@@ -127,6 +127,45 @@ public class CollisionTests
     }
 
     [Fact]
+    public void A_kinematic_player_walking_into_a_static_blocker_is_reported_once_and_not_stopped()
+    {
+        using var world = new World();
+        var blocker = Make.Box(world, "blocker", Vector3.Zero, new(1, 2, 1));
+        var player = Make.Box(world, "player", new(-3, 0, 0), new(0.5f, 2, 0.5f));
+        using (world.Enter())
+        {
+            player.AddComponent<Rigidbody>().IsKinematic = true;
+            player.AddComponent<Mover>().Step = new(0.1f, 0, 0);
+        }
+        var blockerLog = Make.Log(blocker);
+        var playerLog = Make.Log(player);
+        world.RunFrames(60);
+        Assert.Equal(["hit player"], blockerLog.Events);
+        Assert.Equal(["hit blocker"], playerLog.Events);
+        Assert.True(player.Transform.Position.X > 2.5f);
+    }
+
+    sealed class Faulty : Component
+    {
+        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("broken hook");
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_and_the_others_still_hear_the_contact()
+    {
+        using var world = new World();
+        var ground = Make.Ground(world);
+        var ball = Make.Ball(world, "ball", new(0, 1, 0));
+        using (world.Enter()) ball.AddComponent<Faulty>();
+        var log = Make.Log(ball);
+        var groundLog = Make.Log(ground);
+        world.RunFrames(30);
+        Assert.Equal(["hit ground"], log.Events);
+        Assert.Equal(["hit ball"], groundLog.Events);
+        Assert.Equal(1, world.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Ignored_pairs_and_layers_that_do_not_meet_never_touch()
     {
         using var world = new World();

@@ -15,6 +15,8 @@ public class GeometryTests
         "turned box" => Shape.Box(new(4, 0, 0), Turn45, new(1, 1, 1)),
         "capsule" => Shape.Capsule(new(0, -1, 2), new(0, 1, 2), 0.5f),
         "lying capsule" => Shape.Capsule(new(-1, 2, 0), new(1, 2, 0), 0.25f),
+        "crossing capsule" => Shape.Capsule(new(-1, 1.5f, 2.3f), new(1, 1.5f, 2.3f), 0.25f),
+        "capsule by box" => Shape.Capsule(new(1, -1, 0.7f), new(1, 1, 0.7f), 0.5f),
         _ => throw new ArgumentException(name),
     };
 
@@ -26,9 +28,9 @@ public class GeometryTests
     [InlineData("sphere", "box inside", -1.8f, -1f, 0f, 0f)]
     [InlineData("sphere", "capsule", 0.5f, 0f, 0f, -1f)]
     [InlineData("lying capsule", "sphere", 0.75f, 0f, 1f, 0f)]
-    [InlineData("capsule", "lying capsule", 1.4860680f, 0f, -0.4472136f, 0.8944272f)]
+    [InlineData("capsule", "crossing capsule", -0.1669048f, 0f, -0.8574929f, -0.5144958f)]
     [InlineData("box", "turned box", 0.08578644f, -1f, 0f, 0f)]
-    [InlineData("capsule", "box", 1.6213203f, -0.7071068f, 0f, 0.7071068f)]
+    [InlineData("capsule by box", "box", 0.0385165f, -0.9284767f, 0f, 0.3713907f)]
     public void Separation_gives_the_gap_and_a_normal_towards_the_first_shape(string a, string b, float gap, float nx, float ny, float nz)
     {
         var sa = Get(a);
@@ -36,5 +38,27 @@ public class GeometryTests
         float sep = Geometry.Separation(sa, sb, out var n, out _);
         Assert.Equal(gap, sep, 3);
         Assert.True(Vector3.Distance(new(nx, ny, nz), n) < 1e-3f, $"normal {n}");
+    }
+
+    [Theory]
+    [InlineData("capsule", "lying capsule", 1.4860680f)]
+    [InlineData("capsule", "box", 1.6213203f)]
+    [InlineData("box", "turned box", 0.0857864f)]
+    public void Clearly_apart_shapes_report_a_gap_no_larger_than_the_true_one(string a, string b, float trueGap)
+    {
+        float sep = Geometry.Separation(Get(a), Get(b), out _, out _);
+        Assert.InRange(sep, Geometry.ClearGap, trueGap + 1e-4f);
+        Assert.False(Geometry.Overlaps(Get(a), Get(b)));
+    }
+
+    [Theory]
+    [InlineData("sphere", "box inside")]
+    [InlineData("capsule", "crossing capsule")]
+    [InlineData("turned box", "sphere far")]
+    [InlineData("capsule by box", "box inside")]
+    public void Overlapping_shapes_overlap_both_ways(string a, string b)
+    {
+        Assert.True(Geometry.Overlaps(Get(a), Get(b)));
+        Assert.True(Geometry.Overlaps(Get(b), Get(a)));
     }
 }

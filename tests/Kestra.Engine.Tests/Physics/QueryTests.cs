@@ -140,13 +140,20 @@ public class QueryTests
     }
 
     [Fact]
-    public void Bad_query_input_is_logged_and_finds_nothing()
+    public void Bad_input_is_logged_and_finds_or_changes_nothing()
     {
         using var world = Lane();
+        var near = world.FindObject("near")!.GetComponent<Collider>()!;
         Assert.False(world.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
         Assert.False(world.Physics.Raycast(new(float.NaN, 0, 0), Vector3.UnitZ, out _));
         Assert.Empty(world.Physics.OverlapSphere(Vector3.Zero, float.NaN));
-        Assert.Equal(3, world.Log.ErrorCount);
+        Assert.Equal(0, world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, null!));
+        world.Physics.IgnoreCollision(near, null!);
+        world.Physics.SetLayersCollide(3, 32, false);
+        world.Physics.Gravity = new(0, float.NaN, 0);
+        Assert.Equal(7, world.Log.ErrorCount);
+        Assert.Equal(-9.81f, world.Physics.Gravity.Y);
+        Assert.True(world.Physics.LayersCollide(3, 31));
     }
 
     [Fact]

@@ -61,6 +61,7 @@ public class PlayingFieldTests
         using var world = new World();
         using var _ = world.Enter();
         Grid.NetworkManager.IsServer = true;
+        Assert.True(Grid.NetworkManager.Server.Start(0));
         int complete = 0;
         var field = world.Instantiate(FieldWith(world,
             new K_PlayingField.TemplateInformation { Location = new(1, 2, 3), Rotation = 90 },

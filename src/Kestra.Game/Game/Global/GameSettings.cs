@@ -25,6 +25,9 @@ public static class GameSettings
         ["Achievement.SHOPAHOLIC"] = "achievement_shopaholic",
         ["Achievement.DOMINATION"] = "achievement_domination",
         ["Achievement.ANNIHILATION"] = "achievement_annihilation",
+        // The embedded game-services account: whether sign-ins succeed, and the leaderboards it knows.
+        ["GameServices.SignInSucceeds"] = "true",
+        ["GameServices.Leaderboards"] = "leaderboard_top_players",
     };
 
     public static string Get(string name)

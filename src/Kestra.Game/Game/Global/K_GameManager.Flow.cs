@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestra.Net;
 
 namespace Kestra.Game;
 
@@ -96,7 +97,7 @@ public partial class K_GameManager
     /// <summary>
     /// Puts a newly connected client into the first match still waiting for its second player, or opens a new one.
     /// </summary>
-    public GameInstance? GetOrCreateOpenInstance(int connectionId, object connection)
+    public GameInstance? GetOrCreateOpenInstance(int connectionId, NetConnection connection)
     {
         if (!Grid.NetworkManager.IsServer) { Log.Error("A client is trying to access active instances!"); return null; }
         if (ActiveGames is not null)

@@ -1,3 +1,5 @@
+using Kestra.Net;
+
 namespace Kestra.Game;
 
 public partial class K_GameManager
@@ -5,11 +7,11 @@ public partial class K_GameManager
     public sealed partial class GameInstance
     {
         /// <summary>Server: slot 0 the first client that joined, slot 1 the second; empty slots stay empty.</summary>
-        public object?[] Connections = null!;
+        public NetConnection?[] Connections = null!;
 
-        partial void InitConnections() => Connections = new object?[2];
+        partial void InitConnections() => Connections = new NetConnection?[2];
 
         internal bool ConnectionSlotTaken(int slot) => Connections[slot] is not null;
-        internal void SetConnection(int slot, object connection) => Connections[slot] = connection;
+        internal void SetConnection(int slot, NetConnection connection) => Connections[slot] = connection;
     }
 }

@@ -35,7 +35,9 @@ public partial class K_GameManager : Component
             if (_currentInstance is null)
             {
                 Log.Warning("No instance available, creating a new one.");
-                _currentInstance = new GameInstance(-1);
+                // Making an instance can fill the registry, whose managers may ask for the current one again.
+                var made = new GameInstance(-1);
+                _currentInstance ??= made;
             }
             return _currentInstance;
         }

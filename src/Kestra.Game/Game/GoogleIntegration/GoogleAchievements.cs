@@ -14,6 +14,9 @@ public static class GoogleAchievements
     public static string DOMINATION => GameSettings.Get("Achievement.DOMINATION");
     public static string ANNIHILATION => GameSettings.Get("Achievement.ANNIHILATION");
 
-    /// <summary>Reports an achievement through the game-services plugin.</summary>
-    public static void Report(string id) => Log.Info($"Achievement {id} reported.");
+    /// <summary>Reports (unlocks) an achievement through the game-services plugin.</summary>
+    public static void Report(string id) => GameServicesPlugin.Current.ReportAchievement(id);
+
+    /// <summary>Adds steps to an incremental achievement through the game-services plugin.</summary>
+    public static void Increment(string id, int steps) => GameServicesPlugin.Current.IncrementAchievement(id, steps);
 }

@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace Kestra.Server;
+
+/// <summary>The command line of the match server.</summary>
+internal sealed record ServerOptions
+{
+    public const int DefaultPort = 5127;
+
+    public int Port { get; init; } = DefaultPort;
+
+    /// <summary>The data folder; a temporary one, removed at the end, when not given.</summary>
+    public string? DataPath { get; init; }
+
+    public double? Seconds { get; init; }
+    public bool Verbose { get; init; }
+
+    public const string Usage = """
+        usage: kestra-server [options]
+          --port N         UDP port to listen on, on every local IPv4 address (default 5127; 0: any free port)
+          --data DIR       data folder (default: a temporary folder)
+          --seconds N      stop cleanly after N seconds
+          --verbose        print every log line
+          --help           show this text
+        """;
+
+    /// <summary>Parses the arguments; null with an error text when they are wrong (empty text: help asked for).</summary>
+    public static ServerOptions? Parse(string[] args, out string? error)
+    {
+        var o = new ServerOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--port":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > ushort.MaxValue) { error = "--port needs a port number from 0 to 65535"; return null; }
+                    o = o with { Port = port };
+                    break;
+                case "--data":
+                    if (Next() is not { Length: > 0 } dir) { error = "--data needs a folder"; return null; }
+                    o = o with { DataPath = dir };
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s)) { error = "--seconds needs a positive number"; return null; }
+                    o = o with { Seconds = s };
+                    break;
+                case "--verbose": o = o with { Verbose = true }; break;
+                case "--help" or "-h": error = ""; return null;
+                default: error = $"unknown option '{a}'"; return null;
+            }
+        }
+        return o;
+    }
+}
