@@ -31,7 +31,8 @@ internal sealed class AutoPlayer : IInputDriver
     SceneObject? _goal;
     float _nextLook;
 
-    // fingers
+    // fingers; a finger lifted in a frame goes down again in a later one
+    readonly long[] _liftedIn = new long[4];
     bool _tapDown;
     bool _stickDown;
     Vector2 _stickPivot, _stickAt;
@@ -59,7 +60,7 @@ internal sealed class AutoPlayer : IInputDriver
 
     public void Feed(InputDevice device)
     {
-        if (_tapDown) { device.Release(TapFinger); _tapDown = false; }
+        if (_tapDown) { Lift(device, TapFinger); _tapDown = false; }
         if (_world.ActiveScene != _scene) EnterScene(device);
         switch (_scene?.Index)
         {
@@ -76,7 +77,7 @@ internal sealed class AutoPlayer : IInputDriver
         _goal = null;
         _nextLook = 0;
         LiftStick(device);
-        if (_flickFrame >= 0 && device.IsDown(FlickFinger)) device.Release(FlickFinger);
+        if (_flickFrame >= 0) Lift(device, FlickFinger);
         _flickFrame = -1;
     }
 
@@ -170,7 +171,7 @@ internal sealed class AutoPlayer : IInputDriver
         if (!_stickDown)
         {
             _stickPivot = _stickAt = _stickZone!.ScreenRect.Center;
-            if (!OnScreen(_stickPivot, _stickZone.SceneObject)) return;
+            if (!CanPress(StickFinger) || !OnScreen(_stickPivot, _stickZone.SceneObject)) return;
             device.Press(StickFinger, _stickPivot);
             _stickDown = true;
         }
@@ -183,14 +184,25 @@ internal sealed class AutoPlayer : IInputDriver
     void LiftStick(InputDevice device)
     {
         if (!_stickDown) return;
-        if (device.IsDown(StickFinger)) device.Release(StickFinger);
+        Lift(device, StickFinger);
         _stickDown = false;
+    }
+
+    bool CanPress(int finger) => _liftedIn[finger] < _world.Time.Frame;
+
+    void Lift(InputDevice device, int finger, Vector2? at = null)
+    {
+        if (!device.IsDown(finger)) return;
+        if (at is { } p) device.Release(finger, p);
+        else device.Release(finger);
+        _liftedIn[finger] = _world.Time.Frame;
     }
 
     // ---- gestures ----
 
     void Tap(InputDevice device, Vector2 at)
     {
+        if (_tapDown || !CanPress(TapFinger)) return;
         device.Press(TapFinger, at);
         _tapDown = true;
         Taps++;
@@ -201,7 +213,7 @@ internal sealed class AutoPlayer : IInputDriver
     {
         var zone = _flickZone!.ScreenRect;
         var from = new Vector2(zone.X + zone.Width * 0.7f, zone.Y + zone.Height * 0.45f);
-        if (!OnScreen(from, _flickZone.SceneObject)) return;
+        if (!CanPress(FlickFinger) || !OnScreen(from, _flickZone.SceneObject)) return;
         float a = degrees * MathF.PI / 180;
         _flickFrom = from;
         _flickTo = from + new Vector2(MathF.Cos(a), MathF.Sin(a)) * FlickLength;
@@ -216,7 +228,7 @@ internal sealed class AutoPlayer : IInputDriver
         _flickFrame++;
         var p = Vector2.Lerp(_flickFrom, _flickTo, Math.Min(1, (float)_flickFrame / _flickFrames));
         if (_flickFrame < _flickFrames) { device.Move(FlickFinger, p); return; }
-        device.Release(FlickFinger, p);
+        Lift(device, FlickFinger, p);
         _flickFrame = -1;
     }
 

@@ -87,10 +87,12 @@ public class AIControllerTests
     [Theory]
     [InlineData(false, false, false, false, true)]
     [InlineData(true, false, false, false, false)]
-    [InlineData(true, false, false, true, true)]
+    [InlineData(true, false, false, true, false)]
+    [InlineData(false, true, false, true, true)]
+    [InlineData(false, false, true, true, true)]
     [InlineData(false, true, false, false, false)]
     [InlineData(false, false, true, false, false)]
-    public void No_shot_while_kicking_sliding_or_staggering_unless_in_the_air(bool kick, bool slide, bool stagger, bool jump, bool shoots)
+    public void No_shot_while_kicking_nor_while_sliding_or_staggering_on_the_ground(bool kick, bool slide, bool stagger, bool jump, bool shoots)
     {
         using var f = new AiFixture().Boot();
         f.Opponent.HasBall = true;

@@ -304,7 +304,9 @@ public partial class K_AIController : Component
 
     // ---- shots ----
 
-    bool BusyForShot(K_PlayerController p) => (p.MidKick || p.MidSlide || p.MidStagger) && !p.MidJump;
+    // In the air a shot is still possible (the jump kick), but never a second one while a kick is under way:
+    // each flick would have the keeper decide again and queue one more kick without a shot to take.
+    static bool BusyForShot(K_PlayerController p) => p.MidKick || ((p.MidSlide || p.MidStagger) && !p.MidJump);
 
     /// <summary>Shoots like a flick at a random angle and aim, after the keeper has decided on it.</summary>
     public void AIShot()
