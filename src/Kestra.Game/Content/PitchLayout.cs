@@ -26,8 +26,11 @@ internal static class PitchLayout
         Point90 = new(0, 6.2f, 1), Point120 = new(-3.5f, 5.8f, 1), Point150 = new(-6.5f, 4.2f, 1),
         Point180 = new(-7.5f, 1.2f, 1), PointCenter = new(0, 1.5f, 1);
 
-    /// <summary>The trigger inside the goal, from behind the tiles to the net (goal-local).</summary>
-    public static readonly Vector3 GoalInsideCenter = new(0, GoalHeight / 2, 1.65f), GoalInsideSize = new(2 * GoalHalfWidth, GoalHeight, 2.3f);
+    /// <summary>
+    /// The trigger inside the goal (goal-local), up to the net. It starts a pick-up radius behind the line a ball
+    /// has wholly crossed, since the ball's pick-up trigger meets it first.
+    /// </summary>
+    public static readonly Vector3 GoalInsideCenter = new(0, GoalHeight / 2, 1.95f), GoalInsideSize = new(2 * GoalHalfWidth, GoalHeight, 1.7f);
 
     /// <summary>Where the keeper's throw-outs land: the middle of the field.</summary>
     public static readonly Vector3 BallTargetCenter = new(0, 0.5f, -2), BallTargetSize = new(24, 1, 16);
@@ -49,6 +52,4 @@ internal static class PitchLayout
     /// <summary>The progress profile of a ground save: quick off the line, easing into the landing.</summary>
     public static Curve GroundLeapCurve() => new(new CurveKey(0, 0, 2.5f, 2.5f), new CurveKey(1, 1));
 
-    /// <summary>The attached ball's speed back to the foot over its run.</summary>
-    public static Curve ReturnSpeedCurve() => new(new CurveKey(0, 0.4f), new CurveKey(1, 1));
 }

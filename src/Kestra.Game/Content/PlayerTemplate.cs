@@ -31,7 +31,9 @@ public static partial class GameContent
         gm.PlayerTemplate = world.Templates.Get(PlayerTemplateName);
         gm.Player1SpawnLocation = Player1Spawn;
         gm.Player2SpawnLocation = Player2Spawn;
-        if (gm.LevelManager is { } levels) levels.LevelExperienceCurve = LevelExperienceCurve;
+        // The manager adopts this table when it is created.
+        var levels = gm.GetComponent<K_PlayerLevels>() ?? gm.AddComponent<K_PlayerLevels>();
+        levels.LevelExperienceCurve = LevelExperienceCurve;
     }
 
     /// <summary>

@@ -82,10 +82,13 @@ public class K_GenzoMovement : Component
         Animator?.SetFloat(SpeedId, 0);
     }
 
+    /// <summary>
+    /// Keeps the keeper on its line: within the range, and at its starting depth, which a walk while turned
+    /// towards a holder would otherwise leave.
+    /// </summary>
     protected override void OnLateFrame()
     {
         var p = Transform.Position;
-        if (p.X >= MovementRange) Transform.Position = new Vector3(MovementRange, p.Y, _startZ);
-        else if (p.X <= -MovementRange) Transform.Position = new Vector3(-MovementRange, p.Y, _startZ);
+        Transform.Position = new Vector3(Math.Clamp(p.X, -MovementRange, MovementRange), p.Y, _startZ);
     }
 }
