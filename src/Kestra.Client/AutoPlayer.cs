@@ -16,8 +16,10 @@ internal sealed class AutoPlayer : IInputDriver
     const float LookAroundSeconds = 0.6f;   // a person takes a moment before tapping a new screen
     const float ShootDistance = 11;
     const float SlideReach = 2.2f;
+    const float PressedDistance = 3.5f;
     const float ArriveDistance = 0.8f;
     const float FlickLength = 180;
+    const float PitchHalfWidth = 21, PitchNearLine = -20, PitchFarLine = 17;
 
     readonly World _world;
     readonly GameRandom _random;
@@ -40,6 +42,8 @@ internal sealed class AutoPlayer : IInputDriver
     Vector2 _flickFrom, _flickTo;
 
     // play
+    float _nextGlance;
+    Vector3 _target;
     float _shotLateral;
     bool _hadBall;
     float _heldSince;
@@ -124,17 +128,23 @@ internal sealed class AutoPlayer : IInputDriver
         _hadBall = mine;
 
         var at = me.PlayerPosition;
-        Vector3 target;
-        if (mine) target = ShootingSpot();
-        else if (holder == them) target = them.PlayerPosition;
-        else if (ball.IsLoose) target = ball.Transform.Position;
-        else target = Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);   // the keeper has it: wait in front of goal
-        Steer(device, at, target);
+        // A person looks up now and then and runs where things were at that glance.
+        if (Now >= _nextGlance)
+        {
+            _nextGlance = Now + _random.Range(0.2f, 0.45f);
+            if (mine) _target = ShootingSpot();
+            else if (holder == them) _target = them.PlayerPosition;
+            else if (ball.IsLoose) _target = ball.Transform.Position;
+            else _target = Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);   // the keeper has it: wait in front of goal
+        }
+        Steer(device, at, InsideLines(_target));
 
         if (_flickFrame >= 0 || me.IsMidAction) return;
         if (mine)
         {
-            bool inRange = Flat(at - ShootingSpot()).Length() < 3 || Now - _heldSince > 4;
+            // Shoot once near enough, or before the opponent can take the ball away.
+            bool pressed = Flat(them.PlayerPosition - at).Length() < PressedDistance;
+            bool inRange = Flat(at - _goal!.Transform.Position).Length() < ShootDistance + 4 || pressed || Now - _heldSince > 2.5f;
             if (inRange && me.Stamina >= K_Constants.STAMINA_FOR_SHOT) StartFlick(device, _random.Range(25f, 155f), _random.Range(2, 12));
         }
         else if (holder == them && _stickDown && me.IsMoving && me.Stamina >= K_Constants.STAMINA_FOR_SLIDE
@@ -262,4 +272,7 @@ internal sealed class AutoPlayer : IInputDriver
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    // A person stays on the pitch: a ball by the wall is fetched from the inside.
+    static Vector3 InsideLines(Vector3 p) => new(Math.Clamp(p.X, -PitchHalfWidth, PitchHalfWidth), p.Y, Math.Clamp(p.Z, PitchNearLine, PitchFarLine));
 }

@@ -5,7 +5,7 @@ namespace Kestra.Integration.Tests.Match;
 /// <summary>Whole offline single matches, started from the title's button and played to time-up by the autoplayer.</summary>
 public class OfflineMatchTests
 {
-    static readonly int[] Seeds = [1, 2, 3, 4, 5];
+    static readonly int[] Seeds = [13, 14, 15, 16, 17, 18, 19, 20];
     static readonly Lazy<MatchHarness.Result[]> Matches = new(() => [.. Seeds.Select(MatchHarness.Play)]);
 
     [Fact]

@@ -27,7 +27,11 @@ public sealed class TestTIGGER : Component
         _box = GetComponent<BoxCollider>();
         _player = Transform.Parent?.SceneObject.GetComponent<K_PlayerController>();
         id = _player?.PlayerID ?? 0;
-        if (_box is not null) _box.IsTrigger = id == 1;
+        if (_box is null) return;
+        _box.IsTrigger = id == 1;
+        // The box is for players only: the ball would take it for the opponent's body and be caught by it.
+        if (Grid.GameManager.CurrentInstance.Ball is { } ball && ball.Exists())
+            foreach (var c in ball.GetComponentsInChildren<Collider>(includeInactive: true)) Physics.IgnoreCollision(_box, c);
     }
 
     protected override void OnFrame()
