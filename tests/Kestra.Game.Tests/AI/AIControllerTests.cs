@@ -12,8 +12,9 @@ public class AIControllerTests
         using var f = new AiFixture().Boot();
         f.Ai.StuckThreshold = 100;
         f.Send(GameEvent.GoalSuccess, new EventData(0));
+        f.RunSeconds(2.1f);   // the ball has blown up; it is put back into play
         f.Ball.IsLoose = true;
-        f.RunSeconds(4.9f);
+        f.RunSeconds(2.8f);
         Assert.Equal(AIState.Idle, f.Ai.State);
         f.RunSeconds(2.2f);   // the next think tick after the 5 s comes within the longest interval
         Assert.Equal(AIState.GettingBall, f.Ai.State);

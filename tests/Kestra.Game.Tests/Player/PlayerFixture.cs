@@ -35,6 +35,7 @@ sealed class PlayerFixture : IDisposable
         P0.Init(false);
         P1.PlayerID = 1;
         P1.Init(aiOpponent);
+        P1.AIController?.StopThinking();   // tests drive the opponent by hand
         P0.StaminaBar = Bar0;
         World.Step();
         Sent.Clear();
