@@ -103,8 +103,6 @@ public partial class K_AIController : Component
         bus.RegisterListener(GameEvent.PlayerJumpEnd, OnPlayerJumpEnd);
         bus.RegisterListener(GameEvent.PlayerSlideEnd, OnPlayerSlideEnd);
         bus.RegisterListener(GameEvent.GoalSuccess, OnGoalSuccess);
-        bus.RegisterListener(GameEvent.BallLoose, OnBallLooseOrHeld);
-        bus.RegisterListener(GameEvent.BallUnloose, OnBallLooseOrHeld);
     }
 
     // ---- decisions ----
@@ -160,6 +158,8 @@ public partial class K_AIController : Component
     {
         if (!AIActive || PlayerController is null || !Match.Ball.Exists()) return;
         float dt = Time.Delta;
+        // Dropped, shot, loose or saved: the opponent holds the ball only while it really does.
+        if (OtherPlayerHasBall && Match.Players[OtherPlayerID] is not { HasBall: true }) OtherPlayerHasBall = false;
         if (_thinkInterval <= 0)
         {
             MakeDecision();
@@ -377,9 +377,6 @@ public partial class K_AIController : Component
         State = AIState.ChasingEnemy;
         _slideDelay = SlideDelay;
     }
-
-    // A drop, a throw-out or the keeper taking the ball: the opponent holds it only if it says so itself.
-    void OnBallLooseOrHeld(EventData _) => OtherPlayerHasBall = Match.Players[OtherPlayerID] is { HasBall: true } other && other.Exists();
 
     void OnBallTaken(EventData data)
     {
