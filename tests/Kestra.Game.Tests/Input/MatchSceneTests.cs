@@ -49,8 +49,9 @@ public class MatchSceneTests
         using var m = new Match();
         Assert.Equal((0, 1), (m.Human.PlayerID, m.Opponent.PlayerID));
         Assert.True(m.Opponent.AIControlled);
-        Assert.Contains((GameEvent.PlayerLoseBall, 1), m.Sent);
-        Assert.DoesNotContain((GameEvent.PlayerLoseBall, 0), m.Sent.Where(s => s.Id != 0 && s.Id != 1));
+        // Each player's set-up announces it starts without the ball, under its own id.
+        Assert.Single(m.Sent, s => s == (GameEvent.PlayerLoseBall, 0));
+        Assert.Single(m.Sent, s => s == (GameEvent.PlayerLoseBall, 1));
         Assert.Equal(0, m.World.Log.ErrorCount);
     }
 
