@@ -1,11 +1,11 @@
-#pragma warning disable CS0169, CS0649, CS0414 // surface only; bodies follow
 namespace Kestra.Game;
 
-/// <summary>Drives player 1 in offline matches. Placeholder surface until the opponent's behaviour lands.</summary>
+/// <summary>
+/// Drives player 1 in offline matches. Only the surface the player uses lives here; the opponent's behaviour
+/// replaces this file.
+/// </summary>
 public class K_AIController : Component
 {
-    float _thinkInterval;
-
     public AIDifficulty Difficulty;
     public float EasyMultiplier = 0.9f, MediumMultiplier = 1.2f, HardMultiplier = 1.5f;
     public bool AIActive;
@@ -17,6 +17,6 @@ public class K_AIController : Component
         _ => HardMultiplier,
     };
 
-    public void StartThinking() { AIActive = true; _thinkInterval = 0; }
+    public void StartThinking() => AIActive = true;
     public void StopThinking() => AIActive = false;
 }
