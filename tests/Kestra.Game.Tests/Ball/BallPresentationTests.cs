@@ -94,4 +94,26 @@ public class BallPresentationTests
         s.World.RunFrames(2);
         Assert.False(s.KeeperAnimator.GetBool("HasBall"));
     }
+
+    [Fact]
+    public void The_shadow_lies_on_its_own_pitch_under_the_ball_and_shrinks_as_it_rises()
+    {
+        using var s = new PitchScene(level: 2, players: false);
+        var mesh = s.Ball.ClientBall!;
+        var shadow = mesh.GetComponentInChildren<K_BallShadow>()!;
+        // The held ball stays put, so the mesh does too.
+        s.Ball.Transform.Position = new Vector3(2, s.Ground + 0.3f, 3);
+        mesh.Enable(s.Ball.Transform.Position, 0, false);
+        s.World.RunFrames(2);
+        Assert.Equal(new Vector3(2, s.Ground + 0.1f, 3), shadow.Transform.Position);
+        Assert.True(shadow.GetComponent<Renderer>()!.IsVisible);
+        float low = shadow.Transform.LossyScale.X;
+        s.Ball.Transform.Position = new Vector3(2, s.Ground + 20.1f, 3);
+        mesh.Enable(s.Ball.Transform.Position, 0, false);
+        s.World.RunFrames(2);
+        Assert.Equal(low * (1 + (0.3f - 1) * 0.5f) / (1 + (0.3f - 1) * 0.2f / 40), shadow.Transform.LossyScale.X, 3);
+        mesh.Disable();
+        s.World.RunFrames(1);
+        Assert.False(shadow.GetComponent<Renderer>()!.IsVisible);
+    }
 }
