@@ -44,6 +44,7 @@ sealed class PitchScene : IDisposable
                 var p = World.Instantiate(GameContent.PlayerTemplateName, at, Quaternion.Identity).GetComponent<K_PlayerController>()!;
                 p.PlayerID = i;
                 p.Stamina = 100;
+                if (p.Ball is { } attached) attached.Player = p;
                 match.Players[i] = p;
                 Players[i] = p;
             }

@@ -105,4 +105,28 @@ public class ShotRoadTests
         Assert.Equal(0, s.Match.P1Score);
         Assert.True(s.Ball.IsLoose, "the save is thrown out");
     }
+
+    [Fact]
+    public void A_ball_taken_in_the_2s_after_a_goal_is_neither_exploded_nor_thrown_out_of_the_players_hands()
+    {
+        using var s = Scene();
+        float goalAt = -1;
+        s.Bus.RegisterListener(GameEvent.GoalSuccess, _ => goalAt = Time.Now);
+        s.GiveBall(0);
+        s.Flick(0, angle: 0, aim: 1, offsetX: 0.5f, offsetY: 0.5f, roll: Goal);
+        Assert.True(s.World.RunUntil(() => goalAt >= 0, 300));
+        s.Seconds(1);
+        Assert.True(s.Ball.IsLoose);
+        s.Ball.PickUp(1);
+        Assert.True(s.Players[1].HasBall);
+
+        s.Seconds(1.5f);
+        Assert.False(s.Ball.PostGoal);
+        Assert.Null(s.World.FindObject("BallExplosion(Clone)"));
+        Assert.True(s.World.RunUntil(() => s.KeeperAnimator.GetCurrentState(0).Name == "ThrowBall", 500), "the keeper's throw never came");
+        s.Seconds(1.5f);
+        Assert.True(s.Players[1].HasBall);
+        Assert.False(s.Ball.IsLoose);
+        Assert.False(s.Genzo.ShootingOut);
+    }
 }

@@ -59,9 +59,6 @@ public partial class K_Genzo : Component
 
     public Vector3 BallDestination => _ballDestination;
     public float TimeSinceGoal { get => _timeSinceGoal; set => _timeSinceGoal = value; }
-    public float ColliderRestart => _colliderRestart;
-    public float GoalAchievementTimer => _goalAchievementTimer;
-    public bool ShotQueued => _shotQueued;
 
     K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
 

@@ -36,7 +36,6 @@ public class K_GenzoAnimation : Component
     K_GameManager.GameInstance? _match;
 
     public Vector3? TargetBallPosition => _targetBallPosition;
-    public bool IsJumping => _horizontalJumpTime > 0 || _jumpDelay > 0;
 
     K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
 

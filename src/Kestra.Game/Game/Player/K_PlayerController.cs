@@ -148,11 +148,6 @@ public partial class K_PlayerController : Component
             bus.RegisterListener(GameEvent.PlayerDeath, OnPlayerDeath);
             FootstepPool = SceneObject.FindWithTag("FootstepPool")?.GetComponent<IFootstepPool>();
         }
-        else if (K_NetworkManager.IsServerRunning)
-        {
-            // The server's copies need the stats too: its rules (shots, steals) read them.
-            Match?.EventManager.RegisterListener(GameEvent.TimeStart, OnTimeStart);
-        }
         _groundY = _transform.Position.Y;
     }
 
@@ -165,7 +160,10 @@ public partial class K_PlayerController : Component
         HasBall = false;
         _transform = Transform;
         Stamina = 100;
-        Match?.EventManager.RegisterListener(GameEvent.BallTaken, OnBallTaken);
+        var bus = Match?.EventManager;
+        bus?.RegisterListener(GameEvent.BallTaken, OnBallTaken);
+        // The server's copies need the stats too: its rules (shots, steals) read them.
+        if (K_NetworkManager.IsServerRunning) bus?.RegisterListener(GameEvent.TimeStart, OnTimeStart);
         if (GetComponent<AudioListener>() is { } ears)
             ears.Enabled = !K_NetworkManager.IsServerRunning && PlayerID == Grid.NetworkManager.PlayerIndex;
         ApplyLook(withProps: false);
