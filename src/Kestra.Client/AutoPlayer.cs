@@ -56,10 +56,6 @@ internal sealed class AutoPlayer : IInputDriver
         world.Input.Driver = this;
     }
 
-    /// <summary>Screen taps and flicks made so far, for the run's own report.</summary>
-    public int Taps { get; private set; }
-    public int Flicks { get; private set; }
-
     float Now => (float)_world.Time.UnscaledNow;
 
     public void Feed(InputDevice device)
@@ -215,7 +211,6 @@ internal sealed class AutoPlayer : IInputDriver
         if (_tapDown || !CanPress(TapFinger)) return;
         device.Press(TapFinger, at);
         _tapDown = true;
-        Taps++;
     }
 
     /// <summary>A flick at an angle on the screen, counter-clockwise from the right, over a few frames.</summary>
@@ -230,7 +225,6 @@ internal sealed class AutoPlayer : IInputDriver
         _flickFrames = frames;
         _flickFrame = 0;
         device.Press(FlickFinger, from);
-        Flicks++;
     }
 
     void ContinueFlick(InputDevice device)

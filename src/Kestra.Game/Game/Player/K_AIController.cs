@@ -110,9 +110,6 @@ public partial class K_AIController : Component
     bool HasBall => PlayerController is { HasBall: true };
     float Stamina => PlayerController?.Stamina ?? 0;
 
-    bool ReadyToJump => Stamina >= K_Constants.STAMINA_FOR_JUMP && _jumpCooldown <= 0
-        && PlayerController is { MidJump: false } && State != AIState.Jumping;
-
     /// <summary>Chooses the state; run at each think tick and after some events.</summary>
     public void MakeDecision()
     {
@@ -131,7 +128,7 @@ public partial class K_AIController : Component
             MovementTarget = _shotPosition;
             return;
         }
-        // Keep going: a jump here has been left out, so being ready for one changes nothing either.
+        // Carrying the ball or on the move: keep at it (whether a jump would be possible changes nothing).
         if (HasBall || IsMovingState(State)) return;
         if (OtherPlayerHasBall && State != AIState.ChasingEnemy)
         {
