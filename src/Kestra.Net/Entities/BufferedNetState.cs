@@ -13,11 +13,19 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
     readonly TFrame _received = new();
     readonly Queue<TFrame> _buffer = new();
     readonly Stack<TFrame> _free = new();
+    TFrame? _staged;
 
     public int BufferedFrames => _buffer.Count;
 
     public sealed override void Read(NetUpdateInfo info, BitReader stream)
     {
+        StageRead(info, stream);
+        CommitStaged();
+    }
+
+    protected internal sealed override void StageRead(NetUpdateInfo info, BitReader stream)
+    {
+        DropStaged();
         var frame = _free.Count > 0 ? _free.Pop() : new TFrame();
         frame.CopyFrom(_received);
         frame.Number = info.Frame;
@@ -32,10 +40,25 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
             ReadFailed();
             throw;
         }
+        _staged = frame;
+    }
+
+    protected internal sealed override void CommitStaged()
+    {
+        if (_staged is not { } frame) return;
+        _staged = null;
         _received.CopyFrom(frame);
         if (_buffer.Count >= MaxBufferedFrames) ApplyNext();
         _buffer.Enqueue(frame);
-        ReadCommitted(info);
+        ReadCommitted();
+    }
+
+    protected internal sealed override void DropStaged()
+    {
+        if (_staged is not { } frame) return;
+        _staged = null;
+        _free.Push(frame);
+        ReadFailed();
     }
 
     public override void BeforeStep()
@@ -54,7 +77,7 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
     protected abstract void Apply(TFrame frame);
 
     /// <summary>A read went through: the parts keep what they read.</summary>
-    protected virtual void ReadCommitted(NetUpdateInfo info) { }
+    protected virtual void ReadCommitted() { }
 
     /// <summary>A read failed: the parts drop what they read.</summary>
     protected virtual void ReadFailed() { }

@@ -27,6 +27,7 @@ public sealed class NetEntities
     readonly List<NetEntity> _entities = [];
     readonly Dictionary<NetConnection, Peer> _peers = [];
     readonly BitWriter _writer = new();
+    readonly List<NetState> _staged = [];
     NetEntity[]? _snapshot;
     int _nextId = 1;
     int _lastPack;
@@ -267,14 +268,29 @@ public sealed class NetEntities
         int frame = reader.ReadInt32();
         CheckFrame(frame, connection);
         var info = new NetUpdateInfo(frame, connection);
-        while (reader.ReadBool())
+        _staged.Clear();
+        try
         {
-            int remoteId = ReadId(reader);
-            if (!peer.Remote.TryGetValue(remoteId, out var entity))
-                throw new NetReadException($"an update of entity {remoteId}, which the sender does not own");
-            entity.State.Read(info, reader);
+            while (reader.ReadBool())
+            {
+                int remoteId = ReadId(reader);
+                if (!peer.Remote.TryGetValue(remoteId, out var entity))
+                    throw new NetReadException($"an update of entity {remoteId}, which the sender does not own");
+                if (_staged.Contains(entity.State)) throw new NetReadException($"entity {remoteId} twice in one update");
+                _staged.Add(entity.State);
+                entity.State.StageRead(info, reader);
+            }
+            reader.ExpectEnd();
         }
-        reader.ExpectEnd();
+        catch
+        {
+            foreach (var state in _staged) state.DropStaged();
+            _staged.Clear();
+            throw;
+        }
+        // The whole message was readable: only now does any of it count.
+        foreach (var state in _staged) state.CommitStaged();
+        _staged.Clear();
     }
 
     void OnDestroy(NetConnection connection, byte kind, BitReader reader)

@@ -33,6 +33,16 @@ public abstract class NetState
     /// leaves the state as it was.</summary>
     public abstract void Read(NetUpdateInfo info, BitReader stream);
 
+    /// <summary>Reads an update of a message that may still be refused as a whole: it is kept only at
+    /// <see cref="CommitStaged"/>. A state that needs no such care reads at once.</summary>
+    protected internal virtual void StageRead(NetUpdateInfo info, BitReader stream) => Read(info, stream);
+
+    /// <summary>The message of the staged update was accepted.</summary>
+    protected internal virtual void CommitStaged() { }
+
+    /// <summary>The message of the staged update was refused; harmless when nothing is staged.</summary>
+    protected internal virtual void DropStaged() { }
+
     /// <summary>Before each simulation step.</summary>
     public virtual void BeforeStep() { }
 

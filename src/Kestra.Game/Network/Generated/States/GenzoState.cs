@@ -86,7 +86,7 @@ public sealed partial class GenzoState : BufferedNetState<GenzoState.Frame>, IGe
         }
     }
 
-    protected override void ReadCommitted(NetUpdateInfo info) => _animator.CommitRead();
+    protected override void ReadCommitted() => _animator.CommitRead();
     protected override void ReadFailed() => _animator.AbortRead();
 
     protected override void Apply(Frame frame)

@@ -177,7 +177,7 @@ public sealed partial class PlayerState : BufferedNetState<PlayerState.Frame>, I
         }
     }
 
-    protected override void ReadCommitted(NetUpdateInfo info) => _animator.CommitRead();
+    protected override void ReadCommitted() => _animator.CommitRead();
     protected override void ReadFailed() => _animator.AbortRead();
 
     protected override void Apply(Frame frame)
