@@ -77,7 +77,9 @@ public sealed class ReplicationBench : IBench
         for (int i = 0; i < 100; i++) Step();
         foreach (var relay in relays) relay.ResetCounts();
         int frames = (int)(seconds / FrameSeconds);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) Step();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Console.WriteLine($"replication: send rate {sendRate} (every {sendRate * FrameSeconds * 1000:F0} ms, " +
                           $"{1 / (sendRate * FrameSeconds):F1} sends per second), {seconds:F0} s of play at 50 frames per second");
@@ -88,6 +90,8 @@ public sealed class ReplicationBench : IBench
                               $"datagrams/s (UDP payload); {(relay.BytesToClient + relay.DatagramsToClient * IpUdpHeaderBytes) / seconds:F0} B/s with IP and UDP headers; " +
                               $"it sent {(relay.BytesToServer + relay.DatagramsToServer * IpUdpHeaderBytes) / seconds:F0} B/s");
         }
+        Console.WriteLine($"replication: allocated {allocated / (double)frames:F0} bytes per frame for the three peers and the relays together " +
+                          "(the transport's packets included)");
         int proxies = peers.Skip(1).Sum(p => p.Entities.Entities.Count(e => !e.IsOwner));
         Console.WriteLine($"replication: proxies on the clients: {proxies} (ball, keeper and partner on each); log errors: {World.Current!.Log.ErrorCount}");
         foreach (var (session, _) in peers) session.Shutdown();

@@ -1,7 +1,7 @@
 namespace Kestra.Net;
 
 /// <summary>
-/// The base of every event class of a catalogue: a fixed id, a route, a delivery mode and the fields the class
+/// The base of every event class of an event table: a fixed id, a route, a delivery mode and the fields the class
 /// adds, which it writes and reads in one fixed order. Events are global: none is bound to an entity.
 /// </summary>
 public abstract class NetEvent : INetEvent

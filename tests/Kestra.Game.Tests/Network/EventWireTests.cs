@@ -80,7 +80,7 @@ public sealed class EventWireTests
     }
 
     [Fact]
-    public void Packed_bytes_lose_precision_as_the_catalogue_says()
+    public void Packed_bytes_lose_precision()
     {
         var shot = new ShootBallEvent { Angle = 359, Percent = 1.5f };
         var back = RoundTrip(shot);
