@@ -1,7 +1,435 @@
 namespace Kestra.Game;
 
-/// <summary>The match ball.</summary>
-public class K_BallRigidbody : Component
+/// <summary>
+/// The one physical ball of a match: loose, held (out of play), flying as a shot or throw, exploded after a goal.
+/// Owns the shot solver and the contact rules. Rules run where the match has authority; clients only present.
+/// </summary>
+public partial class K_BallRigidbody : Component
 {
-    public bool IsLoose { get; set; }
+    /// <summary>How long a released ball ignores the player it left.</summary>
+    public const float ReleaseGrace = 0.3f;
+    public const float ShotTorque = 150;
+    /// <summary>Flight times are kept in this range, so a shot never asks for an infinite or zero-length flight.</summary>
+    public const float MinFlightTime = 0.1f, MaxFlightTime = 6f;
+
+    bool _isLoose, _isShooting;
+    bool _postGoal;
+    float _collisionIgnoreTimeout;
+    Collider[] _colliders = [];
+    Rigidbody _rigidbody = null!;
+    Transform _transform = null!;
+    K_GameManager.GameInstance? _match;
+
+    public K_BallClientMesh? ClientBall;
+    public Template? ClientBallPrefab;
+    public AudioClip? BounceSound, BoomSound;
+    public Template? Explosion;
+    public float BallSpeedMultiplier = 1;
+    public bool Charged;
+    public int PlayerColliderId;
+    /// <summary>The layers of the goal tiles; the keeper's aim ray uses it.</summary>
+    public int GoalLayers;
+    public Template? BallProjectile;
+
+    /// <summary>The ball lies free in play. Every set is announced on the match bus, also when unchanged.</summary>
+    public bool IsLoose
+    {
+        get => _isLoose;
+        set
+        {
+            _isLoose = value;
+            Match?.EventManager.SendEvent(value ? GameEvent.BallLoose : GameEvent.BallUnloose);
+        }
+    }
+
+    /// <summary>Flying from a shot or a throw and not yet touched anything.</summary>
+    public bool IsShooting { get => _isShooting; set => _isShooting = value; }
+
+    /// <summary>The strength of the player's shot in flight; 0 when not a shot.</summary>
+    public float ShotStrength { get; set; }
+
+    /// <summary>Exploded after a goal, until a player touches it or it is released.</summary>
+    public bool PostGoal => _postGoal;
+
+    /// <summary>Seconds left in which contacts with player <see cref="PlayerColliderId"/> are ignored.</summary>
+    public float CollisionIgnoreTimeout => _collisionIgnoreTimeout;
+
+    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+
+    protected override void OnCreate()
+    {
+        _transform = Transform;
+        _rigidbody = GetComponent<Rigidbody>() ?? AddComponent<Rigidbody>();
+        _colliders = GetComponents<Collider>();
+    }
+
+    protected override void OnStart()
+    {
+        var match = Match;
+        if (match is not null)
+        {
+            match.EventManager.RegisterListener(GameEvent.BallShotStart, OnBallShotStart);
+            match.EventManager.RegisterListener(GameEvent.GoalSuccess, OnGoalSuccess);
+        }
+        if (K_NetworkManager.IsOfflineBossFight)
+        {
+            var bus = Grid.GameManager.CurrentInstance.EventManager;
+            bus.RegisterListener(GameEvent.BossShotStart, OnBossShotStart);
+            bus.RegisterListener(GameEvent.BossBallCharge, d => Charged = d.GetBool(false));
+        }
+        if (K_NetworkManager.IsPresenting && ClientBallPrefab is not null)
+        {
+            ClientBall = Instantiate(ClientBallPrefab, _transform.Position, _transform.Rotation).GetComponent<K_BallClientMesh>();
+            if (ClientBall is null) Log.Error($"The client ball template '{ClientBallPrefab.Name}' has no client ball mesh.");
+            else if (!_isLoose) ClientBall.Disable();
+        }
+        match?.EventManager.SendEvent(GameEvent.RigidbodyBallSpawn, new EventData((object)this));
+    }
+
+    protected override void OnFrame()
+    {
+        if (_collisionIgnoreTimeout <= 0) return;
+        float dt = Time.Delta;
+        if (dt >= _collisionIgnoreTimeout)
+        {
+            _collisionIgnoreTimeout = 0;
+            SetCollidersEnabled(true, false);
+        }
+        else _collisionIgnoreTimeout -= dt;
+    }
+
+    // ---- taking and releasing ----
+
+    /// <summary>A player takes the loose ball.</summary>
+    public void PickUp(int playerID)
+    {
+        if (!_isLoose) return;
+        IsShooting = false;
+        DisableAndAttach(null);
+        // Whoever holds the ball is the one it leaves next, by a shot or a drop.
+        PlayerColliderId = playerID;
+        var match = Match;
+        match?.EventManager.SendEvent(GameEvent.BallTaken, new EventData(playerID));
+        if (match is null || !K_NetworkManager.HasAuthority) return;
+        var random = GameRandom.Shared;
+        float x = random.Range(-1f, 1f);
+        float y = random.Range(-1f, 1f);
+        match.BallDropOffset = new Vector2(x, y);
+        if (K_NetworkManager.IsServerRunning) { RaiseTakeBall(match, playerID); return; }
+        if ((uint)playerID < (uint)match.Players.Length && match.Players[playerID] is { } taker && taker.Exists()) taker.HasBall = true;
+        ClientBall?.Disable();
+    }
+
+    /// <summary>Takes the ball out of play while someone holds it; the attach point is not used.</summary>
+    public void DisableAndAttach(Transform? attachpoint)
+    {
+        // An explosion still due from a goal must not go off in someone's hands.
+        CancelInvoke(nameof(Boom));
+        IsLoose = false;
+        IsShooting = false;
+        SetCollidersEnabled(false, false);
+        ShotStrength = 0;
+        _rigidbody.Freeze = BodyFreeze.All;
+        _rigidbody.Velocity = Vector3.Zero;
+        _rigidbody.AngularVelocity = Vector3.Zero;
+        _collisionIgnoreTimeout = 0;
+        ClientBall?.Disable();
+    }
+
+    /// <summary>Puts the ball back into play where it is.</summary>
+    public void EnableAndRelease()
+    {
+        IsLoose = true;
+        if (_collisionIgnoreTimeout == 0) _collisionIgnoreTimeout = ReleaseGrace;
+        _rigidbody.Freeze = BodyFreeze.None;
+        _rigidbody.Velocity = Vector3.Zero;
+        _rigidbody.AngularVelocity = Vector3.Zero;
+        _postGoal = false;
+    }
+
+    /// <summary>Moves the ball to a point and releases it there; the client mesh follows it from there for 1 s.</summary>
+    public void EnableAtPosition(Vector3 position)
+    {
+        _transform.Position = position;
+        EnableAndRelease();
+        if (ClientBall is null) return;
+        ClientBall.LocalTrackingTime = 1;
+        ClientBall.Enable(position, 1, true);
+    }
+
+    // ---- the shot solver ----
+
+    /// <summary>The launch velocity that carries a ball from origin to target in the given time under gravity.</summary>
+    public static Vector3 CalculateBestThrowSpeed(Vector3 origin, Vector3 target, float timeToTarget)
+    {
+        float t = Math.Clamp(float.IsFinite(timeToTarget) ? timeToTarget : MaxFlightTime, MinFlightTime, MaxFlightTime);
+        float dx = target.X - origin.X, dz = target.Z - origin.Z;
+        float h = MathF.Sqrt(dx * dx + dz * dz);
+        var dir = h > 0.00001f ? new Vector2(dx / h, dz / h) : Vector2.Zero;
+        float speed = h / t;
+        float vy = (target.Y - origin.Y) / t + 0.5f * Physics.Gravity.Length() * t;
+        return new Vector3(dir.X * speed, vy, dir.Y * speed);
+    }
+
+    /// <summary>
+    /// Seconds a shot of the given strength takes over a distance: distance / (strength × 0.3 × multiplier), kept
+    /// within <see cref="MinFlightTime"/>..<see cref="MaxFlightTime"/>; no strength or multiplier gives the longest.
+    /// </summary>
+    public static float ShotFlightTime(float distance, float strength, float speedMultiplier)
+    {
+        float speed = strength * 0.3f * speedMultiplier;
+        if (!(speed > 0) || !float.IsFinite(speed) || !float.IsFinite(distance)) return MaxFlightTime;
+        return Math.Clamp(distance / speed, MinFlightTime, MaxFlightTime);
+    }
+
+    /// <summary>Launches the ball so that it reaches the target after the given time.</summary>
+    public void CalculateForceAndShootBall(Vector3 start, Vector3 target, float time)
+    {
+        EnableAndRelease();
+        var v = CalculateBestThrowSpeed(start, target, time);
+        _rigidbody.AddForce(v, ForceMode.VelocityChange);
+        var dir = Vectors.Normalized(v);
+        if (dir != Vector3.Zero) _rigidbody.AddTorque(dir * ShotTorque);
+        IsShooting = true;
+        if (ClientBall is null) return;
+        ClientBall.LocalTrackingTime = time;
+        ClientBall.Enable(_transform.Position, time, true);
+    }
+
+    /// <summary>The keeper's throw-out: places the ball at the start and launches it; the last argument is not used.</summary>
+    public void GenzoShoot(Vector3 start, Vector3 target, float time, float collisionIgnoreTime)
+    {
+        if (Match?.Genzo is { } genzo && genzo.Exists()) genzo.ShootingOut = true;
+        // Nobody shot this ball: no player is spared its first touch.
+        PlayerColliderId = -1;
+        _transform.Position = start;
+        CalculateForceAndShootBall(start, target, time);
+    }
+
+    void OnBallShotStart(EventData data)
+    {
+        var match = Match;
+        if (match is null) return;
+        var aim = data.GetVector3(nameof(EventKeys.GoalShotPosition), Vector3.Zero);
+        float a = data.GetFloat(nameof(EventKeys.AimPercent), 1);
+        var shooter = match.PlayerWithBall;
+        if (shooter is null)
+        {
+            int header = data.GetInt("PlayerHeadShot", -1);
+            if ((uint)header < (uint)match.Players.Length) shooter = match.Players[header];
+        }
+        if (!shooter.Exists())
+        {
+            Log.Warning("Got a shot command, but the player with the ball is null... what gives?");
+            return;
+        }
+        var start = data.GetVector3(nameof(EventKeys.BallPosition), AttachedBallPosition(shooter));
+        var offset = match.BallShootOffset;
+        var target = aim + new Vector3(offset.X, offset.Y, 0);
+        float strength = (2 * a + 1) * shooter.ActualStrength;
+        ShotStrength = strength;
+        shooter.HasBall = false;
+        float d = Vector3.Distance(target, start);
+        PlayerColliderId = shooter.PlayerID;
+        CalculateForceAndShootBall(start, target, ShotFlightTime(d, strength, BallSpeedMultiplier));
+        var shot = new EventData(target);
+        shot.AddInt(nameof(EventKeys.PlayerID), shooter.PlayerID);
+        shot.AddFloat(nameof(EventKeys.KickForce), strength);
+        shot.SetBool(strength >= 2 * d);
+        shot.AddVector3(nameof(EventKeys.BallPosition), target);
+        match.EventManager.SendEvent(GameEvent.BallShoot, shot);
+    }
+
+    static Vector3 AttachedBallPosition(K_PlayerController player)
+        => player.Ball is { } attached && attached.Exists() ? attached.Transform.Position : player.Transform.Position;
+
+    // ---- boss fight ----
+
+    void OnBossShotStart(EventData data)
+    {
+        var player = Grid.GameManager.CurrentInstance.Players[0];
+        if (!player.Exists()) return;
+        float a = data.GetFloat(nameof(EventKeys.AimPercent), 1);
+        float angle = data.GetFloat(nameof(EventKeys.FlickAngle), 0);
+        var start = data.GetVector3(nameof(EventKeys.BallPosition), AttachedBallPosition(player));
+        player.HasBall = false;
+        var target = GetBossShotPosition(angle);
+        float strength = (2 * a + 1) * player.ActualStrength * (Charged ? 2 : 1);
+        CalculateForceAndShootBall(start, target, ShotFlightTime(Vector3.Distance(target, start), strength, BallSpeedMultiplier));
+    }
+
+    /// <summary>The boss's body part a flick angle aims at; the angle is not wrapped.</summary>
+    public static EBossBodyPart GetBossShotPart(float angle) => angle switch
+    {
+        > 45 and <= 135 => EBossBodyPart.Head,
+        > 135 and <= 225 => EBossBodyPart.RightArm,
+        > 225 and <= 315 => EBossBodyPart.Body,
+        _ => EBossBodyPart.LeftArm,
+    };
+
+    /// <summary>The position of the boss's body part aimed at by a flick angle; the zero vector without a boss.</summary>
+    public Vector3 GetBossShotPosition(float angle)
+    {
+        Transform? part = null;
+        FindBossPart(GetBossShotPart(angle), ref part);
+        return part?.Position ?? Vector3.Zero;
+    }
+
+    /// <summary>Where the boss fight keeps its body parts.</summary>
+    partial void FindBossPart(EBossBodyPart part, ref Transform? target);
+
+    // ---- goals and effects ----
+
+    void OnGoalSuccess(EventData _)
+    {
+        _rigidbody.Velocity *= 0.05f;
+        Invoke(nameof(Boom), 2);
+    }
+
+    /// <summary>The ball explodes after a goal or a hit on the boss.</summary>
+    public void Boom()
+    {
+        _postGoal = true;
+        IsLoose = false;
+        Charged = false;
+        if (K_NetworkManager.IsPresenting) Explode();
+        ClientBall?.Disable();
+    }
+
+    /// <summary>The explosion effect and sound only.</summary>
+    public void Explode()
+    {
+        var at = _transform.Position;
+        if (Explosion is not null) Destroy(Instantiate(Explosion, at, Quaternion.Identity), 3);
+        if (SoundsOn) Grid.GameManager.PlaySound(BoomSound, at, 1);
+    }
+
+    static bool SoundsOn => Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0;
+
+    /// <summary>Shows the client mesh at the ball, following the local ball for 0.2 s.</summary>
+    public void EnableClientBall() => ClientBall?.Enable(_transform.Position, 0.2f, true);
+
+    /// <summary>The client mesh follows the local ball again and blends back to the server's, 0.5 s in all.</summary>
+    public void ResetClientBallWeight() => ClientBall?.ResetWeight(0.5f);
+
+    // ---- colliders and contacts ----
+
+    /// <summary>
+    /// Switches the ball's colliders (triggers left alone when <paramref name="excludeTriggers"/>); the solid ones
+    /// that end up on never push against a player's body.
+    /// </summary>
+    public void SetCollidersEnabled(bool enabled, bool excludeTriggers)
+    {
+        Log.Info(enabled ? "Setting colliders to True" : "Setting colliders to False");
+        foreach (var c in _colliders)
+            if (!(excludeTriggers && c.IsTrigger)) c.Enabled = enabled;
+        var players = Match?.Players;
+        if (players is null) return;
+        foreach (var c in _colliders)
+        {
+            if (!c.Enabled || c.IsTrigger) continue;
+            foreach (var p in players)
+            {
+                if (!p.Exists() || p.GetComponent<Collider>() is not { Enabled: true } body) continue;
+                Physics.IgnoreCollision(c, body);
+            }
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other) => OnContact(other, physical: false);
+
+    protected override void OnCollisionEnter(Collision collision) => OnContact(collision.Collider, physical: true);
+
+    void OnContact(Collider other, bool physical)
+    {
+        var touching = other.SceneObject;
+        var player = PlayerTouching(touching);
+        bool cutout = touching.CompareTag("GenzoCutout");
+        if (player is not null || cutout || touching.Name is "GenzoRocket" or "CFX_Firework" or "CFXM_Explosion")
+        {
+            Log.Info("Ball Colider");
+            if (_colliders.Length > 1) _colliders[1].Enabled = false;
+        }
+        if (player is not null) _postGoal = false;
+        if (_isLoose)
+        {
+            if (player is not null && !_postGoal)
+            {
+                if (Counts(player, touching) && K_NetworkManager.HasAuthority)
+                {
+                    Log.Info("The ball is approaching the player with shot strength " + ShotStrength.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    if (ShotStrength > 0)
+                    {
+                        HitPlayer(player);
+                        if (physical) return;
+                    }
+                    else if (!physical || !player.MidStagger) PickUp(player.PlayerID);
+                }
+            }
+            else if (cutout && !_postGoal)
+            {
+                SetCollidersEnabled(true, false);
+                _collisionIgnoreTimeout = 0;
+            }
+        }
+        if (!physical) return;
+        Match?.EventManager.SendEvent(GameEvent.BallBounce);
+        ShotStrength = 0;
+        if (_isShooting)
+        {
+            if (SoundsOn) Grid.GameManager.PlaySound(BounceSound, _transform.Position, 1);
+            if (cutout) HitCutout(other);
+            _isShooting = false;
+        }
+        if (K_NetworkManager.IsPresenting && ClientBall is { IsActive: true, Trail: { } trail }) trail.Stop();
+    }
+
+    /// <summary>
+    /// The player whose collider touches the ball: the touching object is tagged "Player" or belongs to one (its
+    /// nearest ancestor with a player controller, which a wave or foot collider of a player has).
+    /// </summary>
+    static K_PlayerController? PlayerTouching(SceneObject touching)
+    {
+        var player = touching.GetComponentInParent<K_PlayerController>();
+        if (player is null) return null;
+        return touching.CompareTag("Player") || player.SceneObject.CompareTag("Player") ? player : null;
+    }
+
+    /// <summary>The player who last held the ball is spared its first touches, except through a wave or an untagged part.</summary>
+    bool Counts(K_PlayerController player, SceneObject touching)
+        => player.PlayerID != PlayerColliderId || _collisionIgnoreTimeout <= 0
+           || touching.CompareTag("PlayerShockwave") || touching.CompareTag("Untagged");
+
+    /// <summary>A shot in flight knocks the player over and spills its coins.</summary>
+    void HitPlayer(K_PlayerController player)
+    {
+        player.SetStaggerTrigger(player.PlayerID);
+        if (K_NetworkManager.IsServerRunning)
+        {
+            var match = Match;
+            if (match is not null) RaiseBarfCoins(match, RoundSeed(K_NetworkManager.MatchTime), player.PlayerID);
+        }
+        else player.BarfCoins(RoundSeed(Time.RealSinceStartup));
+        ShotStrength = 0;
+    }
+
+    static int RoundSeed(float seconds) => (int)MathF.Round(seconds, MidpointRounding.ToEven);
+
+    /// <summary>A shot into a standing cutout knocks it down, blows the ball up and counts as a save.</summary>
+    void HitCutout(Collider cutout)
+    {
+        bool up = false;
+        ReadCutoutUp(cutout, ref up);
+        Log.Info(up ? "Hit a genzo clone~! True" : "Hit a genzo clone~! False");
+        if (!up || !K_NetworkManager.HasAuthority) return;
+        KnockDownCutout(cutout);
+        Boom();
+        if (Match?.Genzo is { } genzo && genzo.Exists()) genzo.ProcessGoalFailed();
+    }
+
+    // Seams for the keeper's attacks and the network layer, which live elsewhere.
+    partial void ReadCutoutUp(Collider cutout, ref bool isUp);
+    partial void KnockDownCutout(Collider cutout);
+    partial void RaiseTakeBall(K_GameManager.GameInstance match, int playerID);
+    partial void RaiseBarfCoins(K_GameManager.GameInstance match, int seed, int playerID);
 }

@@ -1,0 +1,34 @@
+namespace Kestra.Game;
+
+public static partial class GameContent
+{
+    const string HeadBone = "Hips/Spine/Chest/Neck/Head";
+    const string ChestBone = "Hips/Spine/Chest";
+
+    /// <summary>The wearable props, by the resource names of their catalogue items: bone, seat on it, whether hair shows.</summary>
+    static readonly (string Name, string Bone, Vector3 Offset, Vector3 Rotation, bool HidesHair)[] Props =
+    [
+        ("prop_cape", ChestBone, new(0, 0, -0.18f), new(10, 0, 0), false),
+        ("prop_gag", HeadBone, new(0, -0.06f, 0.12f), Vector3.Zero, false),
+        ("prop_headband", HeadBone, new(0, 0.1f, 0), Vector3.Zero, false),
+        ("prop_shades", HeadBone, new(0, 0.04f, 0.13f), Vector3.Zero, false),
+        ("prop_crown", HeadBone, new(0, 0.24f, 0), Vector3.Zero, true),
+        ("prop_antenna", HeadBone, new(0, 0.3f, -0.02f), new(-8, 0, 0), true),
+    ];
+
+    static void RegisterPropTemplates(World world)
+    {
+        foreach (var (name, bone, offset, rotation, hidesHair) in Props)
+        {
+            world.Templates.Add(name, root =>
+            {
+                root.AddComponent<MeshRenderer>();
+                var prop = root.AddComponent<K_PlayerProp>();
+                prop.BonePath = bone;
+                prop.Offset = offset;
+                prop.StartRotation = rotation;
+                prop.HidesHair = hidesHair;
+            });
+        }
+    }
+}

@@ -1,0 +1,39 @@
+namespace Kestra.Game;
+
+/// <summary>One tile of the grid over the goal mouth; rates a shot's goal chance.</summary>
+public class K_GoalTile : Component
+{
+    float goalChance;
+
+    public float GoalChance { get => goalChance; set => goalChance = Mathx.Clamp01(value); }
+
+    /// <summary>
+    /// Rates a shot record: with its default flag set, kick force and the shooter's distance to this tile both
+    /// count; otherwise the chance is 0.
+    /// </summary>
+    public void CalculateGoalChance(EventData? data)
+    {
+        if (data is null)
+        {
+            Log.Error("There is no shot data.");
+            GoalChance = 0;
+            return;
+        }
+        bool rated = data.GetBool(false);
+        Log.Info(rated ? "Tile check time! True" : "Tile check time! False");
+        if (!rated) { GoalChance = 0; return; }
+        Log.Info("Calculating shot chance...");
+        int id = data.GetInt(nameof(EventKeys.PlayerID), 0);
+        float kick = data.GetFloat(nameof(EventKeys.KickForce), 0);
+        var players = Grid.GameManager.GetMyInstance(SceneObject)?.Players;
+        var player = players is not null && (uint)id < (uint)players.Length ? players[id] : null;
+        if (!player.Exists())
+        {
+            Log.Error($"A shot was rated for player {id}, who is not in this match.");
+            GoalChance = 0;
+            return;
+        }
+        float d = Vector3.Distance(Transform.Position, player.Transform.Position);
+        GoalChance = kick / 100 * 0.6f + (50 - d) / 50 * 0.4f;
+    }
+}

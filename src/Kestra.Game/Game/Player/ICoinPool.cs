@@ -1,0 +1,7 @@
+namespace Kestra.Game;
+
+/// <summary>What a player needs of the match's coin pickups: a coin, shown, to throw out of a hit player.</summary>
+public interface ICoinPool
+{
+    SceneObject GetCoin();
+}

@@ -1,0 +1,189 @@
+using Kestra.Engine;
+using Kestra.Game;
+
+namespace Kestra.Game.Tests.Player;
+
+public class ContactActionTests
+{
+    [Fact]
+    public void The_jump_arc_lands_on_the_first_height_and_reports_the_landing()
+    {
+        using var f = new PlayerFixture();
+        var ground = f.P0.Transform.Position.Y;
+        // Taking off from somewhere else still lands on the height the player first stood at.
+        f.P0.Transform.Position += new Vector3(0, 0.5f, 0);
+        f.P0.AttemptToJump();
+        f.Frames(26);
+        Assert.True(f.P0.Transform.Position.Y > ground + 1);
+        Assert.True(f.P0.MidJump);
+        f.Frames(30);
+        Assert.Equal(ground, f.P0.Transform.Position.Y);
+        Assert.False(f.P0.MidJump);
+        Assert.True(f.WasSent(GameEvent.PlayerJumpEnd, 0));
+    }
+
+    [Fact]
+    public void A_second_jump_within_the_cooldown_is_refused_silently()
+    {
+        using var f = new PlayerFixture();
+        f.P0.JumpCooldown = 1.5f;
+        f.P0.AttemptToJump();
+        f.Frames(55); // the 1 s arc is over, the cooldown is not
+        Assert.False(f.P0.MidJump);
+        f.P0.AttemptToJump();
+        f.Frames(1);
+        Assert.False(f.P0.MidJump);
+        Assert.Equal(0, f.Bar0.Flashes);
+        f.Frames(25);
+        f.P0.AttemptToJump();
+        f.Frames(1);
+        Assert.True(f.P0.MidJump);
+    }
+
+    [Fact]
+    public void A_slide_steals_the_ball_from_the_other_player_through_its_wave()
+    {
+        using var f = new PlayerFixture();
+        f.GiveBall(f.P1);
+        f.P0.Transform.Position = f.P1.Transform.Position + new Vector3(0, 0, -2.2f);
+        f.P1.StaminaRegenerationRate = 0;
+        f.P1.Stamina = 100;
+        f.Frames(2);
+        f.P0.AttemptToSlide(0);
+        f.Frames(3);
+        Assert.True(f.P0.HasBall);
+        Assert.False(f.P1.HasBall);
+        Assert.Equal(55, f.P1.Stamina);
+        Assert.True(f.WasSent(GameEvent.BallStolen, 0));
+        f.Frames(2);
+        Assert.True(f.P1.MidStagger);
+    }
+
+    [Fact]
+    public void A_jumping_player_cannot_be_robbed_by_a_slide()
+    {
+        using var f = new PlayerFixture();
+        f.GiveBall(f.P1);
+        f.P0.Transform.Position = f.P1.Transform.Position + new Vector3(0, 0, -2.2f);
+        f.P1.MidJump = true;
+        f.P0.AttemptToSlide(0);
+        f.Frames(3);
+        Assert.True(f.P1.HasBall);
+        Assert.False(f.WasSent(GameEvent.BallStolen, 0));
+    }
+
+    [Fact]
+    public void The_slide_wave_stays_with_its_player_while_it_shows()
+    {
+        using var f = new PlayerFixture();
+        var wave = f.P0.PlayerShockwave!;
+        f.Frames(30); // hidden, it drifts off
+        f.P0.AttemptToSlide(0);
+        var offset = wave.Transform.Position - f.P0.Transform.Position;
+        Assert.InRange(offset.Length(), 0.5f, 2f);
+        int shown = 0;
+        for (; shown < 40; shown++)
+        {
+            f.Frames(1);
+            if (!wave.IsVisible) break;
+            var now = wave.Transform.Position - f.P0.Transform.Position;
+            Assert.True(Vector3.Distance(offset, now) < 1e-3f, $"the wave left its player: {now} instead of {offset}");
+        }
+        Assert.InRange(shown, 10, 39);
+        Assert.True(f.WasSent(GameEvent.PlayerSlide, 0));
+    }
+
+    [Fact]
+    public void A_second_hit_within_a_second_and_a_hit_on_a_shield_are_ignored()
+    {
+        using var f = new PlayerFixture();
+        f.P0.StaminaRegenerationRate = 0;
+        f.P0.Stamina = 100;
+        f.P0.AttackHit(DamageType.Rocket);
+        f.P0.AttackHit(DamageType.Rocket);
+        Assert.Equal(50, f.P0.Stamina);
+        Assert.Single(f.Sent, s => s.Event == GameEvent.PlayerHit);
+        Assert.Single(f.Sent, s => s.Event == GameEvent.GearBarf);
+        f.Frames(51);
+        f.P0.HasShield = true;
+        f.P0.AttackHit(DamageType.Firewall);
+        Assert.Equal(50, f.P0.Stamina);
+    }
+
+    [Fact]
+    public void A_hit_with_the_ball_drops_it_into_play()
+    {
+        using var f = new PlayerFixture();
+        f.GiveBall(f.P0);
+        f.P0.AttackHit(DamageType.Shockwave);
+        Assert.False(f.P0.HasBall);
+        Assert.True(f.Ball.IsLoose);
+        f.Frames(1);
+        Assert.True(f.Ball.GetComponent<Rigidbody>()!.Velocity.Y > 0);
+        f.Frames(1);
+        Assert.True(f.P0.MidStagger);
+    }
+
+    [Theory]
+    [InlineData(2, 0, 2, 0)]
+    [InlineData(0, 10, -1, 0)]
+    public void A_coin_spill_is_paid_from_the_match_s_pickups_first(int coins, int pickups, int spilledOrAny, int profileLeft)
+    {
+        using var f = new PlayerFixture();
+        var profile = Grid.SaveStateManager.CurrentSaveState;
+        profile.PlayerCoins = coins;
+        for (int i = 0; i < pickups; i++) f.Match.EventManager.SendEvent(GameEvent.GearPickup);
+        f.P0.BarfCoins(42);
+        var spill = f.Sent.Single(s => s.Event == GameEvent.GearBarf).Int;
+        if (spilledOrAny >= 0) Assert.Equal(spilledOrAny, spill);
+        else Assert.InRange(spill, 3, 5);
+        Assert.Equal(profileLeft, profile.PlayerCoins);
+    }
+
+    [Fact]
+    public void The_same_seed_spills_the_same_coins()
+    {
+        using var f = new PlayerFixture();
+        Grid.SaveStateManager.CurrentSaveState.PlayerCoins = 100;
+        f.P0.BarfCoins(9);
+        f.P0.BarfCoins(9);
+        var spills = f.Sent.Where(s => s.Event == GameEvent.GearBarf).Select(s => s.Int).ToArray();
+        Assert.Equal(spills[0], spills[1]);
+    }
+
+    [Fact]
+    public void A_punch_during_a_landmine_flight_ends_it_and_gives_the_input_back()
+    {
+        using var f = new PlayerFixture();
+        f.P0.AttackHit(DamageType.Landmine);
+        f.Frames(12);
+        Assert.False(f.P0.InputEnabled);
+        f.Frames(40); // the hit window is over, the flight is not
+        Assert.False(f.P0.InputEnabled);
+        f.P0.AttackHit(DamageType.Punch);
+        Assert.True(f.P0.InputEnabled);
+    }
+
+    [Fact]
+    public void A_landmine_flight_gives_the_input_back_after_its_time()
+    {
+        using var f = new PlayerFixture();
+        f.P0.AttackHit(DamageType.Landmine);
+        f.Frames(12);
+        Assert.False(f.P0.InputEnabled);
+        f.Frames(55);
+        Assert.True(f.P0.InputEnabled);
+    }
+
+    [Fact]
+    public void A_no_damage_challenge_fails_on_the_human_s_first_hit()
+    {
+        using var f = new PlayerFixture();
+        f.Match.MatchType = MatchType.Challenge;
+        f.Match.ChallengeType = ChallengeType.NoDamage;
+        f.P1.AttackHit(DamageType.Rocket);
+        Assert.False(f.WasSent(GameEvent.ChallengeFailed, -1));
+        f.P0.AttackHit(DamageType.Rocket);
+        Assert.True(f.WasSent(GameEvent.ChallengeFailed, -1));
+    }
+}
