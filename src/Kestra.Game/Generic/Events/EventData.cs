@@ -19,14 +19,16 @@ public class EventData
     object? _genericObject;
     object? _defaultSerializable;
 
-    Dictionary<string, int> _intValues = null!;
-    Dictionary<string, string> _stringValues = null!;
-    Dictionary<string, float> _floatValues = null!;
-    Dictionary<string, double> _doubleValues = null!;
-    Dictionary<string, bool> _boolValues = null!;
-    Dictionary<string, Vector3> _vector3Values = null!;
-    Dictionary<string, object?> _serializableValues = null!;
-    List<string> _keys = null!;
+    // The maps are made on their first entry: most payloads carry only a default slot, and a bus event is sent
+    // many times a second.
+    Dictionary<string, int>? _intValues;
+    Dictionary<string, string>? _stringValues;
+    Dictionary<string, float>? _floatValues;
+    Dictionary<string, double>? _doubleValues;
+    Dictionary<string, bool>? _boolValues;
+    Dictionary<string, Vector3>? _vector3Values;
+    Dictionary<string, object?>? _serializableValues;
+    List<string>? _keys;
 
     /// <summary>The event this payload was last sent with.</summary>
     public GameEvent GameEvent;
@@ -46,18 +48,18 @@ public class EventData
     public static EventData WithSerializable(object? value) { var d = new EventData(); d._defaultSerializable = value; return d; }
 
 #pragma warning disable IDE1006 // the initialiser keeps its established lower-case name
-    /// <summary>Makes the seven empty maps and the empty key list.</summary>
+    /// <summary>Empties the seven maps and the key list.</summary>
     public void init()
 #pragma warning restore IDE1006
     {
-        _intValues = [];
-        _stringValues = [];
-        _floatValues = [];
-        _doubleValues = [];
-        _boolValues = [];
-        _vector3Values = [];
-        _serializableValues = [];
-        _keys = [];
+        _intValues = null;
+        _stringValues = null;
+        _floatValues = null;
+        _doubleValues = null;
+        _boolValues = null;
+        _vector3Values = null;
+        _serializableValues = null;
+        _keys = null;
     }
 
     // ---- default slots ----
@@ -81,31 +83,33 @@ public class EventData
     public T? GetGenericAs<T>() where T : class => _genericObject is null ? null : (T)_genericObject;
 
     // ---- keyed values ----
-    public void AddInt(string key, int value) { Claim(key); _intValues.Add(key, value); }
-    public int GetInt(string key, int fallback) => _intValues.TryGetValue(key, out var v) ? v : fallback;
-    public void AddString(string key, string value) { Claim(key); _stringValues.Add(key, value); }
-    public string GetString(string key, string fallback) => _stringValues.TryGetValue(key, out var v) ? v : fallback;
-    public void AddFloat(string key, float value) { Claim(key); _floatValues.Add(key, value); }
-    public float GetFloat(string key, float fallback) => _floatValues.TryGetValue(key, out var v) ? v : fallback;
-    public void AddDouble(string key, double value) { Claim(key); _doubleValues.Add(key, value); }
-    public double GetDouble(string key, double fallback) => _doubleValues.TryGetValue(key, out var v) ? v : fallback;
-    public void AddBool(string key, bool value) { Claim(key); _boolValues.Add(key, value); }
-    public bool GetBool(string key, bool fallback) => _boolValues.TryGetValue(key, out var v) ? v : fallback;
-    public void AddVector3(string key, Vector3 value) { Claim(key); _vector3Values.Add(key, value); }
-    public Vector3 GetVector3(string key, Vector3 fallback) => _vector3Values.TryGetValue(key, out var v) ? v : fallback;
-    public void AddSerializable(string key, object? value) { Claim(key); _serializableValues.Add(key, value); }
-    public object? GetSerializable(string key) => _serializableValues.GetValueOrDefault(key);
+    public void AddInt(string key, int value) { Claim(key); (_intValues ??= []).Add(key, value); }
+    public int GetInt(string key, int fallback) => Find(_intValues, key, fallback);
+    public void AddString(string key, string value) { Claim(key); (_stringValues ??= []).Add(key, value); }
+    public string GetString(string key, string fallback) => Find(_stringValues, key, fallback);
+    public void AddFloat(string key, float value) { Claim(key); (_floatValues ??= []).Add(key, value); }
+    public float GetFloat(string key, float fallback) => Find(_floatValues, key, fallback);
+    public void AddDouble(string key, double value) { Claim(key); (_doubleValues ??= []).Add(key, value); }
+    public double GetDouble(string key, double fallback) => Find(_doubleValues, key, fallback);
+    public void AddBool(string key, bool value) { Claim(key); (_boolValues ??= []).Add(key, value); }
+    public bool GetBool(string key, bool fallback) => Find(_boolValues, key, fallback);
+    public void AddVector3(string key, Vector3 value) { Claim(key); (_vector3Values ??= []).Add(key, value); }
+    public Vector3 GetVector3(string key, Vector3 fallback) => Find(_vector3Values, key, fallback);
+    public void AddSerializable(string key, object? value) { Claim(key); (_serializableValues ??= []).Add(key, value); }
+    public object? GetSerializable(string key) => Find(_serializableValues, key, null);
 
     /// <summary>The number of keyed entries; default slots are not counted.</summary>
-    public int Size() => _intValues.Count + _stringValues.Count + _floatValues.Count + _doubleValues.Count
-        + _boolValues.Count + _vector3Values.Count + _serializableValues.Count;
+    public int Size() => (_intValues?.Count ?? 0) + (_stringValues?.Count ?? 0) + (_floatValues?.Count ?? 0) + (_doubleValues?.Count ?? 0)
+        + (_boolValues?.Count ?? 0) + (_vector3Values?.Count ?? 0) + (_serializableValues?.Count ?? 0);
 
     /// <summary>False when the key is new; a key already used, by any type, is an error.</summary>
-    protected bool keyExists(string key) => _keys.Contains(key) ? throw new InvalidOperationException(DuplicateKeyMessage) : false;
+    protected bool keyExists(string key) => _keys is not null && _keys.Contains(key) ? throw new InvalidOperationException(DuplicateKeyMessage) : false;
 
     void Claim(string key)
     {
         keyExists(key);
-        _keys.Add(key);
+        (_keys ??= []).Add(key);
     }
+
+    static T Find<T>(Dictionary<string, T>? map, string key, T fallback) => map is not null && map.TryGetValue(key, out var v) ? v : fallback;
 }

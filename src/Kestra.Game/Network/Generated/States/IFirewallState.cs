@@ -1,0 +1,4 @@
+namespace Kestra.Game;
+
+/// <summary>The fire wall's replicated state: no properties, only an identity on every peer.</summary>
+public interface IFirewallState;

@@ -1,0 +1,17 @@
+namespace Kestra.Game;
+
+/// <summary>The player's animator parameters, set by its owner and played on every peer.</summary>
+public interface IPlayerAnimatorSync
+{
+    float Speed { get; set; }
+    int KickVariation { set; }
+    void Shoot();
+    void Stagger();
+    void Slide();
+    void Jump();
+    void JumpKick();
+    void TakeBall();
+    void Landmine();
+    void Knockback();
+    void Zap();
+}

@@ -1,0 +1,8 @@
+namespace Kestra.Game;
+
+/// <summary>A power-up's replicated state.</summary>
+public interface IPowerUpState
+{
+    Action? GameIDChanged { get; set; }
+    int GameID { get; set; }
+}

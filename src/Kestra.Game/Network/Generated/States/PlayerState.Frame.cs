@@ -1,0 +1,42 @@
+using Kestra.Net;
+
+namespace Kestra.Game;
+
+public sealed partial class PlayerState
+{
+    /// <summary>The values of one received player update.</summary>
+    public sealed class Frame : NetStateFrame<Frame>
+    {
+        public Vector3 Position;
+        public Quaternion Rotation = Quaternion.Identity;
+        public ushort GameID, PlayerID;
+        public float AnimationSpeed, HeadShotAngle, Stamina, Strength, Speed, Precision, StaminaStat;
+        public string? Haircut, HairColor, Shirt, Skin, Shorts, Socks, Shoes, Prop1, Prop2, Prop3, Prop4;
+
+        public override void CopyFrom(Frame other)
+        {
+            Position = other.Position;
+            Rotation = other.Rotation;
+            GameID = other.GameID;
+            PlayerID = other.PlayerID;
+            AnimationSpeed = other.AnimationSpeed;
+            HeadShotAngle = other.HeadShotAngle;
+            Stamina = other.Stamina;
+            Strength = other.Strength;
+            Speed = other.Speed;
+            Precision = other.Precision;
+            StaminaStat = other.StaminaStat;
+            Haircut = other.Haircut;
+            HairColor = other.HairColor;
+            Shirt = other.Shirt;
+            Skin = other.Skin;
+            Shorts = other.Shorts;
+            Socks = other.Socks;
+            Shoes = other.Shoes;
+            Prop1 = other.Prop1;
+            Prop2 = other.Prop2;
+            Prop3 = other.Prop3;
+            Prop4 = other.Prop4;
+        }
+    }
+}

@@ -1,0 +1,235 @@
+using Kestra.Net;
+
+namespace Kestra.Game;
+
+/// <summary>
+/// A player's replicated state, written by the client that owns the player. Groups in packing order:
+/// transform (x, z, yaw byte), animator, <c>GameID</c>, <c>PlayerID</c>, <c>AnimationSpeed</c>,
+/// <c>HeadShotAngle</c>, <c>Stamina</c>, <c>Haircut</c>, <c>HairColor</c>, the four stats, the nine look texts.
+/// </summary>
+public sealed partial class PlayerState : BufferedNetState<PlayerState.Frame>, IPlayerState
+{
+    const string Interface = nameof(IPlayerState);
+    const int TransformBit = 1, AnimatorBit = 2, GameIDBit = 4, PlayerIDBit = 8, AnimationSpeedBit = 16, HeadShotAngleBit = 32,
+        StaminaBit = 64, HaircutBit = 128, HairColorBit = 256, StatsBit = 512, LooksBit = 1024;
+
+    readonly NetTransformPart _transform;
+    readonly PlayerAnimatorSync _animator;
+    ushort _gameID, _playerID;
+    float _animationSpeed, _headShotAngle, _stamina, _strength, _speed, _precision, _staminaStat;
+    string? _haircut, _hairColor, _shirt, _skin, _shorts, _socks, _shoes, _prop1, _prop2, _prop3, _prop4;
+    float _appliedAnimationSpeed;
+    int _appliedFrame;
+
+    public PlayerState()
+    {
+        _transform = new NetTransformPart(this, TransformBit);
+        _animator = new PlayerAnimatorSync(this, AnimatorBit);
+    }
+
+    public override int proxyMask => 2047;
+    public override int controllerMask => 1964;
+
+    public NetTransformPart Transform => _transform;
+    public IPlayerAnimatorSync AnimatorSync => _animator;
+    public Action? GameIDChanged { get; set; }
+    public Action? PlayerIDChanged { get; set; }
+
+    public ushort GameID
+    {
+        get => _gameID;
+        set { if (SetProperty(ref _gameID, value, GameIDBit, Interface, nameof(GameID))) Notify(GameIDChanged, nameof(GameIDChanged)); }
+    }
+
+    public ushort PlayerID
+    {
+        get => _playerID;
+        set { if (SetProperty(ref _playerID, value, PlayerIDBit, Interface, nameof(PlayerID))) Notify(PlayerIDChanged, nameof(PlayerIDChanged)); }
+    }
+
+    public float AnimationSpeed { get => _animationSpeed; set => SetProperty(ref _animationSpeed, value, AnimationSpeedBit, Interface, nameof(AnimationSpeed)); }
+    public float HeadShotAngle { get => _headShotAngle; set => SetProperty(ref _headShotAngle, value, HeadShotAngleBit, Interface, nameof(HeadShotAngle)); }
+    public float Stamina { get => _stamina; set => SetProperty(ref _stamina, value, StaminaBit, Interface, nameof(Stamina)); }
+    public string? Haircut { get => _haircut; set => SetProperty(ref _haircut, value, HaircutBit, Interface, nameof(Haircut)); }
+    public string? HairColor { get => _hairColor; set => SetProperty(ref _hairColor, value, HairColorBit, Interface, nameof(HairColor)); }
+    public float Strength { get => _strength; set => SetProperty(ref _strength, value, StatsBit, Interface, nameof(Strength)); }
+    public float Speed { get => _speed; set => SetProperty(ref _speed, value, StatsBit, Interface, nameof(Speed)); }
+    public float Precision { get => _precision; set => SetProperty(ref _precision, value, StatsBit, Interface, nameof(Precision)); }
+    public float StaminaStat { get => _staminaStat; set => SetProperty(ref _staminaStat, value, StatsBit, Interface, nameof(StaminaStat)); }
+    public string? Shirt { get => _shirt; set => SetProperty(ref _shirt, value, LooksBit, Interface, nameof(Shirt)); }
+    public string? Skin { get => _skin; set => SetProperty(ref _skin, value, LooksBit, Interface, nameof(Skin)); }
+    public string? Shorts { get => _shorts; set => SetProperty(ref _shorts, value, LooksBit, Interface, nameof(Shorts)); }
+    public string? Socks { get => _socks; set => SetProperty(ref _socks, value, LooksBit, Interface, nameof(Socks)); }
+    public string? Shoes { get => _shoes; set => SetProperty(ref _shoes, value, LooksBit, Interface, nameof(Shoes)); }
+    public string? Prop1 { get => _prop1; set => SetProperty(ref _prop1, value, LooksBit, Interface, nameof(Prop1)); }
+    public string? Prop2 { get => _prop2; set => SetProperty(ref _prop2, value, LooksBit, Interface, nameof(Prop2)); }
+    public string? Prop3 { get => _prop3; set => SetProperty(ref _prop3, value, LooksBit, Interface, nameof(Prop3)); }
+    public string? Prop4 { get => _prop4; set => SetProperty(ref _prop4, value, LooksBit, Interface, nameof(Prop4)); }
+
+    public override bool Pack(NetUpdateInfo info, BitWriter stream, ref int mask)
+    {
+        if (PackGroup(stream, ref mask, TransformBit))
+        {
+            var position = _transform.Position;
+            stream.WriteFiniteFloat(position.X);
+            stream.WriteFiniteFloat(position.Z);
+            stream.WriteAngle(_transform.Yaw);
+        }
+        if (PackGroup(stream, ref mask, AnimatorBit)) _animator.Pack(info, stream);
+        if (PackGroup(stream, ref mask, GameIDBit)) stream.WriteUInt16(_gameID);
+        if (PackGroup(stream, ref mask, PlayerIDBit)) stream.WriteUInt16(_playerID);
+        if (PackGroup(stream, ref mask, AnimationSpeedBit)) stream.WriteFiniteFloat(_animationSpeed);
+        if (PackGroup(stream, ref mask, HeadShotAngleBit)) stream.WriteAngle(_headShotAngle);
+        if (PackGroup(stream, ref mask, StaminaBit)) stream.WriteZeroToOne(_stamina);
+        if (PackGroup(stream, ref mask, HaircutBit)) stream.WriteAsciiString(_haircut);
+        if (PackGroup(stream, ref mask, HairColorBit)) stream.WriteAsciiString(_hairColor);
+        if (PackGroup(stream, ref mask, StatsBit))
+        {
+            stream.WriteZeroToOne(_strength);
+            stream.WriteZeroToOne(_speed);
+            stream.WriteZeroToOne(_precision);
+            stream.WriteZeroToOne(_staminaStat);
+        }
+        if (PackGroup(stream, ref mask, LooksBit))
+        {
+            stream.WriteString(_shirt);
+            stream.WriteString(_skin);
+            stream.WriteString(_shorts);
+            stream.WriteString(_socks);
+            stream.WriteString(_shoes);
+            stream.WriteString(_prop1);
+            stream.WriteString(_prop2);
+            stream.WriteString(_prop3);
+            stream.WriteString(_prop4);
+        }
+        return true;
+    }
+
+    protected override void ReadGroups(NetUpdateInfo info, BitReader stream, Frame frame)
+    {
+        if (stream.ReadBool())
+        {
+            float x = stream.ReadFiniteFloat(), z = stream.ReadFiniteFloat();
+            frame.Position = new Vector3(x, 0, z);
+            frame.Rotation = NetTransformPart.FromYaw(stream.ReadAngle());
+            frame.Bits |= TransformBit;
+        }
+        if (stream.ReadBool())
+        {
+            _animator.Read(info, stream);
+            frame.Bits |= AnimatorBit;
+        }
+        if (stream.ReadBool())
+        {
+            frame.GameID = stream.ReadUInt16();
+            frame.Bits |= GameIDBit;
+        }
+        if (stream.ReadBool())
+        {
+            frame.PlayerID = stream.ReadUInt16();
+            frame.Bits |= PlayerIDBit;
+        }
+        if (stream.ReadBool())
+        {
+            frame.AnimationSpeed = stream.ReadFiniteFloat();
+            frame.Bits |= AnimationSpeedBit;
+        }
+        if (stream.ReadBool())
+        {
+            frame.HeadShotAngle = stream.ReadAngle();
+            frame.Bits |= HeadShotAngleBit;
+        }
+        if (stream.ReadBool())
+        {
+            frame.Stamina = stream.ReadZeroToOne();
+            frame.Bits |= StaminaBit;
+        }
+        if (stream.ReadBool())
+        {
+            frame.Haircut = stream.ReadAsciiString();
+            frame.Bits |= HaircutBit;
+        }
+        if (stream.ReadBool())
+        {
+            frame.HairColor = stream.ReadAsciiString();
+            frame.Bits |= HairColorBit;
+        }
+        if (stream.ReadBool())
+        {
+            frame.Strength = stream.ReadZeroToOne();
+            frame.Speed = stream.ReadZeroToOne();
+            frame.Precision = stream.ReadZeroToOne();
+            frame.StaminaStat = stream.ReadZeroToOne();
+            frame.Bits |= StatsBit;
+        }
+        if (stream.ReadBool())
+        {
+            frame.Shirt = stream.ReadString();
+            frame.Skin = stream.ReadString();
+            frame.Shorts = stream.ReadString();
+            frame.Socks = stream.ReadString();
+            frame.Shoes = stream.ReadString();
+            frame.Prop1 = stream.ReadString();
+            frame.Prop2 = stream.ReadString();
+            frame.Prop3 = stream.ReadString();
+            frame.Prop4 = stream.ReadString();
+            frame.Bits |= LooksBit;
+        }
+    }
+
+    protected override void ReadCommitted() => _animator.CommitRead();
+    protected override void ReadFailed() => _animator.AbortRead();
+
+    protected override void Apply(Frame frame)
+    {
+        if ((frame.Bits & TransformBit) != 0) _transform.MoveTo(frame.Position, frame.Rotation);
+        ushort oldGameID = _gameID, oldPlayerID = _playerID;
+        _gameID = frame.GameID;
+        _playerID = frame.PlayerID;
+        _animationSpeed = _appliedAnimationSpeed = frame.AnimationSpeed;
+        _appliedFrame = frame.Number;
+        _headShotAngle = frame.HeadShotAngle;
+        _stamina = frame.Stamina;
+        _haircut = frame.Haircut;
+        _hairColor = frame.HairColor;
+        _strength = frame.Strength;
+        _speed = frame.Speed;
+        _precision = frame.Precision;
+        _staminaStat = frame.StaminaStat;
+        _shirt = frame.Shirt;
+        _skin = frame.Skin;
+        _shorts = frame.Shorts;
+        _socks = frame.Socks;
+        _shoes = frame.Shoes;
+        _prop1 = frame.Prop1;
+        _prop2 = frame.Prop2;
+        _prop3 = frame.Prop3;
+        _prop4 = frame.Prop4;
+        if (_gameID != oldGameID && !Notify(GameIDChanged, nameof(GameIDChanged))) return;
+        if (_playerID != oldPlayerID) Notify(PlayerIDChanged, nameof(PlayerIDChanged));
+    }
+
+    /// <summary>A proxy eases <c>AnimationSpeed</c> from the last applied frame towards the next waiting one.</summary>
+    protected override void AfterFramesApplied()
+    {
+        if (NextBuffered is not { } next || next.Number <= _appliedFrame) return;
+        int frame = CurrentFrame;
+        float t = frame < _appliedFrame ? 0 : Math.Clamp((float)(Math.Min(frame, next.Number) - _appliedFrame) / (next.Number - _appliedFrame), 0, 1);
+        _animationSpeed = _appliedAnimationSpeed + (next.AnimationSpeed - _appliedAnimationSpeed) * t;
+    }
+
+    public override void BeforeStep()
+    {
+        base.BeforeStep();
+        _transform.BeforeStep();
+        _animator.BeforeStep();
+    }
+
+    public override void AfterStep()
+    {
+        _transform.AfterStep();
+        _animator.AfterStep();
+    }
+
+    public override void Teleported() => _transform.Teleported();
+}

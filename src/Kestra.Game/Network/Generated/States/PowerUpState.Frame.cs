@@ -1,0 +1,14 @@
+using Kestra.Net;
+
+namespace Kestra.Game;
+
+public sealed partial class PowerUpState
+{
+    /// <summary>The values of one received power-up update.</summary>
+    public sealed class Frame : NetStateFrame<Frame>
+    {
+        public int GameID;
+
+        public override void CopyFrom(Frame other) => GameID = other.GameID;
+    }
+}

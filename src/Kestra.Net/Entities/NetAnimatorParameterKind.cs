@@ -1,0 +1,9 @@
+namespace Kestra.Net;
+
+public enum NetAnimatorParameterKind
+{
+    Float,
+    Integer,
+    Bool,
+    Trigger,
+}

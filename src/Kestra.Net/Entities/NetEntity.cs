@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Kestra.Net;
+
+/// <summary>
+/// One networked object on this peer: owned here (attached here, its state written here and sent to every
+/// connection that has it in scope) or a proxy of an entity another peer owns. The server is a proxy of each
+/// client's player and passes it on to the client's partner.
+/// </summary>
+public sealed class NetEntity : INetStateHost
+{
+    readonly NetEntities _runtime;
+
+    internal NetEntity(NetEntities runtime, int id, ushort templateId, NetState state, NetConnection? owner)
+    {
+        _runtime = runtime;
+        Id = id;
+        TemplateId = templateId;
+        State = state;
+        Owner = owner;
+    }
+
+    /// <summary>This peer's number for the entity; other peers number it their own way.</summary>
+    public int Id { get; }
+
+    public ushort TemplateId { get; }
+
+    public NetState State { get; internal set; }
+
+    /// <summary>The connection to the peer the entity came from; null when this peer owns it.</summary>
+    public NetConnection? Owner { get; }
+
+    public bool IsOwner => Owner is null;
+
+    /// <summary>False once detached here; a proxy detached here stays known (and quiet) until its owner removes it.</summary>
+    public bool IsAttached { get; internal set; } = true;
+
+    /// <summary>Where the owner's object stood when this proxy was made.</summary>
+    public Vector3 SpawnPosition { get; internal set; }
+
+    public Quaternion SpawnRotation { get; internal set; } = Quaternion.Identity;
+
+    public INetTransform? Body { get; set; }
+
+    public INetAnimator? Animator { get; set; }
+
+    /// <summary>Server: whether the entity is sent to a connection; none sends it to every connection.</summary>
+    public Func<NetConnection, bool>? InScope { get; set; }
+
+    /// <summary>Run on the owner in every simulation step, between the state's before and after steps.</summary>
+    public Action? SimulateOwner { get; set; }
+
+    /// <summary>A slot for the game (the object the entity stands for).</summary>
+    public object? UserData { get; set; }
+
+    public int Frame => _runtime.Frame;
+
+    public int SendRate => _runtime.SendRate;
+
+    internal List<Receiver> Receivers { get; } = [];
+
+    public void MarkDirty(int groupBits)
+    {
+        int bits = groupBits & State.proxyMask;
+        if (bits == 0) return;
+        foreach (var receiver in Receivers) receiver.Pending |= bits;
+    }
+
+    /// <summary>Stops replicating the entity from this peer; see <see cref="NetEntities.Detach"/>.</summary>
+    public void Detach() => _runtime.Detach(this);
+
+    internal int FindReceiver(NetConnection connection)
+    {
+        for (int i = 0; i < Receivers.Count; i++)
+            if (Receivers[i].Connection == connection) return i;
+        return -1;
+    }
+
+    public override string ToString() => $"entity {Id} (template {TemplateId}{(IsOwner ? ", owned" : "")})";
+
+    /// <summary>A connection the entity is sent to, with the groups not yet sent to it.</summary>
+    internal sealed class Receiver(NetConnection connection)
+    {
+        public NetConnection Connection { get; } = connection;
+        public int Pending { get; set; }
+    }
+}

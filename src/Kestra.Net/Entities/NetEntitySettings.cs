@@ -1,0 +1,33 @@
+namespace Kestra.Net;
+
+/// <summary>Settings of the entity runtime. Both sides of a session must use the same <see cref="SendRate"/>.</summary>
+public sealed class NetEntitySettings
+{
+    /// <summary>Simulation frames between two sends of every entity; also the width of the trigger histories.</summary>
+    public int SendRate { get; init; } = 3;
+
+    /// <summary>Seconds of one simulation frame (the world's fixed step).</summary>
+    public double FrameSeconds { get; init; } = 0.02;
+
+    /// <summary>Frames ahead of the server's frame that a client's update may be stamped; later is refused.</summary>
+    public int FrameWindow { get; init; } = 150;
+
+    /// <summary>Frames a client's own frame may drift from its estimate of the server's before it is reset.</summary>
+    public int FrameTolerance { get; init; } = 5;
+
+    /// <summary>Frames after which the server tells a connection that has heard nothing its frame again.</summary>
+    public int FrameSyncInterval { get; init; } = 50;
+
+    /// <summary>Entities a server may make a client hold at most.</summary>
+    public int MaxProxies { get; init; } = 4096;
+
+    internal void Validate()
+    {
+        if (SendRate is < 1 or > 64) throw new ArgumentOutOfRangeException(nameof(SendRate), SendRate, "must be 1 to 64");
+        if (!(FrameSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(FrameSeconds));
+        if (FrameWindow < SendRate) throw new ArgumentOutOfRangeException(nameof(FrameWindow));
+        if (FrameTolerance < 0) throw new ArgumentOutOfRangeException(nameof(FrameTolerance));
+        if (FrameSyncInterval < 1) throw new ArgumentOutOfRangeException(nameof(FrameSyncInterval));
+        if (MaxProxies < 1) throw new ArgumentOutOfRangeException(nameof(MaxProxies));
+    }
+}

@@ -1,0 +1,106 @@
+using Kestra.Engine;
+
+namespace Kestra.Net;
+
+/// <summary>
+/// The base of every replicated state: a fixed set of properties in groups, one dirty bit per group (1, 2, 4 ...,
+/// also the order they are packed in). The owner writes the properties; every other peer that has the entity
+/// receives them. An update is, for each group the receiver may get, one flag bit followed by the group's values
+/// when the flag is 1.
+/// </summary>
+public abstract class NetState
+{
+    /// <summary>The entity that carries the state; null until bound.</summary>
+    public INetStateHost? Host { get; private set; }
+
+    /// <summary>The groups a proxy receives.</summary>
+    public abstract int proxyMask { get; }
+
+    /// <summary>The groups a controller would receive; no peer is ever given control.</summary>
+    public abstract int controllerMask { get; }
+
+    public void Bind(INetStateHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (Host is not null) throw new InvalidOperationException("The state is bound already");
+        Host = host;
+    }
+
+    /// <summary>Writes the groups pending in <paramref name="mask"/> and clears their bits from it.</summary>
+    public abstract bool Pack(NetUpdateInfo info, BitWriter stream, ref int mask);
+
+    /// <summary>Reads one update; a value that cannot be accepted throws <see cref="NetReadException"/> and
+    /// leaves the state as it was.</summary>
+    public abstract void Read(NetUpdateInfo info, BitReader stream);
+
+    /// <summary>Reads an update of a message that may still be refused as a whole: it is kept only at
+    /// <see cref="CommitStaged"/>. A state that needs no such care reads at once.</summary>
+    protected internal virtual void StageRead(NetUpdateInfo info, BitReader stream) => Read(info, stream);
+
+    /// <summary>The message of the staged update was accepted.</summary>
+    protected internal virtual void CommitStaged() { }
+
+    /// <summary>The message of the staged update was refused; harmless when nothing is staged.</summary>
+    protected internal virtual void DropStaged() { }
+
+    /// <summary>Before each simulation step.</summary>
+    public virtual void BeforeStep() { }
+
+    /// <summary>After each simulation step.</summary>
+    public virtual void AfterStep() { }
+
+    /// <summary>The entity was moved at once: the transform stops interpolating.</summary>
+    public virtual void Teleported() { }
+
+    /// <summary>A part of the state (its transform or animator sync) changed the groups given.</summary>
+    public void PropertyChanged(int groupBits) => Host?.MarkDirty(groupBits);
+
+    protected bool IsOwner => Host is { IsOwner: true };
+
+    /// <summary>A peer that holds a copy: applies received frames.</summary>
+    protected bool IsProxy => Host is { IsOwner: false };
+
+    protected int CurrentFrame => Host?.Frame ?? 0;
+
+    /// <summary>Throws unless this peer owns the entity.</summary>
+    protected void CheckWrite(string stateInterface, string property)
+    {
+        if (!IsOwner) throw new NetStateWriteException(stateInterface, property);
+    }
+
+    /// <summary>Stores a written property: checks the right to write it, and when the value differs marks its group.
+    /// True when it changed.</summary>
+    protected bool SetProperty<T>(ref T field, T value, int groupBit, string stateInterface, string property)
+    {
+        CheckWrite(stateInterface, property);
+        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
+        field = value;
+        PropertyChanged(groupBit);
+        return true;
+    }
+
+    /// <summary>Writes a group's flag; true (and the bit cleared) when its values are to follow.</summary>
+    protected static bool PackGroup(BitWriter stream, ref int mask, int bit)
+    {
+        bool pending = (mask & bit) != 0;
+        stream.WriteBool(pending);
+        if (pending) mask &= ~bit;
+        return pending;
+    }
+
+    /// <summary>Runs a change callback; its failure is logged and goes no further. False when it threw.</summary>
+    protected static bool Notify(Action? callback, string name)
+    {
+        if (callback is null) return true;
+        try
+        {
+            callback();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The {name} callback failed: {e}");
+            return false;
+        }
+    }
+}

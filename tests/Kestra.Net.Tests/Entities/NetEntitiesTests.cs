@@ -1,0 +1,146 @@
+namespace Kestra.Net.Tests.Entities;
+
+public sealed class NetEntitiesTests : IDisposable
+{
+    readonly EntityRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    static CounterState StateOf(NetEntity entity) => (CounterState)entity.State;
+
+    [Fact]
+    public void A_client_follows_the_servers_frame_even_when_it_started_far_ahead()
+    {
+        var server = _rig.StartServer();
+        _rig.Run(40);
+        var client = _rig.Connect(server, framesAhead: 10_000);
+        Assert.InRange(client.Entities.Frame - server.Entities.Frame, -2, 2);
+        var player = client.Attach(EntityRig.PlayerTemplate);
+        player.Count = 3;
+        Assert.True(_rig.Pump(() => server.Proxies.Count == 1 && StateOf(server.Proxies[0]).Count == 3));
+    }
+
+    [Fact]
+    public void Each_receiver_gets_the_groups_it_has_not_had_and_a_newcomer_gets_all()
+    {
+        var server = _rig.StartServer();
+        var a = _rig.Connect(server);
+        var state = server.Attach();
+        state.Label = "kick-off";
+        var entity = server.Entities.Entities[0];
+        Assert.True(_rig.Pump(() => a.Proxies.Count == 1));
+        Assert.All(entity.Receivers, r => Assert.Equal(0, r.Pending));
+
+        var b = _rig.Connect(server);
+        state.Count = 9;
+        Assert.Equal(1, entity.Receivers.Single(r => r.Connection == server.Session.Connections[0]).Pending);
+        Assert.True(_rig.Pump(() => b.Proxies.Count == 1 && StateOf(b.Proxies[0]).Count == 9));
+        Assert.Equal("kick-off", StateOf(b.Proxies[0]).Label);
+        Assert.True(_rig.Pump(() => StateOf(a.Proxies[0]).Count == 9));
+        Assert.All(entity.Receivers, r => Assert.Equal(0, r.Pending));
+    }
+
+    [Fact]
+    public void Updates_leave_every_send_rate_frames_and_only_when_something_changed()
+    {
+        var server = _rig.StartServer(new NetEntitySettings { SendRate = 4 });
+        var client = _rig.Connect(server, new NetEntitySettings { SendRate = 4 });
+        var state = server.Attach();
+        Assert.True(_rig.Pump(() => client.Proxies.Count == 1));
+        var proxy = StateOf(client.Proxies[0]);
+        var arrivals = new List<int>();
+        proxy.CountChanged = () => arrivals.Add(proxy.Count);
+        for (int i = 1; i <= 12; i++)
+        {
+            state.Count = i;
+            _rig.Run(1);
+        }
+        _rig.Run(8);
+        Assert.InRange(arrivals.Count, 3, 4);
+        Assert.Equal(12, arrivals[^1]);
+    }
+
+    [Fact]
+    public void The_owner_simulates_between_the_states_steps_and_proxies_do_not_simulate()
+    {
+        var server = _rig.StartServer();
+        var client = _rig.Connect(server);
+        var entity = server.Entities.Attach(EntityRig.ServerTemplate);
+        var state = StateOf(entity);
+        entity.SimulateOwner = () => state.Steps.Add("simulate");
+        _rig.Run(2);
+        Assert.Equal(["before", "simulate", "after", "before", "simulate", "after"], state.Steps.Take(6));
+        Assert.True(_rig.Pump(() => client.Proxies.Count == 1));
+        client.Proxies[0].SimulateOwner = () => throw new InvalidOperationException("never");
+        _rig.Run(3);
+        Assert.DoesNotContain("simulate", StateOf(client.Proxies[0]).Steps);
+    }
+
+    [Fact]
+    public void A_proxy_removed_here_takes_in_its_owners_updates_unseen_until_the_owner_removes_it()
+    {
+        var server = _rig.StartServer();
+        var client = _rig.Connect(server);
+        var state = server.Attach();
+        Assert.True(_rig.Pump(() => client.Proxies.Count == 1));
+        var proxy = client.Proxies[0];
+        var oldState = StateOf(proxy);
+        oldState.CountChanged = () => throw new InvalidOperationException("removed object was called");
+        proxy.Detach();
+        Assert.Empty(client.Entities.Entities);
+        for (int i = 0; i < 40; i++)
+        {
+            state.Count++;
+            _rig.Run(3);
+        }
+        // Not stepped any more, the quiet state holds what came within its bound.
+        Assert.Equal(40, StateOf(proxy).Count + ((CounterState)proxy.State).BufferedFrames);
+        server.Entities.Entities[0].Detach();
+        _rig.Run(5);
+        Assert.Equal(0, _rig.Log.ErrorCount + _rig.Log.WarningCount);
+        Assert.Single(client.Proxies);
+    }
+
+    [Fact]
+    public void A_failing_proxy_factory_is_logged_and_the_entity_still_replicates()
+    {
+        var server = _rig.StartServer();
+        var client = _rig.Connect(server);
+        client.Entities.CreateProxy = _ => throw new InvalidOperationException("no template");
+        var state = server.Attach();
+        state.Count = 5;
+        Assert.True(_rig.Pump(() => client.Entities.Entities.Count == 1 && StateOf(client.Entities.Entities[0]).Count == 5));
+        Assert.Contains(_rig.Log.Entries, e => e.Text.Contains("no template"));
+    }
+
+    [Fact]
+    public void Attaching_a_template_without_a_state_is_a_mistake()
+    {
+        var server = _rig.StartServer();
+        Assert.Throws<ArgumentException>(() => server.Entities.Attach(99));
+        var table = EntityRig.Table();
+        Assert.Throws<ArgumentException>(() => table.Register(new CounterState.Factory()));
+        Assert.Throws<ArgumentException>(() => table.MapTemplate(1, typeof(ICounterState)));
+        Assert.Throws<ArgumentException>(() => table.MapTemplate(5, typeof(string)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new NetEntities(server.Session, table, new NetEntitySettings { SendRate = 0 }));
+    }
+
+    [Fact]
+    public void A_paused_client_loses_nothing_and_keeps_its_connection()
+    {
+        var server = _rig.StartServer();
+        var client = _rig.Connect(server);
+        var state = server.Attach();
+        Assert.True(_rig.Pump(() => client.Proxies.Count == 1));
+        client.Paused = true;
+        for (int i = 1; i <= 100; i++)
+        {
+            state.Count = i;
+            _rig.Run(3);
+        }
+        client.Paused = false;
+        Assert.True(_rig.Pump(() => StateOf(client.Proxies[0]).Count == 100));
+        Assert.True(client.Client.IsConnected);
+        Assert.Equal(0, _rig.Log.WarningCount);
+    }
+}
