@@ -17,6 +17,8 @@ public class TitleTests
         using var _ = world.Enter();
         var button = SceneObject.Find(GameContent.SingleMatchButtonName)!.GetComponent<Button>()!;
         var before = Grid.GameManager.CurrentInstance;
+        var flags = BacktoMainMenu.ins!;
+        flags.Type_Match = 1;
         input.Tap(0, button.RectTransform.ScreenRect.Center);
         world.RunFrames(2);
 
@@ -26,6 +28,7 @@ public class TitleTests
         Assert.Equal(Kestra.Game.MatchType.SingleMatch, match.MatchType);
         Assert.Contains(match.EnemyCharacter!, Grid.GameManager.SingleMatchCharacter);
         Assert.True(Grid.NetworkManager.OfflineMode);
+        Assert.Equal(0, flags.Type_Match);
 
         // A second tap before the match scene is up starts nothing more.
         button.GetComponent<K_FindGameButton>()!.OnTap();

@@ -23,6 +23,7 @@ public sealed class K_FindGameButton : Component
         match.MatchType = MatchType;
         if (MatchType == MatchType.SingleMatch) match.EnemyCharacter = DrawOpponent(gm.SingleMatchCharacter);
         Grid.NetworkManager.OfflineMode = OfflineGame;
+        if (BacktoMainMenu.ins is { } flags) flags.Type_Match = 0;
         Grid.NetworkManager.Connect();
     }
 
