@@ -23,7 +23,15 @@ public sealed partial class PhysicsWorld
     Vector3 _gravity = new(0, -9.81f, 0);
     int _nextId;
     // Changes whenever a rigidbody joins or leaves, so colliders know to look for their body again.
-    int _bodyVersion;
+    int _bodyVersion, _placedBodyVersion;
+    // Beside each registered collider (by index): its world box, and whether a transform on its chain was set since
+    // the last sync. Unmarked colliders cannot have moved, so a sync looks at the marked ones only.
+    Box[] _boxes = new Box[64];
+    byte[] _marked = new byte[64];
+    // Counts syncs; a transform that has marked its colliders during the current one needs not do it again.
+    long _epoch = 1;
+    // Some collider joined, left, or changed its body or validity: the bodies' collider lists are rebuilt.
+    bool _listsStale;
 
     internal PhysicsWorld(World world)
     {
@@ -99,10 +107,30 @@ public sealed partial class PhysicsWorld
     internal void Add(Collider c)
     {
         if (c.IsRegistered) return;
-        c._index = _colliders.Count;
+        int i = c._index = _colliders.Count;
         _colliders.Add(c);
+        if (i == _boxes.Length)
+        {
+            Array.Resize(ref _boxes, i * 2);
+            Array.Resize(ref _marked, i * 2);
+        }
+        // Marked, since its transforms may already have told this sync about moves made before it joined.
+        _marked[i] = 1;
+        _listsStale = true;
         _fresh.Add(c);
         Refresh(c);
+    }
+
+    /// <summary>A transform was set: every registered collider on it or below it is marked for the next sync.</summary>
+    internal void Moved(Transform t)
+    {
+        if (t._movedEpoch == _epoch || _colliders.Count == 0) return;
+        t._movedEpoch = _epoch;
+        var comps = t.SceneObject._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { IsRegistered: true } c) _marked[c._index] = 1;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Moved(children[i]);
     }
 
     void PlaceFresh()
@@ -118,10 +146,14 @@ public sealed partial class PhysicsWorld
         var last = _colliders[^1];
         _colliders[i] = last;
         last._index = i;
-        _colliders.RemoveAt(_colliders.Count - 1);
+        int end = _colliders.Count - 1;
+        _boxes[i] = _boxes[end];
+        _marked[i] = _marked[end];
+        _colliders.RemoveAt(end);
         c._index = -1;
         c._valid = false;
         c._body = null;
+        _listsStale = true;
         _grid.Remove(c);
     }
 
@@ -145,6 +177,7 @@ public sealed partial class PhysicsWorld
         b._hasLast = false;
         _bodies.Add(b);
         _bodyVersion++;
+        _listsStale = true;
     }
 
     internal void Remove(Rigidbody b)
@@ -158,20 +191,52 @@ public sealed partial class PhysicsWorld
         b._index = -1;
         b._colliders.Clear();
         _bodyVersion++;
+        _listsStale = true;
     }
 
     /// <summary>Places every collider where its transform now is, for queries made before the next step.</summary>
     public void SyncTransforms()
     {
-        foreach (var b in _bodies) b._colliders.Clear();
-        _boundsMin = new(float.PositiveInfinity);
-        _boundsMax = new(float.NegativeInfinity);
-        foreach (var c in _colliders)
+        int count = _colliders.Count;
+        var marked = _marked.AsSpan(0, count);
+        if (_placedBodyVersion != _bodyVersion)
         {
-            if (!Unmoved(c)) Refresh(c);
-            else if (c._valid) Grow(c);
-            if (c._valid && c._body is { } body) body._colliders.Add(c);
+            // Every collider looks for its body again.
+            _placedBodyVersion = _bodyVersion;
+            marked.Fill(1);
         }
+        // In index order, as the grid's cell lists (and so contact order) depend on the order of re-placing.
+        for (int i = marked.IndexOf((byte)1); i >= 0; i = Next(marked, i))
+        {
+            marked[i] = 0;
+            var c = _colliders[i];
+            if (!Unmoved(c)) Refresh(c);
+        }
+        _epoch++;
+
+        if (_listsStale)
+        {
+            _listsStale = false;
+            foreach (var b in _bodies) b._colliders.Clear();
+            foreach (var c in _colliders)
+                if (c._valid && c._body is { } body) body._colliders.Add(c);
+        }
+
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (ref readonly var box in _boxes.AsSpan(0, count))
+        {
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
+        }
+        _boundsMin = min;
+        _boundsMax = max;
+    }
+
+    static int Next(Span<byte> marked, int i)
+    {
+        int next = marked[(i + 1)..].IndexOf((byte)1);
+        return next < 0 ? -1 : i + 1 + next;
     }
 
     bool Unmoved(Collider c)
@@ -202,12 +267,21 @@ public sealed partial class PhysicsWorld
             c._chainPose[i] = new LocalPose(x);
         }
         c._bodyStamp = _bodyVersion;
+        var body = c._body;
+        bool valid = c._valid;
         c._body = Walk(c.Transform, out var p, out var r, out var s);
         c._shape = c.BuildShape(p, r, s);
         c._valid = c._shape.IsFinite;
+        if (c._body != body || c._valid != valid) _listsStale = true;
+        if (c._index >= 0) _boxes[c._index] = c._valid ? new Box(c._shape.Min, c._shape.Max) : Box.Empty;
         if (!c._valid) { _grid.Remove(c); return; }
         _grid.Update(c);
         Grow(c);
+    }
+
+    readonly record struct Box(Vector3 Min, Vector3 Max)
+    {
+        public static readonly Box Empty = new(new(float.PositiveInfinity), new(float.NegativeInfinity));
     }
 
     void Grow(Collider c)
