@@ -153,6 +153,7 @@ public sealed partial class PhysicsWorld
         c._index = -1;
         c._valid = false;
         c._body = null;
+        c._bodyStamp = -1;
         _listsStale = true;
         _grid.Remove(c);
     }
@@ -253,23 +254,27 @@ public sealed partial class PhysicsWorld
     /// <summary>Rebuilds one collider's world shape from its transform and files it in the grid.</summary>
     internal void Refresh(Collider c)
     {
+        // The body found last time holds while no rigidbody came or went and the chain is the same transforms.
+        bool sameBody = c._bodyStamp == _bodyVersion;
         int depth = 0;
         for (var x = c.Transform; x is not null; x = x.Parent) depth++;
         if (c._chain.Length != depth)
         {
             c._chain = new Transform[depth];
             c._chainPose = new LocalPose[depth];
+            sameBody = false;
         }
         int i = 0;
         for (var x = c.Transform; x is not null; x = x.Parent, i++)
         {
-            c._chain[i] = x;
+            if (c._chain[i] != x) { c._chain[i] = x; sameBody = false; }
             c._chainPose[i] = new LocalPose(x);
         }
         c._bodyStamp = _bodyVersion;
         var body = c._body;
         bool valid = c._valid;
-        c._body = Walk(c.Transform, out var p, out var r, out var s);
+        if (!sameBody) c._body = FindBody(c.Transform);
+        Walk(c.Transform, out var p, out var r, out var s);
         c._shape = c.BuildShape(p, r, s);
         c._valid = c._shape.IsFinite;
         if (c._body != body || c._valid != valid) _listsStale = true;
@@ -290,13 +295,12 @@ public sealed partial class PhysicsWorld
         _boundsMax = Vector3.Max(_boundsMax, c._shape.Max);
     }
 
-    /// <summary>The world placement of a transform, and the nearest enabled rigidbody on it or an ancestor.</summary>
-    internal static Rigidbody? Walk(Transform t, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    /// <summary>The world placement of a transform.</summary>
+    internal static void Walk(Transform t, out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
         var p = Vector3.Zero;
         var r = Quaternion.Identity;
         var s = Vector3.One;
-        Rigidbody? body = null;
         for (var x = t; x is not null; x = x.Parent)
         {
             var ls = x.LocalScale;
@@ -304,12 +308,10 @@ public sealed partial class PhysicsWorld
             p = Vector3.Transform(p * ls, lr) + x.LocalPosition;
             r = Quaternion.Concatenate(r, lr);
             s *= ls;
-            body ??= BodyOn(x.SceneObject);
         }
         position = p;
         rotation = r;
         scale = s;
-        return body;
     }
 
     internal static Rigidbody? FindBody(Transform t)
