@@ -20,9 +20,18 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+    // The physics step in which this transform last told the physics its colliders (and its children's) had moved;
+    // until that step places them, further moves need not tell it again.
+    internal long _movedEpoch;
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Moved(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
+
+    void Moved() => SceneObject.World.PhysicsIfMade?.Moved(this);
 
     public Vector3 Position
     {
@@ -81,6 +90,7 @@ public sealed class Transform
         _parent = parent;
         parent?._children.Add(this);
         if (keepWorld) { Position = pos; Rotation = rot; }
+        Moved();
         SceneObject.OnParentChanged();
     }
 
@@ -115,7 +125,7 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachFromParent() { _parent?._children.Remove(this); _parent = null; }
+    internal void DetachFromParent() { _parent?._children.Remove(this); _parent = null; Moved(); }
 
     public Vector3 EulerAngles { get => Rotations.ToEuler(Rotation); set => Rotation = Rotations.Euler(value); }
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(LocalRotation); set => LocalRotation = Rotations.Euler(value); }

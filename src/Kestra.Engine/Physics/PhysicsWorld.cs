@@ -23,7 +23,15 @@ public sealed partial class PhysicsWorld
     Vector3 _gravity = new(0, -9.81f, 0);
     int _nextId;
     // Changes whenever a rigidbody joins or leaves, so colliders know to look for their body again.
-    int _bodyVersion;
+    int _bodyVersion, _placedBodyVersion;
+    // Beside each registered collider (by index): its world box, and whether a transform on its chain was set since
+    // the last sync. Unmarked colliders cannot have moved, so a sync looks at the marked ones only.
+    Box[] _boxes = new Box[64];
+    byte[] _marked = new byte[64];
+    // Counts syncs; a transform that has marked its colliders during the current one needs not do it again.
+    long _epoch = 1;
+    // Some collider joined, left, or changed its body or validity: the bodies' collider lists are rebuilt.
+    bool _listsStale;
 
     internal PhysicsWorld(World world)
     {
@@ -99,10 +107,30 @@ public sealed partial class PhysicsWorld
     internal void Add(Collider c)
     {
         if (c.IsRegistered) return;
-        c._index = _colliders.Count;
+        int i = c._index = _colliders.Count;
         _colliders.Add(c);
+        if (i == _boxes.Length)
+        {
+            Array.Resize(ref _boxes, i * 2);
+            Array.Resize(ref _marked, i * 2);
+        }
+        // Marked, since its transforms may already have told this sync about moves made before it joined.
+        _marked[i] = 1;
+        _listsStale = true;
         _fresh.Add(c);
         Refresh(c);
+    }
+
+    /// <summary>A transform was set: every registered collider on it or below it is marked for the next sync.</summary>
+    internal void Moved(Transform t)
+    {
+        if (t._movedEpoch == _epoch || _colliders.Count == 0) return;
+        t._movedEpoch = _epoch;
+        var comps = t.SceneObject._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { IsRegistered: true } c) _marked[c._index] = 1;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Moved(children[i]);
     }
 
     void PlaceFresh()
@@ -118,10 +146,15 @@ public sealed partial class PhysicsWorld
         var last = _colliders[^1];
         _colliders[i] = last;
         last._index = i;
-        _colliders.RemoveAt(_colliders.Count - 1);
+        int end = _colliders.Count - 1;
+        _boxes[i] = _boxes[end];
+        _marked[i] = _marked[end];
+        _colliders.RemoveAt(end);
         c._index = -1;
         c._valid = false;
         c._body = null;
+        c._bodyStamp = -1;
+        _listsStale = true;
         _grid.Remove(c);
     }
 
@@ -145,6 +178,7 @@ public sealed partial class PhysicsWorld
         b._hasLast = false;
         _bodies.Add(b);
         _bodyVersion++;
+        _listsStale = true;
     }
 
     internal void Remove(Rigidbody b)
@@ -158,20 +192,52 @@ public sealed partial class PhysicsWorld
         b._index = -1;
         b._colliders.Clear();
         _bodyVersion++;
+        _listsStale = true;
     }
 
     /// <summary>Places every collider where its transform now is, for queries made before the next step.</summary>
     public void SyncTransforms()
     {
-        foreach (var b in _bodies) b._colliders.Clear();
-        _boundsMin = new(float.PositiveInfinity);
-        _boundsMax = new(float.NegativeInfinity);
-        foreach (var c in _colliders)
+        int count = _colliders.Count;
+        var marked = _marked.AsSpan(0, count);
+        if (_placedBodyVersion != _bodyVersion)
         {
-            if (!Unmoved(c)) Refresh(c);
-            else if (c._valid) Grow(c);
-            if (c._valid && c._body is { } body) body._colliders.Add(c);
+            // Every collider looks for its body again.
+            _placedBodyVersion = _bodyVersion;
+            marked.Fill(1);
         }
+        // In index order, as the grid's cell lists (and so contact order) depend on the order of re-placing.
+        for (int i = marked.IndexOf((byte)1); i >= 0; i = Next(marked, i))
+        {
+            marked[i] = 0;
+            var c = _colliders[i];
+            if (!Unmoved(c)) Refresh(c);
+        }
+        _epoch++;
+
+        if (_listsStale)
+        {
+            _listsStale = false;
+            foreach (var b in _bodies) b._colliders.Clear();
+            foreach (var c in _colliders)
+                if (c._valid && c._body is { } body) body._colliders.Add(c);
+        }
+
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (ref readonly var box in _boxes.AsSpan(0, count))
+        {
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
+        }
+        _boundsMin = min;
+        _boundsMax = max;
+    }
+
+    static int Next(Span<byte> marked, int i)
+    {
+        int next = marked[(i + 1)..].IndexOf((byte)1);
+        return next < 0 ? -1 : i + 1 + next;
     }
 
     bool Unmoved(Collider c)
@@ -188,26 +254,39 @@ public sealed partial class PhysicsWorld
     /// <summary>Rebuilds one collider's world shape from its transform and files it in the grid.</summary>
     internal void Refresh(Collider c)
     {
+        // The body found last time holds while no rigidbody came or went and the chain is the same transforms.
+        bool sameBody = c._bodyStamp == _bodyVersion;
         int depth = 0;
         for (var x = c.Transform; x is not null; x = x.Parent) depth++;
         if (c._chain.Length != depth)
         {
             c._chain = new Transform[depth];
             c._chainPose = new LocalPose[depth];
+            sameBody = false;
         }
         int i = 0;
         for (var x = c.Transform; x is not null; x = x.Parent, i++)
         {
-            c._chain[i] = x;
+            if (c._chain[i] != x) { c._chain[i] = x; sameBody = false; }
             c._chainPose[i] = new LocalPose(x);
         }
         c._bodyStamp = _bodyVersion;
-        c._body = Walk(c.Transform, out var p, out var r, out var s);
+        var body = c._body;
+        bool valid = c._valid;
+        if (!sameBody) c._body = FindBody(c.Transform);
+        Walk(c.Transform, out var p, out var r, out var s);
         c._shape = c.BuildShape(p, r, s);
         c._valid = c._shape.IsFinite;
+        if (c._body != body || c._valid != valid) _listsStale = true;
+        if (c._index >= 0) _boxes[c._index] = c._valid ? new Box(c._shape.Min, c._shape.Max) : Box.Empty;
         if (!c._valid) { _grid.Remove(c); return; }
         _grid.Update(c);
         Grow(c);
+    }
+
+    readonly record struct Box(Vector3 Min, Vector3 Max)
+    {
+        public static readonly Box Empty = new(new(float.PositiveInfinity), new(float.NegativeInfinity));
     }
 
     void Grow(Collider c)
@@ -216,13 +295,12 @@ public sealed partial class PhysicsWorld
         _boundsMax = Vector3.Max(_boundsMax, c._shape.Max);
     }
 
-    /// <summary>The world placement of a transform, and the nearest enabled rigidbody on it or an ancestor.</summary>
-    internal static Rigidbody? Walk(Transform t, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    /// <summary>The world placement of a transform.</summary>
+    internal static void Walk(Transform t, out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
         var p = Vector3.Zero;
         var r = Quaternion.Identity;
         var s = Vector3.One;
-        Rigidbody? body = null;
         for (var x = t; x is not null; x = x.Parent)
         {
             var ls = x.LocalScale;
@@ -230,12 +308,10 @@ public sealed partial class PhysicsWorld
             p = Vector3.Transform(p * ls, lr) + x.LocalPosition;
             r = Quaternion.Concatenate(r, lr);
             s *= ls;
-            body ??= BodyOn(x.SceneObject);
         }
         position = p;
         rotation = r;
         scale = s;
-        return body;
     }
 
     internal static Rigidbody? FindBody(Transform t)

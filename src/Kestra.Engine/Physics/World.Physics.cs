@@ -6,4 +6,7 @@ public sealed partial class World
 
     /// <summary>The physics of this world: bodies, colliders, contacts and queries.</summary>
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+
+    /// <summary>The physics if anything has used it yet: until then no collider can need re-placing.</summary>
+    internal PhysicsWorld? PhysicsIfMade => _physics;
 }

@@ -139,6 +139,86 @@ public class QueryTests
         Assert.Equal(6.5f, world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ)[0].Distance, 4);
     }
 
+    // A box two levels below a root, on a ray along z: every way of moving it must reach the next sync.
+    [Theory]
+    [InlineData("root moved", 26.5f)]
+    [InlineData("parent turned", 14.5f)]
+    [InlineData("parent scaled", 29f)]
+    [InlineData("moved again after a sync", 28.5f)]
+    [InlineData("moved under a new parent", 22.5f)]
+    [InlineData("parent moved before and after the collider joined", 27.5f)]
+    [InlineData("collider re-enabled while its parent moves", 27.5f)]
+    [InlineData("a second collider leaves before the moved one", 26.5f)]
+    public void A_collider_is_re_placed_however_its_chain_moves(string move, float distance)
+    {
+        using var world = new World();
+        SceneObject root, parent, leaf, other;
+        BoxCollider box;
+        using (world.Enter())
+        {
+            root = new SceneObject("root");
+            parent = new SceneObject("parent");
+            parent.Transform.SetParent(root.Transform, keepWorld: false);
+            leaf = new SceneObject("leaf");
+            leaf.Transform.SetParent(parent.Transform, keepWorld: false);
+            leaf.Transform.LocalPosition = new(0, 0, 5);
+            // Joins first and stands apart, so that its leaving moves the box in the physics' order.
+            other = new SceneObject("other");
+            other.Transform.Position = new(0, 10, 0);
+            other.AddComponent<SphereCollider>();
+            box = leaf.AddComponent<BoxCollider>();
+        }
+        world.Step();
+        Assert.Equal(24.5f, Ray(world).Distance, 4);
+
+        using (world.Enter())
+            switch (move)
+            {
+                case "root moved": root.Transform.Position = new(0, 0, 2); break;
+                case "parent turned": parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); break;
+                case "parent scaled": parent.Transform.LocalScale = new(2, 2, 2); break;
+                case "moved again after a sync":
+                    root.Transform.Position = new(0, 0, 1);
+                    world.Physics.SyncTransforms();
+                    root.Transform.Position = new(0, 0, 4);
+                    break;
+                case "moved under a new parent":
+                    var near = new SceneObject("near");
+                    near.Transform.Position = new(0, 0, -2);
+                    leaf.Transform.SetParent(near.Transform, keepWorld: false);
+                    break;
+                case "parent moved before and after the collider joined":
+                    box.Enabled = false;
+                    world.Step();
+                    parent.Transform.Position = new(0, 0, 1);
+                    box.Enabled = true;
+                    parent.Transform.Position = new(0, 0, 3);
+                    break;
+                case "collider re-enabled while its parent moves":
+                    parent.Transform.Position = new(0, 0, 1);
+                    box.Enabled = false;
+                    parent.Transform.Position = new(0, 0, 2);
+                    box.Enabled = true;
+                    parent.Transform.Position = new(0, 0, 3);
+                    break;
+                case "a second collider leaves before the moved one":
+                    root.Transform.Position = new(0, 0, 2);
+                    other.GetComponent<SphereCollider>()!.Enabled = false;
+                    break;
+            }
+        // A step, not a sync: queries would re-place colliders that joined since the last step anyway.
+        world.Step();
+        var hit = Ray(world);
+        Assert.Equal(box, hit.Collider);
+        Assert.Equal(distance, hit.Distance, 4);
+
+        static RaycastHit Ray(World world)
+        {
+            Assert.True(world.Physics.Raycast(new(0, 0, -20), Vector3.UnitZ, out var hit));
+            return hit;
+        }
+    }
+
     [Fact]
     public void Bad_input_is_logged_and_finds_or_changes_nothing()
     {
