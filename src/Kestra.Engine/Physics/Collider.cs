@@ -40,7 +40,7 @@ public abstract class Collider : Component
     public Vector3 BoundsExtents { get { var s = CurrentShape(); return (s.Max - s.Min) * 0.5f; } }
 
     /// <summary>The world-space box around the shape.</summary>
-    public Bounds Bounds => new(BoundsCenter, BoundsExtents * 2);
+    public Bounds Bounds { get { var s = CurrentShape(); return Bounds.FromMinMax(s.Min, s.Max); } }
 
     internal float Bounciness => Material?.Bounciness ?? PhysicsMaterial.DefaultBounciness;
     internal float Friction => Material?.Friction ?? PhysicsMaterial.DefaultFriction;
