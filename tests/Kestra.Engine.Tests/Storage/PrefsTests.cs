@@ -18,42 +18,35 @@ public class PrefsTests
     [Fact]
     public void Reads_convert_or_fall_back_and_values_survive_a_restart()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kestra-prefs-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder();
+        var dir = temp.Path;
+        using (var world = new World(new WorldOptions { DataPath = dir }))
         {
-            using (var world = new World(new WorldOptions { DataPath = dir }))
-            {
-                world.Prefs.SetInt("MusicEnabled", 1);
-                world.Prefs.SetString("User_ID", "abc");
-                world.Prefs.SetFloat("Vol", 0.25f);
-                Assert.Equal(1f, world.Prefs.GetFloat("MusicEnabled"));
-                Assert.Equal(3, world.Prefs.GetInt("User_ID", 3));
-                Assert.Equal("", world.Prefs.GetString("MusicEnabled"));
-                Assert.Equal(1, world.Prefs.GetInt("Missing", 1));
-            }
-            using (var again = new World(new WorldOptions { DataPath = dir }))
-            {
-                Assert.Equal(1, again.Prefs.GetInt("MusicEnabled"));
-                Assert.Equal("abc", again.Prefs.GetString("User_ID"));
-                Assert.Equal(0.25f, again.Prefs.GetFloat("Vol"));
-            }
+            world.Prefs.SetInt("MusicEnabled", 1);
+            world.Prefs.SetString("User_ID", "abc");
+            world.Prefs.SetFloat("Vol", 0.25f);
+            Assert.Equal(1f, world.Prefs.GetFloat("MusicEnabled"));
+            Assert.Equal(3, world.Prefs.GetInt("User_ID", 3));
+            Assert.Equal("", world.Prefs.GetString("MusicEnabled"));
+            Assert.Equal(1, world.Prefs.GetInt("Missing", 1));
         }
-        finally { Directory.Delete(dir, true); }
+        using (var again = new World(new WorldOptions { DataPath = dir }))
+        {
+            Assert.Equal(1, again.Prefs.GetInt("MusicEnabled"));
+            Assert.Equal("abc", again.Prefs.GetString("User_ID"));
+            Assert.Equal(0.25f, again.Prefs.GetFloat("Vol"));
+        }
     }
 
     [Fact]
     public void A_corrupt_file_is_kept_aside_and_defaults_are_used()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kestra-prefs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, PrefsStore.FileName), "{ not json");
-            using var world = new World(new WorldOptions { DataPath = dir });
-            using (world.Enter()) Assert.Equal(5, Prefs.GetInt("Lang", 5));
-            Assert.True(world.Log.Contains("unreadable", LogLevel.Error));
-            Assert.True(File.Exists(Path.Combine(dir, PrefsStore.FileName + ".bad")));
-        }
-        finally { Directory.Delete(dir, true); }
+        using var temp = new TempFolder();
+        var dir = temp.Path;
+        File.WriteAllText(Path.Combine(dir, PrefsStore.FileName), "{ not json");
+        using var world = new World(new WorldOptions { DataPath = dir });
+        using (world.Enter()) Assert.Equal(5, Prefs.GetInt("Lang", 5));
+        Assert.True(world.Log.Contains("unreadable", LogLevel.Error));
+        Assert.True(File.Exists(Path.Combine(dir, PrefsStore.FileName + ".bad")));
     }
 }

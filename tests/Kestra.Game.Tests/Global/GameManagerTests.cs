@@ -1,5 +1,6 @@
 using Kestra.Engine;
 using Kestra.Game;
+using Kestra.Game.Tests.GoogleIntegration;
 
 namespace Kestra.Game.Tests.Global;
 
@@ -8,23 +9,20 @@ public class GameManagerTests
     [Fact]
     public void The_first_run_grants_coins_once_and_saves_them()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kestra-gm-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder();
+        var dir = temp.Path;
+        for (int run = 0; run < 2; run++)
         {
-            for (int run = 0; run < 2; run++)
+            using var world = new World(new WorldOptions { DataPath = dir });
+            using (world.Enter()) _ = Grid.GameManager;
+            world.Step();
+            using (world.Enter())
             {
-                using var world = new World(new WorldOptions { DataPath = dir });
-                using (world.Enter()) _ = Grid.GameManager;
-                world.Step();
-                using (world.Enter())
-                {
-                    Assert.Equal(185, Grid.GameManager.MaxTimer);
-                    Assert.Equal(10000, Grid.SaveStateManager.CurrentSaveState.PlayerCoins);
-                }
+                Assert.Equal(185, Grid.GameManager.MaxTimer);
+                Assert.Equal(10000, Grid.SaveStateManager.CurrentSaveState.PlayerCoins);
             }
-            Assert.True(File.Exists(Path.Combine(dir, "save.dat")));
         }
-        finally { Directory.Delete(dir, true); }
+        Assert.True(File.Exists(Path.Combine(dir, "save.dat")));
     }
 
     [Fact]

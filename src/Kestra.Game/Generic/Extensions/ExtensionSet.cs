@@ -9,5 +9,5 @@ public static class ExtensionSet
     public static void Hide(this Component? control) { if (control.Exists()) control.SceneObject.SetActive(false); }
     public static bool GetIsVisible(this Component? control) => control.Exists() && control.SceneObject.ActiveSelf;
 
-    public static float RoundToTwoDecimals(this float x) => MathF.Round(x * 100, MidpointRounding.ToEven) / 100;
+    public static float RoundToTwoDecimals(this float x) => MathUtil.RoundToTwoDecimalPlaces(x);
 }
