@@ -10,7 +10,6 @@ namespace Kestra.Bench;
 /// </summary>
 public sealed class NetIdleBench : IBench
 {
-    const double FrameSeconds = 0.02;
 
     public string Name => "net-idle";
     public string Description => "server CPU and memory with idle connected clients [clients] [seconds]";
@@ -53,7 +52,7 @@ public sealed class NetIdleBench : IBench
                 if (measuring.Value && !counting)
                 {
                     counting = true;
-                    cpuAtStart = ThreadCpuSeconds();
+                    cpuAtStart = IdleClients.ThreadCpuSeconds();
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     setupAllocated = allocatedAtStart - allocatedAtBoot;
                     measuredFrom = frameEnd;
@@ -63,11 +62,11 @@ public sealed class NetIdleBench : IBench
                     busy += frameEnd - frameStart;
                     frames++;
                 }
-                Pace(frameStart, now);
+                IdleClients.Pace(frameStart, now);
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
             double seconds = now() - measuredFrom;
-            double cpu = ThreadCpuSeconds() - cpuAtStart;
+            double cpu = IdleClients.ThreadCpuSeconds() - cpuAtStart;
             figures = new ServerFigures(
                 server.Connections.Count, server.Connections.Count(c => c.HasLoadedMap), seconds, frames, busy, cpu, allocated, setupAllocated);
             server.Shutdown();
@@ -86,13 +85,13 @@ public sealed class NetIdleBench : IBench
         }
 
         double connectStart = now();
-        while (clients.Any(c => !c.IsMapLoaded) && now() - connectStart < 10) ClientFrame(clients, now);
+        while (clients.Any(c => !c.IsMapLoaded) && now() - connectStart < 10) IdleClients.Frame(clients, now);
         int connected = clients.Count(c => c.IsConnected);
         double connectSeconds = now() - connectStart;
 
         measuring.Value = true;
         double idleStart = now();
-        while (now() - idleStart < idleSeconds) ClientFrame(clients, now);
+        while (now() - idleStart < idleSeconds) IdleClients.Frame(clients, now);
         stopping.Value = true;
         serverThread.Join();
         foreach (var client in clients) client.Shutdown();
@@ -109,31 +108,8 @@ public sealed class NetIdleBench : IBench
                           $"managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024):F1} MiB");
     }
 
-    static void ClientFrame(List<NetClient> clients, Func<double> now)
-    {
-        double frameStart = now();
-        foreach (var client in clients) client.Poll();
-        foreach (var client in clients) client.Flush();
-        Pace(frameStart, now);
-    }
 
-    static void Pace(double frameStart, Func<double> now)
-    {
-        double left = FrameSeconds - (now() - frameStart);
-        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
-    }
 
-    /// <summary>CPU time of the calling thread (Linux); 0 where the system does not tell.</summary>
-    static double ThreadCpuSeconds()
-    {
-        const string path = "/proc/thread-self/stat";
-        if (!File.Exists(path)) return 0;
-        string stat = File.ReadAllText(path);
-        // Fields after the command name, which is in parentheses and may hold spaces.
-        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        const double ticksPerSecond = 100; // the kernel's USER_HZ on every common build
-        return (long.Parse(fields[11]) + long.Parse(fields[12])) / ticksPerSecond;
-    }
 
     sealed class Flag
     {

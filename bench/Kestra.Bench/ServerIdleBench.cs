@@ -12,7 +12,6 @@ namespace Kestra.Bench;
 /// </summary>
 public sealed class ServerIdleBench : IBench
 {
-    const double FrameSeconds = 0.02;
 
     public string Name => "server-idle";
     public string Description => "match server world CPU and memory with idle connected clients [clients] [seconds]";
@@ -51,7 +50,7 @@ public sealed class ServerIdleBench : IBench
             {
                 double start = now();
                 world.Step();
-                double left = FrameSeconds - (now() - start);
+                double left = IdleClients.FrameSeconds - (now() - start);
                 if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
             }, idleSeconds / 2, now);
             using (world.Enter())
@@ -76,12 +75,12 @@ public sealed class ServerIdleBench : IBench
             clients.Add(client);
         }
         double connectStart = now();
-        while (clients.Any(c => !c.IsMapLoaded) && now() - connectStart < 10) ClientFrame(clients, now);
+        while (clients.Any(c => !c.IsMapLoaded) && now() - connectStart < 10) IdleClients.Frame(clients, now);
         int connected = clients.Count(c => c.IsConnected);
         double connectSeconds = now() - connectStart;
 
         measuring.Set();
-        while (!done.IsSet) ClientFrame(clients, now);
+        while (!done.IsSet) IdleClients.Frame(clients, now);
         serverThread.Join();
         foreach (var client in clients) client.Shutdown();
 
@@ -97,10 +96,10 @@ public sealed class ServerIdleBench : IBench
 
     static Phase Measure(World world, Action frame, double seconds, Func<double> now)
     {
-        double cpu = ThreadCpuSeconds(), from = now();
+        double cpu = IdleClients.ThreadCpuSeconds(), from = now();
         long allocated = GC.GetAllocatedBytesForCurrentThread(), frames = world.Time.Frame;
         while (now() - from < seconds) frame();
-        return new Phase(now() - from, world.Time.Frame - frames, ThreadCpuSeconds() - cpu, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        return new Phase(now() - from, world.Time.Frame - frames, IdleClients.ThreadCpuSeconds() - cpu, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     static void Print(string what, Phase p) =>
@@ -108,25 +107,7 @@ public sealed class ServerIdleBench : IBench
                           $"server thread CPU {p.CpuSeconds * 1000:F0} ms ({p.CpuSeconds / p.Seconds * 100:F2} % of one core); " +
                           $"allocated {p.AllocatedBytes / 1024.0:F1} KiB ({p.AllocatedBytes / (double)Math.Max(1, p.Frames):F0} bytes per frame)");
 
-    static void ClientFrame(List<NetClient> clients, Func<double> now)
-    {
-        double frameStart = now();
-        foreach (var client in clients) client.Poll();
-        foreach (var client in clients) client.Flush();
-        double left = FrameSeconds - (now() - frameStart);
-        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
-    }
 
-    /// <summary>CPU time of the calling thread (Linux); 0 where the system does not tell.</summary>
-    static double ThreadCpuSeconds()
-    {
-        const string path = "/proc/thread-self/stat";
-        if (!File.Exists(path)) return 0;
-        string stat = File.ReadAllText(path);
-        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        const double ticksPerSecond = 100;
-        return (long.Parse(fields[11]) + long.Parse(fields[12])) / ticksPerSecond;
-    }
 
     readonly record struct Phase(double Seconds, long Frames, double CpuSeconds, long AllocatedBytes);
 
