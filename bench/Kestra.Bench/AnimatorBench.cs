@@ -30,7 +30,7 @@ public sealed class AnimatorBench : IBench
         run.AddTransition("Kick").When("Shoot", AnimatorConditionMode.If);
         run.AddTransition("Idle").When("Speed", AnimatorConditionMode.Less, 0.1f);
         var kick = layer.AddState("Kick", 0.7f);
-        kick.AddCurve("IKCurve", new AnimationCurveData(new(0, 0), new(0.5f, 1), new(1, 0)));
+        kick.AddCurve("IKCurve", Curve.ThroughPoints(new(0, 0), new(0.5f, 1), new(1, 0)));
         kick.AddTransition("Run").ExitAt(1f);
 
         using var world = new World();

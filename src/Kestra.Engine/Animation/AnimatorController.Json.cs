@@ -114,7 +114,7 @@ public sealed partial class AnimatorController
                 foreach (var (name, curve) in s.Curves)
                 {
                     w.WriteStartArray(name);
-                    foreach (var k in curve.Keys) { w.WriteStartArray(); w.WriteNumberValue(k.X); w.WriteNumberValue(k.Y); w.WriteEndArray(); }
+                    foreach (var k in curve.Keys) { w.WriteStartArray(); w.WriteNumberValue(k.Time); w.WriteNumberValue(k.Value); w.WriteEndArray(); }
                     w.WriteEndArray();
                 }
                 w.WriteEndObject();
@@ -305,7 +305,7 @@ public sealed partial class AnimatorController
                         keys.Add(new Vector2(kv[0], kv[1]));
                     }
                     if (state.Curves.ContainsKey(c.Name)) throw Bad(cp, "is declared twice");
-                    state.AddCurve(c.Name, new AnimationCurveData([.. keys]));
+                    state.AddCurve(c.Name, Curve.ThroughPoints([.. keys]));
                 }
             }
             foreach (var (t, tp) in Items(s, path, "transitions", required: false))

@@ -11,7 +11,7 @@ public sealed class AnimatorState
 {
     readonly AnimatorController _owner;
     readonly List<AnimationEvent> _events = [];
-    readonly Dictionary<string, AnimationCurveData> _curves = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Curve> _curves = new(StringComparer.Ordinal);
     readonly List<AnimatorTransition> _transitions = [];
     float _length, _speed = 1f;
     bool _loop;
@@ -32,7 +32,7 @@ public sealed class AnimatorState
     public Vector3 RootMotion { get => _rootMotion; set { _owner.ThrowIfFrozen(); _rootMotion = value; } }
 
     public IReadOnlyList<AnimationEvent> Events => _events;
-    public IReadOnlyDictionary<string, AnimationCurveData> Curves => _curves;
+    public IReadOnlyDictionary<string, Curve> Curves => _curves;
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
     public AnimatorState AddEvent(float normalizedTime, string function, object? argument = null)
@@ -45,7 +45,7 @@ public sealed class AnimatorState
     }
 
     /// <summary>A float curve; it drives the float parameter of the same name while this state plays.</summary>
-    public AnimatorState AddCurve(string name, AnimationCurveData curve)
+    public AnimatorState AddCurve(string name, Curve curve)
     {
         _owner.ThrowIfFrozen();
         if (!_curves.TryAdd(name, curve)) throw new ArgumentException($"State '{Name}' already has a curve named '{name}'.", nameof(name));

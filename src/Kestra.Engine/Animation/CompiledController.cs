@@ -62,7 +62,7 @@ internal sealed class CompiledState
     public readonly float Speed;
     public readonly Vector3 RootMotion;
     public readonly AnimationEvent[] Events;
-    public readonly (int Parameter, AnimationCurveData Curve)[] Curves;
+    public readonly (int Parameter, Curve Curve)[] Curves;
     public readonly CompiledTransition[] Transitions;
 
     public CompiledState(AnimatorState source, CompiledLayer layer, CompiledController controller, SortedSet<int> curveParams)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kestra.Engine;
 
 /// <summary>
@@ -21,6 +23,28 @@ public sealed class Curve
         float span = timeEnd - timeStart;
         float slope = span != 0f ? (valueEnd - valueStart) / span : 0f;
         return new(new CurveKey(timeStart, valueStart, slope, slope), new CurveKey(timeEnd, valueEnd, slope, slope));
+    }
+
+    /// <summary>
+    /// Straight lines through points (X = time, Y = value), in any order: each key's tangents are the slopes of its
+    /// two segments, which makes every Hermite segment a line. Points must be finite, and there must be one.
+    /// </summary>
+    public static Curve ThroughPoints(params Vector2[] points)
+    {
+        if (points.Length == 0) throw new ArgumentException("A curve needs at least one key.", nameof(points));
+        foreach (var p in points)
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) throw new ArgumentException("Curve keys must be finite numbers.", nameof(points));
+        var sorted = points.OrderBy(static p => p.X).ToArray();
+        var keys = new CurveKey[sorted.Length];
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            float slopeIn = i > 0 ? Slope(sorted[i - 1], sorted[i]) : 0f;
+            float slopeOut = i < sorted.Length - 1 ? Slope(sorted[i], sorted[i + 1]) : 0f;
+            keys[i] = new CurveKey(sorted[i].X, sorted[i].Y, slopeIn, slopeOut);
+        }
+        return new Curve(keys);
+
+        static float Slope(Vector2 a, Vector2 b) => b.X > a.X ? (b.Y - a.Y) / (b.X - a.X) : 0f;
     }
 
     /// <summary>Starts and ends flat, fastest in the middle.</summary>

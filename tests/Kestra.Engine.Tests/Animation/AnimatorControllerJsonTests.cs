@@ -21,7 +21,7 @@ public class AnimatorControllerJsonTests
         var save = body.AddState("SaveUp", 0.4f);
         save.RootMotion = new Vector3(0, 1.5f, -0.25f);
         save.AddEvent(0.25f, "Contact", 2).AddEvent(0.5f, "Land", 1.25f).AddEvent(1f, "Say", "done");
-        save.AddCurve("IKCurve", new AnimationCurveData(new(0, 0), new(0.3f, 0.8f), new(1, 0)));
+        save.AddCurve("IKCurve", Curve.ThroughPoints(new(0, 0), new(0.3f, 0.8f), new(1, 0)));
         save.AddTransition("Idle").ExitAt(1f);
         var idle = body.AddState("Idle", 1.2f, loop: true);
         idle.Speed = 0.75f;

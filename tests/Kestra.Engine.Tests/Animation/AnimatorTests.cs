@@ -40,7 +40,7 @@ public class AnimatorTests
         var kick = layer.AddState("Kick", 0.5f);
         kick.RootMotion = new Vector3(0, 0, 2);
         kick.AddEvent(0.5f, "KickContact").AddEvent(1f, "KickEnd");
-        kick.AddCurve("IKCurve", new AnimationCurveData(new(0, 0), new(0.5f, 1), new(1, 0)));
+        kick.AddCurve("IKCurve", Curve.ThroughPoints(new(0, 0), new(0.5f, 1), new(1, 0)));
         idle.AddTransition("Kick").When("Kick", AnimatorConditionMode.If);
         kick.AddTransition("Idle").ExitAt(1f);
         return c;
