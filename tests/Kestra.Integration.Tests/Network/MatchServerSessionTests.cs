@@ -188,7 +188,7 @@ public class MatchServerSessionTests
             return Grid.NetworkManager.OverlayLines;
         });
         Assert.Equal(3, lines.Count);
-        Assert.Equal(["Client", "Game ID: -1"], lines.Take(2));
+        Assert.Equal(["Client", "Game ID: 1"], lines.Take(2));
         Assert.Matches("^Ping: [0-9]+$", lines[2]);
     }
 
