@@ -64,6 +64,7 @@ public static partial class GameContent
         ConfigureGameManager(world, gm);
         world.CreateObject(Grid.NetworkManagerObjectName).AddComponent<K_NetworkManager>();
         world.CreateObject(Grid.SaveStateManagerObjectName).AddComponent<K_GoogleCloud>();
+        BuildServicesContent(world);
     }
 
     static void ConfigureGameManager(World world, K_GameManager gm)
