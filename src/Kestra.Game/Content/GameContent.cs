@@ -84,5 +84,6 @@ public static partial class GameContent
         BuildMatchPitch(world);
         BuildMatchHud(world);
         BuildMatchExtras(world);
+        BuildMatchScreen(world);
     }
 }
