@@ -39,6 +39,8 @@ public sealed class K_SoundButton : Component
         Grid.GameManager.PlayClickSound();
         _enabled = !_enabled;
         Grid.GameManager.SetSoundEnabled(_enabled);
+        // The game manager read the setting at start-up; it follows the switch so a mute silences this run too.
+        Grid.GameManager.SoundsEnabled = _enabled;
         ShowIcon(_enabled);
         if (!Gezom.Exists()) return;
         if (_enabled) Gezom!.Play();

@@ -140,17 +140,11 @@ public partial class K_GameManager
 
     partial void LeaveNetworkSession();
 
-    public void SetSoundEnabled(bool enabled)
-    {
-        Prefs.SetInt(PrefKeys.SoundsEnabled, enabled ? 1 : 0);
-        // The flag read at start-up follows, so a muted switch silences this run's sounds at once.
-        SoundsEnabled = enabled;
-    }
+    public void SetSoundEnabled(bool enabled) => Prefs.SetInt(PrefKeys.SoundsEnabled, enabled ? 1 : 0);
 
     public void SetMusicEnabled(bool enabled)
     {
         Prefs.SetInt(PrefKeys.MusicEnabled, enabled ? 1 : 0);
-        MusicEnabled = enabled;
         if (enabled) { UnmutePlaylist(); StartPlaylist(); }
         else { StopPlaylist(); MutePlaylist(); }
     }
