@@ -11,14 +11,14 @@ public static partial class NetworkRegistration
     public static NetStateRegistry States()
     {
         var states = new NetStateRegistry();
-        states.Register(new BallStateFactory());
-        states.Register(new CutoutsStateFactory());
-        states.Register(new FirewallStateFactory());
-        states.Register(new GenzoStateFactory());
-        states.Register(new PlayerStateFactory());
-        states.Register(new PowerUpSpawnerStateFactory());
-        states.Register(new PowerUpStateFactory());
-        states.Register(new RocketStateFactory());
+        states.Register(new NetStateFactory<BallState, IBallState>());
+        states.Register(new NetStateFactory<CutoutsState, ICutoutsState>());
+        states.Register(new NetStateFactory<FirewallState, IFirewallState>());
+        states.Register(new NetStateFactory<GenzoState, IGenzoState>());
+        states.Register(new NetStateFactory<PlayerState, IPlayerState>());
+        states.Register(new NetStateFactory<PowerUpSpawnerState, IPowerUpSpawnerState>());
+        states.Register(new NetStateFactory<PowerUpState, IPowerUpState>());
+        states.Register(new NetStateFactory<RocketState, IRocketState>());
         Map(states, NetworkTemplateId.Player_Template_BaldTest, typeof(IPlayerState));
         Map(states, NetworkTemplateId.GenzoRocket, typeof(IRocketState));
         Map(states, NetworkTemplateId.Cutouts, typeof(ICutoutsState));
