@@ -69,6 +69,16 @@ internal sealed class AutoPlayer : IInputDriver
         }
     }
 
+    /// <summary>Lifts every finger it holds, when something else takes over the screen.</summary>
+    public void LetGo(InputDevice device)
+    {
+        LiftStick(device);
+        if (_flickFrame >= 0) Lift(device, FlickFinger);
+        _flickFrame = -1;
+        if (_tapDown) { Lift(device, TapFinger); _tapDown = false; }
+        _scene = null;
+    }
+
     void EnterScene(InputDevice device)
     {
         _scene = _world.ActiveScene;
