@@ -47,6 +47,7 @@ public static partial class GameContent
         s.Add((int)LevelIndex.Title, TitleScene, BuildTitle);
         s.Add((int)LevelIndex.Game, OfflineMatchScene, BuildMatch);
         s.Add(NetworkMapSceneIndex, NetworkMapScene, BuildNetworkMap);
+        RegisterMenuScenes(world);
     }
 
     static partial void BuildFirstScreenContent(World world);
@@ -85,5 +86,6 @@ public static partial class GameContent
         BuildMatchPitch(world);
         BuildMatchHud(world);
         BuildMatchExtras(world);
+        BuildMatchScreen(world);
     }
 }
