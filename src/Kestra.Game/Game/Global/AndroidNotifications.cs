@@ -77,17 +77,22 @@ public sealed class AndroidNotifications : Component
 
     public void CancelSentNotifications() => PlatformServices.Notifications.CancelAllDisplayed();
 
-    LocalNotification MakeReminder() => new()
+    LocalNotification MakeReminder()
     {
-        Title = Pick(titleVariations),
-        Text = Pick(textVariations),
-        FireTime = PlatformServices.Device.LocalNow.AddDays(1),
-        RepeatInterval = TimeSpan.FromDays(Math.Max(1, repeatDays)),
-        SmallIcon = "icon_0",
-        LargeIcon = "icon_00",
-        IntentData = "{\"title\": \"Notification 1\", \"data\": \"200\"}",
-        AutoCancel = true,
-    };
+        // Its own generator, so picking the texts never moves the draws a seeded match depends on.
+        var random = new GameRandom(GameRandom.Shared.Seed ^ (int)PlatformServices.Device.LocalNow.Ticks);
+        return new()
+        {
+            Title = Pick(titleVariations, random),
+            Text = Pick(textVariations, random),
+            FireTime = PlatformServices.Device.LocalNow.AddDays(1),
+            RepeatInterval = TimeSpan.FromDays(Math.Max(1, repeatDays)),
+            SmallIcon = "icon_0",
+            LargeIcon = "icon_00",
+            IntentData = "{\"title\": \"Notification 1\", \"data\": \"200\"}",
+            AutoCancel = true,
+        };
+    }
 
-    static string Pick(string[] texts) => texts.Length == 0 ? "" : texts[GameRandom.Shared.Range(0, texts.Length)];
+    static string Pick(string[] texts, GameRandom random) => texts.Length == 0 ? "" : texts[random.Range(0, texts.Length)];
 }
