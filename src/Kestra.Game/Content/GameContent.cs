@@ -47,6 +47,7 @@ public static partial class GameContent
         s.Add((int)LevelIndex.Title, TitleScene, BuildTitle);
         s.Add((int)LevelIndex.Game, OfflineMatchScene, BuildMatch);
         s.Add(NetworkMapSceneIndex, NetworkMapScene, BuildNetworkMap);
+        RegisterMenuScenes(world);
     }
 
     static partial void BuildFirstScreenContent(World world);
@@ -64,6 +65,7 @@ public static partial class GameContent
         ConfigureGameManager(world, gm);
         world.CreateObject(Grid.NetworkManagerObjectName).AddComponent<K_NetworkManager>();
         world.CreateObject(Grid.SaveStateManagerObjectName).AddComponent<K_GoogleCloud>();
+        BuildServicesContent(world);
     }
 
     static void ConfigureGameManager(World world, K_GameManager gm)
@@ -84,5 +86,6 @@ public static partial class GameContent
         BuildMatchPitch(world);
         BuildMatchHud(world);
         BuildMatchExtras(world);
+        BuildMatchScreen(world);
     }
 }
