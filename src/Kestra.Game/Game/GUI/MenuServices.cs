@@ -1,11 +1,9 @@
 namespace Kestra.Game;
 
 /// <summary>
-/// The online services the menus call (analytics). Until the game's service layer offers them, each call is
-/// logged so that it stays visible.
+/// The online services the menus call (analytics).
 /// </summary>
 public static class MenuServices
 {
-    public static void LogEvent(string name, string parameter, string value) =>
-        Log.Info($"Analytics event \"{name}\" ({parameter} = {value}): analytics are not built yet.");
+    public static void LogEvent(string name, string parameter, string value) => FirebaseEvents.Send(name, parameter, value);
 }
