@@ -33,11 +33,13 @@ public static partial class GameContent
         RegisterPitchTemplates(world);
         RegisterPlayerTemplates(world);
         RegisterOpponentContent(world);
+        RegisterChallengeTemplates(world);
     }
 
     static partial void RegisterPitchTemplates(World world);
     static partial void RegisterPlayerTemplates(World world);
     static partial void RegisterOpponentContent(World world);
+    static partial void RegisterChallengeTemplates(World world);
 
     static void RegisterScenes(World world)
     {
@@ -46,6 +48,8 @@ public static partial class GameContent
         s.Add((int)LevelIndex.Bootstrap, BootstrapScene, BuildBootstrap);
         s.Add((int)LevelIndex.Title, TitleScene, BuildTitle);
         s.Add((int)LevelIndex.Game, OfflineMatchScene, BuildMatch);
+        s.Add((int)LevelIndex.CampaignBrowser, CampaignScene, BuildCampaignBrowser);
+        s.Add((int)LevelIndex.Challenges, ChallengesScene, BuildChallenges);
         s.Add(NetworkMapSceneIndex, NetworkMapScene, BuildNetworkMap);
     }
 
@@ -84,5 +88,6 @@ public static partial class GameContent
         BuildMatchPitch(world);
         BuildMatchHud(world);
         BuildMatchExtras(world);
+        BuildMatchChallengeHud(world);
     }
 }
