@@ -1,3 +1,5 @@
+using Kestra.Services;
+
 namespace Kestra.Game;
 
 public static partial class GameContent
@@ -86,7 +88,7 @@ public static partial class GameContent
             entry.Losses = ScreenWidgets.Label(card, "Losses", "0", new Vector2(0.7f, 0.1f), new Vector2(100, 50), 30);
             entry.NewLabel = ScreenWidgets.Label(card, "NewLabel", "New!", new Vector2(0.85f, 0.95f), new Vector2(120, 50), 28).SceneObject;
             entry.NewLabel.SetActive(false);
-            entry.NewLabelArabic = ScreenWidgets.Label(card, "NewLabelArabic", ArabicShaping.Shape("جديد"), new Vector2(0.15f, 0.95f), new Vector2(120, 50), 28).SceneObject;
+            entry.NewLabelArabic = ScreenWidgets.Label(card, "NewLabelArabic", ArabicShaper.Shape("جديد"), new Vector2(0.15f, 0.95f), new Vector2(120, 50), 28).SceneObject;
             entry.NewLabelArabic.SetActive(false);
         }
 
@@ -112,15 +114,15 @@ public static partial class GameContent
         panel.Description = ScreenWidgets.Label(content, "Description", "", new Vector2(0.65f, 0.75f), new Vector2(700, 90), 30);
         panel.DescriptionArabic = ScreenWidgets.Label(content, "DescriptionArabic", "", new Vector2(0.65f, 0.75f), new Vector2(700, 90), 30);
         panel.ChallengeHeaderEnglish = ScreenWidgets.Label(content, "ChallengeHeaderEnglish", "Challenge", new Vector2(0.65f, 0.6f), new Vector2(700, 60), 36).SceneObject;
-        panel.ChallengeHeaderArabic = ScreenWidgets.Label(content, "ChallengeHeaderArabic", ArabicShaping.Shape("التحدي"), new Vector2(0.65f, 0.6f), new Vector2(700, 60), 36).SceneObject;
+        panel.ChallengeHeaderArabic = ScreenWidgets.Label(content, "ChallengeHeaderArabic", ArabicShaper.Shape("التحدي"), new Vector2(0.65f, 0.6f), new Vector2(700, 60), 36).SceneObject;
         panel.ChallengeDescription = ScreenWidgets.Label(content, "ChallengeDescription", "", new Vector2(0.65f, 0.5f), new Vector2(700, 90), 32);
         panel.ChallengeDescriptionArabic = ScreenWidgets.Label(content, "ChallengeDescriptionArabic", "", new Vector2(0.65f, 0.5f), new Vector2(700, 110), 32);
         panel.StateEnglish = ScreenWidgets.Label(content, "StateEnglish", "Wins / Losses", new Vector2(0.65f, 0.38f), new Vector2(700, 50), 28);
-        panel.State = ScreenWidgets.Label(content, "State", ArabicShaping.Shape("انتصارات / هزائم"), new Vector2(0.65f, 0.38f), new Vector2(700, 50), 28);
+        panel.State = ScreenWidgets.Label(content, "State", ArabicShaper.Shape("انتصارات / هزائم"), new Vector2(0.65f, 0.38f), new Vector2(700, 50), 28);
         panel.Wins = ScreenWidgets.Label(content, "Wins", "0", new Vector2(0.55f, 0.3f), new Vector2(120, 50), 32);
         panel.Losses = ScreenWidgets.Label(content, "Losses", "0", new Vector2(0.75f, 0.3f), new Vector2(120, 50), 32);
-        panel.Startbtn = ScreenWidgets.TwoLanguageButton(content, ChallengeStartButtonName, "Start", ArabicShaping.Shape("ابدأ"), new Vector2(0.75f, 0.1f), new Vector2(360, 110)).SceneObject;
-        panel.CencelBtn = ScreenWidgets.TwoLanguageButton(content, ChallengeCancelButtonName, "Cancel", ArabicShaping.Shape("إلغاء"), new Vector2(0.4f, 0.1f), new Vector2(360, 110)).SceneObject;
+        panel.Startbtn = ScreenWidgets.TwoLanguageButton(content, ChallengeStartButtonName, "Start", ArabicShaper.Shape("ابدأ"), new Vector2(0.75f, 0.1f), new Vector2(360, 110)).SceneObject;
+        panel.CencelBtn = ScreenWidgets.TwoLanguageButton(content, ChallengeCancelButtonName, "Cancel", ArabicShaper.Shape("إلغاء"), new Vector2(0.4f, 0.1f), new Vector2(360, 110)).SceneObject;
         panel.Descriptions = ChallengeDescriptions();
         panel.DescriptionsArabic = ChallengeDescriptionsArabic();
         panel.PortraitGenerator = BuildPortraitRig(world, "ChallengePortraitStudio", PortraitStudios + new Vector3(-StudioSpacing, 0, 0));

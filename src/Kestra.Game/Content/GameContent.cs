@@ -51,6 +51,7 @@ public static partial class GameContent
         s.Add((int)LevelIndex.CampaignBrowser, CampaignScene, BuildCampaignBrowser);
         s.Add((int)LevelIndex.Challenges, ChallengesScene, BuildChallenges);
         s.Add(NetworkMapSceneIndex, NetworkMapScene, BuildNetworkMap);
+        RegisterMenuScenes(world);
     }
 
     static partial void BuildFirstScreenContent(World world);
@@ -88,6 +89,7 @@ public static partial class GameContent
         BuildMatchPitch(world);
         BuildMatchHud(world);
         BuildMatchExtras(world);
+        BuildMatchScreen(world);
         BuildMatchChallengeHud(world);
     }
 }

@@ -1,3 +1,5 @@
+using Kestra.Services;
+
 namespace Kestra.Game;
 
 /// <summary>
@@ -92,7 +94,7 @@ public sealed class K_EnemyCampaignAvatar : Component
             if (CampaignTexts.English) PlayerName.Content = DefeatedText;
             else
             {
-                PlayerName.Content = ArabicShaping.Shape(DefeatedTextArabic);
+                PlayerName.Content = ArabicShaper.Shape(DefeatedTextArabic);
                 PlayerName.Font = ArabicFont;
             }
         }

@@ -1,3 +1,4 @@
+using Kestra.Services;
 using System.Globalization;
 
 namespace Kestra.Game;
@@ -90,7 +91,7 @@ public sealed class K_ChallengeDetailPanel : Component
         {
             1 => Kestra.Game.ChallengeDescription.Find(Descriptions, (ChallengeType)rule),
             0 => Kestra.Game.ChallengeDescription.Find(DescriptionsArabic, (ChallengeType)rule) is { } arabic
-                ? CampaignTexts.Join(arabic, CampaignTexts.ArabicLayout.SecondBreakFirst)
+                ? ArabicShaper.Shape(CampaignTexts.Join(arabic, CampaignTexts.ArabicLayout.SecondBreakFirst))
                 : null,
             _ => null,
         };

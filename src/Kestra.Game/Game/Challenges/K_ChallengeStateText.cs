@@ -1,3 +1,5 @@
+using Kestra.Services;
+
 namespace Kestra.Game;
 
 /// <summary>The match HUD's line with the challenge rule, turned into a failure notice when the rule is broken.</summary>
@@ -12,7 +14,7 @@ public sealed class K_ChallengeStateText : Component
 
     Text? _text;
 
-    protected override void OnCreate() => FailureTextArabic = ArabicShaping.Shape(FailureTextArabic);
+    protected override void OnCreate() => FailureTextArabic = ArabicShaper.Shape(FailureTextArabic);
 
     protected override void OnStart()
     {
@@ -30,14 +32,14 @@ public sealed class K_ChallengeStateText : Component
     }
 
     /// <summary>
-    /// The rule in the player's language. An Arabic text is shown in its reading order, never as its stored
-    /// "first;second" form.
+    /// The rule in the player's language. An Arabic text is joined in its reading order and shaped, never shown in
+    /// its stored "first;second" form.
     /// </summary>
     string RuleText(ChallengeType rule)
     {
         if (Prefs.GetInt(PrefKeys.Lang) == 1) return ChallengeDescription.Find(Descriptions, rule) ?? ActiveText;
         var arabic = ChallengeDescription.Find(DescriptionsArabic, rule);
-        return arabic is null ? ActiveText : CampaignTexts.Join(arabic, CampaignTexts.ArabicLayout.SecondSpaceFirst);
+        return arabic is null ? ActiveText : ArabicShaper.Shape(CampaignTexts.Join(arabic, CampaignTexts.ArabicLayout.SecondSpaceFirst));
     }
 
     void OnChallengeFailed(EventData _)
