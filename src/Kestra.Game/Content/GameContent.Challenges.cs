@@ -70,7 +70,7 @@ public static partial class GameContent
         foreach (var entry in rotator.Entries)
         {
             entry.DetailPanel = panel;
-            var card = ScreenWidgets.Rect(area, entry.SceneObject.Name, new Vector2(0.5f), new Vector2(260, 360));
+            var card = ScreenWidgets.Rect(area, "Entry_" + (entry.Enemy?.AssetName ?? "none"), new Vector2(0.5f), new Vector2(260, 360));
             card.AddComponent<Image>().Sprite = "challenge_card";
             card.AddComponent<Button>().Clicked += entry.OnTap;
             var follow = card.AddComponent<CarouselCard>();
@@ -128,6 +128,33 @@ public static partial class GameContent
         panel.PortraitGenerator = BuildPortraitRig(world, "ChallengePortraitStudio", PortraitStudios + new Vector3(-StudioSpacing, 0, 0));
         content.SetActive(false);
         return panel;
+    }
+
+    public const string ChallengesButtonName = "ChallengesButton";
+    public const string ChallengesConfirmPanelName = "ChallengesConfirmPanel";
+
+    /// <summary>
+    /// The title's way to the challenge screen, with its "new" marker and the panel that says every challenge is
+    /// played on hard before going on.
+    /// </summary>
+    static void BuildChallengesButton(SceneObject canvas, SceneObject main, Vector2 anchor)
+    {
+        var button = MenuWidgets.Button(main, ChallengesButtonName, "Challenges", anchor);
+        var screenButton = button.SceneObject.AddComponent<K_ChallengeScreenButton>();
+        var marker = MenuWidgets.Label(button.SceneObject, "NewText", "New!", new Vector2(1, 1), new Vector2(120, 50), 28).SceneObject;
+        marker.SetActive(false);
+        screenButton.NewText = marker;
+
+        var panel = MenuWidgets.Panel(canvas, ChallengesConfirmPanelName, shown: false);
+        MenuWidgets.Label(panel, "Message", "Challenges are played on Hard.", new Vector2(0.5f, 0.6f), new Vector2(1200, 120), 48);
+        var animator = panel.AddComponent<Animator>();
+        animator.Controller = CampaignAnimators.ShownPanel;
+        screenButton.PanelAnimator = animator;
+        var go = MenuWidgets.Button(panel, "ChallengesConfirmButton", "Go", new Vector2(0.62f, 0.35f), new Vector2(360, 110));
+        go.Clicked += screenButton.OnStartTap;
+        var cancel = MenuWidgets.Button(panel, "ChallengesCancelButton", "Cancel", new Vector2(0.38f, 0.35f), new Vector2(360, 110));
+        cancel.Clicked += screenButton.OnCancelButtonTap;
+        panel.AddComponent<K_BackableMenu>().HideButton = cancel;
     }
 
     /// <summary>The match's challenge line and the opponent's name label.</summary>

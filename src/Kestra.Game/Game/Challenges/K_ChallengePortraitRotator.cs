@@ -30,7 +30,7 @@ public sealed class K_ChallengePortraitRotator : Component
                 var made = Instantiate(ObjectTemplate, Transform);
                 if (made.GetComponent<K_ChallengeEntry>() is not { } entry) { Log.Error($"The entry template '{ObjectTemplate.Name}' has no challenge entry."); Destroy(made); return; }
                 entry.Enemy = enemy;
-                made.Name = "Entry_" + (enemy?.AssetName ?? "none");
+                made.Name = "Enemy_" + (enemy?.AssetName ?? "none");
                 _entries.Add(entry);
             }
         }

@@ -42,6 +42,7 @@ public sealed class K_ChallengeScreenButton : Component
         if (PanelAnimator is null) return;
         PanelAnimator.SceneObject.SetActive(true);
         PanelAnimator.SetBool("IsShown", true);
+        PanelAnimator.GetComponent<K_BackableMenu>()?.SetIsShown(true);
     }
 
     public void OnStartTap()
@@ -56,6 +57,7 @@ public sealed class K_ChallengeScreenButton : Component
         Grid.GameManager.PlayClickSound();
         if (PanelAnimator is null) return;
         PanelAnimator.SetBool("IsShown", false);
+        PanelAnimator.GetComponent<K_BackableMenu>()?.SetIsShown(false);
         PanelAnimator.SceneObject.SetActive(false);
     }
 }
