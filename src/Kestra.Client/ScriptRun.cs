@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Kestra.Engine;
 using Kestra.Game;
+using Kestra.Services;
 
 namespace Kestra.Client;
 
@@ -117,10 +118,11 @@ internal sealed class ScriptRun : IInputDriver
     void Press(string name)
     {
         var widgets = ShownWidgets();
+        string shaped = ArabicShaper.Shape(name);
         ShownWidget? best = null;
         foreach (var w in widgets)
         {
-            if (!w.Pressable || (w.Path[(w.Path.LastIndexOf('/') + 1)..] != name && w.Text != name)) continue;
+            if (!w.Pressable || (w.Path[(w.Path.LastIndexOf('/') + 1)..] != name && w.Text != name && w.Text != shaped)) continue;
             if (best is null || w.CanvasOrder >= best.Value.CanvasOrder) best = w;   // later in a canvas lies on top
         }
         if (best is not { } target)
@@ -143,10 +145,12 @@ internal sealed class ScriptRun : IInputDriver
 
     // ---- expect and dump ----
 
+    /// <summary>Arabic in a script may be written as typed or as shown.</summary>
     void Expect(string text)
     {
+        string shaped = ArabicShaper.Shape(text);
         foreach (var w in ShownWidgets())
-            if (w.Kind == "text" && w.Text.Contains(text, StringComparison.Ordinal)) return;
+            if (w.Kind == "text" && (w.Text.Contains(text, StringComparison.Ordinal) || w.Text.Contains(shaped, StringComparison.Ordinal))) return;
         Fail($"no shown text contains \"{text}\"");
     }
 
