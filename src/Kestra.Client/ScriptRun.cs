@@ -39,7 +39,6 @@ internal sealed class ScriptRun : IInputDriver
     bool _tapDown;
 
     AutoPlayer? _auto;
-    K_GameManager.GameInstance? _watched;
     bool _matchOver, _letGo;
 
     public ScriptRun(World world, IReadOnlyList<ScriptCommand> commands, TextWriter output, int seed)
@@ -166,30 +165,28 @@ internal sealed class ScriptRun : IInputDriver
     {
         _auto ??= new AutoPlayer(_world, _seed);
         _world.Input.Driver = this;
-        _watched = null;
         _matchOver = false;
         _playStarted = Now;
         _phase = Phase.Playing;
     }
 
+    /// <summary>The match's end window has paid the rewards and saved, and a moment has passed.</summary>
     bool MatchOver()
     {
-        if (_watched is null)
+        if (_matchOver) return Now >= _until;
+        if (_world.ActiveScene?.Index != (int)LevelIndex.Game)
         {
-            if (_world.ActiveScene?.Index != (int)LevelIndex.Game)
-            {
-                if (Now > _playStarted + MatchStartGiveUpSeconds) Fail("no match is running");
-                return false;
-            }
-            var match = _watched = Grid.GameManager.CurrentInstance;
-            match.EventManager.RegisterListener(GameEvent.TimeUp, _ =>
-            {
-                _matchOver = true;
-                _until = Now + SettleSeconds;
-            });
+            if (Now > _playStarted + MatchStartGiveUpSeconds) Fail("no match is running");
+            return false;
         }
-        if (Now > _playStarted + MatchGiveUpSeconds) { Fail("the match did not end"); return false; }
-        return _matchOver && Now >= _until;
+        if (K_EndGameWindow.ins is { RewardsPaid: true } window && window.Exists())
+        {
+            _matchOver = true;
+            _until = Now + SettleSeconds;
+            return false;
+        }
+        if (Now > _playStarted + MatchGiveUpSeconds) Fail("the match did not end");
+        return false;
     }
 
     // ---- the screen ----

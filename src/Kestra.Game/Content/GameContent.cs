@@ -67,6 +67,7 @@ public static partial class GameContent
         world.CreateObject(Grid.NetworkManagerObjectName).AddComponent<K_NetworkManager>();
         world.CreateObject(Grid.SaveStateManagerObjectName).AddComponent<K_GoogleCloud>();
         world.CreateObject(LocalizationManagerObjectName).AddComponent<LocalizationManager>();
+        BuildServicesContent(world);
     }
 
     static void ConfigureGameManager(World world, K_GameManager gm)
@@ -87,5 +88,6 @@ public static partial class GameContent
         BuildMatchPitch(world);
         BuildMatchHud(world);
         BuildMatchExtras(world);
+        BuildMatchScreen(world);
     }
 }

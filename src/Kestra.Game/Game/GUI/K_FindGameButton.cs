@@ -16,6 +16,7 @@ public sealed class K_FindGameButton : Component
 
     public void OnTap()
     {
+        FirebaseEvents.Send("Start", "game", "StartGame_Single");
         if (_pressed) return;
         _pressed = true;
         var gm = Grid.GameManager;

@@ -230,6 +230,9 @@ public partial class K_PlayerController
     /// Coins spill from the player. Every peer seeds alike, so all see the same coins; the owner pays them, first from
     /// what was picked up in this match, then from the profile (saved at the end of the match).
     /// </summary>
+    /// <summary>The spill payload's key for how many of its coins were taken from this match's pickups.</summary>
+    public const string SpilledFromMatchKey = "FromMatch";
+
     public void BarfCoins(int seed)
     {
         if (K_NetworkManager.IsServerRunning) return;
@@ -237,10 +240,12 @@ public partial class K_PlayerController
         var random = GameRandom.Shared;
         random.InitState(seed);
         int count = random.Range(3, 6);
+        int fromMatch = 0;
         if (IsOwner)
         {
             var profile = Grid.SaveStateManager.CurrentSaveState;
             count = Math.Max(Math.Min(count, (int)profile.PlayerCoins + _coinsToDrop), 0);
+            fromMatch = Math.Min(count, _coinsToDrop);
             if (_coinsToDrop >= count) _coinsToDrop -= count;
             else
             {
@@ -257,7 +262,11 @@ public partial class K_PlayerController
             coin.Transform.SetPositionAndRotation(above, Rotations.Euler(0, yaw, 0));
             coin.GetComponent<Rigidbody>()?.AddForce(new Vector3(30 * r1, r2, 30 * r3), ForceMode.VelocityChange);
         }
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearBarf, new EventData(count));
+        // Who spilled, and how many of the coins came back out of this match's pickups rather than the saved coins.
+        var spill = new EventData(count);
+        spill.AddInt(nameof(EventKeys.PlayerID), PlayerID);
+        spill.AddInt(SpilledFromMatchKey, fromMatch);
+        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearBarf, spill);
     }
 
     /// <summary>A pitch blocker throws the player back: the ball goes to the keeper, then the hit of a punch.</summary>
