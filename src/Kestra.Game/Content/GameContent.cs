@@ -8,6 +8,7 @@ public static partial class GameContent
     public const string TitleScene = "title";
     public const string OfflineMatchScene = "offline_playground";
     public const string NetworkMapScene = "halden_playground";
+    public const string LocalizationManagerObjectName = "LocalizationManager";
 
     /// <summary>The network map's scene index: the first after the menus' scenes.</summary>
     public const int NetworkMapSceneIndex = (int)LevelIndex.Challenges + 1;
@@ -69,6 +70,8 @@ public static partial class GameContent
         ConfigureGameManager(world, gm);
         world.CreateObject(Grid.NetworkManagerObjectName).AddComponent<K_NetworkManager>();
         world.CreateObject(Grid.SaveStateManagerObjectName).AddComponent<K_GoogleCloud>();
+        world.CreateObject(LocalizationManagerObjectName).AddComponent<LocalizationManager>();
+        BuildServicesContent(world);
     }
 
     static void ConfigureGameManager(World world, K_GameManager gm)
