@@ -31,7 +31,7 @@ public static partial class GameContent
         findOnline.MatchType = MatchType.SingleMatch;
 
         LevelButton(main, "CampaignButton", "Campaign", new Vector2(0.2f, 0.62f), LevelIndex.CampaignBrowser);
-        LevelButton(main, "ChallengesButton", "Challenges", new Vector2(0.2f, 0.47f), LevelIndex.Challenges);
+        BuildChallengesButton(canvas, main, new Vector2(0.2f, 0.47f));
         LevelButton(main, "TrainingButton", "Training", new Vector2(0.2f, 0.32f), LevelIndex.Training);
 
         MenuWidgets.Button(main, "ShopButton", "Shop", new Vector2(0.8f, 0.62f), key: "Shop").AddComponent<K_ShopButton>();

@@ -34,11 +34,13 @@ public static partial class GameContent
         RegisterPitchTemplates(world);
         RegisterPlayerTemplates(world);
         RegisterOpponentContent(world);
+        RegisterChallengeTemplates(world);
     }
 
     static partial void RegisterPitchTemplates(World world);
     static partial void RegisterPlayerTemplates(World world);
     static partial void RegisterOpponentContent(World world);
+    static partial void RegisterChallengeTemplates(World world);
 
     static void RegisterScenes(World world)
     {
@@ -47,6 +49,8 @@ public static partial class GameContent
         s.Add((int)LevelIndex.Bootstrap, BootstrapScene, BuildBootstrap);
         s.Add((int)LevelIndex.Title, TitleScene, BuildTitle);
         s.Add((int)LevelIndex.Game, OfflineMatchScene, BuildMatch);
+        s.Add((int)LevelIndex.CampaignBrowser, CampaignScene, BuildCampaignBrowser);
+        s.Add((int)LevelIndex.Challenges, ChallengesScene, BuildChallenges);
         s.Add(NetworkMapSceneIndex, NetworkMapScene, BuildNetworkMap);
         RegisterMenuScenes(world);
     }
@@ -89,5 +93,6 @@ public static partial class GameContent
         BuildMatchHud(world);
         BuildMatchExtras(world);
         BuildMatchScreen(world);
+        BuildMatchChallengeHud(world);
     }
 }
