@@ -9,7 +9,7 @@ public sealed class PowerUpPlacement
     readonly Collider[] _near = new Collider[32];
 
     /// <summary>How far from anything solid, the goal or the keeper the power-up must stay.</summary>
-    public float Clearance = 1;
+    public float Clearance = 1.5f;
     /// <summary>How far (on the ground) from a player it must appear.</summary>
     public float PlayerClearance = 2.5f;
 
