@@ -226,6 +226,9 @@ public partial class K_PlayerController
 
     // ---- coins ----
 
+    /// <summary>The spill payload's key for how many of its coins were taken from this match's pickups.</summary>
+    public const string SpilledFromMatchKey = "FromMatch";
+
     /// <summary>
     /// Coins spill from the player. Every peer seeds alike, so all see the same coins; the owner pays them, first from
     /// what was picked up in this match, then from the profile (saved at the end of the match). Only coins that
@@ -243,17 +246,22 @@ public partial class K_PlayerController
         if (IsOwner) count = Math.Max(Math.Min(count, (int)profile.PlayerCoins + _coinsToDrop), 0);
         if (CoinPool is null && count > 0) Log.Warning("A hit player found no coin pool on the pitch; no coins are spilled.");
         int placed = CoinThrow.Spill(CoinPool, random, count, _transform.Position + new Vector3(0, 3, 0));
-        if (IsOwner) PayCoins(profile, placed);
+        int fromMatch = IsOwner ? PayCoins(profile, placed) : 0;
+        // Who spilled, and how many of the coins came back out of this match's pickups rather than the saved coins.
         var spill = new EventData(placed);
         spill.AddInt(nameof(EventKeys.PlayerID), PlayerID);
+        spill.AddInt(SpilledFromMatchKey, fromMatch);
         Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearBarf, spill);
     }
 
-    void PayCoins(K_GoogleCloud.SaveState profile, int count)
+    /// <summary>Pays spilled coins, the match's pickups first; returns how many came from the pickups.</summary>
+    int PayCoins(K_GoogleCloud.SaveState profile, int count)
     {
-        if (_coinsToDrop >= count) { _coinsToDrop -= count; return; }
+        int fromMatch = Math.Min(count, _coinsToDrop);
+        if (_coinsToDrop >= count) { _coinsToDrop -= count; return fromMatch; }
         profile.PlayerCoins -= count - _coinsToDrop;
         _coinsToDrop = 0;
+        return fromMatch;
     }
 
     /// <summary>A pitch blocker throws the player back: the ball goes to the keeper, then the hit of a punch.</summary>
