@@ -11,7 +11,7 @@ public partial class ProjectReferencesTests
         ["Kestra.Engine"] = [],
         ["Kestra.Net"] = ["Kestra.Engine"],
         ["Kestra.Services"] = ["Kestra.Engine"],
-        ["Kestra.Game"] = ["Kestra.Engine", "Kestra.Net", "Kestra.Services"],
+        ["Kestra.Game"] = ["Kestra.Engine", "Kestra.Net", "Kestra.Services", "Kestra.Generators"],
         ["Kestra.Client"] = ["Kestra.Engine", "Kestra.Net", "Kestra.Services", "Kestra.Game"],
         ["Kestra.Server"] = ["Kestra.Engine", "Kestra.Net", "Kestra.Services", "Kestra.Game"],
     };
@@ -61,7 +61,7 @@ public partial class ProjectReferencesTests
         throw new InvalidOperationException("the repository root (Kestra.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
-    [GeneratedRegex("""<ProjectReference\s+Include="[^"]*?([\w.]+)\.csproj"\s*/?>""")]
+    [GeneratedRegex(@"<ProjectReference\s+Include=""[^""]*?([\w.]+)\.csproj""")]
     private static partial Regex ProjectReference();
 
     [GeneratedRegex("<AssemblyName>([^<]+)</AssemblyName>")]
