@@ -41,10 +41,20 @@ sealed class OnlineRig : IDisposable
         return client;
     }
 
+    /// <summary>The server's keepers let more shots in (two autoplayers seldom score), so goals are there to compare.</summary>
+    public float? KeeperGoalChance { get; set; }
+
     public void Step()
     {
         foreach (var c in _clients)
             if (!c.Run.Done) c.Run.BeforeFrame();
+        if (KeeperGoalChance is { } chance)
+            MatchServerRig.In(Server, () =>
+            {
+                foreach (var match in Grid.GameManager.RunningGames)
+                    if (match.Genzo.Exists()) match.Genzo.BaseGoalChancePercentage = chance;
+                return 0;
+            });
         Servers.Step();
     }
 
