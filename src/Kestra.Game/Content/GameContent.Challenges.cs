@@ -139,7 +139,7 @@ public static partial class GameContent
     /// </summary>
     static void BuildChallengesButton(SceneObject canvas, SceneObject main, Vector2 anchor)
     {
-        var button = MenuWidgets.Button(main, ChallengesButtonName, "Challenges", anchor);
+        var button = MenuWidgets.Button(main, ChallengesButtonName, "Challenges", anchor, key: "Challenges");
         var screenButton = button.SceneObject.AddComponent<K_ChallengeScreenButton>();
         var marker = MenuWidgets.Label(button.SceneObject, "NewText", "New!", new Vector2(1, 1), new Vector2(120, 50), 28).SceneObject;
         marker.SetActive(false);
