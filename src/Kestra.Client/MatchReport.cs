@@ -37,6 +37,8 @@ internal sealed class MatchReport
     public PerSide Slides { get; } = new();
     public PerSide Jumps { get; } = new();
     public PerSide Coins { get; } = new();
+    /// <summary>Attacks hits per side, by damage type.</summary>
+    public int[][] AttackHits { get; } = [new int[DamageTypes.Length], new int[DamageTypes.Length]];
     public bool Started { get; private set; }
     public bool Finished { get; private set; }
     public string OpponentName => _match?.EnemyCharacter?.Name ?? "the opponent";
@@ -58,8 +60,20 @@ internal sealed class MatchReport
         bus.RegisterListener(GameEvent.PlayerJump, d => Jumps.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.GearPickup, d => Coins.Add(d.GetInt(-1), d.GetFloat(1)));
         bus.RegisterListener(GameEvent.GoalSuccess, OnGoal);
+        bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
     }
 
+    static readonly DamageType[] DamageTypes = Enum.GetValues<DamageType>();
+    static readonly GenzoAttack[] AttackKinds = Enum.GetValues<GenzoAttack>();
+
+    void OnPlayerHit(EventData data)
+    {
+        int side = data.GetInt(-1), type = data.GetInt(nameof(DamageType), -1);
+        if (side is Human or Opponent && (uint)type < (uint)DamageTypes.Length) AttackHits[side][type]++;
+    }
+
+    /// <summary>How many attacks of a kind the keeper started in the match.</summary>
+    public int AttacksStarted(GenzoAttack kind) => _match?.Genzo?.GenzoAttacks?.StartedCount(kind) ?? 0;
     // The match scores the goal before this listener hears it.
     void OnGoal(EventData data)
     {
@@ -104,9 +118,23 @@ internal sealed class MatchReport
             Sides(w, "jumps", Jumps[Human], Jumps[Opponent]);
             Sides(w, "possession", Math.Round(HumanPossession, 2), Math.Round(OpponentPossession, 2));
             Sides(w, "coins", Coins[Human], Coins[Opponent]);
+            w.WriteStartObject("attacks");
+            foreach (var kind in AttackKinds) w.WriteNumber(kind.ToString(), AttacksStarted(kind));
+            w.WriteEndObject();
+            w.WriteStartObject("attackHits");
+            HitsBySide(w, "human", AttackHits[Human]);
+            HitsBySide(w, "opponent", AttackHits[Opponent]);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    static void HitsBySide(Utf8JsonWriter w, string side, int[] hits)
+    {
+        w.WriteStartObject(side);
+        for (int i = 0; i < DamageTypes.Length; i++) w.WriteNumber(DamageTypes[i].ToString(), hits[i]);
+        w.WriteEndObject();
     }
 
     static void Sides(Utf8JsonWriter w, string name, double human, double opponent)
