@@ -24,6 +24,7 @@ internal sealed class MatchReport
 
     readonly TextWriter _output;
     K_GameManager.GameInstance? _match;
+    K_GenzoAttacks? _attacks;
 
     public MatchReport(World world, TextWriter output)
     {
@@ -61,6 +62,7 @@ internal sealed class MatchReport
         bus.RegisterListener(GameEvent.GearPickup, d => Coins.Add(d.GetInt(-1), d.GetFloat(1)));
         bus.RegisterListener(GameEvent.GoalSuccess, OnGoal);
         bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
+        bus.RegisterListener(GameEvent.GenzoSpawn, d => _attacks = (d.GetGeneric() as K_Genzo)?.GenzoAttacks);
     }
 
     static readonly DamageType[] DamageTypes = Enum.GetValues<DamageType>();
@@ -73,7 +75,7 @@ internal sealed class MatchReport
     }
 
     /// <summary>How many attacks of a kind the keeper started in the match.</summary>
-    public int AttacksStarted(GenzoAttack kind) => _match?.Genzo?.GenzoAttacks?.StartedCount(kind) ?? 0;
+    public int AttacksStarted(GenzoAttack kind) => _attacks?.StartedCount(kind) ?? 0;
     // The match scores the goal before this listener hears it.
     void OnGoal(EventData data)
     {

@@ -103,9 +103,12 @@ public partial class K_GenzoAttacks
         var match = Match;
         if (Grid.NetworkManager.OfflineMode || match is null) return Grid.GameManager.CurrentInstance.Players[0]?.PlayerID ?? 0;
         float hate = _genzo?.GenzoValue ?? match.Genzo?.GenzoValue ?? 100;
-        int slot = hate <= 66 ? 0 : hate >= 133 ? 1 : GameRandom.Shared.Range(0, 2);
+        int slot = TargetSlotByHate(hate, GameRandom.Shared);
         return match.Players[slot]?.PlayerID ?? slot;
     }
+
+    /// <summary>The player slot the hate meter points at: 0 up to 66, 1 from 133, a coin toss in between.</summary>
+    public static int TargetSlotByHate(float hate, GameRandom random) => hate <= 66 ? 0 : hate >= 133 ? 1 : random.Range(0, 2);
 
     // ---- receivers: the offline game and the clients ----
 
