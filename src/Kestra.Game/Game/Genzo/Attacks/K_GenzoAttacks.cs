@@ -64,6 +64,7 @@ public partial class K_GenzoAttacks : Component
     {
         get
         {
+            Prune(_rockets);
             if (_rockets.Count == 0) CollectTagged("GenzoRocket", _rockets);
             return _rockets;
         }
@@ -74,6 +75,7 @@ public partial class K_GenzoAttacks : Component
     {
         get
         {
+            Prune(_guns);
             if (_guns.Count == 0) CollectTagged("GenzoGun", _guns);
             return _guns;
         }
@@ -240,6 +242,13 @@ public partial class K_GenzoAttacks : Component
             if (child.ActiveInHierarchy && child.CompareTag(tag) && child.GetComponent<T>() is { } c) into.Add(c);
             CollectTagged(child.Transform, tag, into);
         }
+    }
+
+    /// <summary>Drops the entries whose objects went away.</summary>
+    static void Prune<T>(List<T> list) where T : Component
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (!list[i].Exists()) list.RemoveAt(i);
     }
 
     float PitchHeight => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
