@@ -65,8 +65,18 @@ internal sealed class AutoPlayer : IInputDriver
         switch (_scene?.Index)
         {
             case (int)LevelIndex.Title: PressSingleMatch(device); break;
-            case (int)LevelIndex.Game: Play(device); break;
+            case (int)LevelIndex.Game: if (!LeaveEndWindow(device)) Play(device); break;
         }
+    }
+
+    /// <summary>Lifts every finger it holds, when something else takes over the screen.</summary>
+    public void LetGo(InputDevice device)
+    {
+        LiftStick(device);
+        if (_flickFrame >= 0) Lift(device, FlickFinger);
+        _flickFrame = -1;
+        if (_tapDown) { Lift(device, TapFinger); _tapDown = false; }
+        _scene = null;
     }
 
     void EnterScene(InputDevice device)
@@ -96,6 +106,28 @@ internal sealed class AutoPlayer : IInputDriver
             _nextTitleTap = Now + 1;   // tap again if nothing seems to happen
             return;
         }
+    }
+
+    // ---- end of the match ----
+
+    float _windowSeenAt = -1;
+
+    /// <summary>Once the end window is up, a person reads it a moment and presses its leave button.</summary>
+    bool LeaveEndWindow(InputDevice device)
+    {
+        if (K_EndGameWindow.ins is not { IsShown: true } window) { _windowSeenAt = -1; return false; }
+        LiftStick(device);
+        if (_windowSeenAt < 0) _windowSeenAt = Now;
+        if (Now < _windowSeenAt + LookAroundSeconds || Now < _nextTitleTap) return true;
+        foreach (var button in window.SceneObject.GetComponentsInChildren<Button>())
+        {
+            if (button.Name != GameContent.EndGameLeaveButtonName || !button.IsInteractable) continue;
+            var centre = button.RectTransform.ScreenRect.Center;
+            if (!OnScreen(centre, button.SceneObject)) continue;
+            Tap(device, centre);
+            _nextTitleTap = Now + 1;   // tap again if nothing seems to happen
+        }
+        return true;
     }
 
     // ---- match ----

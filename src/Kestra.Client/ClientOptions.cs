@@ -12,6 +12,9 @@ internal sealed record ClientOptions
     public bool Verbose { get; init; }
     public string? SummaryJson { get; init; }
 
+    /// <summary>A script that drives the screens in place of the default match.</summary>
+    public string? Script { get; init; }
+
     /// <summary>The match server to play against; offline when not given.</summary>
     public string? ServerHost { get; init; }
     public int ServerPort { get; init; }
@@ -25,6 +28,7 @@ internal sealed record ClientOptions
           --realtime       run at real-time pace instead of as fast as possible
           --verbose        print every log line
           --summary-json FILE  write the match's score, goals and counts to FILE as JSON
+          --script FILE    drive the screens from FILE: press NAME, play, wait SECONDS, expect TEXT, dump
           --online HOST:PORT  connect to the match server at HOST:PORT (runs in real time)
           --help           show this text
         """;
@@ -60,6 +64,10 @@ internal sealed record ClientOptions
                 case "--summary-json":
                     if (Next() is not { Length: > 0 } file) { error = "--summary-json needs a file"; return null; }
                     o = o with { SummaryJson = file };
+                    break;
+                case "--script":
+                    if (Next() is not { Length: > 0 } script) { error = "--script needs a file"; return null; }
+                    o = o with { Script = script };
                     break;
                 case "--online":
                     string? endpoint = Next();

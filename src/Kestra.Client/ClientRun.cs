@@ -12,19 +12,27 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
 {
     World? _world;
     OfflineMatchRun? _match;
+    ScriptRun? _script;
     bool _titleSeen, _connectPending;
 
     public World World => _world ?? throw new InvalidOperationException("The game has not started");
 
     public int Run(CancellationToken cancel)
     {
-        Start();
+        if (!Start()) return 2;
         while (Step(cancel)) { }
         return Finish();
     }
 
-    public void Start()
+    /// <summary>Boots the game; false when the script given can't be read.</summary>
+    public bool Start()
     {
+        List<ScriptCommand>? commands = null;
+        if (options.Script is { } scriptPath && (commands = ScriptCommand.Read(scriptPath, out var scriptError)) is null)
+        {
+            output.WriteLine("kestra: " + scriptError);
+            return false;
+        }
         Directory.CreateDirectory(options.DataPath);
         var worldClock = clock ?? (options.Realtime ? new RealClock() : new VirtualClock());
         var world = _world = GameContent.CreateWorld(new WorldOptions { DataPath = options.DataPath, Clock = worldClock, Seed = options.Seed, Name = "client" });
@@ -37,10 +45,12 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
             world.Services.Register(new NetworkLaunch { ServerIP = options.ServerHost, ServerPort = options.ServerPort });
             world.SceneLoaded += ConnectAtTitle;
         }
-        else _match = new OfflineMatchRun(world, options, output);
+        else if (commands is null) _match = new OfflineMatchRun(world, options, output);
+        if (commands is not null) _script = new ScriptRun(world, commands, output, options.Seed);
 
         output.WriteLine($"Kestra {Application.Version}, data in {options.DataPath}");
         world.Boot(0);
+        return true;
     }
 
     /// <summary>Runs one frame; false when the run should stop instead.</summary>
@@ -50,6 +60,7 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
         if (cancel.IsCancellationRequested || world.QuitRequested) return false;
         if (options.Seconds is { } limit && world.Time.Now >= limit) return false;
         if (_match is not null && _match.Done(world)) return false;
+        if (_script is not null && !_script.Advance()) return false;
         if (_connectPending) ConnectOnline(world);
         world.Step();
         return true;
@@ -65,6 +76,7 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
         output.WriteLine($"{world.Time.Now,7:0.00}s  stopped after {world.Time.Frame} frames; {world.Log.ErrorCount} errors logged");
         int errors = world.Log.ErrorCount;
         world.Dispose();
+        if (_script is not null) return _script.ExitCode ?? (options.Seconds is not null ? 0 : 1);
         return errors == 0 && finished ? 0 : 1;
     }
 

@@ -1,4 +1,5 @@
 using Kestra.Engine;
+using Kestra.Game;
 
 namespace Kestra.Client;
 
@@ -20,19 +21,29 @@ internal sealed class OfflineMatchRun
         _output = output;
         Player = new AutoPlayer(world, options.Seed);
         Report = new MatchReport(world, output);
+        Result = new MatchResultLine(output);
     }
 
     public AutoPlayer Player { get; }
     public MatchReport Report { get; }
+    public MatchResultLine Result { get; }
 
-    /// <summary>The match is over, or has taken far too long to be.</summary>
-    public bool Done(World world) => Report.Finished || (_options.Seconds is null && world.Time.UnscaledNow >= GiveUpSeconds);
+    /// <summary>
+    /// The match is over, its result printed and the match left through the end window, or it has taken far too
+    /// long to be.
+    /// </summary>
+    public bool Done(World world)
+    {
+        if (_options.Seconds is null && world.Time.UnscaledNow >= GiveUpSeconds) return true;
+        return Report.Finished && Result.Poll(world) && world.ActiveScene?.Index == (int)LevelIndex.Title;
+    }
 
     /// <summary>Prints the result and writes the summary file; false when the match didn't finish or the file couldn't be written.</summary>
     public bool Finish()
     {
         Report.PrintResult();
-        bool ok = Report.Finished || _options.Seconds is not null;
+        if (Report.Finished && !Result.Printed) _output.WriteLine("The end window did not pay the match's rewards.");
+        bool ok = (Report.Finished && Result.Printed) || _options.Seconds is not null;
         if (_options.SummaryJson is not { } path) return ok;
         try
         {

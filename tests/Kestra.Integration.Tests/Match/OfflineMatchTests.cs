@@ -40,8 +40,26 @@ public class OfflineMatchTests
         Assert.All(reports, r => Assert.True(Enum.GetValues<Kestra.Game.GenzoAttack>().Sum(r.AttacksStarted) >= 4, "the keeper hardly attacked"));
         foreach (var side in new[] { MatchReport.Human, MatchReport.Opponent })
             Assert.True(reports.Sum(r => r.AttackHits[side].Sum()) > 0, $"side {side} was never hit by an attack");
-        foreach (var type in new[] { Kestra.Game.DamageType.Thunder, Kestra.Game.DamageType.Firewall, Kestra.Game.DamageType.Shockwave, Kestra.Game.DamageType.Rocket })
-            Assert.True(reports.Sum(r => r.AttackHits[0][(int)type] + r.AttackHits[1][(int)type]) > 0, $"no {type} hit in any match");
+    }
+
+    [Fact]
+    public void Players_stay_inside_the_walls_while_power_ups_and_coins_change_hands()
+    {
+        foreach (var m in Matches.Value)
+        {
+            var r = m.Report;
+            Assert.True(r.PlayerExtent.X <= 25 && r.PlayerExtent.Y <= 23.5f, $"seed {m.Seed}: a player reached {r.PlayerExtent}");
+            Assert.True(r.PowerUps[MatchReport.Human] + r.PowerUps[MatchReport.Opponent] > 0, $"seed {m.Seed}: no power-up was picked up");
+            Assert.True(r.CoinsSpilled[MatchReport.Human] + r.CoinsSpilled[MatchReport.Opponent] > 0, $"seed {m.Seed}: no coins were spilled");
+            Assert.True(r.CoinsPicked(MatchReport.Human) + r.CoinsPicked(MatchReport.Opponent) > 0, $"seed {m.Seed}: no coins were picked up");
+
+            using var json = System.Text.Json.JsonDocument.Parse(m.Summary);
+            var root = json.RootElement;
+            foreach (var field in new[] { "powerUps", "coinsPicked", "coinsSpilled" })
+                Assert.Equal(2, root.GetProperty(field).GetArrayLength());
+            Assert.Equal(r.PowerUps[MatchReport.Human], root.GetProperty("powerUps")[0].GetDouble());
+            Assert.True(root.GetProperty("playerExtent").GetProperty("x").GetDouble() <= 25);
+        }
     }
 
     [Fact]

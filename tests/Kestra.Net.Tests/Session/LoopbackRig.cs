@@ -46,6 +46,15 @@ sealed class LoopbackRig : IDisposable
         return client;
     }
 
+    /// <summary>A lossy relay in front of the server, on the rig's time; it moves datagrams after everyone polls and flushes.</summary>
+    public LossyRelay AddRelay(NetServer server, double lossRate, double delay, ulong seed = 1)
+    {
+        var clock = new TestClock();
+        var relay = new LossyRelay(server.Port, clock.Read, seed) { LossRate = lossRate, Delay = delay };
+        _members.Add(new Member(relay, s => clock.Now += s, relay.Pump, relay.Pump, relay.Dispose));
+        return relay;
+    }
+
     public RawPeer AddRaw(RawPeer peer)
     {
         _members.Add(new Member(peer, peer.Advance, peer.Poll, peer.Flush, peer.Dispose));

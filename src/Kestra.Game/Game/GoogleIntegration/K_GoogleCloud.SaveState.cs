@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Kestra.Game;
 
@@ -55,44 +54,17 @@ public partial class K_GoogleCloud
         /// <summary>Reads the text field named <paramref name="fieldName"/>; false when the record has no such text field.</summary>
         public bool TryGetText(string fieldName, out string? value)
         {
-            ref string? field = ref TextField(fieldName);
-            bool known = !Unsafe.IsNullRef(ref field);
-            value = known ? field : null;
-            return known;
+            var field = SaveStateFields.TextField(fieldName);
+            value = field?.GetText!(this);
+            return field is not null;
         }
 
         /// <summary>Writes the text field named <paramref name="fieldName"/>; false when the record has no such text field.</summary>
         public bool TrySetText(string fieldName, string? value)
         {
-            ref string? field = ref TextField(fieldName);
-            if (Unsafe.IsNullRef(ref field)) return false;
-            field = value;
+            if (SaveStateFields.TextField(fieldName) is not { } field) return false;
+            field.SetText!(this, value);
             return true;
-        }
-
-        ref string? TextField(string fieldName)
-        {
-            switch (fieldName)
-            {
-                case nameof(PlayerOutfit): return ref PlayerOutfit;
-                case nameof(PlayerOutfit2): return ref PlayerOutfit2;
-                case nameof(PlayerSkin): return ref PlayerSkin;
-                case nameof(PlayerShorts): return ref PlayerShorts;
-                case nameof(PlayerSocks): return ref PlayerSocks;
-                case nameof(PlayerShoes): return ref PlayerShoes;
-                case nameof(PlayerHaircut): return ref PlayerHaircut;
-                case nameof(TimeOfLastGift): return ref TimeOfLastGift;
-                case nameof(ColorHex): return ref ColorHex;
-                case nameof(DecalName): return ref DecalName;
-                case nameof(BallEffect): return ref BallEffect;
-                case nameof(Prop1): return ref Prop1;
-                case nameof(Prop2): return ref Prop2;
-                case nameof(Prop3): return ref Prop3;
-                case nameof(Prop4): return ref Prop4;
-                case nameof(TimeOfLastTrainingPoints): return ref TimeOfLastTrainingPoints;
-                case nameof(InstallDate): return ref InstallDate;
-                default: return ref Unsafe.NullRef<string?>();
-            }
         }
     }
 }

@@ -19,37 +19,8 @@ public static class SaveStateText
     public static string Serialize(SaveState state)
     {
         var json = new JsonObjectWriter(640);
-        json.Number("GamesPlayed", state.GamesPlayed);
-        json.Number("PlayerStrength", state.PlayerStrength);
-        json.Number("PlayerAccuracy", state.PlayerAccuracy);
-        json.Number("PlayerSpeed", state.PlayerSpeed);
-        json.Number("PlayerExperience", state.PlayerExperience);
-        json.Number("UnspentPoints", state.UnspentPoints);
-        json.Number("PlayerCoins", state.PlayerCoins);
-        json.Text("PlayerOutfit", state.PlayerOutfit);
-        json.Text("PlayerSkin", state.PlayerSkin);
-        json.Text("PlayerShorts", state.PlayerShorts);
-        json.Text("PlayerSocks", state.PlayerSocks);
-        json.Text("PlayerShoes", state.PlayerShoes);
-        json.Text("PlayerHaircut", state.PlayerHaircut);
-        json.Number("PlayerStamina", state.PlayerStamina);
-        json.Text("ColorInfo", SerializeVector3(state.ColorInfo));
-        json.Text("ColorHex", state.ColorHex);
-        json.Text("UnlockedItems", SerializeItemList(state.UnlockedItems));
-        json.Text("TimeOfLastGift", state.TimeOfLastGift);
-        json.Text("DecalName", state.DecalName);
-        json.Text("BallEffect", state.BallEffect);
-        json.Text("Prop1", state.Prop1);
-        json.Text("Prop2", state.Prop2);
-        json.Text("Prop3", state.Prop3);
-        json.Text("Prop4", state.Prop4);
-        json.Text("ChallengeStats", SerializeChallengeStats(state.ChallengeStats));
-        json.Number("TrainingPoints", state.TrainingPoints);
-        json.Text("TimeOfLastTrainingPoints", state.TimeOfLastTrainingPoints);
-        json.Text("CampaignProgress", SerializeCampaignProgress(state));
-        // Added keys: older readers skip keys they do not know.
-        json.Text("EnemiesSeen", SerializeItemList(state.EnemiesSeen));
-        json.Text("InstallDate", state.InstallDate);
+        foreach (var field in SaveStateFields.All)
+            if (field.Stored) field.Write(json, state);
         return json.Finish();
     }
 
@@ -83,45 +54,10 @@ public static class SaveStateText
 
     static SaveState Read(JsonElement root)
     {
-        var s = new SaveState
-        {
-            GamesPlayed = GetSafeWholeNumber(root, "GamesPlayed"),
-            PlayerStrength = GetSafeWholeNumber(root, "PlayerStrength"),
-            PlayerAccuracy = GetSafeWholeNumber(root, "PlayerAccuracy"),
-            PlayerSpeed = GetSafeWholeNumber(root, "PlayerSpeed"),
-            PlayerExperience = GetSafeNumber(root, "PlayerExperience"),
-            UnspentPoints = GetSafeWholeNumber(root, "UnspentPoints"),
-            PlayerStamina = GetSafeWholeNumber(root, "PlayerStamina"),
-            PlayerCoins = GetSafeNumber(root, "PlayerCoins"),
-            PlayerOutfit = GetSafeString(root, "PlayerOutfit"),
-            PlayerSkin = GetSafeString(root, "PlayerSkin"),
-            PlayerShorts = GetSafeString(root, "PlayerShorts"),
-            PlayerSocks = GetSafeString(root, "PlayerSocks"),
-            PlayerShoes = GetSafeString(root, "PlayerShoes"),
-            ColorHex = GetSafeString(root, "ColorHex"),
-            PlayerHaircut = GetSafeString(root, "PlayerHaircut"),
-            ColorInfo = DeserializeVector3(GetSafeString(root, "ColorInfo")),
-            TimeOfLastGift = GetSafeString(root, "TimeOfLastGift"),
-            DecalName = GetSafeString(root, "DecalName"),
-            BallEffect = GetSafeString(root, "BallEffect"),
-            Prop1 = GetSafeString(root, "Prop1"),
-            Prop2 = GetSafeString(root, "Prop2"),
-            Prop3 = GetSafeString(root, "Prop3"),
-            Prop4 = GetSafeString(root, "Prop4"),
-            ChallengeStats = DeserializeChallengeStats(GetSafeString(root, "ChallengeStats")),
-            TrainingPoints = GetSafeWholeNumber(root, "TrainingPoints"),
-            TimeOfLastTrainingPoints = GetSafeString(root, "TimeOfLastTrainingPoints"),
-        };
-        DeserializeCampaignProgress(GetSafeString(root, "CampaignProgress"), s);
-        s.UnlockedItems = DeserializeItemString(GetSafeString(root, "UnlockedItems"));
-
-        // A file from before "EnemiesSeen" was kept: every enemy with a challenge row has been met, and
-        // leaving them out would add a second row for each at the next unlock.
-        s.EnemiesSeen = root.TryGetProperty("EnemiesSeen", out _)
-            ? DeserializeItemString(GetSafeString(root, "EnemiesSeen"))
-            : EnemiesOf(s.ChallengeStats);
-        s.InstallDate = GetSafeString(root, "InstallDate");
-        return s;
+        var state = new SaveState();
+        foreach (var field in SaveStateFields.All)
+            if (field.Stored) field.Read(root, state);
+        return state;
     }
 
     /// <summary>The ids joined by ","; "" for none.</summary>
@@ -214,7 +150,7 @@ public static class SaveStateText
         return negative ? "-" + plain : plain;
     }
 
-    static double GetSafeNumber(JsonElement root, string key)
+    internal static double GetSafeNumber(JsonElement root, string key)
     {
         if (!root.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null) return 0;
         if (value.ValueKind != JsonValueKind.Number) throw new FormatException($"\"{key}\" is not a number");
@@ -224,17 +160,17 @@ public static class SaveStateText
     }
 
     /// <summary>The number truncated toward zero and held to the range of a whole-number field.</summary>
-    static int GetSafeWholeNumber(JsonElement root, string key) =>
+    internal static int GetSafeWholeNumber(JsonElement root, string key) =>
         (int)Math.Clamp(Math.Truncate(GetSafeNumber(root, key)), int.MinValue, int.MaxValue);
 
-    static string GetSafeString(JsonElement root, string key)
+    internal static string GetSafeString(JsonElement root, string key)
     {
         if (!root.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null) return "";
         if (value.ValueKind != JsonValueKind.String) throw new FormatException($"\"{key}\" is not a text");
         return value.GetString()!;
     }
 
-    static List<int> EnemiesOf(List<Vector4> rows)
+    internal static List<int> EnemiesOf(List<Vector4> rows)
     {
         var enemies = new List<int>();
         foreach (var row in rows)

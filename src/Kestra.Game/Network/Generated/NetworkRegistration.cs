@@ -6,56 +6,19 @@ namespace Kestra.Game;
 /// The game's network tables, the same on every peer: the events by id, then the state factories and which
 /// template carries which state. A client may create only its own player.
 /// </summary>
-public static class NetworkRegistration
+public static partial class NetworkRegistration
 {
-    public static NetEventRegistry Events()
-    {
-        var events = new NetEventRegistry();
-        events.Register(new AnnouncePartnerEventHandler());
-        events.Register(new AutoVictoryEventHandler());
-        events.Register(new BallStolenEventHandler());
-        events.Register(new BarfCoinsEventHandler());
-        events.Register(new BothPlayersJoinedEventHandler());
-        events.Register(new CalculateGoalEventHandler());
-        events.Register(new ClientReadyHandler());
-        events.Register(new ConfirmDecalEventHandler());
-        events.Register(new ConfirmGoalEventHandler());
-        events.Register(new DecalEventHandler());
-        events.Register(new GenzoShootBallHandler());
-        events.Register(new HeadShotEventHandler());
-        events.Register(new JoinedRoomEventHandler());
-        events.Register(new PokeHandler());
-        events.Register(new PokeBackHandler());
-        events.Register(new PowerUpPickedUpHandler());
-        events.Register(new ReportXPGainHandler());
-        events.Register(new ShootBallEventHandler());
-        events.Register(new StealBallEventHandler());
-        events.Register(new TakeBallEventHandler());
-        events.Register(new AttackHitEventHandler());
-        events.Register(new ConfirmHitEventHandler());
-        events.Register(new CutoutDestroyedHandler());
-        events.Register(new FireWallEventHandler());
-        events.Register(new GenzoMugHandler());
-        events.Register(new LandminesEventHandler());
-        events.Register(new LightningBoltsEventHandler());
-        events.Register(new PopCutoutsHandler());
-        events.Register(new RocketEventHandler());
-        events.Register(new RocketHitEventHandler());
-        events.Register(new ShockwaveEventHandler());
-        return events;
-    }
-
     public static NetStateRegistry States()
     {
         var states = new NetStateRegistry();
-        states.Register(new BallStateFactory());
-        states.Register(new CutoutsStateFactory());
-        states.Register(new FirewallStateFactory());
-        states.Register(new GenzoStateFactory());
-        states.Register(new PlayerStateFactory());
-        states.Register(new PowerUpSpawnerStateFactory());
-        states.Register(new PowerUpStateFactory());
-        states.Register(new RocketStateFactory());
+        states.Register(new NetStateFactory<BallState, IBallState>());
+        states.Register(new NetStateFactory<CutoutsState, ICutoutsState>());
+        states.Register(new NetStateFactory<FirewallState, IFirewallState>());
+        states.Register(new NetStateFactory<GenzoState, IGenzoState>());
+        states.Register(new NetStateFactory<PlayerState, IPlayerState>());
+        states.Register(new NetStateFactory<PowerUpSpawnerState, IPowerUpSpawnerState>());
+        states.Register(new NetStateFactory<PowerUpState, IPowerUpState>());
+        states.Register(new NetStateFactory<RocketState, IRocketState>());
         Map(states, NetworkTemplateId.Player_Template_BaldTest, typeof(IPlayerState));
         Map(states, NetworkTemplateId.GenzoRocket, typeof(IRocketState));
         Map(states, NetworkTemplateId.Cutouts, typeof(ICutoutsState));

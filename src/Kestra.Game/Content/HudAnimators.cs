@@ -1,0 +1,73 @@
+namespace Kestra.Game;
+
+/// <summary>
+/// The match screen's small animators: panels that show on "Show", the stamina bar's flash, the decal pop-up, the
+/// screen fade and the versus shot. Lengths and event times are designer data, kept here.
+/// </summary>
+internal static class HudAnimators
+{
+    public const float FlashLength = 0.4f, PopLength = 1.5f, AnnouncementLength = 2f;
+    public const float FadeLength = 1f, GameOverLength = 2f, BossFinishLength = 3f, VersusLength = 5f;
+
+    /// <summary>Hidden until "Show", then shown for good.</summary>
+    public static readonly AnimatorController Show = BuildShow();
+
+    /// <summary>Idle; "Show" plays the announcement once and returns.</summary>
+    public static readonly AnimatorController Announcement = BuildOnce("Announcement", "Show", AnnouncementLength);
+
+    /// <summary>Idle; "Highlight" flashes the bar red once.</summary>
+    public static readonly AnimatorController Flash = BuildOnce("StaminaFlash", "Highlight", FlashLength);
+
+    /// <summary>"Idle" while nothing shows; "Show" pops the decal and returns to "Idle".</summary>
+    public static readonly AnimatorController DecalPop = BuildOnce("DecalPop", "Show", PopLength);
+
+    /// <summary>The full-screen fade with its start, end and boss-finish events.</summary>
+    public static readonly AnimatorController Fade = BuildFade();
+
+    /// <summary>The versus shot: "Animate" plays it once and calls <c>DestroyCanvas</c> at its end.</summary>
+    public static readonly AnimatorController Versus = BuildVersus();
+
+    static AnimatorController BuildShow()
+    {
+        var c = new AnimatorController("ShowPanel").AddTrigger("Show");
+        var layer = c.AddLayer("Base");
+        layer.AddState("Hidden", 1, loop: true).AddTransition("Show").When("Show", AnimatorConditionMode.If);
+        layer.AddState("Show", 0.5f, loop: true);
+        return c;
+    }
+
+    static AnimatorController BuildOnce(string name, string trigger, float length)
+    {
+        var c = new AnimatorController(name).AddTrigger(trigger);
+        var layer = c.AddLayer("Base");
+        layer.AddState("Idle", 1, loop: true).AddTransition(trigger).When(trigger, AnimatorConditionMode.If);
+        layer.AddState(trigger, length).AddTransition("Idle").ExitAt(1);
+        return c;
+    }
+
+    static AnimatorController BuildFade()
+    {
+        var c = new AnimatorController("ScreenFade").AddTrigger("Fade").AddTrigger("GameOver").AddTrigger("BossFinish");
+        var layer = c.AddLayer("Base");
+        layer.AddState("Idle", 1, loop: true);
+        layer.AddState("Fade", FadeLength).AddEvent(0, "FadeStarted").AddEvent(1, "FadeComplete").AddTransition("Idle").ExitAt(1);
+        layer.AddState("GameOver", GameOverLength, loop: true);
+        layer.AddState("BossFinish", BossFinishLength).AddEvent(1, "OnBossFinish");
+        layer.AddAnyStateTransition("Fade").When("Fade", AnimatorConditionMode.If);
+        layer.AddAnyStateTransition("GameOver").When("GameOver", AnimatorConditionMode.If);
+        layer.States[0].AddTransition("BossFinish").When("BossFinish", AnimatorConditionMode.If);
+        layer.States[1].AddTransition("BossFinish").When("BossFinish", AnimatorConditionMode.If);
+        return c;
+    }
+
+    static AnimatorController BuildVersus()
+    {
+        var c = new AnimatorController("Versus").AddTrigger("Animate");
+        var layer = c.AddLayer("Base");
+        layer.AddState("Waiting", 1, loop: true).AddTransition("Animate").When("Animate", AnimatorConditionMode.If);
+        layer.AddState("Animate", VersusLength).AddEvent(1, "DestroyCanvas");
+        return c;
+    }
+
+    public static IEnumerable<AnimatorController> All => [Show, Announcement, Flash, DecalPop, Fade, Versus];
+}

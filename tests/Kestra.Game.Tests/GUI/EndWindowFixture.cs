@@ -1,0 +1,155 @@
+using Kestra.Engine;
+using Kestra.Game.Tests.GoogleIntegration;
+using Kestra.Services;
+
+namespace Kestra.Game.Tests.GUI;
+
+/// <summary>
+/// A device at the end of a match: the managers on a temporary data folder, a signed-in local game-services
+/// account, the current match and an end window with its labels, screens, bar and animators. Scenes 2 and 3 stand
+/// for the title and the match so the window's buttons have somewhere to go.
+/// </summary>
+sealed class EndWindowFixture : IDisposable
+{
+    readonly TempFolder _folder = new();
+    readonly World.Scope _scope;
+    public readonly World World;
+    public readonly LocalGameServices Services;
+    public readonly K_GameManager.GameInstance Match;
+    public K_EndGameWindow Window = null!;
+    public Text Score = null!, Coins = null!, Label = null!, XPLabel = null!, AutoWinText = null!;
+    public SceneObject WinScreen = null!, LoseScreen = null!;
+    public Slider Bar = null!;
+    public CanvasGroup Group = null!;
+    public readonly List<GameEvent> Sent = [];
+
+    public EndWindowFixture(bool online = false, int playerIndex = 0, bool signedIn = true, double coins = 1000, double experience = 0)
+    {
+        World = new World(new WorldOptions { DataPath = _folder.Path, Seed = 3 });
+        World.Scenes.Add((int)LevelIndex.Title, "title", _ => { });
+        World.Scenes.Add((int)LevelIndex.Game, "match", _ => { });
+        World.Scenes.Add((int)LevelIndex.CampaignBrowser, "campaign", _ => { });
+        World.Scenes.Add((int)LevelIndex.Challenges, "challenges", _ => { });
+        Services = new LocalGameServices(World) { SignInSucceeds = signedIn, Leaderboards = { K_EndGameWindow.Leaderboard } };
+        World.Services.Register<IGameServices>(Services);
+        _scope = World.Enter();
+        Prefs.SetInt(PrefKeys.FirstTimePlaying, 1);
+        Prefs.SetInt(PrefKeys.Lang, 1);
+        Prefs.SetInt(PrefKeys.SoundsEnabled, 1);
+        var nm = Grid.NetworkManager;
+        nm.OfflineMode = !online;
+        nm.PlayerIndex = playerIndex;
+        Grid.GameManager.LevelManager!.LevelExperienceCurve = GameContent.LevelExperienceCurve;
+        Services.SignIn();
+        World.Step(); // the managers start, the sign-in lands
+        Assert.Equal(signedIn, Services.IsSignedIn);
+        var profile = Profile;
+        profile.PlayerCoins = coins;
+        profile.PlayerExperience = experience;
+        Match = Grid.GameManager.CurrentInstance;
+        foreach (var e in new[] { GameEvent.GearPickup, GameEvent.ChallengeFailed, GameEvent.TimeUp })
+            Match.EventManager.RegisterListener(e, d => Sent.Add(d.GameEvent));
+    }
+
+    public K_GoogleCloud.SaveState Profile => Grid.SaveStateManager.CurrentSaveState;
+    public int Level(double experience) => Grid.GameManager.LevelManager!.GetLevel(experience);
+    public int Step(int level) => Grid.GameManager.LevelManager!.GetNeededXP(level);
+
+    /// <summary>The window of the match scene, built the way the scene builds it.</summary>
+    public EndWindowFixture WithWindow()
+    {
+        var root = World.CreateObject("EndGameWindow");
+        Group = root.AddComponent<CanvasGroup>();
+        Score = LabelOn(root, "Score");
+        Score.Content = "0";
+        Coins = LabelOn(root, "Coins");
+        Label = LabelOn(root, "WinLose");
+        XPLabel = LabelOn(root, "XP");
+        AutoWinText = LabelOn(root, "AutoWin");
+        WinScreen = Child(root, "WinScreen");
+        LoseScreen = Child(root, "LoseScreen");
+        WinScreen.SetActive(false);
+        LoseScreen.SetActive(false);
+        Bar = Child(root, "Bar").AddComponent<Slider>();
+        var window = root.AddComponent<K_EndGameWindow>();
+        window.Group = Group;
+        window.Score = Score;
+        window.txt_Coins = Coins;
+        window.WinLoseLabel = Label;
+        window.XPLabel = XPLabel;
+        window.AutoWinText = AutoWinText;
+        window.WinScreen = WinScreen;
+        window.LoseScreen = LoseScreen;
+        window.ProgressBar = Bar;
+        window.WindowAnimator = Animated(Child(root, "Window"));
+        window.AutoWinAnimator = Animated(Child(root, "AutoWin"));
+        window.EndGame = new AudioClip("EndGame", 2);
+        Window = window;
+        return this;
+    }
+
+    static SceneObject Child(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        obj.AddComponent<RectTransform>();
+        return obj;
+    }
+
+    static Text LabelOn(SceneObject parent, string name) => Child(parent, name).AddComponent<Text>();
+
+    static Animator Animated(SceneObject obj)
+    {
+        var a = obj.AddComponent<Animator>();
+        a.Controller = HudAnimators.Show;
+        a.UpdateMode = AnimatorUpdateMode.Unscaled;
+        return a;
+    }
+
+    /// <summary>A coin pickup or goal coins for a player, as the match sends them.</summary>
+    public void Pickup(int playerId, float amount = 1)
+    {
+        var d = new EventData(playerId);
+        d.SetFloat(amount);
+        Match.EventManager.SendEvent(GameEvent.GearPickup, d);
+    }
+
+    /// <summary>The clock runs out at this score with these experience awards.</summary>
+    public void TimeUp(int p1, int p2, int p1XP = 100, int p2XP = 50)
+    {
+        Match.P1Score = p1;
+        Match.P2Score = p2;
+        Match.P1XP = p1XP;
+        Match.P2XP = p2XP;
+        Match.EventManager.SendEvent(GameEvent.TimeUp);
+    }
+
+    /// <summary>The opponent left: the awards arrive with the event, then the bus hears it.</summary>
+    public void AutoVictory(int p1, int p2, int p1XP = 100, int p2XP = 100)
+    {
+        Match.P1Score = p1;
+        Match.P2Score = p2;
+        Match.P1XP = p1XP;
+        Match.P2XP = p2XP;
+        Match.EventManager.SendEvent(GameEvent.AutoVictory);
+    }
+
+    /// <summary>Frames until this much real time has passed.</summary>
+    public void RealSeconds(float seconds) => World.RunFrames((int)Math.Ceiling(seconds * 50));
+
+    public K_GoogleCloud.SaveState SavedProfile()
+    {
+        var (state, loaded) = SaveStateFile.Load(World.DataPath);
+        Assert.True(loaded, "no profile was saved");
+        return state;
+    }
+
+    public bool Unlocked(string achievement) => Services.Achievements.TryGetValue(achievement, out var s) && s.Unlocked;
+
+    public void Dispose()
+    {
+        _scope.Dispose();
+        World.Dispose();
+        _folder.Dispose();
+    }
+}
