@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Kestra.Engine;
 using Kestra.Game;
@@ -23,13 +24,19 @@ internal sealed class MatchReport
     public readonly record struct Goal(float Time, int Scorer, int HumanScore, int OpponentScore);
 
     readonly TextWriter _output;
+    readonly ExtentProbe _extent = new();
     K_GameManager.GameInstance? _match;
+    K_GenzoAttacks? _attacks;
 
     public MatchReport(World world, TextWriter output)
     {
         _output = output;
         world.SceneLoaded += OnSceneLoaded;
+        world.AddSystem(_extent);
     }
+
+    /// <summary>Coins a side's player picked up on the pitch.</summary>
+    public int CoinsPicked(int side) => _match?.Players[side] is { } p && p.Exists() ? p.CoinAmount : _extent.CoinsPicked[side];
 
     public List<Goal> Goals { get; } = [];
     public PerSide Shots { get; } = new();
@@ -37,6 +44,12 @@ internal sealed class MatchReport
     public PerSide Slides { get; } = new();
     public PerSide Jumps { get; } = new();
     public PerSide Coins { get; } = new();
+    /// <summary>Attacks hits per side, by damage type.</summary>
+    public int[][] AttackHits { get; } = [new int[DamageTypes.Length], new int[DamageTypes.Length]];
+    public PerSide PowerUps { get; } = new();
+    public PerSide CoinsSpilled { get; } = new();
+    /// <summary>The largest distances from the pitch's middle, across and along, that any player reached.</summary>
+    public Vector2 PlayerExtent => _extent.Reach;
     public bool Started { get; private set; }
     public bool Finished { get; private set; }
     public string OpponentName => _match?.EnemyCharacter?.Name ?? "the opponent";
@@ -49,6 +62,7 @@ internal sealed class MatchReport
     {
         if (scene.Index != (int)LevelIndex.Game || _match is not null) return;
         var match = _match = Grid.GameManager.CurrentInstance;
+        _extent.Match = match;
         var bus = match.EventManager;
         bus.RegisterListener(GameEvent.TimeStart, _ => Started = true);
         bus.RegisterListener(GameEvent.TimeUp, _ => Finished = true);
@@ -58,8 +72,23 @@ internal sealed class MatchReport
         bus.RegisterListener(GameEvent.PlayerJump, d => Jumps.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.GearPickup, d => Coins.Add(d.GetInt(-1), d.GetFloat(1)));
         bus.RegisterListener(GameEvent.GoalSuccess, OnGoal);
+        bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
+        bus.RegisterListener(GameEvent.GenzoSpawn, d => _attacks = (d.GetGeneric() as K_Genzo)?.GenzoAttacks);
+        bus.RegisterListener(GameEvent.PowerUpPickup, d => PowerUps.Add(d.GetInt(-1)));
+        bus.RegisterListener(GameEvent.GearBarf, d => CoinsSpilled.Add(d.GetInt(nameof(EventKeys.PlayerID), -1), d.GetInt(0)));
     }
 
+    static readonly DamageType[] DamageTypes = Enum.GetValues<DamageType>();
+    static readonly GenzoAttack[] AttackKinds = Enum.GetValues<GenzoAttack>();
+
+    void OnPlayerHit(EventData data)
+    {
+        int side = data.GetInt(-1), type = data.GetInt(nameof(DamageType), -1);
+        if (side is Human or Opponent && (uint)type < (uint)DamageTypes.Length) AttackHits[side][type]++;
+    }
+
+    /// <summary>How many attacks of a kind the keeper started in the match.</summary>
+    public int AttacksStarted(GenzoAttack kind) => _attacks?.StartedCount(kind) ?? 0;
     // The match scores the goal before this listener hears it.
     void OnGoal(EventData data)
     {
@@ -104,9 +133,65 @@ internal sealed class MatchReport
             Sides(w, "jumps", Jumps[Human], Jumps[Opponent]);
             Sides(w, "possession", Math.Round(HumanPossession, 2), Math.Round(OpponentPossession, 2));
             Sides(w, "coins", Coins[Human], Coins[Opponent]);
+            Pair(w, "powerUps", PowerUps[Human], PowerUps[Opponent]);
+            Pair(w, "coinsPicked", CoinsPicked(Human), CoinsPicked(Opponent));
+            Pair(w, "coinsSpilled", CoinsSpilled[Human], CoinsSpilled[Opponent]);
+            w.WriteStartObject("playerExtent");
+            w.WriteNumber("x", Math.Round(PlayerExtent.X, 2));
+            w.WriteNumber("z", Math.Round(PlayerExtent.Y, 2));
+            w.WriteEndObject();
+            w.WriteStartObject("attacks");
+            foreach (var kind in AttackKinds) w.WriteNumber(kind.ToString(), AttacksStarted(kind));
+            w.WriteEndObject();
+            w.WriteStartObject("attackHits");
+            HitsBySide(w, "human", AttackHits[Human]);
+            HitsBySide(w, "opponent", AttackHits[Opponent]);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    static void HitsBySide(Utf8JsonWriter w, string side, int[] hits)
+    {
+        w.WriteStartObject(side);
+        for (int i = 0; i < DamageTypes.Length; i++) w.WriteNumber(DamageTypes[i].ToString(), hits[i]);
+        w.WriteEndObject();
+    }
+
+    /// <summary>A per-side count as a two-element array, human first.</summary>
+    static void Pair(Utf8JsonWriter w, string name, double human, double opponent)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(human);
+        w.WriteNumberValue(opponent);
+        w.WriteEndArray();
+    }
+
+    /// <summary>After every frame: how far the players have gone from the pitch's middle, and their coins.</summary>
+    sealed class ExtentProbe : IFrameSystem
+    {
+        public K_GameManager.GameInstance? Match;
+        public Vector2 Reach;
+        public readonly int[] CoinsPicked = new int[2];
+
+        public void OnPoll() { }
+        public void OnFixedStep() { }
+
+        public void OnSend()
+        {
+            if (Match is not { } match) return;
+            var field = match.PlayingField;
+            var middle = field.Exists() ? field!.Transform.Position : System.Numerics.Vector3.Zero;
+            var players = match.Players;
+            for (int i = 0; i < players.Length; i++)
+            {
+                if (players[i] is not { } p || !p.Exists()) continue;
+                var d = p.Transform.Position - middle;
+                Reach = new Vector2(MathF.Max(Reach.X, MathF.Abs(d.X)), MathF.Max(Reach.Y, MathF.Abs(d.Z)));
+                if (i < 2) CoinsPicked[i] = p.CoinAmount;
+            }
+        }
     }
 
     static void Sides(Utf8JsonWriter w, string name, double human, double opponent)
