@@ -67,7 +67,7 @@ public class MatchServerSessionTests
         Assert.Equal([loaded], firstSeen);
         Assert.Equal([loaded], secondSeen);
         Assert.All(Sessions(rig.Server).Server.Connections, c => Assert.True(c.HasLoadedMap));
-        Assert.Equal(0, rig.Server.Log.ErrorCount + first.Log.ErrorCount + second.Log.ErrorCount);
+        Assert.Equal("", string.Join("|", new[] { rig.Server, first, second }.SelectMany(w => w.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => w.Name + ": " + e.Text))));
     }
 
     [Fact]

@@ -68,5 +68,9 @@ sealed class OnlineRig : IDisposable
         return condition();
     }
 
+    /// <summary>Every error the worlds logged, one line each, named by world; empty when there is none.</summary>
+    public static string Errors(params World[] worlds) =>
+        string.Join("\n", worlds.SelectMany(w => w.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => w.Name + ": " + e.Text)));
+
     public void Dispose() => Servers.Dispose();
 }

@@ -31,7 +31,7 @@ public static class NetworkObjects
     internal static void MakeProxy(World world, NetEntity entity)
     {
         var id = (NetworkTemplateId)entity.TemplateId;
-        if (!Enum.IsDefined(id) || world.Templates.Find(id.ToString()) is not { } template)
+        if (!Enum.IsDefined(id) || world.Templates.Find(TemplateName(id)) is not { } template)
         {
             Log.Error($"No template for the networked object of template id {entity.TemplateId}; it is not shown.");
             return;
@@ -73,11 +73,25 @@ public static class NetworkObjects
         return pitch;
     }
 
-    /// <summary>The network template id of an object made from a template named like one (a "(Clone)" suffix aside).</summary>
+    /// <summary>The object template of a network template id: the template of the same name, unless the game's is named otherwise.</summary>
+    public static string TemplateName(NetworkTemplateId id) => id switch
+    {
+        NetworkTemplateId.Firewall => GameContent.FirewallTemplate,
+        _ => id.ToString(),
+    };
+
+    /// <summary>The network template id of an object made from a networked template (a "(Clone)" suffix aside).</summary>
     internal static bool TemplateIdOf(SceneObject obj, out NetworkTemplateId id)
     {
         string name = obj.Name.EndsWith("(Clone)", StringComparison.Ordinal) ? obj.Name[..^"(Clone)".Length] : obj.Name;
-        return Enum.TryParse(name, out id) && Enum.IsDefined(id);
+        foreach (var candidate in Enum.GetValues<NetworkTemplateId>())
+        {
+            if (TemplateName(candidate) != name) continue;
+            id = candidate;
+            return true;
+        }
+        id = default;
+        return false;
     }
 
     /// <summary>The entity part of a networked object, switched off: offline nothing of it runs.</summary>
