@@ -150,7 +150,7 @@ public class K_Firewall : Component
         var hit = other.SceneObject;
         if (hit.CompareTag("Player"))
         {
-            if (_moving && K_NetworkManager.IsPresenting && hit.GetComponentInParent<K_PlayerController>() is { } player) player.AttackHit(DamageType.Firewall);
+            if (_moving && hit.GetComponentInParent<K_PlayerController>() is { } player && K_GenzoAttacks.TakesHitHere(player)) player.AttackHit(DamageType.Firewall);
         }
         else if (hit.CompareTag("GenzoCutout")) K_Cutout.HitByAttack(hit.GetComponentInParent<ICutout>());
         else if (hit.CompareTag("Bombling")) hit.GetComponentInParent<IBombling>()?.Boom();

@@ -132,6 +132,8 @@ public partial class K_GenzoAttacks
     /// <summary>Every cutout rises; then a fresh wait where the rules run.</summary>
     public void PopCutouts()
     {
+        // Online the boards arrive from the server; they may have come after the keeper looked.
+        if (Cutouts.Length == 0 && !IsBoss) CollectArena(expectFirewall: false);
         foreach (var c in Cutouts)
             if (c.Exists()) c.PopUp();
         StartCooldown();

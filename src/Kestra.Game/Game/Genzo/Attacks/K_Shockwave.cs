@@ -49,7 +49,7 @@ public class K_Shockwave : Component
         if (hit.CompareTag("Player"))
         {
             // The players' own devices hit them; the server's ring only clears cutouts.
-            if (K_NetworkManager.IsPresenting && hit.GetComponentInParent<K_PlayerController>() is { } player) player.AttackHit(DamageType.Shockwave);
+            if (hit.GetComponentInParent<K_PlayerController>() is { } player && K_GenzoAttacks.TakesHitHere(player)) player.AttackHit(DamageType.Shockwave);
         }
         else if (hit.CompareTag("GenzoCutout")) K_Cutout.HitByAttack(hit.GetComponentInParent<ICutout>());
     }

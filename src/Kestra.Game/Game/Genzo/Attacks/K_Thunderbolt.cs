@@ -52,7 +52,7 @@ public class K_Thunderbolt : Component
             var p = players[i];
             // The boss fight keeps its one player in both slots: hit it once.
             if (p is null || !p.Exists() || (i > 0 && p == players[0])) continue;
-            if (Vector3.Distance(p.PlayerPosition, at) <= Range) p.AttackHit(DamageType.Thunder);
+            if (K_GenzoAttacks.TakesHitHere(p) && Vector3.Distance(p.PlayerPosition, at) <= Range) p.AttackHit(DamageType.Thunder);
         }
     }
 
@@ -63,7 +63,7 @@ public class K_Thunderbolt : Component
         if (match is null) return;
         var at = Transform.Position;
         // The players' own devices hit them; the server's unseen strikes only clear cutouts.
-        if (K_NetworkManager.IsPresenting) HitPlayers(match.Players, at);
+        HitPlayers(match.Players, at);
         if (match.Genzo is not { } genzo || !genzo.Exists() || genzo.GenzoAttacks is not { } attacks || attacks.IsBoss) return;
         foreach (var c in attacks.Cutouts)
             if (c.Exists() && c.IsUp && Vector3.Distance(c.Transform.Position, at) <= Range) K_Cutout.HitByAttack(c);
