@@ -48,6 +48,7 @@ public static partial class GameContent
         s.Add((int)LevelIndex.Game, OfflineMatchScene, BuildMatch);
         s.Add(NetworkMapSceneIndex, NetworkMapScene, BuildNetworkMap);
         RegisterMenuScenes(world);
+        RegisterShopScenes(world);
     }
 
     static partial void BuildFirstScreenContent(World world);
