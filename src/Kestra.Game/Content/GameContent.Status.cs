@@ -15,8 +15,8 @@ public static partial class GameContent
     {
         var canvas = MenuWidgets.Canvas(world, StatusCanvasName);
         var screen = MenuWidgets.Panel(canvas, "StatusScreen");
-        MenuWidgets.Label(screen, "Title", "Status", new Vector2(0.5f, 0.9f), new Vector2(800, 120), 64);
-        var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100));
+        MenuWidgets.Localize(MenuWidgets.Label(screen, "Title", "Status", new Vector2(0.5f, 0.9f), new Vector2(800, 120), 64), "Status");
+        var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100), key: "Back");
         back.Clicked += () => Grid.GameManager.QuitGame();
         BuildStatusContent(world, screen);
     }

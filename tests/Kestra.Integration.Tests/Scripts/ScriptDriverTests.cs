@@ -18,6 +18,28 @@ public sealed class ScriptDriverTests : IDisposable
     }
 
     [Fact]
+    public void Arabic_chosen_in_the_settings_stays_for_the_next_start_and_a_second_script_switches_back()
+    {
+        var (code, printed) = _runner.Run(ScriptRunner.Script("language.txt"));
+        Assert.True(code == 0, printed);
+
+        // Started again on the same data folder, the title speaks shaped Arabic from its first frame.
+        var (again, shown) = _runner.RunText("dump\n");
+        Assert.Equal(0, again);
+        string singleMatch = Kestra.Services.ArabicShaper.Shape("مباراة فردية");
+        Assert.NotEqual("مباراة فردية", singleMatch);
+        Assert.Contains($"TitleCanvas/MainMenu/SingleMatchButton/Label  text  \"{singleMatch}\"", shown);
+        Assert.Contains($"\"{Kestra.Services.ArabicShaper.Shape("الإعدادات")}\"", shown);
+        Assert.DoesNotContain("\"Single Match\"", shown);
+
+        var (back, english) = _runner.Run(ScriptRunner.Script("english.txt"));
+        Assert.True(back == 0, english);
+        var (last, title) = _runner.RunText("dump\n");
+        Assert.Equal(0, last);
+        Assert.Contains("SingleMatchButton/Label  text  \"Single Match\"", title);
+    }
+
+    [Fact]
     public void Play_lets_the_autoplayer_finish_the_match_and_the_script_goes_on_after_it()
     {
         var (code, printed) = _runner.RunText("""
