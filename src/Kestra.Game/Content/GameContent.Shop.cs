@@ -66,7 +66,10 @@ public static partial class GameContent
 
     static K_NativeShopItem ShopEntry(SceneObject page, bool arabic)
     {
-        var root = MenuWidgets.Child(page, "ShopItem", new Vector2(0.5f, 0.5f), new Vector2(1300, 96));
+        // Entries stack down the page, one row of 100 each.
+        int row = page.Transform.ChildCount;
+        var root = MenuWidgets.Child(page, "ShopItem", new Vector2(0.5f, 1f), new Vector2(1300, 96));
+        root.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -50 - 100 * row);
         root.AddComponent<Image>().Sprite = "ShopEntryFrame";
         var entry = root.AddComponent<K_NativeShopItem>();
         entry.PurchaseButton = root.AddComponent<Button>();

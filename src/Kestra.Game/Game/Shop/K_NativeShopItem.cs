@@ -28,13 +28,9 @@ public sealed class K_NativeShopItem : Component
         }
     }
 
-    protected override void OnCreate()
-    {
-        if (PurchaseButton.Exists()) PurchaseButton!.Clicked += OnItemClick;
-    }
-
     protected override void OnStart()
     {
+        if (PurchaseButton.Exists()) PurchaseButton!.Clicked += OnItemClick;
         ShopText.Bus.RegisterListener(GameEvent.PurchaseConfirmed, OnPurchaseConfirmed);
         _dialogPrice = World.FindWithTag("PriceShop")?.GetComponent<Text>();
         _dialogImage = World.FindWithTag("Item_img")?.GetComponent<Image>();

@@ -23,14 +23,10 @@ public sealed class K_PrecisionTraining : K_TrainingDrill
 
     public override ETrainingType Type => ETrainingType.Precision;
 
-    protected override void OnCreate()
-    {
-        for (int i = 0; i < Targets.Length; i++)
-            if (Targets[i] is { } target) target.Clicked += OnTrainingTap;
-    }
-
     protected override void RegisterInput()
     {
+        foreach (var target in Targets)
+            if (target is not null) target.Clicked += OnTrainingTap;
         if (Targets.Length < 2) Log.Error("The precision drill needs at least two targets.");
         ShowRandomTarget();
     }

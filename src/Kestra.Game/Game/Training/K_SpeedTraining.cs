@@ -20,12 +20,13 @@ public sealed class K_SpeedTraining : K_TrainingDrill
 
     public override ETrainingType Type => ETrainingType.Speed;
 
-    protected override void OnCreate()
+    protected override void RegisterInput()
     {
         if (PlayerSprite.Exists()) _start = PlayerSprite!.AnchoredPosition;
+        RegisterTaps();
     }
 
-    protected override void RegisterInput() => Bus.RegisterListener(GameEvent.TrainingTap, OnTap);
+    void RegisterTaps() => Bus.RegisterListener(GameEvent.TrainingTap, OnTap);
 
     void OnTap(EventData _)
     {

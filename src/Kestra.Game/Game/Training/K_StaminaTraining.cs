@@ -25,12 +25,13 @@ public sealed class K_StaminaTraining : K_TrainingDrill
 
     public override ETrainingType Type => ETrainingType.Stamina;
 
-    protected override void OnCreate()
+    protected override void RegisterInput()
     {
         if (PlayerSprite.Exists()) _start = PlayerSprite!.AnchoredPosition;
+        RegisterTaps();
     }
 
-    protected override void RegisterInput() => Bus.RegisterListener(GameEvent.TrainingTap, OnTap);
+    void RegisterTaps() => Bus.RegisterListener(GameEvent.TrainingTap, OnTap);
 
     // The slider sinks unless the player keeps pushing it up.
     protected override void OnLateFrame()
