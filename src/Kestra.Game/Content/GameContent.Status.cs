@@ -19,6 +19,7 @@ public static partial class GameContent
         var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100), key: "Back");
         back.Clicked += () => Grid.GameManager.QuitGame();
         BuildStatusContent(world, screen);
+        BuildCustomizationPanel(canvas, screen);
     }
 
     static partial void BuildStatusContent(World world, SceneObject screen);

@@ -1,7 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>Awards loot coins when coins are won, and offers to double them through a rewarded ad.</summary>
-public sealed class K_LootWindow : Component
+public sealed class K_LootWindow : Component, IRewardedAdReceiver
 {
     static readonly WorldLocal<K_LootWindow?> _ins = new();
     /// <summary>The last loot window that ran; the rewarded ad's reward reaches it through this.</summary>
@@ -13,7 +13,7 @@ public sealed class K_LootWindow : Component
     public SceneObject? Icon, CoinSprite, Window, RoulettePanel;
     public Text? Label;
 
-    bool _doubled;
+    bool _awarded, _doubled;
 
     protected override void OnStart()
     {
@@ -25,6 +25,7 @@ public sealed class K_LootWindow : Component
     {
         if (!this.Exists()) return;
         _doubled = false;
+        _awarded = true;
         ShowAward(CoinsToAward);
         Add(CoinsToAward);
         Window?.SetActive(true);
@@ -32,12 +33,26 @@ public sealed class K_LootWindow : Component
         BackableMenu?.SetIsShown(true);
     }
 
-    public void doublecoins() => ScreenServiceHooks.ShowRewardedAd(RewardType.doubleCoins);
+    public void doublecoins()
+    {
+        if (AdmobManager.ins is { } ads) ads.ShowRewardedAd(RewardType.doubleCoins);
+        else Log.Info("Rewarded ad is not ready yet.");
+    }
+
+    public bool Receives(RewardType reward) => reward == RewardType.doubleCoins && _awarded && !_doubled;
+
+    public void GrantReward(RewardType reward)
+    {
+        if (reward == RewardType.doubleCoins) returnafterads();
+    }
+
+    public int CoinsWhenGone(RewardType reward) => reward == RewardType.doubleCoins ? 2 * CoinsToAward : 0;
 
     /// <summary>The double-coins ad was watched to its end: twice the award on top of what was given.</summary>
     public void returnafterads()
     {
-        if (_doubled) return;
+        // Once per award: a second close of the same ad, or one with no award shown, pays nothing more.
+        if (_doubled || !_awarded) return;
         _doubled = true;
         ShowAward(2 * CoinsToAward);
         Add(2 * CoinsToAward);
