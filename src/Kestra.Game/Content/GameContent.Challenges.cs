@@ -52,8 +52,6 @@ public static partial class GameContent
         var canvas = world.CreateObject("ChallengesCanvas");
         canvas.AddComponent<Canvas>();
 
-        var panel = BuildDetailPanel(world, canvas);
-
         var area = ScreenWidgets.Rect(canvas, "Carousel", new Vector2(0.5f, 0.45f), new Vector2(1700, 560));
         area.AddComponent<Image>().Color = new Color(1, 1, 1, 0.05f);
         var rotatorObject = ScreenWidgets.Object(world, "CarouselRotator", null, new Vector3(0, -1000, 0));
@@ -69,7 +67,6 @@ public static partial class GameContent
 
         foreach (var entry in rotator.Entries)
         {
-            entry.DetailPanel = panel;
             var card = ScreenWidgets.Rect(area, "Entry_" + (entry.Enemy?.AssetName ?? "none"), new Vector2(0.5f), new Vector2(260, 360));
             card.AddComponent<Image>().Sprite = "challenge_card";
             card.AddComponent<Button>().Clicked += entry.OnTap;
@@ -91,6 +88,10 @@ public static partial class GameContent
             entry.NewLabelArabic = ScreenWidgets.Label(card, "NewLabelArabic", ArabicShaper.Shape("جديد"), new Vector2(0.15f, 0.95f), new Vector2(120, 50), 28).SceneObject;
             entry.NewLabelArabic.SetActive(false);
         }
+
+        // Over the carousel, so that its buttons take the touches while it is open.
+        var panel = BuildDetailPanel(world, canvas);
+        foreach (var entry in rotator.Entries) entry.DetailPanel = panel;
 
         var home = ScreenWidgets.Button(canvas, ChallengesHomeButtonName, "Back", new Vector2(0.08f, 0.92f), new Vector2(240, 100));
         home.Clicked += () =>

@@ -31,6 +31,7 @@ public static partial class GameContent
     /// <summary>Templates, one contribution per area of the game.</summary>
     static void RegisterTemplates(World world)
     {
+        RegisterDressingTemplates(world);
         RegisterPitchTemplates(world);
         RegisterPlayerTemplates(world);
         RegisterOpponentContent(world);
@@ -91,6 +92,7 @@ public static partial class GameContent
     static void BuildMatch(World world)
     {
         BuildMatchPitch(world);
+        BuildMatchArena(world);
         BuildMatchHud(world);
         BuildMatchExtras(world);
         BuildMatchScreen(world);

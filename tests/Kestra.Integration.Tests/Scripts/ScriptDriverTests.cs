@@ -9,6 +9,9 @@ public sealed class ScriptDriverTests : IDisposable
 
     [Theory]
     [InlineData("title.txt")]
+    [InlineData("settings.txt")]
+    [InlineData("status.txt")]
+    [InlineData("single_match.txt")]
     public void A_screen_script_runs_to_its_end(string script)
     {
         var (code, printed) = _runner.Run(ScriptRunner.Script(script));
