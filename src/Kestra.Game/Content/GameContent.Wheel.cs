@@ -28,7 +28,11 @@ public static partial class GameContent
         var win = MenuWidgets.Panel(panel, "WinPanel", shown: false);
         wheel.Win_Coins = MenuWidgets.Label(win, "Prize", "", new Vector2(0.5f, 0.55f), new Vector2(600, 140), 80);
         var collect = MenuWidgets.Button(win, "CollectButton", "OK", new Vector2(0.5f, 0.35f), new Vector2(300, 110));
-        collect.Clicked += () => win.SetActive(false);
+        collect.Clicked += () =>
+        {
+            win.SetActive(false);
+            wheel.btn_back?.SetActive(true);
+        };
         wheel.WinPanel = win;
 
         var spin = MenuWidgets.Button(panel, "SpinButton", "Spin", new Vector2(0.5f, 0.12f), new Vector2(420, 120));
