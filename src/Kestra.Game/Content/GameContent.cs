@@ -97,5 +97,6 @@ public static partial class GameContent
         BuildMatchExtras(world);
         BuildMatchScreen(world);
         BuildMatchChallengeHud(world);
+        BuildMatchDialogs(world);
     }
 }

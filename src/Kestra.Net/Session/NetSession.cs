@@ -55,6 +55,9 @@ public abstract class NetSession : ITransportHandler
     /// <summary>The open connections, in the order they connected.</summary>
     public IReadOnlyList<NetConnection> Connections => _connections;
 
+    /// <summary>What this session's socket sent and received since it started (zeros when not running).</summary>
+    public NetTraffic Traffic => _transport?.Traffic ?? default;
+
     /// <summary>The local clock the session was given, in seconds.</summary>
     public double LocalTime => _clock();
 

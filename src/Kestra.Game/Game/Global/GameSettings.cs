@@ -41,6 +41,8 @@ public static class GameSettings
         ["Ads.IOS_rewardInter_ID"] = "kestra-ios-rewarded-interstitial",
         ["Ads.Fill"] = "true",
         ["CrossPromo.ListLink"] = "",
+        // The store page the rate-us pop-up opens.
+        ["StorePageLink"] = "",
         ["CrossPromo.AllowedHosts"] = "",
         ["CrossPromo.OfflinePage"] = "",
     };
