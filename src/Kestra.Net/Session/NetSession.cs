@@ -309,11 +309,13 @@ public abstract class NetSession : ITransportHandler
 
     void ITransportHandler.OnRefused(System.Net.IPEndPoint from, string reason)
     {
-        if (RefusalLog.Allow()) Log.Warning($"Refused a connection from {from}: {reason}");
+        if (RefusalLog.Allow()) Log.Warning(RefusalLog.WithCount($"Refused a connection from {from}: {reason}"));
     }
 
-    void ITransportHandler.OnNetworkError(System.Net.IPEndPoint endPoint, string error) =>
-        RefusalLog.Warning($"Network error with {endPoint}: {error}");
+    void ITransportHandler.OnNetworkError(System.Net.IPEndPoint endPoint, string error)
+    {
+        if (RefusalLog.Allow()) Log.Warning(RefusalLog.WithCount($"Network error with {endPoint}: {error}"));
+    }
 
     void ITransportHandler.OnLinkReceived(TransportLink link, byte[] data, int offset, int count)
     {
@@ -374,7 +376,7 @@ public abstract class NetSession : ITransportHandler
 
     void Reject(NetConnection connection, string reason)
     {
-        if (DropLog.Allow()) Log.Warning($"Dropped a message from {connection}: {reason}");
+        if (DropLog.Allow()) Log.Warning(DropLog.WithCount($"Dropped a message from {connection}: {reason}"));
         CountBadMessage(connection);
     }
 
