@@ -28,6 +28,8 @@ public static class GameSettings
         // The embedded game-services account: whether sign-ins succeed, and the leaderboards it knows.
         ["GameServices.SignInSucceeds"] = "true",
         ["GameServices.Leaderboards"] = "leaderboard_top_players",
+        // The match server's address lookup of each client; none by default.
+        ["GeoLocationLink"] = "",
         // Online services: the database endpoint (none: a local file), ad units, the cross-promotion list.
         ["DatabaseUrl"] = "",
         ["DatabaseTimeoutSeconds"] = "10",
@@ -43,6 +45,8 @@ public static class GameSettings
         ["CrossPromo.ListLink"] = "",
         // The store page the rate-us pop-up opens.
         ["StorePageLink"] = "",
+        // Development builds hold the scenes with the debug and test widgets.
+        ["DevelopmentBuild"] = "false",
         ["CrossPromo.AllowedHosts"] = "",
         ["CrossPromo.OfflinePage"] = "",
     };
