@@ -1,8 +1,8 @@
 namespace Kestra.Game;
 
 /// <summary>
-/// The calls the match screens make on the platform services and the text shaper, each in one place so it can be
-/// wired to the real service once that is built. Until then each one logs that it is not built yet.
+/// The calls the match screens make on the platform services and the text shaper, each in one place. A service
+/// that is not built yet logs so and does nothing.
 /// </summary>
 internal static class ScreenServiceHooks
 {
@@ -18,16 +18,6 @@ internal static class ScreenServiceHooks
     public static void ShowRewardedAd(RewardType reward)
         => Log.Info($"Rewarded ads are not built yet: no ad for the reward {reward}.");
 
-    static readonly WorldLocal<bool> _shaperNoted = new();
-
-    /// <summary>Arabic text in its display form (joined letters, right to left); for now the text as it stands.</summary>
-    public static string ShapeArabic(string text)
-    {
-        if (!_shaperNoted.Value)
-        {
-            _shaperNoted.Value = true;
-            Log.Info("The Arabic shaper is not built yet: Arabic texts are shown as stored.");
-        }
-        return text;
-    }
+    /// <summary>Arabic text in its display form (joined letters, right to left).</summary>
+    public static string ShapeArabic(string text) => Kestra.Services.ArabicShaper.Shape(text);
 }
