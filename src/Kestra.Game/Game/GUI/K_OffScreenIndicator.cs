@@ -17,7 +17,6 @@ public sealed class K_OffScreenIndicator : Component
     protected override void OnCreate()
     {
         if (K_NetworkManager.IsDedicatedServer) Enabled = false;
-        _image = GetComponentInChildren<Image>(includeInactive: true);
     }
 
     protected override void OnStart() => RefereceCamera ??= Camera.Main;
@@ -25,13 +24,15 @@ public sealed class K_OffScreenIndicator : Component
     protected override void OnFrame()
     {
         if (!Target.Exists()) FindTarget();
+        _image ??= GetComponentInChildren<Image>(includeInactive: true);
         if (!Target.Exists() || _image is null) return;
         _target ??= Target!.Transform;
         if (!Target!.TrackingEnabled) { _image.Hide(); return; }
         RefereceCamera ??= Camera.Main;
         if (RefereceCamera is null) return;
         var p = RefereceCamera.WorldToViewportPoint(_target.Position);
-        bool inView = p.X is >= 0 and <= 1 && p.Y is >= 0 and <= 1;
+        // A ball behind the camera is out of view too, wherever its projection falls.
+        bool inView = p.Z >= 0 && p.X is >= 0 and <= 1 && p.Y is >= 0 and <= 1;
         if (inView) _image.Hide();
         else _image.Show();
     }
