@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Kestra.Engine;
 using Kestra.Game;
@@ -23,13 +24,18 @@ internal sealed class MatchReport
     public readonly record struct Goal(float Time, int Scorer, int HumanScore, int OpponentScore);
 
     readonly TextWriter _output;
+    readonly ExtentProbe _extent = new();
     K_GameManager.GameInstance? _match;
 
     public MatchReport(World world, TextWriter output)
     {
         _output = output;
         world.SceneLoaded += OnSceneLoaded;
+        world.AddSystem(_extent);
     }
+
+    /// <summary>Coins a side's player picked up on the pitch.</summary>
+    public int CoinsPicked(int side) => _match?.Players[side] is { } p && p.Exists() ? p.CoinAmount : _extent.CoinsPicked[side];
 
     public List<Goal> Goals { get; } = [];
     public PerSide Shots { get; } = new();
@@ -37,6 +43,10 @@ internal sealed class MatchReport
     public PerSide Slides { get; } = new();
     public PerSide Jumps { get; } = new();
     public PerSide Coins { get; } = new();
+    public PerSide PowerUps { get; } = new();
+    public PerSide CoinsSpilled { get; } = new();
+    /// <summary>The largest distances from the pitch's middle, across and along, that any player reached.</summary>
+    public Vector2 PlayerExtent => _extent.Reach;
     public bool Started { get; private set; }
     public bool Finished { get; private set; }
     public string OpponentName => _match?.EnemyCharacter?.Name ?? "the opponent";
@@ -49,6 +59,7 @@ internal sealed class MatchReport
     {
         if (scene.Index != (int)LevelIndex.Game || _match is not null) return;
         var match = _match = Grid.GameManager.CurrentInstance;
+        _extent.Match = match;
         var bus = match.EventManager;
         bus.RegisterListener(GameEvent.TimeStart, _ => Started = true);
         bus.RegisterListener(GameEvent.TimeUp, _ => Finished = true);
@@ -58,6 +69,8 @@ internal sealed class MatchReport
         bus.RegisterListener(GameEvent.PlayerJump, d => Jumps.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.GearPickup, d => Coins.Add(d.GetInt(-1), d.GetFloat(1)));
         bus.RegisterListener(GameEvent.GoalSuccess, OnGoal);
+        bus.RegisterListener(GameEvent.PowerUpPickup, d => PowerUps.Add(d.GetInt(-1)));
+        bus.RegisterListener(GameEvent.GearBarf, d => CoinsSpilled.Add(d.GetInt(nameof(EventKeys.PlayerID), -1), d.GetInt(0)));
     }
 
     // The match scores the goal before this listener hears it.
@@ -104,9 +117,51 @@ internal sealed class MatchReport
             Sides(w, "jumps", Jumps[Human], Jumps[Opponent]);
             Sides(w, "possession", Math.Round(HumanPossession, 2), Math.Round(OpponentPossession, 2));
             Sides(w, "coins", Coins[Human], Coins[Opponent]);
+            Pair(w, "powerUps", PowerUps[Human], PowerUps[Opponent]);
+            Pair(w, "coinsPicked", CoinsPicked(Human), CoinsPicked(Opponent));
+            Pair(w, "coinsSpilled", CoinsSpilled[Human], CoinsSpilled[Opponent]);
+            w.WriteStartObject("playerExtent");
+            w.WriteNumber("x", Math.Round(PlayerExtent.X, 2));
+            w.WriteNumber("z", Math.Round(PlayerExtent.Y, 2));
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>A per-side count as a two-element array, human first.</summary>
+    static void Pair(Utf8JsonWriter w, string name, double human, double opponent)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(human);
+        w.WriteNumberValue(opponent);
+        w.WriteEndArray();
+    }
+
+    /// <summary>After every frame: how far the players have gone from the pitch's middle, and their coins.</summary>
+    sealed class ExtentProbe : IFrameSystem
+    {
+        public K_GameManager.GameInstance? Match;
+        public Vector2 Reach;
+        public readonly int[] CoinsPicked = new int[2];
+
+        public void OnPoll() { }
+        public void OnFixedStep() { }
+
+        public void OnSend()
+        {
+            if (Match is not { } match) return;
+            var field = match.PlayingField;
+            var middle = field.Exists() ? field!.Transform.Position : System.Numerics.Vector3.Zero;
+            var players = match.Players;
+            for (int i = 0; i < players.Length; i++)
+            {
+                if (players[i] is not { } p || !p.Exists()) continue;
+                var d = p.Transform.Position - middle;
+                Reach = new Vector2(MathF.Max(Reach.X, MathF.Abs(d.X)), MathF.Max(Reach.Y, MathF.Abs(d.Z)));
+                if (i < 2) CoinsPicked[i] = p.CoinAmount;
+            }
+        }
     }
 
     static void Sides(Utf8JsonWriter w, string name, double human, double opponent)

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Kestra.Engine;
 using Kestra.Game;
+using Kestra.Services;
 
 namespace Kestra.Client;
 
@@ -38,7 +39,6 @@ internal sealed class ScriptRun : IInputDriver
     bool _tapDown;
 
     AutoPlayer? _auto;
-    K_GameManager.GameInstance? _watched;
     bool _matchOver, _letGo;
 
     public ScriptRun(World world, IReadOnlyList<ScriptCommand> commands, TextWriter output, int seed)
@@ -117,10 +117,11 @@ internal sealed class ScriptRun : IInputDriver
     void Press(string name)
     {
         var widgets = ShownWidgets();
+        string shaped = ArabicShaper.Shape(name);
         ShownWidget? best = null;
         foreach (var w in widgets)
         {
-            if (!w.Pressable || (w.Path[(w.Path.LastIndexOf('/') + 1)..] != name && w.Text != name)) continue;
+            if (!w.Pressable || (w.Path[(w.Path.LastIndexOf('/') + 1)..] != name && w.Text != name && w.Text != shaped)) continue;
             if (best is null || w.CanvasOrder >= best.Value.CanvasOrder) best = w;   // later in a canvas lies on top
         }
         if (best is not { } target)
@@ -143,10 +144,12 @@ internal sealed class ScriptRun : IInputDriver
 
     // ---- expect and dump ----
 
+    /// <summary>Arabic in a script may be written as typed or as shown.</summary>
     void Expect(string text)
     {
+        string shaped = ArabicShaper.Shape(text);
         foreach (var w in ShownWidgets())
-            if (w.Kind == "text" && w.Text.Contains(text, StringComparison.Ordinal)) return;
+            if (w.Kind == "text" && (w.Text.Contains(text, StringComparison.Ordinal) || w.Text.Contains(shaped, StringComparison.Ordinal))) return;
         Fail($"no shown text contains \"{text}\"");
     }
 
@@ -162,30 +165,28 @@ internal sealed class ScriptRun : IInputDriver
     {
         _auto ??= new AutoPlayer(_world, _seed);
         _world.Input.Driver = this;
-        _watched = null;
         _matchOver = false;
         _playStarted = Now;
         _phase = Phase.Playing;
     }
 
+    /// <summary>The match's end window has paid the rewards and saved, and a moment has passed.</summary>
     bool MatchOver()
     {
-        if (_watched is null)
+        if (_matchOver) return Now >= _until;
+        if (_world.ActiveScene?.Index != (int)LevelIndex.Game)
         {
-            if (_world.ActiveScene?.Index != (int)LevelIndex.Game)
-            {
-                if (Now > _playStarted + MatchStartGiveUpSeconds) Fail("no match is running");
-                return false;
-            }
-            var match = _watched = Grid.GameManager.CurrentInstance;
-            match.EventManager.RegisterListener(GameEvent.TimeUp, _ =>
-            {
-                _matchOver = true;
-                _until = Now + SettleSeconds;
-            });
+            if (Now > _playStarted + MatchStartGiveUpSeconds) Fail("no match is running");
+            return false;
         }
-        if (Now > _playStarted + MatchGiveUpSeconds) { Fail("the match did not end"); return false; }
-        return _matchOver && Now >= _until;
+        if (K_EndGameWindow.ins is { RewardsPaid: true } window && window.Exists())
+        {
+            _matchOver = true;
+            _until = Now + SettleSeconds;
+            return false;
+        }
+        if (Now > _playStarted + MatchGiveUpSeconds) Fail("the match did not end");
+        return false;
     }
 
     // ---- the screen ----

@@ -22,6 +22,8 @@ internal sealed record ServerOptions
           --seconds N      stop cleanly after N seconds
           --verbose        print every log line
           --help           show this text
+        network limits (connections, rates, handshake deadline, ...): "Net.<Name>" keys in settings.json in the
+        data folder, or KESTRA_NET_<NAME> environment variables
         """;
 
     /// <summary>Parses the arguments; null with an error text when they are wrong (empty text: help asked for).</summary>

@@ -1,5 +1,6 @@
 using Kestra.Engine;
 using Kestra.Game;
+using Kestra.Net;
 
 namespace Kestra.Server;
 
@@ -20,11 +21,16 @@ internal sealed class ServerRun(ServerOptions options, TextWriter output, IClock
     public bool Start()
     {
         if (options.DataPath is { } data) Directory.CreateDirectory(data);
+        if (ServerNetSettings.Load(options.DataPath, out var settingsError) is not { } netSettings)
+        {
+            output.WriteLine($"kestra-server: {settingsError}");
+            return false;
+        }
         var world = _world = GameContent.CreateWorld(new WorldOptions { DataPath = options.DataPath, Clock = clock ?? new RealClock(), Name = "server" });
         world.TargetFrameRate = 50;
         world.Log.SinkLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.Sink = e => output.WriteLine($"[{e.Level}] {e.Text}");
-        world.Services.Register(new NetworkLaunch { IsServer = true, ServerPort = options.Port });
+        world.Services.Register(new NetworkLaunch { IsServer = true, ServerPort = options.Port, Settings = netSettings });
         world.Boot((int)LevelIndex.Bootstrap);
         world.Step(); // the network manager's first run starts the server
         using var _ = world.Enter();

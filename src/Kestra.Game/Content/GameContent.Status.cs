@@ -4,22 +4,105 @@ public static partial class GameContent
 {
     public const string StatusScene = "status";
     public const string StatusCanvasName = "StatusCanvas";
+    public const string StatsPlayerName = "StatsPlayer";
+    public const string UnspentPointsName = "UnspentPoints";
+
+    /// <summary>The stat buttons of the status screen, by the stat each raises.</summary>
+    public static string StatButtonName(PlayerStats stat) => stat + "Button";
 
     static void RegisterMenuScenes(World world)
     {
         world.Scenes.Add((int)LevelIndex.Status, StatusScene, BuildStatus);
     }
 
-    /// <summary>The status scene: the player's level and stats; its back button returns to the title.</summary>
-    static void BuildStatus(World world)
+    static readonly Lazy<AnimatorController> DressingBoothController = new(BuildDressingBoothController);
+
+    /// <summary>The model's showcase: one of four short looks, chosen by "NextAnimation", then back to idle.</summary>
+    static AnimatorController BuildDressingBoothController()
     {
-        var canvas = MenuWidgets.Canvas(world, StatusCanvasName);
-        var screen = MenuWidgets.Panel(canvas, "StatusScreen");
-        MenuWidgets.Label(screen, "Title", "Status", new Vector2(0.5f, 0.9f), new Vector2(800, 120), 64);
-        var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100));
-        back.Clicked += () => Grid.GameManager.QuitGame();
-        BuildStatusContent(world, screen);
+        const int looks = 4;
+        var c = new AnimatorController("DressingBooth").AddInt("NextAnimation", -1).AddTrigger("SwitchAnimation");
+        var layer = c.AddLayer("Base");
+        var idle = layer.AddState("Idle", 2f, loop: true);
+        layer.DefaultState = "Idle";
+        for (int i = 0; i < looks; i++)
+        {
+            var look = layer.AddState("Look" + i, 1.6f + 0.2f * i);
+            look.AddEvent(0.95f, nameof(K_PlayerDressingBooth.LookAnimationComplete));
+            idle.AddTransition("Look" + i).When("NextAnimation", AnimatorConditionMode.Equals, i);
+            look.AddTransition("Idle").ExitAt(1f);
+        }
+        return c;
     }
 
-    static partial void BuildStatusContent(World world, SceneObject screen);
+    /// <summary>
+    /// The status scene: the dressed model (turned by dragging), its level, the four stats with their buttons and
+    /// the points left to spend; its back button returns to the title.
+    /// </summary>
+    static void BuildStatus(World world)
+    {
+        var model = BuildStatsModel(world);
+
+        var canvas = MenuWidgets.Canvas(world, StatusCanvasName);
+        var screen = MenuWidgets.Panel(canvas, "StatusScreen");
+        var drag = MenuWidgets.Child(screen, "ModelDragArea", new Vector2(0.3f, 0.45f), new Vector2(700, 800));
+        drag.AddComponent<Image>().Color = new Color(1, 1, 1, 0);
+        drag.AddComponent<K_StatusPlayerRotate>().StatPlayer = model.Transform;
+
+        MenuWidgets.Localize(MenuWidgets.Label(screen, "Title", "Status", new Vector2(0.5f, 0.9f), new Vector2(800, 120), 64), "Status");
+        var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100), key: "Back");
+        back.Clicked += () => Grid.GameManager.QuitGame();
+
+        var level = MenuWidgets.Label(screen, "LevelText", "Level: 1", new Vector2(0.3f, 0.1f), new Vector2(500, 80), 44);
+        var levelArabic = MenuWidgets.Label(screen, "LevelTextArabic", "", new Vector2(0.3f, 0.1f), new Vector2(500, 80), 44);
+        var faces = screen.AddComponent<TextArabic>();
+        faces.Texts = [levelArabic.SceneObject, level.SceneObject];
+        var stats = model.GetComponent<K_StatsPlayer>()!;
+        stats.LevelText = level;
+        stats.LevelTextArabic = levelArabic;
+
+        float y = 0.72f;
+        foreach (var stat in new[] { PlayerStats.Strength, PlayerStats.Speed, PlayerStats.Precision, PlayerStats.Stamina })
+        {
+            MenuWidgets.Localize(MenuWidgets.Label(screen, stat + "Title", stat.ToString(), new Vector2(0.62f, y), new Vector2(360, 90), 40, TextAlignment.MiddleRight), stat.ToString());
+            var button = MenuWidgets.Button(screen, StatButtonName(stat), "0", new Vector2(0.8f, y), new Vector2(240, 90));
+            var increment = button.AddComponent<K_IncrementStatButton>();
+            increment.IncrementStats = stat;
+            increment.Label = MenuWidgets.CaptionOf(button);
+            y -= 0.13f;
+        }
+
+        var points = MenuWidgets.Label(screen, UnspentPointsName, "", new Vector2(0.7f, 0.14f), new Vector2(900, 120), 34);
+        points.AddComponent<K_UnspentPointsLabel>().TextFormat = "{0} points to spend. Click on an attribute to increase it.";
+    }
+
+    /// <summary>The footballer standing on the status screen; the customisation slots dress it as they start.</summary>
+    static SceneObject BuildStatsModel(World world)
+    {
+        var root = world.CreateObject(StatsPlayerName);
+        root.Transform.Position = new Vector3(-1.2f, 0, 4);
+        var body = Child(root, "Model");
+        var textures = body.AddComponent<K_PlayerTextureManager>();
+        Part(textures.Body, Child(body, "Body"), PlayerResources.BodyFolder);
+        Part(textures.Shirt, Child(body, "Shirt"), PlayerResources.ShirtFolder);
+        Part(textures.Shorts, Child(body, "Shorts"), PlayerResources.ShortsFolder);
+        Part(textures.Socks, Child(body, "Socks"), PlayerResources.SocksFolder);
+        Part(textures.Shoes, Child(body, "Shoes"), PlayerResources.ShoesFolder);
+        var bones = Child(body, "DeformationSystem");
+        var head = Child(Child(Child(Child(Child(bones, "Hips", new Vector3(0, 1, 0)), "Spine", new Vector3(0, 0.2f, 0)), "Chest", new Vector3(0, 0.25f, 0)), "Neck", new Vector3(0, 0.25f, 0)), "Head", new Vector3(0, 0.15f, 0));
+        var hair = Child(head, "Hair", new Vector3(0, 0.12f, 0));
+        hair.AddComponent<MeshRenderer>();
+        hair.AddComponent<MeshFilter>();
+
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = DressingBoothController.Value;
+        var booth = root.AddComponent<K_PlayerDressingBooth>();
+        booth.Animator = animator;
+        var stats = root.AddComponent<K_StatsPlayer>();
+        stats.TextureManager = textures;
+        stats.Hair = hair.Transform;
+        stats.DeformationSystem = bones.Transform;
+        stats.DressingBooth = booth;
+        return root;
+    }
 }

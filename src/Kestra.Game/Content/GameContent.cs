@@ -8,6 +8,7 @@ public static partial class GameContent
     public const string TitleScene = "title";
     public const string OfflineMatchScene = "offline_playground";
     public const string NetworkMapScene = "halden_playground";
+    public const string LocalizationManagerObjectName = "LocalizationManager";
 
     /// <summary>The network map's scene index: the first after the menus' scenes.</summary>
     public const int NetworkMapSceneIndex = (int)LevelIndex.Challenges + 1;
@@ -30,14 +31,17 @@ public static partial class GameContent
     /// <summary>Templates, one contribution per area of the game.</summary>
     static void RegisterTemplates(World world)
     {
+        RegisterDressingTemplates(world);
         RegisterPitchTemplates(world);
         RegisterPlayerTemplates(world);
         RegisterOpponentContent(world);
+        RegisterChallengeTemplates(world);
     }
 
     static partial void RegisterPitchTemplates(World world);
     static partial void RegisterPlayerTemplates(World world);
     static partial void RegisterOpponentContent(World world);
+    static partial void RegisterChallengeTemplates(World world);
 
     static void RegisterScenes(World world)
     {
@@ -46,6 +50,8 @@ public static partial class GameContent
         s.Add((int)LevelIndex.Bootstrap, BootstrapScene, BuildBootstrap);
         s.Add((int)LevelIndex.Title, TitleScene, BuildTitle);
         s.Add((int)LevelIndex.Game, OfflineMatchScene, BuildMatch);
+        s.Add((int)LevelIndex.CampaignBrowser, CampaignScene, BuildCampaignBrowser);
+        s.Add((int)LevelIndex.Challenges, ChallengesScene, BuildChallenges);
         s.Add(NetworkMapSceneIndex, NetworkMapScene, BuildNetworkMap);
         RegisterMenuScenes(world);
     }
@@ -65,6 +71,8 @@ public static partial class GameContent
         ConfigureGameManager(world, gm);
         world.CreateObject(Grid.NetworkManagerObjectName).AddComponent<K_NetworkManager>();
         world.CreateObject(Grid.SaveStateManagerObjectName).AddComponent<K_GoogleCloud>();
+        world.CreateObject(LocalizationManagerObjectName).AddComponent<LocalizationManager>();
+        BuildServicesContent(world);
     }
 
     static void ConfigureGameManager(World world, K_GameManager gm)
@@ -83,8 +91,10 @@ public static partial class GameContent
     static void BuildMatch(World world)
     {
         BuildMatchPitch(world);
+        BuildMatchArena(world);
         BuildMatchHud(world);
         BuildMatchExtras(world);
         BuildMatchScreen(world);
+        BuildMatchChallengeHud(world);
     }
 }

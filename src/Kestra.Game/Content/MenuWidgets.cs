@@ -21,13 +21,22 @@ public static class MenuWidgets
     }
 
     /// <summary>A button with its caption, placed by its anchor (a share of the parent, 0 to 1 from the lower left).</summary>
-    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2? size = null)
+    /// <summary>A button with its caption; a caption with a key shows that key's text in the interface's language.</summary>
+    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2? size = null, string? key = null)
     {
         var obj = Child(parent, name, anchor, size ?? new Vector2(420, 110));
         obj.AddComponent<Image>().Sprite = "ButtonFrame";
         var button = obj.AddComponent<Button>();
-        Label(obj, "Label", caption, new Vector2(0.5f, 0.5f), size ?? new Vector2(420, 110), 40, TextAlignment.MiddleCenter);
+        var label = Label(obj, "Label", caption, new Vector2(0.5f, 0.5f), size ?? new Vector2(420, 110), 40, TextAlignment.MiddleCenter);
+        if (key is not null) Localize(label, key);
         return button;
+    }
+
+    /// <summary>The label shows the key's text in the interface's language, and follows a switch of language.</summary>
+    public static Text Localize(Text label, string key)
+    {
+        label.AddComponent<LocalizationText>().key = key;
+        return label;
     }
 
     public static Text Label(SceneObject parent, string name, string content, Vector2 anchor, Vector2 size, int fontSize = 36, TextAlignment alignment = TextAlignment.MiddleCenter)
@@ -61,7 +70,7 @@ public static class MenuWidgets
         var menu = panel.GetComponent<K_BackableMenu>() ?? panel.AddComponent<K_BackableMenu>();
         if (!menu.HideButton.Exists())
         {
-            var back = Button(panel, BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100));
+            var back = Button(panel, BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100), key: "Back");
             menu.HideButton = back;
             back.Clicked += () =>
             {

@@ -23,6 +23,7 @@ public static partial class GameContent
                 new() { Template = bounds },
                 new() { Template = goal, Location = new Vector3(0, 0, PitchLayout.GoalLineZ), SpawnOnBoss = false },
                 new() { Template = targetArea, SpawnOnBoss = false },
+                .. DressingPlacements(t),
             ];
         });
 
@@ -59,10 +60,10 @@ public static partial class GameContent
     {
         float h = PitchLayout.WallHeight, w = PitchLayout.WallThickness;
         float x = PitchLayout.HalfWidth + w / 2, z = PitchLayout.HalfLength + w / 2;
-        PitchBox(root, "WallRight", new Vector3(x, h / 2, 0), new Vector3(w, h, 2 * z + w));
-        PitchBox(root, "WallLeft", new Vector3(-x, h / 2, 0), new Vector3(w, h, 2 * z + w));
-        PitchBox(root, "WallFar", new Vector3(0, h / 2, z), new Vector3(2 * x + w, h, w));
-        PitchBox(root, "WallNear", new Vector3(0, h / 2, -z), new Vector3(2 * x + w, h, w));
+        BlockerWall(root, "WallRight", new Vector3(x, h / 2, 0), new Vector3(w, h, 2 * z + w));
+        BlockerWall(root, "WallLeft", new Vector3(-x, h / 2, 0), new Vector3(w, h, 2 * z + w));
+        BlockerWall(root, "WallFar", new Vector3(0, h / 2, z), new Vector3(2 * x + w, h, w));
+        BlockerWall(root, "WallNear", new Vector3(0, h / 2, -z), new Vector3(2 * x + w, h, w));
     }
 
     /// <summary>The goal at its goal line: frame and net, the 12 tiles, the aim points and the trigger inside.</summary>

@@ -109,6 +109,7 @@ public static partial class GameContent
         player.JumpSound = new AudioClip("Jump", 0.5f);
         player.SlideSound = new AudioClip("Slide", 0.6f);
         root.AddComponent<K_AIController>();
+        DressPlayer(root);
     }
 
     /// <summary>The slide wave: three spinning layers in front of the feet and the trigger that steals.</summary>

@@ -14,8 +14,12 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
     readonly Queue<TFrame> _buffer = new();
     readonly Stack<TFrame> _free = new();
     TFrame? _staged;
+    bool _applied;
 
     public int BufferedFrames => _buffer.Count;
+
+    /// <summary>A proxy whose first frame still waits holds no values yet: passed on now, others would get empty ones.</summary>
+    protected internal sealed override bool CanRelay => !IsProxy || _applied;
 
     public sealed override void Read(NetUpdateInfo info, BitReader stream)
     {
@@ -91,6 +95,7 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
     void ApplyNext()
     {
         var frame = _buffer.Dequeue();
+        _applied = true;
         PropertyChanged(frame.Bits);
         Apply(frame);
         _free.Push(frame);

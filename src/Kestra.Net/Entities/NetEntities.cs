@@ -135,7 +135,7 @@ public sealed class NetEntities
         if (!_session.IsServer && !_frameKnown) return;
         var entities = Snapshot();
         foreach (var entity in entities)
-            if (entity.IsAttached && Sends(entity)) UpdateScope(entity);
+            if (entity.IsAttached && Sends(entity) && entity.State.CanRelay) UpdateScope(entity);
         foreach (var entity in entities)
         {
             if (!entity.IsAttached || !Sends(entity)) continue;

@@ -46,6 +46,9 @@ public abstract class NetState
     /// <summary>Before each simulation step.</summary>
     public virtual void BeforeStep() { }
 
+    /// <summary>Whether a server may pass this proxy on to others: not before it holds what its owner sent.</summary>
+    protected internal virtual bool CanRelay => true;
+
     /// <summary>After each simulation step.</summary>
     public virtual void AfterStep() { }
 

@@ -39,10 +39,20 @@ public sealed class NetConnection
     internal TransportLink Link { get; }
     internal bool Closing { get; set; }
     internal bool ClosedForBadInput { get; set; }
-    internal int BadMessages { get; set; }
     internal int MessagesReceived { get; set; }
     internal int MessagesRejected { get; set; }
-    internal double BadWindowStart { get; set; }
+
+    /// <summary>The leaking count of bad messages, as of <see cref="BadLevelAt"/>.</summary>
+    internal double BadLevel { get; set; }
+    internal double BadLevelAt { get; set; }
+
+    /// <summary>Messages this connection may still send at once, as of <see cref="MessageTokensAt"/>.</summary>
+    internal double MessageTokens { get; set; }
+    internal double MessageTokensAt { get; set; }
+
+    /// <summary>When the connection opened, and when the server last told it a map to load, on the session's clock.</summary>
+    internal double ConnectedAt { get; set; }
+    internal double MapSentAt { get; set; }
 
     // The server's answer to this client's latest clock request, sent at the next flush.
     internal bool TimeReplyPending { get; set; }

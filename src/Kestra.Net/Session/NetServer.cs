@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text;
 using Kestra.Engine;
 
@@ -6,11 +7,19 @@ namespace Kestra.Net;
 /// <summary>
 /// The server side of a session: listens on every local IPv4 address, numbers its connections, tells each one
 /// the network map, answers the clients' clock requests and reports the session callbacks.
+/// It holds to the limits of its <see cref="NetSession.Settings"/>: connections in all and per address, the connect
+/// rate per address, the handshake deadline, and a spell of refusal for an address just closed for bad input.
+/// A peer is reported (and sent anything) only once it has proven its address by answering.
 /// </summary>
 public sealed class NetServer(Func<double> clock, NetSettings? settings = null, NetConsole? console = null)
     : NetSession(clock, settings, console)
 {
+    const double AddressSweepSeconds = 10;
+
     readonly BitWriter _control = new();
+    readonly Dictionary<IPAddress, AddressRecord> _addresses = [];
+    readonly List<NetConnection> _late = [];
+    double _nextSweep;
 
     public override bool IsServer => true;
 
@@ -82,8 +91,52 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
         return null;
     }
 
+    /// <summary>Connection requests refused since the server started (limits, bans, wrong key).</summary>
+    public long Refused { get; private set; }
+
+    /// <summary>Connections closed for not finishing their handshake in time.</summary>
+    public long HandshakesTimedOut { get; private set; }
+
+    private protected override string? Admit(IPEndPoint from)
+    {
+        string? refusal = Judge(from);
+        if (refusal is not null) Refused++;
+        return refusal;
+    }
+
+    string? Judge(IPEndPoint from)
+    {
+        double now = LocalTime;
+        var address = from.Address;
+        if (!_addresses.TryGetValue(address, out var record))
+        {
+            record = new AddressRecord { Tokens = Settings.ConnectBurstPerAddress, At = now };
+            _addresses.Add(address, record);
+        }
+        if (now < record.BannedUntil) return $"closed for bad input, refused for {record.BannedUntil - now:0.#} s more";
+        record.Tokens = Math.Min(Settings.ConnectBurstPerAddress, record.Tokens + (now - record.At) * Settings.ConnectRatePerAddress);
+        record.At = now;
+        if (record.Tokens < 1) return "connecting too often";
+        record.Tokens--;
+        if (Transport.LinkCount >= Settings.MaxConnections) return $"the server is full ({Settings.MaxConnections} connections)";
+        if (Transport.CountLinksFrom(address) >= Settings.MaxConnectionsPerAddress)
+            return $"{Settings.MaxConnectionsPerAddress} connections from that address already";
+        return null;
+    }
+
+    private protected override void OnClosedForBadInput(NetConnection connection)
+    {
+        if (Settings.OffenderBanSeconds <= 0) return;
+        var address = connection.RemoteEndPoint.Address;
+        if (!_addresses.TryGetValue(address, out var record))
+            _addresses.Add(address, record = new AddressRecord { Tokens = Settings.ConnectBurstPerAddress, At = LocalTime });
+        record.BannedUntil = LocalTime + Settings.OffenderBanSeconds;
+        WriteLine($"Refusing {address} for {Settings.OffenderBanSeconds} s: closed for bad input");
+    }
+
     void SendLoadMap(NetConnection connection, string map)
     {
+        connection.MapSentAt = LocalTime;
         _control.Reset();
         _control.WriteString(map);
         SendCore(connection, ControlKind.LoadMap, _control, NetDelivery.Reliable);
@@ -118,6 +171,8 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
 
     private protected override void BeforeFlush(double now)
     {
+        CloseLateHandshakes(now);
+        if (now >= _nextSweep) SweepAddresses(now);
         foreach (var connection in OpenConnections)
         {
             if (!connection.TimeReplyPending) continue;
@@ -128,6 +183,40 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
             _control.WriteDouble(now);
             SendCore(connection, ControlKind.TimeReply, _control, NetDelivery.Unreliable);
         }
+    }
+
+    void CloseLateHandshakes(double now)
+    {
+        if (Map is null) return;
+        foreach (var connection in OpenConnections)
+            if (!connection.HasLoadedMap && !connection.Closing && now - Math.Max(connection.ConnectedAt, connection.MapSentAt) > Settings.HandshakeTimeout)
+                _late.Add(connection);
+        foreach (var connection in _late)
+        {
+            HandshakesTimedOut++;
+            DropLog.Warning($"Closing {connection}: map {Map} not reported loaded within {Settings.HandshakeTimeout} s");
+            Close(connection);
+        }
+        _late.Clear();
+    }
+
+    /// <summary>Forgets addresses that are neither refused nor short of connect allowance, so spoofed ones do not pile up.</summary>
+    void SweepAddresses(double now)
+    {
+        _nextSweep = now + AddressSweepSeconds;
+        List<IPAddress>? idle = null;
+        foreach (var (address, record) in _addresses)
+        {
+            bool refilled = record.Tokens + (now - record.At) * Settings.ConnectRatePerAddress >= Settings.ConnectBurstPerAddress;
+            if (refilled && now >= record.BannedUntil) (idle ??= []).Add(address);
+        }
+        if (idle is null) return;
+        foreach (var address in idle) _addresses.Remove(address);
+    }
+
+    sealed class AddressRecord
+    {
+        public double Tokens, At, BannedUntil;
     }
 
     private protected override void OnConnected(NetConnection connection)

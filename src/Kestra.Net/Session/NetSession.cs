@@ -33,7 +33,15 @@ public abstract class NetSession : ITransportHandler
         Settings.Validate();
         Console = console ?? new NetConsole();
         _sendBuffer = new byte[Settings.MaxMessageBytes];
+        DropLog = new LogLimiter(clock, Settings.LogLinesPerWindow, Settings.LogWindowSeconds);
+        RefusalLog = new LogLimiter(clock, Settings.LogLinesPerWindow, Settings.LogWindowSeconds);
     }
+
+    /// <summary>Dropped messages, and closes for bad input: logged a few per window, the rest counted.</summary>
+    private protected LogLimiter DropLog { get; }
+
+    /// <summary>Refused connections and network errors: logged a few per window, the rest counted.</summary>
+    private protected LogLimiter RefusalLog { get; }
 
     public NetSettings Settings { get; }
 
@@ -127,7 +135,7 @@ public abstract class NetSession : ITransportHandler
         BeforeFlush(now);
         try
         {
-            _transport.Update(now - _lastUpdate);
+            _transport.Update(now, now - _lastUpdate);
         }
         catch (Exception e)
         {
@@ -168,7 +176,7 @@ public abstract class NetSession : ITransportHandler
 
     private protected bool StartTransport(int port, bool acceptIncoming)
     {
-        var transport = new UdpTransport(this, Settings.ConnectionKey, acceptIncoming, Settings.DisconnectTimeout, Settings.MaxMessageBytes);
+        var transport = new UdpTransport(this, _clock, Settings.ConnectionKey, acceptIncoming, Settings);
         if (!transport.Start(port)) return false;
         _transport = transport;
         _lastUpdate = _clock();
@@ -247,6 +255,12 @@ public abstract class NetSession : ITransportHandler
     /// <summary>Handles a session message of a reserved kind; false when this side takes no such kind.</summary>
     private protected abstract bool HandleControl(NetConnection connection, byte kind, BitReader reader);
 
+    /// <summary>Whether to take a connection request from this address: null to take it, else why not.</summary>
+    private protected virtual string? Admit(System.Net.IPEndPoint from) => "this side takes no connections";
+
+    /// <summary>A connection was closed for bad input (after its disconnected callback).</summary>
+    private protected virtual void OnClosedForBadInput(NetConnection connection) { }
+
     private protected abstract void OnConnected(NetConnection connection);
     private protected abstract void OnDisconnected(NetConnection connection, NetDisconnectReason reason);
     private protected abstract void OnConnectFailed(TransportLink link, string detail);
@@ -257,6 +271,11 @@ public abstract class NetSession : ITransportHandler
     void ITransportHandler.OnLinkConnected(TransportLink link)
     {
         var connection = new NetConnection(this, link, _nextConnectionId++);
+        double now = _clock();
+        connection.ConnectedAt = now;
+        connection.BadLevelAt = now;
+        connection.MessageTokens = Settings.MessageBurst;
+        connection.MessageTokensAt = now;
         link.Connection = connection;
         _connections.Add(connection);
         OnConnected(connection);
@@ -273,13 +292,36 @@ public abstract class NetSession : ITransportHandler
         if (!_connections.Remove(connection)) return;
         connection.Closing = true;
         OnDisconnected(connection, connection.ClosedForBadInput ? NetDisconnectReason.BadInput : reason);
+        if (connection.ClosedForBadInput) OnClosedForBadInput(connection);
     }
+
+    void ITransportHandler.OnLinkFault(TransportLink link, string reason)
+    {
+        if (link.Connection is not { Closing: false } connection) return;
+        connection.MessagesReceived++;
+        Reject(connection, reason);
+    }
+
+    string? ITransportHandler.Admit(System.Net.IPEndPoint from) => Admit(from);
+
+    void ITransportHandler.OnRefused(System.Net.IPEndPoint from, string reason)
+    {
+        if (RefusalLog.Allow()) Log.Warning($"Refused a connection from {from}: {reason}");
+    }
+
+    void ITransportHandler.OnNetworkError(System.Net.IPEndPoint endPoint, string error) =>
+        RefusalLog.Warning($"Network error with {endPoint}: {error}");
 
     void ITransportHandler.OnLinkReceived(TransportLink link, byte[] data, int offset, int count)
     {
         var connection = link.Connection;
         if (connection is null || connection.Closing) return;
         connection.MessagesReceived++;
+        if (!TakeMessageToken(connection))
+        {
+            Reject(connection, $"over the rate of {Settings.MaxMessagesPerSecond} messages a second");
+            return;
+        }
         if (count == 0)
         {
             Reject(connection, "an empty message");
@@ -316,9 +358,20 @@ public abstract class NetSession : ITransportHandler
         return true;
     }
 
+    bool TakeMessageToken(NetConnection connection)
+    {
+        double now = _clock();
+        connection.MessageTokens = Math.Min(Settings.MessageBurst,
+            connection.MessageTokens + (now - connection.MessageTokensAt) * Settings.MaxMessagesPerSecond);
+        connection.MessageTokensAt = now;
+        if (connection.MessageTokens < 1) return false;
+        connection.MessageTokens--;
+        return true;
+    }
+
     void Reject(NetConnection connection, string reason)
     {
-        Log.Warning($"Dropped a message from {connection}: {reason}");
+        if (DropLog.Allow()) Log.Warning($"Dropped a message from {connection}: {reason}");
         CountBadMessage(connection);
     }
 
@@ -326,13 +379,11 @@ public abstract class NetSession : ITransportHandler
     {
         connection.MessagesRejected++;
         double now = _clock();
-        if (connection.BadMessages == 0 || now - connection.BadWindowStart > Settings.BadMessageWindow)
-        {
-            connection.BadWindowStart = now;
-            connection.BadMessages = 0;
-        }
-        if (++connection.BadMessages < Settings.BadMessageLimit || connection.Closing) return;
-        Log.Error($"Closing {connection}: {connection.BadMessages} bad messages within {Settings.BadMessageWindow} s");
+        // The budget leaks rather than resets: a peer misbehaving at any steady rate above the leak is closed in the end.
+        connection.BadLevel = Math.Max(0, connection.BadLevel - (now - connection.BadLevelAt) / Settings.BadMessageLeakSeconds) + 1;
+        connection.BadLevelAt = now;
+        if (connection.BadLevel < Settings.BadMessageLimit || connection.Closing) return;
+        Log.Error($"Closing {connection}: {connection.MessagesRejected} bad messages, over the budget of {Settings.BadMessageLimit}");
         Console.Write($"Closed {connection}: bad messages");
         connection.ClosedForBadInput = true;
         Close(connection);

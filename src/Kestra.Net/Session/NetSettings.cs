@@ -1,6 +1,12 @@
+using System.Globalization;
+using System.Reflection;
+
 namespace Kestra.Net;
 
-/// <summary>Settings of a session. Both peers must use the same <see cref="ConnectionKey"/>.</summary>
+/// <summary>
+/// Settings of a session. Both peers must use the same <see cref="ConnectionKey"/>. The limits bound what one
+/// peer, or one address, can make a server spend; the defaults suit a public match server.
+/// </summary>
 public sealed class NetSettings
 {
     /// <summary>Names the protocol; a peer with another key is refused.</summary>
@@ -12,22 +18,106 @@ public sealed class NetSettings
     /// <summary>Largest message, header included, sent or accepted.</summary>
     public int MaxMessageBytes { get; init; } = 16 * 1024;
 
-    /// <summary>Messages that a connection may have dropped within <see cref="BadMessageWindow"/> before it is closed.</summary>
+    /// <summary>
+    /// The bad-message budget: a connection is closed when its count of dropped messages reaches this. The count
+    /// leaks, one message every <see cref="BadMessageLeakSeconds"/>, so a peer that keeps misbehaving slowly is
+    /// still closed in the end.
+    /// </summary>
     public int BadMessageLimit { get; init; } = 16;
 
-    /// <summary>Seconds over which dropped messages are counted.</summary>
-    public double BadMessageWindow { get; init; } = 10;
+    /// <summary>Seconds for one dropped message to be forgiven.</summary>
+    public double BadMessageLeakSeconds { get; init; } = 10;
+
+    /// <summary>Seconds an address closed for bad input is refused afterwards.</summary>
+    public double OffenderBanSeconds { get; init; } = 60;
 
     /// <summary>Seconds between a client's clock samples of the server.</summary>
     public double TimeSyncInterval { get; init; } = 1;
 
+    /// <summary>Connections a server holds at most, counting those still in their handshake.</summary>
+    public int MaxConnections { get; init; } = 4096;
+
+    /// <summary>Connections a server holds at most from one IP address.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 8;
+
+    /// <summary>Connection requests per second that one IP address may make, on average.</summary>
+    public double ConnectRatePerAddress { get; init; } = 2;
+
+    /// <summary>Connection requests one IP address may make at once before the rate applies.</summary>
+    public int ConnectBurstPerAddress { get; init; } = 8;
+
+    /// <summary>Messages per second a connection may send on average; those beyond are dropped as bad.</summary>
+    public double MaxMessagesPerSecond { get; init; } = 200;
+
+    /// <summary>Messages a connection may send at once before the rate applies.</summary>
+    public int MessageBurst { get; init; } = 400;
+
+    /// <summary>
+    /// Seconds a server gives a new peer to prove its address and, once the server has a map, to report it loaded;
+    /// a peer that has not is disconnected.
+    /// </summary>
+    public double HandshakeTimeout { get; init; } = 5;
+
+    /// <summary>Seconds of processor time a poll may spend reading the socket; what is left waits for the next poll.</summary>
+    public double IntakeBudget { get; init; } = 0.004;
+
+    /// <summary>Lines of one kind (dropped messages, refused connections, transport warnings) logged per <see cref="LogWindowSeconds"/>; the rest are counted.</summary>
+    public int LogLinesPerWindow { get; init; } = 10;
+
+    public double LogWindowSeconds { get; init; } = 10;
+
+    /// <summary>
+    /// Settings from named values, as a deployment gives them (a settings file, the environment): each property by
+    /// its own name with the prefix, for example "Net.MaxConnections"; a value missing or empty keeps the default.
+    /// A value that is not a number of the right kind is an error, with its name.
+    /// </summary>
+    public static NetSettings FromValues(Func<string, string?> lookup, string prefix = "Net.")
+    {
+        var settings = new NetSettings();
+        foreach (var property in typeof(NetSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (lookup(prefix + property.Name) is not { Length: > 0 } text) continue;
+            object value;
+            if (property.PropertyType == typeof(int) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) value = i;
+            else if (property.PropertyType == typeof(double) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)) value = d;
+            else if (property.PropertyType == typeof(string)) value = text;
+            else throw new FormatException($"{prefix}{property.Name} must be a {(property.PropertyType == typeof(int) ? "whole number" : "number")}, not \"{text}\"");
+            property.SetValue(settings, value);
+        }
+        settings.Validate();
+        return settings;
+    }
+
+    /// <summary>The names <see cref="FromValues"/> reads.</summary>
+    public static IEnumerable<string> Names(string prefix = "Net.")
+    {
+        foreach (var property in typeof(NetSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            yield return prefix + property.Name;
+    }
+
     internal void Validate()
     {
         ArgumentException.ThrowIfNullOrEmpty(ConnectionKey);
-        if (!(DisconnectTimeout > 0)) throw new ArgumentOutOfRangeException(nameof(DisconnectTimeout));
+        Positive(DisconnectTimeout, nameof(DisconnectTimeout));
         if (MaxMessageBytes is < 64 or > 1024 * 1024) throw new ArgumentOutOfRangeException(nameof(MaxMessageBytes));
         if (BadMessageLimit < 1) throw new ArgumentOutOfRangeException(nameof(BadMessageLimit));
-        if (!(BadMessageWindow > 0)) throw new ArgumentOutOfRangeException(nameof(BadMessageWindow));
-        if (!(TimeSyncInterval > 0)) throw new ArgumentOutOfRangeException(nameof(TimeSyncInterval));
+        Positive(BadMessageLeakSeconds, nameof(BadMessageLeakSeconds));
+        if (!(OffenderBanSeconds >= 0)) throw new ArgumentOutOfRangeException(nameof(OffenderBanSeconds));
+        Positive(TimeSyncInterval, nameof(TimeSyncInterval));
+        if (MaxConnections < 1) throw new ArgumentOutOfRangeException(nameof(MaxConnections));
+        if (MaxConnectionsPerAddress < 1) throw new ArgumentOutOfRangeException(nameof(MaxConnectionsPerAddress));
+        Positive(ConnectRatePerAddress, nameof(ConnectRatePerAddress));
+        if (ConnectBurstPerAddress < 1) throw new ArgumentOutOfRangeException(nameof(ConnectBurstPerAddress));
+        Positive(MaxMessagesPerSecond, nameof(MaxMessagesPerSecond));
+        if (MessageBurst < 1) throw new ArgumentOutOfRangeException(nameof(MessageBurst));
+        Positive(HandshakeTimeout, nameof(HandshakeTimeout));
+        Positive(IntakeBudget, nameof(IntakeBudget));
+        if (LogLinesPerWindow < 1) throw new ArgumentOutOfRangeException(nameof(LogLinesPerWindow));
+        Positive(LogWindowSeconds, nameof(LogWindowSeconds));
+    }
+
+    static void Positive(double value, string name)
+    {
+        if (!(value > 0) || double.IsInfinity(value)) throw new ArgumentOutOfRangeException(name, value, "must be a positive number");
     }
 }

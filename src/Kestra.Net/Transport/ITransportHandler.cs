@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace Kestra.Net;
 
 /// <summary>What the transport reports to its session, always from inside <see cref="UdpTransport.Receive"/>.</summary>
@@ -10,4 +12,15 @@ internal interface ITransportHandler
 
     /// <summary>One message; the bytes are valid only during the call.</summary>
     void OnLinkReceived(TransportLink link, byte[] data, int offset, int count);
+
+    /// <summary>Something from the link that the channels could not take: a bad datagram, or a message over the size limit.</summary>
+    void OnLinkFault(TransportLink link, string reason);
+
+    /// <summary>Whether to take a connection request from this address: null to take it, else why not.</summary>
+    string? Admit(IPEndPoint from);
+
+    /// <summary>A connection request was refused.</summary>
+    void OnRefused(IPEndPoint from, string reason);
+
+    void OnNetworkError(IPEndPoint endPoint, string error);
 }

@@ -80,6 +80,10 @@ public sealed class LossyRelay : IDisposable
     /// <summary>Datagrams dropped, both ways together.</summary>
     public long Dropped { get; private set; }
 
+    /// <summary>Bytes of datagrams (UDP payload) that reached the relay from the clients, and from the server.</summary>
+    public long BytesFromClients { get; private set; }
+    public long BytesFromServer { get; private set; }
+
     /// <summary>Clients seen so far.</summary>
     public int Clients => _order.Count;
 
@@ -100,6 +104,7 @@ public sealed class LossyRelay : IDisposable
                 _routes.Add(route.Client, route);
                 _order.Add(route);
             }
+            BytesFromClients += n;
             Take(route.Up, _buffer.AsSpan(0, n), now);
         }
         foreach (var route in _order)
@@ -109,6 +114,7 @@ public sealed class LossyRelay : IDisposable
                 int n;
                 try { n = route.Back.Receive(_buffer); }
                 catch (SocketException) { continue; }
+                BytesFromServer += n;
                 Take(route.Down, _buffer.AsSpan(0, n), now);
             }
         }

@@ -3,15 +3,22 @@ using LiteNetLib;
 
 namespace Kestra.Net;
 
-/// <summary>One peer of the transport, as the session sees it.</summary>
+/// <summary>
+/// One peer of the transport, as the session sees it. Messages queued with <see cref="Send"/> leave at the
+/// transport's next update, through the link's own channels (<see cref="LinkChannels"/>) in unreliable datagrams.
+/// </summary>
 internal sealed class TransportLink
 {
     readonly NetPeer _peer;
+    readonly Action<byte[], int> _sendDatagram;
 
-    internal TransportLink(NetPeer peer)
+    internal TransportLink(NetPeer peer, int maxMessageBytes, double openedAt)
     {
         _peer = peer;
         RemoteEndPoint = new IPEndPoint(peer.Address, peer.Port);
+        Channels = new LinkChannels(maxMessageBytes);
+        OpenedAt = openedAt;
+        _sendDatagram = (bytes, length) => _peer.Send(bytes, 0, length, DeliveryMethod.Unreliable);
     }
 
     public IPEndPoint RemoteEndPoint { get; }
@@ -24,16 +31,37 @@ internal sealed class TransportLink
     /// <summary>False from the moment the link closes, even before its closing is reported.</summary>
     public bool IsOpen { get; internal set; }
 
-    public int RoundTripMilliseconds => _peer.RoundTripTime;
+    /// <summary>
+    /// Whether the other side has shown it receives at this address: it sent something after the connection was
+    /// accepted. Until then the link is not reported to the session, which so sends it nothing.
+    /// </summary>
+    public bool IsProven { get; internal set; }
 
-    public int MaxUnreliableBytes => _peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable);
+    /// <summary>When the transport opened the link, on the session's clock.</summary>
+    public double OpenedAt { get; }
 
-    public void Send(ReadOnlySpan<byte> data, NetDelivery delivery) =>
-        _peer.Send(data, delivery == NetDelivery.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+    internal LinkChannels Channels { get; }
+
+    /// <summary>Round trip in milliseconds: measured on the session's clock from acknowledgements once there are any.</summary>
+    public int RoundTripMilliseconds => Channels.RoundTripTime >= 0 ? (int)Math.Round(Channels.RoundTripTime * 1000) : _peer.RoundTripTime;
+
+    public int MaxUnreliableBytes => MaxDatagramBytes - LinkChannels.UnreliableOverhead;
+
+    internal int MaxDatagramBytes => _peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable);
+
+    public void Send(ReadOnlySpan<byte> data, NetDelivery delivery)
+    {
+        if (delivery == NetDelivery.Reliable) Channels.QueueReliable(data);
+        else Channels.QueueUnreliable(data);
+    }
+
+    internal void Flush(double now, byte[] buffer) => Channels.Flush(now, buffer, MaxDatagramBytes, _sendDatagram);
 
     public void Close()
     {
         if (_peer.ConnectionState == ConnectionState.Disconnected) return;
-        _peer.NetManager.DisconnectPeer(_peer);
+        // A peer that never proved its address is dropped without a word: nothing is sent to an address that may be forged.
+        if (IsProven) _peer.NetManager.DisconnectPeer(_peer);
+        else _peer.NetManager.DisconnectPeerForce(_peer);
     }
 }

@@ -8,37 +8,68 @@ namespace Kestra.Net;
 /// <summary>
 /// The UDP transport of one session: one socket on IPv4, run wholly on the caller's thread. <see cref="Receive"/>
 /// reads the socket and reports what happened; <see cref="Update"/> sends what was queued and keeps the
-/// transport's own timers (acks, resends, keep-alives, time-outs) on the session's clock.
+/// transport's timers (acks, resends, keep-alives, time-outs) on the session's clock. Messages travel in the
+/// links' own channels (<see cref="LinkChannels"/>) inside unreliable datagrams, so resends follow the session's
+/// clock too.
 /// The transport reports links opening and closing only from inside <see cref="Receive"/>, one report at a time:
 /// a link that closes during a report, or between two receives, is reported afterwards, in order.
+/// An accepting transport reports a link only once the peer has proven its address (<see cref="TransportLink.IsProven"/>);
+/// one that has not within the handshake time-out is dropped unreported.
 /// </summary>
-internal sealed class UdpTransport : INetEventListener
+internal sealed class UdpTransport : INetEventListener, IChannelReceiver
 {
     readonly NetManager _manager;
     readonly ITransportHandler _handler;
+    readonly Func<double> _clock;
     readonly string _key;
     readonly bool _acceptIncoming;
+    readonly int _maxMessageBytes;
+    readonly double _proofTimeout;
+    readonly double _intakeBudget;
     readonly Queue<Report> _reports = new();
+    readonly List<TransportLink> _links = [];
+    readonly List<TransportLink> _unproven = [];
+    readonly Dictionary<IPAddress, int> _perAddress = [];
+    readonly IntakeCounter _intake = new();
+    readonly byte[] _datagram = new byte[2048];
+    readonly byte[] _message;
+    TransportLink? _receivingLink;
     bool _receiving;
     bool _reporting;
 
-    public UdpTransport(ITransportHandler handler, string key, bool acceptIncoming, double disconnectTimeout, int maxMessageBytes)
+    public UdpTransport(ITransportHandler handler, Func<double> clock, string key, bool acceptIncoming, NetSettings settings)
     {
         _handler = handler;
+        _clock = clock;
         _key = key;
         _acceptIncoming = acceptIncoming;
-        int timeoutMs = (int)Math.Ceiling(disconnectTimeout * 1000);
-        _manager = new NetManager(this)
+        _maxMessageBytes = settings.MaxMessageBytes;
+        _message = new byte[settings.MaxMessageBytes + 8];
+        _proofTimeout = settings.HandshakeTimeout;
+        _intakeBudget = settings.IntakeBudget;
+        LogRouting.Install();
+        int timeoutMs = (int)Math.Ceiling(settings.DisconnectTimeout * 1000);
+        _manager = new NetManager(this, _intake)
         {
             IPv6Enabled = false,
             AutoRecycle = true,
             UnsyncedEvents = false,
             DisconnectTimeout = timeoutMs,
             PingInterval = Math.Clamp(timeoutMs / 4, 1, 1000),
-            // Bounds the memory one peer can make us hold for a message in pieces.
-            MaxFragmentsCount = (ushort)Math.Clamp(maxMessageBytes / 500 + 2, 2, ushort.MaxValue),
+            // Our channels never send the transport's fragments; a peer's are dropped at once.
+            MaxFragmentsCount = 1,
+            MaxPacketPerManualReceive = IntakeBatch,
         };
     }
+
+    /// <summary>Datagrams read per receive call; calls go on while the socket has more and the budget lasts.</summary>
+    const int IntakeBatch = 256;
+
+    /// <summary>Datagrams read from the socket since the transport started.</summary>
+    public long DatagramsReceived => _intake.Total;
+
+    /// <summary>Receives that stopped with datagrams left on the socket because the intake budget ran out.</summary>
+    public long IntakeCutShort { get; private set; }
 
     public bool IsRunning => _manager.IsRunning;
     public int LocalPort => _manager.LocalPort;
@@ -49,19 +80,31 @@ internal sealed class UdpTransport : INetEventListener
     {
         var peer = _manager.Connect(endPoint, _key);
         if (peer.Tag is TransportLink existing) return existing;
-        var link = new TransportLink(peer);
+        var link = new TransportLink(peer, _maxMessageBytes, _clock()) { IsProven = true };
         peer.Tag = link;
         return link;
     }
 
+    /// <summary>Reads the socket in batches until it is empty or the intake budget (wall time: it bounds the CPU spent) is used.</summary>
     public void Receive()
     {
         _receiving = true;
         try
         {
             DeliverReports();
-            _manager.PollEvents();
-            DeliverReports();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (true)
+            {
+                long before = _intake.Total;
+                _manager.PollEvents();
+                DeliverReports();
+                if (_intake.Total - before < IntakeBatch) break;
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds >= _intakeBudget)
+                {
+                    IntakeCutShort++;
+                    break;
+                }
+            }
         }
         finally
         {
@@ -69,13 +112,39 @@ internal sealed class UdpTransport : INetEventListener
         }
     }
 
-    public void Update(double elapsedSeconds) => _manager.ManualUpdate((float)(Math.Max(0, elapsedSeconds) * 1000));
+    /// <summary>Sends what every link queued, drops links that did not prove their address in time, and runs the transport's timers.</summary>
+    public void Update(double now, double elapsedSeconds)
+    {
+        for (int i = _unproven.Count - 1; i >= 0; i--)
+        {
+            var link = _unproven[i];
+            if (link.IsProven || !link.IsOpen) _unproven.RemoveAt(i);
+            else if (now - link.OpenedAt > _proofTimeout)
+            {
+                _unproven.RemoveAt(i);
+                link.IsOpen = false;
+                link.Close();
+            }
+        }
+        foreach (var link in _links)
+            if (link.IsOpen && link.IsProven) link.Flush(now, _datagram);
+        _manager.ManualUpdate((float)(Math.Max(0, elapsedSeconds) * 1000));
+    }
+
+    /// <summary>Open links from one address, proven or not.</summary>
+    public int CountLinksFrom(IPAddress address) => _perAddress.TryGetValue(address, out int n) ? n : 0;
+
+    /// <summary>Open links, proven or not.</summary>
+    public int LinkCount => _links.Count;
 
     /// <summary>Closes every link (telling the peers) and the socket; nothing more is reported.</summary>
     public void Stop()
     {
         _manager.Stop(sendDisconnectMessages: true);
         _reports.Clear();
+        _links.Clear();
+        _unproven.Clear();
+        _perAddress.Clear();
     }
 
     void Post(in Report report)
@@ -101,6 +170,9 @@ internal sealed class UdpTransport : INetEventListener
                 case ReportKind.Received:
                     if (report.Link.IsOpen) _handler.OnLinkReceived(report.Link, report.Data!, 0, report.Data!.Length);
                     break;
+                case ReportKind.Fault:
+                    if (report.Link.IsOpen) _handler.OnLinkFault(report.Link, report.Detail);
+                    break;
             }
         }
         finally
@@ -111,24 +183,37 @@ internal sealed class UdpTransport : INetEventListener
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
+        // A refusal is a few bytes, never more than the request: no use as an amplifier.
         if (!_acceptIncoming)
         {
             request.Reject();
-            Log.Warning($"Refused a connection from {request.RemoteEndPoint}: a client takes none");
+            _handler.OnRefused(request.RemoteEndPoint, "a client takes none");
+        }
+        else if (_handler.Admit(request.RemoteEndPoint) is { } refusal)
+        {
+            request.Reject();
+            _handler.OnRefused(request.RemoteEndPoint, refusal);
         }
         else if (request.AcceptIfKey(_key) is null)
-            Log.Warning($"Refused a connection from {request.RemoteEndPoint}: wrong connection key");
+            _handler.OnRefused(request.RemoteEndPoint, "wrong connection key");
     }
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {
         if (peer.Tag is not TransportLink link)
         {
-            link = new TransportLink(peer);
+            link = new TransportLink(peer, _maxMessageBytes, _clock());
             peer.Tag = link;
         }
-        link.WasConnected = true;
         link.IsOpen = true;
+        _links.Add(link);
+        _perAddress[link.RemoteEndPoint.Address] = CountLinksFrom(link.RemoteEndPoint.Address) + 1;
+        if (!link.IsProven)
+        {
+            _unproven.Add(link);
+            return;
+        }
+        link.WasConnected = true;
         Post(new Report(ReportKind.Connected, link));
     }
 
@@ -136,6 +221,14 @@ internal sealed class UdpTransport : INetEventListener
     {
         if (peer.Tag is not TransportLink link) return;
         link.IsOpen = false;
+        if (_links.Remove(link))
+        {
+            int left = CountLinksFrom(link.RemoteEndPoint.Address) - 1;
+            if (left > 0) _perAddress[link.RemoteEndPoint.Address] = left;
+            else _perAddress.Remove(link.RemoteEndPoint.Address);
+        }
+        // An incoming link that never proved its address was never reported; an outgoing connect that failed is.
+        if (!link.IsProven) return;
         var reason = info.Reason switch
         {
             DisconnectReason.RemoteConnectionClose => NetDisconnectReason.RemoteClosed,
@@ -149,21 +242,60 @@ internal sealed class UdpTransport : INetEventListener
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
         if (peer.Tag is not TransportLink { IsOpen: true } link) return;
+        if (!link.IsProven)
+        {
+            link.IsProven = true;
+            link.WasConnected = true;
+            Post(new Report(ReportKind.Connected, link));
+        }
+        if (method != DeliveryMethod.Unreliable)
+        {
+            Fault(link, $"a datagram of the transport's {method} kind, which this side never sends");
+            return;
+        }
+        _receivingLink = link;
+        try
+        {
+            if (!link.Channels.Receive(reader.RawData.AsSpan(reader.UserDataOffset, reader.UserDataSize), _clock(), this, out var fault))
+                Fault(link, fault);
+        }
+        finally
+        {
+            _receivingLink = null;
+        }
+    }
+
+    void IChannelReceiver.Message(ReadOnlySpan<byte> message, bool unreliable)
+    {
+        var link = _receivingLink!;
+        if (!link.IsOpen) return;
         if (!_receiving || _reporting || _reports.Count > 0)
         {
-            // Keeps the order with reports still waiting; the reader's bytes go back to the transport after this call.
-            var copy = reader.RawData.AsSpan(reader.UserDataOffset, reader.UserDataSize).ToArray();
-            Post(new Report(ReportKind.Received, link, Data: copy));
+            // Keeps the order with reports still waiting; the bytes go back to the transport after this call.
+            Post(new Report(ReportKind.Received, link, Data: message.ToArray()));
             return;
         }
         _reporting = true;
-        try { _handler.OnLinkReceived(link, reader.RawData, reader.UserDataOffset, reader.UserDataSize); }
+        try
+        {
+            if (message.Length > _message.Length)
+            {
+                Fault(link, $"a message of {message.Length} bytes, over the limit of {_maxMessageBytes}");
+                return;
+            }
+            message.CopyTo(_message);
+            _handler.OnLinkReceived(link, _message, 0, message.Length);
+        }
         finally { _reporting = false; }
         DeliverReports();
     }
 
+    void IChannelReceiver.Fault(string reason) => Fault(_receivingLink!, reason);
+
+    void Fault(TransportLink link, string reason) => Post(new Report(ReportKind.Fault, link, Detail: reason));
+
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
-        Log.Warning($"Network error with {endPoint}: {socketError}");
+        _handler.OnNetworkError(endPoint, socketError.ToString());
 
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
     void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
@@ -171,8 +303,18 @@ internal sealed class UdpTransport : INetEventListener
     void INetEventListener.OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
     void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
 
-    enum ReportKind { Connected, Disconnected, Received }
+    enum ReportKind { Connected, Disconnected, Received, Fault }
 
     readonly record struct Report(
         ReportKind Kind, TransportLink Link, NetDisconnectReason Reason = default, string Detail = "", byte[]? Data = null);
+}
+
+/// <summary>Counts the datagrams the transport reads, to tell whether a receive call emptied the socket.</summary>
+sealed class IntakeCounter() : LiteNetLib.Layers.PacketLayerBase(0)
+{
+    public long Total { get; private set; }
+
+    public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length) => Total++;
+
+    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) { }
 }

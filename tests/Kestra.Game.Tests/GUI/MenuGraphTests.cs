@@ -6,8 +6,6 @@ namespace Kestra.Game.Tests.GUI;
 public sealed class MenuGraphTests
 {
     [Theory]
-    [InlineData("CampaignButton", LevelIndex.CampaignBrowser)]
-    [InlineData("ChallengesButton", LevelIndex.Challenges)]
     [InlineData("TrainingButton", LevelIndex.Training)]
     [InlineData("ShopButton", LevelIndex.Shop)]
     public void A_button_to_a_screen_not_built_yet_says_so_and_stays_on_the_title(string button, LevelIndex scene)

@@ -130,6 +130,7 @@ public class ContactActionTests
     public void A_coin_spill_is_paid_from_the_match_s_pickups_first(int coins, int pickups, int spilledOrAny, int profileLeft)
     {
         using var f = new PlayerFixture();
+        f.AddCoinPool();
         var profile = Grid.SaveStateManager.CurrentSaveState;
         profile.PlayerCoins = coins;
         for (int i = 0; i < pickups; i++) f.Match.EventManager.SendEvent(GameEvent.GearPickup);

@@ -65,6 +65,10 @@ sealed class PlayerFixture : IDisposable
 
     public void Frames(int n) => World.RunFrames(n);
 
+    /// <summary>The pitch's coin pool, which spilled coins come from.</summary>
+    public K_CoinPool AddCoinPool() =>
+        World.Instantiate(GameContent.CoinPoolTemplate, Vector3.Zero, Quaternion.Identity).GetComponent<K_CoinPool>()!;
+
     public void Dispose()
     {
         _scope.Dispose();

@@ -30,6 +30,26 @@ public class OfflineMatchTests
     }
 
     [Fact]
+    public void Players_stay_inside_the_walls_while_power_ups_and_coins_change_hands()
+    {
+        foreach (var m in Matches.Value)
+        {
+            var r = m.Report;
+            Assert.True(r.PlayerExtent.X <= 25 && r.PlayerExtent.Y <= 23.5f, $"seed {m.Seed}: a player reached {r.PlayerExtent}");
+            Assert.True(r.PowerUps[MatchReport.Human] + r.PowerUps[MatchReport.Opponent] > 0, $"seed {m.Seed}: no power-up was picked up");
+            Assert.True(r.CoinsSpilled[MatchReport.Human] + r.CoinsSpilled[MatchReport.Opponent] > 0, $"seed {m.Seed}: no coins were spilled");
+            Assert.True(r.CoinsPicked(MatchReport.Human) + r.CoinsPicked(MatchReport.Opponent) > 0, $"seed {m.Seed}: no coins were picked up");
+
+            using var json = System.Text.Json.JsonDocument.Parse(m.Summary);
+            var root = json.RootElement;
+            foreach (var field in new[] { "powerUps", "coinsPicked", "coinsSpilled" })
+                Assert.Equal(2, root.GetProperty(field).GetArrayLength());
+            Assert.Equal(r.PowerUps[MatchReport.Human], root.GetProperty("powerUps")[0].GetDouble());
+            Assert.True(root.GetProperty("playerExtent").GetProperty("x").GetDouble() <= 25);
+        }
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_match()
     {
         var first = Matches.Value[0];

@@ -9,12 +9,37 @@ public sealed class ScriptDriverTests : IDisposable
 
     [Theory]
     [InlineData("title.txt")]
+    [InlineData("settings.txt")]
+    [InlineData("status.txt")]
+    [InlineData("single_match.txt")]
     public void A_screen_script_runs_to_its_end(string script)
     {
         var (code, printed) = _runner.Run(ScriptRunner.Script(script));
         Assert.True(code == 0, printed);
         Assert.Contains("script done; saved", printed);
         Assert.Contains("0 errors logged", printed);
+    }
+
+    [Fact]
+    public void Arabic_chosen_in_the_settings_stays_for_the_next_start_and_a_second_script_switches_back()
+    {
+        var (code, printed) = _runner.Run(ScriptRunner.Script("language.txt"));
+        Assert.True(code == 0, printed);
+
+        // Started again on the same data folder, the title speaks shaped Arabic from its first frame.
+        var (again, shown) = _runner.RunText("dump\n");
+        Assert.Equal(0, again);
+        string singleMatch = Kestra.Services.ArabicShaper.Shape("مباراة فردية");
+        Assert.NotEqual("مباراة فردية", singleMatch);
+        Assert.Contains($"TitleCanvas/MainMenu/SingleMatchButton/Label  text  \"{singleMatch}\"", shown);
+        Assert.Contains($"\"{Kestra.Services.ArabicShaper.Shape("الإعدادات")}\"", shown);
+        Assert.DoesNotContain("\"Single Match\"", shown);
+
+        var (back, english) = _runner.Run(ScriptRunner.Script("english.txt"));
+        Assert.True(back == 0, english);
+        var (last, title) = _runner.RunText("dump\n");
+        Assert.Equal(0, last);
+        Assert.Contains("SingleMatchButton/Label  text  \"Single Match\"", title);
     }
 
     [Fact]

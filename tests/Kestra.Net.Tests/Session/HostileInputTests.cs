@@ -134,7 +134,7 @@ public sealed class HostileInputTests
                 hostileSent++;
             }
             // Far too large for the transport to take in: it drops these before they are messages.
-            if (step % 10 == 0) hostile.Send(new byte[64 * 1024], DeliveryMethod.ReliableOrdered);
+            if (step % 10 == 0) hostile.SendUnframed(new byte[64 * 1024], DeliveryMethod.ReliableOrdered);
             good.SendOne();
             rig.Run(1);
         }
@@ -180,7 +180,11 @@ public sealed class HostileInputTests
     [InlineData(16, 0, 0, true)]
     [InlineData(15, 0, 0, false)]
     [InlineData(10, 5, 10, true)]
-    [InlineData(10, 11, 10, false)]
+    // The budget leaks one message per 10 s rather than starting again each window: 20 within 11 s is too many,
+    [InlineData(10, 11, 10, true)]
+    // and what the leak forgave is all that may come again.
+    [InlineData(15, 30, 3, false)]
+    [InlineData(15, 25, 4, true)]
     public void A_peer_that_keeps_sending_bad_messages_is_closed_and_no_one_else(int firstBurst, double pause, int secondBurst, bool closed)
     {
         using var rig = new LoopbackRig();

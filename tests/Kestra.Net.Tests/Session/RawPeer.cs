@@ -3,13 +3,19 @@ using LiteNetLib;
 
 namespace Kestra.Net.Tests;
 
-/// <summary>A bare transport peer that sends whatever bytes a test gives it: the other side of hostile-input tests.</summary>
-sealed class RawPeer : IDisposable
+/// <summary>
+/// A bare transport peer that sends whatever bytes a test gives it, as messages of the sessions' channels (or, with
+/// <see cref="SendUnframed"/>, as the transport's own datagrams): the other side of hostile-input tests.
+/// </summary>
+sealed class RawPeer : IDisposable, IChannelReceiver
 {
     readonly EventBasedNetListener _listener = new();
     readonly NetManager _manager;
     readonly TestClock _clock = new();
+    readonly LinkChannels _channels = new(1024 * 1024);
+    readonly byte[] _buffer = new byte[2048];
     double _lastUpdate;
+    bool _greeted;
 
     public RawPeer(string key)
     {
@@ -17,12 +23,16 @@ sealed class RawPeer : IDisposable
         _listener.ConnectionRequestEvent += request => request.AcceptIfKey(key);
         _listener.PeerConnectedEvent += peer => Peer = peer;
         _listener.PeerDisconnectedEvent += (_, info) => DisconnectReason = info.Reason;
-        _listener.NetworkReceiveEvent += (_, _, _, _) => Received++;
+        _listener.NetworkReceiveEvent += (_, reader, _, _) =>
+            _channels.Receive(reader.RawData.AsSpan(reader.UserDataOffset, reader.UserDataSize), _clock.Now, this, out _);
     }
 
     public NetPeer? Peer { get; private set; }
     public DisconnectReason? DisconnectReason { get; private set; }
+
+    /// <summary>Messages received.</summary>
     public int Received { get; private set; }
+
     public bool IsConnected => Peer is { ConnectionState: ConnectionState.Connected };
     public int Port => _manager.LocalPort;
 
@@ -34,7 +44,15 @@ sealed class RawPeer : IDisposable
         _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), key);
     }
 
-    public void Send(ReadOnlySpan<byte> data, DeliveryMethod delivery) => Peer!.Send(data, delivery);
+    /// <summary>One message, reliable or not as the transport's delivery kind says, leaving at the next flush.</summary>
+    public void Send(ReadOnlySpan<byte> data, DeliveryMethod delivery)
+    {
+        if (delivery == DeliveryMethod.Unreliable) _channels.QueueUnreliable(data);
+        else _channels.QueueReliable(data);
+    }
+
+    /// <summary>Bytes straight into the transport, past the channels.</summary>
+    public void SendUnframed(ReadOnlySpan<byte> data, DeliveryMethod delivery) => Peer!.Send(data, delivery);
 
     public void Advance(double seconds) => _clock.Now += seconds;
 
@@ -42,9 +60,23 @@ sealed class RawPeer : IDisposable
 
     public void Flush()
     {
+        if (Peer is { ConnectionState: ConnectionState.Connected } peer)
+        {
+            // An empty datagram of the channels answers the accept: the address is proven.
+            if (!_greeted)
+            {
+                _greeted = true;
+                peer.Send([0], DeliveryMethod.Unreliable);
+            }
+            _channels.Flush(_clock.Now, _buffer, peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable),
+                (bytes, length) => peer.Send(bytes, 0, length, DeliveryMethod.Unreliable));
+        }
         _manager.ManualUpdate((float)((_clock.Now - _lastUpdate) * 1000));
         _lastUpdate = _clock.Now;
     }
+
+    void IChannelReceiver.Message(ReadOnlySpan<byte> message, bool unreliable) => Received++;
+    void IChannelReceiver.Fault(string reason) { }
 
     public void Dispose() => _manager.Stop();
 }

@@ -108,4 +108,33 @@ public sealed class LossyRelayTests
         Assert.Equal([20], second.ReceiveAll());
         Assert.Equal(2, relay.Clients);
     }
+
+    [Fact]
+    public void A_session_through_ten_percent_loss_and_a_tenth_of_a_second_each_way_keeps_every_reliable_message_in_order()
+    {
+        const byte Numbered = NetSession.FirstUserKind;
+        using var rig = new LoopbackRig { Step = 0.02 };
+        var server = rig.StartServer();
+        var relay = rig.AddRelay(server, lossRate: 0.1, delay: 0.1, seed: 3);
+        var client = rig.AddClient();
+        var received = new List<int>();
+        server.SetHandler(Numbered, (_, _, reader) => received.Add(reader.ReadInt32()));
+        Assert.True(client.Connect("127.0.0.1", relay.Port));
+        Assert.True(rig.Pump(() => client.IsConnected && server.Connections.Count == 1));
+
+        var payload = new BitWriter();
+        for (int i = 0; i < 500; i++)
+        {
+            payload.Reset();
+            payload.WriteInt32(i);
+            Assert.True(client.Send(Numbered, payload, NetDelivery.Reliable));
+            rig.Run(1);
+        }
+        // Resends follow the sessions' clocks: a lost segment is sent again a round trip and a margin later.
+        Assert.True(rig.Pump(() => received.Count == 500, maxSteps: 100));
+
+        Assert.Equal(Enumerable.Range(0, 500), received);
+        Assert.True(relay.Dropped > 50);
+        Assert.InRange(client.ServerConnection!.RoundTripTime, 0.19, 0.3);
+    }
 }

@@ -16,15 +16,26 @@ public sealed class K_FindGameButton : Component
 
     public void OnTap()
     {
+        FirebaseEvents.Send("Start", "game", "StartGame_Single");
         if (_pressed) return;
         _pressed = true;
         var gm = Grid.GameManager;
         var match = gm.CurrentInstance = new K_GameManager.GameInstance(-1);
         match.MatchType = MatchType;
         if (MatchType == MatchType.SingleMatch) match.EnemyCharacter = DrawOpponent(gm.SingleMatchCharacter);
+        // The settings keep the chosen difficulty; an offline match plays it even when the panel wasn't opened this run.
+        if (OfflineGame && MatchType == MatchType.SingleMatch) gm.OfflineDifficulty = StoredDifficulty();
         Grid.NetworkManager.OfflineMode = OfflineGame;
         if (BacktoMainMenu.ins is { } flags) flags.Type_Match = 0;
         Grid.NetworkManager.Connect();
+    }
+
+    static AIDifficulty StoredDifficulty()
+    {
+        int stored = Prefs.GetInt(PrefKeys.AIDifficulty);
+        if (stored is >= (int)AIDifficulty.Easy and <= (int)AIDifficulty.Hard) return (AIDifficulty)stored;
+        Log.Warning($"The stored difficulty {stored} is no level; the match plays Easy.");
+        return AIDifficulty.Easy;
     }
 
     static K_EnemyCharacter? DrawOpponent(List<K_EnemyCharacter> pool)

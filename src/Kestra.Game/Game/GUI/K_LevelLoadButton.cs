@@ -12,7 +12,7 @@ public sealed class K_LevelLoadButton : Component
 
     public void OnTouch()
     {
-        MenuServices.LogEvent("Start", "game", "StartGame_Campaign");
+        FirebaseEvents.Send("Start", "game", "StartGame_Campaign");
         if (!MenuScenes.IsBuilt(LevelToLoad)) return;
         Log.Info("Opening level " + (int)LevelToLoad);
         SceneManager.LoadSceneAsync((int)LevelToLoad);

@@ -28,6 +28,21 @@ public static class GameSettings
         // The embedded game-services account: whether sign-ins succeed, and the leaderboards it knows.
         ["GameServices.SignInSucceeds"] = "true",
         ["GameServices.Leaderboards"] = "leaderboard_top_players",
+        // Online services: the database endpoint (none: a local file), ad units, the cross-promotion list.
+        ["DatabaseUrl"] = "",
+        ["DatabaseTimeoutSeconds"] = "10",
+        ["Ads.Android_banner_ID"] = "kestra-android-banner",
+        ["Ads.Android_interstitial_ID"] = "kestra-android-interstitial",
+        ["Ads.Android_reward_ID"] = "kestra-android-rewarded",
+        ["Ads.Android_rewardInter_ID"] = "kestra-android-rewarded-interstitial",
+        ["Ads.IOS_banner_ID"] = "kestra-ios-banner",
+        ["Ads.IOS_interstitial_ID"] = "kestra-ios-interstitial",
+        ["Ads.IOS_reward_ID"] = "kestra-ios-rewarded",
+        ["Ads.IOS_rewardInter_ID"] = "kestra-ios-rewarded-interstitial",
+        ["Ads.Fill"] = "true",
+        ["CrossPromo.ListLink"] = "",
+        ["CrossPromo.AllowedHosts"] = "",
+        ["CrossPromo.OfflinePage"] = "",
     };
 
     public static string Get(string name)

@@ -179,7 +179,7 @@ public partial class K_PlayerController
         var hit = new EventData(PlayerID);
         hit.AddInt(nameof(DamageType), (int)type);
         MatchBus?.SendEvent(GameEvent.PlayerHit, hit);
-        BarfCoins(Mathx.RoundToInt(K_NetworkManager.MatchTime));
+        BarfCoins(Match?.NextHitSpillSeed(PlayerID) ?? CoinSpillSeed.FromTime(K_NetworkManager.MatchTime));
     }
 
     void LoseBallToHit()
@@ -226,47 +226,42 @@ public partial class K_PlayerController
 
     // ---- coins ----
 
-    /// <summary>
-    /// Coins spill from the player. Every peer seeds alike, so all see the same coins; the owner pays them, first from
-    /// what was picked up in this match, then from the profile (saved at the end of the match).
-    /// </summary>
     /// <summary>The spill payload's key for how many of its coins were taken from this match's pickups.</summary>
     public const string SpilledFromMatchKey = "FromMatch";
 
+    /// <summary>
+    /// Coins spill from the player. Every peer seeds alike, so all see the same coins; the owner pays them, first from
+    /// what was picked up in this match, then from the profile (saved at the end of the match). Only coins that
+    /// reach the pitch are paid.
+    /// </summary>
     public void BarfCoins(int seed)
     {
         if (K_NetworkManager.IsServerRunning) return;
-        CoinPool ??= SceneObject.FindWithTag("CoinPool")?.GetComponent<ICoinPool>();
+        if (CoinPool is null || (CoinPool is Component c && !c.Exists()))
+            CoinPool = SceneObject.FindWithTag("CoinPool")?.GetComponent<ICoinPool>();
         var random = GameRandom.Shared;
         random.InitState(seed);
         int count = random.Range(3, 6);
-        int fromMatch = 0;
-        if (IsOwner)
-        {
-            var profile = Grid.SaveStateManager.CurrentSaveState;
-            count = Math.Max(Math.Min(count, (int)profile.PlayerCoins + _coinsToDrop), 0);
-            fromMatch = Math.Min(count, _coinsToDrop);
-            if (_coinsToDrop >= count) _coinsToDrop -= count;
-            else
-            {
-                profile.PlayerCoins -= count - _coinsToDrop;
-                _coinsToDrop = 0;
-            }
-        }
-        var above = _transform.Position + new Vector3(0, 3, 0);
-        for (int i = 0; i < count; i++)
-        {
-            float yaw = random.Range(0f, 360f);
-            float r1 = random.Range(-0.3f, 0.3f), r2 = random.Range(1.5f, 2.5f), r3 = random.Range(-0.3f, 0.3f);
-            if (CoinPool?.GetCoin() is not { } coin) continue;
-            coin.Transform.SetPositionAndRotation(above, Rotations.Euler(0, yaw, 0));
-            coin.GetComponent<Rigidbody>()?.AddForce(new Vector3(30 * r1, r2, 30 * r3), ForceMode.VelocityChange);
-        }
+        var profile = Grid.SaveStateManager.CurrentSaveState;
+        if (IsOwner) count = Math.Max(Math.Min(count, (int)profile.PlayerCoins + _coinsToDrop), 0);
+        if (CoinPool is null && count > 0) Log.Warning("A hit player found no coin pool on the pitch; no coins are spilled.");
+        int placed = CoinThrow.Spill(CoinPool, random, count, _transform.Position + new Vector3(0, 3, 0));
+        int fromMatch = IsOwner ? PayCoins(profile, placed) : 0;
         // Who spilled, and how many of the coins came back out of this match's pickups rather than the saved coins.
-        var spill = new EventData(count);
+        var spill = new EventData(placed);
         spill.AddInt(nameof(EventKeys.PlayerID), PlayerID);
         spill.AddInt(SpilledFromMatchKey, fromMatch);
         Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearBarf, spill);
+    }
+
+    /// <summary>Pays spilled coins, the match's pickups first; returns how many came from the pickups.</summary>
+    int PayCoins(K_GoogleCloud.SaveState profile, int count)
+    {
+        int fromMatch = Math.Min(count, _coinsToDrop);
+        if (_coinsToDrop >= count) { _coinsToDrop -= count; return fromMatch; }
+        profile.PlayerCoins -= count - _coinsToDrop;
+        _coinsToDrop = 0;
+        return fromMatch;
     }
 
     /// <summary>A pitch blocker throws the player back: the ball goes to the keeper, then the hit of a punch.</summary>

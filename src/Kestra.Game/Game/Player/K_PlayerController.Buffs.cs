@@ -23,7 +23,8 @@ public partial class K_PlayerController
         if (PlayerMovement is not null) PlayerMovement.SpeedMultiplier += speed;
         HasShield = shield;
 
-        bool icon = PowerupIcon is not null && (str > 0 || acu > 0);
+        // A precision buff lowers the spread factor, so any change of it is a precision buff.
+        bool icon = PowerupIcon is not null && (str > 0 || acu != 0);
         if (icon)
         {
             _iconBuffs++;

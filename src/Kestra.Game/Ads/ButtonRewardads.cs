@@ -1,0 +1,7 @@
+namespace Kestra.Game;
+
+/// <summary>A rewarded-ad button left in the scenes; pressing it does nothing.</summary>
+public sealed class ButtonRewardads : Component
+{
+    public void Click() { }
+}

@@ -1,0 +1,4 @@
+namespace Kestra.Game;
+
+/// <summary>A marker left in the scenes; it has no behaviour.</summary>
+public sealed class Delay_reward : Component;

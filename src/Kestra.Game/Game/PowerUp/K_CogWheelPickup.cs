@@ -1,0 +1,157 @@
+namespace Kestra.Game;
+
+/// <summary>
+/// One coin on the pitch: dropped, collectable after a second, then drawn into the nearest player who comes close
+/// and counted for that player's match coins.
+/// </summary>
+public sealed class K_CogWheelPickup : Component
+{
+    public float StartTime = 1;
+    public float PickupDistance = 2;
+    public float DestroyDistance = 3;
+    public float Speed = 10;
+    public float ChestOffset = 3;
+    public AudioClip? PickupSound;
+    public Template? PickupParticle;
+    public Renderer? CoinRenderer, TrailRenderer, ShadowRenderer;
+    public K_CoinPool? CoinPool;
+    public SimpleRotate? Rotator;
+
+    Rigidbody? _body;
+    bool _visible, _collectable, _attracted;
+    float _shownFor, _distance;
+    K_PlayerController? _player;
+
+    public bool IsVisible => _visible;
+    /// <summary>Past its first second on the pitch.</summary>
+    public bool IsCollectable => _collectable;
+    /// <summary>Flying to <see cref="Player"/>.</summary>
+    public bool IsAttracted => _attracted;
+    public K_PlayerController? Player => _player;
+
+    protected override void OnCreate()
+    {
+        _body = GetComponent<Rigidbody>();
+        Rotator ??= GetComponentInChildren<SimpleRotate>(includeInactive: true);
+        if (Rotator is not null)
+        {
+            float spin = MathF.Abs(Rotator.Speed.Y);
+            Rotator.Speed = new Vector3(0, GameRandom.Shared.Range(0, 2) == 0 ? spin : -spin, 0);
+        }
+    }
+
+    /// <summary>Shown and falling: collectable after <see cref="StartTime"/>.</summary>
+    public void Enable()
+    {
+        SceneObject.SetActive(true);
+        if (_body is not null)
+        {
+            _body.IsKinematic = false;
+            _body.Freeze = BodyFreeze.Rotation;
+            _body.DetectCollisions = true;
+            _body.Velocity = Vector3.Zero;
+            _body.AngularVelocity = Vector3.Zero;
+        }
+        SetShown(true);
+        _visible = true;
+        _collectable = _attracted = false;
+        _shownFor = 0;
+        _player = null;
+    }
+
+    /// <summary>Hidden, still and out of the physics, waiting in the pool.</summary>
+    public void Disable()
+    {
+        if (_body is not null)
+        {
+            _body.Freeze = BodyFreeze.All;
+            _body.Velocity = Vector3.Zero;
+            _body.DetectCollisions = false;
+        }
+        SetShown(false);
+        _visible = _collectable = _attracted = false;
+        _player = null;
+        SceneObject.SetActive(false);
+    }
+
+    void SetShown(bool shown)
+    {
+        if (Rotator is not null) Rotator.Enabled = shown;
+        if (CoinRenderer is not null) CoinRenderer.Enabled = shown;
+        if (TrailRenderer is not null) TrailRenderer.Enabled = shown;
+        if (ShadowRenderer is not null) ShadowRenderer.Enabled = shown;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_visible) return;
+        if (!_collectable)
+        {
+            _shownFor += Time.Delta;
+            if (_shownFor < StartTime) return;
+            _collectable = true;
+        }
+        if (!_attracted) LookForPlayer();
+        if (_attracted) FlyToPlayer();
+    }
+
+    // The nearest player within reach draws the coin; on a tie the later one, as the players are listed.
+    void LookForPlayer()
+    {
+        var players = Grid.GameManager.CurrentInstance.Players;
+        var at = Transform.Position;
+        K_PlayerController? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var p in players)
+        {
+            if (!p.Exists()) continue;
+            float d = Vector3.Distance(p.Transform.Position, at);
+            if (d <= PickupDistance && d <= bestDistance) { best = p; bestDistance = d; }
+        }
+        if (best is not null) Attract(best, bestDistance);
+    }
+
+    void Attract(K_PlayerController player, float distance)
+    {
+        _player = player;
+        _distance = distance;
+        _attracted = true;
+        // The flight is steered from here on; gravity would only pull against it.
+        if (_body is not null)
+        {
+            _body.Velocity = Vector3.Zero;
+            _body.IsKinematic = true;
+        }
+    }
+
+    void FlyToPlayer()
+    {
+        var player = _player;
+        if (!player.Exists()) { _attracted = false; _player = null; if (_body is not null) _body.IsKinematic = false; return; }
+        if (_distance <= DestroyDistance) { Collect(player); return; }
+        var target = player.Transform.Position + new Vector3(0, ChestOffset, 0);
+        Transform.Position = Vector3.Lerp(Transform.Position, target, Mathx.Clamp01(Time.Delta * Speed));
+        _distance = Vector3.Distance(player.Transform.Position, Transform.Position);
+        Speed *= 1.2f;
+    }
+
+    void Collect(K_PlayerController player)
+    {
+        player.CoinAmount += 1;
+        var at = Transform.Position;
+        if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(PickupSound, at, 1);
+        if (PickupParticle is not null) Instantiate(PickupParticle, at, Quaternion.Identity);
+        var data = new EventData(player.PlayerID);
+        data.SetFloat(1);
+        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearPickup, data);
+        _visible = false;
+        Destroy(SceneObject);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_visible || !_collectable || _attracted || !other.CompareTag("Player")) return;
+        if (other.GetComponentInParent<K_PlayerController>() is not { } player) return;
+        Attract(player, Vector3.Distance(player.Transform.Position, Transform.Position));
+    }
+}

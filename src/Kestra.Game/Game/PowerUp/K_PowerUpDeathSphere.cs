@@ -1,0 +1,51 @@
+namespace Kestra.Game;
+
+/// <summary>One spiked sphere of the ring: it swings along its curve and hurts the player who does not carry it.</summary>
+public sealed class K_PowerUpDeathSphere : Component
+{
+    public float Offset;
+    public Curve? MovementCurve;
+    public float CurveInterval = 1;
+    public Vector3 Direction;
+
+    Vector3 _restingLocalPosition;
+    float _t;
+    K_PowerUpDeathSphereContainer? _container;
+
+    protected override void OnCreate()
+    {
+        _restingLocalPosition = Transform.LocalPosition;
+        _t = Offset;
+        _container = GetComponentInParent<K_PowerUpDeathSphereContainer>();
+    }
+
+    protected override void OnFrame()
+    {
+        float interval = CurveInterval > 0 ? CurveInterval : 1;
+        float k = MovementCurve?.Evaluate(Mathx.Clamp01(_t / interval)) ?? 0;
+        Transform.LocalPosition = _restingLocalPosition + Direction * k;
+        _t += Time.Delta;
+        if (_t > interval) _t = 0;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        Log.Info("Spike Trigger Enter " + other.Name);
+        if (other.CompareTag("Player"))
+        {
+            // Heights count from this sphere's own pitch: a resting ring sits below it, and the server stacks pitches.
+            if (Transform.Position.Y < PitchHeight()) return;
+            if (other.GetComponentInParent<K_PlayerController>() is { HasSpikes: false } player) player.AttackHit(DamageType.DeathSphere);
+        }
+        else if (other.CompareTag("GenzoCutout"))
+            other.GetComponentInParent<ICutout>()?.HandleHit();
+    }
+
+    float PitchHeight()
+    {
+        var match = _container?.Match ?? Grid.GameManager.GetMyInstance(SceneObject);
+        var field = match?.PlayingField;
+        if (field.Exists()) return field!.Transform.Position.Y;
+        return Transform.Root.SceneObject.GetComponent<K_PlayingField>() is { } root ? root.Transform.Position.Y : 0;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Kestra.Game;
+
+/// <summary>
+/// The share panel: opening it while online shows it and grants the share bonus, once per match; offline it
+/// shows the no-connection panel instead. No social network is called.
+/// </summary>
+public sealed class FacebookSp : Component
+{
+    public const int ShareBonus = 50;
+
+    static readonly WorldLocal<FacebookSp?> _ins = new();
+    public static FacebookSp? ins { get => _ins.Value; private set => _ins.Value = value; }
+
+    // The match whose share bonus has been paid; a new match instance pays again.
+    static readonly WorldLocal<K_GameManager.GameInstance?> _bonusPaidFor = new();
+
+    public int Score;
+    public Text? txt_score_match;
+    public SceneObject? penal_ShareFacebook;
+    public SceneObject? NoConnection;
+
+    protected override void OnCreate() => ins = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ins == this) ins = null;
+    }
+
+    /// <summary>Whether this match's share bonus has been paid.</summary>
+    public static bool BonusPaidThisMatch => _bonusPaidFor.Value is { } paid && paid == Grid.GameManager.CurrentInstance;
+
+    public void ShareFacebook()
+    {
+        if (!PlatformServices.Device.IsNetworkReachable)
+        {
+            NoConnection?.SetActive(true);
+            return;
+        }
+        penal_ShareFacebook?.SetActive(true);
+        var profile = Grid.SaveStateManager;
+        if (!BonusPaidThisMatch)
+        {
+            _bonusPaidFor.Value = Grid.GameManager.CurrentInstance;
+            profile.CurrentSaveState.PlayerCoins += ShareBonus;
+            profile.Save();
+        }
+        if (txt_score_match is not null) txt_score_match.Content = profile.CurrentSaveState.PlayerCoins.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    public void close() => penal_ShareFacebook?.SetActive(false);
+}

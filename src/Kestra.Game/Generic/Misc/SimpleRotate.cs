@@ -1,0 +1,14 @@
+namespace Kestra.Game;
+
+/// <summary>Turns its object steadily about its own axes.</summary>
+public sealed class SimpleRotate : Component
+{
+    /// <summary>Degrees per second about x, y and z.</summary>
+    public Vector3 Speed;
+
+    protected override void OnFrame()
+    {
+        var step = Speed * Time.Delta;
+        Transform.LocalRotation *= Rotations.Euler(step.X, step.Y, step.Z);
+    }
+}

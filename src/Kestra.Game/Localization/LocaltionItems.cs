@@ -1,0 +1,8 @@
+namespace Kestra.Game;
+
+/// <summary>One text of a localisation resource.</summary>
+public sealed class LocaltionItems
+{
+    public string? key { get; set; }
+    public string? value { get; set; }
+}

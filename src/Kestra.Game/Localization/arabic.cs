@@ -1,0 +1,15 @@
+namespace Kestra.Game;
+
+#pragma warning disable CS8981 // the scenes know the component by this name
+
+/// <summary>A widget whose fourth child is its English face and fifth its Arabic one.</summary>
+public sealed class arabic : Component
+{
+    protected override void OnStart()
+    {
+        if (Transform.ChildCount < 5) { Log.Warning($"'{Name}' has no English and Arabic children to choose from."); return; }
+        bool english = LocalizationManager.English;
+        Transform.GetChild(3).SceneObject.SetActive(english);
+        Transform.GetChild(4).SceneObject.SetActive(!english);
+    }
+}

@@ -1,0 +1,26 @@
+namespace Kestra.Game;
+
+#pragma warning disable CS8981 // the scenes know the component by this name
+
+/// <summary>The title's logo, in the language of the stored "logo" choice.</summary>
+public sealed class logo : Component
+{
+    static readonly WorldLocal<logo?> _ins = new();
+    public static logo? ins { get => _ins.Value; private set => _ins.Value = value; }
+
+    public Image? Logo;
+    public string ar_sprite = "logo_ar", en_sprite = "logo_en";
+
+    protected override void OnStart()
+    {
+        ins = this;
+        switch (Prefs.GetString(PrefKeys.Logo))
+        {
+            case "ar": SwitchLogoToAR(); break;
+            case "en": SwitchLogoToEN(); break;
+        }
+    }
+
+    public void SwitchLogoToAR() { if (Logo is not null) Logo.Sprite = ar_sprite; }
+    public void SwitchLogoToEN() { if (Logo is not null) Logo.Sprite = en_sprite; }
+}

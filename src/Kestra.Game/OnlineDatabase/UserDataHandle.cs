@@ -1,0 +1,221 @@
+using System.Collections;
+using System.Globalization;
+using Kestra.Services;
+
+namespace Kestra.Game;
+
+/// <summary>
+/// The persistent client of the online database: creates this installation's record under users/&lt;User_ID&gt;
+/// and posts partial updates to it (scores, the online flag). Every request runs off the game's thread; a timed
+/// routine polls it once per frame and runs the caller's callback on the game's thread when it has ended, in
+/// success or failure alike. A record that could not be created (no network on the first run) is created later,
+/// before anything else is posted.
+/// </summary>
+public sealed class UserDataHandle : Component
+{
+    /// <summary>First wait before a failed creation is tried again (real seconds); it doubles up to five minutes.</summary>
+    public const float FirstRetrySeconds = 5f;
+    public const float MaxRetrySeconds = 300f;
+
+    static readonly WorldLocal<UserDataHandle?> _instance = new();
+    public static UserDataHandle? Instance { get => _instance.Value; private set => _instance.Value = value; }
+
+    /// <summary>The database's root.</summary>
+    public IRealtimeDatabase mDatabase = null!;
+
+    /// <summary>Run when the app regains focus.</summary>
+    public readonly List<Action> SetEenble = [];
+
+    string _id = "", _secret = "";
+    bool _created, _creating;
+    float _retryDelay = FirstRetrySeconds;
+    double _retryAt = double.PositiveInfinity;
+
+    // Updates that could not be delivered, newest value per key, sent with the next one that goes out.
+    readonly Dictionary<string, object?> _unsent = new(StringComparer.Ordinal);
+
+    /// <summary>This installation's user id ("User_ID").</summary>
+    public string UserId => _id;
+
+    /// <summary>Whether the server has confirmed this installation's record.</summary>
+    public bool RecordCreated => _created;
+
+    /// <summary>Posts started whose callbacks have not run yet.</summary>
+    public int PostsInFlight { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (Instance is { } first && first.Exists() && first != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        if (PlatformServices.IsServerWorld)
+        {
+            Enabled = false;
+            return;
+        }
+        SetEenble.Add(Test);
+        Instance = this;
+        SceneObject.KeepAcrossScenes = true;
+
+        mDatabase = PlatformServices.Database;
+        Log.Info((!Prefs.HasKey(PrefKeys.UserId)).ToString());
+        LoadOrMakeIdentity();
+        mDatabase.Auth = _secret;
+        if (!_created) StartRoutine(CreateRecord());
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_created && !_creating && Time.RealSinceStartup >= _retryAt) StartRoutine(CreateRecord());
+    }
+
+    // ---- the game's calls ----
+
+    public void AddnewScoreSingle(string SingleMatch, Action? callback) =>
+        StartRoutine(PostToDB(new Dictionary<string, object?> { ["SingleMatchScore"] = SingleMatch }, callback));
+
+    public void AddnewScoreCampan(string Camp, Action? callback) =>
+        StartRoutine(PostToDB(new Dictionary<string, object?> { ["CampingMatchScore"] = Camp }, callback));
+
+    public void Setenable(bool enable, Action? callback)
+    {
+        string flag = enable ? "True" : "False";
+        Log.Info("Eneble " + flag);
+        StartRoutine(PostToDB(new Dictionary<string, object?> { ["online"] = flag }, callback));
+    }
+
+    public void Test()
+    {
+        Log.Info("Good");
+        Setenable(true, () => Log.Info("Enable"));
+    }
+
+    /// <summary>Sets users/&lt;id&gt; to a fresh user record.</summary>
+    public Task writeNewUser(string id, string name, string SingleMatchScore, string CampingMatchScore, bool online, string Dev_id)
+    {
+        if (!UserIdentity.IsValidId(id)) return Task.FromException(new DatabaseException(400, "Not a user id."));
+        var info = new UserInfo(id, name, SingleMatchScore, CampingMatchScore, online, Dev_id);
+        return mDatabase.SetRawJsonAsync(UserIdentity.NodePath(id), info.ToJson());
+    }
+
+    /// <summary>The timed routine behind every post: one partial update of this installation's node.</summary>
+    public IEnumerator PostToDB(Dictionary<string, object?> map, Action? callback)
+    {
+        PostsInFlight++;
+        Log.Info(_id);
+        if (!_created)
+        {
+            if (!_creating) StartRoutine(CreateRecord());
+            while (_creating) yield return null;
+        }
+        if (_created)
+        {
+            var update = TakeUnsent(map);
+            var task = mDatabase.UpdateChildrenAsync(UserIdentity.NodePath(_id), update);
+            while (!task.IsCompleted) yield return null;
+            if (!task.IsCompletedSuccessfully)
+            {
+                Log.Warning($"The online record update did not go through: {Reason(task)}");
+                KeepUnsent(update);
+            }
+        }
+        else
+        {
+            Log.Warning("The online record does not exist yet; the update waits for its creation.");
+            KeepUnsent(map);
+        }
+        PostsInFlight--;
+        RunCallback(callback);
+    }
+
+    // ---- inside ----
+
+    void LoadOrMakeIdentity()
+    {
+        string id = Prefs.GetString(PrefKeys.UserId);
+        string secret = Prefs.GetString(UserIdentity.SecretKey);
+        bool created = Prefs.GetInt(UserIdentity.CreatedKey) == 1;
+        if (id.Length > 0 && !UserIdentity.IsValidId(id))
+        {
+            Log.Error($"The stored user id \"{(id.Length > 40 ? id[..40] : id)}\" is malformed; a new one is made.");
+            id = "";
+        }
+        if (id.Length == 0)
+        {
+            id = UserIdentity.NewId();
+            secret = UserIdentity.NewSecret();
+            created = false;
+        }
+        else if (!UserIdentity.IsValidSecret(secret))
+        {
+            // An id from before secrets: its node can only be proven ours by creating it with one.
+            secret = UserIdentity.NewSecret();
+            created = false;
+        }
+        // The id, its secret and the pending creation are stored together, before anything is sent.
+        Prefs.SetString(PrefKeys.UserId, id);
+        Prefs.SetString(UserIdentity.SecretKey, secret);
+        Prefs.SetInt(UserIdentity.CreatedKey, created ? 1 : 0);
+        Prefs.Save();
+        _id = id;
+        _secret = secret;
+        _created = created;
+    }
+
+    IEnumerator CreateRecord()
+    {
+        if (_created || _creating) yield break;
+        _creating = true;
+        _retryAt = double.PositiveInfinity;
+        string deviceHash = UserIdentity.DeviceHash(PlatformServices.Device.UniqueIdentifier, _secret);
+        var task = writeNewUser(_id, Prefs.GetString(PrefKeys.Name), "0", "0", false, deviceHash);
+        while (!task.IsCompleted) yield return null;
+        if (task.IsCompletedSuccessfully)
+        {
+            _created = true;
+            _retryDelay = FirstRetrySeconds;
+            Prefs.SetInt(UserIdentity.CreatedKey, 1);
+            Prefs.Save();
+            Log.Info($"The online record users/{_id} is created.");
+            if (_unsent.Count > 0) StartRoutine(PostToDB([], null));
+        }
+        else
+        {
+            _retryAt = Time.RealSinceStartup + _retryDelay;
+            Log.Warning($"The online record could not be created ({Reason(task)}); trying again in {_retryDelay.ToString("0", CultureInfo.InvariantCulture)} s.");
+            _retryDelay = Math.Min(_retryDelay * 2, MaxRetrySeconds);
+        }
+        _creating = false;
+    }
+
+    Dictionary<string, object?> TakeUnsent(Dictionary<string, object?> map)
+    {
+        if (_unsent.Count == 0) return map;
+        var merged = new Dictionary<string, object?>(_unsent, StringComparer.Ordinal);
+        foreach (var (k, v) in map) merged[k] = v;
+        _unsent.Clear();
+        return merged;
+    }
+
+    void KeepUnsent(Dictionary<string, object?> map)
+    {
+        // Newer values posted meanwhile win over the ones being kept.
+        foreach (var (k, v) in map) _unsent.TryAdd(k, v);
+    }
+
+    static string Reason(Task task) => task.Exception?.GetBaseException().Message ?? "cancelled";
+
+    static void RunCallback(Action? callback)
+    {
+        if (callback is null) return;
+        try { callback(); }
+        catch (Exception e) { Log.Error($"A database post callback failed: {e}"); }
+    }
+}

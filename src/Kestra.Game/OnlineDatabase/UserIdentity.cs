@@ -1,0 +1,59 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Kestra.Game;
+
+/// <summary>
+/// The installation's identity in the online database: the user id (twelve letter-digit pairs, letters 'a' to
+/// 'y', digits 0 to 8, from a cryptographic source), the secret that proves the node is ours, and the salted
+/// hash that stands in for the device identifier.
+/// </summary>
+public static class UserIdentity
+{
+    public const int IdLength = 24;
+
+    /// <summary>Where the installation keeps the secret it made with its id.</summary>
+    public const string SecretKey = "User_Secret";
+
+    /// <summary>Set once the server has confirmed the record; until then creation is retried.</summary>
+    public const string CreatedKey = "User_Created";
+
+    public static string NewId()
+    {
+        Span<char> id = stackalloc char[IdLength];
+        for (int i = 0; i < IdLength; i += 2)
+        {
+            int digit = RandomNumberGenerator.GetInt32(0, 9);
+            int letter = RandomNumberGenerator.GetInt32(0, 25);
+            id[i] = (char)('a' + letter);
+            id[i + 1] = (char)('0' + digit);
+        }
+        return new string(id);
+    }
+
+    public static bool IsValidId(string? id)
+    {
+        if (id is not { Length: IdLength }) return false;
+        for (int i = 0; i < IdLength; i += 2)
+            if (id[i] is < 'a' or > 'y' || id[i + 1] is < '0' or > '8') return false;
+        return true;
+    }
+
+    /// <summary>256 random bits, URL-safe base64 without padding (43 characters).</summary>
+    public static string NewSecret() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    public static bool IsValidSecret(string? secret)
+    {
+        if (secret is not { Length: 43 }) return false;
+        foreach (char c in secret)
+            if (!(c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '-' or '_')) return false;
+        return true;
+    }
+
+    /// <summary>The device identifier as it may leave the device: keyed by the installation's secret, so it links nothing.</summary>
+    public static string DeviceHash(string deviceId, string secret) =>
+        Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret), Encoding.UTF8.GetBytes(deviceId)));
+
+    /// <summary>The installation's node.</summary>
+    public static string NodePath(string id) => IsValidId(id) ? "users/" + id : throw new ArgumentException("Not a user id.", nameof(id));
+}

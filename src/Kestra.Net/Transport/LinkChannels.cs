@@ -1,0 +1,386 @@
+using System.Buffers.Binary;
+
+namespace Kestra.Net;
+
+/// <summary>
+/// The message channels of one link, carried in the transport's unreliable datagrams and timed wholly on the
+/// session's clock (a virtual clock in tests), so that loss, resends and their timing are deterministic.
+/// <para>
+/// Reliable messages form one ordered stream, each framed by its length, cut into numbered segments that are
+/// resent until acknowledged; unreliable messages go once. Everything queued for a link leaves at the flush, packed
+/// into as few datagrams as it fits:
+/// <c>flags(1) [ack: next expected(2) bits(4)] item*</c>, an item being <c>0 seq(2) len(2) bytes</c> (a reliable
+/// segment) or <c>1 len(2) bytes</c> (an unreliable message). The ack says every segment before "next expected"
+/// arrived, and bit i that segment next+1+i did. Acks ride on whatever else goes out and go alone only when nothing
+/// else does.
+/// </para>
+/// </summary>
+internal sealed class LinkChannels
+{
+    const byte FlagAck = 1;
+    const byte TagReliable = 0, TagUnreliable = 1;
+    const int AckBytes = 6;
+    const int ReliableItemHeader = 5, UnreliableItemHeader = 3;
+
+    /// <summary>Flags, ack and one unreliable item's header: what a datagram spends around one unreliable message.</summary>
+    public const int UnreliableOverhead = 1 + AckBytes + UnreliableItemHeader;
+
+    /// <summary>Segments in flight (and, on the other side, held out of order) at most.</summary>
+    public const int Window = 256;
+
+    // Before the first measured round trip, resends wait long enough for a slow link to answer first.
+    const double InitialResend = 0.5, MinResend = 0.04, MaxResend = 1.0;
+
+    readonly int _maxMessageBytes;
+
+    // Sending: reliable bytes not yet cut into segments, the segments in flight, and this flush's unreliable messages.
+    byte[] _pending = new byte[1024];
+    int _pendingStart, _pendingEnd;
+    readonly Segment[] _inFlight = new Segment[Window];
+    int _sendBase, _sendNext;
+    byte[] _unreliable = new byte[512];
+    int _unreliableEnd;
+    double _smoothedRtt = -1, _rttVariance;
+
+    // Receiving: segments held out of order, the in-order stream being cut into messages, and the ack owed.
+    readonly Segment[] _held = new Segment[Window];
+    int _receiveNext;
+    byte[] _assembly = new byte[1024];
+    int _assemblyEnd;
+    int _skipRemaining;
+    bool _ackOwed;
+
+    public LinkChannels(int maxMessageBytes)
+    {
+        _maxMessageBytes = maxMessageBytes;
+        for (int i = 0; i < Window; i++)
+        {
+            _inFlight[i] = new Segment();
+            _held[i] = new Segment();
+        }
+    }
+
+    /// <summary>Reliable bytes queued or in flight, not yet acknowledged.</summary>
+    public int UnacknowledgedBytes
+    {
+        get
+        {
+            int bytes = _pendingEnd - _pendingStart;
+            for (int s = _sendBase; s != _sendNext; s++) bytes += _inFlight[s % Window].Length;
+            return bytes;
+        }
+    }
+
+    /// <summary>Round trip measured from acknowledgements, in seconds; negative before the first.</summary>
+    public double RoundTripTime => _smoothedRtt;
+
+    /// <summary>Segments sent again after going unacknowledged.</summary>
+    public long Resends { get; private set; }
+
+    public void QueueReliable(ReadOnlySpan<byte> message)
+    {
+        EnsureRoom(ref _pending, ref _pendingStart, ref _pendingEnd, message.Length + 5);
+        _pendingEnd += WriteLength(_pending.AsSpan(_pendingEnd), message.Length);
+        message.CopyTo(_pending.AsSpan(_pendingEnd));
+        _pendingEnd += message.Length;
+    }
+
+    public void QueueUnreliable(ReadOnlySpan<byte> message)
+    {
+        int start = 0;
+        EnsureRoom(ref _unreliable, ref start, ref _unreliableEnd, message.Length + 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(_unreliable.AsSpan(_unreliableEnd), (ushort)message.Length);
+        message.CopyTo(_unreliable.AsSpan(_unreliableEnd + 2));
+        _unreliableEnd += message.Length + 2;
+    }
+
+    /// <summary>
+    /// Builds this flush's datagrams, each at most <paramref name="maxDatagram"/> bytes, into <paramref name="buffer"/>
+    /// and hands each to <paramref name="send"/>: new segments, segments due again, the unreliable messages, the ack.
+    /// </summary>
+    public void Flush(double now, byte[] buffer, int maxDatagram, Action<byte[], int> send)
+    {
+        int segmentBytes = Math.Min(maxDatagram - 1 - AckBytes - ReliableItemHeader, ushort.MaxValue);
+        while (_pendingEnd > _pendingStart && _sendNext - _sendBase < Window)
+        {
+            int n = Math.Min(segmentBytes, _pendingEnd - _pendingStart);
+            _inFlight[_sendNext % Window].Fill(_pending.AsSpan(_pendingStart, n));
+            _pendingStart += n;
+            _sendNext++;
+        }
+        if (_pendingStart == _pendingEnd) _pendingStart = _pendingEnd = 0;
+
+        int length = Begin(buffer);
+        for (int s = _sendBase; s != _sendNext; s++)
+        {
+            var segment = _inFlight[s % Window];
+            if (segment.Acked || segment.Sends > 0 && now - segment.SentAt < ResendDelay(segment.Sends)) continue;
+            if (length + ReliableItemHeader + segment.Length > maxDatagram)
+            {
+                send(buffer, length);
+                length = Begin(buffer);
+            }
+            buffer[length] = TagReliable;
+            BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(length + 1), (ushort)s);
+            BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(length + 3), (ushort)segment.Length);
+            segment.Data.AsSpan(0, segment.Length).CopyTo(buffer.AsSpan(length + ReliableItemHeader));
+            length += ReliableItemHeader + segment.Length;
+            if (segment.Sends++ == 0) segment.FirstSentAt = now;
+            else Resends++;
+            segment.SentAt = now;
+        }
+        for (int at = 0; at < _unreliableEnd;)
+        {
+            int n = BinaryPrimitives.ReadUInt16LittleEndian(_unreliable.AsSpan(at));
+            if (length + UnreliableItemHeader + n > maxDatagram)
+            {
+                send(buffer, length);
+                length = Begin(buffer);
+            }
+            buffer[length] = TagUnreliable;
+            _unreliable.AsSpan(at, n + 2).CopyTo(buffer.AsSpan(length + 1));
+            length += UnreliableItemHeader + n;
+            at += n + 2;
+        }
+        _unreliableEnd = 0;
+        if (length > 1 || buffer[0] != 0) send(buffer, length);
+    }
+
+    /// <summary>
+    /// Reads one datagram: acknowledgements are taken in, and each message it completes goes to
+    /// <paramref name="receiver"/> in order (a reliable message over the size limit is skipped whole and reported as a
+    /// fault). False, with the reason, when the datagram is not one this channel sends; what came before the fault is kept.
+    /// </summary>
+    public bool Receive(ReadOnlySpan<byte> datagram, double now, IChannelReceiver receiver, out string fault)
+    {
+        fault = "";
+        if (datagram.Length < 1) return Fail("an empty datagram", out fault);
+        byte flags = datagram[0];
+        if ((flags & ~FlagAck) != 0) return Fail($"unknown datagram flags {flags}", out fault);
+        int at = 1;
+        if ((flags & FlagAck) != 0)
+        {
+            if (datagram.Length < at + AckBytes) return Fail("an ack cut short", out fault);
+            TakeAck(BinaryPrimitives.ReadUInt16LittleEndian(datagram[at..]), BinaryPrimitives.ReadUInt32LittleEndian(datagram[(at + 2)..]), now);
+            at += AckBytes;
+        }
+        while (at < datagram.Length)
+        {
+            byte tag = datagram[at];
+            if (tag == TagUnreliable)
+            {
+                if (datagram.Length < at + UnreliableItemHeader) return Fail("a message header cut short", out fault);
+                int n = BinaryPrimitives.ReadUInt16LittleEndian(datagram[(at + 1)..]);
+                at += UnreliableItemHeader;
+                if (n > datagram.Length - at) return Fail("a message cut short", out fault);
+                receiver.Message(datagram.Slice(at, n), unreliable: true);
+                at += n;
+            }
+            else if (tag == TagReliable)
+            {
+                if (datagram.Length < at + ReliableItemHeader) return Fail("a segment header cut short", out fault);
+                int seq = Unwrap(BinaryPrimitives.ReadUInt16LittleEndian(datagram[(at + 1)..]), _receiveNext);
+                int n = BinaryPrimitives.ReadUInt16LittleEndian(datagram[(at + 3)..]);
+                at += ReliableItemHeader;
+                if (n == 0 || n > datagram.Length - at) return Fail("a segment cut short", out fault);
+                if (seq >= _receiveNext + Window) return Fail($"segment {seq} far ahead of {_receiveNext}", out fault);
+                _ackOwed = true;
+                if (seq >= _receiveNext)
+                {
+                    var slot = _held[seq % Window];
+                    if (!slot.Present) slot.Fill(datagram.Slice(at, n));
+                    if (!DrainInOrder(receiver)) return Fail("a message length that cannot be read", out fault);
+                }
+                at += n;
+            }
+            else return Fail($"unknown item {tag}", out fault);
+        }
+        return true;
+    }
+
+    /// <summary>False when the stream cannot be read on: it is broken for good.</summary>
+    bool DrainInOrder(IChannelReceiver receiver)
+    {
+        while (_held[_receiveNext % Window] is { Present: true } slot)
+        {
+            slot.Present = false;
+            _receiveNext++;
+            var bytes = slot.Data.AsSpan(0, slot.Length);
+            if (_skipRemaining > 0)
+            {
+                int skipped = Math.Min(_skipRemaining, bytes.Length);
+                _skipRemaining -= skipped;
+                bytes = bytes[skipped..];
+            }
+            int start = 0;
+            EnsureRoom(ref _assembly, ref start, ref _assemblyEnd, bytes.Length);
+            bytes.CopyTo(_assembly.AsSpan(_assemblyEnd));
+            _assemblyEnd += bytes.Length;
+            int at = 0;
+            while (at < _assemblyEnd)
+            {
+                int header = ReadLength(_assembly.AsSpan(at, _assemblyEnd - at), out int n);
+                if (header == 0) break;
+                if (header < 0) return false;
+                if (n > _maxMessageBytes)
+                {
+                    // Skipped whole, so the stream stays in step; the session counts the message as bad.
+                    int have = Math.Min(n, _assemblyEnd - at - header);
+                    _skipRemaining = n - have;
+                    at += header + have;
+                    receiver.Fault($"a message of {n} bytes, over the limit of {_maxMessageBytes}");
+                    continue;
+                }
+                if (_assemblyEnd - at - header < n) break;
+                receiver.Message(_assembly.AsSpan(at + header, n), unreliable: false);
+                at += header + n;
+            }
+            Compact(at);
+        }
+        return true;
+    }
+
+    void Compact(int consumed)
+    {
+        _assembly.AsSpan(consumed, _assemblyEnd - consumed).CopyTo(_assembly);
+        _assemblyEnd -= consumed;
+    }
+
+    void TakeAck(ushort next16, uint bits, double now)
+    {
+        int next = Unwrap(next16, _sendBase);
+        if (next < _sendBase || next > _sendNext) return; // stale, or for segments never sent: nothing to learn
+        for (int s = _sendBase; s < next; s++) Acknowledge(_inFlight[s % Window], now);
+        for (int i = 0; i < 32 && next + 1 + i < _sendNext; i++)
+            if ((bits & (1u << i)) != 0) Acknowledge(_inFlight[(next + 1 + i) % Window], now);
+        while (_sendBase != _sendNext && _inFlight[_sendBase % Window].Acked)
+        {
+            _inFlight[_sendBase % Window].Clear();
+            _sendBase++;
+        }
+    }
+
+    void Acknowledge(Segment segment, double now)
+    {
+        if (segment.Acked || segment.Sends == 0) return;
+        segment.Acked = true;
+        if (segment.Sends != 1) return; // a resent segment's ack could answer either send
+        double sample = now - segment.FirstSentAt;
+        if (_smoothedRtt < 0)
+        {
+            _smoothedRtt = sample;
+            _rttVariance = sample / 2;
+        }
+        else
+        {
+            _rttVariance = 0.75 * _rttVariance + 0.25 * Math.Abs(_smoothedRtt - sample);
+            _smoothedRtt = 0.875 * _smoothedRtt + 0.125 * sample;
+        }
+    }
+
+    double ResendDelay(int sends)
+    {
+        double delay = _smoothedRtt < 0 ? InitialResend : Math.Clamp(_smoothedRtt + 4 * _rttVariance + 0.02, MinResend, MaxResend);
+        for (int i = 1; i < sends && delay < MaxResend; i++) delay *= 2;
+        return Math.Min(delay, MaxResend);
+    }
+
+    int Begin(byte[] buffer)
+    {
+        if (!_ackOwed)
+        {
+            buffer[0] = 0;
+            return 1;
+        }
+        _ackOwed = false;
+        uint bits = 0;
+        for (int i = 0; i < 32; i++)
+            if (_held[(_receiveNext + 1 + i) % Window].Present) bits |= 1u << i;
+        buffer[0] = FlagAck;
+        BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(1), (ushort)_receiveNext);
+        BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(3), bits);
+        return 1 + AckBytes;
+    }
+
+    /// <summary>The full number nearest <paramref name="near"/> whose low 16 bits are <paramref name="low"/>.</summary>
+    static int Unwrap(ushort low, int near) => near + (short)(low - (ushort)near);
+
+    static int WriteLength(Span<byte> to, int n)
+    {
+        int i = 0;
+        uint v = (uint)n;
+        while (v >= 0x80)
+        {
+            to[i++] = (byte)(v | 0x80);
+            v >>= 7;
+        }
+        to[i++] = (byte)v;
+        return i;
+    }
+
+    /// <summary>Bytes of the length read; 0 when it is not all there yet, -1 when it is longer than any length.</summary>
+    static int ReadLength(ReadOnlySpan<byte> from, out int n)
+    {
+        n = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (i >= from.Length) return 0;
+            n |= (from[i] & 0x7F) << (7 * i);
+            if ((from[i] & 0x80) == 0) return i + 1;
+        }
+        return -1;
+    }
+
+    static void EnsureRoom(ref byte[] buffer, ref int start, ref int end, int more)
+    {
+        if (end + more <= buffer.Length) return;
+        int used = end - start;
+        var target = used + more <= buffer.Length ? buffer : new byte[Math.Max(buffer.Length * 2, used + more)];
+        buffer.AsSpan(start, used).CopyTo(target);
+        buffer = target;
+        start = 0;
+        end = used;
+    }
+
+    static bool Fail(string reason, out string fault)
+    {
+        fault = reason;
+        return false;
+    }
+
+    sealed class Segment
+    {
+        public byte[] Data = [];
+        public int Length;
+        public bool Present, Acked;
+        public int Sends;
+        public double SentAt, FirstSentAt;
+
+        public void Fill(ReadOnlySpan<byte> bytes)
+        {
+            if (Data.Length < bytes.Length) Data = new byte[Math.Max(bytes.Length, 64)];
+            bytes.CopyTo(Data);
+            Length = bytes.Length;
+            Present = true;
+            Acked = false;
+            Sends = 0;
+        }
+
+        public void Clear()
+        {
+            Length = 0;
+            Present = Acked = false;
+            Sends = 0;
+        }
+    }
+}
+
+/// <summary>Takes what <see cref="LinkChannels.Receive"/> reads out of a datagram.</summary>
+internal interface IChannelReceiver
+{
+    /// <summary>One message; its bytes are valid only during the call.</summary>
+    void Message(ReadOnlySpan<byte> message, bool unreliable);
+
+    /// <summary>A message that could not be taken (over the size limit); the stream goes on after it.</summary>
+    void Fault(string reason);
+}

@@ -1,0 +1,157 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kestra.Engine;
+
+namespace Kestra.Services;
+
+/// <summary>
+/// The embedded database, for a game with no endpoint configured: the whole tree in "database.json" in the data
+/// folder, rewritten atomically on every change. Paths and values obey the same rules as the server's; the
+/// credential is not needed, since only this installation can reach the file.
+/// </summary>
+public sealed class LocalFileDatabase : IRealtimeDatabase
+{
+    public const string FileName = "database.json";
+    public const string DamagedSuffix = ".bad";
+
+    readonly object _gate = new();
+    readonly string _path;
+    JsonObject _root;
+
+    public LocalFileDatabase(string dataPath)
+    {
+        _path = Path.Combine(dataPath, FileName);
+        _root = Load();
+    }
+
+    public string FilePath => _path;
+
+    public string? Auth { get; set; }
+
+    public Task SetRawJsonAsync(string path, string json, CancellationToken cancel = default) => Run(() =>
+    {
+        var segments = CheckPath(path);
+        var value = ParseValue(json);
+        lock (_gate)
+        {
+            if (segments.Length == 0)
+            {
+                _root = value as JsonObject ?? [];
+            }
+            else
+            {
+                var parent = Walk(segments, create: true)!;
+                if (value is null) parent.Remove(segments[^1]);
+                else parent[segments[^1]] = value;
+            }
+            Store();
+        }
+    });
+
+    public Task UpdateChildrenAsync(string path, IReadOnlyDictionary<string, object?> children, CancellationToken cancel = default) => Run(() =>
+    {
+        var segments = CheckPath(path);
+        if (ParseValue(DatabaseJson.Write(children)) is not JsonObject update) return;
+        lock (_gate)
+        {
+            var node = segments.Length == 0 ? _root : Walk(segments, create: true)!.GetOrMakeObject(segments[^1]);
+            foreach (var (key, value) in update.ToArray())
+            {
+                update.Remove(key);
+                if (value is null) node.Remove(key);
+                else node[key] = value;
+            }
+            Store();
+        }
+    });
+
+    public Task<string> GetJsonAsync(string path, CancellationToken cancel = default)
+    {
+        try
+        {
+            var segments = CheckPath(path);
+            lock (_gate)
+            {
+                JsonNode? node = _root;
+                foreach (var s in segments) node = (node as JsonObject)?[s];
+                return Task.FromResult(node?.ToJsonString() ?? "null");
+            }
+        }
+        catch (DatabaseException e) { return Task.FromException<string>(e); }
+    }
+
+    static Task Run(Action action)
+    {
+        try
+        {
+            action();
+            return Task.CompletedTask;
+        }
+        catch (DatabaseException e) { return Task.FromException(e); }
+    }
+
+    static string[] CheckPath(string path) => DatabasePath.Split(path) ?? throw new DatabaseException(400, $"Invalid path \"{path}\".");
+
+    static JsonNode? ParseValue(string json)
+    {
+        if (Encoding.UTF8.GetByteCount(json) > DatabasePath.MaxBodyBytes) throw new DatabaseException(413, "The value is too large.");
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = DatabasePath.MaxValueDepth + 2 });
+            if (!DatabasePath.IsValidValue(doc.RootElement)) throw new DatabaseException(400, "The value has an invalid key or nests too deep.");
+            return JsonNode.Parse(json);
+        }
+        catch (JsonException e) { throw new DatabaseException(400, "The value is not JSON: " + e.Message, e); }
+    }
+
+    /// <summary>The parent object of the last segment, made on the way when asked.</summary>
+    JsonObject? Walk(string[] segments, bool create)
+    {
+        var node = _root;
+        for (int i = 0; i < segments.Length - 1; i++)
+        {
+            if (node[segments[i]] is JsonObject next) { node = next; continue; }
+            if (!create) return null;
+            node = node.GetOrMakeObject(segments[i]);
+        }
+        return node;
+    }
+
+    void Store()
+    {
+        SafeFile.WriteAllBytes(_path, Encoding.UTF8.GetBytes(_root.ToJsonString()));
+    }
+
+    JsonObject Load()
+    {
+        byte[]? bytes;
+        try { bytes = SafeFile.ReadAllBytes(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The database file {_path} cannot be read ({e.Message}); an empty one is used.");
+            return [];
+        }
+        if (bytes is null) return [];
+        try
+        {
+            if (JsonNode.Parse(bytes) is JsonObject root) return root;
+        }
+        catch (JsonException) { }
+        SafeFile.KeepAside(_path, DamagedSuffix);
+        Log.Warning($"The database file {_path} is damaged; it is kept as {_path + DamagedSuffix} and an empty one is used.");
+        return [];
+    }
+}
+
+static class JsonObjectExtensions
+{
+    /// <summary>The child object of that name, replacing a value that is not an object.</summary>
+    public static JsonObject GetOrMakeObject(this JsonObject node, string key)
+    {
+        if (node[key] is JsonObject child) return child;
+        var made = new JsonObject();
+        node[key] = made;
+        return made;
+    }
+}

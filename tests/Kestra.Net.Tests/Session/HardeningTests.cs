@@ -1,0 +1,178 @@
+using System.Net;
+using System.Net.Sockets;
+using Kestra.Engine;
+using LiteNetLib;
+
+namespace Kestra.Net.Tests;
+
+/// <summary>The server's limits, seen from outside: real loopback UDP, virtual clocks, bounded loops.</summary>
+public sealed class HardeningTests
+{
+    const string MapName = "halden_playground";
+
+    static NetServer StartWithMap(LoopbackRig rig, NetSettings? settings = null)
+    {
+        var server = rig.StartServer(settings);
+        server.MapLoadRequested += _ => server.MapLoadDone();
+        Assert.True(server.LoadMap(MapName));
+        return server;
+    }
+
+    [Fact]
+    public void A_peer_that_never_answers_gets_no_more_bytes_than_it_sent_and_nothing_resent()
+    {
+        using var rig = new LoopbackRig { Step = 0.02 };
+        var server = StartWithMap(rig);
+        var relay = rig.AddRelay(server, lossRate: 0, delay: 0);
+        var silent = rig.AddRaw(new RawPeer(server.Settings.ConnectionKey));
+        silent.Connect(relay.Port, server.Settings.ConnectionKey);
+        rig.Run(1); // the connect request leaves; then the peer goes quiet, as a forged address would
+        rig.Freeze(silent, true);
+        rig.Run(300);
+
+        Assert.InRange(relay.BytesFromServer, 1, relay.BytesFromClients);
+        Assert.Empty(server.Connections);
+    }
+
+    [Fact]
+    public void Connections_from_one_address_are_capped_and_so_is_their_rate()
+    {
+        using var rig = new LoopbackRig();
+        var server = StartWithMap(rig, new NetSettings { MaxConnectionsPerAddress = 3, ConnectBurstPerAddress = 5, ConnectRatePerAddress = 1 });
+        var peers = new List<RawPeer>();
+        for (int i = 0; i < 6; i++)
+        {
+            var peer = rig.AddRaw(new RawPeer(server.Settings.ConnectionKey));
+            peer.Connect(server.Port, server.Settings.ConnectionKey);
+            peers.Add(peer);
+        }
+        Assert.True(rig.Pump(() => peers.All(p => p.IsConnected || p.DisconnectReason is not null)));
+        Assert.Equal(3, peers.Count(p => p.IsConnected));
+        Assert.Equal(3, peers.Count(p => p.DisconnectReason == DisconnectReason.ConnectionRejected));
+        Assert.True(rig.Log.Contains("connections from that address already", LogLevel.Warning));
+
+        // Six of the five requests allowed at once are spent: the next one waits for the rate of one a second.
+        var eager = rig.AddRaw(new RawPeer(server.Settings.ConnectionKey));
+        eager.Connect(server.Port, server.Settings.ConnectionKey);
+        Assert.True(rig.Pump(() => eager.DisconnectReason is not null));
+        Assert.True(rig.Log.Contains("connecting too often", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_full_server_refuses_newcomers()
+    {
+        using var rig = new LoopbackRig();
+        var server = StartWithMap(rig, new NetSettings { MaxConnections = 2 });
+        server.MapLoadRequested += _ => { };
+        rig.Connect(server);
+        rig.Connect(server);
+        var late = rig.AddRaw(new RawPeer(server.Settings.ConnectionKey));
+        late.Connect(server.Port, server.Settings.ConnectionKey);
+        Assert.True(rig.Pump(() => late.DisconnectReason is not null));
+        Assert.Equal(DisconnectReason.ConnectionRejected, late.DisconnectReason);
+        Assert.True(server.Refused >= 1);
+    }
+
+    [Fact]
+    public void A_peer_that_never_reports_the_map_loaded_is_closed_at_the_handshake_deadline()
+    {
+        using var rig = new LoopbackRig { Step = 0.05 };
+        var server = StartWithMap(rig, new NetSettings { HandshakeTimeout = 2 });
+        var reasons = new List<NetDisconnectReason>();
+        server.ClientDisconnected += (_, r) => reasons.Add(r);
+        var lingering = rig.AddRaw(new RawPeer(server.Settings.ConnectionKey));
+        lingering.Connect(server.Port, server.Settings.ConnectionKey);
+        Assert.True(rig.Pump(() => server.Connections.Count == 1));
+        double connectedAt = server.LocalTime;
+
+        Assert.True(rig.Pump(() => lingering.DisconnectReason is not null, maxSteps: 100));
+        Assert.InRange(server.LocalTime - connectedAt, 2, 2.5);
+        Assert.Equal([NetDisconnectReason.LocalClosed], reasons);
+        Assert.Equal(1, server.HandshakesTimedOut);
+    }
+
+    [Fact]
+    public void An_address_closed_for_bad_input_is_refused_for_a_while_and_then_taken_again()
+    {
+        using var rig = new LoopbackRig { Step = 0.05 };
+        var settings = new NetSettings { OffenderBanSeconds = 5 };
+        var server = StartWithMap(rig, settings);
+        var offender = rig.AddRaw(new RawPeer(settings.ConnectionKey));
+        offender.Connect(server.Port, settings.ConnectionKey);
+        Assert.True(rig.Pump(() => server.Connections.Count == 1));
+        for (int i = 0; i < settings.BadMessageLimit; i++) offender.Send([0, 1, 2], DeliveryMethod.ReliableOrdered);
+        Assert.True(rig.Pump(() => offender.DisconnectReason is not null));
+
+        var again = rig.AddRaw(new RawPeer(settings.ConnectionKey));
+        again.Connect(server.Port, settings.ConnectionKey);
+        Assert.True(rig.Pump(() => again.DisconnectReason is not null, maxSteps: 40));
+        Assert.Equal(DisconnectReason.ConnectionRejected, again.DisconnectReason);
+        Assert.True(rig.Log.Contains("closed for bad input, refused", LogLevel.Warning));
+
+        rig.Run(100); // past the spell
+        var later = rig.AddRaw(new RawPeer(settings.ConnectionKey));
+        later.Connect(server.Port, settings.ConnectionKey);
+        Assert.True(rig.Pump(() => server.Connections.Count == 1));
+    }
+
+    [Fact]
+    public void A_flood_of_datagrams_is_drained_each_poll_and_a_newcomer_still_gets_in_with_few_lines_logged()
+    {
+        using var rig = new LoopbackRig();
+        var server = StartWithMap(rig);
+        using var noise = new UdpClient();
+        noise.Client.SendBufferSize = 1 << 20;
+        noise.Connect(IPAddress.Loopback, server.Port);
+        var datagram = new byte[1];
+        void Flood(int count)
+        {
+            for (int i = 0; i < count; i++) noise.Send(datagram);
+        }
+
+        var newcomer = rig.AddClient();
+        newcomer.MapLoadRequested += _ => newcomer.MapLoadDone();
+        Assert.True(newcomer.Connect("127.0.0.1", server.Port));
+        bool joined = false;
+        for (int step = 0; step < 200 && !joined; step++)
+        {
+            Flood(1000); // more than one receive batch per poll, every poll
+            rig.Run(1);
+            joined = server.Connections.Count == 1 && server.Connections[0].HasLoadedMap;
+        }
+        Assert.True(joined);
+        Assert.True(rig.Log.Entries.Count(e => e.Text.StartsWith("Transport:")) <= 20);
+    }
+
+    [Fact]
+    public void A_burst_of_bad_messages_logs_a_few_lines_and_counts_the_rest()
+    {
+        using var rig = new LoopbackRig();
+        var settings = new NetSettings { BadMessageLimit = int.MaxValue, LogLinesPerWindow = 5 };
+        var server = StartWithMap(rig, settings);
+        var hostile = rig.AddRaw(new RawPeer(settings.ConnectionKey));
+        hostile.Connect(server.Port, settings.ConnectionKey);
+        Assert.True(rig.Pump(() => server.Connections.Count == 1));
+        for (int i = 0; i < 500; i++) hostile.Send([0, 1, 2], DeliveryMethod.Unreliable);
+        Assert.True(rig.Pump(() => server.Connections[0].MessagesRejected >= 500));
+
+        Assert.Equal(5, rig.Log.Entries.Count(e => e.Text.StartsWith("Dropped a message")));
+    }
+
+    [Fact]
+    public void A_connection_over_the_message_rate_has_the_rest_dropped_as_bad()
+    {
+        using var rig = new LoopbackRig();
+        var settings = new NetSettings { MaxMessagesPerSecond = 10, MessageBurst = 20, BadMessageLimit = int.MaxValue };
+        var server = StartWithMap(rig, settings);
+        var received = 0;
+        server.SetHandler(NetSession.FirstUserKind, (_, _, _) => received++);
+        var chatty = rig.AddRaw(new RawPeer(settings.ConnectionKey));
+        chatty.Connect(server.Port, settings.ConnectionKey);
+        Assert.True(rig.Pump(() => server.Connections.Count == 1));
+        for (int i = 0; i < 100; i++) chatty.Send([NetSession.FirstUserKind], DeliveryMethod.ReliableOrdered);
+        Assert.True(rig.Pump(() => server.Connections[0].MessagesReceived >= 100));
+
+        Assert.InRange(received, 20, 22);
+        Assert.True(rig.Log.Contains("messages a second", LogLevel.Warning));
+    }
+}
