@@ -1,7 +1,7 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
 
-namespace Kestra.Game.Tests.Environment;
+namespace Kestra.Game.Tests.Decoration;
 
 public class DecorationTests
 {

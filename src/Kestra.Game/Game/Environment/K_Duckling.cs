@@ -23,7 +23,7 @@ public sealed class K_Duckling : Component
         if (BodyTransform is not null) _bodyPosition = BodyTransform.LocalPosition;
     }
 
-    void PickTarget() => _target = Targets.Length > 0 ? Targets[GameRandom.Shared.Range(0, Targets.Length)] : null;
+    void PickTarget() => _target = Targets.Length > 0 ? Targets[SceneryRandom.Current.Range(0, Targets.Length)] : null;
 
     protected override void OnPhysicsStep()
     {

@@ -15,8 +15,8 @@ public sealed class K_LabComputer : Component
 
     protected override void OnStart()
     {
-        _squashTimer = GameRandom.Shared.Range(0f, SquashInterval);
-        _particleTimer = GameRandom.Shared.Range(0f, ParticleInterval);
+        _squashTimer = SceneryRandom.Current.Range(0f, SquashInterval);
+        _particleTimer = SceneryRandom.Current.Range(0f, ParticleInterval);
     }
 
     protected override void OnFrame()
@@ -28,7 +28,7 @@ public sealed class K_LabComputer : Component
         if (_squashTimer > SquashInterval) _squashTimer = 0;
         if (Particles.Length == 0) return;
         if (_particleTimer > 0) { _particleTimer -= Time.Delta; return; }
-        Particles[GameRandom.Shared.Range(0, Particles.Length)].Play();
-        _particleTimer = GameRandom.Shared.Range(0.9f, 1.1f) * ParticleInterval;
+        Particles[SceneryRandom.Current.Range(0, Particles.Length)].Play();
+        _particleTimer = SceneryRandom.Current.Range(0.9f, 1.1f) * ParticleInterval;
     }
 }

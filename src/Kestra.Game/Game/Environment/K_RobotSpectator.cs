@@ -18,8 +18,8 @@ public sealed class K_RobotSpectator : Component
     {
         Animator ??= GetComponent<Animator>();
         if (Animator is null) return;
-        Animator.SetInteger("CheerAnimation", GameRandom.Shared.Range(0, CheerAnimations));
-        Animator.Play(Animator.GetCurrentState(0).Name, 0, GameRandom.Shared.Range(0f, 1f));
+        Animator.SetInteger("CheerAnimation", SceneryRandom.Current.Range(0, CheerAnimations));
+        Animator.Play(Animator.GetCurrentState(0).Name, 0, SceneryRandom.Current.Range(0f, 1f));
     }
 
     protected override void OnStart()
@@ -27,16 +27,16 @@ public sealed class K_RobotSpectator : Component
         _animationTimer = NextSwitch();
         _headTimer = NextSwitch();
         if (RandomColor && BodyRenderer is not null && PossibleColors.Length > 0)
-            BodyRenderer.Material.MainTexture = PossibleColors[GameRandom.Shared.Range(0, PossibleColors.Length)];
+            BodyRenderer.Material.MainTexture = PossibleColors[SceneryRandom.Current.Range(0, PossibleColors.Length)];
     }
 
-    float NextSwitch() => GameRandom.Shared.Range(MinimumSwitchTimer, MaximumSwitchTimer);
+    float NextSwitch() => SceneryRandom.Current.Range(MinimumSwitchTimer, MaximumSwitchTimer);
 
     protected override void OnFrame()
     {
         if (_animationTimer <= 0)
         {
-            Animator?.SetInteger("CheerAnimation", GameRandom.Shared.Range(0, CheerAnimations));
+            Animator?.SetInteger("CheerAnimation", SceneryRandom.Current.Range(0, CheerAnimations));
             _animationTimer = NextSwitch();
         }
         else _animationTimer -= Time.Delta;
