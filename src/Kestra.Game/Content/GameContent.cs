@@ -54,6 +54,7 @@ public static partial class GameContent
         s.Add((int)LevelIndex.Challenges, ChallengesScene, BuildChallenges);
         s.Add(NetworkMapSceneIndex, NetworkMapScene, BuildNetworkMap);
         RegisterMenuScenes(world);
+        RegisterShopScenes(world);
     }
 
     static partial void BuildFirstScreenContent(World world);
@@ -96,5 +97,6 @@ public static partial class GameContent
         BuildMatchExtras(world);
         BuildMatchScreen(world);
         BuildMatchChallengeHud(world);
+        BuildMatchDialogs(world);
     }
 }

@@ -148,3 +148,28 @@ public class CampaignLaunchTests
         Assert.Empty(w.Errors());
     }
 }
+
+public class CampaignScorePostTests
+{
+    [Fact]
+    public void Opening_the_campaign_and_starting_its_match_post_the_enemies_beaten_never_a_reset_zero()
+    {
+        using var w = new ScreenWorld();
+        var handle = UserDataHandle.Instance!;
+        Assert.True(w.World.RunUntil(() => handle.RecordCreated, 200));
+        w.Profile.CampaignEnemies = [1, 2, 3, 4, 5, 6, 7, 8];
+        w.Profile.CampaignDefeated = 4;
+        w.Profile.CampaignShown = 5;
+        string Posted()
+        {
+            w.World.RunUntil(() => handle.PostsInFlight == 0, 200);
+            var json = PlatformServices.Database.GetJsonAsync("users/" + handle.UserId + "/CampingMatchScore").Result;
+            return System.Text.Json.JsonDocument.Parse(json).RootElement.GetString()!;
+        }
+        w.Open(LevelIndex.CampaignBrowser);
+        Assert.Equal("4", Posted());
+        w.World.RunFrames(100);
+        w.Press(GameContent.CampaignPlayButtonName);
+        Assert.Equal("4", Posted());
+    }
+}
