@@ -70,7 +70,7 @@ public sealed class K_ScoreCamera : Component
         _isActive = true;
         Transform.Rotation = Quaternion.Identity;
         _goingBack = false;
-        _goingLeft = GameUtils.Chance(0.5f);
+        _goingLeft = SceneryRandom.Current.Range(0f, 1f) <= 0.5f;
         Transform.Position = (_goingLeft ? _genzoRight : _genzoLeft) ?? _rigPosition;
         _genzoMoveTimer = _returnTimer = 0;
         Camera.Transform.LocalPosition = _origCameraPosition;

@@ -24,7 +24,7 @@ public sealed class K_DecalPop : Component
         if (data.GetInt(-1) != HudSide.LocalIndex) return;
         if (PopAnimator is null || PopAnimator.GetCurrentState(0).Name != "Idle") return;
         if (_image is not null) _image.Sprite = (data.GetGeneric() as Sprite)?.Name;
-        Transform.LocalRotation = Rotations.Euler(0, 0, GameRandom.Shared.Range(0, 360));
+        Transform.LocalRotation = Rotations.Euler(0, 0, SceneryRandom.Current.Range(0, 360));
         PopAnimator.SetTrigger("Show");
     }
 }
