@@ -32,6 +32,14 @@ public static partial class GameContent
         ("prop_wizardhat", HeadBone, new(0, 0.3f, 0), new(-6, 0, 0), true),
     ];
 
+    /// <summary>Whether a name is one of the wearable props.</summary>
+    internal static bool IsPropName(string name)
+    {
+        foreach (var prop in Props)
+            if (prop.Name == name) return true;
+        return false;
+    }
+
     static void RegisterPropTemplates(World world)
     {
         foreach (var (name, bone, offset, rotation, hidesHair) in Props)
