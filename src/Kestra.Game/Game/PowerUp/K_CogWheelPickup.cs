@@ -22,6 +22,7 @@ public sealed class K_CogWheelPickup : Component
 
     Rigidbody? _body;
     float _startSpeed;
+    K_GameManager _manager = null!;
     bool _visible, _collectable, _attracted;
     float _shownFor, _distance;
     K_PlayerController? _player;
@@ -37,6 +38,7 @@ public sealed class K_CogWheelPickup : Component
     {
         _body = GetComponent<Rigidbody>();
         _startSpeed = Speed;
+        _manager = Grid.GameManager;
         Rotator ??= GetComponentInChildren<SimpleRotate>(includeInactive: true);
         if (Rotator is not null)
         {
@@ -114,12 +116,14 @@ public sealed class K_CogWheelPickup : Component
         body.Velocity = Vector3.Zero;
         body.IsKinematic = true;
         body.DetectCollisions = false;
+        // A still coin draws no trail.
+        if (TrailRenderer is not null) TrailRenderer.Enabled = false;
     }
 
     // The nearest player within reach draws the coin; on a tie the later one, as the players are listed.
     void LookForPlayer()
     {
-        var players = Grid.GameManager.CurrentInstance.Players;
+        var players = _manager.CurrentInstance.Players;
         var at = Transform.Position;
         K_PlayerController? best = null;
         float bestDistance = float.PositiveInfinity;
@@ -144,6 +148,7 @@ public sealed class K_CogWheelPickup : Component
             _body.IsKinematic = true;
             _body.DetectCollisions = false;
         }
+        if (TrailRenderer is not null) TrailRenderer.Enabled = true;
     }
 
     void FlyToPlayer()
