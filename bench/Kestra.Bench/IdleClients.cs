@@ -8,6 +8,15 @@ internal static class IdleClients
 {
     public const double FrameSeconds = 1.0 / 50;
 
+    /// <summary>Server settings for benchmarks whose many clients all come from one loopback address.</summary>
+    public static NetSettings OneAddressServer => new()
+    {
+        MaxConnections = 100_000,
+        MaxConnectionsPerAddress = 100_000,
+        ConnectBurstPerAddress = 100_000,
+        ConnectRatePerAddress = 100_000,
+    };
+
     /// <summary>One paced client frame: receive and send on every session.</summary>
     public static void Frame(List<NetClient> clients, Func<double> now)
     {

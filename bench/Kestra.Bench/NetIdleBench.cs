@@ -32,7 +32,7 @@ public sealed class NetIdleBench : IBench
         {
             using var world = new World().Enter();
             long allocatedAtBoot = GC.GetAllocatedBytesForCurrentThread();
-            var server = new NetServer(now);
+            var server = new NetServer(now, IdleClients.OneAddressServer);
             server.MapLoadRequested += _ => server.MapLoadDone();
             server.Start(0);
             server.LoadMap("halden_playground");

@@ -11,7 +11,10 @@ namespace Kestra.Bench;
 /// <summary>
 /// One match over loopback UDP on a virtual clock at 50 frames per second: a server with the ball and the keeper,
 /// two clients each with its own player, every object moving and animating every frame. A counting relay sits in
-/// front of the server for each client and measures what the client receives, datagram by datagram.
+/// front of the server for each client and measures what the client receives, datagram by datagram. Given a loss
+/// share and a delay, the relay drops that share of datagrams each way (seeded) and holds the rest that long, and
+/// the bench reports how far behind its owner the partner's player is shown: the distance between the owner's
+/// body and the proxy's on the other client, in frames of the player's steady speed.
 /// </summary>
 public sealed class ReplicationBench : IBench
 {
@@ -21,12 +24,19 @@ public sealed class ReplicationBench : IBench
     const int IpUdpHeaderBytes = 28;
 
     public string Name => "replication";
-    public string Description => "bytes per second a client receives for two players, a ball and a keeper [send rate] [seconds]";
+    public string Description => "bytes per second a client receives for two players, a ball and a keeper [send rate] [seconds] [loss] [delay s]";
+
+    // The players' steady speed: 0.1 per frame.
+    const float PlayerStep = 0.1f;
+
+    static double _loss, _delay;
 
     public void Run(string[] args)
     {
         int sendRate = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : new NetEntitySettings().SendRate;
         double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 60;
+        _loss = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 0;
+        _delay = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 0;
         using var world = new World();
         using var _ = world.Enter();
         Measure(sendRate, seconds);
@@ -42,13 +52,16 @@ public sealed class ReplicationBench : IBench
         server.Start(0);
         var serverEntities = new NetEntities(server, NetworkRegistration.States(), settings);
         var peers = new List<(NetSession Session, NetEntities Entities)> { (server, serverEntities) };
-        var relays = new List<CountingRelay>();
+        var relays = new List<LossyRelay>();
         var clients = new List<NetClient>();
         for (int i = 0; i < 2; i++)
         {
-            var relay = new CountingRelay(server.Port);
+            var relay = new LossyRelay(server.Port, clock, seed: (ulong)(i + 11)) { LossRate = _loss, Delay = _delay };
             var client = new NetClient(clock);
-            var entities = new NetEntities(client, NetworkRegistration.States(), settings);
+            var entities = new NetEntities(client, NetworkRegistration.States(), settings)
+            {
+                CreateProxy = e => e.Body = new Body { Position = e.SpawnPosition, Rotation = e.SpawnRotation },
+            };
             client.Connect("127.0.0.1", relay.Port);
             relays.Add(relay);
             clients.Add(client);
@@ -71,24 +84,36 @@ public sealed class ReplicationBench : IBench
 
         AttachBall(serverEntities);
         AttachKeeper(serverEntities);
-        for (int i = 0; i < 2; i++) AttachPlayer(peers[i + 1].Entities, (ushort)i);
+        var firstPlayer = AttachPlayer(peers[1].Entities, 0);
+        AttachPlayer(peers[2].Entities, 1);
 
         // Settle: every object made on every peer, then count a steady match.
-        for (int i = 0; i < 100; i++) Step();
-        foreach (var relay in relays) relay.ResetCounts();
+        for (int i = 0; i < 200; i++) Step();
+        var before = relays.Select(Counts).ToList();
         int frames = (int)(seconds / FrameSeconds);
+        var lags = new List<double>(frames);
+        var partner = peers[2].Entities.Entities.FirstOrDefault(e => !e.IsOwner && e.TemplateId == (ushort)NetworkTemplateId.Player_Template);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) Step();
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            if (partner?.Body is { } shown) lags.Add(Vector3.Distance(shown.Position, firstPlayer.Position) / PlayerStep);
+        }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var counts = relays.Select((r, i) => Counts(r) - before[i]).ToList();
+        lags.Sort();
+        double Lag(double p) => lags.Count == 0 ? double.NaN : lags[Math.Min(lags.Count - 1, (int)(p * lags.Count))] * FrameSeconds * 1000;
+        Console.WriteLine($"replication: loss {_loss:P0} and delay {_delay * 1000:F0} ms each way; the partner's player is shown behind its owner by " +
+                          $"median {Lag(0.5):F0} ms, p99 {Lag(0.99):F0} ms, worst {Lag(1):F0} ms (distance over its steady speed)");
 
         Console.WriteLine($"replication: send rate {sendRate} (every {sendRate * FrameSeconds * 1000:F0} ms, " +
                           $"{1 / (sendRate * FrameSeconds):F1} sends per second), {seconds:F0} s of play at 50 frames per second");
         for (int i = 0; i < relays.Count; i++)
         {
-            var relay = relays[i];
-            Console.WriteLine($"replication: client {i + 1} received {relay.BytesToClient / seconds:F0} B/s in {relay.DatagramsToClient / seconds:F1} " +
-                              $"datagrams/s (UDP payload); {(relay.BytesToClient + relay.DatagramsToClient * IpUdpHeaderBytes) / seconds:F0} B/s with IP and UDP headers; " +
-                              $"it sent {(relay.BytesToServer + relay.DatagramsToServer * IpUdpHeaderBytes) / seconds:F0} B/s");
+            var c = counts[i];
+            Console.WriteLine($"replication: client {i + 1} was sent {c.BytesDown / seconds:F0} B/s in {c.DatagramsDown / seconds:F1} " +
+                              $"datagrams/s (UDP payload); {(c.BytesDown + c.DatagramsDown * IpUdpHeaderBytes) / seconds:F0} B/s with IP and UDP headers; " +
+                              $"it sent {(c.BytesUp + c.DatagramsUp * IpUdpHeaderBytes) / seconds:F0} B/s");
         }
         Console.WriteLine($"replication: allocated {allocated / (double)frames:F0} bytes per frame for the three peers and the relays together " +
                           "(the transport's packets included)");
@@ -129,7 +154,15 @@ public sealed class ReplicationBench : IBench
         };
     }
 
-    static void AttachPlayer(NetEntities entities, ushort slot)
+    static Relayed Counts(LossyRelay r) => new(r.BytesFromServer, r.DatagramsFromServer, r.BytesFromClients, r.DatagramsFromClients);
+
+    readonly record struct Relayed(long BytesDown, long DatagramsDown, long BytesUp, long DatagramsUp)
+    {
+        public static Relayed operator -(Relayed a, Relayed b) =>
+            new(a.BytesDown - b.BytesDown, a.DatagramsDown - b.DatagramsDown, a.BytesUp - b.BytesUp, a.DatagramsUp - b.DatagramsUp);
+    }
+
+    static INetTransform AttachPlayer(NetEntities entities, ushort slot)
     {
         var body = new Body { Position = new Vector3(slot == 0 ? -3 : 3, 0, 0) };
         var entity = entities.Attach((ushort)NetworkTemplateId.Player_Template, body);
@@ -146,7 +179,7 @@ public sealed class ReplicationBench : IBench
         {
             frame++;
             float a = frame * 0.03f + slot;
-            body.Position += new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.1f;
+            body.Position += new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * PlayerStep;
             body.Rotation = Rotations.Euler(0, a * Mathx.Rad2Deg, 0);
             player.AnimatorSync.Speed = 0.5f + 0.5f * MathF.Sin(frame * 0.1f);
             stamina = frame % 250 < 50 ? stamina - 0.5f : Math.Min(100, stamina + 0.2f);
@@ -158,6 +191,7 @@ public sealed class ReplicationBench : IBench
             }
             if (frame % 300 == 150) player.AnimatorSync.Slide();
         };
+        return body;
     }
 
     /// <summary>The bits of one typical update of each object (the groups that change while playing).</summary>
@@ -196,56 +230,5 @@ public sealed class ReplicationBench : IBench
         public INetTransform? Body { get; } = new Body();
         public INetAnimator? Animator => null;
         public void MarkDirty(int groupBits) { }
-    }
-
-    /// <summary>Forwards one client's datagrams to the server and back, counting each way.</summary>
-    sealed class CountingRelay : IDisposable
-    {
-        readonly Socket _front = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        readonly Socket _back = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        readonly IPEndPoint _server;
-        readonly byte[] _buffer = new byte[65536];
-        EndPoint? _client;
-
-        public CountingRelay(int serverPort)
-        {
-            _server = new IPEndPoint(IPAddress.Loopback, serverPort);
-            _front.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-            _back.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        }
-
-        public int Port => ((IPEndPoint)_front.LocalEndPoint!).Port;
-        public long BytesToClient { get; private set; }
-        public long DatagramsToClient { get; private set; }
-        public long BytesToServer { get; private set; }
-        public long DatagramsToServer { get; private set; }
-
-        public void ResetCounts() => BytesToClient = DatagramsToClient = BytesToServer = DatagramsToServer = 0;
-
-        public void Pump()
-        {
-            while (_front.Available > 0)
-            {
-                EndPoint from = new IPEndPoint(IPAddress.Any, 0);
-                int n = _front.ReceiveFrom(_buffer, ref from);
-                _client = from;
-                _back.SendTo(_buffer.AsSpan(0, n), SocketFlags.None, _server);
-                BytesToServer += n;
-                DatagramsToServer++;
-            }
-            while (_back.Available > 0 && _client is not null)
-            {
-                int n = _back.Receive(_buffer);
-                _front.SendTo(_buffer.AsSpan(0, n), SocketFlags.None, _client);
-                BytesToClient += n;
-                DatagramsToClient++;
-            }
-        }
-
-        public void Dispose()
-        {
-            _front.Dispose();
-            _back.Dispose();
-        }
     }
 }

@@ -35,7 +35,7 @@ public sealed class ServerIdleBench : IBench
             long allocatedAtBoot = GC.GetAllocatedBytesForCurrentThread();
             using var world = GameContent.CreateWorld(new WorldOptions { Clock = new RealClock(), Name = "server" });
             world.TargetFrameRate = 50;
-            world.Services.Register(new NetworkLaunch { IsServer = true, ServerPort = 0 });
+            world.Services.Register(new NetworkLaunch { IsServer = true, ServerPort = 0, Settings = IdleClients.OneAddressServer });
             world.Boot((int)LevelIndex.Bootstrap);
             world.Step();
             using (world.Enter()) port = Grid.NetworkManager.Server.Port;

@@ -26,6 +26,7 @@ internal sealed class MatchReport
     readonly TextWriter _output;
     readonly ExtentProbe _extent = new();
     K_GameManager.GameInstance? _match;
+    K_GenzoAttacks? _attacks;
 
     public MatchReport(World world, TextWriter output)
     {
@@ -43,6 +44,8 @@ internal sealed class MatchReport
     public PerSide Slides { get; } = new();
     public PerSide Jumps { get; } = new();
     public PerSide Coins { get; } = new();
+    /// <summary>Attacks hits per side, by damage type.</summary>
+    public int[][] AttackHits { get; } = [new int[DamageTypes.Length], new int[DamageTypes.Length]];
     public PerSide PowerUps { get; } = new();
     public PerSide CoinsSpilled { get; } = new();
     /// <summary>The largest distances from the pitch's middle, across and along, that any player reached.</summary>
@@ -69,10 +72,23 @@ internal sealed class MatchReport
         bus.RegisterListener(GameEvent.PlayerJump, d => Jumps.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.GearPickup, d => Coins.Add(d.GetInt(-1), d.GetFloat(1)));
         bus.RegisterListener(GameEvent.GoalSuccess, OnGoal);
+        bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
+        bus.RegisterListener(GameEvent.GenzoSpawn, d => _attacks = (d.GetGeneric() as K_Genzo)?.GenzoAttacks);
         bus.RegisterListener(GameEvent.PowerUpPickup, d => PowerUps.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.GearBarf, d => CoinsSpilled.Add(d.GetInt(nameof(EventKeys.PlayerID), -1), d.GetInt(0)));
     }
 
+    static readonly DamageType[] DamageTypes = Enum.GetValues<DamageType>();
+    static readonly GenzoAttack[] AttackKinds = Enum.GetValues<GenzoAttack>();
+
+    void OnPlayerHit(EventData data)
+    {
+        int side = data.GetInt(-1), type = data.GetInt(nameof(DamageType), -1);
+        if (side is Human or Opponent && (uint)type < (uint)DamageTypes.Length) AttackHits[side][type]++;
+    }
+
+    /// <summary>How many attacks of a kind the keeper started in the match.</summary>
+    public int AttacksStarted(GenzoAttack kind) => _attacks?.StartedCount(kind) ?? 0;
     // The match scores the goal before this listener hears it.
     void OnGoal(EventData data)
     {
@@ -124,9 +140,23 @@ internal sealed class MatchReport
             w.WriteNumber("x", Math.Round(PlayerExtent.X, 2));
             w.WriteNumber("z", Math.Round(PlayerExtent.Y, 2));
             w.WriteEndObject();
+            w.WriteStartObject("attacks");
+            foreach (var kind in AttackKinds) w.WriteNumber(kind.ToString(), AttacksStarted(kind));
+            w.WriteEndObject();
+            w.WriteStartObject("attackHits");
+            HitsBySide(w, "human", AttackHits[Human]);
+            HitsBySide(w, "opponent", AttackHits[Opponent]);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    static void HitsBySide(Utf8JsonWriter w, string side, int[] hits)
+    {
+        w.WriteStartObject(side);
+        for (int i = 0; i < DamageTypes.Length; i++) w.WriteNumber(DamageTypes[i].ToString(), hits[i]);
+        w.WriteEndObject();
     }
 
     /// <summary>A per-side count as a two-element array, human first.</summary>

@@ -35,7 +35,13 @@ internal sealed class OfflineMatchRun
     public bool Done(World world)
     {
         if (_options.Seconds is null && world.Time.UnscaledNow >= GiveUpSeconds) return true;
-        return Report.Finished && Result.Poll(world) && world.ActiveScene?.Index == (int)LevelIndex.Title;
+        return Report.Finished && Result.Poll(world) && world.ActiveScene?.Index == (int)LevelIndex.Title && OnlinePostsSettled(world);
+    }
+
+    /// <summary>The score posts to the online database have ended, one way or the other.</summary>
+    static bool OnlinePostsSettled(World world)
+    {
+        using (world.Enter()) return UserDataHandle.Instance is not { PostsInFlight: > 0 };
     }
 
     /// <summary>Prints the result and writes the summary file; false when the match didn't finish or the file couldn't be written.</summary>

@@ -13,12 +13,17 @@ internal sealed record ServerOptions
     public string? DataPath { get; init; }
 
     public double? Seconds { get; init; }
+
+    /// <summary>The TCP port of the online database's REST service; none: not served.</summary>
+    public int? DbPort { get; init; }
     public bool Verbose { get; init; }
 
     public const string Usage = """
         usage: kestra-server [options]
           --port N         UDP port to listen on, on every local IPv4 address (default 5127; 0: any free port)
           --data DIR       data folder (default: a temporary folder)
+          --db-port N      also serve the online database over HTTP on TCP port N (0: any free port);
+                           the administrator key is the KESTRA_DBADMINKEY setting (none: no administrator)
           --seconds N      stop cleanly after N seconds
           --verbose        print every log line
           --help           show this text
@@ -48,6 +53,10 @@ internal sealed record ServerOptions
                 case "--seconds":
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s)) { error = "--seconds needs a positive number"; return null; }
                     o = o with { Seconds = s };
+                    break;
+                case "--db-port":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var dbPort) || dbPort > ushort.MaxValue) { error = "--db-port needs a port number from 0 to 65535"; return null; }
+                    o = o with { DbPort = dbPort };
                     break;
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--help" or "-h": error = ""; return null;

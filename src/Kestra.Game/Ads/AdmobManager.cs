@@ -51,7 +51,7 @@ public sealed class AdmobManager : Component
     Reload _rewardedReload = new(), _interstitialReload = new();
 
     /// <summary>A requested reward: what, for which screen, and what it is worth without that screen.</summary>
-    sealed record PendingReward(RewardType Reward, IRewardedAdReceiver? Receiver, int CoinsWhenGone);
+    sealed record PendingReward(RewardType Reward, Component? Screen, Action? GrantOnScreen, int CoinsWhenGone);
 
     struct Reload
     {
@@ -184,16 +184,18 @@ public sealed class AdmobManager : Component
 
     PendingReward MakePending(RewardType reward)
     {
-        var receiver = FindReceiver(reward);
-        int coins = receiver?.CoinsWhenGone(reward) ?? 0;
-        return new PendingReward(reward, receiver, coins);
-    }
-
-    IRewardedAdReceiver? FindReceiver(RewardType reward)
-    {
+        // The match clock and the end-of-match window grant their own rewards; other screens say so themselves.
+        switch (reward)
+        {
+            case RewardType.Restart when K_Timer.ins is { } timer && timer.Exists():
+                return new PendingReward(reward, timer, timer.Restart, 0);
+            case RewardType.MoreChance when K_EndGameWindow.ins is { } window && window.Exists():
+                return new PendingReward(reward, window, window.returnafter, 0);
+        }
         foreach (var receiver in World.FindObjectsOfType<IRewardedAdReceiver>())
-            if (receiver is Component c && c.IsActiveAndEnabled && receiver.Receives(reward)) return receiver;
-        return null;
+            if (receiver is Component c && c.IsActiveAndEnabled && receiver.Receives(reward))
+                return new PendingReward(reward, c, () => receiver.GrantReward(reward), receiver.CoinsWhenGone(reward));
+        return new PendingReward(reward, null, null, 0);
     }
 
     void HandleRewardedAdClosed(IRewardedAd ad)
@@ -217,9 +219,9 @@ public sealed class AdmobManager : Component
         switch (pending.Reward)
         {
             case RewardType.doubleCoins or RewardType.Restart or RewardType.MoreChance:
-                if (pending.Receiver is Component screen && screen.Exists())
+                if (pending.Screen.Exists() && pending.GrantOnScreen is { } grant)
                 {
-                    pending.Receiver.GrantReward(pending.Reward);
+                    grant();
                 }
                 else if (pending.CoinsWhenGone > 0)
                 {

@@ -57,16 +57,16 @@ public static partial class GameContent
             avatar.PortraitGenerator = BuildPortraitRig(world, "PortraitStudio" + slot, PortraitStudios + new Vector3(StudioSpacing * slot, 0, 0));
         }
 
-        var play = ScreenWidgets.Button(canvas, CampaignPlayButtonName, "Play", new Vector2(0.5f, 0.12f), new Vector2(420, 120));
+        var play = ScreenWidgets.Button(canvas, CampaignPlayButtonName, "Play", new Vector2(0.5f, 0.12f), new Vector2(420, 120), "CampaignPlay");
         var start = play.SceneObject.AddComponent<K_StartCampaignMatch>();
         start.CampaignManager = manager;
 
-        var boss = ScreenWidgets.Button(canvas, BossButtonName, "Fight the Boss", new Vector2(0.8f, 0.12f), new Vector2(420, 120));
+        var boss = ScreenWidgets.Button(canvas, BossButtonName, "Fight the Boss", new Vector2(0.8f, 0.12f), new Vector2(420, 120), "CampaignFightTheBoss");
         boss.SceneObject.AddComponent<K_BossButton>();
         boss.SceneObject.SetActive(false);
         manager.BossButton = boss.SceneObject;
 
-        var home = ScreenWidgets.Button(canvas, CampaignHomeButtonName, "Back", new Vector2(0.08f, 0.92f), new Vector2(240, 100));
+        var home = ScreenWidgets.Button(canvas, CampaignHomeButtonName, "Back", new Vector2(0.08f, 0.92f), new Vector2(240, 100), "Back");
         home.Clicked += () =>
         {
             Grid.GameManager.PlayClickSound();
@@ -75,7 +75,7 @@ public static partial class GameContent
 
         var loading = ScreenWidgets.Rect(canvas, "LoadingPage", new Vector2(0.5f), new Vector2(1920, 1080));
         loading.AddComponent<Image>().Color = new Color(0, 0, 0, 0.8f);
-        ScreenWidgets.Label(loading, "LoadingLabel", "Loading...", new Vector2(0.5f), new Vector2(600, 100), 48);
+        MenuWidgets.Localize(ScreenWidgets.Label(loading, "LoadingLabel", "Loading...", new Vector2(0.5f), new Vector2(600, 100), 48), "Loading");
         loading.SetActive(false);
         start.LoadingPage = loading;
 

@@ -52,8 +52,6 @@ public static partial class GameContent
         var canvas = world.CreateObject("ChallengesCanvas");
         canvas.AddComponent<Canvas>();
 
-        var panel = BuildDetailPanel(world, canvas);
-
         var area = ScreenWidgets.Rect(canvas, "Carousel", new Vector2(0.5f, 0.45f), new Vector2(1700, 560));
         area.AddComponent<Image>().Color = new Color(1, 1, 1, 0.05f);
         var rotatorObject = ScreenWidgets.Object(world, "CarouselRotator", null, new Vector3(0, -1000, 0));
@@ -69,7 +67,6 @@ public static partial class GameContent
 
         foreach (var entry in rotator.Entries)
         {
-            entry.DetailPanel = panel;
             var card = ScreenWidgets.Rect(area, "Entry_" + (entry.Enemy?.AssetName ?? "none"), new Vector2(0.5f), new Vector2(260, 360));
             card.AddComponent<Image>().Sprite = "challenge_card";
             card.AddComponent<Button>().Clicked += entry.OnTap;
@@ -92,7 +89,11 @@ public static partial class GameContent
             entry.NewLabelArabic.SetActive(false);
         }
 
-        var home = ScreenWidgets.Button(canvas, ChallengesHomeButtonName, "Back", new Vector2(0.08f, 0.92f), new Vector2(240, 100));
+        // Over the carousel, so that its buttons take the touches while it is open.
+        var panel = BuildDetailPanel(world, canvas);
+        foreach (var entry in rotator.Entries) entry.DetailPanel = panel;
+
+        var home = ScreenWidgets.Button(canvas, ChallengesHomeButtonName, "Back", new Vector2(0.08f, 0.92f), new Vector2(240, 100), "Back");
         home.Clicked += () =>
         {
             Grid.GameManager.PlayClickSound();
@@ -139,20 +140,20 @@ public static partial class GameContent
     /// </summary>
     static void BuildChallengesButton(SceneObject canvas, SceneObject main, Vector2 anchor)
     {
-        var button = MenuWidgets.Button(main, ChallengesButtonName, "Challenges", anchor);
+        var button = MenuWidgets.Button(main, ChallengesButtonName, "Challenges", anchor, key: "Challenges");
         var screenButton = button.SceneObject.AddComponent<K_ChallengeScreenButton>();
-        var marker = MenuWidgets.Label(button.SceneObject, "NewText", "New!", new Vector2(1, 1), new Vector2(120, 50), 28).SceneObject;
+        var marker = MenuWidgets.Localize(MenuWidgets.Label(button.SceneObject, "NewText", "New!", new Vector2(1, 1), new Vector2(120, 50), 28), "ChallengesNew").SceneObject;
         marker.SetActive(false);
         screenButton.NewText = marker;
 
         var panel = MenuWidgets.Panel(canvas, ChallengesConfirmPanelName, shown: false);
-        MenuWidgets.Label(panel, "Message", "Challenges are played on Hard.", new Vector2(0.5f, 0.6f), new Vector2(1200, 120), 48);
+        MenuWidgets.Localize(MenuWidgets.Label(panel, "Message", "Challenges are played on Hard.", new Vector2(0.5f, 0.6f), new Vector2(1200, 120), 48), "ChallengesOnHard");
         var animator = panel.AddComponent<Animator>();
         animator.Controller = CampaignAnimators.ShownPanel;
         screenButton.PanelAnimator = animator;
-        var go = MenuWidgets.Button(panel, "ChallengesConfirmButton", "Go", new Vector2(0.62f, 0.35f), new Vector2(360, 110));
+        var go = MenuWidgets.Button(panel, "ChallengesConfirmButton", "Go", new Vector2(0.62f, 0.35f), new Vector2(360, 110), "ChallengesGo");
         go.Clicked += screenButton.OnStartTap;
-        var cancel = MenuWidgets.Button(panel, "ChallengesCancelButton", "Cancel", new Vector2(0.38f, 0.35f), new Vector2(360, 110));
+        var cancel = MenuWidgets.Button(panel, "ChallengesCancelButton", "Cancel", new Vector2(0.38f, 0.35f), new Vector2(360, 110), "ChallengesCancel");
         cancel.Clicked += screenButton.OnCancelButtonTap;
         panel.AddComponent<K_BackableMenu>().HideButton = cancel;
     }

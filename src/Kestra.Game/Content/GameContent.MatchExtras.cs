@@ -9,5 +9,6 @@ public static partial class GameContent
         clock.AddComponent<K_Timer>();
         clock.AddComponent<Timer>();
         world.CreateObject("FramePacer").AddComponent<Frame_Rate>();
+        BuildAttackOverlay(world);
     }
 }

@@ -29,6 +29,7 @@ public static partial class GameContent
         var findOnline = online.AddComponent<K_FindGameButton>();
         findOnline.OfflineGame = false;
         findOnline.MatchType = MatchType.SingleMatch;
+        BuildLookingForGame(canvas, online);
 
         LevelButton(main, "CampaignButton", "Campaign", new Vector2(0.2f, 0.62f), LevelIndex.CampaignBrowser);
         BuildChallengesButton(canvas, main, new Vector2(0.2f, 0.47f));
@@ -49,6 +50,65 @@ public static partial class GameContent
         MenuWidgets.Localize(MenuWidgets.Label(settings, "Title", "Settings", new Vector2(0.5f, 0.9f), new Vector2(800, 120), 64), "Settings");
         MenuWidgets.Opens(settingsButton, settings, main);
         BuildSettingsContent(world, settings);
+        BuildTutorial(canvas, main);
+    }
+
+    public const string LookingForGamePanelName = "LookingForGamePanel";
+
+    /// <summary>The panel up while an online game is looked for; the back key closes it.</summary>
+    static void BuildLookingForGame(SceneObject canvas, Button online)
+    {
+        var panel = MenuWidgets.Panel(canvas, LookingForGamePanelName, shown: false);
+        var content = MenuWidgets.Panel(panel, "Content", shown: false);
+        content.AddComponent<Image>().Color = new Color(0, 0, 0, 0.8f);
+        MenuWidgets.Localize(MenuWidgets.Label(content, "Label", "Looking for a game...", new Vector2(0.5f, 0.5f), new Vector2(1000, 120), 56), "LookingForGame");
+        var animator = panel.AddComponent<Animator>();
+        animator.Controller = MenuAnimators.HideablePanel;
+        panel.AddComponent<MenuPanel>().Content = content;
+        var looking = panel.AddComponent<K_LookingForGame>();
+        looking.Animator = animator;
+        online.Clicked += () =>
+        {
+            panel.SetActive(true);
+            looking.SetLookingForGame();
+        };
+    }
+
+    public const string TutorialPanelName = "TutorialPanel";
+    public const string TutorialPromptName = "TutorialPrompt";
+
+    /// <summary>The tutorial button with its sparkle, the slide show it opens, and the first visit's prompt.</summary>
+    static void BuildTutorial(SceneObject canvas, SceneObject main)
+    {
+        var button = MenuWidgets.Button(main, "TutorialButton", "Tutorial", new Vector2(0.1f, 0.1f), new Vector2(300, 100), key: "Tutorial");
+        var sparks = MenuWidgets.Child(button.SceneObject, "Sparks", new Vector2(1, 1), new Vector2(80, 80));
+        sparks.AddComponent<Image>().Sprite = "Sparks";
+
+        var slides = MenuWidgets.Panel(canvas, TutorialPanelName, shown: false);
+        var slide = MenuWidgets.Child(slides, "Slide", new Vector2(0.5f, 0.5f), new Vector2(1400, 760)).AddComponent<Image>();
+        var container = main.AddComponent<K_TutorialContainer>();
+        container.TutorialImages = ["Tutorial_Move", "Tutorial_Shoot", "Tutorial_Slide", "Tutorial_Jump", "Tutorial_Genzo"];
+        container.ImageContainer = slide;
+        container.Sparks = sparks;
+        MenuWidgets.Button(slides, "NextButton", "Next", new Vector2(0.85f, 0.1f), new Vector2(300, 100), key: "Next").Clicked += container.Next;
+        MenuWidgets.Button(slides, "PreviousButton", "Previous", new Vector2(0.15f, 0.1f), new Vector2(300, 100), key: "Previous").Clicked += container.Previous;
+        MenuWidgets.Opens(button, slides, main);
+        button.Clicked += container.StartSlideShow;
+
+        var prompt = MenuWidgets.Child(main, TutorialPromptName, new Vector2(0.2f, 0.13f), new Vector2(700, 260));
+        var content = MenuWidgets.Child(prompt, "Content", new Vector2(0.5f, 0.5f), new Vector2(700, 260));
+        content.SetActive(false);
+        content.AddComponent<Image>().Sprite = "PromptFrame";
+        MenuWidgets.Localize(MenuWidgets.Label(content, "Label", "New here? See how to play.", new Vector2(0.5f, 0.72f), new Vector2(660, 90), 34), "TutorialPrompt");
+        var show = MenuWidgets.Button(content, "ShowTutorialButton", "Show me", new Vector2(0.28f, 0.25f), new Vector2(300, 90), key: "ShowMe");
+        var later = MenuWidgets.Button(content, "LaterButton", "Later", new Vector2(0.72f, 0.25f), new Vector2(300, 90), key: "Later");
+        var animator = prompt.AddComponent<Animator>();
+        animator.Controller = MenuAnimators.PromptPanel;
+        prompt.AddComponent<MenuPanel>().Content = content;
+        container.PromptAnimator = animator;
+        later.Clicked += container.HideTutorialPormpt;
+        show.Clicked += container.HideTutorialPormpt;
+        show.Clicked += button.Click;
     }
 
     /// <summary>A button to a scene; its caption's key is its caption without spaces.</summary>

@@ -96,5 +96,6 @@ public static partial class GameContent
         BuildMatchExtras(world);
         BuildMatchScreen(world);
         BuildMatchChallengeHud(world);
+        BuildMatchDialogs(world);
     }
 }

@@ -14,6 +14,7 @@ public static partial class GameContent
         var bounds = t.Add("PitchBounds", BuildBounds);
         var goal = t.Add("Goal", BuildGoal);
         var targetArea = t.Add("BallTargetArea", root => PitchBox(root, "Zone", PitchLayout.BallTargetCenter, PitchLayout.BallTargetSize, trigger: true).Tag = "BallTargetArea");
+        RegisterAttackTemplates(world);
         t.Add(PitchTemplate, root =>
         {
             root.Tag = "PlayingField";
@@ -23,6 +24,7 @@ public static partial class GameContent
                 new() { Template = bounds },
                 new() { Template = goal, Location = new Vector3(0, 0, PitchLayout.GoalLineZ), SpawnOnBoss = false },
                 new() { Template = targetArea, SpawnOnBoss = false },
+                .. AttackPlacements(root.World),
                 .. DressingPlacements(t),
             ];
         });
@@ -176,6 +178,7 @@ public static partial class GameContent
 
         genzo.GenzoBall = held.AddComponent<K_BallGenzoAttached>();
         genzo.GenzoAnimation = anim;
+        AddGenzoAttacks(root);
     }
 
     // ---- helpers ----

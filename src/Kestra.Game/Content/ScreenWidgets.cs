@@ -23,12 +23,14 @@ internal static class ScreenWidgets
         return text;
     }
 
-    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size)
+    /// <summary>A button with its caption; a caption with a key shows that key's text in the interface's language.</summary>
+    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, string? key = null)
     {
         var obj = Rect(parent, name, anchor, size);
         obj.AddComponent<Image>().Sprite = "ButtonFrame";
         var button = obj.AddComponent<Button>();
-        Label(obj, "Label", caption, new Vector2(0.5f), size, 40);
+        var label = Label(obj, "Label", caption, new Vector2(0.5f), size, 40);
+        if (key is not null) MenuWidgets.Localize(label, key);
         return button;
     }
 

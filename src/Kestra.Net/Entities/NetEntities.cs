@@ -7,9 +7,19 @@ namespace Kestra.Net;
 /// The entities of one session. Every peer counts simulation frames, one per <see cref="Tick"/>; a client
 /// follows the server's count. Every <see cref="NetEntitySettings.SendRate"/> frames each entity this peer
 /// sends (its own, and on the server the clients' players it passes on) goes to every connection that has it in
-/// scope, with the groups that connection has not had yet. Creations, updates and removals travel on the
-/// reliable ordered channel, so a lost datagram is sent again and no change is lost or overtaken; each
-/// receiver's pending groups are therefore cleared as soon as they are packed.
+/// scope, with the groups that connection has not had yet.
+/// <para>
+/// Two paths, chosen per group by each state's <see cref="NetState.LatestWinsMask"/>. Creations, removals and the
+/// other groups travel on the reliable ordered channel: a lost datagram is sent again and no change is lost or
+/// overtaken, so their pending bits are cleared as soon as they are packed. The latest-wins groups (positions,
+/// gauges) travel in numbered unreliable snapshots: a lost one holds nothing up; the receiver acknowledges what
+/// arrives and drops a snapshot older than one it has; a snapshot not acknowledged by the time a later one is, or
+/// within <see cref="SnapshotTimeout"/>, has its groups marked pending again, so they go once more with the values
+/// of that moment. No state is lost: the receiver ends with the latest values. Measured with the replication
+/// benchmark at 10 % loss and 100 ms each way, the partner's player was shown behind its owner by 432 ms median,
+/// 1.3 s at the 99th percentile, when everything was reliable; with the transforms and gauges in snapshots, 278 ms
+/// median (the same as without loss) and 394 ms at the 99th percentile.
+/// </para>
 /// </summary>
 public sealed class NetEntities
 {
@@ -21,6 +31,17 @@ public sealed class NetEntities
 
     /// <summary>An entity leaves scope or is removed: its id.</summary>
     public const byte DestroyKind = NetSession.FirstUserKind + 3;
+
+    /// <summary>Unreliable: a snapshot's number (16 bits), then as <see cref="UpdateKind"/>, with latest-wins groups only.</summary>
+    public const byte SnapshotKind = NetSession.FirstUserKind + 4;
+
+    /// <summary>Unreliable: the newest snapshot number received (16 bits) and a bit for each of the 32 before it.</summary>
+    public const byte SnapshotAckKind = NetSession.FirstUserKind + 5;
+
+    /// <summary>Seconds after which an unacknowledged snapshot counts as lost even if no later one was acknowledged.</summary>
+    public const double SnapshotTimeout = 1.0;
+
+    const int SnapshotRing = 64;
 
     readonly NetSession _session;
     readonly NetStateRegistry _registry;
@@ -45,6 +66,8 @@ public sealed class NetEntities
         session.SetHandler(CreateKind, OnCreate);
         session.SetHandler(UpdateKind, OnUpdate);
         session.SetHandler(DestroyKind, OnDestroy);
+        session.SetHandler(SnapshotKind, OnSnapshot);
+        session.SetHandler(SnapshotAckKind, OnSnapshotAck);
         switch (session)
         {
             case NetServer server:
@@ -136,29 +159,71 @@ public sealed class NetEntities
         var entities = Snapshot();
         foreach (var entity in entities)
             if (entity.IsAttached && Sends(entity) && entity.State.CanRelay) UpdateScope(entity);
+        double now = _session.LocalTime;
+        foreach (var (connection, peer) in _peers) peer.ExpireSnapshots(now);
         foreach (var entity in entities)
         {
             if (!entity.IsAttached || !Sends(entity)) continue;
+            int latestWins = entity.State.LatestWinsMask;
             foreach (var receiver in entity.Receivers)
             {
                 if (receiver.Pending == 0) continue;
-                var batch = PeerOf(receiver.Connection).OpenBatch(Frame);
-                batch.WriteBool(true);
-                WriteId(batch, entity.Id);
-                int pending = receiver.Pending;
-                entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), batch, ref pending);
-                receiver.Pending = pending;
+                var peer = PeerOf(receiver.Connection);
+                int reliable = peer.SnapshotsFailed ? receiver.Pending : receiver.Pending & ~latestWins;
+                int unreliable = receiver.Pending & ~reliable;
+                if (reliable != 0)
+                {
+                    var batch = peer.OpenBatch(Frame);
+                    batch.WriteBool(true);
+                    WriteId(batch, entity.Id);
+                    int pending = reliable;
+                    entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), batch, ref pending);
+                    receiver.Pending = receiver.Pending & ~reliable | pending;
+                }
+                if (unreliable != 0)
+                {
+                    var snapshot = peer.OpenSnapshot(Frame);
+                    snapshot.WriteBool(true);
+                    WriteId(snapshot, entity.Id);
+                    int pending = unreliable;
+                    entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), snapshot, ref pending);
+                    receiver.Pending = receiver.Pending & ~unreliable | pending;
+                    peer.Record(entity, unreliable & ~pending);
+                }
             }
         }
         foreach (var (connection, peer) in _peers)
         {
+            bool sent = false;
+            if (peer.SnapshotOpen)
+            {
+                peer.Snapshot.WriteBool(false);
+                peer.SnapshotOpen = false;
+                if (_session.Send(connection, SnapshotKind, peer.Snapshot, NetDelivery.Unreliable)) peer.SnapshotSent(now);
+                else
+                {
+                    // Too large for one datagram (or the connection is closing): these groups go reliably from now on.
+                    peer.SnapshotsFailed = true;
+                    peer.ReleaseOpenSnapshot();
+                }
+            }
             if (peer.BatchOpen)
             {
                 peer.Batch.WriteBool(false);
                 peer.BatchOpen = false;
-                if (_session.Send(connection, UpdateKind, peer.Batch, NetDelivery.Reliable)) peer.LastSent = Frame;
+                sent = _session.Send(connection, UpdateKind, peer.Batch, NetDelivery.Reliable);
             }
             else if (_session.IsServer && Frame - peer.LastSent >= Settings.FrameSyncInterval) SendFrame(connection);
+            if (sent || peer.SnapshotWasSent) peer.LastSent = Frame;
+            peer.SnapshotWasSent = false;
+            if (peer.AckOwed)
+            {
+                peer.AckOwed = false;
+                _writer.Reset();
+                _writer.WriteUInt16((ushort)peer.NewestReceived);
+                _writer.WriteInt32((int)peer.ReceivedBits);
+                _session.Send(connection, SnapshotAckKind, _writer, NetDelivery.Unreliable);
+            }
         }
     }
 
@@ -293,6 +358,25 @@ public sealed class NetEntities
         _staged.Clear();
     }
 
+    void OnSnapshot(NetConnection connection, byte kind, BitReader reader)
+    {
+        var peer = PeerOf(connection);
+        int number = peer.UnwrapReceived(reader.ReadUInt16());
+        // Older than one already taken: its values are stale, and unacknowledged it will be made good by a later one.
+        if (peer.HasReceived && number <= peer.NewestReceived) return;
+        OnUpdate(connection, UpdateKind, reader);
+        peer.TakeReceived(number);
+    }
+
+    void OnSnapshotAck(NetConnection connection, byte kind, BitReader reader)
+    {
+        var peer = PeerOf(connection);
+        ushort newest = reader.ReadUInt16();
+        uint bits = (uint)reader.ReadInt32();
+        reader.ExpectEnd();
+        peer.Acknowledge(newest, bits);
+    }
+
     void OnDestroy(NetConnection connection, byte kind, BitReader reader)
     {
         var peer = PeerOf(connection);
@@ -362,7 +446,7 @@ public sealed class NetEntities
 
     Peer PeerOf(NetConnection connection)
     {
-        if (!_peers.TryGetValue(connection, out var peer)) _peers[connection] = peer = new Peer();
+        if (!_peers.TryGetValue(connection, out var peer)) _peers[connection] = peer = new Peer(connection);
         return peer;
     }
 
@@ -397,14 +481,40 @@ public sealed class NetEntities
         throw new NetReadException("an entity id longer than four bytes");
     }
 
-    /// <summary>What this side keeps per connection: the entities that came over it, by the sender's ids.</summary>
+    /// <summary>
+    /// What this side keeps per connection: the entities that came over it, by the sender's ids; the batches being
+    /// packed for it; the snapshots sent to it and not yet acknowledged, with what each carried; and which of its
+    /// snapshots arrived here.
+    /// </summary>
     sealed class Peer
     {
+        readonly SentSnapshot[] _sent = new SentSnapshot[SnapshotRing];
+        int _nextNumber;
+        int _oldestUnacked;
+
+        public Peer(NetConnection connection)
+        {
+            for (int i = 0; i < SnapshotRing; i++) _sent[i] = new SentSnapshot(connection);
+        }
+
         public Dictionary<int, NetEntity> Remote { get; } = [];
         public int Creations { get; set; }
         public BitWriter Batch { get; } = new();
         public bool BatchOpen { get; set; }
         public int LastSent { get; set; }
+
+        public BitWriter Snapshot { get; } = new();
+        public bool SnapshotOpen { get; set; }
+        public bool SnapshotWasSent { get; set; }
+
+        /// <summary>A snapshot did not fit in a datagram: everything for this connection goes reliably.</summary>
+        public bool SnapshotsFailed { get; set; }
+
+        // Receiving: the newest snapshot number taken and the 32 before it, and whether an ack is owed.
+        public bool HasReceived { get; private set; }
+        public int NewestReceived { get; private set; }
+        public uint ReceivedBits { get; private set; }
+        public bool AckOwed { get; set; }
 
         public BitWriter OpenBatch(int frame)
         {
@@ -413,6 +523,124 @@ public sealed class NetEntities
             Batch.WriteInt32(frame);
             BatchOpen = true;
             return Batch;
+        }
+
+        public BitWriter OpenSnapshot(int frame)
+        {
+            if (SnapshotOpen) return Snapshot;
+            var slot = _sent[_nextNumber % SnapshotRing];
+            if (slot.InFlight) slot.Lose(); // the ring came round: whatever it held is taken as lost
+            slot.Begin(_nextNumber);
+            Snapshot.Reset();
+            Snapshot.WriteUInt16((ushort)_nextNumber);
+            Snapshot.WriteInt32(frame);
+            SnapshotOpen = true;
+            return Snapshot;
+        }
+
+        public void Record(NetEntity entity, int groups)
+        {
+            if (groups != 0) _sent[_nextNumber % SnapshotRing].Add(entity, groups);
+        }
+
+        public void SnapshotSent(double now)
+        {
+            _sent[_nextNumber % SnapshotRing].SentAt = now;
+            _nextNumber++;
+            SnapshotWasSent = true;
+        }
+
+        /// <summary>The open snapshot was not sent: its groups are pending again.</summary>
+        public void ReleaseOpenSnapshot() => _sent[_nextNumber % SnapshotRing].Lose();
+
+        public void Acknowledge(ushort newest16, uint bits)
+        {
+            int newest = Unwrap(newest16, _nextNumber - 1);
+            int oldestKept = Math.Max(0, _nextNumber - SnapshotRing);
+            if (newest >= _nextNumber || newest < oldestKept) return; // never sent, or long forgotten
+            Settle(newest);
+            for (int i = 0; i < 32; i++)
+                if ((bits & (1u << i)) != 0 && newest - 1 - i >= oldestKept) Settle(newest - 1 - i);
+            // Anything sent before the newest acknowledged and still not acknowledged was lost (the channel keeps no order
+            // worth waiting for): its groups go again.
+            for (int n = Math.Max(_oldestUnacked, oldestKept); n < newest; n++)
+            {
+                var slot = _sent[n % SnapshotRing];
+                if (slot.InFlight && slot.Number == n) slot.Lose();
+            }
+            _oldestUnacked = Math.Max(_oldestUnacked, newest + 1);
+        }
+
+        /// <summary>Snapshots unacknowledged for too long count as lost.</summary>
+        public void ExpireSnapshots(double now)
+        {
+            for (int n = Math.Max(0, _nextNumber - SnapshotRing); n < _nextNumber; n++)
+            {
+                var slot = _sent[n % SnapshotRing];
+                if (slot.InFlight && slot.Number == n && now - slot.SentAt > SnapshotTimeout) slot.Lose();
+            }
+        }
+
+        void Settle(int number)
+        {
+            var slot = _sent[number % SnapshotRing];
+            if (slot.InFlight && slot.Number == number) slot.Clear();
+        }
+
+        public int UnwrapReceived(ushort number16) => Unwrap(number16, HasReceived ? NewestReceived : 0);
+
+        public void TakeReceived(int number)
+        {
+            if (!HasReceived)
+            {
+                HasReceived = true;
+                ReceivedBits = 0;
+            }
+            else
+            {
+                int shift = number - NewestReceived;
+                ReceivedBits = shift >= 32 ? 0 : (ReceivedBits << shift) | (1u << (shift - 1));
+            }
+            NewestReceived = number;
+            AckOwed = true;
+        }
+
+        static int Unwrap(ushort low, int near) => near + (short)(low - (ushort)near);
+    }
+
+    /// <summary>One snapshot sent: its number, when, and the groups of each entity it carried.</summary>
+    sealed class SentSnapshot(NetConnection connection)
+    {
+        readonly List<(NetEntity Entity, int Groups)> _carried = [];
+
+        public int Number { get; private set; }
+        public bool InFlight { get; private set; }
+        public double SentAt { get; set; }
+
+        public void Begin(int number)
+        {
+            _carried.Clear();
+            Number = number;
+            InFlight = true;
+        }
+
+        public void Add(NetEntity entity, int groups) => _carried.Add((entity, groups));
+
+        /// <summary>Marks what it carried pending again for its connection, where the entity still goes there.</summary>
+        public void Lose()
+        {
+            foreach (var (entity, groups) in _carried)
+            {
+                int index = entity.IsAttached ? entity.FindReceiver(connection) : -1;
+                if (index >= 0) entity.Receivers[index].Pending |= groups;
+            }
+            Clear();
+        }
+
+        public void Clear()
+        {
+            _carried.Clear();
+            InFlight = false;
         }
     }
 }

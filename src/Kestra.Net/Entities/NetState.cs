@@ -19,6 +19,14 @@ public abstract class NetState
     /// <summary>The groups a controller would receive; no peer is ever given control.</summary>
     public abstract int controllerMask { get; }
 
+    /// <summary>
+    /// The groups where only the latest value matters (a position, a gauge): they travel in unreliable snapshots,
+    /// so that one lost datagram never holds them up, and a snapshot that goes unacknowledged has its groups sent
+    /// again with the values of the time. Every other group (names, one-shot triggers) travels reliably and in
+    /// order. None by default.
+    /// </summary>
+    public virtual int LatestWinsMask => 0;
+
     public void Bind(INetStateHost host)
     {
         ArgumentNullException.ThrowIfNull(host);

@@ -15,7 +15,7 @@ internal sealed class LogLimiter(Func<double> clock, int linesPerWindow, double 
     /// <summary>Lines not logged so far.</summary>
     public long Suppressed { get; private set; }
 
-    /// <summary>Whether a line may be logged now; the text is made only when it may (the caller tests first).</summary>
+    /// <summary>Whether a line may be logged now: test first, so that the text is made only when it may, and log <see cref="WithCount"/> of it.</summary>
     public bool Allow()
     {
         double now = clock();
@@ -44,7 +44,8 @@ internal sealed class LogLimiter(Func<double> clock, int linesPerWindow, double 
         if (Allow()) Log.Error(WithCount(text));
     }
 
-    string WithCount(string text)
+    /// <summary>The text, with the count of lines not logged since the last one that was, which starts again.</summary>
+    public string WithCount(string text)
     {
         if (_suppressed == 0) return text;
         string line = $"{text} ({_suppressed} more like it not logged)";

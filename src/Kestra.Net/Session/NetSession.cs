@@ -55,6 +55,9 @@ public abstract class NetSession : ITransportHandler
     /// <summary>The open connections, in the order they connected.</summary>
     public IReadOnlyList<NetConnection> Connections => _connections;
 
+    /// <summary>What this session's socket sent and received since it started (zeros when not running).</summary>
+    public NetTraffic Traffic => _transport?.Traffic ?? default;
+
     /// <summary>The local clock the session was given, in seconds.</summary>
     public double LocalTime => _clock();
 
@@ -306,11 +309,13 @@ public abstract class NetSession : ITransportHandler
 
     void ITransportHandler.OnRefused(System.Net.IPEndPoint from, string reason)
     {
-        if (RefusalLog.Allow()) Log.Warning($"Refused a connection from {from}: {reason}");
+        if (RefusalLog.Allow()) Log.Warning(RefusalLog.WithCount($"Refused a connection from {from}: {reason}"));
     }
 
-    void ITransportHandler.OnNetworkError(System.Net.IPEndPoint endPoint, string error) =>
-        RefusalLog.Warning($"Network error with {endPoint}: {error}");
+    void ITransportHandler.OnNetworkError(System.Net.IPEndPoint endPoint, string error)
+    {
+        if (RefusalLog.Allow()) Log.Warning(RefusalLog.WithCount($"Network error with {endPoint}: {error}"));
+    }
 
     void ITransportHandler.OnLinkReceived(TransportLink link, byte[] data, int offset, int count)
     {
@@ -371,7 +376,7 @@ public abstract class NetSession : ITransportHandler
 
     void Reject(NetConnection connection, string reason)
     {
-        if (DropLog.Allow()) Log.Warning($"Dropped a message from {connection}: {reason}");
+        if (DropLog.Allow()) Log.Warning(DropLog.WithCount($"Dropped a message from {connection}: {reason}"));
         CountBadMessage(connection);
     }
 

@@ -49,6 +49,10 @@ internal sealed class LinkChannels
     int _assemblyEnd;
     int _skipRemaining;
     bool _ackOwed;
+    double _ackOwedSince;
+
+    /// <summary>Seconds an ack may wait for something to ride on before it goes alone: a little over the usual send interval.</summary>
+    public const double AckDelay = 0.07;
 
     public LinkChannels(int maxMessageBytes)
     {
@@ -143,7 +147,13 @@ internal sealed class LinkChannels
             at += n + 2;
         }
         _unreliableEnd = 0;
-        if (length > 1 || buffer[0] != 0) send(buffer, length);
+        if (length > 1 + (buffer[0] == FlagAck ? AckBytes : 0)) send(buffer, length);
+        else if (buffer[0] == FlagAck)
+        {
+            // Nothing else went: the ack goes alone once it has waited long enough, else it waits for the next flush.
+            if (now - _ackOwedSince >= AckDelay) send(buffer, length);
+            else _ackOwed = true;
+        }
     }
 
     /// <summary>
@@ -184,6 +194,7 @@ internal sealed class LinkChannels
                 at += ReliableItemHeader;
                 if (n == 0 || n > datagram.Length - at) return Fail("a segment cut short", out fault);
                 if (seq >= _receiveNext + Window) return Fail($"segment {seq} far ahead of {_receiveNext}", out fault);
+                if (!_ackOwed) _ackOwedSince = now;
                 _ackOwed = true;
                 if (seq >= _receiveNext)
                 {

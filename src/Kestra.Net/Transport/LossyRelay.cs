@@ -84,6 +84,10 @@ public sealed class LossyRelay : IDisposable
     public long BytesFromClients { get; private set; }
     public long BytesFromServer { get; private set; }
 
+    /// <summary>Datagrams that reached the relay from the clients, and from the server.</summary>
+    public long DatagramsFromClients { get; private set; }
+    public long DatagramsFromServer { get; private set; }
+
     /// <summary>Clients seen so far.</summary>
     public int Clients => _order.Count;
 
@@ -105,6 +109,7 @@ public sealed class LossyRelay : IDisposable
                 _order.Add(route);
             }
             BytesFromClients += n;
+            DatagramsFromClients++;
             Take(route.Up, _buffer.AsSpan(0, n), now);
         }
         foreach (var route in _order)
@@ -115,6 +120,7 @@ public sealed class LossyRelay : IDisposable
                 try { n = route.Back.Receive(_buffer); }
                 catch (SocketException) { continue; }
                 BytesFromServer += n;
+                DatagramsFromServer++;
                 Take(route.Down, _buffer.AsSpan(0, n), now);
             }
         }

@@ -59,11 +59,16 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
             // Our channels never send the transport's fragments; a peer's are dropped at once.
             MaxFragmentsCount = 1,
             MaxPacketPerManualReceive = IntakeBatch,
+            EnableStatistics = true,
         };
     }
 
     /// <summary>Datagrams read per receive call; calls go on while the socket has more and the budget lasts.</summary>
     const int IntakeBatch = 256;
+
+    /// <summary>Datagrams and their UDP payload bytes, each way, since the transport started.</summary>
+    public NetTraffic Traffic => new(_manager.Statistics.PacketsSent, _manager.Statistics.BytesSent,
+        _manager.Statistics.PacketsReceived, _manager.Statistics.BytesReceived);
 
     /// <summary>Datagrams read from the socket since the transport started.</summary>
     public long DatagramsReceived => _intake.Total;

@@ -5,7 +5,7 @@ using Kestra.Game.Tests.GoogleIntegration;
 namespace Kestra.Game.Tests.Campaign;
 
 /// <summary>
-/// The game from its bootstrap scene on a fresh data folder and a virtual clock, on its title; tests set the profile
+/// The game from its first screen on a fresh data folder and a virtual clock, on its title; tests set the profile
 /// and open the campaign or challenge screen as the menus would.
 /// </summary>
 sealed class ScreenWorld : IDisposable
@@ -19,8 +19,8 @@ sealed class ScreenWorld : IDisposable
         World = GameContent.CreateWorld(new WorldOptions { Seed = seed, DataPath = _folder.Path });
         _scope = World.Enter();
         Prefs.SetInt(PrefKeys.Lang, lang);
-        World.Boot((int)LevelIndex.Bootstrap);
-        World.RunUntil(() => SceneManager.ActiveSceneIndex == (int)LevelIndex.Title, 10);
+        World.Boot(0);
+        Assert.True(World.RunUntil(() => SceneManager.ActiveSceneIndex == (int)LevelIndex.Title && BacktoMainMenu.ins is not null, 500));
     }
 
     public string DataPath => _folder.Path;

@@ -368,7 +368,7 @@ public class EndGameWindowTests
     }
 
     [Fact]
-    public void The_buttons_leave_restart_after_an_ad_and_pay_for_each_share()
+    public void The_buttons_leave_restart_after_an_ad_and_pay_the_share_bonus_once_per_match()
     {
         using var f = new EndWindowFixture().WithWindow();
         var old = f.Match;
@@ -377,9 +377,9 @@ public class EndGameWindowTests
         double paid = f.Profile.PlayerCoins;
         f.Window.ShareOnFacebook();
         f.Window.ShareOnFacebook();
-        Assert.Equal(paid + 100, f.SavedProfile().PlayerCoins);
+        Assert.Equal(paid + 50, f.SavedProfile().PlayerCoins);
 
-        f.Window.trywithvideo();   // no ad service yet: logs and nothing changes
+        f.Window.trywithvideo();   // no ads manager in this scene: logs and nothing changes
         Assert.Same(old, Grid.GameManager.CurrentInstance);
 
         f.RealSeconds(1.2f);

@@ -19,6 +19,17 @@ public sealed class MenuGraphTests
         Assert.Equal(0, menus.World.Log.ErrorCount);
     }
 
+    [Fact]
+    public void Campaign_opens_the_campaign_screen_and_its_home_button_returns_to_the_title()
+    {
+        using var menus = new MenuWorld();
+        menus.Tap("CampaignButton");
+        Assert.True(menus.World.RunUntil(() => menus.Scene == (int)LevelIndex.CampaignBrowser, 100));
+        menus.World.RunFrames(25);
+        menus.Tap(GameContent.CampaignHomeButtonName);
+        Assert.True(menus.World.RunUntil(() => menus.Scene == (int)LevelIndex.Title, 100));
+    }
+
     [Theory]
     [InlineData("StatusButton")]
     [InlineData("CustomizeButton")]

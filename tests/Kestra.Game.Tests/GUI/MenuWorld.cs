@@ -8,15 +8,17 @@ public sealed class MenuWorld : IDisposable
 {
     readonly TempFolder? _ownFolder;
 
-    public MenuWorld(string? dataPath = null, int seed = 5)
+    public MenuWorld(string? dataPath = null, int seed = 5, Action<World>? beforeBoot = null)
     {
         if (dataPath is null) { _ownFolder = new TempFolder(); dataPath = _ownFolder.Path; }
         DataPath = dataPath;
         World = GameContent.CreateWorld(new WorldOptions { DataPath = dataPath, Clock = new VirtualClock(), Seed = seed });
         Input = new ScriptedInput(World);
+        beforeBoot?.Invoke(World);
         World.Boot(0);
         Assert.True(World.RunUntil(() => World.ActiveScene?.Index == (int)LevelIndex.Title, 500));
-        World.RunFrames(5);
+        // A person looks at the title for a moment: its panels have opened.
+        World.RunFrames(15);
     }
 
     public World World { get; }

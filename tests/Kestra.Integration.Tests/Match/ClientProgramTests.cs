@@ -44,6 +44,12 @@ public sealed class ClientProgramTests : IDisposable
             Assert.True(side.GetProperty("human").GetDouble() >= 0 && side.GetProperty("opponent").GetDouble() >= 0, field);
         }
         Assert.True(root.GetProperty("possession").GetProperty("opponent").GetDouble() > 0);
+        var attacks = root.GetProperty("attacks");
+        Assert.Equal(["AoELightning", "AoEFirewall", "Cutouts", "Shockwave", "Landmines", "Rocket"], attacks.EnumerateObject().Select(p => p.Name));
+        Assert.True(attacks.EnumerateObject().Sum(p => p.Value.GetInt32()) > 0, "the keeper never attacked");
+        foreach (var side in new[] { "human", "opponent" })
+            Assert.Equal(["Landmine", "Thunder", "Punch", "Rocket", "Shockwave", "Firewall", "DeathSphere"],
+                root.GetProperty("attackHits").GetProperty(side).EnumerateObject().Select(p => p.Name));
         Assert.Contains("0 errors logged", printed);
     }
 

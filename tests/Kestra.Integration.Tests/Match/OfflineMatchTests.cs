@@ -5,7 +5,9 @@ namespace Kestra.Integration.Tests.Match;
 /// <summary>Whole offline single matches, started from the title's button and played to time-up by the autoplayer.</summary>
 public class OfflineMatchTests
 {
-    static readonly int[] Seeds = [13, 14, 15, 16, 17, 18, 19, 20];
+    // The keeper's lightning and fire wall reseed the shared generator from the clock, so matches of different seeds
+    // grow alike after their first such attack: ten seeds keep enough variety for the opponent's steals.
+    static readonly int[] Seeds = [13, 14, 15, 16, 17, 18, 19, 20, 21, 22];
     static readonly Lazy<MatchHarness.Result[]> Matches = new(() => [.. Seeds.Select(MatchHarness.Play)]);
 
     [Fact]
@@ -27,6 +29,17 @@ public class OfflineMatchTests
         Assert.Contains(reports, r => r.Steals[MatchReport.Opponent] > 0);
         Assert.All(reports, r => Assert.True(r.Slides[MatchReport.Opponent] > 0, "the opponent never slid"));
         Assert.All(reports, r => Assert.Equal(r.Goals.Count, r.HumanScore + r.OpponentScore));
+    }
+
+    [Fact]
+    public void The_keeper_starts_every_kind_of_attack_and_hits_players()
+    {
+        var reports = Matches.Value.Select(m => m.Report).ToList();
+        foreach (var kind in Enum.GetValues<Kestra.Game.GenzoAttack>())
+            Assert.True(reports.Sum(r => r.AttacksStarted(kind)) > 0, $"no match started a {kind} attack");
+        Assert.All(reports, r => Assert.True(Enum.GetValues<Kestra.Game.GenzoAttack>().Sum(r.AttacksStarted) >= 4, "the keeper hardly attacked"));
+        foreach (var side in new[] { MatchReport.Human, MatchReport.Opponent })
+            Assert.True(reports.Sum(r => r.AttackHits[side].Sum()) > 0, $"side {side} was never hit by an attack");
     }
 
     [Fact]

@@ -11,6 +11,11 @@ sealed class CounterState : BufferedNetState<CounterState.Frame>, ICounterState
     public override int proxyMask => 3;
     public override int controllerMask => 0;
 
+    /// <summary>Groups sent as latest-wins snapshots; the sender's choice, so tests set it on the owner.</summary>
+    public int LatestWins { get; set; }
+
+    public override int LatestWinsMask => LatestWins;
+
     public Action? CountChanged { get; set; }
     public List<string> Steps { get; } = [];
 

@@ -13,6 +13,7 @@ sealed class EntityRig : IDisposable
     readonly World _world = new();
     readonly World.Scope _scope;
     readonly List<Peer> _peers = [];
+    readonly List<LossyRelay> _relays = [];
 
     public EntityRig() => _scope = _world.Enter();
 
@@ -35,12 +36,20 @@ sealed class EntityRig : IDisposable
         return Add(new Peer(server, clock, settings));
     }
 
-    public Peer Connect(Peer server, NetEntitySettings? settings = null, int framesAhead = 0)
+    /// <summary>A lossy relay in front of the server on the rig's time; clients given it connect through it.</summary>
+    public LossyRelay AddRelay(Peer server, double lossRate, double delay, ulong seed = 1)
+    {
+        var relay = new LossyRelay(((NetServer)server.Session).Port, server.Clock.Read, seed) { LossRate = lossRate, Delay = delay };
+        _relays.Add(relay);
+        return relay;
+    }
+
+    public Peer Connect(Peer server, NetEntitySettings? settings = null, int framesAhead = 0, LossyRelay? through = null)
     {
         var clock = new TestClock();
         var peer = Add(new Peer(new NetClient(clock.Read), clock, settings));
         for (int i = 0; i < framesAhead; i++) peer.Entities.Tick();
-        Assert.True(peer.Client.Connect("127.0.0.1", ((NetServer)server.Session).Port));
+        Assert.True(peer.Client.Connect("127.0.0.1", through?.Port ?? ((NetServer)server.Session).Port));
         Assert.True(Pump(() => peer.Client.IsConnected && server.Session.Connections.Count(c => c.IsConnected) == _peers.Count - 1));
         Run(3);
         return peer;
@@ -78,11 +87,13 @@ sealed class EntityRig : IDisposable
         foreach (var peer in _peers.Where(p => !p.Frozen)) peer.Session.Poll();
         foreach (var peer in _peers.Where(p => !p.Frozen && !p.Paused)) peer.Entities.Tick();
         foreach (var peer in _peers.Where(p => !p.Frozen)) peer.Session.Flush();
+        foreach (var relay in _relays) relay.Pump();
     }
 
     public void Dispose()
     {
         foreach (var peer in _peers) peer.Session.Shutdown();
+        foreach (var relay in _relays) relay.Dispose();
         _scope.Dispose();
         _world.Dispose();
     }

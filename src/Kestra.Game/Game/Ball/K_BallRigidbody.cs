@@ -418,18 +418,16 @@ public partial class K_BallRigidbody : Component
     /// <summary>A shot into a standing cutout knocks it down, blows the ball up and counts as a save.</summary>
     void HitCutout(Collider cutout)
     {
-        bool up = false;
-        ReadCutoutUp(cutout, ref up);
+        var board = cutout.SceneObject.GetComponentInParent<ICutout>();
+        bool up = board is { IsUp: true };
         Log.Info(up ? "Hit a genzo clone~! True" : "Hit a genzo clone~! False");
         if (!up || !K_NetworkManager.HasAuthority) return;
-        KnockDownCutout(cutout);
+        board!.HandleHit();
         Boom();
         if (Match?.Genzo is { } genzo && genzo.Exists()) genzo.ProcessGoalFailed();
     }
 
-    // Seams for the keeper's attacks and the network layer, which live elsewhere.
-    partial void ReadCutoutUp(Collider cutout, ref bool isUp);
-    partial void KnockDownCutout(Collider cutout);
+    // Seams for the network layer, which lives elsewhere.
     partial void RaiseTakeBall(K_GameManager.GameInstance match, int playerID);
     partial void RaiseBarfCoins(K_GameManager.GameInstance match, int seed, int playerID);
 }

@@ -17,6 +17,7 @@ public sealed class K_StartCampaignMatch : Component
     public K_CampaignManager? CampaignManager;
     public Animator? CharacterCameraAnimator, CharacterAnimator;
     public SceneObject? LoadingPage;
+    public UserDataHandle? userData;
     public bool Campaign;
     bool _pressed;
 
@@ -26,6 +27,7 @@ public sealed class K_StartCampaignMatch : Component
     {
         ins = this;
         if (GetComponent<Button>() is { } button) button.Clicked += OnTap;
+        userData = UserDataHandle.Instance;
         PostCampaignScore();
     }
 
@@ -79,10 +81,16 @@ public sealed class K_StartCampaignMatch : Component
         SceneManager.LoadSceneAsync((int)LevelIndex.Game);
     }
 
-    /// <summary>Posts the ladder position to the online database as the campaign score.</summary>
-    static void PostCampaignScore()
+    /// <summary>
+    /// Posts the ladder position to the online database as the campaign score. It is the profile's count of enemies
+    /// beaten, which "numberD" holds once the ladder has been shown: at the screen's creation that key has only just
+    /// been reset to 0, and posting it would wipe the player's score on every visit.
+    /// </summary>
+    void PostCampaignScore()
     {
-        string score = Prefs.GetInt(PrefKeys.NumberDefeated).ToString(CultureInfo.InvariantCulture);
-        Log.Info("The online database is not built yet: campaign score " + score + " not posted.");
+        int beaten = Math.Max(Grid.SaveStateManager.CurrentSaveState.CampaignDefeated, 0);
+        string score = beaten.ToString(CultureInfo.InvariantCulture);
+        if (userData.Exists()) userData!.AddnewScoreCampan(score, null);
+        else Log.Warning("There is no online database to post the campaign score " + score + " to.");
     }
 }

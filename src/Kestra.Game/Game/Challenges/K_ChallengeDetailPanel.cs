@@ -30,6 +30,8 @@ public sealed class K_ChallengeDetailPanel : Component
     {
         if (Startbtn?.GetComponent<Button>() is { } start) start.Clicked += StartMatch;
         if (CencelBtn?.GetComponent<Button>() is { } cancel) cancel.Clicked += Close;
+        // At creation, before any entry of the carousel first runs: every entry then sees the same enemies met.
+        Grid.SaveStateManager.UnlockCampaignEnemies();
     }
 
     protected override void OnStart()
@@ -41,7 +43,6 @@ public sealed class K_ChallengeDetailPanel : Component
             button.Transform.GetChild(0).SceneObject.SetActive(english);
             button.Transform.GetChild(1).SceneObject.SetActive(!english);
         }
-        Grid.SaveStateManager.UnlockCampaignEnemies();
     }
 
     public void PopulateDetailsPanel(K_EnemyCharacter enemy)

@@ -392,12 +392,8 @@ public sealed class K_EndGameWindow : Component
         K_Timer.StartFreshSingleMatch(timer?.MatchType ?? MatchType.SingleMatch);
     }
 
-    /// <summary>Sharing the result pays a small bonus, every time.</summary>
-    public void ShareOnFacebook()
-    {
-        Profile.PlayerCoins += ShareBonus;
-        Grid.SaveStateManager.SaveOffline();
-    }
+    /// <summary>Sharing the result pays a small bonus, once per match.</summary>
+    public void ShareOnFacebook() => FacebookSp.PayShareBonus(ShareBonus);
 
     public void OnPost() { }
 

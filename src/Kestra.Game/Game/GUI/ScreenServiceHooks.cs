@@ -1,22 +1,29 @@
 namespace Kestra.Game;
 
 /// <summary>
-/// The calls the match screens make on the platform services and the text shaper, each in one place so it can be
-/// wired to the real service once that is built. Until then each one logs that it is not built yet.
+/// The calls the match screens make on the platform services and the text shaper, each in one place.
 /// </summary>
 internal static class ScreenServiceHooks
 {
     /// <summary>An analytics event with one parameter.</summary>
     public static void LogAnalytics(string eventName, string parameter, string value)
-        => Log.Info($"Analytics is not built yet: event '{eventName}' ({parameter} = {value}) not sent.");
+        => FirebaseEvents.Send(eventName, parameter, value);
 
     /// <summary>Posts the player's running single-match score to the online database.</summary>
     public static void PostSingleScore(string score)
-        => Log.Info($"The online database is not built yet: single-match score {score} not posted.");
+    {
+        if (UserDataHandle.Instance is { } online && online.Exists())
+            online.AddnewScoreSingle(score, () => Log.Info($"Single-match score {score} posted."));
+        else
+            Log.Warning($"There is no online database client; the single-match score {score} is not posted.");
+    }
 
     /// <summary>Asks for a rewarded ad paying <paramref name="reward"/>.</summary>
     public static void ShowRewardedAd(RewardType reward)
-        => Log.Info($"Rewarded ads are not built yet: no ad for the reward {reward}.");
+    {
+        if (AdmobManager.ins is { } ads && ads.Exists()) ads.ShowRewardedAd(reward);
+        else Log.Warning($"There is no ads manager; no ad for the reward {reward}.");
+    }
 
     static readonly WorldLocal<bool> _shaperNoted = new();
 

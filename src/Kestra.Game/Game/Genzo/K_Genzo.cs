@@ -452,8 +452,7 @@ public partial class K_Genzo : Component
         _colliderRestart = ColliderRestartTime;
     }
 
-    // Seams for the attack scheduler and the network layer, which live elsewhere.
-    partial void StartAttacks();
+    // Seams for the network layer, which lives elsewhere.
     partial void ReadHate();
     partial void RaiseCalculateGoal(K_GameManager.GameInstance match, bool isGoal, Vector2 offset, int playerID, Vector3 destination);
     partial void RaiseGenzoShootBall(K_GameManager.GameInstance match, Vector3 target);

@@ -41,6 +41,10 @@ public static class GameSettings
         ["Ads.IOS_rewardInter_ID"] = "kestra-ios-rewarded-interstitial",
         ["Ads.Fill"] = "true",
         ["CrossPromo.ListLink"] = "",
+        // The store page the rate-us pop-up opens.
+        ["StorePageLink"] = "",
+        // Development builds hold the scenes with the debug and test widgets.
+        ["DevelopmentBuild"] = "false",
         ["CrossPromo.AllowedHosts"] = "",
         ["CrossPromo.OfflinePage"] = "",
     };

@@ -1,7 +1,11 @@
 namespace Kestra.Game;
 
-/// <summary>What a slide's wave needs of the keeper's pop-up cutouts: knocking one down.</summary>
+/// <summary>What the ball, the slide's wave and the attacks need of the keeper's pop-up cutouts.</summary>
 public interface ICutout
 {
+    /// <summary>The board stands up and can be hit.</summary>
+    bool IsUp { get; }
+
+    /// <summary>Knocks the board down when it stands up.</summary>
     void HandleHit();
 }

@@ -40,13 +40,19 @@ public sealed class FacebookSp : Component
         }
         penal_ShareFacebook?.SetActive(true);
         var profile = Grid.SaveStateManager;
-        if (!BonusPaidThisMatch)
-        {
-            _bonusPaidFor.Value = Grid.GameManager.CurrentInstance;
-            profile.CurrentSaveState.PlayerCoins += ShareBonus;
-            profile.Save();
-        }
+        PayShareBonus(ShareBonus);
         if (txt_score_match is not null) txt_score_match.Content = profile.CurrentSaveState.PlayerCoins.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Pays the share bonus into the profile and saves it, once per match; true when it was paid now.</summary>
+    public static bool PayShareBonus(int coins)
+    {
+        if (BonusPaidThisMatch) return false;
+        _bonusPaidFor.Value = Grid.GameManager.CurrentInstance;
+        var profile = Grid.SaveStateManager;
+        profile.CurrentSaveState.PlayerCoins += coins;
+        profile.Save();
+        return true;
     }
 
     public void close() => penal_ShareFacebook?.SetActive(false);

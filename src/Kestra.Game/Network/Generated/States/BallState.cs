@@ -15,6 +15,7 @@ public sealed partial class BallState : BufferedNetState<BallState.Frame>, IBall
     Vector3 _serverPosition;
 
     public override int proxyMask => 3;
+    public override int LatestWinsMask => ServerPositionBit;
     public override int controllerMask => 1;
 
     public Action? GameIDChanged { get; set; }

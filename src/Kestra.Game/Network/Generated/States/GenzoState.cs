@@ -24,6 +24,7 @@ public sealed partial class GenzoState : BufferedNetState<GenzoState.Frame>, IGe
     }
 
     public override int proxyMask => 31;
+    public override int LatestWinsMask => TransformBit | HateValueBit;
     public override int controllerMask => 20;
 
     public NetTransformPart Transform => _transform;

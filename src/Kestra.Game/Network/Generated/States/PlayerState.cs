@@ -28,6 +28,7 @@ public sealed partial class PlayerState : BufferedNetState<PlayerState.Frame>, I
     }
 
     public override int proxyMask => 2047;
+    public override int LatestWinsMask => TransformBit | AnimationSpeedBit | HeadShotAngleBit | StaminaBit;
     public override int controllerMask => 1964;
 
     public NetTransformPart Transform => _transform;

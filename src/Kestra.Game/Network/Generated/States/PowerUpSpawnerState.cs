@@ -13,6 +13,7 @@ public sealed partial class PowerUpSpawnerState : BufferedNetState<PowerUpSpawne
     public PowerUpSpawnerState() => _transform = new NetTransformPart(this, TransformBit);
 
     public override int proxyMask => 1;
+    public override int LatestWinsMask => TransformBit;
     public override int controllerMask => 0;
 
     public NetTransformPart Transform => _transform;

@@ -15,6 +15,7 @@ public sealed partial class RocketState : BufferedNetState<RocketState.Frame>, I
     public RocketState() => _transform = new NetTransformPart(this, TransformBit);
 
     public override int proxyMask => 3;
+    public override int LatestWinsMask => TransformBit;
     public override int controllerMask => 0;
 
     public NetTransformPart Transform => _transform;

@@ -1,0 +1,86 @@
+using Kestra.Services;
+
+namespace Kestra.Game;
+
+public static partial class GameContent
+{
+    public const string WaitingDialogName = "WaitingForOpponentDialog";
+
+    /// <summary>The tips of the waiting dialog: ten English ones, then the same ten in Arabic (display form).</summary>
+    static string[] WaitingTips()
+    {
+        string[] english =
+        [
+            "Flick faster for a stronger shot.",
+            "A slide steals the ball, but costs stamina.",
+            "Jump over a sliding opponent to keep the ball.",
+            "Genzo gets angrier with every save. Watch out for his attacks!",
+            "Coins spill when you are hit. Pick them up before your opponent does.",
+            "Spend your stat points on the status screen.",
+            "Precision makes your shots harder to save.",
+            "The prize wheel spins for free once a day.",
+            "Train in the drills to earn stat points.",
+            "Power-ups can turn a match around.",
+        ];
+        string[] arabic =
+        [
+            "اسحب بسرعة أكبر لتسديدة أقوى.",
+            "الانزلاق يسرق الكرة لكنه يستهلك الطاقة.",
+            "اقفز فوق الخصم المنزلق لتحتفظ بالكرة.",
+            "يغضب جنزو مع كل صدة. احذر من هجماته!",
+            "تتناثر العملات عندما تصاب. اجمعها قبل خصمك.",
+            "أنفق نقاطك في شاشة الحالة.",
+            "الدقة تجعل تسديداتك أصعب في الصد.",
+            "تدور عجلة الجوائز مجانا مرة كل يوم.",
+            "تدرب في التمارين لتكسب نقاطا.",
+            "القوى الإضافية قد تقلب المباراة.",
+        ];
+        return [.. english, .. arabic.Select(ArabicShaper.Shape)];
+    }
+
+    /// <summary>The dialog that covers the match scene until the match begins, with a tip and the loading bar.</summary>
+    static void BuildMatchDialogs(World world)
+    {
+        var canvas = MenuWidgets.Canvas(world, "WaitingCanvas", sortOrder: 50);
+        var root = MenuWidgets.Panel(canvas, WaitingDialogName);
+        var panel = MenuWidgets.Panel(root, "Panel", shown: false);
+        var cover = panel.AddComponent<Image>();
+        cover.Color = new Color(0, 0, 0, 1);
+        // It only covers the view: the controls under it take the first touches of the countdown.
+        cover.RaycastTarget = false;
+        var fade = panel.AddComponent<Animator>();
+        fade.Controller = CampaignAnimators.Fade;
+
+        MenuWidgets.Localize(MenuWidgets.Label(panel, "DidYouKnow", "Did you know?", new Vector2(0.5f, 0.7f), new Vector2(900, 100), 56), "DidYouKnow");
+        var tip = MenuWidgets.Child(panel, "Tip", new Vector2(0.5f, 0.55f), new Vector2(1500, 200));
+        var tipText = tip.AddComponent<Text>();
+        var english = MenuWidgets.Label(tip, "TipEnglish", "", new Vector2(0.5f, 0.5f), new Vector2(1400, 200), 40, TextAlignment.MiddleLeft);
+        var arabic = MenuWidgets.Label(tip, "TipArabic", "", new Vector2(0.5f, 0.5f), new Vector2(1400, 200), 40, TextAlignment.MiddleRight);
+        var number = MenuWidgets.Label(panel, "TipNumber", "", new Vector2(0.12f, 0.55f), new Vector2(160, 100), 40);
+        var numberArabic = MenuWidgets.Label(panel, "TipNumberArabic", "", new Vector2(0.88f, 0.55f), new Vector2(160, 100), 40);
+
+        var bar = MenuWidgets.Child(panel, "LoadingBar", new Vector2(0.5f, 0.2f), new Vector2(1000, 40));
+        bar.AddComponent<Image>().Sprite = "LoadingBarTrack";
+        var slider = bar.AddComponent<Slider>();
+        slider.Interactable = false;
+        var loading = MenuWidgets.Localize(MenuWidgets.Label(panel, "LoadingLabel", "Loading...", new Vector2(0.5f, 0.26f), new Vector2(600, 60), 32), "Loading");
+        var progress = bar.AddComponent<K_LevelLoadingProgress>();
+        progress.ProgressBar = slider;
+        progress.Label = loading;
+        var ball = MenuWidgets.Child(panel, "LoadingBall", new Vector2(0.5f, 0.35f), new Vector2(120, 120));
+        ball.AddComponent<Image>().Sprite = "LoadingBall";
+        var turning = ball.AddComponent<K_LoadingBall>();
+        turning.ProgressBar = slider;
+        turning.AnglePerPercent = 720;
+
+        var dialog = root.AddComponent<K_WaitingForOpponentDialog>();
+        dialog.Tips = WaitingTips();
+        dialog.DidYouKnowLabel = english;
+        dialog.DidYouKnowLabelArabic = arabic;
+        dialog.txt_numberTips = number;
+        dialog.txt_numberTip_Ar = numberArabic;
+        dialog.txt_tip = tipText;
+        dialog.BlackFadeAnimator = fade;
+        dialog.Panel = panel;
+    }
+}

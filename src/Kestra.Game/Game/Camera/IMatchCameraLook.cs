@@ -1,0 +1,13 @@
+namespace Kestra.Game;
+
+/// <summary>
+/// The colour looks of the match camera that the keeper's attacks ask for. The match's rail camera provides them;
+/// without one the attacks play with the camera's default look.
+/// </summary>
+public interface IMatchCameraLook
+{
+    void SwitchToLightning(float seconds);
+    void SwitchToFire(float seconds);
+    void SwitchToDefault(float seconds);
+    void BlendLUT(float seconds, bool reverse);
+}

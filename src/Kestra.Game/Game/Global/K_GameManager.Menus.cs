@@ -1,0 +1,21 @@
+namespace Kestra.Game;
+
+public partial class K_GameManager
+{
+    List<K_BackableMenu>? _backableMenus;
+
+    /// <summary>Closes the first open back-closable menu, or quits when none is open.</summary>
+    public void HideMenuOrQuitGame()
+    {
+        // The cached list belongs to the scene it was found in; a new scene's menus are looked up again.
+        if (_backableMenus is null || _backableMenus.Count == 0 || !_backableMenus.Exists(m => m.Exists()))
+            _backableMenus = [.. FindObjectsOfType<K_BackableMenu>()];
+        foreach (var menu in _backableMenus)
+        {
+            if (!menu.Exists() || !menu.IsShown) continue;
+            menu.HideMenu();
+            return;
+        }
+        Application.Quit();
+    }
+}

@@ -1,0 +1,35 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Kestra.Server;
+
+/// <summary>
+/// Who may do what in the database. An installation proves itself with the secret it made with its id: it may
+/// create its own users/&lt;id&gt; node once, and afterwards read and change only that node. The administrator
+/// key, when the server has one, reads every node and writes none. Everything else is refused.
+/// </summary>
+internal sealed class DatabaseAccess
+{
+    public const string UsersNode = "users";
+
+    /// <summary>The shortest secret an installation may prove itself with.</summary>
+    public const int MinSecretLength = 32;
+
+    readonly byte[]? _adminKeyHash;
+
+    public DatabaseAccess(string? adminKey)
+    {
+        if (!string.IsNullOrEmpty(adminKey)) _adminKeyHash = SHA256.HashData(Encoding.UTF8.GetBytes(adminKey));
+    }
+
+    public bool HasAdministrator => _adminKeyHash is not null;
+
+    public bool IsAdministrator(string? auth) =>
+        _adminKeyHash is not null && auth is { Length: > 0 } && CryptographicOperations.FixedTimeEquals(_adminKeyHash, SHA256.HashData(Encoding.UTF8.GetBytes(auth)));
+
+    /// <summary>The installation node a path lies in (users/&lt;id&gt;), or null when it lies in none.</summary>
+    public static string? InstallationNode(string[] segments) =>
+        segments.Length >= 2 && segments[0] == UsersNode ? UsersNode + "/" + segments[1] : null;
+
+    public static bool IsUsableSecret(string? auth) => auth is { Length: >= MinSecretLength and <= 256 };
+}

@@ -1,0 +1,230 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Kestra.Services;
+using Microsoft.Data.Sqlite;
+
+namespace Kestra.Server;
+
+/// <summary>
+/// The database's JSON tree in SQLite: one row per leaf (its full path and its JSON scalar), plus the owner of
+/// each installation's node (a hash of the secret that created it). Every statement takes its values as
+/// parameters. One connection, one operation at a time: each write is one transaction.
+/// </summary>
+internal sealed class SqliteTree : IDisposable
+{
+    public const string FileName = "database.sqlite";
+
+    /// <summary>The most leaves one installation's node may hold.</summary>
+    public const int MaxLeavesPerNode = 256;
+
+    readonly object _gate = new();
+    readonly SqliteConnection _db;
+
+    public SqliteTree(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        FilePath = Path.Combine(folder, FileName);
+        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        _db.Open();
+        Execute("PRAGMA journal_mode = WAL;");
+        Execute("PRAGMA synchronous = FULL;");
+        Execute("CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;");
+        Execute("CREATE TABLE IF NOT EXISTS owners (node TEXT PRIMARY KEY NOT NULL, secret_hash BLOB NOT NULL, created TEXT NOT NULL) WITHOUT ROWID;");
+    }
+
+    public string FilePath { get; }
+
+    // ---- owners ----
+
+    public enum Ownership { None, Matches, Differs }
+
+    public Ownership CheckOwner(string node, string secret)
+    {
+        lock (_gate)
+        {
+            using var cmd = Command("SELECT secret_hash FROM owners WHERE node = $node;", ("$node", node));
+            if (cmd.ExecuteScalar() is not byte[] stored) return Ownership.None;
+            return CryptographicOperations.FixedTimeEquals(stored, Hash(secret)) ? Ownership.Matches : Ownership.Differs;
+        }
+    }
+
+    /// <summary>Records the node's owner and sets its value in one step; false when someone owns it already.</summary>
+    public bool Create(string node, string secret, JsonElement value)
+    {
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            using (var cmd = Command("INSERT OR IGNORE INTO owners (node, secret_hash, created) VALUES ($node, $hash, $created);",
+                       ("$node", node), ("$hash", Hash(secret)), ("$created", DateTime.UtcNow.ToString("O"))))
+            {
+                cmd.Transaction = tx;
+                if (cmd.ExecuteNonQuery() == 0) return false;
+            }
+            SetIn(tx, node, value);
+            CheckSize(tx, node);
+            tx.Commit();
+            return true;
+        }
+    }
+
+    static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
+
+    // ---- the tree ----
+
+    /// <summary>Sets the node at <paramref name="path"/> (null removes it); <paramref name="sizeRoot"/> is the node whose size is bounded.</summary>
+    public void Set(string path, JsonElement value, string sizeRoot)
+    {
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            SetIn(tx, path, value);
+            CheckSize(tx, sizeRoot);
+            tx.Commit();
+        }
+    }
+
+    /// <summary>Sets each child of the object at <paramref name="path"/>, leaving the others.</summary>
+    public void Update(string path, JsonElement children, string sizeRoot)
+    {
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            foreach (var child in children.EnumerateObject()) SetIn(tx, Join(path, child.Name), child.Value);
+            CheckSize(tx, sizeRoot);
+            tx.Commit();
+        }
+    }
+
+    /// <summary>The node's JSON text, "null" when it has no leaves.</summary>
+    public string Get(string path)
+    {
+        lock (_gate)
+        {
+            using var cmd = path.Length == 0
+                ? Command("SELECT path, value FROM leaves ORDER BY path;")
+                : Command("SELECT path, value FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi) ORDER BY path;",
+                    ("$p", path), ("$lo", path + "/"), ("$hi", path + "0"));
+            using var reader = cmd.ExecuteReader();
+            var root = new Node();
+            int prefix = path.Length == 0 ? 0 : path.Length + 1;
+            string? scalar = null;
+            while (reader.Read())
+            {
+                string leafPath = reader.GetString(0), value = reader.GetString(1);
+                if (leafPath.Length == path.Length) { scalar = value; continue; }
+                root.Add(leafPath.AsSpan(prefix), value);
+            }
+            if (scalar is not null && root.Children is null) return scalar;
+            if (root.Children is null) return "null";
+            var text = new StringBuilder();
+            root.Write(text);
+            return text.ToString();
+        }
+    }
+
+    void SetIn(SqliteTransaction tx, string path, JsonElement value)
+    {
+        // The node itself, what lies below it, and any scalar above it that it would sit inside.
+        using (var cmd = Command("DELETE FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi);", ("$p", path), ("$lo", path + "/"), ("$hi", path + "0")))
+        {
+            cmd.Transaction = tx;
+            cmd.ExecuteNonQuery();
+        }
+        for (int i = path.IndexOf('/'); i > 0; i = path.IndexOf('/', i + 1))
+        {
+            using var cmd = Command("DELETE FROM leaves WHERE path = $p;", ("$p", path[..i]));
+            cmd.Transaction = tx;
+            cmd.ExecuteNonQuery();
+        }
+        using var insert = Command("INSERT INTO leaves (path, value) VALUES ($p, $v);", ("$p", ""), ("$v", ""));
+        insert.Transaction = tx;
+        Insert(insert, path, value);
+    }
+
+    static void Insert(SqliteCommand insert, string path, JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Null or JsonValueKind.Undefined:
+                return;
+            case JsonValueKind.Object:
+                foreach (var p in value.EnumerateObject()) Insert(insert, Join(path, p.Name), p.Value);
+                return;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in value.EnumerateArray()) Insert(insert, Join(path, (i++).ToString(System.Globalization.CultureInfo.InvariantCulture)), item);
+                return;
+            default:
+                insert.Parameters["$p"].Value = path;
+                insert.Parameters["$v"].Value = value.GetRawText();
+                insert.ExecuteNonQuery();
+                return;
+        }
+    }
+
+    void CheckSize(SqliteTransaction tx, string node)
+    {
+        using var cmd = Command("SELECT COUNT(*) FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi);", ("$p", node), ("$lo", node + "/"), ("$hi", node + "0"));
+        cmd.Transaction = tx;
+        if (Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > MaxLeavesPerNode)
+            throw new DatabaseException(413, $"A node may hold at most {MaxLeavesPerNode} values.");
+    }
+
+    static string Join(string path, string key) => path.Length == 0 ? key : path + "/" + key;
+
+    SqliteCommand Command(string sql, params (string Name, object Value)[] parameters)
+    {
+        var cmd = _db.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in parameters) cmd.Parameters.AddWithValue(name, value);
+        return cmd;
+    }
+
+    void Execute(string sql)
+    {
+        using var cmd = Command(sql);
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _db.Dispose();
+    }
+
+    /// <summary>A node of the tree being read back, children in path order.</summary>
+    sealed class Node
+    {
+        public string? Value;
+        public List<(string Key, Node Child)>? Children;
+
+        public void Add(ReadOnlySpan<char> rest, string value)
+        {
+            int slash = rest.IndexOf('/');
+            var key = (slash < 0 ? rest : rest[..slash]).ToString();
+            Children ??= [];
+            Node child;
+            if (Children.Count > 0 && Children[^1].Key == key) child = Children[^1].Child;
+            else
+            {
+                child = Children.Find(c => c.Key == key).Child;
+                if (child is null) { child = new Node(); Children.Add((key, child)); }
+            }
+            if (slash < 0) child.Value = value;
+            else child.Add(rest[(slash + 1)..], value);
+        }
+
+        public void Write(StringBuilder text)
+        {
+            if (Children is null) { text.Append(Value ?? "null"); return; }
+            text.Append('{');
+            for (int i = 0; i < Children.Count; i++)
+            {
+                if (i > 0) text.Append(',');
+                text.Append('"').Append(Children[i].Key).Append("\":");
+                Children[i].Child.Write(text);
+            }
+            text.Append('}');
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using Kestra.Engine;
+using Kestra.Game;
+using Kestra.Game.Tests.Match;
+
+namespace Kestra.Game.Tests.Genzo.Attacks;
+
+/// <summary>
+/// An offline pitch with its attack arena, the keeper's scheduler, and a record of every hit the players take.
+/// The players stand still far from everything unless a test moves them.
+/// </summary>
+sealed class AttackScene : IDisposable
+{
+    public readonly PitchScene Pitch;
+    public readonly List<(int Player, DamageType Type)> Hits = [];
+    public readonly FakeCameraLook Look;
+
+    public AttackScene(int level = 0, int seed = 7)
+    {
+        Pitch = new PitchScene(level, seed);
+        var camera = World.CreateObject("MatchCamera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
+        Look = camera.AddComponent<FakeCameraLook>();
+        Pitch.Bus.RegisterListener(GameEvent.PlayerHit, d => Hits.Add((d.GetInt(-1), (DamageType)d.GetInt(nameof(DamageType), -1))));
+        World.Step();
+        Park(0, new Vector3(-22, 0, -21));
+        Park(1, new Vector3(22, 0, -21));
+    }
+
+    public World World => Pitch.World;
+    public K_GenzoAttacks Attacks => Pitch.Genzo.GenzoAttacks!;
+    public K_PlayerController Player(int i) => Pitch.Players[i];
+    public float Ground => Pitch.Ground;
+
+    /// <summary>Puts a player at a point of the pitch (pitch-relative x and z, on the ground).</summary>
+    public void Park(int player, Vector3 at) => Player(player).Transform.Position = new Vector3(at.X, Ground + at.Y, at.Z);
+
+    public void Seconds(float seconds) => Pitch.Seconds(seconds);
+
+    public T[] All<T>() where T : class => World.FindObjectsOfType<T>();
+
+    public K_Cutout[] Cutouts => Attacks.Cutouts;
+
+    /// <summary>Raises every cutout and waits until they stand.</summary>
+    public void RaiseCutouts()
+    {
+        foreach (var c in Cutouts) c.PopUp();
+        Seconds(5.2f);
+        Assert.All(Cutouts, c => Assert.True(c.IsUp));
+    }
+
+    public int Errors => World.Log.ErrorCount;
+
+    public void Dispose() => Pitch.Dispose();
+}
+
+/// <summary>A stand-in for the match camera's looks that records what it was asked.</summary>
+sealed class FakeCameraLook : Component, IMatchCameraLook
+{
+    public readonly List<string> Calls = [];
+    public void SwitchToLightning(float seconds) => Calls.Add("Lightning " + seconds);
+    public void SwitchToFire(float seconds) => Calls.Add("Fire " + seconds);
+    public void SwitchToDefault(float seconds) => Calls.Add("Default " + seconds);
+    public void BlendLUT(float seconds, bool reverse) => Calls.Add("Blend " + seconds + " " + reverse);
+}

@@ -1,0 +1,115 @@
+using Kestra.Engine;
+using Kestra.Game;
+
+namespace Kestra.Game.Tests.Genzo.Attacks;
+
+/// <summary>The guns and their rings, and the mines.</summary>
+public class ShockwaveTests
+{
+    static K_GenzoCanon Gun(AttackScene s, int id) => s.Attacks.Guns.Single(g => g.CanonID == id);
+
+    [Fact]
+    public void A_gun_rises_tracks_and_fires_a_ring_two_seconds_later_that_hits_its_target_and_is_gone_three_seconds_on()
+    {
+        using var s = new AttackScene();
+        s.Park(0, new Vector3(-5, 0, 0));
+        var gun = Gun(s, 0);
+        s.Attacks.ShootShockwave(0, 0);
+        Assert.True(gun.IsShooting);
+        Assert.True(s.Attacks.Loaded);
+        s.Seconds(1.1f);
+        Assert.True(gun.Tracking);
+        Assert.Empty(s.All<K_Shockwave>());
+        // The gun is up at 0.95 s and fires 2 s later.
+        s.Seconds(1.78f);
+        Assert.Empty(s.All<K_Shockwave>());
+        s.Seconds(0.1f);
+        var ring = Assert.Single(s.All<K_Shockwave>());
+        var start = ring.Transform.Position;
+        Assert.Equal(gun.Transform.Position.Y + 2, start.Y, 1);
+        s.Seconds(1);
+        Assert.Equal([(0, DamageType.Shockwave)], s.Hits);
+        s.Seconds(1.9f);
+        Assert.False(gun.IsShooting);
+        Assert.True(ring.Exists());
+        Assert.True(Vector3.Distance(start, ring.Transform.Position) > 140);
+        s.Seconds(0.2f);
+        Assert.False(ring.Exists());
+    }
+
+    [Fact]
+    public void A_second_shot_while_the_matching_gun_is_busy_uses_the_first_gun()
+    {
+        using var s = new AttackScene();
+        var first = s.Attacks.Guns[0];
+        var other = s.Attacks.Guns[1];
+        s.Attacks.ShootShockwave(0, other.CanonID);
+        Assert.True(other.IsShooting);
+        first.IsShooting = false;
+        s.Attacks.ShootShockwave(1, other.CanonID);
+        Assert.True(first.IsShooting);
+        Assert.Same(s.Player(1).Transform, first.Target);
+    }
+
+    [Fact]
+    public void A_ring_knocks_down_the_standing_cutouts_in_its_way_and_rolls_on()
+    {
+        using var s = new AttackScene();
+        s.RaiseCutouts();
+        var board = s.Cutouts[0];
+        var ring = s.World.Instantiate(GameContent.ShockwaveRingTemplate, board.Transform.Position + new Vector3(-10, 2, 0), Rotations.Euler(0, 90, 0));
+        s.Seconds(0.5f);
+        Assert.False(board.IsUp);
+        Assert.True(ring.Exists());
+    }
+
+    static K_LandMine Mine(AttackScene s, Vector3 at) =>
+        s.World.Instantiate(GameContent.LandmineTemplate, new Vector3(at.X, s.Ground, at.Z), Quaternion.Identity).GetComponent<K_LandMine>()!;
+
+    [Fact]
+    public void An_armed_mine_blows_up_under_a_player_but_not_before_it_arms()
+    {
+        using var s = new AttackScene();
+        s.Park(0, new Vector3(3, 0, 3));
+        var mine = Mine(s, new Vector3(3, 0, 3));
+        s.Seconds(2.8f);
+        Assert.Empty(s.Hits);
+        Assert.False(mine.Armed);
+        s.Park(0, new Vector3(8, 0, 8));
+        s.Seconds(0.4f);
+        Assert.True(mine.Armed);
+        s.Park(0, new Vector3(3, 0, 3));
+        s.Seconds(0.1f);
+        Assert.Equal([(0, DamageType.Landmine)], s.Hits);
+        Assert.True(mine.Exploded);
+    }
+
+    [Fact]
+    public void A_jumping_player_passes_over_a_mine_which_ends_its_lifetime_by_exploding()
+    {
+        using var s = new AttackScene();
+        var mine = Mine(s, new Vector3(-3, 0, 3));
+        s.Seconds(3.2f);
+        s.Player(0).MidJump = true;
+        s.Park(0, new Vector3(-3, 0, 3));
+        s.Seconds(0.2f);
+        Assert.Empty(s.Hits);
+        Assert.False(mine.Exploded);
+        s.Seconds(35);
+        Assert.False(mine.Exists());
+    }
+
+    [Fact]
+    public void A_mine_placement_draws_all_its_spread_points_from_the_seed()
+    {
+        using var a = new AttackScene();
+        a.Attacks.LandMines(31);
+        Vector3[] first = [.. a.Attacks.LandminePositions];
+        Assert.Equal(10, a.All<K_LandMine>().Length);
+        using var b = new AttackScene(seed: 99);
+        b.Attacks.LandMines(31);
+        Assert.Equal(first, b.Attacks.LandminePositions.ToArray());
+        for (int i = 0; i < first.Length; i++)
+            for (int j = 0; j < i; j++) Assert.True(Vector3.Distance(first[i], first[j]) >= 6);
+    }
+}

@@ -1,0 +1,87 @@
+namespace Kestra.Net.Tests.Entities;
+
+/// <summary>Latest-wins groups in unreliable snapshots, next to reliable groups, through a lossy relay.</summary>
+public sealed class LatestWinsTests : IDisposable
+{
+    readonly EntityRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    /// <summary>A server entity counting every frame seen by a client through 20 % loss and 100 ms each way: the
+    /// worst lag of the client's count behind the server's, in frames, and whether both groups ended right.</summary>
+    (int WorstLag, bool Settled) CountThroughLoss(int latestWins)
+    {
+        var server = _rig.StartServer();
+        var relay = _rig.AddRelay(server, lossRate: 0.2, delay: 0.1, seed: 5);
+        var client = _rig.Connect(server, through: relay);
+        var counter = server.Attach();
+        counter.LatestWins = latestWins;
+        Assert.True(_rig.Pump(() => client.Proxies.Count == 1));
+        var proxy = (CounterState)client.Proxies[0].State;
+
+        int worst = 0;
+        for (int frame = 1; frame <= 600; frame++)
+        {
+            counter.Count = frame;
+            if (frame % 100 == 0) counter.Label = $"label {frame}";
+            _rig.Run(1);
+            if (frame > 50) worst = Math.Max(worst, counter.Count - proxy.Count);
+        }
+        bool settled = _rig.Pump(() => proxy.Count == 600 && proxy.Label == "label 600", maxSteps: 200);
+        Assert.True(relay.Dropped > 40, $"{relay.Dropped} dropped");
+        return (worst, settled);
+    }
+
+    [Fact]
+    public void Snapshots_keep_a_moving_value_close_behind_under_loss_where_the_ordered_stream_stalls_and_nothing_is_lost()
+    {
+        var (snapshotLag, snapshotSettled) = CountThroughLoss(latestWins: 1);
+
+        Assert.True(snapshotSettled);
+        // The delay each way, the send interval and the proxy's buffer, and one lost snapshot's worth more at worst.
+        Assert.InRange(snapshotLag, 1, 20);
+    }
+
+    [Fact]
+    public void With_every_group_reliable_a_lost_datagram_holds_back_what_follows()
+    {
+        var (reliableLag, reliableSettled) = CountThroughLoss(latestWins: 0);
+
+        Assert.True(reliableSettled);
+        Assert.True(reliableLag > 20, $"worst lag {reliableLag} frames");
+    }
+
+    [Fact]
+    public void A_snapshot_for_an_entity_the_sender_does_not_own_is_dropped_and_stray_acks_change_nothing()
+    {
+        var server = _rig.StartServer();
+        var client = _rig.Connect(server);
+        var counter = server.Attach();
+        counter.LatestWins = 1;
+        counter.Count = 5;
+        Assert.True(_rig.Pump(() => client.Proxies is [{ State: CounterState { Count: 5 } }]));
+        var writer = new BitWriter();
+
+        writer.WriteUInt16(0);
+        writer.WriteInt32(server.Entities.Frame);
+        writer.WriteBool(true);
+        writer.WriteByte(1); // the server's entity, as the client numbers nothing
+        writer.WriteBool(true);
+        writer.WriteInt32(99);
+        writer.WriteBool(false);
+        writer.WriteBool(false);
+        Assert.True(client.Client.Send(NetEntities.SnapshotKind, writer, NetDelivery.Unreliable));
+        foreach (ushort newest in new ushort[] { 0, 1000, 65535 })
+        {
+            writer.Reset();
+            writer.WriteUInt16(newest);
+            writer.WriteInt32(-1);
+            Assert.True(client.Client.Send(NetEntities.SnapshotAckKind, writer, NetDelivery.Unreliable));
+        }
+        counter.Count = 6;
+        Assert.True(_rig.Pump(() => ((CounterState)client.Proxies[0].State).Count == 6));
+
+        Assert.Equal(6, counter.Count);
+        Assert.True(1 == server.Session.Connections[0].MessagesRejected, string.Join("\n", _rig.Log.Entries.Select(e => e.Text)));
+    }
+}

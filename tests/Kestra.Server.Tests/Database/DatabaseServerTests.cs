@@ -1,0 +1,167 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Kestra.Services;
+
+namespace Kestra.Server.Tests.Database;
+
+public sealed class DatabaseServerTests
+{
+    const string IdA = "a1b2c3d4e5f6g7h8i0j1k2l3", IdB = "y8x7w6v5u4t3s2r1q0p1o2n3";
+    static readonly string SecretA = new('A', 43), SecretB = new('B', 43);
+
+    static string Record(string id) => $"{{\"ID\":\"{id}\",\"name\":\"\",\"SingleMatchScore\":\"0\",\"CampingMatchScore\":\"0\",\"online\":false,\"Devies_ID\":\"h\"}}";
+
+    static async Task<int> StatusOf(Task task)
+    {
+        var e = await Assert.ThrowsAsync<DatabaseException>(() => task);
+        return e.Status;
+    }
+
+    [Fact]
+    public async Task An_installation_creates_updates_and_reads_back_its_node_and_it_survives_a_restart()
+    {
+        await using var db = await DatabaseFixture.StartAsync();
+        using var a = db.Client(SecretA);
+
+        await a.SetRawJsonAsync("users/" + IdA, Record(IdA));
+        await a.UpdateChildrenAsync("users/" + IdA, new Dictionary<string, object?> { ["SingleMatchScore"] = "42", ["online"] = "True" });
+        var node = JsonDocument.Parse(await a.GetJsonAsync("users/" + IdA)).RootElement;
+        Assert.Equal("42", node.GetProperty("SingleMatchScore").GetString());
+        Assert.Equal("True", node.GetProperty("online").GetString());
+        Assert.Equal(IdA, node.GetProperty("ID").GetString());
+        Assert.Equal("\"42\"", await a.GetJsonAsync($"users/{IdA}/SingleMatchScore"));
+
+        await db.RestartAsync();
+        using var again = db.Client(SecretA);
+        var kept = JsonDocument.Parse(await again.GetJsonAsync("users/" + IdA)).RootElement;
+        Assert.Equal("42", kept.GetProperty("SingleMatchScore").GetString());
+        await again.UpdateChildrenAsync("users/" + IdA, new Dictionary<string, object?> { ["CampingMatchScore"] = "3" });
+        Assert.Equal("\"3\"", await again.GetJsonAsync($"users/{IdA}/CampingMatchScore"));
+    }
+
+    [Fact]
+    public async Task Another_installation_can_neither_read_nor_write_nor_take_a_node()
+    {
+        await using var db = await DatabaseFixture.StartAsync();
+        using var a = db.Client(SecretA);
+        using var b = db.Client(SecretB);
+        await a.SetRawJsonAsync("users/" + IdA, Record(IdA));
+        await b.SetRawJsonAsync("users/" + IdB, Record(IdB));
+
+        Assert.Equal(401, await StatusOf(b.GetJsonAsync("users/" + IdA)));
+        Assert.Equal(401, await StatusOf(b.SetRawJsonAsync("users/" + IdA, Record(IdA))));
+        Assert.Equal(401, await StatusOf(b.UpdateChildrenAsync("users/" + IdA, new Dictionary<string, object?> { ["SingleMatchScore"] = "999" })));
+        Assert.Equal(401, await StatusOf(b.GetJsonAsync("users")));
+        Assert.Equal(401, await StatusOf(b.GetJsonAsync("")));
+        using var nobody = db.Client(null);
+        Assert.Equal(401, await StatusOf(nobody.GetJsonAsync("users/" + IdA)));
+        Assert.Equal(401, await StatusOf(nobody.SetRawJsonAsync("users/" + IdA + "x", Record(IdA))));
+        // Only nodes under users/ can be owned.
+        Assert.Equal(401, await StatusOf(b.SetRawJsonAsync("scores/" + IdB, "{\"x\":1}")));
+
+        Assert.Equal("\"0\"", await a.GetJsonAsync($"users/{IdA}/SingleMatchScore"));
+    }
+
+    [Fact]
+    public async Task A_node_is_created_only_by_a_whole_record_so_nothing_partial_is_left()
+    {
+        await using var db = await DatabaseFixture.StartAsync();
+        using var a = db.Client(SecretA);
+        Assert.Equal(404, await StatusOf(a.UpdateChildrenAsync("users/" + IdA, new Dictionary<string, object?> { ["online"] = "True" })));
+        Assert.Equal(404, await StatusOf(a.SetRawJsonAsync($"users/{IdA}/online", "\"True\"")));
+        Assert.Equal(401, await StatusOf(a.GetJsonAsync("users/" + IdA)));
+        using var admin = db.Client(DatabaseFixture.AdminKey);
+        Assert.Equal("null", await admin.GetJsonAsync("users"));
+    }
+
+    [Fact]
+    public async Task The_administrator_reads_every_node_and_writes_none_and_without_a_key_there_is_none()
+    {
+        await using (var db = await DatabaseFixture.StartAsync())
+        {
+            using var a = db.Client(SecretA);
+            using var b = db.Client(SecretB);
+            await a.SetRawJsonAsync("users/" + IdA, Record(IdA));
+            await b.SetRawJsonAsync("users/" + IdB, Record(IdB));
+            using var admin = db.Client(DatabaseFixture.AdminKey);
+            var users = JsonDocument.Parse(await admin.GetJsonAsync("users")).RootElement;
+            Assert.Equal(new[] { IdA, IdB }, users.EnumerateObject().Select(p => p.Name).Order());
+            Assert.Equal(401, await StatusOf(admin.UpdateChildrenAsync("users/" + IdA, new Dictionary<string, object?> { ["SingleMatchScore"] = "1" })));
+
+            // Over plain HTTP the way an operator reads it.
+            var text = await db.Http.GetStringAsync(new Uri(db.Endpoint, $"users/{IdA}.json?auth={DatabaseFixture.AdminKey}"));
+            Assert.Equal(IdA, JsonDocument.Parse(text).RootElement.GetProperty("ID").GetString());
+        }
+        await using (var keyless = await DatabaseFixture.StartAsync(adminKey: null))
+        {
+            using var a = keyless.Client(SecretA);
+            await a.SetRawJsonAsync("users/" + IdA, Record(IdA));
+            using var guess = keyless.Client("");
+            Assert.Equal(401, await StatusOf(guess.GetJsonAsync("users")));
+            using var wrong = keyless.Client(DatabaseFixture.AdminKey);
+            Assert.Equal(401, await StatusOf(wrong.GetJsonAsync("users")));
+        }
+    }
+
+    [Theory]
+    [InlineData("GET", "/users/a.b.json", HttpStatusCode.BadRequest)]
+    [InlineData("GET", "/users/%24where.json", HttpStatusCode.BadRequest)]
+    [InlineData("GET", "/users/a%2F..%2Fb.json", HttpStatusCode.BadRequest)]
+    [InlineData("GET", "/users//x.json", HttpStatusCode.BadRequest)]
+    [InlineData("GET", "/a/b/c/d/e/f/g/h/i.json", HttpStatusCode.BadRequest)]
+    [InlineData("GET", "/users/x", HttpStatusCode.NotFound)]
+    [InlineData("DELETE", "/users/x.json", HttpStatusCode.MethodNotAllowed)]
+    public async Task Bad_paths_and_methods_are_refused_before_anything_is_read(string method, string path, HttpStatusCode expected)
+    {
+        await using var db = await DatabaseFixture.StartAsync();
+        using var request = new HttpRequestMessage(new HttpMethod(method), new Uri(db.Endpoint, path + (path.Contains('?') ? "&" : "?") + "auth=" + DatabaseFixture.AdminKey));
+        using var response = await db.Http.SendAsync(request);
+        Assert.Equal(expected, response.StatusCode);
+        Assert.True(JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.TryGetProperty("error", out _));
+    }
+
+    [Theory]
+    [InlineData("{\"a\":", HttpStatusCode.BadRequest)]
+    [InlineData("{\"bad.key\":1}", HttpStatusCode.BadRequest)]
+    [InlineData("{\"a\":{\"b\":{\"c\":{\"d\":{\"e\":{\"f\":{\"g\":{\"h\":{\"i\":1}}}}}}}}}", HttpStatusCode.BadRequest)]
+    public async Task Malformed_bodies_are_refused_and_store_nothing(string body, HttpStatusCode expected)
+    {
+        await using var db = await DatabaseFixture.StartAsync();
+        using var content = new StringContent(body, Encoding.UTF8, "application/json");
+        using var response = await db.Http.PutAsync(new Uri(db.Endpoint, $"users/{IdA}.json?auth={SecretA}"), content);
+        Assert.Equal(expected, response.StatusCode);
+        using var admin = db.Client(DatabaseFixture.AdminKey);
+        Assert.Equal("null", await admin.GetJsonAsync("users"));
+    }
+
+    [Fact]
+    public async Task Oversized_bodies_and_oversized_nodes_are_refused()
+    {
+        await using var db = await DatabaseFixture.StartAsync();
+        var big = "{\"name\":\"" + new string('x', DatabasePath.MaxBodyBytes) + "\"}";
+        using (var content = new StringContent(big, Encoding.UTF8, "application/json"))
+        using (var response = await db.Http.PutAsync(new Uri(db.Endpoint, $"users/{IdA}.json?auth={SecretA}"), content))
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+
+        // The client refuses it before sending, too.
+        using var a = db.Client(SecretA);
+        Assert.Equal(413, await StatusOf(a.SetRawJsonAsync("users/" + IdA, big)));
+
+        await a.SetRawJsonAsync("users/" + IdA, Record(IdA));
+        var many = new Dictionary<string, object?>();
+        for (int i = 0; i < 300; i++) many["k" + i] = i;
+        Assert.Equal(413, await StatusOf(a.UpdateChildrenAsync("users/" + IdA, many)));
+        Assert.Equal("\"0\"", await a.GetJsonAsync($"users/{IdA}/SingleMatchScore"));
+        Assert.Equal("null", await a.GetJsonAsync($"users/{IdA}/k0"));
+    }
+
+    [Fact]
+    public async Task A_path_the_client_would_send_is_checked_before_any_request()
+    {
+        await using var db = await DatabaseFixture.StartAsync();
+        using var a = db.Client(SecretA);
+        Assert.Equal(400, await StatusOf(a.GetJsonAsync("users/../../etc")));
+        Assert.Equal(400, await StatusOf(a.SetRawJsonAsync("users/a?x=1", "{}")));
+    }
+}
