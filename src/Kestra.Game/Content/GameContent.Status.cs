@@ -13,6 +13,7 @@ public static partial class GameContent
     static void RegisterMenuScenes(World world)
     {
         world.Scenes.Add((int)LevelIndex.Status, StatusScene, BuildStatus);
+        RegisterDevelopmentScenes(world);
     }
 
     static readonly Lazy<AnimatorController> DressingBoothController = new(BuildDressingBoothController);

@@ -110,6 +110,20 @@ public class CampaignLadderTests
     }
 
     [Fact]
+    public void A_profile_whose_reveals_fell_behind_its_wins_still_reveals_the_next_enemy()
+    {
+        using var w = new ScreenWorld();
+        w.Profile.CampaignEnemies = [1, 2, 3, 4, 5, 6, 7, 8];
+        w.Profile.CampaignDefeated = 3;
+        w.Profile.CampaignShown = 1;
+        w.Open(LevelIndex.CampaignBrowser, Frames);
+        var avatars = w.Avatars();
+        Assert.Equal("Defeated", ScreenWorld.PortraitState(avatars[2]));
+        Assert.Equal("Revealed", ScreenWorld.PortraitState(avatars[3]));
+        Assert.Equal(4, w.Profile.CampaignShown);
+    }
+
+    [Fact]
     public void After_a_loss_everything_shows_at_once_and_nothing_changes()
     {
         using var w = new ScreenWorld();

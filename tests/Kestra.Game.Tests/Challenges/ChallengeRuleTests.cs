@@ -100,4 +100,23 @@ public class ChallengeRuleTests
         scene.Genzo.ProcessGoal(scorer);
         Assert.Equal(failures, sent);
     }
+
+    [Theory]
+    [InlineData(ChallengeType.NoPowerup, 0, 1)]
+    [InlineData(ChallengeType.NoPowerup, 1, 0)]
+    [InlineData(ChallengeType.Allpowerups, 1, 1)]
+    [InlineData(ChallengeType.Allpowerups, 0, 0)]
+    [InlineData(ChallengeType.NoJump, 0, 0)]
+    public void A_power_up_picked_by_the_named_side_fails_a_power_up_challenge(ChallengeType rule, int picker, int failures)
+    {
+        using var scene = new PitchScene();
+        scene.Match.MatchType = MatchType.Challenge;
+        scene.Match.ChallengeType = rule;
+        int sent = 0;
+        scene.Bus.RegisterListener(GameEvent.ChallengeFailed, _ => sent++);
+        var at = scene.Players[picker].Transform.Position + new Vector3(0, 0.4f, 0);
+        scene.World.Instantiate("PowerUp_Speed", at, Quaternion.Identity, scene.Pitch.Transform);
+        scene.World.RunFrames(3);
+        Assert.Equal(failures, sent);
+    }
 }

@@ -174,4 +174,36 @@ public class ChallengeScreenTests
         Assert.Equal((int)LevelIndex.Challenges, m.Scene);
         using (m.World.Enter()) Assert.Equal(1, Prefs.GetInt(PrefKeys.ChallengesClicked));
     }
+
+    [Fact]
+    public void On_hard_the_title_button_goes_straight_to_the_screen()
+    {
+        using var m = new MenuWorld();
+        using (m.World.Enter())
+        {
+            Grid.SaveStateManager.CurrentSaveState.EnemiesSeen = [4];
+            Grid.GameManager.OfflineDifficulty = AIDifficulty.Hard;
+            SceneManager.LoadScene((int)LevelIndex.Title);
+        }
+        m.World.RunFrames(5);
+        m.Tap(GameContent.ChallengesButtonName);
+        Assert.Equal((int)LevelIndex.Challenges, m.Scene);
+    }
+
+    [Fact]
+    public void With_no_enemy_met_the_debug_setting_meets_its_enemies_and_saves_and_the_button_stays_hidden()
+    {
+        using var m = new MenuWorld();
+        using var _ = m.World.Enter();
+        var holder = new SceneObject("DebugChallengeButton");
+        holder.SetActive(false);
+        var button = holder.AddComponent<K_ChallengeScreenButton>();
+        button.DebugMode = true;
+        button.DebugEnemies = [CharacterRoster.Current!.Find("Sven")!];
+        holder.SetActive(true);
+        m.World.Step();
+        Assert.False(holder.ActiveSelf);
+        Assert.Equal([6], Grid.SaveStateManager.CurrentSaveState.EnemiesSeen);
+        Assert.Equal([6], SaveStateFile.Load(m.DataPath).State.EnemiesSeen);
+    }
 }

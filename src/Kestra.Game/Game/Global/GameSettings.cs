@@ -43,6 +43,8 @@ public static class GameSettings
         ["CrossPromo.ListLink"] = "",
         // The store page the rate-us pop-up opens.
         ["StorePageLink"] = "",
+        // Development builds hold the scenes with the debug and test widgets.
+        ["DevelopmentBuild"] = "false",
         ["CrossPromo.AllowedHosts"] = "",
         ["CrossPromo.OfflinePage"] = "",
     };

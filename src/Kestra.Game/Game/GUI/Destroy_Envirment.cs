@@ -1,0 +1,18 @@
+using System.Collections;
+
+namespace Kestra.Game;
+
+/// <summary>Removes the scenery that is switched off 3 s after its scene opens.</summary>
+public sealed class Destroy_Envirment : Component
+{
+    public List<SceneObject> Tarinns = [];
+
+    protected override void OnStart() => StartRoutine(CleanUp());
+
+    IEnumerator CleanUp()
+    {
+        yield return Wait.Seconds(3);
+        foreach (var o in Tarinns)
+            if (o.Exists() && !o.ActiveSelf) Destroy(o);
+    }
+}

@@ -1,0 +1,15 @@
+namespace Kestra.Game;
+
+#pragma warning disable CS8981 // the scenes know the component by this name
+
+/// <summary>A label with the stored player name.</summary>
+public sealed class getPlayername : Component
+{
+    public Text? txt_playername;
+
+    protected override void OnStart()
+    {
+        txt_playername ??= GetComponent<Text>();
+        if (txt_playername is not null) txt_playername.Content = Prefs.GetString(PrefKeys.Name);
+    }
+}
