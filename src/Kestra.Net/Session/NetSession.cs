@@ -96,6 +96,17 @@ public abstract class NetSession : ITransportHandler
         return SendCore(connection, kind, payload, delivery);
     }
 
+    /// <summary>
+    /// Counts a message that the layers above refused (an event forged for someone else, say) against the
+    /// connection it came from, as the session counts the messages it cannot read itself.
+    /// </summary>
+    public void ReportOffence(NetConnection connection, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        if (connection.Session != this || connection.Closing) return;
+        Reject(connection, reason);
+    }
+
     /// <summary>Tells the session that the map it asked for has loaded.</summary>
     public void MapLoadDone()
     {
