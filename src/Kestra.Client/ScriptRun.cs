@@ -23,6 +23,8 @@ internal sealed class ScriptRun : IInputDriver
     const double TitleGiveUpSeconds = 60;
     const double MatchStartGiveUpSeconds = 15;
     const double MatchGiveUpSeconds = OfflineMatchRun.GiveUpSeconds;
+    /// <summary>Longer than the slowest drill's time limit and its start.</summary>
+    const double DrillGiveUpSeconds = 120;
 
     enum Phase { Starting, Ready, Pressing, Waiting, Playing, Done }
 
@@ -39,6 +41,7 @@ internal sealed class ScriptRun : IInputDriver
     bool _tapDown;
 
     AutoPlayer? _auto;
+    DrillPlayer? _drill;
     bool _matchOver, _letGo;
 
     public ScriptRun(World world, IReadOnlyList<ScriptCommand> commands, TextWriter output, int seed)
@@ -163,6 +166,8 @@ internal sealed class ScriptRun : IInputDriver
 
     void Play()
     {
+        // On the training screen, play the drill the script started instead of a match.
+        _drill = _world.ActiveScene?.Index == (int)LevelIndex.Training ? new DrillPlayer(_world) : null;
         _auto ??= new AutoPlayer(_world, _seed);
         _world.Input.Driver = this;
         _matchOver = false;
@@ -174,6 +179,16 @@ internal sealed class ScriptRun : IInputDriver
     bool MatchOver()
     {
         if (_matchOver) return Now >= _until;
+        if (_drill is not null)
+        {
+            if (_drill.Done)
+            {
+                _matchOver = true;
+                _until = Now + SettleSeconds;
+            }
+            else if (Now > _playStarted + DrillGiveUpSeconds) Fail("the training drill did not end");
+            return false;
+        }
         if (_world.ActiveScene?.Index != (int)LevelIndex.Game)
         {
             if (Now > _playStarted + MatchStartGiveUpSeconds) Fail("no match is running");
@@ -208,6 +223,9 @@ internal sealed class ScriptRun : IInputDriver
                 device.Release(TapFinger, _tapAt);
                 _tapDown = false;
                 WaitFor(SettleSeconds);
+                break;
+            case Phase.Playing when _drill is not null:
+                _drill.Feed(device);
                 break;
             case Phase.Playing when _world.ActiveScene?.Index == (int)LevelIndex.Game:
                 _auto!.Feed(device);

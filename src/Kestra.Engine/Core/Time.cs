@@ -14,4 +14,6 @@ public static class Time
     public static float UnscaledNow => (float)T.UnscaledNow;
     public static float RealSinceStartup => (float)T.RealSinceStartup;
     public static long Frame => T.Frame;
+    /// <summary>The device's local date and time, running on with the world's clock.</summary>
+    public static DateTime LocalNow => T.LocalNow;
 }

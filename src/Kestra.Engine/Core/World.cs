@@ -31,6 +31,7 @@ public sealed partial class World : IDisposable
         Routines = new RoutineScheduler(this);
         Prefs = new PrefsStore(this);
         Random = new GameRandom(options.Seed);
+        Time.StartDate = options.StartDate ?? DateTime.Now;
         _lastClock = Clock.Now;
     }
 

@@ -12,6 +12,12 @@ public sealed class WorldOptions
     /// <summary>The seed of the world's random generator.</summary>
     public int Seed { get; init; }
 
+    /// <summary>
+    /// The device's local date and time when the world starts; the machine's when not given. The world's calendar
+    /// runs on from it with the world's clock, so daily rules can be tested on a virtual clock.
+    /// </summary>
+    public DateTime? StartDate { get; init; }
+
     /// <summary>A name for log lines and diagnostics ("server", "client 1").</summary>
     public string Name { get; init; } = "world";
 }

@@ -17,6 +17,11 @@ public sealed class WorldTime
     public double Now { get; internal set; }
     public double UnscaledNow { get; internal set; }
     public double RealSinceStartup { get; internal set; }
+
+    /// <summary>The device's local date and time: the world's start date plus the real time since startup.</summary>
+    public DateTime LocalNow => StartDate.AddSeconds(Math.Max(0, RealSinceStartup));
+
+    internal DateTime StartDate { get; set; } = DateTime.Now;
     public double FixedNow { get; internal set; }
     public long Frame { get; internal set; }
     public bool InFixedStep { get; internal set; }

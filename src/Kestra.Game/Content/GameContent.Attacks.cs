@@ -11,7 +11,7 @@ public static partial class GameContent
     public const string RocketTemplate = "GenzoRocket";
     public const string RocketExplosionTemplate = "RocketExplosion";
     public const string CutoutsTemplate = "Cutouts";
-    public const string FirewallTemplate = "AoEFirewall";
+    public const string FirewallTemplate = "Firewall";
     public const string AttackArenaTemplate = "AttackArena";
     public const string LandmineTemplate = "Landmine";
     public const string GenzoMugName = "GenzoMug";

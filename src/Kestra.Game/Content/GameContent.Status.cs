@@ -75,6 +75,7 @@ public static partial class GameContent
 
         var points = MenuWidgets.Label(screen, UnspentPointsName, "", new Vector2(0.7f, 0.14f), new Vector2(900, 120), 34);
         points.AddComponent<K_UnspentPointsLabel>().TextFormat = "{0} points to spend. Click on an attribute to increase it.";
+        BuildCustomizationPanel(canvas, screen);
     }
 
     /// <summary>The footballer standing on the status screen; the customisation slots dress it as they start.</summary>

@@ -43,7 +43,7 @@ public static partial class GameContent
         LevelButton(main, "CustomizeButton", "Customize", new Vector2(0.8f, 0.32f), LevelIndex.Status);
 
         var wheel = MenuWidgets.Button(main, "WheelButton", "Prize Wheel", new Vector2(0.5f, 0.32f), new Vector2(520, 110), key: "PrizeWheel");
-        wheel.Clicked += () => MenuScenes.NotBuiltYet("The prize wheel");
+        BuildWheelPanel(canvas, main, wheel);
 
         var settingsButton = MenuWidgets.Button(main, "SettingsButton", "Settings", new Vector2(0.9f, 0.1f), new Vector2(300, 100), key: "Settings");
         var settings = MenuWidgets.Panel(canvas, SettingsPanelName, shown: false);

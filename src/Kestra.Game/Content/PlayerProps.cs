@@ -16,6 +16,14 @@ public static partial class GameContent
         ("prop_antenna", HeadBone, new(0, 0.3f, -0.02f), new(-8, 0, 0), true),
     ];
 
+    /// <summary>Whether a name is one of the wearable props.</summary>
+    internal static bool IsPropName(string name)
+    {
+        foreach (var prop in Props)
+            if (prop.Name == name) return true;
+        return false;
+    }
+
     static void RegisterPropTemplates(World world)
     {
         foreach (var (name, bone, offset, rotation, hidesHair) in Props)

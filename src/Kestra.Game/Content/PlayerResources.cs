@@ -49,4 +49,12 @@ internal static class PlayerResources
     public static Texture? FindTexture(string path) => Textures.GetValueOrDefault(path);
 
     public static Mesh? FindMesh(string name) => Meshes.GetValueOrDefault(name);
+
+    static readonly FrozenSet<string> ItemNames =
+        Shirts.Concat(Skins).Concat(ShortsNames).Concat(SocksNames).Concat(ShoesNames).Concat(Haircuts).ToFrozenSet(StringComparer.Ordinal);
+
+    /// <summary>Whether a name is one of the dressing items (textures and haircuts) the game has.</summary>
+    public static bool IsItemName(string name) => ItemNames.Contains(name);
+
+    public static bool IsDecalName(string name) => Array.IndexOf(Decals, name) >= 0;
 }

@@ -6,15 +6,17 @@ namespace Kestra.Game.Tests.GUI;
 public sealed class MenuGraphTests
 {
     [Theory]
+    [InlineData("StatusButton", LevelIndex.Status)]
+    [InlineData("CustomizeButton", LevelIndex.Status)]
     [InlineData("TrainingButton", LevelIndex.Training)]
     [InlineData("ShopButton", LevelIndex.Shop)]
-    public void A_button_to_a_screen_not_built_yet_says_so_and_stays_on_the_title(string button, LevelIndex scene)
+    public void A_screen_button_opens_its_scene_and_its_back_button_returns_to_the_title(string button, LevelIndex scene)
     {
         using var menus = new MenuWorld();
-        Assert.Null(menus.World.Scenes.Find((int)scene));   // when it is built, this case moves to the next test
         menus.Tap(button);
+        Assert.Equal((int)scene, menus.Scene);
+        menus.Tap(MenuWidgets.BackButtonName);
         Assert.Equal((int)LevelIndex.Title, menus.Scene);
-        Assert.True(menus.Logged($"The {scene} screen is not built yet."));
         Assert.True(menus.IsShown(GameContent.SingleMatchButtonName));
         Assert.Equal(0, menus.World.Log.ErrorCount);
     }
@@ -28,19 +30,6 @@ public sealed class MenuGraphTests
         menus.World.RunFrames(25);
         menus.Tap(GameContent.CampaignHomeButtonName);
         Assert.True(menus.World.RunUntil(() => menus.Scene == (int)LevelIndex.Title, 100));
-    }
-
-    [Theory]
-    [InlineData("StatusButton")]
-    [InlineData("CustomizeButton")]
-    public void Status_and_customisation_open_the_status_scene_and_its_back_button_returns_to_the_title(string button)
-    {
-        using var menus = new MenuWorld();
-        menus.Tap(button);
-        Assert.Equal((int)LevelIndex.Status, menus.Scene);
-        menus.Tap(MenuWidgets.BackButtonName);
-        Assert.Equal((int)LevelIndex.Title, menus.Scene);
-        Assert.True(menus.IsShown(GameContent.SingleMatchButtonName));
     }
 
     [Fact]
@@ -68,11 +57,13 @@ public sealed class MenuGraphTests
     }
 
     [Fact]
-    public void The_wheel_is_not_built_yet_and_the_title_stays()
+    public void The_wheel_opens_over_the_main_menu_and_back_closes_it()
     {
         using var menus = new MenuWorld();
         menus.Tap("WheelButton");
-        Assert.True(menus.Logged("The prize wheel is not built yet."));
+        Assert.True(menus.IsShown(GameContent.WheelPanelName));
+        Assert.False(menus.IsShown(GameContent.MainMenuName));
+        menus.Tap(MenuWidgets.BackButtonName);
         Assert.True(menus.IsShown(GameContent.MainMenuName));
     }
 

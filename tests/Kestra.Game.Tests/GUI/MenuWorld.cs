@@ -8,11 +8,11 @@ public sealed class MenuWorld : IDisposable
 {
     readonly TempFolder? _ownFolder;
 
-    public MenuWorld(string? dataPath = null, int seed = 5, Action<World>? beforeBoot = null)
+    public MenuWorld(string? dataPath = null, int seed = 5, Action<World>? beforeBoot = null, DateTime? start = null)
     {
         if (dataPath is null) { _ownFolder = new TempFolder(); dataPath = _ownFolder.Path; }
         DataPath = dataPath;
-        World = GameContent.CreateWorld(new WorldOptions { DataPath = dataPath, Clock = new VirtualClock(), Seed = seed });
+        World = GameContent.CreateWorld(new WorldOptions { DataPath = dataPath, Clock = new VirtualClock(), Seed = seed, StartDate = start });
         Input = new ScriptedInput(World);
         beforeBoot?.Invoke(World);
         World.Boot(0);

@@ -9,14 +9,13 @@ public class SaveStateFieldsTests
     static readonly string[] CampaignFields = ["CampaignSecret", "CampaignDefeated", "CampaignShown", "CampaignEnemies"];
 
     [Fact]
-    public void Every_field_of_the_record_is_in_the_table_and_only_the_listed_ones_stay_in_memory()
+    public void Every_field_of_the_record_is_in_the_table()
     {
         var recordFields = typeof(SaveState).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name);
         var keys = SaveStateFields.All.Select(f => f.Key).ToList();
 
         Assert.Equal(keys.Count, keys.Distinct().Count());
         Assert.Empty(recordFields.Except(keys).Except(CampaignFields));
-        Assert.Equal(["PlayerOutfit2"], SaveStateFields.All.Where(f => !f.Stored).Select(f => f.Key));
     }
 
     [Fact]
@@ -33,5 +32,19 @@ public class SaveStateFieldsTests
         Assert.False(state.TrySetText("PlayerCoins", "1"));
         Assert.False(state.TryGetText("../save.dat", out string? none));
         Assert.Null(none);
+    }
+}
+
+public class OfflineShirtTests
+{
+    [Fact]
+    public void The_offline_shirt_survives_a_restart_and_an_older_file_wears_its_stored_shirt_offline()
+    {
+        var state = new SaveState { PlayerOutfit = "Dres1", PlayerOutfit2 = "Dres7" };
+        Assert.True(SaveStateText.TryDeserialize(SaveStateText.Serialize(state), out var read, out _));
+        Assert.Equal(("Dres1", "Dres7"), (read!.PlayerOutfit, read.PlayerOutfit2));
+
+        Assert.True(SaveStateText.TryDeserialize("{\"PlayerOutfit\":\"Dres4\"}", out var old, out _));
+        Assert.Equal("Dres4", old!.PlayerOutfit2);
     }
 }

@@ -13,7 +13,7 @@ public class SaveStateTextTests
         "\"PlayerStamina\":50,\"ColorInfo\":\"0,0,0\",\"ColorHex\":\"000000\",\"UnlockedItems\":\"\"," +
         "\"TimeOfLastGift\":\"\",\"DecalName\":\"soccerdecal\",\"BallEffect\":\"\",\"Prop1\":\"None\",\"Prop2\":\"\"," +
         "\"Prop3\":\"\",\"Prop4\":\"\",\"ChallengeStats\":\"\",\"TrainingPoints\":0,\"TimeOfLastTrainingPoints\":\"\"," +
-        "\"CampaignProgress\":\"0,0,0,0,0,0,0,0,0,0,0\",\"EnemiesSeen\":\"\",\"InstallDate\":\"\"}";
+        "\"CampaignProgress\":\"0,0,0,0,0,0,0,0,0,0,0\",\"EnemiesSeen\":\"\",\"InstallDate\":\"\",\"PlayerOutfit2\":\"Dres2\"}";
 
     static SaveState Read(string text)
     {
@@ -67,7 +67,6 @@ public class SaveStateTextTests
         Assert.Equal([5, 8], read.EnemiesSeen);
         Assert.Equal("01/02/2024 03:04:05", read.InstallDate);
         Assert.True(read.CampaignSecret);
-        // The offline shirt is not stored.
         Assert.Equal("Dres2", read.PlayerOutfit2);
     }
 
@@ -81,7 +80,7 @@ public class SaveStateTextTests
         Assert.Contains("\"ColorInfo\":\"0.25,0.5,0.3333333\"", text);
         Assert.Contains("\"ChallengeStats\":\"5,1,0,3;8,0,2,6\"", text);
         Assert.Contains("\"CampaignProgress\":\"1,3,4,1,2,3,4,5,6,7,8\"", text);
-        Assert.EndsWith(",\"EnemiesSeen\":\"5,8\",\"InstallDate\":\"01/02/2024 03:04:05\"}", text);
+        Assert.EndsWith(",\"EnemiesSeen\":\"5,8\",\"InstallDate\":\"01/02/2024 03:04:05\",\"PlayerOutfit2\":\"Dres2\"}", text);
     }
 
     [Theory]

@@ -12,18 +12,14 @@ internal static class SaveStateFields
     /// <summary>One field of the profile.</summary>
     internal sealed class Field
     {
-        internal Field(string key, bool stored, Action<JsonObjectWriter, SaveState> write, Action<JsonElement, SaveState> read)
+        internal Field(string key, Action<JsonObjectWriter, SaveState> write, Action<JsonElement, SaveState> read)
         {
             Key = key;
-            Stored = stored;
             Write = write;
             Read = read;
         }
 
         public string Key { get; }
-
-        /// <summary>False for a field the record holds in memory only.</summary>
-        public bool Stored { get; }
 
         internal Action<JsonObjectWriter, SaveState> Write { get; }
         internal Action<JsonElement, SaveState> Read { get; }
@@ -66,13 +62,20 @@ internal static class SaveStateFields
         Encoded("CampaignProgress", SaveStateText.SerializeCampaignProgress, (s, t) => SaveStateText.DeserializeCampaignProgress(t, s)),
         // Added keys: older readers skip keys they do not know. "EnemiesSeen" comes after "ChallengeStats",
         // which a file from before it was kept rebuilds it from.
-        new("EnemiesSeen", true,
+        new("EnemiesSeen",
             (json, s) => json.Text("EnemiesSeen", SaveStateText.SerializeItemList(s.EnemiesSeen)),
             (root, s) => s.EnemiesSeen = root.TryGetProperty("EnemiesSeen", out _)
                 ? SaveStateText.DeserializeItemString(SaveStateText.GetSafeString(root, "EnemiesSeen"))
                 : SaveStateText.EnemiesOf(s.ChallengeStats)),
         Text("InstallDate", s => s.InstallDate, (s, v) => s.InstallDate = v),
-        Text("PlayerOutfit2", s => s.PlayerOutfit2, (s, v) => s.PlayerOutfit2 = v, stored: false),
+        // The offline shirt; a file from before it was kept wears the stored shirt offline too.
+        new("PlayerOutfit2",
+            (json, s) => json.Text("PlayerOutfit2", s.PlayerOutfit2),
+            (root, s) => s.PlayerOutfit2 = root.TryGetProperty("PlayerOutfit2", out _) ? SaveStateText.GetSafeString(root, "PlayerOutfit2") : s.PlayerOutfit)
+        {
+            GetText = s => s.PlayerOutfit2,
+            SetText = (s, v) => s.PlayerOutfit2 = v,
+        },
     ];
 
     static readonly Dictionary<string, Field> TextFields = All.Where(f => f.GetText is not null).ToDictionary(f => f.Key, StringComparer.Ordinal);
@@ -81,13 +84,13 @@ internal static class SaveStateFields
     internal static Field? TextField(string fieldName) => TextFields.GetValueOrDefault(fieldName);
 
     static Field Whole(string key, Func<SaveState, int> get, Action<SaveState, int> set) =>
-        new(key, true, (json, s) => json.Number(key, get(s)), (root, s) => set(s, SaveStateText.GetSafeWholeNumber(root, key)));
+        new(key, (json, s) => json.Number(key, get(s)), (root, s) => set(s, SaveStateText.GetSafeWholeNumber(root, key)));
 
     static Field Number(string key, Func<SaveState, double> get, Action<SaveState, double> set) =>
-        new(key, true, (json, s) => json.Number(key, get(s)), (root, s) => set(s, SaveStateText.GetSafeNumber(root, key)));
+        new(key, (json, s) => json.Number(key, get(s)), (root, s) => set(s, SaveStateText.GetSafeNumber(root, key)));
 
-    static Field Text(string key, Func<SaveState, string?> get, Action<SaveState, string?> set, bool stored = true) =>
-        new(key, stored, (json, s) => json.Text(key, get(s)), (root, s) => set(s, SaveStateText.GetSafeString(root, key)))
+    static Field Text(string key, Func<SaveState, string?> get, Action<SaveState, string?> set) =>
+        new(key, (json, s) => json.Text(key, get(s)), (root, s) => set(s, SaveStateText.GetSafeString(root, key)))
         {
             GetText = get,
             SetText = set,
@@ -95,5 +98,5 @@ internal static class SaveStateFields
 
     /// <summary>A field stored as a text that packs a list, a vector or the campaign.</summary>
     static Field Encoded(string key, Func<SaveState, string> encode, Action<SaveState, string> decode) =>
-        new(key, true, (json, s) => json.Text(key, encode(s)), (root, s) => decode(s, SaveStateText.GetSafeString(root, key)));
+        new(key, (json, s) => json.Text(key, encode(s)), (root, s) => decode(s, SaveStateText.GetSafeString(root, key)));
 }

@@ -20,7 +20,7 @@ public static class SaveStateText
     {
         var json = new JsonObjectWriter(640);
         foreach (var field in SaveStateFields.All)
-            if (field.Stored) field.Write(json, state);
+            field.Write(json, state);
         return json.Finish();
     }
 
@@ -56,7 +56,7 @@ public static class SaveStateText
     {
         var state = new SaveState();
         foreach (var field in SaveStateFields.All)
-            if (field.Stored) field.Read(root, state);
+            field.Read(root, state);
         return state;
     }
 

@@ -18,6 +18,8 @@ public class FirewallTests
         }
         var holes = Holes(1);
         Assert.Equal(holes, Holes(2));
+        // The server draws the same gaps from a generator of its own, leaving the shared one alone.
+        using (var s = new AttackScene()) Assert.Equal(holes, Wall(s).GenerateHoles(new GameRandom(77)));
         Assert.Equal(3, holes.Distinct().Count());
         Assert.All(holes, h => Assert.InRange(h, 0, AttackLayout.FlameCount - 1));
     }

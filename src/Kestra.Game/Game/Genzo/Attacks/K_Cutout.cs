@@ -85,7 +85,20 @@ public class K_Cutout : Component, ICutout
     }
 
     /// <summary>Knocks a standing board down; the server tells both players which one fell.</summary>
-    public void HandleHit()
+    public void HandleHit() => KnockDown(announce: true);
+
+    /// <summary>
+    /// An attack that every peer plays alike (a strike, the fire wall, a gun's ring) knocks a board down. The server
+    /// plays its own unseen copy of those and keeps quiet about it: the players' devices knock theirs down themselves.
+    /// </summary>
+    public static void HitByAttack(ICutout? cutout)
+    {
+        if (cutout is K_Cutout board && K_NetworkManager.IsServerRunning) board.KnockDown(announce: false);
+        else cutout?.HandleHit();
+    }
+
+    /// <summary>Knocks a standing board down; with <paramref name="announce"/> the server tells both players.</summary>
+    public void KnockDown(bool announce)
     {
         if (!_isUp) return;
         _explosion?.Play();
@@ -95,7 +108,7 @@ public class K_Cutout : Component, ICutout
         _isUp = false;
         _t = 0;
         if (_collider is not null) _collider.Enabled = false;
-        if (K_NetworkManager.IsServerRunning && Match is { } match) AttackAnnouncements.CutoutDestroyed(match, ID);
+        if (announce && K_NetworkManager.IsServerRunning && Match is { } match) AttackAnnouncements.CutoutDestroyed(match, ID);
     }
 
     public void ResetPosition() => SetHeight(_startY);

@@ -19,6 +19,7 @@ public class K_Firewall : Component
     float _traveled;
     float _time;
     bool _loaded, _moving;
+    bool _restartWait = true;
     Collider?[] _flameColliders = [];
     K_GameManager.GameInstance? _match;
 
@@ -51,11 +52,17 @@ public class K_Firewall : Component
     /// </summary>
     public int[] GenerateHoles(int seed)
     {
+        var random = GameRandom.Shared;
+        random.InitState(seed);
+        return GenerateHoles(random);
+    }
+
+    /// <summary>The gaps drawn from a generator that has just been seeded.</summary>
+    public int[] GenerateHoles(GameRandom random)
+    {
         int n = Flames.Length;
         var order = new int[n];
         for (int i = 0; i < n; i++) order[i] = i;
-        var random = GameRandom.Shared;
-        random.InitState(seed);
         for (int k = n; k >= 1; k--)
         {
             int j = random.Range(0, n);
@@ -66,8 +73,12 @@ public class K_Firewall : Component
     }
 
     /// <summary>Puts the wall on its side with its gaps and arms it; it moves once the delay is over.</summary>
-    public void StartFirewall(bool left, int[] holeIndexes)
+    public void StartFirewall(bool left, int[] holeIndexes) => StartFirewall(left, holeIndexes, restartWait: true);
+
+    /// <summary>A sweep; <paramref name="restartWait"/> false for the server's unseen copy, whose wait already runs.</summary>
+    public void StartFirewall(bool left, int[] holeIndexes, bool restartWait)
     {
+        _restartWait = restartWait;
         CameraLook?.SwitchToFire(2);
         var from = left ? LeftPosition : RightPosition;
         float pitch = Match?.PlayingField is { } field && field.Exists() ? field.Transform.Position.Y : 0;
@@ -130,7 +141,7 @@ public class K_Firewall : Component
         MovementSpeed = MathF.Abs(MovementSpeed);
         float wallY = Transform.Position.Y;
         for (int i = 0; i < Flames.Length; i++) SetFlame(i, burning: false, wallY);
-        GenzoAttacks?.StartCooldown();
+        if (_restartWait) GenzoAttacks?.StartCooldown();
     }
 
     /// <summary>A flame touched something.</summary>
@@ -139,9 +150,9 @@ public class K_Firewall : Component
         var hit = other.SceneObject;
         if (hit.CompareTag("Player"))
         {
-            if (_moving && K_NetworkManager.IsPresenting && hit.GetComponentInParent<K_PlayerController>() is { } player) player.AttackHit(DamageType.Firewall);
+            if (_moving && hit.GetComponentInParent<K_PlayerController>() is { } player && K_GenzoAttacks.TakesHitHere(player)) player.AttackHit(DamageType.Firewall);
         }
-        else if (hit.CompareTag("GenzoCutout")) hit.GetComponentInParent<ICutout>()?.HandleHit();
+        else if (hit.CompareTag("GenzoCutout")) K_Cutout.HitByAttack(hit.GetComponentInParent<ICutout>());
         else if (hit.CompareTag("Bombling")) hit.GetComponentInParent<IBombling>()?.Boom();
     }
 }

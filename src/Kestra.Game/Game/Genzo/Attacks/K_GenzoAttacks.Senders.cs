@@ -16,14 +16,27 @@ public partial class K_GenzoAttacks
         switch (kind)
         {
             case GenzoAttack.AoELightning:
-                if (server) AttackAnnouncements.LightningBolts(match!, SeedNow());
-                else StartLightningStrikes(SeedNow());
+            {
+                int seed = SeedNow();
+                if (server)
+                {
+                    AttackAnnouncements.LightningBolts(match!, seed);
+                    // The server strikes the same points unseen, so that its cutouts fall with the players'.
+                    StrikeSeries(new GameRandom(seed), restartWait: false);
+                }
+                else StartLightningStrikes(seed);
                 break;
+            }
             case GenzoAttack.AoEFirewall:
             {
                 bool isLeft = random.Range(0, 2) == 1;
-                if (server) AttackAnnouncements.FireWall(match!, isLeft, SeedNow());
-                else StartFirewall(isLeft, SeedNow());
+                int seed = SeedNow();
+                if (server)
+                {
+                    AttackAnnouncements.FireWall(match!, isLeft, seed);
+                    Sweep(isLeft, new GameRandom(seed), restartWait: false);
+                }
+                else StartFirewall(isLeft, seed);
                 break;
             }
             case GenzoAttack.Cutouts:
@@ -33,7 +46,11 @@ public partial class K_GenzoAttacks
             {
                 int gun = random.Range(0, 2);
                 int target = GetPlayerTarget();
-                if (server) AttackAnnouncements.Shockwave(match!, target, gun);
+                if (server)
+                {
+                    AttackAnnouncements.Shockwave(match!, target, gun);
+                    FireGun(target, gun, restartWait: false);
+                }
                 else ShootShockwave(target, gun);
                 break;
             }
@@ -115,6 +132,8 @@ public partial class K_GenzoAttacks
     /// <summary>Every cutout rises; then a fresh wait where the rules run.</summary>
     public void PopCutouts()
     {
+        // Online the boards arrive from the server; they may have come after the keeper looked.
+        if (Cutouts.Length == 0 && !IsBoss) CollectArena(expectFirewall: false);
         foreach (var c in Cutouts)
             if (c.Exists()) c.PopUp();
         StartCooldown();
@@ -128,18 +147,24 @@ public partial class K_GenzoAttacks
     {
         var random = GameRandom.Shared;
         random.InitState(seed);
+        StrikeSeries(random, restartWait: true);
+    }
+
+    /// <summary>Draws a whole series from a seeded generator, then strikes it point by point.</summary>
+    void StrikeSeries(GameRandom seeded, bool restartWait)
+    {
         // A series of its own: an earlier one may still be striking.
         var points = _lightningPositions = new Vector3[Math.Max(0, LightningWaves)];
         float y = PitchHeight;
         for (int i = 0; i < points.Length; i++)
-            points[i] = AoEBounds.SpreadPoint(random, y, points.AsSpan(0, i), LightningSpacing);
-        StartRoutine(LightningSeries(points));
+            points[i] = AoEBounds.SpreadPoint(seeded, y, points.AsSpan(0, i), LightningSpacing);
+        StartRoutine(LightningSeries(points, restartWait));
     }
 
     /// <summary>The points of the last strike series, in strike order.</summary>
     public ReadOnlySpan<Vector3> LightningPositions => _lightningPositions;
 
-    IEnumerator LightningSeries(Vector3[] points)
+    IEnumerator LightningSeries(Vector3[] points, bool restartWait)
     {
         Grid.GameManager.PlaySound(ThunderStartSound, Transform.Position, 1);
         CameraLook?.SwitchToLightning(2);
@@ -151,11 +176,18 @@ public partial class K_GenzoAttacks
             yield return Wait.Seconds(LightningWaveInterval);
         }
         CameraLook?.SwitchToDefault(2);
-        StartCooldown();
+        if (restartWait) StartCooldown();
     }
 
     /// <summary>The fire wall from a shared seed (its holes), from the left or the right.</summary>
     public void StartFirewall(bool isLeft, int seed)
+    {
+        var random = GameRandom.Shared;
+        random.InitState(seed);
+        Sweep(isLeft, random, restartWait: true);
+    }
+
+    void Sweep(bool isLeft, GameRandom seeded, bool restartWait)
     {
         if (!Firewall.Exists())
         {
@@ -166,24 +198,26 @@ public partial class K_GenzoAttacks
                 return;
             }
         }
-        var holes = Firewall!.GenerateHoles(seed);
-        Firewall.StartFirewall(isLeft, holes);
+        var holes = Firewall!.GenerateHoles(seeded);
+        Firewall.StartFirewall(isLeft, holes, restartWait);
     }
 
     /// <summary>A gun fires at a player: the gun with that id unless it is busy, else the first gun.</summary>
-    public void ShootShockwave(int id, int gunID)
+    public void ShootShockwave(int id, int gunID) => FireGun(id, gunID, restartWait: true);
+
+    void FireGun(int id, int gunID, bool restartWait)
     {
         var guns = Guns;
         K_GenzoCanon? gun = null;
         foreach (var g in guns)
             if (g.CanonID == gunID && !g.IsShooting) { gun = g; break; }
         if (gun is null && guns.Count > 0) gun = guns[0];
-        var players = Grid.GameManager.CurrentInstance.Players;
+        var players = (Match ?? Grid.GameManager.CurrentInstance).Players;
         var target = (uint)id < (uint)players.Length ? players[id] : null;
         if (gun is null) Log.Warning("The keeper has no gun to fire on this pitch.");
         else if (target is null || !target.Exists()) Log.Warning($"The keeper's gun has no player {id} to aim at.");
         else gun.StartShootSequence(target.Transform);
-        StartCooldown();
+        if (restartWait) StartCooldown();
     }
 
     /// <summary>The landmine attack: every peer seeds its generator alike, and nothing is placed.</summary>

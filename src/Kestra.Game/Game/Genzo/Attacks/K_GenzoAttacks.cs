@@ -257,4 +257,11 @@ public partial class K_GenzoAttacks : Component
     internal static int SeedNow() => (int)MathF.Round(K_NetworkManager.MatchTime, MidpointRounding.ToEven);
 
     void CountStart(GenzoAttack kind) => _started[(int)kind]++;
+
+    /// <summary>
+    /// Whether an attack that every peer plays (a strike, the fire wall, a gun's ring, a mine) hits this copy of a
+    /// player here: only on the device that owns the player. Offline that is every player; online each client hits
+    /// its own, whose reaction and stamina then reach the other peers, and the server hits nobody.
+    /// </summary>
+    internal static bool TakesHitHere(K_PlayerController player) => K_NetworkManager.IsPresenting && player.IsOwner;
 }

@@ -70,7 +70,7 @@ public class K_LandMine : Component
         if (hit.CompareTag("Player") && hit.GetComponentInParent<K_PlayerController>() is { } player)
         {
             if (player.MidJump) return;
-            player.AttackHit(DamageType.Landmine);
+            if (K_GenzoAttacks.TakesHitHere(player)) player.AttackHit(DamageType.Landmine);
             Explode();
         }
         else if (hit.CompareTag("Bombling"))

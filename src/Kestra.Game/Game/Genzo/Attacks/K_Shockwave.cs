@@ -48,8 +48,9 @@ public class K_Shockwave : Component
         var hit = other.SceneObject;
         if (hit.CompareTag("Player"))
         {
-            if (hit.GetComponentInParent<K_PlayerController>() is { } player) player.AttackHit(DamageType.Shockwave);
+            // The players' own devices hit them; the server's ring only clears cutouts.
+            if (hit.GetComponentInParent<K_PlayerController>() is { } player && K_GenzoAttacks.TakesHitHere(player)) player.AttackHit(DamageType.Shockwave);
         }
-        else if (hit.CompareTag("GenzoCutout")) hit.GetComponentInParent<ICutout>()?.HandleHit();
+        else if (hit.CompareTag("GenzoCutout")) K_Cutout.HitByAttack(hit.GetComponentInParent<ICutout>());
     }
 }

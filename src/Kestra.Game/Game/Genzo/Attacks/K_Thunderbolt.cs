@@ -45,22 +45,27 @@ public class K_Thunderbolt : Component
         m.Color = m.Color with { A = alpha };
     }
 
+    void HitPlayers(K_PlayerController?[] players, Vector3 at)
+    {
+        for (int i = 0; i < players.Length; i++)
+        {
+            var p = players[i];
+            // The boss fight keeps its one player in both slots: hit it once.
+            if (p is null || !p.Exists() || (i > 0 && p == players[0])) continue;
+            if (K_GenzoAttacks.TakesHitHere(p) && Vector3.Distance(p.PlayerPosition, at) <= Range) p.AttackHit(DamageType.Thunder);
+        }
+    }
+
     /// <summary>Hits the players of this strike's match and the standing cutouts within range.</summary>
     void Strike()
     {
         var match = Grid.GameManager.GetMyInstance(SceneObject);
         if (match is null) return;
         var at = Transform.Position;
-        var players = match.Players;
-        for (int i = 0; i < players.Length; i++)
-        {
-            var p = players[i];
-            // The boss fight keeps its one player in both slots: hit it once.
-            if (p is null || !p.Exists() || (i > 0 && p == players[0])) continue;
-            if (Vector3.Distance(p.PlayerPosition, at) <= Range) p.AttackHit(DamageType.Thunder);
-        }
+        // The players' own devices hit them; the server's unseen strikes only clear cutouts.
+        HitPlayers(match.Players, at);
         if (match.Genzo is not { } genzo || !genzo.Exists() || genzo.GenzoAttacks is not { } attacks || attacks.IsBoss) return;
         foreach (var c in attacks.Cutouts)
-            if (c.Exists() && c.IsUp && Vector3.Distance(c.Transform.Position, at) <= Range) c.HandleHit();
+            if (c.Exists() && c.IsUp && Vector3.Distance(c.Transform.Position, at) <= Range) K_Cutout.HitByAttack(c);
     }
 }

@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Kestra.Game;
+
+public static partial class GameContent
+{
+    public const string CustomizationPanelName = "CustomizationPanel";
+
+    /// <summary>
+    /// The slots in the order the grid's tiles address them (shoes, headgear, hair, shirts), then the rest; each
+    /// names the profile field it dresses and the catalogue category it offers.
+    /// </summary>
+    static readonly (string Name, string Field, ItemCategory Category)[] CustomizationSlots =
+    [
+        ("Shoes", "PlayerShoes", ItemCategory.Shoes),
+        ("Headgear", "Prop1", ItemCategory.Prop),
+        ("Hair", "PlayerHaircut", ItemCategory.Haircut),
+        ("Shirt", "PlayerOutfit", ItemCategory.Outfit),
+        ("Shorts", "PlayerShorts", ItemCategory.Shorts),
+        ("Socks", "PlayerSocks", ItemCategory.Socks),
+        ("Skin", "PlayerSkin", ItemCategory.Skin),
+        ("Decal", "DecalName", ItemCategory.Decal),
+    ];
+
+    /// <summary>The customisation panel of the status scene: a row per slot, and the grid of the first four slots' items.</summary>
+    static void BuildCustomizationPanel(SceneObject canvas, SceneObject screen)
+    {
+        var open = MenuWidgets.Button(screen, "CustomizationButton", "Customize", new Vector2(0.88f, 0.1f), new Vector2(320, 100));
+        var panel = MenuWidgets.Panel(canvas, CustomizationPanelName, shown: false);
+        MenuWidgets.Label(panel, "Title", "Customize", new Vector2(0.5f, 0.93f), new Vector2(800, 110), 60);
+        MenuWidgets.Opens(open, panel, screen);
+
+        var items = CharacterRoster.Current?.Items ?? [];
+        var slots = new K_CustomizationEntry[CustomizationSlots.Length];
+        for (int i = 0; i < CustomizationSlots.Length; i++)
+        {
+            var (name, field, category) = CustomizationSlots[i];
+            float y = 0.8f - 0.09f * i;
+            var row = MenuWidgets.Child(panel, name + "Slot", new Vector2(0.22f, y), new Vector2(640, 90));
+            var slot = slots[i] = row.AddComponent<K_CustomizationEntry>();
+            slot.SaveStateVariableName = field;
+            var options = items.Where(item => item.Category == category).Select(item => new CustomizationOption { ItemInfo = item }).ToList();
+            // The shoes' page leaves out its slot's last option: the first shoe again closes the list.
+            if (category == ItemCategory.Shoes && options.Count > 0) options.Add(new CustomizationOption { ItemInfo = options[0].ItemInfo });
+            slot.Options = [.. options];
+            MenuWidgets.Label(row, "Caption", name, new Vector2(0.12f, 0.5f), new Vector2(150, 80), 30);
+            slot.DisplayNameLabel = MenuWidgets.Label(row, "Name", "", new Vector2(0.58f, 0.5f), new Vector2(300, 80), 32);
+            slot.DisplayNameLabelArabic = MenuWidgets.Label(row, "NameArabic", "", new Vector2(0.58f, 0.5f), new Vector2(300, 80), 32);
+            slot.DisplayNameLabelArabic.SceneObject.SetActive(false);
+            MenuWidgets.Button(row, name + "Previous", "<", new Vector2(0.3f, 0.5f), new Vector2(80, 80)).Clicked += slot.Previous;
+            MenuWidgets.Button(row, name + "Next", ">", new Vector2(0.9f, 0.5f), new Vector2(80, 80)).Clicked += slot.Next;
+        }
+        panel.AddComponent<ScrollShop>().CustomizationEntries = [.. slots];
+
+        var gridObject = MenuWidgets.Child(panel, "CustomizationGrid", new Vector2(0.7f, 0.45f), new Vector2(1000, 760));
+        var grid = gridObject.AddComponent<NewCustomSkin>();
+        var pages = MenuWidgets.Child(gridObject, "Pages", new Vector2(0.5f, 0.45f), new Vector2(1000, 660));
+        grid.parent = pages;
+        grid.ViewPort = pages.AddComponent<ScrollRect>();
+        grid.CategoryTemplate = (holder, j) => MenuWidgets.Child(holder, CustomizationSlots[j].Name + "Page", new Vector2(0.5f, 0.5f), new Vector2(1000, 660));
+        grid.item_template = CustomizationTile;
+        var tabs = new Button_Custom[4];
+        for (int j = 0; j < tabs.Length; j++)
+        {
+            string name = CustomizationSlots[j].Name;
+            var button = MenuWidgets.Button(gridObject, name + "Tab", name, new Vector2(0.125f + 0.25f * j, 0.96f), new Vector2(230, 80));
+            var tab = tabs[j] = button.SceneObject.AddComponent<Button_Custom>();
+            tab.Index = j;
+            tab.Entry = slots[j];
+            tab.Grid_ = grid;
+            tab.Caption = MenuWidgets.CaptionOf(button);
+            tab.Highlight = MenuWidgets.Child(button.SceneObject, "Highlight", new Vector2(0.5f, 0.5f), new Vector2(230, 80));
+            tab.Highlight.AddComponent<Image>().Sprite = "TabHighlight";
+            tab.Highlight.GetComponent<Image>()!.RaycastTarget = false;
+        }
+        grid.btn_Up = tabs;
+        grid.Data = [.. tabs.Select(t => new CategoryTemplate_Item { name = t.Entry!.SaveStateVariableName, Options = t.Entry.Options })];
+    }
+
+    /// <summary>A tile: 0 selection frame, 1 icon, 2 name, 3 lock mark, 4 item id; four to a row.</summary>
+    static SceneObject CustomizationTile(SceneObject page, int position)
+    {
+        var anchor = new Vector2(0.125f + 0.25f * (position % 4), 0.9f - 0.2f * (position / 4));
+        var tile = MenuWidgets.Child(page, "Tile", anchor, new Vector2(230, 120));
+        tile.AddComponent<Image>().Sprite = "TileBackground";
+        tile.AddComponent<Button>();
+        MenuWidgets.Child(tile, "Frame", new Vector2(0.5f, 0.5f), new Vector2(230, 120)).AddComponent<Image>().RaycastTarget = false;
+        MenuWidgets.Child(tile, "Icon", new Vector2(0.5f, 0.6f), new Vector2(80, 80)).AddComponent<Image>().RaycastTarget = false;
+        MenuWidgets.Label(tile, "Name", "", new Vector2(0.5f, 0.15f), new Vector2(220, 40), 24);
+        var lockMark = MenuWidgets.Child(tile, "Lock", new Vector2(0.85f, 0.8f), new Vector2(40, 40));
+        var lockImage = lockMark.AddComponent<Image>();
+        lockImage.Sprite = "Lock";
+        lockImage.RaycastTarget = false;
+        var id = MenuWidgets.Label(tile, "Id", "", new Vector2(0.1f, 0.85f), new Vector2(60, 30), 18);
+        var button = tile.AddComponent<Btn_Item_Profile>();
+        button.IdText = id;
+        button.ID = int.TryParse(id.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed) ? parsed : -1;
+        return tile;
+    }
+}

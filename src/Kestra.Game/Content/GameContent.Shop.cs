@@ -1,0 +1,108 @@
+namespace Kestra.Game;
+
+public static partial class GameContent
+{
+    public const string ShopScene = "shop";
+    public const string ShopCanvasName = "ShopCanvas";
+
+    /// <summary>The shop's pages: a title and the catalogue category it sells.</summary>
+    static readonly (string Title, ItemCategory Category)[] ShopPages =
+    [
+        ("Shirts", ItemCategory.Outfit),
+        ("Shorts", ItemCategory.Shorts),
+        ("Socks", ItemCategory.Socks),
+        ("Shoes", ItemCategory.Shoes),
+        ("Hair", ItemCategory.Haircut),
+        ("Headgear", ItemCategory.Prop),
+    ];
+
+    static void RegisterShopScenes(World world)
+    {
+        world.Scenes.Add((int)LevelIndex.Shop, ShopScene, BuildShop);
+        world.Scenes.Add((int)LevelIndex.Training, TrainingScene, BuildTraining);
+    }
+
+    /// <summary>The coin shop: the coin counter, a page per category, and the confirmation dialog.</summary>
+    static void BuildShop(World world)
+    {
+        var canvas = MenuWidgets.Canvas(world, ShopCanvasName);
+        var screen = MenuWidgets.Panel(canvas, "ShopScreen");
+        var title = MenuWidgets.Label(screen, "CategoryTitle", "", new Vector2(0.5f, 0.9f), new Vector2(800, 120), 64);
+        var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100));
+        back.Clicked += () => Grid.GameManager.QuitGame();
+        CoinCounter(screen, new Vector2(0.88f, 0.9f));
+
+        var scroll = MenuWidgets.Child(screen, "ShopScroll", new Vector2(0.5f, 0.45f), new Vector2(1400, 700)).AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        var panelObject = MenuWidgets.Child(screen, "ShopPanel", new Vector2(0.5f, 0.5f), new Vector2(1920, 1080));
+        K_NativeShopPanel panel = Prefs.GetInt(PrefKeys.Lang, 1) == 0
+            ? panelObject.AddComponent<K_NativeShopPanelArabic>()
+            : panelObject.AddComponent<K_NativeShopPanel>();
+        panel.CategoryTitle = title;
+        panel.ScrollRect = scroll;
+        panel.CategoryTemplate = parent => MenuWidgets.Child(parent, "ShopPage", new Vector2(0.5f, 0.5f), new Vector2(1400, 100));
+        panel.ShopItemTemplate = page => ShopEntry(page, arabic: false);
+        panel.ShopItemTemplateArabic = page => ShopEntry(page, arabic: true);
+        var items = CharacterRoster.Current?.Items ?? [];
+        panel.Categories = [.. ShopPages.Select(p => new ShopCategory
+        {
+            CategoryName = p.Title,
+            Items = [.. items.Where(i => i.Category == p.Category)],
+        })];
+        MenuWidgets.Button(screen, "PreviousCategory", "<", new Vector2(0.08f, 0.45f), new Vector2(120, 120)).Clicked += panel.PreviousCategory;
+        MenuWidgets.Button(screen, "NextCategory", ">", new Vector2(0.92f, 0.45f), new Vector2(120, 120)).Clicked += panel.NextCategory;
+
+        ConfirmationDialog(canvas);
+    }
+
+    /// <summary>The coin counter of the menus.</summary>
+    static K_NativeCoinAmount CoinCounter(SceneObject parent, Vector2 anchor)
+    {
+        var label = MenuWidgets.Label(parent, "CoinAmount", "", anchor, new Vector2(300, 90), 44);
+        var counter = label.SceneObject.AddComponent<K_NativeCoinAmount>();
+        counter.Label = label;
+        return counter;
+    }
+
+    static K_NativeShopItem ShopEntry(SceneObject page, bool arabic)
+    {
+        // Entries stack down the page, one row of 100 each.
+        int row = page.Transform.ChildCount;
+        var root = MenuWidgets.Child(page, "ShopItem", new Vector2(0.5f, 1f), new Vector2(1300, 96));
+        root.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -50 - 100 * row);
+        root.AddComponent<Image>().Sprite = "ShopEntryFrame";
+        var entry = root.AddComponent<K_NativeShopItem>();
+        entry.PurchaseButton = root.AddComponent<Button>();
+        entry.Icon = MenuWidgets.Child(root, "Icon", new Vector2(0.06f, 0.5f), new Vector2(90, 90)).AddComponent<Image>();
+        entry.NameText = MenuWidgets.Label(root, "Name", "", new Vector2(0.3f, 0.75f), new Vector2(400, 40), 28);
+        entry.Description = MenuWidgets.Label(root, "Description", "", new Vector2(arabic ? 0.6f : 0.35f, 0.5f), new Vector2(600, 80), 36);
+        entry.Price = MenuWidgets.Label(root, "Price", "", new Vector2(arabic ? 0.15f : 0.85f, 0.5f), new Vector2(240, 80), 40);
+        var overlay = MenuWidgets.Child(root, "PurchasedOverlay", new Vector2(0.5f, 0.5f), new Vector2(1300, 96));
+        overlay.AddComponent<Image>().Sprite = "PurchasedOverlay";
+        entry.txt_Buy = MenuWidgets.Label(overlay, "Caption", "", new Vector2(0.85f, 0.5f), new Vector2(300, 80), 40);
+        overlay.SetActive(false);
+        entry.PurchasedOverlay = overlay;
+        return entry;
+    }
+
+    /// <summary>The purchase question, in English and in Arabic; only the one for the chosen language shows.</summary>
+    static void ConfirmationDialog(SceneObject canvas)
+    {
+        var holder = MenuWidgets.Child(canvas, "ConfirmationDialog", new Vector2(0.5f, 0.5f), new Vector2(1920, 1080));
+        var dialog = holder.AddComponent<K_NativeConfirmationDialog>();
+        var shown = MenuWidgets.Panel(holder, "Dialog", shown: false);
+        shown.AddComponent<Image>().Sprite = "DialogShade";
+        var price = MenuWidgets.Label(shown, "Price", "", new Vector2(0.5f, 0.6f), new Vector2(400, 90), 56);
+        price.SceneObject.Tag = "PriceShop";
+        MenuWidgets.Child(shown, "ItemImage", new Vector2(0.5f, 0.75f), new Vector2(160, 160)).AddComponent<Image>().Tag = "Item_img";
+        var arabicPanel = MenuWidgets.Child(shown, "ArabicPanel", new Vector2(0.5f, 0.4f), new Vector2(900, 200));
+        var englishPanel = MenuWidgets.Child(shown, "EnglishPanel", new Vector2(0.5f, 0.4f), new Vector2(900, 200));
+        foreach (var (panel, yes, no) in new[] { (arabicPanel, "نعم", "لا"), (englishPanel, "Buy", "Cancel") })
+        {
+            MenuWidgets.Button(panel, "ConfirmButton", panel == arabicPanel ? ShopText.Shape(yes) : yes, new Vector2(0.3f, 0.5f), new Vector2(300, 110)).Clicked += dialog.OnConfirm;
+            MenuWidgets.Button(panel, "CancelButton", panel == arabicPanel ? ShopText.Shape(no) : no, new Vector2(0.7f, 0.5f), new Vector2(300, 110)).Clicked += dialog.OnCancel;
+        }
+        dialog.pannel = [arabicPanel, englishPanel];
+        dialog.Dialog = shown;
+    }
+}

@@ -1,0 +1,74 @@
+namespace Kestra.Game;
+
+/// <summary>Asks before a purchase; confirming takes the coins, unlocks the item and saves at once.</summary>
+public sealed class K_NativeConfirmationDialog : Component
+{
+    public Animator? Animator;
+    /// <summary>Element 0 the Arabic panel, element 1 the English one.</summary>
+    public SceneObject?[] pannel = [];
+    /// <summary>Shown while a purchase waits for an answer.</summary>
+    public SceneObject? Dialog;
+    public Text? Message;
+    public int Arabic;
+
+    int _id = -1;
+    int _price;
+    bool _pending;
+
+    public bool IsOpen => _pending;
+
+    protected override void OnCreate() => Arabic = ShopText.Lang;
+
+    protected override void OnStart() => ShopText.Bus.RegisterListener(GameEvent.PurchaseConfirmation, OnPurchaseConfirmation);
+
+    void OnPurchaseConfirmation(EventData data)
+    {
+        if (!this.Exists()) return;
+        Log.Info("Showing confirmation...");
+        if (pannel.Length < 2) Log.Error("The confirmation dialog needs its Arabic and English panels.");
+        else
+        {
+            pannel[1]?.SetActive(Arabic != 0);
+            pannel[0]?.SetActive(Arabic == 0);
+        }
+        _id = data.GetInt(-1);
+        _price = (int)Math.Truncate(data.GetDouble(0));
+        _pending = true;
+        Show(true);
+    }
+
+    public void OnConfirm()
+    {
+        // One answer per question: a second press of the same confirmation charges nothing.
+        if (!_pending) return;
+        _pending = false;
+        Grid.GameManager.PlayClickSound();
+        var cloud = Grid.SaveStateManager;
+        var profile = cloud.CurrentSaveState;
+        if (profile.PlayerCoins < _price)
+        {
+            Log.Warning($"The purchase of item {_id} for {_price} coins was refused: only {ShopText.Coins(profile.PlayerCoins)} coins.");
+            Show(false);
+            return;
+        }
+        profile.PlayerCoins -= _price;
+        cloud.UnlockItem(_id);
+        cloud.Save();
+        ShopText.Bus.SendEvent(GameEvent.PurchaseConfirmed, new EventData(_id));
+        ShopText.Bus.SendEvent(GameEvent.CoinsUpdated);
+        GoogleAchievements.Report(GoogleAchievements.SHOPAHOLIC);
+        Show(false);
+    }
+
+    public void OnCancel()
+    {
+        _pending = false;
+        Show(false);
+    }
+
+    void Show(bool shown)
+    {
+        Animator?.SetTrigger(shown ? "Show" : "Hide");
+        Dialog?.SetActive(shown);
+    }
+}
