@@ -6,7 +6,7 @@ namespace Kestra.Client;
 
 /// <summary>
 /// Plays the human side through the screen as a person would: it finds the title's single-match button and taps
-/// it, then in the match holds the stick towards the ball, the opponent or a shooting spot, flicks at the goal when
+/// it (online the program connects instead), then in the match holds the stick towards the ball, the opponent or a shooting spot, flicks at the goal when
 /// it holds the ball, flicks to slide at an opponent who has it, and jumps now and then. It only touches the screen;
 /// it reads the game's state the way a person looks at it, and never calls the game.
 /// </summary>
@@ -49,9 +49,13 @@ internal sealed class AutoPlayer : IInputDriver
     float _heldSince;
     float _nextJumpRoll;
 
-    public AutoPlayer(World world, int seed)
+    readonly bool _online;
+
+    /// <summary>Online the program connects from the title itself; the autoplayer only plays.</summary>
+    public AutoPlayer(World world, int seed, bool online = false)
     {
         _world = world;
+        _online = online;
         _random = new GameRandom(seed ^ 0x5A17);
         world.Input.Driver = this;
     }
@@ -64,8 +68,8 @@ internal sealed class AutoPlayer : IInputDriver
         if (_world.ActiveScene != _scene) EnterScene(device);
         switch (_scene?.Index)
         {
-            case (int)LevelIndex.Title: PressSingleMatch(device); break;
-            case (int)LevelIndex.Game: if (!LeaveEndWindow(device)) Play(device); break;
+            case (int)LevelIndex.Title when !_online: PressSingleMatch(device); break;
+            case (int)LevelIndex.Game or GameContent.NetworkMapSceneIndex: if (!LeaveEndWindow(device)) Play(device); break;
         }
     }
 
@@ -136,8 +140,9 @@ internal sealed class AutoPlayer : IInputDriver
     {
         if (!FindControls()) return;
         var match = Grid.GameManager.CurrentInstance;
-        var me = match.Players[0];
-        var them = match.Players[1];
+        int slot = Grid.NetworkManager.PlayerIndex;
+        var me = match.Players[slot];
+        var them = match.Players[1 - slot];
         var ball = match.Ball;
         if (!match.GameIsRunning || !me.Exists() || !them.Exists() || !ball.Exists())
         {
@@ -162,7 +167,7 @@ internal sealed class AutoPlayer : IInputDriver
             _nextGlance = Now + _random.Range(0.2f, 0.45f);
             if (mine) _target = ShootingSpot();
             else if (holder == them) _target = them.PlayerPosition;
-            else if (ball.IsLoose) _target = ball.Transform.Position;
+            else if (ball.IsLoose) _target = LooseBallSeen(ball);
             else _target = Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);   // the keeper has it: wait in front of goal
         }
         Steer(device, at, InsideLines(_target));
@@ -190,6 +195,13 @@ internal sealed class AutoPlayer : IInputDriver
         _nextJumpRoll = Now + 1;
         return _random.Value < 0.08f;
     }
+
+    /// <summary>
+    /// Where a person sees the loose ball: online the ball shown is the one that follows the server's, which the
+    /// server's rules go by; offline the ball itself.
+    /// </summary>
+    Vector3 LooseBallSeen(K_BallRigidbody ball)
+        => _online && ball.ClientBall is { IsActive: true } shown ? shown.Transform.Position : ball.Transform.Position;
 
     Vector3 ShootingSpot()
     {

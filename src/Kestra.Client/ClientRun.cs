@@ -12,8 +12,8 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
 {
     World? _world;
     OfflineMatchRun? _match;
+    OnlineMatchRun? _online;
     ScriptRun? _script;
-    bool _titleSeen, _connectPending;
 
     public World World => _world ?? throw new InvalidOperationException("The game has not started");
 
@@ -40,11 +40,7 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
         world.Log.SinkLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.Sink = e => output.WriteLine($"[{e.Level}] {e.Text}");
         world.SceneLoaded += s => output.WriteLine($"{world.Time.Now,7:0.00}s  scene {s.Index} \"{s.Name}\"");
-        if (options.Online)
-        {
-            world.Services.Register(new NetworkLaunch { ServerIP = options.ServerHost, ServerPort = options.ServerPort });
-            world.SceneLoaded += ConnectAtTitle;
-        }
+        if (options.Online) _online = new OnlineMatchRun(world, options, output);
         else if (commands is null) _match = new OfflineMatchRun(world, options, output);
         if (commands is not null) _script = new ScriptRun(world, commands, output, options.Seed);
 
@@ -61,7 +57,11 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
         if (options.Seconds is { } limit && world.Time.Now >= limit) return false;
         if (_match is not null && _match.Done(world)) return false;
         if (_script is not null && !_script.Advance()) return false;
-        if (_connectPending) ConnectOnline(world);
+        if (_online is not null)
+        {
+            if (_online.Done) return false;
+            _online.BeforeFrame();
+        }
         world.Step();
         return true;
     }
@@ -72,33 +72,11 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
         _world = null;
         if (options.Online)
             using (world.Enter()) Grid.NetworkManager.Shutdown();
-        bool finished = _match?.Finish() ?? true;
+        bool finished = _match?.Finish() ?? _online?.Finish() ?? true;
         output.WriteLine($"{world.Time.Now,7:0.00}s  stopped after {world.Time.Frame} frames; {world.Log.ErrorCount} errors logged");
         int errors = world.Log.ErrorCount;
         world.Dispose();
         if (_script is not null) return _script.ExitCode ?? (options.Seconds is not null ? 0 : 1);
         return errors == 0 && finished ? 0 : 1;
-    }
-
-    // The title scene's own start-up (a fresh match) comes first; the connect follows before the next frame.
-    void ConnectAtTitle(Scene scene)
-    {
-        if (_titleSeen || scene.Index != (int)LevelIndex.Title) return;
-        _titleSeen = _connectPending = true;
-    }
-
-    void ConnectOnline(World world)
-    {
-        _connectPending = false;
-        using var _ = world.Enter();
-        var nm = Grid.NetworkManager;
-        var sessions = nm.Sessions;
-        sessions.Client.Connected += c => output.WriteLine($"{world.Time.Now,7:0.00}s  connected to the match server {c.RemoteEndPoint}");
-        sessions.MapLoadDone += map => output.WriteLine($"{world.Time.Now,7:0.00}s  network map \"{map}\" loaded");
-        sessions.DisconnectedFromServer += (_, reason) => output.WriteLine($"{world.Time.Now,7:0.00}s  lost the match server: {reason}");
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.NetworkJoinError,
-            _ => output.WriteLine($"{world.Time.Now,7:0.00}s  could not join a match"));
-        nm.OfflineMode = false;
-        nm.Connect();
     }
 }

@@ -24,16 +24,29 @@ internal sealed class MatchReport
     public readonly record struct Goal(float Time, int Scorer, int HumanScore, int OpponentScore);
 
     readonly TextWriter _output;
+    readonly int _matchScene;
     readonly ExtentProbe _extent = new();
     K_GameManager.GameInstance? _match;
     K_GenzoAttacks? _attacks;
 
-    public MatchReport(World world, TextWriter output)
+    /// <summary>Reports the match played in <paramref name="matchScene"/>: the offline match scene, or the network map online.</summary>
+    public MatchReport(World world, TextWriter output, int matchScene = (int)LevelIndex.Game)
     {
         _output = output;
+        _matchScene = matchScene;
         world.SceneLoaded += OnSceneLoaded;
         world.AddSystem(_extent);
     }
+
+    /// <summary>The slot of this device's human in the match (online the server's pairing gives it; offline 0).</summary>
+    public int LocalSlot { get; private set; }
+    int OtherSlot => 1 - LocalSlot;
+
+    /// <summary>The partner left the match after it began: the win is this side's.</summary>
+    public bool AutoVictory { get; private set; }
+
+    /// <summary>The experience the match awarded this side, as known at the end.</summary>
+    public int Experience => _match is null ? 0 : LocalSlot == 0 ? _match.P1XP : _match.P2XP;
 
     /// <summary>Coins a side's player picked up on the pitch.</summary>
     public int CoinsPicked(int side) => _match?.Players[side] is { } p && p.Exists() ? p.CoinAmount : _extent.CoinsPicked[side];
@@ -53,17 +66,23 @@ internal sealed class MatchReport
     public bool Started { get; private set; }
     public bool Finished { get; private set; }
     public string OpponentName => _match?.EnemyCharacter?.Name ?? "the opponent";
-    public int HumanScore => _match?.P1Score ?? 0;
-    public int OpponentScore => _match?.P2Score ?? 0;
-    public float HumanPossession => _match?.P1BallOwnership ?? 0;
-    public float OpponentPossession => _match?.P2BallOwnership ?? 0;
+    public int HumanScore => Score(LocalSlot);
+    public int OpponentScore => Score(OtherSlot);
+    public float HumanPossession => Possession(LocalSlot);
+    public float OpponentPossession => Possession(OtherSlot);
+
+    int Score(int slot) => _match is null ? 0 : slot == 0 ? _match.P1Score : _match.P2Score;
+    float Possession(int slot) => _match is null ? 0 : slot == 0 ? _match.P1BallOwnership : _match.P2BallOwnership;
 
     void OnSceneLoaded(Scene scene)
     {
-        if (scene.Index != (int)LevelIndex.Game || _match is not null) return;
+        if (scene.Index != _matchScene || _match is not null) return;
         var match = _match = Grid.GameManager.CurrentInstance;
         _extent.Match = match;
         var bus = match.EventManager;
+        // Both players are in when the match starts: the slot is known by then.
+        bus.RegisterListener(GameEvent.LevelStart, _ => LocalSlot = Grid.NetworkManager.PlayerIndex);
+        bus.RegisterListener(GameEvent.AutoVictory, _ => AutoVictory = true);
         bus.RegisterListener(GameEvent.TimeStart, _ => Started = true);
         bus.RegisterListener(GameEvent.TimeUp, _ => Finished = true);
         bus.RegisterListener(GameEvent.BallShoot, d => Shots.Add(d.GetInt(nameof(EventKeys.PlayerID), -1)));
@@ -93,18 +112,19 @@ internal sealed class MatchReport
     void OnGoal(EventData data)
     {
         var match = _match!;
-        var goal = new Goal(match.GameTimer, data.GetInt(-1), match.P1Score, match.P2Score);
+        var goal = new Goal(match.GameTimer, data.GetInt(-1), HumanScore, OpponentScore);
         Goals.Add(goal);
-        string who = goal.Scorer == Human ? "you" : OpponentName;
+        string who = goal.Scorer == LocalSlot ? "you" : OpponentName;
         _output.WriteLine($"{goal.Time,7:0.0}s  GOAL by {who}: {goal.HumanScore} - {goal.OpponentScore}");
     }
 
     public void PrintResult()
     {
-        _output.WriteLine($"Opponent: {OpponentName}. Shots {Shots[Human]} - {Shots[Opponent]}, steals {Steals[Human]} - {Steals[Opponent]}, "
-            + $"slides {Slides[Human]} - {Slides[Opponent]}, jumps {Jumps[Human]} - {Jumps[Opponent]}, "
-            + $"possession {HumanPossession:0.0}s - {OpponentPossession:0.0}s, coins {Coins[Human]} - {Coins[Opponent]}");
-        if (!Finished) _output.WriteLine("The match did not reach time-up.");
+        _output.WriteLine($"Opponent: {OpponentName}. Shots {Shots[LocalSlot]} - {Shots[OtherSlot]}, steals {Steals[LocalSlot]} - {Steals[OtherSlot]}, "
+            + $"slides {Slides[LocalSlot]} - {Slides[OtherSlot]}, jumps {Jumps[LocalSlot]} - {Jumps[OtherSlot]}, "
+            + $"possession {HumanPossession:0.0}s - {OpponentPossession:0.0}s, coins {Coins[LocalSlot]} - {Coins[OtherSlot]}");
+        if (AutoVictory) _output.WriteLine("Your opponent left the match: the win is yours.");
+        else if (!Finished) _output.WriteLine("The match did not reach time-up.");
         _output.WriteLine($"Final score: {HumanScore} - {OpponentScore}");
     }
 
@@ -123,19 +143,19 @@ internal sealed class MatchReport
             {
                 w.WriteStartObject();
                 w.WriteNumber("time", Math.Round(g.Time, 2));
-                w.WriteString("scorer", g.Scorer == Human ? "human" : "opponent");
+                w.WriteString("scorer", g.Scorer == LocalSlot ? "human" : "opponent");
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-            Sides(w, "shots", Shots[Human], Shots[Opponent]);
-            Sides(w, "steals", Steals[Human], Steals[Opponent]);
-            Sides(w, "slides", Slides[Human], Slides[Opponent]);
-            Sides(w, "jumps", Jumps[Human], Jumps[Opponent]);
+            Sides(w, "shots", Shots[LocalSlot], Shots[OtherSlot]);
+            Sides(w, "steals", Steals[LocalSlot], Steals[OtherSlot]);
+            Sides(w, "slides", Slides[LocalSlot], Slides[OtherSlot]);
+            Sides(w, "jumps", Jumps[LocalSlot], Jumps[OtherSlot]);
             Sides(w, "possession", Math.Round(HumanPossession, 2), Math.Round(OpponentPossession, 2));
-            Sides(w, "coins", Coins[Human], Coins[Opponent]);
-            Pair(w, "powerUps", PowerUps[Human], PowerUps[Opponent]);
-            Pair(w, "coinsPicked", CoinsPicked(Human), CoinsPicked(Opponent));
-            Pair(w, "coinsSpilled", CoinsSpilled[Human], CoinsSpilled[Opponent]);
+            Sides(w, "coins", Coins[LocalSlot], Coins[OtherSlot]);
+            Pair(w, "powerUps", PowerUps[LocalSlot], PowerUps[OtherSlot]);
+            Pair(w, "coinsPicked", CoinsPicked(LocalSlot), CoinsPicked(OtherSlot));
+            Pair(w, "coinsSpilled", CoinsSpilled[LocalSlot], CoinsSpilled[OtherSlot]);
             w.WriteStartObject("playerExtent");
             w.WriteNumber("x", Math.Round(PlayerExtent.X, 2));
             w.WriteNumber("z", Math.Round(PlayerExtent.Y, 2));

@@ -70,7 +70,9 @@ public static partial class GameContent
     {
         var gm = world.CreateObject(Grid.GameManagerObjectName).AddComponent<K_GameManager>();
         ConfigureGameManager(world, gm);
-        world.CreateObject(Grid.NetworkManagerObjectName).AddComponent<K_NetworkManager>();
+        var network = world.CreateObject(Grid.NetworkManagerObjectName);
+        network.AddComponent<K_NetworkManager>();
+        network.AddComponent<K_NetworkManagerCallbacks>();
         world.CreateObject(Grid.SaveStateManagerObjectName).AddComponent<K_GoogleCloud>();
         world.CreateObject(LocalizationManagerObjectName).AddComponent<LocalizationManager>();
         BuildServicesContent(world);

@@ -42,6 +42,13 @@ public sealed class NetEvents
     }
 
     public NetSession Session => _session;
+
+    /// <summary>
+    /// Whether an event received over one connection (the second argument) may be passed on over another (the
+    /// third); none passes it to every other connection. A server hosting many matches keeps one match's events
+    /// within that match, and passes on nothing a sender was not entitled to send.
+    /// </summary>
+    public Func<NetEvent, NetConnection, NetConnection, bool>? RelayScope { get; set; }
     public NetEventListeners Listeners { get; }
 
     /// <summary>A new event of the kind whose interface is <typeparamref name="T"/>.</summary>
@@ -77,8 +84,15 @@ public sealed class NetEvents
     void PassOn(NetEvent e)
     {
         var connections = _session.Connections;
+        var from = e.Connection;
+        var scope = from is not null ? RelayScope : null;
         for (int i = 0; i < connections.Count; i++)
-            if (e.FilterSend(connections[i])) SendCore(e, connections[i]);
+        {
+            var to = connections[i];
+            if (!e.FilterSend(to)) continue;
+            if (scope is not null && !RelayAllowed(scope, e, from!, to)) continue;
+            SendCore(e, to);
+        }
     }
 
     bool SendCore(NetEvent e, NetConnection connection)
@@ -108,6 +122,16 @@ public sealed class NetEvents
         {
             e.Connection = null;
             e.Free();
+        }
+    }
+
+    static bool RelayAllowed(Func<NetEvent, NetConnection, NetConnection, bool> scope, NetEvent e, NetConnection from, NetConnection to)
+    {
+        try { return scope(e, from, to); }
+        catch (Exception ex)
+        {
+            Log.Error($"The relay scope failed: {ex}");
+            return false;
         }
     }
 

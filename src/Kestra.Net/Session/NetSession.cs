@@ -96,6 +96,17 @@ public abstract class NetSession : ITransportHandler
         return SendCore(connection, kind, payload, delivery);
     }
 
+    /// <summary>
+    /// Counts a message that the layers above refused (an event forged for someone else, say) against the
+    /// connection it came from, as the session counts the messages it cannot read itself.
+    /// </summary>
+    public void ReportOffence(NetConnection connection, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        if (connection.Session != this || connection.Closing) return;
+        Reject(connection, reason);
+    }
+
     /// <summary>Tells the session that the map it asked for has loaded.</summary>
     public void MapLoadDone()
     {
@@ -188,6 +199,9 @@ public abstract class NetSession : ITransportHandler
 
     private protected List<NetConnection> OpenConnections => _connections;
 
+    /// <summary>Reliable bytes that may wait for one connection, beyond what is in flight.</summary>
+    int MaxQueuedBytes => Math.Max(1 << 20, 8 * Settings.MaxMessageBytes);
+
     private protected UdpTransport Transport => _transport ?? throw new InvalidOperationException("The session is not running");
 
     private protected bool SendCore(NetConnection connection, byte kind, BitWriter payload, NetDelivery delivery)
@@ -204,6 +218,13 @@ public abstract class NetSession : ITransportHandler
         if (delivery == NetDelivery.Unreliable && size > connection.Link.MaxUnreliableBytes)
         {
             Log.Error($"An unreliable message of kind {kind} is {size} bytes, more than one datagram holds; not sent");
+            return false;
+        }
+        if (delivery == NetDelivery.Reliable && connection.Link.Channels.QueuedBytes > MaxQueuedBytes)
+        {
+            // The other side has stopped taking our messages in; holding more for it would only grow without end.
+            Log.Error($"Closing {connection}: {connection.Link.Channels.QueuedBytes} bytes of messages wait unacknowledged");
+            Close(connection);
             return false;
         }
         _sendBuffer[0] = kind;

@@ -54,6 +54,11 @@ sealed class MatchServerRig : IDisposable
         return client;
     }
 
+    /// <summary>A world made elsewhere (a program's run) that is stepped with the others from now on.</summary>
+    public void Adopt(World world) => _worlds.Add(world);
+
+    public NetSettings Settings => _settings;
+
     /// <summary>A frozen world is not stepped, like a stalled process: its clock stands still and it sends nothing.</summary>
     public void Freeze(World world) => _frozen.Add(world);
 

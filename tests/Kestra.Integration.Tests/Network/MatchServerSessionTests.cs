@@ -67,7 +67,7 @@ public class MatchServerSessionTests
         Assert.Equal([loaded], firstSeen);
         Assert.Equal([loaded], secondSeen);
         Assert.All(Sessions(rig.Server).Server.Connections, c => Assert.True(c.HasLoadedMap));
-        Assert.Equal(0, rig.Server.Log.ErrorCount + first.Log.ErrorCount + second.Log.ErrorCount);
+        Assert.Equal("", string.Join("|", new[] { rig.Server, first, second }.SelectMany(w => w.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => w.Name + ": " + e.Text))));
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public class MatchServerSessionTests
             return Grid.NetworkManager.OverlayLines;
         });
         Assert.Equal(3, lines.Count);
-        Assert.Equal(["Client", "Game ID: -1"], lines.Take(2));
+        Assert.Equal(["Client", "Game ID: 1"], lines.Take(2));
         Assert.Matches("^Ping: [0-9]+$", lines[2]);
     }
 

@@ -79,7 +79,8 @@ public partial class K_Genzo : Component
         if (match.Ball.Exists()) match.Ball.DisableAndAttach(null);
         BallTargetArea ??= FindOnPitch("BallTargetArea");
         if (BallTargetArea?.GetComponent<Collider>() is { } zone) _ballTargetBounds = new Bounds(zone.BoundsCenter, zone.BoundsExtents * 2);
-        else Log.Error("The keeper has no ball target area to throw into.");
+        // Only where the keeper throws for real; a client's keeper waits for the server's throw.
+        else if (K_NetworkManager.HasAuthority) Log.Error("The keeper has no ball target area to throw into.");
         bus.SendEvent(GameEvent.GenzoSpawn, new EventData((object)this));
     }
 
@@ -224,8 +225,7 @@ public partial class K_Genzo : Component
         if (K_NetworkManager.IsServerRunning) DrawHeadShotGoal();
         if (K_NetworkManager.IsPresenting) Invoke(nameof(PlayAnnoyedSound), 1);
         if (id == -1) id = GoalPlayerId;
-        var current = Grid.GameManager.CurrentInstance;
-        if (Grid.NetworkManager.OfflineMode && current.MatchType == MatchType.Challenge && current.ChallengeType == ChallengeType.NoEnemyGoal && id == 1)
+        if (Grid.NetworkManager.OfflineMode && Grid.GameManager.CurrentInstance is { MatchType: MatchType.Challenge, ChallengeType: ChallengeType.NoEnemyGoal } current && id == 1)
             current.EventManager.SendEvent(GameEvent.ChallengeFailed);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Processing goal for {GoalPlayerId}. My ID is {Grid.NetworkManager.PlayerIndex}"));
         _timeSinceGoal = 0;
@@ -256,7 +256,7 @@ public partial class K_Genzo : Component
         StartDelayedShoot(ShootDelay);
     }
 
-    Vector3 HeldBallPosition => GenzoBall.Exists() ? GenzoBall.Transform.Position : Body.Position;
+    internal Vector3 HeldBallPosition => GenzoBall.Exists() ? GenzoBall.Transform.Position : Body.Position;
 
     // ---- the throw-out ----
 
@@ -423,22 +423,35 @@ public partial class K_Genzo : Component
     public void HandleAnimator()
     {
         var animator = GenzoAnimation?.Animator;
+        // Online the server's requests go through the replicated parameters, which every peer plays.
+        var sync = SyncedAnimator;
         if (_shotTrigger)
         {
             _shotTrigger = false;
-            animator?.SetTrigger("ThrowBall");
+            if (sync is not null) sync.ThrowBall();
+            else animator?.SetTrigger("ThrowBall");
         }
         if (_switchBallTrigger)
         {
             _switchBallTrigger = false;
-            animator?.SetBool("HasBall", GenzoBall is { Visible: true });
+            bool held = GenzoBall is { Visible: true };
+            if (sync is not null) sync.HasBall = held;
+            else animator?.SetBool("HasBall", held);
         }
         if (_rageTrigger)
         {
             _rageTrigger = false;
             int index = GameRandom.Shared.Range(0, 2);
-            animator?.SetInteger("RageIndex", index);
-            animator?.SetTrigger("Rage");
+            if (sync is not null)
+            {
+                sync.RageIndex = index;
+                sync.Rage();
+            }
+            else
+            {
+                animator?.SetInteger("RageIndex", index);
+                animator?.SetTrigger("Rage");
+            }
         }
     }
 

@@ -28,6 +28,8 @@ public static class GameSettings
         // The embedded game-services account: whether sign-ins succeed, and the leaderboards it knows.
         ["GameServices.SignInSucceeds"] = "true",
         ["GameServices.Leaderboards"] = "leaderboard_top_players",
+        // The match server's address lookup of each client; none by default.
+        ["GeoLocationLink"] = "",
         // Online services: the database endpoint (none: a local file), ad units, the cross-promotion list.
         ["DatabaseUrl"] = "",
         ["DatabaseTimeoutSeconds"] = "10",

@@ -95,7 +95,8 @@ public partial class K_GameManager
     }
 
     /// <summary>
-    /// Puts a newly connected client into the first match still waiting for its second player, or opens a new one.
+    /// Puts a newly connected client into the first match that still takes one (a free slot, not yet told to
+    /// spawn, clock not started), or opens a new one. The pitch of a match is built when its second player joins.
     /// </summary>
     public GameInstance? GetOrCreateOpenInstance(int connectionId, NetConnection connection)
     {
@@ -104,11 +105,10 @@ public partial class K_GameManager
         {
             foreach (var g in ActiveGames)
             {
-                // Only a match whose second slot is free and whose clock hasn't started takes a newcomer.
-                if (g.PlayerCount > 1 || g.ConnectionSlotTaken(1) || g.GameStartTime >= 0) continue;
+                if (!g.TakesNewcomer) continue;
                 PlayersInGame[connectionId] = g.GameId;
-                g.SetConnection(1, connection);
-                SpawnSceneObjects(g);
+                g.SetConnection(g.ConnectionSlotTaken(1) ? 0 : 1, connection);
+                if (!g.PlayingField.Exists()) SpawnSceneObjects(g);
                 return g;
             }
         }
@@ -118,6 +118,9 @@ public partial class K_GameManager
         instance.SetConnection(0, connection);
         return instance;
     }
+
+    /// <summary>Puts a newly connected client into a match; the pairing of the network listener calls it.</summary>
+    public GameInstance? AutoInstanceSetup(NetConnection connection) => GetOrCreateOpenInstance(connection.Id, connection);
 
     /// <summary>Forgets which match a connection was in.</summary>
     public void ForgetConnection(int connectionId) => PlayersInGame.Remove(connectionId);

@@ -23,6 +23,8 @@ public partial class K_GameManager
         return relevancy.IsRelevant(connection.Id);
     }
 
+    partial void ReportXPGain(GameInstance instance) => Grid.NetworkManager.Role.ReportXPGain(instance);
+
     partial void LeaveNetworkSession()
     {
         if (K_NetworkManager.IsClientRunning) Grid.NetworkManager.Shutdown();

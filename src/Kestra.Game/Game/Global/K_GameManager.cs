@@ -32,6 +32,9 @@ public partial class K_GameManager : Component
     {
         get
         {
+            // The match server hosts many matches and has no local one: its objects find theirs by their pitch.
+            if (Grid.NetworkManager is { IsServer: true, OfflineMode: false })
+                Log.Error("The local match was asked for on the match server; server code must find its match by id or by its pitch.");
             if (_currentInstance is null)
             {
                 Log.Warning("No instance available, creating a new one.");

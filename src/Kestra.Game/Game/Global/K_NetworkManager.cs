@@ -64,6 +64,7 @@ public partial class K_NetworkManager : Component
         }
         Sessions = new NetworkSessionSystem(World, launch?.Settings);
         World.AddSystem(Sessions);
+        MakeRoles();
         World.SceneLoaded += OnSceneLoaded;
     }
 
@@ -108,15 +109,13 @@ public partial class K_NetworkManager : Component
         bool started = Client.Connect(ServerIP, ServerPort);
         var bus = Grid.GameManager.CurrentInstance.EventManager;
         bus.SendEvent(GameEvent.NetworkConnectStart);
-        try { ResetNetworkCallbacks(); }
+        try { NetworkCallbacks?.Reset(); }
         catch (Exception e) { Log.Error($"The network listener could not be registered again: {e}"); }
         if (started) _timeOutTimer = TimeOut;
         // No session to wait on: a time-out would never run, so the failure is reported now.
         else bus.SendEvent(GameEvent.NetworkJoinError);
     }
 
-    /// <summary>Registers the network listener with the package again (the listener's own reset).</summary>
-    partial void ResetNetworkCallbacks();
 
     /// <summary>A partner was found: the join time-out stops.</summary>
     public void StopTimeOut() => _timeOutTimer = 0;
@@ -165,13 +164,13 @@ public partial class K_NetworkManager : Component
     public static bool IsClientRunning => Grid.NetworkManager is { Sessions.Client.IsRunning: true };
 
     /// <summary>Rules run here: the server, or an offline device.</summary>
-    public static bool HasAuthority => IsServerRunning || Grid.NetworkManager.OfflineMode;
+    public static bool HasAuthority => Grid.NetworkManager.Role.HasAuthority;
 
     /// <summary>Things are shown here: a client, or an offline device.</summary>
-    public static bool IsPresenting => IsClientRunning || Grid.NetworkManager.OfflineMode;
+    public static bool IsPresenting => Grid.NetworkManager.Role.IsPresenting;
 
     /// <summary>A server that presents nothing; presentation components switch themselves off.</summary>
-    public static bool IsDedicatedServer => IsServerRunning && !Grid.NetworkManager.OfflineMode;
+    public static bool IsDedicatedServer => Grid.NetworkManager.Role.IsDedicatedServer;
 
     public static bool IsOfflineBossFight => Grid.NetworkManager.OfflineMode && Grid.GameManager.CurrentInstance.GenzoBossFight;
 

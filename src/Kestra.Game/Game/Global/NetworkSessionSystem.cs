@@ -21,6 +21,12 @@ public sealed class NetworkSessionSystem : IFrameSystem
         Console = new NetConsole();
         Server = new NetServer(clock, settings, Console);
         Client = new NetClient(clock, settings, Console);
+        // Both peers hold the same tables; the listeners outlast the sessions, so a listener stays registered.
+        var listeners = NetEventListeners.Of(world);
+        ServerEvents = new NetEvents(Server, NetworkRegistration.Events(), listeners);
+        ClientEvents = new NetEvents(Client, NetworkRegistration.Events(), listeners);
+        ServerEntities = MakeEntities(world, Server);
+        ClientEntities = MakeEntities(world, Client);
 
         Server.MapLoadRequested += LoadMap;
         Client.MapLoadRequested += LoadMap;
@@ -35,6 +41,25 @@ public sealed class NetworkSessionSystem : IFrameSystem
 
     public NetServer Server { get; }
     public NetClient Client { get; }
+
+    public NetEvents ServerEvents { get; }
+    public NetEvents ClientEvents { get; }
+    public NetEntities ServerEntities { get; }
+    public NetEntities ClientEntities { get; }
+
+    /// <summary>The events of the running session (the server's when this world is the match server).</summary>
+    public NetEvents? Events => Server.IsRunning ? ServerEvents : Client.IsRunning ? ClientEvents : null;
+
+    /// <summary>The entities of the running session.</summary>
+    public NetEntities? Entities => Server.IsRunning ? ServerEntities : Client.IsRunning ? ClientEntities : null;
+
+    static NetEntities MakeEntities(World world, NetSession session)
+    {
+        var entities = new NetEntities(session, NetworkRegistration.States());
+        entities.CreateProxy = e => NetworkObjects.MakeProxy(world, e);
+        entities.DestroyProxy = NetworkObjects.DestroyProxy;
+        return entities;
+    }
 
     /// <summary>The on-screen console both sessions write to.</summary>
     public NetConsole Console { get; }
@@ -80,8 +105,12 @@ public sealed class NetworkSessionSystem : IFrameSystem
         Client.Poll();
     }
 
-    // Replicated objects are stepped by the entity layer; the sessions themselves have nothing to do per step.
-    public void OnFixedStep() { }
+    /// <summary>One simulation step of the replicated objects of the running session.</summary>
+    public void OnFixedStep()
+    {
+        if (Server.IsRunning) ServerEntities.Tick();
+        if (Client.IsRunning) ClientEntities.Tick();
+    }
 
     public void OnSend()
     {

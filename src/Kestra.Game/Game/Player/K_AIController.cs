@@ -83,7 +83,8 @@ public partial class K_AIController : Component
         _transform = Transform;
         PlayerController ??= GetComponent<K_PlayerController>();
         PlayerMovement ??= GetComponent<K_PlayerMovement>();
-        EnemyCharacter = Match.EnemyCharacter;
+        // The AI plays local matches only; the match server has no local match to take an enemy from.
+        if (!K_NetworkManager.IsServerRunning) EnemyCharacter = Match.EnemyCharacter;
         if (GetComponentInChildren<TestTIGGER>(includeInactive: true) is null) TestTIGGER.AddTo(SceneObject);
     }
 

@@ -10,8 +10,9 @@ public partial class K_PlayerController
 
     bool IsOfflineChallenge(ChallengeType type)
     {
+        if (!Grid.NetworkManager.OfflineMode) return false;
         var current = Grid.GameManager.CurrentInstance;
-        return Grid.NetworkManager.OfflineMode && current.MatchType == MatchType.Challenge && current.ChallengeType == type;
+        return current.MatchType == MatchType.Challenge && current.ChallengeType == type;
     }
 
     void FailChallenge() => Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.ChallengeFailed);

@@ -82,10 +82,7 @@ public partial class K_PlayerController
             MidKick = false;
             return;
         }
-        var nm = Grid.NetworkManager;
-        var current = Grid.GameManager.CurrentInstance;
-        if (nm.OfflineMode && current.MatchType == MatchType.Challenge && current.ChallengeType == ChallengeType.NoEnemyShot && PlayerID == 1)
-            current.EventManager.SendEvent(GameEvent.ChallengeFailed);
+        if (PlayerID == 1 && IsOfflineChallenge(ChallengeType.NoEnemyShot)) FailChallenge();
 
         if (K_NetworkManager.IsOfflineBossFight)
         {

@@ -72,6 +72,7 @@ public partial class K_PlayerMovement : Component
         if (player is null) return;
         if (!player.IsOwner && !player.AIControlled)
         {
+            FollowReplicated();
             _joystickMag = IsMoving ? 1 : 0;
             return;
         }

@@ -30,7 +30,7 @@ public sealed class TestTIGGER : Component
         if (_box is null) return;
         _box.IsTrigger = id == 1;
         // The box is for players only: the ball would take it for the opponent's body and be caught by it.
-        if (Grid.GameManager.CurrentInstance.Ball is { } ball && ball.Exists())
+        if (!K_NetworkManager.IsServerRunning && Grid.GameManager.CurrentInstance.Ball is { } ball && ball.Exists())
             foreach (var c in ball.GetComponentsInChildren<Collider>(includeInactive: true)) Physics.IgnoreCollision(_box, c);
     }
 

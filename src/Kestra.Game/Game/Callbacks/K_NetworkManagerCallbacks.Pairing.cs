@@ -1,0 +1,308 @@
+using System.Collections;
+using System.Net;
+using Kestra.Net;
+
+namespace Kestra.Game;
+
+/// <summary>The connection side: pairing clients two by two, the pitch and spawn of each client, leaving, awards.</summary>
+public sealed partial class K_NetworkManagerCallbacks
+{
+    /// <summary>Client: the network map has loaded; the pitch waits for the match id when that has not come yet.</summary>
+    bool _mapLoaded;
+    bool _joined;
+    bool _pitchBuilt;
+
+    // ---- server: connections ----
+
+    public override void OnClientConnected(NetConnection connection)
+    {
+        var match = gm.AutoInstanceSetup(connection);
+        if (match is null) return;
+        Log.Info("First open game is " + match.GameId);
+        if (match.PlayerCount != 0)
+        {
+            // A first player is waiting: make sure it is still there before the newcomer is admitted.
+            if (match.Connections[0] == connection)
+            {
+                // The first player left before the pair was complete: the newcomer takes its place at once.
+                SendJoinedRoom(match, 0, announceTo: match.Connections[1]);
+                match.PlayerCount += 1;
+            }
+            else Poke(match);
+        }
+        else
+        {
+            SendJoinedRoom(match, 0);
+            match.PlayerCount = 1;
+        }
+        StartAddressLookup(connection);
+    }
+
+    void Poke(K_GameManager.GameInstance match)
+    {
+        if (match.Connections[0] is not { } first) return;
+        var poke = Events.Create<IPoke>();
+        poke.GameID = (ushort)match.GameId;
+        match.PokePending = true;
+        Events.Send(poke, first);
+    }
+
+    /// <summary>Tells a slot its match; <paramref name="announceTo"/>, when given, learns the slot's connection as its partner's.</summary>
+    void SendJoinedRoom(K_GameManager.GameInstance match, int slot, NetConnection? announceTo = null)
+    {
+        if (match.Connections[slot] is not { } connection) return;
+        var joined = Events.Create<IJoinedRoomEvent>();
+        joined.SkylineIndex = (ushort)match.SkylineIndex;
+        joined.GameID = (ushort)match.GameId;
+        joined.FirstPlayer = slot == 0;
+        joined.ConnectionID = connection.Id;
+        Events.Send(joined, connection);
+        if (announceTo is not null) Announce(connection, announceTo);
+    }
+
+    void Announce(NetConnection partner, NetConnection to)
+    {
+        var announce = Events.Create<IAnnouncePartnerEvent>();
+        announce.ConnectionID = partner.Id;
+        Events.Send(announce, to);
+    }
+
+    public override void OnEvent(IPokeBack evnt, NetConnection? cn)
+    {
+        if (!OnServer || cn is null) return;
+        var match = NetworkChecks.SendersMatch(cn, evnt.GameID, nameof(IPokeBack));
+        if (match is null) return;
+        if (match.Connections[0] != cn)
+        {
+            NetworkChecks.Offence(cn, "a poke answer from a player that was not poked");
+            return;
+        }
+        // Answered once: a second answer, or one after the newcomer left, admits nobody.
+        if (!match.PokePending || match.Connections[1] is not { } second) return;
+        match.PokePending = false;
+        SendJoinedRoom(match, 1);
+        match.PlayerCount += 1;
+        Announce(cn, second);
+    }
+
+    public override void OnClientDisconnected(NetConnection connection)
+    {
+        var match = gm.GetInstanceByPlayerId(connection.Id);
+        gm.ForgetConnection(connection.Id);
+        if (match is null) return;
+        int slot = NetworkChecks.SlotOf(match, connection);
+        if (slot < 0) return;
+        bool wasPoked = match.PokePending;
+        match.ClearSlot(slot);
+        if (wasPoked)
+        {
+            // The newcomer of a poke was never counted: the waiting first player stays and the match opens again.
+            match.PokePending = false;
+            if (slot == 0 && match.Connections[1] is not null)
+            {
+                match.PromoteSecondSlot();
+                SendJoinedRoom(match, 0);
+            }
+            return;
+        }
+        match.PlayerCount -= 1;
+        if (match.PlayerCount <= 0)
+        {
+            match.Finish();
+            return;
+        }
+        // A match that has begun cannot take a newcomer: the one left wins.
+        if (match.GameTimer > 0 || match.BothJoinedSent)
+        {
+            var victory = Events.Create<IAutoVictoryEvent>();
+            victory.P1XP = match.P1XP;
+            victory.P2XP = match.P2XP;
+            match.RaiseToPlayers(victory);
+        }
+    }
+
+    public override void OnClientLoadedMap(NetConnection connection) { }
+
+    // ---- server: readiness ----
+
+    public override void OnEvent(IClientReady evnt, NetConnection? cn)
+    {
+        if (!OnServer || cn is null) return;
+        Log.Info("Player in game " + evnt.GameID + " is ready");
+        // A client whose map loaded before it learnt its match sends another id; its own match is the one.
+        var match = gm.GetInstanceByPlayerId(cn.Id);
+        if (match is null) return;
+        if (gm.GetInstanceById(evnt.GameID) is { } named && named != match)
+        {
+            NetworkChecks.Offence(cn, $"ready for match {evnt.GameID}, which is not the sender's");
+            return;
+        }
+        if (!match.MarkReady(NetworkChecks.SlotOf(match, cn))) return;
+        if (match.PlayersLoadedMap != 2 || match.BothJoinedSent || match.PlayerCount != 2) return;
+        match.BothJoinedSent = true;
+        var both = Events.Create<IBothPlayersJoinedEvent>();
+        both.GameID = (ushort)match.GameId;
+        OnEvent(both, null);
+        match.RaiseToPlayers(both);
+    }
+
+    // ---- client: joining ----
+
+    public override void OnEvent(IPoke evnt, NetConnection? cn)
+    {
+        if (OnServer || ClientMatch(evnt.GameID) is null) return;
+        var back = Events.Create<IPokeBack>();
+        back.GameID = evnt.GameID;
+        Events.Raise(back);
+        nm.StopTimeOut();
+    }
+
+    public override void OnEvent(IJoinedRoomEvent evnt, NetConnection? cn)
+    {
+        if (OnServer) return;
+        var current = gm.CurrentInstance;
+        current.GameId = evnt.GameID;
+        gm.OverrideSky = true;
+        gm.SkyIndex = evnt.SkylineIndex;
+        nm.PlayerIndex = evnt.FirstPlayer ? 0 : 1;
+        current.ConnectionIDs[nm.PlayerIndex] = evnt.ConnectionID;
+        _joined = true;
+        BuildPitchWhenReady();
+    }
+
+    public override void OnEvent(IAnnouncePartnerEvent evnt, NetConnection? cn)
+    {
+        if (OnServer) return;
+        gm.CurrentInstance.ConnectionIDs[0] = evnt.ConnectionID;
+        nm.StopTimeOut();
+    }
+
+    public override void OnMapLoadDone(string map)
+    {
+        if (OnServer || map != GameContent.NetworkMapScene) return;
+        _mapLoaded = true;
+        BuildPitchWhenReady();
+    }
+
+    /// <summary>The pitch stands at its match's height, so it is built only once both the map and the match id are here.</summary>
+    void BuildPitchWhenReady()
+    {
+        if (!_mapLoaded || !_joined || _pitchBuilt) return;
+        if (gm.FieldTemplate is not { } template) { Log.Error("The pitch template is not set on the game manager."); return; }
+        var current = gm.CurrentInstance;
+        var field = Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<K_PlayingField>();
+        if (field is null) { Log.Error($"The pitch template '{template.Name}' has no playing field."); return; }
+        _pitchBuilt = true;
+        current.PlayingField = field;
+        Log.Info("The current instance id is " + current.GameId);
+        field.GameID = current.GameId;
+        field.Level = current.GameId;
+        field.GenerateField();
+    }
+
+    /// <summary>A client session starts over: a new match, a new map, a new pitch.</summary>
+    internal void ForgetMatch() => _mapLoaded = _joined = _pitchBuilt = false;
+
+    // ---- both sides: the match begins ----
+
+    public override void OnEvent(IBothPlayersJoinedEvent evnt, NetConnection? cn)
+    {
+        if (OnServer) return;
+        var current = ClientMatch(evnt.GameID);
+        if (current is null || current.Players[nm.PlayerIndex].Exists()) return;
+        SpawnOwnPlayer(current);
+    }
+
+    void SpawnOwnPlayer(K_GameManager.GameInstance current)
+    {
+        Log.Info("Let's spawn the player...");
+        var profile = Grid.SaveStateManager.CurrentSaveState;
+        string? haircut = profile.PlayerHaircut;
+        var spawn = nm.PlayerIndex == 0 ? gm.Player1SpawnLocation : gm.Player2SpawnLocation;
+        float pitchY = current.PlayingField.Exists() ? current.PlayingField.Transform.Position.Y : 0;
+        spawn.Y += pitchY;
+        Log.Info("Pre-spawn stuff done.");
+        if (World.Templates.Find(GameContent.PlayerTemplateName) is not { } template) { Log.Error("The player template is missing."); return; }
+        var made = Instantiate(template, spawn, Quaternion.Identity);
+        var relevancy = made.GetComponent<K_NetworkRelevancy>() ?? made.AddComponent<K_NetworkRelevancy>();
+        relevancy.AddConnections(current.ConnectionIDs);
+        if (made.GetComponent<K_PlayerController>() is { } controller) controller.GameID = (ushort)current.GameId;
+        Log.Info("Created the local object.");
+        if (NetworkObjects.Attach(made, NetworkTemplateId.Player_Template, null)?.State is not IPlayerState state) return;
+        state.PlayerID = (ushort)nm.PlayerIndex;
+        state.Skin = profile.PlayerSkin;
+        state.Shirt = profile.PlayerOutfit;
+        state.Shorts = profile.PlayerShorts;
+        state.Socks = profile.PlayerSocks;
+        state.Shoes = profile.PlayerShoes;
+        state.Haircut = haircut;
+        state.HairColor = profile.ColorHex;
+        state.GameID = (ushort)current.GameId;
+        state.Strength = profile.PlayerStrength / 100f;
+        state.Precision = profile.PlayerAccuracy / 100f;
+        state.Speed = profile.PlayerSpeed / 100f;
+        state.StaminaStat = profile.PlayerStamina / 100f;
+        state.Prop1 = profile.Prop1;
+        state.Prop2 = profile.Prop2;
+        state.Prop3 = profile.Prop3;
+        state.Prop4 = profile.Prop4;
+        Log.Info("Player should be spawned!");
+    }
+
+    // ---- client: leaving and awards ----
+
+    public override void OnDisconnectedFromServer(NetConnection connection)
+    {
+        ForgetMatch();
+        if (SceneManager.ActiveScene?.Name != GameContent.NetworkMapScene)
+        {
+            gm.CurrentInstance.EventManager.SendEvent(GameEvent.NetworkJoinError);
+            return;
+        }
+        nm.QueueNetworkError = true;
+        SceneManager.LoadScene((int)LevelIndex.Title);
+    }
+
+    public override void OnEvent(IReportXPGain evnt, NetConnection? cn)
+    {
+        if (OnServer) return;
+        var current = gm.CurrentInstance;
+        current.P1XP = evnt.P1XP;
+        current.P2XP = evnt.P2XP;
+    }
+
+    public override void OnEvent(IAutoVictoryEvent evnt, NetConnection? cn)
+    {
+        if (OnServer) return;
+        var current = gm.CurrentInstance;
+        current.P1XP = evnt.P1XP;
+        current.P2XP = evnt.P2XP;
+        current.EventManager.SendEvent(GameEvent.AutoVictory);
+    }
+
+    // ---- server: where a client is ----
+
+    /// <summary>The address lookup runs only when a geolocation link is configured; its answer is only logged.</summary>
+    void StartAddressLookup(NetConnection connection)
+    {
+        string link = GameSettings.Get(GeoLocationSetting);
+        if (link.Length == 0 || connection.RemoteEndPoint.Address is not { } address) return;
+        StartRoutine(GetIP(link, address));
+    }
+
+    public const string GeoLocationSetting = "GeoLocationLink";
+
+    IEnumerator GetIP(string link, IPAddress address)
+    {
+        string dotted = address.MapToIPv4().ToString();
+        Log.Info("Checking location of " + dotted);
+        var request = GeoLookup.Start(link.TrimEnd('/') + "/json/" + dotted);
+        yield return Wait.Until(() => request.IsCompleted);
+        if (request.IsCompletedSuccessfully && request.Result is { } answer)
+        {
+            Log.Info("Got something! " + answer);
+            if (!GeoLookup.IsJsonObject(answer)) Log.Warning("The location answer is not a JSON object.");
+        }
+        else Log.Warning($"The location lookup of {dotted} failed: {request.Exception?.GetBaseException().Message ?? "no answer"}");
+    }
+}

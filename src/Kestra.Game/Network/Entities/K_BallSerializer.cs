@@ -1,0 +1,31 @@
+namespace Kestra.Game;
+
+/// <summary>The networked match ball: placed on its match's pitch once its match is known; the server publishes its position.</summary>
+public sealed class K_BallSerializer : K_EntitySerializer<IBallState>
+{
+    K_BallRigidbody? _ball;
+
+    protected override void Attached()
+    {
+        _ball = GetComponent<K_BallRigidbody>();
+        if (State is not { } state) return;
+        state.GameIDChanged = OnGameIdChanged;
+        if (state.GameID != 0) OnGameIdChanged();
+    }
+
+    void OnGameIdChanged()
+    {
+        if (State is not { } state) return;
+        PlaceOnPitch(state.GameID, "This game instance doesn't exist", "The playing field doesn't exist");
+    }
+
+    protected override void SimulateOwner()
+    {
+        if (State is { } state) state.ServerPosition = Transform.Position;
+    }
+
+    /// <summary>Where the server has the ball, for the client mesh's blend.</summary>
+    public Vector3? ServerPosition => State?.ServerPosition;
+
+    internal K_BallRigidbody? Ball => _ball;
+}

@@ -1,0 +1,97 @@
+using Kestra.Net;
+
+namespace Kestra.Game;
+
+/// <summary>
+/// Ties a scene object to its replicated entity online: the entity follows the object's transform (the height
+/// stays the object's own when the state sends none), drives its animator, is scoped by the object's relevancy,
+/// and is detached when the object goes. Offline no object gets one.
+/// </summary>
+public class K_EntitySerializer : Component, INetTransform
+{
+    public NetEntity? Entity { get; private set; }
+
+    /// <summary>The entity's state sends the position without its height (players, the keeper).</summary>
+    protected virtual bool KeepsHeight => false;
+
+    /// <summary>The animator the replicated parameters drive, if the object has any.</summary>
+    protected virtual Animator? SyncedAnimator => null;
+
+    public bool IsOwner => Entity is { IsOwner: true };
+
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set => Transform.Position = KeepsHeight ? value with { Y = Transform.Position.Y } : value;
+    }
+
+    public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }
+
+    /// <summary>Binds the entity: owned when this peer attached it, a proxy when it arrived.</summary>
+    internal void Bind(NetEntity entity)
+    {
+        if (Entity is not null) throw new InvalidOperationException($"{Name} is bound to an entity already");
+        Entity = entity;
+        entity.Body = this;
+        entity.UserData = SceneObject;
+        entity.InScope = InScope;
+        if (SyncedAnimator is { } animator)
+        {
+            entity.Animator = new AnimatorNetAdapter(animator);
+            // A copy is placed by the owner's snapshots; its own root motion would fight them.
+            if (!entity.IsOwner) animator.ApplyRootMotion = false;
+        }
+        entity.SimulateOwner = SimulateOwner;
+        Attached();
+    }
+
+    int _waitingFor = -1;
+
+    /// <summary>
+    /// Puts the object on the pitch of match <paramref name="gameID"/>. On the server a match or pitch that is
+    /// missing is an error (the texts are logged); a client may learn of an object before it has joined that match
+    /// or built its pitch, and places it as soon as both are there.
+    /// </summary>
+    protected void PlaceOnPitch(int gameID, string noInstance, string noPitch)
+    {
+        _waitingFor = -1;
+        if (K_NetworkManager.IsServerRunning)
+        {
+            if (NetworkObjects.PitchOf(gameID, noInstance, noPitch) is { } pitch) Transform.SetParent(pitch.Transform);
+            return;
+        }
+        var current = Grid.GameManager.CurrentInstance;
+        if ((ushort)current.GameId == (ushort)gameID && current.PlayingField is { } field && field.Exists())
+            Transform.SetParent(field.Transform);
+        else _waitingFor = gameID;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_waitingFor >= 0) PlaceOnPitch(_waitingFor, "", "");
+    }
+
+    /// <summary>The entity is bound; the state can be read (and, on the owner, written).</summary>
+    protected virtual void Attached() { }
+
+    /// <summary>The owner's simulation step.</summary>
+    protected virtual void SimulateOwner() { }
+
+    /// <summary>
+    /// Server: sent only to the connections of the object's own match, and only once a client has the network map
+    /// loaded (the map's load would remove anything made before it).
+    /// </summary>
+    public virtual bool InScope(NetConnection connection) => connection.HasLoadedMap && Grid.GameManager.CheckScope(connection, SceneObject);
+
+    protected override void OnDestroyed()
+    {
+        Entity?.Detach();
+        Entity = null;
+    }
+}
+
+/// <summary>A serializer with its state's interface at hand.</summary>
+public abstract class K_EntitySerializer<TState> : K_EntitySerializer where TState : class
+{
+    public TState? State => Entity?.State as TState;
+}
