@@ -15,7 +15,21 @@ public static class ArabicShaper
     // Presentation forms per letter: isolated, final, initial, medial (0 where the letter has no such form).
     readonly record struct Forms(char Isolated, char Final, char Initial, char Medial);
 
-    static readonly Dictionary<char, Forms> LetterForms = BuildForms();
+    const char FirstBasic = '\u0621', LastBasic = '\u064A';
+
+    // The basic letters by code point, and the few extra letters apart.
+    static readonly Forms[] BasicForms = new Forms[LastBasic - FirstBasic + 1];
+    static readonly Dictionary<char, Forms> ExtraForms = BuildForms();
+
+    static bool TryForms(char c, out Forms forms)
+    {
+        if (c is >= FirstBasic and <= LastBasic)
+        {
+            forms = BasicForms[c - FirstBasic];
+            return forms.Isolated != '\0';
+        }
+        return ExtraForms.TryGetValue(c, out forms);
+    }
 
     static Dictionary<char, Forms> BuildForms()
     {
@@ -36,7 +50,13 @@ public static class ArabicShaper
         // The letters of Persian and Urdu words that turn up in names.
         Four('\u067E', 0xFB56); Four('\u0686', 0xFB7A); Two('\u0698', 0xFB8A); Four('\u06A9', 0xFB8E);
         Four('\u06AF', 0xFB92); Four('\u06CC', 0xFBFC);
-        return d;
+        var extras = new Dictionary<char, Forms>();
+        foreach (var (letter, forms) in d)
+        {
+            if (letter is >= FirstBasic and <= LastBasic) BasicForms[letter - FirstBasic] = forms;
+            else extras[letter] = forms;
+        }
+        return extras;
     }
 
     const char Lam = '\u0644', Tatweel = '\u0640';
@@ -59,7 +79,7 @@ public static class ArabicShaper
     {
         if (c == Tatweel) return Joining.Dual;
         if (IsMark(c)) return Joining.Transparent;
-        if (!LetterForms.TryGetValue(c, out var f)) return Joining.None;
+        if (!TryForms(c, out var f)) return Joining.None;
         if (f.Final == '\0') return Joining.None;
         return f.Initial == '\0' ? Joining.Right : Joining.Dual;
     }
@@ -82,6 +102,7 @@ public static class ArabicShaper
         if (!any) return text;
 
         var result = new StringBuilder(text.Length);
+        Span<char> stack = stackalloc char[256];
         int start = 0;
         while (true)
         {
@@ -89,7 +110,10 @@ public static class ArabicShaper
             var line = end < 0 ? text.AsSpan(start) : text.AsSpan(start, end - start);
             bool cr = line.Length > 0 && line[^1] == '\r';
             if (cr) line = line[..^1];
-            Reorder(Join(line), result);
+            // Forms never make a line longer; short lines are joined on the stack.
+            Span<char> joined = line.Length <= stack.Length ? stack : new char[line.Length];
+            int length = Join(line, joined);
+            Reorder(joined[..length], result);
             if (cr) result.Append('\r');
             if (end < 0) break;
             result.Append('\n');
@@ -98,44 +122,44 @@ public static class ArabicShaper
         return result.ToString();
     }
 
-    /// <summary>Contextual forms and lam-alef ligatures, still in logical order.</summary>
-    static string Join(ReadOnlySpan<char> line)
+    /// <summary>Contextual forms and lam-alef ligatures, still in logical order; the length written.</summary>
+    static int Join(ReadOnlySpan<char> line, Span<char> into)
     {
-        var sb = new StringBuilder(line.Length);
+        int n = 0;
         for (int i = 0; i < line.Length; i++)
         {
             char c = line[i];
             var joining = JoiningOf(c);
             if (joining is Joining.None or Joining.Transparent || c == Tatweel)
             {
-                sb.Append(LetterForms.TryGetValue(c, out var alone) ? alone.Isolated : c);
+                into[n++] = TryForms(c, out var alone) ? alone.Isolated : c;
                 continue;
             }
 
             int prev = Neighbour(line, i, -1);
             int next = Neighbour(line, i, +1);
             bool joinsBefore = prev >= 0 && JoiningOf(line[prev]) == Joining.Dual;
-            var forms = LetterForms[c];
+            TryForms(c, out var forms);
 
             if (c == Lam && next >= 0 && LamAlef(line[next], out var isolated, out var final))
             {
-                sb.Append(joinsBefore ? final : isolated);
+                into[n++] = joinsBefore ? final : isolated;
                 // The marks between lam and alef stay with the ligature; the alef itself is used up.
-                for (int k = i + 1; k < next; k++) sb.Append(line[k]);
+                for (int k = i + 1; k < next; k++) into[n++] = line[k];
                 i = next;
                 continue;
             }
 
             bool joinsAfter = joining == Joining.Dual && next >= 0 && JoiningOf(line[next]) is Joining.Dual or Joining.Right;
-            sb.Append((joinsBefore, joinsAfter) switch
+            into[n++] = (joinsBefore, joinsAfter) switch
             {
                 (true, true) => forms.Medial,
                 (true, false) => forms.Final,
                 (false, true) => forms.Initial,
                 _ => forms.Isolated,
-            });
+            };
         }
-        return sb.ToString();
+        return n;
     }
 
     /// <summary>The nearest character before or after that is not a mark, or -1.</summary>
@@ -151,7 +175,7 @@ public static class ArabicShaper
     /// the spaces and signs inside them, as in "Level 5" or "3.5") keep their order, everything else is reversed, a
     /// letter's marks staying after it, and brackets outside such runs are mirrored.
     /// </summary>
-    static void Reorder(string line, StringBuilder into)
+    static void Reorder(ReadOnlySpan<char> line, StringBuilder into)
     {
         int i = line.Length;
         while (i > 0)
@@ -166,7 +190,7 @@ public static class ArabicShaper
                     if (IsLeftToRight(line[k])) { begin = k; continue; }
                     if (IsArabic(line[k]) && !char.IsDigit(line[k])) break;
                 }
-                into.Append(line, begin, end - begin);
+                into.Append(line[begin..end]);
                 i = begin;
                 continue;
             }
@@ -174,7 +198,7 @@ public static class ArabicShaper
             int base_ = i - 1;
             while (base_ > 0 && IsMark(line[base_])) base_--;
             into.Append(Mirror(line[base_]));
-            into.Append(line, base_ + 1, i - base_ - 1);
+            into.Append(line[(base_ + 1)..i]);
             i = base_;
         }
     }
