@@ -69,4 +69,43 @@ public class OnlineAttackTests
         Assert.True(rig.RunUntil(() => a.In(() => !Attacks(a.World)!.Rockets.Any(r => r.IsActive)) && b.In(() => !Attacks(b.World)!.Rockets.Any(r => r.IsActive)), 30), "the rockets never came down");
         Assert.Equal(0, rig.Server.Log.ErrorCount + a.World.Log.ErrorCount + b.World.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Cutouts_that_the_fire_wall_knocks_down_on_the_clients_fall_on_the_server_too()
+    {
+        var (rig, a, b, server) = StartedMatch();
+        using var _ = rig;
+        In(rig.Server, () => server.PerformAttack(GenzoAttack.Cutouts));
+        rig.RunUntil(() => false, 5.5);
+        string Up(World w, K_GenzoAttacks attacks) => In(w, () => string.Join(",", attacks.Cutouts.OrderBy(c => c.ID).Select(c => c.IsUp)));
+        Assert.Equal("True,True,True", Up(rig.Server, server));
+
+        In(rig.Server, () => server.PerformAttack(GenzoAttack.AoEFirewall));
+        rig.RunUntil(() => false, 1);
+        // The row's last flame sweeps over every board, unless it is one of the gaps.
+        bool lastFlameBurns = a.In(() => Attacks(a.World)!.Firewall!.Flames[^1].IsPlaying);
+        rig.RunUntil(() => false, 8);
+        var serverBoards = Up(rig.Server, server);
+        Assert.Equal(lastFlameBurns ? "False,False,False" : "True,True,True", serverBoards);
+        Assert.Equal(serverBoards, Up(a.World, Attacks(a.World)!));
+        Assert.Equal(serverBoards, Up(b.World, Attacks(b.World)!));
+        Assert.Equal(0, rig.Server.Log.ErrorCount + a.World.Log.ErrorCount + b.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_hit_the_server_deals_to_the_ball_holder_drops_the_ball_on_the_server_and_both_clients()
+    {
+        var (rig, a, b, server) = StartedMatch();
+        using var _ = rig;
+        Assert.True(rig.RunUntil(() => In(rig.Server, () => Grid.GameManager.RunningGames[0].PlayerWithBall is { MidStagger: false }), 90), "nobody took the ball");
+        int holder = In(rig.Server, () =>
+        {
+            var p = Grid.GameManager.RunningGames[0].PlayerWithBall!;
+            p.AttackHit(DamageType.Rocket);
+            return p.HasBall ? -1 : p.PlayerID;
+        });
+        Assert.True(holder >= 0, "the server's own hit did not drop the ball");
+        Assert.True(rig.RunUntil(() => a.In(() => Grid.GameManager.CurrentInstance.Players[holder]!.HasBall == false)
+            && b.In(() => Grid.GameManager.CurrentInstance.Players[holder]!.HasBall == false), 1), "a client kept the ball");
+    }
 }
