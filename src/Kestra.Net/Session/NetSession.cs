@@ -199,6 +199,9 @@ public abstract class NetSession : ITransportHandler
 
     private protected List<NetConnection> OpenConnections => _connections;
 
+    /// <summary>Reliable bytes that may wait for one connection, beyond what is in flight.</summary>
+    int MaxQueuedBytes => Math.Max(1 << 20, 8 * Settings.MaxMessageBytes);
+
     private protected UdpTransport Transport => _transport ?? throw new InvalidOperationException("The session is not running");
 
     private protected bool SendCore(NetConnection connection, byte kind, BitWriter payload, NetDelivery delivery)
@@ -215,6 +218,13 @@ public abstract class NetSession : ITransportHandler
         if (delivery == NetDelivery.Unreliable && size > connection.Link.MaxUnreliableBytes)
         {
             Log.Error($"An unreliable message of kind {kind} is {size} bytes, more than one datagram holds; not sent");
+            return false;
+        }
+        if (delivery == NetDelivery.Reliable && connection.Link.Channels.QueuedBytes > MaxQueuedBytes)
+        {
+            // The other side has stopped taking our messages in; holding more for it would only grow without end.
+            Log.Error($"Closing {connection}: {connection.Link.Channels.QueuedBytes} bytes of messages wait unacknowledged");
+            Close(connection);
             return false;
         }
         _sendBuffer[0] = kind;

@@ -75,6 +75,9 @@ internal sealed class LinkChannels
         }
     }
 
+    /// <summary>Reliable bytes queued and not yet cut into segments: grows when the other side stops acknowledging.</summary>
+    public int QueuedBytes => _pendingEnd - _pendingStart;
+
     /// <summary>Round trip measured from acknowledgements, in seconds; negative before the first.</summary>
     public double RoundTripTime => _smoothedRtt;
 

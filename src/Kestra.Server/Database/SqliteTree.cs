@@ -28,7 +28,8 @@ internal sealed class SqliteTree : IDisposable
         _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
         _db.Open();
         Execute("PRAGMA journal_mode = WAL;");
-        Execute("PRAGMA synchronous = FULL;");
+        // With the write-ahead log a commit survives a crash of the program; only a power cut can lose the last few.
+        Execute("PRAGMA synchronous = NORMAL;");
         Execute("CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;");
         Execute("CREATE TABLE IF NOT EXISTS owners (node TEXT PRIMARY KEY NOT NULL, secret_hash BLOB NOT NULL, created TEXT NOT NULL) WITHOUT ROWID;");
     }

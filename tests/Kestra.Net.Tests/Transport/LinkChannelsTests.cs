@@ -1,0 +1,155 @@
+namespace Kestra.Net.Tests;
+
+public sealed class LinkChannelsTests
+{
+    sealed class Inbox : IChannelReceiver
+    {
+        public List<byte[]> Reliable { get; } = [];
+        public List<byte[]> Unreliable { get; } = [];
+        public List<string> Faults { get; } = [];
+
+        public void Message(ReadOnlySpan<byte> message, bool unreliable) => (unreliable ? Unreliable : Reliable).Add(message.ToArray());
+        public void Fault(string reason) => Faults.Add(reason);
+    }
+
+    /// <summary>Two channel ends joined by a bad wire: datagrams dropped, duplicated and reordered, all seeded.</summary>
+    sealed class Wire(int seed, double loss, double duplicate, double reorder, int maxMessageBytes = 64 * 1024)
+    {
+        readonly Random _random = new(seed);
+        readonly List<(double Due, byte[] Bytes, bool ToB)> _flying = [];
+        readonly byte[] _buffer = new byte[2048];
+
+        public LinkChannels A { get; } = new(maxMessageBytes);
+        public LinkChannels B { get; } = new(maxMessageBytes);
+        public Inbox AtA { get; } = new();
+        public Inbox AtB { get; } = new();
+        public double Now { get; private set; }
+
+        public void Step(int maxDatagram = 508)
+        {
+            Now += 0.02;
+            A.Flush(Now, _buffer, maxDatagram, (b, n) => Launch(b, n, toB: true));
+            B.Flush(Now, _buffer, maxDatagram, (b, n) => Launch(b, n, toB: false));
+            var due = _flying.Where(f => f.Due <= Now + 1e-9).ToList();
+            _flying.RemoveAll(f => f.Due <= Now + 1e-9);
+            foreach (var (_, bytes, toB) in due)
+                Assert.True((toB ? B : A).Receive(bytes, Now, toB ? AtB : AtA, out var fault), fault);
+        }
+
+        void Launch(byte[] buffer, int length, bool toB)
+        {
+            if (_random.NextDouble() < loss) return;
+            int copies = _random.NextDouble() < duplicate ? 2 : 1;
+            for (int i = 0; i < copies; i++)
+            {
+                // 50 ms each way, and now and then a datagram overtaken by the next few.
+                double delay = 0.05 + (_random.NextDouble() < reorder ? _random.Next(1, 5) * 0.02 : 0);
+                _flying.Add((Now + delay, buffer.AsSpan(0, length).ToArray(), toB));
+            }
+        }
+    }
+
+    static byte[] Numbered(int n, int length)
+    {
+        var bytes = new byte[Math.Max(length, 4)];
+        BitConverter.GetBytes(n).CopyTo(bytes, 0);
+        for (int i = 4; i < bytes.Length; i++) bytes[i] = (byte)(n * 31 + i);
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData(1, 0.0, 0.0, 0.0)]
+    [InlineData(2, 0.2, 0.0, 0.0)]
+    [InlineData(3, 0.1, 0.1, 0.2)]
+    [InlineData(4, 0.3, 0.05, 0.3)]
+    public void Reliable_messages_of_any_size_arrive_once_each_and_in_order_over_a_bad_wire(int seed, double loss, double duplicate, double reorder)
+    {
+        var wire = new Wire(seed, loss, duplicate, reorder);
+        var random = new Random(seed);
+        var sent = new List<byte[]>();
+        for (int step = 0; step < 400; step++)
+        {
+            // Mostly small messages, now and then one of many segments; both ways.
+            for (int i = 0; i < random.Next(0, 4); i++)
+            {
+                var message = Numbered(sent.Count, random.Next(10) == 0 ? random.Next(500, 5000) : random.Next(1, 60));
+                sent.Add(message);
+                wire.A.QueueReliable(message);
+            }
+            wire.B.QueueReliable(Numbered(step, 8));
+            wire.A.QueueUnreliable(Numbered(step, 20));
+            wire.Step();
+        }
+        for (int i = 0; i < 500 && (wire.AtB.Reliable.Count < sent.Count || wire.AtA.Reliable.Count < 400); i++) wire.Step();
+        for (int i = 0; i < 100 && wire.A.UnacknowledgedBytes > 0; i++) wire.Step(); // the last acks on their way back
+
+        Assert.Equal(sent.Count, wire.AtB.Reliable.Count);
+        for (int i = 0; i < sent.Count; i++) Assert.Equal(sent[i], wire.AtB.Reliable[i]);
+        Assert.Equal(Enumerable.Range(0, 400), wire.AtA.Reliable.Select(m => BitConverter.ToInt32(m)));
+        Assert.Empty(wire.AtB.Faults);
+        Assert.Equal(0, wire.A.UnacknowledgedBytes);
+        if (loss == 0) Assert.Equal(400, wire.AtB.Unreliable.Count);
+        else Assert.InRange(wire.AtB.Unreliable.Count, 1, 400 * (1 + duplicate) + 5);
+    }
+
+    [Fact]
+    public void A_reliable_message_over_the_limit_is_skipped_whole_and_the_stream_goes_on()
+    {
+        var wire = new Wire(5, 0, 0, 0, maxMessageBytes: 1000);
+        wire.A.QueueReliable(Numbered(1, 10));
+        wire.A.QueueReliable(Numbered(2, 3000));
+        wire.A.QueueReliable(Numbered(3, 10));
+        for (int i = 0; i < 20; i++) wire.Step();
+
+        Assert.Equal([1, 3], wire.AtB.Reliable.Select(m => BitConverter.ToInt32(m)));
+        Assert.Equal(["a message of 3000 bytes, over the limit of 1000"], wire.AtB.Faults);
+    }
+
+    [Fact]
+    public void Random_datagrams_are_refused_or_taken_without_throwing_and_a_good_stream_still_flows()
+    {
+        var wire = new Wire(6, 0, 0, 0);
+        var random = new Random(6);
+        var inbox = new Inbox();
+        int refused = 0;
+        for (int i = 0; i < 20_000; i++)
+        {
+            var noise = new byte[random.Next(0, 80)];
+            random.NextBytes(noise);
+            if (noise.Length > 0 && random.Next(2) == 0) noise[0] = (byte)random.Next(2); // past the flags check more often
+            if (!wire.B.Receive(noise, wire.Now, inbox, out _)) refused++;
+        }
+        Assert.True(refused > 10_000);
+
+        // The noise may have put segments into B's window; a fresh pair shows the channel itself unharmed.
+        var clean = new Wire(7, 0.1, 0, 0);
+        for (int i = 0; i < 100; i++)
+        {
+            clean.A.QueueReliable(Numbered(i, 30));
+            clean.Step();
+        }
+        for (int i = 0; i < 100; i++) clean.Step();
+        Assert.Equal(Enumerable.Range(0, 100), clean.AtB.Reliable.Select(m => BitConverter.ToInt32(m)));
+    }
+
+    [Fact]
+    public void An_ack_with_nothing_to_ride_on_waits_a_little_then_goes_alone()
+    {
+        var channel = new LinkChannels(1024);
+        var sender = new LinkChannels(1024);
+        var buffer = new byte[600];
+        int datagrams = 0;
+        byte[]? segment = null;
+        sender.QueueReliable([1, 2, 3]);
+        sender.Flush(0, buffer, 508, (b, n) => segment = b.AsSpan(0, n).ToArray());
+        Assert.True(channel.Receive(segment, 0, new Inbox(), out _));
+
+        channel.Flush(0.02, buffer, 508, (_, _) => datagrams++);
+        channel.Flush(0.04, buffer, 508, (_, _) => datagrams++);
+        Assert.Equal(0, datagrams);
+        channel.Flush(0.08, buffer, 508, (_, _) => datagrams++);
+        Assert.Equal(1, datagrams);
+        channel.Flush(0.1, buffer, 508, (_, _) => datagrams++);
+        Assert.Equal(1, datagrams);
+    }
+}
