@@ -84,7 +84,8 @@ public static class NrbfText
         rest = rest[length..];
         if (rest.IsEmpty) return Fail("the message end record is missing", out error);
         if (rest[0] != MessageEnd) return Fail($"the record after the string is {rest[0]}, not the message end", out error);
-        if (rest.Length > 1) return Fail($"{rest.Length - 1} bytes follow the message end", out error);
+        // The stream ends at its message end record; whatever a writer left after it is not part of it.
+        if (rest.Length > 1) Log.Warning($"{rest.Length - 1} bytes follow the message end of the stream; they are ignored.");
 
         try { text = StrictUtf8.GetString(utf8); }
         catch (DecoderFallbackException) { return Fail("the string is not valid UTF-8", out error); }

@@ -16,8 +16,19 @@ public static partial class GameContent
         ("Headgear", ItemCategory.Prop),
     ];
 
+    public const string FlyingCoinTemplate = "FlyingCoin";
+
     static void RegisterShopScenes(World world)
     {
+        world.Templates.Add(FlyingCoinTemplate, root =>
+        {
+            root.AddComponent<RectTransform>().Size = new Vector2(60, 60);
+            root.AddComponent<Image>().Sprite = "Coin";
+            var velocity = root.World.CreateObject("Velocity");
+            velocity.Transform.SetParent(root.Transform, keepWorld: false);
+            velocity.Transform.LocalPosition = new Vector3(0, 600, 0);
+            root.AddComponent<Coins_m>().pos = velocity.Transform;
+        });
         world.Scenes.Add((int)LevelIndex.Shop, ShopScene, BuildShop);
         world.Scenes.Add((int)LevelIndex.Training, TrainingScene, BuildTraining);
     }
@@ -30,7 +41,7 @@ public static partial class GameContent
         var title = MenuWidgets.Label(screen, "CategoryTitle", "", new Vector2(0.5f, 0.9f), new Vector2(800, 120), 64);
         var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100));
         back.Clicked += () => Grid.GameManager.QuitGame();
-        CoinCounter(screen, new Vector2(0.88f, 0.9f));
+        var counter = CoinCounter(screen, new Vector2(0.88f, 0.9f));
 
         var scroll = MenuWidgets.Child(screen, "ShopScroll", new Vector2(0.5f, 0.45f), new Vector2(1400, 700)).AddComponent<ScrollRect>();
         scroll.Horizontal = false;
@@ -53,6 +64,21 @@ public static partial class GameContent
         MenuWidgets.Button(screen, "NextCategory", ">", new Vector2(0.92f, 0.45f), new Vector2(120, 120)).Clicked += panel.NextCategory;
 
         ConfirmationDialog(canvas);
+        FirstCoinsGift(canvas, counter);
+    }
+
+    /// <summary>The one-time gift of 100 coins on the first visit, with its coins flying off the counter.</summary>
+    static void FirstCoinsGift(SceneObject canvas, K_NativeCoinAmount counter)
+    {
+        var holder = MenuWidgets.Child(canvas, "FirstCoins", new Vector2(0.5f, 0.5f), new Vector2(1920, 1080));
+        var gift = holder.AddComponent<Coins_First>();
+        var panel = MenuWidgets.Panel(holder, "FirstCoinsPanel", shown: false);
+        MenuWidgets.Label(panel, "Gift", "+100", new Vector2(0.5f, 0.6f), new Vector2(500, 140), 80);
+        MenuWidgets.Button(panel, "FirstCoinsClose", "OK", new Vector2(0.5f, 0.4f), new Vector2(300, 110)).Clicked += () => panel.SetActive(false);
+        gift.Panel_First_Coins = panel;
+        gift._coins = canvas.World.Templates.Find(FlyingCoinTemplate);
+        gift.parent = counter.Transform;
+        gift.txt_coins = counter.Label;
     }
 
     /// <summary>The coin counter of the menus.</summary>

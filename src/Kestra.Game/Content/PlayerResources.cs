@@ -13,11 +13,11 @@ internal static class PlayerResources
     const string DecalFolder = "Decals";
 
     static readonly string[] Shirts = ["Dres1", "Dres2", "Dres3", "Dres4", "Dres5", "Dres6", "Dres7", "Dres8"];
-    static readonly string[] Skins = ["telo0", "telo1", "telo2", "telo3"];
-    static readonly string[] ShortsNames = ["Sorc", "Sorc1", "Sorc2"];
-    static readonly string[] SocksNames = ["Stucne", "Stucne1", "Stucne2"];
+    static readonly string[] Skins = ["telo0", "telo1", "telo2", "telo3", "telo4", "telo5", "telo6"];
+    static readonly string[] ShortsNames = ["Sorc", "Sorc1", "Sorc2", "Sorc3", "Sorc4", "Sorc5", "Sorc6", "Sorc7"];
+    static readonly string[] SocksNames = ["Stucne", "Stucne1", "Stucne2", "Stucne3", "Stucne4", "Stucne5", "Stucne6", "Stucne7"];
     static readonly string[] ShoesNames = ["Kopacke", "Kopacke1", "Kopacke2", "Kopacke3", "Kopacke4"];
-    static readonly string[] Decals = ["soccerdecal", "stardecal", "skulldecal", "crowndecal"];
+    static readonly string[] Decals = ["soccerdecal", "stardecal", "skulldecal", "crowndecal", "boltdecal", "flamedecal", "heartdecal", "goaldecal", "trophydecal"];
     static readonly string[] Haircuts = ["friz01", "friz02", "friz03", "friz04", "friz05", "friz06", "friz07", "friz08", "friz09", "friz10"];
 
     static readonly FrozenDictionary<string, Texture> Textures = BuildTextures();

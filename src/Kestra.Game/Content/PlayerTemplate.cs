@@ -24,6 +24,7 @@ public static partial class GameContent
     {
         world.Templates.Add(PlayerTemplateName, BuildPlayer);
         RegisterPropTemplates(world);
+        RegisterDecalTemplate(world);
     }
 
     static partial void ConfigurePlayers(World world, K_GameManager gm)
@@ -106,6 +107,7 @@ public static partial class GameContent
         player.ShotParticle = shot;
         player.PlayerShockwave = BuildShockwave(root);
         player.ShotSound = new AudioClip("Kick", 0.4f);
+        player.DecalPrefab = root.World.Templates.Find(DecalTemplateName);
         player.JumpSound = new AudioClip("Jump", 0.5f);
         player.SlideSound = new AudioClip("Slide", 0.6f);
         root.AddComponent<K_AIController>();

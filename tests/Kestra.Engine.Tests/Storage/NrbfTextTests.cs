@@ -86,7 +86,6 @@ public class NrbfTextTests
             { "second record not a string", With(17, 0x05), "not a string" },
             { "object id 2", With(18, 0x02), "not the root object" },
             { "wrong end record", With(25, 0x0C), "not the message end" },
-            { "trailing garbage", [.. good, 0x00], "1 bytes follow the message end" },
             { "length cut short", Length(0x80), "cut short" },
             { "length prefix over five bytes", Length(0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01), "over five bytes" },
             { "length past 31 bits", Length(0x80, 0x80, 0x80, 0x80, 0x08), "out of range" },
@@ -104,5 +103,17 @@ public class NrbfTextTests
         Assert.False(NrbfText.TryRead(data, out string text, out string error), name);
         Assert.Equal("", text);
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Bytes_after_the_message_end_are_logged_and_ignored()
+    {
+        using var world = new World();
+        using var entered = world.Enter();
+        byte[] data = [.. NrbfText.Write("{}"), 0x00, 0x0B];
+
+        Assert.True(NrbfText.TryRead(data, out string text, out _));
+        Assert.Equal("{}", text);
+        Assert.True(world.Log.Contains("2 bytes follow the message end of the stream; they are ignored.", LogLevel.Warning));
     }
 }

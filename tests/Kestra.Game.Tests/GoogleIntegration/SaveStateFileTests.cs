@@ -65,7 +65,6 @@ public sealed class SaveStateFileTests : IDisposable
             { "wrong header record", With(0, 0x07), "not a serialization header" },
             { "wrong string record", With(17, 0x02), "not a string" },
             { "oversized length prefix", [.. good[..22], 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F, .. good[24..]], "over five bytes" },
-            { "trailing garbage", [.. good, 0x0B], "follow the message end" },
             { "non-UTF-8 text", Stream(0x7B, 0xFF, 0x7D), "not valid UTF-8" },
             { "not a JSON object", Stream(Encoding.UTF8.GetBytes("[1,2]")), "not a JSON object" },
             { "a number that does not parse", Stream(Encoding.UTF8.GetBytes("{\"UnlockedItems\":\"1,x\"}")), "not a whole number" },
@@ -87,6 +86,20 @@ public sealed class SaveStateFileTests : IDisposable
         Assert.True(_world.Log.Contains($"The profile file {SavePath} cannot be read (", LogLevel.Error));
         Assert.True(_world.Log.Contains(reason, LogLevel.Error));
         Assert.True(_world.Log.Contains($"it is kept as {BadPath} and a new profile is used.", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_file_with_bytes_after_its_end_record_loads_whole_and_is_left_in_place()
+    {
+        byte[] file = [.. NrbfText.Write(DefaultText.Replace("\"GamesPlayed\":0", "\"GamesPlayed\":9")), 0x0B, 0x00];
+        File.WriteAllBytes(SavePath, file);
+
+        var (state, loaded) = Load();
+
+        Assert.True(loaded);
+        Assert.Equal(9, state.GamesPlayed);
+        Assert.False(File.Exists(BadPath));
+        Assert.True(_world.Log.Contains("2 bytes follow the message end", LogLevel.Warning));
     }
 
     [Fact]

@@ -217,3 +217,20 @@ public class ArenaTests
         Assert.NotNull(spawner.Current);
     }
 }
+
+public class SpawnPointTests
+{
+    [Fact]
+    public void A_spawn_point_makes_a_player_with_its_id_where_asked()
+    {
+        using var world = GameContent.CreateWorld(new WorldOptions { Seed = 1 });
+        using var _ = world.Enter();
+        Grid.NetworkManager.OfflineMode = true;
+        world.Step();
+        var player = K_PlayerSpawnPoint.OnCreatePlayer(world.Templates.Get(GameContent.PlayerTemplateName), new Vector3(3, 0, -4), Quaternion.Identity, "Player", 1, "");
+        Assert.NotNull(player);
+        Assert.Equal(1, player!.PlayerID);
+        Assert.Equal(new Vector3(3, 0, -4), player.Transform.Position);
+        Assert.Null(K_PlayerSpawnPoint.OnCreatePlayer(world.Templates.Get(GameContent.CoinTemplate), Vector3.Zero, Quaternion.Identity, "Player", 0, ""));
+    }
+}

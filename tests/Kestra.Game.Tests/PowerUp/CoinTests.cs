@@ -46,13 +46,15 @@ public class CoinTests
         var pickups = new List<(int, float)>();
         s.Bus.RegisterListener(GameEvent.GearPickup, d => pickups.Add((d.GetInt(-1), d.GetFloat(-1))));
         s.Seconds(0.9f);
-        Assert.True(coin.Exists());
+        Assert.True(coin.IsVisible);
         Assert.False(coin.IsCollectable);
         Assert.Equal(0, p.CoinAmount);
         s.Seconds(0.2f);
-        Assert.False(coin.Exists());
+        Assert.False(coin.IsVisible);
         Assert.Equal(1, p.CoinAmount);
         Assert.Equal([(0, 1f)], pickups);
+        // Collected coins wait in the pool for the next spill.
+        Assert.Same(coin, Pool(s).GetCoin());
     }
 
     [Fact]
@@ -66,24 +68,25 @@ public class CoinTests
         p1.Transform.Position = at + new Vector3(1.2f, -0.3f, 0);
         var coin = CoinAt(s, at);
         s.Seconds(1.05f);
-        Assert.False(coin.Exists());
+        Assert.False(coin.IsVisible);
         Assert.Equal(0, p0.CoinAmount);
         Assert.Equal(1, p1.CoinAmount);
 
         // Out of reach: nobody draws it, however long it lies there.
         var far = CoinAt(s, at + new Vector3(0, 0, 6));
         s.Seconds(3);
-        Assert.True(far.Exists());
+        Assert.True(far.IsVisible);
         Assert.False(far.IsAttracted);
 
         // Drawn from further than it is collected at: it flies in first.
         p0.Transform.Position = far.Transform.Position + new Vector3(0, -0.3f, 3.5f);
         var trigger = far.GetComponents<SphereCollider>().Single(c => c.IsTrigger);
         trigger.Radius = 4;
-        s.World.RunFrames(2);
+        s.World.RunFrames(1);
         Assert.True(far.IsAttracted);
+        Assert.True(far.IsVisible);
         Assert.Same(p0, far.Player);
-        Assert.True(s.World.RunUntil(() => !far.Exists(), 50));
+        Assert.True(s.World.RunUntil(() => !far.IsVisible, 50));
         Assert.Equal(1, p0.CoinAmount);
     }
 
@@ -105,10 +108,11 @@ public class CoinTests
         Assert.Equal(spill.Count, PowerUpTests.Shown(s).Count());
         s.Seconds(2);
         var lying = PowerUpTests.Shown(s).ToArray();
-        Assert.Equal(spill.Count, lying.Length);
+        // Still lying, or already drawn into the hit player standing by.
+        Assert.Equal(spill.Count, lying.Length + s.Players[0].CoinAmount + ai.CoinAmount);
         foreach (var coin in lying)
         {
-            if (!coin.Exists()) continue;
+            if (!coin.IsVisible) continue;
             s.Players[0].Transform.Position = coin.Transform.Position with { Y = s.Ground };
             s.World.RunFrames(3);
         }

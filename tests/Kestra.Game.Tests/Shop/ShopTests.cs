@@ -14,6 +14,7 @@ public sealed class ShopTests
             var profile = Grid.SaveStateManager.CurrentSaveState;
             profile.PlayerCoins = coins;
             profile.UnlockedItems = [.. owned];
+            Prefs.SetInt(Coins_First.PrefKey, 1);   // the first-visit gift was given
         }
         menus.Tap("ShopButton");
         Assert.Equal((int)LevelIndex.Shop, menus.Scene);
@@ -87,5 +88,22 @@ public sealed class ShopTests
         menus.Tap("ShopItem_23");   // 300 coins
         menus.Tap("ConfirmButton");
         Assert.Equal("934", menus.Get<Text>("CoinAmount").Content);
+    }
+
+    [Fact]
+    public void The_first_visit_gives_100_coins_once_and_saves_them()
+    {
+        using var menus = new MenuWorld();
+        using (menus.World.Enter()) Grid.SaveStateManager.CurrentSaveState.PlayerCoins = 50;
+        menus.Tap("ShopButton");
+        menus.World.RunFrames(60);
+        Assert.Equal(150, Profile(menus).PlayerCoins);
+        Assert.Equal(150, Stored(menus).PlayerCoins);
+        Assert.Equal("150", menus.Get<Text>("CoinAmount").Content);
+
+        menus.Tap(MenuWidgets.BackButtonName);
+        menus.Tap("ShopButton");
+        menus.World.RunFrames(60);
+        Assert.Equal(150, Profile(menus).PlayerCoins);
     }
 }

@@ -6,8 +6,9 @@ namespace Kestra.Integration.Tests.Match;
 public class OfflineMatchTests
 {
     // The keeper's lightning and fire wall reseed the shared generator from the clock, so matches of different seeds
-    // grow alike after their first such attack: ten seeds keep enough variety for the opponent's steals.
-    static readonly int[] Seeds = [13, 14, 15, 16, 17, 18, 19, 20, 21, 22];
+    // grow alike after their first such attack: ten seeds keep enough variety for the opponent's steals. Coin
+    // spills reseed it too, and the opponent now also runs for power-ups, so its goals are rarer: 27 has one.
+    static readonly int[] Seeds = [13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 27];
     static readonly Lazy<MatchHarness.Result[]> Matches = new(() => [.. Seeds.Select(MatchHarness.Play)]);
 
     [Fact]

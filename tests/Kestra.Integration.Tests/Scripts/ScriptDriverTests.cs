@@ -12,6 +12,7 @@ public sealed class ScriptDriverTests : IDisposable
     [InlineData("settings.txt")]
     [InlineData("status.txt")]
     [InlineData("single_match.txt")]
+    [InlineData("tutorial.txt")]
     public void A_screen_script_runs_to_its_end(string script)
     {
         var (code, printed) = _runner.Run(ScriptRunner.Script(script));

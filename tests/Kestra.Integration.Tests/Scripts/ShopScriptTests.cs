@@ -35,7 +35,7 @@ public sealed partial class ShopScriptTests : IDisposable
         var profile = Saved();
         Assert.Contains(17, profile.UnlockedItems);
         Assert.Equal("Dres1", profile.PlayerOutfit);
-        Assert.Equal(FirstRunCoins - 400, profile.PlayerCoins);
+        Assert.Equal(FirstRunCoins + Coins_First.Gift - 400, profile.PlayerCoins);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class K_CampaignManager : Component
     public int OverrideRevealed, OverrideDefeated;
 
     readonly List<K_EnemyCharacter> _used = [];
-    bool _profileStepDone;
+    bool _profileStepDone, _rosterBuilt;
 
     protected override void OnCreate()
     {
@@ -132,8 +132,6 @@ public sealed class K_CampaignManager : Component
         EnemyRoster = roster;
         _rosterBuilt = true;
     }
-
-    bool _rosterBuilt;
 
     /// <summary>The opponent of a ladder slot; none for an empty slot.</summary>
     public K_EnemyCharacter? EnemyAt(int slot)

@@ -17,7 +17,12 @@ public sealed class K_CogWheelPickup : Component
     public K_CoinPool? CoinPool;
     public SimpleRotate? Rotator;
 
+    const float SettleSpeed = 0.3f;
+    const float ParticleLinger = 1;
+
     Rigidbody? _body;
+    float _startSpeed;
+    K_GameManager _manager = null!;
     bool _visible, _collectable, _attracted;
     float _shownFor, _distance;
     K_PlayerController? _player;
@@ -32,6 +37,8 @@ public sealed class K_CogWheelPickup : Component
     protected override void OnCreate()
     {
         _body = GetComponent<Rigidbody>();
+        _startSpeed = Speed;
+        _manager = Grid.GameManager;
         Rotator ??= GetComponentInChildren<SimpleRotate>(includeInactive: true);
         if (Rotator is not null)
         {
@@ -57,6 +64,8 @@ public sealed class K_CogWheelPickup : Component
         _collectable = _attracted = false;
         _shownFor = 0;
         _player = null;
+        // A coin back from the pool flies off at the first pace again.
+        Speed = _startSpeed;
     }
 
     /// <summary>Hidden, still and out of the physics, waiting in the pool.</summary>
@@ -91,14 +100,30 @@ public sealed class K_CogWheelPickup : Component
             if (_shownFor < StartTime) return;
             _collectable = true;
         }
-        if (!_attracted) LookForPlayer();
+        if (!_attracted)
+        {
+            Settle();
+            LookForPlayer();
+        }
         if (_attracted) FlyToPlayer();
+    }
+
+    // A coin that has come to rest leaves the physics: it is found by distance from here on, and dozens of
+    // them lying about then cost nothing per step.
+    void Settle()
+    {
+        if (_body is not { IsKinematic: false } body || body.Velocity.LengthSquared() > SettleSpeed * SettleSpeed) return;
+        body.Velocity = Vector3.Zero;
+        body.IsKinematic = true;
+        body.DetectCollisions = false;
+        // A still coin draws no trail.
+        if (TrailRenderer is not null) TrailRenderer.Enabled = false;
     }
 
     // The nearest player within reach draws the coin; on a tie the later one, as the players are listed.
     void LookForPlayer()
     {
-        var players = Grid.GameManager.CurrentInstance.Players;
+        var players = _manager.CurrentInstance.Players;
         var at = Transform.Position;
         K_PlayerController? best = null;
         float bestDistance = float.PositiveInfinity;
@@ -116,18 +141,27 @@ public sealed class K_CogWheelPickup : Component
         _player = player;
         _distance = distance;
         _attracted = true;
-        // The flight is steered from here on; gravity would only pull against it.
+        // The flight is steered from here on; gravity and contacts would only pull against it.
         if (_body is not null)
         {
             _body.Velocity = Vector3.Zero;
             _body.IsKinematic = true;
+            _body.DetectCollisions = false;
         }
+        if (TrailRenderer is not null) TrailRenderer.Enabled = true;
     }
 
     void FlyToPlayer()
     {
         var player = _player;
-        if (!player.Exists()) { _attracted = false; _player = null; if (_body is not null) _body.IsKinematic = false; return; }
+        if (!player.Exists())
+        {
+            // Its player left the match: the coin drops where it is and waits for another.
+            _attracted = false;
+            _player = null;
+            if (_body is not null) { _body.IsKinematic = false; _body.DetectCollisions = true; }
+            return;
+        }
         if (_distance <= DestroyDistance) { Collect(player); return; }
         var target = player.Transform.Position + new Vector3(0, ChestOffset, 0);
         Transform.Position = Vector3.Lerp(Transform.Position, target, Mathx.Clamp01(Time.Delta * Speed));
@@ -140,12 +174,13 @@ public sealed class K_CogWheelPickup : Component
         player.CoinAmount += 1;
         var at = Transform.Position;
         if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(PickupSound, at, 1);
-        if (PickupParticle is not null) Instantiate(PickupParticle, at, Quaternion.Identity);
+        if (PickupParticle is not null) Destroy(Instantiate(PickupParticle, at, Quaternion.Identity), ParticleLinger);
         var data = new EventData(player.PlayerID);
         data.SetFloat(1);
         Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearPickup, data);
-        _visible = false;
-        Destroy(SceneObject);
+        // Back to the pool rather than destroyed: a match spills hundreds of coins and each new one is a whole object.
+        if (CoinPool.Exists()) CoinPool!.ReturnCoin(this);
+        else Destroy(SceneObject);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -12,6 +12,8 @@ public sealed class Btn_Item_Profile : Component
     public int ID;
     public Text? txt_buy;
     public Text? IdText;
+    /// <summary>The slot of the page the tile sits on; when set, a tap goes there whatever its id.</summary>
+    public K_CustomizationEntry? Slot;
 
     ScrollShop? _shop;
 
@@ -29,6 +31,17 @@ public sealed class Btn_Item_Profile : Component
 
     public void FindRange_ID()
     {
+        if (!int.TryParse(SceneObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int position))
+        {
+            Log.Error($"The tile '{SceneObject.Name}' is not named by its position.");
+            return;
+        }
+        // The page's own slot: the id ranges miss the items added to a category after them.
+        if (Slot.Exists())
+        {
+            Slot!.Choose(position);
+            return;
+        }
         var entries = _shop?.CustomizationEntries ?? [];
         int slot = SlotOf(ID);
         if (slot >= entries.Length || !entries[slot].Exists())
@@ -36,7 +49,6 @@ public sealed class Btn_Item_Profile : Component
             Log.Error($"The customisation grid has no slot {slot} for item {ID}.");
             return;
         }
-        if (int.TryParse(SceneObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int position)) entries[slot]!.Choose(position);
-        else Log.Error($"The tile '{SceneObject.Name}' is not named by its position.");
+        entries[slot]!.Choose(position);
     }
 }

@@ -47,6 +47,7 @@ public sealed class NewCustomSkin : Component
                 var data = j < Data.Length && position < Data[j].Options.Length ? Data[j].Options[position].ItemInfo : item;
                 bool owned = data is not null && (data.UnlockedByDefault || Grid.SaveStateManager.IsUnlocked(data.ItemID));
                 children.GetChild(3).SceneObject.SetActive(!owned);
+                if (tile.GetComponent<Btn_Item_Profile>() is { } button) button.Slot = slot;
             }
             page.SetActive(false);
             if (slot is not null) slot.parent = page;
