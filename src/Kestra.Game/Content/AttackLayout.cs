@@ -23,7 +23,8 @@ internal static class AttackLayout
     public static readonly Vector3 FirewallLeft = new(-24, 0, -4), FirewallRight = new(24, 0, -4);
     public static readonly Vector3 FirewallRest = new(-24, -10, -4);
     public const int FlameCount = 12;
-    public const float FlameSpacing = 3, FlameRowCenterZ = 0;
+    /// <summary>The row runs from z −22 to 14 (the wall stands at z −4): its last flame reaches the cutouts.</summary>
+    public const float FlameSpacing = 3, FlameRowCenterZ = 2;
     public static readonly Vector3 FlameBoxCenter = new(0, -4, 0), FlameBoxSize = new(1, 8, 3);
 
     /// <summary>The silos sit in the far corners beside the goal; the rockets rest in them.</summary>

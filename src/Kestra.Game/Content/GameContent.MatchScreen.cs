@@ -19,18 +19,30 @@ public static partial class GameContent
     {
         var canvasObject = world.CreateObject(MatchScreenName);
         canvasObject.AddComponent<Canvas>().SortOrder = 20;
-        BuildClockLabel(world, canvasObject);
+        var screenGroup = canvasObject.AddComponent<CanvasGroup>();
+        var timer = BuildClockLabel(world, canvasObject);
         var myScore = BuildScores(canvasObject);
         BuildStatistics(canvasObject);
+        BuildHudWidgets(world, canvasObject);
+        var versus = BuildVersusPanel(canvasObject);
+        if (timer is not null) BuildPause(canvasObject, timer);
         BuildEndGameWindow(world, myScore);
+        BuildScreenFade(world);
+
+        // The goal replay hides the controls and this screen's widgets.
+        var controls = world.FindObject(MatchHudName);
+        var groups = controls is null ? [screenGroup] : new[] { controls.GetComponent<CanvasGroup>() ?? controls.AddComponent<CanvasGroup>(), screenGroup };
+        BuildMatchCameras(world, groups, versus);
+        BuildMatchDecoration(world);
     }
 
-    static void BuildClockLabel(World world, SceneObject canvas)
+    static K_Timer? BuildClockLabel(World world, SceneObject canvas)
     {
         var timer = world.FindObjectOfType<K_Timer>();
-        if (timer is null) { Log.Error("The match scene has no clock for its label."); return; }
+        if (timer is null) { Log.Error("The match scene has no clock for its label."); return null; }
         var label = Widget(canvas, "ClockLabel", new Vector2(0.5f, 1), ClockAt + new Vector2(0, -90), new Vector2(220, 80));
         timer.GUIText = Label(label, 60, K_Timer.Label(0));
+        return timer;
     }
 
     /// <summary>The two score labels; the first shows the local player's goals.</summary>

@@ -49,14 +49,28 @@ internal static class HudAnimators
     {
         var c = new AnimatorController("ScreenFade").AddTrigger("Fade").AddTrigger("GameOver").AddTrigger("BossFinish");
         var layer = c.AddLayer("Base");
+        // The scene opens with a fade in from black: the match's first fade.
+        layer.AddState("Open", FadeLength).AddEvent(0, "FadeStarted").AddEvent(1, "FadeComplete").AddTransition("Idle").ExitAt(1);
         layer.AddState("Idle", 1, loop: true);
         layer.AddState("Fade", FadeLength).AddEvent(0, "FadeStarted").AddEvent(1, "FadeComplete").AddTransition("Idle").ExitAt(1);
         layer.AddState("GameOver", GameOverLength, loop: true);
         layer.AddState("BossFinish", BossFinishLength).AddEvent(1, "OnBossFinish");
         layer.AddAnyStateTransition("Fade").When("Fade", AnimatorConditionMode.If);
         layer.AddAnyStateTransition("GameOver").When("GameOver", AnimatorConditionMode.If);
-        layer.States[0].AddTransition("BossFinish").When("BossFinish", AnimatorConditionMode.If);
-        layer.States[1].AddTransition("BossFinish").When("BossFinish", AnimatorConditionMode.If);
+        foreach (var from in new[] { "Open", "Idle", "Fade" })
+            layer.States.First(s => s.Name == from).AddTransition("BossFinish").When("BossFinish", AnimatorConditionMode.If);
+        return c;
+    }
+
+    /// <summary>The stand robots' two cheers, switched by "CheerAnimation".</summary>
+    public static readonly AnimatorController Spectator = BuildSpectator();
+
+    static AnimatorController BuildSpectator()
+    {
+        var c = new AnimatorController("RobotSpectator").AddInt("CheerAnimation");
+        var layer = c.AddLayer("Base");
+        layer.AddState("Cheer0", 1.2f, loop: true).AddTransition("Cheer1").When("CheerAnimation", AnimatorConditionMode.Equals, 1);
+        layer.AddState("Cheer1", 0.9f, loop: true).AddTransition("Cheer0").When("CheerAnimation", AnimatorConditionMode.Equals, 0);
         return c;
     }
 
@@ -69,5 +83,5 @@ internal static class HudAnimators
         return c;
     }
 
-    public static IEnumerable<AnimatorController> All => [Show, Announcement, Flash, DecalPop, Fade, Versus];
+    public static IEnumerable<AnimatorController> All => [Show, Announcement, Flash, DecalPop, Fade, Versus, Spectator];
 }

@@ -75,6 +75,7 @@ public static partial class GameContent
         float post = PitchLayout.PostThickness, net = PitchLayout.NetThickness;
         root.Tag = "GoalGrid";
         var area = root.AddComponent<K_GoalArea>();
+        BuildGoalFrame(root);
 
         float postX = hw + post / 2, barY = height + post / 2;
         PitchBox(root, "PostRight", new Vector3(postX, barY / 2, 0), new Vector3(post, barY + post / 2, post)).Tag = "GoalPost";
@@ -140,6 +141,7 @@ public static partial class GameContent
         root.AddComponent<MeshFilter>().Mesh = new Mesh("Ball");
         root.AddComponent<MeshRenderer>();
         var mesh = root.AddComponent<K_BallClientMesh>();
+        root.AddComponent<K_TrackingMark>();
         var trail = PitchChild(root, "Trail", Vector3.Zero).AddComponent<ParticleSystem>();
         trail.Loop = true;
         mesh.Trail = trail;

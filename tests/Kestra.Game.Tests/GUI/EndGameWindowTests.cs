@@ -65,7 +65,8 @@ public class EndGameWindowTests
         Prefs.SetInt(PrefKeys.Lang, 0);
         f.TimeUp(0, 1);
         Assert.Equal(f.Window.LoseStringArabic, f.Label.Content);
-        Assert.Equal("خسرت", f.Window.LoseStringArabic);
+        Assert.Equal(Kestra.Services.ArabicShaper.Shape("خسرت"), f.Window.LoseStringArabic);
+        Assert.NotEqual("خسرت", f.Window.LoseStringArabic);
     }
 
     [Theory]

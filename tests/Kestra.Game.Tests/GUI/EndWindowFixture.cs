@@ -5,9 +5,9 @@ using Kestra.Services;
 namespace Kestra.Game.Tests.GUI;
 
 /// <summary>
-/// A device at the end of a match: the managers on a temporary data folder, a signed-in local game-services
-/// account, the current match and an end window with its labels, screens, bar and animators. Scenes 2 and 3 stand
-/// for the title and the match so the window's buttons have somewhere to go.
+/// A player's device in a match: the managers on a temporary data folder, a signed-in local game-services account
+/// and the current match, with on request an end window (its labels, screens, bar and animators), bare players
+/// and the match clock. Scenes 2, 3, 7 and 9 stand for the menus and the match so buttons have somewhere to go.
 /// </summary>
 sealed class EndWindowFixture : IDisposable
 {
@@ -30,6 +30,7 @@ sealed class EndWindowFixture : IDisposable
         World.Scenes.Add((int)LevelIndex.Game, "match", _ => { });
         World.Scenes.Add((int)LevelIndex.CampaignBrowser, "campaign", _ => { });
         World.Scenes.Add((int)LevelIndex.Challenges, "challenges", _ => { });
+        World.Scenes.Add((int)LevelIndex.Credits, "credits", _ => { });
         Services = new LocalGameServices(World) { SignInSucceeds = signedIn, Leaderboards = { K_EndGameWindow.Leaderboard } };
         World.Services.Register<IGameServices>(Services);
         _scope = World.Enter();
@@ -104,6 +105,64 @@ sealed class EndWindowFixture : IDisposable
         a.Controller = HudAnimators.Show;
         a.UpdateMode = AnimatorUpdateMode.Unscaled;
         return a;
+    }
+
+    /// <summary>A bare player in a slot of the match.</summary>
+    public K_PlayerController Player(int slot)
+    {
+        var p = World.CreateObject("player" + slot).AddComponent<K_PlayerController>();
+        p.PlayerID = slot;
+        Match.Players[slot] = p;
+        return p;
+    }
+
+    /// <summary>The match scene's clock, with its offline match timer, counting from now.</summary>
+    public K_Timer Clock(out Text label)
+    {
+        var obj = World.CreateObject("MatchClock");
+        label = obj.AddComponent<Text>();
+        var clock = obj.AddComponent<K_Timer>();
+        obj.AddComponent<Timer>();
+        Match.GameIsRunning = true;
+        Match.GameStartTime = 0;
+        World.Step();
+        return clock;
+    }
+
+    /// <summary>The cross-scene flags, set up as the menus leave them.</summary>
+    public BacktoMainMenu Flags(int typeMatch)
+    {
+        var flags = World.CreateObject("BacktoMainMenu").AddComponent<BacktoMainMenu>();
+        World.RunFrames(60);   // it registers itself a second after it starts
+        flags.Type_Match = typeMatch;
+        return flags;
+    }
+
+    /// <summary>Runs an action inside the next frame, as a button press does.</summary>
+    public void InFrame(Action action)
+    {
+        World.CreateObject("press").AddComponent<OneFrameAction>().Action = action;
+        World.Step();
+    }
+
+    sealed class OneFrameAction : Component
+    {
+        public Action? Action;
+
+        protected override void OnFrame()
+        {
+            Action?.Invoke();
+            Action = null;
+            Destroy(SceneObject);
+        }
+    }
+
+    /// <summary>The events of these kinds heard on the match's bus from now on.</summary>
+    public List<GameEvent> Hear(params GameEvent[] events)
+    {
+        var heard = new List<GameEvent>();
+        foreach (var e in events) Match.EventManager.RegisterListener(e, d => heard.Add(d.GameEvent));
+        return heard;
     }
 
     /// <summary>A coin pickup or goal coins for a player, as the match sends them.</summary>

@@ -127,21 +127,58 @@ public sealed class SettingsTests : IDisposable
     public void The_game_services_buttons_work_only_signed_in_and_open_once_within_their_cooldown()
     {
         using var menus = Start();
-        var services = Read(menus, () => GameServicesPlugin.Current);
-        bool signedIn = services.IsSignedIn;
-        menus.World.Step();
-        Assert.Equal(signedIn, menus.Get<Button>("AchievementsButton").Interactable);
-        if (!signedIn)
-        {
-            Read(menus, () => { services.SignIn(); return 0; });
-            menus.World.RunFrames(5);
-        }
-        Assert.True(Read(menus, () => services.IsSignedIn));
+        var services = (Kestra.Services.LocalGameServices)Read(menus, () => GameServicesPlugin.Current);
+        Assert.False(services.IsSignedIn);   // a fresh installation has not signed in
+        Assert.False(menus.Get<Button>("AchievementsButton").Interactable);
+        Read(menus, () => { menus.Get<K_LeaderboardButton>("LeaderboardButton").OnTouch(); return 0; });
+        Assert.Empty(services.LeaderboardsOpened);
+
+        Read(menus, () => { services.SignIn(); return 0; });
+        menus.World.RunFrames(5);
+        Assert.True(menus.Get<Button>("AchievementsButton").Interactable);
         menus.Tap("AchievementsButton");
-        var achievements = menus.Get<K_AchievementsButton>("AchievementsButton");
-        Assert.True(achievements._cooldown > 0);
-        float left = achievements._cooldown;
-        Read(menus, () => { achievements.OnTouch(); return 0; });   // a second touch inside the cooldown opens nothing
-        Assert.True(achievements._cooldown <= left);
+        menus.Tap("AchievementsButton");   // inside the 2 s
+        Assert.Equal(1, services.AchievementsOpened);
+        menus.World.RunFrames(100);
+        menus.Tap("AchievementsButton");
+        Assert.Equal(2, services.AchievementsOpened);
+
+        menus.Tap("LeaderboardButton");
+        menus.Tap("LeaderboardButton");
+        Assert.Equal(["leaderboard_top_players"], services.LeaderboardsOpened);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_in_match_music_switch_pauses_and_plays_the_match_or_boss_music(bool bossFight)
+    {
+        using var menus = Start();
+        K_MusicButton toggle;
+        using (menus.World.Enter())
+        {
+            var music = K_Sound_p.ins!;
+            music.clips = [new AudioClip("Match", 60)];
+            music.play_sound_Random(1, true, 0);
+            BacktoMainMenu.ins!.boss_Phase = bossFight;
+            Prefs.SetInt(PrefKeys.MusicEnabled, 1);
+            var obj = menus.World.CreateObject("InMatchMusic");
+            toggle = obj.AddComponent<K_MusicButton>();
+            toggle.playGame = true;
+            toggle._button = obj.AddComponent<Image>();
+        }
+        menus.World.Step();
+        var source = Read(menus, () => K_Sound_p.ins!.score!);
+        using (menus.World.Enter()) toggle.OnTap();
+        Assert.True(source.IsPaused);
+        Assert.Equal("MusicOff", toggle._button!.Sprite);
+        using (menus.World.Enter()) toggle.OnTap();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(bossFight ? "Boss Theme" : "Match", source.Clip?.Name);
+
+        // The in-match icon only shows the opposite of the stored switch; the music goes on.
+        using (menus.World.Enter()) toggle.onTapGameGround();
+        Assert.Equal("MusicOff", toggle._button.Sprite);
+        Assert.True(source.IsPlaying);
     }
 }

@@ -62,6 +62,8 @@ sealed class MatchServerRig : IDisposable
     /// <summary>A frozen world is not stepped, like a stalled process: its clock stands still and it sends nothing.</summary>
     public void Freeze(World world) => _frozen.Add(world);
 
+    public void Thaw(World world) => _frozen.Remove(world);
+
     public void Step()
     {
         foreach (var world in _worlds)

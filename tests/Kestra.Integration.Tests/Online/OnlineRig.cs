@@ -2,12 +2,14 @@ using Kestra.Client;
 using Kestra.Engine;
 using Kestra.Game;
 using Kestra.Integration.Tests.Network;
+using Kestra.Net;
 
 namespace Kestra.Integration.Tests.Online;
 
 /// <summary>
 /// Online matches as the programs play them: one match server world and client worlds, each running the client
-/// program's online run (its autoplayer and report), in one process over loopback UDP on virtual clocks.
+/// program's online run (its autoplayer and report), in one process over loopback UDP on virtual clocks. With a
+/// lossy relay, every datagram between the clients and the server passes through it.
 /// </summary>
 sealed class OnlineRig : IDisposable
 {
@@ -18,36 +20,54 @@ sealed class OnlineRig : IDisposable
         public StringWriter Output { get; } = output;
         public MatchReport Report => Run.Report;
         public T In<T>(Func<T> read) => MatchServerRig.In(World, read);
+        public bool Stopped { get; set; }
     }
 
     readonly List<Client> _clients = [];
 
-    public OnlineRig(double disconnectTimeout = 5) => Servers = new MatchServerRig(disconnectTimeout);
+    public OnlineRig(double disconnectTimeout = 5, double loss = 0, double delay = 0)
+    {
+        Servers = new MatchServerRig(disconnectTimeout);
+        if (loss > 0 || delay > 0)
+        {
+            var clock = Server.Clock;
+            Relay = new LossyRelay(Servers.Port, () => clock.Now, seed: 7) { LossRate = loss, Delay = delay };
+        }
+    }
 
     public MatchServerRig Servers { get; }
     public World Server => Servers.Server;
+    public LossyRelay? Relay { get; }
     public IReadOnlyList<Client> Clients => _clients;
 
-    public Client AddClient(int seed)
+    /// <summary>The server's keepers let more shots in (two autoplayers seldom score), so goals are there to compare.</summary>
+    public float? KeeperGoalChance { get; set; }
+
+    public Client AddClient(int seed, Action<K_GoogleCloud.SaveState>? profile = null)
     {
         var output = new StringWriter();
         var world = GameContent.CreateWorld(new WorldOptions { Name = "client " + seed, Clock = new VirtualClock(), Seed = seed });
-        var options = new ClientOptions { Seed = seed, ServerHost = "127.0.0.1", ServerPort = Servers.Port };
+        var options = new ClientOptions { Seed = seed, ServerHost = "127.0.0.1", ServerPort = Relay?.Port ?? Servers.Port };
         var run = new OnlineMatchRun(world, options, output);
+        if (profile is not null)
+            world.SceneLoaded += s => { if (s.Index == (int)LevelIndex.Title) profile(Grid.SaveStateManager.CurrentSaveState); };
         world.Boot(0);
-        Servers.Adopt(world);
         var client = new Client(world, run, output);
         _clients.Add(client);
         return client;
     }
 
-    /// <summary>The server's keepers let more shots in (two autoplayers seldom score), so goals are there to compare.</summary>
-    public float? KeeperGoalChance { get; set; }
+    /// <summary>A client program that stops: it leaves the match as the program does when it ends.</summary>
+    public void Stop(Client client)
+    {
+        client.Stopped = true;
+        client.In(() => { Grid.NetworkManager.Shutdown(); return 0; });
+    }
 
     public void Step()
     {
         foreach (var c in _clients)
-            if (!c.Run.Done) c.Run.BeforeFrame();
+            if (!c.Stopped && !c.Run.Done) c.Run.BeforeFrame();
         if (KeeperGoalChance is { } chance)
             MatchServerRig.In(Server, () =>
             {
@@ -56,6 +76,10 @@ sealed class OnlineRig : IDisposable
                 return 0;
             });
         Servers.Step();
+        Relay?.Pump();
+        foreach (var c in _clients)
+            if (!c.Stopped) c.World.Step();
+        Relay?.Pump();
     }
 
     public bool RunUntil(Func<bool> condition, double seconds)
@@ -68,9 +92,16 @@ sealed class OnlineRig : IDisposable
         return condition();
     }
 
+    public void Run(double seconds) => RunUntil(() => false, seconds);
+
     /// <summary>Every error the worlds logged, one line each, named by world; empty when there is none.</summary>
     public static string Errors(params World[] worlds) =>
         string.Join("\n", worlds.SelectMany(w => w.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => w.Name + ": " + e.Text)));
 
-    public void Dispose() => Servers.Dispose();
+    public void Dispose()
+    {
+        foreach (var c in _clients) c.World.Dispose();
+        Relay?.Dispose();
+        Servers.Dispose();
+    }
 }

@@ -25,16 +25,6 @@ internal static class ScreenServiceHooks
         else Log.Warning($"There is no ads manager; no ad for the reward {reward}.");
     }
 
-    static readonly WorldLocal<bool> _shaperNoted = new();
-
-    /// <summary>Arabic text in its display form (joined letters, right to left); for now the text as it stands.</summary>
-    public static string ShapeArabic(string text)
-    {
-        if (!_shaperNoted.Value)
-        {
-            _shaperNoted.Value = true;
-            Log.Info("The Arabic shaper is not built yet: Arabic texts are shown as stored.");
-        }
-        return text;
-    }
+    /// <summary>Arabic text in its display form (joined letters, right to left).</summary>
+    public static string ShapeArabic(string text) => Kestra.Services.ArabicShaper.Shape(text);
 }

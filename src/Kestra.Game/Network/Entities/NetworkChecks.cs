@@ -75,7 +75,9 @@ public static class NetworkChecks
         else if (instance.Players[state.PlayerID].Exists()) fault = $"a second player for slot {state.PlayerID}";
         else if (PlayerLooks.FirstUnknown(state) is { } name) fault = $"a player wearing \"{Clip(name)}\", which is no item of the game";
         if (fault is null) return true;
+        // Without its player the client has no match to play: it is closed, and its partner wins.
         Offence(owner, fault);
+        Grid.NetworkManager.Server.Disconnect(owner);
         return false;
     }
 

@@ -55,6 +55,8 @@ public static class NetworkObjects
             NetworkTemplateId.Player_Template => obj.AddComponent<K_PlayerSerializer>(),
             NetworkTemplateId.Ball_Rigidbody => obj.AddComponent<K_BallSerializer>(),
             NetworkTemplateId.Genzo => obj.AddComponent<K_GenzoSerializer>(),
+            NetworkTemplateId.GenzoRocket => obj.AddComponent<K_RocketSerializer>(),
+            NetworkTemplateId.Cutouts or NetworkTemplateId.Firewall => obj.AddComponent<K_AttackPropSerializer>(),
             _ => obj.AddComponent<K_EntitySerializer>(),
         };
     }

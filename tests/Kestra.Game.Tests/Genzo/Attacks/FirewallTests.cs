@@ -69,9 +69,9 @@ public class FirewallTests
     public void A_moving_flame_burns_a_player_but_a_gap_and_the_wait_do_not()
     {
         using var s = new AttackScene();
-        // The row is centred on the wall's z (−4): flame 4 covers z −10 to −7, and player 1 stands in its gap.
-        s.Park(0, new Vector3(-10, 0, 0.5f));
-        s.Park(1, new Vector3(-10, 0, -8.5f));
+        // The row runs from z −22 to 14: flame 4 covers z −8 to −5, and player 1 stands in its gap.
+        s.Park(0, new Vector3(-10, 0, 2.5f));
+        s.Park(1, new Vector3(-10, 0, -6.5f));
         Wall(s).StartFirewall(true, [4]);
         s.Seconds(5);
         Assert.Equal([(0, DamageType.Firewall)], s.Hits);
@@ -98,5 +98,8 @@ public class FirewallTests
         s.Seconds(0.1f);
         Assert.False(s.Cutouts[0].IsUp);
         Assert.True(s.Cutouts[1].IsUp);
+        // Moving, the row's last flame reaches every board.
+        s.Seconds(4);
+        Assert.All(s.Cutouts, c => Assert.False(c.IsUp));
     }
 }

@@ -44,6 +44,19 @@ public class K_GenzoRocket : Component
 
     K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
 
+    K_RocketSerializer? _net;
+    bool _netLookedUp, _serverFlying;
+
+    /// <summary>The rocket's entity online; none offline.</summary>
+    K_RocketSerializer? Net
+    {
+        get
+        {
+            if (!_netLookedUp) { _netLookedUp = true; _net = GetComponent<K_RocketSerializer>(); }
+            return _net;
+        }
+    }
+
     float PitchHeight => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
 
     /// <summary>Where the rocket rests and returns to after each flight.</summary>
@@ -63,6 +76,7 @@ public class K_GenzoRocket : Component
         {
             bool wasActive = _isActive;
             _isActive = value;
+            if (K_NetworkManager.IsServerRunning) Net?.Publish(value);
             if (value) Activate(wasActive);
             else Deactivate();
         }
@@ -89,7 +103,8 @@ public class K_GenzoRocket : Component
 
     K_RocketSilo? NearestSilo()
     {
-        var root = Transform.Parent ?? Transform;
+        // A client's copy arrives before it stands on the pitch: the pitch is where its silo is.
+        var root = Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform : Transform.Parent ?? Transform;
         K_RocketSilo? best = null;
         float bestDistance = float.MaxValue;
         foreach (var s in root.SceneObject.GetComponentsInChildren<K_RocketSilo>())
@@ -156,6 +171,12 @@ public class K_GenzoRocket : Component
 
     protected override void OnFrame()
     {
+        // A client's copy flies where the server's does and follows the server's flag; it only shows.
+        if (!K_NetworkManager.HasAuthority)
+        {
+            FollowServer();
+            return;
+        }
         if (!_isActive) return;
         float dt = Time.Delta;
         if (_delayTimer > 0)
@@ -163,7 +184,6 @@ public class K_GenzoRocket : Component
             _delayTimer -= dt;
             return;
         }
-        if (!K_NetworkManager.HasAuthority) return;
         _jetTime -= dt;
         if (_lockonTimer > 0)
         {
@@ -194,6 +214,16 @@ public class K_GenzoRocket : Component
         var p = Transform.Position;
         if (p.Y < _heightLimit.Value + 2) Transform.Position = p with { Y = _heightLimit.Value + 2 };
         if (_activeTime >= Lifetime) Boom();
+    }
+
+    void FollowServer()
+    {
+        if (_isActive && _delayTimer > 0) _delayTimer -= Time.Delta;
+        // Only a change of the server's flag counts: the launch event may come a moment before the flag does.
+        if (Net?.ServerActive is not { } flying || flying == _serverFlying) return;
+        _serverFlying = flying;
+        if (flying && !_isActive) IsActive = true;
+        else if (!flying && _isActive) IsActive = false;
     }
 
     void PuffJet()
@@ -242,7 +272,12 @@ public class K_GenzoRocket : Component
         var hit = other.SceneObject;
         if (hit.CompareTag("Player"))
         {
-            hit.GetComponentInParent<K_PlayerController>()?.AttackHit(DamageType.Rocket);
+            if (hit.GetComponentInParent<K_PlayerController>() is { } player)
+            {
+                player.AttackHit(DamageType.Rocket);
+                // The player's own device takes the hit too, and both clients blow the rocket up.
+                if (K_NetworkManager.IsServerRunning && Match is { } match) AttackAnnouncements.RocketHit(match, player.PlayerID, RocketID);
+            }
             Boom();
         }
         else if (hit.CompareTag("GenzoCutout"))

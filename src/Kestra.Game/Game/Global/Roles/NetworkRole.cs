@@ -64,6 +64,9 @@ public sealed class ServerRole(NetworkSessionSystem sessions) : NetworkRole
     public override bool IsPresenting => false;
     public override bool IsDedicatedServer => true;
 
+    /// <summary>A hit the server dealt itself (a rocket) goes to its own handler, which confirms the drop to both players.</summary>
+    public override void RaiseAttackHit(K_GameManager.GameInstance match, int playerID) => AttackAnnouncements.AttackHit(match, playerID);
+
     NetEvents Events => sessions.ServerEvents;
 
     public override void RaiseTakeBall(K_GameManager.GameInstance match, int playerID)

@@ -1,0 +1,80 @@
+using Kestra.Net;
+
+namespace Kestra.Game;
+
+/// <summary>The keeper's attacks: hits and their confirmation, cutouts, and the attacks the server announces.</summary>
+public sealed partial class K_NetworkManagerCallbacks
+{
+    /// <summary>The attack scheduler of a client's current match, when the event is about it.</summary>
+    static K_GenzoAttacks? ClientAttacks(int gameID)
+        => OnServer ? null : ClientMatch(gameID)?.Genzo is { } genzo && genzo.Exists() ? genzo.GenzoAttacks : null;
+
+    // ---- hits ----
+
+    public override void OnEvent(IAttackHitEvent evnt, NetConnection? cn)
+    {
+        if (!OnServer) return;
+        // A client speaks only for its own player; the server's own hits (rockets) come without a connection.
+        var match = NetworkChecks.SendersSlot(cn, evnt.GameID, evnt.PlayerID, nameof(IAttackHitEvent));
+        if (PlayerOf(match, evnt.PlayerID) is not { HasBall: true, MidStagger: false }) return;
+        var confirm = Events.Create<IConfirmHitEvent>();
+        confirm.GameID = evnt.GameID;
+        confirm.PlayerID = evnt.PlayerID;
+        OnEvent(confirm, null);
+        match!.RaiseToPlayers(confirm);
+    }
+
+    public override void OnEvent(IConfirmHitEvent evnt, NetConnection? cn)
+    {
+        var match = OnServer ? gm.GetInstanceById(evnt.GameID) : ClientMatch(evnt.GameID);
+        if (PlayerOf(match, evnt.PlayerID) is { HasBall: true } player) player.CalculateDropBall();
+    }
+
+    public override void OnEvent(IRocketHitEvent evnt, NetConnection? cn)
+    {
+        if (OnServer || ClientMatch(evnt.GameID) is not { } match) return;
+        // The owner's device takes the hit; its reaction and stamina reach the other peer.
+        if (PlayerOf(match, evnt.PlayerID) is { IsOwner: true } player) player.AttackHit(DamageType.Rocket);
+        ClientAttacks(evnt.GameID)?.ExplodeRocketByID(evnt.RocketID, evnt.PlayerID);
+    }
+
+    // ---- cutouts ----
+
+    public override void OnEvent(IPopCutouts evnt, NetConnection? cn)
+    {
+        var match = OnServer ? gm.GetInstanceById(evnt.GameID) : ClientMatch(evnt.GameID);
+        if (match?.Genzo is { } genzo && genzo.Exists()) genzo.GenzoAttacks?.PopCutouts();
+    }
+
+    public override void OnEvent(ICutoutDestroyed evnt, NetConnection? cn)
+    {
+        if (OnServer || ClientMatch(evnt.GameID) is not { } match || !match.Genzo.Exists()) return;
+        var attacks = match.Genzo.GenzoAttacks;
+        K_Cutout? board = null;
+        if (attacks is not null)
+            foreach (var c in attacks.Cutouts)
+                if (c.Exists() && c.ID == evnt.CutoutID) { board = c; break; }
+        if (board is null) return;
+        board.HandleHit();
+        match.Ball?.ResetClientBallWeight();
+        match.Genzo.ProcessGoalFailed();
+    }
+
+    // ---- the attacks the server announces ----
+
+    public override void OnEvent(IGenzoMug evnt, NetConnection? cn) => ClientAttacks(evnt.GameID)?.ShowGenzoMug();
+
+    public override void OnEvent(ILightningBoltsEvent evnt, NetConnection? cn) => ClientAttacks(evnt.GameID)?.StartLightningStrikes(evnt.Seed);
+
+    public override void OnEvent(IFireWallEvent evnt, NetConnection? cn) => ClientAttacks(evnt.GameID)?.StartFirewall(evnt.IsLeft, evnt.Seed);
+
+    public override void OnEvent(ILandminesEvent evnt, NetConnection? cn) => ClientAttacks(evnt.GameID)?.PlantLandmines(evnt.Seed);
+
+    public override void OnEvent(IShockwaveEvent evnt, NetConnection? cn) => ClientAttacks(evnt.GameID)?.ShootShockwave(evnt.TargetPlayerID, evnt.GunID);
+
+    public override void OnEvent(IRocketEvent evnt, NetConnection? cn)
+    {
+        if (ClientAttacks(evnt.GameID) is not { } attacks) return;
+        attacks.ActivateRocketByID(evnt.RocketID, PlayerOf(ClientMatch(evnt.GameID), evnt.TargetPlayerID));
+    }
+}

@@ -1,0 +1,30 @@
+namespace Kestra.Game;
+
+/// <summary>The "Goal!" banner with the crowd's cheer.</summary>
+public sealed class K_GoalAnnouncement : Component
+{
+    public Animator? Animator;
+    public AudioClip? CheerSound, soundGoal;
+    Text? _label;
+
+    protected override void OnCreate()
+    {
+        if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
+        _label = GetComponent<Text>();
+        if (Prefs.GetInt(PrefKeys.Lang, 0) == 0 && _label is not null) _label.Content = ScreenServiceHooks.ShapeArabic("هدددف");
+        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.GoalSuccess, OnGoal);
+    }
+
+    void OnGoal(EventData _)
+    {
+        Grid.GameManager.PlaySound(CheerSound, Transform.Position, 1);
+        Start_Sound();
+        Animator?.SetTrigger("Show");
+    }
+
+    /// <summary>Animation event: the goal sound.</summary>
+    public void Start_Sound()
+    {
+        if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) AudioSource.PlayClipAtPoint(soundGoal, Vector3.Zero, 1);
+    }
+}

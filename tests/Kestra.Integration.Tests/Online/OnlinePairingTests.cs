@@ -1,0 +1,159 @@
+using Kestra.Engine;
+using Kestra.Game;
+using Kestra.Integration.Tests.Network;
+using Kestra.Net;
+using static Kestra.Integration.Tests.Network.MatchServerRig;
+
+namespace Kestra.Integration.Tests.Online;
+
+/// <summary>Pairing on the match server, seen from the clients and the server: the poke exchange and its window.</summary>
+public class OnlinePairingTests
+{
+    static int GameId(World client) => In(client, () => Grid.GameManager.CurrentInstance.GameId);
+    static int Slot(World client) => In(client, () => Grid.NetworkManager.PlayerIndex);
+    static float PitchHeight(World client) => In(client, () => Grid.GameManager.CurrentInstance.PlayingField is { } f && f.Exists() ? f.Transform.Position.Y : float.NaN);
+    static K_GameManager.GameInstance? ServerMatch(MatchServerRig rig, int id) => In(rig.Server, () => Grid.GameManager.GetInstanceById(id));
+    static int[] ServerSlots(MatchServerRig rig, int id) => In(rig.Server, () => ServerMatch(rig, id)!.Connections.Select(c => c?.Id ?? 0).ToArray());
+    static int ServerId(MatchServerRig rig, int index) => In(rig.Server, () => Grid.NetworkManager.Server.Connections[index].Id);
+
+    static World Join(MatchServerRig rig, Action<K_GoogleCloud.SaveState>? profile = null)
+    {
+        var client = rig.AddClient();
+        if (profile is not null) In(client, () => { profile(Grid.SaveStateManager.CurrentSaveState); return 0; });
+        rig.Connect(client);
+        return client;
+    }
+
+    static void Raise<T>(World client, Action<T> fill) where T : class, INetEvent => In(client, () =>
+    {
+        var events = Grid.NetworkManager.Sessions.ClientEvents;
+        var e = events.Create<T>();
+        fill(e);
+        events.Raise(e);
+        return 0;
+    });
+
+    [Fact]
+    public void The_first_player_waits_is_poked_for_the_second_and_both_set_up_once_with_their_own_stats()
+    {
+        using var rig = new MatchServerRig();
+        var a = Join(rig, p => p.PlayerStrength = 77);
+        var tapA = EventTap.On(a);
+        Assert.True(rig.RunUntil(() => GameId(a) == 1 && PitchHeight(a) == 100, 200));
+        Assert.Equal(0, Slot(a));
+        int aId = ServerId(rig, 0);
+        Assert.Equal([aId, 0], In(a, () => Grid.GameManager.CurrentInstance.ConnectionIDs));
+        Assert.DoesNotContain(tapA.Events, e => e.Event == nameof(IPoke));
+
+        var b = Join(rig, p => p.PlayerStrength = 33);
+        var tapB = EventTap.On(b);
+        Assert.True(rig.RunUntil(() => GameId(b) == 1, 200));
+        Assert.Single(tapA.Events, e => e.Event == nameof(IPoke) && e.GameID == 1);
+        Assert.Equal(1, Slot(b));
+        int bId = ServerId(rig, 1);
+        Assert.Equal([aId, bId], In(b, () => Grid.GameManager.CurrentInstance.ConnectionIDs));
+
+        // Both spawn, each sets up both players once, the clocks start; the server's copies shoot with their owners' stats.
+        Assert.True(rig.RunUntil(() => In(rig.Server, () => ServerMatch(rig, 1)!.GameStartTime >= 0), 500));
+        rig.Run(1);
+        foreach (var client in new[] { a, b })
+        {
+            Assert.Equal(2, In(client, () => Grid.GameManager.CurrentInstance.PlayerCount));
+            Assert.True(In(client, () => Grid.GameManager.CurrentInstance.Players.All(p => p.Exists())));
+        }
+        Assert.Single(tapA.Events, e => e.Event == nameof(IBothPlayersJoinedEvent));
+        Assert.Single(tapB.Events, e => e.Event == nameof(IBothPlayersJoinedEvent));
+        var (count, strengths) = In(rig.Server, () =>
+        {
+            var m = ServerMatch(rig, 1)!;
+            return (m.PlayersInitDone, m.Players.Select(p => p!.KickStrength).ToArray());
+        });
+        Assert.Equal(2, count);
+        Assert.Equal(77, strengths[0], 0.5f);
+        Assert.Equal(33, strengths[1], 0.5f);
+        Assert.Equal("", OnlineRig.Errors(rig.Server, a, b));
+    }
+
+    [Fact]
+    public void A_third_connection_in_the_poke_window_opens_a_match_of_its_own()
+    {
+        using var rig = new MatchServerRig();
+        var a = Join(rig);
+        Assert.True(rig.RunUntil(() => GameId(a) == 1, 200));
+        rig.Freeze(a);
+        var b = Join(rig);
+        Assert.True(rig.RunUntil(() => In(rig.Server, () => ServerMatch(rig, 1)!.PokePending), 200));
+        var c = Join(rig);
+        Assert.True(rig.RunUntil(() => GameId(c) == 2, 200));
+        Assert.Equal(0, Slot(c));
+        Assert.Equal(-1, GameId(b));
+        Assert.Equal([ServerId(rig, 0), ServerId(rig, 1)], ServerSlots(rig, 1));
+
+        // The poke answered, the second player joins; its map loaded long before, its pitch still stands at its match's height.
+        rig.Thaw(a);
+        Assert.True(rig.RunUntil(() => GameId(b) == 1 && PitchHeight(b) == 100, 200));
+        Assert.Equal(1, Slot(b));
+        Assert.Equal(200, PitchHeight(c));
+    }
+
+    [Fact]
+    public void A_newcomer_who_leaves_in_the_poke_window_leaves_the_first_player_waiting_for_the_next()
+    {
+        using var rig = new MatchServerRig();
+        var a = Join(rig);
+        Assert.True(rig.RunUntil(() => GameId(a) == 1, 200));
+        rig.Freeze(a);
+        var b = Join(rig);
+        Assert.True(rig.RunUntil(() => In(rig.Server, () => ServerMatch(rig, 1)!.PokePending), 200));
+        In(b, () => { Grid.NetworkManager.Shutdown(); return 0; });
+        Assert.True(rig.RunUntil(() => In(rig.Server, () => Grid.NetworkManager.Server.Connections.Count) == 1, 200));
+        Assert.Equal([ServerId(rig, 0), 0], ServerSlots(rig, 1));
+        Assert.False(In(rig.Server, () => ServerMatch(rig, 1)!.PokePending));
+
+        rig.Thaw(a);
+        rig.Run(1);  // the late answer to the old poke admits nobody
+        var c = Join(rig);
+        Assert.True(rig.RunUntil(() => GameId(c) == 1, 300));
+        Assert.Equal(1, Slot(c));
+        Assert.Equal(2, In(rig.Server, () => ServerMatch(rig, 1)!.PlayerCount));
+    }
+
+    [Fact]
+    public void A_first_player_who_leaves_in_the_poke_window_hands_the_match_to_the_newcomer()
+    {
+        using var rig = new MatchServerRig();
+        var a = Join(rig);
+        Assert.True(rig.RunUntil(() => GameId(a) == 1, 200));
+        rig.Freeze(a);
+        var b = Join(rig);
+        Assert.True(rig.RunUntil(() => In(rig.Server, () => ServerMatch(rig, 1)!.PokePending), 200));
+        In(rig.Server, () => { var s = Grid.NetworkManager.Server; s.Disconnect(s.Connections[0]); return 0; });
+        Assert.True(rig.RunUntil(() => GameId(b) == 1, 200));
+        Assert.Equal(0, Slot(b));
+        Assert.Equal([ServerId(rig, 0), 0], ServerSlots(rig, 1));
+        Assert.Equal(1, In(rig.Server, () => ServerMatch(rig, 1)!.PlayerCount));
+    }
+
+    [Fact]
+    public void Readiness_counts_once_per_connection_and_only_the_poked_player_answers_a_poke()
+    {
+        using var rig = new MatchServerRig();
+        var a = Join(rig);
+        Assert.True(rig.RunUntil(() => In(rig.Server, () => ServerMatch(rig, 1) is { PlayersLoadedMap: 1 }), 300));
+        // Reported again and again by the one client, it still counts as one.
+        for (int i = 0; i < 3; i++) Raise<IClientReady>(a, e => e.GameID = 1);
+        rig.Run(0.5);
+        Assert.Equal(1, In(rig.Server, () => ServerMatch(rig, 1)!.PlayersLoadedMap));
+
+        var b = Join(rig);
+        var tapB = EventTap.On(b);
+        Assert.True(rig.RunUntil(() => tapB.Events.Any(e => e.Event == nameof(IBothPlayersJoinedEvent)), 300));
+        // The second player cannot answer a poke it was never sent, and a further report changes nothing.
+        Raise<IPokeBack>(b, e => e.GameID = 1);
+        Raise<IClientReady>(b, e => e.GameID = 1);
+        rig.Run(1);
+        Assert.Single(tapB.Events, e => e.Event == nameof(IBothPlayersJoinedEvent));
+        Assert.True(rig.Server.Log.Contains("a poke answer from a player that was not poked", LogLevel.Warning));
+        Assert.Equal(2, In(rig.Server, () => ServerMatch(rig, 1)!.PlayerCount));
+    }
+}
