@@ -85,7 +85,7 @@ internal sealed class MatchReport
         bus.RegisterListener(GameEvent.AutoVictory, _ => AutoVictory = true);
         bus.RegisterListener(GameEvent.TimeStart, _ => Started = true);
         bus.RegisterListener(GameEvent.TimeUp, _ => Finished = true);
-        bus.RegisterListener(GameEvent.BallShoot, d => Shots.Add(d.GetInt(nameof(EventKeys.PlayerID), -1)));
+        bus.RegisterListener(GameEvent.BallShoot, d => Shots.Add(ShotTaken.PlayerOf(d)));
         bus.RegisterListener(GameEvent.BallStolen, d => Steals.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.PlayerSlide, d => Slides.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.PlayerJump, d => Jumps.Add(d.GetInt(-1)));

@@ -35,7 +35,8 @@ public sealed class AdmobManager : Component
     public event Action? OnAdLoadedEvent;
     public event Action<string>? OnAdFailedToLoadEvent;
     public event Action? OnAdOpeningEvent;
-    public event Action<AdReward>? OnUserEarnedRewardEvent;
+    /// <summary>Offered for screens to bind; the manager never raises it.</summary>
+    public event Action<AdReward>? OnUserEarnedRewardEvent { add { } remove { } }
     public event Action? OnAdClosedEvent;
 
     public string Android_banner_ID = "", Android_interstitial_ID = "", Android_reward_ID = "", Android_rewardInter_ID = "";
@@ -152,8 +153,8 @@ public sealed class AdmobManager : Component
         });
         ad.UserEarnedReward += reward => Post(() =>
         {
+            // Nothing is granted here: the reward is paid when the ad closes.
             Log.Info($"HandleRewardedAdRewarded event received for {reward.Amount.ToString(CultureInfo.InvariantCulture)} {reward.Type}");
-            OnUserEarnedRewardEvent?.Invoke(reward);
         });
         ad.Closed += () => Post(() => HandleRewardedAdClosed(ad));
         ad.Load(CreateAdRequest());

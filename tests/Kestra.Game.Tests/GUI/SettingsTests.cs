@@ -115,6 +115,26 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_arabic_twin_of_the_difficulty_slider_always_speaks_arabic_and_stores_alike()
+    {
+        using var menus = Start();
+        Slider slider;
+        Text label;
+        using (menus.World.Enter())
+        {
+            var obj = MenuWidgets.Child(menus.Find(GameContent.SettingsPanelName), "DifficultyArabic", new Vector2(0.5f, 0.5f), new Vector2(400, 60));
+            slider = obj.AddComponent<Slider>();
+            slider.MaxValue = 2;
+            var twin = obj.AddComponent<K_DifficultySliderArabic>();
+            twin.Label = label = MenuWidgets.Label(obj, "Label", "", new Vector2(0.5f, 0.5f), new Vector2(200, 60));
+        }
+        menus.World.Step();
+        using (menus.World.Enter()) slider.Value = 1;
+        Assert.Equal(Kestra.Services.ArabicShaper.Shape("متوسط"), label.Content);
+        Assert.Equal((1, AIDifficulty.Normal), Read(menus, () => (Prefs.GetInt(PrefKeys.AIDifficulty), Grid.GameManager.OfflineDifficulty)));
+    }
+
+    [Fact]
     public void The_difficulty_label_speaks_arabic_when_the_interface_does()
     {
         using var menus = Start();

@@ -129,19 +129,19 @@ public sealed class AdmobManagerTests : IDisposable
     public void Notifications_from_the_sdks_own_thread_are_handled_on_the_game_thread()
     {
         int gameThread = Environment.CurrentManagedThreadId;
-        var seen = new List<int>();
+        var sdkThreads = new HashSet<int>();
         _w.Ads.Deliver = a =>
         {
-            var t = new Thread(() => a());
+            var t = new Thread(() => { lock (sdkThreads) sdkThreads.Add(Environment.CurrentManagedThreadId); a(); });
             t.Start();
             t.Join();
         };
         var ads = Ready();
         var screen = Screen(RewardType.MoreChance);
-        _w.In(() => ads.OnUserEarnedRewardEvent += _ => seen.Add(Environment.CurrentManagedThreadId));
         _w.In(() => ads.ShowRewardedAd(RewardType.MoreChance));
         _w.RunUntil(() => screen.Granted.Count > 0);
-        Assert.Equal([gameThread], seen);
+        Assert.DoesNotContain(gameThread, sdkThreads);
+        Assert.Equal([gameThread], screen.GrantedOnThreads);
         Assert.Equal(1f, _w.In(() => AudioListener.Volume));
     }
 

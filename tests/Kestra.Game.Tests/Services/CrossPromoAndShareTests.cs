@@ -194,3 +194,32 @@ public sealed class ShareTests : IDisposable
         Assert.Equal(before, _w.In(() => Grid.SaveStateManager.CurrentSaveState.PlayerCoins));
     }
 }
+
+public sealed class WinShareTests : IDisposable
+{
+    readonly Kestra.Game.Tests.GoogleIntegration.TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_win_share_elements_show_in_the_players_language(int lang, bool english)
+    {
+        SceneObject[] en = [], ar = [];
+        using var w = new ServicesWorld(_folder, ww =>
+        {
+            SceneObject Hidden(string name) { var o = ww.CreateObject(name); o.SetActive(false); return o; }
+            en = [Hidden("en0"), Hidden("en1"), Hidden("en2")];
+            ar = [Hidden("ar0"), Hidden("ar1")];
+            var share = ww.CreateObject("WinShare").AddComponent<FacebookWin_Game>();
+            share.Win_English = en;
+            share.Win_Arabic = ar;
+        }, prefillManagers: false);
+        w.In(() => Prefs.SetInt("Lang", lang));
+        w.Boot();
+        w.World.Step();
+        Assert.Equal(new[] { english, english, false }, en.Select(o => o.ActiveSelf));
+        Assert.Equal(new[] { !english, !english }, ar.Select(o => o.ActiveSelf));
+    }
+}

@@ -91,8 +91,14 @@ public sealed class RewardScreen : Component, IRewardedAdReceiver
     public RewardType Handles = RewardType.MoreChance;
     public int Coins;
     public readonly List<RewardType> Granted = [];
+    public readonly List<int> GrantedOnThreads = [];
 
     public bool Receives(RewardType reward) => reward == Handles;
-    public void GrantReward(RewardType reward) => Granted.Add(reward);
+
+    public void GrantReward(RewardType reward)
+    {
+        Granted.Add(reward);
+        GrantedOnThreads.Add(Environment.CurrentManagedThreadId);
+    }
     public int CoinsWhenGone(RewardType reward) => Coins;
 }

@@ -210,34 +210,24 @@ public partial class K_BallRigidbody : Component
     {
         var match = Match;
         if (match is null) return;
-        var aim = data.GetVector3(nameof(EventKeys.GoalShotPosition), Vector3.Zero);
-        float a = data.GetFloat(nameof(EventKeys.AimPercent), 1);
+        var record = ShotRecord.From(data);
         var shooter = match.PlayerWithBall;
-        if (shooter is null)
-        {
-            int header = data.GetInt("PlayerHeadShot", -1);
-            if ((uint)header < (uint)match.Players.Length) shooter = match.Players[header];
-        }
+        if (shooter is null && record.HeaderBy is { } header && (uint)header < (uint)match.Players.Length) shooter = match.Players[header];
         if (!shooter.Exists())
         {
             Log.Warning("Got a shot command, but the player with the ball is null... what gives?");
             return;
         }
-        var start = data.GetVector3(nameof(EventKeys.BallPosition), AttachedBallPosition(shooter));
+        var start = record.BallPosition ?? AttachedBallPosition(shooter);
         var offset = match.BallShootOffset;
-        var target = aim + new Vector3(offset.X, offset.Y, 0);
-        float strength = (2 * a + 1) * shooter.ActualStrength;
+        var target = record.AimPoint + new Vector3(offset.X, offset.Y, 0);
+        float strength = (2 * record.AimPercent + 1) * shooter.ActualStrength;
         ShotStrength = strength;
         shooter.HasBall = false;
         float d = Vector3.Distance(target, start);
         PlayerColliderId = shooter.PlayerID;
         CalculateForceAndShootBall(start, target, ShotFlightTime(d, strength, BallSpeedMultiplier));
-        var shot = new EventData(target);
-        shot.AddInt(nameof(EventKeys.PlayerID), shooter.PlayerID);
-        shot.AddFloat(nameof(EventKeys.KickForce), strength);
-        shot.SetBool(strength >= 2 * d);
-        shot.AddVector3(nameof(EventKeys.BallPosition), target);
-        match.EventManager.SendEvent(GameEvent.BallShoot, shot);
+        match.EventManager.SendEvent(GameEvent.BallShoot, new ShotTaken(shooter.PlayerID, target, strength, strength >= 2 * d).ToEventData());
     }
 
     static Vector3 AttachedBallPosition(K_PlayerController player)
@@ -249,12 +239,11 @@ public partial class K_BallRigidbody : Component
     {
         var player = Grid.GameManager.CurrentInstance.Players[0];
         if (!player.Exists()) return;
-        float a = data.GetFloat(nameof(EventKeys.AimPercent), 1);
-        float angle = data.GetFloat(nameof(EventKeys.FlickAngle), 0);
-        var start = data.GetVector3(nameof(EventKeys.BallPosition), AttachedBallPosition(player));
+        var record = ShotRecord.From(data);
+        var start = record.BallPosition ?? AttachedBallPosition(player);
         player.HasBall = false;
-        var target = GetBossShotPosition(angle);
-        float strength = (2 * a + 1) * player.ActualStrength * (Charged ? 2 : 1);
+        var target = GetBossShotPosition(record.FlickAngle ?? 0);
+        float strength = (2 * record.AimPercent + 1) * player.ActualStrength * (Charged ? 2 : 1);
         CalculateForceAndShootBall(start, target, ShotFlightTime(Vector3.Distance(target, start), strength, BallSpeedMultiplier));
     }
 

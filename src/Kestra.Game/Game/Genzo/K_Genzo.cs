@@ -98,22 +98,10 @@ public partial class K_Genzo : Component
     SceneObject? FindOnPitch(string tag)
     {
         var field = Match?.PlayingField;
-        if (!field.Exists()) return SceneObject.FindWithTag(tag);
-        return FindTagged(field.Transform, tag);
+        return field.Exists() ? field.FindTagged(tag) : SceneObject.FindWithTag(tag);
     }
 
-    static SceneObject? FindTagged(Transform t, string tag)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (child.SceneObject.ActiveInHierarchy && child.SceneObject.CompareTag(tag)) return child.SceneObject;
-            if (FindTagged(child, tag) is { } deeper) return deeper;
-        }
-        return null;
-    }
-
-    K_GoalArea? FindGoalArea() => GoalArea.Exists() ? GoalArea : GoalArea = FindOnPitch("GoalGrid")?.GetComponent<K_GoalArea>();
+    K_GoalArea? FindGoalArea() => GoalArea.Exists() ? GoalArea : GoalArea = Match?.GoalArea;
 
     float PitchHeight => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
 

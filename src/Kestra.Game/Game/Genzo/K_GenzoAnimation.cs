@@ -77,7 +77,7 @@ public class K_GenzoAnimation : Component
     {
         HeadIKActive = true;
         if (GenzoMovement is not null) GenzoMovement.MovingTowardBall = true;
-        var aimed = data.GetVector3(nameof(EventKeys.BallPosition), Vector3.Zero);
+        var aimed = ShotTaken.TargetOf(data);
         _targetBallPosition = aimed.LengthSquared() < 0.0000000001f ? null : aimed;
     }
 

@@ -71,6 +71,16 @@ public partial class K_GameManager
             set => _playingField = value;
         }
 
+        /// <summary>The goal of this match's pitch; without a known pitch (a bare scene) the scene's first one.</summary>
+        public K_GoalArea? GoalArea
+        {
+            get
+            {
+                var pitch = PlayingField;
+                return pitch.Exists() ? pitch.GoalArea : SceneObject.FindWithTag(K_PlayingField.GoalTag)?.GetComponent<K_GoalArea>();
+            }
+        }
+
         public K_PlayerController? PlayerWithBall
         {
             get

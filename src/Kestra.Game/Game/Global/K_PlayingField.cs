@@ -18,7 +18,11 @@ public partial class K_PlayingField : Component
         public bool SpawnOnBoss = true;
     }
 
+    /// <summary>The tag of a pitch's goal.</summary>
+    public const string GoalTag = "GoalGrid";
+
     int _level;
+    K_GoalArea? _goalArea;
     public float HeightPerLevel = 100;
     public int GameID = -1;
     public TemplateInformation[] Templates = [];
@@ -28,6 +32,23 @@ public partial class K_PlayingField : Component
     {
         get => _level;
         set { _level = value; Transform.Position = new Vector3(0, HeightPerLevel * value, 0); }
+    }
+
+    /// <summary>This pitch's goal, once it is built.</summary>
+    public K_GoalArea? GoalArea => _goalArea.Exists() ? _goalArea : _goalArea = FindTagged(GoalTag)?.GetComponent<K_GoalArea>();
+
+    /// <summary>An active object of this pitch by tag: the server keeps many pitches in one scene.</summary>
+    public SceneObject? FindTagged(string tag) => FindTagged(Transform, tag);
+
+    static SceneObject? FindTagged(Transform t, string tag)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.ActiveInHierarchy && child.SceneObject.CompareTag(tag)) return child.SceneObject;
+            if (FindTagged(child, tag) is { } deeper) return deeper;
+        }
+        return null;
     }
 
     public void GenerateField()

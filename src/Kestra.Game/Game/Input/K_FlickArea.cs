@@ -18,20 +18,13 @@ public partial class K_FlickArea : Component, IPointerDownHandler, IPointerUpHan
 
     public float FlickTimeout = 0.5f;
     public float FlickMinimumDistance = 25;
-    public K_GoalArea? GoalArea;
     public Camera? TrailCamera;
     public TrailRenderer? FlickTrail;
     public SceneObject? scrpite;
 
     protected override void OnCreate()
     {
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
         _hint = scrpite?.GetComponent<K_FlickHintText>();
-    }
-
-    void OnLevelStart(EventData _)
-    {
-        if (SceneObject.FindWithTag("GoalGrid")?.GetComponent<K_GoalArea>() is { } goal) GoalArea = goal;
     }
 
     protected override void OnFrame()
@@ -63,15 +56,12 @@ public partial class K_FlickArea : Component, IPointerDownHandler, IPointerUpHan
         var nm = Grid.NetworkManager;
         var player = match.Players[nm.PlayerIndex];
         if (!player.Exists()) return;
-        var data = new EventData();
         int id = player.PlayerID;
+        // Without the ball the flick is a slide: no goal point, no accuracy.
+        var flick = new ShotRecord(id, angle, aim);
         if (match.PlayerWithBall is { } holder && holder.PlayerID == nm.PlayerIndex)
         {
-            data.AddInt(nameof(EventKeys.PlayerID), id);
-            data.AddFloat(nameof(EventKeys.FlickAngle), angle);
-            if (GoalArea is not null) data.AddVector3(nameof(EventKeys.GoalShotPosition), GoalArea.GetPositionAtAngle(angle));
-            data.AddFloat(nameof(EventKeys.ShotPrecision), player.ActualAccuracy);
-            data.AddFloat(nameof(EventKeys.AimPercent), aim);
+            flick = ShotRecord.Aimed(id, angle, aim, player.ActualAccuracy, match.GoalArea);
             if (nm.OfflineMode)
             {
                 // The keeper decides at once, from the same angle and aim, before the kick.
@@ -80,14 +70,8 @@ public partial class K_FlickArea : Component, IPointerDownHandler, IPointerUpHan
             }
             else RaiseShootBallEvent(id, angle, aim);
         }
-        else
-        {
-            if (!player.IsMoving) return;
-            data.AddInt(nameof(EventKeys.PlayerID), id);
-            data.AddFloat(nameof(EventKeys.FlickAngle), angle);
-            data.AddFloat(nameof(EventKeys.AimPercent), aim);
-        }
-        match.EventManager.SendEvent(GameEvent.PlayerFlick, data);
+        else if (!player.IsMoving) return;
+        match.EventManager.SendEvent(GameEvent.PlayerFlick, flick.ToEventData());
     }
 
     IEnumerator DrawTrail(Vector2 from, Vector2 to, float duration)

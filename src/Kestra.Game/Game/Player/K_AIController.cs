@@ -41,7 +41,6 @@ public partial class K_AIController : Component
     public K_EnemyCharacter? EnemyCharacter;
     public K_PlayerController? PlayerController;
     public K_PlayerMovement? PlayerMovement;
-    public K_GoalArea? GoalArea;
     public AIState State = AIState.Idle;
     public bool PowerUpPresent;
     public bool OtherPlayerHasBall;
@@ -91,7 +90,6 @@ public partial class K_AIController : Component
     protected override void OnStart()
     {
         Difficulty = Grid.GameManager.OfflineDifficulty;
-        GoalArea ??= SceneObject.FindWithTag("GoalGrid")?.GetComponent<K_GoalArea>();
         _prevPosition = _transform.Position;
         if (!AIActive) return;
         var bus = Match.EventManager;
@@ -315,17 +313,11 @@ public partial class K_AIController : Component
         float angle = r.Range(10f, 170f);
         float percent = r.Range(0f, 1f);
         int id = p.PlayerID;
-        var data = new EventData();
-        data.AddInt(nameof(EventKeys.PlayerID), id);
-        data.AddFloat(nameof(EventKeys.FlickAngle), angle);
-        GoalArea ??= SceneObject.FindWithTag("GoalGrid")?.GetComponent<K_GoalArea>();
-        if (GoalArea is not null) data.AddVector3(nameof(EventKeys.GoalShotPosition), GoalArea.GetPositionAtAngle(angle));
-        data.AddFloat(nameof(EventKeys.ShotPrecision), p.ActualAccuracy);
-        data.AddFloat(nameof(EventKeys.AimPercent), percent);
         var match = Match;
+        var flick = ShotRecord.Aimed(id, angle, percent, p.ActualAccuracy, match.GoalArea);
         match.Genzo?.CalculateShotData(id, angle, percent);
         p.SetShotData(id, angle, p.ActualAccuracy, percent);
-        match.EventManager.SendEvent(GameEvent.PlayerFlick, data);
+        match.EventManager.SendEvent(GameEvent.PlayerFlick, flick.ToEventData());
     }
 
     /// <summary>The jump kick: a jump, then the shot a moment later while still holding the ball.</summary>

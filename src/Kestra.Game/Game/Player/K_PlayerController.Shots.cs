@@ -2,48 +2,25 @@ namespace Kestra.Game;
 
 public partial class K_PlayerController
 {
-    const string PlayerIDKey = nameof(EventKeys.PlayerID);
-    const string FlickAngleKey = nameof(EventKeys.FlickAngle);
-    const string GoalShotPositionKey = nameof(EventKeys.GoalShotPosition);
-    const string ShotPrecisionKey = nameof(EventKeys.ShotPrecision);
-    const string AimPercentKey = nameof(EventKeys.AimPercent);
-    const string BallPositionKey = nameof(EventKeys.BallPosition);
+    /// <summary>A flick without an angle slides straight back.</summary>
+    const float UnaimedSlideAngle = 180;
 
-    /// <summary>A new shot record for this player's next kick.</summary>
+    /// <summary>A new shot record for this player's next kick, aimed at the goal of its own pitch.</summary>
     public void SetShotData(int pid, float angle, float precision, float aimpercent)
-    {
-        var record = new EventData();
-        if (!K_NetworkManager.IsOfflineBossFight && FindGoalArea() is { } goal)
-            record.AddVector3(GoalShotPositionKey, goal.GetPositionAtAngle(angle));
-        record.AddInt(PlayerIDKey, pid);
-        record.AddFloat(FlickAngleKey, angle);
-        record.AddFloat(ShotPrecisionKey, precision);
-        record.AddFloat(AimPercentKey, aimpercent);
-        _shotEventData = record;
-    }
-
-    /// <summary>The goal of this player's own pitch: the server runs many.</summary>
-    K_GoalArea? FindGoalArea()
-    {
-        if (GoalArea.Exists()) return GoalArea;
-        GoalArea = K_NetworkManager.IsServerRunning
-            ? Match?.PlayingField?.GetComponentInChildren<K_GoalArea>()
-            : SceneObject.FindWithTag("GoalGrid")?.GetComponent<K_GoalArea>();
-        return GoalArea;
-    }
+        => _shot = ShotRecord.Aimed(pid, angle, aimpercent, precision, K_NetworkManager.IsOfflineBossFight ? null : Match?.GoalArea);
 
     /// <summary>Both players hear every flick; the flicker takes it as a shot when it can, else as a slide.</summary>
     public void OnPlayerFlick(EventData data)
     {
-        if (!IsOwner || data.GetInt(PlayerIDKey, -1) != PlayerID) return;
+        if (!IsOwner || ShotRecord.PlayerOf(data) != PlayerID) return;
+        var flick = ShotRecord.From(data);
         if (HasBall && Stamina >= K_Constants.STAMINA_FOR_SHOT)
         {
-            if (!K_NetworkManager.IsOfflineBossFight) FindGoalArea();
-            _shotEventData = data;
+            _shot = flick;
             _shotTrigger = true;
             return;
         }
-        AttemptToSlide(data.GetFloat(FlickAngleKey, 180));
+        AttemptToSlide(flick.FlickAngle ?? UnaimedSlideAngle);
     }
 
     public void AnimateKick(int id)
@@ -75,8 +52,7 @@ public partial class K_PlayerController
     /// <summary>The moment of contact; fires on every peer that plays the kick.</summary>
     public void KickAnimShoot()
     {
-        var record = _shotEventData;
-        if (record is null)
+        if (_shot is not { } record)
         {
             Log.Error("No shot event data...");
             MidKick = false;
@@ -89,19 +65,18 @@ public partial class K_PlayerController
             PrepareBallForShot();
             ShotParticle?.Play();
             MidKick = false;
-            _shotEventData = null;
-            Log.Info("Got to the boss shot stuff. " + record.GetFloat(FlickAngleKey, 0));
-            MatchBus?.SendEvent(GameEvent.BossShotStart, record);
+            _shot = null;
+            Log.Info("Got to the boss shot stuff. " + (record.FlickAngle ?? 0));
+            MatchBus?.SendEvent(GameEvent.BossShotStart, record.ToEventData());
             return;
         }
-        if (record.GetInt(PlayerIDKey, -1) == PlayerID && HasBall && Stamina >= K_Constants.STAMINA_FOR_SHOT)
+        if (record.PlayerID == PlayerID && HasBall && Stamina >= K_Constants.STAMINA_FOR_SHOT)
         {
             PrepareBallForShot();
-            record.AddVector3(BallPositionKey, AttachedBallPosition);
             // Each shot gets its own record: a later kick never reuses this one.
-            _shotEventData = null;
+            _shot = null;
             ShotParticle?.Play();
-            MatchBus?.SendEvent(GameEvent.BallShotStart, record);
+            MatchBus?.SendEvent(GameEvent.BallShotStart, (record with { BallPosition = AttachedBallPosition }).ToEventData());
             MidKick = false;
             Stamina -= K_Constants.STAMINA_FOR_SHOT;
             if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(ShotSound, AttachedBallPosition, 1);

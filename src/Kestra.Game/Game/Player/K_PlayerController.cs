@@ -11,7 +11,7 @@ public partial class K_PlayerController : Component
     bool _shotTrigger, _jumpTrigger, _takeBallTrigger, _slideTrigger, _landMineTrigger, _staggerTrigger, _punchTrigger, _zapTrigger;
     float _jumpCooldown;
     float _hitCooldown;
-    EventData? _shotEventData;
+    ShotRecord? _shot;
     Transform _transform = null!;
     bool _hasBall;
     float _stamina;
@@ -36,7 +36,6 @@ public partial class K_PlayerController : Component
     public TrailRenderer? Trail;
     public ParticleSystem? ThunderStrike;
     public string prop1 = "None", prop2 = "None";
-    public K_GoalArea? GoalArea;
     public bool MidKick, MidStagger, MidJump;
     public IStaminaBar? StaminaBar;
     public float StaminaRegenerationRate = 5;

@@ -6,11 +6,8 @@ public sealed class K_PlayerHead : Component
     K_PlayerController? _player;
     public Collider? PlayerCollider;
     public ParticleSystem? ShotParticle;
-    public K_GoalArea? GoalArea;
 
     protected override void OnCreate() => _player = SceneObject.GetComponentInParent<K_PlayerController>();
-
-    protected override void OnStart() => GoalArea ??= SceneObject.FindWithTag("GoalGrid")?.GetComponent<K_GoalArea>();
 
     /// <summary>A header: only while the player jumps, except on the server, which always performs it.</summary>
     public void HeadShot()
@@ -26,15 +23,10 @@ public sealed class K_PlayerHead : Component
         }
         ball.SetCollidersEnabled(true, false);
         float angle = player.HeadShotAngle;
-        var shot = new EventData();
-        shot.AddVector3(nameof(EventKeys.BallPosition), ball.Transform.Position);
-        shot.AddInt(nameof(EventKeys.PlayerID), player.PlayerID);
-        shot.AddInt("PlayerHeadShot", player.PlayerID);
-        shot.AddFloat(nameof(EventKeys.FlickAngle), angle);
-        if (GoalArea is not null) shot.AddVector3(nameof(EventKeys.GoalShotPosition), GoalArea.GetPositionAtAngle(angle));
-        shot.AddFloat(nameof(EventKeys.ShotPrecision), player.ActualAccuracy * 0.5f);
-        shot.AddFloat(nameof(EventKeys.AimPercent), 1);
-        match.EventManager.SendEvent(GameEvent.BallShotStart, shot);
+        // A header is half as accurate as a kick and always at full aim.
+        var shot = ShotRecord.Aimed(player.PlayerID, angle, 1, player.ActualAccuracy * 0.5f, match.GoalArea)
+            with { BallPosition = ball.Transform.Position, HeaderBy = player.PlayerID };
+        match.EventManager.SendEvent(GameEvent.BallShotStart, shot.ToEventData());
         if (ShotParticle is not null)
         {
             ShotParticle.Transform.Position = ball.Transform.Position;

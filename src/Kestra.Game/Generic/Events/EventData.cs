@@ -98,6 +98,9 @@ public class EventData
     public void AddSerializable(string key, object? value) { Claim(key); (_serializableValues ??= []).Add(key, value); }
     public object? GetSerializable(string key) => Find(_serializableValues, key, null);
 
+    /// <summary>Whether a keyed value of any type stands under <paramref name="key"/>.</summary>
+    public bool HasKey(string key) => _keys is not null && _keys.Contains(key);
+
     /// <summary>The number of keyed entries; default slots are not counted.</summary>
     public int Size() => (_intValues?.Count ?? 0) + (_stringValues?.Count ?? 0) + (_floatValues?.Count ?? 0) + (_doubleValues?.Count ?? 0)
         + (_boolValues?.Count ?? 0) + (_vector3Values?.Count ?? 0) + (_serializableValues?.Count ?? 0);
