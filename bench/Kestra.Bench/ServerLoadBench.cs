@@ -12,22 +12,26 @@ namespace Kestra.Bench;
 /// their own, each bot a bare client session stepped at 50 frames per second. Prints the server thread's CPU per
 /// match, its frame time (median, 99th percentile, worst) and what each client receives and sends, with the
 /// IPv4 and UDP headers.
-/// A bot connects, loads the network map and keeps its clock in step, as the game's client does before pairing.
+/// Bots are of two kinds: "players" (the default) are the client program itself, one process each, playing online
+/// with its autoplayer, paired by the server into matches (their traffic is counted by a relay in this process); "idle" bots are bare sessions that only
+/// connect, load the network map and keep their clocks in step, for counts of connections that client worlds
+/// could not reach on one machine.
 /// </summary>
 public sealed class ServerLoadBench : IBench
 {
     public string Name => "server-load";
-    public string Description => "match server under N matches of two bot clients [matches] [seconds] [bot threads]";
+    public string Description => "match server under N matches of two bot clients [matches] [seconds] [players|idle] [bot threads]";
 
     public void Run(string[] args)
     {
         int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
-        int threads = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : Math.Clamp(matches / 50, 1, 8);
-        Run(matches, seconds, threads);
+        bool players = args.Length <= 2 || args[2] != "idle";
+        int threads = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : players ? 1 : Math.Clamp(matches / 50, 1, 8);
+        Run(matches, seconds, threads, players);
     }
 
-    static void Run(int matches, double seconds, int botThreads)
+    static void Run(int matches, double seconds, int botThreads, bool players)
     {
         var wall = Stopwatch.StartNew();
         Func<double> now = () => wall.Elapsed.TotalSeconds;
@@ -79,7 +83,8 @@ public sealed class ServerLoadBench : IBench
             {
                 var session = Grid.NetworkManager.Server;
                 server = new ServerFigures(span, frameTimes.ToArray(), framesLate, cpu, session.Connections.Count,
-                    session.Connections.Count(c => c.HasLoadedMap), world.Log.ErrorCount);
+                    session.Connections.Count(c => c.HasLoadedMap), world.Log.ErrorCount, Grid.GameManager.RunningGames.Count);
+                foreach (var e in world.Log.Entries.Where(e => e.Level == LogLevel.Error).Take(3)) Console.WriteLine($"server load: server error: {e.Text}");
                 Grid.NetworkManager.Shutdown();
             }
             done.Set();
@@ -89,18 +94,28 @@ public sealed class ServerLoadBench : IBench
 
         var groups = new List<Bot>[botThreads];
         for (int t = 0; t < botThreads; t++) groups[t] = [];
-        for (int i = 0; i < matches * 2; i++) groups[i % botThreads].Add(new Bot(now));
+        string dataRoot = Path.Combine(Path.GetTempPath(), $"kestra-load-{Environment.ProcessId}");
+        // Program bots go through a relay that counts their datagrams; it runs on a thread of its own.
+        LossyRelay? relay = players ? new LossyRelay(port, now) : null;
+        var relayStop = new ManualResetEventSlim();
+        var relayThread = new Thread(() => { while (!relayStop.IsSet) { relay!.Pump(); Thread.Sleep(1); } }) { Name = "relay", IsBackground = true };
+        if (relay is not null) relayThread.Start();
+        int botPort = relay?.Port ?? port;
+        for (int i = 0; i < matches * 2; i++)
+            groups[i % botThreads].Add(players ? new ProgramBot(i, dataRoot, seconds + 60) : new IdleBot(now));
         var botThreadList = new List<Thread>();
         var started = new CountdownEvent(botThreads);
         foreach (var group in groups)
         {
             var thread = new Thread(() =>
             {
-                using var scope = new World().Enter();
-                foreach (var bot in group) bot.Start(port);
+                // Bare sessions log into a world of their own; client worlds keep to their own worlds.
+                using var scope = players ? default(World.Scope?) : new World().Enter();
+                // Bots start a little apart, as players do, so that pairs form in the order they come.
+                foreach (var bot in group) bot.Start(botPort);
                 started.Signal();
                 while (!stop.IsSet) Frame(group, now);
-                foreach (var bot in group) bot.Client.Shutdown();
+                foreach (var bot in group) bot.Stop();
             }) { Name = "bots", IsBackground = true };
             thread.Start();
             botThreadList.Add(thread);
@@ -108,27 +123,34 @@ public sealed class ServerLoadBench : IBench
         started.Wait();
         var all = groups.SelectMany(g => g).ToList();
         double connectStart = now();
-        while (all.Any(b => !b.Client.IsMapLoaded) && now() - connectStart < 30) Thread.Sleep(50);
+        while (all.Any(b => !b.IsReady) && now() - connectStart < 60) Thread.Sleep(50);
         double connectSeconds = now() - connectStart;
-        int ready = all.Count(b => b.Client.IsMapLoaded);
-        Thread.Sleep(1000); // the first clock samples and the last connects settle
+        int ready = all.Count(b => b.IsReady);
+        Thread.Sleep(players ? 15000 : 1000); // past the pairing and the kick-off countdowns, or the first clock samples
 
-        var trafficBefore = Sum(all);
+        var trafficBefore = relay is null ? Sum(all) : Relayed(relay);
+        long framesBefore = all.Sum(b => Interlocked.Read(ref b.Frames));
         measuring.Set();
         double measureStart = now();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        var traffic = Sum(all) - trafficBefore;
+        var traffic = (relay is null ? Sum(all) : Relayed(relay)) - trafficBefore;
         double measured = now() - measureStart;
+        double botFrameRate = (all.Sum(b => Interlocked.Read(ref b.Frames)) - framesBefore) / measured / all.Count;
         stop.Set();
         done.Wait();
         foreach (var thread in botThreadList) thread.Join();
+        relayStop.Set();
+        if (relay is not null) relayThread.Join();
+        relay?.Dispose();
+        try { Directory.Delete(dataRoot, recursive: true); } catch (IOException) { }
 
         var times = server.FrameTimes;
         Array.Sort(times);
         double Percentile(double p) => times.Length == 0 ? 0 : times[Math.Min(times.Length - 1, (int)(p * times.Length))];
         int clients = Math.Max(1, ready);
         Console.WriteLine($"server load: {matches} matches, {ready} of {matches * 2} bots ready in {connectSeconds:F2} s " +
-                          $"on {botThreads} bot threads; the server holds {server.Connections} connections, {server.MapsLoaded} with the map; {server.Errors} errors");
+                          $"on {botThreads} bot threads ({(players ? "client programs playing" : "idle sessions")}); the server holds {server.Connections} connections, " +
+                          $"{server.MapsLoaded} with the map, {server.Games} matches running at the end; {server.Errors} errors");
         Console.WriteLine($"server load: {times.Length} frames in {server.Seconds:F2} s ({times.Length / server.Seconds:F1} per second), " +
                           $"frame median {Percentile(0.5) * 1000:F2} ms, p99 {Percentile(0.99) * 1000:F2} ms, worst {Percentile(1) * 1000:F2} ms, " +
                           $"{server.FramesLate} over 20 ms");
@@ -137,16 +159,24 @@ public sealed class ServerLoadBench : IBench
         Console.WriteLine($"server load: per client, received {traffic.WireBytesReceived / measured / clients:F0} B/s " +
                           $"({traffic.DatagramsReceived / measured / clients:F1} datagrams/s), sent {traffic.WireBytesSent / measured / clients:F0} B/s " +
                           $"({traffic.DatagramsSent / measured / clients:F1} datagrams/s), IPv4 and UDP headers included");
+        if (!players) Console.WriteLine($"server load: the bots stepped {botFrameRate:F1} frames per second each");
         Console.WriteLine($"server load: machine load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
     }
 
     static void Frame(List<Bot> bots, Func<double> now)
     {
         double start = now();
-        foreach (var bot in bots) bot.Client.Poll();
-        foreach (var bot in bots) bot.Client.Flush();
+        foreach (var bot in bots)
+        {
+            bot.Step();
+            bot.Frames++;
+        }
         IdleClients.Pace(start, now);
     }
+
+    /// <summary>The relay's counts as a client's traffic: what the server sent is what the clients received.</summary>
+    static NetTraffic Relayed(LossyRelay relay) =>
+        new(relay.DatagramsFromClients, relay.BytesFromClients, relay.DatagramsFromServer, relay.BytesFromServer);
 
     static NetTraffic Sum(List<Bot> bots)
     {
@@ -155,21 +185,86 @@ public sealed class ServerLoadBench : IBench
         return sum;
     }
 
-    /// <summary>A headless client: connects, loads the map it is told, and keeps its clock in step.</summary>
-    sealed class Bot(Func<double> clock)
+    abstract class Bot
     {
-        public NetClient Client { get; } = new(clock);
+        public abstract bool IsReady { get; }
 
-        // Read from the measuring thread while the bot's thread steps it: counters only, read whole.
-        public NetTraffic Traffic => Client.Traffic;
+        /// <summary>What the bot's socket sent and received. Read from the measuring thread while the bot's own thread
+        /// steps it: counters only, each read whole.</summary>
+        public abstract NetTraffic Traffic { get; }
 
-        public void Start(int port)
+        /// <summary>Frames stepped so far.</summary>
+        public long Frames;
+
+        public abstract void Start(int port);
+        public abstract void Step();
+        public abstract void Stop();
+    }
+
+    /// <summary>A bare session: connects, loads the map it is told, and keeps its clock in step.</summary>
+    sealed class IdleBot(Func<double> clock) : Bot
+    {
+        readonly NetClient _client = new(clock);
+
+        public override bool IsReady => _client.IsMapLoaded;
+        public override NetTraffic Traffic => _client.Traffic;
+
+        public override void Start(int port)
         {
-            Client.MapLoadRequested += _ => Client.MapLoadDone();
-            Client.Connect("127.0.0.1", port);
+            _client.MapLoadRequested += _ => _client.MapLoadDone();
+            _client.Connect("127.0.0.1", port);
+        }
+
+        public override void Step()
+        {
+            _client.Poll();
+            _client.Flush();
+        }
+
+        public override void Stop() => _client.Shutdown();
+    }
+
+    /// <summary>
+    /// The client program itself, in a process of its own, playing online with its autoplayer on the real clock
+    /// (through the bench's counting relay, which measures its traffic).
+    /// </summary>
+    sealed class ProgramBot(int index, string dataRoot, double seconds) : Bot
+    {
+        Process? _process;
+        volatile bool _ready;
+
+        public override bool IsReady => _ready;
+        public override NetTraffic Traffic => default;
+
+        public override void Start(int port)
+        {
+            string client = Path.Combine(AppContext.BaseDirectory, "kestra.dll");
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { client, "--online", $"127.0.0.1:{port}", "--seed", (1000 + index).ToString(CultureInfo.InvariantCulture),
+                                      "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--data", Path.Combine(dataRoot, $"bot-{index}") })
+                start.ArgumentList.Add(a);
+            _process = Process.Start(start) ?? throw new InvalidOperationException($"bot {index} did not start");
+            _process.OutputDataReceived += (_, e) => { if (e.Data?.Contains("network map") == true) _ready = true; };
+            _process.ErrorDataReceived += (_, _) => { };
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public override void Step() { }
+
+        public override void Stop()
+        {
+            if (_process is not { HasExited: false } p) return;
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            p.WaitForExit(2000);
         }
     }
 
     readonly record struct ServerFigures(double Seconds, double[] FrameTimes, long FramesLate, double CpuSeconds,
-        int Connections, int MapsLoaded, int Errors);
+        int Connections, int MapsLoaded, int Errors, int Games);
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Kestra.Programs;
 
 namespace Kestra.Client;
 
@@ -36,53 +36,36 @@ internal sealed record ClientOptions
     static string DefaultDataPath() => Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Kestra");
 
-    /// <summary>Parses the arguments; null with an error text when they are wrong.</summary>
+    /// <summary>Parses the arguments; null with an error text when they are wrong (empty text: help asked for).</summary>
     public static ClientOptions? Parse(string[] args, out string? error)
     {
         var o = new ClientOptions();
-        error = null;
-        for (int i = 0; i < args.Length; i++)
+        var r = new OptionReader(args);
+        while (r.Next(out var a))
         {
-            string a = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
             switch (a)
             {
-                case "--data":
-                    if (Next() is not { Length: > 0 } dir) { error = "--data needs a folder"; return null; }
-                    o = o with { DataPath = dir };
-                    break;
-                case "--seconds":
-                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s)) { error = "--seconds needs a positive number"; return null; }
-                    o = o with { Seconds = s };
-                    break;
                 case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
-                    o = o with { Seed = seed };
+                    if (r.Whole("--seed needs a whole number") is { } seed) o = o with { Seed = seed };
                     break;
                 case "--realtime": o = o with { Realtime = true }; break;
-                case "--verbose": o = o with { Verbose = true }; break;
                 case "--summary-json":
-                    if (Next() is not { Length: > 0 } file) { error = "--summary-json needs a file"; return null; }
-                    o = o with { SummaryJson = file };
+                    if (r.Text("--summary-json needs a file") is { } file) o = o with { SummaryJson = file };
                     break;
                 case "--script":
-                    if (Next() is not { Length: > 0 } script) { error = "--script needs a file"; return null; }
-                    o = o with { Script = script };
+                    if (r.Text("--script needs a file") is { } script) o = o with { Script = script };
                     break;
                 case "--online":
-                    string? endpoint = Next();
+                    string? endpoint = r.Value();
                     int colon = endpoint?.LastIndexOf(':') ?? -1;
-                    if (colon < 1 || !int.TryParse(endpoint.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > ushort.MaxValue)
-                    {
-                        error = "--online needs HOST:PORT";
-                        return null;
-                    }
-                    o = o with { ServerHost = endpoint![..colon], ServerPort = port, Realtime = true };
+                    if (colon < 1 || !OptionReader.TryPort(endpoint.AsSpan(colon + 1), out var port) || port < 1) r.Fail("--online needs HOST:PORT");
+                    else o = o with { ServerHost = endpoint![..colon], ServerPort = port, Realtime = true };
                     break;
-                case "--help" or "-h": error = ""; return null;
-                default: error = $"unknown option '{a}'"; return null;
+                default: r.Shared(a); break;
             }
         }
-        return o;
+        error = r.Error;
+        if (error is not null) return null;
+        return o with { DataPath = r.DataPath ?? o.DataPath, Seconds = r.Seconds, Verbose = r.Verbose };
     }
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Kestra.Programs;
 
 namespace Kestra.Server;
 
@@ -35,34 +35,22 @@ internal sealed record ServerOptions
     public static ServerOptions? Parse(string[] args, out string? error)
     {
         var o = new ServerOptions();
-        error = null;
-        for (int i = 0; i < args.Length; i++)
+        var r = new OptionReader(args);
+        while (r.Next(out var a))
         {
-            string a = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
             switch (a)
             {
                 case "--port":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > ushort.MaxValue) { error = "--port needs a port number from 0 to 65535"; return null; }
-                    o = o with { Port = port };
-                    break;
-                case "--data":
-                    if (Next() is not { Length: > 0 } dir) { error = "--data needs a folder"; return null; }
-                    o = o with { DataPath = dir };
-                    break;
-                case "--seconds":
-                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s)) { error = "--seconds needs a positive number"; return null; }
-                    o = o with { Seconds = s };
+                    if (r.Port("--port needs a port number from 0 to 65535") is { } port) o = o with { Port = port };
                     break;
                 case "--db-port":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var dbPort) || dbPort > ushort.MaxValue) { error = "--db-port needs a port number from 0 to 65535"; return null; }
-                    o = o with { DbPort = dbPort };
+                    if (r.Port("--db-port needs a port number from 0 to 65535") is { } dbPort) o = o with { DbPort = dbPort };
                     break;
-                case "--verbose": o = o with { Verbose = true }; break;
-                case "--help" or "-h": error = ""; return null;
-                default: error = $"unknown option '{a}'"; return null;
+                default: r.Shared(a); break;
             }
         }
-        return o;
+        error = r.Error;
+        if (error is not null) return null;
+        return o with { DataPath = r.DataPath, Seconds = r.Seconds, Verbose = r.Verbose };
     }
 }

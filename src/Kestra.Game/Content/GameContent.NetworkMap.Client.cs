@@ -11,5 +11,6 @@ public static partial class GameContent
         if (Grid.NetworkManager.IsServer) return;
         BuildMatchHud(world);
         BuildMatchExtras(world);
+        BuildMatchScreen(world);
     }
 }

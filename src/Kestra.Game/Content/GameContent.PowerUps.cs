@@ -29,11 +29,15 @@ public static partial class GameContent
         public const float SphereRing = 1.6f, SphereSwing = 0.9f, SphereRadius = 0.45f;
         public const float CoinRadius = 0.25f, CoinTriggerRadius = 1, CoinSpin = 180;
         public const float CoinPoolDelay = 2;
+        /// <summary>Coins lie on a layer of their own that does not meet itself: a spill's coins pass through each other.</summary>
+        public const int CoinLayer = 9;
+        public const float CoinDrag = 1.5f;
     }
 
     static void RegisterPickupTemplates(World world)
     {
         var t = world.Templates;
+        world.Physics.SetLayersCollide(PickupLayout.CoinLayer, PickupLayout.CoinLayer, false);
         var sparkle = t.Add(CoinSparkleTemplate, root => Sparkle(root, 0.5f));
         var coin = t.Add(CoinTemplate, root => BuildCoin(root, sparkle));
         t.Add(CoinPoolTemplate, root =>
@@ -134,9 +138,10 @@ public static partial class GameContent
 
     static void BuildCoin(SceneObject root, Template sparkle)
     {
+        root.Layer = PickupLayout.CoinLayer;
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 0.05f;
-        body.Drag = 0.2f;
+        body.Drag = PickupLayout.CoinDrag;
         var solid = root.AddComponent<SphereCollider>();
         solid.Radius = PickupLayout.CoinRadius;
         solid.Material = new PhysicsMaterial(0.3f, 0.6f);

@@ -34,14 +34,12 @@ public static partial class GameContent
         RegisterDressingTemplates(world);
         RegisterPitchTemplates(world);
         RegisterPlayerTemplates(world);
-        RegisterOpponentContent(world);
         RegisterChallengeTemplates(world);
         RegisterBossTemplates(world);
     }
 
     static partial void RegisterPitchTemplates(World world);
     static partial void RegisterPlayerTemplates(World world);
-    static partial void RegisterOpponentContent(World world);
     static partial void RegisterChallengeTemplates(World world);
     static partial void RegisterBossTemplates(World world);
 
@@ -61,7 +59,6 @@ public static partial class GameContent
 
     static partial void BuildFirstScreenContent(World world);
     static partial void BuildTitleContent(World world);
-    static partial void BuildMatchPitch(World world);
     static partial void BuildMatchHud(World world);
     static partial void BuildMatchExtras(World world);
 
@@ -97,7 +94,6 @@ public static partial class GameContent
     /// <summary>The match scene: the pitch's scene parts, the HUD and the rest.</summary>
     static void BuildMatch(World world)
     {
-        BuildMatchPitch(world);
         BuildMatchArena(world);
         BuildMatchHud(world);
         BuildMatchExtras(world);

@@ -19,7 +19,7 @@ public class ShotSolverTests
         using var _ = world.Enter();
         var origin = new Vector3(ox, oy, oz);
         var target = new Vector3(tx, ty, tz);
-        var v = K_BallRigidbody.CalculateBestThrowSpeed(origin, target, t);
+        var v = ShotSolver.LaunchVelocity(origin, target, t, Physics.Gravity.Length());
         var landing = origin + v * t + 0.5f * G * t * t;
         Assert.Equal(target.X, landing.X, 3);
         Assert.Equal(target.Y, landing.Y, 3);
@@ -30,15 +30,15 @@ public class ShotSolverTests
     [Theory]
     [InlineData(30, 60, 1, 30 / 18f)]
     [InlineData(30, 60, 2, 30 / 36f)]                 // the speed multiplier divides the time
-    [InlineData(30, 0, 1, K_BallRigidbody.MaxFlightTime)]   // no strength
-    [InlineData(30, 60, 0, K_BallRigidbody.MaxFlightTime)]  // no multiplier
-    [InlineData(30, -60, 1, K_BallRigidbody.MaxFlightTime)]
-    [InlineData(0, 60, 1, K_BallRigidbody.MinFlightTime)]   // from the target point itself
-    [InlineData(float.NaN, 60, 1, K_BallRigidbody.MaxFlightTime)]
-    [InlineData(1000, 1, 1, K_BallRigidbody.MaxFlightTime)]
+    [InlineData(30, 0, 1, ShotSolver.MaxFlightTime)]   // no strength
+    [InlineData(30, 60, 0, ShotSolver.MaxFlightTime)]  // no multiplier
+    [InlineData(30, -60, 1, ShotSolver.MaxFlightTime)]
+    [InlineData(0, 60, 1, ShotSolver.MinFlightTime)]   // from the target point itself
+    [InlineData(float.NaN, 60, 1, ShotSolver.MaxFlightTime)]
+    [InlineData(1000, 1, 1, ShotSolver.MaxFlightTime)]
     public void Flight_times_follow_distance_over_strength_and_stay_finite(float distance, float strength, float multiplier, float expected)
     {
-        Assert.Equal(expected, K_BallRigidbody.ShotFlightTime(distance, strength, multiplier), 4);
+        Assert.Equal(expected, ShotSolver.FlightTime(distance, strength, multiplier), 4);
     }
 
     [Theory]
@@ -49,7 +49,7 @@ public class ShotSolverTests
     {
         using var world = new World();
         using var _ = world.Enter();
-        var v = K_BallRigidbody.CalculateBestThrowSpeed(new Vector3(1, 1, 1), new Vector3(1, 1, 1), t);
+        var v = ShotSolver.LaunchVelocity(new Vector3(1, 1, 1), new Vector3(1, 1, 1), t, Physics.Gravity.Length());
         Assert.True(float.IsFinite(v.X + v.Y + v.Z));
     }
 

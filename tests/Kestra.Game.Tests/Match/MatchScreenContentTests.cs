@@ -44,6 +44,8 @@ public class MatchScreenContentTests
         Assert.Equal([GameEvent.FadeOutStarted], heard);
 
         Assert.True(world.RunUntil(() => match.GameIsRunning, 200), "the match did not start");
+        // The backdrop's look reaches the match camera, even while the opening shot has the screen.
+        Assert.NotNull(main!.GetComponent<ColorGrading>()!.LookupTexture);
         Assert.True(world.RunUntil(() => Grid.GameManager.InputEnabled, 50 * 10), "input never came back after the intro");
         Assert.Null(world.FindObject("IntroCamera"));
         Assert.Same(main, Camera.Main);

@@ -108,7 +108,8 @@ public class CoinTests
         Assert.Equal(spill.Count, PowerUpTests.Shown(s).Count());
         s.Seconds(2);
         var lying = PowerUpTests.Shown(s).ToArray();
-        Assert.Equal(spill.Count, lying.Length);
+        // Still lying, or already drawn into the hit player standing by.
+        Assert.Equal(spill.Count, lying.Length + s.Players[0].CoinAmount + ai.CoinAmount);
         foreach (var coin in lying)
         {
             if (!coin.IsVisible) continue;

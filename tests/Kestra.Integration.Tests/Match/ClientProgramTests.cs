@@ -73,13 +73,4 @@ public sealed class ClientProgramTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains($"the summary couldn't be written to {blocked}", printed);
     }
-
-    [Theory]
-    [InlineData(new[] { "--summary-json" }, "--summary-json needs a file")]
-    [InlineData(new[] { "--summary-json", "" }, "--summary-json needs a file")]
-    public void The_summary_option_needs_a_file(string[] args, string message)
-    {
-        Assert.Null(ClientOptions.Parse(args, out var error));
-        Assert.Equal(message, error);
-    }
 }

@@ -108,4 +108,36 @@ public class OnlineAttackTests
         Assert.True(rig.RunUntil(() => a.In(() => Grid.GameManager.CurrentInstance.Players[holder]!.HasBall == false)
             && b.In(() => Grid.GameManager.CurrentInstance.Players[holder]!.HasBall == false), 1), "a client kept the ball");
     }
+
+    [Fact]
+    public void A_board_the_servers_rocket_flies_into_falls_on_the_server_and_both_clients_are_told()
+    {
+        var (rig, a, b, server) = StartedMatch();
+        using var _ = rig;
+        In(rig.Server, () => server.PerformAttack(GenzoAttack.Cutouts));
+        rig.RunUntil(() => false, 5.5);
+        In(rig.Server, () =>
+        {
+            var rocket = server.Rockets[0];
+            rocket.Target = Grid.GameManager.RunningGames[0].Players[0]!.Transform;
+            rocket.IsActive = true;
+            return 0;
+        });
+        rig.RunUntil(() => false, 4.2);
+        // Straight at the middle board, a few steps in front of it.
+        In(rig.Server, () =>
+        {
+            var board = server.Cutouts.Single(c => c.ID == 1).Transform.Position;
+            var rocket = server.Rockets[0];
+            rocket.Transform.Position = board + new Vector3(0, 2.5f, -3);
+            rocket.Transform.Rotation = Rotations.LookRotation(Vectors.Forward);
+            return 0;
+        });
+        rig.RunUntil(() => false, 2);
+        string Up(World w, K_GenzoAttacks attacks) => In(w, () => string.Join(",", attacks.Cutouts.OrderBy(c => c.ID).Select(c => c.IsUp)));
+        Assert.Equal("True,False,True", Up(rig.Server, server));
+        Assert.Equal("True,False,True", Up(a.World, Attacks(a.World)!));
+        Assert.Equal("True,False,True", Up(b.World, Attacks(b.World)!));
+        Assert.False(In(rig.Server, () => server.Rockets[0].IsActive));
+    }
 }

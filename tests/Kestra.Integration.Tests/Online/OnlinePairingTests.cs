@@ -156,4 +156,31 @@ public class OnlinePairingTests
         Assert.True(rig.Server.Log.Contains("a poke answer from a player that was not poked", LogLevel.Warning));
         Assert.Equal(2, In(rig.Server, () => ServerMatch(rig, 1)!.PlayerCount));
     }
+
+    [Fact]
+    public void A_first_player_who_leaves_before_the_pair_is_complete_can_come_back_into_its_free_slot()
+    {
+        using var rig = new MatchServerRig();
+        var a = Join(rig);
+        var b = Join(rig);
+        var tapB = EventTap.On(b);
+        Assert.True(rig.RunUntil(() => GameId(b) == 1 && PitchHeight(a) == 100, 300));
+        Assert.DoesNotContain(tapB.Events, e => e.Event == nameof(IBothPlayersJoinedEvent));
+        In(a, () => { Grid.GameManager.QuitGame(); return 0; });
+        rig.Run(1);
+        Assert.Equal(-1, GameId(a));
+        Assert.True(double.IsNaN(PitchHeight(a)));
+
+        // Finding a game again, it takes the free first slot of its old match, builds that match's pitch anew, and
+        // its partner learns who it is; the next newcomer opens a match of its own.
+        rig.Connect(a);
+        Assert.True(rig.RunUntil(() => GameId(a) == 1 && PitchHeight(a) == 100, 300));
+        Assert.Equal(0, Slot(a));
+        int aId = In(rig.Server, () => Grid.NetworkManager.Server.Connections.Last().Id);
+        Assert.True(rig.RunUntil(() => In(b, () => Grid.GameManager.CurrentInstance.ConnectionIDs[0]) == aId, 100));
+        Assert.True(rig.RunUntil(() => In(b, () => Grid.GameManager.CurrentInstance.PlayerCount) == 2, 300));
+        var c = Join(rig);
+        Assert.True(rig.RunUntil(() => GameId(c) == 2 && PitchHeight(c) == 200, 300));
+        Assert.Single(tapB.Events, e => e.Event == nameof(IBothPlayersJoinedEvent));
+    }
 }

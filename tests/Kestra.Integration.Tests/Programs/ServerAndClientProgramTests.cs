@@ -75,43 +75,4 @@ public sealed class ServerAndClientProgramTests : IDisposable
         Assert.Equal(1, second.Run(CancellationToken.None));
         Assert.Contains($"could not listen on UDP port {first.Port}", secondOut.ToString());
     }
-
-    [Theory]
-    [InlineData(new string[0], 5127, null)]
-    [InlineData(new[] { "--port", "0", "--seconds", "2.5" }, 0, 2.5)]
-    [InlineData(new[] { "--port", "70000" }, -1, null)]
-    [InlineData(new[] { "--port", "-3" }, -1, null)]
-    [InlineData(new[] { "--port" }, -1, null)]
-    [InlineData(new[] { "--seconds", "0" }, -1, null)]
-    [InlineData(new[] { "--listen" }, -1, null)]
-    public void Server_options(string[] args, int port, double? seconds)
-    {
-        var options = ServerOptions.Parse(args, out var error);
-        if (port < 0)
-        {
-            Assert.Null(options);
-            Assert.False(string.IsNullOrEmpty(error));
-            return;
-        }
-        Assert.Equal((port, seconds), (options!.Port, options.Seconds));
-    }
-
-    [Theory]
-    [InlineData("127.0.0.1:5127", "127.0.0.1", 5127)]
-    [InlineData("match.example:6000", "match.example", 6000)]
-    [InlineData("127.0.0.1", null, 0)]
-    [InlineData(":5127", null, 0)]
-    [InlineData("127.0.0.1:0", null, 0)]
-    [InlineData("127.0.0.1:port", null, 0)]
-    public void The_online_option_names_a_host_and_port_and_runs_in_real_time(string endpoint, string? host, int port)
-    {
-        var options = ClientOptions.Parse(["--online", endpoint], out var error);
-        if (host is null)
-        {
-            Assert.Null(options);
-            Assert.Equal("--online needs HOST:PORT", error);
-            return;
-        }
-        Assert.Equal((host, port, true, true), (options!.ServerHost, options.ServerPort, options.Online, options.Realtime));
-    }
 }

@@ -2,15 +2,14 @@ namespace Kestra.Game;
 
 /// <summary>
 /// The one physical ball of a match: loose, held (out of play), flying as a shot or throw, exploded after a goal.
-/// Owns the shot solver and the contact rules. Rules run where the match has authority; clients only present.
+/// Launches shots (their numbers come from <see cref="ShotSolver"/>) and applies the contact rules. Rules run where the
+/// match has authority; clients only present.
 /// </summary>
 public partial class K_BallRigidbody : Component
 {
     /// <summary>How long a released ball ignores the player it left.</summary>
     public const float ReleaseGrace = 0.3f;
     public const float ShotTorque = 150;
-    /// <summary>Flight times are kept in this range, so a shot never asks for an infinite or zero-length flight.</summary>
-    public const float MinFlightTime = 0.1f, MaxFlightTime = 6f;
 
     bool _isLoose, _isShooting;
     bool _postGoal;
@@ -159,36 +158,13 @@ public partial class K_BallRigidbody : Component
         ClientBall.Enable(position, 1, true);
     }
 
-    // ---- the shot solver ----
-
-    /// <summary>The launch velocity that carries a ball from origin to target in the given time under gravity.</summary>
-    public static Vector3 CalculateBestThrowSpeed(Vector3 origin, Vector3 target, float timeToTarget)
-    {
-        float t = Math.Clamp(float.IsFinite(timeToTarget) ? timeToTarget : MaxFlightTime, MinFlightTime, MaxFlightTime);
-        float dx = target.X - origin.X, dz = target.Z - origin.Z;
-        float h = MathF.Sqrt(dx * dx + dz * dz);
-        var dir = h > 0.00001f ? new Vector2(dx / h, dz / h) : Vector2.Zero;
-        float speed = h / t;
-        float vy = (target.Y - origin.Y) / t + 0.5f * Physics.Gravity.Length() * t;
-        return new Vector3(dir.X * speed, vy, dir.Y * speed);
-    }
-
-    /// <summary>
-    /// Seconds a shot of the given strength takes over a distance: distance / (strength × 0.3 × multiplier), kept
-    /// within <see cref="MinFlightTime"/>..<see cref="MaxFlightTime"/>; no strength or multiplier gives the longest.
-    /// </summary>
-    public static float ShotFlightTime(float distance, float strength, float speedMultiplier)
-    {
-        float speed = strength * 0.3f * speedMultiplier;
-        if (!(speed > 0) || !float.IsFinite(speed) || !float.IsFinite(distance)) return MaxFlightTime;
-        return Math.Clamp(distance / speed, MinFlightTime, MaxFlightTime);
-    }
+    // ---- shots (the numbers are the shot solver's) ----
 
     /// <summary>Launches the ball so that it reaches the target after the given time.</summary>
     public void CalculateForceAndShootBall(Vector3 start, Vector3 target, float time)
     {
         EnableAndRelease();
-        var v = CalculateBestThrowSpeed(start, target, time);
+        var v = ShotSolver.LaunchVelocity(start, target, time, Physics.Gravity.Length());
         _rigidbody.AddForce(v, ForceMode.VelocityChange);
         var dir = Vectors.Normalized(v);
         if (dir != Vector3.Zero) _rigidbody.AddTorque(dir * ShotTorque);
@@ -223,13 +199,13 @@ public partial class K_BallRigidbody : Component
         var start = record.BallPosition ?? AttachedBallPosition(shooter);
         var offset = match.BallShootOffset;
         var target = record.AimPoint + new Vector3(offset.X, offset.Y, 0);
-        float strength = (2 * record.AimPercent + 1) * shooter.ActualStrength;
+        float strength = ShotSolver.Strength(record.AimPercent, shooter.ActualStrength);
         ShotStrength = strength;
         shooter.HasBall = false;
         float d = Vector3.Distance(target, start);
         PlayerColliderId = shooter.PlayerID;
-        CalculateForceAndShootBall(start, target, ShotFlightTime(d, strength, BallSpeedMultiplier));
-        match.EventManager.SendEvent(GameEvent.BallShoot, new ShotTaken(shooter.PlayerID, target, strength, strength >= 2 * d).ToEventData());
+        CalculateForceAndShootBall(start, target, ShotSolver.FlightTime(d, strength, BallSpeedMultiplier));
+        match.EventManager.SendEvent(GameEvent.BallShoot, new ShotTaken(shooter.PlayerID, target, strength, ShotSolver.IsPowerful(strength, d)).ToEventData());
     }
 
     static Vector3 AttachedBallPosition(K_PlayerController player)
@@ -245,8 +221,8 @@ public partial class K_BallRigidbody : Component
         var start = record.BallPosition ?? AttachedBallPosition(player);
         player.HasBall = false;
         var target = GetBossShotPosition(record.FlickAngle ?? 0);
-        float strength = (2 * record.AimPercent + 1) * player.ActualStrength * (Charged ? 2 : 1);
-        CalculateForceAndShootBall(start, target, ShotFlightTime(Vector3.Distance(target, start), strength, BallSpeedMultiplier));
+        float strength = ShotSolver.Strength(record.AimPercent, player.ActualStrength) * (Charged ? 2 : 1);
+        CalculateForceAndShootBall(start, target, ShotSolver.FlightTime(Vector3.Distance(target, start), strength, BallSpeedMultiplier));
     }
 
     /// <summary>The boss's body part a flick angle aims at; the angle is not wrapped.</summary>
@@ -307,121 +283,6 @@ public partial class K_BallRigidbody : Component
 
     /// <summary>The client mesh follows the local ball again and blends back to the server's, 0.5 s in all.</summary>
     public void ResetClientBallWeight() => ClientBall?.ResetWeight(0.5f);
-
-    // ---- colliders and contacts ----
-
-    /// <summary>
-    /// Switches the ball's colliders (triggers left alone when <paramref name="excludeTriggers"/>); the solid ones
-    /// that end up on never push against a player's body.
-    /// </summary>
-    public void SetCollidersEnabled(bool enabled, bool excludeTriggers)
-    {
-        Log.Info(enabled ? "Setting colliders to True" : "Setting colliders to False");
-        foreach (var c in _colliders)
-            if (!(excludeTriggers && c.IsTrigger)) c.Enabled = enabled;
-        var players = Match?.Players;
-        if (players is null) return;
-        foreach (var c in _colliders)
-        {
-            if (!c.Enabled || c.IsTrigger) continue;
-            foreach (var p in players)
-            {
-                if (!p.Exists() || p.GetComponent<Collider>() is not { Enabled: true } body) continue;
-                Physics.IgnoreCollision(c, body);
-            }
-        }
-    }
-
-    protected override void OnTriggerEnter(Collider other) => OnContact(other, physical: false);
-
-    protected override void OnCollisionEnter(Collision collision) => OnContact(collision.Collider, physical: true);
-
-    void OnContact(Collider other, bool physical)
-    {
-        var touching = other.SceneObject;
-        var player = PlayerTouching(touching);
-        bool cutout = touching.CompareTag("GenzoCutout");
-        if (player is not null || cutout || touching.Name is "GenzoRocket" or "CFX_Firework" or "CFXM_Explosion")
-        {
-            Log.Info("Ball Colider");
-            if (_colliders.Length > 1) _colliders[1].Enabled = false;
-        }
-        if (player is not null) _postGoal = false;
-        if (_isLoose)
-        {
-            if (player is not null && !_postGoal)
-            {
-                if (Counts(player, touching) && K_NetworkManager.HasAuthority)
-                {
-                    Log.Info("The ball is approaching the player with shot strength " + ShotStrength.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                    if (ShotStrength > 0)
-                    {
-                        HitPlayer(player);
-                        if (physical) return;
-                    }
-                    else if (!physical || !player.MidStagger) PickUp(player.PlayerID);
-                }
-            }
-            else if (cutout && !_postGoal)
-            {
-                SetCollidersEnabled(true, false);
-                _collisionIgnoreTimeout = 0;
-            }
-        }
-        if (!physical) return;
-        Match?.EventManager.SendEvent(GameEvent.BallBounce);
-        ShotStrength = 0;
-        if (_isShooting)
-        {
-            if (SoundsOn) Grid.GameManager.PlaySound(BounceSound, _transform.Position, 1);
-            if (cutout) HitCutout(other);
-            _isShooting = false;
-        }
-        if (K_NetworkManager.IsPresenting && ClientBall is { IsActive: true, Trail: { } trail }) trail.Stop();
-    }
-
-    /// <summary>
-    /// The player whose collider touches the ball: the touching object is tagged "Player" or belongs to one (its
-    /// nearest ancestor with a player controller, which a wave or foot collider of a player has).
-    /// </summary>
-    static K_PlayerController? PlayerTouching(SceneObject touching)
-    {
-        var player = touching.GetComponentInParent<K_PlayerController>();
-        if (player is null) return null;
-        return touching.CompareTag("Player") || player.SceneObject.CompareTag("Player") ? player : null;
-    }
-
-    /// <summary>The player who last held the ball is spared its first touches, except through a wave or an untagged part.</summary>
-    bool Counts(K_PlayerController player, SceneObject touching)
-        => player.PlayerID != PlayerColliderId || _collisionIgnoreTimeout <= 0
-           || touching.CompareTag("PlayerShockwave") || touching.CompareTag("Untagged");
-
-    /// <summary>A shot in flight knocks the player over and spills its coins.</summary>
-    void HitPlayer(K_PlayerController player)
-    {
-        player.SetStaggerTrigger(player.PlayerID);
-        if (K_NetworkManager.IsServerRunning)
-        {
-            var match = Match;
-            if (match is not null) RaiseBarfCoins(match, RoundSeed(K_NetworkManager.MatchTime), player.PlayerID);
-        }
-        else player.BarfCoins(RoundSeed(Time.RealSinceStartup));
-        ShotStrength = 0;
-    }
-
-    static int RoundSeed(float seconds) => (int)MathF.Round(seconds, MidpointRounding.ToEven);
-
-    /// <summary>A shot into a standing cutout knocks it down, blows the ball up and counts as a save.</summary>
-    void HitCutout(Collider cutout)
-    {
-        var board = cutout.SceneObject.GetComponentInParent<ICutout>();
-        bool up = board is { IsUp: true };
-        Log.Info(up ? "Hit a genzo clone~! True" : "Hit a genzo clone~! False");
-        if (!up || !K_NetworkManager.HasAuthority) return;
-        board!.HandleHit();
-        Boom();
-        if (Match?.Genzo is { } genzo && genzo.Exists()) genzo.ProcessGoalFailed();
-    }
 
     // Seams for the network layer, which lives elsewhere.
     partial void RaiseTakeBall(K_GameManager.GameInstance match, int playerID);

@@ -11,7 +11,7 @@ public class TestBallTrajectory : Component
         if (!Input.WasPressed(Key.Space) || Target is null || GetComponent<Rigidbody>() is not { } body) return;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
-        var v = K_BallRigidbody.CalculateBestThrowSpeed(Transform.Position, Target.Position, TimeToTarget);
+        var v = ShotSolver.LaunchVelocity(Transform.Position, Target.Position, TimeToTarget, Physics.Gravity.Length());
         body.AddForce(v, ForceMode.Impulse);
         var dir = Vectors.Normalized(v);
         if (dir != Vector3.Zero) body.AddTorque(dir * K_BallRigidbody.ShotTorque);

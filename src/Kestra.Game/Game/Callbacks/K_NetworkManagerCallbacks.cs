@@ -10,9 +10,13 @@ namespace Kestra.Game;
 /// </summary>
 public sealed partial class K_NetworkManagerCallbacks : NetworkEventListener
 {
-    /// <summary>Registers the listener with the networking package again; a failure is logged and swallowed.</summary>
+    /// <summary>
+    /// Registers the listener with the networking package again, for a new connect: the match, map and pitch of
+    /// an earlier session are forgotten. A failure is logged and swallowed.
+    /// </summary>
     public void Reset()
     {
+        ForgetMatch();
         try { Register(); }
         catch (Exception e) { Log.Error($"The network listener could not be registered: {e.Message}"); }
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 
 namespace Kestra.Game;
@@ -49,7 +48,9 @@ public partial class K_Genzo : Component
     readonly RaycastHit[] _hits = new RaycastHit[16];
 
     /// <summary>The hate meter, 0..200: player 1's possession raises it, player 0's lowers it.</summary>
-    public float GenzoValue { get => _genzoValue; set => _genzoValue = Math.Clamp(value, 0, 200); }
+    public float GenzoValue { get => _genzoValue; set => _genzoValue = HateMeter.Clamp(value); }
+
+    GoalOdds Odds => new(DeadZone, BaseDistance, DistanceModifierMultiplier, BaseGoalChancePercentage, GoalChancePerSecond);
 
     /// <summary>The keeper's walking body; distances are measured from it.</summary>
     public Transform Body => _body ?? Transform;
@@ -167,157 +168,29 @@ public partial class K_Genzo : Component
     }
 
     /// <summary>
-    /// The save-or-goal decision for a shot at a tile: saved inside the dead zone or while the keeper's trigger is
-    /// off; otherwise a goal one time in n, n growing with the keeper's closeness and shrinking with the tile's
-    /// chance and the time since the last goal.
+    /// The save-or-goal decision for a shot at a tile (<see cref="GoalOdds"/>): saved inside the dead zone or while
+    /// the keeper's trigger is off, else rolled.
     /// </summary>
     public void LocalCalculateBlock(K_GoalTile tile)
     {
+        var odds = Odds;
         float dk = Vector3.Distance(tile.Transform.Position, Body.Position);
-        if (_collider is { Enabled: false } || dk <= DeadZone) BlockFailed = false;
+        if (_collider is { Enabled: false } || odds.IsSaveWithoutRoll(dk)) BlockFailed = false;
         else
         {
             tile.CalculateGoalChance(_shotData);
             float c = tile.GoalChance;
-            float b = BaseDistance / dk;
-            if (b < 1) b *= DistanceModifierMultiplier;
-            float c2 = 1.5f * c;
-            float m = (BaseGoalChancePercentage + MathF.Min(_timeSinceGoal * GoalChancePerSecond, 30)) / 100;
-            int n = FirstGameRuleApplies ? 3 : OneIn(c2 * b * m);
+            int n = FirstGameRuleApplies ? GoalOdds.FirstGameOneIn : odds.OneIn(c, dk, _timeSinceGoal);
             // n = 0: no chance at all, a sure save.
             BlockFailed = n > 0 && GameUtils.Chance(n);
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Checking if goal: {BlockFailed} {n} {b} {BaseGoalChancePercentage} {c2}"));
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Checking if goal: {BlockFailed} {n} {odds.DistanceFactor(dk)} {BaseGoalChancePercentage} {GoalOdds.TileFactor(c)}"));
         }
         var match = Match;
         if (match is not null && K_NetworkManager.IsServerRunning) RaiseCalculateGoal(match, BlockFailed, match.BallShootOffset, GoalPlayerId, _ballDestination);
     }
 
-    /// <summary>1 / p rounded (halves to even); 0 when p gives no finite whole number of tries.</summary>
-    static int OneIn(float p)
-    {
-        double x = 1.0 / p;
-        if (!(p > 0) || !double.IsFinite(x) || x > int.MaxValue) return 0;
-        return (int)Math.Round(x, MidpointRounding.ToEven);
-    }
-
     /// <summary>Offline, in a run started through "bootstrap", the local player's shots score one time in three.</summary>
     bool FirstGameRuleApplies => Grid.NetworkManager.OfflineMode && Grid.GameManager.FirstGame && GoalPlayerId == Grid.NetworkManager.PlayerIndex;
-
-    // ---- goals and saves ----
-
-    /// <summary>A goal for <paramref name="id"/>, or for <see cref="GoalPlayerId"/> when -1.</summary>
-    public void ProcessGoal(int id)
-    {
-        Log.Info("Goaaal!");
-        _rageTrigger = true;
-        if (K_NetworkManager.IsServerRunning) DrawHeadShotGoal();
-        if (K_NetworkManager.IsPresenting) Invoke(nameof(PlayAnnoyedSound), 1);
-        if (id == -1) id = GoalPlayerId;
-        if (Grid.NetworkManager.OfflineMode && Grid.GameManager.CurrentInstance is { MatchType: MatchType.Challenge, ChallengeType: ChallengeType.NoEnemyGoal } current && id == 1)
-            current.EventManager.SendEvent(GameEvent.ChallengeFailed);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Processing goal for {GoalPlayerId}. My ID is {Grid.NetworkManager.PlayerIndex}"));
-        _timeSinceGoal = 0;
-        StartDelayedShoot(ShootDelay + 6);
-        Match?.EventManager.SendEvent(GameEvent.GoalSuccess, new EventData(id));
-        if (K_NetworkManager.IsClientRunning && _goalAchievementTimer > 0 && id == Grid.NetworkManager.PlayerIndex && Grid.SaveStateManager.IsSignedIn)
-            GoogleAchievements.Report(GoogleAchievements.TURNING_THE_TABLE);
-    }
-
-    void PlayAnnoyedSound() => Grid.GameManager.PlaySound(AnnoyedSound, Body.Position, 1);
-
-    /// <summary>A save: the keeper takes the ball and throws it out after <see cref="ShootDelay"/>.</summary>
-    public void ProcessGoalFailed()
-    {
-        ShootingOut = false;
-        var ball = Match?.Ball;
-        if (ball.Exists())
-        {
-            ball.Transform.Position = HeldBallPosition;
-            ball.DisableAndAttach(null);
-        }
-        ShowBall();
-        if (K_NetworkManager.IsClientRunning)
-        {
-            GenzoAnimation?.BallPoof?.Play();
-            ball?.Explode();
-        }
-        StartDelayedShoot(ShootDelay);
-    }
-
-    internal Vector3 HeldBallPosition => GenzoBall.Exists() ? GenzoBall.Transform.Position : Body.Position;
-
-    // ---- the throw-out ----
-
-    /// <summary>Asks for the throw animation after <paramref name="seconds"/>; dropped while another one waits.</summary>
-    public void StartDelayedShoot(float seconds)
-    {
-        if (_shotQueued) return;
-        _shotQueued = true;
-        StartRoutine(DelayedShoot(seconds));
-    }
-
-    IEnumerator DelayedShoot(float seconds)
-    {
-        Log.Info("Delayed shot started...");
-        yield return Wait.Seconds(seconds);
-        _shotQueued = false;
-        _shotTrigger = true;
-    }
-
-    /// <summary>The throw animation's moment of release: throws the held ball into the target zone.</summary>
-    public void ReleaseBall()
-    {
-        Grid.GameManager.InputEnabled = true;
-        Log.Info("Shooting the ball...");
-        HideBall();
-        var match = Match;
-        var ball = match?.Ball;
-        // A ball a player took meanwhile (in the seconds after a goal) stays with that player.
-        if (match is null || !ball.Exists() || ball.IsLoose || ShootingOut || match.PlayerWithBall is not null) return;
-        ShootingOut = true;
-        var min = _ballTargetBounds.Min;
-        var max = _ballTargetBounds.Max;
-        var random = GameRandom.Shared;
-        float x = random.Range(min.X, max.X);
-        float z = random.Range(min.Z, max.Z);
-        var target = new Vector3(x, PitchHeight, z);
-        if (K_NetworkManager.IsClientRunning)
-        {
-            match.EventManager.SendEvent(GameEvent.GenzoShoot);
-            return;
-        }
-        if (K_NetworkManager.IsServerRunning)
-        {
-            RaiseGenzoShootBall(match, target);
-            Log.Info("Raised Event To Players");
-        }
-        ball.IsLoose = true;
-        ball.GenzoShoot(HeldBallPosition, target, BallFlyTime, 0);
-        match.EventManager.SendEvent(GameEvent.GenzoShoot);
-    }
-
-    public void ShowBall()
-    {
-        if (GenzoBall.Exists()) GenzoBall.Visible = true;
-        _switchBallTrigger = true;
-        if (K_NetworkManager.IsClientRunning) Match?.Ball?.ClientBall?.Disable();
-    }
-
-    public void HideBall()
-    {
-        if (GenzoBall.Exists()) GenzoBall.Visible = false;
-        _switchBallTrigger = true;
-    }
-
-    /// <summary>Moves the ball to the keeper, hides it and takes it out of play.</summary>
-    public void StartGame()
-    {
-        var ball = Match?.Ball;
-        if (!ball.Exists()) return;
-        ball.Transform.Position = HeldBallPosition;
-        if (ball.GetComponent<Renderer>() is { } r) r.Enabled = false;
-        ball.DisableAndAttach(null);
-    }
 
     public void UpdateGoalInformation(bool blockFailed, int goalPlayerID)
     {
@@ -358,11 +231,7 @@ public partial class K_Genzo : Component
     void OnScoreChanged(EventData data)
     {
         if (!K_NetworkManager.IsServerRunning) return;
-        switch (data.GetInt(-1))
-        {
-            case 1: GenzoValue += HatePerGoal; break;
-            case 0: GenzoValue -= HatePerGoal; break;
-        }
+        GenzoValue = HateMeter.AfterGoal(GenzoValue, data.GetInt(-1), HatePerGoal);
     }
 
     // ---- every frame ----
@@ -390,58 +259,7 @@ public partial class K_Genzo : Component
     }
 
     void UpdateHate(K_GameManager.GameInstance? match, float dt)
-    {
-        float step = dt * HatePerSecond;
-        var holder = match?.PlayerWithBall;
-        if (holder is not null)
-        {
-            if (holder.PlayerID == 1) GenzoValue += step;
-            else if (holder.PlayerID == 0) GenzoValue -= step;
-        }
-        else if (GenzoValue < 100) GenzoValue += step;
-        else if (GenzoValue > 100) GenzoValue -= step;
-    }
-
-    protected override void OnLateFrame()
-    {
-        if (K_NetworkManager.HasAuthority) HandleAnimator();
-    }
-
-    /// <summary>Applies the one-frame animator requests: throw, held-ball change, rage.</summary>
-    public void HandleAnimator()
-    {
-        var animator = GenzoAnimation?.Animator;
-        // Online the server's requests go through the replicated parameters, which every peer plays.
-        var sync = SyncedAnimator;
-        if (_shotTrigger)
-        {
-            _shotTrigger = false;
-            if (sync is not null) sync.ThrowBall();
-            else animator?.SetTrigger("ThrowBall");
-        }
-        if (_switchBallTrigger)
-        {
-            _switchBallTrigger = false;
-            bool held = GenzoBall is { Visible: true };
-            if (sync is not null) sync.HasBall = held;
-            else animator?.SetBool("HasBall", held);
-        }
-        if (_rageTrigger)
-        {
-            _rageTrigger = false;
-            int index = GameRandom.Shared.Range(0, 2);
-            if (sync is not null)
-            {
-                sync.RageIndex = index;
-                sync.Rage();
-            }
-            else
-            {
-                animator?.SetInteger("RageIndex", index);
-                animator?.SetTrigger("Rage");
-            }
-        }
-    }
+        => GenzoValue = HateMeter.Step(GenzoValue, match?.PlayerWithBall?.PlayerID, dt * HatePerSecond);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -70,8 +70,8 @@ public class K_Skyline : Component
         Log.Info("Getting player with index " + Grid.NetworkManager.PlayerIndex);
         bool boss = IsBoss;
         var sky = SkyLines.Length > 0 ? SkyLines[_index] : null;
-        // The match camera carries the colour grading.
-        if (Camera.Main?.GetComponent<ColorGrading>() is { } grading) grading.LookupTexture = boss ? BossLut : sky?.DefaultLUT;
+        // The match camera carries the colour grading; found by its tag, since the opening shot may have it switched off.
+        if (SceneObject.FindWithTag(Camera.MainCameraTag)?.GetComponent<ColorGrading>() is { } grading) grading.LookupTexture = boss ? BossLut : sky?.DefaultLUT;
         var surrounding = boss ? BossSurrounding : sky?.Surrounding;
         if (surrounding is null || !K_NetworkManager.IsPresenting) return;
         surrounding.SetActive(true);

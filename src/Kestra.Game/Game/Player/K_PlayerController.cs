@@ -113,9 +113,12 @@ public partial class K_PlayerController : Component
     }
 
     /// <summary>The bus of this player's own match.</summary>
-    EventManager? MatchBus => Grid.GameManager.GetMyInstance(SceneObject)?.EventManager;
+    EventManager? MatchBus => Match?.EventManager;
 
-    K_GameManager.GameInstance? Match => Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? _match;
+
+    /// <summary>This player's own match, found once: by its pitch on the server, the local match elsewhere.</summary>
+    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
 
     protected override void OnCreate()
     {

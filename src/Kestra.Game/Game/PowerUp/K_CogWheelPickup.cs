@@ -17,7 +17,7 @@ public sealed class K_CogWheelPickup : Component
     public K_CoinPool? CoinPool;
     public SimpleRotate? Rotator;
 
-    const float SettleSpeed = 0.1f;
+    const float SettleSpeed = 0.3f;
     const float ParticleLinger = 1;
 
     Rigidbody? _body;

@@ -282,6 +282,7 @@ public class K_GenzoRocket : Component
         }
         else if (hit.CompareTag("GenzoCutout"))
         {
+            // Only the server's rocket hits: it tells both players which board fell.
             if (hit.GetComponentInParent<ICutout>() is { IsUp: true } cutout) cutout.HandleHit();
             Boom();
         }

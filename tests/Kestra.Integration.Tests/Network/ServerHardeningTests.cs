@@ -1,0 +1,122 @@
+using System.Net;
+using System.Net.Sockets;
+using Kestra.Engine;
+using Kestra.Game;
+using Kestra.Net;
+using LiteNetLib;
+using static Kestra.Integration.Tests.Network.MatchServerRig;
+
+namespace Kestra.Integration.Tests.Network;
+
+/// <summary>
+/// The game's match server world under hostile traffic from outside, over real loopback UDP on virtual clocks:
+/// what reaches the game, and whether a real client still gets in.
+/// </summary>
+public class ServerHardeningTests
+{
+    /// <summary>A bare transport peer, stepped by the test alongside the rig's worlds.</summary>
+    sealed class Raw : IDisposable
+    {
+        readonly EventBasedNetListener _listener = new();
+        readonly NetManager _manager;
+
+        public Raw(int port, bool hello)
+        {
+            _manager = new NetManager(_listener) { IPv6Enabled = false, AutoRecycle = true };
+            _listener.PeerConnectedEvent += p =>
+            {
+                Peer = p;
+                // An empty datagram of the game's channels: the address answers, as the game's client does.
+                if (hello) p.Send([0], DeliveryMethod.Unreliable);
+            };
+            _listener.PeerDisconnectedEvent += (_, info) => Reason = info.Reason;
+            Assert.True(_manager.StartInManualMode(0));
+            _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), new NetSettings().ConnectionKey);
+        }
+
+        public NetPeer? Peer { get; private set; }
+        public DisconnectReason? Reason { get; private set; }
+        public bool Frozen { get; set; }
+
+        public void Step()
+        {
+            if (Frozen) return;
+            _manager.PollEvents();
+            _manager.ManualUpdate(20);
+        }
+
+        public void Dispose() => _manager.Stop();
+    }
+
+    static void Run(MatchServerRig rig, int frames, Action? each = null, params Raw[] peers)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            rig.Step();
+            foreach (var peer in peers) peer.Step();
+            each?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_peer_that_never_answers_draws_less_than_it_sent_and_never_reaches_the_game()
+    {
+        using var rig = new MatchServerRig();
+        var connected = new List<int>();
+        Sessions(rig.Server).ClientConnected += c => connected.Add(c.Id);
+        using var relay = new LossyRelay(rig.Port, () => rig.Server.Clock.Now);
+        using var silent = new Raw(relay.Port, hello: false);
+        Run(rig, 1, relay.Pump, silent);
+        silent.Frozen = true;
+        Run(rig, 300, relay.Pump, silent);
+
+        Assert.InRange(relay.BytesFromServer, 1, relay.BytesFromClients);
+        Assert.Empty(connected);
+        Assert.Empty(Sessions(rig.Server).Server.Connections);
+    }
+
+    [Fact]
+    public void A_flood_of_noise_does_not_keep_a_real_client_out()
+    {
+        using var rig = new MatchServerRig();
+        using var noise = new UdpClient();
+        noise.Client.SendBufferSize = 1 << 20;
+        noise.Connect(IPAddress.Loopback, rig.Port);
+        var client = rig.AddClient();
+        rig.Connect(client);
+        var server = Sessions(rig.Server).Server;
+        bool joined = false;
+        for (int frame = 0; frame < 300 && !joined; frame++)
+        {
+            for (int i = 0; i < 600; i++) noise.Send([0xEE]); // more than one receive batch every frame
+            rig.Step();
+            joined = Sessions(client).Client.IsMapLoaded && server.Connections is [{ HasLoadedMap: true }];
+        }
+
+        Assert.True(joined);
+        Assert.True(rig.Server.Log.Entries.Count(e => e.Text.StartsWith("Transport:")) <= 20);
+    }
+
+    [Fact]
+    public void An_offender_is_closed_and_its_address_refused_while_the_connected_client_plays_on()
+    {
+        using var rig = new MatchServerRig();
+        var good = rig.AddConnectedClient();
+        var reasons = new List<NetDisconnectReason>();
+        Sessions(rig.Server).ClientDisconnected += (_, r) => reasons.Add(r);
+        using var offender = new Raw(rig.Port, hello: true);
+        Run(rig, 20, null, offender);
+        Assert.Equal(2, Sessions(rig.Server).Server.Connections.Count);
+
+        for (int i = 0; i < 20; i++) offender.Peer!.Send([0, 1, 2], DeliveryMethod.ReliableOrdered);
+        Run(rig, 20, null, offender);
+        Assert.Equal([NetDisconnectReason.BadInput], reasons);
+        Assert.NotNull(offender.Reason);
+
+        using var again = new Raw(rig.Port, hello: true);
+        Run(rig, 20, null, again);
+        Assert.Equal(DisconnectReason.ConnectionRejected, again.Reason);
+        Assert.True(Sessions(good).Client.IsConnected);
+        Assert.Single(Sessions(rig.Server).Server.Connections);
+    }
+}
