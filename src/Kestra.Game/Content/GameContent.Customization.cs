@@ -74,6 +74,7 @@ public static partial class GameContent
             tab.Highlight.GetComponent<Image>()!.RaycastTarget = false;
         }
         grid.btn_Up = tabs;
+        BuildHairColorPicker(panel);
         grid.Data = [.. tabs.Select(t => new CategoryTemplate_Item { name = t.Entry!.SaveStateVariableName, Options = t.Entry.Options })];
     }
 
@@ -96,5 +97,58 @@ public static partial class GameContent
         button.IdText = id;
         button.ID = int.TryParse(id.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed) ? parsed : -1;
         return tile;
+    }
+
+    /// <summary>The hair-colour picker: the wheel with its marker, the brightness slider, and the save button.</summary>
+    static void BuildHairColorPicker(SceneObject panel)
+    {
+        var open = MenuWidgets.Button(panel, "HairColorButton", "Hair Colour", new Vector2(0.22f, 0.06f), new Vector2(360, 90));
+        var picker = MenuWidgets.Panel(panel, "HairColorPicker", shown: false);
+        picker.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        var wheelObject = MenuWidgets.Child(picker, "ColorWheel", new Vector2(0.45f, 0.55f), new Vector2(500, 500));
+        wheelObject.AddComponent<Image>().Sprite = "ColorWheel";
+        var wheel = wheelObject.AddComponent<K_ColorWheel>();
+        wheel.ColorWheelTexture = ColorWheelTexture;
+        wheel.BrightnessBarTexture = BrightnessBarTexture;
+        wheel.Picker = picker;
+        var marker = MenuWidgets.Child(wheelObject, "Indicator", new Vector2(0.5f, 0.5f), new Vector2(30, 30));
+        marker.AddComponent<Image>().RaycastTarget = false;
+        wheel.Indicator = marker.GetComponent<RectTransform>();
+        var sliderObject = MenuWidgets.Child(picker, "BrightnessSlider", new Vector2(0.7f, 0.55f), new Vector2(60, 500));
+        wheel.SliderImage = sliderObject.AddComponent<Image>();
+        var slider = sliderObject.AddComponent<Slider>();
+        slider.MaxValue = 100;
+        slider.Direction = SliderDirection.BottomToTop;
+        wheel.BrightnessSlider = slider;
+        var save = MenuWidgets.Button(picker, "SaveColorButton", "Save", new Vector2(0.45f, 0.15f), new Vector2(300, 100));
+        save.Clicked += wheel.SaveColor;
+        save.Clicked += wheel.HidePicker;
+        open.Clicked += wheel.ShowPicker;
+    }
+
+    /// <summary>A small hue wheel: hue by angle, white at the centre.</summary>
+    static readonly Texture ColorWheelTexture = HueWheel(64);
+    /// <summary>Black at the bottom to full brightness at the top.</summary>
+    static readonly Texture BrightnessBarTexture = new("BrightnessBar", 4, 64,
+        [.. Enumerable.Range(0, 4 * 64).Select(i => { float v = (i / 4) / 63f; return new Color(v, v, v); })]);
+
+    static Texture HueWheel(int size)
+    {
+        var pixels = new Color[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - size / 2f, dy = y - size / 2f;
+                float hue = (MathF.Atan2(dy, dx) / (2 * MathF.PI) + 1) % 1;
+                float saturation = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) / (size / 2f), 0, 1);
+                pixels[y * size + x] = Hsv(hue, saturation);
+            }
+        return new Texture("ColorWheel", size, size, pixels);
+    }
+
+    static Color Hsv(float h, float s)
+    {
+        float r = Math.Clamp(Math.Abs(h * 6 - 3) - 1, 0, 1), g = Math.Clamp(2 - Math.Abs(h * 6 - 2), 0, 1), b = Math.Clamp(2 - Math.Abs(h * 6 - 4), 0, 1);
+        return new Color(1 + (r - 1) * s, 1 + (g - 1) * s, 1 + (b - 1) * s);
     }
 }

@@ -30,3 +30,37 @@ public sealed class DecalTests
         }
     }
 }
+
+public sealed class ColorWheelTests
+{
+    [Fact]
+    public void A_drag_outside_the_wheel_stays_on_its_rim_and_the_colour_reaches_the_profile_but_the_file_only_on_save()
+    {
+        using var menus = new MenuWorld();
+        menus.Tap("CustomizeButton");
+        menus.Tap("CustomizationButton");
+        menus.Tap("HairColorButton");
+        var wheel = menus.Get<K_ColorWheel>("ColorWheel");
+        var rect = wheel.GetComponent<RectTransform>()!;
+        string stored = SaveStateFile.Load(menus.DataPath).State.ColorHex ?? "";
+
+        using (menus.World.Enter()) wheel.OnDrag(new PointerEventData { Position = rect.ScreenRect.Center + new Vector2(1000, 0) });
+        Assert.Equal(new Vector2(rect.Size.X / 2 - wheel.Margin, 0), wheel.Indicator!.AnchoredPosition);
+        var profile = Read(menus);
+        Assert.Equal(GameUtils.RGBToHex(wheel.ColorWheelColor), profile.ColorHex);
+        Assert.Equal((rect.Size.X / 2 - wheel.Margin) / rect.Size.X, profile.ColorInfo.X, 4);
+        Assert.Equal(stored, SaveStateFile.Load(menus.DataPath).State.ColorHex ?? "");
+
+        menus.Tap("SaveColorButton");
+        Assert.Equal(profile.ColorHex, SaveStateFile.Load(menus.DataPath).State.ColorHex);
+        Assert.False(menus.IsShown("HairColorPicker"));
+    }
+
+    [Theory]
+    [InlineData(0, 64, 0)]
+    [InlineData(100, 64, 57)]
+    [InlineData(50, 64, 28)]
+    public void The_brightness_row_follows_the_slider(float slider, int height, int row) => Assert.Equal(row, K_ColorWheel.Row(slider, height));
+
+    static K_GoogleCloud.SaveState Read(MenuWorld menus) { using var _ = menus.World.Enter(); return Grid.SaveStateManager.CurrentSaveState; }
+}
