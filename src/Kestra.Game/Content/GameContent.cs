@@ -35,11 +35,13 @@ public static partial class GameContent
         RegisterPitchTemplates(world);
         RegisterPlayerTemplates(world);
         RegisterChallengeTemplates(world);
+        RegisterBossTemplates(world);
     }
 
     static partial void RegisterPitchTemplates(World world);
     static partial void RegisterPlayerTemplates(World world);
     static partial void RegisterChallengeTemplates(World world);
+    static partial void RegisterBossTemplates(World world);
 
     static void RegisterScenes(World world)
     {
@@ -80,11 +82,13 @@ public static partial class GameContent
         ConfigurePitch(world, gm);
         ConfigurePlayers(world, gm);
         ConfigureOpponents(world, gm);
+        ConfigureBoss(world, gm);
     }
 
     static partial void ConfigurePitch(World world, K_GameManager gm);
     static partial void ConfigurePlayers(World world, K_GameManager gm);
     static partial void ConfigureOpponents(World world, K_GameManager gm);
+    static partial void ConfigureBoss(World world, K_GameManager gm);
 
     static void BuildTitle(World world) => BuildTitleContent(world);
     /// <summary>The match scene: the pitch's scene parts, the HUD and the rest.</summary>
@@ -96,5 +100,6 @@ public static partial class GameContent
         BuildMatchScreen(world);
         BuildMatchChallengeHud(world);
         BuildMatchDialogs(world);
+        BuildBossScene(world);
     }
 }

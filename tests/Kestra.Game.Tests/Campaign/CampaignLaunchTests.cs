@@ -66,7 +66,9 @@ public class CampaignLaunchTests
     public void While_the_boss_fight_is_not_built_its_button_says_so_and_stays_on_the_ladder()
     {
         using var w = Campaign(9, 10);
-        Assert.Null(Grid.GameManager.GenzoBossTemplate);
+        Assert.NotNull(Grid.GameManager.GenzoBossTemplate);
+        // A game without its boss.
+        Grid.GameManager.GenzoBossTemplate = null;
         var before = Grid.GameManager.CurrentInstance;
         w.Press(GameContent.BossButtonName);
         w.World.RunFrames(10);

@@ -25,6 +25,8 @@ public partial class K_BallRigidbody : Component
     public Template? Explosion;
     public float BallSpeedMultiplier = 1;
     public bool Charged;
+    /// <summary>The boss of the boss fight, whose body parts boss shots aim at.</summary>
+    public K_GenzoBoss? GenzoBoss;
     public int PlayerColliderId;
     /// <summary>The layers of the goal tiles; the keeper's aim ray uses it.</summary>
     public int GoalLayers;
@@ -240,8 +242,13 @@ public partial class K_BallRigidbody : Component
         return part?.Position ?? Vector3.Zero;
     }
 
-    /// <summary>Where the boss fight keeps its body parts.</summary>
-    partial void FindBossPart(EBossBodyPart part, ref Transform? target);
+    /// <summary>The aim point of one of the boss's body parts; none without a boss.</summary>
+    void FindBossPart(EBossBodyPart part, ref Transform? target)
+    {
+        if (!GenzoBoss.Exists()) { Log.Error("A boss shot has no boss to aim at."); return; }
+        target = GenzoBoss.PartTransform(part);
+        if (target is null) Log.Error($"The boss has no aim point for its {part}.");
+    }
 
     // ---- goals and effects ----
 

@@ -1,0 +1,218 @@
+namespace Kestra.Game;
+
+/// <summary>The boss fight: the giant keeper with its four body parts, its health bar, the player's health and the opening film.</summary>
+public static partial class GameContent
+{
+    public const string GenzoBossTemplateName = "GenzoBoss";
+    public const string BossHudName = "BossHud", BossIntroRigName = "BossIntroRig", SkipIntroName = "SkipIntro";
+
+    /// <summary>Where the match places the boss: below and behind the far wall, so only its parts show over it.</summary>
+    public static readonly Vector3 BossSpawnPosition = new(0, -30, 67);
+
+    /// <summary>Aim points of the parts on the pitch, in front of the far wall (the boss faces the player; its left is the player's right).</summary>
+    public static readonly Vector3 BossBodyAt = new(0, 7, 21), BossHeadAt = new(0, 13, 21.5f),
+        BossLeftArmAt = new(10, 8, 20.5f), BossRightArmAt = new(-10, 8, 20.5f);
+    static readonly Vector3 BossBodySize = new(7, 6, 3), BossHeadSize = new(5, 4, 3), BossArmSize = new(5, 5, 3);
+
+    public const float PlayerHealth = 100, BossHealth = 100;
+
+    /// <summary>Health lost per kind of hit in the boss fight.</summary>
+    public static AttackDamage[] BossFightDamage() =>
+    [
+        new() { Type = DamageType.Landmine, Damage = 10 },
+        new() { Type = DamageType.Thunder, Damage = 8 },
+        new() { Type = DamageType.Punch, Damage = 15 },
+        new() { Type = DamageType.Rocket, Damage = 10 },
+        new() { Type = DamageType.Shockwave, Damage = 12 },
+        new() { Type = DamageType.Firewall, Damage = 10 },
+        new() { Type = DamageType.DeathSphere, Damage = 20 },
+    ];
+
+    public const string CreditsScene = "Credits", CreditsBackName = "CreditsBack";
+
+    static partial void RegisterBossTemplates(World world)
+    {
+        world.Scenes.Add((int)LevelIndex.Credits, CreditsScene, BuildCredits);
+        var t = world.Templates;
+        var appear = t.Add("BomblingAppear", root => Effect(root, 1));
+        var explosion = t.Add("BomblingExplosion", root => Effect(root, 1.5f));
+        t.Add(GenzoBossTemplateName, root => BuildGenzoBoss(root, appear, explosion));
+
+        static void Effect(SceneObject root, float seconds)
+        {
+            var p = root.AddComponent<ParticleSystem>();
+            p.Duration = seconds;
+            p.PlayOnEnable = true;
+        }
+    }
+
+    public const int BomblingsPerWave = 5;
+
+    static void BuildGenzoBoss(SceneObject root, Template bomblingAppear, Template bomblingExplosion)
+    {
+        var boss = root.AddComponent<K_GenzoBoss>();
+        boss.BossAnimator = root.AddComponent<Animator>();
+        boss.BossAnimator.Controller = BossAnimators.Boss;
+        var bodyRenderer = root.AddComponent<MeshRenderer>();
+
+        var textures = root.AddComponent<K_BossTextureManager>();
+        textures.GenzoBoss = boss;
+        textures.BodyRenderer = bodyRenderer;
+        textures.Head = new Texture("Boss_Head");
+        textures.LeftHand = new Texture("Boss_LeftHand");
+        textures.RightHand = new Texture("Boss_RightHand");
+        textures.LeftRightHand = new Texture("Boss_LeftRightHand");
+        textures.Body = new Texture("Boss_Body");
+        textures.LeftBody = new Texture("Boss_LeftBody");
+        textures.RightBody = new Texture("Boss_RightBody");
+        textures.HandsBody = new Texture("Boss_HandsBody");
+        boss.TextureManager = textures;
+
+        boss.BodyTransform = BossPart(root, "Body", EBossBodyPart.Body, BossBodyAt, BossBodySize);
+        var head = BossPart(root, "Head", EBossBodyPart.Head, BossHeadAt, BossHeadSize);
+        boss.HeadTransform = head;
+        textures.HeadRenderer = head.SceneObject.AddComponent<MeshRenderer>();
+        boss.LeftHandTransform = BossPart(root, "LeftHand", EBossBodyPart.LeftArm, BossLeftArmAt, BossArmSize);
+        boss.RightHandTransform = BossPart(root, "RightHand", EBossBodyPart.RightArm, BossRightArmAt, BossArmSize);
+
+        var eyes = BossChild(root, "Eyes", BossHeadAt + new Vector3(0, 0.5f, -1.5f));
+        boss.EyeAnimator = eyes.AddComponent<Animator>();
+        boss.EyeAnimator.Controller = BossAnimators.Eyes;
+
+        var hit = BossChild(root, "HitParticles", BossBodyAt);
+        boss.HitParticleSystem = hit.AddComponent<ParticleSystem>();
+        boss.HitParticleSystem.Duration = 1;
+
+        var spawnerObject = BossChild(root, "BallSpawner", Vector3.Zero);
+        var spawner = spawnerObject.AddComponent<K_BossBallSpawner>();
+        var appear = new SceneObject(root.World, "AppearParticle");
+        appear.Transform.SetParent(spawnerObject.Transform, keepWorld: false);
+        spawner.AppearParticle = appear.AddComponent<ParticleSystem>();
+        spawner.AppearParticle.Duration = 1;
+
+        var wavesObject = BossChild(root, "BomblingWaves", Vector3.Zero);
+        var waves = wavesObject.AddComponent<K_BomblingWaves>();
+        waves.Bomblings = new K_Bombling[BomblingsPerWave];
+        for (int i = 0; i < BomblingsPerWave; i++)
+        {
+            var at = new Vector3(-12 + 24f * i / (BomblingsPerWave - 1), 1, 16);
+            // The waves sit at the pitch's origin.
+            var b = new SceneObject(root.World, $"Bombling{i}");
+            b.Transform.SetParent(wavesObject.Transform, keepWorld: false);
+            b.Transform.LocalPosition = at;
+            b.Tag = "Bombling";
+            var body = b.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            var sphere = b.AddComponent<SphereCollider>();
+            sphere.Radius = 0.8f;
+            sphere.IsTrigger = true;
+            var bombling = b.AddComponent<K_Bombling>();
+            bombling.AppearanceTemplate = bomblingAppear;
+            bombling.ExplosionTemplate = bomblingExplosion;
+            b.SetActive(false);
+            waves.Bomblings[i] = bombling;
+        }
+    }
+
+    /// <summary>A child placed at a point of the pitch, given the boss's own spawn position.</summary>
+    static SceneObject BossChild(SceneObject root, string name, Vector3 pitchPoint)
+    {
+        var child = new SceneObject(root.World, name);
+        child.Transform.SetParent(root.Transform, keepWorld: false);
+        child.Transform.LocalPosition = pitchPoint - BossSpawnPosition;
+        return child;
+    }
+
+    static Transform BossPart(SceneObject root, string name, EBossBodyPart part, Vector3 pitchPoint, Vector3 size)
+    {
+        var child = BossChild(root, name, pitchPoint);
+        child.Tag = "BossPart";
+        var box = child.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        child.AddComponent<K_BossBallDetector>().BodyPart = part;
+        return child.Transform;
+    }
+
+    static partial void ConfigureBoss(World world, K_GameManager gm)
+    {
+        gm.GenzoBossTemplate = world.Templates.Get(GenzoBossTemplateName);
+    }
+
+    /// <summary>Where a won boss fight ends: the credits, and the way back to the title.</summary>
+    static void BuildCredits(World world)
+    {
+        var canvas = MenuWidgets.Canvas(world, "CreditsCanvas");
+        MenuWidgets.Label(canvas, "Title", "Kestra", new Vector2(0.5f, 0.75f), new Vector2(1200, 160), 96);
+        MenuWidgets.Label(canvas, "Thanks", "Genzo is beaten. Thanks for playing!", new Vector2(0.5f, 0.55f), new Vector2(1400, 120), 48);
+        MenuWidgets.Button(canvas, CreditsBackName, "Back", new Vector2(0.5f, 0.2f), key: "Back").Clicked += () =>
+        {
+            Grid.GameManager.PlayClickSound();
+            SceneManager.LoadSceneAsync((int)LevelIndex.Title);
+        };
+    }
+
+    /// <summary>The boss fight's part of the match scene: health bars, the film and its skip button.</summary>
+    static void BuildBossScene(World world)
+    {
+        bool bossFight = K_NetworkManager.IsOfflineBossFight;
+        var canvas = world.CreateObject(BossHudName);
+        canvas.AddComponent<Canvas>().SortOrder = 15;
+
+        var hp = canvas.AddComponent<Hp_Boss>();
+        var bar = Widget(canvas, "BossHealth", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(900, 50));
+        var slider = Widget(bar, "Slider", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 50)).AddComponent<Slider>();
+        slider.MaxValue = BossHealth;
+        slider.Value = BossHealth;
+        slider.Interactable = false;
+        hp.Heath_Boss = bar;
+        hp.Score = world.FindObject("MyScore");
+        bar.SetActive(false);
+
+        var health = Widget(canvas, "PlayerHealth", new Vector2(0, 1), MyStaminaAt + new Vector2(0, -60), StaminaSize);
+        var healthBar = health.AddComponent<K_PlayerHealthBar>();
+        var healthSlider = Widget(health, "Health", new Vector2(0.5f), Vector2.Zero, StaminaSize).AddComponent<Slider>();
+        healthSlider.MaxValue = PlayerHealth;
+        healthSlider.Value = PlayerHealth;
+        healthSlider.Interactable = false;
+        healthBar.HealthSlider = healthSlider;
+        healthBar.DamageValues = BossFightDamage();
+        healthBar.Animator = Animated(health, HudAnimators.Flash);
+        healthBar.Canvas = canvas;
+
+        var rig = world.CreateObject(BossIntroRigName);
+        var filmObject = new SceneObject(world, "BossIntroCamera");
+        filmObject.Transform.SetParent(rig.Transform, keepWorld: false);
+        filmObject.Transform.Position = new Vector3(0, 18, -30);
+        filmObject.Transform.LookAt(BossHeadAt);
+        var film = filmObject.AddComponent<K_BossIntroCamera>();
+        film.IntroCamera = filmObject.AddComponent<Camera>();
+        film.IntroCamera.FieldOfView = 45;
+        film.Animator = filmObject.AddComponent<Animator>();
+        film.Animator.Controller = BossAnimators.Film;
+        var debris = new SceneObject(world, "Debris");
+        debris.Transform.SetParent(rig.Transform, keepWorld: false);
+        debris.AddComponent<ParticleSystem>().Duration = 2;
+        debris.SetActive(false);
+        film.DebrisObject = debris;
+        film.MainUI = world.FindObject(MatchHudName);
+        film.ScreenFade = world.FindObjectOfType<K_ScreenFade>();
+
+        var skip = Widget(canvas, SkipIntroName, new Vector2(1, 0), new Vector2(-160, 120), new Vector2(260, 100));
+        skip.AddComponent<Image>().Sprite = "btn_skip";
+        Label(Widget(skip, "Text", new Vector2(0.5f), Vector2.Zero, new Vector2(260, 100)), 48, "Skip");
+        var overlay = skip.AddComponent<K_SkipIntro>();
+        overlay.SkipAnimator = Animated(skip, BossAnimators.Skip);
+        film.IntroSkip = overlay;
+        skip.AddComponent<Button>().Clicked += film.SkipCinematic;
+
+        // The ordinary opening glide brings the match HUD back after the film.
+        if (world.FindObjectOfType<K_IntroCamera>() is { } glide) glide.UIElements = film.MainUI;
+        if (!bossFight)
+        {
+            rig.SetActive(false);
+            skip.SetActive(false);
+            health.SetActive(false);
+        }
+    }
+}

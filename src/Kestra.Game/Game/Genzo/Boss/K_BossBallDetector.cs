@@ -1,0 +1,61 @@
+namespace Kestra.Game;
+
+/// <summary>
+/// One of the boss's body parts: a boss shot that reaches it hurts the part (charged) or chips the boss's health
+/// (uncharged), and the ball explodes. A player running into it is punched.
+/// </summary>
+public sealed class K_BossBallDetector : Component
+{
+    public EBossBodyPart BodyPart;
+    public bool PreventReporting;
+    public bool _isActive;
+    public K_BallRigidbody? _ball;
+
+    K_GameManager.GameInstance? _match;
+
+    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+
+    protected override void OnCreate()
+    {
+        var bus = Match?.EventManager;
+        if (bus is null) { Log.Error("A boss body part has no match."); return; }
+        bus.RegisterListener(GameEvent.BossShotStart, _ => _isActive = true);
+        bus.RegisterListener(GameEvent.BossBallDestroyed, _ => _isActive = false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var obj = other.SceneObject;
+        if (obj.CompareTag("RigidbodyBall")) { if (_isActive) OnBall(obj.GetComponent<K_BallRigidbody>() ?? obj.GetComponentInParent<K_BallRigidbody>()); return; }
+        if (!obj.CompareTag("Player")) return;
+        var player = obj.GetComponent<K_PlayerController>() ?? obj.GetComponentInParent<K_PlayerController>();
+        if (player is null || player.MidStagger) return;
+        var toward = Transform.Position - player.Transform.Position;
+        toward.Y = 0;
+        if (toward.LengthSquared() > 1e-6f) player.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(toward));
+        player.AttackHit(DamageType.Punch);
+    }
+
+    /// <summary>A boss shot reaches this part.</summary>
+    public void OnBall(K_BallRigidbody? ball)
+    {
+        var match = Match;
+        if (ball is null || match is null) return;
+        _ball = ball;
+        var bus = match.EventManager;
+        if (!PreventReporting)
+        {
+            if (ball.Charged) bus.SendEvent(GameEvent.BossDamaged, new EventData((int)BodyPart));
+            else
+            {
+                if (ball.GenzoBoss?.GetComponent<K_GenzoAttacks>() is { } scheduler) scheduler.number_Off_Atack++;
+                bus.SendEvent(GameEvent.BossNoDamage, new EventData((int)BodyPart));
+            }
+        }
+        ball.Boom();
+        ball.DisableAndAttach(null);
+        _isActive = false;
+        bus.SendEvent(GameEvent.BossBallDestroyed);
+        bus.SendEvent(GameEvent.BossBallCharge, new EventData(false));
+    }
+}

@@ -1,0 +1,55 @@
+using Kestra.Engine;
+using Kestra.Game;
+
+namespace Kestra.Game.Tests.Genzo.Boss;
+
+/// <summary>The boss fight as the campaign's boss button starts it, on a virtual clock.</summary>
+sealed class BossScene : IDisposable
+{
+    public readonly World World;
+    readonly World.Scope _scope;
+
+    public BossScene(int seed = 5, AIDifficulty difficulty = AIDifficulty.Normal)
+    {
+        World = GameContent.CreateWorld(new WorldOptions { Seed = seed });
+        _scope = World.Enter();
+        World.Boot((int)LevelIndex.Bootstrap);
+        World.Step();
+        Grid.GameManager.GenzoBossTemplate ??= World.Templates.Get(GameContent.GenzoBossTemplateName);
+        Grid.GameManager.OfflineDifficulty = difficulty;
+        Assert.True(K_BossButton.StartBossFight(null));
+        Assert.True(World.RunUntil(() => Boss.Exists() && Match.Ball.Exists() && Hp_Boss.ins is not null, 400), "the boss fight did not load");
+    }
+
+    public K_GameManager.GameInstance Match => Grid.GameManager.CurrentInstance;
+    public EventManager Bus => Match.EventManager;
+    public K_GenzoBoss? Boss => Find<K_GenzoBoss>();
+    public K_BallRigidbody Ball => Match.Ball!;
+    public K_PlayerController Player => Match.Players[0]!;
+    public Hp_Boss Hp => Hp_Boss.ins!;
+    public K_PlayerHealthBar HealthBar => World.FindObjectOfType<K_PlayerHealthBar>()!;
+    public K_BossIntroCamera Film => Find<K_BossIntroCamera>()!;
+    public K_BossBallSpawner Spawner => Find<K_BossBallSpawner>()!;
+
+    /// <summary>A component on any live object, shown or hidden.</summary>
+    public T? Find<T>() where T : class => World.Objects.Select(o => o.GetComponent<T>()).FirstOrDefault(c => c is not null);
+
+    public Func<int> Count(GameEvent e)
+    {
+        int n = 0;
+        Bus.RegisterListener(e, _ => n++);
+        return () => n;
+    }
+
+    public void Seconds(float seconds) => World.RunFrames((int)MathF.Round(seconds / 0.02f));
+
+    public bool RunUntil(Func<bool> done, float seconds) => World.RunUntil(done, (int)MathF.Round(seconds / 0.02f));
+
+    public string Errors => string.Join("\n", World.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text));
+
+    public void Dispose()
+    {
+        _scope.Dispose();
+        World.Dispose();
+    }
+}
