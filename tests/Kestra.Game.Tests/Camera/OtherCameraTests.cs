@@ -72,6 +72,21 @@ public class OtherCameraTests
     }
 
     [Fact]
+    public void A_late_goal_replay_ends_at_time_up_so_the_frozen_end_shows_the_labels_and_the_main_view()
+    {
+        using var f = new EndWindowFixture();
+        var main = MainCamera(f);
+        var (replay, hud) = Replay(f, main);
+        f.World.Step();
+        f.Match.EventManager.SendEvent(GameEvent.GoalSuccess, new EventData(0));
+        f.World.RunFrames(20);
+        Time.Scale = 0;   // the end of the match freezes the game
+        f.Match.EventManager.SendEvent(GameEvent.TimeUp);
+        f.World.RunFrames(5);
+        Assert.Equal((false, 1f, true, false), (replay.IsActive, hud.Alpha, main.Enabled, replay.Camera!.Enabled));
+    }
+
+    [Fact]
     public void The_intro_glides_into_the_main_view_at_the_first_fade_hands_back_and_goes()
     {
         using var f = new EndWindowFixture();

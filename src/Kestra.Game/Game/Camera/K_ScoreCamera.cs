@@ -52,7 +52,12 @@ public sealed class K_ScoreCamera : Component
         _match.EventManager.RegisterListener(GameEvent.TimeUp, OnTimeUp);
     }
 
-    void OnTimeUp(EventData _) { }
+    // The end of the match freezes the clock the replay runs on: a replay still going would never hand back the
+    // main camera and the labels, so it ends at once.
+    void OnTimeUp(EventData _)
+    {
+        if (_isActive) EndSequence();
+    }
 
     public void StartSequence(int playerIndex)
     {
@@ -99,8 +104,14 @@ public sealed class K_ScoreCamera : Component
             Return();
             return;
         }
+        EndSequence();
+    }
+
+    void EndSequence()
+    {
         foreach (var group in UIElements) if (group.Exists()) group.Alpha = 1;
-        Camera.Enabled = false;
+        if (Camera is not null) Camera.Enabled = false;
+        if (_mainCamera is not null && _mainCamera != Camera) _mainCamera.Enabled = true;
         Grid.GameManager.InputEnabled = true;
         _isActive = false;
     }
