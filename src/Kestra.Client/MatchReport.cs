@@ -221,4 +221,21 @@ internal sealed class MatchReport
         w.WriteNumber("opponent", opponent);
         w.WriteEndObject();
     }
+
+    /// <summary>Writes the summary file when one was asked for; false (and said) when it can't be written.</summary>
+    public bool WriteSummary(string? path, int seed)
+    {
+        if (path is null) return true;
+        try
+        {
+            File.WriteAllText(path, ToJson(seed));
+            _output.WriteLine($"Summary written to {path}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _output.WriteLine($"kestra: the summary couldn't be written to {path}: {ex.Message}");
+            return false;
+        }
+    }
 }

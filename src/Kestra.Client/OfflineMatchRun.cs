@@ -50,17 +50,6 @@ internal sealed class OfflineMatchRun
         Report.PrintResult();
         if (Report.Finished && !Result.Printed) _output.WriteLine("The end window did not pay the match's rewards.");
         bool ok = (Report.Finished && Result.Printed) || _options.Seconds is not null;
-        if (_options.SummaryJson is not { } path) return ok;
-        try
-        {
-            File.WriteAllText(path, Report.ToJson(_options.Seed));
-            _output.WriteLine($"Summary written to {path}");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _output.WriteLine($"kestra: the summary couldn't be written to {path}: {ex.Message}");
-            return false;
-        }
-        return ok;
+        return Report.WriteSummary(_options.SummaryJson, _options.Seed) && ok;
     }
 }

@@ -85,17 +85,6 @@ internal sealed class OnlineMatchRun
         }
         Report.PrintResult();
         bool ok = (Report.Finished || Report.AutoVictory || _options.Seconds is not null) && !ServerLost;
-        if (_options.SummaryJson is not { } path) return ok;
-        try
-        {
-            File.WriteAllText(path, Report.ToJson(_options.Seed));
-            _output.WriteLine($"Summary written to {path}");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _output.WriteLine($"kestra: the summary couldn't be written to {path}: {ex.Message}");
-            return false;
-        }
-        return ok;
+        return Report.WriteSummary(_options.SummaryJson, _options.Seed) && ok;
     }
 }

@@ -64,3 +64,37 @@ public sealed class ColorWheelTests
 
     static K_GoogleCloud.SaveState Read(MenuWorld menus) { using var _ = menus.World.Enter(); return Grid.SaveStateManager.CurrentSaveState; }
 }
+
+public sealed class TabSelectorTests
+{
+    [Fact]
+    public void A_tab_shows_its_page_and_highlight_and_hides_the_others()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var root = world.CreateObject("Tabs");
+        var selector = root.AddComponent<Shop_Item_Skin>();
+        var tabs = new Button[2];
+        var pages = new SceneObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var tab = world.CreateObject("Tab" + i);
+            var highlight = world.CreateObject("Highlight" + i);
+            highlight.Transform.SetParent(tab.Transform, keepWorld: false);
+            tab.AddComponent<RectTransform>();
+            tabs[i] = tab.AddComponent<Button>();
+            pages[i] = world.CreateObject("Page" + i);
+            pages[i].AddComponent<RectTransform>();
+        }
+        var view = world.CreateObject("View").AddComponent<ScrollRect>();
+        selector.btns_Item = tabs;
+        selector.Panel_Data = pages;
+        selector.ViewPort = view;
+
+        selector.ClickData(1);
+
+        Assert.Equal([false, true], pages.Select(p => p.ActiveSelf));
+        Assert.Equal([false, true], tabs.Select(t => t.Transform.GetChild(0).SceneObject.ActiveSelf));
+        Assert.Same(pages[1].GetComponent<RectTransform>(), view.Content);
+    }
+}

@@ -37,13 +37,23 @@ public class K_PowerUp : Component
     {
         Renderer ??= GetComponentInChildren<Renderer>(includeInactive: true);
         if (Renderer is not null) Renderer.Enabled = false;
-        if (!Grid.NetworkManager.OfflineMode)
-        {
-            // Online the serializer shows the power-up once it knows its match.
-            AwaitMatchOnline();
-            return;
-        }
+        // Online the serializer joins the power-up to its match once the replicated match id is known.
+        if (!Grid.NetworkManager.OfflineMode) return;
         Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.PowerUpPickup, OnPowerUpPickup);
+        Enable();
+    }
+
+    /// <summary>Online: the power-up belongs to <paramref name="match"/>, hears its pick-ups and shows itself.</summary>
+    internal void JoinMatch(K_GameManager.GameInstance match)
+    {
+        _match = match;
+        if (K_NetworkManager.IsServerRunning) match.EventManager.RegisterListener(GameEvent.PowerUpPickup, OnPowerUpPickup);
+        else
+            match.EventManager.RegisterListener(GameEvent.PowerUpPickup, d =>
+            {
+                Log.Info("Got to the serializer bit on the client.");
+                OnPowerUpPickup(d);
+            });
         Enable();
     }
 
@@ -114,12 +124,8 @@ public class K_PowerUp : Component
         Remove();
     }
 
-    void Remove()
-    {
-        var root = RemovalRoot;
-        if (K_NetworkManager.IsDedicatedServer && DestroyOnNetwork(root)) return;
-        Destroy(root);
-    }
+    // On the server the object's serializer takes the entity off the network with it.
+    void Remove() => Destroy(RemovalRoot);
 
     // ---- the online half ----
 
@@ -130,8 +136,4 @@ public class K_PowerUp : Component
         Grid.NetworkManager.Console.Write("Got a power up!");
         PowerUpNetwork.RaisePickedUp(this, player, Match);
     }
-
-    void AwaitMatchOnline() => PowerUpNetwork.AwaitMatch(this);
-
-    bool DestroyOnNetwork(SceneObject root) => PowerUpNetwork.Destroy(root);
 }

@@ -119,6 +119,5 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
         _match?.EventManager.SendEvent(GameEvent.PowerUpPickup, new EventData(-1));
     }
 
-    void AttachOnline(SceneObject made) =>
-        Log.Warning("A power-up is placed on a server pitch, but the online power-up entity is not built yet.");
+    void AttachOnline(SceneObject made) => PowerUpNetwork.Attach(made, _match);
 }

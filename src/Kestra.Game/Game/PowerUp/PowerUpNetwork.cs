@@ -1,25 +1,27 @@
 namespace Kestra.Game;
 
-/// <summary>
-/// Where power-ups meet the network: the server's pick-up announcement and the networked removal, and a
-/// client's wait for its power-up's match. The entity and event wiring comes with the online match.
-/// </summary>
+/// <summary>Where power-ups meet the network: the server's placement and its pick-up announcement.</summary>
 internal static class PowerUpNetwork
 {
-    /// <summary>The server's own match hears the pick-up first, then both players are told.</summary>
+    /// <summary>Server: the power-up is attached for its match's two connections and tied to its match id.</summary>
+    public static void Attach(SceneObject made, K_GameManager.GameInstance? match)
+    {
+        if (match is null) { Log.Error($"The power-up '{made.Name}' has no match to belong to."); return; }
+        if (!NetworkObjects.TemplateIdOf(made, out var id)) { Log.Error($"'{made.Name}' is a power-up without a network template id."); return; }
+        Grid.NetworkManager.Role.AttachForMatch(made, id, match);
+    }
+
+    /// <summary>Server: its own match hears the pick-up first (through its own handler), then both players are told.</summary>
     public static void RaisePickedUp(K_PowerUp powerUp, K_PlayerController player, K_GameManager.GameInstance? match)
     {
         if (match is null) return;
-        var data = new EventData(player.PlayerID);
-        data.SetString(powerUp.HighlightMessage);
-        match.EventManager.SendEvent(GameEvent.PowerUpPickup, data);
-        Log.Warning("PowerUpPickedUp is not sent to the players yet: the online match wiring is not built.");
+        var nm = Grid.NetworkManager;
+        var e = nm.Sessions.ServerEvents.Create<IPowerUpPickedUp>();
+        e.GameID = (ushort)match.GameId;
+        e.PlayerID = (ushort)player.PlayerID;
+        e.PowerupText = powerUp.HighlightMessage;
+        if (nm.NetworkCallbacks is { } callbacks) callbacks.OnEvent(e, null);
+        else Log.Error("The server has no network listener to hear its own power-up pick-up.");
+        match.RaiseToPlayers(e);
     }
-
-    /// <summary>A client shows its power-up once the replicated state names its match.</summary>
-    public static void AwaitMatch(K_PowerUp powerUp) =>
-        Log.Warning("A networked power-up waits for its match, but the power-up serializer is not built yet.");
-
-    /// <summary>Removes a networked power-up through the network; false when it is not attached.</summary>
-    public static bool Destroy(SceneObject root) => false;
 }

@@ -57,6 +57,7 @@ public static class NetworkObjects
             NetworkTemplateId.Genzo => obj.AddComponent<K_GenzoSerializer>(),
             NetworkTemplateId.GenzoRocket => obj.AddComponent<K_RocketSerializer>(),
             NetworkTemplateId.Cutouts or NetworkTemplateId.Firewall => obj.AddComponent<K_AttackPropSerializer>(),
+            >= NetworkTemplateId.PowerUp_Accu and <= NetworkTemplateId.PowerUp_Str => obj.AddComponent<K_PowerUpSerializer>(),
             _ => obj.AddComponent<K_EntitySerializer>(),
         };
     }
