@@ -43,6 +43,7 @@ internal sealed class ScriptRun : IInputDriver
     AutoPlayer? _auto;
     DrillPlayer? _drill;
     bool _matchOver, _letGo;
+    readonly BossFightLine _bossLine;
 
     public ScriptRun(World world, IReadOnlyList<ScriptCommand> commands, TextWriter output, int seed)
     {
@@ -50,6 +51,7 @@ internal sealed class ScriptRun : IInputDriver
         _commands = commands;
         _output = output;
         _seed = seed;
+        _bossLine = new BossFightLine(output);
         world.Input.Driver = this;
     }
 
@@ -187,6 +189,13 @@ internal sealed class ScriptRun : IInputDriver
                 _until = Now + SettleSeconds;
             }
             else if (Now > _playStarted + DrillGiveUpSeconds) Fail("the training drill did not end");
+            return false;
+        }
+        // A boss fight has no end window: it ends when the boss or the player falls.
+        if (!_bossLine.Printed && _bossLine.Poll(_world))
+        {
+            _matchOver = true;
+            _until = Now + SettleSeconds;
             return false;
         }
         if (_world.ActiveScene?.Index != (int)LevelIndex.Game)
