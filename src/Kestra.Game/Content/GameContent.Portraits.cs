@@ -13,15 +13,7 @@ public static partial class GameContent
     {
         var root = ScreenWidgets.Object(world, name, null, place);
         var model = ScreenWidgets.Object(world, "Model", root);
-        var textures = model.AddComponent<K_PlayerTextureManager>();
-        Part(textures.Body, Child(model, "Body"), PlayerResources.BodyFolder);
-        Part(textures.Shirt, Child(model, "Shirt"), PlayerResources.ShirtFolder);
-        Part(textures.Shorts, Child(model, "Shorts"), PlayerResources.ShortsFolder);
-        Part(textures.Socks, Child(model, "Socks"), PlayerResources.SocksFolder);
-        Part(textures.Shoes, Child(model, "Shoes"), PlayerResources.ShoesFolder);
-        var bones = Child(model, "DeformationSystem");
-        var hips = Child(bones, "Hips", new Vector3(0, 1, 0));
-        var head = Child(Child(Child(Child(hips, "Spine", new Vector3(0, 0.2f, 0)), "Chest", new Vector3(0, 0.25f, 0)), "Neck", new Vector3(0, 0.25f, 0)), "Head", new Vector3(0, 0.15f, 0));
+        var (textures, bones, _, head) = DressedBody(model);
         var hair = Child(head, "Hair", new Vector3(0, 0.12f, 0));
         hair.AddComponent<MeshRenderer>();
         hair.AddComponent<MeshFilter>();

@@ -84,14 +84,7 @@ public static partial class GameContent
         var root = world.CreateObject(StatsPlayerName);
         root.Transform.Position = new Vector3(-1.2f, 0, 4);
         var body = Child(root, "Model");
-        var textures = body.AddComponent<K_PlayerTextureManager>();
-        Part(textures.Body, Child(body, "Body"), PlayerResources.BodyFolder);
-        Part(textures.Shirt, Child(body, "Shirt"), PlayerResources.ShirtFolder);
-        Part(textures.Shorts, Child(body, "Shorts"), PlayerResources.ShortsFolder);
-        Part(textures.Socks, Child(body, "Socks"), PlayerResources.SocksFolder);
-        Part(textures.Shoes, Child(body, "Shoes"), PlayerResources.ShoesFolder);
-        var bones = Child(body, "DeformationSystem");
-        var head = Child(Child(Child(Child(Child(bones, "Hips", new Vector3(0, 1, 0)), "Spine", new Vector3(0, 0.2f, 0)), "Chest", new Vector3(0, 0.25f, 0)), "Neck", new Vector3(0, 0.25f, 0)), "Head", new Vector3(0, 0.15f, 0));
+        var (textures, bones, _, head) = DressedBody(body);
         var hair = Child(head, "Hair", new Vector3(0, 0.12f, 0));
         hair.AddComponent<MeshRenderer>();
         hair.AddComponent<MeshFilter>();

@@ -55,16 +55,7 @@ public static partial class GameContent
         root.AddComponent<AudioListener>();
 
         var model = Child(root, "Model");
-        var textures = model.AddComponent<K_PlayerTextureManager>();
-        Part(textures.Body, Child(model, "Body"), PlayerResources.BodyFolder);
-        Part(textures.Shirt, Child(model, "Shirt"), PlayerResources.ShirtFolder);
-        Part(textures.Shorts, Child(model, "Shorts"), PlayerResources.ShortsFolder);
-        Part(textures.Socks, Child(model, "Socks"), PlayerResources.SocksFolder);
-        Part(textures.Shoes, Child(model, "Shoes"), PlayerResources.ShoesFolder);
-
-        var bones = Child(model, "DeformationSystem");
-        var hips = Child(bones, "Hips", new Vector3(0, 1, 0));
-        var head = Child(Child(Child(Child(hips, "Spine", new Vector3(0, 0.2f, 0)), "Chest", new Vector3(0, 0.25f, 0)), "Neck", new Vector3(0, 0.25f, 0)), "Head", new Vector3(0, 0.15f, 0));
+        var (textures, bones, hips, head) = DressedBody(model);
         var leftFoot = Child(hips, "LeftFoot", new Vector3(-0.15f, -0.95f, 0));
         var rightFoot = Child(hips, "RightFoot", new Vector3(0.15f, -0.95f, 0));
         var hair = Child(head, "Hair", new Vector3(0, 0.12f, 0));
@@ -141,6 +132,21 @@ public static partial class GameContent
             layer.Enabled = false;
             return layer.Transform;
         }
+    }
+
+    /// <summary>A footballer's dressable body under its model: the five textured parts and the bones down to the head.</summary>
+    static (K_PlayerTextureManager Textures, SceneObject Bones, SceneObject Hips, SceneObject Head) DressedBody(SceneObject model)
+    {
+        var textures = model.AddComponent<K_PlayerTextureManager>();
+        Part(textures.Body, Child(model, "Body"), PlayerResources.BodyFolder);
+        Part(textures.Shirt, Child(model, "Shirt"), PlayerResources.ShirtFolder);
+        Part(textures.Shorts, Child(model, "Shorts"), PlayerResources.ShortsFolder);
+        Part(textures.Socks, Child(model, "Socks"), PlayerResources.SocksFolder);
+        Part(textures.Shoes, Child(model, "Shoes"), PlayerResources.ShoesFolder);
+        var bones = Child(model, "DeformationSystem");
+        var hips = Child(bones, "Hips", new Vector3(0, 1, 0));
+        var head = Child(Child(Child(Child(hips, "Spine", new Vector3(0, 0.2f, 0)), "Chest", new Vector3(0, 0.25f, 0)), "Neck", new Vector3(0, 0.25f, 0)), "Head", new Vector3(0, 0.15f, 0));
+        return (textures, bones, hips, head);
     }
 
     static SceneObject Child(SceneObject parent, string name, Vector3 localPosition = default)
