@@ -25,7 +25,15 @@ public sealed class SceneObject : EngineObject
 
     public World World { get; }
     public Transform Transform { get; }
-    public override string Name { get => _name; set => _name = value; }
+    public override string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            World.HierarchyChanged();
+        }
+    }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get => _layer; set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value)); }
     int _layer;
@@ -67,7 +75,11 @@ public sealed class SceneObject : EngineObject
         bool now = _activeSelf && (parent is null || parent.SceneObject._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        if (now) World.Lifecycle.Activated(this);
+        if (now)
+        {
+            World.HierarchyChanged();
+            World.Lifecycle.Activated(this);
+        }
         else World.Lifecycle.Deactivated(this);
         foreach (var child in Transform.Children) child.SceneObject.RefreshActive();
     }

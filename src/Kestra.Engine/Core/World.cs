@@ -103,7 +103,19 @@ public sealed partial class World : IDisposable
 
     // ---- objects ----
 
-    internal void Register(SceneObject obj) => _objects.Add(obj);
+    internal void Register(SceneObject obj)
+    {
+        _objects.Add(obj);
+        HierarchyStamp++;
+    }
+
+    /// <summary>
+    /// Changes whenever an object is made, renamed or comes active: a search by name or tag that found nothing
+    /// finds nothing again until it changes.
+    /// </summary>
+    public int HierarchyStamp { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyStamp++;
 
     internal void Unregister(SceneObject obj)
     {

@@ -44,9 +44,13 @@ public sealed class K_Sound_p : Component
         if (MusicVolume > 0) Welcome_Clip_play(true);
     }
 
+    int _searchedAt = -1;
+
     protected override void OnFrame()
     {
-        if (found) return;
+        // Searching again is worth it only once the scene has changed since the last look.
+        if (found || World.HierarchyStamp == _searchedAt) return;
+        _searchedAt = World.HierarchyStamp;
         var controller = SceneObject.Find(PlaylistControllerName);
         if (controller is null) return;
         controller.SetActive(false);
