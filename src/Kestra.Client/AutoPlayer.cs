@@ -62,13 +62,16 @@ internal sealed class AutoPlayer : IInputDriver
 
     float Now => (float)_world.Time.UnscaledNow;
 
+    /// <summary>Set once the run's match is over: back on the title the player starts no other.</summary>
+    public bool Finished { get; set; }
+
     public void Feed(InputDevice device)
     {
         if (_tapDown) { Lift(device, TapFinger); _tapDown = false; }
         if (_world.ActiveScene != _scene) EnterScene(device);
         switch (_scene?.Index)
         {
-            case (int)LevelIndex.Title when !_online: PressSingleMatch(device); break;
+            case (int)LevelIndex.Title when !_online && !Finished: PressSingleMatch(device); break;
             case (int)LevelIndex.Game or GameContent.NetworkMapSceneIndex: if (!LeaveEndWindow(device)) Play(device); break;
         }
     }

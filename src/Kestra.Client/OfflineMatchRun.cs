@@ -35,6 +35,8 @@ internal sealed class OfflineMatchRun
     public bool Done(World world)
     {
         if (_options.Seconds is null && world.Time.UnscaledNow >= GiveUpSeconds) return true;
+        // While the score post is still on its way, the player waits on the title instead of starting another match.
+        Player.Finished = Report.Finished;
         return Report.Finished && Result.Poll(world) && world.ActiveScene?.Index == (int)LevelIndex.Title && OnlinePostsSettled(world);
     }
 
