@@ -1,7 +1,7 @@
 using Kestra.Engine;
 using Kestra.Game;
 
-namespace Kestra.Game.Tests.Genzo.Boss;
+namespace Kestra.Game.Tests.Boss;
 
 public class BossFightTests
 {

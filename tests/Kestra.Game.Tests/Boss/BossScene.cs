@@ -1,7 +1,7 @@
 using Kestra.Engine;
 using Kestra.Game;
 
-namespace Kestra.Game.Tests.Genzo.Boss;
+namespace Kestra.Game.Tests.Boss;
 
 /// <summary>The boss fight as the campaign's boss button starts it, on a virtual clock.</summary>
 sealed class BossScene : IDisposable
