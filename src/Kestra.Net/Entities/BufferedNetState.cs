@@ -77,6 +77,17 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
     /// <summary>Reads the groups into <paramref name="frame"/>, setting the bit of each group that came.</summary>
     protected abstract void ReadGroups(NetUpdateInfo info, BitReader stream, TFrame frame);
 
+    /// <summary>
+    /// Reads a group's presence flag and marks the group in the frame when it is there. Marking before the value is
+    /// read is safe: a read that fails drops the whole staged frame.
+    /// </summary>
+    protected static bool ReadGroup(BitReader stream, TFrame frame, int bit)
+    {
+        if (!stream.ReadBool()) return false;
+        frame.Bits |= bit;
+        return true;
+    }
+
     /// <summary>Copies a due frame over the current values and runs the change callbacks.</summary>
     protected abstract void Apply(TFrame frame);
 

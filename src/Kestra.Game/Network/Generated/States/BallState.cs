@@ -47,16 +47,8 @@ public sealed partial class BallState : BufferedNetState<BallState.Frame>, IBall
 
     protected override void ReadGroups(NetUpdateInfo info, BitReader stream, Frame frame)
     {
-        if (stream.ReadBool())
-        {
-            frame.GameID = stream.ReadUInt16();
-            frame.Bits |= GameIDBit;
-        }
-        if (stream.ReadBool())
-        {
-            frame.ServerPosition = stream.ReadFiniteVector3();
-            frame.Bits |= ServerPositionBit;
-        }
+        if (ReadGroup(stream, frame, GameIDBit)) frame.GameID = stream.ReadUInt16();
+        if (ReadGroup(stream, frame, ServerPositionBit)) frame.ServerPosition = stream.ReadFiniteVector3();
     }
 
     protected override void Apply(Frame frame)

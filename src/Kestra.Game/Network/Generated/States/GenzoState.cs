@@ -58,33 +58,19 @@ public sealed partial class GenzoState : BufferedNetState<GenzoState.Frame>, IGe
 
     protected override void ReadGroups(NetUpdateInfo info, BitReader stream, Frame frame)
     {
-        if (stream.ReadBool())
+        if (ReadGroup(stream, frame, TransformBit))
         {
             float x = stream.ReadFiniteFloat(), z = stream.ReadFiniteFloat();
             frame.Position = new Vector3(x, 0, z);
             frame.Rotation = NetTransformPart.FromYaw(stream.ReadFiniteFloat());
-            frame.Bits |= TransformBit;
         }
-        if (stream.ReadBool())
+        if (ReadGroup(stream, frame, AnimatorBit))
         {
             _animator.Read(info, stream);
-            frame.Bits |= AnimatorBit;
         }
-        if (stream.ReadBool())
-        {
-            frame.GameID = stream.ReadUInt16();
-            frame.Bits |= GameIDBit;
-        }
-        if (stream.ReadBool())
-        {
-            frame.HateValue = stream.ReadZeroToOne();
-            frame.Bits |= HateValueBit;
-        }
-        if (stream.ReadBool())
-        {
-            frame.HeadShotGoal = stream.ReadBool();
-            frame.Bits |= HeadShotGoalBit;
-        }
+        if (ReadGroup(stream, frame, GameIDBit)) frame.GameID = stream.ReadUInt16();
+        if (ReadGroup(stream, frame, HateValueBit)) frame.HateValue = stream.ReadZeroToOne();
+        if (ReadGroup(stream, frame, HeadShotGoalBit)) frame.HeadShotGoal = stream.ReadBool();
     }
 
     protected override void ReadCommitted() => _animator.CommitRead();

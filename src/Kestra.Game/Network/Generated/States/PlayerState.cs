@@ -108,62 +108,31 @@ public sealed partial class PlayerState : BufferedNetState<PlayerState.Frame>, I
 
     protected override void ReadGroups(NetUpdateInfo info, BitReader stream, Frame frame)
     {
-        if (stream.ReadBool())
+        if (ReadGroup(stream, frame, TransformBit))
         {
             float x = stream.ReadFiniteFloat(), z = stream.ReadFiniteFloat();
             frame.Position = new Vector3(x, 0, z);
             frame.Rotation = NetTransformPart.FromYaw(stream.ReadAngle());
-            frame.Bits |= TransformBit;
         }
-        if (stream.ReadBool())
+        if (ReadGroup(stream, frame, AnimatorBit))
         {
             _animator.Read(info, stream);
-            frame.Bits |= AnimatorBit;
         }
-        if (stream.ReadBool())
-        {
-            frame.GameID = stream.ReadUInt16();
-            frame.Bits |= GameIDBit;
-        }
-        if (stream.ReadBool())
-        {
-            frame.PlayerID = stream.ReadUInt16();
-            frame.Bits |= PlayerIDBit;
-        }
-        if (stream.ReadBool())
-        {
-            frame.AnimationSpeed = stream.ReadFiniteFloat();
-            frame.Bits |= AnimationSpeedBit;
-        }
-        if (stream.ReadBool())
-        {
-            frame.HeadShotAngle = stream.ReadAngle();
-            frame.Bits |= HeadShotAngleBit;
-        }
-        if (stream.ReadBool())
-        {
-            frame.Stamina = stream.ReadZeroToOne();
-            frame.Bits |= StaminaBit;
-        }
-        if (stream.ReadBool())
-        {
-            frame.Haircut = stream.ReadAsciiString();
-            frame.Bits |= HaircutBit;
-        }
-        if (stream.ReadBool())
-        {
-            frame.HairColor = stream.ReadAsciiString();
-            frame.Bits |= HairColorBit;
-        }
-        if (stream.ReadBool())
+        if (ReadGroup(stream, frame, GameIDBit)) frame.GameID = stream.ReadUInt16();
+        if (ReadGroup(stream, frame, PlayerIDBit)) frame.PlayerID = stream.ReadUInt16();
+        if (ReadGroup(stream, frame, AnimationSpeedBit)) frame.AnimationSpeed = stream.ReadFiniteFloat();
+        if (ReadGroup(stream, frame, HeadShotAngleBit)) frame.HeadShotAngle = stream.ReadAngle();
+        if (ReadGroup(stream, frame, StaminaBit)) frame.Stamina = stream.ReadZeroToOne();
+        if (ReadGroup(stream, frame, HaircutBit)) frame.Haircut = stream.ReadAsciiString();
+        if (ReadGroup(stream, frame, HairColorBit)) frame.HairColor = stream.ReadAsciiString();
+        if (ReadGroup(stream, frame, StatsBit))
         {
             frame.Strength = stream.ReadZeroToOne();
             frame.Speed = stream.ReadZeroToOne();
             frame.Precision = stream.ReadZeroToOne();
             frame.StaminaStat = stream.ReadZeroToOne();
-            frame.Bits |= StatsBit;
         }
-        if (stream.ReadBool())
+        if (ReadGroup(stream, frame, LooksBit))
         {
             frame.Shirt = stream.ReadString();
             frame.Skin = stream.ReadString();
@@ -174,7 +143,6 @@ public sealed partial class PlayerState : BufferedNetState<PlayerState.Frame>, I
             frame.Prop2 = stream.ReadString();
             frame.Prop3 = stream.ReadString();
             frame.Prop4 = stream.ReadString();
-            frame.Bits |= LooksBit;
         }
     }
 

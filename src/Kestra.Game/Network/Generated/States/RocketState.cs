@@ -39,19 +39,14 @@ public sealed partial class RocketState : BufferedNetState<RocketState.Frame>, I
 
     protected override void ReadGroups(NetUpdateInfo info, BitReader stream, Frame frame)
     {
-        if (stream.ReadBool())
+        if (ReadGroup(stream, frame, TransformBit))
         {
             frame.Position = stream.ReadFiniteVector3();
             var rotation = new Quaternion(stream.ReadFiniteFloat(), stream.ReadFiniteFloat(), stream.ReadFiniteFloat(), stream.ReadFiniteFloat());
             float length = rotation.Length();
             frame.Rotation = length > 1e-6f && float.IsFinite(length) ? Quaternion.Normalize(rotation) : Quaternion.Identity;
-            frame.Bits |= TransformBit;
         }
-        if (stream.ReadBool())
-        {
-            frame.IsActive = stream.ReadBool();
-            frame.Bits |= IsActiveBit;
-        }
+        if (ReadGroup(stream, frame, IsActiveBit)) frame.IsActive = stream.ReadBool();
     }
 
     protected override void Apply(Frame frame)
