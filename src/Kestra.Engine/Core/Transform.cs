@@ -136,5 +136,8 @@ public sealed class Transform
 
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(Rotations.Euler(eulerDegrees), LocalRotation));
 
+    /// <summary>Turns by a rotation about the object's own axes, as <see cref="Rotate(Vector3)"/> does for its euler angles.</summary>
+    public void Rotate(Quaternion turn) => LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(turn, LocalRotation));
+
     static Vector3 Divide(Vector3 v, Vector3 s) => new(s.X != 0 ? v.X / s.X : 0, s.Y != 0 ? v.Y / s.Y : 0, s.Z != 0 ? v.Z / s.Z : 0);
 }
