@@ -8,8 +8,8 @@ public static class BossAnimators
 
     /// <summary>Punch: the fist locks on the target early, lands half-way and the arm is back by the end.</summary>
     public const float PunchLength = 2.4f, PunchStartAt = 0.1f, PunchImpactAt = 0.5f, PunchEndAt = 0.95f;
-    /// <summary>Swing: the hand sweeps at the player, reaching in full just past half-way.</summary>
-    public const float SwingLength = 2, SwingStartAt = 0.1f, SwingEndAt = 0.95f;
+    /// <summary>Swing: a long wind-up, then the hand sweeps at the player, reaching in full at 60%.</summary>
+    public const float SwingLength = 2.6f, SwingStartAt = 0.1f, SwingEndAt = 0.95f;
     /// <summary>The beat between a move and the idle loop in which the boss notes that it is at rest.</summary>
     public const float RecoverLength = 0.1f;
     /// <summary>The ground wave: how far it spreads, and over how long it spreads and fades.</summary>
@@ -41,7 +41,7 @@ public static class BossAnimators
         layer.AddState("NoDamage", NoDamageLength).AddTransition("Recover").ExitAt(1);
         layer.AddState("Reappear", ReappearLength).AddTransition("Recover").ExitAt(1);
         var punchReach = Curve.ThroughPoints(new(0, 0), new(PunchStartAt, 0), new(PunchImpactAt - 0.05f, 1), new(0.65f, 1), new(PunchEndAt, 0), new(1, 0));
-        var swingReach = Curve.ThroughPoints(new(0, 0), new(0.2f, 0), new(0.55f, 1), new(0.65f, 1), new(0.9f, 0), new(1, 0));
+        var swingReach = Curve.ThroughPoints(new(0, 0), new(0.25f, 0), new(0.6f, 1), new(0.7f, 1), new(0.92f, 0), new(1, 0));
         foreach (var side in new[] { "Left", "Right" })
         {
             layer.AddState("Punch" + side, PunchLength)

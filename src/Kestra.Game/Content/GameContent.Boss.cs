@@ -20,7 +20,7 @@ public static partial class GameContent
     /// long punches).
     /// </summary>
     public static readonly Vector3 BossStanceAt = new(0, 0, 50);
-    public const float BossMeleeThreshold = 50, BossArmReach = 56;
+    public const float BossMeleeThreshold = 50, BossArmReach = 57;
     static readonly Vector3 BossLeftEyeAt = BossHeadAt + new Vector3(0.8f, 0.5f, -1.6f), BossRightEyeAt = BossHeadAt + new Vector3(-0.8f, 0.5f, -1.6f);
 
     public const string EyeLaserTemplate = "EyeLaser", BossShockwaveTemplate = "BossShockwave";
