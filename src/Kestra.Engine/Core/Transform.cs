@@ -26,6 +26,10 @@ public sealed class Transform
     // The physics step in which this transform last told the physics its colliders (and its children's) had moved;
     // until that step places them, further moves need not tell it again.
     internal long _movedEpoch;
+    // Kept by the physics: the registered colliders on this transform and below it, and the parent they are counted
+    // under, so that moving a transform with no collider below it costs the physics nothing.
+    internal int _collidersBelow;
+    internal Transform? _countedParent;
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Moved(); } }
