@@ -64,9 +64,9 @@ public class BossAttackTimingTests
         s.Bus.RegisterListener(GameEvent.BossAttackFinished, _ => finished.Add((float)s.World.Time.Now));
         s.World.Random.Script(0.25f);   // lasers
         s.Attacks.ChooseNextAttack();
-        // A flinch in the middle of the burst brings the boss back to rest; the burst still owns the turn.
-        s.Seconds(0.7f);
-        s.Bus.SendEvent(GameEvent.BossNoDamage, new EventData((int)EBossBodyPart.Body));
+        // An animation that ends early in the burst asks for the next move; the burst still owns the turn.
+        s.Seconds(0.1f);
+        s.Attacks.AnimationComplete();
         Assert.True(s.RunUntil(() => finished.Count == 1, 3), "the burst did not end");
         Assert.Equal(K_BossAttacks.NextAttackDelay, s.Attacks._delay, 0.05f);
         float end = finished[0];
