@@ -24,11 +24,17 @@ public class BossFightTests
 
 public class BossHitTests
 {
-    internal static BossScene Started(AIDifficulty difficulty = AIDifficulty.Normal)
+    /// <summary>The fight just after its film; unless asked for, the boss and the keeper's scheduler hold their attacks.</summary>
+    internal static BossScene Started(AIDifficulty difficulty = AIDifficulty.Normal, bool attacks = false)
     {
         var s = new BossScene(difficulty: difficulty);
         var intro = s.Count(GameEvent.BossIntroComplete);
         Assert.True(s.RunUntil(() => intro() == 1, 15), "the film did not end");
+        if (!attacks)
+        {
+            s.Attacks.Enabled = false;
+            s.Scheduler.Enabled = false;
+        }
         return s;
     }
 
@@ -293,21 +299,25 @@ public class BossFaultTests
     }
 
     [Fact]
-    public void Every_boss_animator_is_sound_and_its_events_have_receivers()
+    public void Every_boss_animator_is_sound_and_its_events_reach_a_component_of_its_object()
     {
-        foreach (var (controller, receiver) in new (AnimatorController, Type)[]
-        {
-            (BossAnimators.Boss, typeof(K_GenzoBoss)), (BossAnimators.Eyes, typeof(K_GenzoBoss)),
-            (BossAnimators.Film, typeof(K_BossIntroCamera)), (BossAnimators.Skip, typeof(K_SkipIntro)),
-        })
-        {
+        foreach (var controller in new[] { BossAnimators.Boss, BossAnimators.Eyes, BossAnimators.Film, BossAnimators.Skip, BossAnimators.Shockwave })
             Assert.Empty(controller.Validate());
-            foreach (var layer in controller.Layers)
+        using var s = new BossScene();
+        var wave = s.World.Instantiate(s.World.Templates.Get(GameContent.BossShockwaveTemplate), Vector3.Zero, Quaternion.Identity);
+        var animators = s.World.Objects.Select(o => o.GetComponent<Animator>())
+            .Where(a => a?.Controller is { } c && (c == BossAnimators.Boss || c == BossAnimators.Eyes || c == BossAnimators.Film || c == BossAnimators.Skip || c == BossAnimators.Shockwave))
+            .ToList();
+        Assert.Equal(5, animators.Select(a => a!.Controller).Distinct().Count());
+        foreach (var animator in animators)
+            foreach (var layer in animator!.Controller!.Layers)
                 foreach (var state in layer.States)
                     foreach (var e in state.Events)
-                        Assert.NotNull(receiver.GetMethod(e.Function, Type.EmptyTypes));
-        }
-        foreach (var name in new[] { "Intro", "Damage", "NoDamage", "Reappear" })
+                        Assert.True(animator.SceneObject.GetComponents<Component>().Any(c => c.GetType().GetMethod(e.Function, Type.EmptyTypes) is not null),
+                            $"{animator.Controller.Name}: no component of '{animator.SceneObject.Name}' takes '{e.Function}'");
+        foreach (var name in new[] { "Intro", "Damage", "NoDamage", "Reappear", "SwingLeft", "SwingRight", "PunchLeft", "PunchRight", K_BossAttacks.IKCurve })
             Assert.Contains(BossAnimators.Boss.Parameters, p => p.Name == name);
+        Assert.Same(s.Boss!.BossAnimator, s.Attacks.BossAnimator);
+        Assert.NotNull(wave.GetComponent<K_BossShockwave>());
     }
 }
