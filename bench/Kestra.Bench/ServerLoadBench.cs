@@ -18,7 +18,7 @@ namespace Kestra.Bench;
 /// connect, load the network map and keep their clocks in step, for counts of connections that client worlds
 /// could not reach on one machine.
 /// </summary>
-public sealed class ServerLoadBench : IBench
+public sealed partial class ServerLoadBench : IBench
 {
     public string Name => "server-load";
     public string Description => "match server under N matches of two bot clients [matches] [seconds] [players|programs|idle] [bot threads]";
@@ -32,14 +32,17 @@ public sealed class ServerLoadBench : IBench
             "players" => BotKind.Players,
             "programs" => BotKind.Programs,
             "idle" => BotKind.Idle,
+            "lockstep" => BotKind.Lockstep,
             _ => throw new ArgumentException($"bot kind '{args[2]}' is none of players, programs, idle"),
         } : BotKind.Players;
         int threads = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture)
             : kind == BotKind.Programs ? 1 : Math.Clamp(matches * 2 / (kind == BotKind.Idle ? 100 : 8), 1, 8);
-        Run(matches, seconds, threads, kind);
+        bool toTheEnd = args.Length > 4 && args[4] == "end";
+        if (kind == BotKind.Lockstep) RunLockstep(matches, seconds, threads, toTheEnd);
+        else Run(matches, seconds, threads, kind);
     }
 
-    enum BotKind { Players, Programs, Idle }
+    enum BotKind { Players, Programs, Idle, Lockstep }
 
     static void Run(int matches, double seconds, int botThreads, BotKind kind)
     {
@@ -157,6 +160,7 @@ public sealed class ServerLoadBench : IBench
         double measured = now() - measureStart;
         double botFrameRate = (all.Sum(b => Interlocked.Read(ref b.Frames)) - framesBefore) / measured / all.Count;
         int kickedOffAtEnd = all.Count(b => b.KickedOff), ended = all.Count(b => b.Ended);
+        int botErrors = all.OfType<PlayerBot>().Sum(b => b.Errors);
         stop.Set();
         done.Wait();
         foreach (var thread in botThreadList) thread.Join();
@@ -180,7 +184,7 @@ public sealed class ServerLoadBench : IBench
                           $"{server.MapsLoaded} with the map, {server.Games} matches running at the end; {server.Errors} errors");
         if (kind == BotKind.Players)
             Console.WriteLine($"server load: {kickedOff} of {matches * 2} bots had kicked off when measuring began, {kickedOffAtEnd} at its end; " +
-                              $"{ended} saw their match end");
+                              $"{ended} saw their match end; the bots logged {botErrors} errors");
         Console.WriteLine($"server load: {times.Length} frames in {server.Seconds:F2} s ({times.Length / server.Seconds:F1} per second), " +
                           $"frame median {Percentile(0.5) * 1000:F2} ms, p99 {Percentile(0.99) * 1000:F2} ms, worst {Percentile(1) * 1000:F2} ms, " +
                           $"{server.FramesLate} over 20 ms");
@@ -264,7 +268,7 @@ public sealed class ServerLoadBench : IBench
     /// A client world as the client program runs it online, with its autoplayer, on the real clock, stepped by
     /// the bot thread with the others of its group (one pace for all of them, not one per world).
     /// </summary>
-    sealed class PlayerBot(int index, string dataRoot) : Bot
+    sealed class PlayerBot(int index, string dataRoot, bool virtualClock = false) : Bot
     {
         World? _world;
         OnlineMatchRun? _run;
@@ -276,17 +280,18 @@ public sealed class ServerLoadBench : IBench
         public override bool KickedOff => _kickedOff;
         public override bool Ended => _ended;
         public override NetTraffic Traffic => _client?.Traffic ?? default;
+        public int Errors => _world?.Log.ErrorCount ?? 0;
 
         public override void Start(int port)
         {
             int seed = 1000 + index;
             string data = Path.Combine(dataRoot, $"bot-{index}");
             Directory.CreateDirectory(data);
-            var world = _world = GameContent.CreateWorld(new WorldOptions { DataPath = data, Clock = new RealClock(), Seed = seed, Name = $"bot {index}" });
-            world.Log.SinkLevel = index == 0 && Environment.GetEnvironmentVariable("BOTDEBUG") is not null ? LogLevel.Info : LogLevel.Error;
-            var output = index == 0 && Environment.GetEnvironmentVariable("BOTDEBUG") is not null ? Console.Out : TextWriter.Null;
-            world.Log.Sink = e => output.WriteLine($"bot {index} [{e.Level}] {e.Text}");
-            _run = new OnlineMatchRun(world, new ClientOptions { Seed = seed, DataPath = data, ServerHost = "127.0.0.1", ServerPort = port, Realtime = true }, output);
+            IClock clock = virtualClock ? new VirtualClock() : new RealClock();
+            var world = _world = GameContent.CreateWorld(new WorldOptions { DataPath = data, Clock = clock, Seed = seed, Name = $"bot {index}" });
+            world.Log.SinkLevel = LogLevel.Error;
+            world.Log.Sink = e => { if (index == 0) Console.WriteLine($"server load: bot 0: {e.Text}"); };
+            _run = new OnlineMatchRun(world, new ClientOptions { Seed = seed, DataPath = data, ServerHost = "127.0.0.1", ServerPort = port, Realtime = !virtualClock }, TextWriter.Null);
             world.Boot(0);
         }
 
@@ -295,11 +300,14 @@ public sealed class ServerLoadBench : IBench
             if (_done || _world is null || _run is null) return;
             if (_run.Done)
             {
+                // As the program ends: the session closes, so the server sees the client go.
                 _done = true;
+                using (_world.Enter()) Grid.NetworkManager.Shutdown();
                 return;
             }
             _run.BeforeFrame();
             _world.Step();
+            // The registry is read only once the network map is up, long after the bootstrap scene made the managers.
             if (!_ready && _world.ActiveScene?.Index == GameContent.NetworkMapSceneIndex)
                 using (_world.Enter())
                     if (Grid.NetworkManager.Sessions.Client is { IsMapLoaded: true } client)
@@ -314,7 +322,7 @@ public sealed class ServerLoadBench : IBench
         public override void Stop()
         {
             if (_world is null) return;
-            using (_world.Enter()) Grid.NetworkManager.Shutdown();
+            if (!_done) using (_world.Enter()) Grid.NetworkManager.Shutdown();
             _world.Dispose();
             _world = null;
         }

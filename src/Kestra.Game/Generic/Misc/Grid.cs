@@ -32,6 +32,15 @@ public static class Grid
         _saveStateManager.Value ??= FindOrMake<K_GoogleCloud>(SaveStateManagerObjectName);
     }
 
+    /// <summary>Empties this world's registry, to be filled again on the next read (the bootstrap scene, replacing early managers).</summary>
+    internal static void Forget()
+    {
+        _filled.Value = false;
+        _gameManager.Value = null;
+        _networkManager.Value = null;
+        _saveStateManager.Value = null;
+    }
+
     static T? FindOrMake<T>(string name) where T : Component, new()
     {
         var obj = SceneObject.Find(name);
