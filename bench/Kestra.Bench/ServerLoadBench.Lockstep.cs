@@ -14,6 +14,9 @@ public sealed partial class ServerLoadBench
     /// frame takes the machine, so the server's work per frame is measured whole, without the bots falling
     /// behind or the server catching up with several physics steps in one frame.
     /// </summary>
+    /// <summary>Seconds over which the pairs of a lockstep run arrive.</summary>
+    const double ArrivalSpread = 10;
+
     static void RunLockstep(int matches, double seconds, int botThreads, bool toTheEnd)
     {
         const double frame = IdleClients.FrameSeconds;
@@ -32,11 +35,15 @@ public sealed partial class ServerLoadBench
         using var botFrames = new BotFrames(groups);
         botFrames.Run(b => b.Start(port));
 
-        void StepBots() => botFrames.Run(b => b.Step());
+        // Pairs arrive spread over the first seconds, as players do: started all at once, every match would
+        // kick off, spawn its power-ups and launch its keeper's attacks in the same frames as all the others.
+        int warmFrames = 0;
+        var startFrame = new Dictionary<PlayerBot, int>();
+        for (int i = 0; i < bots.Count; i++) startFrame[bots[i]] = (int)(i / 2 * ArrivalSpread / matches / frame);
+        void StepBots() => botFrames.Run(b => { if (warmFrames >= startFrame[b]) b.Step(); });
 
         // Pairing and the kick-off countdowns, in simulated time.
-        int warmFrames = 0;
-        while (bots.Any(b => !b.KickedOff) && warmFrames < 60 / frame)
+        while (bots.Any(b => !b.KickedOff) && warmFrames < (ArrivalSpread + 60) / frame)
         {
             server.Step();
             StepBots();
