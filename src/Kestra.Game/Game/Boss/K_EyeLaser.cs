@@ -21,6 +21,8 @@ public sealed class K_EyeLaser : Component
     public float _timer, _intervalTimer;
     public K_PlayerController? _player;
 
+    // Reused for every damage this laser deals: listeners read it as it is sent.
+    readonly EventData _damage = new(0f);
     bool _landed, _burning;
     float _flight;
     K_GameManager.GameInstance? _match;
@@ -97,9 +99,9 @@ public sealed class K_EyeLaser : Component
 
     void Send(float amount, bool impact)
     {
-        var data = new EventData(amount);
-        data.SetBool(impact);
-        Match?.EventManager.SendEvent(GameEvent.BossPlayerDamage, data);
+        _damage.SetFloat(amount);
+        _damage.SetBool(impact);
+        Match?.EventManager.SendEvent(GameEvent.BossPlayerDamage, _damage);
     }
 
     protected override void OnTriggerEnter(Collider other)
