@@ -7,11 +7,14 @@ namespace Kestra.Bench;
 
 /// <summary>
 /// Whole offline matches as the program plays them, from the first screen to time-up on a virtual clock: how many
-/// times faster than real time they simulate, and what a frame allocates once the match is under way.
+/// times faster than real time they simulate, what a frame allocates once the match is under way, and where the
+/// wall time goes (boot and menus up to kick-off, the settling frames, the match itself, the end window and back to
+/// the title).
 /// </summary>
 public sealed class MatchBench : IBench
 {
     const int SettleFrames = 500;
+    static readonly string[] PhaseNames = ["to kick-off", "settling", "match", "end"];
 
     public string Name => "match";
     public string Description => "speed and per-frame allocation of whole offline matches [matches]";
@@ -22,43 +25,80 @@ public sealed class MatchBench : IBench
         // Warm the JIT and the method caches until the code has reached its final tier.
         for (int i = 0; i < 3; i++) Play(seed: 1000 + i);
         double wall = 0, game = 0, bytes = 0, frames = 0, quiet = 0;
+        var phaseWall = new double[PhaseNames.Length];
+        var phaseBytes = new double[PhaseNames.Length];
+        var phaseFrames = new double[PhaseNames.Length];
+        int gcs = 0;
         for (int seed = 1; seed <= matches; seed++)
         {
+            int gcBefore = GC.CollectionCount(0);
             var f = Play(seed);
+            gcs += GC.CollectionCount(0) - gcBefore;
             wall += f.WallSeconds;
             game += f.GameSeconds;
             bytes += f.SteadyBytes;
             frames += f.SteadyFrames;
             quiet += f.QuietFrames;
+            for (int p = 0; p < PhaseNames.Length; p++)
+            {
+                phaseWall[p] += f.Phases[p].Seconds;
+                phaseBytes[p] += f.Phases[p].Bytes;
+                phaseFrames[p] += f.Phases[p].Frames;
+            }
             Console.WriteLine($"seed {seed}: {f.GameSeconds:0} s of game in {f.WallSeconds * 1000:0} ms ({f.GameSeconds / f.WallSeconds:0}x real time); "
                 + $"steady state {(double)f.SteadyBytes / f.SteadyFrames:0.#} bytes per frame, {100.0 * f.QuietFrames / f.SteadyFrames:0.#} % of frames allocate nothing; score {f.Score}");
         }
         Console.WriteLine($"{matches} matches: {wall / matches * 1000:0} ms each ({game / wall:0}x real time); {bytes / frames:0.#} bytes per steady frame, "
-            + $"{100 * quiet / frames:0.#} % of them allocation-free (the rest carry the bus payloads and log lines of match events)");
+            + $"{100 * quiet / frames:0.#} % of them allocation-free; {(double)gcs / matches:0.#} gen-0 collections per match");
+        for (int p = 0; p < PhaseNames.Length; p++)
+            Console.WriteLine($"  {PhaseNames[p],-12} {phaseWall[p] / matches * 1000,7:0.0} ms {phaseFrames[p] / matches,7:0} frames {phaseBytes[p] / matches / 1024,9:0} KiB");
     }
 
-    readonly record struct Figures(double GameSeconds, double WallSeconds, long SteadyBytes, long SteadyFrames, long QuietFrames, string Score);
+    readonly record struct Phase(double Seconds, long Bytes, long Frames);
+
+    readonly record struct Figures(double GameSeconds, double WallSeconds, long SteadyBytes, long SteadyFrames, long QuietFrames, string Score, Phase[] Phases);
 
     static Figures Play(int seed)
     {
+        var phases = new Phase[PhaseNames.Length];
+        var wall = Stopwatch.StartNew();
+        long phaseStart = GC.GetAllocatedBytesForCurrentThread();
+        double phaseTime = 0;
+        long phaseFrames = 0;
+        void EndPhase(int index)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            double t = wall.Elapsed.TotalSeconds;
+            phases[index] = new Phase(t - phaseTime, now - phaseStart, phaseFrames);
+            phaseStart = now;
+            phaseTime = t;
+            phaseFrames = 0;
+        }
+
         using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench" });
         var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
-        var wall = Stopwatch.StartNew();
         world.Boot(0);
-        while (!run.Report.Started && !run.Done(world)) world.Step();
+        while (!run.Report.Started && !run.Done(world)) { world.Step(); phaseFrames++; }
+        EndPhase(0);
         // Let the match settle (pools filled, the first throw-out) before counting allocations.
-        for (int i = 0; i < SettleFrames && !run.Done(world); i++) world.Step();
+        for (int i = 0; i < SettleFrames && !run.Done(world); i++) { world.Step(); phaseFrames++; }
+        EndPhase(1);
         long frames = 0, quiet = 0, total = 0;
+        bool ended = false;
         while (!run.Done(world))
         {
+            if (!ended && run.Report.Finished) { ended = true; EndPhase(2); }
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            phaseFrames++;
             total += used;
             frames++;
             if (used == 0) quiet++;
         }
+        if (!ended) EndPhase(2);
+        EndPhase(3);
         wall.Stop();
-        return new Figures(world.Time.Now, wall.Elapsed.TotalSeconds, total, Math.Max(frames, 1), quiet, $"{run.Report.HumanScore} - {run.Report.OpponentScore}");
+        return new Figures(world.Time.Now, wall.Elapsed.TotalSeconds, total, Math.Max(frames, 1), quiet, $"{run.Report.HumanScore} - {run.Report.OpponentScore}", phases);
     }
 }

@@ -6,6 +6,8 @@ namespace Kestra.Engine;
 public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> _components = [];
+    /// <summary>Creation order within the world.</summary>
+    internal readonly long _serial;
     bool _activeSelf = true;
     bool _activeInHierarchy;
     string _name;
@@ -17,6 +19,7 @@ public sealed class SceneObject : EngineObject
     {
         World = world;
         _name = name;
+        _serial = world.NextObjectSerial();
         Transform = new Transform(this);
         Scene = world.ActiveScene;
         world.Register(this);
@@ -30,11 +33,24 @@ public sealed class SceneObject : EngineObject
         get => _name;
         set
         {
+            if (!_destroyed) World.Renamed(this, _name, value);
             _name = value;
             World.HierarchyChanged();
         }
     }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (!_destroyed) World.Retagged(this, _tag, value);
+            _tag = value;
+        }
+    }
+    string _tag = UntaggedTag;
+
+    /// <summary>The tag every object starts with.</summary>
+    public const string UntaggedTag = "Untagged";
     public int Layer { get => _layer; set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value)); }
     int _layer;
 
@@ -81,7 +97,8 @@ public sealed class SceneObject : EngineObject
             World.Lifecycle.Activated(this);
         }
         else World.Lifecycle.Deactivated(this);
-        foreach (var child in Transform.Children) child.SceneObject.RefreshActive();
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();
     }
 
     // ---- components ----

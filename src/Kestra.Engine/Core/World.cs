@@ -63,7 +63,13 @@ public sealed partial class World : IDisposable
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
-    internal Dictionary<object, object?> Locals { get; } = [];
+    /// <summary>The cells of this world's <see cref="WorldLocal{T}"/> values, by slot.</summary>
+    internal object?[] LocalSlots = new object?[64];
+
+    static int _localSlots = -1;
+
+    // Slots number the process's locals (each a static field of some type), not any world's state.
+    internal static int NewLocalSlot() => Interlocked.Increment(ref _localSlots);
 
     /// <summary>The persistent data folder, made on first use.</summary>
     public string DataPath
@@ -103,10 +109,32 @@ public sealed partial class World : IDisposable
 
     // ---- objects ----
 
+    readonly ObjectIndex _byName = new(), _byTag = new();
+    long _objectSerial;
+
+    internal long NextObjectSerial() => ++_objectSerial;
+
     internal void Register(SceneObject obj)
     {
         _objects.Add(obj);
+        _byName.Add(obj.Name, obj);
         HierarchyStamp++;
+    }
+
+    internal void Renamed(SceneObject obj, string from, string to)
+    {
+        if (string.Equals(from, to, StringComparison.Ordinal)) return;
+        _byName.Remove(from, obj);
+        _byName.Add(to, obj);
+    }
+
+    // Most objects keep the default tag, and nothing looks them up by it often: that group is left out of the
+    // index (it would be large and slow to keep), and a search for it walks every object.
+    internal void Retagged(SceneObject obj, string from, string to)
+    {
+        if (string.Equals(from, to, StringComparison.Ordinal)) return;
+        if (from != SceneObject.UntaggedTag) _byTag.Remove(from, obj);
+        if (to != SceneObject.UntaggedTag) _byTag.Add(to, obj);
     }
 
     /// <summary>
@@ -119,6 +147,8 @@ public sealed partial class World : IDisposable
 
     internal void Unregister(SceneObject obj)
     {
+        _byName.Remove(obj.Name, obj);
+        if (obj.Tag != SceneObject.UntaggedTag) _byTag.Remove(obj.Tag, obj);
         if (++_deadObjects > 64 && _deadObjects > _objects.Count / 2)
         {
             _objects.RemoveAll(static o => o._destroyed);
@@ -165,20 +195,18 @@ public sealed partial class World : IDisposable
         get { foreach (var o in _objects) if (!o._destroyed) yield return o; }
     }
 
-    public SceneObject? FindObject(string name)
-    {
-        foreach (var o in _objects) if (!o._destroyed && o.ActiveInHierarchy && o.Name == name) return o;
-        return null;
-    }
+    public SceneObject? FindObject(string name) => _byName.FirstActive(name);
 
     public SceneObject? FindWithTag(string tag)
     {
+        if (tag != SceneObject.UntaggedTag) return _byTag.FirstActive(tag);
         foreach (var o in _objects) if (!o._destroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
         return null;
     }
 
     public SceneObject[] FindAllWithTag(string tag)
     {
+        if (tag != SceneObject.UntaggedTag) return _byTag.AllActive(tag);
         var list = new List<SceneObject>();
         foreach (var o in _objects) if (!o._destroyed && o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
         return [.. list];

@@ -6,18 +6,41 @@ namespace Kestra.Engine;
 /// </summary>
 public sealed class WorldLocal<T>
 {
-    readonly object _key = new();
+    // Each local owns one slot in every world's table: a read is an array index, not a hashed lookup, and a
+    // value type is kept in its own cell so setting it never boxes.
+    readonly int _slot = World.NewLocalSlot();
+
+    sealed class Cell
+    {
+        public T Value = default!;
+    }
 
     public T Value
     {
-        get => World.Current is { } world && world.Locals.TryGetValue(_key, out var v) ? (T)v! : default!;
+        get => World.Current is { } world ? In(world) : default!;
         set
         {
             var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
-            world.Locals[_key] = value;
+            CellIn(world).Value = value;
         }
     }
 
     /// <summary>The value in a given world, whether or not it is current.</summary>
-    public T In(World world) => world.Locals.TryGetValue(_key, out var v) ? (T)v! : default!;
+    public T In(World world)
+    {
+        var slots = world.LocalSlots;
+        return (uint)_slot < (uint)slots.Length && slots[_slot] is Cell cell ? cell.Value : default!;
+    }
+
+    Cell CellIn(World world)
+    {
+        var slots = world.LocalSlots;
+        if ((uint)_slot >= (uint)slots.Length)
+        {
+            Array.Resize(ref slots, Math.Max(_slot + 1, slots.Length * 2));
+            world.LocalSlots = slots;
+        }
+        if (slots[_slot] is not Cell cell) slots[_slot] = cell = new Cell();
+        return cell;
+    }
 }

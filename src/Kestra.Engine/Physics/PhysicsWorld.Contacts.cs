@@ -11,8 +11,7 @@ public sealed partial class PhysicsWorld
     static readonly Action<Component> TriggerExitHook = static c => c.OnTriggerExit(t_other!);
     static readonly Action<Component> CollisionEnterHook = static c => c.OnCollisionEnter(t_collision!);
 
-    Dictionary<long, ContactPair> _triggers = new(KeyComparer.Instance), _lastTriggers = new(KeyComparer.Instance),
-        _contacts = new(KeyComparer.Instance), _lastContacts = new(KeyComparer.Instance);
+    PairTable _triggers = new(), _lastTriggers = new(), _contacts = new(), _lastContacts = new();
     readonly List<ContactPair> _exits = [], _enters = [], _hits = [];
     readonly List<Component> _receivers = [];
     readonly Collision _collision = new();
@@ -29,9 +28,9 @@ public sealed partial class PhysicsWorld
         _exits.Clear();
         _enters.Clear();
         _hits.Clear();
-        foreach (var kv in _lastTriggers) if (!_triggers.ContainsKey(kv.Key)) _exits.Add(kv.Value);
-        foreach (var kv in _triggers) if (!_lastTriggers.ContainsKey(kv.Key)) _enters.Add(kv.Value);
-        foreach (var kv in _contacts) if (!_lastContacts.ContainsKey(kv.Key)) _hits.Add(kv.Value);
+        Changes(_lastTriggers, _triggers, _exits);
+        Changes(_triggers, _lastTriggers, _enters);
+        Changes(_contacts, _lastContacts, _hits);
         (_lastTriggers, _triggers) = (_triggers, _lastTriggers);
         (_lastContacts, _contacts) = (_contacts, _lastContacts);
         _triggers.Clear();
@@ -52,6 +51,13 @@ public sealed partial class PhysicsWorld
             SendCollision(p.A, p.BodyA, p.B, p.BodyB, p.Point, p.Normal, p.RelativeVelocity);
             SendCollision(p.B, p.BodyB, p.A, p.BodyA, p.Point, -p.Normal, -p.RelativeVelocity);
         }
+    }
+
+    /// <summary>The pairs of <paramref name="now"/> that <paramref name="before"/> lacks, in their recorded order.</summary>
+    static void Changes(PairTable now, PairTable before, List<ContactPair> into)
+    {
+        for (int i = 0; i < now.Count; i++)
+            if (!before.Contains(now.KeyAt(i))) into.Add(now[i]);
     }
 
     /// <summary>A collider's hooks go to its own object and to the object of the rigidbody that carries it.</summary>

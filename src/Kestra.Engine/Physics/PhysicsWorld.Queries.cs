@@ -132,13 +132,12 @@ public sealed partial class PhysicsWorld
         int guard = (int)MathF.Min((t1 - t0) / size * 3 + 8, 1_000_000);
         for (; guard > 0; guard--)
         {
-            if (_grid.Cell(new CellIndex(x, y, z)) is { } list)
-                foreach (var c in list)
-                {
-                    if (c._stamp == stamp) continue;
-                    c._stamp = stamp;
-                    TestRay(c, o, d, mask, triggers, all);
-                }
+            foreach (var c in _grid.Cell(new CellIndex(x, y, z)))
+            {
+                if (c._stamp == stamp) continue;
+                c._stamp = stamp;
+                TestRay(c, o, d, mask, triggers, all);
+            }
             float exit = MathF.Min(nextX, MathF.Min(nextY, nextZ));
             if (exit > t1 || (!all && _hasBest && _bestHit.Distance <= exit)) break;
             if (nextX <= nextY && nextX <= nextZ) { x += sx; nextX += stepX; }

@@ -117,20 +117,48 @@ public sealed partial class PhysicsWorld
         // Marked, since its transforms may already have told this sync about moves made before it joined.
         _marked[i] = 1;
         _listsStale = true;
+        Count(c.Transform, 1);
         _fresh.Add(c);
         Refresh(c);
     }
 
-    /// <summary>A transform was set: every registered collider on it or below it is marked for the next sync.</summary>
+    /// <summary>A transform was set (or given a new parent): every registered collider on it or below it is marked for the next sync.</summary>
     internal void Moved(Transform t)
     {
-        if (t._movedEpoch == _epoch || _colliders.Count == 0) return;
+        Relink(t);
+        Mark(t);
+    }
+
+    void Mark(Transform t)
+    {
+        if (t._collidersBelow == 0 || t._movedEpoch == _epoch) return;
         t._movedEpoch = _epoch;
         var comps = t.SceneObject._components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider { IsRegistered: true } c) _marked[c._index] = 1;
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Moved(children[i]);
+        for (int i = 0; i < children.Count; i++) Mark(children[i]);
+    }
+
+    /// <summary>Adds to the count of registered colliders of a transform and of every transform above it.</summary>
+    static void Count(Transform? t, int n)
+    {
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            Relink(x);
+            x._collidersBelow += n;
+        }
+    }
+
+    /// <summary>A transform has a new parent since its colliders were counted: the count moves from the old parents to the new.</summary>
+    static void Relink(Transform x)
+    {
+        var parent = x.Parent;
+        if (x._countedParent == parent) return;
+        int n = x._collidersBelow;
+        for (var y = x._countedParent; n != 0 && y is not null; y = y._countedParent) y._collidersBelow -= n;
+        x._countedParent = parent;
+        if (n != 0) Count(parent, n);
     }
 
     void PlaceFresh()
@@ -150,6 +178,7 @@ public sealed partial class PhysicsWorld
         _boxes[i] = _boxes[end];
         _marked[i] = _marked[end];
         _colliders.RemoveAt(end);
+        Count(c.Transform, -1);
         c._index = -1;
         c._valid = false;
         c._body = null;

@@ -96,4 +96,37 @@ public class SceneAndWorldTests
         Component.DestroyImmediate(b);
         Assert.Null(SceneObject.Find("x"));
     }
+
+    [Fact]
+    public void Finds_follow_renames_and_retags_and_keep_creation_order()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var older = new SceneObject("a") { Tag = "T" };
+        var newer = new SceneObject("b") { Tag = "U" };
+        Assert.Null(SceneObject.Find("b-old"));
+
+        // A newer object renamed to an older one's name is found after it, as creation order says.
+        newer.Name = "a";
+        Assert.Same(older, SceneObject.Find("a"));
+        Assert.Null(SceneObject.Find("b"));
+        older.Name = "c";
+        Assert.Same(newer, SceneObject.Find("a"));
+        Assert.Same(older, SceneObject.Find("c"));
+
+        newer.Tag = "T";
+        Assert.Equal([older, newer], SceneObject.FindAllWithTag("T"));
+        Assert.Empty(SceneObject.FindAllWithTag("U"));
+        older.Tag = SceneObject.UntaggedTag;
+        Assert.Same(newer, SceneObject.FindWithTag("T"));
+        Assert.Same(older, SceneObject.FindWithTag(SceneObject.UntaggedTag));
+
+        // A destroyed object leaves its name and tag, and a fresh one under them is found.
+        Component.DestroyImmediate(newer);
+        Assert.Null(SceneObject.Find("a"));
+        Assert.Null(SceneObject.FindWithTag("T"));
+        var again = new SceneObject("a") { Tag = "T" };
+        Assert.Same(again, SceneObject.Find("a"));
+        Assert.Same(again, SceneObject.FindWithTag("T"));
+    }
 }

@@ -146,6 +146,8 @@ public class QueryTests
     [InlineData("parent scaled", 29f)]
     [InlineData("moved again after a sync", 28.5f)]
     [InlineData("moved under a new parent", 22.5f)]
+    [InlineData("moved under a new parent that moves later", 20.5f)]
+    [InlineData("parent moved under a new root that moves later", 20.5f)]
     [InlineData("parent moved before and after the collider joined", 27.5f)]
     [InlineData("collider re-enabled while its parent moves", 27.5f)]
     [InlineData("a second collider leaves before the moved one", 26.5f)]
@@ -186,6 +188,14 @@ public class QueryTests
                     var near = new SceneObject("near");
                     near.Transform.Position = new(0, 0, -2);
                     leaf.Transform.SetParent(near.Transform, keepWorld: false);
+                    break;
+                case "moved under a new parent that moves later":
+                case "parent moved under a new root that moves later":
+                    var later = new SceneObject("later");
+                    later.Transform.Position = new(0, 0, -2);
+                    (move.StartsWith("parent") ? parent : leaf).Transform.SetParent(later.Transform, keepWorld: false);
+                    world.Step();
+                    later.Transform.Position = new(0, 0, -4);
                     break;
                 case "parent moved before and after the collider joined":
                     box.Enabled = false;

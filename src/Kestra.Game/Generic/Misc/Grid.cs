@@ -14,22 +14,28 @@ public static class Grid
     public const string NetworkManagerObjectName = "__NetworkManager";
     public const string SaveStateManagerObjectName = "__GoogleCloudManager";
 
-    static readonly WorldLocal<K_GameManager?> _gameManager = new();
-    static readonly WorldLocal<K_NetworkManager?> _networkManager = new();
-    static readonly WorldLocal<K_GoogleCloud?> _saveStateManager = new();
-    static readonly WorldLocal<bool> _filled = new();
-
-    public static K_GameManager GameManager { get { Fill(); return _gameManager.Value!; } }
-    public static K_NetworkManager NetworkManager { get { Fill(); return _networkManager.Value!; } }
-    public static K_GoogleCloud SaveStateManager { get { Fill(); return _saveStateManager.Value!; } }
-
-    static void Fill()
+    // The three managers of a world, found together once; the accessors are on every hot path.
+    sealed class Managers
     {
-        if (_filled.Value) return;
-        _filled.Value = true;
-        _gameManager.Value ??= FindOrMake<K_GameManager>(GameManagerObjectName);
-        _networkManager.Value ??= FindOrMake<K_NetworkManager>(NetworkManagerObjectName);
-        _saveStateManager.Value ??= FindOrMake<K_GoogleCloud>(SaveStateManagerObjectName);
+        public K_GameManager GameManager = null!;
+        public K_NetworkManager NetworkManager = null!;
+        public K_GoogleCloud SaveStateManager = null!;
+    }
+
+    static readonly WorldLocal<Managers?> _managers = new();
+
+    public static K_GameManager GameManager => (_managers.Value ?? Fill()).GameManager;
+    public static K_NetworkManager NetworkManager => (_managers.Value ?? Fill()).NetworkManager;
+    public static K_GoogleCloud SaveStateManager => (_managers.Value ?? Fill()).SaveStateManager;
+
+    static Managers Fill()
+    {
+        var managers = new Managers();
+        _managers.Value = managers;
+        managers.GameManager = FindOrMake<K_GameManager>(GameManagerObjectName)!;
+        managers.NetworkManager = FindOrMake<K_NetworkManager>(NetworkManagerObjectName)!;
+        managers.SaveStateManager = FindOrMake<K_GoogleCloud>(SaveStateManagerObjectName)!;
+        return managers;
     }
 
     /// <summary>Empties this world's registry, to be filled again on the next read (the bootstrap scene, replacing early managers).</summary>

@@ -1,0 +1,81 @@
+namespace Kestra.Engine;
+
+/// <summary>
+/// One step's collider pairs, in the order they were first recorded (the order their hooks are called in), found
+/// by their packed pair key. Open addressing over flat arrays: a cleared table keeps its arrays, so a steady scene
+/// allocates nothing.
+/// </summary>
+internal sealed class PairTable
+{
+    // Slot -> entry index + 1 (0 = empty); entries hold their key, their slot and the pair.
+    int[] _slots = new int[64];
+    long[] _keys = new long[16];
+    int[] _slotOf = new int[16];
+    ContactPair[] _pairs = new ContactPair[16];
+    int _count;
+
+    public int Count => _count;
+
+    public ref readonly ContactPair this[int index] => ref _pairs[index];
+
+    public long KeyAt(int index) => _keys[index];
+
+    public bool Contains(long key)
+    {
+        int mask = _slots.Length - 1;
+        for (int s = Hash(key, mask); ; s = (s + 1) & mask)
+        {
+            int e = _slots[s];
+            if (e == 0) return false;
+            if (_keys[e - 1] == key) return true;
+        }
+    }
+
+    /// <summary>Adds a pair unless its key is already there (the first record of a pair holds).</summary>
+    public void TryAdd(long key, in ContactPair pair)
+    {
+        int mask = _slots.Length - 1;
+        int s = Hash(key, mask);
+        for (; ; s = (s + 1) & mask)
+        {
+            int e = _slots[s];
+            if (e == 0) break;
+            if (_keys[e - 1] == key) return;
+        }
+        if (_count == _keys.Length)
+        {
+            Array.Resize(ref _keys, _count * 2);
+            Array.Resize(ref _slotOf, _count * 2);
+            Array.Resize(ref _pairs, _count * 2);
+        }
+        _keys[_count] = key;
+        _slotOf[_count] = s;
+        _pairs[_count] = pair;
+        _slots[s] = ++_count;
+        // At most half full, so probes stay short.
+        if (_count * 2 > _slots.Length) Rehash(_slots.Length * 2);
+    }
+
+    public void Clear()
+    {
+        for (int i = 0; i < _count; i++) _slots[_slotOf[i]] = 0;
+        // Let go of the colliders, so a destroyed one is not kept alive by the table.
+        Array.Clear(_pairs, 0, _count);
+        _count = 0;
+    }
+
+    void Rehash(int size)
+    {
+        _slots = new int[size];
+        int mask = size - 1;
+        for (int i = 0; i < _count; i++)
+        {
+            int s = Hash(_keys[i], mask);
+            while (_slots[s] != 0) s = (s + 1) & mask;
+            _slots[s] = i + 1;
+            _slotOf[i] = s;
+        }
+    }
+
+    static int Hash(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32) & mask;
+}

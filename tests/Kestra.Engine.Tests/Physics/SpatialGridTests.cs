@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Kestra.Engine.Tests.Physics;
+
+public class SpatialGridTests
+{
+    // Colliders of all sizes wander, grow, shrink and leave over many rounds, so cells open, empty and are taken
+    // again many times, the cell table grows and its probe runs are cut: every query must still find exactly the
+    // colliders whose bounds meet it, each once.
+    [Fact]
+    public void Queries_find_exactly_the_colliders_they_meet_while_cells_come_and_go()
+    {
+        using var world = new World();
+        var random = new GameRandom(7);
+        var grid = new SpatialGrid();
+        var colliders = new List<Collider>();
+        using (world.Enter())
+            for (int i = 0; i < 300; i++) colliders.Add(new SceneObject("c" + i).AddComponent<SphereCollider>());
+        var inGrid = new HashSet<Collider>();
+        var found = new List<Collider>();
+
+        for (int round = 0; round < 200; round++)
+        {
+            foreach (var c in colliders)
+            {
+                float roll = random.Range(0f, 1f);
+                if (roll < 0.1f) { grid.Remove(c); inGrid.Remove(c); continue; }
+                if (roll > 0.6f && inGrid.Contains(c)) continue;
+                var centre = new Vector3(random.Range(-60f, 60f), random.Range(-10f, 10f), random.Range(-60f, 60f));
+                // Mostly small, now and then wide enough to span many cells or to be kept apart as large.
+                float radius = roll < 0.15f ? random.Range(10f, 40f) : random.Range(0.1f, 4f);
+                c._shape = Shape.Sphere(centre, radius);
+                grid.Update(c);
+                inGrid.Add(c);
+            }
+            for (int q = 0; q < 20; q++)
+            {
+                var at = new Vector3(random.Range(-70f, 70f), random.Range(-12f, 12f), random.Range(-70f, 70f));
+                // The last query of a round is wider than the grid, so it walks every cell.
+                var half = new Vector3(q == 19 ? 500 : random.Range(0.5f, 15f));
+                grid.Query(at - half, at + half, found);
+                var expected = inGrid.Where(c => c._shape.AabbOverlaps(at - half, at + half)).ToHashSet();
+                Assert.Equal(expected.Count, found.Count);
+                Assert.True(expected.SetEquals(found), $"round {round}, query {q}");
+            }
+        }
+    }
+}
