@@ -39,13 +39,7 @@ public static class Grid
     }
 
     /// <summary>Empties this world's registry, to be filled again on the next read (the bootstrap scene, replacing early managers).</summary>
-    internal static void Forget()
-    {
-        _filled.Value = false;
-        _gameManager.Value = null;
-        _networkManager.Value = null;
-        _saveStateManager.Value = null;
-    }
+    internal static void Forget() => _managers.Value = null;
 
     static T? FindOrMake<T>(string name) where T : Component, new()
     {
