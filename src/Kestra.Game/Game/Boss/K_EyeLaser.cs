@@ -43,12 +43,16 @@ public sealed class K_EyeLaser : Component
 
     float GroundY => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
 
+    SharedCooldown? _cd;
+
+    protected override void OnCreate() => _cd = Shared;
+
     protected override void OnStart() => Projectile?.Play();
 
     protected override void OnFrame()
     {
         float dt = Time.Delta;
-        var cd = Shared;
+        var cd = _cd ??= Shared;
         if (!_landed)
         {
             float ground = GroundY;
@@ -109,7 +113,7 @@ public sealed class K_EyeLaser : Component
         if (!other.SceneObject.CompareTag("Player")) return;
         _intervalTimer = 0;
         _player = other.SceneObject.GetComponent<K_PlayerController>() ?? other.SceneObject.GetComponentInParent<K_PlayerController>();
-        var cd = Shared;
+        var cd = _cd ??= Shared;
         if (_burning && _player is not null && cd.Seconds <= 0) Tick(cd);
     }
 
