@@ -5,6 +5,8 @@ public static class BossAnimators
 {
     public const float IntroLength = 3, DamageLength = 1.5f, NoDamageLength = 0.8f, ReappearLength = 1.5f;
     public const float FilmLength = 8, SkipLength = 0.3f;
+    /// <summary>Where the film's camera ends its flight.</summary>
+    public static readonly Vector3 FilmEndAt = new(0, 18, -30);
 
     /// <summary>Punch: the fist locks on the target early, lands half-way and the arm is back by the end.</summary>
     public const float PunchLength = 2.4f, PunchStartAt = 0.1f, PunchImpactAt = 0.5f, PunchEndAt = 0.95f;
@@ -90,10 +92,21 @@ public static class BossAnimators
 
     static AnimatorController BuildFilm()
     {
-        var c = new AnimatorController("BossIntroFilm").AddTrigger("Intro").AddTrigger("Skip");
+        var c = new AnimatorController("BossIntroFilm").AddTrigger("Intro").AddTrigger("Skip")
+            .AddFloat(BossFilmPath.X).AddFloat(BossFilmPath.Y).AddFloat(BossFilmPath.Z);
         var layer = c.AddLayer("Base");
         layer.AddState("Idle", 1, loop: true).AddTransition("Intro").When("Intro", AnimatorConditionMode.If);
-        layer.AddState("Intro", FilmLength)
+        // Low across the near corner, a sweep over the pitch, close under the wall as the debris falls and the boss
+        // rises, back as its eyes light up, and out to the last framing.
+        var flight = new (float T, Vector3 At)[]
+        {
+            (0, new(-20, 6, -18)), (0.3f, new(18, 10, -5)), (0.55f, new(0, 4, 10)), (0.75f, new(0, 12, -12)), (1, FilmEndAt),
+        };
+        var intro = layer.AddState("Intro", FilmLength);
+        intro.AddCurve(BossFilmPath.X, Curve.ThroughPoints(Array.ConvertAll(flight, k => new Vector2(k.T, k.At.X))))
+            .AddCurve(BossFilmPath.Y, Curve.ThroughPoints(Array.ConvertAll(flight, k => new Vector2(k.T, k.At.Y))))
+            .AddCurve(BossFilmPath.Z, Curve.ThroughPoints(Array.ConvertAll(flight, k => new Vector2(k.T, k.At.Z))));
+        intro
             .AddEvent(0.1f, "ToggleDebris").AddEvent(0.35f, "StartGenzoIntro").AddEvent(0.6f, "ToggleDebris")
             .AddEvent(0.75f, "OnEyesOn").AddEvent(1, "IntroComplete")
             .AddTransition("Done").ExitAt(1);

@@ -284,13 +284,16 @@ public static partial class GameContent
         var rig = world.CreateObject(BossIntroRigName);
         var filmObject = new SceneObject(world, "BossIntroCamera");
         filmObject.Transform.SetParent(rig.Transform, keepWorld: false);
-        filmObject.Transform.Position = new Vector3(0, 18, -30);
+        filmObject.Transform.Position = BossAnimators.FilmEndAt;
         filmObject.Transform.LookAt(BossHeadAt);
         var film = filmObject.AddComponent<K_BossIntroCamera>();
         film.IntroCamera = filmObject.AddComponent<Camera>();
         film.IntroCamera.FieldOfView = 45;
         film.Animator = filmObject.AddComponent<Animator>();
         film.Animator.Controller = BossAnimators.Film;
+        var path = filmObject.AddComponent<BossFilmPath>();
+        path.Film = film.Animator;
+        path.LookAt = BossHeadAt;
         var debris = new SceneObject(world, "Debris");
         debris.Transform.SetParent(rig.Transform, keepWorld: false);
         debris.AddComponent<ParticleSystem>().Duration = 2;

@@ -236,6 +236,28 @@ public class BossIntroTests
     }
 
     [Fact]
+    public void The_films_camera_flies_through_the_arena_facing_the_boss_and_ends_on_its_last_framing()
+    {
+        using var s = new BossScene();
+        var camera = s.Film.IntroCamera!.Transform;
+        Assert.True(s.RunUntil(() => s.Film.Animator!.GetCurrentState(0).IsName("Intro"), 5), "the film did not start");
+        var seen = new List<Vector3>();
+        var intro = s.Count(GameEvent.BossIntroComplete);
+        Assert.True(s.RunUntil(() =>
+        {
+            seen.Add(camera.Position);
+            var toHead = Vector3.Normalize(GameContent.BossHeadAt - camera.Position);
+            Assert.True(Vector3.Dot(toHead, camera.Forward) > 0.999f, "the camera looks away from the boss");
+            return intro() == 1;
+        }, BossAnimators.FilmLength + 1));
+        float travelled = 0;
+        for (int i = 1; i < seen.Count; i++) travelled += Vector3.Distance(seen[i - 1], seen[i]);
+        Assert.True(travelled > 60, $"the camera moved {travelled}");
+        Assert.True(Vector3.Distance(BossAnimators.FilmEndAt, camera.Position) < 0.5f, camera.Position.ToString());
+        Assert.Equal("", s.Errors);
+    }
+
+    [Fact]
     public void Outside_the_boss_fight_the_film_and_the_boss_bars_stay_off()
     {
         using var world = GameContent.CreateWorld(new WorldOptions { Seed = 3 });

@@ -21,6 +21,8 @@ public sealed class K_EyeLaser : Component
     public float _timer, _intervalTimer;
     public K_PlayerController? _player;
 
+    // Reused for every damage this laser deals: listeners read it as it is sent.
+    readonly EventData _damage = new(0f);
     bool _landed, _burning;
     float _flight;
     K_GameManager.GameInstance? _match;
@@ -41,12 +43,16 @@ public sealed class K_EyeLaser : Component
 
     float GroundY => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
 
+    SharedCooldown? _cd;
+
+    protected override void OnCreate() => _cd = Shared;
+
     protected override void OnStart() => Projectile?.Play();
 
     protected override void OnFrame()
     {
         float dt = Time.Delta;
-        var cd = Shared;
+        var cd = _cd ??= Shared;
         if (!_landed)
         {
             float ground = GroundY;
@@ -97,9 +103,9 @@ public sealed class K_EyeLaser : Component
 
     void Send(float amount, bool impact)
     {
-        var data = new EventData(amount);
-        data.SetBool(impact);
-        Match?.EventManager.SendEvent(GameEvent.BossPlayerDamage, data);
+        _damage.SetFloat(amount);
+        _damage.SetBool(impact);
+        Match?.EventManager.SendEvent(GameEvent.BossPlayerDamage, _damage);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -107,7 +113,7 @@ public sealed class K_EyeLaser : Component
         if (!other.SceneObject.CompareTag("Player")) return;
         _intervalTimer = 0;
         _player = other.SceneObject.GetComponent<K_PlayerController>() ?? other.SceneObject.GetComponentInParent<K_PlayerController>();
-        var cd = Shared;
+        var cd = _cd ??= Shared;
         if (_burning && _player is not null && cd.Seconds <= 0) Tick(cd);
     }
 
