@@ -27,6 +27,7 @@ internal sealed class Lifecycle(World world)
         c._order = ++_sequence;
         c._hooks = HookTable.For(c.GetType());
         obj._components.Add(c);
+        obj._componentsVersion++;
         if ((c._hooks & HookSet.PhysicsStep) != 0) _physics.Add(c);
         if ((c._hooks & HookSet.Frame) != 0) _frame.Add(c);
         if ((c._hooks & HookSet.LateFrame) != 0) _late.Add(c);
@@ -178,7 +179,7 @@ internal sealed class Lifecycle(World world)
         switch (obj)
         {
             case SceneObject so: DestroyObject(so); break;
-            case Component c: DestroyComponent(c); c.SceneObject._components.Remove(c); break;
+            case Component c: DestroyComponent(c); c.SceneObject._components.Remove(c); c.SceneObject._componentsVersion++; break;
         }
     }
 
