@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Kestra.Engine;
 
@@ -321,10 +322,12 @@ public sealed partial class PhysicsWorld
     /// <summary>A kinematic body's overlaps: triggers, and touches of solid static or kinematic colliders (reported, not resolved).</summary>
     void DetectKinematic(Rigidbody b)
     {
-        foreach (var ca in b._colliders)
+        var colliders = b._colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var ca = colliders[i];
             _grid.Query(ca._shape.Min, ca._shape.Max, _near);
-            foreach (var cb in _near)
+            foreach (var cb in CollectionsMarshal.AsSpan(_near))
             {
                 if (!Interacts(ca, cb, b) || !ca._shape.AabbOverlaps(cb._shape)) continue;
                 bool trigger = ca.IsTrigger || cb.IsTrigger;

@@ -293,17 +293,27 @@ public sealed partial class PhysicsWorld
             c._chainPose = new LocalPose[depth];
             sameBody = false;
         }
+        // One walk up the chain notes each transform and its local placement and composes the world placement
+        // (the same operations, in the same order, as Walk).
+        var chain = c._chain;
+        var poses = c._chainPose;
+        var p = Vector3.Zero;
+        var r = Quaternion.Identity;
+        var s = Vector3.One;
         int i = 0;
         for (var x = c.Transform; x is not null; x = x.Parent, i++)
         {
-            if (c._chain[i] != x) { c._chain[i] = x; sameBody = false; }
-            c._chainPose[i] = new LocalPose(x);
+            if (chain[i] != x) { chain[i] = x; sameBody = false; }
+            ref var pose = ref poses[i];
+            pose = new LocalPose(x);
+            p = Vector3.Transform(p * pose.Scale, pose.Rotation) + pose.Position;
+            r = Quaternion.Concatenate(r, pose.Rotation);
+            s *= pose.Scale;
         }
         c._bodyStamp = _bodyVersion;
         var body = c._body;
         bool valid = c._valid;
         if (!sameBody) c._body = FindBody(c.Transform);
-        Walk(c.Transform, out var p, out var r, out var s);
         c._shape = c.BuildShape(p, r, s);
         c._valid = c._shape.IsFinite;
         if (c._body != body || c._valid != valid) _listsStale = true;

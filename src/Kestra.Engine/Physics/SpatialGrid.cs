@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Kestra.Engine;
 
@@ -98,6 +99,7 @@ internal sealed class SpatialGrid
                 if (cell.NextFree == -2) Collect(cell.Items.AsSpan(0, cell.Count), min, max, stamp, results);
             }
         }
+        else if (count == 1) Collect(Cell(lo.X, lo.Y, lo.Z), min, max, stamp, results);
         else
         {
             for (int x = lo.X; x <= hi.X; x++)
@@ -105,7 +107,7 @@ internal sealed class SpatialGrid
                     for (int z = lo.Z; z <= hi.Z; z++)
                         Collect(Cell(x, y, z), min, max, stamp, results);
         }
-        Collect(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_large), min, max, stamp, results);
+        if (_large.Count > 0) Collect(CollectionsMarshal.AsSpan(_large), min, max, stamp, results);
     }
 
     static void Collect(ReadOnlySpan<Collider> list, Vector3 min, Vector3 max, int stamp, List<Collider> results)
