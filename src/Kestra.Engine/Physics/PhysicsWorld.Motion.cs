@@ -15,9 +15,9 @@ public sealed partial class PhysicsWorld
     const float MinSweepSpacing = 0.02f;
     const byte NoPair = 0, SolidPair = 1, TriggerPair = 2;
 
-    readonly List<Collider> _near = [];
-    float[] _startSeparation = new float[64];
-    byte[] _pairKind = new byte[64];
+    readonly List<Collider> _near = new(64);
+    float[] _startSeparation = new float[256];
+    byte[] _pairKind = new byte[256];
 
     void Integrate(Rigidbody b, float dt)
     {
