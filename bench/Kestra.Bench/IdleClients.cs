@@ -32,6 +32,18 @@ internal static class IdleClients
         if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
+    /// <summary>
+    /// Time the calling thread has run on a CPU, in nanoseconds' precision (Linux scheduler statistics); 0 where
+    /// the system does not tell. Fine enough to take around each frame.
+    /// </summary>
+    public static double ThreadRunSeconds()
+    {
+        const string path = "/proc/thread-self/schedstat";
+        if (!File.Exists(path)) return 0;
+        string stat = File.ReadAllText(path);
+        return long.Parse(stat.AsSpan(0, stat.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e9;
+    }
+
     /// <summary>CPU time of the calling thread (Linux); 0 where the system does not tell.</summary>
     public static double ThreadCpuSeconds()
     {

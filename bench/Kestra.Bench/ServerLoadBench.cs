@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kestra.Client;
 using Kestra.Engine;
 using Kestra.Game;
 using Kestra.Net;
@@ -17,22 +18,35 @@ namespace Kestra.Bench;
 /// connect, load the network map and keep their clocks in step, for counts of connections that client worlds
 /// could not reach on one machine.
 /// </summary>
-public sealed class ServerLoadBench : IBench
+public sealed partial class ServerLoadBench : IBench
 {
     public string Name => "server-load";
-    public string Description => "match server under N matches of two bot clients [matches] [seconds] [players|idle] [bot threads]";
+    public string Description => "match server under N matches of two bot clients [matches] [seconds] [players|programs|idle] [bot threads]";
 
     public void Run(string[] args)
     {
         int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
-        bool players = args.Length <= 2 || args[2] != "idle";
-        int threads = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : players ? 1 : Math.Clamp(matches / 50, 1, 8);
-        Run(matches, seconds, threads, players);
+        var kind = args.Length > 2 ? args[2] switch
+        {
+            "players" => BotKind.Players,
+            "programs" => BotKind.Programs,
+            "idle" => BotKind.Idle,
+            "lockstep" => BotKind.Lockstep,
+            _ => throw new ArgumentException($"bot kind '{args[2]}' is none of players, programs, idle"),
+        } : BotKind.Players;
+        int threads = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture)
+            : kind == BotKind.Programs ? 1 : Math.Clamp(matches * 2 / (kind == BotKind.Idle ? 100 : 8), 1, 8);
+        bool toTheEnd = args.Length > 4 && args[4] == "end";
+        if (kind == BotKind.Lockstep) RunLockstep(matches, seconds, threads, toTheEnd);
+        else Run(matches, seconds, threads, kind);
     }
 
-    static void Run(int matches, double seconds, int botThreads, bool players)
+    enum BotKind { Players, Programs, Idle, Lockstep }
+
+    static void Run(int matches, double seconds, int botThreads, BotKind kind)
     {
+        bool playing = kind != BotKind.Idle;
         var wall = Stopwatch.StartNew();
         Func<double> now = () => wall.Elapsed.TotalSeconds;
         var serverReady = new ManualResetEventSlim();
@@ -96,13 +110,18 @@ public sealed class ServerLoadBench : IBench
         for (int t = 0; t < botThreads; t++) groups[t] = [];
         string dataRoot = Path.Combine(Path.GetTempPath(), $"kestra-load-{Environment.ProcessId}");
         // Program bots go through a relay that counts their datagrams; it runs on a thread of its own.
-        LossyRelay? relay = players ? new LossyRelay(port, now) : null;
+        LossyRelay? relay = kind == BotKind.Programs ? new LossyRelay(port, now) : null;
         var relayStop = new ManualResetEventSlim();
         var relayThread = new Thread(() => { while (!relayStop.IsSet) { relay!.Pump(); Thread.Sleep(1); } }) { Name = "relay", IsBackground = true };
         if (relay is not null) relayThread.Start();
         int botPort = relay?.Port ?? port;
         for (int i = 0; i < matches * 2; i++)
-            groups[i % botThreads].Add(players ? new ProgramBot(i, dataRoot, seconds + 60) : new IdleBot(now));
+            groups[i % botThreads].Add(kind switch
+            {
+                BotKind.Players => new PlayerBot(i, dataRoot),
+                BotKind.Programs => new ProgramBot(i, dataRoot, seconds + 60),
+                _ => new IdleBot(now),
+            });
         var botThreadList = new List<Thread>();
         var started = new CountdownEvent(botThreads);
         foreach (var group in groups)
@@ -110,8 +129,7 @@ public sealed class ServerLoadBench : IBench
             var thread = new Thread(() =>
             {
                 // Bare sessions log into a world of their own; client worlds keep to their own worlds.
-                using var scope = players ? default(World.Scope?) : new World().Enter();
-                // Bots start a little apart, as players do, so that pairs form in the order they come.
+                using var scope = kind == BotKind.Idle ? new World().Enter() : default(World.Scope?);
                 foreach (var bot in group) bot.Start(botPort);
                 started.Signal();
                 while (!stop.IsSet) Frame(group, now);
@@ -126,8 +144,13 @@ public sealed class ServerLoadBench : IBench
         while (all.Any(b => !b.IsReady) && now() - connectStart < 60) Thread.Sleep(50);
         double connectSeconds = now() - connectStart;
         int ready = all.Count(b => b.IsReady);
-        Thread.Sleep(players ? 15000 : 1000); // past the pairing and the kick-off countdowns, or the first clock samples
+        // Past the pairing and the kick-off countdowns, or the first clock samples.
+        double settleStart = now();
+        if (kind == BotKind.Players)
+            while (all.Count(b => b.KickedOff) < ready && now() - settleStart < 30) Thread.Sleep(50);
+        else Thread.Sleep(kind == BotKind.Programs ? 15000 : 1000);
 
+        int kickedOff = all.Count(b => b.KickedOff);
         var trafficBefore = relay is null ? Sum(all) : Relayed(relay);
         long framesBefore = all.Sum(b => Interlocked.Read(ref b.Frames));
         measuring.Set();
@@ -136,6 +159,8 @@ public sealed class ServerLoadBench : IBench
         var traffic = (relay is null ? Sum(all) : Relayed(relay)) - trafficBefore;
         double measured = now() - measureStart;
         double botFrameRate = (all.Sum(b => Interlocked.Read(ref b.Frames)) - framesBefore) / measured / all.Count;
+        int kickedOffAtEnd = all.Count(b => b.KickedOff), ended = all.Count(b => b.Ended);
+        int botErrors = all.OfType<PlayerBot>().Sum(b => b.Errors);
         stop.Set();
         done.Wait();
         foreach (var thread in botThreadList) thread.Join();
@@ -148,9 +173,18 @@ public sealed class ServerLoadBench : IBench
         Array.Sort(times);
         double Percentile(double p) => times.Length == 0 ? 0 : times[Math.Min(times.Length - 1, (int)(p * times.Length))];
         int clients = Math.Max(1, ready);
+        string bots = kind switch
+        {
+            BotKind.Players => "client worlds playing",
+            BotKind.Programs => "client programs playing",
+            _ => "idle sessions",
+        };
         Console.WriteLine($"server load: {matches} matches, {ready} of {matches * 2} bots ready in {connectSeconds:F2} s " +
-                          $"on {botThreads} bot threads ({(players ? "client programs playing" : "idle sessions")}); the server holds {server.Connections} connections, " +
+                          $"on {botThreads} bot threads ({bots}); the server holds {server.Connections} connections, " +
                           $"{server.MapsLoaded} with the map, {server.Games} matches running at the end; {server.Errors} errors");
+        if (kind == BotKind.Players)
+            Console.WriteLine($"server load: {kickedOff} of {matches * 2} bots had kicked off when measuring began, {kickedOffAtEnd} at its end; " +
+                              $"{ended} saw their match end; the bots logged {botErrors} errors");
         Console.WriteLine($"server load: {times.Length} frames in {server.Seconds:F2} s ({times.Length / server.Seconds:F1} per second), " +
                           $"frame median {Percentile(0.5) * 1000:F2} ms, p99 {Percentile(0.99) * 1000:F2} ms, worst {Percentile(1) * 1000:F2} ms, " +
                           $"{server.FramesLate} over 20 ms");
@@ -159,7 +193,7 @@ public sealed class ServerLoadBench : IBench
         Console.WriteLine($"server load: per client, received {traffic.WireBytesReceived / measured / clients:F0} B/s " +
                           $"({traffic.DatagramsReceived / measured / clients:F1} datagrams/s), sent {traffic.WireBytesSent / measured / clients:F0} B/s " +
                           $"({traffic.DatagramsSent / measured / clients:F1} datagrams/s), IPv4 and UDP headers included");
-        if (!players) Console.WriteLine($"server load: the bots stepped {botFrameRate:F1} frames per second each");
+        if (kind != BotKind.Programs) Console.WriteLine($"server load: the bots stepped {botFrameRate:F1} frames per second each");
         Console.WriteLine($"server load: machine load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
     }
 
@@ -188,6 +222,12 @@ public sealed class ServerLoadBench : IBench
     abstract class Bot
     {
         public abstract bool IsReady { get; }
+
+        /// <summary>The bot's match clock has started (playing bots only).</summary>
+        public virtual bool KickedOff => false;
+
+        /// <summary>The bot's match came to time-up or an automatic victory (playing bots only).</summary>
+        public virtual bool Ended => false;
 
         /// <summary>What the bot's socket sent and received. Read from the measuring thread while the bot's own thread
         /// steps it: counters only, each read whole.</summary>
@@ -222,6 +262,70 @@ public sealed class ServerLoadBench : IBench
         }
 
         public override void Stop() => _client.Shutdown();
+    }
+
+    /// <summary>
+    /// A client world as the client program runs it online, with its autoplayer, on the real clock, stepped by
+    /// the bot thread with the others of its group (one pace for all of them, not one per world).
+    /// </summary>
+    sealed class PlayerBot(int index, string dataRoot, bool virtualClock = false) : Bot
+    {
+        World? _world;
+        OnlineMatchRun? _run;
+        NetClient? _client;
+        volatile bool _ready, _kickedOff, _ended;
+        bool _done;
+
+        public override bool IsReady => _ready;
+        public override bool KickedOff => _kickedOff;
+        public override bool Ended => _ended;
+        public override NetTraffic Traffic => _client?.Traffic ?? default;
+        public int Errors => _world?.Log.ErrorCount ?? 0;
+
+        public override void Start(int port)
+        {
+            int seed = 1000 + index;
+            string data = Path.Combine(dataRoot, $"bot-{index}");
+            Directory.CreateDirectory(data);
+            IClock clock = virtualClock ? new VirtualClock() : new RealClock();
+            var world = _world = GameContent.CreateWorld(new WorldOptions { DataPath = data, Clock = clock, Seed = seed, Name = $"bot {index}" });
+            world.Log.SinkLevel = LogLevel.Error;
+            world.Log.Sink = e => { if (index == 0) Console.WriteLine($"server load: bot 0: {e.Text}"); };
+            _run = new OnlineMatchRun(world, new ClientOptions { Seed = seed, DataPath = data, ServerHost = "127.0.0.1", ServerPort = port, Realtime = !virtualClock }, TextWriter.Null);
+            world.Boot(0);
+        }
+
+        public override void Step()
+        {
+            if (_done || _world is null || _run is null) return;
+            if (_run.Done)
+            {
+                // As the program ends: the session closes, so the server sees the client go.
+                _done = true;
+                using (_world.Enter()) Grid.NetworkManager.Shutdown();
+                return;
+            }
+            _run.BeforeFrame();
+            _world.Step();
+            // The registry is read only once the network map is up, long after the bootstrap scene made the managers.
+            if (!_ready && _world.ActiveScene?.Index == GameContent.NetworkMapSceneIndex)
+                using (_world.Enter())
+                    if (Grid.NetworkManager.Sessions.Client is { IsMapLoaded: true } client)
+                    {
+                        _client = client;
+                        _ready = true;
+                    }
+            _kickedOff = _run.Report.Started;
+            _ended = _run.Report.Finished || _run.Report.AutoVictory;
+        }
+
+        public override void Stop()
+        {
+            if (_world is null) return;
+            if (!_done) using (_world.Enter()) Grid.NetworkManager.Shutdown();
+            _world.Dispose();
+            _world = null;
+        }
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Kestra.Client;
 /// it holds the ball, flicks to slide at an opponent who has it, and jumps now and then. It only touches the screen;
 /// it reads the game's state the way a person looks at it, and never calls the game.
 /// </summary>
-internal sealed class AutoPlayer : IInputDriver
+internal sealed partial class AutoPlayer : IInputDriver
 {
     const int StickFinger = 1, FlickFinger = 2, TapFinger = 3;
     const float LookAroundSeconds = 0.6f;   // a person takes a moment before tapping a new screen
@@ -188,73 +188,6 @@ internal sealed class AutoPlayer : IInputDriver
                  && Flat(them.PlayerPosition - at).Length() < SlideReach && _random.Value < 0.25f)
             StartFlick(device, _random.Range(0f, 360f), 3);
         else if (ShouldJump(me, them, at)) Tap(device, _jumpButton!.ScreenRect.Center);
-    }
-
-    // ---- boss fight ----
-
-    const float BomblingDodgeDistance = 6;
-    const float BossHoldSeconds = 8;
-    static readonly Vector3 BossWaitSpot = new(0, 0, -6);
-    Vector3 _threat;
-    bool _threatened;
-
-    /// <summary>
-    /// The boss fight as a person plays it: run to the ball when it shows, hold it until it glows charged, flick it
-    /// at a part that is still whole, and keep away from the bomblings.
-    /// </summary>
-    void PlayBoss(InputDevice device, Kestra.Game.K_GameManager.GameInstance match)
-    {
-        var me = match.Players[0];
-        var ball = match.Ball;
-        if (!me.Exists() || !ball.Exists() || !me.InputEnabled) { LiftStick(device); return; }
-        if (_flickFrame >= 0) ContinueFlick(device);
-        bool mine = me.HasBall;
-        if (mine && !_hadBall) _heldSince = Now;
-        _hadBall = mine;
-        var at = me.PlayerPosition;
-        if (Now >= _nextGlance)
-        {
-            _nextGlance = Now + _random.Range(0.15f, 0.3f);
-            _threatened = NearestBombling(at, out _threat);
-            if (_threatened)
-            {
-                var away = Flat(at - _threat);
-                away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitX;
-                // Away from it, and round it rather than into a wall.
-                _target = at + away * 6 + new Vector3(away.Z, 0, -away.X) * 4;
-            }
-            else if (ball.IsLoose) _target = ball.Transform.Position;
-            else _target = BossWaitSpot;
-        }
-        Steer(device, at, InsideLines(_target));
-        if (_flickFrame >= 0 || me.IsMidAction || !mine) return;
-        if (!ball.Charged && Now - _heldSince < BossHoldSeconds) return;
-        if (_world.FindObjectOfType<K_GenzoBoss>() is { } boss) StartFlick(device, PartAngle(boss), 3);
-    }
-
-    /// <summary>A flick angle at a part still whole: up for the head, left or right for an arm, down for the body.</summary>
-    float PartAngle(K_GenzoBoss boss)
-    {
-        if (!boss.HeadDestroyed) return 90;
-        if (!boss.LeftArmDestroyed) return 10;
-        if (!boss.RightArmDestroyed) return 180;
-        return 270;
-    }
-
-    bool NearestBombling(Vector3 at, out Vector3 where)
-    {
-        where = default;
-        float best = BomblingDodgeDistance;
-        bool found = false;
-        foreach (var b in _world.FindAllWithTag("Bombling"))
-        {
-            float d = Flat(b.Transform.Position - at).Length();
-            if (d >= best) continue;
-            best = d;
-            where = b.Transform.Position;
-            found = true;
-        }
-        return found;
     }
 
     // A sliding opponent coming close is jumped over; otherwise a hop now and then.

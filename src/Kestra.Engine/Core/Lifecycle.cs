@@ -13,6 +13,7 @@ internal sealed class Lifecycle(World world)
     readonly List<EngineObject> _pendingDestroyOrder = [];
     readonly List<(EngineObject obj, double due)> _timedDestroy = [];
     readonly List<Component> _startBatch = [];
+    readonly List<EngineObject> _destroyBatch = [];
     long _sequence;
     int _batchDepth;
     int _deadInLists;
@@ -161,11 +162,13 @@ internal sealed class Lifecycle(World world)
         }
         while (_pendingDestroyOrder.Count > 0)
         {
-            var batch = _pendingDestroyOrder.ToArray();
+            _destroyBatch.Clear();
+            _destroyBatch.AddRange(_pendingDestroyOrder);
             _pendingDestroyOrder.Clear();
             _pendingDestroy.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            foreach (var o in _destroyBatch) DestroyNow(o);
         }
+        _destroyBatch.Clear();
         if (_deadInLists > 64) Compact();
     }
 

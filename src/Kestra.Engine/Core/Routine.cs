@@ -5,7 +5,9 @@ namespace Kestra.Engine;
 /// <summary>A running timed routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Routine : IWaitCondition
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The enumerator running now, and those it was yielded from (made only when a routine nests another).
+    internal IEnumerator Top;
+    internal Stack<IEnumerator>? Outer;
     internal readonly Component Owner;
     internal readonly string? Name;
     internal Wait? Waiting;
@@ -18,7 +20,7 @@ public sealed class Routine : IWaitCondition
     {
         Owner = owner;
         Name = name;
-        Stack.Push(body);
+        Top = body;
     }
 
     public bool IsDone => Done;

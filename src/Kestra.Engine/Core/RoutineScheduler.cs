@@ -140,7 +140,7 @@ internal sealed class RoutineScheduler(World world)
         r.WaitingOn = null;
         while (!r.Done)
         {
-            var top = r.Stack.Peek();
+            var top = r.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
@@ -151,8 +151,8 @@ internal sealed class RoutineScheduler(World world)
             }
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) r.Done = true;
+                if (r.Outer is { Count: > 0 } outer) r.Top = outer.Pop();
+                else r.Done = true;
                 continue;
             }
             r.YieldFrame = world.Time.Frame;
@@ -161,7 +161,8 @@ internal sealed class RoutineScheduler(World world)
                 case null:
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    (r.Outer ??= new()).Push(top);
+                    r.Top = nested;
                     continue;
                 case Wait.SecondsWait s:
                     r.Waiting = s;

@@ -97,7 +97,8 @@ public sealed class SceneObject : EngineObject
             World.Lifecycle.Activated(this);
         }
         else World.Lifecycle.Deactivated(this);
-        foreach (var child in Transform.Children) child.SceneObject.RefreshActive();
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();
     }
 
     // ---- components ----

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Kestra.Engine;
 
 /// <summary>
-/// Position, rotation and scale of a scene object relative to its parent. World values are derived by walking
-/// the (shallow) parent chain, so nothing goes stale when a parent moves.
+/// Position, rotation and scale of a scene object relative to its parent. World values are derived by walking the
+/// (shallow) parent chain; the world position and rotation are kept once made, until this transform or one above
+/// it changes.
 /// </summary>
 public sealed class Transform
 {
@@ -31,21 +32,67 @@ public sealed class Transform
     internal int _collidersBelow;
     internal Transform? _countedParent;
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Moved(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
+    // The world position and rotation last made from the chain, and which of them are current. A flag set here is set
+    // on the parent too (a root caches nothing of its own), so a change clears flags down its subtree only as far as
+    // they are set. The values are the very results of the chain walk, so reading them changes no arithmetic.
+    Vector3 _worldPosition;
+    Quaternion _worldRotation;
+    byte _cached;
+    const byte PositionCached = 1, RotationCached = 2;
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
+
+    void Changed()
+    {
+        Uncache();
+        Moved();
+    }
 
     void Moved() => SceneObject.World.PhysicsIfMade?.Moved(this);
 
+    // A transform that gets a parent may have been a root, whose children keep values with nothing kept above them:
+    // a move to another parent clears its children whatever its own flags say.
+    void Uncache(bool reparented = false)
+    {
+        if (_cached == 0 && _parent is not null && !reparented) return;
+        _cached = 0;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i]._cached != 0) children[i].Uncache();
+    }
+
     public Vector3 Position
     {
-        get => _parent is null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        get
+        {
+            var parent = _parent;
+            if (parent is null) return _localPosition;
+            if ((_cached & PositionCached) != 0) return _worldPosition;
+            var p = parent.TransformPoint(_localPosition);
+            // A value may be kept only under a kept parent; parents seldom move, so theirs is kept on the way.
+            if (parent._parent is not null && (parent._cached & PositionCached) == 0) _ = parent.Position;
+            _worldPosition = p;
+            _cached |= PositionCached;
+            return p;
+        }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent is null ? LocalRotation : Quaternion.Concatenate(LocalRotation, _parent.Rotation);
+        get
+        {
+            var parent = _parent;
+            if (parent is null) return _localRotation;
+            if ((_cached & RotationCached) != 0) return _worldRotation;
+            // The parent's rotation is kept by this read, so this one may be.
+            var r = Quaternion.Concatenate(_localRotation, parent.Rotation);
+            _worldRotation = r;
+            _cached |= RotationCached;
+            return r;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation)));
     }
 
@@ -93,6 +140,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Uncache(reparented: true);
         if (keepWorld) { Position = pos; Rotation = rot; }
         Moved();
         SceneObject.OnParentChanged();
@@ -129,12 +177,15 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachFromParent() { _parent?._children.Remove(this); _parent = null; Moved(); }
+    internal void DetachFromParent() { _parent?._children.Remove(this); _parent = null; Uncache(reparented: true); Moved(); }
 
     public Vector3 EulerAngles { get => Rotations.ToEuler(Rotation); set => Rotation = Rotations.Euler(value); }
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(LocalRotation); set => LocalRotation = Rotations.Euler(value); }
 
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(Rotations.Euler(eulerDegrees), LocalRotation));
+
+    /// <summary>Turns by a rotation about the object's own axes, as <see cref="Rotate(Vector3)"/> does for its euler angles.</summary>
+    public void Rotate(Quaternion turn) => LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(turn, LocalRotation));
 
     static Vector3 Divide(Vector3 v, Vector3 s) => new(s.X != 0 ? v.X / s.X : 0, s.Y != 0 ? v.Y / s.Y : 0, s.Z != 0 ? v.Z / s.Z : 0);
 }

@@ -62,7 +62,17 @@ public sealed class ParticleSystem : Component
     void ForEach(bool withChildren, Action<ParticleSystem> action)
     {
         if (!withChildren) { action(this); return; }
-        foreach (var p in SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) action(p);
+        Walk(SceneObject, action);
+    }
+
+    // Depth first, each object's own effects before its children's, inactive ones included.
+    static void Walk(SceneObject obj, Action<ParticleSystem> action)
+    {
+        var comps = obj._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i]._destroyed && comps[i] is ParticleSystem p) action(p);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, action);
     }
 
     protected internal override void OnEnabled()

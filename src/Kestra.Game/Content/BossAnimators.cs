@@ -1,29 +1,79 @@
 namespace Kestra.Game;
 
-/// <summary>The boss fight's animations: the boss, its eyes, the opening film and the skip overlay.</summary>
+/// <summary>The boss fight's animations: the boss and its moves, its eyes, the ground wave, the opening film and the skip overlay.</summary>
 public static class BossAnimators
 {
     public const float IntroLength = 3, DamageLength = 1.5f, NoDamageLength = 0.8f, ReappearLength = 1.5f;
     public const float FilmLength = 8, SkipLength = 0.3f;
+    /// <summary>Where the film's camera ends its flight.</summary>
+    public static readonly Vector3 FilmEndAt = new(0, 18, -30);
+
+    /// <summary>Punch: the fist locks on the target early, lands half-way and the arm is back by the end.</summary>
+    public const float PunchLength = 2.4f, PunchStartAt = 0.1f, PunchImpactAt = 0.5f, PunchEndAt = 0.95f;
+    /// <summary>Swing: a long wind-up, then the hand sweeps at the player, reaching in full at 60%.</summary>
+    public const float SwingLength = 2.6f, SwingStartAt = 0.1f, SwingEndAt = 0.95f;
+    /// <summary>The beat between a move and the idle loop in which the boss notes that it is at rest.</summary>
+    public const float RecoverLength = 0.1f;
+    /// <summary>The ground wave: how far it spreads, and over how long it spreads and fades.</summary>
+    public const float ShockwaveRadius = 8, ShockwaveLength = 1.4f, ShockwaveSpreadTo = 0.8f, ShockwaveCompleteAt = 0.9f;
+
+    // Before the controllers, which read it as they are built.
+    static readonly string[] Moves = ["SwingLeft", "SwingRight", "PunchLeft", "PunchRight"];
 
     public static readonly AnimatorController Boss = BuildBoss();
     public static readonly AnimatorController Eyes = BuildEyes();
     public static readonly AnimatorController Film = BuildFilm();
     public static readonly AnimatorController Skip = BuildSkip();
+    public static readonly AnimatorController Shockwave = BuildShockwave();
 
     static AnimatorController BuildBoss()
     {
         var c = new AnimatorController("GenzoBoss").AddTrigger("Intro").AddTrigger("Damage").AddTrigger("NoDamage").AddTrigger("Reappear");
+        foreach (var move in Moves) c.AddTrigger(move);
+        c.AddFloat(K_BossAttacks.IKCurve);
         var layer = c.AddLayer("Base");
+        layer.IKPass = true;
         layer.AddState("Idle", 2, loop: true);
-        layer.AddState("Intro", IntroLength).AddTransition("Idle").ExitAt(1);
+        // Every way back to rest passes here, once.
+        layer.AddState("Recover", RecoverLength).AddEvent(1, "GenzoOnIdle").AddTransition("Idle").ExitAt(1);
+        layer.AddState("Intro", IntroLength).AddTransition("Recover").ExitAt(1);
         // Knocked down until it comes back.
         layer.AddState("Damage", DamageLength).AddTransition("Down").ExitAt(1);
         layer.AddState("Down", 2, loop: true);
-        layer.AddState("NoDamage", NoDamageLength).AddTransition("Idle").ExitAt(1);
-        layer.AddState("Reappear", ReappearLength).AddTransition("Idle").ExitAt(1);
+        layer.AddState("NoDamage", NoDamageLength).AddTransition("Recover").ExitAt(1);
+        layer.AddState("Reappear", ReappearLength).AddTransition("Recover").ExitAt(1);
+        var punchReach = Curve.ThroughPoints(new(0, 0), new(PunchStartAt, 0), new(PunchImpactAt - 0.05f, 1), new(0.65f, 1), new(PunchEndAt, 0), new(1, 0));
+        var swingReach = Curve.ThroughPoints(new(0, 0), new(0.25f, 0), new(0.6f, 1), new(0.7f, 1), new(0.92f, 0), new(1, 0));
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            layer.AddState("Punch" + side, PunchLength)
+                .AddEvent(PunchStartAt, "OnPunchStart").AddEvent(PunchImpactAt, "OnPunchImpact").AddEvent(PunchEndAt, "OnPunchEnd")
+                .AddCurve(K_BossAttacks.IKCurve, punchReach)
+                .AddTransition("Recover").ExitAt(1);
+            layer.AddState("Swing" + side, SwingLength)
+                .AddEvent(SwingStartAt, "OnSwingStart").AddEvent(SwingEndAt, "OnSwingFinished")
+                .AddCurve(K_BossAttacks.IKCurve, swingReach)
+                .AddTransition("Recover").ExitAt(1);
+        }
         foreach (var t in new[] { "Intro", "Damage", "NoDamage", "Reappear" })
             layer.AddAnyStateTransition(t).When(t, AnimatorConditionMode.If);
+        foreach (var move in Moves)
+            layer.AddAnyStateTransition(move).When(move, AnimatorConditionMode.If);
+        return c;
+    }
+
+    static AnimatorController BuildShockwave()
+    {
+        var c = new AnimatorController("BossShockwave").AddTrigger("Fire")
+            .AddFloat(K_BossShockwave.OpacityCurve).AddFloat(K_BossShockwave.RadiusCurve);
+        var layer = c.AddLayer("Base");
+        layer.AddState("Idle", 1, loop: true);
+        layer.AddState("Fire", ShockwaveLength)
+            .AddCurve(K_BossShockwave.RadiusCurve, Curve.ThroughPoints(new(0, 0), new(ShockwaveSpreadTo, ShockwaveRadius), new(1, ShockwaveRadius)))
+            .AddCurve(K_BossShockwave.OpacityCurve, Curve.ThroughPoints(new(0, 1), new(ShockwaveSpreadTo, 0.3f), new(1, 0)))
+            .AddEvent(ShockwaveCompleteAt, "OnShockwaveComplete")
+            .AddTransition("Idle").ExitAt(1);
+        layer.AddAnyStateTransition("Fire").When("Fire", AnimatorConditionMode.If).CanTransitionToSelf = true;
         return c;
     }
 
@@ -42,10 +92,21 @@ public static class BossAnimators
 
     static AnimatorController BuildFilm()
     {
-        var c = new AnimatorController("BossIntroFilm").AddTrigger("Intro").AddTrigger("Skip");
+        var c = new AnimatorController("BossIntroFilm").AddTrigger("Intro").AddTrigger("Skip")
+            .AddFloat(BossFilmPath.X).AddFloat(BossFilmPath.Y).AddFloat(BossFilmPath.Z);
         var layer = c.AddLayer("Base");
         layer.AddState("Idle", 1, loop: true).AddTransition("Intro").When("Intro", AnimatorConditionMode.If);
-        layer.AddState("Intro", FilmLength)
+        // Low across the near corner, a sweep over the pitch, close under the wall as the debris falls and the boss
+        // rises, back as its eyes light up, and out to the last framing.
+        var flight = new (float T, Vector3 At)[]
+        {
+            (0, new(-20, 6, -18)), (0.3f, new(18, 10, -5)), (0.55f, new(0, 4, 10)), (0.75f, new(0, 12, -12)), (1, FilmEndAt),
+        };
+        var intro = layer.AddState("Intro", FilmLength);
+        intro.AddCurve(BossFilmPath.X, Curve.ThroughPoints(Array.ConvertAll(flight, k => new Vector2(k.T, k.At.X))))
+            .AddCurve(BossFilmPath.Y, Curve.ThroughPoints(Array.ConvertAll(flight, k => new Vector2(k.T, k.At.Y))))
+            .AddCurve(BossFilmPath.Z, Curve.ThroughPoints(Array.ConvertAll(flight, k => new Vector2(k.T, k.At.Z))));
+        intro
             .AddEvent(0.1f, "ToggleDebris").AddEvent(0.35f, "StartGenzoIntro").AddEvent(0.6f, "ToggleDebris")
             .AddEvent(0.75f, "OnEyesOn").AddEvent(1, "IntroComplete")
             .AddTransition("Done").ExitAt(1);

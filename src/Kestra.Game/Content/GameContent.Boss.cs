@@ -14,6 +14,22 @@ public static partial class GameContent
         BossLeftArmAt = new(10, 8, 20.5f), BossRightArmAt = new(-10, 8, 20.5f);
     static readonly Vector3 BossBodySize = new(7, 6, 3), BossHeadSize = new(5, 4, 3), BossArmSize = new(5, 5, 3);
 
+    /// <summary>
+    /// Where the giant stands, on the ground far behind the wall: its moves measure the player's distance from here,
+    /// so the far half of the pitch is within its reach (swings and punches) and the near half is not (eye lasers and
+    /// long punches).
+    /// </summary>
+    public static readonly Vector3 BossStanceAt = new(0, 0, 50);
+    public const float BossMeleeThreshold = 50, BossArmReach = 57;
+    static readonly Vector3 BossLeftEyeAt = BossHeadAt + new Vector3(0.8f, 0.5f, -1.6f), BossRightEyeAt = BossHeadAt + new Vector3(-0.8f, 0.5f, -1.6f);
+
+    public const string EyeLaserTemplate = "EyeLaser", BossShockwaveTemplate = "BossShockwave";
+    /// <summary>One burst: four pairs of lasers, 0.6 s apart.</summary>
+    public const int EyeShotsPerAttack = 4;
+    public const float EyeShotInterval = 0.6f;
+    /// <summary>A laser: its speed, how long and how wide its fire burns, and what the landing and the fire cost.</summary>
+    public const float EyeLaserSpeed = 30, EyeLaserBurn = 3, EyeLaserFireRadius = 1.5f, EyeLaserImpact = 20, EyeLaserTick = 2, EyeLaserTickEvery = 0.5f;
+
     public const float PlayerHealth = 100, BossHealth = 100;
 
     /// <summary>Health lost per kind of hit in the boss fight.</summary>
@@ -36,7 +52,9 @@ public static partial class GameContent
         var t = world.Templates;
         var appear = t.Add("BomblingAppear", root => Effect(root, 1));
         var explosion = t.Add("BomblingExplosion", root => Effect(root, 1.5f));
-        t.Add(GenzoBossTemplateName, root => BuildGenzoBoss(root, appear, explosion));
+        var laser = t.Add(EyeLaserTemplate, BuildEyeLaser);
+        var wave = t.Add(BossShockwaveTemplate, BuildBossShockwave);
+        t.Add(GenzoBossTemplateName, root => BuildGenzoBoss(root, appear, explosion, laser, wave));
 
         static void Effect(SceneObject root, float seconds)
         {
@@ -48,12 +66,19 @@ public static partial class GameContent
 
     public const int BomblingsPerWave = 5;
 
-    static void BuildGenzoBoss(SceneObject root, Template bomblingAppear, Template bomblingExplosion)
+    static void BuildGenzoBoss(SceneObject root, Template bomblingAppear, Template bomblingExplosion, Template eyeLaser, Template shockwave)
     {
         var boss = root.AddComponent<K_GenzoBoss>();
-        boss.BossAnimator = root.AddComponent<Animator>();
-        boss.BossAnimator.Controller = BossAnimators.Boss;
         var bodyRenderer = root.AddComponent<MeshRenderer>();
+        // The lightning and fire walls of the keeper's scheduler, over the whole pitch.
+        AddGenzoAttacks(root);
+        var area = BossChild(root, "AoEArea", AttackLayout.AreaCenter);
+        area.Tag = "AoEArea";
+        var areaBox = area.AddComponent<BoxCollider>();
+        areaBox.Size = AttackLayout.AreaSize;
+        areaBox.IsTrigger = true;
+        // Only its bounds are read: it takes no part in contacts.
+        areaBox.Enabled = false;
 
         var textures = root.AddComponent<K_BossTextureManager>();
         textures.GenzoBoss = boss;
@@ -78,6 +103,35 @@ public static partial class GameContent
         var eyes = BossChild(root, "Eyes", BossHeadAt + new Vector3(0, 0.5f, -1.5f));
         boss.EyeAnimator = eyes.AddComponent<Animator>();
         boss.EyeAnimator.Controller = BossAnimators.Eyes;
+        var leftEye = BossChild(root, "LeftEye", BossLeftEyeAt);
+        var rightEye = BossChild(root, "RightEye", BossRightEyeAt);
+
+        // The rig: the animator with the boss's moves, its aim, its eyes' bursts and its arms.
+        var rig = BossChild(root, "Rig", BossStanceAt);
+        boss.BossAnimator = rig.AddComponent<Animator>();
+        boss.BossAnimator.Controller = BossAnimators.Boss;
+        var targeting = rig.AddComponent<K_GenzoBossTargeting>();
+        targeting.GenzoBoss = boss;
+        var shooter = rig.AddComponent<K_EyeShooter>();
+        shooter.AmountOfShotsPerAttack = EyeShotsPerAttack;
+        shooter.ShotInterval = EyeShotInterval;
+        shooter.EyeLaserTemplate = eyeLaser;
+        shooter.LeftEye = leftEye;
+        shooter.RightEye = rightEye;
+        shooter.BossTargeting = targeting;
+        var attacks = rig.AddComponent<K_BossAttacks>();
+        attacks.MeleeThreshold = BossMeleeThreshold;
+        attacks.EyeShooter = shooter;
+        attacks.BossAnimator = boss.BossAnimator;
+        attacks.BossTargeting = targeting;
+        attacks.LeftWrist = boss.LeftHandTransform;
+        attacks.RightWrist = boss.RightHandTransform;
+        attacks.ShockwaveTemplate = shockwave;
+        var arms = rig.AddComponent<BossArmReach>();
+        arms.Animator = boss.BossAnimator;
+        arms.LeftWrist = boss.LeftHandTransform;
+        arms.RightWrist = boss.RightHandTransform;
+        arms.ArmReach = BossArmReach;
 
         var hit = BossChild(root, "HitParticles", BossBodyAt);
         boss.HitParticleSystem = hit.AddComponent<ParticleSystem>();
@@ -112,6 +166,53 @@ public static partial class GameContent
             b.SetActive(false);
             waves.Bomblings[i] = bombling;
         }
+    }
+
+    /// <summary>A shot of the boss's eyes: the flight, then the burst and the fire where it lands.</summary>
+    static void BuildEyeLaser(SceneObject root)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var fire = root.AddComponent<SphereCollider>();
+        fire.Radius = EyeLaserFireRadius;
+        fire.IsTrigger = true;
+        var laser = root.AddComponent<K_EyeLaser>();
+        laser.Speed = EyeLaserSpeed;
+        laser.Duration = EyeLaserBurn;
+        laser.DamagePerImpact = EyeLaserImpact;
+        laser.DamagePerTick = EyeLaserTick;
+        laser.TickFrequency = EyeLaserTickEvery;
+        laser.Projectile = Particles(root, "Projectile", loop: true, 0);
+        laser.Fire = Particles(root, "Fire", loop: true, 0);
+        laser.Explosion = Particles(root, "Explosion", loop: false, 0.8f);
+
+        static ParticleSystem Particles(SceneObject root, string name, bool loop, float seconds)
+        {
+            var child = new SceneObject(root.World, name);
+            child.Transform.SetParent(root.Transform, keepWorld: false);
+            var p = child.AddComponent<ParticleSystem>();
+            p.Loop = loop;
+            if (seconds > 0) p.Duration = seconds;
+            return p;
+        }
+    }
+
+    /// <summary>The ground wave of a punch: a flat ring whose spread and fade its animation plays.</summary>
+    static void BuildBossShockwave(SceneObject root)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var front = root.AddComponent<SphereCollider>();
+        front.Radius = 1;
+        front.IsTrigger = true;
+        root.AddComponent<Animator>().Controller = BossAnimators.Shockwave;
+        var ring = new SceneObject(root.World, "Ring");
+        ring.Transform.SetParent(root.Transform, keepWorld: false);
+        ring.AddComponent<MeshFilter>().Mesh = new Mesh("ShockRing");
+        ring.AddComponent<MeshRenderer>();
+        root.AddComponent<K_BossShockwave>();
     }
 
     /// <summary>A child placed at a point of the pitch, given the boss's own spawn position.</summary>
@@ -183,13 +284,16 @@ public static partial class GameContent
         var rig = world.CreateObject(BossIntroRigName);
         var filmObject = new SceneObject(world, "BossIntroCamera");
         filmObject.Transform.SetParent(rig.Transform, keepWorld: false);
-        filmObject.Transform.Position = new Vector3(0, 18, -30);
+        filmObject.Transform.Position = BossAnimators.FilmEndAt;
         filmObject.Transform.LookAt(BossHeadAt);
         var film = filmObject.AddComponent<K_BossIntroCamera>();
         film.IntroCamera = filmObject.AddComponent<Camera>();
         film.IntroCamera.FieldOfView = 45;
         film.Animator = filmObject.AddComponent<Animator>();
         film.Animator.Controller = BossAnimators.Film;
+        var path = filmObject.AddComponent<BossFilmPath>();
+        path.Film = film.Animator;
+        path.LookAt = BossHeadAt;
         var debris = new SceneObject(world, "Debris");
         debris.Transform.SetParent(rig.Transform, keepWorld: false);
         debris.AddComponent<ParticleSystem>().Duration = 2;

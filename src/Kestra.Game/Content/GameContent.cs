@@ -67,6 +67,7 @@ public static partial class GameContent
     /// <summary>The three persistent managers with their scene values.</summary>
     static void BuildBootstrap(World world)
     {
+        ReplaceEarlyManagers(world);
         var gm = world.CreateObject(Grid.GameManagerObjectName).AddComponent<K_GameManager>();
         ConfigureGameManager(world, gm);
         var network = world.CreateObject(Grid.NetworkManagerObjectName);
@@ -75,6 +76,25 @@ public static partial class GameContent
         world.CreateObject(Grid.SaveStateManagerObjectName).AddComponent<K_GoogleCloud>();
         world.CreateObject(LocalizationManagerObjectName).AddComponent<LocalizationManager>();
         BuildServicesContent(world);
+    }
+
+    /// <summary>
+    /// A read of the registry before this scene (a harness or tool watching the world from its first frame) made
+    /// bare managers on the spot: no templates, no network listener, their start-up run outside this scene. Kept,
+    /// they would hold the registry for good and no online match could begin; they give way to the scene's own.
+    /// </summary>
+    static void ReplaceEarlyManagers(World world)
+    {
+        bool replaced = false;
+        foreach (var name in (ReadOnlySpan<string>)[Grid.GameManagerObjectName, Grid.NetworkManagerObjectName, Grid.SaveStateManagerObjectName])
+        {
+            if (world.FindObject(name) is not { } early) continue;
+            Component.DestroyImmediate(early);
+            replaced = true;
+        }
+        if (!replaced) return;
+        Grid.Forget();
+        Log.Warning("The managers were read before the bootstrap scene; the scene's own managers replace them.");
     }
 
     static void ConfigureGameManager(World world, K_GameManager gm)

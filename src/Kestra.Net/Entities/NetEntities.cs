@@ -232,6 +232,11 @@ public sealed class NetEntities
 
     void UpdateScope(NetEntity entity)
     {
+        if (_session.IsServer && Audience(entity) is { } audience)
+        {
+            UpdateScopeAmong(entity, audience);
+            return;
+        }
         var connections = _session.Connections;
         for (int i = 0; i < connections.Count; i++)
         {
@@ -248,6 +253,46 @@ public sealed class NetEntities
                 entity.Receivers.RemoveAt(index);
                 SendDestroy(connection, entity.Id);
             }
+        }
+    }
+
+    /// <summary>
+    /// The scope pass over an entity's audience alone: a connection outside it is never in scope, so only the
+    /// entity's receivers and the audience are looked at, not every connection of the server.
+    /// </summary>
+    void UpdateScopeAmong(NetEntity entity, IReadOnlyList<int> audience)
+    {
+        var receivers = entity.Receivers;
+        for (int i = receivers.Count - 1; i >= 0; i--)
+        {
+            var connection = receivers[i].Connection;
+            if (!connection.IsConnected || (Contains(audience, connection.Id) && InScope(entity, connection))) continue;
+            receivers.RemoveAt(i);
+            SendDestroy(connection, entity.Id);
+        }
+        for (int i = 0; i < audience.Count; i++)
+        {
+            if (_session.FindConnection(audience[i]) is not { IsConnected: true } connection || connection == entity.Owner) continue;
+            if (entity.FindReceiver(connection) >= 0 || !InScope(entity, connection)) continue;
+            if (SendCreate(entity, connection)) receivers.Add(new NetEntity.Receiver(connection));
+        }
+    }
+
+    static bool Contains(IReadOnlyList<int> ids, int id)
+    {
+        for (int i = 0; i < ids.Count; i++)
+            if (ids[i] == id) return true;
+        return false;
+    }
+
+    static IReadOnlyList<int>? Audience(NetEntity entity)
+    {
+        if (entity.Audience is not { } audience) return null;
+        try { return audience(); }
+        catch (Exception e)
+        {
+            Log.Error($"The audience of {entity} could not be read: {e}");
+            return null;
         }
     }
 

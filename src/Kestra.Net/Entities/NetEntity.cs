@@ -47,6 +47,13 @@ public sealed class NetEntity : INetStateHost
     /// <summary>Server: whether the entity is sent to a connection; none sends it to every connection.</summary>
     public Func<NetConnection, bool>? InScope { get; set; }
 
+    /// <summary>
+    /// Server: the ids of the only connections that may have the entity in scope (a match's players), read at
+    /// every scope pass; <see cref="InScope"/> still decides for each of them. Without it (or when it gives none)
+    /// every connection is tested, which costs entities times connections on a server of many matches.
+    /// </summary>
+    public Func<IReadOnlyList<int>?>? Audience { get; set; }
+
     /// <summary>Run on the owner in every simulation step, between the state's before and after steps.</summary>
     public Action? SimulateOwner { get; set; }
 

@@ -84,13 +84,6 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
         if (connection.Session == this) Close(connection);
     }
 
-    public NetConnection? FindConnection(int id)
-    {
-        foreach (var connection in OpenConnections)
-            if (connection.Id == id) return connection;
-        return null;
-    }
-
     /// <summary>Connection requests refused since the server started (limits, bans, wrong key).</summary>
     public long Refused { get; private set; }
 

@@ -19,6 +19,7 @@ public abstract class NetSession : ITransportHandler
     readonly BitReader _reader = new();
     readonly byte[] _sendBuffer;
     readonly List<NetConnection> _connections = [];
+    readonly Dictionary<int, NetConnection> _connectionsById = [];
     UdpTransport? _transport;
     double _lastUpdate;
     int _nextConnectionId = 1;
@@ -54,6 +55,9 @@ public abstract class NetSession : ITransportHandler
 
     /// <summary>The open connections, in the order they connected.</summary>
     public IReadOnlyList<NetConnection> Connections => _connections;
+
+    /// <summary>The open connection with this id, or none.</summary>
+    public NetConnection? FindConnection(int id) => _connectionsById.GetValueOrDefault(id);
 
     /// <summary>What this session's socket sent and received since it started (zeros when not running).</summary>
     public NetTraffic Traffic => _transport?.Traffic ?? default;
@@ -177,6 +181,7 @@ public abstract class NetSession : ITransportHandler
         transport.Stop();
         var open = _connections.ToArray();
         _connections.Clear();
+        _connectionsById.Clear();
         Map = null;
         IsMapLoaded = false;
         WriteLine(IsServer ? "Server stopped" : "Client stopped");
@@ -302,6 +307,7 @@ public abstract class NetSession : ITransportHandler
         connection.MessageTokensAt = now;
         link.Connection = connection;
         _connections.Add(connection);
+        _connectionsById[connection.Id] = connection;
         OnConnected(connection);
     }
 
@@ -314,6 +320,7 @@ public abstract class NetSession : ITransportHandler
             return;
         }
         if (!_connections.Remove(connection)) return;
+        _connectionsById.Remove(connection.Id);
         connection.Closing = true;
         OnDisconnected(connection, connection.ClosedForBadInput ? NetDisconnectReason.BadInput : reason);
         if (connection.ClosedForBadInput) OnClosedForBadInput(connection);

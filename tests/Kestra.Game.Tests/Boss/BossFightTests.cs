@@ -24,11 +24,17 @@ public class BossFightTests
 
 public class BossHitTests
 {
-    internal static BossScene Started(AIDifficulty difficulty = AIDifficulty.Normal)
+    /// <summary>The fight just after its film; unless asked for, the boss and the keeper's scheduler hold their attacks.</summary>
+    internal static BossScene Started(AIDifficulty difficulty = AIDifficulty.Normal, bool attacks = false)
     {
         var s = new BossScene(difficulty: difficulty);
         var intro = s.Count(GameEvent.BossIntroComplete);
         Assert.True(s.RunUntil(() => intro() == 1, 15), "the film did not end");
+        if (!attacks)
+        {
+            s.Attacks.Enabled = false;
+            s.Scheduler.Enabled = false;
+        }
         return s;
     }
 
@@ -230,6 +236,28 @@ public class BossIntroTests
     }
 
     [Fact]
+    public void The_films_camera_flies_through_the_arena_facing_the_boss_and_ends_on_its_last_framing()
+    {
+        using var s = new BossScene();
+        var camera = s.Film.IntroCamera!.Transform;
+        Assert.True(s.RunUntil(() => s.Film.Animator!.GetCurrentState(0).IsName("Intro"), 5), "the film did not start");
+        var seen = new List<Vector3>();
+        var intro = s.Count(GameEvent.BossIntroComplete);
+        Assert.True(s.RunUntil(() =>
+        {
+            seen.Add(camera.Position);
+            var toHead = Vector3.Normalize(GameContent.BossHeadAt - camera.Position);
+            Assert.True(Vector3.Dot(toHead, camera.Forward) > 0.999f, "the camera looks away from the boss");
+            return intro() == 1;
+        }, BossAnimators.FilmLength + 1));
+        float travelled = 0;
+        for (int i = 1; i < seen.Count; i++) travelled += Vector3.Distance(seen[i - 1], seen[i]);
+        Assert.True(travelled > 60, $"the camera moved {travelled}");
+        Assert.True(Vector3.Distance(BossAnimators.FilmEndAt, camera.Position) < 0.5f, camera.Position.ToString());
+        Assert.Equal("", s.Errors);
+    }
+
+    [Fact]
     public void Outside_the_boss_fight_the_film_and_the_boss_bars_stay_off()
     {
         using var world = GameContent.CreateWorld(new WorldOptions { Seed = 3 });
@@ -293,21 +321,25 @@ public class BossFaultTests
     }
 
     [Fact]
-    public void Every_boss_animator_is_sound_and_its_events_have_receivers()
+    public void Every_boss_animator_is_sound_and_its_events_reach_a_component_of_its_object()
     {
-        foreach (var (controller, receiver) in new (AnimatorController, Type)[]
-        {
-            (BossAnimators.Boss, typeof(K_GenzoBoss)), (BossAnimators.Eyes, typeof(K_GenzoBoss)),
-            (BossAnimators.Film, typeof(K_BossIntroCamera)), (BossAnimators.Skip, typeof(K_SkipIntro)),
-        })
-        {
+        foreach (var controller in new[] { BossAnimators.Boss, BossAnimators.Eyes, BossAnimators.Film, BossAnimators.Skip, BossAnimators.Shockwave })
             Assert.Empty(controller.Validate());
-            foreach (var layer in controller.Layers)
+        using var s = new BossScene();
+        var wave = s.World.Instantiate(s.World.Templates.Get(GameContent.BossShockwaveTemplate), Vector3.Zero, Quaternion.Identity);
+        var animators = s.World.Objects.Select(o => o.GetComponent<Animator>())
+            .Where(a => a?.Controller is { } c && (c == BossAnimators.Boss || c == BossAnimators.Eyes || c == BossAnimators.Film || c == BossAnimators.Skip || c == BossAnimators.Shockwave))
+            .ToList();
+        Assert.Equal(5, animators.Select(a => a!.Controller).Distinct().Count());
+        foreach (var animator in animators)
+            foreach (var layer in animator!.Controller!.Layers)
                 foreach (var state in layer.States)
                     foreach (var e in state.Events)
-                        Assert.NotNull(receiver.GetMethod(e.Function, Type.EmptyTypes));
-        }
-        foreach (var name in new[] { "Intro", "Damage", "NoDamage", "Reappear" })
+                        Assert.True(animator.SceneObject.GetComponents<Component>().Any(c => c.GetType().GetMethod(e.Function, Type.EmptyTypes) is not null),
+                            $"{animator.Controller.Name}: no component of '{animator.SceneObject.Name}' takes '{e.Function}'");
+        foreach (var name in new[] { "Intro", "Damage", "NoDamage", "Reappear", "SwingLeft", "SwingRight", "PunchLeft", "PunchRight", K_BossAttacks.IKCurve })
             Assert.Contains(BossAnimators.Boss.Parameters, p => p.Name == name);
+        Assert.Same(s.Boss!.BossAnimator, s.Attacks.BossAnimator);
+        Assert.NotNull(wave.GetComponent<K_BossShockwave>());
     }
 }

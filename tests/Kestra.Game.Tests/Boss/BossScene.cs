@@ -30,6 +30,37 @@ sealed class BossScene : IDisposable
     public K_PlayerHealthBar HealthBar => World.FindObjectOfType<K_PlayerHealthBar>()!;
     public K_BossIntroCamera Film => Find<K_BossIntroCamera>()!;
     public K_BossBallSpawner Spawner => Find<K_BossBallSpawner>()!;
+    public K_BossAttacks Attacks => Find<K_BossAttacks>()!;
+    public K_GenzoBossTargeting Targeting => Find<K_GenzoBossTargeting>()!;
+    public K_EyeShooter Shooter => Find<K_EyeShooter>()!;
+    public K_GenzoAttacks Scheduler => Boss!.GetComponent<K_GenzoAttacks>()!;
+    public string BossState => Boss!.BossAnimator!.GetCurrentState(0).Name;
+    public K_EyeLaser[] Lasers => World.FindObjectsOfType<K_EyeLaser>();
+
+    /// <summary>
+    /// Holds the fight still for a test that starts the boss's moves itself: no move of its own comes, and the
+    /// keeper's area attacks stay away.
+    /// </summary>
+    public void TakeOverAttacks()
+    {
+        Attacks._delay = 0;
+        Scheduler.Enabled = false;
+    }
+
+    /// <summary>Puts the player at a point of the pitch, standing.</summary>
+    public void PlacePlayer(Vector3 at)
+    {
+        Player.Transform.Position = at;
+        Targeting.TargetPosition = at;
+    }
+
+    /// <summary>The kinds of the player's hits from now on, in order.</summary>
+    public List<DamageType> Hits()
+    {
+        var hits = new List<DamageType>();
+        Bus.RegisterListener(GameEvent.PlayerHit, d => hits.Add((DamageType)d.GetInt(nameof(DamageType), -1)));
+        return hits;
+    }
 
     /// <summary>A component on any live object, shown or hidden.</summary>
     public T? Find<T>() where T : class => World.Objects.Select(o => o.GetComponent<T>()).FirstOrDefault(c => c is not null);

@@ -40,6 +40,12 @@ sealed class OnlineRig : IDisposable
     public LossyRelay? Relay { get; }
     public IReadOnlyList<Client> Clients => _clients;
 
+    /// <summary>
+    /// Clients step on threads of their own, all at once, as a load benchmark's bots do; each frame still waits
+    /// for every client, so what a client sees does not hang on the threads' timing.
+    /// </summary>
+    public bool ClientsOnThreads { get; init; }
+
     /// <summary>The server's keepers let more shots in (two autoplayers seldom score), so goals are there to compare.</summary>
     public float? KeeperGoalChance { get; set; }
 
@@ -77,9 +83,30 @@ sealed class OnlineRig : IDisposable
             });
         Servers.Step();
         Relay?.Pump();
-        foreach (var c in _clients)
-            if (!c.Stopped) c.World.Step();
+        if (ClientsOnThreads) StepClientsOnThreads();
+        else
+            foreach (var c in _clients)
+                if (!c.Stopped) c.World.Step();
         Relay?.Pump();
+    }
+
+    void StepClientsOnThreads()
+    {
+        var threads = new List<Thread>(_clients.Count);
+        Exception? failure = null;
+        foreach (var c in _clients)
+        {
+            if (c.Stopped) continue;
+            var thread = new Thread(() =>
+            {
+                try { c.World.Step(); }
+                catch (Exception e) { failure = e; }
+            });
+            thread.Start();
+            threads.Add(thread);
+        }
+        foreach (var thread in threads) thread.Join();
+        if (failure is not null) throw new InvalidOperationException("A client's frame failed on its thread.", failure);
     }
 
     public bool RunUntil(Func<bool> condition, double seconds)

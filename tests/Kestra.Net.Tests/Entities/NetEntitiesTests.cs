@@ -40,6 +40,46 @@ public sealed class NetEntitiesTests : IDisposable
         Assert.All(entity.Receivers, r => Assert.Equal(0, r.Pending));
     }
 
+    /// <summary>
+    /// An entity with an audience is offered to the listed connections alone (its scope test still decides for
+    /// them), follows changes to the list, and without one every connection is tested as before.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_audience_limits_who_is_asked_and_follows_its_changes(bool withAudience)
+    {
+        var server = _rig.StartServer();
+        var a = _rig.Connect(server);
+        var b = _rig.Connect(server);
+        var c = _rig.Connect(server);
+        int Id(int index) => server.Session.Connections[index].Id;
+        var audience = new List<int> { Id(0), Id(1) };
+        var refused = new HashSet<int>();
+        var asked = new HashSet<int>();
+        server.Attach();
+        var entity = server.Entities.Entities[0];
+        entity.InScope = connection =>
+        {
+            asked.Add(connection.Id);
+            return !refused.Contains(connection.Id);
+        };
+        if (withAudience) entity.Audience = () => audience;
+        _rig.Run(5);
+        Assert.Equal((1, 1, withAudience ? 0 : 1), (a.Proxies.Count, b.Proxies.Count, c.Proxies.Count));
+        Assert.Equal(withAudience ? [Id(0), Id(1)] : [Id(0), Id(1), Id(2)], asked.Order());
+        if (!withAudience) return;
+
+        // Out of the list, out of scope; into the list, into scope; refused by the scope test while listed, gone.
+        audience.Remove(Id(1));
+        audience.Add(Id(2));
+        refused.Add(Id(0));
+        Assert.True(_rig.Pump(() => (a.Proxies.Count, b.Proxies.Count, c.Proxies.Count) == (0, 0, 1)));
+        refused.Clear();
+        Assert.True(_rig.Pump(() => a.Proxies.Count == 1));
+        Assert.Equal([Id(0), Id(2)], entity.Receivers.Select(r => r.Connection.Id).Order());
+    }
+
     [Fact]
     public void Updates_leave_every_send_rate_frames_and_only_when_something_changed()
     {

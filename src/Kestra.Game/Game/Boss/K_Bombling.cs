@@ -1,7 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>A small bomb of the boss fight's phase 2: it chases the player and explodes on contact or when its time is up.</summary>
-public sealed class K_Bombling : Component
+public sealed class K_Bombling : Component, IBombling
 {
     public const float SpeedUpPerRelease = 1.3f, ExplosionHeight = 0.1f;
 

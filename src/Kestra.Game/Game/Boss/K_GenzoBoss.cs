@@ -57,8 +57,6 @@ public sealed class K_GenzoBoss : Component
         if (match.Ball is { } ball && ball.Exists()) ball.GenzoBoss = this;
         else bus.RegisterListener(GameEvent.RigidbodyBallSpawn, d => { if (d.GetGeneric() is K_BallRigidbody b) b.GenzoBoss = this; });
         if (Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard && BossAnimator is not null) BossAnimator.Speed = HardSpeed;
-        if (GetComponent<K_GenzoAttacks>() is null)
-            Log.Warning("The boss's own attacks (punches, swings, eye lasers) and its lightning and fire walls are not built yet: it only takes hits.");
     }
 
     void MarkDestroyed(EBossBodyPart part)

@@ -67,10 +67,12 @@ public class K_GenzoMovement : Component
         Face();
     }
 
+    static readonly Quaternion FacingPitch = Rotations.Euler(0, 180, 0);
+
     void Face()
     {
         var holder = Match?.PlayerWithBall;
-        if (holder is null) { Transform.Rotation = Rotations.Euler(0, 180, 0); return; }
+        if (holder is null) { Transform.Rotation = FacingPitch; return; }
         var at = holder.Transform.Position;
         Transform.LookAt(new Vector3(at.X, Transform.Position.Y, at.Z));
     }

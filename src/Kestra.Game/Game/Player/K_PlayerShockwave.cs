@@ -78,15 +78,18 @@ public partial class K_PlayerShockwave : Component
     protected override void OnFrame()
     {
         float dt = Time.Delta;
-        Spin(Front, FrontSpeed * dt);
-        Spin(Middle, MiddleSpeed * dt);
-        Spin(Back, BackSpeed * dt);
-        Spin(PartsContainer, AllSpeed * dt);
+        Spin(Front, ref _frontTurn, FrontSpeed * dt);
+        Spin(Middle, ref _middleTurn, MiddleSpeed * dt);
+        Spin(Back, ref _backTurn, BackSpeed * dt);
+        Spin(PartsContainer, ref _allTurn, AllSpeed * dt);
         Pulse(dt);
         if (!_visible) _transform.Position += _transform.Forward * (Speed * dt);
     }
 
-    static void Spin(Transform? t, float degrees) => t?.Rotate(new Vector3(0, 0, degrees));
+    // The layers turn by the same angle every frame: the turns are made once and kept.
+    EulerTurn _frontTurn, _middleTurn, _backTurn, _allTurn;
+
+    static void Spin(Transform? t, ref EulerTurn turn, float degrees) => t?.Rotate(turn.Of(new Vector3(0, 0, degrees)));
 
     void Pulse(float dt)
     {

@@ -38,6 +38,9 @@ public static class Grid
         return managers;
     }
 
+    /// <summary>Empties this world's registry, to be filled again on the next read (the bootstrap scene, replacing early managers).</summary>
+    internal static void Forget() => _managers.Value = null;
+
     static T? FindOrMake<T>(string name) where T : Component, new()
     {
         var obj = SceneObject.Find(name);

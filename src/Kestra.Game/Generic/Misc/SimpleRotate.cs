@@ -6,9 +6,11 @@ public sealed class SimpleRotate : Component
     /// <summary>Degrees per second about x, y and z.</summary>
     public Vector3 Speed;
 
+    EulerTurn _turn;
+
     protected override void OnFrame()
     {
         var step = Speed * Time.Delta;
-        Transform.LocalRotation *= Rotations.Euler(step.X, step.Y, step.Z);
+        Transform.LocalRotation *= _turn.Of(step);
     }
 }

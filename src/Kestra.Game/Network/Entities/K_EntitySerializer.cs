@@ -35,6 +35,7 @@ public class K_EntitySerializer : Component, INetTransform
         entity.Body = this;
         entity.UserData = SceneObject;
         entity.InScope = InScope;
+        entity.Audience = Audience;
         if (SyncedAnimator is { } animator)
         {
             entity.Animator = new AnimatorNetAdapter(animator);
@@ -82,6 +83,19 @@ public class K_EntitySerializer : Component, INetTransform
     /// loaded (the map's load would remove anything made before it).
     /// </summary>
     public virtual bool InScope(NetConnection connection) => connection.HasLoadedMap && Grid.GameManager.CheckScope(connection, SceneObject);
+
+    K_NetworkRelevancy? _relevancy;
+
+    /// <summary>
+    /// Server: only the connections the object's relevancy lists can have it in scope, so the scope pass asks
+    /// about those alone rather than every connection of every match. Without a relevancy every connection is
+    /// asked (and the scope test reports the missing relevancy).
+    /// </summary>
+    IReadOnlyList<int>? Audience()
+    {
+        if (!_relevancy.Exists()) _relevancy = GetComponent<K_NetworkRelevancy>();
+        return _relevancy?.RelevantConnectionIDs;
+    }
 
     protected override void OnDestroyed()
     {

@@ -209,7 +209,8 @@ public partial class K_GenzoAttacks : Component
     {
         var field = Match?.PlayingField;
         if (!field.Exists()) return SceneObject.FindWithTag(tag);
-        return FindTagged(field.Transform, tag);
+        // The boss brings its own attack area with it.
+        return FindTagged(field.Transform, tag) ?? (IsBoss ? FindTagged(Transform, tag) : null);
     }
 
     static SceneObject? FindTagged(Transform t, string tag)
