@@ -7,11 +7,14 @@ namespace Kestra.Engine;
 /// </summary>
 internal sealed class PairTable
 {
+    // Room for the busiest steps of a match from the start, so the table does not grow once under way.
+    const int Capacity = 128;
+
     // Slot -> entry index + 1 (0 = empty); entries hold their key, their slot and the pair.
-    int[] _slots = new int[64];
-    long[] _keys = new long[16];
-    int[] _slotOf = new int[16];
-    ContactPair[] _pairs = new ContactPair[16];
+    int[] _slots = new int[Capacity * 2];
+    long[] _keys = new long[Capacity];
+    int[] _slotOf = new int[Capacity];
+    ContactPair[] _pairs = new ContactPair[Capacity];
     int _count;
 
     public int Count => _count;

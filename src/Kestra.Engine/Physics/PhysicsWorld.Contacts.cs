@@ -12,8 +12,8 @@ public sealed partial class PhysicsWorld
     static readonly Action<Component> CollisionEnterHook = static c => c.OnCollisionEnter(t_collision!);
 
     PairTable _triggers = new(), _lastTriggers = new(), _contacts = new(), _lastContacts = new();
-    readonly List<ContactPair> _exits = [], _enters = [], _hits = [];
-    readonly List<Component> _receivers = [];
+    readonly List<ContactPair> _exits = new(64), _enters = new(64), _hits = new(64);
+    readonly List<Component> _receivers = new(16);
     readonly Collision _collision = new();
 
     void RecordTrigger(Collider a, Collider b) =>

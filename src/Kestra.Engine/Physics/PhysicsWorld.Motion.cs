@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Kestra.Engine;
 
@@ -14,9 +15,9 @@ public sealed partial class PhysicsWorld
     const float MinSweepSpacing = 0.02f;
     const byte NoPair = 0, SolidPair = 1, TriggerPair = 2;
 
-    readonly List<Collider> _near = [];
-    float[] _startSeparation = new float[64];
-    byte[] _pairKind = new byte[64];
+    readonly List<Collider> _near = new(64);
+    float[] _startSeparation = new float[256];
+    byte[] _pairKind = new byte[256];
 
     void Integrate(Rigidbody b, float dt)
     {
@@ -321,10 +322,12 @@ public sealed partial class PhysicsWorld
     /// <summary>A kinematic body's overlaps: triggers, and touches of solid static or kinematic colliders (reported, not resolved).</summary>
     void DetectKinematic(Rigidbody b)
     {
-        foreach (var ca in b._colliders)
+        var colliders = b._colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var ca = colliders[i];
             _grid.Query(ca._shape.Min, ca._shape.Max, _near);
-            foreach (var cb in _near)
+            foreach (var cb in CollectionsMarshal.AsSpan(_near))
             {
                 if (!Interacts(ca, cb, b) || !ca._shape.AabbOverlaps(cb._shape)) continue;
                 bool trigger = ca.IsTrigger || cb.IsTrigger;

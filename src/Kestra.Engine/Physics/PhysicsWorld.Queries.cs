@@ -4,7 +4,7 @@ namespace Kestra.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    readonly List<Collider> _queryNear = [];
+    readonly List<Collider> _queryNear = new(64);
     readonly List<RaycastHit> _rayHits = [];
     RaycastHit _bestHit;
     bool _hasBest;

@@ -26,8 +26,8 @@ public sealed partial class PhysicsWorld
     int _bodyVersion, _placedBodyVersion;
     // Beside each registered collider (by index): its world box, and whether a transform on its chain was set since
     // the last sync. Unmarked colliders cannot have moved, so a sync looks at the marked ones only.
-    Box[] _boxes = new Box[64];
-    byte[] _marked = new byte[64];
+    Box[] _boxes = new Box[128];
+    byte[] _marked = new byte[128];
     // Counts syncs; a transform that has marked its colliders during the current one needs not do it again.
     long _epoch = 1;
     // Some collider joined, left, or changed its body or validity: the bodies' collider lists are rebuilt.
@@ -191,6 +191,7 @@ public sealed partial class PhysicsWorld
     internal void Forget(Collider c)
     {
         Remove(c);
+        GiveBackChain(c);
         if (c._ignored is not { } others) return;
         foreach (var other in others)
         {
@@ -289,21 +290,31 @@ public sealed partial class PhysicsWorld
         for (var x = c.Transform; x is not null; x = x.Parent) depth++;
         if (c._chain.Length != depth)
         {
-            c._chain = new Transform[depth];
-            c._chainPose = new LocalPose[depth];
+            GiveBackChain(c);
+            TakeChain(c, depth);
             sameBody = false;
         }
+        // One walk up the chain notes each transform and its local placement and composes the world placement
+        // (the same operations, in the same order, as Walk).
+        var chain = c._chain;
+        var poses = c._chainPose;
+        var p = Vector3.Zero;
+        var r = Quaternion.Identity;
+        var s = Vector3.One;
         int i = 0;
         for (var x = c.Transform; x is not null; x = x.Parent, i++)
         {
-            if (c._chain[i] != x) { c._chain[i] = x; sameBody = false; }
-            c._chainPose[i] = new LocalPose(x);
+            if (chain[i] != x) { chain[i] = x; sameBody = false; }
+            ref var pose = ref poses[i];
+            pose = new LocalPose(x);
+            p = Vector3.Transform(p * pose.Scale, pose.Rotation) + pose.Position;
+            r = Quaternion.Concatenate(r, pose.Rotation);
+            s *= pose.Scale;
         }
         c._bodyStamp = _bodyVersion;
         var body = c._body;
         bool valid = c._valid;
         if (!sameBody) c._body = FindBody(c.Transform);
-        Walk(c.Transform, out var p, out var r, out var s);
         c._shape = c.BuildShape(p, r, s);
         c._valid = c._shape.IsFinite;
         if (c._body != body || c._valid != valid) _listsStale = true;
@@ -311,6 +322,32 @@ public sealed partial class PhysicsWorld
         if (!c._valid) { _grid.Remove(c); return; }
         _grid.Update(c);
         Grow(c);
+    }
+
+    // Chain arrays of destroyed colliders by length, for the colliders made after them (coins come and go all match).
+    const int PooledDepth = 16;
+    readonly Stack<(Transform[] Chain, LocalPose[] Poses)>?[] _spareChains = new Stack<(Transform[], LocalPose[])>?[PooledDepth];
+
+    void TakeChain(Collider c, int depth)
+    {
+        if (depth < PooledDepth && _spareChains[depth] is { Count: > 0 } spare) (c._chain, c._chainPose) = spare.Pop();
+        else
+        {
+            c._chain = new Transform[depth];
+            c._chainPose = new LocalPose[depth];
+        }
+    }
+
+    void GiveBackChain(Collider c)
+    {
+        int depth = c._chain.Length;
+        if (depth is 0 or >= PooledDepth) return;
+        // Cleared, so the pool keeps no transform alive; a taken chain never matches, so its collider looks for its body.
+        Array.Clear(c._chain);
+        (_spareChains[depth] ??= new()).Push((c._chain, c._chainPose));
+        c._chain = [];
+        c._chainPose = [];
+        c._bodyStamp = -1;
     }
 
     readonly record struct Box(Vector3 Min, Vector3 Max)

@@ -14,7 +14,8 @@ public sealed class Rigidbody : Component
 
     // Simulation state, owned by the world's physics.
     internal int _index = -1;
-    internal readonly List<Collider> _colliders = [];
+    // Sized when the body is made, so the step that first lists its colliders allocates nothing.
+    internal readonly List<Collider> _colliders = new(4);
     internal Vector3 _force, _acceleration, _torque, _angularAcceleration, _angularImpulse;
     internal Vector3 _position, _lastPosition, _kinematicVelocity;
     internal bool _hasLast;

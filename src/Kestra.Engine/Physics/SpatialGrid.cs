@@ -1,11 +1,13 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Kestra.Engine;
 
 /// <summary>
 /// A hashed uniform grid over collider bounds, so that a query visits only the colliders near it. Cells live in one
-/// flat array found through an open-addressed table of their packed coordinates; an emptied cell goes on a free list
-/// with its array kept, so a steady scene allocates nothing.
+/// flat array found through an open-addressed table of their packed coordinates, and each cell's colliders are a
+/// chain of nodes in one shared pool; emptied cells and unused nodes go on free lists, so a steady scene allocates
+/// nothing.
 /// </summary>
 /// <remarks>
 /// Query results come in a fixed order (cells in coordinate order, each cell's colliders in the order they entered
@@ -19,27 +21,38 @@ internal sealed class SpatialGrid
     // Colliders spanning more cells than this are kept in one list and tested by bounds instead.
     const int MaxCells = 512;
     const int Limit = (1 << 20) - 1;
+    const int None = -1;
 
     struct CellEntry
     {
         public long Key;
-        public Collider[] Items;
-        public int Count;
-        // The next free cell while this one is free (-1 ends the list); -2 while it is in use.
+        public int Head, Tail;
+        // The next free cell while this one is free (None ends the list); InUse while it is in use.
         public int NextFree;
     }
 
-    CellEntry[] _cells = new CellEntry[64];
+    const int InUse = -2;
+
+    internal struct Node
+    {
+        public Collider Item;
+        public int Next;
+    }
+
+    // Sized for a pitch's worth of cells and entries, so a match does not grow them once under way.
+    CellEntry[] _cells = new CellEntry[1024];
     // Table slot -> cell index + 1 (0 = empty), at most half full.
-    int[] _slots = new int[256];
-    int _used, _live, _free = -1;
+    int[] _slots = new int[2048];
+    Node[] _nodes = new Node[2048];
+    int _used, _live, _free = None;
+    int _nodesUsed, _freeNode = None;
     readonly List<Collider> _large = [];
     int _stamp;
 
     public void Update(Collider c)
     {
         Range(c._shape.Min, c._shape.Max, out var lo, out var hi);
-        if (c._inGrid && lo == c._cellLo && hi == c._cellHi) return;
+        if (c._inGrid && Same(lo, c._cellLo) && Same(hi, c._cellHi)) return;
         Remove(c);
         c._cellLo = lo;
         c._cellHi = hi;
@@ -50,11 +63,13 @@ internal sealed class SpatialGrid
             for (int y = lo.Y; y <= hi.Y; y++)
                 for (int z = lo.Z; z <= hi.Z; z++)
                 {
+                    int node = NewNode(c);
                     // Opening a cell may grow the array: index it only afterwards.
                     int index = Open(Key(x, y, z));
                     ref var cell = ref _cells[index];
-                    if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Count * 2);
-                    cell.Items[cell.Count++] = c;
+                    if (cell.Tail == None) cell.Head = node;
+                    else _nodes[cell.Tail].Next = node;
+                    cell.Tail = node;
                 }
     }
 
@@ -68,18 +83,22 @@ internal sealed class SpatialGrid
             for (int y = lo.Y; y <= hi.Y; y++)
                 for (int z = lo.Z; z <= hi.Z; z++)
                 {
-                    long key = Key(x, y, z);
-                    int slot = Find(key);
+                    int slot = Find(Key(x, y, z));
                     if (slot < 0) continue;
                     int index = _slots[slot] - 1;
                     ref var cell = ref _cells[index];
-                    int at = Array.IndexOf(cell.Items, c, 0, cell.Count);
-                    if (at < 0) continue;
-                    // Shifted, not swapped: the cell keeps the order its colliders came in.
-                    cell.Count--;
-                    Array.Copy(cell.Items, at + 1, cell.Items, at, cell.Count - at);
-                    cell.Items[cell.Count] = null!;
-                    if (cell.Count == 0) Free(slot, index);
+                    // Unlinked, so the cell keeps the order its colliders came in.
+                    int prev = None;
+                    for (int n = cell.Head; n != None; prev = n, n = _nodes[n].Next)
+                    {
+                        if (_nodes[n].Item != c) continue;
+                        int next = _nodes[n].Next;
+                        if (prev == None) cell.Head = next; else _nodes[prev].Next = next;
+                        if (cell.Tail == n) cell.Tail = prev;
+                        FreeNode(n);
+                        break;
+                    }
+                    if (cell.Head == None) Free(slot, index);
                 }
     }
 
@@ -93,25 +112,30 @@ internal sealed class SpatialGrid
         if (count > _live)
         {
             for (int i = 0; i < _used; i++)
-            {
-                ref readonly var cell = ref _cells[i];
-                if (cell.NextFree == -2) Collect(cell.Items.AsSpan(0, cell.Count), min, max, stamp, results);
-            }
+                if (_cells[i].NextFree == InUse) Collect(_cells[i].Head, min, max, stamp, results);
         }
+        else if (count == 1) Collect(Head(lo.X, lo.Y, lo.Z), min, max, stamp, results);
         else
         {
             for (int x = lo.X; x <= hi.X; x++)
                 for (int y = lo.Y; y <= hi.Y; y++)
                     for (int z = lo.Z; z <= hi.Z; z++)
-                        Collect(Cell(x, y, z), min, max, stamp, results);
+                        Collect(Head(x, y, z), min, max, stamp, results);
         }
-        Collect(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_large), min, max, stamp, results);
+        foreach (var c in CollectionsMarshal.AsSpan(_large))
+        {
+            if (c._stamp == stamp || !c._shape.AabbOverlaps(min, max)) continue;
+            c._stamp = stamp;
+            results.Add(c);
+        }
     }
 
-    static void Collect(ReadOnlySpan<Collider> list, Vector3 min, Vector3 max, int stamp, List<Collider> results)
+    void Collect(int node, Vector3 min, Vector3 max, int stamp, List<Collider> results)
     {
-        foreach (var c in list)
+        var nodes = _nodes;
+        for (; node != None; node = nodes[node].Next)
         {
+            var c = nodes[node].Item;
             if (c._stamp == stamp || !c._shape.AabbOverlaps(min, max)) continue;
             c._stamp = stamp;
             results.Add(c);
@@ -127,16 +151,33 @@ internal sealed class SpatialGrid
         return _large;
     }
 
-    /// <summary>The colliders in one cell (empty where there is none).</summary>
-    public ReadOnlySpan<Collider> Cell(CellIndex cell) => Cell(cell.X, cell.Y, cell.Z);
+    /// <summary>The colliders in one cell (none where there is no cell).</summary>
+    public CellItems Cell(CellIndex cell) => new(_nodes, Head(cell.X, cell.Y, cell.Z));
 
-    ReadOnlySpan<Collider> Cell(int x, int y, int z)
+    int Head(int x, int y, int z)
     {
         int slot = Find(Key(x, y, z));
-        if (slot < 0) return default;
-        ref readonly var cell = ref _cells[_slots[slot] - 1];
-        return cell.Items.AsSpan(0, cell.Count);
+        return slot < 0 ? None : _cells[_slots[slot] - 1].Head;
     }
+
+    /// <summary>A cell's colliders in order, for a foreach.</summary>
+    public ref struct CellItems(Node[] nodes, int head)
+    {
+        int _next = head, _at = None;
+
+        public readonly CellItems GetEnumerator() => this;
+        public readonly Collider Current => nodes[_at].Item;
+
+        public bool MoveNext()
+        {
+            if (_next == None) return false;
+            _at = _next;
+            _next = nodes[_at].Next;
+            return true;
+        }
+    }
+
+    static bool Same(CellIndex a, CellIndex b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
 
     public static CellIndex CellOf(Vector3 p) => new(Coord(p.X), Coord(p.Y), Coord(p.Z));
 
@@ -191,11 +232,11 @@ internal sealed class SpatialGrid
         {
             if (_used == _cells.Length) Array.Resize(ref _cells, _used * 2);
             index = _used++;
-            _cells[index].Items = new Collider[4];
         }
         ref var cell = ref _cells[index];
         cell.Key = key;
-        cell.NextFree = -2;
+        cell.Head = cell.Tail = None;
+        cell.NextFree = InUse;
         _slots[s] = index + 1;
         _live++;
         if (_live * 2 > _slots.Length) Rehash(_slots.Length * 2);
@@ -222,13 +263,36 @@ internal sealed class SpatialGrid
         _slots[hole] = 0;
     }
 
+    int NewNode(Collider c)
+    {
+        int n;
+        if (_freeNode != None)
+        {
+            n = _freeNode;
+            _freeNode = _nodes[n].Next;
+        }
+        else
+        {
+            if (_nodesUsed == _nodes.Length) Array.Resize(ref _nodes, _nodesUsed * 2);
+            n = _nodesUsed++;
+        }
+        _nodes[n] = new Node { Item = c, Next = None };
+        return n;
+    }
+
+    void FreeNode(int n)
+    {
+        _nodes[n] = new Node { Item = null!, Next = _freeNode };
+        _freeNode = n;
+    }
+
     void Rehash(int size)
     {
         _slots = new int[size];
         int mask = size - 1;
         for (int i = 0; i < _used; i++)
         {
-            if (_cells[i].NextFree != -2) continue;
+            if (_cells[i].NextFree != InUse) continue;
             int s = Home(_cells[i].Key, mask);
             while (_slots[s] != 0) s = (s + 1) & mask;
             _slots[s] = i + 1;

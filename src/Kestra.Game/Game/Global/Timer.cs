@@ -22,13 +22,11 @@ public sealed class Timer : Component
         int seconds = (int)secondsCount;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        Timee = string.Concat(Whole(hourCount), "h:", Whole(minuteCount), "m:", Whole(seconds), "s");
+        Timee = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{hourCount}h:{minuteCount}m:{seconds}s");
     }
 
     protected override void OnDestroyed()
     {
         if (ins == this) ins = null;
     }
-
-    static string Whole(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Kestra.Engine.Tests.Core;
+
+public class LogTests
+{
+    enum Side { Left, Right }
+
+    [Fact]
+    public void An_interpolated_line_reads_as_the_same_interpolated_string()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var previous = CultureInfo.CurrentCulture;
+        // A culture with a decimal comma: lines format in the current culture, as any interpolated string does.
+        var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        CultureInfo.CurrentCulture = comma;
+        try
+        {
+            float f = 3.14159f;
+            int n = -42;
+            string? none = null;
+            object boxed = 7.5;
+            var v = new Vector3(1.5f, -2, 0.25f);
+            var side = Side.Right;
+            var name = "keeper".AsSpan();
+            Log.Info($"f={f} f2={f:0.00} n={n,6}|{n,-6}|{n:X} none=[{none}] boxed={boxed} v={v} side={side} b={true} c={'x'} span={name} pad=[{"ab",4}][{"ab",-4}] {f,8:F1}");
+            string expected = $"f={f} f2={f:0.00} n={n,6}|{n,-6}|{n:X} none=[{none}] boxed={boxed} v={v} side={side} b={true} c={'x'} span={"keeper"} pad=[{"ab",4}][{"ab",-4}] {f,8:F1}";
+            Assert.Equal(expected, world.Log.Entries[^1].Text);
+        }
+        finally { CultureInfo.CurrentCulture = previous; }
+    }
+
+    [Fact]
+    public void A_long_run_of_lines_keeps_the_newest_entries_with_their_texts()
+    {
+        var log = new WorldLog(capacity: 64);
+        var sunk = new List<string>();
+        log.SinkLevel = LogLevel.Warning;
+        log.Sink = e => sunk.Add(e.Text);
+        var expected = new List<(LogLevel, string)>();
+        for (int i = 0; i < 20000; i++)
+        {
+            // Lines of very different lengths, some given as strings, some as characters, a few far too long to share.
+            string text = i % 997 == 0 ? new string('#', 200_000) + i : $"line {i} " + new string((char)('a' + i % 26), i * 7 % 300);
+            var level = i % 50 == 0 ? LogLevel.Warning : LogLevel.Info;
+            if (i % 3 == 0) log.Write(level, text);
+            else log.Write(level, text.AsSpan());
+            expected.Add((level, text));
+        }
+        var kept = log.Entries;
+        Assert.Equal(64, kept.Count);
+        for (int i = 0; i < 64; i++)
+        {
+            var (level, text) = expected[20000 - 64 + i];
+            Assert.Equal(level, kept[i].Level);
+            Assert.Equal(text, kept[i].Text);
+        }
+        Assert.Equal(expected.Where(e => e.Item1 == LogLevel.Warning).Select(e => e.Item2), sunk);
+        Assert.True(log.Contains("line 19999 "));
+        Assert.True(log.Contains("line 19950 ", LogLevel.Warning));
+        Assert.False(log.Contains("line 19951 ", LogLevel.Warning));
+        Assert.False(log.Contains("line 19935 "));
+        Assert.Equal(400, log.WarningCount);
+
+        log.Clear();
+        Assert.Empty(log.Entries);
+        log.Write(LogLevel.Info, "fresh".AsSpan());
+        Assert.Equal("fresh", Assert.Single(log.Entries).Text);
+    }
+
+    [Fact]
+    public void A_line_outside_any_world_is_not_lost()
+    {
+        var previous = Console.Error;
+        var error = new StringWriter();
+        Console.SetError(error);
+        try { Log.Warning($"no world {12}"); }
+        finally { Console.SetError(previous); }
+        Assert.Contains("[Warning] no world 12", error.ToString());
+    }
+}
