@@ -284,16 +284,34 @@ public sealed partial class Animator
         }
     }
 
+    // The object's components that take the IK pass, in their order; found again only when its components change.
+    Component[] _ikReceivers = [];
+    int _ikReceiversVersion = -1;
+
+    Component[] IKReceivers()
+    {
+        var obj = SceneObject;
+        if (_ikReceiversVersion == obj._componentsVersion) return _ikReceivers;
+        _ikReceiversVersion = obj._componentsVersion;
+        int n = 0;
+        foreach (var c in obj._components) if ((c._hooks & HookSet.AnimatorIK) != 0) n++;
+        var receivers = n == 0 ? [] : new Component[n];
+        n = 0;
+        foreach (var c in obj._components) if ((c._hooks & HookSet.AnimatorIK) != 0) receivers[n++] = c;
+        return _ikReceivers = receivers;
+    }
+
     void RunIKPass(int binding)
     {
-        var comps = SceneObject._components;
+        var comps = IKReceivers();
+        if (comps.Length == 0) return;
         for (int layer = 0; layer < _layers.Length; layer++)
         {
             if (!_compiled!.Layers[layer].IKPass) continue;
-            for (int i = 0; i < comps.Count; i++)
+            for (int i = 0; i < comps.Length; i++)
             {
                 var c = comps[i];
-                if ((c._hooks & HookSet.AnimatorIK) == 0 || !c._enabledNow || c._destroyed) continue;
+                if (!c._enabledNow || c._destroyed) continue;
                 try { c.OnAnimatorIK(layer); }
                 catch (Exception ex) { Log.Error($"{c.GetType().Name}.OnAnimatorIK on '{SafeName()}': {ex}"); }
                 if (binding != _binding || _destroyed) return;

@@ -27,6 +27,7 @@ internal sealed class Lifecycle(World world)
         c._order = ++_sequence;
         c._hooks = HookTable.For(c.GetType());
         obj._components.Add(c);
+        obj._componentsVersion++;
         if ((c._hooks & HookSet.PhysicsStep) != 0) _physics.Add(c);
         if ((c._hooks & HookSet.Frame) != 0) _frame.Add(c);
         if ((c._hooks & HookSet.LateFrame) != 0) _late.Add(c);
@@ -120,17 +121,43 @@ internal sealed class Lifecycle(World world)
         }
     }
 
-    public void RunPhysicsStep() => Run(_physics, static c => c.OnPhysicsStep(), "OnPhysicsStep");
-    public void RunFrame() => Run(_frame, static c => c.OnFrame(), "OnFrame");
-    public void RunLateFrame() => Run(_late, static c => c.OnLateFrame(), "OnLateFrame");
-
-    void Run(List<Component> list, Action<Component> hook, string name)
+    // The per-step hooks are called directly, not through a delegate: these loops run for every component every frame.
+    public void RunPhysicsStep()
     {
+        var list = _physics;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c._started && c._enabledNow && !c._destroyed) Call(c, hook, name);
+            if (!c._started || !c._enabledNow || c._destroyed) continue;
+            try { c.OnPhysicsStep(); }
+            catch (Exception ex) { Failed(c, "OnPhysicsStep", ex); }
+        }
+    }
+
+    public void RunFrame()
+    {
+        var list = _frame;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c._started || !c._enabledNow || c._destroyed) continue;
+            try { c.OnFrame(); }
+            catch (Exception ex) { Failed(c, "OnFrame", ex); }
+        }
+    }
+
+    public void RunLateFrame()
+    {
+        var list = _late;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c._started || !c._enabledNow || c._destroyed) continue;
+            try { c.OnLateFrame(); }
+            catch (Exception ex) { Failed(c, "OnLateFrame", ex); }
         }
     }
 
@@ -138,8 +165,10 @@ internal sealed class Lifecycle(World world)
     public static void Call(Component c, Action<Component> hook, string name)
     {
         try { hook(c); }
-        catch (Exception ex) { Log.Error($"{c.GetType().Name}.{name} on '{SafeName(c)}': {ex}"); }
+        catch (Exception ex) { Failed(c, name, ex); }
     }
+
+    static void Failed(Component c, string hook, Exception ex) => Log.Error($"{c.GetType().Name}.{hook} on '{SafeName(c)}': {ex}");
 
     static string SafeName(Component c) { try { return c.Name; } catch { return "?"; } }
 
@@ -178,7 +207,7 @@ internal sealed class Lifecycle(World world)
         switch (obj)
         {
             case SceneObject so: DestroyObject(so); break;
-            case Component c: DestroyComponent(c); c.SceneObject._components.Remove(c); break;
+            case Component c: DestroyComponent(c); c.SceneObject._components.Remove(c); c.SceneObject._componentsVersion++; break;
         }
     }
 

@@ -6,6 +6,8 @@ namespace Kestra.Engine;
 public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> _components = [];
+    /// <summary>Changes whenever a component is added or removed, for caches of what the components are.</summary>
+    internal int _componentsVersion;
     /// <summary>Creation order within the world.</summary>
     internal readonly long _serial;
     bool _activeSelf = true;

@@ -73,6 +73,10 @@ public sealed class PrefsStore
         _dirty = true;
     }
 
+    // Made once: fresh options rebuild the serializer's caches on every write. Read-only once used, so worlds on any
+    // thread can share them.
+    static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
     internal void FlushIfDirty()
     {
         if (!_dirty) return;
@@ -87,7 +91,7 @@ public sealed class PrefsStore
                 _ => new JsonObject { ["text"] = e.Text },
             };
         }
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions);
         // A failed write is logged by SafeFile; keep the changes pending so the next frame tries again.
         if (!SafeFile.WriteAllBytes(FilePath, bytes)) _dirty = true;
     }
