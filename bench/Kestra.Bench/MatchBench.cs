@@ -17,13 +17,15 @@ public sealed class MatchBench : IBench
     static readonly string[] PhaseNames = ["to kick-off", "settling", "match", "end"];
 
     public string Name => "match";
-    public string Description => "speed and per-frame allocation of whole offline matches [matches]";
+    public string Description => "speed and per-frame allocation of whole offline matches [matches] [warm-up matches]";
 
     public void Run(string[] args)
     {
         int matches = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
-        // Warm the JIT and the method caches until the code has reached its final tier.
-        for (int i = 0; i < 3; i++) Play(seed: 1000 + i);
+        // Warm the JIT and the method caches. Three matches leave some hot code short of its final tier (the JIT's
+        // tiering thread is still busy in the measured matches); more warm-ups show the fully tiered figure.
+        int warmUps = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3;
+        for (int i = 0; i < warmUps; i++) Play(seed: 1000 + i);
         double wall = 0, game = 0, bytes = 0, frames = 0, quiet = 0;
         var phaseWall = new double[PhaseNames.Length];
         var phaseBytes = new double[PhaseNames.Length];

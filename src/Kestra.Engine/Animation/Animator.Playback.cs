@@ -303,6 +303,7 @@ public sealed partial class Animator
 
     void RunIKPass(int binding)
     {
+        if (!_compiled!.AnyIKPass) return;
         var comps = IKReceivers();
         if (comps.Length == 0) return;
         for (int layer = 0; layer < _layers.Length; layer++)

@@ -13,6 +13,9 @@ internal sealed class CompiledController
     /// <summary>Float parameters written by state curves each update.</summary>
     public readonly int[] CurveParameters;
 
+    /// <summary>Some layer asks for the IK pass.</summary>
+    public readonly bool AnyIKPass;
+
     public CompiledController(AnimatorController source)
     {
         var parameters = new List<AnimatorParameter>(source.Parameters);
@@ -30,6 +33,7 @@ internal sealed class CompiledController
         Layers = new CompiledLayer[source.Layers.Count];
         for (int i = 0; i < Layers.Length; i++) Layers[i] = new CompiledLayer(source.Layers[i], this, curveParams);
         CurveParameters = [.. curveParams];
+        foreach (var layer in Layers) AnyIKPass |= layer.IKPass;
     }
 }
 

@@ -14,6 +14,13 @@ public static class Log
     public static void Warning(ref LogLine line) => Write(LogLevel.Warning, ref line);
     public static void Error(ref LogLine line) => Write(LogLevel.Error, ref line);
 
+    /// <summary>A line whose values format with <paramref name="provider"/>, as <see cref="string.Create(IFormatProvider, ref System.Runtime.CompilerServices.DefaultInterpolatedStringHandler)"/> would.</summary>
+    public static void Info(IFormatProvider? provider, [System.Runtime.CompilerServices.InterpolatedStringHandlerArgument(nameof(provider))] ref LogLine line)
+    {
+        _ = provider;
+        Write(LogLevel.Info, ref line);
+    }
+
     public static void Write(LogLevel level, string text)
     {
         var world = World.Current;

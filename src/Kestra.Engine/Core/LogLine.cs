@@ -13,12 +13,17 @@ public ref struct LogLine
 {
     char[] _buffer;
     int _length;
+    readonly IFormatProvider? _provider;
 
     public LogLine(int literalLength, int formattedCount)
     {
         _buffer = ArrayPool<char>.Shared.Rent(Math.Max(64, literalLength + formattedCount * 12));
         _length = 0;
+        _provider = null;
     }
+
+    /// <summary>A line whose values format with <paramref name="provider"/> (the invariant culture, say) instead of the current culture.</summary>
+    public LogLine(int literalLength, int formattedCount, IFormatProvider? provider) : this(literalLength, formattedCount) => _provider = provider;
 
     internal readonly ReadOnlySpan<char> Text => _buffer.AsSpan(0, _length);
 
@@ -56,10 +61,10 @@ public ref struct LogLine
         if (value is ISpanFormattable)
         {
             int written;
-            while (!((ISpanFormattable)value).TryFormat(_buffer.AsSpan(_length), out written, format, null)) Grow(_buffer.Length);
+            while (!((ISpanFormattable)value).TryFormat(_buffer.AsSpan(_length), out written, format, _provider)) Grow(_buffer.Length);
             _length += written;
         }
-        else if (value is IFormattable) AppendSpan(((IFormattable)value).ToString(format, null));
+        else if (value is IFormattable) AppendSpan(((IFormattable)value).ToString(format, _provider));
         else if (value is not null) AppendSpan(value.ToString());
     }
 

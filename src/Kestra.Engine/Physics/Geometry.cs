@@ -66,8 +66,21 @@ internal static class Geometry
                 return PointDistance(b, ClosestCorePoint(a, b), out _) < a.Radius;
             }
             default:
-                return BoxBox(a, b, out _, out _) < 0;
+                // A box whose centre lies well inside the other overlaps it: along every axis the full test tries,
+                // the gap is then below minus the margin, so it would answer the same.
+                if (CentreWellInside(a, b) || CentreWellInside(b, a)) return true;
+                // The gap only grows as axes are tried, so the test may stop as soon as it reaches zero.
+                return BoxBox(a, b, out _, out _, stopAt: 0) < 0;
         }
+    }
+
+    /// <summary>Whether <paramref name="other"/>'s centre lies inside <paramref name="box"/> by more than rounding could blur.</summary>
+    static bool CentreWellInside(in Shape box, in Shape other)
+    {
+        var l = box.ToLocal(other.Center);
+        var h = box.Half;
+        float margin = 1e-4f + 1e-5f * (Vector3.Distance(box.Center, other.Center) + h.X + h.Y + h.Z + other.Half.X + other.Half.Y + other.Half.Z);
+        return MathF.Abs(l.X) <= h.X - margin && MathF.Abs(l.Y) <= h.Y - margin && MathF.Abs(l.Z) <= h.Z - margin;
     }
 
     /// <summary>The point of a sphere's centre or capsule's segment nearest to the other shape.</summary>
@@ -143,43 +156,50 @@ internal static class Geometry
         return len - r;
     }
 
-    static float BoxBox(in Shape a, in Shape b, out Vector3 normal, out Vector3 point)
+    /// <summary>
+    /// Separating-axis test of two boxes: the largest gap over their face and edge axes. Once the gap reaches
+    /// <paramref name="stopAt"/> no further axis is tried (and the point is not needed when stopping at zero).
+    /// </summary>
+    static float BoxBox(in Shape a, in Shape b, out Vector3 normal, out Vector3 point, float stopAt = ClearGap)
     {
         var d = a.Center - b.Center;
         float best = float.NegativeInfinity;
         normal = Vector3.UnitY;
-        TestAxis(a, b, d, a.AxisX, 0, ref best, ref normal);
-        TestAxis(a, b, d, a.AxisY, 0, ref best, ref normal);
-        TestAxis(a, b, d, a.AxisZ, 0, ref best, ref normal);
-        TestAxis(a, b, d, b.AxisX, 0, ref best, ref normal);
-        TestAxis(a, b, d, b.AxisY, 0, ref best, ref normal);
-        TestAxis(a, b, d, b.AxisZ, 0, ref best, ref normal);
+        point = default;
+        TestAxis(a, b, d, a.AxisX, 0, stopAt, ref best, ref normal);
+        TestAxis(a, b, d, a.AxisY, 0, stopAt, ref best, ref normal);
+        TestAxis(a, b, d, a.AxisZ, 0, stopAt, ref best, ref normal);
+        TestAxis(a, b, d, b.AxisX, 0, stopAt, ref best, ref normal);
+        TestAxis(a, b, d, b.AxisY, 0, stopAt, ref best, ref normal);
+        TestAxis(a, b, d, b.AxisZ, 0, stopAt, ref best, ref normal);
+        if (best >= stopAt && stopAt < ClearGap) return best;
         // Edge axes must win clearly, so faces resting on faces keep face normals.
         const float edgeBias = 1e-3f;
-        TestCross(a, b, d, a.AxisX, b.AxisX, edgeBias, ref best, ref normal);
-        TestCross(a, b, d, a.AxisX, b.AxisY, edgeBias, ref best, ref normal);
-        TestCross(a, b, d, a.AxisX, b.AxisZ, edgeBias, ref best, ref normal);
-        TestCross(a, b, d, a.AxisY, b.AxisX, edgeBias, ref best, ref normal);
-        TestCross(a, b, d, a.AxisY, b.AxisY, edgeBias, ref best, ref normal);
-        TestCross(a, b, d, a.AxisY, b.AxisZ, edgeBias, ref best, ref normal);
-        TestCross(a, b, d, a.AxisZ, b.AxisX, edgeBias, ref best, ref normal);
-        TestCross(a, b, d, a.AxisZ, b.AxisY, edgeBias, ref best, ref normal);
-        TestCross(a, b, d, a.AxisZ, b.AxisZ, edgeBias, ref best, ref normal);
-        point = ClosestOnBox(b, a.Center);
+        TestCross(a, b, d, a.AxisX, b.AxisX, edgeBias, stopAt, ref best, ref normal);
+        TestCross(a, b, d, a.AxisX, b.AxisY, edgeBias, stopAt, ref best, ref normal);
+        TestCross(a, b, d, a.AxisX, b.AxisZ, edgeBias, stopAt, ref best, ref normal);
+        TestCross(a, b, d, a.AxisY, b.AxisX, edgeBias, stopAt, ref best, ref normal);
+        TestCross(a, b, d, a.AxisY, b.AxisY, edgeBias, stopAt, ref best, ref normal);
+        TestCross(a, b, d, a.AxisY, b.AxisZ, edgeBias, stopAt, ref best, ref normal);
+        TestCross(a, b, d, a.AxisZ, b.AxisX, edgeBias, stopAt, ref best, ref normal);
+        TestCross(a, b, d, a.AxisZ, b.AxisY, edgeBias, stopAt, ref best, ref normal);
+        TestCross(a, b, d, a.AxisZ, b.AxisZ, edgeBias, stopAt, ref best, ref normal);
+        if (stopAt >= ClearGap) point = ClosestOnBox(b, a.Center);
         return best;
     }
 
-    static void TestCross(in Shape a, in Shape b, Vector3 d, Vector3 u, Vector3 v, float bias, ref float best, ref Vector3 normal)
+    static void TestCross(in Shape a, in Shape b, Vector3 d, Vector3 u, Vector3 v, float bias, float stopAt, ref float best, ref Vector3 normal)
     {
+        if (best >= stopAt) return;
         var axis = Vector3.Cross(u, v);
         float len2 = axis.LengthSquared();
         if (len2 < 1e-8f) return;
-        TestAxis(a, b, d, axis / MathF.Sqrt(len2), bias, ref best, ref normal);
+        TestAxis(a, b, d, axis / MathF.Sqrt(len2), bias, stopAt, ref best, ref normal);
     }
 
-    static void TestAxis(in Shape a, in Shape b, Vector3 d, Vector3 axis, float bias, ref float best, ref Vector3 normal)
+    static void TestAxis(in Shape a, in Shape b, Vector3 d, Vector3 axis, float bias, float stopAt, ref float best, ref Vector3 normal)
     {
-        if (best >= ClearGap) return;
+        if (best >= stopAt) return;
         float ra = Project(a, axis), rb = Project(b, axis);
         float dist = Vector3.Dot(d, axis);
         float gap = MathF.Abs(dist) - ra - rb;

@@ -29,6 +29,10 @@ public class LogTests
             Log.Info($"f={f} f2={f:0.00} n={n,6}|{n,-6}|{n:X} none=[{none}] boxed={boxed} v={v} side={side} b={true} c={'x'} span={name} pad=[{"ab",4}][{"ab",-4}] {f,8:F1}");
             string expected = $"f={f} f2={f:0.00} n={n,6}|{n,-6}|{n:X} none=[{none}] boxed={boxed} v={v} side={side} b={true} c={'x'} span={"keeper"} pad=[{"ab",4}][{"ab",-4}] {f,8:F1}";
             Assert.Equal(expected, world.Log.Entries[^1].Text);
+            // With a provider the values format as string.Create with that provider formats them.
+            Log.Info(CultureInfo.InvariantCulture, $"f={f} {f:0.00} v={v} n={n,5}");
+            Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"f={f} {f:0.00} v={v} n={n,5}"), world.Log.Entries[^1].Text);
+            Assert.Contains("3.14", world.Log.Entries[^1].Text);
         }
         finally { CultureInfo.CurrentCulture = previous; }
     }

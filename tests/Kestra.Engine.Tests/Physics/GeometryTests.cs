@@ -51,6 +51,43 @@ public class GeometryTests
         Assert.False(Geometry.Overlaps(Get(a), Get(b)));
     }
 
+    // The overlap test answers box pairs without the full separating-axis test where it can (a centre well inside
+    // the other box, a gap found early): it must still give the full test's answer, near faces and corners too.
+    [Fact]
+    public void Box_overlap_answers_as_the_full_separation_test()
+    {
+        var random = new GameRandom(11);
+        int overlapping = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var half = new Vector3(random.Range(0.05f, 3f), random.Range(0.05f, 3f), random.Range(0.05f, 3f));
+            var turn = i % 3 == 0 ? Quaternion.Identity : Quaternion.CreateFromYawPitchRoll(random.Range(-3f, 3f), random.Range(-3f, 3f), random.Range(-3f, 3f));
+            var a = Shape.Box(new(random.Range(-50f, 50f), random.Range(-5f, 20000f), random.Range(-50f, 50f)), turn, half);
+            // The second box's centre near one of the first one's faces, edges or corners, or anywhere about it.
+            var local = new Vector3(Near(random, half.X), Near(random, half.Y), Near(random, half.Z));
+            var centre = a.Center + a.ToWorldDirection(local);
+            var otherTurn = i % 2 == 0 ? turn : Quaternion.CreateFromYawPitchRoll(random.Range(-3f, 3f), random.Range(-3f, 3f), random.Range(-3f, 3f));
+            // Now and then a sliver, so that a centre just outside the first box decides the answer.
+            float most = i % 5 == 0 ? 1e-5f : 2f;
+            var b = Shape.Box(centre, otherTurn, new(random.Range(1e-6f, most), random.Range(1e-6f, most), random.Range(1e-6f, most)));
+            bool full = Geometry.Separation(a, b, out _, out _) < 0;
+            if (full) overlapping++;
+            Assert.True(full == Geometry.Overlaps(a, b), $"pair {i}");
+            Assert.True((Geometry.Separation(b, a, out _, out _) < 0) == Geometry.Overlaps(b, a), $"pair {i} reversed");
+        }
+        // Both answers came up, so both ways through the test were taken.
+        Assert.True(overlapping > 0 && overlapping < 20000);
+
+        static float Near(GameRandom random, float half) => random.Range(0, 5) switch
+        {
+            0 => half + random.Range(-1e-3f, 1e-3f),
+            1 => -half + random.Range(-1e-3f, 1e-3f),
+            2 => half + random.Range(-1e-5f, 1e-5f),
+            3 => random.Range(-half, half),
+            _ => random.Range(-3 * half - 2, 3 * half + 2),
+        };
+    }
+
     [Theory]
     [InlineData("sphere", "box inside")]
     [InlineData("capsule", "crossing capsule")]

@@ -46,7 +46,7 @@ public partial class K_BallRigidbody
             {
                 if (Counts(player, touching) && K_NetworkManager.HasAuthority)
                 {
-                    Log.Info("The ball is approaching the player with shot strength " + ShotStrength.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    Log.Info(System.Globalization.CultureInfo.InvariantCulture, $"The ball is approaching the player with shot strength {ShotStrength}");
                     if (ShotStrength > 0)
                     {
                         HitPlayer(player);

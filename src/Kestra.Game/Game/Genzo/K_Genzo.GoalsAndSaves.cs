@@ -16,7 +16,7 @@ public partial class K_Genzo
         if (id == -1) id = GoalPlayerId;
         if (Grid.NetworkManager.OfflineMode && Grid.GameManager.CurrentInstance is { MatchType: MatchType.Challenge, ChallengeType: ChallengeType.NoEnemyGoal } current && id == 1)
             current.EventManager.SendEvent(GameEvent.ChallengeFailed);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Processing goal for {GoalPlayerId}. My ID is {Grid.NetworkManager.PlayerIndex}"));
+        Log.Info(CultureInfo.InvariantCulture, $"Processing goal for {GoalPlayerId}. My ID is {Grid.NetworkManager.PlayerIndex}");
         _timeSinceGoal = 0;
         StartDelayedShoot(ShootDelay + 6);
         Match?.EventManager.SendEvent(GameEvent.GoalSuccess, new EventData(id));

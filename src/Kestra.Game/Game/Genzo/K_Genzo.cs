@@ -183,7 +183,7 @@ public partial class K_Genzo : Component
             int n = FirstGameRuleApplies ? GoalOdds.FirstGameOneIn : odds.OneIn(c, dk, _timeSinceGoal);
             // n = 0: no chance at all, a sure save.
             BlockFailed = n > 0 && GameUtils.Chance(n);
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Checking if goal: {BlockFailed} {n} {odds.DistanceFactor(dk)} {BaseGoalChancePercentage} {GoalOdds.TileFactor(c)}"));
+            Log.Info(CultureInfo.InvariantCulture, $"Checking if goal: {BlockFailed} {n} {odds.DistanceFactor(dk)} {BaseGoalChancePercentage} {GoalOdds.TileFactor(c)}");
         }
         var match = Match;
         if (match is not null && K_NetworkManager.IsServerRunning) RaiseCalculateGoal(match, BlockFailed, match.BallShootOffset, GoalPlayerId, _ballDestination);

@@ -19,16 +19,21 @@ public class EventData
     object? _genericObject;
     object? _defaultSerializable;
 
-    // The maps are made on their first entry: most payloads carry only a default slot, and a bus event is sent
-    // many times a second.
-    Dictionary<string, int>? _intValues;
-    Dictionary<string, string>? _stringValues;
-    Dictionary<string, float>? _floatValues;
-    Dictionary<string, double>? _doubleValues;
-    Dictionary<string, bool>? _boolValues;
-    Dictionary<string, Vector3>? _vector3Values;
-    Dictionary<string, object?>? _serializableValues;
-    List<string>? _keys;
+    // The maps sit apart and are made on their first entry: most payloads carry only a default slot, and a bus event
+    // is sent many times a second, so a plain payload stays small.
+    sealed class Keyed
+    {
+        public Dictionary<string, int>? Ints;
+        public Dictionary<string, string>? Strings;
+        public Dictionary<string, float>? Floats;
+        public Dictionary<string, double>? Doubles;
+        public Dictionary<string, bool>? Bools;
+        public Dictionary<string, Vector3>? Vector3s;
+        public Dictionary<string, object?>? Serializables;
+        public readonly List<string> Keys = [];
+    }
+
+    Keyed? _keyed;
 
     /// <summary>The event this payload was last sent with.</summary>
     public GameEvent GameEvent;
@@ -52,14 +57,7 @@ public class EventData
     public void init()
 #pragma warning restore IDE1006
     {
-        _intValues = null;
-        _stringValues = null;
-        _floatValues = null;
-        _doubleValues = null;
-        _boolValues = null;
-        _vector3Values = null;
-        _serializableValues = null;
-        _keys = null;
+        _keyed = null;
     }
 
     // ---- default slots ----
@@ -83,35 +81,38 @@ public class EventData
     public T? GetGenericAs<T>() where T : class => _genericObject is null ? null : (T)_genericObject;
 
     // ---- keyed values ----
-    public void AddInt(string key, int value) { Claim(key); (_intValues ??= []).Add(key, value); }
-    public int GetInt(string key, int fallback) => Find(_intValues, key, fallback);
-    public void AddString(string key, string value) { Claim(key); (_stringValues ??= []).Add(key, value); }
-    public string GetString(string key, string fallback) => Find(_stringValues, key, fallback);
-    public void AddFloat(string key, float value) { Claim(key); (_floatValues ??= []).Add(key, value); }
-    public float GetFloat(string key, float fallback) => Find(_floatValues, key, fallback);
-    public void AddDouble(string key, double value) { Claim(key); (_doubleValues ??= []).Add(key, value); }
-    public double GetDouble(string key, double fallback) => Find(_doubleValues, key, fallback);
-    public void AddBool(string key, bool value) { Claim(key); (_boolValues ??= []).Add(key, value); }
-    public bool GetBool(string key, bool fallback) => Find(_boolValues, key, fallback);
-    public void AddVector3(string key, Vector3 value) { Claim(key); (_vector3Values ??= []).Add(key, value); }
-    public Vector3 GetVector3(string key, Vector3 fallback) => Find(_vector3Values, key, fallback);
-    public void AddSerializable(string key, object? value) { Claim(key); (_serializableValues ??= []).Add(key, value); }
-    public object? GetSerializable(string key) => Find(_serializableValues, key, null);
+    public void AddInt(string key, int value) => (Claim(key).Ints ??= []).Add(key, value);
+    public int GetInt(string key, int fallback) => Find(_keyed?.Ints, key, fallback);
+    public void AddString(string key, string value) => (Claim(key).Strings ??= []).Add(key, value);
+    public string GetString(string key, string fallback) => Find(_keyed?.Strings, key, fallback);
+    public void AddFloat(string key, float value) => (Claim(key).Floats ??= []).Add(key, value);
+    public float GetFloat(string key, float fallback) => Find(_keyed?.Floats, key, fallback);
+    public void AddDouble(string key, double value) => (Claim(key).Doubles ??= []).Add(key, value);
+    public double GetDouble(string key, double fallback) => Find(_keyed?.Doubles, key, fallback);
+    public void AddBool(string key, bool value) => (Claim(key).Bools ??= []).Add(key, value);
+    public bool GetBool(string key, bool fallback) => Find(_keyed?.Bools, key, fallback);
+    public void AddVector3(string key, Vector3 value) => (Claim(key).Vector3s ??= []).Add(key, value);
+    public Vector3 GetVector3(string key, Vector3 fallback) => Find(_keyed?.Vector3s, key, fallback);
+    public void AddSerializable(string key, object? value) => (Claim(key).Serializables ??= []).Add(key, value);
+    public object? GetSerializable(string key) => Find(_keyed?.Serializables, key, null);
 
     /// <summary>Whether a keyed value of any type stands under <paramref name="key"/>.</summary>
-    public bool HasKey(string key) => _keys is not null && _keys.Contains(key);
+    public bool HasKey(string key) => _keyed is not null && _keyed.Keys.Contains(key);
 
     /// <summary>The number of keyed entries; default slots are not counted.</summary>
-    public int Size() => (_intValues?.Count ?? 0) + (_stringValues?.Count ?? 0) + (_floatValues?.Count ?? 0) + (_doubleValues?.Count ?? 0)
-        + (_boolValues?.Count ?? 0) + (_vector3Values?.Count ?? 0) + (_serializableValues?.Count ?? 0);
+    public int Size() => _keyed is not { } k ? 0
+        : (k.Ints?.Count ?? 0) + (k.Strings?.Count ?? 0) + (k.Floats?.Count ?? 0) + (k.Doubles?.Count ?? 0)
+          + (k.Bools?.Count ?? 0) + (k.Vector3s?.Count ?? 0) + (k.Serializables?.Count ?? 0);
 
     /// <summary>False when the key is new; a key already used, by any type, is an error.</summary>
-    protected bool keyExists(string key) => _keys is not null && _keys.Contains(key) ? throw new InvalidOperationException(DuplicateKeyMessage) : false;
+    protected bool keyExists(string key) => HasKey(key) ? throw new InvalidOperationException(DuplicateKeyMessage) : false;
 
-    void Claim(string key)
+    Keyed Claim(string key)
     {
         keyExists(key);
-        (_keys ??= []).Add(key);
+        var keyed = _keyed ??= new Keyed();
+        keyed.Keys.Add(key);
+        return keyed;
     }
 
     static T Find<T>(Dictionary<string, T>? map, string key, T fallback) => map is not null && map.TryGetValue(key, out var v) ? v : fallback;

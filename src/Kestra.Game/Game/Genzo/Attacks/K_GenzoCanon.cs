@@ -50,8 +50,10 @@ public class K_GenzoCanon : Component
         var rotation = Rotations.Slerp(_prevRotation, Rotations.LookRotation(look), 10 * Time.Delta);
         _prevRotation = rotation;
         TargettingBone.Rotation = rotation;
-        TargettingBone.Rotate(new Vector3(0, 90, 0));
+        TargettingBone.Rotate(QuarterTurn);
     }
+
+    static readonly Quaternion QuarterTurn = Rotations.Euler(0, 90, 0);
 
     IEnumerator DelayedShot()
     {

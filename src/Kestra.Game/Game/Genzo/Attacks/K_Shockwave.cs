@@ -18,16 +18,18 @@ public class K_Shockwave : Component
     float _minScale = 9, _maxSale = 10;
     float _t;
     bool _scalingUp = true;
+    // The layers turn by the same angle every frame: the turns are made once and kept.
+    EulerTurn _frontTurn, _middleTurn, _backTurn, _allTurn;
 
     protected override void OnStart() => Destroy(SceneObject, Lifetime);
 
     protected override void OnFrame()
     {
         float dt = Time.Delta;
-        Front?.Rotate(new Vector3(0, 0, FrontSpeed * dt));
-        Middle?.Rotate(new Vector3(0, 0, MiddleSpeed * dt));
-        Back?.Rotate(new Vector3(0, 0, BackSpeed * dt));
-        PartsContainer?.Rotate(new Vector3(0, 0, AllSpeed * dt));
+        Front?.Rotate(_frontTurn.Of(new Vector3(0, 0, FrontSpeed * dt)));
+        Middle?.Rotate(_middleTurn.Of(new Vector3(0, 0, MiddleSpeed * dt)));
+        Back?.Rotate(_backTurn.Of(new Vector3(0, 0, BackSpeed * dt)));
+        PartsContainer?.Rotate(_allTurn.Of(new Vector3(0, 0, AllSpeed * dt)));
         if (_t < Scaletime)
         {
             float from = _scalingUp ? _minScale : _maxSale, to = _scalingUp ? _maxSale : _minScale;
