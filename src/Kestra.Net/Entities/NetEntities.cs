@@ -171,25 +171,8 @@ public sealed class NetEntities
                 var peer = PeerOf(receiver.Connection);
                 int reliable = peer.SnapshotsFailed ? receiver.Pending : receiver.Pending & ~latestWins;
                 int unreliable = receiver.Pending & ~reliable;
-                if (reliable != 0)
-                {
-                    var batch = peer.OpenBatch(Frame);
-                    batch.WriteBool(true);
-                    WriteId(batch, entity.Id);
-                    int pending = reliable;
-                    entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), batch, ref pending);
-                    receiver.Pending = receiver.Pending & ~reliable | pending;
-                }
-                if (unreliable != 0)
-                {
-                    var snapshot = peer.OpenSnapshot(Frame);
-                    snapshot.WriteBool(true);
-                    WriteId(snapshot, entity.Id);
-                    int pending = unreliable;
-                    entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), snapshot, ref pending);
-                    receiver.Pending = receiver.Pending & ~unreliable | pending;
-                    peer.Record(entity, unreliable & ~pending);
-                }
+                if (reliable != 0) PackUpdate(peer.OpenBatch(Frame), entity, receiver, reliable);
+                if (unreliable != 0) peer.Record(entity, PackUpdate(peer.OpenSnapshot(Frame), entity, receiver, unreliable));
             }
         }
         foreach (var (connection, peer) in _peers)
@@ -503,6 +486,18 @@ public sealed class NetEntities
     }
 
     /// <summary>Ids as 7-bit groups, low first, the top bit of each byte telling whether another follows.</summary>
+    /// <summary>Writes an update of the groups in <paramref name="groups"/> for one receiver; what the state left
+    /// unpacked stays pending. Returns the groups written.</summary>
+    int PackUpdate(BitWriter stream, NetEntity entity, NetEntity.Receiver receiver, int groups)
+    {
+        stream.WriteBool(true);
+        WriteId(stream, entity.Id);
+        int pending = groups;
+        entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), stream, ref pending);
+        receiver.Pending = receiver.Pending & ~groups | pending;
+        return groups & ~pending;
+    }
+
     static void WriteId(BitWriter writer, int id)
     {
         uint value = (uint)id;

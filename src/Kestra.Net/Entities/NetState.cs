@@ -90,6 +90,15 @@ public abstract class NetState
         return true;
     }
 
+    /// <summary>Stores a written property as <see cref="SetProperty{T}(ref T, T, int, string, string)"/> does, and runs
+    /// <paramref name="changed"/> when the value changed.</summary>
+    protected bool SetProperty<T>(ref T field, T value, int groupBit, string stateInterface, string property, Action? changed, string changedName)
+    {
+        if (!SetProperty(ref field, value, groupBit, stateInterface, property)) return false;
+        Notify(changed, changedName);
+        return true;
+    }
+
     /// <summary>Writes a group's flag; true (and the bit cleared) when its values are to follow.</summary>
     protected static bool PackGroup(BitWriter stream, ref int mask, int bit)
     {

@@ -6,24 +6,21 @@ namespace Kestra.Net;
 /// </summary>
 public sealed class NetStateRegistry
 {
-    readonly List<INetStateFactory> _factories = [];
-    readonly Dictionary<Type, INetStateFactory> _byType = [];
+    readonly TypeTable<INetStateFactory> _factories = new();
     readonly Dictionary<ushort, Template> _templates = [];
 
-    public IReadOnlyList<INetStateFactory> Factories => _factories;
+    public IReadOnlyList<INetStateFactory> Factories => _factories.Entries;
 
     public void Register(INetStateFactory factory)
     {
         ArgumentNullException.ThrowIfNull(factory);
-        if (!_byType.TryAdd(factory.stateType, factory))
-            throw new ArgumentException($"State type {factory.stateType.Name} is registered twice", nameof(factory));
-        _factories.Add(factory);
+        _factories.Add(factory.stateType, factory, "State", nameof(factory));
     }
 
     /// <summary>Declares a template id and the state its entities carry.</summary>
     public void MapTemplate(ushort templateId, Type stateType, bool clientMayCreate = false)
     {
-        var factory = _byType.GetValueOrDefault(stateType)
+        var factory = _factories.Find(stateType)
             ?? throw new ArgumentException($"No state factory is registered for {stateType.Name}", nameof(stateType));
         if (!_templates.TryAdd(templateId, new Template(factory, clientMayCreate)))
             throw new ArgumentException($"Template id {templateId} is mapped twice", nameof(templateId));

@@ -8,15 +8,7 @@ public sealed class K_BallSerializer : K_EntitySerializer<IBallState>
     protected override void Attached()
     {
         _ball = GetComponent<K_BallRigidbody>();
-        if (State is not { } state) return;
-        state.GameIDChanged = OnGameIdChanged;
-        if (state.GameID != 0) OnGameIdChanged();
-    }
-
-    void OnGameIdChanged()
-    {
-        if (State is not { } state) return;
-        PlaceOnPitch(state.GameID, "This game instance doesn't exist", "The playing field doesn't exist");
+        if (State is { } state) StayOnMatchPitch(state);
     }
 
     protected override void SimulateOwner()

@@ -72,6 +72,18 @@ public class K_EntitySerializer : Component, INetTransform
         if (_waitingFor >= 0) PlaceOnPitch(_waitingFor, "", "");
     }
 
+    /// <summary>Keeps the object on the pitch of its state's match: at once when the match is known, and again whenever it changes.</summary>
+    protected void StayOnMatchPitch(IMatchState state)
+    {
+        state.GameIDChanged = OnMatchChanged;
+        if (state.GameID != 0) OnMatchChanged();
+    }
+
+    void OnMatchChanged()
+    {
+        if (Entity?.State is IMatchState state) PlaceOnPitch(state.GameID, "This game instance doesn't exist", "The playing field doesn't exist");
+    }
+
     /// <summary>The entity is bound; the state can be read (and, on the owner, written).</summary>
     protected virtual void Attached() { }
 

@@ -20,11 +20,7 @@ public sealed partial class BallState : BufferedNetState<BallState.Frame>, IBall
 
     public Action? GameIDChanged { get; set; }
 
-    public ushort GameID
-    {
-        get => _gameID;
-        set { if (SetProperty(ref _gameID, value, GameIDBit, Interface, nameof(GameID))) Notify(GameIDChanged, nameof(GameIDChanged)); }
-    }
+    public ushort GameID { get => _gameID; set => SetProperty(ref _gameID, value, GameIDBit, Interface, nameof(GameID), GameIDChanged, nameof(GameIDChanged)); }
 
     public Vector3 ServerPosition
     {

@@ -5,18 +5,15 @@ namespace Kestra.Game;
 public sealed partial class GenzoState
 {
     /// <summary>The values of one received goalkeeper update.</summary>
-    public sealed class Frame : NetStateFrame<Frame>
+    public sealed class Frame : TransformFrame<Frame>
     {
-        public Vector3 Position;
-        public Quaternion Rotation = Quaternion.Identity;
         public ushort GameID;
         public float HateValue;
         public bool HeadShotGoal;
 
         public override void CopyFrom(Frame other)
         {
-            Position = other.Position;
-            Rotation = other.Rotation;
+            CopyTransform(other);
             GameID = other.GameID;
             HateValue = other.HateValue;
             HeadShotGoal = other.HeadShotGoal;

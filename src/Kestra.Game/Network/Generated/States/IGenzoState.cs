@@ -1,11 +1,9 @@
 namespace Kestra.Game;
 
 /// <summary>The goalkeeper's replicated state.</summary>
-public interface IGenzoState
+public interface IGenzoState : IMatchState
 {
-    Action? GameIDChanged { get; set; }
     IGenzoAnimatorSync AnimatorSync { get; }
-    ushort GameID { get; set; }
 
     /// <summary>The hate meter, 0 .. 1; travels in 1/255 steps.</summary>
     float HateValue { get; set; }

@@ -1,12 +1,10 @@
 namespace Kestra.Game;
 
 /// <summary>A player's replicated state: match, slot, looks and stats, written by its client.</summary>
-public interface IPlayerState
+public interface IPlayerState : IMatchState, IPlayerStats, IPlayerLooks
 {
-    Action? GameIDChanged { get; set; }
     Action? PlayerIDChanged { get; }
     IPlayerAnimatorSync AnimatorSync { get; }
-    ushort GameID { get; set; }
     ushort PlayerID { get; set; }
     float AnimationSpeed { get; set; }
 
@@ -18,10 +16,20 @@ public interface IPlayerState
 
     string? Haircut { get; set; }
     string? HairColor { get; set; }
+}
+
+/// <summary>A player's four stats, 0 .. 1; they travel together, each in 1/255 steps.</summary>
+public interface IPlayerStats
+{
     float Strength { get; set; }
     float Speed { get; set; }
     float Precision { get; set; }
     float StaminaStat { get; set; }
+}
+
+/// <summary>The names of what a player wears, which travel together.</summary>
+public interface IPlayerLooks
+{
     string? Shirt { get; set; }
     string? Skin { get; set; }
     string? Shorts { get; set; }

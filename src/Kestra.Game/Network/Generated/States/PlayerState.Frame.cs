@@ -5,18 +5,15 @@ namespace Kestra.Game;
 public sealed partial class PlayerState
 {
     /// <summary>The values of one received player update.</summary>
-    public sealed class Frame : NetStateFrame<Frame>
+    public sealed class Frame : TransformFrame<Frame>
     {
-        public Vector3 Position;
-        public Quaternion Rotation = Quaternion.Identity;
         public ushort GameID, PlayerID;
         public float AnimationSpeed, HeadShotAngle, Stamina, Strength, Speed, Precision, StaminaStat;
         public string? Haircut, HairColor, Shirt, Skin, Shorts, Socks, Shoes, Prop1, Prop2, Prop3, Prop4;
 
         public override void CopyFrom(Frame other)
         {
-            Position = other.Position;
-            Rotation = other.Rotation;
+            CopyTransform(other);
             GameID = other.GameID;
             PlayerID = other.PlayerID;
             AnimationSpeed = other.AnimationSpeed;

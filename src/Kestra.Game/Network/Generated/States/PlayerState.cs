@@ -7,13 +7,12 @@ namespace Kestra.Game;
 /// transform (x, z, yaw byte), animator, <c>GameID</c>, <c>PlayerID</c>, <c>AnimationSpeed</c>,
 /// <c>HeadShotAngle</c>, <c>Stamina</c>, <c>Haircut</c>, <c>HairColor</c>, the four stats, the nine look texts.
 /// </summary>
-public sealed partial class PlayerState : BufferedNetState<PlayerState.Frame>, IPlayerState
+public sealed partial class PlayerState : TransformState<PlayerState.Frame>, IPlayerState
 {
     const string Interface = nameof(IPlayerState);
-    const int TransformBit = 1, AnimatorBit = 2, GameIDBit = 4, PlayerIDBit = 8, AnimationSpeedBit = 16, HeadShotAngleBit = 32,
+    const int GameIDBit = 4, PlayerIDBit = 8, AnimationSpeedBit = 16, HeadShotAngleBit = 32,
         StaminaBit = 64, HaircutBit = 128, HairColorBit = 256, StatsBit = 512, LooksBit = 1024;
 
-    readonly NetTransformPart _transform;
     readonly PlayerAnimatorSync _animator;
     ushort _gameID, _playerID;
     float _animationSpeed, _headShotAngle, _stamina, _strength, _speed, _precision, _staminaStat;
@@ -21,32 +20,18 @@ public sealed partial class PlayerState : BufferedNetState<PlayerState.Frame>, I
     float _appliedAnimationSpeed;
     int _appliedFrame;
 
-    public PlayerState()
-    {
-        _transform = new NetTransformPart(this, TransformBit);
-        _animator = new PlayerAnimatorSync(this, AnimatorBit);
-    }
+    public PlayerState() : base(TransformWire.GroundYawByte) => _animator = WithAnimator(new PlayerAnimatorSync(this, AnimatorBit));
 
     public override int proxyMask => 2047;
     public override int LatestWinsMask => TransformBit | AnimationSpeedBit | HeadShotAngleBit | StaminaBit;
     public override int controllerMask => 1964;
 
-    public NetTransformPart Transform => _transform;
     public IPlayerAnimatorSync AnimatorSync => _animator;
     public Action? GameIDChanged { get; set; }
     public Action? PlayerIDChanged { get; set; }
 
-    public ushort GameID
-    {
-        get => _gameID;
-        set { if (SetProperty(ref _gameID, value, GameIDBit, Interface, nameof(GameID))) Notify(GameIDChanged, nameof(GameIDChanged)); }
-    }
-
-    public ushort PlayerID
-    {
-        get => _playerID;
-        set { if (SetProperty(ref _playerID, value, PlayerIDBit, Interface, nameof(PlayerID))) Notify(PlayerIDChanged, nameof(PlayerIDChanged)); }
-    }
+    public ushort GameID { get => _gameID; set => SetProperty(ref _gameID, value, GameIDBit, Interface, nameof(GameID), GameIDChanged, nameof(GameIDChanged)); }
+    public ushort PlayerID { get => _playerID; set => SetProperty(ref _playerID, value, PlayerIDBit, Interface, nameof(PlayerID), PlayerIDChanged, nameof(PlayerIDChanged)); }
 
     public float AnimationSpeed { get => _animationSpeed; set => SetProperty(ref _animationSpeed, value, AnimationSpeedBit, Interface, nameof(AnimationSpeed)); }
     public float HeadShotAngle { get => _headShotAngle; set => SetProperty(ref _headShotAngle, value, HeadShotAngleBit, Interface, nameof(HeadShotAngle)); }
@@ -69,14 +54,7 @@ public sealed partial class PlayerState : BufferedNetState<PlayerState.Frame>, I
 
     public override bool Pack(NetUpdateInfo info, BitWriter stream, ref int mask)
     {
-        if (PackGroup(stream, ref mask, TransformBit))
-        {
-            var position = _transform.Position;
-            stream.WriteFiniteFloat(position.X);
-            stream.WriteFiniteFloat(position.Z);
-            stream.WriteAngle(_transform.Yaw);
-        }
-        if (PackGroup(stream, ref mask, AnimatorBit)) _animator.Pack(info, stream);
+        PackBody(info, stream, ref mask);
         if (PackGroup(stream, ref mask, GameIDBit)) stream.WriteUInt16(_gameID);
         if (PackGroup(stream, ref mask, PlayerIDBit)) stream.WriteUInt16(_playerID);
         if (PackGroup(stream, ref mask, AnimationSpeedBit)) stream.WriteFiniteFloat(_animationSpeed);
@@ -108,16 +86,7 @@ public sealed partial class PlayerState : BufferedNetState<PlayerState.Frame>, I
 
     protected override void ReadGroups(NetUpdateInfo info, BitReader stream, Frame frame)
     {
-        if (ReadGroup(stream, frame, TransformBit))
-        {
-            float x = stream.ReadFiniteFloat(), z = stream.ReadFiniteFloat();
-            frame.Position = new Vector3(x, 0, z);
-            frame.Rotation = NetTransformPart.FromYaw(stream.ReadAngle());
-        }
-        if (ReadGroup(stream, frame, AnimatorBit))
-        {
-            _animator.Read(info, stream);
-        }
+        ReadBody(info, stream, frame);
         if (ReadGroup(stream, frame, GameIDBit)) frame.GameID = stream.ReadUInt16();
         if (ReadGroup(stream, frame, PlayerIDBit)) frame.PlayerID = stream.ReadUInt16();
         if (ReadGroup(stream, frame, AnimationSpeedBit)) frame.AnimationSpeed = stream.ReadFiniteFloat();
@@ -146,12 +115,9 @@ public sealed partial class PlayerState : BufferedNetState<PlayerState.Frame>, I
         }
     }
 
-    protected override void ReadCommitted() => _animator.CommitRead();
-    protected override void ReadFailed() => _animator.AbortRead();
-
     protected override void Apply(Frame frame)
     {
-        if ((frame.Bits & TransformBit) != 0) _transform.MoveTo(frame.Position, frame.Rotation);
+        ApplyTransform(frame);
         ushort oldGameID = _gameID, oldPlayerID = _playerID;
         _gameID = frame.GameID;
         _playerID = frame.PlayerID;
@@ -186,19 +152,4 @@ public sealed partial class PlayerState : BufferedNetState<PlayerState.Frame>, I
         float t = frame < _appliedFrame ? 0 : Math.Clamp((float)(Math.Min(frame, next.Number) - _appliedFrame) / (next.Number - _appliedFrame), 0, 1);
         _animationSpeed = _appliedAnimationSpeed + (next.AnimationSpeed - _appliedAnimationSpeed) * t;
     }
-
-    public override void BeforeStep()
-    {
-        base.BeforeStep();
-        _transform.BeforeStep();
-        _animator.BeforeStep();
-    }
-
-    public override void AfterStep()
-    {
-        _transform.AfterStep();
-        _animator.AfterStep();
-    }
-
-    public override void Teleported() => _transform.Teleported();
 }

@@ -15,11 +15,7 @@ public sealed partial class PowerUpState : BufferedNetState<PowerUpState.Frame>,
 
     public Action? GameIDChanged { get; set; }
 
-    public int GameID
-    {
-        get => _gameID;
-        set { if (SetProperty(ref _gameID, value, GameIDBit, Interface, nameof(GameID))) Notify(GameIDChanged, nameof(GameIDChanged)); }
-    }
+    public int GameID { get => _gameID; set => SetProperty(ref _gameID, value, GameIDBit, Interface, nameof(GameID), GameIDChanged, nameof(GameIDChanged)); }
 
     public override bool Pack(NetUpdateInfo info, BitWriter stream, ref int mask)
     {
@@ -29,9 +25,7 @@ public sealed partial class PowerUpState : BufferedNetState<PowerUpState.Frame>,
 
     protected override void ReadGroups(NetUpdateInfo info, BitReader stream, Frame frame)
     {
-        if (!stream.ReadBool()) return;
-        frame.GameID = stream.ReadInt32();
-        frame.Bits |= GameIDBit;
+        if (ReadGroup(stream, frame, GameIDBit)) frame.GameID = stream.ReadInt32();
     }
 
     protected override void Apply(Frame frame)

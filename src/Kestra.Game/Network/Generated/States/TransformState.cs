@@ -1,0 +1,144 @@
+using Kestra.Net;
+
+namespace Kestra.Game;
+
+/// <summary>How a state's transform group travels.</summary>
+public enum TransformWire
+{
+    /// <summary>x and z as floats, then the yaw as a float; the height stays the body's own.</summary>
+    GroundYawFloat,
+
+    /// <summary>x and z as floats, then the yaw as an angle byte; the height stays the body's own.</summary>
+    GroundYawByte,
+
+    /// <summary>The yaw as an angle byte alone; a proxy stands at the origin.</summary>
+    YawByte,
+
+    /// <summary>The position, then the rotation's four numbers; a rotation that cannot be normalised reads as none.</summary>
+    Full,
+}
+
+/// <summary>A received update of a state with a transform group: the position and rotation it carried.</summary>
+public abstract class TransformFrame<TFrame> : NetStateFrame<TFrame> where TFrame : TransformFrame<TFrame>, new()
+{
+    public Vector3 Position;
+    public Quaternion Rotation = Quaternion.Identity;
+
+    protected void CopyTransform(TFrame other)
+    {
+        Position = other.Position;
+        Rotation = other.Rotation;
+    }
+}
+
+/// <summary>
+/// A state whose entity has a body in the scene: the transform group first (bit 1) in the state's wire form and,
+/// when the state has an animator, the animator group second (bit 2). The transform and the animator step with the
+/// state and keep or drop what a read brought with it.
+/// </summary>
+public abstract class TransformState<TFrame> : BufferedNetState<TFrame> where TFrame : TransformFrame<TFrame>, new()
+{
+    protected const int TransformBit = 1, AnimatorBit = 2;
+
+    readonly TransformWire _wire;
+    NetAnimatorSync? _animator;
+
+    protected TransformState(TransformWire wire)
+    {
+        _wire = wire;
+        Transform = new NetTransformPart(this, TransformBit);
+    }
+
+    public NetTransformPart Transform { get; }
+
+    /// <summary>Gives the state its animator group; the animator is built on <see cref="AnimatorBit"/>.</summary>
+    protected TAnimator WithAnimator<TAnimator>(TAnimator animator) where TAnimator : NetAnimatorSync
+    {
+        _animator = animator;
+        return animator;
+    }
+
+    /// <summary>Packs the transform group and the animator group, when the state has one.</summary>
+    protected void PackBody(NetUpdateInfo info, BitWriter stream, ref int mask)
+    {
+        if (PackGroup(stream, ref mask, TransformBit)) WriteTransform(stream);
+        if (_animator is not null && PackGroup(stream, ref mask, AnimatorBit)) _animator.Pack(info, stream);
+    }
+
+    /// <summary>Reads what <see cref="PackBody"/> wrote: the transform into the frame, the animator into its own buffer.</summary>
+    protected void ReadBody(NetUpdateInfo info, BitReader stream, TFrame frame)
+    {
+        if (ReadGroup(stream, frame, TransformBit)) ReadTransform(stream, frame);
+        if (_animator is not null && ReadGroup(stream, frame, AnimatorBit)) _animator.Read(info, stream);
+    }
+
+    /// <summary>Moves the body on towards the frame's transform, when the frame carried one.</summary>
+    protected void ApplyTransform(TFrame frame)
+    {
+        if ((frame.Bits & TransformBit) != 0) Transform.MoveTo(frame.Position, frame.Rotation);
+    }
+
+    void WriteTransform(BitWriter stream)
+    {
+        switch (_wire)
+        {
+            case TransformWire.YawByte:
+                stream.WriteAngle(Transform.Yaw);
+                break;
+            case TransformWire.Full:
+                stream.WriteFiniteVector3(Transform.Position);
+                var rotation = Transform.Rotation;
+                stream.WriteFiniteFloat(rotation.X);
+                stream.WriteFiniteFloat(rotation.Y);
+                stream.WriteFiniteFloat(rotation.Z);
+                stream.WriteFiniteFloat(rotation.W);
+                break;
+            default:
+                var position = Transform.Position;
+                stream.WriteFiniteFloat(position.X);
+                stream.WriteFiniteFloat(position.Z);
+                if (_wire == TransformWire.GroundYawByte) stream.WriteAngle(Transform.Yaw);
+                else stream.WriteFiniteFloat(Transform.Yaw);
+                break;
+        }
+    }
+
+    void ReadTransform(BitReader stream, TFrame frame)
+    {
+        switch (_wire)
+        {
+            case TransformWire.YawByte:
+                frame.Rotation = NetTransformPart.FromYaw(stream.ReadAngle());
+                break;
+            case TransformWire.Full:
+                frame.Position = stream.ReadFiniteVector3();
+                var rotation = new Quaternion(stream.ReadFiniteFloat(), stream.ReadFiniteFloat(), stream.ReadFiniteFloat(), stream.ReadFiniteFloat());
+                float length = rotation.Length();
+                frame.Rotation = length > 1e-6f && float.IsFinite(length) ? Quaternion.Normalize(rotation) : Quaternion.Identity;
+                break;
+            default:
+                float x = stream.ReadFiniteFloat(), z = stream.ReadFiniteFloat();
+                frame.Position = new Vector3(x, 0, z);
+                frame.Rotation = NetTransformPart.FromYaw(_wire == TransformWire.GroundYawByte ? stream.ReadAngle() : stream.ReadFiniteFloat());
+                break;
+        }
+    }
+
+    protected override void ReadCommitted() => _animator?.CommitRead();
+    protected override void ReadFailed() => _animator?.AbortRead();
+
+    public override void BeforeStep()
+    {
+        base.BeforeStep();
+        Transform.BeforeStep();
+        _animator?.BeforeStep();
+    }
+
+    public override void AfterStep()
+    {
+        Transform.AfterStep();
+        _animator?.AfterStep();
+    }
+
+    public override void Teleported() => Transform.Teleported();
+}
