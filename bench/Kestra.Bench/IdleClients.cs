@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Kestra.Net;
 
 namespace Kestra.Bench;
@@ -33,16 +34,26 @@ internal static class IdleClients
     }
 
     /// <summary>
-    /// Time the calling thread has run on a CPU, in nanoseconds' precision (Linux scheduler statistics); 0 where
-    /// the system does not tell. Fine enough to take around each frame.
+    /// CPU time of the calling thread to the nanosecond (the system's per-thread CPU clock, brought up to date when
+    /// read, unlike the scheduler's counters in /proc); 0 where the system does not tell. Fine enough to take around
+    /// each frame.
     /// </summary>
     public static double ThreadRunSeconds()
     {
-        const string path = "/proc/thread-self/schedstat";
-        if (!File.Exists(path)) return 0;
-        string stat = File.ReadAllText(path);
-        return long.Parse(stat.AsSpan(0, stat.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e9;
+        if (!OperatingSystem.IsLinux()) return 0;
+        const int threadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+        return clock_gettime(threadCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : 0;
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    static extern int clock_gettime(int clock, out TimeSpec time);
 
     /// <summary>CPU time of the calling thread (Linux); 0 where the system does not tell.</summary>
     public static double ThreadCpuSeconds()
