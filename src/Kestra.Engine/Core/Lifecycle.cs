@@ -6,7 +6,7 @@ namespace Kestra.Engine;
 /// </summary>
 internal sealed class Lifecycle(World world)
 {
-    readonly List<Component> _physics = [], _frame = [], _late = [];
+    readonly HookList _physics = new(HookSet.PhysicsStep), _frame = new(HookSet.Frame), _late = new(HookSet.LateFrame);
     readonly List<Component> _pendingStart = [];
     readonly List<Component> _pendingCreate = [];
     readonly HashSet<EngineObject> _pendingDestroy = [];
@@ -16,7 +16,6 @@ internal sealed class Lifecycle(World world)
     readonly List<EngineObject> _destroyBatch = [];
     long _sequence;
     int _batchDepth;
-    int _deadInLists;
 
     // ---- creation ----
 
@@ -28,9 +27,6 @@ internal sealed class Lifecycle(World world)
         c._hooks = HookTable.For(c.GetType());
         obj._components.Add(c);
         obj._componentsVersion++;
-        if ((c._hooks & HookSet.PhysicsStep) != 0) _physics.Add(c);
-        if ((c._hooks & HookSet.Frame) != 0) _frame.Add(c);
-        if ((c._hooks & HookSet.LateFrame) != 0) _late.Add(c);
         if (obj.ActiveInHierarchy) Create(c);
     }
 
@@ -60,6 +56,7 @@ internal sealed class Lifecycle(World world)
     void Enable(Component c)
     {
         c._enabledNow = true;
+        Listed(c, true);
         Call(c, static x => x.OnEnabled(), "OnEnabled");
         if (!c._started && !c._startQueued && !c._destroyed) { c._startQueued = true; _pendingStart.Add(c); }
     }
@@ -67,6 +64,7 @@ internal sealed class Lifecycle(World world)
     void Disable(Component c)
     {
         c._enabledNow = false;
+        Listed(c, false);
         Call(c, static x => x.OnDisabled(), "OnDisabled");
     }
 
@@ -121,44 +119,25 @@ internal sealed class Lifecycle(World world)
         }
     }
 
-    // The per-step hooks are called directly, not through a delegate: these loops run for every component every frame.
-    public void RunPhysicsStep()
+    // The per-step hooks are called directly, not through a delegate, and only for enabled components: these walks
+    // run every frame. Components made during a walk wait for the next one.
+    public void RunPhysicsStep() => _physics.Run(_sequence);
+    public void RunFrame() => _frame.Run(_sequence);
+    public void RunLateFrame() => _late.Run(_sequence);
+
+    void Listed(Component c, bool enabled)
     {
-        var list = _physics;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (!c._started || !c._enabledNow || c._destroyed) continue;
-            try { c.OnPhysicsStep(); }
-            catch (Exception ex) { Failed(c, "OnPhysicsStep", ex); }
-        }
+        if ((c._hooks & (HookSet.PhysicsStep | HookSet.Frame | HookSet.LateFrame)) == 0) return;
+        Listed(_physics, c, enabled);
+        Listed(_frame, c, enabled);
+        Listed(_late, c, enabled);
     }
 
-    public void RunFrame()
+    static void Listed(HookList list, Component c, bool enabled)
     {
-        var list = _frame;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (!c._started || !c._enabledNow || c._destroyed) continue;
-            try { c.OnFrame(); }
-            catch (Exception ex) { Failed(c, "OnFrame", ex); }
-        }
-    }
-
-    public void RunLateFrame()
-    {
-        var list = _late;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (!c._started || !c._enabledNow || c._destroyed) continue;
-            try { c.OnLateFrame(); }
-            catch (Exception ex) { Failed(c, "OnLateFrame", ex); }
-        }
+        if ((c._hooks & list.Hook) == 0) return;
+        if (enabled) list.Add(c);
+        else list.Remove(c);
     }
 
     /// <summary>Calls a hook, logging (not propagating) what it throws, so one faulty component never stops the frame.</summary>
@@ -168,7 +147,7 @@ internal sealed class Lifecycle(World world)
         catch (Exception ex) { Failed(c, name, ex); }
     }
 
-    static void Failed(Component c, string hook, Exception ex) => Log.Error($"{c.GetType().Name}.{hook} on '{SafeName(c)}': {ex}");
+    internal static void Failed(Component c, string hook, Exception ex) => Log.Error($"{c.GetType().Name}.{hook} on '{SafeName(c)}': {ex}");
 
     static string SafeName(Component c) { try { return c.Name; } catch { return "?"; } }
 
@@ -198,7 +177,6 @@ internal sealed class Lifecycle(World world)
             foreach (var o in _destroyBatch) DestroyNow(o);
         }
         _destroyBatch.Clear();
-        if (_deadInLists > 64) Compact();
     }
 
     public void DestroyNow(EngineObject obj)
@@ -228,14 +206,5 @@ internal sealed class Lifecycle(World world)
         world.Routines.StopAll(c);
         if (c._created) Call(c, static x => x.OnDestroyed(), "OnDestroyed");
         c._destroyed = true;
-        if ((c._hooks & (HookSet.PhysicsStep | HookSet.Frame | HookSet.LateFrame)) != 0) _deadInLists++;
-    }
-
-    void Compact()
-    {
-        _physics.RemoveAll(static c => c._destroyed);
-        _frame.RemoveAll(static c => c._destroyed);
-        _late.RemoveAll(static c => c._destroyed);
-        _deadInLists = 0;
     }
 }

@@ -115,4 +115,71 @@ public class LifecycleTests
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");
     }
+
+    // Five components in creation order; the second one's frame hook changes the others mid-walk.
+    sealed class Walker : Component
+    {
+        public static readonly WorldLocal<List<string>> Called = new();
+        public string Id = "";
+        public Action? During;
+        protected internal override void OnFrame()
+        {
+            Called.Value.Add(Id);
+            var during = During;
+            During = null;
+            during?.Invoke();
+        }
+    }
+
+    public static TheoryData<string, string, string> ChangesDuringAWalk => new()
+    {
+        // what the second component does in its frame hook, who is called in that frame, and in the next
+        { "disable d", "a b c e", "a b c e" },
+        { "disable a", "a b c d e", "b c d e" },
+        { "disable itself", "a b c d e", "a c d e" },
+        { "enable off a", "b c d e", "a b c d e" },
+        { "enable off d", "a b c d e", "a b c d e" },
+        { "destroy c", "a b d e", "a b d e" },
+        { "disable and enable c", "a b c d e", "a b c d e" },
+        { "deactivate c's object", "a b d e", "a b d e" },
+        { "add f", "a b c d e", "a b c d e f" },
+    };
+
+    [Theory, MemberData(nameof(ChangesDuringAWalk))]
+    public void A_frame_walk_calls_the_components_enabled_at_their_turn(string change, string thisFrame, string nextFrame)
+    {
+        using var world = new World();
+        var called = new List<string>();
+        var walkers = new Dictionary<string, Walker>();
+        using (world.Enter())
+        {
+            Walker.Called.Value = called;
+            foreach (var id in new[] { "a", "b", "c", "d", "e" })
+            {
+                var w = new SceneObject(id).AddComponent<Walker>();
+                w.Id = id;
+                walkers[id] = w;
+            }
+        }
+        world.Step();
+        var b = walkers["b"];
+        switch (change)
+        {
+            case "disable d": b.During = () => walkers["d"].Enabled = false; break;
+            case "disable a": b.During = () => walkers["a"].Enabled = false; break;
+            case "disable itself": b.During = () => b.Enabled = false; break;
+            case "enable off a": walkers["a"].Enabled = false; b.During = () => walkers["a"].Enabled = true; break;
+            case "enable off d": walkers["d"].Enabled = false; b.During = () => walkers["d"].Enabled = true; break;
+            case "destroy c": b.During = () => Component.DestroyImmediate(walkers["c"]); break;
+            case "disable and enable c": b.During = () => { walkers["c"].Enabled = false; walkers["c"].Enabled = true; }; break;
+            case "deactivate c's object": b.During = () => walkers["c"].SceneObject.SetActive(false); break;
+            case "add f": b.During = () => { var f = b.SceneObject.AddComponent<Walker>(); f.Id = "f"; }; break;
+        }
+        called.Clear();
+        world.Step();
+        Assert.Equal(thisFrame, string.Join(' ', called));
+        called.Clear();
+        world.Step();
+        Assert.Equal(nextFrame, string.Join(' ', called));
+    }
 }
