@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Kestra.Client;
 using Kestra.Engine;
 using Kestra.Game;
@@ -31,10 +32,13 @@ public sealed class MatchBench : IBench
         var phaseBytes = new double[PhaseNames.Length];
         var phaseFrames = new double[PhaseNames.Length];
         int gcs = 0;
+        double cpu = 0;
         for (int seed = 1; seed <= matches; seed++)
         {
             int gcBefore = GC.CollectionCount(0);
+            double cpuBefore = ThreadCpuSeconds();
             var f = Play(seed);
+            cpu += ThreadCpuSeconds() - cpuBefore;
             gcs += GC.CollectionCount(0) - gcBefore;
             wall += f.WallSeconds;
             game += f.GameSeconds;
@@ -52,8 +56,29 @@ public sealed class MatchBench : IBench
         }
         Console.WriteLine($"{matches} matches: {wall / matches * 1000:0} ms each ({game / wall:0}x real time); {bytes / frames:0.#} bytes per steady frame, "
             + $"{100 * quiet / frames:0.#} % of them allocation-free; {(double)gcs / matches:0.#} gen-0 collections per match");
+        // The thread's own CPU time moves far less than the wall time on a machine that others share.
+        if (cpu > 0) Console.WriteLine($"  CPU time of the match thread: {cpu / matches * 1000:0} ms per match");
         for (int p = 0; p < PhaseNames.Length; p++)
             Console.WriteLine($"  {PhaseNames[p],-12} {phaseWall[p] / matches * 1000,7:0.0} ms {phaseFrames[p] / matches,7:0} frames {phaseBytes[p] / matches / 1024,9:0} KiB");
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    const int ThreadCpuClock = 3;
+
+    /// <summary>CPU seconds this thread has used (Linux); 0 elsewhere.</summary>
+    static double ThreadCpuSeconds()
+    {
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return 0;
+        return t.Seconds + t.Nanoseconds * 1e-9;
     }
 
     readonly record struct Phase(double Seconds, long Bytes, long Frames);

@@ -10,8 +10,10 @@ internal sealed class ObjectIndex
     // Emptied groups are kept for reuse, so objects that come and go under fresh keys allocate nothing.
     readonly Stack<List<SceneObject>> _spare = new();
 
-    public void Add(string key, SceneObject obj)
+    // A null name or tag (which nothing should set) is kept with the empty one rather than breaking the table.
+    public void Add(string? key, SceneObject obj)
     {
+        key ??= "";
         if (!_groups.TryGetValue(key, out var group))
         {
             group = _spare.Count > 0 ? _spare.Pop() : [];
@@ -23,8 +25,9 @@ internal sealed class ObjectIndex
         group.Insert(at, obj);
     }
 
-    public void Remove(string key, SceneObject obj)
+    public void Remove(string? key, SceneObject obj)
     {
+        key ??= "";
         if (!_groups.TryGetValue(key, out var group)) return;
         int at = Find(group, obj._serial);
         if (at < 0) return;
@@ -37,9 +40,9 @@ internal sealed class ObjectIndex
     }
 
     /// <summary>The first live, active object under the key, in creation order.</summary>
-    public SceneObject? FirstActive(string key)
+    public SceneObject? FirstActive(string? key)
     {
-        if (!_groups.TryGetValue(key, out var group)) return null;
+        if (!_groups.TryGetValue(key ?? "", out var group)) return null;
         for (int i = 0; i < group.Count; i++)
         {
             var o = group[i];
@@ -49,9 +52,9 @@ internal sealed class ObjectIndex
     }
 
     /// <summary>The live, active objects under the key, in creation order.</summary>
-    public SceneObject[] AllActive(string key)
+    public SceneObject[] AllActive(string? key)
     {
-        if (!_groups.TryGetValue(key, out var group)) return [];
+        if (!_groups.TryGetValue(key ?? "", out var group)) return [];
         int n = 0;
         for (int i = 0; i < group.Count; i++) if (!group[i]._destroyed && group[i].ActiveInHierarchy) n++;
         if (n == 0) return [];

@@ -16,7 +16,7 @@ public sealed partial class GenzoState : TransformState<GenzoState.Frame>, IGenz
     float _hateValue;
     bool _headShotGoal;
 
-    public GenzoState() : base(TransformWire.GroundYawFloat) => _animator = WithAnimator(new GenzoAnimatorSync(this, AnimatorBit));
+    public GenzoState() : base(TransformWire.GroundYawFloat) => _animator = WithAnimator(static (state, bit) => new GenzoAnimatorSync(state, bit));
 
     public override int proxyMask => 31;
     public override int LatestWinsMask => TransformBit | HateValueBit;

@@ -1,7 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>A player's replicated state: match, slot, looks and stats, written by its client.</summary>
-public interface IPlayerState : IMatchState, IPlayerStats, IPlayerLooks
+public interface IPlayerState : IMatchState, IPlayerStats, IPlayerOutfit
 {
     Action? PlayerIDChanged { get; }
     IPlayerAnimatorSync AnimatorSync { get; }
@@ -27,8 +27,8 @@ public interface IPlayerStats
     float StaminaStat { get; set; }
 }
 
-/// <summary>The names of what a player wears, which travel together.</summary>
-public interface IPlayerLooks
+/// <summary>The nine look texts of what a player wears, which travel together (the hair travels apart).</summary>
+public interface IPlayerOutfit
 {
     string? Shirt { get; set; }
     string? Skin { get; set; }

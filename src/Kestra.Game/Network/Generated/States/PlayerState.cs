@@ -20,7 +20,7 @@ public sealed partial class PlayerState : TransformState<PlayerState.Frame>, IPl
     float _appliedAnimationSpeed;
     int _appliedFrame;
 
-    public PlayerState() : base(TransformWire.GroundYawByte) => _animator = WithAnimator(new PlayerAnimatorSync(this, AnimatorBit));
+    public PlayerState() : base(TransformWire.GroundYawByte) => _animator = WithAnimator(static (state, bit) => new PlayerAnimatorSync(state, bit));
 
     public override int proxyMask => 2047;
     public override int LatestWinsMask => TransformBit | AnimationSpeedBit | HeadShotAngleBit | StaminaBit;

@@ -51,9 +51,10 @@ public abstract class TransformState<TFrame> : BufferedNetState<TFrame> where TF
 
     public NetTransformPart Transform { get; }
 
-    /// <summary>Gives the state its animator group; the animator is built on <see cref="AnimatorBit"/>.</summary>
-    protected TAnimator WithAnimator<TAnimator>(TAnimator animator) where TAnimator : NetAnimatorSync
+    /// <summary>Gives the state its animator group, built by <paramref name="make"/> on this state and <see cref="AnimatorBit"/>.</summary>
+    protected TAnimator WithAnimator<TAnimator>(Func<NetState, int, TAnimator> make) where TAnimator : NetAnimatorSync
     {
+        var animator = make(this, AnimatorBit);
         _animator = animator;
         return animator;
     }
