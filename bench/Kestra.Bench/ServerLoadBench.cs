@@ -8,20 +8,21 @@ using Kestra.Net;
 namespace Kestra.Bench;
 
 /// <summary>
-/// N matches of two headless bot clients against one match server world, over real loopback UDP: the server world
-/// (set up as the server program sets it up) on its own thread at 50 frames per second, the bots on threads of
-/// their own, each bot a bare client session stepped at 50 frames per second. Prints the server thread's CPU per
-/// match, its frame time (median, 99th percentile, worst) and what each client receives and sends, with the
-/// IPv4 and UDP headers.
-/// Bots are of two kinds: "players" (the default) are the client program itself, one process each, playing online
-/// with its autoplayer, paired by the server into matches (their traffic is counted by a relay in this process); "idle" bots are bare sessions that only
-/// connect, load the network map and keep their clocks in step, for counts of connections that client worlds
-/// could not reach on one machine.
+/// N matches of two headless bot clients against one match server world (set up as the server program sets it
+/// up), over real loopback UDP. Prints the server's frame time (median, 99th percentile, worst), its thread's CPU
+/// per match, what each client receives and sends with the IPv4 and UDP headers, and how many matches kicked off
+/// and ended. The kinds of bots:
+/// "players" (the default) are client worlds running the client program's online run with its autoplayer, in this
+/// process on the real clock, the server on a thread of its own at 50 frames per second;
+/// "lockstep" are the same worlds with the server on virtual clocks, one frame at a time, the server's step timed
+/// alone (see <see cref="RunLockstep"/>);
+/// "programs" are the client program itself, one process each (their traffic counted by a relay in this process);
+/// "idle" bots are bare sessions that only connect, load the network map and keep their clocks in step.
 /// </summary>
 public sealed partial class ServerLoadBench : IBench
 {
     public string Name => "server-load";
-    public string Description => "match server under N matches of two bot clients [matches] [seconds] [players|programs|idle] [bot threads]";
+    public string Description => "match server under N matches of two bot clients [matches] [seconds] [players|lockstep|programs|idle] [bot threads] [end]";
 
     public void Run(string[] args)
     {
@@ -33,7 +34,7 @@ public sealed partial class ServerLoadBench : IBench
             "programs" => BotKind.Programs,
             "idle" => BotKind.Idle,
             "lockstep" => BotKind.Lockstep,
-            _ => throw new ArgumentException($"bot kind '{args[2]}' is none of players, programs, idle"),
+            _ => throw new ArgumentException($"bot kind '{args[2]}' is none of players, lockstep, programs, idle"),
         } : BotKind.Players;
         int threads = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture)
             : kind == BotKind.Programs ? 1 : Math.Clamp(matches * 2 / (kind == BotKind.Idle ? 100 : 8), 1, 8);

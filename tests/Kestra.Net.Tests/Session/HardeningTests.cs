@@ -119,7 +119,9 @@ public sealed class HardeningTests
     public void A_flood_of_datagrams_is_drained_each_poll_and_a_newcomer_still_gets_in_with_few_lines_logged()
     {
         using var rig = new LoopbackRig();
-        var server = StartWithMap(rig);
+        // The intake budget is wall time: on a busy machine it would cut the drain short and the socket would drop the
+        // newcomer's datagrams. This test is about draining in batches, so the budget must never be what stops it.
+        var server = StartWithMap(rig, new NetSettings { IntakeBudget = 60 });
         using var noise = new UdpClient();
         noise.Client.SendBufferSize = 1 << 20;
         noise.Connect(IPAddress.Loopback, server.Port);
