@@ -346,6 +346,60 @@ public class AnimatorTests
         world.Dispose();
     }
 
+    /// <summary>Event methods of every shape an event may call, each recording how it was called.</summary>
+    sealed class Receiver : Component
+    {
+        public readonly List<string> Calls = [];
+        void Whole(int n) => Calls.Add("Whole:" + n);
+        void Fraction(float f) => Calls.Add("Fraction:" + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        void Text(string s) => Calls.Add("Text:" + s);
+        void Anything(object? o) => Calls.Add("Anything:" + (o ?? "null"));
+        void Mixed(int n) => Calls.Add("Mixed:" + n);
+        void Mixed() => Calls.Add("Mixed");
+        bool Answer() { Calls.Add("Answer"); return true; }
+        System.Collections.IEnumerator Later() { Calls.Add("Later"); yield return null; Calls.Add("Later resumed"); }
+        void Fails() => throw new InvalidOperationException("event failed");
+    }
+
+    [Theory]
+    [InlineData("Whole", 7, "Whole:7")]
+    [InlineData("Fraction", 0.5f, "Fraction:0.5")]
+    [InlineData("Text", "hi", "Text:hi")]
+    [InlineData("Anything", null, "Anything:null")]
+    [InlineData("Anything", 3, "Anything:3")]
+    [InlineData("Mixed", 4, "Mixed:4")]
+    [InlineData("Mixed", "no fit", "Mixed")]
+    [InlineData("Mixed", null, "Mixed")]
+    [InlineData("Answer", null, "Answer")]
+    [InlineData("Later", null, "Later")]
+    public void An_event_calls_the_method_that_fits_its_argument(string function, object? argument, string expected)
+    {
+        var c = new AnimatorController();
+        c.AddLayer("Base").AddState("Idle", 1f).AddEvent(0.1f, function, argument);
+        var (world, animator, _) = Setup(c);
+        Receiver receiver;
+        using (world.Enter()) receiver = animator.SceneObject.AddComponent<Receiver>();
+        world.RunFrames(10);
+        Assert.Equal([expected], receiver.Calls.Where(x => x != "Later resumed"));
+        Assert.Equal(0, world.Log.WarningCount);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_routine_event_runs_on_and_a_failing_event_is_logged_without_stopping_the_others()
+    {
+        var c = new AnimatorController();
+        c.AddLayer("Base").AddState("Idle", 1f).AddEvent(0.1f, "Fails").AddEvent(0.1f, "Later");
+        var (world, animator, _) = Setup(c);
+        Receiver receiver;
+        using (world.Enter()) receiver = animator.SceneObject.AddComponent<Receiver>();
+        world.RunFrames(20);
+        Assert.Equal(["Later", "Later resumed"], receiver.Calls);
+        Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("Receiver.Fails") && e.Text.Contains("event failed"));
+        Assert.Equal(0, world.Log.WarningCount);
+        world.Dispose();
+    }
+
     [Fact]
     public void A_sync_layer_can_walk_the_parameters_and_hear_triggers()
     {
