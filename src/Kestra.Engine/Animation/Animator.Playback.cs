@@ -150,10 +150,15 @@ public sealed partial class Animator
 
     CompiledTransition? FindImmediate(CompiledLayer layer, int current, CompiledState state, double time)
     {
+        var bools = _bools;
         foreach (var t in layer.AnyState)
+        {
+            if (t.Gate >= 0 && !bools[t.Gate]) continue;
             if ((t.CanTransitionToSelf || t.Destination != current) && Holds(t)) return t;
+        }
         foreach (var t in state.Transitions)
         {
+            if (t.Gate >= 0 && !bools[t.Gate]) continue;
             // An exit time below 1 on a looping state is met only as it is crossed (FindExitCrossing).
             bool due = !t.HasExitTime || ((!state.Loop || t.ExitTime >= 1) && time >= t.ExitTime);
             if (due && Holds(t)) return t;
@@ -168,7 +173,7 @@ public sealed partial class Animator
         crossing = double.MaxValue;
         foreach (var t in state.Transitions)
         {
-            if (!t.HasExitTime) continue;
+            if (!t.HasExitTime || (t.Gate >= 0 && !_bools[t.Gate])) continue;
             double e = t.ExitTime;
             double at = !state.Loop || e >= 1 ? e : Math.Floor(t0 - e) + 1 + e;
             if (at > t0 && at <= end + ExitTolerance && at < crossing && Holds(t)) { best = t; crossing = at; }

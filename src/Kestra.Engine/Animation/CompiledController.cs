@@ -94,6 +94,9 @@ internal sealed class CompiledTransition
     public readonly bool CanTransitionToSelf;
     public readonly CompiledCondition[] Conditions;
 
+    /// <summary>The flag the first condition needs set, or -1: most transitions wait on a trigger, and this rules them out cheaply.</summary>
+    public readonly int Gate;
+
     public CompiledTransition(AnimatorTransition source, CompiledLayer layer, CompiledController controller)
     {
         Destination = layer.StateByName[source.Destination];
@@ -105,6 +108,7 @@ internal sealed class CompiledTransition
             int p = controller.ParameterByName[c.Parameter];
             return new CompiledCondition(p, controller.Parameters[p].Kind, c.Mode, c.Threshold);
         })];
+        Gate = Conditions.Length > 0 && Conditions[0].Mode == AnimatorConditionMode.If ? Conditions[0].Parameter : -1;
     }
 }
 
