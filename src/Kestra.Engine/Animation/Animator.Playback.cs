@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 
 namespace Kestra.Engine;
 
@@ -15,6 +16,8 @@ public sealed partial class Animator
     /// 25 frames of 0.02 s fall a hair short of 0.5 s, and a half-second clip must still end on the 25th.
     /// </summary>
     const double ExitTolerance = 1e-5;
+
+    static readonly Assembly EngineAssembly = typeof(Animator).Assembly;
 
     struct LayerPlayback
     {
@@ -264,8 +267,9 @@ public sealed partial class Animator
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c._destroyed) continue;
-            handled |= AnimationEventCalls.TryCall(c, e.Function, e.Argument);
+            // Events are for the game's components; the engine's own (sources, particles) are not called by name.
+            if (c._destroyed || c.GetType().Assembly == EngineAssembly) continue;
+            handled |= MessageCache.TryCall(c, e.Function, e.Argument);
         }
         if (!handled && FirstTime(e.Function, 0, NoReceiver)) Warn($"plays event '{e.Function}', but no component of the object has that method.");
     }
