@@ -46,7 +46,7 @@ internal sealed class SqliteTree : IDisposable
         {
             using var cmd = Command("SELECT secret_hash FROM owners WHERE node = $node;", ("$node", node));
             if (cmd.ExecuteScalar() is not byte[] stored) return Ownership.None;
-            return CryptographicOperations.FixedTimeEquals(stored, Hash(secret)) ? Ownership.Matches : Ownership.Differs;
+            return CryptographicOperations.FixedTimeEquals(stored, DatabaseAccess.Hash(secret)) ? Ownership.Matches : Ownership.Differs;
         }
     }
 
@@ -57,7 +57,7 @@ internal sealed class SqliteTree : IDisposable
         {
             using var tx = _db.BeginTransaction();
             using (var cmd = Command("INSERT OR IGNORE INTO owners (node, secret_hash, created) VALUES ($node, $hash, $created);",
-                       ("$node", node), ("$hash", Hash(secret)), ("$created", DateTime.UtcNow.ToString("O"))))
+                       ("$node", node), ("$hash", DatabaseAccess.Hash(secret)), ("$created", DateTime.UtcNow.ToString("O"))))
             {
                 cmd.Transaction = tx;
                 if (cmd.ExecuteNonQuery() == 0) return false;
@@ -68,8 +68,6 @@ internal sealed class SqliteTree : IDisposable
             return true;
         }
     }
-
-    static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
 
     // ---- the tree ----
 
