@@ -112,7 +112,7 @@ public sealed class K_EyeLaser : Component
     {
         if (!other.SceneObject.CompareTag("Player")) return;
         _intervalTimer = 0;
-        _player = other.SceneObject.GetComponent<K_PlayerController>() ?? other.SceneObject.GetComponentInParent<K_PlayerController>();
+        _player = other.SceneObject.GetComponentInParent<K_PlayerController>();
         var cd = _cd ??= Shared;
         if (_burning && _player is not null && cd.Seconds <= 0) Tick(cd);
     }
