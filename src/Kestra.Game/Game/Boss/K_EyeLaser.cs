@@ -41,7 +41,7 @@ public sealed class K_EyeLaser : Component
     public bool Landed => _landed;
     public bool Burning => _burning;
 
-    float GroundY => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
+    float GroundY => Match?.PitchHeight ?? 0;
 
     SharedCooldown? _cd;
 

@@ -241,7 +241,7 @@ public partial class K_GenzoAttacks : Component
             if (!list[i].Exists()) list.RemoveAt(i);
     }
 
-    float PitchHeight => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
+    float PitchHeight => Match?.PitchHeight ?? 0;
 
     /// <summary>The time in whole seconds, halves to even: the seed every peer of an attack draws from.</summary>
     internal static int SeedNow() => (int)MathF.Round(K_NetworkManager.MatchTime, MidpointRounding.ToEven);
