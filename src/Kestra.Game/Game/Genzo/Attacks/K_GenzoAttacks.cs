@@ -210,18 +210,7 @@ public partial class K_GenzoAttacks : Component
         var field = Match?.PlayingField;
         if (!field.Exists()) return SceneObject.FindWithTag(tag);
         // The boss brings its own attack area with it.
-        return FindTagged(field.Transform, tag) ?? (IsBoss ? FindTagged(Transform, tag) : null);
-    }
-
-    static SceneObject? FindTagged(Transform t, string tag)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (child.SceneObject.ActiveInHierarchy && child.SceneObject.CompareTag(tag)) return child.SceneObject;
-            if (FindTagged(child, tag) is { } deeper) return deeper;
-        }
-        return null;
+        return field.FindTagged(tag) ?? (IsBoss ? K_PlayingField.FindTagged(Transform, tag) : null);
     }
 
     /// <summary>The components of every object with the tag on this match's pitch (the whole scene without a pitch).</summary>
@@ -252,7 +241,7 @@ public partial class K_GenzoAttacks : Component
             if (!list[i].Exists()) list.RemoveAt(i);
     }
 
-    float PitchHeight => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
+    float PitchHeight => Match?.PitchHeight ?? 0;
 
     /// <summary>The time in whole seconds, halves to even: the seed every peer of an attack draws from.</summary>
     internal static int SeedNow() => (int)MathF.Round(K_NetworkManager.MatchTime, MidpointRounding.ToEven);
