@@ -48,7 +48,7 @@ public partial class K_GenzoAttacks : Component
     K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
 
     /// <summary>The offline boss fight: this scheduler sits on the boss.</summary>
-    public bool IsBoss => Grid.NetworkManager.OfflineMode && Grid.GameManager.CurrentInstance.GenzoBossFight;
+    public bool IsBoss => K_NetworkManager.IsOfflineBossFight;
 
     /// <summary>Seconds left of the current wait.</summary>
     public float Cooldown => _cooldown;
