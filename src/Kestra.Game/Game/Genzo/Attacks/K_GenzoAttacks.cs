@@ -48,7 +48,7 @@ public partial class K_GenzoAttacks : Component
     K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
 
     /// <summary>The offline boss fight: this scheduler sits on the boss.</summary>
-    public bool IsBoss => Grid.NetworkManager.OfflineMode && Grid.GameManager.CurrentInstance.GenzoBossFight;
+    public bool IsBoss => K_NetworkManager.IsOfflineBossFight;
 
     /// <summary>Seconds left of the current wait.</summary>
     public float Cooldown => _cooldown;
@@ -244,7 +244,7 @@ public partial class K_GenzoAttacks : Component
     float PitchHeight => Match?.PitchHeight ?? 0;
 
     /// <summary>The time in whole seconds, halves to even: the seed every peer of an attack draws from.</summary>
-    internal static int SeedNow() => (int)MathF.Round(K_NetworkManager.MatchTime, MidpointRounding.ToEven);
+    internal static int SeedNow() => Mathx.RoundToInt(K_NetworkManager.MatchTime);
 
     void CountStart(GenzoAttack kind) => _started[(int)kind]++;
 
