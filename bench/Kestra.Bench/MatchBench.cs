@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Kestra.Client;
 using Kestra.Engine;
 using Kestra.Game;
@@ -36,9 +35,9 @@ public sealed class MatchBench : IBench
         for (int seed = 1; seed <= matches; seed++)
         {
             int gcBefore = GC.CollectionCount(0);
-            double cpuBefore = ThreadCpuSeconds();
+            double cpuBefore = ThreadClock.RunSeconds();
             var f = Play(seed);
-            cpu += ThreadCpuSeconds() - cpuBefore;
+            cpu += ThreadClock.RunSeconds() - cpuBefore;
             gcs += GC.CollectionCount(0) - gcBefore;
             wall += f.WallSeconds;
             game += f.GameSeconds;
@@ -60,25 +59,6 @@ public sealed class MatchBench : IBench
         if (cpu > 0) Console.WriteLine($"  CPU time of the match thread: {cpu / matches * 1000:0} ms per match");
         for (int p = 0; p < PhaseNames.Length; p++)
             Console.WriteLine($"  {PhaseNames[p],-12} {phaseWall[p] / matches * 1000,7:0.0} ms {phaseFrames[p] / matches,7:0} frames {phaseBytes[p] / matches / 1024,9:0} KiB");
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    const int ThreadCpuClock = 3;
-
-    /// <summary>CPU seconds this thread has used (Linux); 0 elsewhere.</summary>
-    static double ThreadCpuSeconds()
-    {
-        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return 0;
-        return t.Seconds + t.Nanoseconds * 1e-9;
     }
 
     readonly record struct Phase(double Seconds, long Bytes, long Frames);

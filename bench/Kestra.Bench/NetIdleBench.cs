@@ -10,7 +10,6 @@ namespace Kestra.Bench;
 /// </summary>
 public sealed class NetIdleBench : IBench
 {
-
     public string Name => "net-idle";
     public string Description => "server CPU and memory with idle connected clients [clients] [seconds]";
 
@@ -52,7 +51,7 @@ public sealed class NetIdleBench : IBench
                 if (measuring.Value && !counting)
                 {
                     counting = true;
-                    cpuAtStart = IdleClients.ThreadCpuSeconds();
+                    cpuAtStart = ThreadClock.CpuSeconds();
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     setupAllocated = allocatedAtStart - allocatedAtBoot;
                     measuredFrom = frameEnd;
@@ -66,7 +65,7 @@ public sealed class NetIdleBench : IBench
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
             double seconds = now() - measuredFrom;
-            double cpu = IdleClients.ThreadCpuSeconds() - cpuAtStart;
+            double cpu = ThreadClock.CpuSeconds() - cpuAtStart;
             figures = new ServerFigures(
                 server.Connections.Count, server.Connections.Count(c => c.HasLoadedMap), seconds, frames, busy, cpu, allocated, setupAllocated);
             server.Shutdown();
@@ -75,19 +74,7 @@ public sealed class NetIdleBench : IBench
         serverReady.Wait();
         using var clientWorld = new World().Enter();
 
-        var clients = new List<NetClient>();
-        for (int i = 0; i < clientCount; i++)
-        {
-            var client = new NetClient(now);
-            client.MapLoadRequested += _ => client.MapLoadDone();
-            client.Connect("127.0.0.1", port);
-            clients.Add(client);
-        }
-
-        double connectStart = now();
-        while (clients.Any(c => !c.IsMapLoaded) && now() - connectStart < 10) IdleClients.Frame(clients, now);
-        int connected = clients.Count(c => c.IsConnected);
-        double connectSeconds = now() - connectStart;
+        var clients = IdleClients.Connect(clientCount, port, now, out int connected, out double connectSeconds);
 
         measuring.Value = true;
         double idleStart = now();
@@ -107,9 +94,6 @@ public sealed class NetIdleBench : IBench
         Console.WriteLine($"net idle: whole process (server and clients): working set {process.WorkingSet64 / (1024.0 * 1024):F1} MiB, " +
                           $"managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024):F1} MiB");
     }
-
-
-
 
     sealed class Flag
     {

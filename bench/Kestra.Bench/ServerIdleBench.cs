@@ -12,7 +12,6 @@ namespace Kestra.Bench;
 /// </summary>
 public sealed class ServerIdleBench : IBench
 {
-
     public string Name => "server-idle";
     public string Description => "match server world CPU and memory with idle connected clients [clients] [seconds]";
 
@@ -50,8 +49,7 @@ public sealed class ServerIdleBench : IBench
             {
                 double start = now();
                 world.Step();
-                double left = IdleClients.FrameSeconds - (now() - start);
-                if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+                IdleClients.Pace(start, now);
             }, idleSeconds / 2, now);
             using (world.Enter())
             {
@@ -66,18 +64,7 @@ public sealed class ServerIdleBench : IBench
         serverReady.Wait();
 
         using var clientWorld = new World().Enter();
-        var clients = new List<NetClient>();
-        for (int i = 0; i < clientCount; i++)
-        {
-            var client = new NetClient(now);
-            client.MapLoadRequested += _ => client.MapLoadDone();
-            client.Connect("127.0.0.1", port);
-            clients.Add(client);
-        }
-        double connectStart = now();
-        while (clients.Any(c => !c.IsMapLoaded) && now() - connectStart < 10) IdleClients.Frame(clients, now);
-        int connected = clients.Count(c => c.IsConnected);
-        double connectSeconds = now() - connectStart;
+        var clients = IdleClients.Connect(clientCount, port, now, out int connected, out double connectSeconds);
 
         measuring.Set();
         while (!done.IsSet) IdleClients.Frame(clients, now);
@@ -96,18 +83,16 @@ public sealed class ServerIdleBench : IBench
 
     static Phase Measure(World world, Action frame, double seconds, Func<double> now)
     {
-        double cpu = IdleClients.ThreadCpuSeconds(), from = now();
+        double cpu = ThreadClock.CpuSeconds(), from = now();
         long allocated = GC.GetAllocatedBytesForCurrentThread(), frames = world.Time.Frame;
         while (now() - from < seconds) frame();
-        return new Phase(now() - from, world.Time.Frame - frames, IdleClients.ThreadCpuSeconds() - cpu, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        return new Phase(now() - from, world.Time.Frame - frames, ThreadClock.CpuSeconds() - cpu, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     static void Print(string what, Phase p) =>
         Console.WriteLine($"server idle, {what}: {p.Seconds:F2} s, {p.Frames} frames ({p.Frames / p.Seconds:F1} per second); " +
                           $"server thread CPU {p.CpuSeconds * 1000:F0} ms ({p.CpuSeconds / p.Seconds * 100:F2} % of one core); " +
                           $"allocated {p.AllocatedBytes / 1024.0:F1} KiB ({p.AllocatedBytes / (double)Math.Max(1, p.Frames):F0} bytes per frame)");
-
-
 
     readonly record struct Phase(double Seconds, long Frames, double CpuSeconds, long AllocatedBytes);
 

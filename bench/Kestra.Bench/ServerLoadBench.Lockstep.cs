@@ -60,13 +60,13 @@ public sealed partial class ServerLoadBench
         int frames = (int)Math.Round(seconds / frame);
         for (int f = 0; f < frames; f++)
         {
-            double run0 = IdleClients.ThreadRunSeconds();
+            double run0 = ThreadClock.RunSeconds();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             server.Step();
             times.Add(watch.Elapsed.TotalSeconds);
             allocated += GC.GetAllocatedBytesForCurrentThread() - alloc0;
-            double ran = IdleClients.ThreadRunSeconds() - run0;
+            double ran = ThreadClock.RunSeconds() - run0;
             cpu += ran;
             cpuTimes.Add(ran);
             StepBots();

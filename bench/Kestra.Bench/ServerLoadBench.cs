@@ -77,7 +77,7 @@ public sealed partial class ServerLoadBench : IBench
                 if (!counting && measuring.IsSet)
                 {
                     counting = true;
-                    cpuStart = IdleClients.ThreadCpuSeconds();
+                    cpuStart = ThreadClock.CpuSeconds();
                     from = now();
                 }
                 double start = now();
@@ -93,7 +93,7 @@ public sealed partial class ServerLoadBench : IBench
                 if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
                 else if (left < -0.1) next = now(); // far behind: start afresh rather than run frames back to back
             }
-            double span = now() - from, cpu = IdleClients.ThreadCpuSeconds() - cpuStart;
+            double span = now() - from, cpu = ThreadClock.CpuSeconds() - cpuStart;
             using (world.Enter())
             {
                 var session = Grid.NetworkManager.Server;

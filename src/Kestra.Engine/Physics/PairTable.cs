@@ -26,7 +26,7 @@ internal sealed class PairTable
     public bool Contains(long key)
     {
         int mask = _slots.Length - 1;
-        for (int s = Hash(key, mask); ; s = (s + 1) & mask)
+        for (int s = KeyComparer.Slot(key, mask); ; s = (s + 1) & mask)
         {
             int e = _slots[s];
             if (e == 0) return false;
@@ -38,7 +38,7 @@ internal sealed class PairTable
     public void TryAdd(long key, in ContactPair pair)
     {
         int mask = _slots.Length - 1;
-        int s = Hash(key, mask);
+        int s = KeyComparer.Slot(key, mask);
         for (; ; s = (s + 1) & mask)
         {
             int e = _slots[s];
@@ -73,12 +73,10 @@ internal sealed class PairTable
         int mask = size - 1;
         for (int i = 0; i < _count; i++)
         {
-            int s = Hash(_keys[i], mask);
+            int s = KeyComparer.Slot(_keys[i], mask);
             while (_slots[s] != 0) s = (s + 1) & mask;
             _slots[s] = i + 1;
             _slotOf[i] = s;
         }
     }
-
-    static int Hash(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32) & mask;
 }

@@ -197,13 +197,11 @@ internal sealed class SpatialGrid
 
     // ---- the cell table ----
 
-    static int Home(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32) & mask;
-
     /// <summary>The table slot holding a key, or -1.</summary>
     int Find(long key)
     {
         int mask = _slots.Length - 1;
-        for (int s = Home(key, mask); ; s = (s + 1) & mask)
+        for (int s = KeyComparer.Slot(key, mask); ; s = (s + 1) & mask)
         {
             int e = _slots[s];
             if (e == 0) return -1;
@@ -215,7 +213,7 @@ internal sealed class SpatialGrid
     int Open(long key)
     {
         int mask = _slots.Length - 1;
-        int s = Home(key, mask);
+        int s = KeyComparer.Slot(key, mask);
         for (; ; s = (s + 1) & mask)
         {
             int e = _slots[s];
@@ -253,7 +251,7 @@ internal sealed class SpatialGrid
         int hole = slot;
         for (int s = (slot + 1) & mask; _slots[s] != 0; s = (s + 1) & mask)
         {
-            int home = Home(_cells[_slots[s] - 1].Key, mask);
+            int home = KeyComparer.Slot(_cells[_slots[s] - 1].Key, mask);
             // The entry at s may fill the hole unless its home lies cyclically in (hole, s].
             bool stays = hole <= s ? home > hole && home <= s : home > hole || home <= s;
             if (stays) continue;
@@ -293,7 +291,7 @@ internal sealed class SpatialGrid
         for (int i = 0; i < _used; i++)
         {
             if (_cells[i].NextFree != InUse) continue;
-            int s = Home(_cells[i].Key, mask);
+            int s = KeyComparer.Slot(_cells[i].Key, mask);
             while (_slots[s] != 0) s = (s + 1) & mask;
             _slots[s] = i + 1;
         }

@@ -485,7 +485,6 @@ public sealed class NetEntities
         return length > 1e-6f && float.IsFinite(length) ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
-    /// <summary>Ids as 7-bit groups, low first, the top bit of each byte telling whether another follows.</summary>
     /// <summary>Writes an update of the groups in <paramref name="groups"/> for one receiver; what the state left
     /// unpacked stays pending. Returns the groups written.</summary>
     int PackUpdate(BitWriter stream, NetEntity entity, NetEntity.Receiver receiver, int groups)
@@ -498,6 +497,7 @@ public sealed class NetEntities
         return groups & ~pending;
     }
 
+    /// <summary>Ids as 7-bit groups, low first, the top bit of each byte telling whether another follows.</summary>
     static void WriteId(BitWriter writer, int id)
     {
         uint value = (uint)id;

@@ -19,17 +19,20 @@ internal sealed class DatabaseAccess
 
     public DatabaseAccess(string? adminKey)
     {
-        if (!string.IsNullOrEmpty(adminKey)) _adminKeyHash = SHA256.HashData(Encoding.UTF8.GetBytes(adminKey));
+        if (!string.IsNullOrEmpty(adminKey)) _adminKeyHash = Hash(adminKey);
     }
 
     public bool HasAdministrator => _adminKeyHash is not null;
 
     public bool IsAdministrator(string? auth) =>
-        _adminKeyHash is not null && auth is { Length: > 0 } && CryptographicOperations.FixedTimeEquals(_adminKeyHash, SHA256.HashData(Encoding.UTF8.GetBytes(auth)));
+        _adminKeyHash is not null && auth is { Length: > 0 } && CryptographicOperations.FixedTimeEquals(_adminKeyHash, Hash(auth));
 
     /// <summary>The installation node a path lies in (users/&lt;id&gt;), or null when it lies in none.</summary>
     public static string? InstallationNode(string[] segments) =>
         segments.Length >= 2 && segments[0] == UsersNode ? UsersNode + "/" + segments[1] : null;
+
+    /// <summary>What is stored of a secret or key, and what one presented is compared with: its SHA-256.</summary>
+    public static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
 
     public static bool IsUsableSecret(string? auth) => auth is { Length: >= MinSecretLength and <= 256 };
 }

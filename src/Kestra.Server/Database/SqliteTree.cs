@@ -46,7 +46,7 @@ internal sealed class SqliteTree : IDisposable
         {
             using var cmd = Command("SELECT secret_hash FROM owners WHERE node = $node;", ("$node", node));
             if (cmd.ExecuteScalar() is not byte[] stored) return Ownership.None;
-            return CryptographicOperations.FixedTimeEquals(stored, Hash(secret)) ? Ownership.Matches : Ownership.Differs;
+            return CryptographicOperations.FixedTimeEquals(stored, DatabaseAccess.Hash(secret)) ? Ownership.Matches : Ownership.Differs;
         }
     }
 
@@ -57,7 +57,7 @@ internal sealed class SqliteTree : IDisposable
         {
             using var tx = _db.BeginTransaction();
             using (var cmd = Command("INSERT OR IGNORE INTO owners (node, secret_hash, created) VALUES ($node, $hash, $created);",
-                       ("$node", node), ("$hash", Hash(secret)), ("$created", DateTime.UtcNow.ToString("O"))))
+                       ("$node", node), ("$hash", DatabaseAccess.Hash(secret)), ("$created", DateTime.UtcNow.ToString("O"))))
             {
                 cmd.Transaction = tx;
                 if (cmd.ExecuteNonQuery() == 0) return false;
@@ -68,8 +68,6 @@ internal sealed class SqliteTree : IDisposable
             return true;
         }
     }
-
-    static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
 
     // ---- the tree ----
 
@@ -104,8 +102,7 @@ internal sealed class SqliteTree : IDisposable
         {
             using var cmd = path.Length == 0
                 ? Command("SELECT path, value FROM leaves ORDER BY path;")
-                : Command("SELECT path, value FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi) ORDER BY path;",
-                    ("$p", path), ("$lo", path + "/"), ("$hi", path + "0"));
+                : Subtree("SELECT path, value FROM leaves WHERE " + InSubtree + " ORDER BY path;", path);
             using var reader = cmd.ExecuteReader();
             var root = new Node();
             int prefix = path.Length == 0 ? 0 : path.Length + 1;
@@ -127,7 +124,7 @@ internal sealed class SqliteTree : IDisposable
     void SetIn(SqliteTransaction tx, string path, JsonElement value)
     {
         // The node itself, what lies below it, and any scalar above it that it would sit inside.
-        using (var cmd = Command("DELETE FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi);", ("$p", path), ("$lo", path + "/"), ("$hi", path + "0")))
+        using (var cmd = Subtree("DELETE FROM leaves WHERE " + InSubtree + ";", path))
         {
             cmd.Transaction = tx;
             cmd.ExecuteNonQuery();
@@ -166,11 +163,16 @@ internal sealed class SqliteTree : IDisposable
 
     void CheckSize(SqliteTransaction tx, string node)
     {
-        using var cmd = Command("SELECT COUNT(*) FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi);", ("$p", node), ("$lo", node + "/"), ("$hi", node + "0"));
+        using var cmd = Subtree("SELECT COUNT(*) FROM leaves WHERE " + InSubtree + ";", node);
         cmd.Transaction = tx;
         if (Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > MaxLeavesPerNode)
             throw new DatabaseException(413, $"A node may hold at most {MaxLeavesPerNode} values.");
     }
+
+    // The node and everything below it: '0' is the character after '/', so the range holds exactly the paths under it.
+    const string InSubtree = "(path = $p OR (path >= $lo AND path < $hi))";
+
+    SqliteCommand Subtree(string sql, string path) => Command(sql, ("$p", path), ("$lo", path + "/"), ("$hi", path + "0"));
 
     static string Join(string path, string key) => path.Length == 0 ? key : path + "/" + key;
 

@@ -7,6 +7,14 @@ public class CampaignLadderTests
 {
     const int Frames = 200;
 
+    // Eight ordinary enemies drawn in order, and the ladder's two counters.
+    static void SetLadder(ScreenWorld w, int defeated, int shown)
+    {
+        w.Profile.CampaignEnemies = [1, 2, 3, 4, 5, 6, 7, 8];
+        w.Profile.CampaignDefeated = defeated;
+        w.Profile.CampaignShown = shown;
+    }
+
     [Theory]
     // D, S, the steps of slots 0 to 9
     [InlineData(0, 0, "R.........")]
@@ -86,9 +94,7 @@ public class CampaignLadderTests
     public void After_a_win_the_beaten_enemy_falls_then_the_next_is_revealed_and_the_ladder_scrolls_to_it(int k)
     {
         using var w = new ScreenWorld();
-        w.Profile.CampaignEnemies = [1, 2, 3, 4, 5, 6, 7, 8];
-        w.Profile.CampaignDefeated = k + 1;
-        w.Profile.CampaignShown = k + 1;
+        SetLadder(w, defeated: k + 1, shown: k + 1);
         Prefs.SetInt(PrefKeys.AIDifficulty, 9);
         w.Open(LevelIndex.CampaignBrowser);
         var avatars = w.Avatars();
@@ -113,9 +119,7 @@ public class CampaignLadderTests
     public void A_profile_whose_reveals_fell_behind_its_wins_still_reveals_the_next_enemy()
     {
         using var w = new ScreenWorld();
-        w.Profile.CampaignEnemies = [1, 2, 3, 4, 5, 6, 7, 8];
-        w.Profile.CampaignDefeated = 3;
-        w.Profile.CampaignShown = 1;
+        SetLadder(w, defeated: 3, shown: 1);
         w.Open(LevelIndex.CampaignBrowser, Frames);
         var avatars = w.Avatars();
         Assert.Equal("Defeated", ScreenWorld.PortraitState(avatars[2]));
@@ -127,9 +131,7 @@ public class CampaignLadderTests
     public void After_a_loss_everything_shows_at_once_and_nothing_changes()
     {
         using var w = new ScreenWorld();
-        w.Profile.CampaignEnemies = [1, 2, 3, 4, 5, 6, 7, 8];
-        w.Profile.CampaignDefeated = 3;
-        w.Profile.CampaignShown = 4;
+        SetLadder(w, defeated: 3, shown: 4);
         w.Open(LevelIndex.CampaignBrowser, Frames);
         var avatars = w.Avatars();
         Assert.All(avatars.Take(3), a => Assert.Equal("Defeated", ScreenWorld.PortraitState(a)));
@@ -146,9 +148,7 @@ public class CampaignLadderTests
     public void Nine_enemies_beaten_reveal_the_boss_and_its_button()
     {
         using var w = new ScreenWorld();
-        w.Profile.CampaignEnemies = [1, 2, 3, 4, 5, 6, 7, 8];
-        w.Profile.CampaignDefeated = 9;
-        w.Profile.CampaignShown = 9;
+        SetLadder(w, defeated: 9, shown: 9);
         w.Open(LevelIndex.CampaignBrowser, Frames);
         var boss = w.Avatars()[CampaignLadder.BossSlot];
         Assert.Equal(w.Roster.Genzo, boss.Character);
@@ -177,9 +177,7 @@ public class CampaignLadderTests
         string Outcome(bool reversed)
         {
             using var w = new ScreenWorld();
-            w.Profile.CampaignEnemies = [1, 2, 3, 4, 5, 6, 7, 8];
-            w.Profile.CampaignDefeated = 9;
-            w.Profile.CampaignShown = 9;
+            SetLadder(w, defeated: 9, shown: 9);
             var manager = new SceneObject("Manager").AddComponent<K_CampaignManager>();
             manager.PossibleEnemies = [.. w.Roster.PossibleEnemies];
             manager.FinalEnemy = w.Roster.FinalEnemy;

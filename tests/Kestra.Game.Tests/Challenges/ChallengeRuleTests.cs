@@ -90,16 +90,8 @@ public class ChallengeRuleTests
     [InlineData(ChallengeType.NoEnemyGoal, 1, 1)]
     [InlineData(ChallengeType.NoEnemyGoal, 0, 0)]
     [InlineData(ChallengeType.NoJump, 1, 0)]
-    public void A_goal_of_the_enemy_fails_a_no_enemy_goal_challenge(ChallengeType rule, int scorer, int failures)
-    {
-        using var scene = new PitchScene();
-        scene.Match.MatchType = MatchType.Challenge;
-        scene.Match.ChallengeType = rule;
-        int sent = 0;
-        scene.Bus.RegisterListener(GameEvent.ChallengeFailed, _ => sent++);
-        scene.Genzo.ProcessGoal(scorer);
-        Assert.Equal(failures, sent);
-    }
+    public void A_goal_of_the_enemy_fails_a_no_enemy_goal_challenge(ChallengeType rule, int scorer, int failures) =>
+        Assert.Equal(failures, FailuresAfter(rule, scene => scene.Genzo.ProcessGoal(scorer)));
 
     [Theory]
     [InlineData(ChallengeType.NoPowerup, 0, 1)]
@@ -107,16 +99,23 @@ public class ChallengeRuleTests
     [InlineData(ChallengeType.Allpowerups, 1, 1)]
     [InlineData(ChallengeType.Allpowerups, 0, 0)]
     [InlineData(ChallengeType.NoJump, 0, 0)]
-    public void A_power_up_picked_by_the_named_side_fails_a_power_up_challenge(ChallengeType rule, int picker, int failures)
+    public void A_power_up_picked_by_the_named_side_fails_a_power_up_challenge(ChallengeType rule, int picker, int failures) =>
+        Assert.Equal(failures, FailuresAfter(rule, scene =>
+        {
+            var at = scene.Players[picker].Transform.Position + new Vector3(0, 0.4f, 0);
+            scene.World.Instantiate("PowerUp_Speed", at, Quaternion.Identity, scene.Pitch.Transform);
+            scene.World.RunFrames(3);
+        }));
+
+    // The failure events a challenge match under the rule sends while the act plays on a full pitch.
+    static int FailuresAfter(ChallengeType rule, Action<PitchScene> act)
     {
         using var scene = new PitchScene();
         scene.Match.MatchType = MatchType.Challenge;
         scene.Match.ChallengeType = rule;
         int sent = 0;
         scene.Bus.RegisterListener(GameEvent.ChallengeFailed, _ => sent++);
-        var at = scene.Players[picker].Transform.Position + new Vector3(0, 0.4f, 0);
-        scene.World.Instantiate("PowerUp_Speed", at, Quaternion.Identity, scene.Pitch.Transform);
-        scene.World.RunFrames(3);
-        Assert.Equal(failures, sent);
+        act(scene);
+        return sent;
     }
 }

@@ -96,13 +96,11 @@ public partial class K_BallRigidbody
         if (K_NetworkManager.IsServerRunning)
         {
             var match = Match;
-            if (match is not null) RaiseBarfCoins(match, RoundSeed(K_NetworkManager.MatchTime), player.PlayerID);
+            if (match is not null) RaiseBarfCoins(match, Mathx.RoundToInt(K_NetworkManager.MatchTime), player.PlayerID);
         }
-        else player.BarfCoins(RoundSeed(Time.RealSinceStartup));
+        else player.BarfCoins(Mathx.RoundToInt(Time.RealSinceStartup));
         ShotStrength = 0;
     }
-
-    static int RoundSeed(float seconds) => (int)MathF.Round(seconds, MidpointRounding.ToEven);
 
     /// <summary>A shot into a standing cutout knocks it down, blows the ball up and counts as a save.</summary>
     void HitCutout(Collider cutout)

@@ -26,9 +26,9 @@ public sealed class K_BossBallDetector : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
-        if (obj.CompareTag("RigidbodyBall")) { if (_isActive) OnBall(obj.GetComponent<K_BallRigidbody>() ?? obj.GetComponentInParent<K_BallRigidbody>()); return; }
+        if (obj.CompareTag("RigidbodyBall")) { if (_isActive) OnBall(obj.GetComponentInParent<K_BallRigidbody>()); return; }
         if (!obj.CompareTag("Player")) return;
-        var player = obj.GetComponent<K_PlayerController>() ?? obj.GetComponentInParent<K_PlayerController>();
+        var player = obj.GetComponentInParent<K_PlayerController>();
         if (player is null || player.MidStagger) return;
         var toward = Transform.Position - player.Transform.Position;
         toward.Y = 0;

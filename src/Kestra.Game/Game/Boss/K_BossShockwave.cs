@@ -62,7 +62,7 @@ public sealed class K_BossShockwave : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!_armed || !other.SceneObject.CompareTag("Player")) return;
-        var player = other.SceneObject.GetComponent<K_PlayerController>() ?? other.SceneObject.GetComponentInParent<K_PlayerController>();
+        var player = other.SceneObject.GetComponentInParent<K_PlayerController>();
         if (player is null) return;
         Disarm();
         if (!player.MidJump && !player.MidStagger) player.AttackHit(DamageType.Shockwave);

@@ -41,7 +41,7 @@ public sealed class K_EyeLaser : Component
     public bool Landed => _landed;
     public bool Burning => _burning;
 
-    float GroundY => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
+    float GroundY => Match?.PitchHeight ?? 0;
 
     SharedCooldown? _cd;
 
@@ -112,7 +112,7 @@ public sealed class K_EyeLaser : Component
     {
         if (!other.SceneObject.CompareTag("Player")) return;
         _intervalTimer = 0;
-        _player = other.SceneObject.GetComponent<K_PlayerController>() ?? other.SceneObject.GetComponentInParent<K_PlayerController>();
+        _player = other.SceneObject.GetComponentInParent<K_PlayerController>();
         var cd = _cd ??= Shared;
         if (_burning && _player is not null && cd.Seconds <= 0) Tick(cd);
     }

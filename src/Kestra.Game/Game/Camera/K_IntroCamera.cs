@@ -32,7 +32,7 @@ public sealed class K_IntroCamera : Component
     {
         if (_isActive || _camera is null) return;
         var match = Grid.GameManager.CurrentInstance;
-        float pitch = match.PlayingField is { } field && field.Exists() ? field.Transform.Position.Y : 0;
+        float pitch = match.PitchHeight;
         Transform.Position += new Vector3(0, pitch, 0);
         _originalPos = Transform.Position;
         _originalRot = Transform.Rotation;

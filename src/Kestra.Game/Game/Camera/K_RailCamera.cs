@@ -61,12 +61,10 @@ public sealed class K_RailCamera : Component
         _transform.Rotation = Rotations.Euler(BossXRotation, 0, 0);
     }
 
-    static float PitchHeight(K_GameManager.GameInstance match) => match.PlayingField is { } field && field.Exists() ? field.Transform.Position.Y : 0;
-
     void OnLevelStart(EventData _)
     {
         var match = Grid.GameManager.CurrentInstance;
-        _transform.Position += new Vector3(0, PitchHeight(match), 0);
+        _transform.Position += new Vector3(0, match.PitchHeight, 0);
         _initialHeight = _transform.Position.Y;
         _originalDistance = DistanceFromPlayer;
         var players = match.Players;
@@ -103,7 +101,7 @@ public sealed class K_RailCamera : Component
         StopRoutine(_fromBall);
         StopRoutine(_toBall);
         var match = Grid.GameManager.CurrentInstance;
-        _toBall = StartRoutine(Move(DistanceFromPlayerWithBall, HeightWithBall + PitchHeight(match), match));
+        _toBall = StartRoutine(Move(DistanceFromPlayerWithBall, HeightWithBall + match.PitchHeight, match));
     }
 
     void OnPlayerLoseBall(EventData data)

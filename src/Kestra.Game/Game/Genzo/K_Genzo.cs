@@ -104,7 +104,7 @@ public partial class K_Genzo : Component
 
     K_GoalArea? FindGoalArea() => GoalArea.Exists() ? GoalArea : GoalArea = Match?.GoalArea;
 
-    float PitchHeight => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
+    float PitchHeight => Match?.PitchHeight ?? 0;
 
     // ---- the decision ----
 

@@ -57,7 +57,7 @@ public class K_GenzoAnimation : Component
     /// <summary>Where the coming shot will arrive (a client learns it from the server's decision).</summary>
     public void SetBallTarget(Vector3 position) => _targetBallPosition = position;
 
-    float PitchHeight => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
+    float PitchHeight => Match?.PitchHeight ?? 0;
 
     Vector3 TargetPosition
     {

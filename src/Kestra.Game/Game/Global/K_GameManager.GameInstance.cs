@@ -181,7 +181,8 @@ public partial class K_GameManager
             else if (K_NetworkManager.IsServerRunning) SpawnOnlineObjects();
         }
 
-        float PitchHeight => PlayingField.Exists() ? PlayingField.Transform.Position.Y : 0;
+        /// <summary>The height of this match's pitch: the server stacks its pitches one above another.</summary>
+        public float PitchHeight => PlayingField.Exists() ? PlayingField.Transform.Position.Y : 0;
 
         void SpawnOfflineObjects()
         {

@@ -40,7 +40,8 @@ public partial class K_PlayingField : Component
     /// <summary>An active object of this pitch by tag: the server keeps many pitches in one scene.</summary>
     public SceneObject? FindTagged(string tag) => FindTagged(Transform, tag);
 
-    static SceneObject? FindTagged(Transform t, string tag)
+    /// <summary>The first active object with the tag below a transform, depth first.</summary>
+    internal static SceneObject? FindTagged(Transform t, string tag)
     {
         for (int i = 0; i < t.ChildCount; i++)
         {

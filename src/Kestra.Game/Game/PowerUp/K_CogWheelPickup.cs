@@ -113,9 +113,7 @@ public sealed class K_CogWheelPickup : Component
     void Settle()
     {
         if (_body is not { IsKinematic: false } body || body.Velocity.LengthSquared() > SettleSpeed * SettleSpeed) return;
-        body.Velocity = Vector3.Zero;
-        body.IsKinematic = true;
-        body.DetectCollisions = false;
+        Hold(body);
         // A still coin draws no trail.
         if (TrailRenderer is not null) TrailRenderer.Enabled = false;
     }
@@ -142,13 +140,16 @@ public sealed class K_CogWheelPickup : Component
         _distance = distance;
         _attracted = true;
         // The flight is steered from here on; gravity and contacts would only pull against it.
-        if (_body is not null)
-        {
-            _body.Velocity = Vector3.Zero;
-            _body.IsKinematic = true;
-            _body.DetectCollisions = false;
-        }
+        if (_body is not null) Hold(_body);
         if (TrailRenderer is not null) TrailRenderer.Enabled = true;
+    }
+
+    /// <summary>Takes the coin out of the physics: from here on it lies still or is moved by hand.</summary>
+    static void Hold(Rigidbody body)
+    {
+        body.Velocity = Vector3.Zero;
+        body.IsKinematic = true;
+        body.DetectCollisions = false;
     }
 
     void FlyToPlayer()

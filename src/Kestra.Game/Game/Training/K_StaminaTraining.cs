@@ -3,16 +3,13 @@ using System.Collections;
 namespace Kestra.Game;
 
 /// <summary>Swimming taps: keep the slider up and tap; a full-power tap swims a tenth of the way.</summary>
-public sealed class K_StaminaTraining : K_TrainingDrill
+public sealed class K_StaminaTraining : K_TapDrill
 {
     public float ProgressPerFull = 0.1f;
     public Slider? SwimSlider;
-    public RectTransform? PlayerSprite;
-    public Vector2 EndSpritePosition;
     public Curve SwimCurve = Curve.Linear(0, 0, 1, 1);
 
     float _progress;
-    Vector2 _start;
     Routine? _stroke;
 
     public float Progress => _progress;
@@ -25,21 +22,13 @@ public sealed class K_StaminaTraining : K_TrainingDrill
 
     public override ETrainingType Type => ETrainingType.Stamina;
 
-    protected override void RegisterInput()
-    {
-        if (PlayerSprite.Exists()) _start = PlayerSprite!.AnchoredPosition;
-        RegisterTaps();
-    }
-
-    void RegisterTaps() => Bus.RegisterListener(GameEvent.TrainingTap, OnTap);
-
     // The slider sinks unless the player keeps pushing it up.
     protected override void OnLateFrame()
     {
         if (SwimSlider.Exists()) SwimSlider!.Value *= 0.99f;
     }
 
-    void OnTap(EventData _)
+    protected override void OnTap(EventData _)
     {
         if (!this.Exists() || !_active || _progress >= 1) return;
         float slider = SwimSlider.Exists() ? SwimSlider!.Value : 1;
@@ -55,7 +44,7 @@ public sealed class K_StaminaTraining : K_TrainingDrill
     {
         if (!PlayerSprite.Exists()) yield break;
         var from = PlayerSprite!.AnchoredPosition;
-        var to = _start + (EndSpritePosition - _start) * Mathx.Clamp01(_progress);
+        var to = SpriteAt(_progress);
         float t = 0;
         while (t < 0.5f)
         {
@@ -65,9 +54,5 @@ public sealed class K_StaminaTraining : K_TrainingDrill
         }
     }
 
-    protected override void Cleared()
-    {
-        _progress = 0;
-        if (PlayerSprite.Exists()) PlayerSprite!.AnchoredPosition = _start;
-    }
+    protected override void ClearCount() => _progress = 0;
 }

@@ -81,7 +81,7 @@ public class K_Firewall : Component
         _restartWait = restartWait;
         CameraLook?.SwitchToFire(2);
         var from = left ? LeftPosition : RightPosition;
-        float pitch = Match?.PlayingField is { } field && field.Exists() ? field.Transform.Position.Y : 0;
+        float pitch = Match?.PitchHeight ?? 0;
         _flameY = pitch + 5.4f;
         Transform.Position = new Vector3(from.X, _flameY, from.Z);
         _startPos = Transform.Position;

@@ -48,7 +48,7 @@ public partial class K_GenzoAttacks : Component
     K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
 
     /// <summary>The offline boss fight: this scheduler sits on the boss.</summary>
-    public bool IsBoss => Grid.NetworkManager.OfflineMode && Grid.GameManager.CurrentInstance.GenzoBossFight;
+    public bool IsBoss => K_NetworkManager.IsOfflineBossFight;
 
     /// <summary>Seconds left of the current wait.</summary>
     public float Cooldown => _cooldown;
@@ -210,18 +210,7 @@ public partial class K_GenzoAttacks : Component
         var field = Match?.PlayingField;
         if (!field.Exists()) return SceneObject.FindWithTag(tag);
         // The boss brings its own attack area with it.
-        return FindTagged(field.Transform, tag) ?? (IsBoss ? FindTagged(Transform, tag) : null);
-    }
-
-    static SceneObject? FindTagged(Transform t, string tag)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (child.SceneObject.ActiveInHierarchy && child.SceneObject.CompareTag(tag)) return child.SceneObject;
-            if (FindTagged(child, tag) is { } deeper) return deeper;
-        }
-        return null;
+        return field.FindTagged(tag) ?? (IsBoss ? K_PlayingField.FindTagged(Transform, tag) : null);
     }
 
     /// <summary>The components of every object with the tag on this match's pitch (the whole scene without a pitch).</summary>
@@ -252,10 +241,10 @@ public partial class K_GenzoAttacks : Component
             if (!list[i].Exists()) list.RemoveAt(i);
     }
 
-    float PitchHeight => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
+    float PitchHeight => Match?.PitchHeight ?? 0;
 
     /// <summary>The time in whole seconds, halves to even: the seed every peer of an attack draws from.</summary>
-    internal static int SeedNow() => (int)MathF.Round(K_NetworkManager.MatchTime, MidpointRounding.ToEven);
+    internal static int SeedNow() => Mathx.RoundToInt(K_NetworkManager.MatchTime);
 
     void CountStart(GenzoAttack kind) => _started[(int)kind]++;
 

@@ -57,7 +57,7 @@ public class K_GenzoRocket : Component
         }
     }
 
-    float PitchHeight => Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform.Position.Y : 0;
+    float PitchHeight => Match?.PitchHeight ?? 0;
 
     /// <summary>Where the rocket rests and returns to after each flight.</summary>
     public Vector3 HomePosition => _originalPosition;
