@@ -1,22 +1,11 @@
+using Kestra.Programs.Tests;
+
 namespace Kestra.Client.Tests;
 
 public class ClientOptionsTests
 {
     [Theory]
-    [InlineData(new string[0], null, null, false, null)]
-    [InlineData(new[] { "--data", "/tmp/k", "--seconds", "2.5", "--verbose" }, "/tmp/k", 2.5, true, null)]
-    [InlineData(new[] { "--seconds", "1e3" }, null, 1000.0, false, null)]
-    [InlineData(new[] { "--data" }, null, null, false, "--data needs a folder")]
-    [InlineData(new[] { "--data", "" }, null, null, false, "--data needs a folder")]
-    [InlineData(new[] { "--seconds", "0" }, null, null, false, "--seconds needs a positive number")]
-    [InlineData(new[] { "--seconds", "-1" }, null, null, false, "--seconds needs a positive number")]
-    [InlineData(new[] { "--seconds", "Infinity" }, null, null, false, "--seconds needs a positive number")]
-    [InlineData(new[] { "--seconds", "NaN" }, null, null, false, "--seconds needs a positive number")]
-    [InlineData(new[] { "--seconds" }, null, null, false, "--seconds needs a positive number")]
-    [InlineData(new[] { "--help" }, null, null, false, "")]
-    [InlineData(new[] { "-h", "--nonsense" }, null, null, false, "")]
-    [InlineData(new[] { "--nonsense", "--help" }, null, null, false, "unknown option '--nonsense'")]
-    [InlineData(new[] { "--verbose", "--seconds", "x", "--data" }, null, null, false, "--seconds needs a positive number")]
+    [MemberData(nameof(SharedOptionCases.All), MemberType = typeof(SharedOptionCases))]
     public void The_shared_options_read_the_same_in_the_game(string[] args, string? data, double? seconds, bool verbose, string? error)
     {
         var options = ClientOptions.Parse(args, out var e);

@@ -24,6 +24,17 @@ public class OnlinePairingTests
         return client;
     }
 
+    /// <summary>A first player in match 1, frozen so it cannot answer, and a second player it is being poked for.</summary>
+    static (World First, World Second) InPokeWindow(MatchServerRig rig)
+    {
+        var a = Join(rig);
+        Assert.True(rig.RunUntil(() => GameId(a) == 1, 200));
+        rig.Freeze(a);
+        var b = Join(rig);
+        Assert.True(rig.RunUntil(() => In(rig.Server, () => ServerMatch(rig, 1)!.PokePending), 200));
+        return (a, b);
+    }
+
     static void Raise<T>(World client, Action<T> fill) where T : class, INetEvent => In(client, () =>
     {
         var events = Grid.NetworkManager.Sessions.ClientEvents;
@@ -78,11 +89,7 @@ public class OnlinePairingTests
     public void A_third_connection_in_the_poke_window_opens_a_match_of_its_own()
     {
         using var rig = new MatchServerRig();
-        var a = Join(rig);
-        Assert.True(rig.RunUntil(() => GameId(a) == 1, 200));
-        rig.Freeze(a);
-        var b = Join(rig);
-        Assert.True(rig.RunUntil(() => In(rig.Server, () => ServerMatch(rig, 1)!.PokePending), 200));
+        var (a, b) = InPokeWindow(rig);
         var c = Join(rig);
         Assert.True(rig.RunUntil(() => GameId(c) == 2, 200));
         Assert.Equal(0, Slot(c));
@@ -100,11 +107,7 @@ public class OnlinePairingTests
     public void A_newcomer_who_leaves_in_the_poke_window_leaves_the_first_player_waiting_for_the_next()
     {
         using var rig = new MatchServerRig();
-        var a = Join(rig);
-        Assert.True(rig.RunUntil(() => GameId(a) == 1, 200));
-        rig.Freeze(a);
-        var b = Join(rig);
-        Assert.True(rig.RunUntil(() => In(rig.Server, () => ServerMatch(rig, 1)!.PokePending), 200));
+        var (a, b) = InPokeWindow(rig);
         In(b, () => { Grid.NetworkManager.Shutdown(); return 0; });
         Assert.True(rig.RunUntil(() => In(rig.Server, () => Grid.NetworkManager.Server.Connections.Count) == 1, 200));
         Assert.Equal([ServerId(rig, 0), 0], ServerSlots(rig, 1));
@@ -122,11 +125,7 @@ public class OnlinePairingTests
     public void A_first_player_who_leaves_in_the_poke_window_hands_the_match_to_the_newcomer()
     {
         using var rig = new MatchServerRig();
-        var a = Join(rig);
-        Assert.True(rig.RunUntil(() => GameId(a) == 1, 200));
-        rig.Freeze(a);
-        var b = Join(rig);
-        Assert.True(rig.RunUntil(() => In(rig.Server, () => ServerMatch(rig, 1)!.PokePending), 200));
+        var (a, b) = InPokeWindow(rig);
         In(rig.Server, () => { var s = Grid.NetworkManager.Server; s.Disconnect(s.Connections[0]); return 0; });
         Assert.True(rig.RunUntil(() => GameId(b) == 1, 200));
         Assert.Equal(0, Slot(b));

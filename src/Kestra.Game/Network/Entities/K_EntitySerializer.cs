@@ -50,15 +50,15 @@ public class K_EntitySerializer : Component, INetTransform
 
     /// <summary>
     /// Puts the object on the pitch of match <paramref name="gameID"/>. On the server a match or pitch that is
-    /// missing is an error (the texts are logged); a client may learn of an object before it has joined that match
-    /// or built its pitch, and places it as soon as both are there.
+    /// missing is an error; a client may learn of an object before it has joined that match or built its pitch,
+    /// and places it as soon as both are there.
     /// </summary>
-    protected void PlaceOnPitch(int gameID, string noInstance, string noPitch)
+    protected void PlaceOnPitch(int gameID)
     {
         _waitingFor = -1;
         if (K_NetworkManager.IsServerRunning)
         {
-            if (NetworkObjects.PitchOf(gameID, noInstance, noPitch) is { } pitch) Transform.SetParent(pitch.Transform);
+            if (NetworkObjects.ServerPitchOf(gameID) is { } pitch) Transform.SetParent(pitch.Transform);
             return;
         }
         var current = Grid.GameManager.CurrentInstance;
@@ -69,7 +69,7 @@ public class K_EntitySerializer : Component, INetTransform
 
     protected override void OnFrame()
     {
-        if (_waitingFor >= 0) PlaceOnPitch(_waitingFor, "", "");
+        if (_waitingFor >= 0) PlaceOnPitch(_waitingFor);
     }
 
     /// <summary>Keeps the object on the pitch of its state's match: at once when the match is known, and again whenever it changes.</summary>
@@ -81,7 +81,7 @@ public class K_EntitySerializer : Component, INetTransform
 
     void OnMatchChanged()
     {
-        if (Entity?.State is IMatchState state) PlaceOnPitch(state.GameID, "This game instance doesn't exist", "The playing field doesn't exist");
+        if (Entity?.State is IMatchState state) PlaceOnPitch(state.GameID);
     }
 
     /// <summary>The entity is bound; the state can be read (and, on the owner, written).</summary>

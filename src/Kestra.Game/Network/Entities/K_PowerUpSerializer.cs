@@ -20,7 +20,7 @@ public sealed class K_PowerUpSerializer : K_EntitySerializer<IPowerUpState>
     void OnGameIdChanged()
     {
         if (State is not { } state || _joined || _powerUp is null) return;
-        PlaceOnPitch(state.GameID, "This game instance doesn't exist", "The playing field doesn't exist");
+        PlaceOnPitch(state.GameID);
         var gm = Grid.GameManager;
         var match = K_NetworkManager.IsServerRunning ? gm.GetInstanceById(state.GameID)
             : (ushort)gm.CurrentInstance.GameId == (ushort)state.GameID ? gm.CurrentInstance : null;

@@ -62,17 +62,13 @@ public static class NetworkObjects
         };
     }
 
-    /// <summary>
-    /// The pitch an object of match <paramref name="gameId"/> stands on: on the server that match's, on a client its
-    /// current match's. The texts are logged when the match or its pitch is missing.
-    /// </summary>
-    internal static K_PlayingField? PitchOf(int gameId, string noInstance, string noPitch)
+    /// <summary>Server: the pitch of match <paramref name="gameId"/>; a missing match or pitch is logged.</summary>
+    internal static K_PlayingField? ServerPitchOf(int gameId)
     {
-        var gm = Grid.GameManager;
-        var instance = K_NetworkManager.IsServerRunning ? gm.GetInstanceById(gameId) : gm.CurrentInstance;
-        if (instance is null) { Log.Error(noInstance); return null; }
+        var instance = Grid.GameManager.GetInstanceById(gameId);
+        if (instance is null) { Log.Error("This game instance doesn't exist"); return null; }
         var pitch = instance.PlayingField;
-        if (!pitch.Exists()) { Log.Error(noPitch); return null; }
+        if (!pitch.Exists()) { Log.Error("The playing field doesn't exist"); return null; }
         return pitch;
     }
 
