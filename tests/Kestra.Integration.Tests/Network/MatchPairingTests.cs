@@ -29,7 +29,6 @@ public class MatchPairingTests
             third.GameStartTime = 10;
             var fourth = gm.GetOrCreateOpenInstance(99, c[2])!;
             Assert.Equal(3, fourth.GameId);
-            return 0;
         });
         Assert.Equal([1, 1, 2], clients.Select(w => In(w, () => Grid.GameManager.CurrentInstance.GameId)));
         Assert.Equal([0, 1, 0], clients.Select(w => In(w, () => Grid.NetworkManager.PlayerIndex)));

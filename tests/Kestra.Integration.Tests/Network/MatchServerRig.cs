@@ -39,7 +39,6 @@ sealed class MatchServerRig : IDisposable
     {
         Grid.NetworkManager.OfflineMode = false;
         Grid.NetworkManager.Connect();
-        return 0;
     });
 
     /// <summary>A client that connected and loaded the network map, as both sides know.</summary>
@@ -90,6 +89,12 @@ sealed class MatchServerRig : IDisposable
     {
         using var _ = world.Enter();
         return read();
+    }
+
+    public static void In(World world, Action act)
+    {
+        using var _ = world.Enter();
+        act();
     }
 
     public static NetworkSessionSystem Sessions(World world) => In(world, () => Grid.NetworkManager.Sessions);

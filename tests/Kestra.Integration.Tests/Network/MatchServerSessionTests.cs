@@ -35,7 +35,6 @@ public class MatchServerSessionTests
             var bus = Grid.GameManager.CurrentInstance.EventManager;
             foreach (var e in new[] { GameEvent.NetworkConnectStart, GameEvent.NetworkJoinError })
                 bus.RegisterListener(e, d => seen.Add((d.GameEvent, world.Time.Now)));
-            return 0;
         });
         return seen;
     }
@@ -102,7 +101,7 @@ public class MatchServerSessionTests
         Assert.InRange(errors[0].At - connectedAt, 9.999, 10.05);
         Assert.True(Sessions(client).Client.IsConnected);
         Assert.Single(Sessions(rig.Server).Server.Connections);
-        In(client, () => { Grid.NetworkManager.StopTimeOut(); return 0; });
+        In(client, () => Grid.NetworkManager.StopTimeOut());
         rig.Run(1);
         Assert.Single(bus, e => e.Event == GameEvent.NetworkJoinError);
     }
@@ -115,7 +114,7 @@ public class MatchServerSessionTests
         var bus = RecordBus(client);
         rig.Connect(client);
         rig.Run(9.9);
-        In(client, () => { Grid.NetworkManager.StopTimeOut(); return 0; });
+        In(client, () => Grid.NetworkManager.StopTimeOut());
         rig.Run(5);
         Assert.DoesNotContain(bus, e => e.Event == GameEvent.NetworkJoinError);
     }
@@ -153,7 +152,7 @@ public class MatchServerSessionTests
         var seen = RecordClient(client);
         server.Clear();
 
-        In(client, () => { Grid.GameManager.QuitGame(); return 0; });
+        In(client, () => Grid.GameManager.QuitGame());
         Assert.False(In(client, () => K_NetworkManager.IsClientRunning));
         Assert.True(rig.RunUntil(() => server.Count > 0, 100));
         Assert.Equal(["disconnected 1 RemoteClosed"], server);
@@ -170,7 +169,7 @@ public class MatchServerSessionTests
         var client = rig.AddConnectedClient();
         var seen = RecordClient(client);
         server.Clear();
-        In(rig.Server, () => { Grid.NetworkManager.Shutdown(); return 0; });
+        In(rig.Server, () => Grid.NetworkManager.Shutdown());
         Assert.True(rig.RunUntil(() => seen.Count > 0, 100));
         Assert.Equal(["lost server RemoteClosed"], seen);
         Assert.Empty(server);
@@ -210,7 +209,6 @@ public class MatchServerSessionTests
             Assert.True(gm.CheckScope(c1, ball.SceneObject));
             Assert.False(gm.CheckScope(c2, ball.SceneObject));
             Assert.False(gm.CheckScope(c1, new SceneObject("stray")));
-            return 0;
         });
         Assert.True(rig.Server.Log.Contains("This object does not have any network relevancy.", LogLevel.Error));
         Assert.True(In(first, () => Grid.GameManager.CheckScope(Grid.NetworkManager.Client.ServerConnection!, new SceneObject("stray"))));

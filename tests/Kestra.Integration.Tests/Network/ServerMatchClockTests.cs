@@ -43,7 +43,6 @@ public class ServerMatchClockTests
             Assert.Null(Grid.GameManager.GetInstanceById(1));
             Assert.Null(Grid.GameManager.GetInstanceById(2));
             Assert.Empty(Grid.GameManager.RunningGames);
-            return 0;
         });
     }
 }

@@ -14,7 +14,6 @@ public class HostileClientTests
         var e = events.Create<T>();
         fill(e);
         events.Raise(e);
-        return 0;
     });
 
     /// <summary>An update of an entity the sender never made (one of the server's, as the server numbers them).</summary>

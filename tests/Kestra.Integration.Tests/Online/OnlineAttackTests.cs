@@ -22,7 +22,7 @@ public class OnlineAttackTests
         var server = Attacks(rig.Server);
         Assert.NotNull(server);
         // The test decides the attacks: the server's own wait is put far off.
-        In(rig.Server, () => { server!.MinCooldown = server.MaxCooldown = 1000; server.StartCooldown(); return 0; });
+        In(rig.Server, () => { server!.MinCooldown = server.MaxCooldown = 1000; server.StartCooldown(); });
         return (rig, a, b, server!);
     }
 
@@ -121,7 +121,6 @@ public class OnlineAttackTests
             var rocket = server.Rockets[0];
             rocket.Target = Grid.GameManager.RunningGames[0].Players[0]!.Transform;
             rocket.IsActive = true;
-            return 0;
         });
         rig.RunUntil(() => false, 4.2);
         // Straight at the middle board, a few steps in front of it.
@@ -131,7 +130,6 @@ public class OnlineAttackTests
             var rocket = server.Rockets[0];
             rocket.Transform.Position = board + new Vector3(0, 2.5f, -3);
             rocket.Transform.Rotation = Rotations.LookRotation(Vectors.Forward);
-            return 0;
         });
         rig.RunUntil(() => false, 2);
         string Up(World w, K_GenzoAttacks attacks) => In(w, () => string.Join(",", attacks.Cutouts.OrderBy(c => c.ID).Select(c => c.IsUp)));

@@ -19,7 +19,7 @@ public class OnlinePairingTests
     static World Join(MatchServerRig rig, Action<K_GoogleCloud.SaveState>? profile = null)
     {
         var client = rig.AddClient();
-        if (profile is not null) In(client, () => { profile(Grid.SaveStateManager.CurrentSaveState); return 0; });
+        if (profile is not null) In(client, () => profile(Grid.SaveStateManager.CurrentSaveState));
         rig.Connect(client);
         return client;
     }
@@ -41,7 +41,6 @@ public class OnlinePairingTests
         var e = events.Create<T>();
         fill(e);
         events.Raise(e);
-        return 0;
     });
 
     [Fact]
@@ -108,7 +107,7 @@ public class OnlinePairingTests
     {
         using var rig = new MatchServerRig();
         var (a, b) = InPokeWindow(rig);
-        In(b, () => { Grid.NetworkManager.Shutdown(); return 0; });
+        In(b, () => Grid.NetworkManager.Shutdown());
         Assert.True(rig.RunUntil(() => In(rig.Server, () => Grid.NetworkManager.Server.Connections.Count) == 1, 200));
         Assert.Equal([ServerId(rig, 0), 0], ServerSlots(rig, 1));
         Assert.False(In(rig.Server, () => ServerMatch(rig, 1)!.PokePending));
@@ -126,7 +125,7 @@ public class OnlinePairingTests
     {
         using var rig = new MatchServerRig();
         var (a, b) = InPokeWindow(rig);
-        In(rig.Server, () => { var s = Grid.NetworkManager.Server; s.Disconnect(s.Connections[0]); return 0; });
+        In(rig.Server, () => { var s = Grid.NetworkManager.Server; s.Disconnect(s.Connections[0]); });
         Assert.True(rig.RunUntil(() => GameId(b) == 1, 200));
         Assert.Equal(0, Slot(b));
         Assert.Equal([ServerId(rig, 0), 0], ServerSlots(rig, 1));
@@ -165,7 +164,7 @@ public class OnlinePairingTests
         var tapB = EventTap.On(b);
         Assert.True(rig.RunUntil(() => GameId(b) == 1 && PitchHeight(a) == 100, 300));
         Assert.DoesNotContain(tapB.Events, e => e.Event == nameof(IBothPlayersJoinedEvent));
-        In(a, () => { Grid.GameManager.QuitGame(); return 0; });
+        In(a, () => Grid.GameManager.QuitGame());
         rig.Run(1);
         Assert.Equal(-1, GameId(a));
         Assert.True(double.IsNaN(PitchHeight(a)));

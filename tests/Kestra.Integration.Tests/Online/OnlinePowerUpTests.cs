@@ -29,14 +29,13 @@ public class OnlinePowerUpTests
 
         // The server's copy of player 1 runs into it; both clients hear who took it.
         var picks = new[] { new List<int>(), new List<int>() };
-        a.In(() => { Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.PowerUpPickup, d => picks[0].Add(d.GetInt(-1))); return 0; });
-        b.In(() => { Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.PowerUpPickup, d => picks[1].Add(d.GetInt(-1))); return 0; });
+        a.In(() => Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.PowerUpPickup, d => picks[0].Add(d.GetInt(-1))));
+        b.In(() => Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.PowerUpPickup, d => picks[1].Add(d.GetInt(-1))));
         In(rig.Server, () =>
         {
             var match = Grid.GameManager.GetInstanceById(gameId)!;
             var powerUp = match.PlayingField!.GetComponentsInChildren<K_PowerUp>().Single(p => p.IsVisible);
             powerUp.Parent!.Position = match.Players[1]!.Transform.Position + new Vector3(0, 0.4f, 0);
-            return 0;
         });
         Assert.True(rig.RunUntil(() => picks[0].Count > 0 && picks[1].Count > 0, 5), "the clients never heard the pick-up");
         Assert.Equal([1], picks[0]);

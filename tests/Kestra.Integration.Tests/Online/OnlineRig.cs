@@ -20,6 +20,7 @@ sealed class OnlineRig : IDisposable
         public StringWriter Output { get; } = output;
         public MatchReport Report => Run.Report;
         public T In<T>(Func<T> read) => MatchServerRig.In(World, read);
+        public void In(Action act) => MatchServerRig.In(World, act);
         public bool Stopped { get; set; }
     }
 
@@ -67,7 +68,7 @@ sealed class OnlineRig : IDisposable
     public void Stop(Client client)
     {
         client.Stopped = true;
-        client.In(() => { Grid.NetworkManager.Shutdown(); return 0; });
+        client.In(() => Grid.NetworkManager.Shutdown());
     }
 
     public void Step()
@@ -79,7 +80,6 @@ sealed class OnlineRig : IDisposable
             {
                 foreach (var match in Grid.GameManager.RunningGames)
                     if (match.Genzo.Exists()) match.Genzo.BaseGoalChancePercentage = chance;
-                return 0;
             });
         Servers.Step();
         Relay?.Pump();
