@@ -97,6 +97,15 @@ sealed class MatchServerRig : IDisposable
         act();
     }
 
+    /// <summary>Raises a network event from a client, as its own game code would, filled in by <paramref name="fill"/>.</summary>
+    public static void Raise<T>(World client, Action<T> fill) where T : class, INetEvent => In(client, () =>
+    {
+        var events = Grid.NetworkManager.Sessions.ClientEvents;
+        var e = events.Create<T>();
+        fill(e);
+        events.Raise(e);
+    });
+
     public static NetworkSessionSystem Sessions(World world) => In(world, () => Grid.NetworkManager.Sessions);
 
     World Make(string name, NetworkLaunch launch)

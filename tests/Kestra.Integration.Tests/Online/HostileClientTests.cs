@@ -8,14 +8,6 @@ namespace Kestra.Integration.Tests.Online;
 /// <summary>Clients that send what they are not entitled to: the server drops it, counts it and closes them; other matches play on.</summary>
 public class HostileClientTests
 {
-    static void Forge<T>(World client, Action<T> fill) where T : class, INetEvent => In(client, () =>
-    {
-        var events = Grid.NetworkManager.Sessions.ClientEvents;
-        var e = events.Create<T>();
-        fill(e);
-        events.Raise(e);
-    });
-
     /// <summary>An update of an entity the sender never made (one of the server's, as the server numbers them).</summary>
     static void ForgeEntityUpdate(World client, int entityId) => In(client, () =>
     {
@@ -51,14 +43,14 @@ public class HostileClientTests
 
         for (int round = 0; round < 4 && In(forger, () => Grid.NetworkManager.Client.IsConnected); round++)
         {
-            Forge<IShootBallEvent>(forger, e => { e.GameID = (ushort)other; e.PlayerID = 0; e.Angle = 90; e.Percent = 1; });
-            Forge<IShootBallEvent>(forger, e => { e.GameID = (ushort)own; e.PlayerID = (ushort)(1 - forgerSlot); e.Angle = 90; e.Percent = 1; });
-            Forge<IStealBallEvent>(forger, e => { e.GameID = (ushort)own; e.PlayerID = (ushort)(1 - forgerSlot); e.IgnoreDistance = true; });
-            Forge<IStealBallEvent>(forger, e => { e.GameID = (ushort)other; e.PlayerID = 0; e.IgnoreDistance = true; });
-            Forge<IClientReady>(forger, e => e.GameID = (ushort)other);
-            Forge<IPokeBack>(forger, e => e.GameID = (ushort)other);
-            Forge<IHeadShotEvent>(forger, e => { e.GameID = (ushort)own; e.PlayerID = (ushort)forgerSlot; });
-            Forge<IDecalEvent>(forger, e => { e.GameID = (ushort)own; e.PlayerID = (ushort)forgerSlot; e.DecalName = "../../save.dat"; });
+            Raise<IShootBallEvent>(forger, e => { e.GameID = (ushort)other; e.PlayerID = 0; e.Angle = 90; e.Percent = 1; });
+            Raise<IShootBallEvent>(forger, e => { e.GameID = (ushort)own; e.PlayerID = (ushort)(1 - forgerSlot); e.Angle = 90; e.Percent = 1; });
+            Raise<IStealBallEvent>(forger, e => { e.GameID = (ushort)own; e.PlayerID = (ushort)(1 - forgerSlot); e.IgnoreDistance = true; });
+            Raise<IStealBallEvent>(forger, e => { e.GameID = (ushort)other; e.PlayerID = 0; e.IgnoreDistance = true; });
+            Raise<IClientReady>(forger, e => e.GameID = (ushort)other);
+            Raise<IPokeBack>(forger, e => e.GameID = (ushort)other);
+            Raise<IHeadShotEvent>(forger, e => { e.GameID = (ushort)own; e.PlayerID = (ushort)forgerSlot; });
+            Raise<IDecalEvent>(forger, e => { e.GameID = (ushort)own; e.PlayerID = (ushort)forgerSlot; e.DecalName = "../../save.dat"; });
             ForgeEntityUpdate(forger, 1);
             rig.Run(0.2);
         }

@@ -35,14 +35,6 @@ public class OnlinePairingTests
         return (a, b);
     }
 
-    static void Raise<T>(World client, Action<T> fill) where T : class, INetEvent => In(client, () =>
-    {
-        var events = Grid.NetworkManager.Sessions.ClientEvents;
-        var e = events.Create<T>();
-        fill(e);
-        events.Raise(e);
-    });
-
     [Fact]
     public void The_first_player_waits_is_poked_for_the_second_and_both_set_up_once_with_their_own_stats()
     {
