@@ -71,7 +71,7 @@ public static partial class GameContent
     static void RegisterArenaTemplates(World world)
     {
         var t = world.Templates;
-        t.Add(BlockerSparksTemplate, root => Sparkle(root, 0.6f));
+        t.Add(BlockerSparksTemplate, root => Effect(root, 0.6f));
         var footprint = t.Add(FootprintTemplate, root =>
         {
             var r = root.AddComponent<MeshRenderer>();

@@ -21,12 +21,7 @@ public static partial class GameContent
         var t = world.Templates;
         t.Add(ThunderboltTemplate, BuildThunderbolt);
         t.Add(ShockwaveRingTemplate, BuildShockwaveRing);
-        t.Add(RocketExplosionTemplate, root =>
-        {
-            var p = root.AddComponent<ParticleSystem>();
-            p.Duration = 1.2f;
-            p.PlayOnEnable = true;
-        });
+        t.Add(RocketExplosionTemplate, root => Effect(root, 1.2f));
         t.Add(RocketTemplate, BuildRocket);
         t.Add(CutoutsTemplate, BuildCutouts);
         t.Add(FirewallTemplate, BuildFirewall);

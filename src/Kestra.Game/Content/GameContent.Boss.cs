@@ -55,13 +55,6 @@ public static partial class GameContent
         var laser = t.Add(EyeLaserTemplate, BuildEyeLaser);
         var wave = t.Add(BossShockwaveTemplate, BuildBossShockwave);
         t.Add(GenzoBossTemplateName, root => BuildGenzoBoss(root, appear, explosion, laser, wave));
-
-        static void Effect(SceneObject root, float seconds)
-        {
-            var p = root.AddComponent<ParticleSystem>();
-            p.Duration = seconds;
-            p.PlayOnEnable = true;
-        }
     }
 
     public const int BomblingsPerWave = 5;

@@ -38,7 +38,7 @@ public static partial class GameContent
     {
         var t = world.Templates;
         world.Physics.SetLayersCollide(PickupLayout.CoinLayer, PickupLayout.CoinLayer, false);
-        var sparkle = t.Add(CoinSparkleTemplate, root => Sparkle(root, 0.5f));
+        var sparkle = t.Add(CoinSparkleTemplate, root => Effect(root, 0.5f));
         var coin = t.Add(CoinTemplate, root => BuildCoin(root, sparkle));
         t.Add(CoinPoolTemplate, root =>
         {
@@ -161,12 +161,5 @@ public static partial class GameContent
         coin.ShadowRenderer = shadow;
         coin.PickupSound = new AudioClip("CoinPickup", 0.3f);
         coin.PickupParticle = sparkle;
-    }
-
-    static void Sparkle(SceneObject root, float seconds)
-    {
-        var p = root.AddComponent<ParticleSystem>();
-        p.Duration = seconds;
-        p.PlayOnEnable = true;
     }
 }

@@ -29,12 +29,7 @@ public static partial class GameContent
             ];
         });
 
-        var explosion = t.Add("BallExplosion", root =>
-        {
-            var p = root.AddComponent<ParticleSystem>();
-            p.Duration = 1.5f;
-            p.PlayOnEnable = true;
-        });
+        var explosion = t.Add("BallExplosion", root => Effect(root, 1.5f));
         var clientBall = t.Add("ClientBall", BuildClientBall);
         t.Add(BallTemplate, root => BuildBall(root, clientBall, explosion));
         t.Add(GenzoTemplate, BuildGenzo);
@@ -184,6 +179,14 @@ public static partial class GameContent
     }
 
     // ---- helpers ----
+
+    /// <summary>A one-shot effect template: its particles play as soon as it appears.</summary>
+    static void Effect(SceneObject root, float seconds)
+    {
+        var p = root.AddComponent<ParticleSystem>();
+        p.Duration = seconds;
+        p.PlayOnEnable = true;
+    }
 
     static SceneObject PitchChild(SceneObject parent, string name, Vector3 localPosition)
     {
