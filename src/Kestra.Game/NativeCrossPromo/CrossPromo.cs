@@ -13,11 +13,3 @@ public sealed class CrossPromo
     public int order { get; set; }
     public int parentId { get; set; }
 }
-
-public sealed class CrossPromoMeta
-{
-    public string createdBy { get; set; } = "";
-    public string createdDate { get; set; } = "";
-    public string lastModifiedBy { get; set; } = "";
-    public string lastModifiedDate { get; set; } = "";
-}

@@ -158,13 +158,19 @@ public sealed class CrossPromoManager : Component
     public void SetVideo(int i)
     {
         if (promoVideo is null || i < 0 || i >= crossPromos.Count) return;
-        promoVideo.PlayOnAwake = false;
-        promoVideo.TargetCameraAlpha = 0.5f;
-        promoVideo.Url = crossPromos[i].imageUrl;
-        promoVideo.Frame = 100;
-        promoVideo.IsLooping = true;
-        promoVideo.Prepare();
-        promoVideo.Play();
+        PlayLooped(promoVideo, crossPromos[i].imageUrl);
+    }
+
+    /// <summary>Plays a promoted video half-transparent and looping, the way the manager and its test panel show one.</summary>
+    public static void PlayLooped(VideoPlayer player, string url)
+    {
+        player.PlayOnAwake = false;
+        player.TargetCameraAlpha = 0.5f;
+        player.Url = url;
+        player.Frame = 100;
+        player.IsLooping = true;
+        player.Prepare();
+        player.Play();
     }
 
     public void SetupOfflineCrossPromo()

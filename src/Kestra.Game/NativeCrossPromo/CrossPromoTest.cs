@@ -55,13 +55,7 @@ public sealed class CrossPromoTest : Component
             Log.Warning($"The test video \"{crossPromo[i].imageURL}\" is not an allowed https link.");
             return;
         }
-        promoVideo.PlayOnAwake = false;
-        promoVideo.TargetCameraAlpha = 0.5f;
-        promoVideo.Url = crossPromo[i].imageURL;
-        promoVideo.Frame = 100;
-        promoVideo.IsLooping = true;
-        promoVideo.Prepare();
-        promoVideo.Play();
+        CrossPromoManager.PlayLooped(promoVideo, crossPromo[i].imageURL);
     }
 
     public void WaitToPlay() { }

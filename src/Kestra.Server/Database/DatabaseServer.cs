@@ -86,18 +86,12 @@ internal sealed class DatabaseServer : IAsyncDisposable
                 case "GET":
                     await Answer(context, 200, Read(segments, path, auth)).ConfigureAwait(false);
                     break;
-                case "PUT":
+                case "PUT" or "PATCH":
                 {
+                    bool patch = request.Method == "PATCH";
                     using var body = await ReadBodyAsync(request).ConfigureAwait(false);
-                    Write(segments, path, auth, body.RootElement, patch: false);
-                    await Answer(context, 200, body.RootElement.GetRawText()).ConfigureAwait(false);
-                    break;
-                }
-                case "PATCH":
-                {
-                    using var body = await ReadBodyAsync(request).ConfigureAwait(false);
-                    if (body.RootElement.ValueKind != JsonValueKind.Object) throw new DatabaseException(400, "An update is a JSON object of children.");
-                    Write(segments, path, auth, body.RootElement, patch: true);
+                    if (patch && body.RootElement.ValueKind != JsonValueKind.Object) throw new DatabaseException(400, "An update is a JSON object of children.");
+                    Write(segments, path, auth, body.RootElement, patch);
                     await Answer(context, 200, body.RootElement.GetRawText()).ConfigureAwait(false);
                     break;
                 }
@@ -152,15 +146,17 @@ internal sealed class DatabaseServer : IAsyncDisposable
 
     static DatabaseException Denied() => new(401, "Permission denied");
 
+    static DatabaseException TooLarge() => new(413, $"Bodies are limited to {DatabasePath.MaxBodyBytes} bytes.");
+
     static async Task<JsonDocument> ReadBodyAsync(HttpRequest request)
     {
-        if (request.ContentLength > DatabasePath.MaxBodyBytes) throw new DatabaseException(413, $"Bodies are limited to {DatabasePath.MaxBodyBytes} bytes.");
+        if (request.ContentLength > DatabasePath.MaxBodyBytes) throw TooLarge();
         var buffer = new MemoryStream();
         var chunk = new byte[4096];
         int read;
         while ((read = await request.Body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + read > DatabasePath.MaxBodyBytes) throw new DatabaseException(413, $"Bodies are limited to {DatabasePath.MaxBodyBytes} bytes.");
+            if (buffer.Length + read > DatabasePath.MaxBodyBytes) throw TooLarge();
             buffer.Write(chunk, 0, read);
         }
         JsonDocument doc;
