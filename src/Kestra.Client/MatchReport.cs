@@ -57,7 +57,7 @@ internal sealed class MatchReport
     public PerSide Slides { get; } = new();
     public PerSide Jumps { get; } = new();
     public PerSide Coins { get; } = new();
-    /// <summary>Attacks hits per side, by damage type.</summary>
+    /// <summary>Attack hits per player slot, by damage type; the summary turns slots into sides.</summary>
     public int[][] AttackHits { get; } = [new int[DamageTypes.Length], new int[DamageTypes.Length]];
     public PerSide PowerUps { get; } = new();
     public PerSide CoinsSpilled { get; } = new();
@@ -164,8 +164,8 @@ internal sealed class MatchReport
             foreach (var kind in AttackKinds) w.WriteNumber(kind.ToString(), AttacksStarted(kind));
             w.WriteEndObject();
             w.WriteStartObject("attackHits");
-            HitsBySide(w, "human", AttackHits[Human]);
-            HitsBySide(w, "opponent", AttackHits[Opponent]);
+            HitsBySide(w, "human", AttackHits[LocalSlot]);
+            HitsBySide(w, "opponent", AttackHits[OtherSlot]);
             w.WriteEndObject();
             w.WriteEndObject();
         }
