@@ -138,4 +138,49 @@ public class OnlineAttackTests
         Assert.Equal("True,False,True", Up(b.World, Attacks(b.World)!));
         Assert.False(In(rig.Server, () => server.Rockets[0].IsActive));
     }
+
+    [Fact]
+    public void A_board_a_server_rocket_knocks_down_while_a_player_holds_the_ball_leaves_the_ball_with_that_player_everywhere()
+    {
+        var (rig, a, b, server) = StartedMatch();
+        using var _ = rig;
+        In(rig.Server, () => server.PerformAttack(GenzoAttack.Cutouts));
+        rig.RunUntil(() => false, 5.5);
+        int HolderOn(World w) => In(w, () => (K_NetworkManager.IsServerRunning ? Grid.GameManager.RunningGames[0] : Grid.GameManager.CurrentInstance).PlayerWithBall?.PlayerID ?? -1);
+        Assert.True(rig.RunUntil(() => HolderOn(rig.Server) >= 0 && HolderOn(a.World) == HolderOn(rig.Server) && HolderOn(b.World) == HolderOn(rig.Server), 90), "nobody took the ball");
+        // From now on nobody touches the screen: the holder keeps the ball unless the board's fall takes it.
+        a.In(() => a.World.Input.Driver = new Hands());
+        b.In(() => b.World.Input.Driver = new Hands());
+        int holder = HolderOn(rig.Server);
+        In(rig.Server, () =>
+        {
+            var rocket = server.Rockets[0];
+            rocket.Target = Grid.GameManager.RunningGames[0].Players[holder]!.Transform;
+            rocket.IsActive = true;
+        });
+        rig.RunUntil(() => false, 4.2);
+        In(rig.Server, () =>
+        {
+            var board = server.Cutouts.Single(c => c.ID == 1).Transform.Position;
+            var rocket = server.Rockets[0];
+            rocket.Transform.Position = board + new Vector3(0, 2.5f, -3);
+            rocket.Transform.Rotation = Rotations.LookRotation(Vectors.Forward);
+        });
+        rig.RunUntil(() => false, 2);
+        string Up(World w, K_GenzoAttacks attacks) => In(w, () => string.Join(",", attacks.Cutouts.OrderBy(c => c.ID).Select(c => c.IsUp)));
+        Assert.Equal("True,False,True", Up(rig.Server, server));
+        Assert.Equal("True,False,True", Up(a.World, Attacks(a.World)!));
+        Assert.Equal("True,False,True", Up(b.World, Attacks(b.World)!));
+        // A knock-down, not a save: the keeper took nothing, and both clients still show the holder with the ball.
+        Assert.Equal((holder, holder, holder), (HolderOn(rig.Server), HolderOn(a.World), HolderOn(b.World)));
+        bool KeeperShowsBall(OnlineRig.Client c) => c.In(() => Grid.GameManager.CurrentInstance.Genzo!.GenzoBall!.Visible);
+        Assert.False(KeeperShowsBall(a) || KeeperShowsBall(b), "a client shows the ball in the keeper's hands");
+        Assert.Equal(0, rig.Server.Log.ErrorCount + a.World.Log.ErrorCount + b.World.Log.ErrorCount);
+    }
+
+    /// <summary>Hands off the screen.</summary>
+    sealed class Hands : IInputDriver
+    {
+        public void Feed(InputDevice device) { }
+    }
 }
