@@ -15,7 +15,9 @@ internal sealed partial class AutoPlayer : IInputDriver
     const int StickFinger = 1, FlickFinger = 2, TapFinger = 3;
     const float LookAroundSeconds = 0.6f;   // a person takes a moment before tapping a new screen
     const float ShootDistance = 11;
-    const float SlideReach = 2.2f;
+    const float ShotRange = 24;         // close enough to try, a person shoots at once
+    const float AimSeconds = 0.2f;      // the moment it takes to look up at the goal after taking the ball
+    const float SlideReach = 2.6f;
     const float PressedDistance = 3.5f;
     const float ArriveDistance = 0.8f;
     const float FlickLength = 180;
@@ -31,6 +33,7 @@ internal sealed partial class AutoPlayer : IInputDriver
     // the match screen's controls, found once they are on screen
     RectTransform? _stickZone, _stickRing, _flickZone, _jumpButton;
     SceneObject? _goal;
+    SceneObject? _throwArea;
     float _nextLook;
 
     // fingers; a finger lifted in a frame goes down again in a later one
@@ -92,6 +95,7 @@ internal sealed partial class AutoPlayer : IInputDriver
         _sceneSeenAt = Now;
         _stickZone = _stickRing = _flickZone = _jumpButton = null;
         _goal = null;
+        _throwArea = null;
         _nextLook = 0;
         LiftStick(device);
         if (_flickFrame >= 0) Lift(device, FlickFinger);
@@ -170,22 +174,25 @@ internal sealed partial class AutoPlayer : IInputDriver
         {
             _nextGlance = Now + _random.Range(0.2f, 0.45f);
             if (mine) _target = ShootingSpot();
-            else if (holder == them) _target = them.PlayerPosition;
-            else if (ball.IsLoose) _target = LooseBallSeen(ball);
-            else _target = Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);   // the keeper has it: wait in front of goal
+            else if (holder == them) _target = them.PlayerPosition + Flat(them.PlayerPosition - at) * 0.15f;   // a step ahead of the runner
+            // Online the ball seen follows the server's a little late: a person runs at it rather than ahead of it.
+            else if (ball.IsLoose) _target = _online ? LooseBallSeen(ball) : WhereTheBallComesDown(ball);
+            else _target = _online ? Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f) : WhereTheKeeperThrows();
         }
         Steer(device, at, InsideLines(_target));
 
         if (_flickFrame >= 0 || me.IsMidAction) return;
         if (mine)
         {
-            // Shoot once near enough, or before the opponent can take the ball away.
+            // A chance is taken: in range after a look at the goal, at once when pressed or held too long.
             bool pressed = Flat(them.PlayerPosition - at).Length() < PressedDistance;
-            bool inRange = Flat(at - _goal!.Transform.Position).Length() < ShootDistance + 4 || pressed || Now - _heldSince > 2.5f;
-            if (inRange && me.Stamina >= K_Constants.STAMINA_FOR_SHOT) StartFlick(device, _random.Range(25f, 155f), _random.Range(2, 12));
+            bool aimed = Now - _heldSince > AimSeconds;
+            float range = _online ? ShootDistance + 4 : ShotRange, patience = _online ? 2.5f : 1.2f;
+            bool inRange = aimed && (Flat(at - _goal!.Transform.Position).Length() < range || Now - _heldSince > patience);
+            if ((inRange || pressed) && me.Stamina >= K_Constants.STAMINA_FOR_SHOT) StartFlick(device, _random.Range(25f, 155f), _random.Range(2, 9));
         }
         else if (holder == them && _stickDown && me.IsMoving && me.Stamina >= K_Constants.STAMINA_FOR_SLIDE
-                 && Flat(them.PlayerPosition - at).Length() < SlideReach && _random.Value < 0.25f)
+                 && Flat(them.PlayerPosition - at).Length() < SlideReach && _random.Value < 0.6f)
             StartFlick(device, _random.Range(0f, 360f), 3);
         else if (ShouldJump(me, them, at)) Tap(device, _jumpButton!.ScreenRect.Center);
     }
@@ -206,6 +213,34 @@ internal sealed partial class AutoPlayer : IInputDriver
     /// </summary>
     Vector3 LooseBallSeen(K_BallRigidbody ball)
         => _online && ball.ClientBall is { IsActive: true } shown ? shown.Transform.Position : ball.Transform.Position;
+
+    /// <summary>
+    /// A person runs to where a flying ball will come down, not where it is: its flight read from where it was a
+    /// moment ago, a tumbling fall under gravity.
+    /// </summary>
+    Vector3 WhereTheBallComesDown(K_BallRigidbody ball)
+    {
+        var now = LooseBallSeen(ball);
+        float seen = Now;
+        var flight = _lastBallSeenAt > 0 && seen - _lastBallSeenAt is > 0 and < 0.6f ? (now - _lastBallSeen) / (seen - _lastBallSeenAt) : Vector3.Zero;
+        _lastBallSeen = now;
+        _lastBallSeenAt = seen;
+        float ground = Grid.GameManager.CurrentInstance.PitchHeight;
+        float height = MathF.Max(now.Y - ground, 0);
+        // Time until it lands: up, then down from its height, at about 9.81.
+        float fall = (flight.Y + MathF.Sqrt(flight.Y * flight.Y + 2 * 9.81f * height)) / 9.81f;
+        return now + Flat(flight) * Math.Clamp(fall, 0, 2f);
+    }
+
+    Vector3 _lastBallSeen;
+    float _lastBallSeenAt;
+
+    /// <summary>The keeper throws into a zone in front of the goal; a person who has seen it once waits there.</summary>
+    Vector3 WhereTheKeeperThrows()
+    {
+        _throwArea ??= _world.FindWithTag("BallTargetArea");
+        return _throwArea is { } zone ? zone.Transform.Position : Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);
+    }
 
     Vector3 ShootingSpot()
     {

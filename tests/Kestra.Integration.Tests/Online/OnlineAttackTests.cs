@@ -151,6 +151,9 @@ public class OnlineAttackTests
         // From now on nobody touches the screen: the holder keeps the ball unless the board's fall takes it.
         a.In(() => a.World.Input.Driver = new Hands());
         b.In(() => b.World.Input.Driver = new Hands());
+        // Whatever was under way settles first (a slide, a steal): then everyone agrees who holds the ball.
+        rig.Run(2);
+        Assert.True(rig.RunUntil(() => HolderOn(rig.Server) >= 0 && HolderOn(a.World) == HolderOn(rig.Server) && HolderOn(b.World) == HolderOn(rig.Server), 30), "the peers disagree on the holder");
         int holder = HolderOn(rig.Server);
         In(rig.Server, () =>
         {
