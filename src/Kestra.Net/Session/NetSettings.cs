@@ -58,6 +58,12 @@ public sealed class NetSettings
     /// </summary>
     public double HandshakeTimeout { get; init; } = 5;
 
+    /// <summary>Seconds a waiting first player has to answer the poke for a newcomer; one that has not is closed and the newcomer takes the match.</summary>
+    public double PokeTimeout { get; init; } = 3;
+
+    /// <summary>Seconds a paired player has to report its pitch built; one that has not is closed and its partner waits for the next.</summary>
+    public double ReadyTimeout { get; init; } = 10;
+
     /// <summary>Seconds of processor time a poll may spend reading the socket; what is left waits for the next poll.</summary>
     public double IntakeBudget { get; init; } = 0.004;
 
@@ -111,6 +117,8 @@ public sealed class NetSettings
         Positive(MaxMessagesPerSecond, nameof(MaxMessagesPerSecond));
         if (MessageBurst < 1) throw new ArgumentOutOfRangeException(nameof(MessageBurst));
         Positive(HandshakeTimeout, nameof(HandshakeTimeout));
+        Positive(PokeTimeout, nameof(PokeTimeout));
+        Positive(ReadyTimeout, nameof(ReadyTimeout));
         Positive(IntakeBudget, nameof(IntakeBudget));
         if (LogLinesPerWindow < 1) throw new ArgumentOutOfRangeException(nameof(LogLinesPerWindow));
         Positive(LogWindowSeconds, nameof(LogWindowSeconds));
