@@ -14,7 +14,7 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
     readonly Queue<TFrame> _buffer = new();
     readonly Stack<TFrame> _free = new();
     TFrame? _staged;
-    bool _applied;
+    bool _applied, _hasReceived;
 
     public int BufferedFrames => _buffer.Count;
 
@@ -37,6 +37,8 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
         try
         {
             ReadGroups(info, stream, frame);
+            // What a peer says of its own entity is taken only within the owner's rules; the message goes whole.
+            if (IsProxy && Refuse(frame, _received, _applied || _hasReceived) is { } fault) throw new NetReadException(fault);
         }
         catch
         {
@@ -52,6 +54,7 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
         if (_staged is not { } frame) return;
         _staged = null;
         _received.CopyFrom(frame);
+        _hasReceived = true;
         if (_buffer.Count >= MaxBufferedFrames) ApplyNext();
         _buffer.Enqueue(frame);
         ReadCommitted();
@@ -73,6 +76,13 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
             AfterFramesApplied();
         }
     }
+
+    /// <summary>
+    /// Whether a proxy refuses a received update: null to take it, else why not. <paramref name="frame"/> holds the
+    /// update over the last taken values (<paramref name="previous"/>); <paramref name="hasPrevious"/> is false for
+    /// the entity's first update, its creation. Everything is taken by default.
+    /// </summary>
+    protected virtual string? Refuse(TFrame frame, TFrame previous, bool hasPrevious) => null;
 
     /// <summary>Reads the groups into <paramref name="frame"/>, setting the bit of each group that came.</summary>
     protected abstract void ReadGroups(NetUpdateInfo info, BitReader stream, TFrame frame);

@@ -42,6 +42,16 @@ public static class NetworkChecks
         return null;
     }
 
+    /// <summary>Whether player <paramref name="playerID"/> of a match holds the ball, as the server sees it.</summary>
+    public static bool HoldsBall(K_GameManager.GameInstance match, int playerID) =>
+        (uint)playerID < (uint)match.Players.Length && match.Players[playerID] is { } player && player.Exists() && player.HasBall;
+
+    /// <summary>
+    /// Metres a steal may be asked from beyond the take distance: the slide's wave reaches past the player, and
+    /// both players' copies on the server trail their owners by a round trip.
+    /// </summary>
+    public const float StealTolerance = 4;
+
     /// <summary>The slot of a connection in its match; -1 when it has none there.</summary>
     public static int SlotOf(K_GameManager.GameInstance match, NetConnection cn)
     {
@@ -57,7 +67,7 @@ public static class NetworkChecks
         if (match is null || gm.GetInstanceByPlayerId(to.Id) != match) return false;
         return e switch
         {
-            IShootBallEvent shot => (ushort)match.GameId == shot.GameID && SlotOf(match, from) == shot.PlayerID,
+            IShootBallEvent shot => (ushort)match.GameId == shot.GameID && SlotOf(match, from) == shot.PlayerID && HoldsBall(match, shot.PlayerID),
             _ => true,
         };
     }
