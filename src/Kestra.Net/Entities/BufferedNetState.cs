@@ -14,7 +14,8 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
     readonly Queue<TFrame> _buffer = new();
     readonly Stack<TFrame> _free = new();
     TFrame? _staged;
-    bool _applied, _hasReceived;
+    bool _applied;
+    int _receivedGroups;
 
     public int BufferedFrames => _buffer.Count;
 
@@ -38,7 +39,7 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
         {
             ReadGroups(info, stream, frame);
             // What a peer says of its own entity is taken only within the owner's rules; the message goes whole.
-            if (IsProxy && Refuse(frame, _received, _applied || _hasReceived) is { } fault) throw new NetReadException(fault);
+            if (IsProxy && Refuse(frame, _received, _receivedGroups) is { } fault) throw new NetReadException(fault);
         }
         catch
         {
@@ -54,7 +55,7 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
         if (_staged is not { } frame) return;
         _staged = null;
         _received.CopyFrom(frame);
-        _hasReceived = true;
+        _receivedGroups |= frame.Bits;
         if (_buffer.Count >= MaxBufferedFrames) ApplyNext();
         _buffer.Enqueue(frame);
         ReadCommitted();
@@ -79,10 +80,10 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
 
     /// <summary>
     /// Whether a proxy refuses a received update: null to take it, else why not. <paramref name="frame"/> holds the
-    /// update over the last taken values (<paramref name="previous"/>); <paramref name="hasPrevious"/> is false for
-    /// the entity's first update, its creation. Everything is taken by default.
+    /// update over the last taken values (<paramref name="previous"/>); <paramref name="receivedGroups"/> are the
+    /// groups any update taken so far carried. Everything is taken by default.
     /// </summary>
-    protected virtual string? Refuse(TFrame frame, TFrame previous, bool hasPrevious) => null;
+    protected virtual string? Refuse(TFrame frame, TFrame previous, int receivedGroups) => null;
 
     /// <summary>Reads the groups into <paramref name="frame"/>, setting the bit of each group that came.</summary>
     protected abstract void ReadGroups(NetUpdateInfo info, BitReader stream, TFrame frame);

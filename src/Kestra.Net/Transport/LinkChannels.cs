@@ -85,6 +85,17 @@ internal sealed class LinkChannels
         }
     }
 
+    /// <summary>When the oldest reliable segment still unacknowledged was first sent; <paramref name="now"/> when none waits.</summary>
+    public double OldestUnacknowledgedAt(double now)
+    {
+        for (int s = _sendBase; s != _sendNext; s++)
+        {
+            var segment = _inFlight[s % Window];
+            if (!segment.Acked && segment.Sends > 0) return segment.FirstSentAt;
+        }
+        return now;
+    }
+
     /// <summary>Reliable bytes queued and not yet cut into segments: grows when the other side stops acknowledging.</summary>
     public int QueuedBytes => _pendingEnd - _pendingStart;
 

@@ -98,7 +98,7 @@ public class ServerHardeningTests
     }
 
     [Fact]
-    public void An_offender_is_closed_and_its_address_refused_while_the_connected_client_plays_on()
+    public void An_offender_is_closed_alone_and_a_real_player_behind_its_address_still_gets_in()
     {
         using var rig = new MatchServerRig();
         var good = rig.AddConnectedClient();
@@ -113,11 +113,12 @@ public class ServerHardeningTests
         Assert.Equal([NetDisconnectReason.BadInput], reasons);
         Assert.NotNull(offender.Reason);
 
-        using var again = new Raw(rig.Port, hello: true);
-        Run(rig, 20, null, again);
-        Assert.Equal(DisconnectReason.ConnectionRejected, again.Reason);
+        // One offender is no reason to shut out the address: another player behind it gets in and pairs.
+        var next = rig.AddClient();
+        rig.Connect(next);
+        Assert.True(rig.RunUntil(() => In(next, () => Grid.GameManager.CurrentInstance.PlayerCount) == 2, 500));
         Assert.True(Sessions(good).Client.IsConnected);
-        Assert.Single(Sessions(rig.Server).Server.Connections);
+        Assert.Equal(2, Sessions(rig.Server).Server.Connections.Count);
     }
 
     [Fact]

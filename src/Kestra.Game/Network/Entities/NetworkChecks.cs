@@ -18,11 +18,8 @@ public static class NetworkChecks
         var gm = Grid.GameManager;
         if (cn is null) return gm.GetInstanceById(gameID);
         var match = gm.GetInstanceByPlayerId(cn.Id);
-        if (match is null)
-        {
-            Offence(cn, $"{what} from a client in no match");
-            return null;
-        }
+        // An event that trails its match's end is honest, and one from a client never in a match can touch none.
+        if (match is null) return null;
         if ((ushort)match.GameId != (ushort)gameID)
         {
             Offence(cn, $"{what} for match {gameID}, but the sender plays in match {match.GameId}");

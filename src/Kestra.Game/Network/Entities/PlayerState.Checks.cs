@@ -2,6 +2,6 @@ namespace Kestra.Game;
 
 public sealed partial class PlayerState
 {
-    protected override string? Refuse(Frame frame, Frame previous, bool hasPrevious) =>
-        PlayerStateRules.Fault(frame, previous, hasPrevious, frame.Bits);
+    protected override string? Refuse(Frame frame, Frame previous, int receivedGroups) =>
+        PlayerStateRules.Fault(frame, previous, frame.Bits & receivedGroups, frame.Bits);
 }

@@ -16,8 +16,12 @@ public static class PlayerStateRules
     /// <summary>The fastest playback a player's animations get: the top speed stat with a speed power-up, and then some.</summary>
     public const float MaxAnimationSpeed = 4;
 
-    /// <summary>Null when the update may be taken, else why not.</summary>
-    public static string? Fault(PlayerState.Frame frame, PlayerState.Frame previous, bool hasPrevious, int bits)
+    /// <summary>
+    /// Null when the update may be taken, else why not. <paramref name="bits"/> are the groups the update carries,
+    /// <paramref name="fixedBits"/> those of them an earlier update carried already: the match, slot and stats are
+    /// set once.
+    /// </summary>
+    public static string? Fault(PlayerState.Frame frame, PlayerState.Frame previous, int fixedBits, int bits)
     {
         const int TransformBit = 1, GameIDBit = 4, PlayerIDBit = 8, AnimationSpeedBit = 16, StatsBit = 512;
         if ((bits & TransformBit) != 0)
@@ -28,12 +32,11 @@ public static class PlayerStateRules
         }
         if ((bits & AnimationSpeedBit) != 0 && !(frame.AnimationSpeed is >= 0 and <= MaxAnimationSpeed))
             return $"a player animation speed of {frame.AnimationSpeed}, outside 0 .. {MaxAnimationSpeed}";
-        if (!hasPrevious) return null;
-        if ((bits & GameIDBit) != 0 && frame.GameID != previous.GameID)
+        if ((fixedBits & GameIDBit) != 0 && frame.GameID != previous.GameID)
             return $"a player moved from match {previous.GameID} to {frame.GameID}";
-        if ((bits & PlayerIDBit) != 0 && frame.PlayerID != previous.PlayerID)
+        if ((fixedBits & PlayerIDBit) != 0 && frame.PlayerID != previous.PlayerID)
             return $"a player moved from slot {previous.PlayerID} to {frame.PlayerID}";
-        if ((bits & StatsBit) != 0 && (frame.Strength != previous.Strength || frame.Speed != previous.Speed
+        if ((fixedBits & StatsBit) != 0 && (frame.Strength != previous.Strength || frame.Speed != previous.Speed
                                        || frame.Precision != previous.Precision || frame.StaminaStat != previous.StaminaStat))
             return "a player's stats changed during the match";
         return null;
