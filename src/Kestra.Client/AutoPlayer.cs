@@ -16,7 +16,7 @@ internal sealed partial class AutoPlayer : IInputDriver
     const float LookAroundSeconds = 0.6f;   // a person takes a moment before tapping a new screen
     const float ShootDistance = 11;
     const float ShotRange = 24;         // close enough to try, a person shoots at once
-    const float AimSeconds = 0.2f;      // the moment it takes to look up at the goal after taking the ball
+    const float AimSeconds = 0.1f;      // the moment it takes to look up at the goal after taking the ball
     const float SlideReach = 2.6f;
     const float PressedDistance = 3.5f;
     const float ArriveDistance = 0.8f;
@@ -187,7 +187,7 @@ internal sealed partial class AutoPlayer : IInputDriver
             // A chance is taken: in range after a look at the goal, at once when pressed or held too long.
             bool pressed = Flat(them.PlayerPosition - at).Length() < PressedDistance;
             bool aimed = Now - _heldSince > AimSeconds;
-            float range = _online ? ShootDistance + 4 : ShotRange, patience = _online ? 2.5f : 1.2f;
+            float range = _online ? ShootDistance + 4 : ShotRange, patience = _online ? 2.5f : 0.8f;
             bool inRange = aimed && (Flat(at - _goal!.Transform.Position).Length() < range || Now - _heldSince > patience);
             if ((inRange || pressed) && me.Stamina >= K_Constants.STAMINA_FOR_SHOT) StartFlick(device, _random.Range(25f, 155f), _random.Range(2, 9));
         }
@@ -204,7 +204,7 @@ internal sealed partial class AutoPlayer : IInputDriver
         if (them.MidSlide && Flat(them.PlayerPosition - at).Length() < 3.5f) return true;
         if (Now < _nextJumpRoll) return false;
         _nextJumpRoll = Now + 1;
-        return _random.Value < 0.08f;
+        return _random.Value < 0.04f;
     }
 
     /// <summary>
