@@ -15,9 +15,19 @@ internal sealed partial class AutoPlayer : IInputDriver
     const int StickFinger = 1, FlickFinger = 2, TapFinger = 3;
     const float LookAroundSeconds = 0.6f;   // a person takes a moment before tapping a new screen
     const float ShootDistance = 11;
-    const float ShotRange = 24;         // close enough to try, a person shoots at once
-    const float AimSeconds = 0.1f;      // the moment it takes to look up at the goal after taking the ball
-    const float SlideReach = 2.6f;
+    /// <summary>
+    /// How the player plays. Offline it reads the ball's flight, waits where the keeper throws and takes its chance
+    /// a moment after taking the ball; online, where what it sees trails the server, it plays the plainer way.
+    /// </summary>
+    readonly record struct Style(float ShotRange, float AimSeconds, float Patience, float SlideReach, float SlideChance, float HopChance,
+        int MaxFlickFrames, bool ReadsThePlay);
+
+    static readonly Style OfflineStyle = new(ShotRange: 24, AimSeconds: 0.1f, Patience: 0.8f, SlideReach: 2.6f, SlideChance: 0.6f, HopChance: 0.04f,
+        MaxFlickFrames: 9, ReadsThePlay: true);
+    static readonly Style OnlineStyle = new(ShotRange: ShootDistance + 4, AimSeconds: 0, Patience: 2.5f, SlideReach: 2.2f, SlideChance: 0.25f, HopChance: 0.08f,
+        MaxFlickFrames: 12, ReadsThePlay: false);
+
+    Style Plays => _online ? OnlineStyle : OfflineStyle;
     const float PressedDistance = 3.5f;
     const float ArriveDistance = 0.8f;
     const float FlickLength = 180;
@@ -174,10 +184,9 @@ internal sealed partial class AutoPlayer : IInputDriver
         {
             _nextGlance = Now + _random.Range(0.2f, 0.45f);
             if (mine) _target = ShootingSpot();
-            else if (holder == them) _target = them.PlayerPosition + Flat(them.PlayerPosition - at) * 0.15f;   // a step ahead of the runner
-            // Online the ball seen follows the server's a little late: a person runs at it rather than ahead of it.
-            else if (ball.IsLoose) _target = _online ? LooseBallSeen(ball) : WhereTheBallComesDown(ball);
-            else _target = _online ? Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f) : WhereTheKeeperThrows();
+            else if (holder == them) _target = them.PlayerPosition + (Plays.ReadsThePlay ? Flat(them.PlayerPosition - at) * 0.15f : Vector3.Zero);   // a step ahead of the runner
+            else if (ball.IsLoose) _target = Plays.ReadsThePlay ? WhereTheBallComesDown(ball) : LooseBallSeen(ball);
+            else _target = Plays.ReadsThePlay ? WhereTheKeeperThrows() : Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);   // the keeper has it
         }
         Steer(device, at, InsideLines(_target));
 
@@ -186,13 +195,13 @@ internal sealed partial class AutoPlayer : IInputDriver
         {
             // A chance is taken: in range after a look at the goal, at once when pressed or held too long.
             bool pressed = Flat(them.PlayerPosition - at).Length() < PressedDistance;
-            bool aimed = Now - _heldSince > AimSeconds;
-            float range = _online ? ShootDistance + 4 : ShotRange, patience = _online ? 2.5f : 0.8f;
-            bool inRange = aimed && (Flat(at - _goal!.Transform.Position).Length() < range || Now - _heldSince > patience);
-            if ((inRange || pressed) && me.Stamina >= K_Constants.STAMINA_FOR_SHOT) StartFlick(device, _random.Range(25f, 155f), _random.Range(2, 9));
+            var style = Plays;
+            float held = Now - _heldSince;
+            bool inRange = held >= style.AimSeconds && (Flat(at - _goal!.Transform.Position).Length() < style.ShotRange || held > style.Patience);
+            if ((inRange || pressed) && me.Stamina >= K_Constants.STAMINA_FOR_SHOT) StartFlick(device, _random.Range(25f, 155f), _random.Range(2, style.MaxFlickFrames));
         }
         else if (holder == them && _stickDown && me.IsMoving && me.Stamina >= K_Constants.STAMINA_FOR_SLIDE
-                 && Flat(them.PlayerPosition - at).Length() < SlideReach && _random.Value < 0.6f)
+                 && Flat(them.PlayerPosition - at).Length() < Plays.SlideReach && _random.Value < Plays.SlideChance)
             StartFlick(device, _random.Range(0f, 360f), 3);
         else if (ShouldJump(me, them, at)) Tap(device, _jumpButton!.ScreenRect.Center);
     }
@@ -204,7 +213,7 @@ internal sealed partial class AutoPlayer : IInputDriver
         if (them.MidSlide && Flat(them.PlayerPosition - at).Length() < 3.5f) return true;
         if (Now < _nextJumpRoll) return false;
         _nextJumpRoll = Now + 1;
-        return _random.Value < 0.04f;
+        return _random.Value < Plays.HopChance;
     }
 
     /// <summary>
