@@ -3,9 +3,15 @@ using Kestra.Client;
 var options = ClientOptions.Parse(args, out var error);
 if (options is null)
 {
-    if (error is { Length: > 0 }) Console.Error.WriteLine("kestra: " + error);
+    // Help asked for is the program's answer; help after a wrong argument goes with the error.
+    if (error is not { Length: > 0 })
+    {
+        Console.Out.WriteLine(ClientOptions.Usage);
+        return 0;
+    }
+    Console.Error.WriteLine("kestra: " + error);
     Console.Error.WriteLine(ClientOptions.Usage);
-    return error is { Length: > 0 } ? 2 : 0;
+    return 2;
 }
 
 using var cancel = new CancellationTokenSource();

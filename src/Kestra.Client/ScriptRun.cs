@@ -43,7 +43,12 @@ internal sealed class ScriptRun : IInputDriver
     AutoPlayer? _auto;
     DrillPlayer? _drill;
     bool _matchOver, _letGo;
-    readonly BossFightLine _bossLine;
+
+    // What the default run prints of a match, renewed for each match the script enters.
+    MatchReport _report;
+    MatchResultLine _resultLine;
+    BossFightLine _bossLine;
+    bool _inMatch;
 
     public ScriptRun(World world, IReadOnlyList<ScriptCommand> commands, TextWriter output, int seed)
     {
@@ -51,6 +56,8 @@ internal sealed class ScriptRun : IInputDriver
         _commands = commands;
         _output = output;
         _seed = seed;
+        _report = new MatchReport(world, output);
+        _resultLine = new MatchResultLine(output);
         _bossLine = new BossFightLine(output);
         world.Input.Driver = this;
     }
@@ -64,6 +71,7 @@ internal sealed class ScriptRun : IInputDriver
     public bool Advance()
     {
         using var _ = _world.Enter();
+        WatchMatch();
         while (ExitCode is null)
         {
             switch (_phase)
@@ -90,6 +98,24 @@ internal sealed class ScriptRun : IInputDriver
             }
         }
         return false;
+    }
+
+    /// <summary>Prints each goal, the result and the boss fight's end as the default run does, match by match.</summary>
+    void WatchMatch()
+    {
+        if (_world.ActiveScene?.Index == (int)LevelIndex.Game)
+        {
+            _inMatch = true;
+            _resultLine.Poll(_world);
+            _bossLine.Poll(_world);
+            return;
+        }
+        if (!_inMatch) return;
+        _inMatch = false;
+        if (_report.Finished && !_bossLine.Printed) _report.PrintResult();
+        _report = new MatchReport(_world, _output);
+        _resultLine = new MatchResultLine(_output);
+        _bossLine = new BossFightLine(_output);
     }
 
     bool TitleIsUp()
@@ -122,14 +148,7 @@ internal sealed class ScriptRun : IInputDriver
     void Press(string name)
     {
         var widgets = ShownWidgets();
-        string shaped = ArabicShaper.Shape(name);
-        ShownWidget? best = null;
-        foreach (var w in widgets)
-        {
-            if (!w.Pressable || (w.Path[(w.Path.LastIndexOf('/') + 1)..] != name && w.Text != name && w.Text != shaped)) continue;
-            if (best is null || w.CanvasOrder >= best.Value.CanvasOrder) best = w;   // later in a canvas lies on top
-        }
-        if (best is not { } target)
+        if (ScreenReader.FindPressable(widgets, name, ArabicShaper.Shape(name)) is not { } target)
         {
             var list = new StringBuilder();
             foreach (var w in widgets)
@@ -170,6 +189,12 @@ internal sealed class ScriptRun : IInputDriver
     {
         // On the training screen, play the drill the script started instead of a match.
         _drill = _world.ActiveScene?.Index == (int)LevelIndex.Training ? new DrillPlayer(_world) : null;
+        if (_drill is not null && _world.FindObjectOfType<K_TrainingPanel>() is not { Running: true })
+        {
+            string says = string.Join(" ", ShownWidgets().Where(w => w.Kind == "text" && w.Name == GameContent.TrainingNoticeName).Select(w => w.Text));
+            Fail("no training drill is running" + (says.Length > 0 ? $"; the screen says \"{says}\"" : ""));
+            return;
+        }
         _auto ??= new AutoPlayer(_world, _seed);
         _world.Input.Driver = this;
         _matchOver = false;
@@ -192,7 +217,7 @@ internal sealed class ScriptRun : IInputDriver
             return false;
         }
         // A boss fight has no end window: it ends when the boss or the player falls.
-        if (!_bossLine.Printed && _bossLine.Poll(_world))
+        if (_bossLine.Printed)
         {
             _matchOver = true;
             _until = Now + SettleSeconds;
@@ -203,10 +228,11 @@ internal sealed class ScriptRun : IInputDriver
             if (Now > _playStarted + MatchStartGiveUpSeconds) Fail("no match is running");
             return false;
         }
-        if (K_EndGameWindow.ins is { RewardsPaid: true } window && window.Exists())
+        // The match is over for a person once the end window has paid and its buttons take a tap.
+        if (K_EndGameWindow.ins is { RewardsPaid: true } window && window.Exists() && EndWindowTakesTaps())
         {
             _matchOver = true;
-            _until = Now + SettleSeconds;
+            _until = Now;
             return false;
         }
         if (Now > _playStarted + MatchGiveUpSeconds) Fail("the match did not end");
@@ -242,59 +268,12 @@ internal sealed class ScriptRun : IInputDriver
         }
     }
 
-    internal readonly record struct ShownWidget(string Path, string Kind, string Text, bool Pressable, Vector2 Centre, int CanvasOrder);
+    List<ShownWidget> ShownWidgets() => ScreenReader.Read(_world);
 
-    /// <summary>Every widget a person can see, canvas by canvas in hierarchy order.</summary>
-    List<ShownWidget> ShownWidgets()
+    bool EndWindowTakesTaps()
     {
-        var found = new List<ShownWidget>();
-        foreach (var canvas in _world.FindObjectsOfType<Canvas>())
-            if (canvas.IsRoot && canvas.IsActiveAndEnabled) Walk(canvas.Transform, canvas.Name, canvas.SortOrder, found);
-        return found;
-    }
-
-    void Walk(Transform t, string path, int canvasOrder, List<ShownWidget> found)
-    {
-        var obj = t.SceneObject;
-        if (!obj.ActiveInHierarchy) return;
-        if (Describe(obj, path, canvasOrder) is { } widget) found.Add(widget);
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            Walk(child, path + "/" + child.SceneObject.Name, canvasOrder, found);
-        }
-    }
-
-    ShownWidget? Describe(SceneObject obj, string path, int canvasOrder)
-    {
-        var rect = obj.GetComponent<RectTransform>();
-        if (rect is null) return null;
-        var centre = rect.ScreenRect.Center;
-        if (obj.GetComponent<Button>() is { IsActiveAndEnabled: true } button)
-            return new(path, "button", CaptionOf(obj), button.IsInteractable && HitsOwnPlace(obj, centre), centre, canvasOrder);
-        if (obj.GetComponent<Toggle>() is { IsActiveAndEnabled: true } toggle)
-            return new(path, "toggle", CaptionOf(obj) + (toggle.IsOn ? " (on)" : " (off)"), toggle.IsInteractable && HitsOwnPlace(obj, centre), centre, canvasOrder);
-        if (obj.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider)
-            return new(path, "slider", slider.Value.ToString("0.##", CultureInfo.InvariantCulture), false, centre, canvasOrder);
-        if (obj.GetComponent<Text>() is { IsVisible: true } text)
-            return new(path, "text", text.Content, false, centre, canvasOrder);
-        if (obj.GetComponent<Image>() is { IsVisible: true } image)
-            return new(path, "image", image.Sprite ?? "", false, centre, canvasOrder);
-        return null;
-    }
-
-    static string CaptionOf(SceneObject obj)
-    {
-        foreach (var text in obj.GetComponentsInChildren<Text>())
-            if (text.IsVisible) return text.Content;
-        return "";
-    }
-
-    /// <summary>Whether a touch at the widget's centre reaches it rather than something over it.</summary>
-    bool HitsOwnPlace(SceneObject widget, Vector2 point)
-    {
-        for (var t = _world.UI.Raycast(point)?.Transform; t is not null; t = t.Parent)
-            if (t.SceneObject == widget) return true;
+        foreach (var w in ShownWidgets())
+            if (w.Pressable && w.Path.StartsWith(GameContent.EndGameWindowName + "/", StringComparison.Ordinal)) return true;
         return false;
     }
 
@@ -314,5 +293,18 @@ internal sealed class ScriptRun : IInputDriver
         _output.WriteLine($"{_world.Time.Now,7:0.00}s  script done; saved");
         ExitCode = 0;
         _phase = Phase.Done;
+        // A screen that logged an error did not do what it should, even when every line went through.
+        if (_world.Log.ErrorCount > 0)
+        {
+            _output.WriteLine($"kestra: script: {_world.Log.ErrorCount} errors were logged; the first: {FirstError()}");
+            ExitCode = 1;
+        }
+    }
+
+    string FirstError()
+    {
+        foreach (var e in _world.Log.Entries)
+            if (e.Level == LogLevel.Error) return e.Text;
+        return "";
     }
 }

@@ -109,17 +109,22 @@ public static partial class GameContent
     /// <summary>The pause button with its two panels (single and campaign matches) and the quit question.</summary>
     static void BuildPause(SceneObject canvas, K_Timer timer)
     {
-        var quit = BuildQuitPanel(canvas);
-        var single = PausePanel(canvas, PausePanelName, timer, quit);
-        var campaign = PausePanel(canvas, CampaignPausePanelName, timer, quit);
-        timer.PuasePenal = single;
-        timer.PuasePenal_Campay = campaign;
-        timer.First = "btn_pause";
-
         var pause = Widget(canvas, PauseButtonName, new Vector2(1, 1), PauseButtonAt, new Vector2(120));
         var image = pause.AddComponent<Image>();
         image.Sprite = "btn_pause";
         timer.PuaseButton = pause;
+
+        // The panels lie over the rest of the screen (the quit question over the pause panels), and each covers the
+        // whole screen, so that nothing under an open panel takes a tap.
+        var single = PausePanel(canvas, PausePanelName, timer);
+        var campaign = PausePanel(canvas, CampaignPausePanelName, timer);
+        var quit = BuildQuitPanel(canvas);
+        foreach (var panel in (ReadOnlySpan<SceneObject>)[single, campaign])
+            panel.Transform.Find("QuitButton")!.SceneObject.GetComponent<Button>()!.Clicked += () => quit.GetComponent<K_QuitGamePanel>()!.Open();
+        timer.PuasePenal = single;
+        timer.PuasePenal_Campay = campaign;
+        timer.First = "btn_pause";
+
         pause.AddComponent<Button>().Clicked += () =>
         {
             if (timer.stop) return;
@@ -128,25 +133,27 @@ public static partial class GameContent
         };
     }
 
-    static SceneObject PausePanel(SceneObject canvas, string name, K_Timer timer, SceneObject quit)
+    static SceneObject PausePanel(SceneObject canvas, string name, K_Timer timer)
     {
-        var panel = Widget(canvas, name, new Vector2(0.5f), Vector2.Zero, new Vector2(700, 760));
-        panel.AddComponent<Image>().Sprite = "pause_panel";
-        Label(Widget(panel, "Title", new Vector2(0.5f), new Vector2(0, 290), new Vector2(600, 100)), 80, "Paused");
+        var panel = Cover(canvas, name);
+        Widget(panel, "Frame", new Vector2(0.5f), Vector2.Zero, new Vector2(700, 760)).AddComponent<Image>().Sprite = "pause_panel";
+        var title = Label(Widget(panel, "Title", new Vector2(0.5f), new Vector2(0, 290), new Vector2(600, 100)), 80, "Paused");
+        MenuWidgets.Localize(title, "Paused");
         PanelButton(panel, "ResumeButton", 140, "btn_resume").Clicked += timer.ResumeToGame;
         if (name == PausePanelName) PanelButton(panel, "RestartButton", 10, "btn_watch_ad").Clicked += timer.restartAfterAd;
         PanelButton(panel, "HomeButton", -120, "btn_home").Clicked += timer.Home;
-        PanelButton(panel, "QuitButton", -250, "btn_quit").Clicked += () => quit.SetActive(true);
+        PanelButton(panel, "QuitButton", -250, "btn_quit");
         panel.SetActive(false);
         return panel;
     }
 
     static SceneObject BuildQuitPanel(SceneObject canvas)
     {
-        var panel = Widget(canvas, QuitPanelName, new Vector2(0.5f), Vector2.Zero, new Vector2(760, 420));
-        panel.AddComponent<Image>().Sprite = "quit_panel";
-        panel.AddComponent<K_QuitGamePanel>().Animator = Animated(panel, HudAnimators.Show);
-        Label(Widget(panel, "Question", new Vector2(0.5f), new Vector2(0, 110), new Vector2(700, 100)), 56, "Leave the match?");
+        var panel = Cover(canvas, QuitPanelName);
+        Widget(panel, "Frame", new Vector2(0.5f), Vector2.Zero, new Vector2(760, 420)).AddComponent<Image>().Sprite = "quit_panel";
+        var quitPanel = panel.AddComponent<K_QuitGamePanel>();
+        quitPanel.Animator = Animated(panel, HudAnimators.Show);
+        MenuWidgets.Localize(Label(Widget(panel, "Question", new Vector2(0.5f), new Vector2(0, 110), new Vector2(700, 100)), 56, "Leave the match?"), "LeaveTheMatch");
         var yes = PanelButton(panel, "YesButton", -70, "btn_yes");
         yes.RectTransform.AnchoredPosition = new Vector2(-180, -80);
         var leave = yes.SceneObject.AddComponent<K_QuitGame>();
@@ -154,9 +161,17 @@ public static partial class GameContent
         yes.Clicked += leave.QuitGame;
         var no = PanelButton(panel, "NoButton", -70, "btn_no");
         no.RectTransform.AnchoredPosition = new Vector2(180, -80);
-        no.Clicked += () => panel.SetActive(false);
+        no.Clicked += quitPanel.Close;
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>A full-screen dim layer that takes every tap not meant for the panel on it.</summary>
+    static SceneObject Cover(SceneObject canvas, string name)
+    {
+        var cover = Widget(canvas, name, new Vector2(0.5f), Vector2.Zero, new Vector2(1920, 1080));
+        cover.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
+        return cover;
     }
 
     static Button PanelButton(SceneObject panel, string name, float y, string sprite)

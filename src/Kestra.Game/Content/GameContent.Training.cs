@@ -5,6 +5,7 @@ public static partial class GameContent
     public const string TrainingScene = "training";
     public const string TrainingCanvasName = "TrainingCanvas";
     public const string TrainingInputName = "TrainingInput";
+    public const string TrainingNoticeName = "TrainingNotice";
 
     static readonly (string Name, string Caption, ETrainingType Type, float X)[] TrainingDrills =
     [
@@ -19,25 +20,28 @@ public static partial class GameContent
     {
         var canvas = MenuWidgets.Canvas(world, TrainingCanvasName);
         var screen = MenuWidgets.Panel(canvas, "TrainingScreen");
-        MenuWidgets.Label(screen, "Title", "Training", new Vector2(0.5f, 0.92f), new Vector2(800, 120), 64);
-        var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.92f), new Vector2(260, 100));
+        MenuWidgets.Localize(MenuWidgets.Label(screen, "Title", "Training", new Vector2(0.5f, 0.92f), new Vector2(800, 120), 64), "Training");
+        var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.92f), new Vector2(260, 100), key: "Back");
         back.Clicked += () => Grid.GameManager.QuitGame();
-        MenuWidgets.Label(screen, "TrainingPointsCaption", "Training points", new Vector2(0.8f, 0.92f), new Vector2(360, 60), 32);
+        MenuWidgets.Localize(MenuWidgets.Label(screen, "TrainingPointsCaption", "Training points", new Vector2(0.8f, 0.92f), new Vector2(360, 60), 32), "TrainingPoints");
         var points = MenuWidgets.Label(screen, "TrainingPoints", "", new Vector2(0.93f, 0.92f), new Vector2(120, 60), 40);
         points.SceneObject.AddComponent<K_TrainingPoints>().Label = points;
-        var notice = MenuWidgets.Label(screen, "TrainingNotice", "", new Vector2(0.5f, 0.6f), new Vector2(900, 80), 40);
+        var notice = MenuWidgets.Label(screen, TrainingNoticeName, "", new Vector2(0.5f, 0.6f), new Vector2(900, 80), 40);
         notice.SceneObject.SetActive(false);
 
         var panelObject = MenuWidgets.Child(screen, "TrainingPanel", new Vector2(0.5f, 0.45f), new Vector2(1920, 700));
         var panel = panelObject.AddComponent<K_TrainingPanel>();
+        var drillButtons = new List<Button>();
         foreach (var drill in TrainingDrills)
         {
-            var button = MenuWidgets.Button(screen, drill.Name, drill.Caption, new Vector2(drill.X, 0.78f), new Vector2(300, 110));
+            var button = MenuWidgets.Button(screen, drill.Name, drill.Caption, new Vector2(drill.X, 0.78f), new Vector2(300, 110), key: drill.Caption);
+            drillButtons.Add(button);
             var start = button.SceneObject.AddComponent<K_TrainingButton>();
             start.TrainingType = drill.Type;
             start.TrainingPanel = panel;
             start.Notice = notice;
         }
+        panel.DrillButtons = [.. drillButtons];
 
         // The touch area sits under the drills, so the precision targets above it take their own taps.
         var input = MenuWidgets.Child(panelObject, TrainingInputName, new Vector2(0.5f, 0.5f), new Vector2(1920, 700));
@@ -53,6 +57,7 @@ public static partial class GameContent
         var strength = panel.StrengthObject.AddComponent<K_StrengthTraining>();
         strength.TimerImage = timer;
         strength.TrainingText = MenuWidgets.Label(panel.StrengthObject, "TrainingText", "Flick Up!", new Vector2(0.5f, 0.7f), new Vector2(600, 100), 56);
+        MenuWidgets.Localize(strength.TrainingText, "FlickUp");
 
         panel.SpeedObject = DrillObject(panelObject, "SpeedDrill");
         var speed = panel.SpeedObject.AddComponent<K_SpeedTraining>();

@@ -24,6 +24,26 @@ public sealed class LocalizationManager : Component
     /// <summary>The text of a key in the loaded language; the missing text when there is no manager or key.</summary>
     public static string Text(string key) => instance is { } m && m.Exists() ? m.GetLocalizedValue(key) : "Localized text not found";
 
+    /// <summary>
+    /// The text of a key with its blanks ({0}, {1}, ...) filled, in the loaded language's display form. Arabic is
+    /// filled as typed and shaped afterwards, so the filled words join and read right to left with the rest.
+    /// </summary>
+    public static string Format(string key, params object?[] args)
+    {
+        if (instance is not { } m || !m.Exists() || !m._typedText.TryGetValue(key, out var pattern)) return "Localized text not found";
+        string filled;
+        try { filled = string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, args); }
+        catch (FormatException)
+        {
+            Log.Error($"The text \"{key}\" has blanks its callers do not fill; it is shown unfilled.");
+            filled = pattern;
+        }
+        return Kestra.Services.ArabicShaper.Shape(filled);
+    }
+
+    /// <summary>The loaded language's table as typed, for texts with blanks.</summary>
+    Dictionary<string, string> _typedText = new(StringComparer.Ordinal);
+
     protected override void OnCreate()
     {
         if (instance.Exists() && instance != this)
@@ -37,11 +57,11 @@ public sealed class LocalizationManager : Component
         jsonStringArabic = LocalizationResources.Read(ArabicResource);
         if (Prefs.HasKey(PrefKeys.Lang))
         {
-            LoadLocalizedText(English ? jsonStringEnglish : jsonStringArabic);
+            Load(English);
             return;
         }
         Prefs.SetInt(PrefKeys.Lang, 1);
-        LoadLocalizedText(jsonStringEnglish);
+        Load(english: true);
         Prefs.SetString(PrefKeys.Logo, "en");
     }
 
@@ -56,13 +76,19 @@ public sealed class LocalizationManager : Component
     public void SwtichToEnglish()
     {
         Prefs.SetInt(PrefKeys.Lang, 1);
-        LoadLocalizedText(jsonStringEnglish);
+        Load(english: true);
     }
 
     public void SwtichToArabic()
     {
         Prefs.SetInt(PrefKeys.Lang, 0);
-        LoadLocalizedText(jsonStringArabic);
+        Load(english: false);
+    }
+
+    void Load(bool english)
+    {
+        _typedText = LocalizationTable.Parse(LocalizationResources.ReadTyped(english ? EnglishResource : ArabicResource));
+        LoadLocalizedText(english ? jsonStringEnglish : jsonStringArabic);
     }
 
     /// <summary>Every localised label of the loaded scenes shows its text again, hidden panels' labels too.</summary>

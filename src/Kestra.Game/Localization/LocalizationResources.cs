@@ -14,12 +14,22 @@ public static class LocalizationResources
     // Shaping leaves text without Arabic as it is; the English table's own Arabic (the language's name) needs it too.
     static readonly Lazy<string> English = new(() => Build("En", Kestra.Services.ArabicShaper.Shape));
     static readonly Lazy<string> Arabic = new(() => Build("Ar", Kestra.Services.ArabicShaper.Shape));
+    static readonly Lazy<string> EnglishTyped = new(() => Build("En", null));
+    static readonly Lazy<string> ArabicTyped = new(() => Build("Ar", null));
 
     /// <summary>A resource's text: a JSON object with the list "items" of {"key", "value"}.</summary>
     public static string Read(string resource) => resource switch
     {
         LocalizationManager.EnglishResource => English.Value,
         LocalizationManager.ArabicResource => Arabic.Value,
+        _ => throw new ArgumentException($"There is no text resource '{resource}'.", nameof(resource)),
+    };
+
+    /// <summary>A resource's text as typed, before shaping: what texts with blanks to fill are formatted from.</summary>
+    public static string ReadTyped(string resource) => resource switch
+    {
+        LocalizationManager.EnglishResource => EnglishTyped.Value,
+        LocalizationManager.ArabicResource => ArabicTyped.Value,
         _ => throw new ArgumentException($"There is no text resource '{resource}'.", nameof(resource)),
     };
 

@@ -99,7 +99,7 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = DatabasePath.MaxValueDepth + 2 });
-            if (!DatabasePath.IsValidValue(doc.RootElement)) throw new DatabaseException(400, "The value has an invalid key or nests too deep.");
+            if (DatabasePath.CheckValue(doc.RootElement) is { } reason) throw new DatabaseException(400, reason);
             return JsonNode.Parse(json);
         }
         catch (JsonException e) { throw new DatabaseException(400, "The value is not JSON: " + e.Message, e); }

@@ -69,6 +69,30 @@ public sealed class TrainingTests
     }
 
     [Fact]
+    public void No_drill_button_takes_a_tap_mid_drill_and_the_same_drill_again_starts_from_a_clean_count()
+    {
+        using var menus = OpenTraining(points: 3);
+        var drill = Start<K_SpeedTraining>(menus, "SpeedTraining");
+        foreach (var name in (string[])["StrengthTraining", "SpeedTraining", "PrecisionTraining", "StaminaTraining"])
+            Assert.False(menus.Get<Button>(name).IsInteractable, name);
+        menus.Tap("StrengthTraining");
+        Assert.True(drill.Active);
+        Assert.Equal(2, Profile(menus).TrainingPoints);
+
+        for (int i = 0; i < drill.MaximumTaps; i++) Send(menus, GameEvent.TrainingTap);
+        menus.World.RunFrames(2);
+        Assert.True(menus.Get<Button>("SpeedTraining").IsInteractable);
+
+        // Again in the same visit: the count and clock start over, so the drill can be won again.
+        Start<K_SpeedTraining>(menus, "SpeedTraining");
+        int speed = Profile(menus).PlayerSpeed;
+        for (int i = 0; i < drill.MaximumTaps; i++) Send(menus, GameEvent.TrainingTap);
+        menus.World.RunFrames(2);
+        Assert.Equal(speed + 2, Profile(menus).PlayerSpeed);
+        Assert.Equal(1, Profile(menus).TrainingPoints);
+    }
+
+    [Fact]
     public void Strength_counts_alternating_flicks_and_ignores_the_border_angles()
     {
         using var menus = OpenTraining(points: 1);

@@ -44,20 +44,50 @@ public sealed class ScriptDriverTests : IDisposable
     }
 
     [Fact]
-    public void Play_lets_the_autoplayer_finish_the_match_and_the_script_goes_on_after_it()
+    public void Play_returns_once_the_end_window_takes_taps_and_the_run_prints_what_the_default_run_prints()
     {
         var (code, printed) = _runner.RunText("""
             press Single Match
             play
-            wait 1
+            press LeaveButton
+            expect Single Match
             """);
         Assert.True(code == 0, printed);
         Assert.Contains("scene 3 \"offline_playground\"", printed);
-        int played = printed.IndexOf("line 3: wait 1", StringComparison.Ordinal);
+        int played = printed.IndexOf("line 3: press LeaveButton", StringComparison.Ordinal);
         Assert.True(played > 0, printed);
-        // The match ran its whole clock before the next line.
+        // The match ran its whole clock before the next line, and its result came before it.
         var stamp = printed[..played].Split('\n')[^1].Trim().Split('s')[0];
         Assert.True(double.Parse(stamp, System.Globalization.CultureInfo.InvariantCulture) > 185, printed);
+        Assert.Matches(@"Result: (Win|Lose|Draw), coins \d+ -> \d+, experience \+\d+", printed[..played]);
+        Assert.Contains("Final score: ", printed[played..]);
+    }
+
+    [Fact]
+    public void Play_on_the_training_screen_without_a_running_drill_fails_at_once_and_says_why()
+    {
+        var (code, printed) = _runner.RunText("""
+            press TrainingButton
+            play
+            """);
+        Assert.Equal(1, code);
+        Assert.Contains("kestra: script line 2: no training drill is running", printed);
+    }
+
+    [Fact]
+    public void A_script_whose_screens_logged_an_error_ends_with_1_and_names_the_error()
+    {
+        Directory.CreateDirectory(_runner.Data);
+        string path = Path.Combine(_runner.Data, "wait.txt");
+        File.WriteAllText(path, "wait 0.5\n");
+        var options = Kestra.Client.ClientOptions.Parse(["--script", path, "--data", _runner.Data], out _)!;
+        var printed = new StringWriter();
+        var run = new Kestra.Client.ClientRun(options, printed, new Kestra.Engine.VirtualClock());
+        Assert.True(run.Start());
+        using (run.World.Enter()) Kestra.Engine.Log.Error("A screen could not do what it was asked.");
+        while (run.Step()) { }
+        Assert.Equal(1, run.Finish());
+        Assert.Contains("kestra: script: 1 errors were logged; the first: A screen could not do what it was asked.", printed.ToString());
     }
 
     [Fact]

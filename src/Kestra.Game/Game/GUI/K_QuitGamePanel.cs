@@ -13,4 +13,14 @@ public sealed class K_QuitGamePanel : Component
     }
 
     void OnQuitRequest(EventData _) { }
+
+    /// <summary>Asks whether to leave: the panel comes up over the pause panel.</summary>
+    public void Open()
+    {
+        SceneObject.SetActive(true);
+        Animator?.SetTrigger("Show");
+    }
+
+    /// <summary>No: back to the pause panel under it.</summary>
+    public void Close() => SceneObject.SetActive(false);
 }

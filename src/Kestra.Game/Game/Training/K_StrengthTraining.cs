@@ -37,7 +37,7 @@ public sealed class K_StrengthTraining : K_TrainingDrill
         _flickCounter++;
         PlayerAnimator?.SetBool("IsUp", up);
         TextAnimator?.SetTrigger("Start");
-        if (TrainingText.Exists()) TrainingText!.Content = _requiresUp ? "Flick Up!" : "Flick Down!";
+        if (TrainingText.Exists()) TrainingText!.Content = LocalizationManager.Text(_requiresUp ? "FlickUp" : "FlickDown");
         if (_flickCounter >= MaximumFlicks) GoalReached();
     }
 

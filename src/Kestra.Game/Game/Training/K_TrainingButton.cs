@@ -26,7 +26,7 @@ public sealed class K_TrainingButton : Component
             Log.Info("No training points left.");
             if (Notice.Exists())
             {
-                Notice!.Content = Prefs.GetInt(PrefKeys.Lang, 1) != 0 ? "No training points left." : ShopText.Shape("لا توجد نقاط تدريب");
+                Notice!.Content = LocalizationManager.Text("NoTrainingPoints");
                 Notice.SceneObject.SetActive(true);
             }
             return;

@@ -17,6 +17,8 @@ public sealed class K_TrainingPanel : Component
     public float FlickMinimumDistance = 25;
     /// <summary>How long the panel's start animation runs before the drill starts.</summary>
     public float StartAnimationSeconds = 1;
+    /// <summary>The drill buttons: none takes a tap while a drill runs, so no second point is spent on it.</summary>
+    public Button[] DrillButtons = [];
 
     ETrainingType _currentType;
     bool _inputEnabled;
@@ -25,12 +27,20 @@ public sealed class K_TrainingPanel : Component
 
     public ETrainingType CurrentType => _currentType;
 
+    /// <summary>A drill has been chosen and has not ended yet.</summary>
+    public bool Running { get; private set; }
+
     static EventManager Bus => Grid.GameManager.CurrentInstance.EventManager;
 
     protected override void OnStart() => Bus.RegisterListener(GameEvent.TrainingEnd, OnTrainingEnd);
 
     public void StartTraining(ETrainingType type)
     {
+        if (Running) return;
+        Running = true;
+        SetDrillButtons(false);
+        // A drill chosen again in the same visit starts from a clean count and clock.
+        ResetTrainingPanel();
         _currentType = type;
         ButtonAnimator?.SetTrigger("Start");
         TrainingPanelAnimator?.SetTrigger("Start");
@@ -81,20 +91,28 @@ public sealed class K_TrainingPanel : Component
         int points = data.GetInt(0);
         TrainingPanelAnimator?.SetTrigger("End");
         ButtonAnimator?.SetTrigger("End");
-        bool english = Prefs.GetInt(PrefKeys.Lang, 1) != 0;
+        bool english = LocalizationManager.English;
         EndText?.SceneObject.SetActive(true);
         if (points <= 0)
         {
-            if (EndText.Exists()) EndText!.Content = english ? "Training failed." : ShopText.Shape("خسرت التمرين");
+            if (EndText.Exists()) EndText!.Content = LocalizationManager.Text("TrainingFailed");
             (english ? EndTextAnimator : EndTextArabic)?.SetTrigger("Fail");
         }
         else
         {
-            if (EndText.Exists()) EndText!.Content = $"+{points} {_currentType}";
+            if (EndText.Exists()) EndText!.Content = LocalizationManager.Format("TrainingWon", points, LocalizationManager.Text(_currentType.ToString()));
             (english ? EndTextAnimator : EndTextArabic)?.SetTrigger("Success");
             Raise(Grid.SaveStateManager.CurrentSaveState, _currentType, points);
         }
         InputObject?.SetActive(false);
+        Running = false;
+        SetDrillButtons(true);
+    }
+
+    void SetDrillButtons(bool usable)
+    {
+        foreach (var button in DrillButtons)
+            if (button.Exists()) button.Interactable = usable;
     }
 
     /// <summary>Adds a drill's points to its stat, which stays within 0 and the cap; saved with the next save.</summary>
