@@ -23,7 +23,9 @@ public sealed class MatchBench : IBench
     {
         // --alloc samples the types the steady frames allocate.
         using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
-        args = [.. args.Where(a => a != "--alloc")];
+        // --present runs the presentation-only components too, as a device would.
+        bool present = args.Contains("--present");
+        args = [.. args.Where(a => a is not "--alloc" and not "--present")];
         int matches = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
         // Warm the JIT and the method caches. Three matches leave some hot code short of its final tier (the JIT's
         // tiering thread is still busy in the measured matches); more warm-ups show the fully tiered figure.
@@ -32,7 +34,7 @@ public sealed class MatchBench : IBench
         double first = 0;
         for (int i = 0; i < warmUps; i++)
         {
-            var w = Play(seed: 1000 + i);
+            var w = Play(seed: 1000 + i, present);
             if (i == 0) first = w.WallSeconds;
         }
         double wall = 0, game = 0, bytes = 0, frames = 0, quiet = 0;
@@ -45,7 +47,7 @@ public sealed class MatchBench : IBench
         {
             int gcBefore = GC.CollectionCount(0);
             double cpuBefore = ThreadClock.RunSeconds();
-            var f = Play(seed, sampler);
+            var f = Play(seed, present, sampler);
             cpu += ThreadClock.RunSeconds() - cpuBefore;
             gcs += GC.CollectionCount(0) - gcBefore;
             wall += f.WallSeconds;
@@ -80,7 +82,7 @@ public sealed class MatchBench : IBench
 
     readonly record struct Figures(double GameSeconds, double WallSeconds, long SteadyBytes, long SteadyFrames, long QuietFrames, string Score, Phase[] Phases);
 
-    static Figures Play(int seed, AllocationSampler? sampler = null)
+    static Figures Play(int seed, bool present, AllocationSampler? sampler = null)
     {
         var phases = new Phase[PhaseNames.Length];
         var wall = Stopwatch.StartNew();
@@ -97,7 +99,7 @@ public sealed class MatchBench : IBench
             phaseFrames = 0;
         }
 
-        using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench" });
+        using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = present });
         var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
         world.Boot(0);
         while (!run.Report.Started && !run.Done(world)) { world.Step(); phaseFrames++; }

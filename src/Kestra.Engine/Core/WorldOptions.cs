@@ -18,6 +18,12 @@ public sealed class WorldOptions
     /// </summary>
     public DateTime? StartDate { get; init; }
 
+    /// <summary>
+    /// Whether anything is shown or heard from this world. False where nothing presents (a match server, a benchmark):
+    /// components marked <see cref="PresentationOnlyAttribute"/> are then never stepped.
+    /// </summary>
+    public bool Presents { get; init; } = true;
+
     /// <summary>A name for log lines and diagnostics ("server", "client 1").</summary>
     public string Name { get; init; } = "world";
 }
