@@ -30,6 +30,8 @@ public sealed partial class World : IDisposable
         _ownsDataPath = options.DataPath is null;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
+        Files = options.Files ?? RealFileSystem.Instance;
+        Writes = new WriteRetries(this);
         Prefs = new PrefsStore(this);
         Random = new GameRandom(options.Seed);
         Time.StartDate = options.StartDate ?? DateTime.Now;
@@ -50,6 +52,12 @@ public sealed partial class World : IDisposable
     public TemplateCatalog Templates { get; } = new();
     public ServiceRegistry Services { get; } = new();
     public PrefsStore Prefs { get; }
+
+    /// <summary>The file system the data folder is kept on.</summary>
+    public IFileSystem Files { get; }
+
+    /// <summary>Writes of the data folder that failed and are tried again.</summary>
+    public WriteRetries Writes { get; }
 
     /// <summary>The one shared generator of this world; seeded from the options.</summary>
     public GameRandom Random { get; }
@@ -386,6 +394,7 @@ public sealed partial class World : IDisposable
         Lifecycle.RunDestroys();
         RunSceneLoads();
         Prefs.FlushIfDirty();
+        Writes.RetryDue();
 
         // 10. pacing
         if (Clock is RealClock rc && TargetFrameRate > 0) Pace(rc, now);
@@ -452,6 +461,7 @@ public sealed partial class World : IDisposable
         using var _ = Enter();
         try { Prefs.FlushIfDirty(); }
         catch (Exception ex) { Kestra.Engine.Log.Error($"Preferences couldn't be saved: {ex.Message}"); }
+        Writes.RetryAll();
         foreach (var o in _objects.ToArray()) if (!o._destroyed && o.Transform.Parent is null) Lifecycle.DestroyNow(o);
         if (_ownsDataPath && _dataPath is not null)
         {

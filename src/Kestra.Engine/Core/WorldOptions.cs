@@ -24,6 +24,9 @@ public sealed class WorldOptions
     /// </summary>
     public bool Presents { get; init; } = true;
 
+    /// <summary>The file system the data folder is kept on; the machine's when not given (tests put a failing one here).</summary>
+    public IFileSystem? Files { get; init; }
+
     /// <summary>A name for log lines and diagnostics ("server", "client 1").</summary>
     public string Name { get; init; } = "world";
 }

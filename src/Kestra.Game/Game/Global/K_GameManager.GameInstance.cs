@@ -149,14 +149,14 @@ public partial class K_GameManager
                 if (p.PlayerID == 1 && s == 1)
                 {
                     P2Score += 1;
-                    AwardCoins(1, K_Constants.COINS_PER_GOAL);
+                    AwardGoalCoins(1);
                     if (awardsXP) { P2XP += GetFuzzyXP(K_Constants.EXP_PER_GOAL); P1XP += GetFuzzyXP(K_Constants.EXP_PER_ENEMY_GOAL); }
                     EventManager.SendEvent(GameEvent.ScoreChanged, new EventData(1));
                 }
                 else if (p.PlayerID == 0 && s == 0)
                 {
                     P1Score += 1;
-                    AwardCoins(0, K_Constants.COINS_PER_GOAL);
+                    AwardGoalCoins(0);
                     if (awardsXP) { P1XP += GetFuzzyXP(K_Constants.EXP_PER_GOAL); P2XP += GetFuzzyXP(K_Constants.EXP_PER_ENEMY_GOAL); }
                     EventManager.SendEvent(GameEvent.ScoreChanged, new EventData(0));
                 }
