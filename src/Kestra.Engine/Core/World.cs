@@ -108,12 +108,45 @@ public sealed partial class World : IDisposable
     {
         var previous = _current;
         _current = this;
-        return new Scope(previous);
+        return new Scope(this, previous);
     }
 
-    public readonly struct Scope(World? previous) : IDisposable
+    /// <summary>
+    /// Forgets a world left current on this thread by a scope that was never left, and returns it: a runner
+    /// that reuses its threads starts each piece of work with no world.
+    /// </summary>
+    public static World? ForgetCurrent()
     {
-        public void Dispose() => _current = previous;
+        var left = _current;
+        _current = null;
+        return left;
+    }
+
+    /// <summary>
+    /// An entry into a world, left on the thread that made it, innermost first. Left anywhere else it would hand
+    /// one thread's code another world, or keep this world current after its owner is gone, so it throws instead.
+    /// </summary>
+    public readonly struct Scope : IDisposable
+    {
+        readonly World? _world, _previous;
+        readonly int _thread;
+
+        internal Scope(World world, World? previous)
+        {
+            _world = world;
+            _previous = previous;
+            _thread = Environment.CurrentManagedThreadId;
+        }
+
+        public void Dispose()
+        {
+            if (_world is null) return;
+            if (_thread != Environment.CurrentManagedThreadId)
+                throw new InvalidOperationException($"The scope of world '{_world.Name}' was left on another thread than the one that entered it.");
+            if (_current == _world) _current = _previous;
+            else if (_current != _previous)
+                throw new InvalidOperationException($"The scope of world '{_world.Name}' was left while a world it did not enter was current: scopes are left innermost first.");
+        }
     }
 
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
