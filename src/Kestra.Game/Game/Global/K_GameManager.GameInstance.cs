@@ -244,7 +244,10 @@ public partial class K_GameManager
         // ---- steals ----
 
         /// <summary>Whether a steal by <paramref name="attackerID"/> takes the ball from the other player.</summary>
-        public bool AttemptToSwitchBall(int attackerID, bool ignoreDistance)
+        public bool AttemptToSwitchBall(int attackerID, bool ignoreDistance) => AttemptToSwitchBall(attackerID, ignoreDistance, 0);
+
+        /// <summary>As <see cref="AttemptToSwitchBall(int, bool)"/>, with <paramref name="tolerance"/> metres more of reach.</summary>
+        public bool AttemptToSwitchBall(int attackerID, bool ignoreDistance, float tolerance)
         {
             if (attackerID is not (0 or 1)) return false;
             var attacker = Players[attackerID];
@@ -254,7 +257,7 @@ public partial class K_GameManager
             if (!holder.HasBall) return false;
             if (Ball.IsLoose) return false;
             if (holder.HasShield || holder.IsMidAction) return false;
-            return ignoreDistance || Vector3.Distance(attacker.PlayerPosition, holder.PlayerPosition) <= Grid.GameManager.BaseTakeBallDistance;
+            return ignoreDistance || Vector3.Distance(attacker.PlayerPosition, holder.PlayerPosition) <= Grid.GameManager.BaseTakeBallDistance + tolerance;
         }
 
         /// <summary>Destroys the pitch at once and leaves the server's registry.</summary>
