@@ -1,4 +1,3 @@
-using Kestra.Services;
 
 namespace Kestra.Game;
 
@@ -39,8 +38,9 @@ public sealed class K_StatsPlayer : Component
         if (LevelText is null) return;
         int level = Grid.GameManager.LevelManager?.GetLevel(Grid.SaveStateManager.CurrentSaveState.PlayerExperience) ?? 0;
         string digits = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        LevelText.Content = "Level: " + digits;
-        if (LevelTextArabic is not null) LevelTextArabic.Content = digits + " " + ArabicShaper.Shape("المستوى");
+        LevelText.Content = LocalizationManager.Format("LevelIs", digits);
+        // One label speaks either language.
+        LevelTextArabic?.SceneObject.SetActive(false);
     }
 
     protected override void OnLateFrame() => Transform.Position = _startPosition;

@@ -28,7 +28,7 @@ public sealed class K_CustomizationEntry : Component
         if (_ready) return;
         _ready = true;
         map = ItemNames.FellData();
-        Arabic = Prefs.GetInt(PrefKeys.Lang, 1);
+        Arabic = LocalizationManager.English ? 1 : 0;
         SetDefault();
     }
 
@@ -120,13 +120,13 @@ public sealed class K_CustomizationEntry : Component
         if (Arabic != 0)
         {
             DisplayNameLabel?.SceneObject.SetActive(true);
-            if (DisplayNameLabel.Exists()) DisplayNameLabel!.Content = item.DisplayName;
+            if (DisplayNameLabel.Exists()) DisplayNameLabel!.Content = LocalizationManager.ItemName(item);
             DisplayNameLabelArabic?.SceneObject.SetActive(false);
         }
         else
         {
             DisplayNameLabelArabic?.SceneObject.SetActive(true);
-            if (DisplayNameLabelArabic.Exists()) DisplayNameLabelArabic!.Content = ItemNames.Arabic(map, item);
+            if (DisplayNameLabelArabic.Exists()) DisplayNameLabelArabic!.Content = LocalizationManager.ItemName(item);
             DisplayNameLabel?.SceneObject.SetActive(false);
         }
     }
