@@ -70,6 +70,7 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
     {
         var world = World;
         _world = null;
+        ExitFocus.Report(world);
         if (options.Online)
             using (world.Enter()) Grid.NetworkManager.Shutdown();
         bool finished = _match?.Finish() ?? _online?.Finish() ?? true;

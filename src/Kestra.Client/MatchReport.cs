@@ -28,6 +28,7 @@ internal sealed class MatchReport
     readonly ExtentProbe _extent = new();
     K_GameManager.GameInstance? _match;
     K_GenzoAttacks? _attacks;
+    K_EndGameWindow? _window;
 
     /// <summary>Reports the match played in <paramref name="matchScene"/>: the offline match scene, or the network map online.</summary>
     public MatchReport(World world, TextWriter output, int matchScene = (int)LevelIndex.Game)
@@ -42,25 +43,27 @@ internal sealed class MatchReport
     public int LocalSlot { get; private set; }
     int OtherSlot => 1 - LocalSlot;
 
-    /// <summary>The partner left the match after it began: the win is this side's.</summary>
-    public bool AutoVictory { get; private set; }
+    /// <summary>The partner left the match before time-up: the end window gave this side the automatic victory.</summary>
+    public bool AutoVictory => _window is { AutoVictory: true };
+
+    /// <summary>The profile's coins before and after the end window paid the match, once it has.</summary>
+    public (double Before, double After)? ProfileCoins => _window is { RewardsPaid: true } w ? (w.CoinsBefore, w.CoinsAfter) : null;
 
     /// <summary>The experience the match awarded this side, as known at the end.</summary>
     public int Experience => _match is null ? 0 : LocalSlot == 0 ? _match.P1XP : _match.P2XP;
 
-    /// <summary>Coins a side's player picked up on the pitch.</summary>
-    public int CoinsPicked(int side) => _match?.Players[side] is { } p && p.Exists() ? p.CoinAmount : _extent.CoinsPicked[side];
+    /// <summary>A side's coins of the match, the one account the end window pays from.</summary>
+    public MatchCoinAccount Coins(int side) => _match?.CoinAccount(side) ?? NoCoins;
+    static readonly MatchCoinAccount NoCoins = new();
 
     public List<Goal> Goals { get; } = [];
     public PerSide Shots { get; } = new();
     public PerSide Steals { get; } = new();
     public PerSide Slides { get; } = new();
     public PerSide Jumps { get; } = new();
-    public PerSide Coins { get; } = new();
     /// <summary>Attack hits per player slot, by damage type; the summary turns slots into sides.</summary>
     public int[][] AttackHits { get; } = [new int[DamageTypes.Length], new int[DamageTypes.Length]];
     public PerSide PowerUps { get; } = new();
-    public PerSide CoinsSpilled { get; } = new();
     /// <summary>The largest distances from the pitch's middle, across and along, that any player reached.</summary>
     public Vector2 PlayerExtent => _extent.Reach;
     public bool Started { get; private set; }
@@ -78,23 +81,23 @@ internal sealed class MatchReport
     {
         if (scene.Index != _matchScene || _match is not null) return;
         var match = _match = Grid.GameManager.CurrentInstance;
+        // The end window of the scene, taken inside the world while it is there: it holds what the profile was paid.
+        _window = K_EndGameWindow.ins;
         _extent.Match = match;
         var bus = match.EventManager;
         // Both players are in when the match starts: the slot is known by then.
-        bus.RegisterListener(GameEvent.LevelStart, _ => LocalSlot = Grid.NetworkManager.PlayerIndex);
-        bus.RegisterListener(GameEvent.AutoVictory, _ => AutoVictory = true);
+        bus.RegisterListener(GameEvent.LevelStart, _ => { LocalSlot = Grid.NetworkManager.PlayerIndex; _window ??= K_EndGameWindow.ins; });
         bus.RegisterListener(GameEvent.TimeStart, _ => Started = true);
-        bus.RegisterListener(GameEvent.TimeUp, _ => Finished = true);
+        bus.RegisterListener(GameEvent.TimeUp, _ => { Finished = true; _window ??= K_EndGameWindow.ins; });
+        bus.RegisterListener(GameEvent.AutoVictory, _ => _window ??= K_EndGameWindow.ins);
         bus.RegisterListener(GameEvent.BallShoot, d => Shots.Add(ShotTaken.PlayerOf(d)));
         bus.RegisterListener(GameEvent.BallStolen, d => Steals.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.PlayerSlide, d => Slides.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.PlayerJump, d => Jumps.Add(d.GetInt(-1)));
-        bus.RegisterListener(GameEvent.GearPickup, d => Coins.Add(d.GetInt(-1), d.GetFloat(1)));
         bus.RegisterListener(GameEvent.GoalSuccess, OnGoal);
         bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
         bus.RegisterListener(GameEvent.GenzoSpawn, d => _attacks = (d.GetGeneric() as K_Genzo)?.GenzoAttacks);
         bus.RegisterListener(GameEvent.PowerUpPickup, d => PowerUps.Add(d.GetInt(-1)));
-        bus.RegisterListener(GameEvent.GearBarf, d => CoinsSpilled.Add(d.GetInt(nameof(EventKeys.PlayerID), -1), d.GetInt(0)));
     }
 
     static readonly DamageType[] DamageTypes = Enum.GetValues<DamageType>();
@@ -122,7 +125,7 @@ internal sealed class MatchReport
     {
         _output.WriteLine($"Opponent: {OpponentName}. Shots {Shots[LocalSlot]} - {Shots[OtherSlot]}, steals {Steals[LocalSlot]} - {Steals[OtherSlot]}, "
             + $"slides {Slides[LocalSlot]} - {Slides[OtherSlot]}, jumps {Jumps[LocalSlot]} - {Jumps[OtherSlot]}, "
-            + $"possession {HumanPossession:0.0}s - {OpponentPossession:0.0}s, coins {Coins[LocalSlot]} - {Coins[OtherSlot]}");
+            + $"possession {HumanPossession:0.0}s - {OpponentPossession:0.0}s, coins {Coins(LocalSlot).Tally} - {Coins(OtherSlot).Tally}");
         if (AutoVictory) _output.WriteLine("Your opponent left the match: the win is yours.");
         else if (!Finished) _output.WriteLine("The match did not reach time-up.");
         _output.WriteLine($"Final score: {HumanScore} - {OpponentScore}");
@@ -152,10 +155,20 @@ internal sealed class MatchReport
             Sides(w, "slides", Slides[LocalSlot], Slides[OtherSlot]);
             Sides(w, "jumps", Jumps[LocalSlot], Jumps[OtherSlot]);
             Sides(w, "possession", Math.Round(HumanPossession, 2), Math.Round(OpponentPossession, 2));
-            Sides(w, "coins", Coins[LocalSlot], Coins[OtherSlot]);
+            // What the match paid each side, and how: picked up, goal coins, spilled again, end-of-match coins.
+            Sides(w, "coins", Coins(LocalSlot).Tally, Coins(OtherSlot).Tally);
             Pair(w, "powerUps", PowerUps[LocalSlot], PowerUps[OtherSlot]);
-            Pair(w, "coinsPicked", CoinsPicked(LocalSlot), CoinsPicked(OtherSlot));
-            Pair(w, "coinsSpilled", CoinsSpilled[LocalSlot], CoinsSpilled[OtherSlot]);
+            Pair(w, "coinsPicked", Coins(LocalSlot).Picked, Coins(OtherSlot).Picked);
+            Pair(w, "coinsFromGoals", Coins(LocalSlot).GoalCoins, Coins(OtherSlot).GoalCoins);
+            Pair(w, "coinsSpilled", Coins(LocalSlot).Spilled, Coins(OtherSlot).Spilled);
+            Pair(w, "coinsAtTheEnd", Coins(LocalSlot).EndCoins, Coins(OtherSlot).EndCoins);
+            if (ProfileCoins is { } profile)
+            {
+                w.WriteStartObject("profileCoins");
+                w.WriteNumber("before", Math.Floor(profile.Before));
+                w.WriteNumber("after", Math.Floor(profile.After));
+                w.WriteEndObject();
+            }
             w.WriteStartObject("playerExtent");
             w.WriteNumber("x", Math.Round(PlayerExtent.X, 2));
             w.WriteNumber("z", Math.Round(PlayerExtent.Y, 2));
@@ -188,12 +201,11 @@ internal sealed class MatchReport
         w.WriteEndArray();
     }
 
-    /// <summary>After every frame: how far the players have gone from the pitch's middle, and their coins.</summary>
+    /// <summary>After every frame: how far the players have gone from the pitch's middle.</summary>
     sealed class ExtentProbe : IFrameSystem
     {
         public K_GameManager.GameInstance? Match;
         public Vector2 Reach;
-        public readonly int[] CoinsPicked = new int[2];
 
         public void OnPoll() { }
         public void OnFixedStep() { }
@@ -209,7 +221,6 @@ internal sealed class MatchReport
                 if (players[i] is not { } p || !p.Exists()) continue;
                 var d = p.Transform.Position - middle;
                 Reach = new Vector2(MathF.Max(Reach.X, MathF.Abs(d.X)), MathF.Max(Reach.Y, MathF.Abs(d.Z)));
-                if (i < 2) CoinsPicked[i] = p.CoinAmount;
             }
         }
     }

@@ -24,10 +24,12 @@ internal sealed class OnlineMatchRun
         world.SceneLoaded += ConnectAtTitle;
         Player = new AutoPlayer(world, options.Seed, online: true);
         Report = new MatchReport(world, output, GameContent.NetworkMapSceneIndex);
+        Result = new MatchResultLine(output);
     }
 
     public AutoPlayer Player { get; }
     public MatchReport Report { get; }
+    public MatchResultLine Result { get; }
 
     /// <summary>No match could be joined in time, or the connection failed.</summary>
     public bool JoinFailed { get; private set; }
@@ -83,6 +85,7 @@ internal sealed class OnlineMatchRun
             _output.WriteLine("kestra: no opponent joined within the join time-out; no match was played");
             return false;
         }
+        Result.Poll(_world);
         Report.PrintResult();
         bool ok = (Report.Finished || Report.AutoVictory || _options.Seconds is not null) && !ServerLost;
         return Report.WriteSummary(_options.SummaryJson, _options.Seed) && ok;

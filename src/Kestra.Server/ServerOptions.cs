@@ -28,7 +28,7 @@ internal sealed record ServerOptions
           --verbose        print every log line
           --help           show this text
         network limits (connections, rates, handshake deadline, ...): "Net.<Name>" keys in settings.json in the
-        data folder, or KESTRA_NET_<NAME> environment variables
+        data folder, or KESTRA_NET_<NAME> environment variables; the online database's: "Db.<Name>", KESTRA_DB_<NAME>
         """;
 
     /// <summary>Parses the arguments; null with an error text when they are wrong (empty text: help asked for).</summary>

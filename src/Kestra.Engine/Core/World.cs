@@ -29,6 +29,8 @@ public sealed partial class World : IDisposable
         _ownsDataPath = options.DataPath is null;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
+        Files = options.Files ?? RealFileSystem.Instance;
+        Writes = new WriteRetries(this);
         Prefs = new PrefsStore(this);
         Random = new GameRandom(options.Seed);
         Time.StartDate = options.StartDate ?? DateTime.Now;
@@ -46,6 +48,12 @@ public sealed partial class World : IDisposable
     public TemplateCatalog Templates { get; } = new();
     public ServiceRegistry Services { get; } = new();
     public PrefsStore Prefs { get; }
+
+    /// <summary>The file system the data folder is kept on.</summary>
+    public IFileSystem Files { get; }
+
+    /// <summary>Writes of the data folder that failed and are tried again.</summary>
+    public WriteRetries Writes { get; }
 
     /// <summary>The one shared generator of this world; seeded from the options.</summary>
     public GameRandom Random { get; }
@@ -96,12 +104,45 @@ public sealed partial class World : IDisposable
     {
         var previous = _current;
         _current = this;
-        return new Scope(previous);
+        return new Scope(this, previous);
     }
 
-    public readonly struct Scope(World? previous) : IDisposable
+    /// <summary>
+    /// Forgets a world left current on this thread by a scope that was never left, and returns it: a runner
+    /// that reuses its threads starts each piece of work with no world.
+    /// </summary>
+    public static World? ForgetCurrent()
     {
-        public void Dispose() => _current = previous;
+        var left = _current;
+        _current = null;
+        return left;
+    }
+
+    /// <summary>
+    /// An entry into a world, left on the thread that made it, innermost first. Left anywhere else it would hand
+    /// one thread's code another world, or keep this world current after its owner is gone, so it throws instead.
+    /// </summary>
+    public readonly struct Scope : IDisposable
+    {
+        readonly World? _world, _previous;
+        readonly int _thread;
+
+        internal Scope(World world, World? previous)
+        {
+            _world = world;
+            _previous = previous;
+            _thread = Environment.CurrentManagedThreadId;
+        }
+
+        public void Dispose()
+        {
+            if (_world is null) return;
+            if (_thread != Environment.CurrentManagedThreadId)
+                throw new InvalidOperationException($"The scope of world '{_world.Name}' was left on another thread than the one that entered it.");
+            if (_current == _world) _current = _previous;
+            else if (_current != _previous)
+                throw new InvalidOperationException($"The scope of world '{_world.Name}' was left while a world it did not enter was current: scopes are left innermost first.");
+        }
     }
 
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
@@ -382,6 +423,7 @@ public sealed partial class World : IDisposable
         Lifecycle.RunDestroys();
         RunSceneLoads();
         Prefs.FlushIfDirty();
+        Writes.RetryDue();
 
         // 10. pacing
         if (Clock is RealClock rc && TargetFrameRate > 0) Pace(rc, now);
@@ -448,6 +490,7 @@ public sealed partial class World : IDisposable
         using var _ = Enter();
         try { Prefs.FlushIfDirty(); }
         catch (Exception ex) { Kestra.Engine.Log.Error($"Preferences couldn't be saved: {ex.Message}"); }
+        Writes.RetryAll();
         foreach (var o in _objects.ToArray()) if (!o._destroyed && o.Transform.Parent is null) Lifecycle.DestroyNow(o);
         if (_ownsDataPath && _dataPath is not null)
         {

@@ -18,6 +18,9 @@ public sealed class WorldOptions
     /// </summary>
     public DateTime? StartDate { get; init; }
 
+    /// <summary>The file system the data folder is kept on; the machine's when not given (tests put a failing one here).</summary>
+    public IFileSystem? Files { get; init; }
+
     /// <summary>A name for log lines and diagnostics ("server", "client 1").</summary>
     public string Name { get; init; } = "world";
 }

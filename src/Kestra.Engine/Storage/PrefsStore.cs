@@ -8,7 +8,8 @@ namespace Kestra.Engine;
 /// The preference store of one world: whole numbers, fractions and texts under text keys, kept in "prefs.json" in
 /// the data folder. A key holds one value; reading it as another kind converts as the game expects (a whole-number
 /// read of a fraction gives 1 when it is above 0, else 0; a fraction read of a whole number gives its value).
-/// Changes are written atomically at the end of the frame in which they were made.
+/// Changes are written whole at the end of the frame in which they were made; a damaged file is set aside and the
+/// previous good copy read in its place.
 /// </summary>
 public sealed class PrefsStore
 {
@@ -77,6 +78,9 @@ public sealed class PrefsStore
     // thread can share them.
     static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
+    /// <summary>Larger than any preferences file the game writes; a bigger one is taken as damaged.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     internal void FlushIfDirty()
     {
         if (!_dirty) return;
@@ -91,25 +95,31 @@ public sealed class PrefsStore
                 _ => new JsonObject { ["text"] = e.Text },
             };
         }
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions);
-        // A failed write is logged by SafeFile; keep the changes pending so the next frame tries again.
-        if (!SafeFile.WriteAllBytes(FilePath, bytes)) _dirty = true;
+        // A write that fails is kept by the world's retries, which try again later and log it once.
+        SafeFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions));
     }
 
     void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
-        var path = FilePath;
-        if (!File.Exists(path)) return;
+        using var _ = _world.Enter();
+        var loaded = SafeFile.Load<Dictionary<string, Entry>>(FilePath, "The preferences file", "defaults are used", MaxFileBytes, Parse);
+        if (loaded.Value is { } values)
+            foreach (var (key, e) in values) _values[key] = e;
+    }
+
+    static bool Parse(byte[] bytes, out Dictionary<string, Entry> values, out string error)
+    {
+        values = new Dictionary<string, Entry>(StringComparer.Ordinal);
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new FormatException("the top level is not an object");
+            var root = JsonNode.Parse(bytes) as JsonObject ?? throw new FormatException("the top level is not an object");
             foreach (var (key, node) in root)
             {
                 if (node is not JsonObject o || o.Count != 1) throw new FormatException($"bad entry '{key}'");
                 var (kind, value) = o.First();
-                _values[key] = kind switch
+                values[key] = kind switch
                 {
                     "int" => new Entry(Kind.Int, value!.GetValue<int>(), 0, null),
                     "float" => new Entry(Kind.Float, 0, Finite(value!.GetValue<float>()), null),
@@ -117,12 +127,13 @@ public sealed class PrefsStore
                     _ => throw new FormatException($"bad entry '{key}'"),
                 };
             }
+            error = "";
+            return true;
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or NullReferenceException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or NullReferenceException)
         {
-            _values.Clear();
-            Log.Error($"Preferences file {path} is unreadable ({ex.Message}); it was kept as {FileName}.bad and defaults are used.");
-            SafeFile.KeepAside(path, ".bad");
+            error = ex.Message;
+            return false;
         }
     }
 

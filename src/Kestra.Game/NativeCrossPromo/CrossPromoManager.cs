@@ -84,25 +84,49 @@ public sealed class CrossPromoManager : Component
         SetupOnlineCrossPromo();
     }
 
-    /// <summary>The usable entries of the list text: those whose store link and picture link are allowed.</summary>
+    /// <summary>
+    /// The usable entries of the list text: whole promoted games whose store link and picture link are allowed.
+    /// Entries that are not (a wrong member type, no "promoType", a link elsewhere) are skipped with one warning.
+    /// </summary>
     public static List<CrossPromo> Parse(string? text)
     {
         var list = new List<CrossPromo>();
         if (string.IsNullOrWhiteSpace(text)) return list;
-        List<CrossPromo?>? entries;
-        try { entries = JsonSerializer.Deserialize<List<CrossPromo?>>(text); }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
         catch (JsonException e)
         {
-            Log.Warning("The cross-promotion list is not a list of promoted games: " + e.Message);
+            Log.Warning("The cross-promotion list is not JSON: " + e.Message);
             return list;
         }
-        foreach (var entry in entries ?? [])
+        using (doc)
         {
-            if (list.Count == MaxEntries) break;
-            if (entry is null || CrossPromoLinks.Check(entry.gameUrlPlayStore) is null || CrossPromoLinks.Check(entry.imageUrl) is null) continue;
-            list.Add(entry);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                Log.Warning("The cross-promotion list is not a list of promoted games.");
+                return list;
+            }
+            int skipped = 0;
+            foreach (var element in doc.RootElement.EnumerateArray())
+            {
+                if (list.Count == MaxEntries) break;
+                if (Usable(element) is { } entry) list.Add(entry);
+                else skipped++;
+            }
+            if (skipped > 0)
+                Log.Warning($"The cross-promotion list has {skipped} unusable {(skipped == 1 ? "entry" : "entries")} (not a whole promoted game, or a link that is not allowed); skipped.");
         }
         return list;
+    }
+
+    static CrossPromo? Usable(JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("promoType", out var type) || type.ValueKind != JsonValueKind.String) return null;
+        CrossPromo? entry;
+        try { entry = element.Deserialize<CrossPromo>(); }
+        catch (JsonException) { return null; }
+        if (entry is not { gameUrlPlayStore: not null, imageUrl: not null }) return null;
+        return CrossPromoLinks.Check(entry.gameUrlPlayStore) is null || CrossPromoLinks.Check(entry.imageUrl) is null ? null : entry;
     }
 
     public void SetupOnlineCrossPromo()
@@ -111,13 +135,14 @@ public sealed class CrossPromoManager : Component
         int i = GameRandom.Shared.Range(0, crossPromos.Count);
         var entry = crossPromos[i];
         gameURL = entry.gameUrlPlayStore;
-        if (entry.promoType.Contains("Image", StringComparison.Ordinal))
+        string type = entry.promoType ?? "";
+        if (type.Contains("Image", StringComparison.Ordinal))
         {
             ShowVideo(false);
             ShowImage(true);
             StartRoutine(SetImage(entry.imageUrl));
         }
-        else if (entry.promoType.Contains("Video", StringComparison.Ordinal))
+        else if (type.Contains("Video", StringComparison.Ordinal))
         {
             ShowVideo(true);
             ShowImage(false);

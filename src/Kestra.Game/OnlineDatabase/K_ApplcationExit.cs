@@ -1,6 +1,9 @@
 namespace Kestra.Game;
 
-/// <summary>Turns the app's focus changes into the online flag of this installation's record.</summary>
+/// <summary>
+/// Turns the app's focus changes into the online flag of this installation's record. A device reports the focus
+/// it starts with, so the first run reports it too: a game that starts in the foreground is online.
+/// </summary>
 public sealed class K_ApplcationExit : Component
 {
     static readonly WorldLocal<K_ApplcationExit?> _instace = new();
@@ -13,6 +16,7 @@ public sealed class K_ApplcationExit : Component
         Instace = this;
         SceneObject.KeepAcrossScenes = true;
         userData = UserDataHandle.Instance ?? World.FindObjectOfType<UserDataHandle>();
+        if (World.HasFocus) OnFocusChanged(true);
     }
 
     protected override void OnDestroyed()
@@ -23,7 +27,8 @@ public sealed class K_ApplcationExit : Component
     protected override void OnFocusChanged(bool focused)
     {
         Log.Info("Applcaiton Foucus");
-        if (!userData.Exists()) return;
+        // The match server's copy is switched off: it has no record to keep.
+        if (!userData.Exists() || !userData.Enabled) return;
         if (focused)
         {
             foreach (var action in userData.SetEenble.ToArray()) action();

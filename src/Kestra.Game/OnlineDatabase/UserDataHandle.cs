@@ -8,8 +8,9 @@ namespace Kestra.Game;
 /// The persistent client of the online database: creates this installation's record under users/&lt;User_ID&gt;
 /// and posts partial updates to it (scores, the online flag). Every request runs off the game's thread; a timed
 /// routine polls it once per frame and runs the caller's callback on the game's thread when it has ended, in
-/// success or failure alike. A record that could not be created (no network on the first run) is created later,
-/// before anything else is posted.
+/// success or failure alike, told whether the server confirmed the post. A record that could not be created (no
+/// network on the first run) is created later, before anything else is posted; one the server refuses to create
+/// (its node belongs to another secret) is given up, said once, and the game plays on offline.
 /// </summary>
 public sealed class UserDataHandle : Component
 {
@@ -27,7 +28,7 @@ public sealed class UserDataHandle : Component
     public readonly List<Action> SetEenble = [];
 
     string _id = "", _secret = "";
-    bool _created, _creating;
+    bool _created, _creating, _refused;
     float _retryDelay = FirstRetrySeconds;
     double _retryAt = double.PositiveInfinity;
 
@@ -39,6 +40,9 @@ public sealed class UserDataHandle : Component
 
     /// <summary>Whether the server has confirmed this installation's record.</summary>
     public bool RecordCreated => _created;
+
+    /// <summary>The server refused to create the record: nothing more is sent this run.</summary>
+    public bool Refused => _refused;
 
     /// <summary>Posts started whose callbacks have not run yet.</summary>
     public int PostsInFlight { get; private set; }
@@ -73,22 +77,25 @@ public sealed class UserDataHandle : Component
 
     protected override void OnFrame()
     {
-        if (!_created && !_creating && Time.RealSinceStartup >= _retryAt) StartRoutine(CreateRecord());
+        if (!_created && !_creating && !_refused && Time.RealSinceStartup >= _retryAt) StartRoutine(CreateRecord());
     }
 
     // ---- the game's calls ----
 
-    public void AddnewScoreSingle(string SingleMatch, Action? callback) =>
-        StartRoutine(PostToDB(new Dictionary<string, object?> { ["SingleMatchScore"] = SingleMatch }, callback));
+    public void AddnewScoreSingle(string SingleMatch, Action? callback) => AddnewScoreSingle(SingleMatch, Ended(callback));
+
+    /// <param name="done">Run once the post has ended; true when the server confirmed it.</param>
+    public void AddnewScoreSingle(string SingleMatch, Action<bool> done) =>
+        StartRoutine(PostToDB(new Dictionary<string, object?> { ["SingleMatchScore"] = SingleMatch }, done));
 
     public void AddnewScoreCampan(string Camp, Action? callback) =>
-        StartRoutine(PostToDB(new Dictionary<string, object?> { ["CampingMatchScore"] = Camp }, callback));
+        StartRoutine(PostToDB(new Dictionary<string, object?> { ["CampingMatchScore"] = Camp }, Ended(callback)));
 
+    /// <summary>Posts the online flag, as a JSON boolean.</summary>
     public void Setenable(bool enable, Action? callback)
     {
-        string flag = enable ? "True" : "False";
-        Log.Info("Eneble " + flag);
-        StartRoutine(PostToDB(new Dictionary<string, object?> { ["online"] = flag }, callback));
+        Log.Info("Eneble " + (enable ? "True" : "False"));
+        StartRoutine(PostToDB(new Dictionary<string, object?> { ["online"] = enable }, Ended(callback)));
     }
 
     public void Test()
@@ -106,11 +113,15 @@ public sealed class UserDataHandle : Component
     }
 
     /// <summary>The timed routine behind every post: one partial update of this installation's node.</summary>
-    public IEnumerator PostToDB(Dictionary<string, object?> map, Action? callback)
+    public IEnumerator PostToDB(Dictionary<string, object?> map, Action? callback) => PostToDB(map, Ended(callback));
+
+    /// <param name="done">Run once the post has ended; true when the server confirmed it.</param>
+    public IEnumerator PostToDB(Dictionary<string, object?> map, Action<bool> done)
     {
         PostsInFlight++;
         Log.Info(_id);
-        if (!_created)
+        bool confirmed = false;
+        if (!_created && !_refused)
         {
             if (!_creating) StartRoutine(CreateRecord());
             while (_creating) yield return null;
@@ -120,19 +131,22 @@ public sealed class UserDataHandle : Component
             var update = TakeUnsent(map);
             var task = mDatabase.UpdateChildrenAsync(UserIdentity.NodePath(_id), update);
             while (!task.IsCompleted) yield return null;
-            if (!task.IsCompletedSuccessfully)
+            confirmed = task.IsCompletedSuccessfully;
+            if (!confirmed)
             {
-                Log.Warning($"The online record update did not go through: {Reason(task)}");
-                KeepUnsent(update);
+                // What the server refused would be refused again; only what did not reach it is kept for the next post.
+                bool transient = IsTransient(task);
+                Log.Warning($"The online record update did not go through: {Reason(task)}" + (transient ? "; it goes with the next one." : "; it is dropped."));
+                if (transient) KeepUnsent(update);
             }
         }
-        else
+        else if (!_refused)
         {
             Log.Warning("The online record does not exist yet; the update waits for its creation.");
             KeepUnsent(map);
         }
         PostsInFlight--;
-        RunCallback(callback);
+        RunCallback(done, confirmed);
     }
 
     // ---- inside ----
@@ -184,7 +198,14 @@ public sealed class UserDataHandle : Component
             Prefs.SetInt(UserIdentity.CreatedKey, 1);
             Prefs.Save();
             Log.Info($"The online record users/{_id} is created.");
-            if (_unsent.Count > 0) StartRoutine(PostToDB([], null));
+            if (_unsent.Count > 0) StartRoutine(PostToDB([], Ended(null)));
+        }
+        else if (!IsTransient(task))
+        {
+            // Asking again would be refused again, and would keep every score waiting for ever.
+            _refused = true;
+            _unsent.Clear();
+            Log.Warning($"The online database refused to create users/{_id} ({Reason(task)}); the game plays on offline.");
         }
         else
         {
@@ -194,6 +215,10 @@ public sealed class UserDataHandle : Component
         }
         _creating = false;
     }
+
+    /// <summary>A failure that may pass: no answer, a time-out, a busy or failing server.</summary>
+    static bool IsTransient(Task task) =>
+        task.Exception?.GetBaseException() is not DatabaseException { Status: >= 400 and < 500 and not 408 and not 429 };
 
     Dictionary<string, object?> TakeUnsent(Dictionary<string, object?> map)
     {
@@ -212,10 +237,11 @@ public sealed class UserDataHandle : Component
 
     static string Reason(Task task) => task.Exception?.GetBaseException().Message ?? "cancelled";
 
-    static void RunCallback(Action? callback)
+    static Action<bool> Ended(Action? callback) => callback is null ? _ => { } : _ => callback();
+
+    static void RunCallback(Action<bool> done, bool confirmed)
     {
-        if (callback is null) return;
-        try { callback(); }
+        try { done(confirmed); }
         catch (Exception e) { Log.Error($"A database post callback failed: {e}"); }
     }
 }

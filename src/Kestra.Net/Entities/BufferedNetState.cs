@@ -15,6 +15,7 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
     readonly Stack<TFrame> _free = new();
     TFrame? _staged;
     bool _applied;
+    int _receivedGroups;
 
     public int BufferedFrames => _buffer.Count;
 
@@ -37,6 +38,8 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
         try
         {
             ReadGroups(info, stream, frame);
+            // What a peer says of its own entity is taken only within the owner's rules; the message goes whole.
+            if (IsProxy && Refuse(frame, _received, _receivedGroups) is { } fault) throw new NetReadException(fault);
         }
         catch
         {
@@ -52,6 +55,7 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
         if (_staged is not { } frame) return;
         _staged = null;
         _received.CopyFrom(frame);
+        _receivedGroups |= frame.Bits;
         if (_buffer.Count >= MaxBufferedFrames) ApplyNext();
         _buffer.Enqueue(frame);
         ReadCommitted();
@@ -73,6 +77,13 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
             AfterFramesApplied();
         }
     }
+
+    /// <summary>
+    /// Whether a proxy refuses a received update: null to take it, else why not. <paramref name="frame"/> holds the
+    /// update over the last taken values (<paramref name="previous"/>); <paramref name="receivedGroups"/> are the
+    /// groups any update taken so far carried. Everything is taken by default.
+    /// </summary>
+    protected virtual string? Refuse(TFrame frame, TFrame previous, int receivedGroups) => null;
 
     /// <summary>Reads the groups into <paramref name="frame"/>, setting the bit of each group that came.</summary>
     protected abstract void ReadGroups(NetUpdateInfo info, BitReader stream, TFrame frame);

@@ -355,7 +355,14 @@ public sealed class NetEntities
         catch (Exception e) { Log.Error($"Making the object of {entity} failed: {e}"); }
     }
 
-    void OnUpdate(NetConnection connection, byte kind, BitReader reader)
+    void OnUpdate(NetConnection connection, byte kind, BitReader reader) => ReadUpdate(connection, reader, snapshot: false);
+
+    /// <summary>
+    /// Reads an update batch or a snapshot; all of it counts or none. A snapshot naming an entity not known here
+    /// is honest: it overtook the entity's creation (or trailed its removal) on a lossy path. It is dropped
+    /// unread and unacknowledged, so its sender sends those values again; false then.
+    /// </summary>
+    bool ReadUpdate(NetConnection connection, BitReader reader, bool snapshot)
     {
         var peer = PeerOf(connection);
         int frame = reader.ReadInt32();
@@ -368,7 +375,13 @@ public sealed class NetEntities
             {
                 int remoteId = ReadId(reader);
                 if (!peer.Remote.TryGetValue(remoteId, out var entity))
-                    throw new NetReadException($"an update of entity {remoteId}, which the sender does not own");
+                {
+                    if (!snapshot) throw new NetReadException($"an update of entity {remoteId}, which the sender does not own");
+                    foreach (var state in _staged) state.DropStaged();
+                    _staged.Clear();
+                    SnapshotsOvertaken++;
+                    return false;
+                }
                 if (_staged.Contains(entity.State)) throw new NetReadException($"entity {remoteId} twice in one update");
                 _staged.Add(entity.State);
                 entity.State.StageRead(info, reader);
@@ -384,7 +397,11 @@ public sealed class NetEntities
         // The whole message was readable: only now does any of it count.
         foreach (var state in _staged) state.CommitStaged();
         _staged.Clear();
+        return true;
     }
+
+    /// <summary>Snapshots dropped because they named an entity not known here yet (or any more).</summary>
+    public long SnapshotsOvertaken { get; private set; }
 
     void OnSnapshot(NetConnection connection, byte kind, BitReader reader)
     {
@@ -392,8 +409,7 @@ public sealed class NetEntities
         int number = peer.UnwrapReceived(reader.ReadUInt16());
         // Older than one already taken: its values are stale, and unacknowledged it will be made good by a later one.
         if (peer.HasReceived && number <= peer.NewestReceived) return;
-        OnUpdate(connection, UpdateKind, reader);
-        peer.TakeReceived(number);
+        if (ReadUpdate(connection, reader, snapshot: true)) peer.TakeReceived(number);
     }
 
     void OnSnapshotAck(NetConnection connection, byte kind, BitReader reader)

@@ -40,7 +40,8 @@ public sealed class NetConnection
     internal bool Closing { get; set; }
     internal bool ClosedForBadInput { get; set; }
     internal int MessagesReceived { get; set; }
-    internal int MessagesRejected { get; set; }
+    /// <summary>Messages from this connection dropped as bad (each one an offence against its budget).</summary>
+    public int MessagesRejected { get; internal set; }
 
     /// <summary>The leaking count of bad messages, as of <see cref="BadLevelAt"/>.</summary>
     internal double BadLevel { get; set; }

@@ -117,14 +117,25 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
         return null;
     }
 
+    /// <summary>
+    /// An address is refused only once several of its connections were closed for bad input (many players may
+    /// share one address), and for longer each time it comes to that again.
+    /// </summary>
     private protected override void OnClosedForBadInput(NetConnection connection)
     {
         if (Settings.OffenderBanSeconds <= 0) return;
+        double now = LocalTime;
         var address = connection.RemoteEndPoint.Address;
         if (!_addresses.TryGetValue(address, out var record))
-            _addresses.Add(address, record = new AddressRecord { Tokens = Settings.ConnectBurstPerAddress, At = LocalTime });
-        record.BannedUntil = LocalTime + Settings.OffenderBanSeconds;
-        WriteLine($"Refusing {address} for {Settings.OffenderBanSeconds} s: closed for bad input");
+            _addresses.Add(address, record = new AddressRecord { Tokens = Settings.ConnectBurstPerAddress, At = now });
+        if (now - record.LastOffenceAt > Settings.OffenderMemorySeconds) record.Offenders = record.Bans = 0;
+        record.LastOffenceAt = now;
+        if (++record.Offenders < Settings.OffendersBeforeBan) return;
+        double spell = Settings.OffenderBanSeconds * Math.Pow(2, Math.Min(record.Bans, 6));
+        record.Bans++;
+        record.Offenders = 0;
+        record.BannedUntil = now + spell;
+        WriteLine($"Refusing {address} for {spell:0.#} s: {Settings.OffendersBeforeBan} of its connections closed for bad input");
     }
 
     void SendLoadMap(NetConnection connection, string map)
@@ -201,7 +212,8 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
         foreach (var (address, record) in _addresses)
         {
             bool refilled = record.Tokens + (now - record.At) * Settings.ConnectRatePerAddress >= Settings.ConnectBurstPerAddress;
-            if (refilled && now >= record.BannedUntil) (idle ??= []).Add(address);
+            bool remembered = record.Offenders + record.Bans > 0 && now - record.LastOffenceAt <= Settings.OffenderMemorySeconds;
+            if (refilled && now >= record.BannedUntil && !remembered) (idle ??= []).Add(address);
         }
         if (idle is null) return;
         foreach (var address in idle) _addresses.Remove(address);
@@ -209,7 +221,8 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
 
     sealed class AddressRecord
     {
-        public double Tokens, At, BannedUntil;
+        public double Tokens, At, BannedUntil, LastOffenceAt;
+        public int Offenders, Bans;
     }
 
     private protected override void OnConnected(NetConnection connection)

@@ -150,6 +150,7 @@ public abstract class NetSession : ITransportHandler
     {
         if (_transport is null || _polling) return;
         double now = _clock();
+        CloseUnacknowledging(now);
         BeforeFlush(now);
         try
         {
@@ -191,6 +192,17 @@ public abstract class NetSession : ITransportHandler
             OnDisconnected(connection, NetDisconnectReason.LocalClosed);
         }
         OnStopped();
+    }
+
+    /// <summary>A peer that takes our data in without acknowledging it would have it held and resent without end.</summary>
+    void CloseUnacknowledging(double now)
+    {
+        foreach (var connection in _connections)
+        {
+            if (connection.Closing || !(now - connection.Link.Channels.OldestUnacknowledgedAt(now) > Settings.AckTimeout)) continue;
+            Log.Error($"Closing {connection}: {connection.Link.Channels.UnacknowledgedBytes} bytes unacknowledged for over {Settings.AckTimeout} s");
+            Close(connection);
+        }
     }
 
     private protected bool StartTransport(int port, bool acceptIncoming)

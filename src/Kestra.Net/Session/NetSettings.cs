@@ -28,8 +28,20 @@ public sealed class NetSettings
     /// <summary>Seconds for one dropped message to be forgiven.</summary>
     public double BadMessageLeakSeconds { get; init; } = 10;
 
-    /// <summary>Seconds an address closed for bad input is refused afterwards.</summary>
+    /// <summary>
+    /// Seconds an address is refused once <see cref="OffendersBeforeBan"/> of its connections were closed for bad
+    /// input; each further ban of the address lasts twice the one before, up to 64 times this.
+    /// </summary>
     public double OffenderBanSeconds { get; init; } = 60;
+
+    /// <summary>Connections of one address closed for bad input before the address is refused: one offender does not shut out the others behind it.</summary>
+    public int OffendersBeforeBan { get; init; } = 3;
+
+    /// <summary>Seconds an address's offenders and bans are remembered after its last offender.</summary>
+    public double OffenderMemorySeconds { get; init; } = 600;
+
+    /// <summary>Seconds the oldest reliable data to a peer may wait unacknowledged; a peer that lets it wait longer is closed.</summary>
+    public double AckTimeout { get; init; } = 15;
 
     /// <summary>Seconds between a client's clock samples of the server.</summary>
     public double TimeSyncInterval { get; init; } = 1;
@@ -57,6 +69,12 @@ public sealed class NetSettings
     /// a peer that has not is disconnected.
     /// </summary>
     public double HandshakeTimeout { get; init; } = 5;
+
+    /// <summary>Seconds a waiting first player has to answer the poke for a newcomer; one that has not is closed and the newcomer takes the match.</summary>
+    public double PokeTimeout { get; init; } = 3;
+
+    /// <summary>Seconds a paired player has to report its pitch built; one that has not is closed and its partner waits for the next.</summary>
+    public double ReadyTimeout { get; init; } = 10;
 
     /// <summary>Seconds of processor time a poll may spend reading the socket; what is left waits for the next poll.</summary>
     public double IntakeBudget { get; init; } = 0.004;
@@ -103,6 +121,9 @@ public sealed class NetSettings
         if (BadMessageLimit < 1) throw new ArgumentOutOfRangeException(nameof(BadMessageLimit));
         Positive(BadMessageLeakSeconds, nameof(BadMessageLeakSeconds));
         if (!(OffenderBanSeconds >= 0)) throw new ArgumentOutOfRangeException(nameof(OffenderBanSeconds));
+        if (OffendersBeforeBan < 1) throw new ArgumentOutOfRangeException(nameof(OffendersBeforeBan));
+        Positive(OffenderMemorySeconds, nameof(OffenderMemorySeconds));
+        Positive(AckTimeout, nameof(AckTimeout));
         Positive(TimeSyncInterval, nameof(TimeSyncInterval));
         if (MaxConnections < 1) throw new ArgumentOutOfRangeException(nameof(MaxConnections));
         if (MaxConnectionsPerAddress < 1) throw new ArgumentOutOfRangeException(nameof(MaxConnectionsPerAddress));
@@ -111,6 +132,8 @@ public sealed class NetSettings
         Positive(MaxMessagesPerSecond, nameof(MaxMessagesPerSecond));
         if (MessageBurst < 1) throw new ArgumentOutOfRangeException(nameof(MessageBurst));
         Positive(HandshakeTimeout, nameof(HandshakeTimeout));
+        Positive(PokeTimeout, nameof(PokeTimeout));
+        Positive(ReadyTimeout, nameof(ReadyTimeout));
         Positive(IntakeBudget, nameof(IntakeBudget));
         if (LogLinesPerWindow < 1) throw new ArgumentOutOfRangeException(nameof(LogLinesPerWindow));
         Positive(LogWindowSeconds, nameof(LogWindowSeconds));

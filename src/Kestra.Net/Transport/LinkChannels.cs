@@ -14,6 +14,11 @@ namespace Kestra.Net;
 /// arrived, and bit i that segment next+1+i did. Acks ride on whatever else goes out and go alone only when nothing
 /// else does.
 /// </para>
+/// <para>
+/// Within a flush, messages leave in the order they were queued, whichever their delivery: an unreliable message
+/// queued after a reliable one rides after the segment that completes it, so a receiver never reads, say, an
+/// entity's snapshot after the removal that was queued later (only loss, or a full window, can reorder them).
+/// </para>
 /// </summary>
 internal sealed class LinkChannels
 {
@@ -40,6 +45,11 @@ internal sealed class LinkChannels
     int _sendBase, _sendNext;
     byte[] _unreliable = new byte[512];
     int _unreliableEnd;
+    // Reliable bytes queued and cut into segments since the link opened: an unreliable message waits for the
+    // segment that holds the reliable bytes queued before it.
+    long _reliableQueued, _reliableCut;
+    long[] _unreliableMarks = new long[16];
+    int _unreliableCount;
     double _smoothedRtt = -1, _rttVariance;
 
     // Receiving: segments held out of order, the in-order stream being cut into messages, and the ack owed.
@@ -75,6 +85,17 @@ internal sealed class LinkChannels
         }
     }
 
+    /// <summary>When the oldest reliable segment still unacknowledged was first sent; <paramref name="now"/> when none waits.</summary>
+    public double OldestUnacknowledgedAt(double now)
+    {
+        for (int s = _sendBase; s != _sendNext; s++)
+        {
+            var segment = _inFlight[s % Window];
+            if (!segment.Acked && segment.Sends > 0) return segment.FirstSentAt;
+        }
+        return now;
+    }
+
     /// <summary>Reliable bytes queued and not yet cut into segments: grows when the other side stops acknowledging.</summary>
     public int QueuedBytes => _pendingEnd - _pendingStart;
 
@@ -87,9 +108,11 @@ internal sealed class LinkChannels
     public void QueueReliable(ReadOnlySpan<byte> message)
     {
         EnsureRoom(ref _pending, ref _pendingStart, ref _pendingEnd, message.Length + 5);
-        _pendingEnd += WriteLength(_pending.AsSpan(_pendingEnd), message.Length);
+        int header = WriteLength(_pending.AsSpan(_pendingEnd), message.Length);
+        _pendingEnd += header;
         message.CopyTo(_pending.AsSpan(_pendingEnd));
         _pendingEnd += message.Length;
+        _reliableQueued += header + message.Length;
     }
 
     public void QueueUnreliable(ReadOnlySpan<byte> message)
@@ -99,6 +122,8 @@ internal sealed class LinkChannels
         BinaryPrimitives.WriteUInt16LittleEndian(_unreliable.AsSpan(_unreliableEnd), (ushort)message.Length);
         message.CopyTo(_unreliable.AsSpan(_unreliableEnd + 2));
         _unreliableEnd += message.Length + 2;
+        if (_unreliableCount == _unreliableMarks.Length) Array.Resize(ref _unreliableMarks, _unreliableMarks.Length * 2);
+        _unreliableMarks[_unreliableCount++] = _reliableQueued;
     }
 
     /// <summary>
@@ -108,20 +133,30 @@ internal sealed class LinkChannels
     public void Flush(double now, byte[] buffer, int maxDatagram, Action<byte[], int> send)
     {
         int segmentBytes = Math.Min(maxDatagram - 1 - AckBytes - ReliableItemHeader, ushort.MaxValue);
+        int mark = 0;
         while (_pendingEnd > _pendingStart && _sendNext - _sendBase < Window)
         {
             int n = Math.Min(segmentBytes, _pendingEnd - _pendingStart);
-            _inFlight[_sendNext % Window].Fill(_pending.AsSpan(_pendingStart, n));
+            // A segment ends where an unreliable message was queued, so that message can ride right after it.
+            while (mark < _unreliableCount && _unreliableMarks[mark] <= _reliableCut) mark++;
+            if (mark < _unreliableCount) n = (int)Math.Min(n, _unreliableMarks[mark] - _reliableCut);
+            var fresh = _inFlight[_sendNext % Window];
+            fresh.Fill(_pending.AsSpan(_pendingStart, n));
+            fresh.StreamStart = _reliableCut;
+            _reliableCut += n;
             _pendingStart += n;
             _sendNext++;
         }
         if (_pendingStart == _pendingEnd) _pendingStart = _pendingEnd = 0;
 
         int length = Begin(buffer);
+        int at = 0, taken = 0;
         for (int s = _sendBase; s != _sendNext; s++)
         {
             var segment = _inFlight[s % Window];
             if (segment.Acked || segment.Sends > 0 && now - segment.SentAt < ResendDelay(segment.Sends)) continue;
+            // Unreliable messages queued before this segment's first byte go ahead of it.
+            if (segment.Sends == 0) WriteUnreliable(buffer, ref length, maxDatagram, send, ref at, ref taken, segment.StreamStart);
             if (length + ReliableItemHeader + segment.Length > maxDatagram)
             {
                 send(buffer, length);
@@ -136,7 +171,22 @@ internal sealed class LinkChannels
             else Resends++;
             segment.SentAt = now;
         }
-        for (int at = 0; at < _unreliableEnd;)
+        WriteUnreliable(buffer, ref length, maxDatagram, send, ref at, ref taken, long.MaxValue);
+        _unreliableEnd = 0;
+        _unreliableCount = 0;
+        if (length > 1 + (buffer[0] == FlagAck ? AckBytes : 0)) send(buffer, length);
+        else if (buffer[0] == FlagAck)
+        {
+            // Nothing else went: the ack goes alone once it has waited long enough, else it waits for the next flush.
+            if (now - _ackOwedSince >= AckDelay) send(buffer, length);
+            else _ackOwed = true;
+        }
+    }
+
+    /// <summary>Writes the queued unreliable messages, from <paramref name="at"/> on, that were queued before reliable byte <paramref name="upTo"/>.</summary>
+    void WriteUnreliable(byte[] buffer, ref int length, int maxDatagram, Action<byte[], int> send, ref int at, ref int taken, long upTo)
+    {
+        while (at < _unreliableEnd && _unreliableMarks[taken] <= upTo)
         {
             int n = BinaryPrimitives.ReadUInt16LittleEndian(_unreliable.AsSpan(at));
             if (length + UnreliableItemHeader + n > maxDatagram)
@@ -148,14 +198,7 @@ internal sealed class LinkChannels
             _unreliable.AsSpan(at, n + 2).CopyTo(buffer.AsSpan(length + 1));
             length += UnreliableItemHeader + n;
             at += n + 2;
-        }
-        _unreliableEnd = 0;
-        if (length > 1 + (buffer[0] == FlagAck ? AckBytes : 0)) send(buffer, length);
-        else if (buffer[0] == FlagAck)
-        {
-            // Nothing else went: the ack goes alone once it has waited long enough, else it waits for the next flush.
-            if (now - _ackOwedSince >= AckDelay) send(buffer, length);
-            else _ackOwed = true;
+            taken++;
         }
     }
 
@@ -369,6 +412,9 @@ internal sealed class LinkChannels
         public bool Present, Acked;
         public int Sends;
         public double SentAt, FirstSentAt;
+
+        /// <summary>Where the segment's first byte stands in the reliable stream.</summary>
+        public long StreamStart;
 
         public void Fill(ReadOnlySpan<byte> bytes)
         {

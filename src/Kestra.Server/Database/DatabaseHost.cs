@@ -4,12 +4,12 @@ namespace Kestra.Server;
 
 /// <summary>
 /// The online database beside the match server, when the command line asks for it: the tree in the data folder
-/// (a temporary folder, removed at the end, when none is given) and the administrator key from the
-/// KESTRA_DBADMINKEY setting, read from the environment or from "settings.json" in the data folder.
+/// (a temporary folder, removed at the end, when none is given), the administrator key from the
+/// KESTRA_DBADMINKEY setting ("DbAdminKey" in "settings.json" in the data folder) and the "Db." limits beside it.
 /// </summary>
 internal sealed class DatabaseHost : IAsyncDisposable
 {
-    public const string AdminKeySetting = "KESTRA_DBADMINKEY";
+    public const string AdminKeySetting = "DbAdminKey";
 
     readonly DatabaseServer _server;
     readonly string? _temporaryFolder;
@@ -24,16 +24,21 @@ internal sealed class DatabaseHost : IAsyncDisposable
 
     public DatabaseServer Server => _server;
 
-    /// <summary>The running database, or null when none is asked for or it cannot listen (the reason printed).</summary>
+    /// <summary>The running database, or null when none is asked for or it cannot start (the reason printed).</summary>
     public static async Task<DatabaseHost?> StartAsync(ServerOptions options, TextWriter output)
     {
         if (options.DbPort is not { } port) return null;
+        if (ServerSettingsSource.Open(options.DataPath, out var error) is not { } settings || DatabaseLimits.Load(options.DataPath, out error) is not { } limits)
+        {
+            output.WriteLine($"kestra-server: {error}");
+            return null;
+        }
         string? temporary = options.DataPath is null ? Directory.CreateTempSubdirectory("kestra-db-").FullName : null;
         string folder = options.DataPath ?? temporary!;
-        string? adminKey = ReadAdminKey(folder);
+        string? adminKey = settings(AdminKeySetting) is { Length: > 0 } key ? key : null;
         try
         {
-            var server = await DatabaseServer.StartAsync(folder, port, adminKey, output);
+            var server = await DatabaseServer.StartAsync(folder, port, adminKey, output, limits: limits);
             output.WriteLine($"kestra-server online database on TCP port {server.Port}, stored in {server.DatabaseFile}" +
                              (adminKey is null ? "; no administrator key is set" : ""));
             return new DatabaseHost(server, temporary, output);
@@ -44,19 +49,6 @@ internal sealed class DatabaseHost : IAsyncDisposable
             if (temporary is not null) Directory.Delete(temporary, recursive: true);
             return null;
         }
-    }
-
-    static string? ReadAdminKey(string folder)
-    {
-        if (Environment.GetEnvironmentVariable(AdminKeySetting) is { Length: > 0 } env) return env;
-        var path = Path.Combine(folder, "settings.json");
-        if (!File.Exists(path)) return null;
-        try
-        {
-            var settings = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
-            return settings is not null && settings.TryGetValue("DbAdminKey", out var key) && key.Length > 0 ? key : null;
-        }
-        catch (System.Text.Json.JsonException) { return null; }
     }
 
     public async ValueTask DisposeAsync()

@@ -1,8 +1,11 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Kestra.Services;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -15,19 +18,23 @@ namespace Kestra.Server;
 /// The online database the game's REST client speaks to: GET, PUT and PATCH on a node's path plus ".json", the
 /// credential in the "auth" parameter, the tree kept in SQLite in the data folder. Paths, keys, bodies and
 /// nesting are bounded and checked before anything is stored; answers are JSON, errors {"error": "..."}.
+/// Each address may hold a few connections, make requests and creates at a bounded rate, and no more, so one
+/// address cannot keep others from being served; slow and idle connections are closed by Kestrel's time-outs.
 /// </summary>
 internal sealed class DatabaseServer : IAsyncDisposable
 {
     readonly WebApplication _app;
     readonly SqliteTree _tree;
     readonly DatabaseAccess _access;
+    readonly AddressLimiter _limiter;
     readonly TextWriter _log;
 
-    DatabaseServer(WebApplication app, SqliteTree tree, DatabaseAccess access, TextWriter log)
+    DatabaseServer(WebApplication app, SqliteTree tree, DatabaseAccess access, AddressLimiter limiter, TextWriter log)
     {
         _app = app;
         _tree = tree;
         _access = access;
+        _limiter = limiter;
         _log = log;
     }
 
@@ -36,25 +43,28 @@ internal sealed class DatabaseServer : IAsyncDisposable
 
     public string DatabaseFile => _tree.FilePath;
 
-    /// <summary>Opens the tree in <paramref name="dataFolder"/> and listens on <paramref name="port"/> (0: a free one).</summary>
-    public static async Task<DatabaseServer> StartAsync(string dataFolder, int port, string? adminKey, TextWriter log, IPAddress? address = null)
+    /// <summary>
+    /// Opens the tree in <paramref name="dataFolder"/> (relative to the working folder) and listens on
+    /// <paramref name="port"/> (0: a free one). <paramref name="time"/> paces the per-address quotas.
+    /// </summary>
+    public static async Task<DatabaseServer> StartAsync(string dataFolder, int port, string? adminKey, TextWriter log, IPAddress? address = null,
+        DatabaseLimits? limits = null, TimeProvider? time = null)
     {
-        var tree = new SqliteTree(dataFolder);
+        dataFolder = Path.GetFullPath(dataFolder);
+        limits ??= new DatabaseLimits();
+        var limiter = new AddressLimiter(limits, time ?? TimeProvider.System);
+        var tree = new SqliteTree(dataFolder, limits.MaxNodeValues, limits.MaxNodeBytes);
         // An empty host: no configuration files to read or watch, no environment taking over its addresses.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = dataFolder });
         builder.WebHost.UseKestrelCore();
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(address ?? IPAddress.Any, port);
-            k.Limits.MaxRequestBodySize = DatabasePath.MaxBodyBytes;
-            k.Limits.MaxRequestLineSize = 4096;
-            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            k.Limits.MaxConcurrentConnections = 2048;
-            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            k.Listen(address ?? IPAddress.Any, port, listen => listen.Use(next => connection => ServeConnection(limiter, next, connection)));
+            ApplyLimits(k.Limits, limits);
             k.AddServerHeader = false;
         });
         var app = builder.Build();
-        var server = new DatabaseServer(app, tree, new DatabaseAccess(adminKey), log);
+        var server = new DatabaseServer(app, tree, new DatabaseAccess(adminKey), limiter, log);
         app.Run(server.HandleAsync);
         try { await app.StartAsync().ConfigureAwait(false); }
         catch
@@ -68,11 +78,35 @@ internal sealed class DatabaseServer : IAsyncDisposable
         return server;
     }
 
+    /// <summary>Kestrel's own bounds: the time-outs that close idle and slow connections, and the sizes of a request.</summary>
+    internal static void ApplyLimits(Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerLimits k, DatabaseLimits limits)
+    {
+        k.MaxRequestBodySize = DatabasePath.MaxBodyBytes;
+        k.MaxRequestLineSize = 4096;
+        k.MaxRequestHeadersTotalSize = 16 * 1024;
+        k.MaxConcurrentConnections = limits.MaxConnections;
+        k.MaxConcurrentUpgradedConnections = 0;
+        k.KeepAliveTimeout = TimeSpan.FromSeconds(limits.KeepAliveTimeout);
+        k.RequestHeadersTimeout = TimeSpan.FromSeconds(limits.HeadersTimeout);
+        k.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(limits.HeadersTimeout));
+    }
+
+    /// <summary>A connection beyond its address's share is closed before a byte of it is read.</summary>
+    static async Task ServeConnection(AddressLimiter limiter, ConnectionDelegate next, ConnectionContext connection)
+    {
+        var address = AddressLimiter.Normalize((connection.RemoteEndPoint as IPEndPoint)?.Address);
+        if (!limiter.TryOpen(address)) return;
+        try { await next(connection).ConfigureAwait(false); }
+        finally { limiter.Close(address); }
+    }
+
     async Task HandleAsync(HttpContext context)
     {
         var request = context.Request;
+        var from = AddressLimiter.Normalize(context.Connection.RemoteIpAddress);
         try
         {
+            if (!_limiter.TryRequest(from, out double wait)) throw TooMany(context, wait, "Too many requests from this address.");
             string raw = request.Path.Value ?? "";
             if (!raw.EndsWith(".json", StringComparison.Ordinal)) throw new DatabaseException(404, "Database paths end in \".json\".");
             var segments = DatabasePath.Split(raw[..^".json".Length]) ?? throw new DatabaseException(400, "Invalid path.");
@@ -91,7 +125,7 @@ internal sealed class DatabaseServer : IAsyncDisposable
                     bool patch = request.Method == "PATCH";
                     using var body = await ReadBodyAsync(request).ConfigureAwait(false);
                     if (patch && body.RootElement.ValueKind != JsonValueKind.Object) throw new DatabaseException(400, "An update is a JSON object of children.");
-                    Write(segments, path, auth, body.RootElement, patch);
+                    Write(context, from, segments, path, auth, body.RootElement, patch);
                     await Answer(context, 200, body.RootElement.GetRawText()).ConfigureAwait(false);
                     break;
                 }
@@ -123,8 +157,9 @@ internal sealed class DatabaseServer : IAsyncDisposable
         return _tree.Get(path);
     }
 
-    void Write(string[] segments, string path, string? auth, JsonElement value, bool patch)
+    void Write(HttpContext context, IPAddress from, string[] segments, string path, string? auth, JsonElement value, bool patch)
     {
+        if (_access.IsAdministrator(auth)) throw new DatabaseException(401, "Permission denied: the administrator key only reads.");
         var node = DatabaseAccess.InstallationNode(segments);
         if (node is null || !DatabaseAccess.IsUsableSecret(auth)) throw Denied();
         switch (_tree.CheckOwner(node, auth!))
@@ -139,6 +174,7 @@ internal sealed class DatabaseServer : IAsyncDisposable
                 // Only a whole record at the node itself creates it, so nothing partial is ever left behind.
                 if (patch || segments.Length != 2 || value.ValueKind != JsonValueKind.Object)
                     throw new DatabaseException(404, $"{node} does not exist yet; it is created with a PUT of the whole record.");
+                if (!_limiter.TryCreate(from, out double wait)) throw TooMany(context, wait, "Too many new records from this address.");
                 if (!_tree.Create(node, auth!, value)) throw Denied();
                 return;
         }
@@ -147,6 +183,13 @@ internal sealed class DatabaseServer : IAsyncDisposable
     static DatabaseException Denied() => new(401, "Permission denied");
 
     static DatabaseException TooLarge() => new(413, $"Bodies are limited to {DatabasePath.MaxBodyBytes} bytes.");
+
+    static DatabaseException TooMany(HttpContext context, double wait, string what)
+    {
+        int seconds = (int)Math.Max(1, Math.Ceiling(wait));
+        context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+        return new DatabaseException(429, $"{what} Try again in {seconds} s.");
+    }
 
     static async Task<JsonDocument> ReadBodyAsync(HttpRequest request)
     {
@@ -159,13 +202,15 @@ internal sealed class DatabaseServer : IAsyncDisposable
             if (buffer.Length + read > DatabasePath.MaxBodyBytes) throw TooLarge();
             buffer.Write(chunk, 0, read);
         }
+        var bytes = buffer.ToArray();
+        if (!Utf8.IsValid(bytes)) throw new DatabaseException(400, "The body is not valid UTF-8.");
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = DatabasePath.MaxValueDepth + 2 }); }
-        catch (JsonException) { throw new DatabaseException(400, "The body is not JSON."); }
-        if (!DatabasePath.IsValidValue(doc.RootElement))
+        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = DatabasePath.MaxValueDepth + 2 }); }
+        catch (JsonException e) { throw new DatabaseException(400, "The body is not JSON: " + e.Message); }
+        if (DatabasePath.CheckValue(doc.RootElement) is { } reason)
         {
             doc.Dispose();
-            throw new DatabaseException(400, "The body has an invalid key or nests too deep.");
+            throw new DatabaseException(400, reason);
         }
         return doc;
     }

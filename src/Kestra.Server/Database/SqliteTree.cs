@@ -15,14 +15,16 @@ internal sealed class SqliteTree : IDisposable
 {
     public const string FileName = "database.sqlite";
 
-    /// <summary>The most leaves one installation's node may hold.</summary>
-    public const int MaxLeavesPerNode = 256;
-
     readonly object _gate = new();
     readonly SqliteConnection _db;
+    readonly int _maxNodeValues, _maxNodeBytes;
 
-    public SqliteTree(string folder)
+    /// <param name="maxNodeValues">The most leaves one installation's node may hold.</param>
+    /// <param name="maxNodeBytes">The most bytes of keys and values one installation's node may hold.</param>
+    public SqliteTree(string folder, int maxNodeValues, int maxNodeBytes)
     {
+        _maxNodeValues = maxNodeValues;
+        _maxNodeBytes = maxNodeBytes;
         Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, FileName);
         _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
@@ -163,10 +165,16 @@ internal sealed class SqliteTree : IDisposable
 
     void CheckSize(SqliteTransaction tx, string node)
     {
-        using var cmd = Subtree("SELECT COUNT(*) FROM leaves WHERE " + InSubtree + ";", node);
+        // Keys are counted below the node, so a record's size does not depend on the length of its id.
+        using var cmd = Subtree("SELECT COUNT(*), TOTAL(LENGTH(CAST(path AS BLOB)) - $skip + LENGTH(CAST(value AS BLOB))) FROM leaves WHERE " + InSubtree + ";", node);
+        cmd.Parameters.AddWithValue("$skip", node.Length);
         cmd.Transaction = tx;
-        if (Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > MaxLeavesPerNode)
-            throw new DatabaseException(413, $"A node may hold at most {MaxLeavesPerNode} values.");
+        using var reader = cmd.ExecuteReader();
+        reader.Read();
+        if (reader.GetInt64(0) > _maxNodeValues)
+            throw new DatabaseException(413, $"A node may hold at most {_maxNodeValues} values.");
+        if (reader.GetDouble(1) > _maxNodeBytes)
+            throw new DatabaseException(413, $"A node may hold at most {_maxNodeBytes} bytes of keys and values.");
     }
 
     // The node and everything below it: '0' is the character after '/', so the range holds exactly the paths under it.

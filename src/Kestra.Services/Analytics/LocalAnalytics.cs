@@ -15,6 +15,7 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
     public const int MaxValueLength = 100;
 
     readonly object _gate = new();
+    bool _tailChecked, _failing;
 
     public string FilePath { get; } = Path.Combine(dataPath, FileName);
 
@@ -39,19 +40,39 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
             json.WriteEndObject();
         }
         line.WriteByte((byte)'\n');
+        lock (_gate)
+        {
+            // One write per line. A line a crash cut short is ended first, so it never runs into the next one.
+            var bytes = line.GetBuffer().AsSpan(0, (int)line.Length);
+            bool ok = _tailChecked || EndsWhole(FilePath)
+                ? SafeFile.TryAppend(FilePath, bytes, out var error)
+                : SafeFile.TryAppend(FilePath, [(byte)'\n', .. bytes], out error);
+            if (ok)
+            {
+                if (_failing) Log.Warning($"Analytics events are written to {FilePath} again.");
+                _failing = false;
+                _tailChecked = true;
+                return;
+            }
+            _tailChecked = false;
+            if (_failing) return;
+            _failing = true;
+            Log.Warning($"The analytics event \"{name}\" could not be written to {FilePath}: {error}. Events are dropped until a write goes through.");
+        }
+    }
+
+    /// <summary>The file is missing, empty or ends with a whole line.</summary>
+    static bool EndsWhole(string path)
+    {
         try
         {
-            // One write per line, so a crash never leaves half a line behind another.
-            lock (_gate)
-            {
-                using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-                file.Write(line.GetBuffer(), 0, (int)line.Length);
-            }
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (file.Length == 0) return true;
+            file.Seek(-1, SeekOrigin.End);
+            return file.ReadByte() == '\n';
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The analytics event \"{name}\" could not be written to {FilePath}: {e.Message}");
-        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     static string Cut(string text, int max) => text.Length <= max ? text : text[..max];
@@ -64,9 +85,14 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
         foreach (var text in File.ReadAllLines(FilePath, Encoding.UTF8))
         {
             if (text.Length == 0) continue;
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            list.Add((root.GetProperty("event").GetString()!, root.GetProperty("parameter").GetString()!, root.GetProperty("value").GetString()!));
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                var root = doc.RootElement;
+                list.Add((root.GetProperty("event").GetString()!, root.GetProperty("parameter").GetString()!, root.GetProperty("value").GetString()!));
+            }
+            // A line a crash cut short.
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException) { }
         }
         return list;
     }

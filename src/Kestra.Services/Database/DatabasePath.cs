@@ -45,23 +45,44 @@ public static class DatabasePath
         ? string.Join('/', s)
         : throw new DatabaseException(400, $"Invalid path \"{Shorten(path)}\".");
 
-    /// <summary>Whether every object key inside the value is a valid key and it nests no deeper than allowed.</summary>
-    public static bool IsValidValue(JsonElement value, int depth = 0)
+    /// <summary>
+    /// Why the value may not be stored, or null when it may: every object key is a valid key and appears once in its
+    /// object, the value nests no deeper than allowed, every text reads as text and every number is a finite double.
+    /// </summary>
+    public static string? CheckValue(JsonElement value, int depth = 0)
     {
         switch (value.ValueKind)
         {
             case JsonValueKind.Object:
-                if (depth >= MaxValueDepth) return false;
+            {
+                if (depth >= MaxValueDepth) return $"The value nests deeper than {MaxValueDepth} levels.";
+                HashSet<string>? seen = null;
                 foreach (var p in value.EnumerateObject())
-                    if (!IsValidKey(p.Name) || !IsValidValue(p.Value, depth + 1)) return false;
-                return true;
+                {
+                    if (!IsValidKey(p.Name)) return $"Invalid key \"{Shorten(p.Name)}\".";
+                    if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name)) return $"The key \"{p.Name}\" appears twice in one object.";
+                    if (CheckValue(p.Value, depth + 1) is { } reason) return reason;
+                }
+                return null;
+            }
             case JsonValueKind.Array:
-                if (depth >= MaxValueDepth) return false;
+                if (depth >= MaxValueDepth) return $"The value nests deeper than {MaxValueDepth} levels.";
                 foreach (var item in value.EnumerateArray())
-                    if (!IsValidValue(item, depth + 1)) return false;
-                return true;
+                    if (CheckValue(item, depth + 1) is { } reason) return reason;
+                return null;
+            case JsonValueKind.String:
+                try
+                {
+                    value.GetString();
+                    return null;
+                }
+                catch (InvalidOperationException) { return "A text holds an escape that is not a character."; }
+            case JsonValueKind.Number:
+                return value.TryGetDouble(out double d) && double.IsFinite(d) ? null : $"The number {Shorten(value.GetRawText())} is out of range.";
+            case JsonValueKind.Undefined:
+                return "The value is missing.";
             default:
-                return value.ValueKind != JsonValueKind.Undefined;
+                return null;
         }
     }
 

@@ -7,13 +7,15 @@ namespace Kestra.Services;
 
 /// <summary>
 /// The embedded database, for a game with no endpoint configured: the whole tree in "database.json" in the data
-/// folder, rewritten atomically on every change. Paths and values obey the same rules as the server's; the
+/// folder, rewritten whole on every change, its previous good copy kept. Paths and values obey the same rules as the server's; the
 /// credential is not needed, since only this installation can reach the file.
 /// </summary>
 public sealed class LocalFileDatabase : IRealtimeDatabase
 {
     public const string FileName = "database.json";
-    public const string DamagedSuffix = ".bad";
+
+    /// <summary>Far larger than the tree of one installation; a bigger file is taken as damaged.</summary>
+    public const int MaxFileBytes = 64 << 20;
 
     readonly object _gate = new();
     readonly string _path;
@@ -99,7 +101,7 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = DatabasePath.MaxValueDepth + 2 });
-            if (!DatabasePath.IsValidValue(doc.RootElement)) throw new DatabaseException(400, "The value has an invalid key or nests too deep.");
+            if (DatabasePath.CheckValue(doc.RootElement) is { } reason) throw new DatabaseException(400, reason);
             return JsonNode.Parse(json);
         }
         catch (JsonException e) { throw new DatabaseException(400, "The value is not JSON: " + e.Message, e); }
@@ -123,24 +125,24 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
         SafeFile.WriteAllBytes(_path, Encoding.UTF8.GetBytes(_root.ToJsonString()));
     }
 
-    JsonObject Load()
+    JsonObject Load() =>
+        SafeFile.Load<JsonObject>(_path, "The database file", "an empty one is used", MaxFileBytes, Parse).Value ?? [];
+
+    static bool Parse(byte[] bytes, out JsonObject root, out string error)
     {
-        byte[]? bytes;
-        try { bytes = SafeFile.ReadAllBytes(_path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The database file {_path} cannot be read ({e.Message}); an empty one is used.");
-            return [];
-        }
-        if (bytes is null) return [];
+        root = null!;
         try
         {
-            if (JsonNode.Parse(bytes) is JsonObject root) return root;
+            if (JsonNode.Parse(bytes) is JsonObject read)
+            {
+                root = read;
+                error = "";
+                return true;
+            }
+            error = "it does not hold a JSON object";
         }
-        catch (JsonException) { }
-        SafeFile.KeepAside(_path, DamagedSuffix);
-        Log.Warning($"The database file {_path} is damaged; it is kept as {_path + DamagedSuffix} and an empty one is used.");
-        return [];
+        catch (JsonException e) { error = e.Message; }
+        return false;
     }
 }
 

@@ -11,7 +11,9 @@ namespace Kestra.Services;
 public sealed class LocalGameServices : IGameServices
 {
     public const string FileName = "gameservices.json";
-    public const string DamagedSuffix = ".bad";
+
+    /// <summary>Larger than any account state; a bigger file is taken as damaged.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -222,38 +224,30 @@ public sealed class LocalGameServices : IGameServices
 
     void Load()
     {
-        byte[]? bytes;
-        try { bytes = SafeFile.ReadAllBytes(_path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Damaged(e.Message);
-            return;
-        }
-        if (bytes is null) return;
-
         StoredState? state;
-        try { state = JsonSerializer.Deserialize<StoredState>(bytes, Json); }
-        catch (JsonException e)
-        {
-            Damaged(e.Message);
-            return;
-        }
-        if (state is null)
-        {
-            Damaged("it holds no state");
-            return;
-        }
+        using (_world.Enter())
+            state = SafeFile.Load<StoredState>(_path, "The game-services file", "a signed-out account is used", MaxFileBytes, Parse).Value;
+        if (state is null) return;
         foreach (var (id, achievement) in state.Achievements ?? []) _achievements[id] = achievement;
         foreach (var (board, score) in state.Leaderboards ?? []) _scores[board] = score;
         ConnectionState = state.SignedIn ? GameServicesConnectionState.Connected : GameServicesConnectionState.Disconnected;
     }
 
-    void Damaged(string reason)
+    static bool Parse(byte[] bytes, out StoredState state, out string error)
     {
-        bool keptAside;
-        using (_world.Enter()) keptAside = SafeFile.KeepAside(_path, DamagedSuffix);
-        string kept = keptAside ? $"it is kept as {_path + DamagedSuffix}" : "it could not be kept aside";
-        Write(LogLevel.Error, $"The game-services file {_path} cannot be read ({reason}); {kept} and a signed-out account is used.");
+        state = null!;
+        try
+        {
+            if (JsonSerializer.Deserialize<StoredState>(bytes, Json) is { } read)
+            {
+                state = read;
+                error = "";
+                return true;
+            }
+            error = "it holds no state";
+        }
+        catch (JsonException e) { error = e.Message; }
+        return false;
     }
 
     /// <summary>Hands results to the game at the start of the next frame, in the order they were posted.</summary>

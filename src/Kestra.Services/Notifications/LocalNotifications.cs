@@ -12,6 +12,9 @@ public sealed class LocalNotifications : ILocalNotifications
 {
     public const string FileName = "notifications.json";
 
+    /// <summary>Larger than any list of notifications the game schedules; a bigger file is taken as damaged.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     readonly string _path;
@@ -76,25 +79,29 @@ public sealed class LocalNotifications : ILocalNotifications
         public Dictionary<int, ScheduledNotification> Scheduled { get; set; } = [];
     }
 
-    void Store()
-    {
-        try { SafeFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_stored, Json)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Notifications could not be kept in {_path}: {e.Message}"); }
-    }
+    // A write that fails is logged and tried again by the world's retries.
+    void Store() => SafeFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_stored, Json));
 
     void Load()
     {
+        _stored = SafeFile.Load<Stored>(_path, "The notifications file", "it starts empty", MaxFileBytes, Parse).Value ?? new Stored();
+        _stored.Scheduled ??= [];
+    }
+
+    static bool Parse(byte[] bytes, out Stored stored, out string error)
+    {
+        stored = null!;
         try
         {
-            var bytes = SafeFile.ReadAllBytes(_path);
-            if (bytes is null) return;
-            _stored = JsonSerializer.Deserialize<Stored>(bytes, Json) ?? new Stored();
-            _stored.Scheduled ??= [];
+            if (JsonSerializer.Deserialize<Stored>(bytes, Json) is { } read)
+            {
+                stored = read;
+                error = "";
+                return true;
+            }
+            error = "it holds nothing";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warning($"The notifications file {_path} cannot be read ({e.Message}); it starts empty.");
-            _stored = new Stored();
-        }
+        catch (JsonException e) { error = e.Message; }
+        return false;
     }
 }

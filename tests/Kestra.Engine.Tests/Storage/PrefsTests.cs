@@ -1,3 +1,4 @@
+using Kestra.Tests;
 using Kestra.Engine;
 
 namespace Kestra.Engine.Tests.Storage;
@@ -38,15 +39,150 @@ public class PrefsTests
         }
     }
 
-    [Fact]
-    public void A_corrupt_file_is_kept_aside_and_defaults_are_used()
+    static readonly byte[] WrongTypes = "{\"Lang\":{\"int\":\"one\"}}"u8.ToArray();
+
+    /// <summary>Two good writes in a fresh folder: the file holds Lang 2, its previous copy Lang 1.</summary>
+    static byte[] TwoGoodWrites(string dir)
+    {
+        using var world = new World(new WorldOptions { DataPath = dir });
+        world.Prefs.SetInt("Lang", 1);
+        world.Prefs.Save();
+        world.Prefs.SetInt("Lang", 2);
+        world.Prefs.Save();
+        return File.ReadAllBytes(Path.Combine(dir, PrefsStore.FileName));
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFile.Kinds), MemberType = typeof(DamagedFile))]
+    public void A_damaged_file_is_set_aside_under_a_new_name_each_time_and_the_previous_copy_loads(string kind)
     {
         using var temp = new TempFolder();
-        var dir = temp.Path;
-        File.WriteAllText(Path.Combine(dir, PrefsStore.FileName), "{ not json");
-        using var world = new World(new WorldOptions { DataPath = dir });
-        using (world.Enter()) Assert.Equal(5, Prefs.GetInt("Lang", 5));
-        Assert.True(world.Log.Contains("unreadable", LogLevel.Error));
-        Assert.True(File.Exists(Path.Combine(dir, PrefsStore.FileName + ".bad")));
+        string path = temp.File(PrefsStore.FileName), previous = path + SafeFile.PreviousSuffix;
+        byte[] good = TwoGoodWrites(temp.Path);
+        byte[] previousBytes = File.ReadAllBytes(previous);
+
+        for (int time = 1; time <= 2; time++)
+        {
+            DamagedFile.Make(kind, path, good, WrongTypes);
+            using var world = new World(new WorldOptions { DataPath = temp.Path });
+            Assert.Equal(1, world.Prefs.GetInt("Lang"));
+            Assert.Equal(1, world.Log.ErrorCount);
+            Assert.True(world.Log.Contains($"it is kept as {path}.bad-{time}; the previous copy {previous} is loaded in its place.", LogLevel.Error), string.Join("\n", world.Log.Entries.Select(e => e.Text)));
+            world.Prefs.SetInt("Lang", 3);
+            world.Prefs.Save();
+        }
+
+        DamagedFile.AssertKept(kind, path + ".bad-1", good, WrongTypes);
+        DamagedFile.AssertKept(kind, path + ".bad-2", good, WrongTypes);
+        Assert.Equal(previousBytes, File.ReadAllBytes(previous));
+        using var last = new World(new WorldOptions { DataPath = temp.Path });
+        Assert.Equal(3, last.Prefs.GetInt("Lang"));
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFile.Kinds), MemberType = typeof(DamagedFile))]
+    public void With_no_good_previous_copy_defaults_are_used_and_both_copies_are_kept(string kind)
+    {
+        using var temp = new TempFolder();
+        string path = temp.File(PrefsStore.FileName), previous = path + SafeFile.PreviousSuffix;
+        byte[] good = TwoGoodWrites(temp.Path);
+        DamagedFile.Make(kind, path, good, WrongTypes);
+        File.WriteAllText(previous, "{");
+
+        using var world = new World(new WorldOptions { DataPath = temp.Path });
+        Assert.Equal(5, world.Prefs.GetInt("Lang", 5));
+
+        Assert.Equal(1, world.Log.ErrorCount);
+        Assert.True(world.Log.Contains($"The preferences file {path} cannot be read (", LogLevel.Error));
+        Assert.True(world.Log.Contains($"it is kept as {path}.bad-1; its previous copy cannot be read either (", LogLevel.Error));
+        Assert.True(world.Log.Contains($"it is kept as {previous}.bad-1; defaults are used.", LogLevel.Error));
+        DamagedFile.AssertKept(kind, path + ".bad-1", good, WrongTypes);
+        Assert.Equal("{", File.ReadAllText(previous + ".bad-1"));
+    }
+
+    [Fact]
+    public void A_missing_file_with_a_previous_copy_loads_the_copy_and_says_so()
+    {
+        using var temp = new TempFolder();
+        TwoGoodWrites(temp.Path);
+        File.Delete(temp.File(PrefsStore.FileName));
+
+        using var world = new World(new WorldOptions { DataPath = temp.Path });
+        Assert.Equal(1, world.Prefs.GetInt("Lang"));
+        Assert.True(world.Log.Contains("is missing; the previous copy", LogLevel.Warning));
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_logs_once_and_retries_less_and_less_often_until_it_can()
+    {
+        using var temp = new TempFolder();
+        var files = new SwitchedFileSystem { WritesFail = true };
+        using var world = new World(new WorldOptions { DataPath = temp.Path, Files = files });
+        // A setting changed every frame for a minute, as a slider would.
+        for (int frame = 0; frame < 50 * 60; frame++)
+        {
+            world.Prefs.SetInt("Frame", frame);
+            world.Step();
+        }
+
+        Assert.Equal(1, world.Log.ErrorCount);
+        Assert.True(world.Log.Contains("Could not write " + temp.File(PrefsStore.FileName), LogLevel.Error));
+        Assert.Equal(6, files.FailedWrites);
+        Assert.Equal(1, world.Writes.Count);
+
+        files.WritesFail = false;
+        world.Prefs.SetInt("Frame", -1);
+        world.RunFrames(50 * 60);
+        Assert.Equal(0, world.Writes.Count);
+        Assert.True(world.Log.Contains("is written again", LogLevel.Warning));
+        Assert.Equal(1, world.Log.ErrorCount);
+        using var next = new World(new WorldOptions { DataPath = temp.Path });
+        Assert.Equal(-1, next.Prefs.GetInt("Frame"));
+    }
+
+    [Fact]
+    public void A_write_still_waiting_at_the_end_gets_one_last_try()
+    {
+        using var temp = new TempFolder();
+        var files = new SwitchedFileSystem { WritesFail = true };
+        using (var world = new World(new WorldOptions { DataPath = temp.Path, Files = files }))
+        {
+            world.Prefs.SetInt("Lang", 1);
+            world.Step();
+            files.WritesFail = false;
+        }
+        using var next = new World(new WorldOptions { DataPath = temp.Path });
+        Assert.Equal(1, next.Prefs.GetInt("Lang"));
+    }
+
+    /// <summary>The machine's file system, whose writes fail while told to, as a read-only folder's would.</summary>
+    sealed class SwitchedFileSystem : IFileSystem
+    {
+        readonly IFileSystem _disk = RealFileSystem.Instance;
+        public bool WritesFail;
+        public int FailedWrites;
+
+        public byte[]? ReadAllBytes(string path, long maxBytes) => _disk.ReadAllBytes(path, maxBytes);
+        public bool Exists(string path) => _disk.Exists(path);
+        public bool IsDirectory(string path) => _disk.IsDirectory(path);
+        public IReadOnlyList<string> NamesStartingWith(string folder, string prefix) => _disk.NamesStartingWith(folder, prefix);
+        public void WriteNew(string path, ReadOnlySpan<byte> bytes)
+        {
+            if (WritesFail) FailedWrites++;
+            Check();
+            _disk.WriteNew(path, bytes);
+        }
+        public void Append(string path, ReadOnlySpan<byte> bytes) { Check(); _disk.Append(path, bytes); }
+        public void Replace(string source, string destination, string backup) { Check(); _disk.Replace(source, destination, backup); }
+        public void Move(string source, string destination) { Check(); _disk.Move(source, destination); }
+        public void Delete(string path) { Check(); _disk.Delete(path); }
+        public void CreateDirectory(string path) { Check(); _disk.CreateDirectory(path); }
+
+        void Check()
+        {
+            if (!WritesFail) return;
+            throw new UnauthorizedAccessException("Access to the path is denied.");
+        }
     }
 }

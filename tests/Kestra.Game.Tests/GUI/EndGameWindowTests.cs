@@ -55,7 +55,7 @@ public class EndGameWindowTests
         f.RealSeconds(2);
         Assert.Equal(coins, f.Profile.PlayerCoins);
         Assert.Equal(1, f.Profile.GamesPlayed);
-        Assert.Equal(3, f.Sent.Count(e => e == GameEvent.GearPickup));   // two pickups and the end-of-match coins
+        Assert.Equal(30 + 30 + 2, f.Sent.Count(e => e == GameEvent.GearPickup));   // the pickups, and each side's end coins once
     }
 
     [Fact]
@@ -349,22 +349,24 @@ public class EndGameWindowTests
     }
 
     [Fact]
-    public void A_spill_lowers_the_tally_only_for_the_local_player_and_only_by_the_match_coins_it_took()
+    public void A_spill_gives_back_only_the_spilling_sides_own_pickups_and_never_the_saved_coins()
     {
-        using var f = new EndWindowFixture().WithWindow();
-        f.Pickup(0, 5);
-        Spill(count: 4, player: 0, fromMatch: 3);
-        Spill(count: 0, player: 1, fromMatch: 5);   // the opponent's spill, whose count happens to be our index
-        Spill(count: 5, player: -1, fromMatch: 5);
-        Assert.Equal(2, f.Window.MatchCoins);
-
-        void Spill(int count, int player, int fromMatch)
-        {
-            var d = new EventData(count);
-            d.AddInt(nameof(EventKeys.PlayerID), player);
-            d.AddInt(K_PlayerController.SpilledFromMatchKey, fromMatch);
-            f.Match.EventManager.SendEvent(GameEvent.GearBarf, d);
-        }
+        using var f = new EndWindowFixture(coins: 1000).WithWindow();
+        var me = f.Player(0);
+        var them = f.Player(1);
+        me.CoinPool = them.CoinPool = new BarePool(f.World);
+        f.World.Step();
+        f.Match.CollectCoin(0);
+        f.Match.CollectCoin(0);
+        me.BarfCoins(42);     // draws 3 to 5: only the 2 picked up can go
+        them.BarfCoins(42);   // picked up nothing: spills nothing
+        var mine = f.Match.CoinAccount(0)!;
+        Assert.Equal((2, 2, 0), (mine.Picked, mine.Spilled, mine.Tally));
+        Assert.Equal((0, 0), (f.Match.CoinAccount(1)!.Spilled, f.Match.CoinAccount(1)!.Tally));
+        Assert.Equal(1000, f.Profile.PlayerCoins);
+        f.TimeUp(0, 1);
+        Assert.Equal(Loss, f.Window.MatchCoins);
+        Assert.Equal(1000 + Loss, f.Profile.PlayerCoins);
     }
 
     [Fact]
@@ -407,4 +409,10 @@ public class EndGameWindowTests
         Assert.Equal((int)LevelIndex.CampaignBrowser, f.World.ActiveScene?.Index);
         Assert.Equal(1, f.World.Time.Scale);
     }
+}
+
+/// <summary>Hands out plain objects as coins: enough for a spill to count what it put on the pitch.</summary>
+sealed class BarePool(World world) : ICoinPool
+{
+    public SceneObject? GetCoin() => world.CreateObject("coin");
 }

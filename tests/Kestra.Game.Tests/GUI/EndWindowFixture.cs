@@ -166,12 +166,10 @@ sealed class EndWindowFixture : IDisposable
         return heard;
     }
 
-    /// <summary>A coin pickup or goal coins for a player, as the match sends them.</summary>
-    public void Pickup(int playerId, float amount = 1)
+    /// <summary>Coins of the pitch reaching a player, one by one as the coins book them.</summary>
+    public void Pickup(int playerId, int amount = 1)
     {
-        var d = new EventData(playerId);
-        d.SetFloat(amount);
-        Match.EventManager.SendEvent(GameEvent.GearPickup, d);
+        for (int i = 0; i < amount; i++) Match.CollectCoin(playerId);
     }
 
     /// <summary>The clock runs out at this score with these experience awards.</summary>

@@ -148,4 +148,33 @@ public sealed class BindingAndPoolTests : IDisposable
         Assert.True(next.Exists());
         Assert.Equal("Coins", pool.ToString());
     }
+
+    [Fact]
+    public void Releasing_one_instance_twice_warns_and_never_hands_it_out_twice()
+    {
+        using var _ = _world.Enter();
+        var holder = new SceneObject("BallPool");
+        holder.SetActive(false);
+        var pool = holder.AddComponent<SceneObjectPool>();
+        pool._poolName = "Balls";
+        pool._template = new Template("Ball", o => o.AddComponent<PoolListener>());
+        pool._initialCount = 0;
+        holder.SetActive(true);
+
+        var ball = pool.GetInstance(Vector3.Zero);
+        pool.ReleaseInstance(ball, deactivate: true);
+        pool.ReleaseInstance(ball, deactivate: true);
+
+        Assert.Equal(1, pool.FreeCount);
+        Assert.Equal(1, ball.GetComponent<PoolListener>()!.Released);
+        Assert.Contains(_world.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("already free"));
+        var first = pool.GetInstance(Vector3.Zero);
+        var second = pool.GetInstance(Vector3.Zero);
+        Assert.Same(ball, first);
+        Assert.NotSame(first, second);
+        // Handed out again, it may be released again.
+        pool.ReleaseInstance(first, deactivate: true);
+        Assert.Equal(1, pool.FreeCount);
+        Assert.Equal(0, _world.Log.ErrorCount);
+    }
 }

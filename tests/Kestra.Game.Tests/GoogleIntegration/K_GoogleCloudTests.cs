@@ -53,14 +53,14 @@ public sealed class K_GoogleCloudTests : IDisposable
         Assert.True(manager.StateLoaded);
         Assert.Empty(_w.Sent);
         Assert.Equal(TextOf(new SaveState()), TextOf(manager.CurrentSaveState));
-        Assert.Equal(damaged, File.ReadAllBytes(_w.SavePath + ".bad"));
+        Assert.Equal(damaged, File.ReadAllBytes(_w.SavePath + ".bad-1"));
         Assert.False(File.Exists(_w.SavePath));
         Assert.True(_w.World.Log.Contains("cannot be read", LogLevel.Error));
 
         manager.CurrentSaveState.PlayerCoins = 10000;
         using (_w.World.Enter()) manager.Save();
         using (_w.World.Enter()) Assert.Equal(10000, SaveStateFile.Load(_w.DataPath).State.PlayerCoins);
-        Assert.Equal(damaged, File.ReadAllBytes(_w.SavePath + ".bad"));
+        Assert.Equal(damaged, File.ReadAllBytes(_w.SavePath + ".bad-1"));
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class K_GoogleCloudTests : IDisposable
             manager.SaveOffline();
         }
 
-        Assert.Equal(["save.dat"], Directory.GetFiles(_w.DataPath, "save*").Select(Path.GetFileName));
+        Assert.Equal(["save.dat", "save.dat.prev"], Directory.GetFiles(_w.DataPath, "save*").Select(Path.GetFileName).Order(StringComparer.Ordinal));
         using var next = new World(new WorldOptions { DataPath = _w.DataPath });
         using (next.Enter()) Assert.Equal(TextOf(state), TextOf(Grid.SaveStateManager.CurrentSaveState));
     }

@@ -1,5 +1,6 @@
 using System.Text;
 using Kestra.Engine;
+using Kestra.Tests;
 using SaveState = Kestra.Game.K_GoogleCloud.SaveState;
 
 namespace Kestra.Game.Tests.GoogleIntegration;
@@ -12,7 +13,7 @@ public sealed class SaveStateFileTests : IDisposable
     readonly World _world = new();
 
     string SavePath => _folder.Path + "/save.dat";
-    string BadPath => SavePath + ".bad";
+    string BadPath => SavePath + ".bad-1";
 
     public void Dispose() => _folder.Dispose();
 
@@ -85,7 +86,7 @@ public sealed class SaveStateFileTests : IDisposable
         Assert.Equal(file, File.ReadAllBytes(BadPath));
         Assert.True(_world.Log.Contains($"The profile file {SavePath} cannot be read (", LogLevel.Error));
         Assert.True(_world.Log.Contains(reason, LogLevel.Error));
-        Assert.True(_world.Log.Contains($"it is kept as {BadPath} and a new profile is used.", LogLevel.Error));
+        Assert.True(_world.Log.Contains($"it is kept as {BadPath}; there is no previous copy; a new profile is used.", LogLevel.Error));
     }
 
     [Fact]
@@ -103,24 +104,88 @@ public sealed class SaveStateFileTests : IDisposable
     }
 
     [Fact]
-    public void Saving_after_a_damaged_load_keeps_the_damaged_copy_until_the_next_damaged_file()
+    public void Saving_after_a_damaged_load_keeps_the_damaged_copy_and_a_second_damaged_file_gets_a_name_of_its_own()
     {
         File.WriteAllBytes(SavePath, [1, 2, 3]);
         var (state, _) = Load();
-        Assert.True(SaveStateFile.Save(_folder.Path, state));
+        using (_world.Enter()) Assert.True(SaveStateFile.Save(_folder.Path, state));
 
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(BadPath));
         Assert.True(Load().Loaded);
 
         File.WriteAllBytes(SavePath, [4]);
-        Load();
-        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(BadPath));
+        Assert.False(Load().Loaded);
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(BadPath));
+        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(SavePath + ".bad-2"));
+    }
+
+    static readonly byte[] WrongTypes = NrbfText.Write("{\"GamesPlayed\":\"nine\",\"PlayerCoins\":[1]}");
+
+    static SaveState WithCoins(double coins) => new() { PlayerCoins = coins, GamesPlayed = (int)coins };
+
+    [Theory]
+    [MemberData(nameof(DamagedFile.Kinds), MemberType = typeof(DamagedFile))]
+    public void A_damaged_profile_is_set_aside_each_time_under_a_new_name_and_the_previous_copy_loads(string kind)
+    {
+        using (_world.Enter())
+        {
+            SaveStateFile.Save(_folder.Path, WithCoins(100));
+            SaveStateFile.Save(_folder.Path, WithCoins(200));
+        }
+        byte[] good = File.ReadAllBytes(SavePath), previous = File.ReadAllBytes(SavePath + ".prev");
+
+        for (int time = 1; time <= 2; time++)
+        {
+            DamagedFile.Make(kind, SavePath, good, WrongTypes);
+            var (state, loaded) = Load();
+            Assert.True(loaded, kind);
+            Assert.Equal(100, state.PlayerCoins);
+            Assert.True(_world.Log.Contains($"it is kept as {SavePath}.bad-{time}; the previous copy {SavePath}.prev is loaded in its place.", LogLevel.Error), kind);
+            using (_world.Enter()) SaveStateFile.Save(_folder.Path, WithCoins(300));
+        }
+
+        DamagedFile.AssertKept(kind, SavePath + ".bad-1", good, WrongTypes);
+        DamagedFile.AssertKept(kind, SavePath + ".bad-2", good, WrongTypes);
+        Assert.Equal(previous, File.ReadAllBytes(SavePath + ".prev"));
+        Assert.Equal(300, Load().State.PlayerCoins);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFile.Kinds), MemberType = typeof(DamagedFile))]
+    public void A_damaged_profile_with_a_damaged_previous_copy_starts_fresh_keeping_both(string kind)
+    {
+        using (_world.Enter()) SaveStateFile.Save(_folder.Path, WithCoins(100));
+        byte[] good = File.ReadAllBytes(SavePath);
+        DamagedFile.Make(kind, SavePath, good, WrongTypes);
+        File.WriteAllBytes(SavePath + ".prev", good[..30]);
+
+        var (state, loaded) = Load();
+
+        Assert.False(loaded);
+        Assert.Equal(DefaultText, SaveStateText.Serialize(state));
+        Assert.Equal(1, _world.Log.ErrorCount);
+        Assert.True(_world.Log.Contains($"its previous copy cannot be read either (", LogLevel.Error));
+        Assert.True(_world.Log.Contains($"it is kept as {SavePath}.prev.bad-1; a new profile is used.", LogLevel.Error));
+        DamagedFile.AssertKept(kind, BadPath, good, WrongTypes);
+        Assert.Equal(good[..30], File.ReadAllBytes(SavePath + ".prev.bad-1"));
+    }
+
+    [Fact]
+    public void A_file_far_larger_than_any_profile_is_set_aside_unread()
+    {
+        using (var big = File.Create(SavePath)) big.SetLength(300L << 20);
+
+        var (_, loaded) = Load();
+
+        Assert.False(loaded);
+        Assert.Equal(300L << 20, new FileInfo(BadPath).Length);
+        Assert.True(_world.Log.Contains("over the limit of", LogLevel.Error));
     }
 
     [Fact]
     public void A_file_that_cannot_be_opened_gives_a_new_profile_and_says_so()
     {
-        // A folder where the file should be can be neither read nor moved as a file.
+        // A folder where the file should be cannot be read; it is moved aside whole.
         Directory.CreateDirectory(SavePath);
 
         var (state, loaded) = Load();
@@ -128,6 +193,7 @@ public sealed class SaveStateFileTests : IDisposable
         Assert.False(loaded);
         Assert.Equal(DefaultText, SaveStateText.Serialize(state));
         Assert.True(_world.Log.Contains($"The profile file {SavePath} cannot be read (", LogLevel.Error));
-        Assert.True(_world.Log.Contains("it could not be kept aside and a new profile is used.", LogLevel.Error));
+        Assert.True(_world.Log.Contains($"it is kept as {BadPath}; there is no previous copy; a new profile is used.", LogLevel.Error));
+        Assert.True(Directory.Exists(BadPath));
     }
 }

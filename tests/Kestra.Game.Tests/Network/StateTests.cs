@@ -181,12 +181,11 @@ public sealed class StateTests
         proxy.GameIDChanged = () => throw new InvalidOperationException("callback bug");
         proxy.PlayerIDChanged = () => playerIdCalls++;
         owner.GameID = 1;
+        FakeHost.Send(owner, proxy, 4, 0);
         owner.PlayerID = 1;
-        FakeHost.Send(owner, proxy, 4 | 8, 0);
-        owner.PlayerID = 0;
         FakeHost.Send(owner, proxy, 8, 0);
         proxy.BeforeStep();
-        Assert.Equal((1, 0), (proxy.GameID, proxy.PlayerID));
+        Assert.Equal((1, 1), (proxy.GameID, proxy.PlayerID));
         Assert.Equal(1, playerIdCalls);
         Assert.Equal(1, world.Log.ErrorCount);
     }

@@ -125,27 +125,32 @@ public class ContactActionTests
     }
 
     [Theory]
-    [InlineData(2, 0, 2, 0)]
-    [InlineData(0, 10, -1, 0)]
-    public void A_coin_spill_is_paid_from_the_match_s_pickups_first(int coins, int pickups, int spilledOrAny, int profileLeft)
+    [InlineData(0, 0, 0)]      // nothing picked up: nothing to spill, however rich the profile
+    [InlineData(2, 2, 2)]      // the draw of 3 to 5 is cut to what was picked up
+    [InlineData(10, -1, 10)]
+    public void A_coin_spill_gives_back_only_this_matchs_pickups_and_never_the_saved_coins(int pickups, int spilledOrAny, int picked)
     {
         using var f = new PlayerFixture();
         f.AddCoinPool();
         var profile = Grid.SaveStateManager.CurrentSaveState;
-        profile.PlayerCoins = coins;
-        for (int i = 0; i < pickups; i++) f.Match.EventManager.SendEvent(GameEvent.GearPickup);
+        profile.PlayerCoins = 100;
+        for (int i = 0; i < pickups; i++) f.Match.CollectCoin(0);
+        f.Match.CollectCoin(1);   // the other side's pickup is not this player's to lose
         f.P0.BarfCoins(42);
         var spill = f.Sent.Single(s => s.Event == GameEvent.GearBarf).Int;
         if (spilledOrAny >= 0) Assert.Equal(spilledOrAny, spill);
         else Assert.InRange(spill, 3, 5);
-        Assert.Equal(profileLeft, profile.PlayerCoins);
+        var account = f.Match.CoinAccount(0)!;
+        Assert.Equal((picked, spill, picked - spill), (account.Picked, account.Spilled, account.Tally));
+        Assert.Equal(1, f.Match.CoinAccount(1)!.Tally);
+        Assert.Equal(100, profile.PlayerCoins);
     }
 
     [Fact]
     public void The_same_seed_spills_the_same_coins()
     {
         using var f = new PlayerFixture();
-        Grid.SaveStateManager.CurrentSaveState.PlayerCoins = 100;
+        for (int i = 0; i < 20; i++) f.Match.CollectCoin(0);
         f.P0.BarfCoins(9);
         f.P0.BarfCoins(9);
         var spills = f.Sent.Where(s => s.Event == GameEvent.GearBarf).Select(s => s.Int).ToArray();

@@ -91,20 +91,22 @@ public class CoinTests
     }
 
     [Fact]
-    public void A_hit_that_takes_coins_from_the_profile_spills_them_on_the_pitch_to_be_picked_back_up()
+    public void A_hit_spills_the_hit_sides_own_pickups_on_the_pitch_to_be_picked_back_up()
     {
         using var s = new PitchScene();
         var profile = Grid.SaveStateManager.CurrentSaveState;
         profile.PlayerCoins = 100;
         var ai = s.Players[1];
-        var spills = new List<(int Count, int Player)>();
-        s.Bus.RegisterListener(GameEvent.GearBarf, d => spills.Add((d.GetInt(-1), d.GetInt(nameof(EventKeys.PlayerID), -1))));
+        for (int i = 0; i < 10; i++) s.Match.CollectCoin(1);
+        var spills = new List<CoinSpill>();
+        s.Bus.RegisterListener(GameEvent.GearBarf, d => spills.Add(CoinSpill.From(d)));
         ai.AttackHit(DamageType.Rocket);
         var spill = Assert.Single(spills);
-        Assert.Equal(1, spill.Player);
+        Assert.Equal(1, spill.PlayerID);
         Assert.InRange(spill.Count, 3, 5);
-        // Offline a hit on either player costs the profile, and every coin it costs lies on the pitch.
-        Assert.Equal(100 - spill.Count, profile.PlayerCoins);
+        // A hit on the AI costs the human's profile nothing; every coin it costs the AI lies on the pitch.
+        Assert.Equal(100, profile.PlayerCoins);
+        Assert.Equal(10 - spill.Count, s.Match.CoinAccount(1)!.Tally);
         Assert.Equal(spill.Count, PowerUpTests.Shown(s).Count());
         s.Seconds(2);
         var lying = PowerUpTests.Shown(s).ToArray();
@@ -117,6 +119,7 @@ public class CoinTests
             s.World.RunFrames(3);
         }
         Assert.Equal(spill.Count, s.Players[0].CoinAmount + ai.CoinAmount);
+        Assert.Equal(s.Players[0].CoinAmount, s.Match.CoinAccount(0)!.Picked);
     }
 
     [Fact]
@@ -124,10 +127,9 @@ public class CoinTests
     {
         using var s = new PitchScene();
         Component.DestroyImmediate(Pool(s).SceneObject);
-        var profile = Grid.SaveStateManager.CurrentSaveState;
-        profile.PlayerCoins = 100;
+        for (int i = 0; i < 10; i++) s.Match.CollectCoin(0);
         s.Players[0].AttackHit(DamageType.Rocket);
-        Assert.Equal(100, profile.PlayerCoins);
+        Assert.Equal(10, s.Match.CoinAccount(0)!.Tally);
         Assert.True(s.Logged("no coin pool"));
     }
 

@@ -134,6 +134,24 @@ public sealed class CrossPromoTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"gameName\":\"G\",\"gameUrlPlayStore\":\"https://play.example.org/bad\",\"imageUrl\":\"https://cdn.example.org/p.png\"}")]
+    [InlineData("{\"gameUrlPlayStore\":\"https://play.example.org/bad\",\"imageUrl\":\"https://cdn.example.org/p.png\",\"promoType\":null}")]
+    [InlineData("{\"gameUrlPlayStore\":\"https://play.example.org/bad\",\"imageUrl\":\"https://cdn.example.org/p.png\",\"promoType\":\"Image\",\"id\":\"one\"}")]
+    [InlineData("{\"gameUrlPlayStore\":null,\"imageUrl\":\"https://cdn.example.org/p.png\",\"promoType\":\"Image\"}")]
+    [InlineData("[1,2]")]
+    [InlineData("\"Image\"")]
+    public void A_bad_entry_is_skipped_with_a_warning_and_the_good_ones_still_show(string bad)
+    {
+        _web.Texts[ListLink + ".json"] = "[" + bad + "," + Entry("Video") + "," + bad + "]";
+        var (w, panel) = Boot();
+        Assert.Single(panel.crossPromos);
+        Assert.Equal("https://play.example.org/game1", panel.gameURL);
+        Assert.True(panel.promoVideo!.IsPlaying);
+        Assert.Equal(0, w.World.Log.ErrorCount);
+        Assert.Single(w.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("2 unusable entries"));
+    }
+
+    [Theory]
     [InlineData("http://promo.example.org/list")]
     [InlineData("https://promo.attacker.net/list")]
     [InlineData("")]

@@ -32,8 +32,11 @@ public sealed class EndWindowServicesTests
 
         var analytics = ((LocalAnalytics)PlatformServices.Analytics).ReadAll();
         Assert.Equal([("Win", "Level", "Completed"), ("OnAdClosed", "Rewarded", "1")], analytics);
-        // The local file answers at once, so this stays on the world's thread.
-        var record = JsonDocument.Parse(await PlatformServices.Database.GetJsonAsync("users/" + online.UserId)).RootElement;
+        // The local file answers at once, so the await goes on without leaving the world's thread (were the test to
+        // end on another one, its world would stay current here).
+        var read = PlatformServices.Database.GetJsonAsync("users/" + online.UserId);
+        Assert.True(read.IsCompleted);
+        var record = JsonDocument.Parse(await read).RootElement;
         Assert.Equal("2", record.GetProperty("SingleMatchScore").GetString());
     }
 

@@ -30,7 +30,10 @@ public sealed class UserDataHandleTests : IDisposable
             var record = Node(first, "users/" + id);
             Assert.Equal(["ID", "name", "SingleMatchScore", "CampingMatchScore", "online", "Devies_ID"], record.EnumerateObject().Select(p => p.Name));
             Assert.Equal(id, record.GetProperty("ID").GetString());
-            Assert.False(record.GetProperty("online").GetBoolean());
+            // Made while the game has the focus, the record is online once the first posts have gone.
+            first.World.RunFrames(3);
+            first.RunUntil(() => handle.PostsInFlight == 0);
+            Assert.True(Node(first, $"users/{id}/online").GetBoolean());
             // The device identifier never leaves in the clear.
             string device = first.Device.UniqueIdentifier;
             Assert.NotEqual(device, record.GetProperty("Devies_ID").GetString());
@@ -44,10 +47,10 @@ public sealed class UserDataHandleTests : IDisposable
             Assert.True(second.In(() => UserDataHandle.Instance!.RecordCreated));
             second.In(() => second.World.SetFocus(false));
             second.RunUntil(() => second.In(() => UserDataHandle.Instance!.PostsInFlight) == 0);
-            Assert.Equal("False", Node(second, $"users/{id}/online").GetString());
+            Assert.False(Node(second, $"users/{id}/online").GetBoolean());
             second.In(() => second.World.SetFocus(true));
             second.RunUntil(() => second.In(() => UserDataHandle.Instance!.PostsInFlight) == 0);
-            Assert.Equal("True", Node(second, $"users/{id}/online").GetString());
+            Assert.True(Node(second, $"users/{id}/online").GetBoolean());
         }
     }
 
@@ -81,5 +84,78 @@ public sealed class UserDataHandleTests : IDisposable
         Assert.True(UserIdentity.IsValidId(handle.UserId));
         Assert.NotEqual(stored, handle.UserId);
         Assert.Contains(w.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("malformed"));
+    }
+
+    /// <summary>A database whose every request fails with one status (0: no answer).</summary>
+    sealed class FailingDatabase(int status) : IRealtimeDatabase
+    {
+        public int Creates, Updates;
+        public string? Auth { get; set; }
+
+        public Task SetRawJsonAsync(string path, string json, CancellationToken cancel = default)
+        {
+            Creates++;
+            return Task.FromException(new DatabaseException(status, $"refused with {status}"));
+        }
+
+        public Task UpdateChildrenAsync(string path, IReadOnlyDictionary<string, object?> children, CancellationToken cancel = default)
+        {
+            Updates++;
+            return Task.FromException(new DatabaseException(status, $"refused with {status}"));
+        }
+
+        public Task<string> GetJsonAsync(string path, CancellationToken cancel = default) => Task.FromResult("null");
+    }
+
+    [Theory]
+    [InlineData(401, false)]
+    [InlineData(400, false)]
+    [InlineData(0, true)]
+    [InlineData(503, true)]
+    [InlineData(429, true)]
+    public void A_refused_create_is_said_once_and_given_up_while_a_failed_one_is_tried_again(int status, bool triedAgain)
+    {
+        using var w = new ServicesWorld(_folder);
+        var db = new FailingDatabase(status);
+        w.World.Services.Register<IRealtimeDatabase>(db);
+        w.Boot();
+        var handle = w.In(() => UserDataHandle.Instance!);
+        var told = new List<bool>();
+        w.In(() => handle.AddnewScoreSingle("5", told.Add));
+        w.RunUntil(() => told.Count == 1);
+
+        // Well past the first retries (5 s, then 10 s more).
+        w.World.RunFrames(50 * 20);
+        Assert.Equal([false], told);
+        Assert.Equal(!triedAgain, handle.Refused);
+        Assert.Equal(triedAgain, db.Creates > 1);
+        Assert.Equal(0, db.Updates);
+        var refusals = w.World.Log.Entries.Where(e => e.Text.Contains("refused to create")).ToList();
+        Assert.Equal(triedAgain ? 0 : 1, refusals.Count);
+        if (!triedAgain)
+        {
+            Assert.Contains($"refused with {status}", refusals[0].Text);
+            // Playing on offline: later posts end at once, told they were not confirmed, and send nothing.
+            w.In(() => handle.Setenable(true, () => told.Add(false)));
+            w.RunUntil(() => told.Count == 2 && handle.PostsInFlight == 0);
+            Assert.Equal((1, 0), (db.Creates, db.Updates));
+        }
+        Assert.Equal(0, w.World.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_score_is_said_to_be_posted_only_once_the_server_confirmed_it(bool serverUp)
+    {
+        using var w = new ServicesWorld(_folder);
+        if (!serverUp) w.World.Services.Register<IRealtimeDatabase>(new FailingDatabase(0));
+        w.Boot();
+        var handle = w.In(() => UserDataHandle.Instance!);
+        w.World.RunFrames(3);
+        w.In(() => ScreenServiceHooks.PostSingleScore("4"));
+        w.RunUntil(() => handle.PostsInFlight == 0);
+        Assert.Equal(serverUp, w.World.Log.Entries.Any(e => e.Text.Contains("Single-match score 4 posted.")));
+        if (serverUp) Assert.Equal("4", Node(w, $"users/{handle.UserId}/SingleMatchScore").GetString());
     }
 }

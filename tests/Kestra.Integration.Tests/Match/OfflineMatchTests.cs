@@ -51,8 +51,9 @@ public class OfflineMatchTests
             var r = m.Report;
             Assert.True(r.PlayerExtent.X <= 25 && r.PlayerExtent.Y <= 23.5f, $"seed {m.Seed}: a player reached {r.PlayerExtent}");
             Assert.True(r.PowerUps[MatchReport.Human] + r.PowerUps[MatchReport.Opponent] > 0, $"seed {m.Seed}: no power-up was picked up");
-            Assert.True(r.CoinsSpilled[MatchReport.Human] + r.CoinsSpilled[MatchReport.Opponent] > 0, $"seed {m.Seed}: no coins were spilled");
-            Assert.True(r.CoinsPicked(MatchReport.Human) + r.CoinsPicked(MatchReport.Opponent) > 0, $"seed {m.Seed}: no coins were picked up");
+            // A spill gives back only coins picked up in the match: never more than were picked.
+            foreach (var side in new[] { MatchReport.Human, MatchReport.Opponent })
+                Assert.True(r.Coins(side).Spilled <= r.Coins(side).Picked, $"seed {m.Seed}: side {side} spilled more coins than it picked up");
 
             using var json = System.Text.Json.JsonDocument.Parse(m.Summary);
             var root = json.RootElement;
@@ -61,6 +62,8 @@ public class OfflineMatchTests
             Assert.Equal(r.PowerUps[MatchReport.Human], root.GetProperty("powerUps")[0].GetDouble());
             Assert.True(root.GetProperty("playerExtent").GetProperty("x").GetDouble() <= 25);
         }
+        Assert.True(Matches.Value.Sum(m => m.Report.Coins(MatchReport.Human).Picked + m.Report.Coins(MatchReport.Opponent).Picked) > 0, "no coins were picked up");
+        Assert.True(Matches.Value.Sum(m => m.Report.Coins(MatchReport.Human).Spilled + m.Report.Coins(MatchReport.Opponent).Spilled) > 0, "no coins were spilled");
     }
 
     [Fact]

@@ -14,9 +14,9 @@ sealed class MatchServerRig : IDisposable
     readonly HashSet<World> _frozen = [];
     readonly NetSettings _settings;
 
-    public MatchServerRig(double disconnectTimeout = 5)
+    public MatchServerRig(double disconnectTimeout = 5, NetSettings? settings = null)
     {
-        _settings = new NetSettings { DisconnectTimeout = disconnectTimeout };
+        _settings = settings ?? new NetSettings { DisconnectTimeout = disconnectTimeout };
         Server = Make("server", new NetworkLaunch { IsServer = true, ServerPort = 0, Settings = _settings });
         Server.Step();
         Port = In(Server, () => Grid.NetworkManager.Server.Port);

@@ -20,7 +20,7 @@ public class ServerHardeningTests
         readonly EventBasedNetListener _listener = new();
         readonly NetManager _manager;
 
-        public Raw(int port, bool hello)
+        public Raw(int port, bool hello, IPAddress? from = null)
         {
             _manager = new NetManager(_listener) { IPv6Enabled = false, AutoRecycle = true };
             _listener.PeerConnectedEvent += p =>
@@ -30,7 +30,7 @@ public class ServerHardeningTests
                 if (hello) p.Send([0], DeliveryMethod.Unreliable);
             };
             _listener.PeerDisconnectedEvent += (_, info) => Reason = info.Reason;
-            Assert.True(_manager.StartInManualMode(0));
+            Assert.True(_manager.StartInManualMode(from ?? IPAddress.Any, IPAddress.IPv6Any, 0));
             _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), new NetSettings().ConnectionKey);
         }
 
@@ -98,7 +98,7 @@ public class ServerHardeningTests
     }
 
     [Fact]
-    public void An_offender_is_closed_and_its_address_refused_while_the_connected_client_plays_on()
+    public void An_offender_is_closed_alone_and_a_real_player_behind_its_address_still_gets_in()
     {
         using var rig = new MatchServerRig();
         var good = rig.AddConnectedClient();
@@ -113,10 +113,47 @@ public class ServerHardeningTests
         Assert.Equal([NetDisconnectReason.BadInput], reasons);
         Assert.NotNull(offender.Reason);
 
-        using var again = new Raw(rig.Port, hello: true);
-        Run(rig, 20, null, again);
-        Assert.Equal(DisconnectReason.ConnectionRejected, again.Reason);
+        // One offender is no reason to shut out the address: another player behind it gets in and pairs.
+        var next = rig.AddClient();
+        rig.Connect(next);
+        Assert.True(rig.RunUntil(() => In(next, () => Grid.GameManager.CurrentInstance.PlayerCount) == 2, 500));
         Assert.True(Sessions(good).Client.IsConnected);
-        Assert.Single(Sessions(rig.Server).Server.Connections);
+        Assert.Equal(2, Sessions(rig.Server).Server.Connections.Count);
+    }
+
+    [Fact]
+    public void A_storm_of_connections_that_never_load_the_map_takes_no_slot_and_two_real_clients_start_their_match()
+    {
+        using var rig = new MatchServerRig();
+        var storm = new List<Raw>();
+        var real = new List<World>();
+        try
+        {
+            for (int wave = 0; wave < 40; wave++)
+            {
+                // Five addresses a wave, each opening as many connections as it may and answering as a client would.
+                for (int i = 0; i < 5; i++)
+                {
+                    var from = IPAddress.Parse($"127.0.{1 + wave}.{2 + i}");
+                    for (int k = 0; k < 2; k++) storm.Add(new Raw(rig.Port, hello: true, from));
+                }
+                if (wave is 10 or 20)
+                {
+                    var client = rig.AddClient();
+                    rig.Connect(client);
+                    real.Add(client);
+                }
+                Run(rig, 5, null, [.. storm]);
+            }
+            Assert.True(rig.RunUntil(() => real.All(c => In(c, () => Grid.GameManager.CurrentInstance.PlayerCount == 2)), 500));
+            Assert.True(storm.Count(p => p.Peer is not null) > 100, "the storm did not get in: the case is not exercised");
+            var matches = In(rig.Server, () => Grid.GameManager.RunningGames.ToList());
+            Assert.Single(matches);
+            Assert.All(real, c => Assert.Equal(0f, In(c, () => Grid.NetworkManager.TimeOutTimer)));
+        }
+        finally
+        {
+            foreach (var peer in storm) peer.Dispose();
+        }
     }
 }

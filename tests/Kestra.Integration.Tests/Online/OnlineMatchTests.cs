@@ -59,6 +59,8 @@ public class OnlineMatchTests
         }
         Assert.Empty(In(rig.Server, () => Grid.GameManager.RunningGames));
         Assert.Equal("", OnlineRig.Errors([rig.Server, .. clients.Select(c => c.World)]));
+        // Honest peers send only what the other side takes, to the last update of a match that ends.
+        Assert.Equal("", OnlineRig.Refusals([rig.Server, .. clients.Select(c => c.World)]));
     }
 
     [Fact]

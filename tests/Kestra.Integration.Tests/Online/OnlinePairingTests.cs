@@ -173,4 +173,59 @@ public class OnlinePairingTests
         Assert.True(rig.RunUntil(() => GameId(c) == 2 && PitchHeight(c) == 200, 300));
         Assert.Single(tapB.Events, e => e.Event == nameof(IBothPlayersJoinedEvent));
     }
+
+    static bool Started(World client) => In(client, () => Grid.GameManager.CurrentInstance.PlayerCount == 2);
+    static float TimeOutLeft(World client) => In(client, () => Grid.NetworkManager.TimeOutTimer);
+
+    [Fact]
+    public void A_first_player_who_never_answers_its_poke_is_closed_and_the_newcomer_takes_the_match()
+    {
+        using var rig = new MatchServerRig();
+        var (a, b) = InPokeWindow(rig);
+        double pokedAt = rig.Server.Time.Now;
+        Assert.True(rig.RunUntil(() => GameId(b) == 1, 400));
+        Assert.InRange(rig.Server.Time.Now - pokedAt, rig.Settings.PokeTimeout, rig.Settings.PokeTimeout + 0.5);
+        Assert.Equal(0, Slot(b));
+        Assert.Single(In(rig.Server, () => Grid.NetworkManager.Server.Connections));
+        Assert.True(rig.Server.Log.Contains("went unanswered", LogLevel.Warning));
+
+        // The next newcomer pairs with it and the match begins.
+        var c = Join(rig);
+        Assert.True(rig.RunUntil(() => Started(b) && Started(c), 500));
+        Assert.Equal(1, Slot(c));
+        Assert.Equal((0f, 0f), (TimeOutLeft(b), TimeOutLeft(c)));
+    }
+
+    [Fact]
+    public void The_join_time_out_runs_through_the_pairing_and_stops_only_when_the_match_begins()
+    {
+        using var rig = new MatchServerRig();
+        var a = Join(rig);
+        Assert.True(rig.RunUntil(() => GameId(a) == 1, 200));
+        var b = Join(rig);
+        // Poked, joined and announced: a partner is known, yet nothing has begun.
+        Assert.True(rig.RunUntil(() => GameId(b) == 1 && In(b, () => Grid.GameManager.CurrentInstance.ConnectionIDs[0]) != 0, 200));
+        Assert.True(TimeOutLeft(a) > 0 && TimeOutLeft(b) > 0);
+        Assert.True(rig.RunUntil(() => Started(a) && Started(b), 500));
+        Assert.Equal((0f, 0f), (TimeOutLeft(a), TimeOutLeft(b)));
+    }
+
+    [Fact]
+    public void A_paired_player_who_never_builds_its_pitch_is_closed_and_its_partner_waits_for_the_next()
+    {
+        // Its deadline comes before the stalled client's connection would time out.
+        using var rig = new MatchServerRig(settings: new NetSettings { ReadyTimeout = 2 });
+        var a = Join(rig);
+        Assert.True(rig.RunUntil(() => In(rig.Server, () => ServerMatch(rig, 1) is { PlayersLoadedMap: 1 }), 300));
+        // The second player answers everything a session does, then stalls before its pitch is built.
+        var b = Join(rig);
+        Assert.True(rig.RunUntil(() => In(rig.Server, () => ServerMatch(rig, 1)!.PlayerCount) == 2, 300));
+        rig.Freeze(b);
+        Assert.True(rig.RunUntil(() => In(rig.Server, () => ServerMatch(rig, 1)!.PlayerCount) == 1, (int)(rig.Settings.ReadyTimeout * 50) + 100));
+        Assert.True(rig.Server.Log.Contains("was not reported built", LogLevel.Warning));
+
+        var c = Join(rig);
+        Assert.True(rig.RunUntil(() => Started(a) && Started(c), 500));
+        Assert.Equal(0, Slot(a));
+    }
 }

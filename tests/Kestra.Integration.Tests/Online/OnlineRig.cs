@@ -125,6 +125,10 @@ sealed class OnlineRig : IDisposable
     public static string Errors(params World[] worlds) =>
         string.Join("\n", worlds.SelectMany(w => w.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => w.Name + ": " + e.Text)));
 
+    /// <summary>Every message a world refused from its peers, one line each; empty when each side took all the other sent.</summary>
+    public static string Refusals(params World[] worlds) =>
+        string.Join("\n", worlds.SelectMany(w => w.Log.Entries.Where(e => e.Text.StartsWith("Dropped a message")).Select(e => w.Name + ": " + e.Text)));
+
     public void Dispose()
     {
         foreach (var c in _clients) c.World.Dispose();

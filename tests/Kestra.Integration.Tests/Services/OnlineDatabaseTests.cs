@@ -38,7 +38,7 @@ public sealed class OnlineDatabaseTests : IDisposable
     }
 
     [Fact]
-    public async Task A_whole_offline_match_posts_its_score_to_the_servers_database()
+    public async Task A_whole_offline_match_posts_its_score_and_the_record_is_online_while_the_game_runs()
     {
         await using var db = await StartDatabase();
         var clientData = Path.Combine(_data, "client");
@@ -49,13 +49,17 @@ public sealed class OnlineDatabaseTests : IDisposable
         var output = new StringWriter();
         var client = new ClientRun(options!, output, new VirtualClock());
         client.Start();
+        // The game has the focus from its start: once its first posts are through, the record says it is online.
+        UserDataHandle? handle = null;
+        Assert.True(client.World.RunUntil(() => (handle ??= UserDataHandle.Instance) is { RecordCreated: true, PostsInFlight: 0 }, 100_000));
+        string id = handle!.UserId;
+        Assert.Equal(JsonValueKind.True, (await AdminRead(db, $"users/{id}/online")).ValueKind);
         while (client.Step()) { }
-        string id;
-        using (client.World.Enter()) id = Prefs.GetString("User_ID");
         Assert.Equal(0, client.Finish());
 
         var record = await AdminRead(db, "users/" + id);
         Assert.Equal(id, record.GetProperty("ID").GetString());
+        Assert.Equal(JsonValueKind.False, record.GetProperty("online").ValueKind);
         var final = System.Text.RegularExpressions.Regex.Match(output.ToString(), @"Final score: (\d+) - (\d+)");
         Assert.True(final.Success, output.ToString());
         Assert.Equal(final.Groups[1].Value, record.GetProperty("SingleMatchScore").GetString());

@@ -52,7 +52,7 @@ public sealed class LatestWinsTests : IDisposable
     }
 
     [Fact]
-    public void A_snapshot_for_an_entity_the_sender_does_not_own_is_dropped_and_stray_acks_change_nothing()
+    public void A_snapshot_for_an_entity_the_sender_does_not_own_is_dropped_uncounted_and_stray_acks_change_nothing()
     {
         var server = _rig.StartServer();
         var client = _rig.Connect(server);
@@ -82,6 +82,30 @@ public sealed class LatestWinsTests : IDisposable
         Assert.True(_rig.Pump(() => ((CounterState)client.Proxies[0].State).Count == 6));
 
         Assert.Equal(6, counter.Count);
-        Assert.True(1 == server.Session.Connections[0].MessagesRejected, string.Join("\n", _rig.Log.Entries.Select(e => e.Text)));
+        // An honest snapshot that overtook its entity's creation looks just the same: it is no offence.
+        Assert.True(0 == server.Session.Connections[0].MessagesRejected, string.Join("\n", _rig.Log.Entries.Select(e => e.Text)));
+        Assert.Equal(1, server.Entities.SnapshotsOvertaken);
+    }
+
+    [Fact]
+    public void Under_heavy_loss_a_snapshot_that_overtakes_its_creation_is_no_offence_and_its_values_still_arrive()
+    {
+        var server = _rig.StartServer();
+        var relay = _rig.AddRelay(server, lossRate: 0.4, delay: 0.05, seed: 3);
+        var clients = Enumerable.Range(0, 6).Select(_ => _rig.Connect(server, through: relay)).ToList();
+        var players = clients.Select(c => c.Attach(EntityRig.PlayerTemplate)).ToList();
+        var counters = Enumerable.Range(0, 4).Select(_ => server.Attach()).ToList();
+        foreach (var c in players.Concat(counters)) c.LatestWins = 1;
+        for (int frame = 1; frame <= 300; frame++)
+        {
+            foreach (var c in players.Concat(counters)) c.Count = frame;
+            _rig.Run(1);
+        }
+        Assert.True(_rig.Pump(() => clients.All(c => c.Proxies.Count >= 4 && c.Proxies.All(p => ((CounterState)p.State).Count == 300)), maxSteps: 1000));
+
+        long overtaken = server.Entities.SnapshotsOvertaken + clients.Sum(c => c.Entities.SnapshotsOvertaken);
+        Assert.True(overtaken > 0, "no snapshot overtook a creation: the case is not exercised");
+        Assert.All(server.Session.Connections, c => Assert.Equal(0, c.MessagesRejected));
+        Assert.All(clients, c => Assert.Equal(0, c.Client.ServerConnection!.MessagesRejected));
     }
 }

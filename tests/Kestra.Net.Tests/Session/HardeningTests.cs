@@ -91,28 +91,85 @@ public sealed class HardeningTests
         Assert.Equal(1, server.HandshakesTimedOut);
     }
 
+    static RawPeer CloseForBadInput(LoopbackRig rig, NetServer server)
+    {
+        var offender = rig.AddRaw(new RawPeer(server.Settings.ConnectionKey));
+        offender.Connect(server.Port, server.Settings.ConnectionKey);
+        Assert.True(rig.Pump(() => offender.IsConnected || offender.DisconnectReason is not null));
+        for (int i = 0; i < server.Settings.BadMessageLimit; i++) offender.Send([0, 1, 2], DeliveryMethod.ReliableOrdered);
+        Assert.True(rig.Pump(() => offender.DisconnectReason is not null));
+        return offender;
+    }
+
+    static bool Admitted(LoopbackRig rig, NetServer server)
+    {
+        var peer = rig.AddRaw(new RawPeer(server.Settings.ConnectionKey));
+        peer.Connect(server.Port, server.Settings.ConnectionKey);
+        Assert.True(rig.Pump(() => peer.IsConnected || peer.DisconnectReason is not null, maxSteps: 40));
+        bool admitted = peer.IsConnected;
+        peer.Dispose();
+        rig.Run(2);
+        return admitted;
+    }
+
     [Fact]
-    public void An_address_closed_for_bad_input_is_refused_for_a_while_and_then_taken_again()
+    public void An_address_is_refused_only_after_repeated_offenders_and_for_longer_each_time()
     {
         using var rig = new LoopbackRig { Step = 0.05 };
-        var settings = new NetSettings { OffenderBanSeconds = 5 };
+        var settings = new NetSettings { OffenderBanSeconds = 5, OffendersBeforeBan = 3, ConnectBurstPerAddress = 100, ConnectRatePerAddress = 100 };
         var server = StartWithMap(rig, settings);
-        var offender = rig.AddRaw(new RawPeer(settings.ConnectionKey));
-        offender.Connect(server.Port, settings.ConnectionKey);
-        Assert.True(rig.Pump(() => server.Connections.Count == 1));
-        for (int i = 0; i < settings.BadMessageLimit; i++) offender.Send([0, 1, 2], DeliveryMethod.ReliableOrdered);
-        Assert.True(rig.Pump(() => offender.DisconnectReason is not null));
+        var player = rig.Connect(server);
 
-        var again = rig.AddRaw(new RawPeer(settings.ConnectionKey));
-        again.Connect(server.Port, settings.ConnectionKey);
-        Assert.True(rig.Pump(() => again.DisconnectReason is not null, maxSteps: 40));
-        Assert.Equal(DisconnectReason.ConnectionRejected, again.DisconnectReason);
+        // One connection's offences close that connection alone: others behind the same address still get in.
+        CloseForBadInput(rig, server);
+        Assert.True(Admitted(rig, server));
+        CloseForBadInput(rig, server);
+        Assert.True(Admitted(rig, server));
+        CloseForBadInput(rig, server);
+        Assert.False(Admitted(rig, server));
         Assert.True(rig.Log.Contains("closed for bad input, refused", LogLevel.Warning));
+        Assert.True(player.IsConnected);
 
-        rig.Run(100); // past the spell
-        var later = rig.AddRaw(new RawPeer(settings.ConnectionKey));
-        later.Connect(server.Port, settings.ConnectionKey);
+        rig.Run(120); // past the first spell of 5 s
+        Assert.True(Admitted(rig, server));
+        for (int i = 0; i < 3; i++) CloseForBadInput(rig, server);
+        rig.Run(120); // the second spell is twice as long: 10 s
+        Assert.False(Admitted(rig, server));
+        rig.Run(100);
+        Assert.True(Admitted(rig, server));
+    }
+
+    [Fact]
+    public void A_peer_that_never_acknowledges_is_closed_once_its_oldest_data_waits_past_the_deadline()
+    {
+        using var rig = new LoopbackRig { Step = 0.05 };
+        var server = StartWithMap(rig, new NetSettings { AckTimeout = 3, HandshakeTimeout = 60 });
+        var deaf = rig.AddRaw(new RawPeer(server.Settings.ConnectionKey));
+        deaf.Connect(server.Port, server.Settings.ConnectionKey);
         Assert.True(rig.Pump(() => server.Connections.Count == 1));
+        deaf.Deaf = true; // it keeps the transport alive, and takes in nothing of ours
+        var connection = server.Connections[0];
+        var payload = new BitWriter();
+        payload.WriteString("hello");
+        double since = server.LocalTime;
+        Assert.True(rig.Pump(() =>
+        {
+            server.Send(connection, NetSession.FirstUserKind, payload, NetDelivery.Reliable);
+            return deaf.DisconnectReason is not null;
+        }, maxSteps: 200));
+        Assert.True(server.LocalTime - since is > 2 and < 4, $"closed after {server.LocalTime - since} s");
+        Assert.True(rig.Log.Contains("unacknowledged for over 3 s", LogLevel.Error));
+
+        // An honest peer under the same load acknowledges and stays.
+        var honest = rig.Connect(server);
+        honest.SetHandler(NetSession.FirstUserKind, (_, _, r) => r.ReadString());
+        var its = server.Connections[^1];
+        for (int i = 0; i < 100; i++)
+        {
+            server.Send(its, NetSession.FirstUserKind, payload, NetDelivery.Reliable);
+            rig.Run(1);
+        }
+        Assert.True(honest.IsConnected);
     }
 
     [Fact]

@@ -24,10 +24,15 @@ sealed class RawPeer : IDisposable, IChannelReceiver
         _listener.PeerConnectedEvent += peer => Peer = peer;
         _listener.PeerDisconnectedEvent += (_, info) => DisconnectReason = info.Reason;
         _listener.NetworkReceiveEvent += (_, reader, _, _) =>
-            _channels.Receive(reader.RawData.AsSpan(reader.UserDataOffset, reader.UserDataSize), _clock.Now, this, out _);
+        {
+            if (!Deaf) _channels.Receive(reader.RawData.AsSpan(reader.UserDataOffset, reader.UserDataSize), _clock.Now, this, out _);
+        };
     }
 
     public NetPeer? Peer { get; private set; }
+
+    /// <summary>Takes in nothing of the sessions' channels, so acknowledges nothing; the transport stays alive.</summary>
+    public bool Deaf { get; set; }
     public DisconnectReason? DisconnectReason { get; private set; }
 
     /// <summary>Messages received.</summary>

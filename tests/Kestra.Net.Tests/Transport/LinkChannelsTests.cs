@@ -152,4 +152,29 @@ public sealed class LinkChannelsTests
         channel.Flush(0.1, buffer, 508, (_, _) => datagrams++);
         Assert.Equal(1, datagrams);
     }
+
+    /// <summary>What a receiver reads out of one flush, in order, as (reliable?, first byte).</summary>
+    sealed class Ordered : IChannelReceiver
+    {
+        public List<(bool Reliable, byte First)> Read { get; } = [];
+        public void Message(ReadOnlySpan<byte> message, bool unreliable) => Read.Add((!unreliable, message[0]));
+        public void Fault(string reason) => throw new InvalidOperationException(reason);
+    }
+
+    [Fact]
+    public void Messages_queued_for_one_flush_are_read_in_the_order_they_were_queued_whatever_their_delivery()
+    {
+        var sender = new LinkChannels(4096);
+        var receiver = new LinkChannels(4096);
+        var inbox = new Ordered();
+        var buffer = new byte[600];
+        // A snapshot, then a removal, then another snapshot; the middle reliable message spans two datagrams.
+        sender.QueueUnreliable([1]);
+        sender.QueueReliable([2, .. new byte[700]]);
+        sender.QueueUnreliable([3]);
+        sender.QueueReliable([4]);
+        sender.QueueUnreliable([5]);
+        sender.Flush(0, buffer, 508, (b, n) => Assert.True(receiver.Receive(b.AsSpan(0, n), 0, inbox, out var fault), fault));
+        Assert.Equal([(false, 1), (true, 2), (false, 3), (true, 4), (false, 5)], inbox.Read);
+    }
 }

@@ -25,10 +25,10 @@ public sealed class DatabaseServerTests
         using var a = db.Client(SecretA);
 
         await a.SetRawJsonAsync("users/" + IdA, Record(IdA));
-        await a.UpdateChildrenAsync("users/" + IdA, new Dictionary<string, object?> { ["SingleMatchScore"] = "42", ["online"] = "True" });
+        await a.UpdateChildrenAsync("users/" + IdA, new Dictionary<string, object?> { ["SingleMatchScore"] = "42", ["online"] = true });
         var node = JsonDocument.Parse(await a.GetJsonAsync("users/" + IdA)).RootElement;
         Assert.Equal("42", node.GetProperty("SingleMatchScore").GetString());
-        Assert.Equal("True", node.GetProperty("online").GetString());
+        Assert.True(node.GetProperty("online").GetBoolean());
         Assert.Equal(IdA, node.GetProperty("ID").GetString());
         Assert.Equal("\"42\"", await a.GetJsonAsync($"users/{IdA}/SingleMatchScore"));
 
@@ -87,7 +87,6 @@ public sealed class DatabaseServerTests
             using var admin = db.Client(DatabaseFixture.AdminKey);
             var users = JsonDocument.Parse(await admin.GetJsonAsync("users")).RootElement;
             Assert.Equal(new[] { IdA, IdB }, users.EnumerateObject().Select(p => p.Name).Order());
-            Assert.Equal(401, await StatusOf(admin.UpdateChildrenAsync("users/" + IdA, new Dictionary<string, object?> { ["SingleMatchScore"] = "1" })));
 
             // Over plain HTTP the way an operator reads it.
             var text = await db.Http.GetStringAsync(new Uri(db.Endpoint, $"users/{IdA}.json?auth={DatabaseFixture.AdminKey}"));
@@ -122,17 +121,66 @@ public sealed class DatabaseServerTests
     }
 
     [Theory]
-    [InlineData("{\"a\":", HttpStatusCode.BadRequest)]
-    [InlineData("{\"bad.key\":1}", HttpStatusCode.BadRequest)]
-    [InlineData("{\"a\":{\"b\":{\"c\":{\"d\":{\"e\":{\"f\":{\"g\":{\"h\":{\"i\":1}}}}}}}}}", HttpStatusCode.BadRequest)]
-    public async Task Malformed_bodies_are_refused_and_store_nothing(string body, HttpStatusCode expected)
+    [InlineData("PUT", "users/" + IdA)]            // would create a node nobody owns yet
+    [InlineData("PUT", "users/" + IdB)]            // an installation's node
+    [InlineData("PUT", "users/" + IdB + "/name")]
+    [InlineData("PATCH", "users/" + IdB)]
+    [InlineData("PATCH", "users")]
+    [InlineData("PUT", "")]
+    [InlineData("PUT", "scores/x")]
+    public async Task The_administrator_key_writes_nothing_at_any_path(string method, string path)
     {
         await using var db = await DatabaseFixture.StartAsync();
-        using var content = new StringContent(body, Encoding.UTF8, "application/json");
-        using var response = await db.Http.PutAsync(new Uri(db.Endpoint, $"users/{IdA}.json?auth={SecretA}"), content);
-        Assert.Equal(expected, response.StatusCode);
-        using var admin = db.Client(DatabaseFixture.AdminKey);
-        Assert.Equal("null", await admin.GetJsonAsync("users"));
+        using (var b = db.Client(SecretB)) await b.SetRawJsonAsync("users/" + IdB, Record(IdB));
+        string before = await db.ReadAllAsync();
+
+        using var content = new StringContent(method == "PATCH" ? "{\"name\":\"admin\"}" : Record(IdA), Encoding.UTF8, "application/json");
+        using var request = new HttpRequestMessage(new HttpMethod(method), new Uri(db.Endpoint, $"{path}.json?auth={DatabaseFixture.AdminKey}")) { Content = content };
+        using var response = await db.Http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+        Assert.Contains("only reads", await response.Content.ReadAsStringAsync());
+        Assert.Equal(before, await db.ReadAllAsync());
+    }
+
+    static readonly byte[] BadUtf8 = [.. "{\"ID\":\""u8, 0xC3, 0x28, .. "\"}"u8];
+
+    public static TheoryData<string, string, byte[], string> MalformedBodies => new()
+    {
+        // where, method, body, a piece of the reason
+        { "", "PUT", "{\"a\":"u8.ToArray(), "not JSON" },
+        { "", "PUT", "{\"a\":[1}"u8.ToArray(), "not JSON" },
+        { "", "PUT", "{\"bad.key\":1}"u8.ToArray(), "Invalid key" },
+        { "", "PUT", "{\"a\":{\"b\":{\"c\":{\"d\":{\"e\":{\"f\":{\"g\":{\"h\":{\"i\":1}}}}}}}}}"u8.ToArray(), "nests deeper" },
+        { "", "PUT", "{\"ID\":\"x\",\"a\":{\"b\":1,\"c\":{\"d\":1,\"d\":2}}}"u8.ToArray(), "appears twice" },
+        { "", "PUT", "{\"a\":1,\"\\u0061\":2}"u8.ToArray(), "appears twice" },
+        { "", "PUT", BadUtf8, "UTF-8" },
+        { "", "PUT", "{\"ID\":\"\\ud800\"}"u8.ToArray(), "escape" },
+        { "", "PUT", "{\"SingleMatchScore\":1e999}"u8.ToArray(), "out of range" },
+        { "/extra", "PUT", "{\"k\":{\"z\":1,\"z\":1}}"u8.ToArray(), "appears twice" },
+        { "/extra", "PUT", "-1e999"u8.ToArray(), "out of range" },
+        { "", "PATCH", "{\"online\":true,\"online\":false}"u8.ToArray(), "appears twice" },
+        { "", "PATCH", "{\"name\":[[1],[2,{\"x\":1,\"x\":2}]]}"u8.ToArray(), "appears twice" },
+        { "", "PATCH", BadUtf8, "UTF-8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedBodies))]
+    public async Task Every_malformed_body_answers_400_with_the_reason_and_stores_nothing(string where, string method, byte[] body, string reason)
+    {
+        await using var db = await DatabaseFixture.StartAsync();
+        // A PUT at the node creates it; the rest go to a node that exists.
+        if (where.Length > 0 || method == "PATCH")
+            using (var a = db.Client(SecretA)) await a.SetRawJsonAsync("users/" + IdA, Record(IdA));
+        string before = await db.ReadAllAsync();
+
+        using var content = new ByteArrayContent(body);
+        using var request = new HttpRequestMessage(new HttpMethod(method), new Uri(db.Endpoint, $"users/{IdA}{where}.json?auth={SecretA}")) { Content = content };
+        using var response = await db.Http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains(reason, JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());
+        Assert.Equal(before, await db.ReadAllAsync());
     }
 
     [Fact]
@@ -154,6 +202,14 @@ public sealed class DatabaseServerTests
         Assert.Equal(413, await StatusOf(a.UpdateChildrenAsync("users/" + IdA, many)));
         Assert.Equal("\"0\"", await a.GetJsonAsync($"users/{IdA}/SingleMatchScore"));
         Assert.Equal("null", await a.GetJsonAsync($"users/{IdA}/k0"));
+
+        // Values that each fit in a body still cannot add up past the node's size.
+        string half = new('x', new DatabaseLimits().MaxNodeBytes / 2);
+        await a.UpdateChildrenAsync("users/" + IdA, new Dictionary<string, object?> { ["name"] = half });
+        var e = await Assert.ThrowsAsync<DatabaseException>(() => a.UpdateChildrenAsync("users/" + IdA, new Dictionary<string, object?> { ["more"] = half }));
+        Assert.Equal(413, e.Status);
+        Assert.Contains("bytes", e.Message);
+        Assert.Equal("null", await a.GetJsonAsync($"users/{IdA}/more"));
     }
 
     [Fact]
@@ -163,5 +219,27 @@ public sealed class DatabaseServerTests
         using var a = db.Client(SecretA);
         Assert.Equal(400, await StatusOf(a.GetJsonAsync("users/../../etc")));
         Assert.Equal(400, await StatusOf(a.SetRawJsonAsync("users/a?x=1", "{}")));
+    }
+
+    [Fact]
+    public async Task A_relative_data_folder_is_taken_from_the_working_folder()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestra-db-relative-").FullName;
+        try
+        {
+            string relative = Path.GetRelativePath(Environment.CurrentDirectory, folder);
+            Assert.False(Path.IsPathRooted(relative));
+            var options = ServerOptions.Parse(["--db-port", "0", "--data", relative], out _);
+            var output = new StringWriter();
+            await using (var host = await DatabaseHost.StartAsync(options!, output))
+            {
+                Assert.NotNull(host);
+                Assert.Equal(Path.Combine(folder, SqliteTree.FileName), host.Server.DatabaseFile);
+                using var a = new RestRealtimeDatabase(new Uri($"http://127.0.0.1:{host.Server.Port}/")) { Auth = SecretA };
+                await a.SetRawJsonAsync("users/" + IdA, Record(IdA));
+            }
+            Assert.True(File.Exists(Path.Combine(folder, SqliteTree.FileName)), output.ToString());
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 }

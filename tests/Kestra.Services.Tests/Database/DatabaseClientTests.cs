@@ -48,7 +48,7 @@ public sealed class DatabaseClientTests : IDisposable
         File.WriteAllText(Path.Combine(_folder.Path, LocalFileDatabase.FileName), "{\"users\":");
         var db = new LocalFileDatabase(_folder.Path);
         Assert.Equal("null", await db.GetJsonAsync("users"));
-        Assert.True(File.Exists(Path.Combine(_folder.Path, LocalFileDatabase.FileName + LocalFileDatabase.DamagedSuffix)));
+        Assert.True(File.Exists(Path.Combine(_folder.Path, LocalFileDatabase.FileName + Kestra.Engine.SafeFile.AsideMark + "1")));
     }
 
     [Fact]

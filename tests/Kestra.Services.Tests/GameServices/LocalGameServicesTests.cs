@@ -233,9 +233,9 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.False(services.IsSignedIn);
         Assert.Empty(services.Achievements);
         Assert.Empty(services.Scores);
-        Assert.Equal(content, File.ReadAllText(StatePath + ".bad"));
+        Assert.Equal(content, File.ReadAllText(StatePath + ".bad-1"));
         Assert.False(File.Exists(StatePath));
         Assert.True(world.Log.Contains($"The game-services file {StatePath} cannot be read (", LogLevel.Error));
-        Assert.True(world.Log.Contains($"it is kept as {StatePath}.bad and a signed-out account is used.", LogLevel.Error));
+        Assert.True(world.Log.Contains($"it is kept as {StatePath}.bad-1; there is no previous copy; a signed-out account is used.", LogLevel.Error));
     }
 }

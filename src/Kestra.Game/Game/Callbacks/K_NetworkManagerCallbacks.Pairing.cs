@@ -12,10 +12,20 @@ public sealed partial class K_NetworkManagerCallbacks
     bool _joined;
     bool _pitchBuilt;
 
+    /// <summary>Server: matches in their pairing, each waiting on a poke answer or on its players' readiness.</summary>
+    readonly List<K_GameManager.GameInstance> _pairing = [];
+
     // ---- server: connections ----
 
-    public override void OnClientConnected(NetConnection connection)
+    public override void OnClientConnected(NetConnection connection) => StartAddressLookup(connection);
+
+    /// <summary>
+    /// A client is paired once it has loaded the network map, not when it connects: a peer that only opens
+    /// connections never takes a slot from a real player.
+    /// </summary>
+    public override void OnClientLoadedMap(NetConnection connection)
     {
+        if (gm.GetInstanceByPlayerId(connection.Id) is not null) return;
         var match = gm.AutoInstanceSetup(connection);
         if (match is null) return;
         Log.Info("First open game is " + match.GameId);
@@ -27,6 +37,7 @@ public sealed partial class K_NetworkManagerCallbacks
                 // The first player left before the pair was complete: the newcomer takes its place at once.
                 SendJoinedRoom(match, 0, announceTo: match.Connections[1]);
                 match.PlayerCount += 1;
+                Paired(match);
             }
             else Poke(match);
         }
@@ -35,7 +46,6 @@ public sealed partial class K_NetworkManagerCallbacks
             SendJoinedRoom(match, 0);
             match.PlayerCount = 1;
         }
-        StartAddressLookup(connection);
     }
 
     void Poke(K_GameManager.GameInstance match)
@@ -44,7 +54,57 @@ public sealed partial class K_NetworkManagerCallbacks
         var poke = Events.Create<IPoke>();
         poke.GameID = (ushort)match.GameId;
         match.PokePending = true;
+        match.PokeSentAt = nm.Server.LocalTime;
+        Watch(match);
         Events.Send(poke, first);
+    }
+
+    void Paired(K_GameManager.GameInstance match)
+    {
+        match.PairedAt = nm.Server.LocalTime;
+        Watch(match);
+    }
+
+    void Watch(K_GameManager.GameInstance match)
+    {
+        if (!_pairing.Contains(match)) _pairing.Add(match);
+    }
+
+    /// <summary>
+    /// Server, every frame: every wait of a pairing has a deadline. A first player that does not answer its poke
+    /// is closed, and the newcomer takes the match; a paired player that does not report its pitch built is
+    /// closed, and its partner waits for the next.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (_pairing.Count == 0 || !OnServer) return;
+        var server = nm.Server;
+        double now = server.LocalTime;
+        for (int i = _pairing.Count - 1; i >= 0; i--)
+        {
+            var match = _pairing[i];
+            if (match.BothJoinedSent || match.Connections[0] is null && match.Connections[1] is null || gm.GetInstanceById(match.GameId) != match)
+            {
+                _pairing.RemoveAt(i);
+                continue;
+            }
+            if (match.PokePending)
+            {
+                if (now - match.PokeSentAt <= server.Settings.PokeTimeout || match.Connections[0] is not { } silent) continue;
+                Log.Warning($"Closing {silent}: the poke for match {match.GameId} went unanswered for {server.Settings.PokeTimeout} s");
+                server.Disconnect(silent);
+            }
+            else if (match.PlayerCount == 2 && now - match.PairedAt > server.Settings.ReadyTimeout)
+            {
+                for (int slot = 0; slot < 2; slot++)
+                {
+                    if (match.SlotReady(slot) || match.Connections[slot] is not { } late) continue;
+                    Log.Warning($"Closing {late}: its pitch of match {match.GameId} was not reported built within {server.Settings.ReadyTimeout} s");
+                    server.Disconnect(late);
+                }
+                match.PairedAt = now; // each is closed once; its leaving is handled by the disconnect
+            }
+        }
     }
 
     /// <summary>Tells a slot its match; <paramref name="announceTo"/>, when given, learns the slot's connection as its partner's.</summary>
@@ -83,6 +143,7 @@ public sealed partial class K_NetworkManagerCallbacks
         SendJoinedRoom(match, 1);
         match.PlayerCount += 1;
         Announce(cn, second);
+        Paired(match);
     }
 
     public override void OnClientDisconnected(NetConnection connection)
@@ -121,8 +182,6 @@ public sealed partial class K_NetworkManagerCallbacks
         }
     }
 
-    public override void OnClientLoadedMap(NetConnection connection) { }
-
     // ---- server: readiness ----
 
     public override void OnEvent(IClientReady evnt, NetConnection? cn)
@@ -154,7 +213,6 @@ public sealed partial class K_NetworkManagerCallbacks
         var back = Events.Create<IPokeBack>();
         back.GameID = evnt.GameID;
         Events.Raise(back);
-        nm.StopTimeOut();
     }
 
     public override void OnEvent(IJoinedRoomEvent evnt, NetConnection? cn)
@@ -174,7 +232,6 @@ public sealed partial class K_NetworkManagerCallbacks
     {
         if (OnServer) return;
         gm.CurrentInstance.ConnectionIDs[0] = evnt.ConnectionID;
-        nm.StopTimeOut();
     }
 
     public override void OnMapLoadDone(string map)
@@ -210,6 +267,8 @@ public sealed partial class K_NetworkManagerCallbacks
         if (OnServer) return;
         var current = ClientMatch(evnt.GameID);
         if (current is null || current.Players[nm.PlayerIndex].Exists()) return;
+        // The join time-out runs until the match has really begun: a partner found is not yet a match.
+        nm.StopTimeOut();
         SpawnOwnPlayer(current);
     }
 

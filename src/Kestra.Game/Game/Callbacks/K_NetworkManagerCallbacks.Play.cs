@@ -14,6 +14,9 @@ public sealed partial class K_NetworkManagerCallbacks
         {
             match = NetworkChecks.SendersSlot(cn, evnt.GameID, evnt.PlayerID, nameof(IShootBallEvent));
             if (match is null) return;
+            // Only the ball's holder shoots. A shot that crossed the ball's loss on its way is honest, so it is
+            // dropped uncounted (and never passed on, see the relay scope).
+            if (cn is not null && !NetworkChecks.HoldsBall(match, evnt.PlayerID)) return;
             // The keeper decides at the flick, on the server, and tells both players.
             if (match.Genzo.Exists()) match.Genzo.CalculateShotData(evnt.PlayerID, evnt.Angle, evnt.Percent);
         }
@@ -67,7 +70,9 @@ public sealed partial class K_NetworkManagerCallbacks
     {
         if (!OnServer) return;
         var match = NetworkChecks.SendersSlot(cn, evnt.GameID, evnt.PlayerID, nameof(IStealBallEvent));
-        if (match is null || !match.AttemptToSwitchBall(evnt.PlayerID, evnt.IgnoreDistance)) return;
+        // The distance is always the server's to judge, whatever the request says: with the reach of the slide's
+        // wave and the players' movement over the round trip allowed for.
+        if (match is null || !match.AttemptToSwitchBall(evnt.PlayerID, ignoreDistance: false, NetworkChecks.StealTolerance)) return;
         match.Ball?.PickUp(evnt.PlayerID);
         var stolen = Events.Create<IBallStolenEvent>();
         stolen.GameID = (ushort)match.GameId;

@@ -62,8 +62,11 @@ public sealed class K_EndGameWindow : Component
     /// <summary>The experience this match added.</summary>
     public float ExperienceAdded => _xpToAdd;
 
-    /// <summary>The coin tally of the match for the local player.</summary>
-    public int MatchCoins => _coins;
+    /// <summary>The coin tally of the match for the local player: its side's account, settled at the end.</summary>
+    public int MatchCoins => Grid.GameManager.CurrentInstance.CoinAccount(LocalSide)?.Tally ?? _coins;
+
+    /// <summary>The match ended here by an automatic victory: the partner left before time-up.</summary>
+    public bool AutoVictory { get; private set; }
 
     /// <summary>The match has ended here, by time-up or an automatic victory.</summary>
     public bool MatchEnded => _blockEndPanel;
@@ -79,6 +82,8 @@ public sealed class K_EndGameWindow : Component
     static K_PlayerLevels? Levels => Grid.GameManager.LevelManager;
     static K_GoogleCloud.SaveState Profile => Grid.SaveStateManager.CurrentSaveState;
     static int LocalIndex => Grid.NetworkManager.PlayerIndex;
+    /// <summary>The local player's slot: the pairing's online, always 0 offline.</summary>
+    int LocalSide => IsOnlineMode ? LocalIndex : 0;
 
     protected override void OnCreate()
     {
@@ -87,8 +92,6 @@ public sealed class K_EndGameWindow : Component
         if (BacktoMainMenu.ins is { Type_Match: 1 }) btn_Double_Coins?.SetActive(false);
         var bus = Grid.GameManager.CurrentInstance.EventManager;
         bus.RegisterListener(GameEvent.TimeUp, OnTimeUp);
-        bus.RegisterListener(GameEvent.GearPickup, OnGearPickup);
-        bus.RegisterListener(GameEvent.GearBarf, OnGearBarf);
         bus.RegisterListener(GameEvent.AutoVictory, OnAutoVictory);
         Hide();
     }
@@ -96,23 +99,6 @@ public sealed class K_EndGameWindow : Component
     protected override void OnDestroyed()
     {
         if (ins == this) ins = null;
-    }
-
-    // ---- coin tally ----
-
-    void OnGearPickup(EventData data)
-    {
-        if (data.GetInt(-1) != LocalIndex) return;
-        _coins += (int)Math.Round(data.GetFloat(1), MidpointRounding.ToEven);
-    }
-
-    // The spill names its player; only the coins it took back out of this match's pickups lower the tally, since
-    // the rest came out of the saved coins already.
-    void OnGearBarf(EventData data)
-    {
-        if (data.GetInt(nameof(EventKeys.PlayerID), -1) != LocalIndex) return;
-        int fromMatch = data.GetInt(K_PlayerController.SpilledFromMatchKey, 0);
-        _coins = Math.Max(_coins - fromMatch, 0);
     }
 
     // ---- time-up ----
@@ -123,6 +109,7 @@ public sealed class K_EndGameWindow : Component
         if (Prefs.GetInt(PrefKeys.SoundsEnabled, 0) != 0) AudioSource.PlayClipAtPoint(EndGame, Vector3.Zero, 5);
         _blockEndPanel = true;
         var match = Grid.GameManager.CurrentInstance;
+        match.DecideResult();
         ReadScores(match);
 
         Result = EndGameRules.Decide(_myScore, _opponentScore);
@@ -148,7 +135,7 @@ public sealed class K_EndGameWindow : Component
         }
 
         RecordMatchType(match);
-        PayMatchEndCoins(match);
+        PayMatchEndCoins(match, partnerLeft: false);
 
         StartRoutine(SlowDown());
         int startLevel = AddExperience(match);
@@ -195,8 +182,16 @@ public sealed class K_EndGameWindow : Component
         }
     }
 
-    // The win or loss coins join the tally the way every other coin does, once per match.
-    void PayMatchEndCoins(K_GameManager.GameInstance match) => match.AwardCoins(LocalIndex, EndGameRules.MatchEndCoins(_win));
+    // Both sides are settled by their own result, so every screen shows the opponent's end coins too; only the local
+    // side's tally goes into this profile. A partner who left gets nothing more.
+    void PayMatchEndCoins(K_GameManager.GameInstance match, bool partnerLeft)
+    {
+        int other = 1 - LocalSide;
+        _coins = match.SettleCoins(LocalSide, EndGameRules.MatchEndCoins(_win));
+        bool otherWon = EndGameRules.Decide(_opponentScore, _myScore) == MatchResult.Win;
+        if (partnerLeft) match.CoinAccount(other)?.Close();
+        else match.SettleCoins(other, EndGameRules.MatchEndCoins(otherWon));
+    }
 
     /// <summary>Adds this match's experience; returns the level the profile stood at before it.</summary>
     int AddExperience(K_GameManager.GameInstance match)
@@ -255,11 +250,13 @@ public sealed class K_EndGameWindow : Component
         if (_blockEndPanel) return;
         _blockEndPanel = true;
         var match = Grid.GameManager.CurrentInstance;
+        match.DecideResult();
         ReadScores(match);
         if (!IsOnlineMode) _win = match.P1Score > match.P2Score;
         else _win = LocalIndex == 0 ? match.P1Score > match.P2Score : match.P2Score >= match.P1Score;
         Result = _win ? MatchResult.Win : MatchResult.Lose;
-        PayMatchEndCoins(match);
+        AutoVictory = true;
+        PayMatchEndCoins(match, partnerLeft: true);
 
         StartRoutine(SlowDown());
         int startLevel = AddExperience(match);

@@ -13,7 +13,10 @@ internal static class ScreenServiceHooks
     public static void PostSingleScore(string score)
     {
         if (UserDataHandle.Instance is { } online && online.Exists())
-            online.AddnewScoreSingle(score, () => Log.Info($"Single-match score {score} posted."));
+            online.AddnewScoreSingle(score, confirmed =>
+            {
+                if (confirmed) Log.Info($"Single-match score {score} posted.");
+            });
         else
             Log.Warning($"There is no online database client; the single-match score {score} is not posted.");
     }

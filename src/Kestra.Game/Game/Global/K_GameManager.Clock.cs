@@ -41,6 +41,7 @@ public partial class K_GameManager
             if (g.GameTimer >= MaxTimer)
             {
                 g.GameIsRunning = false;
+                g.DecideResult();
                 g.EventManager.SendEvent(GameEvent.TimeUp);
                 QueueWheel = GameRandom.Shared.Range(0, 10) == 1;
                 g.Finish();
@@ -78,6 +79,7 @@ public partial class K_GameManager
                 g.XPAwarded = true;
                 g.AwardEndGameXP();
             }
+            g.DecideResult();
             g.EventManager.SendEvent(GameEvent.TimeUp);
             g.GameIsRunning = false;
             PlaySound(EndWhistle, Transform.Position, 1);

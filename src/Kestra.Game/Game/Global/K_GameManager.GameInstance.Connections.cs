@@ -12,6 +12,9 @@ public partial class K_GameManager
         /// <summary>Server: the waiting first player was poked for a newcomer and has not answered yet.</summary>
         public bool PokePending;
 
+        /// <summary>Server: when the poke went out, and when the second player was admitted, on the server's clock.</summary>
+        public double PokeSentAt, PairedAt;
+
         /// <summary>Server: both players were told to spawn; it happens once per match.</summary>
         public bool BothJoinedSent;
 
@@ -21,6 +24,9 @@ public partial class K_GameManager
         partial void InitConnections() => Connections = new NetConnection?[2];
 
         internal bool ConnectionSlotTaken(int slot) => Connections[slot] is not null;
+
+        /// <summary>Server: whether a slot's client reported its pitch built.</summary>
+        internal bool SlotReady(int slot) => (uint)slot < 2u && _slotReady[slot];
         internal void SetConnection(int slot, NetConnection connection) => Connections[slot] = connection;
 
         /// <summary>

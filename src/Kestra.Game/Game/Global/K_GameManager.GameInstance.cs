@@ -149,14 +149,14 @@ public partial class K_GameManager
                 if (p.PlayerID == 1 && s == 1)
                 {
                     P2Score += 1;
-                    AwardCoins(1, K_Constants.COINS_PER_GOAL);
+                    AwardGoalCoins(1);
                     if (awardsXP) { P2XP += GetFuzzyXP(K_Constants.EXP_PER_GOAL); P1XP += GetFuzzyXP(K_Constants.EXP_PER_ENEMY_GOAL); }
                     EventManager.SendEvent(GameEvent.ScoreChanged, new EventData(1));
                 }
                 else if (p.PlayerID == 0 && s == 0)
                 {
                     P1Score += 1;
-                    AwardCoins(0, K_Constants.COINS_PER_GOAL);
+                    AwardGoalCoins(0);
                     if (awardsXP) { P1XP += GetFuzzyXP(K_Constants.EXP_PER_GOAL); P2XP += GetFuzzyXP(K_Constants.EXP_PER_ENEMY_GOAL); }
                     EventManager.SendEvent(GameEvent.ScoreChanged, new EventData(0));
                 }
@@ -244,7 +244,10 @@ public partial class K_GameManager
         // ---- steals ----
 
         /// <summary>Whether a steal by <paramref name="attackerID"/> takes the ball from the other player.</summary>
-        public bool AttemptToSwitchBall(int attackerID, bool ignoreDistance)
+        public bool AttemptToSwitchBall(int attackerID, bool ignoreDistance) => AttemptToSwitchBall(attackerID, ignoreDistance, 0);
+
+        /// <summary>As <see cref="AttemptToSwitchBall(int, bool)"/>, with <paramref name="tolerance"/> metres more of reach.</summary>
+        public bool AttemptToSwitchBall(int attackerID, bool ignoreDistance, float tolerance)
         {
             if (attackerID is not (0 or 1)) return false;
             var attacker = Players[attackerID];
@@ -254,7 +257,7 @@ public partial class K_GameManager
             if (!holder.HasBall) return false;
             if (Ball.IsLoose) return false;
             if (holder.HasShield || holder.IsMidAction) return false;
-            return ignoreDistance || Vector3.Distance(attacker.PlayerPosition, holder.PlayerPosition) <= Grid.GameManager.BaseTakeBallDistance;
+            return ignoreDistance || Vector3.Distance(attacker.PlayerPosition, holder.PlayerPosition) <= Grid.GameManager.BaseTakeBallDistance + tolerance;
         }
 
         /// <summary>Destroys the pitch at once and leaves the server's registry.</summary>

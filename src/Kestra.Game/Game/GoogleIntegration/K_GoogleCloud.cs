@@ -75,7 +75,8 @@ public partial class K_GoogleCloud : Component
         var (state, loaded) = SaveStateFile.Load(World.DataPath);
         if (loaded) _saveState = state;
         _statesLoaded.Value = true;
-        if (loaded) Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.SaveStateLoaded);
+        // The match server has no local match whose screens would hear it.
+        if (loaded && !PlatformServices.IsServerWorld) Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.SaveStateLoaded);
     }
 
     // ---- profile rules ----

@@ -5,45 +5,44 @@ namespace Kestra.Game;
 
 /// <summary>
 /// The profile file "save.dat" in the data folder: the profile text inside a one-string binary serialization
-/// stream. A file that cannot be read is moved aside, never overwritten, so the player's data can be recovered.
+/// stream. It is written whole or not at all, its previous good copy kept beside it; a file that cannot be read is
+/// set aside, never overwritten, and the previous good copy is read in its place.
 /// </summary>
 public static class SaveStateFile
 {
     public const string FileName = "/save.dat";
-    public const string DamagedSuffix = ".bad";
+
+    /// <summary>Far larger than any profile; a bigger file is taken as damaged rather than read into memory.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     public static string PathIn(string dataFolder) => dataFolder + FileName;
 
     /// <summary>
-    /// Reads the profile of <paramref name="dataFolder"/>. <c>Loaded</c> is true only when a whole profile was
-    /// read from the file; otherwise <c>State</c> is a new default profile.
+    /// Reads the profile of <paramref name="dataFolder"/>. <c>Loaded</c> is true when a whole profile was read, from
+    /// the file or from its previous copy; otherwise <c>State</c> is a new default profile.
     /// </summary>
     public static (SaveState State, bool Loaded) Load(string dataFolder)
     {
         string path = PathIn(dataFolder);
         Log.Info("Trying to load from " + path);
-
-        byte[]? bytes;
-        try { bytes = SafeFile.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Damaged(path, e.Message);
-        }
-        if (bytes is null) return (new SaveState(), false);
-
-        if (!NrbfText.TryRead(bytes, out string text, out string error)) return Damaged(path, error);
-        if (!SaveStateText.TryDeserialize(text, out var state, out error)) return Damaged(path, "the profile text does not read: " + error);
-        return (state, true);
+        var loaded = SafeFile.Load<SaveState>(path, "The profile file", "a new profile is used", MaxFileBytes, Parse);
+        return loaded.Value is { } state ? (state, true) : (new SaveState(), false);
     }
 
-    /// <summary>Writes the profile to <paramref name="dataFolder"/> in one step; false (and logged) when it cannot.</summary>
+    /// <summary>Writes the profile to <paramref name="dataFolder"/> in one step; false when it is not written now (logged, and tried again later).</summary>
     public static bool Save(string dataFolder, SaveState state) =>
         SafeFile.WriteAllBytes(PathIn(dataFolder), NrbfText.Write(SaveStateText.Serialize(state)));
 
-    static (SaveState, bool) Damaged(string path, string reason)
+    static bool Parse(byte[] bytes, out SaveState state, out string error)
     {
-        string kept = SafeFile.KeepAside(path, DamagedSuffix) ? $"it is kept as {path + DamagedSuffix}" : "it could not be kept aside";
-        Log.Error($"The profile file {path} cannot be read ({reason}); {kept} and a new profile is used.");
-        return (new SaveState(), false);
+        state = null!;
+        if (!NrbfText.TryRead(bytes, out string text, out error)) return false;
+        if (SaveStateText.TryDeserialize(text, out var read, out error))
+        {
+            state = read;
+            return true;
+        }
+        error = "the profile text does not read: " + error;
+        return false;
     }
 }

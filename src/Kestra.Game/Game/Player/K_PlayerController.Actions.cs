@@ -153,6 +153,8 @@ public partial class K_PlayerController
     public void AttackHit(DamageType type)
     {
         if (_hitCooldown > 0 || HasShield) return;
+        // The match is over: no hit takes stamina, the ball or coins any more.
+        if (Match is { ResultDecided: true }) return;
         if (PlayerID == 0 && IsOfflineChallenge(ChallengeType.NoDamage)) FailChallenge();
         _hitCooldown = 1;
         Log.Info("Got hit by damage type " + type);
@@ -227,13 +229,10 @@ public partial class K_PlayerController
 
     // ---- coins ----
 
-    /// <summary>The spill payload's key for how many of its coins were taken from this match's pickups.</summary>
-    public const string SpilledFromMatchKey = "FromMatch";
-
     /// <summary>
-    /// Coins spill from the player. Every peer seeds alike, so all see the same coins; the owner pays them, first from
-    /// what was picked up in this match, then from the profile (saved at the end of the match). Only coins that
-    /// reach the pitch are paid.
+    /// Coins spill from the player. Every peer seeds alike, so all see the same coins. A spill gives back only coins
+    /// this player picked up in this match (its side's account), never the saved balance, and nothing once the
+    /// match is decided.
     /// </summary>
     public void BarfCoins(int seed)
     {
@@ -242,27 +241,13 @@ public partial class K_PlayerController
             CoinPool = SceneObject.FindWithTag("CoinPool")?.GetComponent<ICoinPool>();
         var random = GameRandom.Shared;
         random.InitState(seed);
-        int count = random.Range(3, 6);
-        var profile = Grid.SaveStateManager.CurrentSaveState;
-        if (IsOwner) count = Math.Max(Math.Min(count, (int)profile.PlayerCoins + _coinsToDrop), 0);
+        int drawn = random.Range(3, 6);
+        var match = Match ?? Grid.GameManager.CurrentInstance;
+        int count = match.SpillLimit(PlayerID, drawn);
         if (CoinPool is null && count > 0) Log.Warning("A hit player found no coin pool on the pitch; no coins are spilled.");
         int placed = CoinThrow.Spill(CoinPool, random, count, _transform.Position + new Vector3(0, 3, 0));
-        int fromMatch = IsOwner ? PayCoins(profile, placed) : 0;
-        // Who spilled, and how many of the coins came back out of this match's pickups rather than the saved coins.
-        var spill = new EventData(placed);
-        spill.AddInt(nameof(EventKeys.PlayerID), PlayerID);
-        spill.AddInt(SpilledFromMatchKey, fromMatch);
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearBarf, spill);
-    }
-
-    /// <summary>Pays spilled coins, the match's pickups first; returns how many came from the pickups.</summary>
-    int PayCoins(K_GoogleCloud.SaveState profile, int count)
-    {
-        int fromMatch = Math.Min(count, _coinsToDrop);
-        if (_coinsToDrop >= count) { _coinsToDrop -= count; return fromMatch; }
-        profile.PlayerCoins -= count - _coinsToDrop;
-        _coinsToDrop = 0;
-        return fromMatch;
+        match.BookSpill(PlayerID, placed);
+        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearBarf, new CoinSpill(PlayerID, placed).ToEventData());
     }
 
     /// <summary>A pitch blocker throws the player back: the ball goes to the keeper, then the hit of a punch.</summary>

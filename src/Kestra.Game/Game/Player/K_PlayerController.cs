@@ -6,7 +6,6 @@ namespace Kestra.Game;
 /// </summary>
 public partial class K_PlayerController : Component
 {
-    int _coinsToDrop;
     float _origTrailTime;
     bool _shotTrigger, _jumpTrigger, _takeBallTrigger, _slideTrigger, _landMineTrigger, _staggerTrigger, _punchTrigger, _zapTrigger;
     float _jumpCooldown;
@@ -145,7 +144,6 @@ public partial class K_PlayerController : Component
             bus.RegisterListener(GameEvent.PlayerFlick, OnPlayerFlick);
             bus.RegisterListener(GameEvent.TimeStart, OnTimeStart);
             bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
-            bus.RegisterListener(GameEvent.GearPickup, OnGearPickup);
             bus.RegisterListener(GameEvent.BossIntroComplete, OnBossIntroComplete);
             bus.RegisterListener(GameEvent.PlayerDeath, OnPlayerDeath);
             FootstepPool = SceneObject.FindWithTag("FootstepPool")?.GetComponent<IFootstepPool>();
@@ -356,7 +354,6 @@ public partial class K_PlayerController : Component
     }
 
     void OnLevelStart(EventData _) => ApplyLook(withProps: true);
-    void OnGearPickup(EventData _) => _coinsToDrop++;
     void OnBossIntroComplete(EventData _) => InputEnabled = true;
 
     void OnPlayerDeath(EventData _)

@@ -172,13 +172,12 @@ public sealed class K_CogWheelPickup : Component
 
     void Collect(K_PlayerController player)
     {
+        // Booked to the collector's side and announced; once the match is decided the coin stays where it is.
+        if (!Grid.GameManager.CurrentInstance.CollectCoin(player.PlayerID)) return;
         player.CoinAmount += 1;
         var at = Transform.Position;
         if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(PickupSound, at, 1);
         if (PickupParticle is not null) Destroy(Instantiate(PickupParticle, at, Quaternion.Identity), ParticleLinger);
-        var data = new EventData(player.PlayerID);
-        data.SetFloat(1);
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearPickup, data);
         // Back to the pool rather than destroyed: a match spills hundreds of coins and each new one is a whole object.
         if (CoinPool.Exists()) CoinPool!.ReturnCoin(this);
         else Destroy(SceneObject);

@@ -4,7 +4,8 @@ namespace Kestra.Game;
 
 /// <summary>
 /// A named pool of instances of one template, handed out and taken back instead of made and destroyed. Instances
-/// hear "OnPoolCreate" when handed out and "OnPoolRelease" when taken back, with the pool as argument.
+/// hear "OnPoolCreate" when handed out and "OnPoolRelease" when taken back, with the pool as argument. An
+/// instance released while it is already free is not taken twice (it would be handed out twice): a warning says so.
 /// </summary>
 public sealed class SceneObjectPool : Component
 {
@@ -17,6 +18,7 @@ public sealed class SceneObjectPool : Component
     public int _initialCount = 10;
     public bool _parentInstances = true;
     readonly Stack<SceneObject> _instances = new();
+    readonly HashSet<SceneObject> _free = [];
 
     /// <summary>Free instances waiting to be handed out.</summary>
     public int FreeCount => _instances.Count;
@@ -47,6 +49,7 @@ public sealed class SceneObjectPool : Component
         while (_instances.Count > 0 && instance is null)
         {
             var popped = _instances.Pop();
+            _free.Remove(popped);
             if (popped.Exists()) instance = popped;
         }
         instance ??= Make();
@@ -64,9 +67,15 @@ public sealed class SceneObjectPool : Component
     public void ReleaseInstance(SceneObject instance, bool deactivate)
     {
         if (!instance.Exists()) return;
+        if (_free.Contains(instance))
+        {
+            Log.Warning($"\"{instance.Name}\" was released to the pool \"{_poolName}\" while already free; the second release is ignored.");
+            return;
+        }
         instance.BroadcastMessage("OnPoolRelease", this);
         if (deactivate) instance.SetActive(false);
         _instances.Push(instance);
+        _free.Add(instance);
     }
 
     /// <summary>The game time of the owner's last hand-out of this pool's template; 0 when none.</summary>

@@ -18,11 +18,8 @@ public static class NetworkChecks
         var gm = Grid.GameManager;
         if (cn is null) return gm.GetInstanceById(gameID);
         var match = gm.GetInstanceByPlayerId(cn.Id);
-        if (match is null)
-        {
-            Offence(cn, $"{what} from a client in no match");
-            return null;
-        }
+        // An event that trails its match's end is honest, and one from a client never in a match can touch none.
+        if (match is null) return null;
         if ((ushort)match.GameId != (ushort)gameID)
         {
             Offence(cn, $"{what} for match {gameID}, but the sender plays in match {match.GameId}");
@@ -42,6 +39,16 @@ public static class NetworkChecks
         return null;
     }
 
+    /// <summary>Whether player <paramref name="playerID"/> of a match holds the ball, as the server sees it.</summary>
+    public static bool HoldsBall(K_GameManager.GameInstance match, int playerID) =>
+        (uint)playerID < (uint)match.Players.Length && match.Players[playerID] is { } player && player.Exists() && player.HasBall;
+
+    /// <summary>
+    /// Metres a steal may be asked from beyond the take distance: the slide's wave reaches past the player, and
+    /// both players' copies on the server trail their owners by a round trip.
+    /// </summary>
+    public const float StealTolerance = 4;
+
     /// <summary>The slot of a connection in its match; -1 when it has none there.</summary>
     public static int SlotOf(K_GameManager.GameInstance match, NetConnection cn)
     {
@@ -57,7 +64,7 @@ public static class NetworkChecks
         if (match is null || gm.GetInstanceByPlayerId(to.Id) != match) return false;
         return e switch
         {
-            IShootBallEvent shot => (ushort)match.GameId == shot.GameID && SlotOf(match, from) == shot.PlayerID,
+            IShootBallEvent shot => (ushort)match.GameId == shot.GameID && SlotOf(match, from) == shot.PlayerID && HoldsBall(match, shot.PlayerID),
             _ => true,
         };
     }

@@ -160,6 +160,8 @@ public partial class K_GenzoAttacks : Component
             _ = CameraLook;
             return;
         }
+        // The match is over at time-up: the keeper attacks no more.
+        if (Match is { ResultDecided: true }) return;
         if (_cooldown > 0)
         {
             _cooldown -= Time.Delta;

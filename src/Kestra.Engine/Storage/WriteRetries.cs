@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Kestra.Engine;
+
+/// <summary>
+/// The writes of one world's data folder that did not go through. Each is kept (the newest bytes for a file) and
+/// tried again at the end of a frame after a wait that doubles from <see cref="FirstWaitSeconds"/> up to
+/// <see cref="LongestWaitSeconds"/> of real time; a failure is logged once when it starts and once when it ends,
+/// never every frame. What is still waiting when the world ends gets one last try.
+/// </summary>
+public sealed class WriteRetries
+{
+    public const double FirstWaitSeconds = 1;
+    public const double LongestWaitSeconds = 60;
+
+    readonly World _world;
+    readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
+    readonly List<string> _due = [];
+
+    sealed class Pending(byte[] bytes, double wait, double at)
+    {
+        public byte[] Bytes = bytes;
+        public double Wait = wait;
+        public double At = at;
+        public int Tries = 1;
+    }
+
+    internal WriteRetries(World world) => _world = world;
+
+    /// <summary>Files whose newest content is still waiting to be written.</summary>
+    public int Count => _pending.Count;
+
+    public bool IsWaiting(string path) => _pending.ContainsKey(path);
+
+    /// <summary>Writes the file now, or, while an earlier write of it waits, keeps these bytes for its next try. True when written now.</summary>
+    public bool Write(string path, byte[] bytes)
+    {
+        if (_pending.TryGetValue(path, out var waiting))
+        {
+            waiting.Bytes = bytes;
+            return false;
+        }
+        if (SafeFile.TryWrite(path, bytes, out var error)) return true;
+        double now = _world.Time.RealSinceStartup;
+        _pending[path] = new Pending(bytes, FirstWaitSeconds, now + FirstWaitSeconds);
+        Log.Error($"Could not write {path}: {error}. It is tried again in {Seconds(FirstWaitSeconds)} s, then less and less often.");
+        return false;
+    }
+
+    /// <summary>End of frame: tries the writes whose wait is over.</summary>
+    internal void RetryDue()
+    {
+        if (_pending.Count == 0) return;
+        double now = _world.Time.RealSinceStartup;
+        foreach (var (path, p) in _pending)
+            if (p.At <= now) _due.Add(path);
+        foreach (var path in _due) Retry(path, now);
+        _due.Clear();
+    }
+
+    /// <summary>The world ends: one last try of everything still waiting.</summary>
+    internal void RetryAll()
+    {
+        foreach (var path in _pending.Keys.ToArray())
+        {
+            var p = _pending[path];
+            if (Retry(path, _world.Time.RealSinceStartup)) continue;
+            Log.Error($"{path} could not be written before the end after {p.Tries} tries; what changed since it was last written is lost.");
+            _pending.Remove(path);
+        }
+    }
+
+    bool Retry(string path, double now)
+    {
+        var p = _pending[path];
+        p.Tries++;
+        if (SafeFile.TryWrite(path, p.Bytes, out _))
+        {
+            _pending.Remove(path);
+            Log.Warning($"{path} is written again, after {p.Tries} tries.");
+            return true;
+        }
+        p.Wait = Math.Min(p.Wait * 2, LongestWaitSeconds);
+        p.At = now + p.Wait;
+        return false;
+    }
+
+    static string Seconds(double s) => s.ToString("0", CultureInfo.InvariantCulture);
+}
