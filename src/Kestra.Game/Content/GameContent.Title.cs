@@ -61,12 +61,24 @@ public static partial class GameContent
         var panel = MenuWidgets.Panel(canvas, LookingForGamePanelName, shown: false);
         var content = MenuWidgets.Panel(panel, "Content", shown: false);
         content.AddComponent<Image>().Color = new Color(0, 0, 0, 0.8f);
-        MenuWidgets.Localize(MenuWidgets.Label(content, "Label", "Looking for a game...", new Vector2(0.5f, 0.5f), new Vector2(1000, 120), 56), "LookingForGame");
+        var label = MenuWidgets.Localize(MenuWidgets.Label(content, "Label", "Looking for a game...", new Vector2(0.5f, 0.5f), new Vector2(1000, 120), 56), "LookingForGame");
         var animator = panel.AddComponent<Animator>();
         animator.Controller = MenuAnimators.HideablePanel;
         panel.AddComponent<MenuPanel>().Content = content;
         var looking = panel.AddComponent<K_LookingForGame>();
         looking.Animator = animator;
+        looking.Label = label;
+        looking.Launcher = online.GetComponent<K_FindGameButton>();
+        var cancel = MenuWidgets.Button(content, "CancelButton", "Cancel", new Vector2(0.5f, 0.3f), new Vector2(300, 110), key: "Cancel");
+        cancel.Clicked += looking.Cancel;
+        var ok = MenuWidgets.Button(content, "OkButton", "OK", new Vector2(0.5f, 0.3f), new Vector2(300, 110), key: "OK");
+        ok.Clicked += looking.Close;
+        ok.SceneObject.SetActive(false);
+        looking.CancelButton = cancel;
+        looking.OkButton = ok;
+        var backable = panel.AddComponent<K_BackableMenu>();
+        backable.HideButton = cancel;
+        looking.BackableMenu = backable;
         online.Clicked += () =>
         {
             panel.SetActive(true);

@@ -25,6 +25,13 @@ public static partial class GameContent
         tap.SceneObject.SetActive(false);
         wheel.txt_Tap = tap.SceneObject;
 
+        var spin = MenuWidgets.Button(panel, "SpinButton", "Spin", new Vector2(0.5f, 0.12f), new Vector2(420, 120), key: "Spin");
+        var spinner = spin.SceneObject.AddComponent<K_WheelSpinButton>();
+        spinner.Wheel = wheel;
+        spinner.PriceLabel = MenuWidgets.Label(spin.SceneObject, "Price", "", new Vector2(0.5f, -0.2f), new Vector2(300, 60), 36);
+        spinner.WheelPanel = wheelObject;
+        wheel.btn_back = panel.Transform.Find(MenuWidgets.BackButtonName)?.SceneObject;
+
         // The win panel covers the wheel's buttons: nothing under it takes a tap until it is collected.
         var win = MenuWidgets.Panel(panel, "WinPanel", shown: false);
         win.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
@@ -38,13 +45,6 @@ public static partial class GameContent
             if (wheel.LastPrize >= WheelPrizes.TopPrize) wheel.SendCoinEvent();
         };
         wheel.WinPanel = win;
-
-        var spin = MenuWidgets.Button(panel, "SpinButton", "Spin", new Vector2(0.5f, 0.12f), new Vector2(420, 120), key: "Spin");
-        var spinner = spin.SceneObject.AddComponent<K_WheelSpinButton>();
-        spinner.Wheel = wheel;
-        spinner.PriceLabel = MenuWidgets.Label(spin.SceneObject, "Price", "", new Vector2(0.5f, -0.2f), new Vector2(300, 60), 36);
-        spinner.WheelPanel = wheelObject;
-        wheel.btn_back = panel.Transform.Find(MenuWidgets.BackButtonName)?.SceneObject;
 
         BuildLootWindow(panel);
     }
