@@ -27,6 +27,7 @@ public sealed class UserDataHandle : Component
     /// <summary>Run when the app regains focus.</summary>
     public readonly List<Action> SetEenble = [];
 
+    InstallationIdentity? _identity;
     string _id = "", _secret = "";
     bool _created, _creating, _refused;
     float _retryDelay = FirstRetrySeconds;
@@ -153,39 +154,22 @@ public sealed class UserDataHandle : Component
 
     void LoadOrMakeIdentity()
     {
-        string id = Prefs.GetString(PrefKeys.UserId);
-        string secret = Prefs.GetString(UserIdentity.SecretKey);
-        bool created = Prefs.GetInt(UserIdentity.CreatedKey) == 1;
-        if (id.Length > 0 && !UserIdentity.IsValidId(id))
-        {
-            Log.Error($"The stored user id \"{(id.Length > 40 ? id[..40] : id)}\" is malformed; a new one is made.");
-            id = "";
-        }
-        if (id.Length == 0)
-        {
-            id = UserIdentity.NewId();
-            secret = UserIdentity.NewSecret();
-            created = false;
-        }
-        else if (!UserIdentity.IsValidSecret(secret))
-        {
-            // An id from before secrets: its node can only be proven ours by creating it with one.
-            secret = UserIdentity.NewSecret();
-            created = false;
-        }
-        // The id, its secret and the pending creation are stored together, before anything is sent.
-        Prefs.SetString(PrefKeys.UserId, id);
-        Prefs.SetString(UserIdentity.SecretKey, secret);
-        Prefs.SetInt(UserIdentity.CreatedKey, created ? 1 : 0);
-        Prefs.Save();
-        _id = id;
-        _secret = secret;
-        _created = created;
+        _identity = InstallationIdentity.LoadOrMake(World.DataPath);
+        _id = _identity.Id;
+        _secret = _identity.Secret;
+        _created = _identity.Created;
     }
 
     IEnumerator CreateRecord()
     {
         if (_created || _creating) yield break;
+        if (!_identity!.EnsureStored())
+        {
+            // A record made with an id the disk does not hold would be orphaned by the next run.
+            _retryAt = Time.RealSinceStartup + _retryDelay;
+            _retryDelay = Math.Min(_retryDelay * 2, MaxRetrySeconds);
+            yield break;
+        }
         _creating = true;
         _retryAt = double.PositiveInfinity;
         string deviceHash = UserIdentity.DeviceHash(PlatformServices.Device.UniqueIdentifier, _secret);
@@ -195,8 +179,7 @@ public sealed class UserDataHandle : Component
         {
             _created = true;
             _retryDelay = FirstRetrySeconds;
-            Prefs.SetInt(UserIdentity.CreatedKey, 1);
-            Prefs.Save();
+            _identity.MarkCreated();
             Log.Info($"The online record users/{_id} is created.");
             if (_unsent.Count > 0) StartRoutine(PostToDB([], Ended(null)));
         }

@@ -23,9 +23,11 @@ sealed class EndWindowFixture : IDisposable
     public CanvasGroup Group = null!;
     public readonly List<GameEvent> Sent = [];
 
-    public EndWindowFixture(bool online = false, int playerIndex = 0, bool signedIn = true, double coins = 1000, double experience = 0)
+    /// <param name="firstRun">The data folder's own first start: the first-run grant is settled as the game does, and the profile is left as loaded.</param>
+    public EndWindowFixture(bool online = false, int playerIndex = 0, bool signedIn = true, double coins = 1000, double experience = 0,
+        string? dataPath = null, IFileSystem? files = null, bool firstRun = false)
     {
-        World = new World(new WorldOptions { DataPath = _folder.Path, Seed = 3 });
+        World = new World(new WorldOptions { DataPath = dataPath ?? _folder.Path, Seed = 3, Files = files });
         World.Scenes.Add((int)LevelIndex.Title, "title", _ => { });
         World.Scenes.Add((int)LevelIndex.Game, "match", _ => { });
         World.Scenes.Add((int)LevelIndex.CampaignBrowser, "campaign", _ => { });
@@ -34,7 +36,7 @@ sealed class EndWindowFixture : IDisposable
         Services = new LocalGameServices(World) { SignInSucceeds = signedIn, Leaderboards = { K_EndGameWindow.Leaderboard } };
         World.Services.Register<IGameServices>(Services);
         _scope = World.Enter();
-        Prefs.SetInt(PrefKeys.FirstTimePlaying, 1);
+        if (!firstRun) Prefs.SetInt(PrefKeys.FirstTimePlaying, 1);
         Prefs.SetInt(PrefKeys.Lang, 1);
         World.CreateObject("LocalizationManager").AddComponent<LocalizationManager>();
         Prefs.SetInt(PrefKeys.SoundsEnabled, 1);
@@ -46,8 +48,11 @@ sealed class EndWindowFixture : IDisposable
         World.Step(); // the managers start, the sign-in lands
         Assert.Equal(signedIn, Services.IsSignedIn);
         var profile = Profile;
-        profile.PlayerCoins = coins;
-        profile.PlayerExperience = experience;
+        if (!firstRun)
+        {
+            profile.PlayerCoins = coins;
+            profile.PlayerExperience = experience;
+        }
         Match = Grid.GameManager.CurrentInstance;
         foreach (var e in new[] { GameEvent.GearPickup, GameEvent.ChallengeFailed, GameEvent.TimeUp })
             Match.EventManager.RegisterListener(e, d => Sent.Add(d.GameEvent));

@@ -12,13 +12,7 @@ public partial class K_GameManager
 
     protected override void OnStart()
     {
-        if (!Prefs.HasKey(PrefKeys.FirstTimePlaying))
-        {
-            Prefs.SetInt(PrefKeys.FirstTimePlaying, 1);
-            Grid.SaveStateManager.CurrentSaveState.PlayerCoins += 10000;
-            // Kept at once: a first run that ends before any other save must not lose the grant.
-            Grid.SaveStateManager.Save();
-        }
+        FirstRunGrant.Settle(Grid.SaveStateManager);
         MaxTimer = 185;
         Application.ScreenNeverSleeps = true;
         if (!Grid.NetworkManager.IsServer) CurrentInstance = new GameInstance(-1);

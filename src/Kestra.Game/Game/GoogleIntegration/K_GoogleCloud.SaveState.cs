@@ -50,6 +50,8 @@ public partial class K_GoogleCloud
         /// <summary>Per enemy: (enemy id, successes, failures, <c>ChallengeType</c> of the next challenge).</summary>
         public List<Vector4> ChallengeStats = [];
         public string? InstallDate;
+        /// <summary>The first-run grant has been settled for this profile (paid, or found paid by an older run).</summary>
+        public bool FirstRunGranted;
 
         /// <summary>Reads the text field named <paramref name="fieldName"/>; false when the record has no such text field.</summary>
         public bool TryGetText(string fieldName, out string? value)

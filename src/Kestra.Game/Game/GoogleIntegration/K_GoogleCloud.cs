@@ -63,8 +63,14 @@ public partial class K_GoogleCloud : Component
 
     public void Save() => SaveOffline();
 
-    /// <summary>Writes the profile file anew in one step; a failed write is logged and the old file stays.</summary>
-    public void SaveOffline() => SaveStateFile.Save(World.DataPath, CurrentSaveState);
+    /// <summary>
+    /// Writes the profile file anew in one step; true when it is on the disk now. A failed write is logged, the old
+    /// file stays and the write is tried again later.
+    /// </summary>
+    public bool SaveOffline() => SaveStateFile.Save(World.DataPath, CurrentSaveState);
+
+    /// <summary>The profile in memory was read from the data folder (the file or its previous copy), not made new.</summary>
+    public bool ProfileFound { get; private set; }
 
     /// <summary>
     /// Reads the profile file. Only a whole profile replaces the one in memory and is announced with
@@ -74,6 +80,7 @@ public partial class K_GoogleCloud : Component
     {
         var (state, loaded) = SaveStateFile.Load(World.DataPath);
         if (loaded) _saveState = state;
+        ProfileFound |= loaded;
         _statesLoaded.Value = true;
         // The match server has no local match whose screens would hear it.
         if (loaded && !PlatformServices.IsServerWorld) Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.SaveStateLoaded);

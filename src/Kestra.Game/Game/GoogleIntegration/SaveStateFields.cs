@@ -76,6 +76,10 @@ internal static class SaveStateFields
             GetText = s => s.PlayerOutfit2,
             SetText = (s, v) => s.PlayerOutfit2 = v,
         },
+        // Written only once set, so a new profile's text stays what older readers and writers know.
+        new("FirstRunGranted",
+            (json, s) => { if (s.FirstRunGranted) json.Number("FirstRunGranted", 1); },
+            (root, s) => s.FirstRunGranted = SaveStateText.GetSafeWholeNumber(root, "FirstRunGranted") == 1),
     ];
 
     static readonly Dictionary<string, Field> TextFields = All.Where(f => f.GetText is not null).ToDictionary(f => f.Key, StringComparer.Ordinal);

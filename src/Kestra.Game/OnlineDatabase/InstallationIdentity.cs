@@ -1,0 +1,131 @@
+using System.Text.Json;
+using Kestra.Engine;
+
+namespace Kestra.Game;
+
+/// <summary>
+/// The installation's identity in the online database: the user id, its secret and whether the server has
+/// confirmed the record. It is kept in a file of its own, "identity.json", written whole, so that a damaged
+/// preferences file cannot take it away; the id is also written to the preference "User_ID", where older data
+/// folders keep it and from where it is taken over the first time.
+/// </summary>
+public sealed class InstallationIdentity
+{
+    public const string FileName = "identity.json";
+
+    /// <summary>Far larger than the identity; a bigger file is taken as damaged.</summary>
+    public const int MaxFileBytes = 4096;
+
+    readonly string _path;
+
+    InstallationIdentity(string path, string id, string secret, bool created)
+    {
+        _path = path;
+        Id = id;
+        Secret = secret;
+        Created = created;
+    }
+
+    public string Id { get; }
+    public string Secret { get; }
+
+    /// <summary>The server has confirmed the record; until then its creation is tried again.</summary>
+    public bool Created { get; private set; }
+
+    /// <summary>The identity is on the disk in its own file: only then may the record be created with it.</summary>
+    public bool Stored { get; private set; }
+
+    sealed record Kept(string? Id, string? Secret, bool Created);
+
+    static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    /// <summary>
+    /// The identity of the world's data folder: its own file; else, taken over from the preferences; else a new one.
+    /// It is stored before it is returned (when the disk lets it; <see cref="Stored"/> says).
+    /// </summary>
+    public static InstallationIdentity LoadOrMake(string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, FileName);
+        var kept = SafeFile.Load<Kept>(path, "The identity file", "it is taken from the preferences or made anew", MaxFileBytes, Parse).Value;
+        string id, secret;
+        bool created;
+        if (kept is not null)
+        {
+            (id, secret, created) = (kept.Id!, kept.Secret!, kept.Created);
+        }
+        else
+        {
+            id = Prefs.GetString(PrefKeys.UserId);
+            secret = Prefs.GetString(UserIdentity.SecretKey);
+            created = Prefs.GetInt(UserIdentity.CreatedKey) == 1;
+            if (id.Length > 0 && !UserIdentity.IsValidId(id))
+            {
+                Log.Error($"The stored user id \"{(id.Length > 40 ? id[..40] : id)}\" is malformed; a new one is made.");
+                id = "";
+            }
+            if (id.Length == 0)
+            {
+                id = UserIdentity.NewId();
+                secret = UserIdentity.NewSecret();
+                created = false;
+            }
+            else if (!UserIdentity.IsValidSecret(secret))
+            {
+                // An id from before secrets: its node can only be proven ours by creating it with one.
+                secret = UserIdentity.NewSecret();
+                created = false;
+            }
+        }
+        var identity = new InstallationIdentity(path, id, secret, created);
+        identity.Store(writeFile: kept is null);
+        if (kept is not null) identity.Stored = true;
+        return identity;
+    }
+
+    /// <summary>The server has the record: kept so that later runs do not create it again.</summary>
+    public void MarkCreated()
+    {
+        if (Created) return;
+        Created = true;
+        Store(writeFile: true);
+    }
+
+    /// <summary>Tries again to put the identity on the disk; true once it is there.</summary>
+    public bool EnsureStored()
+    {
+        if (!Stored) Store(writeFile: true);
+        return Stored;
+    }
+
+    void Store(bool writeFile)
+    {
+        if (writeFile)
+        {
+            // The file first: the preference is only a copy, and a run cut between the two keeps the file's id.
+            if (SafeFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(new Kept(Id, Secret, Created), Json))) Stored = true;
+        }
+        if (Prefs.GetString(PrefKeys.UserId) != Id) Prefs.SetString(PrefKeys.UserId, Id);
+    }
+
+    static bool Parse(byte[] bytes, out Kept stored, out string error)
+    {
+        stored = null!;
+        try
+        {
+            var read = JsonSerializer.Deserialize<Kept>(bytes, Json);
+            if (read is null || !UserIdentity.IsValidId(read.Id) || !UserIdentity.IsValidSecret(read.Secret))
+            {
+                error = "it holds no valid id and secret";
+                return false;
+            }
+            stored = read;
+            error = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+}
