@@ -107,8 +107,9 @@ public static partial class GameContent
         MenuWidgets.Opens(button, slides, main);
         button.Clicked += container.StartSlideShow;
 
-        var prompt = MenuWidgets.Child(main, TutorialPromptName, new Vector2(0.2f, 0.13f), new Vector2(700, 260));
-        var content = MenuWidgets.Child(prompt, "Content", new Vector2(0.5f, 0.5f), new Vector2(700, 260));
+        // Above the menu's buttons, so that it covers none of them (the Tutorial button it points to least of all).
+        var prompt = MenuWidgets.Child(main, TutorialPromptName, new Vector2(0.5f, 0.82f), new Vector2(700, 200));
+        var content = MenuWidgets.Child(prompt, "Content", new Vector2(0.5f, 0.5f), new Vector2(700, 200));
         content.SetActive(false);
         content.AddComponent<Image>().Sprite = "PromptFrame";
         MenuWidgets.Localize(MenuWidgets.Label(content, "Label", "New here? See how to play.", new Vector2(0.5f, 0.72f), new Vector2(660, 90), 34), "TutorialPrompt");
