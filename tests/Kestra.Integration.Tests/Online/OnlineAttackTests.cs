@@ -116,26 +116,7 @@ public class OnlineAttackTests
         using var _ = rig;
         In(rig.Server, () => server.PerformAttack(GenzoAttack.Cutouts));
         rig.RunUntil(() => false, 5.5);
-        In(rig.Server, () =>
-        {
-            var rocket = server.Rockets[0];
-            rocket.Target = Grid.GameManager.RunningGames[0].Players[0]!.Transform;
-            rocket.IsActive = true;
-        });
-        rig.RunUntil(() => false, 4.2);
-        // Straight at the middle board, a few steps in front of it.
-        In(rig.Server, () =>
-        {
-            var board = server.Cutouts.Single(c => c.ID == 1).Transform.Position;
-            var rocket = server.Rockets[0];
-            rocket.Transform.Position = board + new Vector3(0, 2.5f, -3);
-            rocket.Transform.Rotation = Rotations.LookRotation(Vectors.Forward);
-        });
-        rig.RunUntil(() => false, 2);
-        string Up(World w, K_GenzoAttacks attacks) => In(w, () => string.Join(",", attacks.Cutouts.OrderBy(c => c.ID).Select(c => c.IsUp)));
-        Assert.Equal("True,False,True", Up(rig.Server, server));
-        Assert.Equal("True,False,True", Up(a.World, Attacks(a.World)!));
-        Assert.Equal("True,False,True", Up(b.World, Attacks(b.World)!));
+        FlyRocketIntoTheMiddleBoard(rig, a, b, server, target: 0);
         Assert.False(In(rig.Server, () => server.Rockets[0].IsActive));
     }
 
@@ -155,10 +136,24 @@ public class OnlineAttackTests
         rig.Run(2);
         Assert.True(rig.RunUntil(() => HolderOn(rig.Server) >= 0 && HolderOn(a.World) == HolderOn(rig.Server) && HolderOn(b.World) == HolderOn(rig.Server), 30), "the peers disagree on the holder");
         int holder = HolderOn(rig.Server);
+        FlyRocketIntoTheMiddleBoard(rig, a, b, server, target: holder);
+        // A knock-down, not a save: the keeper took nothing, and both clients still show the holder with the ball.
+        Assert.Equal((holder, holder, holder), (HolderOn(rig.Server), HolderOn(a.World), HolderOn(b.World)));
+        bool KeeperShowsBall(OnlineRig.Client c) => c.In(() => Grid.GameManager.CurrentInstance.Genzo!.GenzoBall!.Visible);
+        Assert.False(KeeperShowsBall(a) || KeeperShowsBall(b), "a client shows the ball in the keeper's hands");
+        Assert.Equal(0, rig.Server.Log.ErrorCount + a.World.Log.ErrorCount + b.World.Log.ErrorCount);
+    }
+
+    /// <summary>
+    /// The server launches a rocket at a player and, once it flies, puts it straight at the middle board a few steps
+    /// in front of it: that board falls on the server and on both clients.
+    /// </summary>
+    static void FlyRocketIntoTheMiddleBoard(OnlineRig rig, OnlineRig.Client a, OnlineRig.Client b, K_GenzoAttacks server, int target)
+    {
         In(rig.Server, () =>
         {
             var rocket = server.Rockets[0];
-            rocket.Target = Grid.GameManager.RunningGames[0].Players[holder]!.Transform;
+            rocket.Target = Grid.GameManager.RunningGames[0].Players[target]!.Transform;
             rocket.IsActive = true;
         });
         rig.RunUntil(() => false, 4.2);
@@ -174,11 +169,6 @@ public class OnlineAttackTests
         Assert.Equal("True,False,True", Up(rig.Server, server));
         Assert.Equal("True,False,True", Up(a.World, Attacks(a.World)!));
         Assert.Equal("True,False,True", Up(b.World, Attacks(b.World)!));
-        // A knock-down, not a save: the keeper took nothing, and both clients still show the holder with the ball.
-        Assert.Equal((holder, holder, holder), (HolderOn(rig.Server), HolderOn(a.World), HolderOn(b.World)));
-        bool KeeperShowsBall(OnlineRig.Client c) => c.In(() => Grid.GameManager.CurrentInstance.Genzo!.GenzoBall!.Visible);
-        Assert.False(KeeperShowsBall(a) || KeeperShowsBall(b), "a client shows the ball in the keeper's hands");
-        Assert.Equal(0, rig.Server.Log.ErrorCount + a.World.Log.ErrorCount + b.World.Log.ErrorCount);
     }
 
     /// <summary>Hands off the screen.</summary>
