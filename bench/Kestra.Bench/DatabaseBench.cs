@@ -29,7 +29,12 @@ public sealed class DatabaseBench : IBench
         string folder = Directory.CreateTempSubdirectory("kestra-bench-db-").FullName;
         try
         {
-            await using var server = await DatabaseServer.StartAsync(folder, 0, null, TextWriter.Null, IPAddress.Loopback);
+            // Every installation comes from one loopback address here, so its quotas are lifted; the limiter still runs.
+            var unlimited = new DatabaseLimits
+            {
+                MaxConnectionsPerAddress = 4096, RequestsPerSecondPerAddress = 1e9, RequestBurstPerAddress = int.MaxValue, CreatesPerMinutePerAddress = int.MaxValue,
+            };
+            await using var server = await DatabaseServer.StartAsync(folder, 0, null, TextWriter.Null, IPAddress.Loopback, unlimited);
             var endpoint = new Uri($"http://127.0.0.1:{server.Port}/");
             var clients = new RestRealtimeDatabase[installations];
             var ids = new string[installations];
@@ -61,7 +66,7 @@ public sealed class DatabaseBench : IBench
             for (int p = 0; p < posts; p++)
             {
                 int i = p % installations;
-                tasks.Add(clients[i].UpdateChildrenAsync("users/" + ids[i], new Dictionary<string, object?> { ["online"] = "True" }));
+                tasks.Add(clients[i].UpdateChildrenAsync("users/" + ids[i], new Dictionary<string, object?> { ["online"] = true }));
                 if (tasks.Count == inFlight) { await Task.WhenAll(tasks); tasks.Clear(); }
             }
             await Task.WhenAll(tasks);

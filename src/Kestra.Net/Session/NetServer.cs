@@ -87,8 +87,28 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
     /// <summary>Connection requests refused since the server started (limits, bans, wrong key).</summary>
     public long Refused { get; private set; }
 
+    /// <summary>Datagrams dropped unread since the server started: over their address's share of the intake.</summary>
+    public long DatagramsOverShare => IsRunning ? Transport.DatagramsOverShare : 0;
+
     /// <summary>Connections closed for not finishing their handshake in time.</summary>
     public long HandshakesTimedOut { get; private set; }
+
+    /// <summary>One answer to a refused request per address per <see cref="NetSettings.RefusalAnswerInterval"/>, shared by all its ports.</summary>
+    private protected override bool MayAnswerRefusal(IPEndPoint from)
+    {
+        double now = LocalTime;
+        var record = RecordOf(from.Address, now);
+        if (now < record.NextAnswerAt) return false;
+        record.NextAnswerAt = now + Settings.RefusalAnswerInterval;
+        return true;
+    }
+
+    AddressRecord RecordOf(IPAddress address, double now)
+    {
+        if (!_addresses.TryGetValue(address, out var record))
+            _addresses.Add(address, record = new AddressRecord { Tokens = Settings.ConnectBurstPerAddress, At = now });
+        return record;
+    }
 
     private protected override string? Admit(IPEndPoint from)
     {
@@ -101,11 +121,7 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
     {
         double now = LocalTime;
         var address = from.Address;
-        if (!_addresses.TryGetValue(address, out var record))
-        {
-            record = new AddressRecord { Tokens = Settings.ConnectBurstPerAddress, At = now };
-            _addresses.Add(address, record);
-        }
+        var record = RecordOf(address, now);
         if (now < record.BannedUntil) return $"closed for bad input, refused for {record.BannedUntil - now:0.#} s more";
         record.Tokens = Math.Min(Settings.ConnectBurstPerAddress, record.Tokens + (now - record.At) * Settings.ConnectRatePerAddress);
         record.At = now;
@@ -126,8 +142,7 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
         if (Settings.OffenderBanSeconds <= 0) return;
         double now = LocalTime;
         var address = connection.RemoteEndPoint.Address;
-        if (!_addresses.TryGetValue(address, out var record))
-            _addresses.Add(address, record = new AddressRecord { Tokens = Settings.ConnectBurstPerAddress, At = now });
+        var record = RecordOf(address, now);
         if (now - record.LastOffenceAt > Settings.OffenderMemorySeconds) record.Offenders = record.Bans = 0;
         record.LastOffenceAt = now;
         if (++record.Offenders < Settings.OffendersBeforeBan) return;
@@ -213,7 +228,7 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
         {
             bool refilled = record.Tokens + (now - record.At) * Settings.ConnectRatePerAddress >= Settings.ConnectBurstPerAddress;
             bool remembered = record.Offenders + record.Bans > 0 && now - record.LastOffenceAt <= Settings.OffenderMemorySeconds;
-            if (refilled && now >= record.BannedUntil && !remembered) (idle ??= []).Add(address);
+            if (refilled && now >= record.BannedUntil && now >= record.NextAnswerAt && !remembered) (idle ??= []).Add(address);
         }
         if (idle is null) return;
         foreach (var address in idle) _addresses.Remove(address);
@@ -221,7 +236,7 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
 
     sealed class AddressRecord
     {
-        public double Tokens, At, BannedUntil, LastOffenceAt;
+        public double Tokens, At, BannedUntil, LastOffenceAt, NextAnswerAt;
         public int Offenders, Bans;
     }
 

@@ -347,6 +347,11 @@ public abstract class NetSession : ITransportHandler
 
     string? ITransportHandler.Admit(System.Net.IPEndPoint from) => Admit(from);
 
+    bool ITransportHandler.MayAnswerRefusal(System.Net.IPEndPoint from) => MayAnswerRefusal(from);
+
+    /// <summary>Whether a refused request from this address may be answered now.</summary>
+    private protected virtual bool MayAnswerRefusal(System.Net.IPEndPoint from) => false;
+
     void ITransportHandler.OnRefused(System.Net.IPEndPoint from, string reason)
     {
         if (RefusalLog.Allow()) Log.Warning(RefusalLog.WithCount($"Refused a connection from {from}: {reason}"));

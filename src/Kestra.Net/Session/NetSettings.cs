@@ -40,6 +40,9 @@ public sealed class NetSettings
     /// <summary>Seconds an address's offenders and bans are remembered after its last offender.</summary>
     public double OffenderMemorySeconds { get; init; } = 600;
 
+    /// <summary>Seconds between two answers to refused connection requests from one address; the others go unanswered.</summary>
+    public double RefusalAnswerInterval { get; init; } = 1;
+
     /// <summary>Seconds the oldest reliable data to a peer may wait unacknowledged; a peer that lets it wait longer is closed.</summary>
     public double AckTimeout { get; init; } = 15;
 
@@ -75,6 +78,12 @@ public sealed class NetSettings
 
     /// <summary>Seconds a paired player has to report its pitch built; one that has not is closed and its partner waits for the next.</summary>
     public double ReadyTimeout { get; init; } = 10;
+
+    /// <summary>
+    /// Datagrams one address that has no proven connection (all its ports together) may have read in one poll,
+    /// one port of it a quarter of that; the rest are dropped unparsed. Proven connections are never held to it.
+    /// </summary>
+    public int IntakeSharePerAddress { get; init; } = 256;
 
     /// <summary>Seconds of processor time a poll may spend reading the socket; what is left waits for the next poll.</summary>
     public double IntakeBudget { get; init; } = 0.004;
@@ -124,6 +133,7 @@ public sealed class NetSettings
         if (OffendersBeforeBan < 1) throw new ArgumentOutOfRangeException(nameof(OffendersBeforeBan));
         Positive(OffenderMemorySeconds, nameof(OffenderMemorySeconds));
         Positive(AckTimeout, nameof(AckTimeout));
+        Positive(RefusalAnswerInterval, nameof(RefusalAnswerInterval));
         Positive(TimeSyncInterval, nameof(TimeSyncInterval));
         if (MaxConnections < 1) throw new ArgumentOutOfRangeException(nameof(MaxConnections));
         if (MaxConnectionsPerAddress < 1) throw new ArgumentOutOfRangeException(nameof(MaxConnectionsPerAddress));
@@ -135,6 +145,7 @@ public sealed class NetSettings
         Positive(PokeTimeout, nameof(PokeTimeout));
         Positive(ReadyTimeout, nameof(ReadyTimeout));
         Positive(IntakeBudget, nameof(IntakeBudget));
+        if (IntakeSharePerAddress < 4) throw new ArgumentOutOfRangeException(nameof(IntakeSharePerAddress));
         if (LogLinesPerWindow < 1) throw new ArgumentOutOfRangeException(nameof(LogLinesPerWindow));
         Positive(LogWindowSeconds, nameof(LogWindowSeconds));
     }

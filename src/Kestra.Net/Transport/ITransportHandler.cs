@@ -19,6 +19,9 @@ internal interface ITransportHandler
     /// <summary>Whether to take a connection request from this address: null to take it, else why not.</summary>
     string? Admit(IPEndPoint from);
 
+    /// <summary>Whether a refused request from this address may be answered now; otherwise it is dropped unanswered.</summary>
+    bool MayAnswerRefusal(IPEndPoint from);
+
     /// <summary>A connection request was refused.</summary>
     void OnRefused(IPEndPoint from, string reason);
 

@@ -11,12 +11,14 @@ internal sealed class TransportLink
 {
     readonly NetPeer _peer;
     readonly Action<byte[], int> _sendDatagram;
+    readonly int _maxMessageBytes;
+    LinkChannels? _channels;
 
     internal TransportLink(NetPeer peer, int maxMessageBytes, double openedAt)
     {
         _peer = peer;
         RemoteEndPoint = new IPEndPoint(peer.Address, peer.Port);
-        Channels = new LinkChannels(maxMessageBytes);
+        _maxMessageBytes = maxMessageBytes;
         OpenedAt = openedAt;
         _sendDatagram = (bytes, length) => _peer.Send(bytes, 0, length, DeliveryMethod.Unreliable);
     }
@@ -40,10 +42,11 @@ internal sealed class TransportLink
     /// <summary>When the transport opened the link, on the session's clock.</summary>
     public double OpenedAt { get; }
 
-    internal LinkChannels Channels { get; }
+    /// <summary>Made on first use: a peer that never proves its address (a forged one, say) costs no channel memory.</summary>
+    internal LinkChannels Channels => _channels ??= new LinkChannels(_maxMessageBytes);
 
     /// <summary>Round trip in milliseconds: measured on the session's clock from acknowledgements once there are any.</summary>
-    public int RoundTripMilliseconds => Channels.RoundTripTime >= 0 ? (int)Math.Round(Channels.RoundTripTime * 1000) : _peer.RoundTripTime;
+    public int RoundTripMilliseconds => _channels is { RoundTripTime: >= 0 } c ? (int)Math.Round(c.RoundTripTime * 1000) : _peer.RoundTripTime;
 
     public int MaxUnreliableBytes => MaxDatagramBytes - LinkChannels.UnreliableOverhead;
 

@@ -30,7 +30,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     readonly List<TransportLink> _links = [];
     readonly List<TransportLink> _unproven = [];
     readonly Dictionary<IPAddress, int> _perAddress = [];
-    readonly IntakeCounter _intake = new();
+    readonly IntakeCounter _intake;
     readonly byte[] _datagram = new byte[2048];
     readonly byte[] _message;
     TransportLink? _receivingLink;
@@ -47,6 +47,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         _message = new byte[settings.MaxMessageBytes + 8];
         _proofTimeout = settings.HandshakeTimeout;
         _intakeBudget = settings.IntakeBudget;
+        _intake = new IntakeCounter(settings.IntakeSharePerAddress);
         LogRouting.Install();
         int timeoutMs = (int)Math.Ceiling(settings.DisconnectTimeout * 1000);
         _manager = new NetManager(this, _intake)
@@ -73,6 +74,9 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     /// <summary>Datagrams read from the socket since the transport started.</summary>
     public long DatagramsReceived => _intake.Total;
 
+    /// <summary>Datagrams dropped unparsed since the transport started, over their address's share of the intake.</summary>
+    public long DatagramsOverShare => _intake.Dropped;
+
     /// <summary>Receives that stopped with datagrams left on the socket because the intake budget ran out.</summary>
     public long IntakeCutShort { get; private set; }
 
@@ -87,6 +91,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         if (peer.Tag is TransportLink existing) return existing;
         var link = new TransportLink(peer, _maxMessageBytes, _clock()) { IsProven = true };
         peer.Tag = link;
+        _intake.Prove(link.RemoteEndPoint);
         return link;
     }
 
@@ -97,6 +102,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         try
         {
             DeliverReports();
+            _intake.NewShare();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             while (true)
             {
@@ -188,19 +194,26 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
-        // A refusal is a few bytes, never more than the request: no use as an amplifier.
-        if (!_acceptIncoming)
+        var from = request.RemoteEndPoint;
+        string? refusal = !_acceptIncoming ? "a client takes none" : _handler.Admit(from);
+        if (refusal is null && !CarriesKey(request)) refusal = "wrong connection key";
+        if (refusal is null)
         {
-            request.Reject();
-            _handler.OnRefused(request.RemoteEndPoint, "a client takes none");
+            request.Accept();
+            return;
         }
-        else if (_handler.Admit(request.RemoteEndPoint) is { } refusal)
-        {
-            request.Reject();
-            _handler.OnRefused(request.RemoteEndPoint, refusal);
-        }
-        else if (request.AcceptIfKey(_key) is null)
-            _handler.OnRefused(request.RemoteEndPoint, "wrong connection key");
+        // A refusal is a few bytes, fewer than the request it answers, and an address gets at most one now and then
+        // whatever it sends and from however many ports: the rest are dropped without a word, so a forged source
+        // address draws next to nothing.
+        if (_acceptIncoming && _handler.MayAnswerRefusal(from)) request.Reject();
+        else request.RejectForce();
+        _handler.OnRefused(from, refusal);
+    }
+
+    bool CarriesKey(ConnectionRequest request)
+    {
+        try { return request.Data.PeekString() == _key; }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or OverflowException) { return false; }
     }
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
@@ -226,6 +239,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     {
         if (peer.Tag is not TransportLink link) return;
         link.IsOpen = false;
+        _intake.Forget(link.RemoteEndPoint);
         if (_links.Remove(link))
         {
             int left = CountLinksFrom(link.RemoteEndPoint.Address) - 1;
@@ -251,6 +265,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         {
             link.IsProven = true;
             link.WasConnected = true;
+            _intake.Prove(link.RemoteEndPoint);
             Post(new Report(ReportKind.Connected, link));
         }
         if (method != DeliveryMethod.Unreliable)
@@ -314,12 +329,56 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         ReportKind Kind, TransportLink Link, NetDisconnectReason Reason = default, string Detail = "", byte[]? Data = null);
 }
 
-/// <summary>Counts the datagrams the transport reads, to tell whether a receive call emptied the socket.</summary>
-sealed class IntakeCounter() : LiteNetLib.Layers.PacketLayerBase(0)
+/// <summary>
+/// Sees every datagram the transport reads, before the transport parses it: counts them, to tell whether a
+/// receive call emptied the socket, and shares the intake out by address. A peer that has proven its address
+/// is always let through; every other address gets <see cref="NetSettings.IntakeSharePerAddress"/> datagrams a
+/// poll, all its ports together (one port a quarter of it), and the rest are dropped unparsed, the cheapest drop there is. So one
+/// address's flood costs the reading of it and no more, and never crowds out the players.
+/// </summary>
+sealed class IntakeCounter(int sharePerAddress) : LiteNetLib.Layers.PacketLayerBase(0)
 {
+    // By address and port: the transport hands over its own peer objects, whose equality is not an address's.
+    readonly HashSet<(IPAddress, int)> _proven = [];
+    readonly Dictionary<IPAddress, int> _taken = [];
+    readonly Dictionary<(IPAddress, int), int> _takenByPort = [];
+
     public long Total { get; private set; }
 
-    public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length) => Total++;
+    /// <summary>Datagrams dropped unparsed, over their address's share.</summary>
+    public long Dropped { get; private set; }
+
+    public void Prove(IPEndPoint endPoint) => _proven.Add((endPoint.Address, endPoint.Port));
+
+    public void Forget(IPEndPoint endPoint) => _proven.Remove((endPoint.Address, endPoint.Port));
+
+    /// <summary>A poll starts: every address's share is whole again.</summary>
+    public void NewShare()
+    {
+        if (_taken.Count > 0) _taken.Clear();
+        if (_takenByPort.Count > 0) _takenByPort.Clear();
+    }
+
+    public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
+    {
+        Total++;
+        var address = endPoint.Address;
+        if (_proven.Contains((address, endPoint.Port))) return;
+        var port = (address, endPoint.Port);
+        _taken.TryGetValue(address, out int taken);
+        _takenByPort.TryGetValue(port, out int takenByPort);
+        if (taken >= sharePerAddress || takenByPort >= sharePerAddress / PortsPerShare)
+        {
+            Dropped++;
+            length = 0; // the transport drops an empty datagram at once
+            return;
+        }
+        _taken[address] = taken + 1;
+        _takenByPort[port] = takenByPort + 1;
+    }
+
+    /// <summary>One port gets this part of its address's share, so a newcomer next to a one-port flood still gets in.</summary>
+    const int PortsPerShare = 4;
 
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) { }
 }

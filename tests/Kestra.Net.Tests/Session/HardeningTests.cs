@@ -173,6 +173,63 @@ public sealed class HardeningTests
     }
 
     [Fact]
+    public void Refused_requests_from_many_ports_of_one_address_draw_one_small_answer_a_second_and_fewer_bytes_than_they_sent()
+    {
+        using var rig = new LoopbackRig { Step = 0.02 };
+        var server = StartWithMap(rig, new NetSettings { MaxConnections = 1 });
+        rig.Connect(server); // the server is full from now on
+        var relay = rig.AddRelay(server, lossRate: 0, delay: 0);
+        var peers = Enumerable.Range(0, 40).Select(_ => rig.AddRaw(new RawPeer(server.Settings.ConnectionKey))).ToList();
+        foreach (var peer in peers) peer.Connect(relay.Port, server.Settings.ConnectionKey);
+        double start = server.LocalTime;
+        rig.Run(250); // the peers ask again and again, as a transport does, for 5 s
+
+        double seconds = server.LocalTime - start;
+        Assert.True(relay.DatagramsFromClients > 100, $"{relay.DatagramsFromClients} requests");
+        Assert.InRange(relay.DatagramsFromServer, 1, (long)Math.Ceiling(seconds) + 1);
+        Assert.InRange(relay.BytesFromServer, 1, relay.BytesFromClients / 10);
+        Assert.Single(server.Connections);
+    }
+
+    [Fact]
+    public void An_address_flooding_the_port_is_held_to_its_share_while_every_message_of_a_connected_client_gets_through()
+    {
+        using var rig = new LoopbackRig();
+        var server = StartEchoServer(rig);
+        var good = rig.Connect(server);
+        int answered = 0;
+        good.SetHandler(NetSession.FirstUserKind, (_, _, r) => { r.ReadInt32(); answered++; });
+        using var noise = new UdpClient();
+        noise.Client.SendBufferSize = 1 << 20;
+        noise.Connect(IPAddress.Loopback, server.Port);
+        var payload = new BitWriter();
+        for (int step = 0; step < 50; step++)
+        {
+            for (int i = 0; i < 300; i++) noise.Send([0xEE]);
+            payload.Reset();
+            payload.WriteInt32(step);
+            Assert.True(good.Send(NetSession.FirstUserKind, payload, NetDelivery.Unreliable));
+            rig.Run(1);
+        }
+        rig.Run(20);
+        // Unreliable, so any loss would show: none is lost, and the flood beyond its share was never parsed.
+        Assert.Equal(50, answered);
+        Assert.True(server.DatagramsOverShare > 50 * 300 / 2, $"{server.DatagramsOverShare} dropped over the share");
+    }
+
+    static NetServer StartEchoServer(LoopbackRig rig)
+    {
+        var server = StartWithMap(rig);
+        server.SetHandler(NetSession.FirstUserKind, (c, k, r) =>
+        {
+            var echo = new BitWriter();
+            echo.WriteInt32(r.ReadInt32());
+            server.Send(c, k, echo, NetDelivery.Unreliable);
+        });
+        return server;
+    }
+
+    [Fact]
     public void A_flood_of_datagrams_is_drained_each_poll_and_a_newcomer_still_gets_in_with_few_lines_logged()
     {
         using var rig = new LoopbackRig();

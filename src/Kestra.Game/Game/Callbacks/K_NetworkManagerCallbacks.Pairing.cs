@@ -59,8 +59,10 @@ public sealed partial class K_NetworkManagerCallbacks
         Events.Send(poke, first);
     }
 
+    /// <summary>The pair is confirmed: only now is the match's pitch built, so a newcomer that never gets this far costs nothing.</summary>
     void Paired(K_GameManager.GameInstance match)
     {
+        if (!match.PlayingField.Exists()) gm.SpawnSceneObjects(match);
         match.PairedAt = nm.Server.LocalTime;
         Watch(match);
     }

@@ -102,7 +102,6 @@ public partial class K_GameManager
                 if (!g.TakesNewcomer) continue;
                 PlayersInGame[connectionId] = g.GameId;
                 g.SetConnection(g.ConnectionSlotTaken(1) ? 0 : 1, connection);
-                if (!g.PlayingField.Exists()) SpawnSceneObjects(g);
                 return g;
             }
         }
