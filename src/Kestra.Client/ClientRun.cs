@@ -56,7 +56,9 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
             if (e.Level >= world.Log.SinkLevel) world.Log.Sink(e);
         using (world.Enter()) GameSettings.ReadNow();
         world.SceneLoaded += s => output.WriteLine($"{world.Time.Now,7:0.00}s  scene {s.Index} \"{s.Name}\"");
-        if (options.Online) _online = new OnlineMatchRun(world, options, output);
+        // With a script, the script drives the screens and the server given is only where the menus' online match goes.
+        if (options.Online && commands is not null) world.Services.Register(new NetworkLaunch { ServerIP = options.ServerHost, ServerPort = options.ServerPort });
+        else if (options.Online) _online = new OnlineMatchRun(world, options, output);
         else if (commands is null) _match = new OfflineMatchRun(world, options, output);
         if (commands is not null) _script = new ScriptRun(world, commands, output, options.Seed);
 
