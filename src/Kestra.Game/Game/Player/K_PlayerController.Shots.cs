@@ -5,9 +5,20 @@ public partial class K_PlayerController
     /// <summary>A flick without an angle slides straight back.</summary>
     const float UnaimedSlideAngle = 180;
 
+    /// <summary>
+    /// Set when another peer's kick reached its contact before its shot record: online the kick arrives with the
+    /// player's replicated animation and the record by event, and over a lossy link the animation can come first.
+    /// </summary>
+    bool _contactAwaitsShot;
+
     /// <summary>A new shot record for this player's next kick, aimed at the goal of its own pitch.</summary>
     public void SetShotData(int pid, float angle, float precision, float aimpercent)
-        => _shot = ShotRecord.Aimed(pid, angle, aimpercent, precision, K_NetworkManager.IsOfflineBossFight ? null : Match?.GoalArea);
+    {
+        _shot = ShotRecord.Aimed(pid, angle, aimpercent, precision, K_NetworkManager.IsOfflineBossFight ? null : Match?.GoalArea);
+        if (!_contactAwaitsShot) return;
+        _contactAwaitsShot = false;
+        KickAnimShoot();
+    }
 
     /// <summary>Both players hear every flick; the flicker takes it as a shot when it can, else as a slide.</summary>
     public void OnPlayerFlick(EventData data)
@@ -47,15 +58,22 @@ public partial class K_PlayerController
         return 0;
     }
 
-    public void KickAnimStart() => MidKick = true;
+    public void KickAnimStart()
+    {
+        MidKick = true;
+        _contactAwaitsShot = false;
+    }
 
     /// <summary>The moment of contact; fires on every peer that plays the kick.</summary>
     public void KickAnimShoot()
     {
         if (_shot is not { } record)
         {
-            Log.Error("No shot event data...");
             MidKick = false;
+            // A peer that only watches this player either awaits the record, or, without the ball, saw a kick
+            // whose shot the server refused because the ball changed hands on the way.
+            if (!IsOwner) _contactAwaitsShot = HasBall;
+            else Log.Error("No shot event data...");
             return;
         }
         if (PlayerID == 1 && IsOfflineChallenge(ChallengeType.NoEnemyShot)) FailChallenge();
@@ -70,7 +88,8 @@ public partial class K_PlayerController
             MatchBus?.SendEvent(GameEvent.BossShotStart, record.ToEventData());
             return;
         }
-        if (record.PlayerID == PlayerID && HasBall && Stamina >= K_Constants.STAMINA_FOR_SHOT)
+        // The owner paid for the kick; a watcher's copy of the stamina may already show the cost.
+        if (record.PlayerID == PlayerID && HasBall && (!IsOwner || Stamina >= K_Constants.STAMINA_FOR_SHOT))
         {
             PrepareBallForShot();
             // Each shot gets its own record: a later kick never reuses this one.
@@ -78,9 +97,10 @@ public partial class K_PlayerController
             ShotParticle?.Play();
             MatchBus?.SendEvent(GameEvent.BallShotStart, (record with { BallPosition = AttachedBallPosition }).ToEventData());
             MidKick = false;
-            Stamina -= K_Constants.STAMINA_FOR_SHOT;
+            if (IsOwner) Stamina -= K_Constants.STAMINA_FOR_SHOT;
             if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(ShotSound, AttachedBallPosition, 1);
         }
+        else if (!IsOwner) _shot = null;   // a watched kick that shot nothing is spent; a later one never takes its record
         else if (Stamina < K_Constants.STAMINA_FOR_SHOT && K_NetworkManager.IsClientRunning) StaminaBar?.HighlightRed();
     }
 

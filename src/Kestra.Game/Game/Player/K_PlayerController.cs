@@ -69,6 +69,7 @@ public partial class K_PlayerController : Component
         set
         {
             _hasBall = value;
+            if (!value) _contactAwaitsShot = false;
             if (Ball is null) return;
             MatchBus?.SendEvent(value ? GameEvent.PlayerGainBall : GameEvent.PlayerLoseBall, new EventData(PlayerID));
             if (value) Ball.Enable();
