@@ -86,7 +86,11 @@ public sealed class ServerKeeperTests : IDisposable
     {
         _scope = _world.Enter();
         Grid.NetworkManager.IsServer = true;
+        // Any free port: on the default one, a test class or another run that holds it first keeps this server
+        // from starting, and its keepers then play as a device's.
+        Grid.NetworkManager.ServerPort = 0;
         _world.Step();
+        Assert.True(K_NetworkManager.IsServerRunning);
     }
 
     public void Dispose()
