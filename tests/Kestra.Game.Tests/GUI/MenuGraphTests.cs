@@ -81,4 +81,16 @@ public sealed class MenuGraphTests
         if (offline) Assert.Equal((int)LevelIndex.Game, menus.Scene);
         else Grid.NetworkManager.Shutdown();
     }
+
+    [Fact]
+    public void The_title_promotes_with_its_offline_picture_until_a_list_is_configured()
+    {
+        using var menus = new MenuWorld();
+        var promo = menus.Get<CrossPromoManager>(GameContent.CrossPromoName);
+        Assert.Equal("CrossPromoOffline", menus.Get<Image>(GameContent.CrossPromoName).Sprite);
+        Assert.Equal("", promo.gameURL);
+        menus.Tap(GameContent.CrossPromoName);
+        Assert.Equal((int)LevelIndex.Title, menus.Scene);
+        Assert.DoesNotContain(menus.World.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
 }
