@@ -99,6 +99,7 @@ public static partial class GameContent
         foreach (var entry in rotator.Entries) entry.DetailPanel = panel;
 
         var home = ScreenWidgets.Button(canvas, ChallengesHomeButtonName, "Back", new Vector2(0.08f, 0.92f), new Vector2(240, 100), "Back");
+        MenuWidgets.LeavesByBack(canvas, home);
         home.Clicked += () =>
         {
             Grid.GameManager.PlayClickSound();
