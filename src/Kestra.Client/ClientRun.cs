@@ -40,7 +40,9 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
         world.Log.SinkLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.Sink = e => output.WriteLine($"[{e.Level}] {e.Text}");
         world.SceneLoaded += s => output.WriteLine($"{world.Time.Now,7:0.00}s  scene {s.Index} \"{s.Name}\"");
-        if (options.Online) _online = new OnlineMatchRun(world, options, output);
+        // With a script, the script drives the screens and the server given is only where the menus' online match goes.
+        if (options.Online && commands is not null) world.Services.Register(new NetworkLaunch { ServerIP = options.ServerHost, ServerPort = options.ServerPort });
+        else if (options.Online) _online = new OnlineMatchRun(world, options, output);
         else if (commands is null) _match = new OfflineMatchRun(world, options, output);
         if (commands is not null) _script = new ScriptRun(world, commands, output, options.Seed);
 

@@ -22,6 +22,8 @@ public partial class K_GameManager
         }
         if (SceneManager.ActiveSceneIndex == (int)LevelIndex.Game)
             CurrentInstance.EventManager.SendEvent(GameEvent.QuitGameRequest);
+        // In the menus the back key closes the panel opened last, or leaves the screen through its own back button.
+        else if (SceneManager.ActiveSceneIndex != (int)LevelIndex.Bootstrap && SceneManager.ActiveSceneIndex > 0) HideMenuOrQuitGame();
     }
 
     readonly List<GameInstance> _clockPass = [];
