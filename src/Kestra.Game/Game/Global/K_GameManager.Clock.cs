@@ -60,6 +60,22 @@ public partial class K_GameManager
 
     partial void ReportXPGain(GameInstance instance);
 
+    bool _endNow;
+
+    /// <summary>
+    /// Ends the local match at its next frame as its clock does at time-up (the program is being stopped); false
+    /// when no match clock is running (menus, the countdown, the boss fight).
+    /// </summary>
+    public bool EndMatchNow()
+    {
+        var g = CurrentInstance;
+        var timer = K_Timer.ins;
+        if (!g.GameIsRunning || g.GameStartTime == -1 || !timer.Exists() || timer.stop) return false;
+        if (Grid.NetworkManager.OfflineMode && g.GenzoBossFight) return false;
+        _endNow = true;
+        return true;
+    }
+
     void RunLocalClock()
     {
         var timer = K_Timer.ins;
@@ -71,9 +87,11 @@ public partial class K_GameManager
         float seconds = 0;
         if (nm.OfflineMode) ReadOfflineSeconds(ref seconds);
         else seconds = K_NetworkManager.MatchTime - g.GameStartTime;
+        if (_endNow) seconds = MathF.Max(seconds, MaxTimer);
         g.GameTimer = seconds;
         if (g.GameTimer >= MaxTimer && g.GameStartTime != -1)
         {
+            _endNow = false;
             if (nm.OfflineMode && !g.XPAwarded)
             {
                 g.XPAwarded = true;
