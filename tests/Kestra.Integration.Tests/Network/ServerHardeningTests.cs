@@ -156,4 +156,52 @@ public class ServerHardeningTests
             foreach (var peer in storm) peer.Dispose();
         }
     }
+
+    [Fact]
+    public void Idle_clients_that_never_answer_get_no_pitch_the_squatters_are_closed_and_the_rest_are_held_for_a_few_bytes_a_second()
+    {
+        // All on one loopback address, as players behind one address would be.
+        using var rig = new MatchServerRig(settings: new NetSettings { MaxConnectionsPerAddress = 64, ConnectBurstPerAddress = 64 });
+        var clock = rig.Server.Clock;
+        var idle = Enumerable.Range(0, 20).Select(_ => new NetClient(() => clock.Now)).ToList();
+        foreach (var client in idle)
+        {
+            client.MapLoadRequested += _ => client.MapLoadDone();
+            Assert.True(client.Connect("127.0.0.1", rig.Port));
+        }
+        void StepIdle()
+        {
+            foreach (var client in idle)
+            {
+                client.Poll();
+                client.Flush();
+            }
+        }
+        var server = Sessions(rig.Server).Server;
+        Assert.True(rig.RunUntil(() => { StepIdle(); return idle.All(c => c.IsMapLoaded) && server.Connections.Count == 20; }));
+        bool NoPitch() => In(rig.Server, () => Grid.GameManager.RunningGames.All(m => !m.PlayingField.Exists()));
+        Assert.True(NoPitch());
+
+        // Paired two by two, each first player is poked, never answers, and is closed; its newcomer waits in its place.
+        for (int i = 0; i < (int)((rig.Settings.PokeTimeout + 1) * 50); i++)
+        {
+            rig.Step();
+            StepIdle();
+        }
+        Assert.Equal(10, server.Connections.Count);
+        Assert.Equal(10, In(rig.Server, () => Grid.GameManager.RunningGames.Count));
+        Assert.True(NoPitch());
+
+        var before = server.Traffic;
+        for (int i = 0; i < 500; i++)
+        {
+            rig.Step();
+            StepIdle();
+        }
+        var spent = server.Traffic - before;
+        // Ten seconds: clock replies and the keep-alive of each connection, little more.
+        Assert.InRange(spent.BytesSent / 10.0 / server.Connections.Count, 1, 200);
+        Assert.Equal(10, server.Connections.Count);
+        foreach (var client in idle) client.Shutdown();
+    }
 }
