@@ -58,6 +58,36 @@ public sealed class ServerProbeBench : IBench
         }
     }
 
+    static List<RawClient> RawPeers(int count, int port, bool hello)
+    {
+        var peers = new List<RawClient>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var peer = new RawClient();
+            peer.Connect(port, hello);
+            peers.Add(peer);
+        }
+        return peers;
+    }
+
+    /// <summary>Steps every peer (and <paramref name="each"/>) about every 10 ms until <paramref name="until"/>.</summary>
+    static void StepFor(Stopwatch wall, double until, List<RawClient> peers, Action? each = null)
+    {
+        double last = Now(wall);
+        while (Now(wall) < until)
+        {
+            double now = Now(wall);
+            foreach (var peer in peers)
+            {
+                peer.Poll();
+                peer.Update((now - last) * 1000);
+            }
+            each?.Invoke();
+            last = now;
+            Thread.Sleep(10);
+        }
+    }
+
     static string Waited(PairingBot bot) => bot.HasStarted ? $"{bot.StartedAt - bot.ConnectedAt:F2} s" : "never";
 
     /// <summary>A first player that never answers its poke; a newcomer, and a third client after it: when does the newcomer's match begin?</summary>
@@ -164,26 +194,8 @@ public sealed class ServerProbeBench : IBench
     {
         var wall = Stopwatch.StartNew();
         using var relay = new LossyRelay(port, () => Now(wall));
-        var peers = new List<RawClient>();
-        for (int i = 0; i < count; i++)
-        {
-            var peer = new RawClient();
-            peer.Connect(relay.Port, hello: false);
-            peers.Add(peer);
-        }
-        double last = 0;
-        while (Now(wall) < 6)
-        {
-            double now = Now(wall);
-            foreach (var peer in peers)
-            {
-                peer.Poll();
-                peer.Update((now - last) * 1000);
-            }
-            relay.Pump();
-            last = now;
-            Thread.Sleep(10);
-        }
+        var peers = RawPeers(count, relay.Port, hello: false);
+        StepFor(wall, 6, peers, relay.Pump);
         relay.Pump();
         Console.WriteLine($"probe reflection: {count} source ports of one address asked {relay.DatagramsFromClients} times ({relay.BytesFromClients} B) in 6 s " +
                           $"and drew {relay.DatagramsFromServer} datagrams ({relay.BytesFromServer} B): {(double)relay.BytesFromServer / Math.Max(1, relay.BytesFromClients):F3} bytes out per byte in");
@@ -216,15 +228,22 @@ public sealed class ServerProbeBench : IBench
     {
         var wall = Stopwatch.StartNew();
         Func<double> now = () => Now(wall);
+        double cpuStart = ProcessCpu(pid);
         var clients = IdleClients.Connect(count, port, now, out int connected, out double took);
+        double cpuConnect = ProcessCpu(pid) - cpuStart;
         double settleUntil = now() + 15; // past the pairing deadlines: what is left is held idle
+        double cpuBefore = ProcessCpu(pid);
         while (now() < settleUntil) IdleClients.Frame(clients, now);
+        double cpuSettle = ProcessCpu(pid) - cpuBefore;
         int held = clients.Count(c => c.IsConnected);
-        double cpuBefore = ProcessCpu(pid), start = now();
+        cpuBefore = ProcessCpu(pid);
+        double start = now();
         while (now() - start < seconds) IdleClients.Frame(clients, now);
         double cpu = ProcessCpu(pid) - cpuBefore;
-        Console.WriteLine($"probe idle: {connected} of {count} clients connected and loaded the map in {took:F1} s; 15 s later {held} were held; " +
-                          (pid > 0 ? $"server CPU {cpu / seconds * 100:F1} % of one core and {ProcessRss(pid) / 1024} MiB while they idled" : ""));
+        int heldAtEnd = clients.Count(c => c.IsConnected);
+        Console.WriteLine($"probe idle: {connected} of {count} clients connected and loaded the map in {took:F1} s (server CPU {cpuConnect / Math.Max(took, 0.1) * 100:F0} %); " +
+                          $"the next 15 s server CPU {cpuSettle / 15 * 100:F0} %, after which {held} were held; then {cpu / seconds * 100:F1} % of one core " +
+                          $"for {seconds:F0} s with {heldAtEnd} held, {ProcessRss(pid) / 1024} MiB");
         foreach (var client in clients) client.Shutdown();
     }
 
@@ -306,26 +325,9 @@ public sealed class ServerProbeBench : IBench
     /// <summary>Many connections from one address, each stepped as a live client would be; how many are kept after 10 s.</summary>
     static void Connections(int port, int count)
     {
-        var peers = new List<RawClient>(count);
         var wall = Stopwatch.StartNew();
-        for (int i = 0; i < count; i++)
-        {
-            var peer = new RawClient();
-            peer.Connect(port, hello: true);
-            peers.Add(peer);
-        }
-        double last = 0;
-        while (Now(wall) < 10)
-        {
-            double now = Now(wall);
-            foreach (var peer in peers)
-            {
-                peer.Poll();
-                peer.Update((now - last) * 1000);
-            }
-            last = now;
-            Thread.Sleep(10);
-        }
+        var peers = RawPeers(count, port, hello: true);
+        StepFor(wall, 10, peers);
         int connected = peers.Count(p => p.IsConnected), refused = peers.Count(p => p.Rejected);
         Console.WriteLine($"probe connections: {count} connects from one address; after 10 s {connected} connected, {refused} refused");
         foreach (var peer in peers) peer.Stop();
