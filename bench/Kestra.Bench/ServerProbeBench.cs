@@ -123,7 +123,8 @@ public sealed class ServerProbeBench : IBench
             {
                 var raw = new RawClient();
                 int n = storm.Count;
-                raw.Connect(port, hello: true, IPAddress.Parse($"127.3.{n / 13 % 250}.{n % 13 + 1}"));
+                // Within each address's allowance, so that every one of them is taken in.
+                raw.Connect(port, hello: true, IPAddress.Parse($"127.3.{n / 6 / 250 % 250}.{n / 6 % 250 + 1}"));
                 storm.Add(raw);
             }
             if (real.Count == 0 && now >= seconds / 3)
@@ -145,7 +146,7 @@ public sealed class ServerProbeBench : IBench
             foreach (var bot in real) bot.Step();
             Thread.Sleep(2);
         }
-        Console.WriteLine($"probe storm: {storm.Count} connections opened from {Math.Min(storm.Count, 13 * 250) / 13 + 1} addresses over {seconds:F0} s; " +
+        Console.WriteLine($"probe storm: {storm.Count} connections opened from {(storm.Count + 5) / 6} addresses over {seconds:F0} s, {storm.Count(r => r.IsConnected)} still open at the end; " +
                           $"two real clients joined after {seconds / 3:F0} s and their matches began after {Waited(real[0])} and {Waited(real[1])}");
         foreach (var raw in storm) raw.Stop();
         foreach (var bot in real) bot.Stop();
