@@ -21,11 +21,22 @@ public sealed class MatchBench : IBench
 
     public void Run(string[] args)
     {
+        // --alloc samples the types the steady frames allocate.
+        using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
+        // --present runs the presentation-only components too, as a device would.
+        bool present = args.Contains("--present");
+        args = [.. args.Where(a => a is not "--alloc" and not "--present")];
         int matches = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
         // Warm the JIT and the method caches. Three matches leave some hot code short of its final tier (the JIT's
         // tiering thread is still busy in the measured matches); more warm-ups show the fully tiered figure.
         int warmUps = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3;
-        for (int i = 0; i < warmUps; i++) Play(seed: 1000 + i);
+        // The first of them shows the cold start: a fresh process, nothing compiled or cached yet.
+        double first = 0;
+        for (int i = 0; i < warmUps; i++)
+        {
+            var w = Play(seed: 1000 + i, present);
+            if (i == 0) first = w.WallSeconds;
+        }
         double wall = 0, game = 0, bytes = 0, frames = 0, quiet = 0;
         var phaseWall = new double[PhaseNames.Length];
         var phaseBytes = new double[PhaseNames.Length];
@@ -36,7 +47,7 @@ public sealed class MatchBench : IBench
         {
             int gcBefore = GC.CollectionCount(0);
             double cpuBefore = ThreadClock.RunSeconds();
-            var f = Play(seed);
+            var f = Play(seed, present, sampler);
             cpu += ThreadClock.RunSeconds() - cpuBefore;
             gcs += GC.CollectionCount(0) - gcBefore;
             wall += f.WallSeconds;
@@ -55,17 +66,23 @@ public sealed class MatchBench : IBench
         }
         Console.WriteLine($"{matches} matches: {wall / matches * 1000:0} ms each ({game / wall:0}x real time); {bytes / frames:0.#} bytes per steady frame, "
             + $"{100 * quiet / frames:0.#} % of them allocation-free; {(double)gcs / matches:0.#} gen-0 collections per match");
+        double each = wall / matches;
+        Console.WriteLine($"  aims: a whole match {each * 1000:0} ms (aim 50 ms or less), {bytes / frames:0.#} B per steady frame (aim 0)"
+            + (first > 0 ? $", first match of the process {first * 1000:0} ms = {first / each:0.0}x the warm figure (aim 2x or less)" : ""));
         // The thread's own CPU time moves far less than the wall time on a machine that others share.
         if (cpu > 0) Console.WriteLine($"  CPU time of the match thread: {cpu / matches * 1000:0} ms per match");
         for (int p = 0; p < PhaseNames.Length; p++)
             Console.WriteLine($"  {PhaseNames[p],-12} {phaseWall[p] / matches * 1000,7:0.0} ms {phaseFrames[p] / matches,7:0} frames {phaseBytes[p] / matches / 1024,9:0} KiB");
+        if (sampler is null) return;
+        Console.WriteLine("  sampled steady-frame allocations (one sample per about 100 KB):");
+        foreach (var (type, samples) in sampler.Top(25)) Console.WriteLine($"    {samples,5}  {type}");
     }
 
     readonly record struct Phase(double Seconds, long Bytes, long Frames);
 
     readonly record struct Figures(double GameSeconds, double WallSeconds, long SteadyBytes, long SteadyFrames, long QuietFrames, string Score, Phase[] Phases);
 
-    static Figures Play(int seed)
+    static Figures Play(int seed, bool present, AllocationSampler? sampler = null)
     {
         var phases = new Phase[PhaseNames.Length];
         var wall = Stopwatch.StartNew();
@@ -82,7 +99,7 @@ public sealed class MatchBench : IBench
             phaseFrames = 0;
         }
 
-        using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench" });
+        using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = present });
         var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
         world.Boot(0);
         while (!run.Report.Started && !run.Done(world)) { world.Step(); phaseFrames++; }
@@ -96,7 +113,9 @@ public sealed class MatchBench : IBench
         {
             if (!ended && run.Report.Finished) { ended = true; EndPhase(2); }
             long before = GC.GetAllocatedBytesForCurrentThread();
+            if (sampler is not null) sampler.Enabled = true;
             world.Step();
+            if (sampler is not null) sampler.Enabled = false;
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             phaseFrames++;
             total += used;

@@ -29,7 +29,8 @@ internal sealed record ClientOptions
           --verbose        print every log line
           --summary-json FILE  write the match's score, goals and counts to FILE as JSON
           --script FILE    drive the screens from FILE: press NAME, play, wait SECONDS, expect TEXT, dump
-          --online HOST:PORT  connect to the match server at HOST:PORT (runs in real time)
+          --online HOST:PORT  connect to the match server at HOST:PORT (runs in real time); with --script,
+                           the server the menus' Online Match uses
           --help           show this text
         """;
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kestra.Client;
 
 var options = ClientOptions.Parse(args, out var error);
@@ -14,6 +15,14 @@ if (options is null)
     return 2;
 }
 
+// SIGINT and SIGTERM end the run as time-up ends a match; a second one ends the program at once.
 using var cancel = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancel.Cancel(); };
+void Stop(PosixSignalContext signal)
+{
+    if (cancel.IsCancellationRequested) return;
+    signal.Cancel = true;
+    cancel.Cancel();
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 return new ClientRun(options, Console.Out).Run(cancel.Token);

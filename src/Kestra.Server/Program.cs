@@ -12,6 +12,7 @@ if (options is null)
 using var cancel = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancel.Cancel(); };
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; cancel.Cancel(); });
+if (!ServerRun.CheckDataFolder(options, Console.Out)) return 2;
 await using var database = await DatabaseHost.StartAsync(options, Console.Out);
 if (options.DbPort is not null && database is null) return 1;
 return new ServerRun(options, Console.Out).Run(cancel.Token);

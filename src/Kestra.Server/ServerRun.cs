@@ -17,16 +17,43 @@ internal sealed class ServerRun(ServerOptions options, TextWriter output, IClock
     /// <summary>The port listened on, once started.</summary>
     public int Port { get; private set; }
 
+    /// <summary>The exit code of a run that could not start: 2 for a data folder or settings file it cannot use, else 1.</summary>
+    public int StartFailureCode { get; private set; } = 1;
+
+    /// <summary>
+    /// The data folder can be used and its settings file read; otherwise one line says which file and why. The
+    /// program asks before anything else touches the folder.
+    /// </summary>
+    public static bool CheckDataFolder(ServerOptions options, TextWriter output)
+    {
+        if (options.DataPath is not { } data) return true;
+        if (!DataFolder.TryPrepare(data, out var error))
+        {
+            output.WriteLine($"kestra-server: the data folder {data} cannot be used: {error}");
+            return false;
+        }
+        if (GameSettings.CheckFile(data) is { } settingsError)
+        {
+            output.WriteLine("kestra-server: " + settingsError);
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Starts the world and its server; false (with the reason printed) when it cannot listen.</summary>
     public bool Start()
     {
-        if (options.DataPath is { } data) Directory.CreateDirectory(data);
+        if (!CheckDataFolder(options, output))
+        {
+            StartFailureCode = 2;
+            return false;
+        }
         if (ServerNetSettings.Load(options.DataPath, out var settingsError) is not { } netSettings)
         {
             output.WriteLine($"kestra-server: {settingsError}");
             return false;
         }
-        var world = _world = GameContent.CreateWorld(new WorldOptions { DataPath = options.DataPath, Clock = clock ?? new RealClock(), Name = "server" });
+        var world = _world = GameContent.CreateWorld(new WorldOptions { DataPath = options.DataPath, Clock = clock ?? new RealClock(), Name = "server", Presents = false });
         world.TargetFrameRate = 50;
         world.Log.SinkLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.Sink = e => output.WriteLine($"[{e.Level}] {e.Text}");
@@ -57,7 +84,7 @@ internal sealed class ServerRun(ServerOptions options, TextWriter output, IClock
         if (!Start())
         {
             Dispose();
-            return 1;
+            return StartFailureCode;
         }
         while (!IsDone(cancel)) Step();
         Dispose();

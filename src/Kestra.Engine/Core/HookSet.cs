@@ -14,6 +14,9 @@ internal enum HookSet
     AnimatorIK = 8,
     Contacts = 16,
     Focus = 32,
+    /// <summary>The type is marked <see cref="PresentationOnlyAttribute"/>.</summary>
+    PresentationOnly = 64,
+    Steps = PhysicsStep | Frame | LateFrame,
 }
 
 internal static class HookTable
@@ -32,6 +35,7 @@ internal static class HookTable
         if (Overrides(type, nameof(Component.OnAnimatorIK))) set |= HookSet.AnimatorIK;
         if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerExit)) || Overrides(type, nameof(Component.OnCollisionEnter))) set |= HookSet.Contacts;
         if (Overrides(type, nameof(Component.OnFocusChanged))) set |= HookSet.Focus;
+        if (type.IsDefined(typeof(PresentationOnlyAttribute), inherit: true)) set |= HookSet.PresentationOnly;
         return set;
     }
 

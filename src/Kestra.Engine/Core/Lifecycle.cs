@@ -25,6 +25,8 @@ internal sealed class Lifecycle(World world)
         c.Bind(obj);
         c._order = ++_sequence;
         c._hooks = HookTable.For(c.GetType());
+        // Where nothing presents, a presentation-only component is created and started but never stepped.
+        if ((c._hooks & HookSet.PresentationOnly) != 0 && !world.Presents) c._hooks &= ~HookSet.Steps;
         obj._components.Add(c);
         obj._componentsVersion++;
         if (obj.ActiveInHierarchy) Create(c);
@@ -127,7 +129,7 @@ internal sealed class Lifecycle(World world)
 
     void Listed(Component c, bool enabled)
     {
-        if ((c._hooks & (HookSet.PhysicsStep | HookSet.Frame | HookSet.LateFrame)) == 0) return;
+        if ((c._hooks & HookSet.Steps) == 0) return;
         Listed(_physics, c, enabled);
         Listed(_frame, c, enabled);
         Listed(_late, c, enabled);

@@ -6,14 +6,19 @@ namespace Kestra.Engine;
 
 /// <summary>
 /// Lookups of methods called by name (invokes, routines started by name, messages, animation events), cached per
-/// type and name. The cache is derived from types alone, so one table serves every world.
+/// type and name. The cache is derived from types alone, so one table serves every world. Each method is called
+/// through a delegate made once, so a call allocates nothing (reflection would box an argument array every time).
 /// </summary>
 internal static class MessageCache
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     static readonly ConcurrentDictionary<(Type, string), Target> Cache = new();
 
-    sealed record Target(MethodInfo? NoArg, MethodInfo? OneArg, Type? ArgType);
+    /// <summary>A method's call without and with an argument; what it returned (a routine to start), else null.</summary>
+    delegate object? NoArgCall(Component c);
+    delegate object? OneArgCall(Component c, object? arg);
+
+    sealed record Target(NoArgCall? NoArg, OneArgCall? OneArg, Type? ArgType, bool NoArgIsRoutine);
 
     static Target Lookup(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
     {
@@ -28,43 +33,105 @@ internal static class MessageCache
                 else if (ps.Length == 1) oneArg ??= m;
             }
         }
-        return new Target(noArg, oneArg, oneArg?.GetParameters()[0].ParameterType);
+        return new Target(noArg is null ? null : Bind0(noArg), oneArg is null ? null : Bind1(oneArg),
+            oneArg?.GetParameters()[0].ParameterType, noArg is not null && typeof(IEnumerator).IsAssignableFrom(noArg.ReturnType));
     });
 
     /// <summary>Calls the method if the component has one; true when something was called.</summary>
     public static bool TryCall(Component c, string name, object? arg)
     {
         var target = Lookup(c.GetType(), name);
+        object? result;
         try
         {
             if (target.OneArg is not null && (arg is null ? !target.ArgType!.IsValueType : target.ArgType!.IsInstanceOfType(arg)))
-            {
-                var result = target.OneArg.Invoke(c, [arg]);
-                if (result is IEnumerator e) c.StartRoutine(e);
-                return true;
-            }
-            if (target.NoArg is not null)
-            {
-                var result = target.NoArg.Invoke(c, null);
-                if (result is IEnumerator e) c.StartRoutine(e);
-                return true;
-            }
+                result = target.OneArg(c, arg);
+            else if (target.NoArg is not null) result = target.NoArg(c);
+            else return false;
         }
-        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        catch (Exception ex)
         {
-            Log.Error($"{c.GetType().Name}.{name}: {ex.InnerException}");
+            Log.Error($"{c.GetType().Name}.{name}: {(ex is TargetInvocationException { InnerException: { } inner } ? inner : ex)}");
             return true;
         }
-        return false;
+        if (result is IEnumerator e) c.StartRoutine(e);
+        return true;
     }
 
     public static IEnumerator? CreateRoutine(Component c, string name)
     {
         var target = Lookup(c.GetType(), name);
-        return target.NoArg is not null && typeof(IEnumerator).IsAssignableFrom(target.NoArg.ReturnType)
-            ? (IEnumerator?)target.NoArg.Invoke(c, null)
-            : null;
+        return target.NoArgIsRoutine ? (IEnumerator?)target.NoArg!(c) : null;
     }
 
     public static bool Has(Type type, string name) { var t = Lookup(type, name); return t.NoArg is not null || t.OneArg is not null; }
+
+    // ---- binding ----
+
+    static NoArgCall Bind0(MethodInfo m)
+    {
+        var owner = m.DeclaringType!;
+        var ret = m.ReturnType;
+        if (!owner.IsValueType && !ret.IsByRef && !ret.IsPointer && !ret.IsByRefLike)
+        {
+            if (ret == typeof(void)) return Make<NoArgCall>(nameof(Void0), m, owner);
+            if (!ret.IsValueType) return Make<NoArgCall>(nameof(Ref0), m, owner, ret);
+            if (!typeof(IEnumerator).IsAssignableFrom(ret)) return Make<NoArgCall>(nameof(Value0), m, owner, ret);
+        }
+        return c => m.Invoke(c, null);
+    }
+
+    static OneArgCall Bind1(MethodInfo m)
+    {
+        var owner = m.DeclaringType!;
+        var ret = m.ReturnType;
+        var arg = m.GetParameters()[0].ParameterType;
+        if (!owner.IsValueType && !ret.IsByRef && !ret.IsPointer && !ret.IsByRefLike && !arg.IsByRef && !arg.IsPointer && !arg.IsByRefLike)
+        {
+            if (ret == typeof(void)) return Make<OneArgCall>(nameof(Void1), m, owner, arg);
+            if (!ret.IsValueType) return Make<OneArgCall>(nameof(Ref1), m, owner, arg, ret);
+            if (!typeof(IEnumerator).IsAssignableFrom(ret)) return Make<OneArgCall>(nameof(Value1), m, owner, arg, ret);
+        }
+        return (c, a) => m.Invoke(c, [a]);
+    }
+
+    static T Make<T>(string helper, MethodInfo m, params Type[] types) where T : Delegate =>
+        (T)typeof(MessageCache).GetMethod(helper, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(types).Invoke(null, [m])!;
+
+    static NoArgCall Void0<TC>(MethodInfo m) where TC : class
+    {
+        var d = m.CreateDelegate<Action<TC>>();
+        return c => { d((TC)(object)c); return null; };
+    }
+
+    static NoArgCall Ref0<TC, TR>(MethodInfo m) where TC : class where TR : class
+    {
+        var d = m.CreateDelegate<Func<TC, TR>>();
+        return c => d((TC)(object)c);
+    }
+
+    // A value returned is dropped unboxed: only a routine is of use.
+    static NoArgCall Value0<TC, TR>(MethodInfo m) where TC : class
+    {
+        var d = m.CreateDelegate<Func<TC, TR>>();
+        return c => { d((TC)(object)c); return null; };
+    }
+
+    static OneArgCall Void1<TC, TA>(MethodInfo m) where TC : class
+    {
+        var d = m.CreateDelegate<Action<TC, TA>>();
+        return (c, a) => { d((TC)(object)c, (TA)a!); return null; };
+    }
+
+    static OneArgCall Ref1<TC, TA, TR>(MethodInfo m) where TC : class where TR : class
+    {
+        var d = m.CreateDelegate<Func<TC, TA, TR>>();
+        return (c, a) => d((TC)(object)c, (TA)a!);
+    }
+
+    static OneArgCall Value1<TC, TA, TR>(MethodInfo m) where TC : class
+    {
+        var d = m.CreateDelegate<Func<TC, TA, TR>>();
+        return (c, a) => { d((TC)(object)c, (TA)a!); return null; };
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace Kestra.Engine;
 
@@ -8,7 +9,8 @@ internal sealed class RoutineScheduler(World world)
     readonly List<Routine> _routines = [];
     readonly List<InvokeEntry> _invokes = [];
 
-    sealed class InvokeEntry(Component owner, string method, double due, float rate)
+    // A value in the list, so an invoke allocates nothing; changed in place through the list's span.
+    struct InvokeEntry(Component owner, string method, double due, float rate)
     {
         public readonly Component Owner = owner;
         public readonly string Method = method;
@@ -43,7 +45,7 @@ internal sealed class RoutineScheduler(World world)
     public void StopAll(Component owner)
     {
         foreach (var r in _routines) if (r.Owner == owner) r.Done = true;
-        foreach (var i in _invokes) if (i.Owner == owner) i.Cancelled = true;
+        foreach (ref var i in CollectionsMarshal.AsSpan(_invokes)) if (i.Owner == owner) i.Cancelled = true;
     }
 
     public void Invoke(Component owner, string method, float delay, float rate)
@@ -54,7 +56,7 @@ internal sealed class RoutineScheduler(World world)
 
     public void CancelInvokes(Component owner, string? method)
     {
-        foreach (var i in _invokes) if (i.Owner == owner && (method is null || i.Method == method)) i.Cancelled = true;
+        foreach (ref var i in CollectionsMarshal.AsSpan(_invokes)) if (i.Owner == owner && (method is null || i.Method == method)) i.Cancelled = true;
     }
 
     public bool IsInvoking(Component owner, string method)
@@ -104,7 +106,8 @@ internal sealed class RoutineScheduler(World world)
         int n = _invokes.Count;
         for (int i = 0; i < n; i++)
         {
-            var inv = _invokes[i];
+            // The call may add invokes (moving the list's storage): the entry is updated before it.
+            ref var inv = ref CollectionsMarshal.AsSpan(_invokes)[i];
             if (inv.Cancelled || now < inv.Due) continue;
             if (!inv.Owner.Exists() || !inv.Owner.SceneObject.ActiveInHierarchy) { inv.Cancelled = true; continue; }
             if (inv.Rate > 0) inv.Due += inv.Rate; else inv.Cancelled = true;

@@ -24,6 +24,7 @@ public sealed partial class World : IDisposable
     {
         options ??= new WorldOptions();
         Name = options.Name;
+        Presents = options.Presents;
         Clock = options.Clock ?? new VirtualClock();
         _dataPath = options.DataPath;
         _ownsDataPath = options.DataPath is null;
@@ -41,6 +42,9 @@ public sealed partial class World : IDisposable
     public static World? Current => _current;
 
     public string Name { get; }
+
+    /// <summary>Whether anything is shown or heard from this world (see <see cref="WorldOptions.Presents"/>).</summary>
+    public bool Presents { get; }
     public WorldLog Log { get; } = new();
     public WorldTime Time { get; } = new();
     public IClock Clock { get; }

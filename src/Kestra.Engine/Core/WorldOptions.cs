@@ -18,6 +18,12 @@ public sealed class WorldOptions
     /// </summary>
     public DateTime? StartDate { get; init; }
 
+    /// <summary>
+    /// Whether anything is shown or heard from this world. False where nothing presents (a match server, a benchmark):
+    /// components marked <see cref="PresentationOnlyAttribute"/> are then never stepped.
+    /// </summary>
+    public bool Presents { get; init; } = true;
+
     /// <summary>The file system the data folder is kept on; the machine's when not given (tests put a failing one here).</summary>
     public IFileSystem? Files { get; init; }
 

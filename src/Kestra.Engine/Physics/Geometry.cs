@@ -69,15 +69,20 @@ internal static class Geometry
                 // A box whose centre lies well inside the other overlaps it: along every axis the full test tries,
                 // the gap is then below minus the margin, so it would answer the same.
                 if (CentreWellInside(a, b) || CentreWellInside(b, a)) return true;
+                // So does a point of one box well inside the other: the point of each nearest to the other's centre.
+                if (WellInside(b, ClosestOnBox(a, b.Center), a) || WellInside(a, ClosestOnBox(b, a.Center), b)) return true;
                 // The gap only grows as axes are tried, so the test may stop as soon as it reaches zero.
                 return BoxBox(a, b, out _, out _, stopAt: 0) < 0;
         }
     }
 
     /// <summary>Whether <paramref name="other"/>'s centre lies inside <paramref name="box"/> by more than rounding could blur.</summary>
-    static bool CentreWellInside(in Shape box, in Shape other)
+    static bool CentreWellInside(in Shape box, in Shape other) => WellInside(box, other.Center, other);
+
+    /// <summary>Whether a point (of <paramref name="other"/>) lies inside <paramref name="box"/> by more than rounding could blur.</summary>
+    static bool WellInside(in Shape box, Vector3 point, in Shape other)
     {
-        var l = box.ToLocal(other.Center);
+        var l = box.ToLocal(point);
         var h = box.Half;
         float margin = 1e-4f + 1e-5f * (Vector3.Distance(box.Center, other.Center) + h.X + h.Y + h.Z + other.Half.X + other.Half.Y + other.Half.Z);
         return MathF.Abs(l.X) <= h.X - margin && MathF.Abs(l.Y) <= h.Y - margin && MathF.Abs(l.Z) <= h.Z - margin;

@@ -8,8 +8,9 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "kestra.lock";
 
-    // What the runtime reports when another open of the file holds its lock.
-    const int SharingViolation = unchecked((int)0x80070020);
+    // What the runtime reports when another open of the file holds its lock: the sharing violation on Windows,
+    // the lock call's "would block" elsewhere.
+    const int SharingViolation = unchecked((int)0x80070020), WouldBlockLinux = 11, WouldBlockBsd = 35;
 
     readonly FileStream _file;
 
@@ -36,7 +37,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e)
         {
-            heldByOther = e.HResult == SharingViolation;
+            heldByOther = e.HResult is SharingViolation or WouldBlockLinux or WouldBlockBsd;
             error = e.Message;
             return null;
         }

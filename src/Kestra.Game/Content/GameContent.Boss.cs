@@ -237,8 +237,8 @@ public static partial class GameContent
     static void BuildCredits(World world)
     {
         var canvas = MenuWidgets.Canvas(world, "CreditsCanvas");
-        MenuWidgets.Label(canvas, "Title", "Kestra", new Vector2(0.5f, 0.75f), new Vector2(1200, 160), 96);
-        MenuWidgets.Label(canvas, "Thanks", "Genzo is beaten. Thanks for playing!", new Vector2(0.5f, 0.55f), new Vector2(1400, 120), 48);
+        MenuWidgets.Localize(MenuWidgets.Label(canvas, "Title", "Kestra", new Vector2(0.5f, 0.75f), new Vector2(1200, 160), 96), "GameName");
+        MenuWidgets.Localize(MenuWidgets.Label(canvas, "Thanks", "Genzo is beaten. Thanks for playing!", new Vector2(0.5f, 0.55f), new Vector2(1400, 120), 48), "CreditsThanks");
         MenuWidgets.Button(canvas, CreditsBackName, "Back", new Vector2(0.5f, 0.2f), key: "Back").Clicked += () =>
         {
             Grid.GameManager.PlayClickSound();
@@ -297,7 +297,7 @@ public static partial class GameContent
 
         var skip = Widget(canvas, SkipIntroName, new Vector2(1, 0), new Vector2(-160, 120), new Vector2(260, 100));
         skip.AddComponent<Image>().Sprite = "btn_skip";
-        Label(Widget(skip, "Text", new Vector2(0.5f), Vector2.Zero, new Vector2(260, 100)), 48, "Skip");
+        MenuWidgets.Localize(Label(Widget(skip, "Text", new Vector2(0.5f), Vector2.Zero, new Vector2(260, 100)), 48, "Skip"), "Skip");
         var overlay = skip.AddComponent<K_SkipIntro>();
         overlay.SkipAnimator = Animated(skip, BossAnimators.Skip);
         film.IntroSkip = overlay;

@@ -26,18 +26,18 @@ public static partial class GameContent
         new(ChallengeType.NoEnemyShot, "Win without letting the enemy shoot"),
     ];
 
-    /// <summary>Arabic rule texts: the rule, then "win", shown the other way round.</summary>
+    /// <summary>Arabic rule texts from the Arabic table ("Rule" and the rule): the rule, then "win", shown the other way round.</summary>
     internal static ChallengeDescription[] ChallengeDescriptionsArabic() =>
-    [
-        new(ChallengeType.NoJump, "دون أن تقفز;فز"),
-        new(ChallengeType.NoEnemyGoal, "دون أن يسجل الخصم;فز"),
-        new(ChallengeType.NoSlide, "دون أن تنزلق;فز"),
-        new(ChallengeType.NoPowerup, "دون أن تأخذ قوة;فز"),
-        new(ChallengeType.Allpowerups, "دون أن يأخذ الخصم قوة;فز"),
-        new(ChallengeType.NoDamage, "دون أن تصاب;فز"),
-        new(ChallengeType.LessBallPossession, "بأقل من نصف الاستحواذ;فز"),
-        new(ChallengeType.NoEnemyShot, "دون أن يسدد الخصم;فز"),
-    ];
+        [.. Enum.GetValues<ChallengeType>().Select(rule => new ChallengeDescription(rule, TypedArabic("Rule" + rule)))];
+
+    static readonly Lazy<Dictionary<string, string>> ArabicTyped = new(() => LocalizationTable.Parse(LocalizationResources.ReadTyped(LocalizationManager.ArabicResource)));
+    static readonly Lazy<Dictionary<string, string>> ArabicShown = new(() => LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.ArabicResource)));
+
+    /// <summary>A text of the Arabic table as typed, for content that lays its parts out itself.</summary>
+    static string TypedArabic(string key) => ArabicTyped.Value.GetValueOrDefault(key, "");
+
+    /// <summary>A text of the Arabic table as shown, for the Arabic halves of two-language widgets.</summary>
+    static string ShownArabic(string key) => ArabicShown.Value.GetValueOrDefault(key, "");
 
     static partial void RegisterChallengeTemplates(World world) => world.Templates.Add(ChallengeEntryTemplate, root => root.AddComponent<K_ChallengeEntry>());
 
@@ -85,7 +85,7 @@ public static partial class GameContent
             entry.Losses = ScreenWidgets.Label(card, "Losses", "0", new Vector2(0.7f, 0.1f), new Vector2(100, 50), 30);
             entry.NewLabel = ScreenWidgets.Label(card, "NewLabel", "New!", new Vector2(0.85f, 0.95f), new Vector2(120, 50), 28).SceneObject;
             entry.NewLabel.SetActive(false);
-            entry.NewLabelArabic = ScreenWidgets.Label(card, "NewLabelArabic", ArabicShaper.Shape("جديد"), new Vector2(0.15f, 0.95f), new Vector2(120, 50), 28).SceneObject;
+            entry.NewLabelArabic = ScreenWidgets.Label(card, "NewLabelArabic", ShownArabic("ChallengesNew"), new Vector2(0.15f, 0.95f), new Vector2(120, 50), 28).SceneObject;
             entry.NewLabelArabic.SetActive(false);
         }
 
@@ -115,15 +115,15 @@ public static partial class GameContent
         panel.Description = ScreenWidgets.Label(content, "Description", "", new Vector2(0.65f, 0.75f), new Vector2(700, 90), 30);
         panel.DescriptionArabic = ScreenWidgets.Label(content, "DescriptionArabic", "", new Vector2(0.65f, 0.75f), new Vector2(700, 90), 30);
         panel.ChallengeHeaderEnglish = ScreenWidgets.Label(content, "ChallengeHeaderEnglish", "Challenge", new Vector2(0.65f, 0.6f), new Vector2(700, 60), 36).SceneObject;
-        panel.ChallengeHeaderArabic = ScreenWidgets.Label(content, "ChallengeHeaderArabic", ArabicShaper.Shape("التحدي"), new Vector2(0.65f, 0.6f), new Vector2(700, 60), 36).SceneObject;
+        panel.ChallengeHeaderArabic = ScreenWidgets.Label(content, "ChallengeHeaderArabic", ShownArabic("ChallengeHeader"), new Vector2(0.65f, 0.6f), new Vector2(700, 60), 36).SceneObject;
         panel.ChallengeDescription = ScreenWidgets.Label(content, "ChallengeDescription", "", new Vector2(0.65f, 0.5f), new Vector2(700, 90), 32);
         panel.ChallengeDescriptionArabic = ScreenWidgets.Label(content, "ChallengeDescriptionArabic", "", new Vector2(0.65f, 0.5f), new Vector2(700, 110), 32);
         panel.StateEnglish = ScreenWidgets.Label(content, "StateEnglish", "Wins / Losses", new Vector2(0.65f, 0.38f), new Vector2(700, 50), 28);
-        panel.State = ScreenWidgets.Label(content, "State", ArabicShaper.Shape("انتصارات / هزائم"), new Vector2(0.65f, 0.38f), new Vector2(700, 50), 28);
+        panel.State = ScreenWidgets.Label(content, "State", ShownArabic("WinsLosses"), new Vector2(0.65f, 0.38f), new Vector2(700, 50), 28);
         panel.Wins = ScreenWidgets.Label(content, "Wins", "0", new Vector2(0.55f, 0.3f), new Vector2(120, 50), 32);
         panel.Losses = ScreenWidgets.Label(content, "Losses", "0", new Vector2(0.75f, 0.3f), new Vector2(120, 50), 32);
-        panel.Startbtn = ScreenWidgets.TwoLanguageButton(content, ChallengeStartButtonName, "Start", ArabicShaper.Shape("ابدأ"), new Vector2(0.75f, 0.1f), new Vector2(360, 110)).SceneObject;
-        panel.CencelBtn = ScreenWidgets.TwoLanguageButton(content, ChallengeCancelButtonName, "Cancel", ArabicShaper.Shape("إلغاء"), new Vector2(0.4f, 0.1f), new Vector2(360, 110)).SceneObject;
+        panel.Startbtn = ScreenWidgets.TwoLanguageButton(content, ChallengeStartButtonName, "Start", ShownArabic("Start"), new Vector2(0.75f, 0.1f), new Vector2(360, 110)).SceneObject;
+        panel.CencelBtn = ScreenWidgets.TwoLanguageButton(content, ChallengeCancelButtonName, "Cancel", ShownArabic("Cancel"), new Vector2(0.4f, 0.1f), new Vector2(360, 110)).SceneObject;
         panel.Descriptions = ChallengeDescriptions();
         panel.DescriptionsArabic = ChallengeDescriptionsArabic();
         panel.PortraitGenerator = BuildPortraitRig(world, "ChallengePortraitStudio", PortraitStudios + new Vector3(-StudioSpacing, 0, 0));

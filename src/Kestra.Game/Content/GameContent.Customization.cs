@@ -25,9 +25,9 @@ public static partial class GameContent
     /// <summary>The customisation panel of the status scene: a row per slot, and the grid of the first four slots' items.</summary>
     static void BuildCustomizationPanel(SceneObject canvas, SceneObject screen)
     {
-        var open = MenuWidgets.Button(screen, "CustomizationButton", "Customize", new Vector2(0.88f, 0.1f), new Vector2(320, 100));
+        var open = MenuWidgets.Button(screen, "CustomizationButton", "Customize", new Vector2(0.88f, 0.1f), new Vector2(320, 100), key: "Customize");
         var panel = MenuWidgets.Panel(canvas, CustomizationPanelName, shown: false);
-        MenuWidgets.Label(panel, "Title", "Customize", new Vector2(0.5f, 0.93f), new Vector2(800, 110), 60);
+        MenuWidgets.Localize(MenuWidgets.Label(panel, "Title", "Customize", new Vector2(0.5f, 0.93f), new Vector2(800, 110), 60), "Customize");
         MenuWidgets.Opens(open, panel, screen);
 
         var items = CharacterRoster.Current?.Items ?? [];
@@ -43,7 +43,7 @@ public static partial class GameContent
             // The shoes' page leaves out its slot's last option: the first shoe again closes the list.
             if (category == ItemCategory.Shoes && options.Count > 0) options.Add(new CustomizationOption { ItemInfo = options[0].ItemInfo });
             slot.Options = [.. options];
-            MenuWidgets.Label(row, "Caption", name, new Vector2(0.12f, 0.5f), new Vector2(150, 80), 30);
+            MenuWidgets.Localize(MenuWidgets.Label(row, "Caption", name, new Vector2(0.12f, 0.5f), new Vector2(150, 80), 30), name);
             slot.DisplayNameLabel = MenuWidgets.Label(row, "Name", "", new Vector2(0.58f, 0.5f), new Vector2(300, 80), 32);
             slot.DisplayNameLabelArabic = MenuWidgets.Label(row, "NameArabic", "", new Vector2(0.58f, 0.5f), new Vector2(300, 80), 32);
             slot.DisplayNameLabelArabic.SceneObject.SetActive(false);
@@ -63,7 +63,7 @@ public static partial class GameContent
         for (int j = 0; j < tabs.Length; j++)
         {
             string name = CustomizationSlots[j].Name;
-            var button = MenuWidgets.Button(gridObject, name + "Tab", name, new Vector2(0.125f + 0.25f * j, 0.96f), new Vector2(230, 80));
+            var button = MenuWidgets.Button(gridObject, name + "Tab", name, new Vector2(0.125f + 0.25f * j, 0.96f), new Vector2(230, 80), key: name);
             var tab = tabs[j] = button.SceneObject.AddComponent<Button_Custom>();
             tab.Index = j;
             tab.Entry = slots[j];
@@ -102,7 +102,7 @@ public static partial class GameContent
     /// <summary>The hair-colour picker: the wheel with its marker, the brightness slider, and the save button.</summary>
     static void BuildHairColorPicker(SceneObject panel)
     {
-        var open = MenuWidgets.Button(panel, "HairColorButton", "Hair Colour", new Vector2(0.22f, 0.06f), new Vector2(360, 90));
+        var open = MenuWidgets.Button(panel, "HairColorButton", "Hair Colour", new Vector2(0.22f, 0.06f), new Vector2(360, 90), key: "HairColour");
         var picker = MenuWidgets.Panel(panel, "HairColorPicker", shown: false);
         picker.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
         var wheelObject = MenuWidgets.Child(picker, "ColorWheel", new Vector2(0.45f, 0.55f), new Vector2(500, 500));
@@ -120,7 +120,7 @@ public static partial class GameContent
         slider.MaxValue = 100;
         slider.Direction = SliderDirection.BottomToTop;
         wheel.BrightnessSlider = slider;
-        var save = MenuWidgets.Button(picker, "SaveColorButton", "Save", new Vector2(0.45f, 0.15f), new Vector2(300, 100));
+        var save = MenuWidgets.Button(picker, "SaveColorButton", "Save", new Vector2(0.45f, 0.15f), new Vector2(300, 100), key: "Save");
         save.Clicked += wheel.SaveColor;
         save.Clicked += wheel.HidePicker;
         open.Clicked += wheel.ShowPicker;

@@ -26,6 +26,10 @@ public static partial class GameContent
     /// <summary>The crowd and the little things around the arena.</summary>
     static void BuildMatchDecoration(World world)
     {
+        // The ground around the pitch; its lightmap is set when the bake left none.
+        var ground = world.CreateObject("Terrain");
+        ground.AddComponent<Terrain>();
+        ground.AddComponent<TerrainLightmap>();
         var colours = new[] { new Texture("Robot_Red"), new Texture("Robot_Blue"), new Texture("Robot_Yellow") };
         int n = 0;
         foreach (float z in StandRows)

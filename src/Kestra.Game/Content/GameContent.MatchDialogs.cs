@@ -1,41 +1,23 @@
-using Kestra.Services;
-
 namespace Kestra.Game;
 
 public static partial class GameContent
 {
     public const string WaitingDialogName = "WaitingForOpponentDialog";
 
-    /// <summary>The tips of the waiting dialog: ten English ones, then the same ten in Arabic (display form).</summary>
+    public const int WaitingTipCount = 10;
+
+    /// <summary>The tips of the waiting dialog, from the two tables: ten English ones, then the same ten in Arabic.</summary>
     static string[] WaitingTips()
     {
-        string[] english =
-        [
-            "Flick faster for a stronger shot.",
-            "A slide steals the ball, but costs stamina.",
-            "Jump over a sliding opponent to keep the ball.",
-            "Genzo gets angrier with every save. Watch out for his attacks!",
-            "Coins spill when you are hit. Pick them up before your opponent does.",
-            "Spend your stat points on the status screen.",
-            "Precision makes your shots harder to save.",
-            "The prize wheel spins for free once a day.",
-            "Train in the drills to earn stat points.",
-            "Power-ups can turn a match around.",
-        ];
-        string[] arabic =
-        [
-            "اسحب بسرعة أكبر لتسديدة أقوى.",
-            "الانزلاق يسرق الكرة لكنه يستهلك الطاقة.",
-            "اقفز فوق الخصم المنزلق لتحتفظ بالكرة.",
-            "يغضب جنزو مع كل صدة. احذر من هجماته!",
-            "تتناثر العملات عندما تصاب. اجمعها قبل خصمك.",
-            "أنفق نقاطك في شاشة الحالة.",
-            "الدقة تجعل تسديداتك أصعب في الصد.",
-            "تدور عجلة الجوائز مجانا مرة كل يوم.",
-            "تدرب في التمارين لتكسب نقاطا.",
-            "القوى الإضافية قد تقلب المباراة.",
-        ];
-        return [.. english, .. arabic.Select(ArabicShaper.Shape)];
+        var english = LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.EnglishResource));
+        var arabic = LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.ArabicResource));
+        var tips = new string[2 * WaitingTipCount];
+        for (int i = 0; i < WaitingTipCount; i++)
+        {
+            tips[i] = english.GetValueOrDefault("Tip" + i, "");
+            tips[WaitingTipCount + i] = arabic.GetValueOrDefault("Tip" + i, "");
+        }
+        return tips;
     }
 
     /// <summary>The dialog that covers the match scene until the match begins, with a tip and the loading bar.</summary>

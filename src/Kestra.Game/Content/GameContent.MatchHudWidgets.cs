@@ -86,7 +86,7 @@ public static partial class GameContent
 
         static Text Row(SceneObject panel, string name, float y)
         {
-            Label(Widget(panel, name + "Name", new Vector2(0.5f), new Vector2(-110, y), new Vector2(260, 80)), 44, name);
+            MenuWidgets.Localize(Label(Widget(panel, name + "Name", new Vector2(0.5f), new Vector2(-110, y), new Vector2(260, 80)), 44, name), name);
             return Label(Widget(panel, name, new Vector2(0.5f), new Vector2(150, y), new Vector2(160, 80)), 52, "");
         }
     }

@@ -39,14 +39,14 @@ public static partial class GameContent
         var canvas = MenuWidgets.Canvas(world, ShopCanvasName);
         var screen = MenuWidgets.Panel(canvas, "ShopScreen");
         var title = MenuWidgets.Label(screen, "CategoryTitle", "", new Vector2(0.5f, 0.9f), new Vector2(800, 120), 64);
-        var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100));
+        var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100), key: "Back");
         back.Clicked += () => Grid.GameManager.QuitGame();
         var counter = CoinCounter(screen, new Vector2(0.88f, 0.9f));
 
         var scroll = MenuWidgets.Child(screen, "ShopScroll", new Vector2(0.5f, 0.45f), new Vector2(1400, 700)).AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         var panelObject = MenuWidgets.Child(screen, "ShopPanel", new Vector2(0.5f, 0.5f), new Vector2(1920, 1080));
-        K_NativeShopPanel panel = Prefs.GetInt(PrefKeys.Lang, 1) == 0
+        K_NativeShopPanel panel = !LocalizationManager.English
             ? panelObject.AddComponent<K_NativeShopPanelArabic>()
             : panelObject.AddComponent<K_NativeShopPanel>();
         panel.CategoryTitle = title;
@@ -74,7 +74,7 @@ public static partial class GameContent
         var gift = holder.AddComponent<Coins_First>();
         var panel = MenuWidgets.Panel(holder, "FirstCoinsPanel", shown: false);
         MenuWidgets.Label(panel, "Gift", "+100", new Vector2(0.5f, 0.6f), new Vector2(500, 140), 80);
-        MenuWidgets.Button(panel, "FirstCoinsClose", "OK", new Vector2(0.5f, 0.4f), new Vector2(300, 110)).Clicked += () => panel.SetActive(false);
+        MenuWidgets.Button(panel, "FirstCoinsClose", "OK", new Vector2(0.5f, 0.4f), new Vector2(300, 110), key: "OK").Clicked += () => panel.SetActive(false);
         gift.Panel_First_Coins = panel;
         gift._coins = canvas.World.Templates.Find(FlyingCoinTemplate);
         gift.parent = counter.Transform;
@@ -120,13 +120,17 @@ public static partial class GameContent
         shown.AddComponent<Image>().Sprite = "DialogShade";
         var price = MenuWidgets.Label(shown, "Price", "", new Vector2(0.5f, 0.6f), new Vector2(400, 90), 56);
         price.SceneObject.Tag = "PriceShop";
-        MenuWidgets.Child(shown, "ItemImage", new Vector2(0.5f, 0.75f), new Vector2(160, 160)).AddComponent<Image>().Tag = "Item_img";
+        var image = MenuWidgets.Child(shown, "ItemImage", new Vector2(0.5f, 0.75f), new Vector2(160, 160)).AddComponent<Image>();
+        image.Tag = "Item_img";
+        dialog.PriceLabel = price;
+        dialog.ItemImage = image;
+        dialog.ItemName = MenuWidgets.Label(shown, "ItemName", "", new Vector2(0.5f, 0.88f), new Vector2(800, 90), 52);
         var arabicPanel = MenuWidgets.Child(shown, "ArabicPanel", new Vector2(0.5f, 0.4f), new Vector2(900, 200));
         var englishPanel = MenuWidgets.Child(shown, "EnglishPanel", new Vector2(0.5f, 0.4f), new Vector2(900, 200));
-        foreach (var (panel, yes, no) in new[] { (arabicPanel, "نعم", "لا"), (englishPanel, "Buy", "Cancel") })
+        foreach (var panel in (ReadOnlySpan<SceneObject>)[arabicPanel, englishPanel])
         {
-            MenuWidgets.Button(panel, "ConfirmButton", panel == arabicPanel ? ShopText.Shape(yes) : yes, new Vector2(0.3f, 0.5f), new Vector2(300, 110)).Clicked += dialog.OnConfirm;
-            MenuWidgets.Button(panel, "CancelButton", panel == arabicPanel ? ShopText.Shape(no) : no, new Vector2(0.7f, 0.5f), new Vector2(300, 110)).Clicked += dialog.OnCancel;
+            MenuWidgets.Button(panel, "ConfirmButton", "Buy", new Vector2(0.3f, 0.5f), new Vector2(300, 110), key: "Buy").Clicked += dialog.OnConfirm;
+            MenuWidgets.Button(panel, "CancelButton", "Cancel", new Vector2(0.7f, 0.5f), new Vector2(300, 110), key: "Cancel").Clicked += dialog.OnCancel;
         }
         dialog.pannel = [arabicPanel, englishPanel];
         dialog.Dialog = shown;

@@ -54,13 +54,10 @@ public static partial class GameContent
         var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100), key: "Back");
         back.Clicked += () => Grid.GameManager.QuitGame();
 
-        var level = MenuWidgets.Label(screen, "LevelText", "Level: 1", new Vector2(0.3f, 0.1f), new Vector2(500, 80), 44);
-        var levelArabic = MenuWidgets.Label(screen, "LevelTextArabic", "", new Vector2(0.3f, 0.1f), new Vector2(500, 80), 44);
-        var faces = screen.AddComponent<TextArabic>();
-        faces.Texts = [levelArabic.SceneObject, level.SceneObject];
+        // One label speaks either language: its text comes from the loaded table.
+        var level = MenuWidgets.Label(screen, "LevelText", "", new Vector2(0.3f, 0.1f), new Vector2(500, 80), 44);
         var stats = model.GetComponent<K_StatsPlayer>()!;
         stats.LevelText = level;
-        stats.LevelTextArabic = levelArabic;
 
         float y = 0.72f;
         foreach (var stat in new[] { PlayerStats.Strength, PlayerStats.Speed, PlayerStats.Precision, PlayerStats.Stamina })
@@ -74,7 +71,7 @@ public static partial class GameContent
         }
 
         var points = MenuWidgets.Label(screen, UnspentPointsName, "", new Vector2(0.7f, 0.14f), new Vector2(900, 120), 34);
-        points.AddComponent<K_UnspentPointsLabel>().TextFormat = "{0} points to spend. Click on an attribute to increase it.";
+        points.AddComponent<K_UnspentPointsLabel>();
         BuildCustomizationPanel(canvas, screen);
     }
 

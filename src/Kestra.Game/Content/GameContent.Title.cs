@@ -61,12 +61,24 @@ public static partial class GameContent
         var panel = MenuWidgets.Panel(canvas, LookingForGamePanelName, shown: false);
         var content = MenuWidgets.Panel(panel, "Content", shown: false);
         content.AddComponent<Image>().Color = new Color(0, 0, 0, 0.8f);
-        MenuWidgets.Localize(MenuWidgets.Label(content, "Label", "Looking for a game...", new Vector2(0.5f, 0.5f), new Vector2(1000, 120), 56), "LookingForGame");
+        var label = MenuWidgets.Localize(MenuWidgets.Label(content, "Label", "Looking for a game...", new Vector2(0.5f, 0.5f), new Vector2(1000, 120), 56), "LookingForGame");
         var animator = panel.AddComponent<Animator>();
         animator.Controller = MenuAnimators.HideablePanel;
         panel.AddComponent<MenuPanel>().Content = content;
         var looking = panel.AddComponent<K_LookingForGame>();
         looking.Animator = animator;
+        looking.Label = label;
+        looking.Launcher = online.GetComponent<K_FindGameButton>();
+        var cancel = MenuWidgets.Button(content, "CancelButton", "Cancel", new Vector2(0.5f, 0.3f), new Vector2(300, 110), key: "Cancel");
+        cancel.Clicked += looking.Cancel;
+        var ok = MenuWidgets.Button(content, "OkButton", "OK", new Vector2(0.5f, 0.3f), new Vector2(300, 110), key: "OK");
+        ok.Clicked += looking.Close;
+        ok.SceneObject.SetActive(false);
+        looking.CancelButton = cancel;
+        looking.OkButton = ok;
+        var backable = panel.AddComponent<K_BackableMenu>();
+        backable.HideButton = cancel;
+        looking.BackableMenu = backable;
         online.Clicked += () =>
         {
             panel.SetActive(true);
@@ -95,8 +107,9 @@ public static partial class GameContent
         MenuWidgets.Opens(button, slides, main);
         button.Clicked += container.StartSlideShow;
 
-        var prompt = MenuWidgets.Child(main, TutorialPromptName, new Vector2(0.2f, 0.13f), new Vector2(700, 260));
-        var content = MenuWidgets.Child(prompt, "Content", new Vector2(0.5f, 0.5f), new Vector2(700, 260));
+        // Above the menu's buttons, so that it covers none of them (the Tutorial button it points to least of all).
+        var prompt = MenuWidgets.Child(main, TutorialPromptName, new Vector2(0.5f, 0.82f), new Vector2(700, 200));
+        var content = MenuWidgets.Child(prompt, "Content", new Vector2(0.5f, 0.5f), new Vector2(700, 200));
         content.SetActive(false);
         content.AddComponent<Image>().Sprite = "PromptFrame";
         MenuWidgets.Localize(MenuWidgets.Label(content, "Label", "New here? See how to play.", new Vector2(0.5f, 0.72f), new Vector2(660, 90), 34), "TutorialPrompt");

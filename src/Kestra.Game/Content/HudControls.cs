@@ -16,9 +16,6 @@ public static partial class GameContent
     static readonly Vector2 PowerShotOffset = new(0.76f, 0.12f);
 
     // Display forms, two words each, separated by a comma.
-    const string HasBallArabic = "ﺪﻳﺪﺴﺘﻠﻟ,ﺐﺤﺳﺍ";
-    const string NoBallArabic = "ﻕﺎﻟﺰﻧﺎﻠﻟ,ﺐﺤﺳﺍ";
-    const string BossShootArabic = "ﻕﺎﻠﻃﺈﻠﻟ,ﺐﺤﺳﺍ";
 
     static partial void BuildMatchHud(World world)
     {
@@ -109,9 +106,6 @@ public static partial class GameContent
         var hint = hintObject.AddComponent<K_FlickHintText>();
         hint.Label = label;
         hint.labelArabic = arabic;
-        hint.HasBallText_Arabic = HasBallArabic;
-        hint.NoBallText_Arabic = NoBallArabic;
-        hint.BossShootText_Arabic = BossShootArabic;
         hint.ChargeImage = charge;
         return hint;
     }

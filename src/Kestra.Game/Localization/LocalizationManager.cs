@@ -24,6 +24,15 @@ public sealed class LocalizationManager : Component
     /// <summary>The text of a key in the loaded language; the missing text when there is no manager or key.</summary>
     public static string Text(string key) => instance is { } m && m.Exists() ? m.GetLocalizedValue(key) : "Localized text not found";
 
+    /// <summary>The text of a key in the loaded language, or <paramref name="fallback"/> when the table has none.</summary>
+    public static string TextOr(string key, string fallback)
+        => instance is { } m && m.Exists() && m.localizedText.TryGetValue(key, out var text) ? text : fallback;
+
+    /// <summary>The shown name of a catalogue item, kept in the tables under "Item" and its id.</summary>
+    public static string ItemName(ShopItemInfo item) => TextOr(ItemKey(item.ItemID), item.DisplayName);
+
+    public static string ItemKey(int itemId) => "Item" + itemId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>
     /// The text of a key with its blanks ({0}, {1}, ...) filled, in the loaded language's display form. Arabic is
     /// filled as typed and shaped afterwards, so the filled words join and read right to left with the rest.

@@ -46,7 +46,7 @@ public sealed class InstallationIdentity
     public static InstallationIdentity LoadOrMake(string dataFolder)
     {
         string path = Path.Combine(dataFolder, FileName);
-        var kept = SafeFile.Load<Kept>(path, "The identity file", "it is taken from the preferences or made anew", MaxFileBytes, Parse).Value;
+        var kept = SafeFile.Load(path, "The identity file", "it is taken from the preferences or made anew", MaxFileBytes, Parse).Value;
         string id, secret;
         bool created;
         if (kept is not null)
@@ -107,25 +107,6 @@ public sealed class InstallationIdentity
         if (Prefs.GetString(PrefKeys.UserId) != Id) Prefs.SetString(PrefKeys.UserId, Id);
     }
 
-    static bool Parse(byte[] bytes, out Kept stored, out string error)
-    {
-        stored = null!;
-        try
-        {
-            var read = JsonSerializer.Deserialize<Kept>(bytes, Json);
-            if (read is null || !UserIdentity.IsValidId(read.Id) || !UserIdentity.IsValidSecret(read.Secret))
-            {
-                error = "it holds no valid id and secret";
-                return false;
-            }
-            stored = read;
-            error = "";
-            return true;
-        }
-        catch (JsonException e)
-        {
-            error = e.Message;
-            return false;
-        }
-    }
+    static readonly FileParser<Kept> Parse = JsonFileParser.For<Kept>(Json, "it holds nothing",
+        kept => UserIdentity.IsValidId(kept.Id) && UserIdentity.IsValidSecret(kept.Secret) ? null : "it holds no valid id and secret");
 }

@@ -126,24 +126,9 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
     }
 
     JsonObject Load() =>
-        SafeFile.Load<JsonObject>(_path, "The database file", "an empty one is used", MaxFileBytes, Parse).Value ?? [];
+        SafeFile.Load(_path, "The database file", "an empty one is used", MaxFileBytes, Parse).Value ?? [];
 
-    static bool Parse(byte[] bytes, out JsonObject root, out string error)
-    {
-        root = null!;
-        try
-        {
-            if (JsonNode.Parse(bytes) is JsonObject read)
-            {
-                root = read;
-                error = "";
-                return true;
-            }
-            error = "it does not hold a JSON object";
-        }
-        catch (JsonException e) { error = e.Message; }
-        return false;
-    }
+    static readonly FileParser<JsonObject> Parse = JsonFileParser.For<JsonObject>(null, "it does not hold a JSON object");
 }
 
 static class JsonObjectExtensions

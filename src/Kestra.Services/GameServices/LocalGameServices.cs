@@ -226,29 +226,14 @@ public sealed class LocalGameServices : IGameServices
     {
         StoredState? state;
         using (_world.Enter())
-            state = SafeFile.Load<StoredState>(_path, "The game-services file", "a signed-out account is used", MaxFileBytes, Parse).Value;
+            state = SafeFile.Load(_path, "The game-services file", "a signed-out account is used", MaxFileBytes, Parse).Value;
         if (state is null) return;
         foreach (var (id, achievement) in state.Achievements ?? []) _achievements[id] = achievement;
         foreach (var (board, score) in state.Leaderboards ?? []) _scores[board] = score;
         ConnectionState = state.SignedIn ? GameServicesConnectionState.Connected : GameServicesConnectionState.Disconnected;
     }
 
-    static bool Parse(byte[] bytes, out StoredState state, out string error)
-    {
-        state = null!;
-        try
-        {
-            if (JsonSerializer.Deserialize<StoredState>(bytes, Json) is { } read)
-            {
-                state = read;
-                error = "";
-                return true;
-            }
-            error = "it holds no state";
-        }
-        catch (JsonException e) { error = e.Message; }
-        return false;
-    }
+    static readonly FileParser<StoredState> Parse = JsonFileParser.For<StoredState>(Json, "it holds no state");
 
     /// <summary>Hands results to the game at the start of the next frame, in the order they were posted.</summary>
     sealed class Dispatcher : IFrameSystem

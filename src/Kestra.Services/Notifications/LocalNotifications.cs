@@ -84,24 +84,9 @@ public sealed class LocalNotifications : ILocalNotifications
 
     void Load()
     {
-        _stored = SafeFile.Load<Stored>(_path, "The notifications file", "it starts empty", MaxFileBytes, Parse).Value ?? new Stored();
+        _stored = SafeFile.Load(_path, "The notifications file", "it starts empty", MaxFileBytes, Parse).Value ?? new Stored();
         _stored.Scheduled ??= [];
     }
 
-    static bool Parse(byte[] bytes, out Stored stored, out string error)
-    {
-        stored = null!;
-        try
-        {
-            if (JsonSerializer.Deserialize<Stored>(bytes, Json) is { } read)
-            {
-                stored = read;
-                error = "";
-                return true;
-            }
-            error = "it holds nothing";
-        }
-        catch (JsonException e) { error = e.Message; }
-        return false;
-    }
+    static readonly FileParser<Stored> Parse = JsonFileParser.For<Stored>(Json, "it holds nothing");
 }

@@ -36,43 +36,46 @@ public sealed class WorldGuardBusTests : IDisposable
         return new XunitTest(new XunitTestCase(new NullMessageSink(), TestMethodDisplay.Method, TestMethodDisplayOptions.None, method), name);
     }
 
-    // A test entering its world and never leaving it.
-    void RunLeaking(ITest test, bool fails = false)
+    // A test that enters no world, and must find none when it starts; the result the guard passed on.
+    ITestResultMessage RunClean(ITest test)
+    {
+        _bus.QueueMessage(new TestStarting(test));
+        Assert.Null(World.Current);
+        _bus.QueueMessage(new TestPassed(test, 0, ""));
+        return ResultOf(test);
+    }
+
+    // A test that enters its world and never leaves it.
+    ITestResultMessage RunLeaking(ITest test, bool fails = false)
     {
         _bus.QueueMessage(new TestStarting(test));
         _leaked.Enter();
         _bus.QueueMessage(fails ? new TestFailed(test, 0, "", new InvalidOperationException("its own fault")) : new TestPassed(test, 0, ""));
+        return ResultOf(test);
+    }
+
+    ITestResultMessage ResultOf(ITest test)
+    {
+        var result = Assert.IsAssignableFrom<ITestResultMessage>(_sent.Sent[^1]);
+        Assert.Same(test, result.Test);
+        return result;
     }
 
     [Fact]
     public void A_world_left_entered_by_one_test_is_never_the_next_tests_world()
     {
-        ITest first = Test("first"), second = Test("second");
-        RunLeaking(first);
-        Assert.Null(World.Current);
-        _bus.QueueMessage(new TestStarting(second));
-        Assert.Null(World.Current);
-        _bus.QueueMessage(new TestPassed(second, 0, ""));
-
-        var failed = Assert.IsAssignableFrom<ITestFailed>(_sent.Sent[1]);
-        Assert.Same(first, failed.Test);
+        var failed = Assert.IsAssignableFrom<ITestFailed>(RunLeaking(Test("first")));
         Assert.Contains("left world 'leaked' current", failed.Messages[0]);
-        Assert.Same(second, Assert.IsAssignableFrom<ITestPassed>(_sent.Sent[3]).Test);
+        Assert.Null(World.Current);
+        Assert.IsAssignableFrom<ITestPassed>(RunClean(Test("second")));
     }
 
     [Fact]
     public void A_world_found_current_when_a_test_starts_is_forgotten_and_named_with_the_test_before()
     {
-        ITest first = Test("first"), second = Test("second");
-        _bus.QueueMessage(new TestStarting(first));
-        _bus.QueueMessage(new TestPassed(first, 0, ""));
+        Assert.IsAssignableFrom<ITestPassed>(RunClean(Test("first")));
         _leaked.Enter(); // as a scope left on another thread leaves it here, unseen by the end of the test
-        _bus.QueueMessage(new TestStarting(second));
-        Assert.Null(World.Current);
-        _bus.QueueMessage(new TestPassed(second, 0, ""));
-
-        var failed = Assert.IsAssignableFrom<ITestFailed>(_sent.Sent[3]);
-        Assert.Same(second, failed.Test);
+        var failed = Assert.IsAssignableFrom<ITestFailed>(RunClean(Test("second")));
         Assert.Contains("'leaked' was still current", failed.Messages[0]);
         Assert.Contains("the last one started here: first", failed.Messages[0]);
     }
@@ -80,8 +83,8 @@ public sealed class WorldGuardBusTests : IDisposable
     [Fact]
     public void A_failing_test_keeps_its_own_failure_and_its_world_is_forgotten_all_the_same()
     {
-        RunLeaking(Test("failing"), fails: true);
+        var failed = Assert.IsAssignableFrom<ITestFailed>(RunLeaking(Test("failing"), fails: true));
         Assert.Null(World.Current);
-        Assert.Equal("its own fault", Assert.IsAssignableFrom<ITestFailed>(_sent.Sent[1]).Messages[0]);
+        Assert.Equal("its own fault", failed.Messages[0]);
     }
 }

@@ -203,6 +203,8 @@ public class BossIntroTests
         Assert.True(s.RunUntil(() => sent.Count > 0, 1));
         Assert.Equal([false], sent);
         Assert.True(s.Boss.SceneObject.ActiveSelf);
+        // Nothing is left to skip: the skip button goes.
+        Assert.False(s.Film.IntroSkip!.SceneObject.ActiveSelf);
         Assert.Equal("Red", s.Boss.EyeAnimator!.GetCurrentState(0).Name);
         Assert.Equal(K_BossBallSpawner.FirstDelayAfterSkip, s.Spawner._delay, 0.1f);
 

@@ -100,7 +100,7 @@ public class ChallengeScreenTests
 
     [Theory]
     [InlineData(1, 3, "Win without picking up a power-up")]
-    [InlineData(2, 3, K_ChallengeDetailPanel.NoDescription)]
+    [InlineData(2, 3, "Win without picking up a power-up")]   // any language but Arabic is English
     [InlineData(1, 42, K_ChallengeDetailPanel.NoDescription)]
     public void A_rule_without_a_text_in_the_language_reads_Win(int lang, int rule, string text)
     {

@@ -62,11 +62,10 @@ public class EndGameWindowTests
     public void Arabic_texts_show_when_the_language_is_not_English()
     {
         using var f = new EndWindowFixture().WithWindow();
-        Prefs.SetInt(PrefKeys.Lang, 0);
+        LocalizationManager.instance!.SwtichToArabic();
         f.TimeUp(0, 1);
-        Assert.Equal(f.Window.LoseStringArabic, f.Label.Content);
-        Assert.Equal(Kestra.Services.ArabicShaper.Shape("خسرت"), f.Window.LoseStringArabic);
-        Assert.NotEqual("خسرت", f.Window.LoseStringArabic);
+        Assert.Equal(Kestra.Services.ArabicShaper.Shape("خسرت"), f.Label.Content);
+        Assert.NotEqual("خسرت", f.Label.Content);
     }
 
     [Theory]

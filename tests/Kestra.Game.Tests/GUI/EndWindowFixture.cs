@@ -38,6 +38,7 @@ sealed class EndWindowFixture : IDisposable
         _scope = World.Enter();
         if (!firstRun) Prefs.SetInt(PrefKeys.FirstTimePlaying, 1);
         Prefs.SetInt(PrefKeys.Lang, 1);
+        World.CreateObject("LocalizationManager").AddComponent<LocalizationManager>();
         Prefs.SetInt(PrefKeys.SoundsEnabled, 1);
         var nm = Grid.NetworkManager;
         nm.OfflineMode = !online;

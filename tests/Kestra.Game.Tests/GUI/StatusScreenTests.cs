@@ -12,7 +12,8 @@ public sealed class StatusScreenTests
         using (menus.World.Enter())
         {
             profile(Grid.SaveStateManager.CurrentSaveState);
-            Prefs.SetInt(PrefKeys.Lang, lang);
+            if (lang == 0) LocalizationManager.instance!.SwtichToArabic();
+            else Prefs.SetInt(PrefKeys.Lang, lang);
         }
         menus.Tap("StatusButton");
         Assert.Equal((int)LevelIndex.Status, menus.Scene);
@@ -41,7 +42,7 @@ public sealed class StatusScreenTests
         menus.Tap(GameContent.StatButtonName(PlayerStats.Strength));
         Assert.Equal("100", StatLabel(menus, PlayerStats.Strength));
         Assert.False(Usable(menus, PlayerStats.Strength));
-        Assert.Equal("1 points to spend. Click on an attribute to increase it.", menus.Get<Text>(GameContent.UnspentPointsName).Content);
+        Assert.Equal("1 point to spend. Click on an attribute to increase it.", menus.Get<Text>(GameContent.UnspentPointsName).Content);
 
         menus.Tap(GameContent.StatButtonName(PlayerStats.Speed));
         var profile = Read(menus, () => Grid.SaveStateManager.CurrentSaveState);
@@ -69,9 +70,9 @@ public sealed class StatusScreenTests
     {
         using var menus = OpenWith(p => { p.UnspentPoints = 3; p.PlayerExperience = 0; }, lang: 0);
         string text = menus.Get<Text>(GameContent.UnspentPointsName).Content;
-        Assert.Equal(ArabicShaper.Shape("انقر فوق الخاصية لتحديثها وتقويتها") + "\n " + ArabicShaper.Shape(" نقاط ") + "3" + ArabicShaper.Shape(" لديك "), text);
-        Assert.True(menus.IsShown("LevelTextArabic"));
-        Assert.EndsWith(" " + ArabicShaper.Shape("المستوى"), menus.Get<Text>("LevelTextArabic").Content);
+        Assert.Equal(ArabicShaper.Shape("لديك 3 نقاط. انقر فوق الخاصية لتحديثها وتقويتها"), text);
+        int level = Read(menus, () => Grid.GameManager.LevelManager!.GetLevel(0));
+        Assert.Equal(ArabicShaper.Shape("المستوى " + level), menus.Get<Text>("LevelText").Content);
     }
 
     [Fact]

@@ -6,48 +6,29 @@ namespace Kestra.Game.Tests.Input;
 
 public class ControlsTests
 {
-    [Fact]
-    public void The_hint_says_what_a_flick_does_now()
+    [Theory]
+    [InlineData(1, "Drag  To Slide", "Flick To Slide", "Flick To Shoot", "Swipe To Kick")]
+    [InlineData(0, "اسحب للانزلاق", "اسحب للانزلاق", "اسحب للتسديد", "اسحب للركل")]
+    public void The_hint_says_what_a_flick_does_now_in_the_players_language(int lang, string before, string noBall, string holding, string noControl)
     {
         using var f = new PlayerFixture();
-        Prefs.SetInt("Lang", 1);
+        Prefs.SetInt("Lang", lang);
+        f.World.CreateObject("LocalizationManager").AddComponent<LocalizationManager>();
         var hint = f.World.Instantiate(new Template("hint", root =>
         {
             var h = root.AddComponent<K_FlickHintText>();
             h.Label = root.AddComponent<Text>();
         }), Vector3.Zero, Quaternion.Identity).GetComponent<K_FlickHintText>()!;
-        Assert.Equal("Drag  To Slide", hint.Label!.Content);
+        Assert.Equal(Kestra.Services.ArabicShaper.Shape(before), hint.Label!.Content);
         f.Match.EventManager.SendEvent(GameEvent.LevelStart);
         f.Frames(1);
-        Assert.Equal("Flick To Slide", hint.Label.Content);
+        Assert.Equal(Kestra.Services.ArabicShaper.Shape(noBall), hint.Label.Content);
         f.GiveBall(f.P0);
         f.Frames(1);
-        Assert.Equal("Flick To Shoot", hint.Label.Content);
+        Assert.Equal(Kestra.Services.ArabicShaper.Shape(holding), hint.Label.Content);
         Grid.GameManager.InputEnabled = false;
         f.Frames(1);
-        Assert.Equal("Swipe To Kick", hint.Label.Content);
-    }
-
-    [Theory]
-    [InlineData("ab,cd", "ef,gh", "gh ef", "ab cd")]
-    [InlineData("abcd", "efgh", "efgh", "abcd")] // a text without a comma shows whole
-    public void The_arabic_hint_joins_its_two_words(string hasBall, string noBall, string first, string holding)
-    {
-        using var f = new PlayerFixture();
-        Prefs.SetInt("Lang", 0);
-        var hint = f.World.Instantiate(new Template("hint", root =>
-        {
-            var h = root.AddComponent<K_FlickHintText>();
-            h.Label = root.AddComponent<Text>();
-            h.labelArabic = new SceneObject(root.World, "arabic").AddComponent<Text>();
-            h.HasBallText_Arabic = hasBall;
-            h.NoBallText_Arabic = noBall;
-        }), Vector3.Zero, Quaternion.Identity).GetComponent<K_FlickHintText>()!;
-        Assert.Equal(first, hint.Label!.Content);
-        f.Match.EventManager.SendEvent(GameEvent.LevelStart);
-        f.GiveBall(f.P0);
-        f.Frames(2);
-        Assert.Equal(holding, hint.labelArabic!.Content);
+        Assert.Equal(Kestra.Services.ArabicShaper.Shape(noControl), hint.Label.Content);
         Assert.Equal(0, f.World.Log.ErrorCount);
     }
 

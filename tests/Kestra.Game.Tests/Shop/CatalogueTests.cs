@@ -19,6 +19,20 @@ public sealed class CatalogueTests
     }
 
     [Fact]
+    public void No_two_items_share_a_name_and_every_item_is_named_in_both_tables()
+    {
+        Assert.Empty(Items.GroupBy(i => i.DisplayName).Where(g => g.Count() > 1).Select(g => g.Key));
+        var english = LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.EnglishResource));
+        var arabic = LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.ArabicResource));
+        foreach (var item in Items)
+        {
+            string key = LocalizationManager.ItemKey(item.ItemID);
+            Assert.Equal(item.DisplayName, english.GetValueOrDefault(key));
+            Assert.Equal(item.DisplayName_Aarbic, arabic.GetValueOrDefault(key));
+        }
+    }
+
+    [Fact]
     public void Each_category_offers_a_choice_and_the_dressed_parts_have_a_free_item()
     {
         foreach (var category in Enum.GetValues<ItemCategory>())

@@ -32,6 +32,31 @@ public sealed class CustomizationTests
     }
 
     [Fact]
+    public void A_fresh_profiles_none_headgear_shows_and_is_written_back_as_none_and_the_model_wears_the_saved_kit_at_once()
+    {
+        using var menus = new MenuWorld();
+        using (menus.World.Enter()) Grid.SaveStateManager.CurrentSaveState.PlayerOutfit = "Dres1";
+        menus.Tap("CustomizeButton");
+        // Dressed from the profile before the customisation panel ever opens.
+        var model = menus.World.FindObjectOfType<K_StatsPlayer>()!;
+        Assert.EndsWith("Dres1", model.TextureManager!.Shirt.Texture!.Name);
+
+        menus.Tap("CustomizationButton");
+        Assert.Equal("None", Profile(menus).Prop1);
+        var headgear = menus.Get<K_CustomizationEntry>("HeadgearSlot");
+        Assert.Equal("None", headgear.DisplayNameLabel!.Content);
+        Assert.Equal(83, headgear.CurrentEntry?.ItemInfo?.ItemID);
+
+        // With a hat owned, Next wears it and Previous takes it off again, storing "None" as before.
+        using (menus.World.Enter()) Grid.SaveStateManager.CurrentSaveState.UnlockedItems = [22];
+        menus.Tap("HeadgearNext");
+        Assert.Equal("prop_cape", Profile(menus).Prop1);
+        menus.Tap("HeadgearPrevious");
+        Assert.Equal("None", SaveStateFile.Load(menus.DataPath).State.Prop1);
+        Assert.Equal(0, menus.World.Log.ErrorCount);
+    }
+
+    [Fact]
     public void A_choice_writes_its_own_slots_field_and_is_saved_at_once()
     {
         using var menus = OpenCustomization(owned: [23, 17]);

@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
 using Kestra.Game;
 using SaveState = Kestra.Game.K_GoogleCloud.SaveState;
 
@@ -7,7 +10,7 @@ namespace Kestra.Integration.Tests.Scripts;
 /// The screens' former dead ends, each walked from a fresh data folder as a person would: every script must end
 /// back on a usable screen, with no error logged, and leave the profile as the screens promise.
 /// </summary>
-public sealed class DeadEndScriptTests : IDisposable
+public sealed partial class DeadEndScriptTests : IDisposable
 {
     const double FirstRunCoins = 10000;
     readonly ScriptRunner _runner = new();
@@ -48,4 +51,34 @@ public sealed class DeadEndScriptTests : IDisposable
         Assert.Equal(new SaveState().PlayerSpeed + 4, profile.PlayerSpeed);
         Assert.Equal(0, profile.TrainingPoints);
     }
+
+    [Fact]
+    public void Online_match_with_no_server_answering_says_why_after_the_time_out_and_gives_the_title_back()
+    {
+        // A port held by a socket that never answers: the join can only time out.
+        using var silent = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        silent.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)silent.LocalEndPoint!).Port;
+
+        Run("online_no_server.txt", "--online", $"127.0.0.1:{port}");
+
+        var profile = Saved();
+        Assert.Equal(0, profile.GamesPlayed);
+        Assert.Equal(FirstRunCoins, profile.PlayerCoins);
+    }
+
+    [Fact]
+    public void A_free_spin_left_mid_way_pays_the_sector_the_wheel_stops_on_and_the_day_is_used()
+    {
+        string printed = Run("wheel_left_mid_spin.txt", "--verbose");
+
+        var prize = PrizeLine().Match(printed);
+        Assert.True(prize.Success, printed);
+        var profile = Saved();
+        Assert.Equal(FirstRunCoins + int.Parse(prize.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), profile.PlayerCoins);
+        Assert.NotEqual("", profile.TimeOfLastGift);
+    }
+
+    [GeneratedRegex(@"The prize wheel stopped at \d+ degrees: (\d+) coins\.")]
+    private static partial Regex PrizeLine();
 }

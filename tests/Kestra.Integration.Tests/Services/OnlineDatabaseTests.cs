@@ -37,6 +37,10 @@ public sealed class OnlineDatabaseTests : IDisposable
         return JsonDocument.Parse(text).RootElement;
     }
 
+    // Frames run unpaced while the loopback network answers in real time (slower on a loaded machine): the budget only
+    // bounds a failure, so it is far above what a pass takes.
+    const int NetworkFrames = 2_000_000;
+
     [Fact]
     public async Task A_whole_offline_match_posts_its_score_and_the_record_is_online_while_the_game_runs()
     {
@@ -51,7 +55,7 @@ public sealed class OnlineDatabaseTests : IDisposable
         client.Start();
         // The game has the focus from its start: once its first posts are through, the record says it is online.
         UserDataHandle? handle = null;
-        Assert.True(client.World.RunUntil(() => (handle ??= UserDataHandle.Instance) is { RecordCreated: true, PostsInFlight: 0 }, 100_000));
+        Assert.True(client.World.RunUntil(() => (handle ??= UserDataHandle.Instance) is { RecordCreated: true, PostsInFlight: 0 }, NetworkFrames));
         string id = handle!.UserId;
         Assert.Equal(JsonValueKind.True, (await AdminRead(db, $"users/{id}/online")).ValueKind);
         while (client.Step()) { }
@@ -88,14 +92,14 @@ public sealed class OnlineDatabaseTests : IDisposable
         using (world.Enter()) handle = UserDataHandle.Instance!;
         int callbacks = 0;
         using (world.Enter()) handle.AddnewScoreSingle("7", () => callbacks++);
-        Assert.True(world.RunUntil(() => callbacks == 1, 100_000));
+        Assert.True(world.RunUntil(() => callbacks == 1, NetworkFrames));
         Assert.False(handle.RecordCreated);
         Assert.Equal(JsonValueKind.Null, (await AdminRead(db, "users")).ValueKind);
 
         network.Down = false;
-        Assert.True(world.RunUntil(() => handle.RecordCreated && handle.PostsInFlight == 0, 100_000));
+        Assert.True(world.RunUntil(() => handle.RecordCreated && handle.PostsInFlight == 0, NetworkFrames));
         // The creation went through whole, and the score posted while offline followed it.
-        Assert.True(world.RunUntil(() => AdminRead(db, $"users/{handle.UserId}/SingleMatchScore").Result.ValueKind == JsonValueKind.String, 100_000));
+        Assert.True(world.RunUntil(() => AdminRead(db, $"users/{handle.UserId}/SingleMatchScore").Result.ValueKind == JsonValueKind.String, NetworkFrames));
         var record = await AdminRead(db, "users/" + handle.UserId);
         Assert.Equal("7", record.GetProperty("SingleMatchScore").GetString());
         Assert.Equal(handle.UserId, record.GetProperty("ID").GetString());

@@ -7,4 +7,14 @@ sealed class WorldGuardAssemblyRunner(ITestAssembly testAssembly, IEnumerable<IX
     : XunitTestAssemblyRunner(testAssembly, testCases, diagnostics, executionSink, options)
 {
     protected override IMessageBus CreateMessageBus() => new WorldGuardBus(base.CreateMessageBus());
+
+    protected override async Task AfterTestAssemblyStartingAsync()
+    {
+        await base.AfterTestAssemblyStartingAsync();
+        if (ShuffledOrder.FromEnvironment() is { } shuffled)
+        {
+            TestCollectionOrderer = shuffled;
+            TestCaseOrderer = shuffled;
+        }
+    }
 }

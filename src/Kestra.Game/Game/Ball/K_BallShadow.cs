@@ -1,6 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>A blob shadow under the ball (its parent) on the pitch, shrinking as the ball rises.</summary>
+[PresentationOnly]
 public class K_BallShadow : K_KestraBehavior
 {
     public float MaximumBallHeight = 40;

@@ -116,6 +116,8 @@ public sealed class K_BossIntroCamera : Component
     void Complete(bool onStage)
     {
         _completed = true;
+        // Nothing is left to skip once the film is over, by its end or by a skip.
+        if (IntroSkip.Exists()) IntroSkip!.SceneObject.SetActive(false);
         Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.BossIntroComplete, new EventData(onStage));
     }
 }

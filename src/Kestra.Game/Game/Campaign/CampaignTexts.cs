@@ -14,7 +14,7 @@ internal static class CampaignTexts
     }
 
     /// <summary>Any stored language other than Arabic (0) reads as English.</summary>
-    public static bool English => Prefs.GetInt(PrefKeys.Lang) != 0;
+    public static bool English => LocalizationManager.English;
 
     public static string ArabicName(K_EnemyCharacter enemy, ArabicLayout layout) => Join(enemy.ArabicName, layout);
 

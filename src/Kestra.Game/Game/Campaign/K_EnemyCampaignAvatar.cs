@@ -91,10 +91,10 @@ public sealed class K_EnemyCampaignAvatar : Component
     {
         if (PlayerName is not null)
         {
-            if (CampaignTexts.English) PlayerName.Content = DefeatedText;
+            if (CampaignTexts.English) PlayerName.Content = LocalizationManager.TextOr("Defeated", DefeatedText);
             else
             {
-                PlayerName.Content = ArabicShaper.Shape(DefeatedTextArabic);
+                PlayerName.Content = LocalizationManager.TextOr("Defeated", ArabicShaper.Shape(DefeatedTextArabic));
                 PlayerName.Font = ArabicFont;
             }
         }

@@ -36,7 +36,7 @@ public sealed class K_ChallengeDetailPanel : Component
 
     protected override void OnStart()
     {
-        bool english = Prefs.GetInt(PrefKeys.Lang) == 1;
+        bool english = LocalizationManager.English;
         foreach (var button in new[] { Startbtn, CencelBtn })
         {
             if (button is null || button.Transform.ChildCount < 2) continue;
@@ -50,11 +50,12 @@ public sealed class K_ChallengeDetailPanel : Component
         _enemy = enemy;
         Content?.SetActive(true);
         PortraitGenerator?.PopulatePortrait(enemy);
-        bool english = Prefs.GetInt(PrefKeys.Lang) == 1;
+        bool english = LocalizationManager.English;
         if (english) Show(Name, enemy.Name, NameArabic);
         else Show(NameArabic, CampaignTexts.ArabicName(enemy, CampaignTexts.ArabicLayout.SecondBreakFirst), Name);
-        if (DescriptionArabic is not null) DescriptionArabic.Content = enemy.DES;
-        if (Description is not null) Description.Content = enemy.DES;
+        string description = LocalizationManager.TextOr("Enemy" + enemy.AssetName + "Description", enemy.DES);
+        if (DescriptionArabic is not null) DescriptionArabic.Content = description;
+        if (Description is not null) Description.Content = description;
         var stats = Grid.SaveStateManager.GetChallengeStats(enemy.Id);
         var rule = (ChallengeType)(int)stats.Z;
         string ruleText = GetChallengeDescription((int)rule);
@@ -87,7 +88,7 @@ public sealed class K_ChallengeDetailPanel : Component
     /// <summary>The rule's text in the player's language: Arabic in reading order, "Win!" when there is none.</summary>
     public string GetChallengeDescription(int rule)
     {
-        int lang = Prefs.GetInt(PrefKeys.Lang);
+        int lang = LocalizationManager.English ? 1 : 0;
         string? text = lang switch
         {
             1 => Kestra.Game.ChallengeDescription.Find(Descriptions, (ChallengeType)rule),

@@ -31,7 +31,7 @@ public sealed class K_ChallengeEntry : Component
         }
         _locked = false;
         QuestionMark?.SceneObject.SetActive(false);
-        bool english = Prefs.GetInt(PrefKeys.Lang) == 1;
+        bool english = LocalizationManager.English;
         if (english)
         {
             NameArabic?.SceneObject.SetActive(false);

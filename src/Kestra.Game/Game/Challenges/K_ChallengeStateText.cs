@@ -37,7 +37,7 @@ public sealed class K_ChallengeStateText : Component
     /// </summary>
     string RuleText(ChallengeType rule)
     {
-        if (Prefs.GetInt(PrefKeys.Lang) == 1) return ChallengeDescription.Find(Descriptions, rule) ?? ActiveText;
+        if (LocalizationManager.English) return ChallengeDescription.Find(Descriptions, rule) ?? ActiveText;
         var arabic = ChallengeDescription.Find(DescriptionsArabic, rule);
         return arabic is null ? ActiveText : ArabicShaper.Shape(CampaignTexts.Join(arabic, CampaignTexts.ArabicLayout.SecondSpaceFirst));
     }
@@ -46,7 +46,7 @@ public sealed class K_ChallengeStateText : Component
     {
         Grid.GameManager.CurrentInstance.ChallengeSuccess = false;
         if (!_text.Exists()) return;
-        _text!.Content = Prefs.GetInt(PrefKeys.Lang) == 1 ? FailureText : FailureTextArabic;
+        _text!.Content = LocalizationManager.TextOr("ChallengeFailed", LocalizationManager.English ? FailureText : FailureTextArabic);
         _text.Color = NegativeColor;
     }
 }

@@ -1,6 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>A duckling that paddles from one point to another, bobbing as it goes.</summary>
+[PresentationOnly]
 public sealed class K_Duckling : Component
 {
     public float Speed = 10;

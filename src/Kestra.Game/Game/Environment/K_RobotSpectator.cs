@@ -1,6 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>A cheering robot in the stands: it switches cheers now and then and spins its head a full turn.</summary>
+[PresentationOnly]
 public sealed class K_RobotSpectator : Component
 {
     public int CheerAnimations = 2;

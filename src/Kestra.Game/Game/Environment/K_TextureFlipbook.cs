@@ -1,6 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>Steps a renderer through a row of textures at a steady pace.</summary>
+[PresentationOnly]
 public sealed class K_TextureFlipbook : Component
 {
     public Texture[] Textures = [];

@@ -3,15 +3,18 @@ namespace Kestra.Game;
 /// <summary>The difficulty sliders' words, by the slider's value rounded to the nearest level.</summary>
 public static class DifficultyLabels
 {
-    static readonly string[] English = ["Easy", "Medium", "Hard"];
-    static readonly string[] Arabic = ["سهل", "متوسط", "صعب"];
+    /// <summary>The levels' keys in the localisation tables.</summary>
+    static readonly string[] Keys = ["Easy", "Medium", "Hard"];
 
-    /// <summary>The word for the value, or null for a value that is no level.</summary>
+    static readonly Lazy<Dictionary<string, string>> ArabicTable = new(() => LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.ArabicResource)));
+
+    /// <summary>The word for the value (English: in the interface's language; else the Arabic table's), or null for a value that is no level.</summary>
     public static string? For(float value, bool english)
     {
         float level = MathF.Round(value, MidpointRounding.ToEven);
         if (level is not (0 or 1 or 2)) return null;
-        return english ? English[(int)level] : Kestra.Services.ArabicShaper.Shape(Arabic[(int)level]);
+        string key = Keys[(int)level];
+        return english ? LocalizationManager.Text(key) : ArabicTable.Value.GetValueOrDefault(key, key);
     }
 
     /// <summary>The level a slider value stands for: the value cut to a whole number.</summary>

@@ -14,7 +14,7 @@ public abstract class DifficultySliderWidget : Component
 
     protected override void OnStart()
     {
-        Switch = Prefs.GetInt(PrefKeys.Lang);
+        Switch = LocalizationManager.English ? 1 : 0;
         Slider ??= GetComponent<Slider>();
         if (Slider is null) { Log.Error($"The difficulty slider '{Name}' has no slider."); return; }
         Slider.SetValueWithoutNotify(Prefs.GetInt(PrefKeys.AIDifficulty));

@@ -5,9 +5,10 @@ public sealed class K_AnalogSwitchButton : Component
 {
     public Text? Label;
     public bool _isStatic = true;
-    public string StaticButtonText = "Analog Style:";
-    public string FixedAnalogText = "Fixed";
-    public string DynamicAnalogText = "Dynamic";
+    /// <summary>The keys of the label's texts in the localisation tables.</summary>
+    public string StaticButtonText = "AnalogStyle";
+    public string FixedAnalogText = "AnalogFixed";
+    public string DynamicAnalogText = "AnalogDynamic";
     public int Switch;
 
     protected override void OnCreate()
@@ -17,7 +18,7 @@ public sealed class K_AnalogSwitchButton : Component
 
     protected override void OnStart()
     {
-        Switch = Prefs.GetInt(PrefKeys.Lang);
+        Switch = LocalizationManager.English ? 1 : 0;
         _isStatic = Prefs.GetInt(PrefKeys.AnalogStyle, 1) == 1;
         Relabel();
     }
@@ -32,6 +33,6 @@ public sealed class K_AnalogSwitchButton : Component
 
     void Relabel()
     {
-        if (Label is not null) Label.Content = StaticButtonText + " " + (_isStatic ? FixedAnalogText : DynamicAnalogText);
+        if (Label is not null) Label.Content = LocalizationManager.Text(StaticButtonText) + " " + LocalizationManager.Text(_isStatic ? FixedAnalogText : DynamicAnalogText);
     }
 }

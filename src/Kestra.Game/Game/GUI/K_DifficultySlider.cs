@@ -8,7 +8,7 @@ public sealed class K_DifficultySlider : DifficultySliderWidget
 
     public string DiffEng = "";
 
-    protected override bool English => Prefs.GetInt(PrefKeys.Lang) != 0;
+    protected override bool English => LocalizationManager.English;
 
     protected override void OnStart()
     {

@@ -34,13 +34,12 @@ public sealed class K_EndGameWindow : Component
     /// <summary>The window's own group: hidden and letting touches through until a result is shown.</summary>
     public CanvasGroup? Group;
 
-    public string WinString = "You win!";
-    public string LoseString = "You lose!";
-    public string DrawString = "Draw!";
-    public string WinStringArabic = ScreenServiceHooks.ShapeArabic(" فوووزت");
-    public string LoseStringArabic = ScreenServiceHooks.ShapeArabic("خسرت");
-    public string DrwaStringArabaic = ScreenServiceHooks.ShapeArabic("تعادل");
-    public string AutoWinMessage = "The enemy has disconnected. You have been awarded {0} XP and {1} coins.";
+    /// <summary>The keys of the window's texts in the localisation tables.</summary>
+    public string WinString = "Win";
+    public string LoseString = "Lose";
+    public string DrawString = "Draw";
+    /// <summary>Its blanks are the experience and the coins awarded.</summary>
+    public string AutoWinMessage = "AutoWin";
 
     bool _blockEndPanel;
     bool _win;
@@ -114,12 +113,11 @@ public sealed class K_EndGameWindow : Component
         ReadScores(match);
 
         Result = EndGameRules.Decide(_myScore, _opponentScore);
-        bool english = Prefs.GetInt(PrefKeys.Lang, 0) != 0;
         switch (Result)
         {
             case MatchResult.Draw:
                 ScreenServiceHooks.LogAnalytics("Draw", "Level", "Finish");
-                SetLabel(english ? DrawString : DrwaStringArabaic);
+                SetLabel(LocalizationManager.Text(DrawString));
                 WindowAnimator?.SetTrigger("Show");
                 Show();
                 break;
@@ -127,12 +125,12 @@ public sealed class K_EndGameWindow : Component
                 _win = true;
                 StartRoutine(ShowScreen(WinScreen));
                 ScreenServiceHooks.LogAnalytics("Win", "Level", "Completed");
-                SetLabel(english ? WinString : WinStringArabic);
+                SetLabel(LocalizationManager.Text(WinString));
                 break;
             default:
                 StartRoutine(ShowScreen(LoseScreen));
                 ScreenServiceHooks.LogAnalytics("Lose", "Level", "NotComplete");
-                SetLabel(english ? LoseString : LoseStringArabic);
+                SetLabel(LocalizationManager.Text(LoseString));
                 break;
         }
 
@@ -271,7 +269,7 @@ public sealed class K_EndGameWindow : Component
         RewardsPaid = true;
 
         if (AutoWinText is not null)
-            AutoWinText.Content = string.Format(CultureInfo.InvariantCulture, AutoWinMessage, _xpToAdd, _coins);
+            AutoWinText.Content = LocalizationManager.Format(AutoWinMessage, _xpToAdd, _coins);
         Grid.GameManager.PlayClickSound();
         foreach (var player in SceneObject.FindAllWithTag("Player"))
             if (player.GetComponent<K_PlayerMovement>() is { } movement) movement.SpeedMultiplier = 0;

@@ -9,6 +9,9 @@ public sealed class K_FindGameButton : Component
 
     public bool Pressed => _pressed;
 
+    /// <summary>A launch that could not start (an online search given up or failed): the button works again.</summary>
+    public void Reset() => _pressed = false;
+
     protected override void OnCreate()
     {
         if (GetComponent<Button>() is { } button) button.Clicked += OnTap;

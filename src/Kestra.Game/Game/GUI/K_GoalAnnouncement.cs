@@ -11,7 +11,7 @@ public sealed class K_GoalAnnouncement : Component
     {
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         _label = GetComponent<Text>();
-        if (Prefs.GetInt(PrefKeys.Lang, 0) == 0 && _label is not null) _label.Content = ScreenServiceHooks.ShapeArabic("هدددف");
+        if (_label is not null) _label.Content = LocalizationManager.Text("Goal");
         Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.GoalSuccess, OnGoal);
     }
 

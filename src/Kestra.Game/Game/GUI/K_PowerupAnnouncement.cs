@@ -8,16 +8,6 @@ public sealed class K_PowerupAnnouncement : Component
     public string? ArabicFont;
     Text? _label;
 
-    static readonly Dictionary<string, string> Arabic = new(StringComparer.Ordinal)
-    {
-        ["Strength"] = "قوة",
-        ["Speed"] = "سرعة",
-        ["Precision"] = "دقة",
-        ["Stamina"] = "تحمل",
-        ["Coins"] = "نقود",
-        ["Shield"] = "درع",
-    };
-
     protected override void OnCreate()
     {
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
@@ -31,10 +21,12 @@ public sealed class K_PowerupAnnouncement : Component
         string message = data.GetString("");
         if (_label is not null)
         {
-            if (Prefs.GetInt(PrefKeys.Lang, 0) != 0) _label.Content = message;
-            else if (Arabic.TryGetValue(message, out var arabic))
+            // The power-up's name is its key in the tables; in English an unknown one shows as it came.
+            string shown = LocalizationManager.TextOr("PowerUp" + message, "");
+            if (LocalizationManager.English) _label.Content = shown.Length > 0 ? shown : message;
+            else if (shown.Length > 0)
             {
-                _label.Content = ScreenServiceHooks.ShapeArabic(arabic);
+                _label.Content = shown;
                 _label.Font = ArabicFont;
             }
         }

@@ -1,4 +1,3 @@
-using Kestra.Services;
 
 namespace Kestra.Game;
 
@@ -36,19 +35,55 @@ public sealed class K_StatsPlayer : Component
 
     protected override void OnStart()
     {
+        DressFromProfile();
         if (LevelText is null) return;
         int level = Grid.GameManager.LevelManager?.GetLevel(Grid.SaveStateManager.CurrentSaveState.PlayerExperience) ?? 0;
         string digits = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        LevelText.Content = "Level: " + digits;
-        if (LevelTextArabic is not null) LevelTextArabic.Content = digits + " " + ArabicShaper.Shape("المستوى");
+        LevelText.Content = LocalizationManager.Format("LevelIs", digits);
+        // One label speaks either language.
+        LevelTextArabic?.SceneObject.SetActive(false);
     }
 
     protected override void OnLateFrame() => Transform.Position = _startPosition;
+
+    /// <summary>The profile's look fields the model wears, with the catalogue category each names.</summary>
+    static readonly (string Field, ItemCategory Category)[] LookFields =
+    [
+        ("PlayerOutfit", ItemCategory.Outfit), ("PlayerSkin", ItemCategory.Skin), ("PlayerShorts", ItemCategory.Shorts),
+        ("PlayerSocks", ItemCategory.Socks), ("PlayerShoes", ItemCategory.Shoes), ("PlayerHaircut", ItemCategory.Haircut),
+        ("Prop1", ItemCategory.Prop), ("Prop2", ItemCategory.Prop), ("Prop3", ItemCategory.Prop), ("Prop4", ItemCategory.Prop),
+    ];
+
+    /// <summary>
+    /// The model wears the saved items from the moment the screen opens, before (and without) the customisation
+    /// panel's slots ever running.
+    /// </summary>
+    void DressFromProfile()
+    {
+        var profile = Grid.SaveStateManager.CurrentSaveState;
+        var items = CharacterRoster.Current?.Items ?? [];
+        foreach (var (field, category) in LookFields)
+        {
+            if (!profile.TryGetText(field, out var value)) continue;
+            string worn = K_CustomizationEntry.Worn(field, value);
+            foreach (var item in items)
+            {
+                if (item.Category != category || item.ResourceName != worn) continue;
+                Dress(item, field);
+                break;
+            }
+        }
+    }
 
     void OnCustomizationChanged(EventData data)
     {
         if (DressingBooth.Exists()) DressingBooth!.AttemptToShowOff();
         if (data.GetGeneric() is not ShopItemInfo item) return;
+        Dress(item, data.GetString("SaveStateVariableName", "Prop1"));
+    }
+
+    void Dress(ShopItemInfo item, string field)
+    {
         var t = TextureManager;
         switch (item.Category)
         {
@@ -58,7 +93,7 @@ public sealed class K_StatsPlayer : Component
             case ItemCategory.Socks: t?.Socks.LoadAndApplyTexture(item.ResourceName); break;
             case ItemCategory.Shoes: t?.Shoes.LoadAndApplyTexture(item.ResourceName); break;
             case ItemCategory.Haircut: DressHair(item); break;
-            case ItemCategory.Prop: MountProp(item, data.GetString("SaveStateVariableName", "Prop1")); break;
+            case ItemCategory.Prop: MountProp(item, field); break;
         }
     }
 

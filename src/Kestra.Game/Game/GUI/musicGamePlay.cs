@@ -6,6 +6,7 @@ namespace Kestra.Game;
 /// A music switch with a music source of its own, playing the cross-scene match clip. The first press turns the
 /// music off.
 /// </summary>
+[PresentationOnly]
 public sealed class musicGamePlay : Component
 {
     public const string MusicObjectName = "Music";

@@ -22,6 +22,8 @@ public partial class K_GameManager
         }
         if (SceneManager.ActiveSceneIndex == (int)LevelIndex.Game)
             CurrentInstance.EventManager.SendEvent(GameEvent.QuitGameRequest);
+        // In the menus the back key closes the panel opened last, or leaves the screen through its own back button.
+        else if (SceneManager.ActiveSceneIndex != (int)LevelIndex.Bootstrap && SceneManager.ActiveSceneIndex > 0) HideMenuOrQuitGame();
     }
 
     readonly List<GameInstance> _clockPass = [];
@@ -58,6 +60,22 @@ public partial class K_GameManager
 
     partial void ReportXPGain(GameInstance instance);
 
+    bool _endNow;
+
+    /// <summary>
+    /// Ends the local match at its next frame as its clock does at time-up (the program is being stopped); false
+    /// when no match clock is running (menus, the countdown, the boss fight).
+    /// </summary>
+    public bool EndMatchNow()
+    {
+        var g = CurrentInstance;
+        var timer = K_Timer.ins;
+        if (!g.GameIsRunning || g.GameStartTime == -1 || !timer.Exists() || timer.stop) return false;
+        if (Grid.NetworkManager.OfflineMode && g.GenzoBossFight) return false;
+        _endNow = true;
+        return true;
+    }
+
     void RunLocalClock()
     {
         var timer = K_Timer.ins;
@@ -69,9 +87,11 @@ public partial class K_GameManager
         float seconds = 0;
         if (nm.OfflineMode) ReadOfflineSeconds(ref seconds);
         else seconds = K_NetworkManager.MatchTime - g.GameStartTime;
+        if (_endNow) seconds = MathF.Max(seconds, MaxTimer);
         g.GameTimer = seconds;
         if (g.GameTimer >= MaxTimer && g.GameStartTime != -1)
         {
+            _endNow = false;
             if (nm.OfflineMode && !g.XPAwarded)
             {
                 g.XPAwarded = true;

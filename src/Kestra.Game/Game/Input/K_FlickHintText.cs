@@ -6,15 +6,12 @@ public class K_FlickHintText : Component
     static readonly int ChargedId = Animator.NameToId("Charged");
 
     K_PlayerController? _player;
-    bool _english;
-    string _hasBallArabic = "", _noBallArabic = "";
-
     public Text? Label, labelArabic;
-    public string HasBallText = "Flick To Shoot";
-    public string NoBallText = "Flick To Slide";
-    public string BossShootText = "Flick To Fire!";
-    /// <summary>Two words separated by a comma each.</summary>
-    public string HasBallText_Arabic = "", NoBallText_Arabic = "", BossShootText_Arabic = "";
+    /// <summary>The keys of the hint's texts in the localisation tables.</summary>
+    public string HasBallText = "FlickToShoot";
+    public string NoBallText = "FlickToSlide";
+    public string BossShootText = "FlickToFire";
+    public string BeforeKickOffText = "DragToSlide", NoControlText = "SwipeToKick";
     public Image? ChargeImage;
     public Animator? CircleAnimator;
 
@@ -25,19 +22,15 @@ public class K_FlickHintText : Component
         bus.RegisterListener(GameEvent.BossBallChargeProgress, OnChargeProgress);
         bus.RegisterListener(GameEvent.BossBallDestroyed, OnChargeReset);
         bus.RegisterListener(GameEvent.BossBallCharge, OnChargeReset);
-        _english = Prefs.GetInt(PrefKeys.Lang, 0) == 1;
-        _hasBallArabic = Words(HasBallText_Arabic, swapped: false);
-        _noBallArabic = Words(NoBallText_Arabic, swapped: false);
-        if (Label is not null) Label.Content = _english ? "Drag  To Slide" : Words(NoBallText_Arabic, swapped: true);
+        // One label speaks either language: its texts come from the loaded table.
+        labelArabic?.SceneObject.SetActive(false);
+        Show(BeforeKickOffText);
     }
 
-    /// <summary>"a,b" as "a b" (or "b a"); a text without a comma is shown as it stands.</summary>
-    static string Words(string text, bool swapped)
+    void Show(string key)
     {
-        int comma = text.IndexOf(',');
-        if (comma < 0) return text;
-        string first = text[..comma], second = text[(comma + 1)..];
-        return swapped ? second + " " + first : first + " " + second;
+        var text = LocalizationManager.Text(key);
+        if (Label is not null && !ReferenceEquals(Label.Content, text)) Label.Content = text;
     }
 
     void OnLevelStart(EventData _) => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
@@ -47,17 +40,12 @@ public class K_FlickHintText : Component
     protected override void OnFrame()
     {
         bool holding = _player.Exists() && _player.HasBall;
-        if (_player.Exists() && Grid.GameManager.InputEnabled)
-        {
-            if (_english) { if (Label is not null) Label.Content = holding ? HasBallText : NoBallText; }
-            else if (labelArabic is not null) labelArabic.Content = holding ? _hasBallArabic : _noBallArabic;
-        }
-        else if (_english && Label is not null) Label.Content = "Swipe To Kick";
-
+        if (_player.Exists() && Grid.GameManager.InputEnabled) Show(holding ? HasBallText : NoBallText);
+        else Show(NoControlText);
         if (K_NetworkManager.IsOfflineBossFight && Grid.GameManager.CurrentInstance.Ball is { } ball)
         {
             CircleAnimator?.SetBool(ChargedId, ball.Charged);
-            if (ball.Charged && Label is not null) Label.Content = BossShootText;
+            if (ball.Charged) Show(BossShootText);
         }
     }
 }

@@ -1,6 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>One footprint on the pitch: placed at a foot, it fades out.</summary>
+[PresentationOnly]
 public sealed class K_Footstep : Component
 {
     public bool Active;

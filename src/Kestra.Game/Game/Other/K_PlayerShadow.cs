@@ -1,6 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>A flat shadow under a player: it keeps its rotation and lies on its pitch, whatever the player does.</summary>
+[PresentationOnly]
 public sealed class K_PlayerShadow : Component
 {
     public float Height = 0.01f;

@@ -122,6 +122,19 @@ public sealed class K_NativeRouletteWheel : Component
         ShopText.Bus.SendEvent(GameEvent.CoinsUpdated);
     }
 
+    /// <summary>
+    /// Leaving the wheel's panel mid-spin stops the wheel where it stands and pays that sector, so a spin already paid
+    /// for (or the day's free one) is never lost.
+    /// </summary>
+    protected override void OnDisabled()
+    {
+        if (_paid) return;
+        CancelInvoke(nameof(ActivateWheel));
+        _active = false;
+        _currentSpeed = 0;
+        PayPrize();
+    }
+
     public void StopSound()
     {
         SceneObject.SetActive(false);

@@ -11,6 +11,8 @@ public static class WheelPrizes
 
     /// <summary>The lines between sectors, and anything the table misses, pay 100.</summary>
     public const int Otherwise = 100;
+    /// <summary>The table's largest prize.</summary>
+    public const int TopPrize = 300;
 
     /// <summary>The coins for a wheel turned <paramref name="zDegrees"/> about its axis (any angle; brought into 0..360 first).</summary>
     public static int CoinsAt(float zDegrees)

@@ -22,7 +22,7 @@ public sealed class Btn_Item_Profile : Component
         if (GetComponent<Button>() is { } button) button.Clicked += FindRange_ID;
         _shop = World.FindObjectOfType<ScrollShop>();
         if (IdText.Exists() && int.TryParse(IdText!.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)) ID = id;
-        if (txt_buy.Exists()) txt_buy!.Content = Prefs.GetInt(PrefKeys.Lang, 1) != 0 ? "unpurchased" : " ﻉﺎﺒﻣ ﺮﻴﻏ";
+        if (txt_buy.Exists()) txt_buy!.Content = LocalizationManager.Text("Unpurchased");
     }
 
     /// <summary>The slot position of an item id: 2 hair, 3 shirts, 0 shoes, 1 headgear for the rest.</summary>

@@ -14,6 +14,9 @@ public sealed class K_CustomizationEntry : Component
     public int Arabic = 1;
     public SceneObject? parent;
 
+    /// <summary>What a prop field holds for no prop: a fresh profile and every earlier save store it so.</summary>
+    public const string NoProp = "None";
+
     int _index;
     Dictionary<int, string> map = [];
     bool _ready;
@@ -28,7 +31,7 @@ public sealed class K_CustomizationEntry : Component
         if (_ready) return;
         _ready = true;
         map = ItemNames.FellData();
-        Arabic = Prefs.GetInt(PrefKeys.Lang, 1);
+        Arabic = LocalizationManager.English ? 1 : 0;
         SetDefault();
     }
 
@@ -40,7 +43,7 @@ public sealed class K_CustomizationEntry : Component
             Log.Error($"The customisation slot '{SceneObject.Name}' names no text field of the profile: '{SaveStateVariableName}'.");
             return;
         }
-        value ??= "";
+        value = Worn(SaveStateVariableName, value);
         for (int i = 0; i < Options.Length; i++)
         {
             if (Options[i].ItemInfo is not { } item || item.ResourceName != value) continue;
@@ -49,6 +52,14 @@ public sealed class K_CustomizationEntry : Component
             CurrentEntry = Options[i];
         }
     }
+
+    static bool IsPropField(string field) => field is "Prop1" or "Prop2" or "Prop3" or "Prop4";
+
+    /// <summary>The resource a stored look value names: a prop field's "None" is the item without a resource.</summary>
+    public static string Worn(string field, string? stored) => stored is null || (stored == NoProp && IsPropField(field)) ? "" : stored;
+
+    /// <summary>What a look field stores for an item: a prop field keeps "None" for no prop, as it always has.</summary>
+    public static string Stored(string field, ShopItemInfo item) => item.ResourceName.Length == 0 && IsPropField(field) ? NoProp : item.ResourceName;
 
     public bool IsChoosable(CustomizationOption option)
     {
@@ -101,7 +112,7 @@ public sealed class K_CustomizationEntry : Component
         ShowName(item);
         var cloud = Grid.SaveStateManager;
         var profile = cloud.CurrentSaveState;
-        profile.TrySetText(SaveStateVariableName, item.ResourceName);
+        profile.TrySetText(SaveStateVariableName, Stored(SaveStateVariableName, item));
         // The shirt is kept twice: the stored one an online match sends, and the one an offline match dresses.
         if (SaveStateVariableName is nameof(profile.PlayerOutfit) or nameof(profile.PlayerOutfit2))
         {
@@ -120,13 +131,13 @@ public sealed class K_CustomizationEntry : Component
         if (Arabic != 0)
         {
             DisplayNameLabel?.SceneObject.SetActive(true);
-            if (DisplayNameLabel.Exists()) DisplayNameLabel!.Content = item.DisplayName;
+            if (DisplayNameLabel.Exists()) DisplayNameLabel!.Content = LocalizationManager.ItemName(item);
             DisplayNameLabelArabic?.SceneObject.SetActive(false);
         }
         else
         {
             DisplayNameLabelArabic?.SceneObject.SetActive(true);
-            if (DisplayNameLabelArabic.Exists()) DisplayNameLabelArabic!.Content = ItemNames.Arabic(map, item);
+            if (DisplayNameLabelArabic.Exists()) DisplayNameLabelArabic!.Content = LocalizationManager.ItemName(item);
             DisplayNameLabel?.SceneObject.SetActive(false);
         }
     }

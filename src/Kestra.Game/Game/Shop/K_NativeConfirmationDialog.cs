@@ -9,7 +9,10 @@ public sealed class K_NativeConfirmationDialog : Component
     /// <summary>Shown while a purchase waits for an answer.</summary>
     public SceneObject? Dialog;
     public Text? Message;
-    public int Arabic;
+    /// <summary>What the question is about: the price, the item's picture and its name.</summary>
+    public Text? PriceLabel, ItemName;
+    public Image? ItemImage;
+    public bool Arabic;
 
     int _id = -1;
     int _price;
@@ -17,7 +20,7 @@ public sealed class K_NativeConfirmationDialog : Component
 
     public bool IsOpen => _pending;
 
-    protected override void OnCreate() => Arabic = ShopText.Lang;
+    protected override void OnCreate() => Arabic = !LocalizationManager.English;
 
     protected override void OnStart() => ShopText.Bus.RegisterListener(GameEvent.PurchaseConfirmation, OnPurchaseConfirmation);
 
@@ -28,11 +31,14 @@ public sealed class K_NativeConfirmationDialog : Component
         if (pannel.Length < 2) Log.Error("The confirmation dialog needs its Arabic and English panels.");
         else
         {
-            pannel[1]?.SetActive(Arabic != 0);
-            pannel[0]?.SetActive(Arabic == 0);
+            pannel[1]?.SetActive(!Arabic);
+            pannel[0]?.SetActive(Arabic);
         }
         _id = data.GetInt(-1);
         _price = (int)Math.Truncate(data.GetDouble(0));
+        if (PriceLabel.Exists()) PriceLabel!.Content = ShopText.Price(_price, "FreeExclaim");
+        if (ItemImage.Exists() && data.GetGeneric() is string icon) ItemImage!.Sprite = icon;
+        if (ItemName.Exists()) ItemName!.Content = LocalizationManager.TextOr(LocalizationManager.ItemKey(_id), data.GetString(""));
         _pending = true;
         Show(true);
     }

@@ -34,7 +34,7 @@ public sealed class K_NativeShopItem : Component
         ShopText.Bus.RegisterListener(GameEvent.PurchaseConfirmed, OnPurchaseConfirmed);
         _dialogPrice = World.FindWithTag("PriceShop")?.GetComponent<Text>();
         _dialogImage = World.FindWithTag("Item_img")?.GetComponent<Image>();
-        if (txt_Buy.Exists()) txt_Buy!.Content = ShopText.Lang != 0 ? ShopText.Shape("Purchased!") : "!ﻉﺎﺒﻣ";
+        if (txt_Buy.Exists()) txt_Buy!.Content = LocalizationManager.Text("Purchased");
     }
 
     protected override void OnEnabled()
@@ -46,13 +46,10 @@ public sealed class K_NativeShopItem : Component
     {
         ItemInfo = item;
         if (Icon.Exists()) Icon!.Sprite = item.Icon.Length > 0 ? item.Icon : DefaultIcon;
-        int lang = ShopText.Lang;
-        if (Description.Exists()) Description!.Content = lang == 1 ? item.DisplayName : item.DisplayName_Aarbic;
-        if (Price.Exists())
-        {
-            if (lang == 1) Price!.Content = item.Price > 0 ? item.Price.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Free";
-            else if (lang == 0) Price!.Content = item.Price <= 0 ? ShopText.FreeArabic : item.Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        string name = LocalizationManager.ItemName(item);
+        if (Description.Exists()) Description!.Content = name;
+        if (NameText.Exists()) NameText!.Content = name;
+        if (Price.Exists()) Price!.Content = ShopText.Price(item.Price);
         // Items owned from the start show as owned, so nobody pays for what they already have.
         if (Grid.SaveStateManager.IsUnlocked(item.ItemID) || item.UnlockedByDefault) Purchased = true;
         else TestAffordable();
@@ -70,8 +67,7 @@ public sealed class K_NativeShopItem : Component
         if (ItemInfo is not { } item || _purchased || ShopText.Profile.PlayerCoins < item.Price) return;
         Grid.GameManager.PlayClickSound();
         if (_dialogPrice.Exists())
-            _dialogPrice!.Content = item.Price != 0 ? item.Price.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                : ShopText.Lang != 0 ? "Free!" : ShopText.FreeArabic;
+            _dialogPrice!.Content = ShopText.Price(item.Price, "FreeExclaim");
         if (_dialogImage.Exists()) _dialogImage!.Sprite = item.Icon;
         var data = new EventData(item.ItemID);
         data.SetDouble(item.Price);

@@ -24,7 +24,7 @@ public class K_NativeShopPanel : Component
 
     protected override void OnStart()
     {
-        Arabic = ShopText.Lang;
+        Arabic = LocalizationManager.English ? 1 : 0;
         Build();
         ShowCategory();
     }
@@ -59,7 +59,7 @@ public class K_NativeShopPanel : Component
     void ShowCategory()
     {
         if (_currentCategory >= Categories.Length || Categories[_currentCategory] is not { } category) return;
-        if (CategoryTitle.Exists()) CategoryTitle!.Content = category.CategoryName;
+        if (CategoryTitle.Exists()) CategoryTitle!.Content = LocalizationManager.TextOr(category.CategoryName, category.CategoryName);
         for (int i = 0; i < _categoryObjects.Length; i++) _categoryObjects[i]?.SetActive(i == _currentCategory);
         if (ScrollRect.Exists() && _categoryObjects[_currentCategory] is { } page)
         {

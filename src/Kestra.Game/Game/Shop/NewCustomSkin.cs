@@ -22,7 +22,6 @@ public sealed class NewCustomSkin : Component
     protected override void OnStart()
     {
         if (CategoryTemplate is null || item_template is null || parent is null) { Log.Error("The customisation grid has no templates."); return; }
-        bool english = Prefs.GetInt(PrefKeys.Lang, 1) != 0;
         for (int j = 0; j < btn_Up.Length; j++)
         {
             var page = CategoryTemplate(parent, j);
@@ -42,7 +41,7 @@ public sealed class NewCustomSkin : Component
                 var children = tile.Transform;
                 if (children.ChildCount < 5) { Log.Error("A customisation tile needs its five parts."); continue; }
                 if (children.GetChild(1).SceneObject.GetComponent<Image>() is { } icon) icon.Sprite = item.Icon;
-                if (children.GetChild(2).SceneObject.GetComponent<Text>() is { } name) name.Content = english ? item.DisplayName : item.DisplayName_Aarbic;
+                if (children.GetChild(2).SceneObject.GetComponent<Text>() is { } name) name.Content = LocalizationManager.ItemName(item);
                 if (children.GetChild(4).SceneObject.GetComponent<Text>() is { } id) id.Content = item.ItemID.ToString(CultureInfo.InvariantCulture);
                 var data = j < Data.Length && position < Data[j].Options.Length ? Data[j].Options[position].ItemInfo : item;
                 bool owned = data is not null && (data.UnlockedByDefault || Grid.SaveStateManager.IsUnlocked(data.ItemID));
@@ -62,7 +61,8 @@ public sealed class NewCustomSkin : Component
         {
             var tab = btn_Up[j];
             bool chosen = j == index;
-            tab?.Caption?.SceneObject.SetActive(!chosen);
+            // The chosen tab keeps its caption under its highlight: every tab says what it holds.
+            tab?.Caption?.SceneObject.SetActive(true);
             tab?.Highlight?.SetActive(chosen);
             if (j < _pages.Count) _pages[j].SetActive(chosen);
         }

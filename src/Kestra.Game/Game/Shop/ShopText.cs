@@ -1,17 +1,11 @@
-using Kestra.Services;
-
 namespace Kestra.Game;
 
 /// <summary>The shop's and the wheel's language tests and shaped Arabic words, in one place.</summary>
 internal static class ShopText
 {
-    /// <summary>"Lang": 1 English, 0 Arabic; any other value is English for most texts.</summary>
-    public static int Lang => Prefs.GetInt(PrefKeys.Lang, 1);
-
-    public static string Shape(string text) => ArabicShaper.Shape(text);
-
-    /// <summary>The Arabic word for free.</summary>
-    public static string FreeArabic => Shape("مجانا");
+    /// <summary>A price as shown: its digits, or the word for free.</summary>
+    public static string Price(int price, string freeKey = "Free")
+        => price > 0 ? price.ToString(System.Globalization.CultureInfo.InvariantCulture) : LocalizationManager.Text(freeKey);
 
     public static EventManager Bus => Grid.GameManager.CurrentInstance.EventManager;
 

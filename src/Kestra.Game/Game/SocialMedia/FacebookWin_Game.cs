@@ -8,7 +8,7 @@ public sealed class FacebookWin_Game : Component
 
     protected override void OnStart()
     {
-        var shown = Prefs.GetInt(PrefKeys.Lang) == 1 ? Win_English : Win_Arabic;
+        var shown = LocalizationManager.English ? Win_English : Win_Arabic;
         for (int i = 0; i < 2 && i < shown.Length; i++) shown[i]?.SetActive(true);
     }
 }

@@ -44,8 +44,8 @@ public sealed class K_WheelSpinButton : Component
         {
             _isFree = true;
             if (_button is not null) _button.Interactable = true;
-            if (PriceLabel.Exists()) PriceLabel!.Content = ShopText.Lang == 1 ? "Free" : ShopText.FreeArabic;
-            if (PriceLabelArabic.Exists()) PriceLabelArabic!.Content = ShopText.FreeArabic;
+            if (PriceLabel.Exists()) PriceLabel!.Content = LocalizationManager.Text("Free");
+            if (PriceLabelArabic.Exists()) PriceLabelArabic!.Content = LocalizationManager.Text("Free");
         }
         else
         {

@@ -1,6 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>Keeps its object facing the camera, then turns it by a fixed offset.</summary>
+[PresentationOnly]
 public sealed class CameraFacingBillboard : Component
 {
     public Camera? m_Camera;

@@ -1,6 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>Turns its object steadily about its own axes.</summary>
+[PresentationOnly]
 public sealed class SimpleRotate : Component
 {
     /// <summary>Degrees per second about x, y and z.</summary>

@@ -1,6 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>Scrolls its renderer's main texture with game time.</summary>
+[PresentationOnly]
 public sealed class TextureOffset : Component
 {
     public Vector2 Speed;
