@@ -15,7 +15,19 @@ internal sealed partial class AutoPlayer : IInputDriver
     const int StickFinger = 1, FlickFinger = 2, TapFinger = 3;
     const float LookAroundSeconds = 0.6f;   // a person takes a moment before tapping a new screen
     const float ShootDistance = 11;
-    const float SlideReach = 2.2f;
+    /// <summary>
+    /// How the player plays. Offline it reads the ball's flight, waits where the keeper throws and takes its chance
+    /// a moment after taking the ball; online, where what it sees trails the server, it plays the plainer way.
+    /// </summary>
+    readonly record struct Style(float ShotRange, float AimSeconds, float Patience, float SlideReach, float SlideChance, float HopChance,
+        int MaxFlickFrames, bool ReadsThePlay);
+
+    static readonly Style OfflineStyle = new(ShotRange: 24, AimSeconds: 0.1f, Patience: 0.8f, SlideReach: 2.6f, SlideChance: 0.6f, HopChance: 0.04f,
+        MaxFlickFrames: 9, ReadsThePlay: true);
+    static readonly Style OnlineStyle = new(ShotRange: ShootDistance + 4, AimSeconds: 0, Patience: 2.5f, SlideReach: 2.2f, SlideChance: 0.25f, HopChance: 0.08f,
+        MaxFlickFrames: 12, ReadsThePlay: false);
+
+    Style Plays => _online ? OnlineStyle : OfflineStyle;
     const float PressedDistance = 3.5f;
     const float ArriveDistance = 0.8f;
     const float FlickLength = 180;
@@ -31,6 +43,7 @@ internal sealed partial class AutoPlayer : IInputDriver
     // the match screen's controls, found once they are on screen
     RectTransform? _stickZone, _stickRing, _flickZone, _jumpButton;
     SceneObject? _goal;
+    SceneObject? _throwArea;
     float _nextLook;
 
     // fingers; a finger lifted in a frame goes down again in a later one
@@ -92,6 +105,7 @@ internal sealed partial class AutoPlayer : IInputDriver
         _sceneSeenAt = Now;
         _stickZone = _stickRing = _flickZone = _jumpButton = null;
         _goal = null;
+        _throwArea = null;
         _nextLook = 0;
         LiftStick(device);
         if (_flickFrame >= 0) Lift(device, FlickFinger);
@@ -170,22 +184,24 @@ internal sealed partial class AutoPlayer : IInputDriver
         {
             _nextGlance = Now + _random.Range(0.2f, 0.45f);
             if (mine) _target = ShootingSpot();
-            else if (holder == them) _target = them.PlayerPosition;
-            else if (ball.IsLoose) _target = LooseBallSeen(ball);
-            else _target = Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);   // the keeper has it: wait in front of goal
+            else if (holder == them) _target = them.PlayerPosition + (Plays.ReadsThePlay ? Flat(them.PlayerPosition - at) * 0.15f : Vector3.Zero);   // a step ahead of the runner
+            else if (ball.IsLoose) _target = Plays.ReadsThePlay ? WhereTheBallComesDown(ball) : LooseBallSeen(ball);
+            else _target = Plays.ReadsThePlay ? WhereTheKeeperThrows() : Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);   // the keeper has it
         }
         Steer(device, at, InsideLines(_target));
 
         if (_flickFrame >= 0 || me.IsMidAction) return;
         if (mine)
         {
-            // Shoot once near enough, or before the opponent can take the ball away.
+            // A chance is taken: in range after a look at the goal, at once when pressed or held too long.
             bool pressed = Flat(them.PlayerPosition - at).Length() < PressedDistance;
-            bool inRange = Flat(at - _goal!.Transform.Position).Length() < ShootDistance + 4 || pressed || Now - _heldSince > 2.5f;
-            if (inRange && me.Stamina >= K_Constants.STAMINA_FOR_SHOT) StartFlick(device, _random.Range(25f, 155f), _random.Range(2, 12));
+            var style = Plays;
+            float held = Now - _heldSince;
+            bool inRange = held >= style.AimSeconds && (Flat(at - _goal!.Transform.Position).Length() < style.ShotRange || held > style.Patience);
+            if ((inRange || pressed) && me.Stamina >= K_Constants.STAMINA_FOR_SHOT) StartFlick(device, _random.Range(25f, 155f), _random.Range(2, style.MaxFlickFrames));
         }
         else if (holder == them && _stickDown && me.IsMoving && me.Stamina >= K_Constants.STAMINA_FOR_SLIDE
-                 && Flat(them.PlayerPosition - at).Length() < SlideReach && _random.Value < 0.25f)
+                 && Flat(them.PlayerPosition - at).Length() < Plays.SlideReach && _random.Value < Plays.SlideChance)
             StartFlick(device, _random.Range(0f, 360f), 3);
         else if (ShouldJump(me, them, at)) Tap(device, _jumpButton!.ScreenRect.Center);
     }
@@ -197,7 +213,7 @@ internal sealed partial class AutoPlayer : IInputDriver
         if (them.MidSlide && Flat(them.PlayerPosition - at).Length() < 3.5f) return true;
         if (Now < _nextJumpRoll) return false;
         _nextJumpRoll = Now + 1;
-        return _random.Value < 0.08f;
+        return _random.Value < Plays.HopChance;
     }
 
     /// <summary>
@@ -206,6 +222,34 @@ internal sealed partial class AutoPlayer : IInputDriver
     /// </summary>
     Vector3 LooseBallSeen(K_BallRigidbody ball)
         => _online && ball.ClientBall is { IsActive: true } shown ? shown.Transform.Position : ball.Transform.Position;
+
+    /// <summary>
+    /// A person runs to where a flying ball will come down, not where it is: its flight read from where it was a
+    /// moment ago, a tumbling fall under gravity.
+    /// </summary>
+    Vector3 WhereTheBallComesDown(K_BallRigidbody ball)
+    {
+        var now = LooseBallSeen(ball);
+        float seen = Now;
+        var flight = _lastBallSeenAt > 0 && seen - _lastBallSeenAt is > 0 and < 0.6f ? (now - _lastBallSeen) / (seen - _lastBallSeenAt) : Vector3.Zero;
+        _lastBallSeen = now;
+        _lastBallSeenAt = seen;
+        float ground = Grid.GameManager.CurrentInstance.PitchHeight;
+        float height = MathF.Max(now.Y - ground, 0);
+        // Time until it lands: up, then down from its height, at about 9.81.
+        float fall = (flight.Y + MathF.Sqrt(flight.Y * flight.Y + 2 * 9.81f * height)) / 9.81f;
+        return now + Flat(flight) * Math.Clamp(fall, 0, 2f);
+    }
+
+    Vector3 _lastBallSeen;
+    float _lastBallSeenAt;
+
+    /// <summary>The keeper throws into a zone in front of the goal; a person who has seen it once waits there.</summary>
+    Vector3 WhereTheKeeperThrows()
+    {
+        _throwArea ??= _world.FindWithTag("BallTargetArea");
+        return _throwArea is { } zone ? zone.Transform.Position : Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);
+    }
 
     Vector3 ShootingSpot()
     {

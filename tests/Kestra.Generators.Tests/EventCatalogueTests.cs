@@ -10,13 +10,13 @@ public class EventCatalogueTests
     }
 
     [Fact]
-    public void The_game_catalogue_holds_the_31_events_with_ids_18_to_48()
+    public void The_game_catalogue_holds_the_32_events_with_ids_18_to_49()
     {
         var errors = new List<CatalogueError>();
         var events = EventCatalogue.Parse(File.ReadAllText(RepositoryFile("src", "Kestra.Game", "Network", "NetworkEvents.txt")), errors);
 
         Assert.Empty(errors.Select(e => $"{e.Line}: {e.Message}"));
-        Assert.Equal(Enumerable.Range(18, 31), events.Select(e => e.Id).Order());
+        Assert.Equal(Enumerable.Range(18, 32), events.Select(e => e.Id).Order());
         Assert.All(events, e => Assert.NotEqual("", e.Doc));
     }
 

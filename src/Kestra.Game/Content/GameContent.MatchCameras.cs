@@ -14,19 +14,26 @@ public static partial class GameContent
     /// <summary>Easing of the camera moves: slow out, slow in.</summary>
     internal static Curve CameraEase() => Curve.EaseInOut(0, 0, 1, 1);
 
-    /// <summary>The rail camera with its look target, the goal replay, the opening glide and the versus shot.</summary>
-    static void BuildMatchCameras(World world, CanvasGroup[] interfaceGroups, K_VSStats versusPanel)
+    /// <summary>The match's main camera: the rail camera with its colour grading and the attacks' two looks.</summary>
+    internal static K_RailCamera BuildRailCamera(World world)
     {
         var main = world.CreateObject(RailCameraName);
         main.Tag = Camera.MainCameraTag;
         main.Transform.Position = RailCameraStart;
-        var mainCamera = main.AddComponent<Camera>();
-        mainCamera.FieldOfView = 55;
+        main.AddComponent<Camera>().FieldOfView = 55;
         main.AddComponent<ColorGrading>();
         var rail = main.AddComponent<K_RailCamera>();
         rail.CameraTransitionCurve = CameraEase();
         rail.LightningLUT = new Texture("LUT_Lightning", 256, 16);
         rail.FireLUT = new Texture("LUT_Fire", 256, 16);
+        return rail;
+    }
+
+    /// <summary>The rail camera with its look target, the goal replay, the opening glide and the versus shot.</summary>
+    static void BuildMatchCameras(World world, CanvasGroup[] interfaceGroups, K_VSStats versusPanel)
+    {
+        var rail = BuildRailCamera(world);
+        var mainCamera = rail.SceneObject.GetComponent<Camera>()!;
 
         var target = world.CreateObject("CameraTarget");
         target.Transform.Position = CameraTargetAt;

@@ -140,7 +140,14 @@ public static partial class GameContent
         var title = Label(Widget(panel, "Title", new Vector2(0.5f), new Vector2(0, 290), new Vector2(600, 100)), 80, "Paused");
         MenuWidgets.Localize(title, "Paused");
         PanelButton(panel, "ResumeButton", 140, "btn_resume").Clicked += timer.ResumeToGame;
-        if (name == PausePanelName) PanelButton(panel, "RestartButton", 10, "btn_watch_ad").Clicked += timer.restartAfterAd;
+        if (name == PausePanelName)
+        {
+            PanelButton(panel, "RestartButton", 10, "btn_watch_ad").Clicked += timer.restartAfterAd;
+            var note = Label(Widget(panel, "OnlineNote", new Vector2(0.5f), new Vector2(0, 210), new Vector2(640, 90)), 30, "");
+            MenuWidgets.Localize(note, "OnlinePauseForfeit");
+            note.SceneObject.SetActive(false);
+            timer.OnlineNote = note.SceneObject;
+        }
         PanelButton(panel, "HomeButton", -120, "btn_home").Clicked += timer.Home;
         PanelButton(panel, "QuitButton", -250, "btn_quit");
         panel.SetActive(false);

@@ -33,14 +33,23 @@ public sealed class LocalDevice : IDeviceInfo
     string LoadOrMakeId()
     {
         var path = Path.Combine(_world.DataPath, FileName);
-        try
-        {
-            var bytes = SafeFile.ReadAllBytes(path);
-            if (bytes is { Length: 32 } && bytes.All(b => Uri.IsHexDigit((char)b))) return System.Text.Encoding.ASCII.GetString(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        using var _ = _world.Enter();
+        if (SafeFile.Load<string>(path, "The device id file", "a new id is made", 1024, ParseId).Value is { } kept) return kept;
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        using (_world.Enter()) SafeFile.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes(id));
+        SafeFile.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes(id));
         return id;
+    }
+
+    static bool ParseId(byte[] bytes, out string id, out string error)
+    {
+        id = "";
+        if (bytes.Length != 32 || !bytes.All(b => Uri.IsHexDigit((char)b)))
+        {
+            error = "it does not hold 32 hexadecimal digits";
+            return false;
+        }
+        id = System.Text.Encoding.ASCII.GetString(bytes);
+        error = "";
+        return true;
     }
 }

@@ -183,6 +183,24 @@ public class EndGameWindowTests
         Assert.Equal("", f.XPLabel.Content);   // no bar fill
     }
 
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(182.9f, true)]
+    [InlineData(183.1f, false)]   // the partner's own clock had run out: the ordinary end comes instead
+    public void An_automatic_victory_is_only_for_a_partner_who_left_before_time_up(float matchTime, bool autoWin)
+    {
+        using var f = new EndWindowFixture(online: true).WithWindow();
+        f.Match.GameTimer = matchTime;
+        f.AutoVictory(1, 0, p1XP: 30, p2XP: 90);
+        Assert.Equal(autoWin, f.Window.AutoVictory);
+        Assert.Equal(autoWin, f.Window.RewardsPaid);
+        f.TimeUp(1, 0, p1XP: 130, p2XP: 60);
+        Assert.True(f.Window.RewardsPaid);
+        Assert.Equal(1000 + Win, f.Profile.PlayerCoins);
+        Assert.Equal(autoWin ? 30 : 130, f.Profile.PlayerExperience);
+        Assert.Equal(1, f.Profile.GamesPlayed);
+    }
+
     [Fact]
     public void The_first_player_needs_a_lead_for_an_automatic_win()
     {

@@ -55,6 +55,25 @@ public class MatchClockLabelTests
     }
 
     [Fact]
+    public void Online_the_pause_panel_opens_over_a_match_that_plays_on_and_says_a_restart_forfeits()
+    {
+        using var f = new EndWindowFixture(online: true);
+        var clock = f.Clock(out _);
+        var (single, _, button) = Panels(f, clock);
+        var note = f.World.CreateObject("OnlineNote");
+        note.SetActive(false);
+        clock.OnlineNote = note;
+        single.SetActive(true);
+        clock.Stop(null);
+        // The server's clock cannot stop: nothing here stops either.
+        Assert.Equal((false, 1f, false), (clock.stop, f.World.Time.Scale, button.Interactable));
+        Assert.True(note.ActiveSelf);
+        clock.ResumeToGame();
+        Assert.Equal((false, 1f, true), (clock.stop, f.World.Time.Scale, button.Interactable));
+        Assert.False(single.ActiveSelf);
+    }
+
+    [Fact]
     public void In_a_campaign_match_resuming_hides_the_campaign_panel_and_the_toggle_resumes_with_the_first_picture()
     {
         using var f = new EndWindowFixture();

@@ -15,12 +15,14 @@ public class DecisionTests
 
     static K_GoalTile CornerTile(PitchScene s) => s.Pitch.Transform.FindDeep("GoalTile03")!.SceneObject.GetComponent<K_GoalTile>()!;
 
-    /// <summary>Player 0 (and the shooter) 10 from the tile, the keeper at an offset from it.</summary>
+    /// <summary>Player 0 (and the shooter) 10 from the tile, the keeper at an offset from it; the shot has no force.</summary>
     static Decision Decide(PitchScene s, Vector3 keeperFromTile, int shooter = 0, float roll = 0.5f, float playerDistance = 10)
     {
         var tile = CornerTile(s).Transform.Position;
         s.Players[0].Transform.Position = tile - new Vector3(0, 0, playerDistance);
         s.Players[shooter].Transform.Position = tile - new Vector3(0, 0, playerDistance);
+        // A shot without force: the tile rates the shooter's distance alone.
+        s.Players[shooter].KickStrength = 0;
         s.Genzo.Body.Position = tile + keeperFromTile;
         while (s.Random.ScriptedLeft > 0) _ = s.Random.Value;
         s.Random.Script(0.5f, 0.5f, roll);
@@ -107,6 +109,29 @@ public class DecisionTests
         var d = Decide(s, Three, shooter, roll);
         Assert.Equal(n, d.N);
         Assert.Equal(goal, d.Goal);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_tile_rates_the_real_shooter_and_the_force_its_shot_will_fly_with(int shooter)
+    {
+        using var s = new PitchScene();
+        var tile = CornerTile(s);
+        GoalShotRecord? heard = null;
+        s.Bus.RegisterListener(GameEvent.GoalShot, d => heard = GoalShotRecord.From(d));
+        var other = s.Players[1 - shooter];
+        s.Players[shooter].KickStrength = 10;
+        s.Players[shooter].Transform.Position = tile.Transform.Position - new Vector3(0, 0, 10);
+        other.Transform.Position = tile.Transform.Position - new Vector3(0, 0, 60);
+        s.Genzo.Body.Position = tile.Transform.Position + Three;
+        s.Random.Script(0.5f, 0.5f, 0.5f);
+        s.Genzo.CalculateShotData(shooter, 0, 0);   // the slowest flick: force = 1 x strength
+        var shot = Assert.IsType<GoalShotRecord>(heard);
+        Assert.Equal((shooter, 10f, tile), (shot.PlayerID, shot.KickForce, shot.Tile));
+        // c = 10 / 100 x 0.6 + (50 - 10) / 50 x 0.4: the shooter's distance, not player 0's
+        Assert.Equal(0.38f, tile.GoalChance, 4);
+        Assert.Equal(shooter, s.Genzo.GoalPlayerId);
     }
 
     [Fact]

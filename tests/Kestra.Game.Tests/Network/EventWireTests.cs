@@ -40,6 +40,7 @@ public sealed class EventWireTests
         { "RocketEvent", 46, NetEventRoute.ServerToClients, NetDelivery.Reliable, 48 },
         { "RocketHitEvent", 47, NetEventRoute.ServerToClients, NetDelivery.Reliable, 48 },
         { "ShockwaveEvent", 48, NetEventRoute.ServerToClients, NetDelivery.Reliable, 48 },
+        { "CutoutKnockedDown", 49, NetEventRoute.ServerToClients, NetDelivery.Reliable, 32 },
     };
 
     static readonly string[] ServerRaisedOnly = ["BallStolenEvent", "BothPlayersJoinedEvent", "PowerUpPickedUp", "ConfirmHitEvent", "PopCutouts"];
@@ -72,10 +73,10 @@ public sealed class EventWireTests
     }
 
     [Fact]
-    public void The_table_holds_ids_18_to_48_in_order_and_every_interface_once()
+    public void The_table_holds_ids_18_to_49_in_order_and_every_interface_once()
     {
         var handlers = NetworkRegistration.Events().Handlers;
-        Assert.Equal(Enumerable.Range(18, 31).Select(i => (ushort)i), handlers.Select(h => h.eventId));
+        Assert.Equal(Enumerable.Range(18, 32).Select(i => (ushort)i), handlers.Select(h => h.eventId));
         Assert.Equal(Catalogue.Select(row => "I" + (string)row[0]), handlers.Select(h => h.eventType.Name));
     }
 

@@ -8,7 +8,7 @@ public sealed class ReadFuzzTests
 {
     const int Rounds = 300;
 
-    public static TheoryData<ushort> EventIds => [.. Enumerable.Range(18, 31).Select(i => (ushort)i)];
+    public static TheoryData<ushort> EventIds => [.. Enumerable.Range(18, 32).Select(i => (ushort)i)];
 
     public static TheoryData<ushort> StateTemplates =>
     [

@@ -45,6 +45,7 @@ public sealed class RecordingListener : NetworkEventListener
     public override void OnEvent(IAttackHitEvent evnt, NetConnection? cn) => Record(evnt, cn);
     public override void OnEvent(IConfirmHitEvent evnt, NetConnection? cn) => Record(evnt, cn);
     public override void OnEvent(ICutoutDestroyed evnt, NetConnection? cn) => Record(evnt, cn);
+    public override void OnEvent(ICutoutKnockedDown evnt, NetConnection? cn) => Record(evnt, cn);
     public override void OnEvent(IFireWallEvent evnt, NetConnection? cn) => Record(evnt, cn);
     public override void OnEvent(IGenzoMug evnt, NetConnection? cn) => Record(evnt, cn);
     public override void OnEvent(ILandminesEvent evnt, NetConnection? cn) => Record(evnt, cn);

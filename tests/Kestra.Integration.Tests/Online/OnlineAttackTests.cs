@@ -116,14 +116,47 @@ public class OnlineAttackTests
         using var _ = rig;
         In(rig.Server, () => server.PerformAttack(GenzoAttack.Cutouts));
         rig.RunUntil(() => false, 5.5);
+        FlyRocketIntoTheMiddleBoard(rig, a, b, server, target: 0);
+        Assert.False(In(rig.Server, () => server.Rockets[0].IsActive));
+    }
+
+    [Fact]
+    public void A_board_a_server_rocket_knocks_down_while_a_player_holds_the_ball_leaves_the_ball_with_that_player_everywhere()
+    {
+        var (rig, a, b, server) = StartedMatch();
+        using var _ = rig;
+        In(rig.Server, () => server.PerformAttack(GenzoAttack.Cutouts));
+        rig.RunUntil(() => false, 5.5);
+        int HolderOn(World w) => In(w, () => (K_NetworkManager.IsServerRunning ? Grid.GameManager.RunningGames[0] : Grid.GameManager.CurrentInstance).PlayerWithBall?.PlayerID ?? -1);
+        Assert.True(rig.RunUntil(() => HolderOn(rig.Server) >= 0 && HolderOn(a.World) == HolderOn(rig.Server) && HolderOn(b.World) == HolderOn(rig.Server), 90), "nobody took the ball");
+        // From now on nobody touches the screen: the holder keeps the ball unless the board's fall takes it.
+        a.In(() => a.World.Input.Driver = new Hands());
+        b.In(() => b.World.Input.Driver = new Hands());
+        // Whatever was under way settles first (a slide, a steal): then everyone agrees who holds the ball.
+        rig.Run(2);
+        Assert.True(rig.RunUntil(() => HolderOn(rig.Server) >= 0 && HolderOn(a.World) == HolderOn(rig.Server) && HolderOn(b.World) == HolderOn(rig.Server), 30), "the peers disagree on the holder");
+        int holder = HolderOn(rig.Server);
+        FlyRocketIntoTheMiddleBoard(rig, a, b, server, target: holder);
+        // A knock-down, not a save: the keeper took nothing, and both clients still show the holder with the ball.
+        Assert.Equal((holder, holder, holder), (HolderOn(rig.Server), HolderOn(a.World), HolderOn(b.World)));
+        bool KeeperShowsBall(OnlineRig.Client c) => c.In(() => Grid.GameManager.CurrentInstance.Genzo!.GenzoBall!.Visible);
+        Assert.False(KeeperShowsBall(a) || KeeperShowsBall(b), "a client shows the ball in the keeper's hands");
+        Assert.Equal(0, rig.Server.Log.ErrorCount + a.World.Log.ErrorCount + b.World.Log.ErrorCount);
+    }
+
+    /// <summary>
+    /// The server launches a rocket at a player and, once it flies, puts it straight at the middle board a few steps
+    /// in front of it: that board falls on the server and on both clients.
+    /// </summary>
+    static void FlyRocketIntoTheMiddleBoard(OnlineRig rig, OnlineRig.Client a, OnlineRig.Client b, K_GenzoAttacks server, int target)
+    {
         In(rig.Server, () =>
         {
             var rocket = server.Rockets[0];
-            rocket.Target = Grid.GameManager.RunningGames[0].Players[0]!.Transform;
+            rocket.Target = Grid.GameManager.RunningGames[0].Players[target]!.Transform;
             rocket.IsActive = true;
         });
         rig.RunUntil(() => false, 4.2);
-        // Straight at the middle board, a few steps in front of it.
         In(rig.Server, () =>
         {
             var board = server.Cutouts.Single(c => c.ID == 1).Transform.Position;
@@ -136,6 +169,11 @@ public class OnlineAttackTests
         Assert.Equal("True,False,True", Up(rig.Server, server));
         Assert.Equal("True,False,True", Up(a.World, Attacks(a.World)!));
         Assert.Equal("True,False,True", Up(b.World, Attacks(b.World)!));
-        Assert.False(In(rig.Server, () => server.Rockets[0].IsActive));
+    }
+
+    /// <summary>Hands off the screen.</summary>
+    sealed class Hands : IInputDriver
+    {
+        public void Feed(InputDevice device) { }
     }
 }

@@ -86,6 +86,35 @@ public class OnlineMatchTests
     }
 
     [Fact]
+    public void A_partner_who_leaves_as_the_clock_runs_out_gives_the_ordinary_end_and_one_account_of_its_coins()
+    {
+        using var rig = new OnlineRig();
+        var a = rig.AddClient(5);
+        var b = rig.AddClient(6);
+        float length = In(rig.Server, () => Grid.GameManager.MaxTimer);
+        float ServerClock() => In(rig.Server, () => Grid.GameManager.RunningGames.FirstOrDefault()?.GameTimer ?? 0);
+        Assert.True(rig.RunUntil(() => ServerClock() >= length - 1, 240), "the match never neared its end");
+        rig.Stop(b);   // its own clock ran out a moment before the server's
+        Assert.True(rig.RunUntil(() => a.Run.Done, 10));
+        Assert.False(a.Report.AutoVictory);
+        Assert.True(a.Report.Finished);
+        Assert.True(a.Run.Finish());
+        string output = a.Output.ToString();
+        Assert.DoesNotContain("Your opponent left", output);
+
+        // The result line, the summary's account and the saved profile tell the same coins.
+        var line = System.Text.RegularExpressions.Regex.Match(output, @"Result: \w+, coins (\d+) -> (\d+),");
+        Assert.True(line.Success, "no result line");
+        double before = double.Parse(line.Groups[1].Value), after = double.Parse(line.Groups[2].Value);
+        var (tally, saved) = a.In(() => (Grid.GameManager.CurrentInstance.CoinAccount(0)!.Tally, SaveStateFile.Load(a.World.DataPath).State.PlayerCoins));
+        Assert.Equal(after, saved);
+        Assert.Equal(before + tally, after);
+        using var summary = System.Text.Json.JsonDocument.Parse(a.Report.ToJson(5));
+        Assert.Equal(tally, summary.RootElement.GetProperty("coins").GetProperty("human").GetInt32());
+        Assert.Equal(after, summary.RootElement.GetProperty("profileCoins").GetProperty("after").GetDouble());
+    }
+
+    [Fact]
     public void A_whole_match_under_loss_and_delay_still_ends_with_both_agreeing()
     {
         using var rig = new OnlineRig(loss: 0.1, delay: 0.1) { KeeperGoalChance = 2500 };

@@ -86,4 +86,21 @@ public sealed class ServiceFilesTests : IDisposable
         Assert.Equal([("Win", "Level", "Completed"), ("Lose", "Level", "NotComplete")], analytics.ReadAll());
         Assert.Equal(3, File.ReadAllLines(analytics.FilePath).Length);
     }
+
+    [Theory]
+    [MemberData(nameof(DamagedFile.Kinds), MemberType = typeof(DamagedFile))]
+    public void A_damaged_device_id_is_set_aside_and_a_new_id_kept_from_then_on(string kind)
+    {
+        string path = Path.Combine(_world.DataPath, LocalDevice.FileName);
+        string first = new LocalDevice(_world).UniqueIdentifier;
+        byte[] good = File.ReadAllBytes(path);
+
+        DamagedFile.Make(kind, path, good, "not-hex-not-hex-not-hex-not-hex!"u8.ToArray());
+        string made = new LocalDevice(_world).UniqueIdentifier;
+
+        Assert.NotEqual(first, made);
+        Assert.Equal(made, new LocalDevice(_world).UniqueIdentifier);
+        DamagedFile.AssertKept(kind, path + ".bad-1", good, "not-hex-not-hex-not-hex-not-hex!"u8.ToArray());
+        Assert.True(_world.Log.Contains($"The device id file {path} cannot be read (", LogLevel.Error));
+    }
 }

@@ -109,7 +109,7 @@ public partial class K_BallRigidbody
         bool up = board is { IsUp: true };
         Log.Info(up ? "Hit a genzo clone~! True" : "Hit a genzo clone~! False");
         if (!up || !K_NetworkManager.HasAuthority) return;
-        board!.HandleHit();
+        board!.SaveShot();
         Boom();
         if (Match?.Genzo is { } genzo && genzo.Exists()) genzo.ProcessGoalFailed();
     }

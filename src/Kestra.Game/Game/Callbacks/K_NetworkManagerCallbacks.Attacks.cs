@@ -48,16 +48,24 @@ public sealed partial class K_NetworkManagerCallbacks
 
     public override void OnEvent(ICutoutDestroyed evnt, NetConnection? cn)
     {
-        if (OnServer || ClientMatch(evnt.GameID) is not { } match || !match.Genzo.Exists()) return;
-        var attacks = match.Genzo.GenzoAttacks;
-        K_Cutout? board = null;
-        if (attacks is not null)
-            foreach (var c in attacks.Cutouts)
-                if (c.Exists() && c.ID == evnt.CutoutID) { board = c; break; }
-        if (board is null) return;
+        if (ClientBoard(evnt.GameID, evnt.CutoutID, out var match) is not { } board) return;
         board.HandleHit();
         match.Ball?.ResetClientBallWeight();
-        match.Genzo.ProcessGoalFailed();
+        match.Genzo!.ProcessGoalFailed();
+    }
+
+    // Only the board falls: whoever holds the ball keeps it.
+    public override void OnEvent(ICutoutKnockedDown evnt, NetConnection? cn) => ClientBoard(evnt.GameID, evnt.CutoutID, out _)?.HandleHit();
+
+    /// <summary>The cutout of a client's current match with this id, when the event is about that match.</summary>
+    static K_Cutout? ClientBoard(int gameID, int cutoutID, out K_GameManager.GameInstance match)
+    {
+        match = null!;
+        if (OnServer || ClientMatch(gameID) is not { } found || !found.Genzo.Exists() || found.Genzo.GenzoAttacks is not { } attacks) return null;
+        match = found;
+        foreach (var c in attacks.Cutouts)
+            if (c.Exists() && c.ID == cutoutID) return c;
+        return null;
     }
 
     // ---- the attacks the server announces ----

@@ -193,7 +193,7 @@ public sealed partial class K_NetworkManagerCallbacks
             return;
         }
         // A match that has begun cannot take a newcomer: the one left wins.
-        if (match.GameTimer > 0 || match.BothJoinedSent)
+        if ((match.GameTimer > 0 || match.BothJoinedSent) && EndGameRules.LeftBeforeTimeUp(match.GameTimer, gm.MaxTimer))
         {
             var victory = Events.Create<IAutoVictoryEvent>();
             victory.P1XP = match.P1XP;

@@ -10,4 +10,10 @@ public interface IMatchCameraLook
     void SwitchToFire(float seconds);
     void SwitchToDefault(float seconds);
     void BlendLUT(float seconds, bool reverse);
+
+    /// <summary>
+    /// The looks of the scene's main camera, found by its tag: the opening glide and the goal replay switch the
+    /// camera itself off for a while, and it is still the match camera then.
+    /// </summary>
+    static IMatchCameraLook? Find() => SceneObject.FindWithTag(Camera.MainCameraTag)?.GetComponent<IMatchCameraLook>();
 }

@@ -8,7 +8,7 @@ namespace Kestra.Game;
 /// player holds the ball. In the boss fight it moves between two framings with the boss's phases. It also owns the
 /// match's colour grading, and flashes the screen white when the local player is hit.
 /// </summary>
-public sealed class K_RailCamera : Component
+public sealed class K_RailCamera : Component, IMatchCameraLook
 {
     const float BossPhase2Time = 6, BossPhase1Time = 2;
     const float BossPhase2Height = 34, BossPhase2Tilt = 36;
@@ -182,6 +182,9 @@ public sealed class K_RailCamera : Component
         ColorEffect.BlendLookupTexture = lut;
         StartRoutine(BlendLUT(t, false));
     }
+
+    /// <summary>The fire wall starts the blend directly; it runs as the camera's own routine.</summary>
+    void IMatchCameraLook.BlendLUT(float seconds, bool reverse) => StartRoutine(BlendLUT(seconds, reverse));
 
     public IEnumerator BlendLUT(float T, bool reverse)
     {

@@ -6,6 +6,15 @@ public static class EndGameRules
     /// <summary>The cap on the profile's coins at time-up, and after an automatic victory.</summary>
     public const int TimeUpCoinCap = 20000, AutoVictoryCoinCap = 99999;
 
+    /// <summary>
+    /// Seconds before time-up within which a partner who leaves has reached time-up on its own device (the peers'
+    /// clocks differ by a little): the one left gets the ordinary end, not an automatic victory.
+    /// </summary>
+    public const float AutoVictoryCutoff = 2;
+
+    /// <summary>Whether a partner leaving at this match time left before time-up, and so forfeits.</summary>
+    public static bool LeftBeforeTimeUp(float matchTime, float matchLength) => matchTime < matchLength - AutoVictoryCutoff;
+
     /// <summary>Stat points given for each level gained.</summary>
     public const int PointsPerLevel = 3;
 

@@ -248,6 +248,8 @@ public sealed class K_EndGameWindow : Component
     void OnAutoVictory(EventData _)
     {
         if (_blockEndPanel) return;
+        // A partner who left as the clock ran out reached time-up on its own device: the ordinary end comes here too.
+        if (!EndGameRules.LeftBeforeTimeUp(Grid.GameManager.CurrentInstance.GameTimer, Grid.GameManager.MaxTimer)) return;
         _blockEndPanel = true;
         var match = Grid.GameManager.CurrentInstance;
         match.DecideResult();

@@ -20,6 +20,8 @@ public sealed class K_Timer : K_KestraBehavior
     public string? First;
     public SceneObject? PuasePenal, PuasePenal_Campay;
     public SceneObject? PuaseButton;
+    /// <summary>The pause panel's note, shown online: the match plays on, and a restart leaves it as a forfeit.</summary>
+    public SceneObject? OnlineNote;
 
     float _initTimer;
     bool _timerEnabled;
@@ -96,8 +98,17 @@ public sealed class K_Timer : K_KestraBehavior
     /// <summary>The pause button: pauses, or resumes when paused.</summary>
     public void Stop(Image? button)
     {
+        bool online = !Grid.NetworkManager.OfflineMode;
+        if (!stop && online)
+        {
+            // Online the server's clock cannot stop: the panel opens over a match that plays on.
+            OnlineNote?.SetActive(true);
+            SetPauseButtonTakesTaps(false);
+            return;
+        }
         if (!stop)
         {
+            OnlineNote?.SetActive(false);
             stop = true;
             SetPauseButtonTakesTaps(false);
             Time.Scale = 0;

@@ -34,7 +34,7 @@ public partial class K_Genzo : Component
     /// <summary>Whether the next header scores; drawn by the server.</summary>
     public bool HeadShotGoal;
 
-    EventData? _shotData;
+    GoalShotRecord? _shotData;
     Vector3 _ballDestination;
     float _timeSinceGoal;
     float _goalAchievementTimer;
@@ -110,7 +110,8 @@ public partial class K_Genzo : Component
 
     /// <summary>
     /// At the flick: picks the shot's random offset and destination and the goal tile it is aimed at, then has the
-    /// decision taken (through <see cref="GameEvent.GoalShot"/>). <paramref name="percent"/> is not used.
+    /// decision taken (through <see cref="GameEvent.GoalShot"/>). <paramref name="percent"/> is the flick's aim,
+    /// from which the shot's force is known already.
     /// </summary>
     public void CalculateShotData(int id, float angle, float percent)
     {
@@ -129,12 +130,10 @@ public partial class K_Genzo : Component
         var tile = TileOnTheWay(origin, _ballDestination - origin, match.Ball);
         if (tile is not null)
         {
-            var record = new EventData((object)tile);
-            record.SetInt(id);
-            record.SetBool(true);
-            record.AddVector3(nameof(EventKeys.BallPosition), _ballDestination);
+            // The shooter and the force the ball will fly with, so the tile rates this shot and not player 0's.
+            var record = new GoalShotRecord(tile, id, ShotSolver.Strength(percent, shooter.ActualStrength), _ballDestination);
             _shotData = record;
-            match.EventManager.SendEvent(GameEvent.GoalShot, record);
+            match.EventManager.SendEvent(GameEvent.GoalShot, record.ToEventData());
         }
         else if (K_NetworkManager.IsServerRunning) RaiseCalculateGoal(match, false, offset, id, _ballDestination);
         else BlockFailed = false;
@@ -163,8 +162,10 @@ public partial class K_Genzo : Component
 
     void OnGoalShot(EventData data)
     {
-        GoalPlayerId = data.GetInt(-1);
-        if (K_NetworkManager.HasAuthority && data.GetGeneric() is K_GoalTile tile) LocalCalculateBlock(tile);
+        var shot = GoalShotRecord.From(data);
+        GoalPlayerId = GoalShotRecord.ShooterOf(data);
+        _shotData = shot;
+        if (K_NetworkManager.HasAuthority && shot.Tile is { } tile) LocalCalculateBlock(tile);
     }
 
     /// <summary>
@@ -178,7 +179,8 @@ public partial class K_Genzo : Component
         if (_collider is { Enabled: false } || odds.IsSaveWithoutRoll(dk)) BlockFailed = false;
         else
         {
-            tile.CalculateGoalChance(_shotData);
+            if (_shotData is { } shot) tile.CalculateGoalChance(shot);
+            else tile.CalculateGoalChance((EventData?)null);
             float c = tile.GoalChance;
             int n = FirstGameRuleApplies ? GoalOdds.FirstGameOneIn : odds.OneIn(c, dk, _timeSinceGoal);
             // n = 0: no chance at all, a sure save.

@@ -19,12 +19,16 @@ public class K_GoalTile : Component
             GoalChance = 0;
             return;
         }
-        bool rated = data.GetBool(false);
-        Log.Info(rated ? "Tile check time! True" : "Tile check time! False");
-        if (!rated) { GoalChance = 0; return; }
+        CalculateGoalChance(GoalShotRecord.From(data));
+    }
+
+    /// <summary>Rates the keeper's record of a shot: its shooter's distance to this tile and its force.</summary>
+    public void CalculateGoalChance(GoalShotRecord shot)
+    {
+        Log.Info(shot.Rated ? "Tile check time! True" : "Tile check time! False");
+        if (!shot.Rated) { GoalChance = 0; return; }
         Log.Info("Calculating shot chance...");
-        int id = data.GetInt(nameof(EventKeys.PlayerID), 0);
-        float kick = data.GetFloat(nameof(EventKeys.KickForce), 0);
+        int id = shot.PlayerID;
         var players = Grid.GameManager.GetMyInstance(SceneObject)?.Players;
         var player = players is not null && (uint)id < (uint)players.Length ? players[id] : null;
         if (!player.Exists())
@@ -34,6 +38,6 @@ public class K_GoalTile : Component
             return;
         }
         float d = Vector3.Distance(Transform.Position, player.Transform.Position);
-        GoalChance = kick / 100 * 0.6f + (50 - d) / 50 * 0.4f;
+        GoalChance = shot.KickForce / 100 * 0.6f + (50 - d) / 50 * 0.4f;
     }
 }

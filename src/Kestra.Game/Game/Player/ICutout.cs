@@ -8,4 +8,7 @@ public interface ICutout
 
     /// <summary>Knocks the board down when it stands up.</summary>
     void HandleHit();
+
+    /// <summary>A shot knocks the board down: it counts as the keeper's save.</summary>
+    void SaveShot();
 }

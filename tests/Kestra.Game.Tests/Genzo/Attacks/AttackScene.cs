@@ -12,15 +12,13 @@ sealed class AttackScene : IDisposable
 {
     public readonly PitchScene Pitch;
     public readonly List<(int Player, DamageType Type)> Hits = [];
-    public readonly FakeCameraLook Look;
+    /// <summary>The match scene's own camera, whose colour grading the attacks blend.</summary>
+    public readonly K_RailCamera Camera;
 
     public AttackScene(int level = 0, int seed = 7)
     {
         Pitch = new PitchScene(level, seed);
-        var camera = World.CreateObject("MatchCamera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent<Camera>();
-        Look = camera.AddComponent<FakeCameraLook>();
+        Camera = GameContent.BuildRailCamera(World);
         Pitch.Bus.RegisterListener(GameEvent.PlayerHit, d => Hits.Add((d.GetInt(-1), (DamageType)d.GetInt(nameof(DamageType), -1))));
         World.Step();
         Park(0, new Vector3(-22, 0, -21));
@@ -51,15 +49,7 @@ sealed class AttackScene : IDisposable
 
     public int Errors => World.Log.ErrorCount;
 
-    public void Dispose() => Pitch.Dispose();
-}
+    public ColorGrading Grading => Camera.ColorEffect!;
 
-/// <summary>A stand-in for the match camera's looks that records what it was asked.</summary>
-sealed class FakeCameraLook : Component, IMatchCameraLook
-{
-    public readonly List<string> Calls = [];
-    public void SwitchToLightning(float seconds) => Calls.Add("Lightning " + seconds);
-    public void SwitchToFire(float seconds) => Calls.Add("Fire " + seconds);
-    public void SwitchToDefault(float seconds) => Calls.Add("Default " + seconds);
-    public void BlendLUT(float seconds, bool reverse) => Calls.Add("Blend " + seconds + " " + reverse);
+    public void Dispose() => Pitch.Dispose();
 }

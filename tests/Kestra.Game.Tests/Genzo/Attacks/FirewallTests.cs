@@ -44,9 +44,10 @@ public class FirewallTests
         using var s = new AttackScene(level: 1);
         var wall = Wall(s);
         s.Attacks.StartFirewall(isLeft: false, seed: 5);
-        Assert.Equal(["Fire 2"], s.Look.Calls);
+        Assert.Same(s.Camera.FireLUT, s.Grading.BlendLookupTexture);
         Assert.Equal(new Vector3(24, s.Ground + 5.4f, -4), wall.Transform.Position);
         s.Seconds(2.9f);
+        Assert.True(s.Grading.BlendAmount > 0.95f, "the fire look did not blend in");
         Assert.False(wall.IsMoving);
         Assert.Equal(24, wall.Transform.Position.X, 3);
         s.Seconds(0.3f);
@@ -59,7 +60,9 @@ public class FirewallTests
         Assert.False(wall.IsMoving);
         Assert.True(wall.Transform.Position.X <= -23.9f);
         Assert.True(wall.Transform.Position.Y < s.Ground);
-        Assert.Equal(["Fire 2", "Blend 2 True"], s.Look.Calls);
+        Assert.True(s.Grading.BlendAmount > 0.5f, "the fire look left before the wall had sunk");
+        s.Seconds(2.1f);
+        Assert.True(s.Grading.BlendAmount < 0.05f, "the fire look did not blend out");
         Assert.All(wall.Flames, f => Assert.False(f.IsPlaying));
         Assert.True(s.Attacks.Loaded);
         Assert.True(wall.MovementSpeed > 0);

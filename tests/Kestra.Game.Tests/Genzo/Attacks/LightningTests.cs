@@ -76,11 +76,15 @@ public class LightningTests
     {
         using var s = new AttackScene();
         s.Attacks.StartLightningStrikes(9);
-        Assert.Equal(["Lightning 2"], s.Look.Calls);
-        s.Seconds(5.9f);
+        Assert.Same(s.Camera.LightningLUT, s.Grading.BlendLookupTexture);
+        s.Seconds(2.1f);
+        Assert.True(s.Grading.BlendAmount > 0.95f, "the scene did not darken");
+        s.Seconds(3.8f);
         Assert.False(s.Attacks.Loaded);
         s.Seconds(0.8f);
-        Assert.Equal(["Lightning 2", "Default 2"], s.Look.Calls.Where(c => !c.StartsWith("Fire") && !c.StartsWith("Blend")));
+        Assert.Same(s.Camera.LightningLUT, s.Grading.BlendLookupTexture);
+        s.Seconds(2.1f);
+        Assert.True(s.Grading.BlendAmount < 0.05f, "the darkness did not lift");
         Assert.True(s.Attacks.Loaded);
         Assert.InRange(s.Attacks.Cooldown, 9.9f, 30);
     }

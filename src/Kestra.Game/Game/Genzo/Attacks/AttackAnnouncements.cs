@@ -78,9 +78,19 @@ public static class AttackAnnouncements
         match.RaiseToPlayers(e);
     }
 
+    /// <summary>A shot knocked a board down: both players see the keeper's save.</summary>
     public static void CutoutDestroyed(K_GameManager.GameInstance match, int cutoutID)
     {
         var e = Events.Create<ICutoutDestroyed>();
+        e.CutoutID = (ushort)cutoutID;
+        e.GameID = Id(match);
+        match.RaiseToPlayers(e);
+    }
+
+    /// <summary>An attack knocked a board down: both players knock theirs down, and the ball stays where it is.</summary>
+    public static void CutoutKnockedDown(K_GameManager.GameInstance match, int cutoutID)
+    {
+        var e = Events.Create<ICutoutKnockedDown>();
         e.CutoutID = (ushort)cutoutID;
         e.GameID = Id(match);
         match.RaiseToPlayers(e);

@@ -84,8 +84,14 @@ public class K_Cutout : Component, ICutout
         Transform.Position = new Vector3(p.X, y, p.Z);
     }
 
-    /// <summary>Knocks a standing board down; the server tells both players which one fell.</summary>
-    public void HandleHit() => KnockDown(announce: true);
+    /// <summary>
+    /// An attack knocks a standing board down (a rocket, a death sphere, a slide's wave); the server tells both
+    /// players which one fell, and that it was no save.
+    /// </summary>
+    public void HandleHit() => KnockDown(CutoutFall.KnockedDown);
+
+    /// <summary>A shot knocks a standing board down: on the server both players hear it as the keeper's save.</summary>
+    public void SaveShot() => KnockDown(CutoutFall.Saved);
 
     /// <summary>
     /// An attack that every peer plays alike (a strike, the fire wall, a gun's ring) knocks a board down. The server
@@ -93,12 +99,15 @@ public class K_Cutout : Component, ICutout
     /// </summary>
     public static void HitByAttack(ICutout? cutout)
     {
-        if (cutout is K_Cutout board && K_NetworkManager.IsServerRunning) board.KnockDown(announce: false);
+        if (cutout is K_Cutout board && K_NetworkManager.IsServerRunning) board.KnockDown(CutoutFall.Quiet);
         else cutout?.HandleHit();
     }
 
-    /// <summary>Knocks a standing board down; with <paramref name="announce"/> the server tells both players.</summary>
-    public void KnockDown(bool announce)
+    /// <summary>How a board fell, and so what the server tells both players.</summary>
+    public enum CutoutFall { Quiet, KnockedDown, Saved }
+
+    /// <summary>Knocks a standing board down; the server announces it as <paramref name="fall"/> says.</summary>
+    public void KnockDown(CutoutFall fall)
     {
         if (!_isUp) return;
         _explosion?.Play();
@@ -108,7 +117,9 @@ public class K_Cutout : Component, ICutout
         _isUp = false;
         _t = 0;
         if (_collider is not null) _collider.Enabled = false;
-        if (announce && K_NetworkManager.IsServerRunning && Match is { } match) AttackAnnouncements.CutoutDestroyed(match, ID);
+        if (fall == CutoutFall.Quiet || !K_NetworkManager.IsServerRunning || Match is not { } match) return;
+        if (fall == CutoutFall.Saved) AttackAnnouncements.CutoutDestroyed(match, ID);
+        else AttackAnnouncements.CutoutKnockedDown(match, ID);
     }
 
     public void ResetPosition() => SetHeight(_startY);

@@ -40,11 +40,11 @@ public class K_Firewall : Component
 
     protected override void OnStart()
     {
-        if (K_NetworkManager.IsPresenting && Camera.Main?.GetComponent<IMatchCameraLook>() is null)
+        if (K_NetworkManager.IsPresenting && IMatchCameraLook.Find() is null)
             Log.Warning("The fire wall found no match camera; it will sweep without its fire look.");
     }
 
-    IMatchCameraLook? CameraLook => GenzoAttacks.Exists() ? GenzoAttacks!.CameraLook : Camera.Main?.GetComponent<IMatchCameraLook>();
+    IMatchCameraLook? CameraLook => GenzoAttacks.Exists() ? GenzoAttacks!.CameraLook : IMatchCameraLook.Find();
 
     /// <summary>
     /// The flames left out, from a shared seed: the first few of a shuffle of every flame index. Never more gaps

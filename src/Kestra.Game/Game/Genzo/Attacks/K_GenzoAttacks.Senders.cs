@@ -133,7 +133,7 @@ public partial class K_GenzoAttacks
     public void PopCutouts()
     {
         // Online the boards arrive from the server; they may have come after the keeper looked.
-        if (Cutouts.Length == 0 && !IsBoss) CollectArena(expectFirewall: false);
+        if (Cutouts.Length == 0 && !IsBoss) CollectArena(expectArena: false);
         foreach (var c in Cutouts)
             if (c.Exists()) c.PopUp();
         StartCooldown();
@@ -156,8 +156,9 @@ public partial class K_GenzoAttacks
         // A series of its own: an earlier one may still be striking.
         var points = _lightningPositions = new Vector3[Math.Max(0, LightningWaves)];
         float y = PitchHeight;
+        var area = Area;
         for (int i = 0; i < points.Length; i++)
-            points[i] = AoEBounds.SpreadPoint(seeded, y, points.AsSpan(0, i), LightningSpacing);
+            points[i] = area.SpreadPoint(seeded, y, points.AsSpan(0, i), LightningSpacing);
         StartRoutine(LightningSeries(points, restartWait));
     }
 
@@ -235,9 +236,10 @@ public partial class K_GenzoAttacks
         _landminePositions = new Vector3[n];
         var turns = new float[n];
         float y = PitchHeight;
+        var area = Area;
         for (int i = 0; i < n; i++)
         {
-            _landminePositions[i] = AoEBounds.SpreadPoint(random, y, _landminePositions.AsSpan(0, i), LandmineSpacing);
+            _landminePositions[i] = area.SpreadPoint(random, y, _landminePositions.AsSpan(0, i), LandmineSpacing);
             turns[i] = random.Range(0f, 360f);
         }
         var parent = Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform : null;

@@ -40,7 +40,7 @@ public partial class K_GenzoAttacks : Component
     Vector3[] _lightningPositions = [];
     Vector3[] _landminePositions = [];
     IMatchCameraLook? _cam;
-    bool _camLookedUp;
+    bool _hasArea;
     K_Genzo? _genzo;
     K_GameManager.GameInstance? _match;
     readonly int[] _started = new int[AttackKinds];
@@ -86,11 +86,8 @@ public partial class K_GenzoAttacks : Component
     {
         get
         {
-            if (_cam is null && !_camLookedUp)
-            {
-                _camLookedUp = true;
-                _cam = Camera.Main?.GetComponent<IMatchCameraLook>();
-            }
+            // Looked up again while missing: the first look may come before the match camera is there.
+            if (_cam is null || (_cam is Component c && !c.Exists())) _cam = IMatchCameraLook.Find();
             return _cam;
         }
     }
@@ -109,13 +106,14 @@ public partial class K_GenzoAttacks : Component
             var bus = Grid.GameManager.CurrentInstance.EventManager;
             bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
         }
-        CollectArena(expectFirewall: false);
+        // A client's keeper can arrive while its pitch is still being built: the area is looked for again later.
+        CollectArena(expectArena: !K_NetworkManager.IsClientRunning);
     }
 
-    void OnLevelStart(EventData _) => CollectArena(expectFirewall: true);
+    void OnLevelStart(EventData _) => CollectArena(expectArena: true);
 
     /// <summary>The cutouts, the attack area and the fire wall of this match's pitch.</summary>
-    void CollectArena(bool expectFirewall)
+    void CollectArena(bool expectArena)
     {
         if (!IsBoss)
         {
@@ -123,10 +121,31 @@ public partial class K_GenzoAttacks : Component
             CollectTagged("GenzoCutout", cutouts);
             Cutouts = [.. cutouts];
         }
-        if (FindOnPitch("AoEArea")?.GetComponent<Collider>() is { } area) AoEBounds = new AttackArea(area.BoundsCenter, area.BoundsExtents);
-        else Log.Warning("The keeper found no attack area on its pitch.");
+        FindAttackArea(warn: expectArena);
         if (FindOnPitch("AoEFirewall")?.GetComponent<K_Firewall>() is { } wall) LinkFirewall(wall);
-        else if (expectFirewall) Log.Warning("The keeper found no fire wall on its pitch.");
+        else if (expectArena && Firewall is null) Log.Warning("The keeper found no fire wall on its pitch.");
+    }
+
+    /// <summary>The attack area of this match's pitch, looked for until it is found.</summary>
+    void FindAttackArea(bool warn)
+    {
+        if (_hasArea) return;
+        if (FindOnPitch("AoEArea")?.GetComponent<Collider>() is { } area)
+        {
+            AoEBounds = new AttackArea(area.BoundsCenter, area.BoundsExtents);
+            _hasArea = true;
+        }
+        else if (warn) Log.Warning("The keeper found no attack area on its pitch.");
+    }
+
+    /// <summary>The area the strikes and mines land in; looked for once more when the pitch was not built yet.</summary>
+    AttackArea Area
+    {
+        get
+        {
+            FindAttackArea(warn: true);
+            return AoEBounds;
+        }
     }
 
     void LinkFirewall(K_Firewall wall)
@@ -155,11 +174,7 @@ public partial class K_GenzoAttacks : Component
 
     protected override void OnFrame()
     {
-        if (!K_NetworkManager.HasAuthority)
-        {
-            _ = CameraLook;
-            return;
-        }
+        if (!K_NetworkManager.HasAuthority) return;
         // The match is over at time-up: the keeper attacks no more.
         if (Match is { ResultDecided: true }) return;
         if (_cooldown > 0)
