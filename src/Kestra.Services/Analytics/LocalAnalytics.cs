@@ -42,6 +42,7 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
         line.WriteByte((byte)'\n');
         lock (_gate)
         {
+            if (!_tailChecked && !_failing) SetAsideFolder();
             // One write per line. A line a crash cut short is ended first, so it never runs into the next one.
             var bytes = line.GetBuffer().AsSpan(0, (int)line.Length);
             bool ok = _tailChecked || EndsWhole(FilePath)
@@ -59,6 +60,14 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
             _failing = true;
             Log.Warning($"The analytics event \"{name}\" could not be written to {FilePath}: {error}. Events are dropped until a write goes through.");
         }
+    }
+
+    /// <summary>A folder in the file's place would stop every event of every run: it is moved aside whole.</summary>
+    void SetAsideFolder()
+    {
+        if (!Directory.Exists(FilePath)) return;
+        string said = SafeFile.SetAside(FilePath, out var error) is { } aside ? $"it is kept as {aside} and events go to a new file" : $"it could not be kept aside ({error})";
+        Log.Error($"The analytics file {FilePath} is a folder; {said}.");
     }
 
     /// <summary>The file is missing, empty or ends with a whole line.</summary>

@@ -1,6 +1,7 @@
 using Kestra.Client;
 using Kestra.Engine;
 using Kestra.Game;
+using Kestra.Tests;
 
 namespace Kestra.Integration.Tests.Programs;
 
@@ -48,21 +49,28 @@ public sealed class ClientStartUpTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"Ads.Fill\": ", "cannot be read: ")]
-    [InlineData("[1, 2]", "cannot be read: it does not hold a JSON object")]
-    [InlineData(null, "cannot be read: a folder is in its place")]
-    public void A_settings_file_that_cannot_be_read_is_one_line_naming_it_and_exit_2(string? content, string reason)
+    [InlineData(DamagedFile.Garbage, "cannot be read: ")]
+    [InlineData(DamagedFile.Empty, "cannot be read: ")]
+    [InlineData(DamagedFile.Truncated, "cannot be read: ")]
+    [InlineData(DamagedFile.WrongTypes, "cannot be read: it does not hold a JSON object")]
+    [InlineData(DamagedFile.Folder, "cannot be read: a folder is in its place")]
+    public void A_settings_file_that_cannot_be_read_is_one_line_naming_it_and_exit_2_each_time_and_is_left_as_it_is(string kind, string reason)
     {
+        // The game only reads its settings: the file is neither set aside nor replaced by a default one.
         string settings = Path.Combine(Data, GameSettings.FileName);
+        byte[] good = """{ "Ads.Fill": true }"""u8.ToArray(), wrongTypes = "[1, 2]"u8.ToArray();
         Directory.CreateDirectory(Data);
-        if (content is null) Directory.CreateDirectory(settings);
-        else File.WriteAllText(settings, content);
+        DamagedFile.Make(kind, settings, good, wrongTypes);
 
-        var (code, printed) = Run(Data, "--seconds", "1");
+        for (int time = 1; time <= 2; time++)
+        {
+            var (code, printed) = Run(Data, "--seconds", "1");
 
-        Assert.Equal(2, code);
-        var line = Assert.Single(Lines(printed));
-        Assert.StartsWith($"kestra: the settings file {settings} {reason}", line);
+            Assert.Equal(2, code);
+            var line = Assert.Single(Lines(printed));
+            Assert.StartsWith($"kestra: the settings file {settings} {reason}", line);
+        }
+        DamagedFile.AssertKept(kind, settings, good, wrongTypes);
         Assert.Equal([GameSettings.FileName], Directory.EnumerateFileSystemEntries(Data).Select(Path.GetFileName).Where(n => n != DataFolderLock.FileName));
     }
 
