@@ -17,6 +17,11 @@ public abstract class Collider : Component
     internal bool _inGrid, _inLarge;
     internal CellIndex _cellLo, _cellHi;
     internal int _stamp;
+    // What a kinematic detection of this collider found nearby (see PhysicsWorld.DetectKinematic), the shape it
+    // found it for and the detection pass.
+    internal List<NearPair>? _near;
+    internal Shape _nearShape;
+    internal long _nearPass = -1;
     internal List<Collider>? _ignored;
     // The transforms up to the root and their local placements when the shape was last built, so that an unmoved
     // collider is not rebuilt.

@@ -320,28 +320,79 @@ public sealed partial class PhysicsWorld
     };
 
     /// <summary>A kinematic body's overlaps: triggers, and touches of solid static or kinematic colliders (reported, not resolved).</summary>
+    /// <remarks>
+    /// A collider keeps the colliders its bounds met, in the grid's order, with the shape tests' answers. While it has
+    /// not moved and nothing changed near it since the last pass, the grid is not asked again and no shape is tested
+    /// again: the same colliders in the same order give the same pairs. Flags (layers, triggers, ignored pairs,
+    /// bodies) are read afresh every pass.
+    /// </remarks>
     void DetectKinematic(Rigidbody b)
     {
         var colliders = b._colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
             var ca = colliders[i];
-            _grid.Query(ca._shape.Min, ca._shape.Max, _near);
-            foreach (var cb in CollectionsMarshal.AsSpan(_near))
+            var near = ca._near ??= [];
+            if (ca._nearPass != _detectionPass - 1 || !ca._nearShape.SameAs(ca._shape) || ChangedNear(ca._shape))
             {
-                if (!Interacts(ca, cb, b) || !ca._shape.AabbOverlaps(cb._shape)) continue;
+                near.Clear();
+                _grid.Query(ca._shape.Min, ca._shape.Max, _near);
+                foreach (var cb in CollectionsMarshal.AsSpan(_near))
+                    if (cb != ca && ca._shape.AabbOverlaps(cb._shape)) near.Add(new NearPair { Other = cb });
+                ca._nearShape = ca._shape;
+            }
+            ca._nearPass = _detectionPass;
+            foreach (ref var pair in CollectionsMarshal.AsSpan(near))
+            {
+                var cb = pair.Other;
+                if (!Interacts(ca, cb, b)) continue;
                 bool trigger = ca.IsTrigger || cb.IsTrigger;
                 // Dynamic bodies report their own solid contacts.
                 if (!trigger && cb._body is { IsKinematic: false }) continue;
-                if (!Geometry.Overlaps(ca._shape, cb._shape)) continue;
+                if (pair.Overlap == NearPair.Unknown) pair.Overlap = Geometry.Overlaps(ca._shape, cb._shape) ? NearPair.Yes : NearPair.No;
+                if (pair.Overlap == NearPair.No) continue;
                 if (trigger) RecordTrigger(ca, cb);
                 else
                 {
-                    Geometry.Separation(ca._shape, cb._shape, out var n, out var point);
-                    RecordContact(ca, cb, point, n, b._kinematicVelocity - OtherVelocity(cb._body, default, 0));
+                    if (!pair.HasSeparation)
+                    {
+                        Geometry.Separation(ca._shape, cb._shape, out pair.Normal, out pair.Point);
+                        pair.HasSeparation = true;
+                    }
+                    RecordContact(ca, cb, pair.Point, pair.Normal, b._kinematicVelocity - OtherVelocity(cb._body, default, 0));
                 }
             }
         }
+    }
+
+    // ---- what changed since the last detection pass ----
+
+    const int MaxChanges = 256;
+    readonly Box[] _changes = new Box[MaxChanges];
+    int _changeCount;
+    bool _changesOverflowed;
+    long _detectionPass;
+
+    /// <summary>A collider was filed, reshaped or taken out within these bounds.</summary>
+    void NoteChange(Vector3 min, Vector3 max)
+    {
+        if (_changeCount == MaxChanges) { _changesOverflowed = true; return; }
+        _changes[_changeCount++] = new Box(min, max);
+    }
+
+    bool ChangedNear(in Shape s)
+    {
+        if (_changesOverflowed) return true;
+        foreach (ref readonly var box in _changes.AsSpan(0, _changeCount))
+            if (s.AabbOverlaps(box.Min, box.Max)) return true;
+        return false;
+    }
+
+    void EndDetectionPass()
+    {
+        _detectionPass++;
+        _changeCount = 0;
+        _changesOverflowed = false;
     }
 
     /// <summary>Whether a body's collider can meet another one at all.</summary>

@@ -184,6 +184,7 @@ public sealed partial class PhysicsWorld
         c._body = null;
         c._bodyStamp = -1;
         _listsStale = true;
+        if (c._inGrid) NoteChange(c._shape.Min, c._shape.Max);
         _grid.Remove(c);
     }
 
@@ -315,8 +316,16 @@ public sealed partial class PhysicsWorld
         var body = c._body;
         bool valid = c._valid;
         if (!sameBody) c._body = FindBody(c.Transform);
+        var old = c._shape;
+        bool filed = c._inGrid;
         c._shape = c.BuildShape(p, r, s);
         c._valid = c._shape.IsFinite;
+        // A collider filed anew (even in its old place, which moves it to the end of its cells) or reshaped is a change near both places.
+        if (!filed || !old.SameAs(c._shape))
+        {
+            if (filed) NoteChange(old.Min, old.Max);
+            if (c._valid) NoteChange(c._shape.Min, c._shape.Max);
+        }
         if (c._body != body || c._valid != valid) _listsStale = true;
         if (c._index >= 0) _boxes[c._index] = c._valid ? new Box(c._shape.Min, c._shape.Max) : Box.Empty;
         if (!c._valid) { _grid.Remove(c); return; }
@@ -422,6 +431,7 @@ public sealed partial class PhysicsWorld
             b._hasLast = true;
             if (b.IsKinematic && b.DetectCollisions) DetectKinematic(b);
         }
+        EndDetectionPass();
         Dispatch();
     }
 }

@@ -70,6 +70,10 @@ internal struct Shape
     public readonly bool AabbOverlaps(Vector3 min, Vector3 max) =>
         Min.X <= max.X && Max.X >= min.X && Min.Y <= max.Y && Max.Y >= min.Y && Min.Z <= max.Z && Max.Z >= min.Z;
 
+    public readonly bool SameAs(in Shape o) =>
+        Kind == o.Kind && Center == o.Center && AxisX == o.AxisX && AxisY == o.AxisY && AxisZ == o.AxisZ && Half == o.Half &&
+        Radius == o.Radius && P0 == o.P0 && P1 == o.P1 && Min == o.Min && Max == o.Max;
+
     public readonly Vector3 ToLocal(Vector3 p)
     {
         var d = p - Center;

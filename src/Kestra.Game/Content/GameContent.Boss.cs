@@ -239,7 +239,9 @@ public static partial class GameContent
         var canvas = MenuWidgets.Canvas(world, "CreditsCanvas");
         MenuWidgets.Localize(MenuWidgets.Label(canvas, "Title", "Kestra", new Vector2(0.5f, 0.75f), new Vector2(1200, 160), 96), "GameName");
         MenuWidgets.Localize(MenuWidgets.Label(canvas, "Thanks", "Genzo is beaten. Thanks for playing!", new Vector2(0.5f, 0.55f), new Vector2(1400, 120), 48), "CreditsThanks");
-        MenuWidgets.Button(canvas, CreditsBackName, "Back", new Vector2(0.5f, 0.2f), key: "Back").Clicked += () =>
+        var back = MenuWidgets.Button(canvas, CreditsBackName, "Back", new Vector2(0.5f, 0.2f), key: "Back");
+        MenuWidgets.LeavesByBack(canvas, back);
+        back.Clicked += () =>
         {
             Grid.GameManager.PlayClickSound();
             SceneManager.LoadSceneAsync((int)LevelIndex.Title);

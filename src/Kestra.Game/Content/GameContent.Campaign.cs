@@ -67,6 +67,7 @@ public static partial class GameContent
         manager.BossButton = boss.SceneObject;
 
         var home = ScreenWidgets.Button(canvas, CampaignHomeButtonName, "Back", new Vector2(0.08f, 0.92f), new Vector2(240, 100), "Back");
+        MenuWidgets.LeavesByBack(canvas, home);
         home.Clicked += () =>
         {
             Grid.GameManager.PlayClickSound();

@@ -39,6 +39,11 @@ public static partial class GameContent
     /// <summary>A text of the Arabic table as shown, for the Arabic halves of two-language widgets.</summary>
     static string ShownArabic(string key) => ArabicShown.Value.GetValueOrDefault(key, "");
 
+    static readonly Lazy<Dictionary<string, string>> EnglishShown = new(() => LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.EnglishResource)));
+
+    /// <summary>A text of the English table, for the English halves of two-language widgets.</summary>
+    static string EnglishText(string key) => EnglishShown.Value.GetValueOrDefault(key, "");
+
     static partial void RegisterChallengeTemplates(World world) => world.Templates.Add(ChallengeEntryTemplate, root => root.AddComponent<K_ChallengeEntry>());
 
     /// <summary>
@@ -83,7 +88,7 @@ public static partial class GameContent
             entry.NameArabic.Font = "ArabicFont";
             entry.Wins = ScreenWidgets.Label(card, "Wins", "0", new Vector2(0.3f, 0.1f), new Vector2(100, 50), 30);
             entry.Losses = ScreenWidgets.Label(card, "Losses", "0", new Vector2(0.7f, 0.1f), new Vector2(100, 50), 30);
-            entry.NewLabel = ScreenWidgets.Label(card, "NewLabel", "New!", new Vector2(0.85f, 0.95f), new Vector2(120, 50), 28).SceneObject;
+            entry.NewLabel = ScreenWidgets.Label(card, "NewLabel", EnglishText("ChallengesNew"), new Vector2(0.85f, 0.95f), new Vector2(120, 50), 28).SceneObject;
             entry.NewLabel.SetActive(false);
             entry.NewLabelArabic = ScreenWidgets.Label(card, "NewLabelArabic", ShownArabic("ChallengesNew"), new Vector2(0.15f, 0.95f), new Vector2(120, 50), 28).SceneObject;
             entry.NewLabelArabic.SetActive(false);
@@ -94,6 +99,7 @@ public static partial class GameContent
         foreach (var entry in rotator.Entries) entry.DetailPanel = panel;
 
         var home = ScreenWidgets.Button(canvas, ChallengesHomeButtonName, "Back", new Vector2(0.08f, 0.92f), new Vector2(240, 100), "Back");
+        MenuWidgets.LeavesByBack(canvas, home);
         home.Clicked += () =>
         {
             Grid.GameManager.PlayClickSound();
@@ -114,16 +120,16 @@ public static partial class GameContent
         panel.NameArabic = ScreenWidgets.Label(content, "NameArabic", "", new Vector2(0.65f, 0.9f), new Vector2(700, 110), 44);
         panel.Description = ScreenWidgets.Label(content, "Description", "", new Vector2(0.65f, 0.75f), new Vector2(700, 90), 30);
         panel.DescriptionArabic = ScreenWidgets.Label(content, "DescriptionArabic", "", new Vector2(0.65f, 0.75f), new Vector2(700, 90), 30);
-        panel.ChallengeHeaderEnglish = ScreenWidgets.Label(content, "ChallengeHeaderEnglish", "Challenge", new Vector2(0.65f, 0.6f), new Vector2(700, 60), 36).SceneObject;
+        panel.ChallengeHeaderEnglish = ScreenWidgets.Label(content, "ChallengeHeaderEnglish", EnglishText("ChallengeHeader"), new Vector2(0.65f, 0.6f), new Vector2(700, 60), 36).SceneObject;
         panel.ChallengeHeaderArabic = ScreenWidgets.Label(content, "ChallengeHeaderArabic", ShownArabic("ChallengeHeader"), new Vector2(0.65f, 0.6f), new Vector2(700, 60), 36).SceneObject;
         panel.ChallengeDescription = ScreenWidgets.Label(content, "ChallengeDescription", "", new Vector2(0.65f, 0.5f), new Vector2(700, 90), 32);
         panel.ChallengeDescriptionArabic = ScreenWidgets.Label(content, "ChallengeDescriptionArabic", "", new Vector2(0.65f, 0.5f), new Vector2(700, 110), 32);
-        panel.StateEnglish = ScreenWidgets.Label(content, "StateEnglish", "Wins / Losses", new Vector2(0.65f, 0.38f), new Vector2(700, 50), 28);
+        panel.StateEnglish = ScreenWidgets.Label(content, "StateEnglish", EnglishText("WinsLosses"), new Vector2(0.65f, 0.38f), new Vector2(700, 50), 28);
         panel.State = ScreenWidgets.Label(content, "State", ShownArabic("WinsLosses"), new Vector2(0.65f, 0.38f), new Vector2(700, 50), 28);
         panel.Wins = ScreenWidgets.Label(content, "Wins", "0", new Vector2(0.55f, 0.3f), new Vector2(120, 50), 32);
         panel.Losses = ScreenWidgets.Label(content, "Losses", "0", new Vector2(0.75f, 0.3f), new Vector2(120, 50), 32);
-        panel.Startbtn = ScreenWidgets.TwoLanguageButton(content, ChallengeStartButtonName, "Start", ShownArabic("Start"), new Vector2(0.75f, 0.1f), new Vector2(360, 110)).SceneObject;
-        panel.CencelBtn = ScreenWidgets.TwoLanguageButton(content, ChallengeCancelButtonName, "Cancel", ShownArabic("Cancel"), new Vector2(0.4f, 0.1f), new Vector2(360, 110)).SceneObject;
+        panel.Startbtn = ScreenWidgets.TwoLanguageButton(content, ChallengeStartButtonName, EnglishText("Start"), ShownArabic("Start"), new Vector2(0.75f, 0.1f), new Vector2(360, 110)).SceneObject;
+        panel.CencelBtn = ScreenWidgets.TwoLanguageButton(content, ChallengeCancelButtonName, EnglishText("Cancel"), ShownArabic("Cancel"), new Vector2(0.4f, 0.1f), new Vector2(360, 110)).SceneObject;
         panel.Descriptions = ChallengeDescriptions();
         panel.DescriptionsArabic = ChallengeDescriptionsArabic();
         panel.PortraitGenerator = BuildPortraitRig(world, "ChallengePortraitStudio", PortraitStudios + new Vector3(-StudioSpacing, 0, 0));

@@ -120,17 +120,19 @@ public static partial class GameContent
         var campaign = PausePanel(canvas, CampaignPausePanelName, timer);
         var quit = BuildQuitPanel(canvas);
         foreach (var panel in (ReadOnlySpan<SceneObject>)[single, campaign])
-            panel.Transform.Find("QuitButton")!.SceneObject.GetComponent<Button>()!.Clicked += () => quit.GetComponent<K_QuitGamePanel>()!.Open();
+            panel.Transform.Find("QuitButton")!.SceneObject.GetComponent<Button>()!.Clicked += quit.Open;
         timer.PuasePenal = single;
         timer.PuasePenal_Campay = campaign;
         timer.First = "btn_pause";
 
-        pause.AddComponent<Button>().Clicked += () =>
+        var pauseButton = pause.AddComponent<Button>();
+        pauseButton.Clicked += () =>
         {
             if (timer.stop) return;
             timer.Stop(image);
             (BacktoMainMenu.ins is { Type_Match: 1 } ? campaign : single).SetActive(true);
         };
+        quit.PauseButton = pauseButton;
     }
 
     static SceneObject PausePanel(SceneObject canvas, string name, K_Timer timer)
@@ -154,11 +156,12 @@ public static partial class GameContent
         return panel;
     }
 
-    static SceneObject BuildQuitPanel(SceneObject canvas)
+    static K_QuitGamePanel BuildQuitPanel(SceneObject canvas)
     {
         var panel = Cover(canvas, QuitPanelName);
         Widget(panel, "Frame", new Vector2(0.5f), Vector2.Zero, new Vector2(760, 420)).AddComponent<Image>().Sprite = "quit_panel";
-        var quitPanel = panel.AddComponent<K_QuitGamePanel>();
+        var quitPanel = Widget(canvas, "QuitGame", new Vector2(0.5f), Vector2.Zero, Vector2.Zero).AddComponent<K_QuitGamePanel>();
+        quitPanel.Panel = panel;
         quitPanel.Animator = Animated(panel, HudAnimators.Show);
         MenuWidgets.Localize(Label(Widget(panel, "Question", new Vector2(0.5f), new Vector2(0, 110), new Vector2(700, 100)), 56, "Leave the match?"), "LeaveTheMatch");
         var yes = PanelButton(panel, "YesButton", -70, "btn_yes");
@@ -170,7 +173,7 @@ public static partial class GameContent
         no.RectTransform.AnchoredPosition = new Vector2(180, -80);
         no.Clicked += quitPanel.Close;
         panel.SetActive(false);
-        return panel;
+        return quitPanel;
     }
 
     /// <summary>A full-screen dim layer that takes every tap not meant for the panel on it.</summary>

@@ -108,6 +108,7 @@ public static partial class GameContent
         restart.Clicked += window.trywithvideo;
         window.btn_Double_Coins = restart.SceneObject;
         EndButton(panel, "ShareButton", ShareButtonAt, "btn_share").Clicked += window.ShareOnFacebook;
+        BuildWinSharing(root, window.WinScreen);
 
         static SceneObject Screen(SceneObject panel, string name, string sprite)
         {
@@ -123,6 +124,37 @@ public static partial class GameContent
             obj.AddComponent<Image>().Sprite = sprite;
             return obj.AddComponent<Button>();
         }
+    }
+
+    /// <summary>
+    /// The win screen's share offer: its button opens the share panel (paying the share bonus, once per match, as
+    /// the window's own share button does), or the no-connection panel when the device is offline.
+    /// </summary>
+    static void BuildWinSharing(SceneObject root, SceneObject winScreen)
+    {
+        var caption = MenuWidgets.Localize(Label(Widget(winScreen, "ShareWinCaption", new Vector2(0.5f), new Vector2(-200, -60), new Vector2(500, 60)), 36, "Share your win!"), "ShareYourWin");
+        var shareButton = MenuWidgets.Button(winScreen, "ShareWinButton", "Share", new Vector2(0.5f), new Vector2(260, 80), key: "Share");
+        shareButton.RectTransform.AnchoredPosition = new Vector2(250, -60);
+        var share = root.AddComponent<FacebookSp>();
+        var wins = winScreen.AddComponent<FacebookWin_Game>();
+        wins.Win_English = wins.Win_Arabic = [caption.SceneObject, shareButton.SceneObject];
+
+        var shared = Cover(root, "SharePanel");
+        MenuWidgets.Localize(Label(Widget(shared, "Shared", new Vector2(0.5f), new Vector2(0, 80), new Vector2(900, 100)), 56, "Shared!"), "SharedBonus");
+        share.txt_score_match = Label(Widget(shared, "Coins", new Vector2(0.5f), new Vector2(0, -20), new Vector2(600, 80)), 48, "");
+        MenuWidgets.Button(shared, "CloseShareButton", "OK", new Vector2(0.5f), new Vector2(260, 100), key: "OK").RectTransform.AnchoredPosition = new Vector2(0, -140);
+        shared.Transform.Find("CloseShareButton")!.SceneObject.GetComponent<Button>()!.Clicked += share.close;
+        shared.SetActive(false);
+        share.penal_ShareFacebook = shared;
+
+        var offline = Cover(root, "NoConnectionPanel");
+        MenuWidgets.Localize(Label(Widget(offline, "Message", new Vector2(0.5f), new Vector2(0, 40), new Vector2(900, 100)), 48, "No connection."), "NoConnection");
+        var ok = MenuWidgets.Button(offline, "CloseNoConnectionButton", "OK", new Vector2(0.5f), new Vector2(260, 100), key: "OK");
+        ok.RectTransform.AnchoredPosition = new Vector2(0, -100);
+        ok.Clicked += () => offline.SetActive(false);
+        offline.SetActive(false);
+        share.NoConnection = offline;
+        shareButton.Clicked += share.ShareFacebook;
     }
 
     /// <summary>An animator that waits hidden until its "Show" trigger, on real time so it plays in a frozen game.</summary>

@@ -40,6 +40,7 @@ public static partial class GameContent
         var screen = MenuWidgets.Panel(canvas, "ShopScreen");
         var title = MenuWidgets.Label(screen, "CategoryTitle", "", new Vector2(0.5f, 0.9f), new Vector2(800, 120), 64);
         var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100), key: "Back");
+        MenuWidgets.LeavesByBack(screen, back);
         back.Clicked += () => Grid.GameManager.QuitGame();
         var counter = CoinCounter(screen, new Vector2(0.88f, 0.9f));
 
@@ -74,7 +75,9 @@ public static partial class GameContent
         var gift = holder.AddComponent<Coins_First>();
         var panel = MenuWidgets.Panel(holder, "FirstCoinsPanel", shown: false);
         MenuWidgets.Label(panel, "Gift", "+100", new Vector2(0.5f, 0.6f), new Vector2(500, 140), 80);
-        MenuWidgets.Button(panel, "FirstCoinsClose", "OK", new Vector2(0.5f, 0.4f), new Vector2(300, 110), key: "OK").Clicked += () => panel.SetActive(false);
+        var close = MenuWidgets.Button(panel, "FirstCoinsClose", "OK", new Vector2(0.5f, 0.4f), new Vector2(300, 110), key: "OK");
+        close.Clicked += () => panel.SetActive(false);
+        MenuWidgets.LeavesByBack(panel, close);
         gift.Panel_First_Coins = panel;
         gift._coins = canvas.World.Templates.Find(FlyingCoinTemplate);
         gift.parent = counter.Transform;
@@ -130,7 +133,10 @@ public static partial class GameContent
         foreach (var panel in (ReadOnlySpan<SceneObject>)[arabicPanel, englishPanel])
         {
             MenuWidgets.Button(panel, "ConfirmButton", "Buy", new Vector2(0.3f, 0.5f), new Vector2(300, 110), key: "Buy").Clicked += dialog.OnConfirm;
-            MenuWidgets.Button(panel, "CancelButton", "Cancel", new Vector2(0.7f, 0.5f), new Vector2(300, 110), key: "Cancel").Clicked += dialog.OnCancel;
+            var cancel = MenuWidgets.Button(panel, "CancelButton", "Cancel", new Vector2(0.7f, 0.5f), new Vector2(300, 110), key: "Cancel");
+            cancel.Clicked += dialog.OnCancel;
+            // Back answers the question no; only the panel of the language shown counts.
+            MenuWidgets.LeavesByBack(panel, cancel);
         }
         dialog.pannel = [arabicPanel, englishPanel];
         dialog.Dialog = shown;

@@ -52,6 +52,7 @@ public static partial class GameContent
 
         MenuWidgets.Localize(MenuWidgets.Label(screen, "Title", "Status", new Vector2(0.5f, 0.9f), new Vector2(800, 120), 64), "Status");
         var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.9f), new Vector2(260, 100), key: "Back");
+        MenuWidgets.LeavesByBack(screen, back);
         back.Clicked += () => Grid.GameManager.QuitGame();
 
         // One label speaks either language: its text comes from the loaded table.

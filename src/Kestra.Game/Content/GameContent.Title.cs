@@ -51,6 +51,27 @@ public static partial class GameContent
         MenuWidgets.Opens(settingsButton, settings, main);
         BuildSettingsContent(world, settings);
         BuildTutorial(canvas, main);
+        BuildCrossPromotion(main);
+    }
+
+    public const string CrossPromoName = "CrossPromo";
+
+    /// <summary>
+    /// The cross-promotion panel at the foot of the main menu: a picture (or a looping video) of another game that
+    /// opens its store page; with no list configured, or offline, the offline picture and its web page.
+    /// </summary>
+    static void BuildCrossPromotion(SceneObject main)
+    {
+        var panel = MenuWidgets.Child(main, CrossPromoName, new Vector2(0.5f, 0.1f), new Vector2(360, 140));
+        var image = panel.AddComponent<Image>();
+        var video = MenuWidgets.Child(panel, "PromoVideo", new Vector2(0.5f, 0.5f), new Vector2(360, 140)).AddComponent<VideoPlayer>();
+        var manager = panel.AddComponent<CrossPromoManager>();
+        manager.promoImage = image;
+        manager.promoVideo = video;
+        string list = GameSettings.Get("CrossPromo.ListLink");
+        manager.firebaseLink = list.EndsWith(".json", StringComparison.Ordinal) ? list[..^".json".Length] : list;
+        manager.offlinePage = GameSettings.Get("CrossPromo.OfflinePage");
+        panel.AddComponent<Button>().Clicked += manager.OpenGameURL;
     }
 
     public const string LookingForGamePanelName = "LookingForGamePanel";

@@ -22,6 +22,7 @@ public static partial class GameContent
         var screen = MenuWidgets.Panel(canvas, "TrainingScreen");
         MenuWidgets.Localize(MenuWidgets.Label(screen, "Title", "Training", new Vector2(0.5f, 0.92f), new Vector2(800, 120), 64), "Training");
         var back = MenuWidgets.Button(screen, MenuWidgets.BackButtonName, "Back", new Vector2(0.1f, 0.92f), new Vector2(260, 100), key: "Back");
+        MenuWidgets.LeavesByBack(screen, back);
         back.Clicked += () => Grid.GameManager.QuitGame();
         MenuWidgets.Localize(MenuWidgets.Label(screen, "TrainingPointsCaption", "Training points", new Vector2(0.8f, 0.92f), new Vector2(360, 60), 32), "TrainingPoints");
         var points = MenuWidgets.Label(screen, "TrainingPoints", "", new Vector2(0.93f, 0.92f), new Vector2(120, 60), 40);

@@ -62,6 +62,18 @@ public static class MenuWidgets
     }
 
     /// <summary>
+    /// The screen's (or an always-open panel's) own back button is the back key's way out while it is shown, once
+    /// no panel opened over it is left to close.
+    /// </summary>
+    public static K_BackableMenu LeavesByBack(SceneObject screen, Button back)
+    {
+        var menu = screen.AddComponent<K_BackableMenu>();
+        menu.HideButton = back;
+        menu.IsShown = true;
+        return menu;
+    }
+
+    /// <summary>
     /// The button opens the panel over the screen it sits on; the panel's back button (and the back key, through its
     /// backable menu) closes it and shows that screen again.
     /// </summary>

@@ -21,6 +21,13 @@ public sealed class LocalizationManager : Component
     /// <summary>Whether the interface speaks English now.</summary>
     public static bool English => Prefs.GetInt(PrefKeys.Lang) != 0;
 
+    /// <summary>The stored language setting as it stands: 1 English, 0 Arabic (any other value reads as English).</summary>
+    public static int StoredLanguage
+    {
+        get => Prefs.GetInt(PrefKeys.Lang);
+        set => Prefs.SetInt(PrefKeys.Lang, value);
+    }
+
     /// <summary>The text of a key in the loaded language; the missing text when there is no manager or key.</summary>
     public static string Text(string key) => instance is { } m && m.Exists() ? m.GetLocalizedValue(key) : "Localized text not found";
 

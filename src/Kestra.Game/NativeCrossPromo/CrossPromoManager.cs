@@ -39,7 +39,8 @@ public sealed class CrossPromoManager : Component
     {
         instance = this;
         if (PlatformServices.IsServerWorld) { Enabled = false; return; }
-        if (CheckConnection()) StartRoutine(FetchList());
+        // With no list configured there is nothing to fetch: the offline page is what the panel offers.
+        if (CheckConnection() && firebaseLink.Length > 0) StartRoutine(FetchList());
         else SetupOfflineCrossPromo();
     }
 

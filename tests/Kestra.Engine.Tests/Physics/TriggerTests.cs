@@ -63,6 +63,57 @@ public class TriggerTests
         Assert.True(mover.Transform.Position.X > 3);
     }
 
+    public enum Change { LayerApart, PairIgnored, TriggerOff, SwitchedOffAndOn, MovedAway, Destroyed, BodyGone }
+
+    /// <summary>
+    /// A kinematic box standing still inside two triggers keeps its pairs without asking again; each change to one
+    /// trigger is seen at the next step all the same, and the other trigger's pair stays.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.LayerApart, "exit a")]
+    [InlineData(Change.PairIgnored, "exit a")]
+    [InlineData(Change.TriggerOff, "exit a", "hit a")]
+    [InlineData(Change.SwitchedOffAndOn, "exit a", "enter a")]
+    [InlineData(Change.MovedAway, "exit a")]
+    [InlineData(Change.Destroyed, "exit a")]
+    [InlineData(Change.BodyGone, "exit a")]
+    public void A_still_kinematic_collider_sees_every_change_near_it(Change change, params string[] after)
+    {
+        using var world = new World();
+        var keeper = Make.Box(world, "keeper", Vector3.Zero, new(2, 2, 2));
+        var a = Make.Box(world, "a", new(0.5f, 0, 0), Vector3.One, trigger: true);
+        var b = Make.Box(world, "b", new(-0.5f, 0, 0), Vector3.One, trigger: true);
+        using (world.Enter()) keeper.AddComponent<Rigidbody>().IsKinematic = true;
+        var log = Make.Log(keeper);
+        world.RunFrames(5);
+        Assert.Equal(["enter a", "enter b"], log.Events.Order());
+
+        log.Events.Clear();
+        var ca = a.GetComponent<Collider>()!;
+        using (world.Enter())
+        {
+            switch (change)
+            {
+                case Change.LayerApart: a.Layer = 3; Engine.Physics.SetLayersCollide(0, 3, false); break;
+                case Change.PairIgnored: Engine.Physics.IgnoreCollision(ca, keeper.GetComponent<Collider>()!); break;
+                case Change.TriggerOff: ca.IsTrigger = false; break;
+                case Change.SwitchedOffAndOn: ca.Enabled = false; break;
+                case Change.MovedAway: a.Transform.Position = new(6, 0, 0); break;
+                case Change.Destroyed: Component.Destroy(a); break;
+                case Change.BodyGone: Component.Destroy(keeper.GetComponent<Rigidbody>()!); break;
+            }
+        }
+        world.RunFrames(3);
+        if (change == Change.SwitchedOffAndOn)
+        {
+            using (world.Enter()) ca.Enabled = true;
+            world.RunFrames(3);
+        }
+        // Without its body the keeper's box is static: no pair of two static colliders is reported.
+        if (change == Change.BodyGone) after = ["exit b", "exit a"];
+        Assert.Equal(after, log.Events);
+    }
+
     [Fact]
     public void Colliders_without_a_rigidbody_on_either_side_report_nothing()
     {

@@ -21,6 +21,31 @@ public sealed class MenuGraphTests
         Assert.Equal(0, menus.World.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("StatusButton")]
+    [InlineData("TrainingButton")]
+    [InlineData("ShopButton")]
+    [InlineData("CampaignButton")]
+    public void The_back_key_leaves_a_screen_for_the_title_once_its_panels_are_closed(string button)
+    {
+        using var menus = new MenuWorld();
+        menus.Tap(button);
+        Assert.True(menus.World.RunUntil(() => menus.Scene != (int)LevelIndex.Title, 100));
+        menus.World.RunFrames(25);
+        // The shop's first visit opens its gift panel: the back key closes that first.
+        if (menus.IsShown("FirstCoinsPanel"))
+        {
+            menus.Input.KeyTap(Key.Escape);
+            menus.World.RunFrames(5);
+            Assert.False(menus.IsShown("FirstCoinsPanel"));
+            Assert.Equal((int)LevelIndex.Shop, menus.Scene);
+        }
+        menus.Input.KeyTap(Key.Escape);
+        Assert.True(menus.World.RunUntil(() => menus.Scene == (int)LevelIndex.Title, 100));
+        Assert.False(menus.World.QuitRequested);
+        Assert.Equal(0, menus.World.Log.ErrorCount);
+    }
+
     [Fact]
     public void Campaign_opens_the_campaign_screen_and_its_home_button_returns_to_the_title()
     {
@@ -80,5 +105,17 @@ public sealed class MenuGraphTests
         Assert.Equal(offline, Grid.NetworkManager.OfflineMode);
         if (offline) Assert.Equal((int)LevelIndex.Game, menus.Scene);
         else Grid.NetworkManager.Shutdown();
+    }
+
+    [Fact]
+    public void The_title_promotes_with_its_offline_picture_until_a_list_is_configured()
+    {
+        using var menus = new MenuWorld();
+        var promo = menus.Get<CrossPromoManager>(GameContent.CrossPromoName);
+        Assert.Equal("CrossPromoOffline", menus.Get<Image>(GameContent.CrossPromoName).Sprite);
+        Assert.Equal("", promo.gameURL);
+        menus.Tap(GameContent.CrossPromoName);
+        Assert.Equal((int)LevelIndex.Title, menus.Scene);
+        Assert.DoesNotContain(menus.World.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

@@ -19,6 +19,9 @@ public sealed class MenuLaunchTests
             Assert.False(tutorial.RateShown);
             Assert.True(first.IsShown("LaterButton"));
             Assert.False(first.IsShown("Sparks"));
+            // The prompt covers none of the menu: the Tutorial button it points to still takes a tap.
+            Assert.All(ScreenReader.Read(first.World).Where(w => w.Kind == "button" && w.Path.StartsWith("TitleCanvas/MainMenu/", StringComparison.Ordinal) && w.Object.GetComponent<Button>()!.IsInteractable),
+                w => Assert.True(w.Pressable, w.Path));
             first.Tap("LaterButton");
             Assert.False(first.IsShown("LaterButton"));
             Assert.True(first.IsShown("Sparks"));

@@ -72,7 +72,11 @@ public sealed partial class ScreenWalk : IDisposable
         _actions++;
         var world = _menus!.World;
         int errors = world.Log.ErrorCount;
-        try { Do(action); }
+        try
+        {
+            // A button the screen showed may not take a tap now (a drill has started): there is nothing to press.
+            if (!Do(action)) { _actions--; return; }
+        }
         catch (Exception ex)
         {
             Faults.Add($"{Describe([.. _pathTo[screen], action])} threw {ex.GetType().Name}: {ex.Message}");
@@ -96,12 +100,15 @@ public sealed partial class ScreenWalk : IDisposable
     bool Reach(string screen)
     {
         if (_menus is not null && !_menus.World.QuitRequested && Key() == screen) return true;
+        // The way back a person would take first: the back key.
+        if (_menus is not null && !_menus.World.QuitRequested && _pathTo.TryGetValue(screen, out var way) && way.Count > 0)
+        {
+            Do(new Action(null, BackKey: true));
+            if (!_menus.World.QuitRequested && Key() == screen) return true;
+        }
         Boot();
         foreach (var action in _pathTo[screen])
-        {
-            try { Do(action); }
-            catch (Exception) { return false; }
-        }
+            if (!Do(action)) return false;
         _done = [.. _pathTo[screen]];
         return Key() == screen;
     }
@@ -123,7 +130,8 @@ public sealed partial class ScreenWalk : IDisposable
                     foreach (System.Text.RegularExpressions.Match word in Word().Matches(enemy.ArabicName)) _words.Add(word.Value);
     }
 
-    void Do(Action action)
+    /// <summary>Does what a person does; false when the widget to press does not take a tap now.</summary>
+    bool Do(Action action)
     {
         var menus = _menus!;
         var world = menus.World;
@@ -135,13 +143,13 @@ public sealed partial class ScreenWalk : IDisposable
         else
         {
             var widget = ScreenReader.Read(world).FirstOrDefault(w => w.Pressable && w.Path == action.Widget);
-            if (widget.Path is null) throw new InvalidOperationException($"'{action.Widget}' is not pressable here");
+            if (widget.Path is null) return false;
             menus.Input.Tap(0, widget.Centre);
         }
         world.RunFrames(25);
         // What the press set going (a scene load, a panel's animation) settles before the screen is read.
         string key = Key();
-        for (int i = 0; i < 60 && !world.QuitRequested; i++)
+        for (int i = 0; i < 12 && !world.QuitRequested; i++)
         {
             world.RunFrames(5);
             string now = Key();
@@ -149,6 +157,7 @@ public sealed partial class ScreenWalk : IDisposable
             key = now;
         }
         ScenesReached.Add(menus.Scene);
+        return true;
     }
 
     static bool EndWindowTakesTaps(World world)
@@ -163,11 +172,14 @@ public sealed partial class ScreenWalk : IDisposable
         return list;
     }
 
-    /// <summary>The scene and the kinds of widgets that can be pressed (numbers in names left out, so that a list's entries count once).</summary>
+    /// <summary>
+    /// The scene and the kinds of buttons shown on it (numbers in names left out, so that a list's entries count
+    /// once). Whether a shown button takes a tap just now (a match's controls come and go) does not make a new screen.
+    /// </summary>
     string Key()
     {
         var world = _menus!.World;
-        var names = ScreenReader.Read(world).Where(w => w.Pressable).Select(w => Digits().Replace(w.Path, "#")).Distinct().Order(StringComparer.Ordinal);
+        var names = ScreenReader.Read(world).Where(w => w.Kind is "button" or "toggle").Select(w => Digits().Replace(w.Path, "#")).Distinct().Order(StringComparer.Ordinal);
         return world.ActiveScene?.Index + ": " + string.Join(", ", names);
     }
 

@@ -2,13 +2,14 @@ using Xunit.Abstractions;
 
 namespace Kestra.Game.Tests.GUI;
 
-/// <summary>Every screen can be reached from the title, used and left, in both languages.</summary>
+/// <summary>Every screen can be reached from the title, used and left; in Arabic every text shown is the Arabic table's.</summary>
 public sealed class ScreenWalkTests(ITestOutputHelper output)
 {
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Every_screen_from_the_title_can_be_used_and_left(bool arabic)
+    [Fact]
+    public void In_arabic_every_screen_from_the_title_can_be_used_and_left_and_speaks_only_the_arabic_tables_texts()
+        => Walk(arabic: true, output);
+
+    internal static void Walk(bool arabic, ITestOutputHelper output)
     {
         using var walk = new ScreenWalk(arabic, maxActions: 3000);
         walk.Run();

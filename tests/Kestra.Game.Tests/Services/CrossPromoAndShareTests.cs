@@ -154,12 +154,20 @@ public sealed class CrossPromoTests : IDisposable
     [Theory]
     [InlineData("http://promo.example.org/list")]
     [InlineData("https://promo.attacker.net/list")]
-    [InlineData("")]
     public void A_list_link_off_the_allowed_https_hosts_is_never_fetched(string link)
     {
         var (_, panel) = Boot(link: link);
         Assert.Empty(_web.Asked);
         Assert.False(panel.promoImage!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_no_list_link_nothing_is_fetched_and_the_offline_picture_shows()
+    {
+        var (_, panel) = Boot(link: "");
+        Assert.Empty(_web.Asked);
+        Assert.True(panel.promoImage!.SceneObject.ActiveSelf);
+        Assert.Equal(panel.offlineSprite, panel.promoImage.Sprite);
     }
 }
 

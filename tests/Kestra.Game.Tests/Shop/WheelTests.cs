@@ -111,4 +111,45 @@ public sealed class WheelTests
         Assert.Equal(3000, Coins(menus));
         Assert.Equal(3000, SaveStateFile.Load(menus.DataPath).State.PlayerCoins);
     }
+
+    [Fact]
+    public void The_top_prize_covers_the_wheel_until_collected_then_opens_the_loot_window_which_the_back_key_closes()
+    {
+        using var menus = OpenWheel(1000, lastGift: null);
+        var wheel = menus.Get<K_NativeRouletteWheel>("Wheel");
+        menus.Tap("SpinButton");
+        menus.World.RunFrames(150);                   // the panel shown, the tap delay over
+        // Stopped at once in the 300-coin sector (109 to 159 degrees): the tap lands a frame or two later.
+        wheel.DeccelerationSpeed = 1e9f;
+        using (menus.World.Enter()) wheel.WheelTransform!.LocalRotation = Rotations.Euler(0, 0, 115);
+        menus.Tap("TapToStop");
+        Assert.Equal(WheelPrizes.TopPrize, wheel.LastPrize);
+
+        // The win panel lies over the spin button and hides the back button until its coins are collected.
+        var shown = ScreenReader.Read(menus.World);
+        Assert.DoesNotContain(shown, w => w.Pressable && w.Name is "SpinButton" or MenuWidgets.BackButtonName);
+        menus.Tap("CollectButton");
+        Assert.True(menus.IsShown("Loot"));
+        Assert.Equal(1000 + WheelPrizes.TopPrize + 1000, Coins(menus));
+
+        menus.Input.KeyTap(Key.Escape);
+        menus.World.RunFrames(5);
+        Assert.False(menus.IsShown("Loot"));
+        Assert.True(menus.IsShown(GameContent.WheelPanelName));
+        Assert.Equal(0, menus.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Leaving_the_wheel_mid_spin_stops_it_where_it_stands_and_pays_that_sector()
+    {
+        using var menus = OpenWheel(1000, lastGift: null);
+        var wheel = menus.Get<K_NativeRouletteWheel>("Wheel");
+        menus.Tap("SpinButton");
+        menus.World.RunFrames(60);
+        Assert.True(wheel.Spinning);
+        menus.Tap(MenuWidgets.BackButtonName);
+        Assert.False(wheel.Spinning);
+        Assert.Equal(1000 + wheel.LastPrize, SaveStateFile.Load(menus.DataPath).State.PlayerCoins);
+        Assert.NotEqual("", SaveStateFile.Load(menus.DataPath).State.TimeOfLastGift);
+    }
 }

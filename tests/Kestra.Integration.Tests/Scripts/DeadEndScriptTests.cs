@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text.RegularExpressions;
 using Kestra.Game;
 using SaveState = Kestra.Game.K_GoogleCloud.SaveState;
 
@@ -10,27 +9,16 @@ namespace Kestra.Integration.Tests.Scripts;
 /// The screens' former dead ends, each walked from a fresh data folder as a person would: every script must end
 /// back on a usable screen, with no error logged, and leave the profile as the screens promise.
 /// </summary>
-public sealed partial class DeadEndScriptTests : IDisposable
+public sealed class DeadEndScriptTests : IDisposable
 {
-    const double FirstRunCoins = 10000;
+    const double FirstRunCoins = ScriptRunner.FirstRunCoins;
     readonly ScriptRunner _runner = new();
 
     public void Dispose() => _runner.Dispose();
 
-    SaveState Saved()
-    {
-        var (state, loaded) = SaveStateFile.Load(_runner.Data);
-        Assert.True(loaded);
-        return state;
-    }
+    SaveState Saved() => _runner.Saved();
 
-    string Run(string script, params string[] args)
-    {
-        var (code, printed) = _runner.Run(ScriptRunner.Script(script), args);
-        Assert.True(code == 0, printed);
-        Assert.Contains("0 errors logged", printed);
-        return printed;
-    }
+    string Run(string script, params string[] args) => _runner.RunClean(script, args);
 
     [Fact]
     public void Quit_from_the_pause_panel_asks_then_leaves_for_the_title_without_counting_a_match()
@@ -72,13 +60,8 @@ public sealed partial class DeadEndScriptTests : IDisposable
     {
         string printed = Run("wheel_left_mid_spin.txt", "--verbose");
 
-        var prize = PrizeLine().Match(printed);
-        Assert.True(prize.Success, printed);
         var profile = Saved();
-        Assert.Equal(FirstRunCoins + int.Parse(prize.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), profile.PlayerCoins);
+        Assert.Equal(FirstRunCoins + ScriptRunner.WheelPrize(printed), profile.PlayerCoins);
         Assert.NotEqual("", profile.TimeOfLastGift);
     }
-
-    [GeneratedRegex(@"The prize wheel stopped at \d+ degrees: (\d+) coins\.")]
-    private static partial Regex PrizeLine();
 }

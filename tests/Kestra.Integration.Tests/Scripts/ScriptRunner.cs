@@ -1,11 +1,16 @@
+using System.Text.RegularExpressions;
 using Kestra.Client;
 using Kestra.Engine;
+using Kestra.Game;
 
 namespace Kestra.Integration.Tests.Scripts;
 
 /// <summary>Runs the game program on a script, on a virtual clock and a data folder of its own.</summary>
-public sealed class ScriptRunner : IDisposable
+public sealed partial class ScriptRunner : IDisposable
 {
+    /// <summary>The coins a fresh profile starts with.</summary>
+    public const double FirstRunCoins = 10000;
+
     public string Data { get; } = Path.Combine(Path.GetTempPath(), "kestra-script-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>A script of the repository's tests/scripts folder.</summary>
@@ -28,6 +33,34 @@ public sealed class ScriptRunner : IDisposable
         File.WriteAllText(path, script);
         return Run(path, args);
     }
+
+    /// <summary>Runs a script of the repository that must end well: exit 0 and no error logged.</summary>
+    public string RunClean(string script, params string[] args)
+    {
+        var (code, printed) = Run(Script(script), args);
+        Assert.True(code == 0, printed);
+        Assert.Contains("0 errors logged", printed);
+        return printed;
+    }
+
+    /// <summary>The profile the run saved.</summary>
+    public K_GoogleCloud.SaveState Saved()
+    {
+        var (state, loaded) = SaveStateFile.Load(Data);
+        Assert.True(loaded);
+        return state;
+    }
+
+    /// <summary>The coins of the prize wheel's last stop, from the line a verbose run logs.</summary>
+    public static int WheelPrize(string printed)
+    {
+        var prize = PrizeLine().Match(printed);
+        Assert.True(prize.Success, printed);
+        return int.Parse(prize.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [GeneratedRegex(@"The prize wheel stopped at \d+ degrees: (\d+) coins\.")]
+    private static partial Regex PrizeLine();
 
     public void Dispose()
     {

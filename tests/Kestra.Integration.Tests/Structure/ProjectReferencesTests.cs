@@ -54,7 +54,7 @@ public partial class ProjectReferencesTests
     static string? AssemblyNameOf(string csproj) =>
         AssemblyName().Match(csproj) is { Success: true } m ? m.Groups[1].Value : null;
 
-    static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Kestra.slnx"))) return dir.FullName;

@@ -396,6 +396,6 @@ public sealed class K_EndGameWindow : Component
 
     public void OnPostFailed(object? result)
     {
-        if (result is null) GameServicesPlugin.Current.ShowToast("Post fail.", Kestra.Services.ToastDuration.Long);
+        if (result is null) GameServicesPlugin.Current.ShowToast(LocalizationManager.Text("PostFailed"), Kestra.Services.ToastDuration.Long);
     }
 }

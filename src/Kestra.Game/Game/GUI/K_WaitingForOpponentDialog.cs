@@ -19,7 +19,7 @@ public sealed class K_WaitingForOpponentDialog : Component
     protected override void OnCreate()
     {
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
-        switch (Prefs.GetInt(PrefKeys.Lang))
+        switch (LocalizationManager.StoredLanguage)
         {
             case 1:
                 Log.Info("English Tips");

@@ -5,7 +5,7 @@ namespace Kestra.Game;
 /// <summary>Switches the interface to Arabic from the next text that is read, whenever its scene opens.</summary>
 public sealed class test : Component
 {
-    protected override void OnStart() => Prefs.SetInt(PrefKeys.Lang, 0);
+    protected override void OnStart() => LocalizationManager.StoredLanguage = 0;
 
-    public void Print() => Log.Info(Prefs.GetInt(PrefKeys.Lang).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void Print() => Log.Info(LocalizationManager.StoredLanguage.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }
