@@ -16,8 +16,9 @@ internal sealed partial class AutoPlayer : IInputDriver
     const float LookAroundSeconds = 0.6f;   // a person takes a moment before tapping a new screen
     const float ShootDistance = 11;
     /// <summary>
-    /// How the player plays. Offline it reads the ball's flight, waits where the keeper throws and takes its chance
-    /// a moment after taking the ball; online, where what it sees trails the server, it plays the plainer way.
+    /// How the player plays. Both ways run to where a loose ball comes down; offline it also waits where the keeper
+    /// throws and takes its chance a moment after taking the ball; online, where what it sees trails the server, it
+    /// otherwise plays the plainer way.
     /// </summary>
     readonly record struct Style(float ShotRange, float AimSeconds, float Patience, float SlideReach, float SlideChance, float HopChance,
         int MaxFlickFrames, bool ReadsThePlay);
@@ -57,6 +58,7 @@ internal sealed partial class AutoPlayer : IInputDriver
     // play
     float _nextGlance;
     Vector3 _target;
+    bool _toTheBall;
     float _shotLateral;
     bool _hadBall;
     float _heldSince;
@@ -185,10 +187,12 @@ internal sealed partial class AutoPlayer : IInputDriver
             _nextGlance = Now + _random.Range(0.2f, 0.45f);
             if (mine) _target = ShootingSpot();
             else if (holder == them) _target = them.PlayerPosition + (Plays.ReadsThePlay ? Flat(them.PlayerPosition - at) * 0.15f : Vector3.Zero);   // a step ahead of the runner
-            else if (ball.IsLoose) _target = Plays.ReadsThePlay ? WhereTheBallComesDown(ball) : LooseBallSeen(ball);
+            else if (ball.IsLoose) _target = WhereTheBallComesDown(ball);
             else _target = Plays.ReadsThePlay ? WhereTheKeeperThrows() : Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);   // the keeper has it
+            _toTheBall = holder is null && ball.IsLoose;
         }
-        Steer(device, at, InsideLines(_target));
+        // A ball that rolled past the lines to the boards is still fetched there; online it lies there often.
+        Steer(device, at, _online && _toTheBall ? _target : InsideLines(_target));
 
         if (_flickFrame >= 0 || me.IsMidAction) return;
         if (mine)

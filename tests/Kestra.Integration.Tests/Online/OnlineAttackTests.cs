@@ -114,6 +114,9 @@ public class OnlineAttackTests
     {
         var (rig, a, b, server) = StartedMatch();
         using var _ = rig;
+        // The players stand where the match starts them, whatever way the autoplayer plays: the rocket meets only the board.
+        a.In(() => a.World.Input.Driver = new Hands());
+        b.In(() => b.World.Input.Driver = new Hands());
         In(rig.Server, () => server.PerformAttack(GenzoAttack.Cutouts));
         rig.RunUntil(() => false, 5.5);
         FlyRocketIntoTheMiddleBoard(rig, a, b, server, target: 0);
