@@ -156,4 +156,56 @@ public class ServerHardeningTests
             foreach (var peer in storm) peer.Dispose();
         }
     }
+
+    [Fact]
+    public void Idle_clients_are_held_for_a_few_bytes_a_second_get_no_pitch_and_as_squatters_are_closed_down_to_one_waiting()
+    {
+        // All on one loopback address, as players behind one address would be.
+        using var rig = new MatchServerRig(settings: new NetSettings { MaxConnectionsPerAddress = 64, ConnectBurstPerAddress = 64 });
+        var clock = rig.Server.Clock;
+        var idle = Enumerable.Range(0, 20).Select(_ => new NetClient(() => clock.Now)).ToList();
+        foreach (var client in idle)
+        {
+            client.MapLoadRequested += _ => client.MapLoadDone();
+            // It hears the game's events and entities as a client does, and does nothing with them.
+            client.SetHandler(NetEvents.MessageKind, (_, _, _) => { });
+            _ = new NetEntities(client, NetworkRegistration.States());
+            Assert.True(client.Connect("127.0.0.1", rig.Port));
+        }
+        void StepIdle()
+        {
+            foreach (var client in idle)
+            {
+                client.Poll();
+                client.Flush();
+            }
+        }
+        var server = Sessions(rig.Server).Server;
+        Assert.True(rig.RunUntil(() => { StepIdle(); return idle.All(c => c.IsMapLoaded) && server.Connections.Count == 20; }));
+        bool NoPitch() => In(rig.Server, () => Grid.GameManager.RunningGames.All(m => !m.PlayingField.Exists()));
+        Assert.True(NoPitch());
+
+        // Held, they cost a few bytes a second each: clock replies and keep-alives, little more.
+        var before = server.Traffic;
+        for (int i = 0; i < 100; i++)
+        {
+            rig.Step();
+            StepIdle();
+        }
+        var spent = server.Traffic - before;
+        Assert.InRange(spent.BytesSent / 2.0 / 20, 1, 200);
+        Assert.Equal(20, server.Connections.Count);
+
+        // Paired two by two, each first player is poked and never answers: it is closed, and its newcomer waits
+        // for, or joins, another, until one alone is left waiting. No pitch was built for any of them.
+        for (int i = 0; i < (int)(rig.Settings.PokeTimeout * 50) * 8; i++)
+        {
+            rig.Step();
+            StepIdle();
+            Assert.True(NoPitch());
+        }
+        Assert.True(server.Connections.Count == 1, $"{server.Connections.Count} left, in {In(rig.Server, () => Grid.GameManager.RunningGames.Count)} matches");
+        Assert.Single(In(rig.Server, () => Grid.GameManager.RunningGames));
+        foreach (var client in idle) client.Shutdown();
+    }
 }

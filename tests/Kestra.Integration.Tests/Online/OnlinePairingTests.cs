@@ -197,6 +197,20 @@ public class OnlinePairingTests
     }
 
     [Fact]
+    public void A_newcomer_whose_first_player_never_answers_joins_one_who_waits_alone_elsewhere()
+    {
+        using var rig = new MatchServerRig();
+        var (a, b) = InPokeWindow(rig);
+        // A third client arrives in the window: both slots of match 1 are taken, so it waits alone in match 2.
+        var c = Join(rig);
+        Assert.True(rig.RunUntil(() => GameId(c) == 2, 200));
+        Assert.True(rig.RunUntil(() => Started(b) && Started(c), (int)(rig.Settings.PokeTimeout * 50) + 500));
+        Assert.Equal((2, 2), (GameId(b), GameId(c)));
+        Assert.Equal((1, 0), (Slot(b), Slot(c)));
+        Assert.Null(In(rig.Server, () => Grid.GameManager.GetInstanceById(1)));
+    }
+
+    [Fact]
     public void The_join_time_out_runs_through_the_pairing_and_stops_only_when_the_match_begins()
     {
         using var rig = new MatchServerRig();

@@ -11,31 +11,26 @@ namespace Kestra.Integration.Tests.Scripts;
 /// </summary>
 public sealed class DeadEndScriptTests : IDisposable
 {
-    const double FirstRunCoins = ScriptRunner.FirstRunCoins;
     readonly ScriptRunner _runner = new();
 
     public void Dispose() => _runner.Dispose();
 
-    SaveState Saved() => _runner.Saved();
-
-    string Run(string script, params string[] args) => _runner.RunClean(script, args);
-
     [Fact]
     public void Quit_from_the_pause_panel_asks_then_leaves_for_the_title_without_counting_a_match()
     {
-        Run("quit_from_pause.txt");
+        _runner.RunClean("quit_from_pause.txt");
 
-        var profile = Saved();
+        var profile = _runner.Saved();
         Assert.Equal(0, profile.GamesPlayed);
-        Assert.Equal(FirstRunCoins, profile.PlayerCoins);
+        Assert.Equal(ScriptRunner.FirstRunCoins, profile.PlayerCoins);
     }
 
     [Fact]
     public void The_same_drill_twice_in_one_visit_wins_both_times_and_a_third_is_refused_for_want_of_points()
     {
-        Run("training_twice.txt");
+        _runner.RunClean("training_twice.txt");
 
-        var profile = Saved();
+        var profile = _runner.Saved();
         Assert.Equal(new SaveState().PlayerSpeed + 4, profile.PlayerSpeed);
         Assert.Equal(0, profile.TrainingPoints);
     }
@@ -48,20 +43,20 @@ public sealed class DeadEndScriptTests : IDisposable
         silent.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         int port = ((IPEndPoint)silent.LocalEndPoint!).Port;
 
-        Run("online_no_server.txt", "--online", $"127.0.0.1:{port}");
+        _runner.RunClean("online_no_server.txt", "--online", $"127.0.0.1:{port}");
 
-        var profile = Saved();
+        var profile = _runner.Saved();
         Assert.Equal(0, profile.GamesPlayed);
-        Assert.Equal(FirstRunCoins, profile.PlayerCoins);
+        Assert.Equal(ScriptRunner.FirstRunCoins, profile.PlayerCoins);
     }
 
     [Fact]
     public void A_free_spin_left_mid_way_pays_the_sector_the_wheel_stops_on_and_the_day_is_used()
     {
-        string printed = Run("wheel_left_mid_spin.txt", "--verbose");
+        string printed = _runner.RunClean("wheel_left_mid_spin.txt", "--verbose");
 
-        var profile = Saved();
-        Assert.Equal(FirstRunCoins + ScriptRunner.WheelPrize(printed), profile.PlayerCoins);
+        var profile = _runner.Saved();
+        Assert.Equal(ScriptRunner.FirstRunCoins + ScriptRunner.WheelPrize(printed), profile.PlayerCoins);
         Assert.NotEqual("", profile.TimeOfLastGift);
     }
 }

@@ -59,6 +59,14 @@ public sealed partial class K_NetworkManagerCallbacks
         Events.Send(poke, first);
     }
 
+    /// <summary>A match other than this one that would take a newcomer, if any.</summary>
+    static K_GameManager.GameInstance? AnotherOpenMatch(K_GameManager.GameInstance match)
+    {
+        foreach (var other in gm.RunningGames)
+            if (other != match && other.TakesNewcomer) return other;
+        return null;
+    }
+
     /// <summary>The pair is confirmed: only now is the match's pitch built, so a newcomer that never gets this far costs nothing.</summary>
     void Paired(K_GameManager.GameInstance match)
     {
@@ -161,8 +169,18 @@ public sealed partial class K_NetworkManagerCallbacks
         {
             // The newcomer of a poke was never counted: the waiting first player stays and the match opens again.
             match.PokePending = false;
-            if (slot == 0 && match.Connections[1] is not null)
+            if (slot == 0 && match.Connections[1] is { } newcomer)
             {
+                // The newcomer was told nothing yet: where another player waits alone, it joins that one; a
+                // match of its own would leave them both waiting.
+                if (AnotherOpenMatch(match) is not null)
+                {
+                    match.ClearSlot(1);
+                    gm.ForgetConnection(newcomer.Id);
+                    match.Finish();
+                    OnClientLoadedMap(newcomer);
+                    return;
+                }
                 match.PromoteSecondSlot();
                 SendJoinedRoom(match, 0);
             }
