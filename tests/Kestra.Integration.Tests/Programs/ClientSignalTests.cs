@@ -20,6 +20,26 @@ public sealed class ClientSignalTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
+    [DllImport("libc")]
+    static extern nint signal(int signum, nint handler);
+
+    static readonly nint SignalDefault = 0, SignalIgnored = 1;
+
+    /// <summary>
+    /// A shell's background job ignores SIGINT and every child inherits that, so the program could never hear it.
+    /// The program is started as a terminal would start it, with SIGINT at its default, and this process's own
+    /// disposition is put back once it has started.
+    /// </summary>
+    static Process StartWithDefaultInterrupt(ProcessStartInfo start)
+    {
+        bool ignored = File.ReadLines("/proc/self/status").Any(l => l.StartsWith("SigIgn:")
+            && (Convert.ToUInt64(l["SigIgn:".Length..].Trim(), 16) & (1UL << (SIGINT - 1))) != 0);
+        if (!ignored) return Process.Start(start)!;
+        signal(SIGINT, SignalDefault);
+        try { return Process.Start(start)!; }
+        finally { signal(SIGINT, SignalIgnored); }
+    }
+
     [Theory]
     [InlineData(SIGTERM)]
     [InlineData(SIGINT)]
@@ -31,7 +51,7 @@ public sealed class ClientSignalTests : IDisposable
             RedirectStandardError = true,
         };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "kestra.dll"), "--data", _data, "--seed", "2", "--realtime" }) start.ArgumentList.Add(a);
-        using var program = Process.Start(start)!;
+        using var program = StartWithDefaultInterrupt(start);
         var lines = new List<string>();
         string? line;
         bool signalled = false;
