@@ -47,6 +47,9 @@ public sealed class NetEntities
     readonly NetStateRegistry _registry;
     readonly List<NetEntity> _entities = [];
     readonly Dictionary<NetConnection, Peer> _peers = [];
+    // Peers that have had an entity created or sent anything: the per-frame passes look only at these, so a
+    // connection waiting outside a match costs nothing a frame and hears its frame only once, on connecting.
+    readonly List<Peer> _active = [];
     readonly BitWriter _writer = new();
     readonly List<NetState> _staged = [];
     NetEntity[]? _snapshot;
@@ -160,7 +163,7 @@ public sealed class NetEntities
         foreach (var entity in entities)
             if (entity.IsAttached && Sends(entity) && entity.State.CanRelay) UpdateScope(entity);
         double now = _session.LocalTime;
-        foreach (var (connection, peer) in _peers) peer.ExpireSnapshots(now);
+        foreach (var peer in _active) peer.ExpireSnapshots(now);
         foreach (var entity in entities)
         {
             if (!entity.IsAttached || !Sends(entity)) continue;
@@ -175,8 +178,9 @@ public sealed class NetEntities
                 if (unreliable != 0) peer.Record(entity, PackUpdate(peer.OpenSnapshot(Frame), entity, receiver, unreliable));
             }
         }
-        foreach (var (connection, peer) in _peers)
+        foreach (var peer in _active)
         {
+            var connection = peer.Connection;
             bool sent = false;
             if (peer.SnapshotOpen)
             {
@@ -304,7 +308,16 @@ public sealed class NetEntities
         _writer.WriteFiniteFloat(rotation.W);
         int all = entity.State.proxyMask;
         entity.State.Pack(new NetUpdateInfo(Frame, connection), _writer, ref all);
-        return _session.Send(connection, CreateKind, _writer, NetDelivery.Reliable);
+        if (!_session.Send(connection, CreateKind, _writer, NetDelivery.Reliable)) return false;
+        PeerOf(connection);
+        HoldingEntities();
+        return true;
+    }
+
+    // A client holding entities is in a match: its clock sync runs at the in-match pace from now on.
+    void HoldingEntities()
+    {
+        if (_session is NetClient client) client.HoldsEntities = true;
     }
 
     void SendDestroy(NetConnection connection, int id)
@@ -320,7 +333,7 @@ public sealed class NetEntities
         _writer.Reset();
         _writer.WriteInt32(Frame);
         _writer.WriteBool(false);
-        if (_session.Send(connection, UpdateKind, _writer, NetDelivery.Reliable)) PeerOf(connection).LastSent = Frame;
+        if (_session.Send(connection, UpdateKind, _writer, NetDelivery.Reliable)) PeerOf(connection, activate: false).LastSent = Frame;
     }
 
     void OnCreate(NetConnection connection, byte kind, BitReader reader)
@@ -351,6 +364,7 @@ public sealed class NetEntities
         peer.Remote.Add(remoteId, entity);
         peer.Creations++;
         Add(entity);
+        HoldingEntities();
         try { CreateProxy?.Invoke(entity); }
         catch (Exception e) { Log.Error($"Making the object of {entity} failed: {e}"); }
     }
@@ -467,6 +481,7 @@ public sealed class NetEntities
         }
         if (!_session.IsServer) _frameKnown = false;
         if (!_peers.Remove(connection, out var peer)) return;
+        _active.Remove(peer);
         foreach (var entity in peer.Remote.Values) RemoveProxy(entity);
     }
 
@@ -488,9 +503,14 @@ public sealed class NetEntities
 
     NetEntity[] Snapshot() => _snapshot ??= [.. _entities];
 
-    Peer PeerOf(NetConnection connection)
+    Peer PeerOf(NetConnection connection, bool activate = true)
     {
         if (!_peers.TryGetValue(connection, out var peer)) _peers[connection] = peer = new Peer(connection);
+        if (activate && !peer.Active)
+        {
+            peer.Active = true;
+            _active.Add(peer);
+        }
         return peer;
     }
 
@@ -550,9 +570,12 @@ public sealed class NetEntities
 
         public Peer(NetConnection connection)
         {
+            Connection = connection;
             for (int i = 0; i < SnapshotRing; i++) _sent[i] = new SentSnapshot(connection);
         }
 
+        public NetConnection Connection { get; }
+        public bool Active { get; set; }
         public Dictionary<int, NetEntity> Remote { get; } = [];
         public int Creations { get; set; }
         public BitWriter Batch { get; } = new();

@@ -15,6 +15,7 @@ public sealed class NetClient(Func<double> clock, NetSettings? settings = null, 
     readonly ServerClockEstimate _serverClock = new();
     TransportLink? _connecting;
     double _nextTimeRequest;
+    double _lastTimeRequest;
 
     public override bool IsServer => false;
 
@@ -120,10 +121,24 @@ public sealed class NetClient(Func<double> clock, NetSettings? settings = null, 
         }
     }
 
+    /// <summary>Whether this side holds entities from the server (it is in a match).</summary>
+    public bool HoldsEntities { get; internal set; }
+
+    /// <summary>
+    /// Neither holding entities nor having sent a message of its own since connecting: waiting to be paired. An
+    /// idle client samples the clock only every <see cref="NetSettings.IdleTimeSyncInterval"/>, once a first
+    /// sample has come back.
+    /// </summary>
+    public bool IsIdle => !HoldsEntities && !SentUserMessage;
+
     private protected override void BeforeFlush(double now)
     {
         if (ServerConnection is not { IsConnected: true } server || now < _nextTimeRequest) return;
         _nextTimeRequest = now + Settings.TimeSyncInterval;
+        // Idle samples keep to the same grid, so a client that becomes busy samples on its next beat. They wait for a
+        // first reply: until then a lost request would hold up the proof of the address.
+        if (IsIdle && IsTimeSynced && now - _lastTimeRequest < Settings.IdleTimeSyncInterval - Settings.TimeSyncInterval / 2) return;
+        _lastTimeRequest = now;
         _control.Reset();
         _control.WriteDouble(now);
         SendCore(server, ControlKind.TimeRequest, _control, NetDelivery.Unreliable);
@@ -134,6 +149,8 @@ public sealed class NetClient(Func<double> clock, NetSettings? settings = null, 
         _connecting = null;
         ServerConnection = connection;
         _serverClock.Reset();
+        HoldsEntities = false;
+        SentUserMessage = false;
         _nextTimeRequest = LocalTime;
         WriteLine($"Connected to {connection.RemoteEndPoint}");
         Raise(Connected, connection, "connected");
@@ -167,6 +184,8 @@ public sealed class NetClient(Func<double> clock, NetSettings? settings = null, 
     {
         _connecting = null;
         ServerConnection = null;
+        HoldsEntities = false;
+        SentUserMessage = false;
         _serverClock.Reset();
     }
 }

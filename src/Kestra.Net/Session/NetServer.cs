@@ -19,6 +19,7 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
     readonly BitWriter _control = new();
     readonly Dictionary<IPAddress, AddressRecord> _addresses = [];
     readonly List<NetConnection> _late = [];
+    readonly List<NetConnection> _timeReplies = [];
     double _nextSweep;
 
     public override bool IsServer => true;
@@ -181,6 +182,7 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
                 // One answer per flush: a client asking faster gets its latest request answered.
                 connection.TimeRequestSent = sent;
                 connection.TimeRequestReceived = LocalTime;
+                if (!connection.TimeReplyPending) _timeReplies.Add(connection);
                 connection.TimeReplyPending = true;
                 return true;
             default:
@@ -192,16 +194,18 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
     {
         CloseLateHandshakes(now);
         if (now >= _nextSweep) SweepAddresses(now);
-        foreach (var connection in OpenConnections)
+        // Only the connections that asked: most of a busy server's are quiet in any one frame.
+        foreach (var connection in _timeReplies)
         {
-            if (!connection.TimeReplyPending) continue;
             connection.TimeReplyPending = false;
+            if (connection.Session != this || !connection.IsConnected) continue;
             _control.Reset();
             _control.WriteDouble(connection.TimeRequestSent);
             _control.WriteDouble(connection.TimeRequestReceived);
             _control.WriteDouble(now);
             SendCore(connection, ControlKind.TimeReply, _control, NetDelivery.Unreliable);
         }
+        _timeReplies.Clear();
     }
 
     void CloseLateHandshakes(double now)

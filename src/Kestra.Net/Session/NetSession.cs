@@ -97,8 +97,12 @@ public abstract class NetSession : ITransportHandler
             Log.Error($"Message kind {kind} is reserved for the session; not sent");
             return false;
         }
+        SentUserMessage = true;
         return SendCore(connection, kind, payload, delivery);
     }
+
+    /// <summary>Whether a message of the layers above was sent (a client resets it on connecting).</summary>
+    private protected bool SentUserMessage { get; set; }
 
     /// <summary>
     /// Counts a message that the layers above refused (an event forged for someone else, say) against the
@@ -195,15 +199,27 @@ public abstract class NetSession : ITransportHandler
     }
 
     /// <summary>A peer that takes our data in without acknowledging it would have it held and resent without end.</summary>
+    // The pass runs only when the earliest deadline it saw comes: data sent after a pass is due no sooner than
+    // a whole time-out after it, so thousands of quiet connections are not looked at every frame.
     void CloseUnacknowledging(double now)
     {
+        if (now < _nextAckCheck) return;
+        double next = now + Settings.AckTimeout;
         foreach (var connection in _connections)
         {
-            if (connection.Closing || !(now - connection.Link.Channels.OldestUnacknowledgedAt(now) > Settings.AckTimeout)) continue;
-            Log.Error($"Closing {connection}: {connection.Link.Channels.UnacknowledgedBytes} bytes unacknowledged for over {Settings.AckTimeout} s");
-            Close(connection);
+            if (connection.Closing || !connection.Link.HasInFlight) continue;
+            double oldest = connection.Link.Channels.OldestUnacknowledgedAt(now);
+            if (now - oldest > Settings.AckTimeout)
+            {
+                Log.Error($"Closing {connection}: {connection.Link.Channels.UnacknowledgedBytes} bytes unacknowledged for over {Settings.AckTimeout} s");
+                Close(connection);
+            }
+            else next = Math.Min(next, oldest + Settings.AckTimeout);
         }
+        _nextAckCheck = next;
     }
+
+    double _nextAckCheck = double.NegativeInfinity;
 
     private protected bool StartTransport(int port, bool acceptIncoming)
     {
@@ -211,6 +227,7 @@ public abstract class NetSession : ITransportHandler
         if (!transport.Start(port)) return false;
         _transport = transport;
         _lastUpdate = _clock();
+        _nextAckCheck = double.NegativeInfinity;
         return true;
     }
 

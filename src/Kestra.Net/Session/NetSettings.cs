@@ -49,6 +49,12 @@ public sealed class NetSettings
     /// <summary>Seconds between a client's clock samples of the server.</summary>
     public double TimeSyncInterval { get; init; } = 1;
 
+    /// <summary>Seconds between a client's clock samples while it holds no entities of a match (waiting to be paired).</summary>
+    public double IdleTimeSyncInterval { get; init; } = 10;
+
+    /// <summary>Seconds between the transport's keep-alive pings; never more than a quarter of the <see cref="DisconnectTimeout"/>, so a lost ping or two never closes a live link.</summary>
+    public double KeepAliveInterval { get; init; } = 1;
+
     /// <summary>Connections a server holds at most, counting those still in their handshake.</summary>
     public int MaxConnections { get; init; } = 4096;
 
@@ -135,6 +141,8 @@ public sealed class NetSettings
         Positive(AckTimeout, nameof(AckTimeout));
         Positive(RefusalAnswerInterval, nameof(RefusalAnswerInterval));
         Positive(TimeSyncInterval, nameof(TimeSyncInterval));
+        Positive(IdleTimeSyncInterval, nameof(IdleTimeSyncInterval));
+        Positive(KeepAliveInterval, nameof(KeepAliveInterval));
         if (MaxConnections < 1) throw new ArgumentOutOfRangeException(nameof(MaxConnections));
         if (MaxConnectionsPerAddress < 1) throw new ArgumentOutOfRangeException(nameof(MaxConnectionsPerAddress));
         Positive(ConnectRatePerAddress, nameof(ConnectRatePerAddress));

@@ -99,6 +99,12 @@ internal sealed class LinkChannels
     /// <summary>Reliable bytes queued and not yet cut into segments: grows when the other side stops acknowledging.</summary>
     public int QueuedBytes => _pendingEnd - _pendingStart;
 
+    /// <summary>Whether reliable data is out and not yet acknowledged.</summary>
+    public bool HasInFlight => _sendBase != _sendNext;
+
+    /// <summary>Nothing queued, in flight or owed: a flush would send nothing.</summary>
+    public bool IsQuiet => _pendingEnd == _pendingStart && _unreliableEnd == 0 && _sendBase == _sendNext && !_ackOwed;
+
     /// <summary>Round trip measured from acknowledgements, in seconds; negative before the first.</summary>
     public double RoundTripTime => _smoothedRtt;
 

@@ -58,7 +58,14 @@ internal sealed class TransportLink
         else Channels.QueueUnreliable(data);
     }
 
-    internal void Flush(double now, byte[] buffer) => Channels.Flush(now, buffer, MaxDatagramBytes, _sendDatagram);
+    // An idle link is skipped without touching its channels: a server holds thousands of them.
+    internal void Flush(double now, byte[] buffer)
+    {
+        if (_channels is { IsQuiet: false } channels) channels.Flush(now, buffer, MaxDatagramBytes, _sendDatagram);
+    }
+
+    /// <summary>Whether reliable data sent on this link waits for its acknowledgement.</summary>
+    internal bool HasInFlight => _channels is { HasInFlight: true };
 
     public void Close()
     {

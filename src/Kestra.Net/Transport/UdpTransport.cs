@@ -56,7 +56,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
             AutoRecycle = true,
             UnsyncedEvents = false,
             DisconnectTimeout = timeoutMs,
-            PingInterval = Math.Clamp(timeoutMs / 4, 1, 1000),
+            PingInterval = Math.Clamp((int)Math.Round(settings.KeepAliveInterval * 1000), 1, Math.Max(1, timeoutMs / 4)),
             // Our channels never send the transport's fragments; a peer's are dropped at once.
             MaxFragmentsCount = 1,
             MaxPacketPerManualReceive = IntakeBatch,

@@ -21,6 +21,29 @@ public sealed class NetEntitiesTests : IDisposable
     }
 
     [Fact]
+    public void A_connection_outside_a_match_hears_no_frame_syncs_and_samples_the_clock_at_the_idle_pace()
+    {
+        var server = _rig.StartServer();
+        var client = _rig.Connect(server);
+        var atServer = server.Session.Connections.Single();
+        var atClient = client.Client.ServerConnection!;
+        int asked = atServer.MessagesReceived, heard = atClient.MessagesReceived;
+        _rig.Run(1500); // 30 s: thirty frame-sync intervals, three idle clock samples
+        Assert.True(client.Client.IsIdle);
+        Assert.InRange(atServer.MessagesReceived - asked, 2, 3);
+        Assert.InRange(atClient.MessagesReceived - heard, 0, 3); // clock replies only
+
+        server.Attach();
+        Assert.True(_rig.Pump(() => client.Proxies.Count == 1));
+        Assert.False(client.Client.IsIdle);
+        asked = atServer.MessagesReceived;
+        heard = atClient.MessagesReceived;
+        _rig.Run(500); // 10 s in a match: a clock sample a second, and the frame again every 50 frames
+        Assert.InRange(atServer.MessagesReceived - asked, 9, 11);
+        Assert.InRange(atClient.MessagesReceived - heard, 17, 22);
+    }
+
+    [Fact]
     public void Each_receiver_gets_the_groups_it_has_not_had_and_a_newcomer_gets_all()
     {
         var server = _rig.StartServer();
