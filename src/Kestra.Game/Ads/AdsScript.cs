@@ -9,7 +9,7 @@ public sealed class AdsScript : Component
     public void ShowRewardAds() { }
     public void ShowRewardAds_25_Coins() { }
     public void Show_Ads_Double() { }
-    public void HandleShowResut_Double() { }
-    public void HandleShowResut() { }
-    public void HandleShowResut_Coins() { }
+    public void HandleShowResult_Double() { }
+    public void HandleShowResult() { }
+    public void HandleShowResult_Coins() { }
 }

@@ -135,7 +135,7 @@ public static partial class GameContent
         var icon = iconObject.AddComponent<K_PowerupIcon>();
         icon.Renderer = iconObject.AddComponent<MeshRenderer>();
         icon.Renderer.Material.Color = new Color(1, 1, 1, 0);
-        icon.StrenghTexture = ArenaTexture("Icon_Strength");
+        icon.StrengthTexture = ArenaTexture("Icon_Strength");
         icon.AccuracyTexture = ArenaTexture("Icon_Precision");
         var shadow = PitchChild(root, "Shadow", new Vector3(0, 0.01f, 0));
         shadow.Transform.Rotation = Rotations.Euler(90, 0, 0);

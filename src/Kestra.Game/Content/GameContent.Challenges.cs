@@ -129,7 +129,7 @@ public static partial class GameContent
         panel.Wins = ScreenWidgets.Label(content, "Wins", "0", new Vector2(0.55f, 0.3f), new Vector2(120, 50), 32);
         panel.Losses = ScreenWidgets.Label(content, "Losses", "0", new Vector2(0.75f, 0.3f), new Vector2(120, 50), 32);
         panel.Startbtn = ScreenWidgets.TwoLanguageButton(content, ChallengeStartButtonName, EnglishText("Start"), ShownArabic("Start"), new Vector2(0.75f, 0.1f), new Vector2(360, 110)).SceneObject;
-        panel.CencelBtn = ScreenWidgets.TwoLanguageButton(content, ChallengeCancelButtonName, EnglishText("Cancel"), ShownArabic("Cancel"), new Vector2(0.4f, 0.1f), new Vector2(360, 110)).SceneObject;
+        panel.CancelBtn = ScreenWidgets.TwoLanguageButton(content, ChallengeCancelButtonName, EnglishText("Cancel"), ShownArabic("Cancel"), new Vector2(0.4f, 0.1f), new Vector2(360, 110)).SceneObject;
         panel.Descriptions = ChallengeDescriptions();
         panel.DescriptionsArabic = ChallengeDescriptionsArabic();
         panel.PortraitGenerator = BuildPortraitRig(world, "ChallengePortraitStudio", PortraitStudios + new Vector3(-StudioSpacing, 0, 0));
@@ -177,7 +177,7 @@ public static partial class GameContent
         state.NegativeColor = new Color(1, 0.3f, 0.3f, 1);
 
         var names = world.CreateObject("EnemyName");
-        var label = names.AddComponent<NameEnamy>();
+        var label = names.AddComponent<NameEnemy>();
         label.txt_name_English = ScreenWidgets.Label(canvas, "EnemyNameEnglish", "", new Vector2(0.85f, 0.95f), new Vector2(500, 50), 30);
         label.txt_name_Arabic = ScreenWidgets.Label(canvas, "EnemyNameArabic", "", new Vector2(0.85f, 0.95f), new Vector2(500, 50), 30);
         label.txt_name_Arabic.Font = "ArabicFont";

@@ -36,7 +36,7 @@ public static partial class GameContent
         ball.Transform.Position = new Vector3(0, 2, 0);
         ball.AddComponent<SphereCollider>().Radius = 0.22f;
         ball.AddComponent<Rigidbody>();
-        ball.AddComponent<BallTigger>();
+        ball.AddComponent<BallTrigger>();
         var floor = world.CreateObject("Floor");
         floor.AddComponent<BoxCollider>().Size = new Vector3(10, 0.2f, 10);
 
@@ -54,7 +54,7 @@ public static partial class GameContent
         MenuWidgets.Label(canvas, "Title", "Preferences reset", new Vector2(0.5f, 0.9f), new Vector2(900, 100), 56);
         DebugBack(canvas);
         world.CreateObject("DeletePref").AddComponent<DeletePref>();
-        world.CreateObject("ArabicTest").AddComponent<test>();
+        world.CreateObject("ArabicTest").AddComponent<ArabicTest>();
     }
 
     static void DebugBack(SceneObject canvas) =>

@@ -112,7 +112,7 @@ public static partial class GameContent
         var pause = Widget(canvas, PauseButtonName, new Vector2(1, 1), PauseButtonAt, new Vector2(120));
         var image = pause.AddComponent<Image>();
         image.Sprite = "btn_pause";
-        timer.PuaseButton = pause;
+        timer.PauseButton = pause;
 
         // The panels lie over the rest of the screen (the quit question over the pause panels), and each covers the
         // whole screen, so that nothing under an open panel takes a tap.
@@ -121,8 +121,8 @@ public static partial class GameContent
         var quit = BuildQuitPanel(canvas);
         foreach (var panel in (ReadOnlySpan<SceneObject>)[single, campaign])
             panel.Transform.Find("QuitButton")!.SceneObject.GetComponent<Button>()!.Clicked += quit.Open;
-        timer.PuasePenal = single;
-        timer.PuasePenal_Campay = campaign;
+        timer.PausePanel = single;
+        timer.PausePanel_Campaign = campaign;
         timer.First = "btn_pause";
 
         var pauseButton = pause.AddComponent<Button>();

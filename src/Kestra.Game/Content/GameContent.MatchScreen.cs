@@ -145,7 +145,7 @@ public static partial class GameContent
         MenuWidgets.Button(shared, "CloseShareButton", "OK", new Vector2(0.5f), new Vector2(260, 100), key: "OK").RectTransform.AnchoredPosition = new Vector2(0, -140);
         shared.Transform.Find("CloseShareButton")!.SceneObject.GetComponent<Button>()!.Clicked += share.close;
         shared.SetActive(false);
-        share.penal_ShareFacebook = shared;
+        share.panel_ShareFacebook = shared;
 
         var offline = Cover(root, "NoConnectionPanel");
         MenuWidgets.Localize(Label(Widget(offline, "Message", new Vector2(0.5f), new Vector2(0, 40), new Vector2(900, 100)), 48, "No connection."), "NoConnection");

@@ -20,7 +20,7 @@ public static partial class GameContent
 
         var online = world.CreateObject("UserDataHandle");
         online.AddComponent<UserDataHandle>();
-        online.AddComponent<K_ApplcationExit>();
+        online.AddComponent<K_ApplicationExit>();
 
         var reminder = world.CreateObject("AndroidNotifications").AddComponent<AndroidNotifications>();
         reminder.repeatDays = 2;

@@ -138,7 +138,7 @@ public static partial class GameContent
             // Back answers the question no; only the panel of the language shown counts.
             MenuWidgets.LeavesByBack(panel, cancel);
         }
-        dialog.pannel = [arabicPanel, englishPanel];
+        dialog.panels = [arabicPanel, englishPanel];
         dialog.Dialog = shown;
     }
 }

@@ -18,7 +18,7 @@ public static partial class GameContent
         var logoObject = MenuWidgets.Child(main, "Logo", new Vector2(0.5f, 0.85f), new Vector2(640, 220));
         var logoImage = logoObject.AddComponent<Image>();
         logoImage.Sprite = "logo_en";
-        logoObject.AddComponent<logo>().Logo = logoImage;
+        logoObject.AddComponent<TitleLogo>().Logo = logoImage;
 
         var single = MenuWidgets.Button(main, SingleMatchButtonName, "Single Match", new Vector2(0.5f, 0.62f), new Vector2(520, 140), key: "SingleMatch");
         var find = single.AddComponent<K_FindGameButton>();
@@ -140,8 +140,8 @@ public static partial class GameContent
         animator.Controller = MenuAnimators.PromptPanel;
         prompt.AddComponent<MenuPanel>().Content = content;
         container.PromptAnimator = animator;
-        later.Clicked += container.HideTutorialPormpt;
-        show.Clicked += container.HideTutorialPormpt;
+        later.Clicked += container.HideTutorialPrompt;
+        show.Clicked += container.HideTutorialPrompt;
         show.Clicked += button.Click;
     }
 

@@ -123,7 +123,7 @@ public static partial class GameContent
         var flick = zone.AddComponent<K_FlickArea>();
         flick.TrailCamera = trailCamera;
         flick.FlickTrail = trail;
-        flick.scrpite = hint.SceneObject;
+        flick.script = hint.SceneObject;
     }
 
     /// <summary>A widget hanging from a point of its parent's rectangle, centred on its own.</summary>

@@ -6,9 +6,9 @@ public sealed class Arabic_Text : Component
     public string English = "", Arabic = "";
     public string? Font_English, Font_Arabic;
 
-    protected override void OnStart() => Chnage();
+    protected override void OnStart() => Change();
 
-    public void Chnage()
+    public void Change()
     {
         if (GetComponent<Text>() is not { } label) return;
         bool english = LocalizationManager.English;

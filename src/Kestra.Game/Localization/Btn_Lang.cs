@@ -7,11 +7,11 @@ public sealed class Btn_Lang : Component
     {
         if (LocalizationManager.instance is not { } manager) { Log.Error("There is no localisation manager to switch the language."); return; }
         bool english = i != 0;
-        if (english) manager.SwtichToEnglish();
-        else manager.SwtichToArabic();
+        if (english) manager.SwitchToEnglish();
+        else manager.SwitchToArabic();
         manager.getAllText();
         Prefs.SetString(PrefKeys.Logo, english ? "en" : "ar");
-        if (logo.ins is not { } shown || !shown.Exists()) return;
+        if (TitleLogo.ins is not { } shown || !shown.Exists()) return;
         if (english) shown.SwitchLogoToEN();
         else shown.SwitchLogoToAR();
     }

@@ -89,13 +89,13 @@ public sealed class LocalizationManager : Component
         return isReady;
     }
 
-    public void SwtichToEnglish()
+    public void SwitchToEnglish()
     {
         Prefs.SetInt(PrefKeys.Lang, 1);
         Load(english: true);
     }
 
-    public void SwtichToArabic()
+    public void SwitchToArabic()
     {
         Prefs.SetInt(PrefKeys.Lang, 0);
         Load(english: false);

@@ -14,8 +14,8 @@ public static class LocalizationTable
     public static Dictionary<string, string> Parse(string json, string what = "localisation table")
     {
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        Locaization? data;
-        try { data = JsonSerializer.Deserialize<Locaization>(json, Options); }
+        Localization? data;
+        try { data = JsonSerializer.Deserialize<Localization>(json, Options); }
         catch (JsonException ex)
         {
             Log.Error($"The {what} is unreadable and no text was loaded from it: {ex.Message}");
@@ -43,11 +43,11 @@ public static class LocalizationTable
     /// <summary>The entries of several resource texts as one resource text, in the order given.</summary>
     public static string Merge(IEnumerable<(string Name, string Json)> parts, Func<string, string>? transform = null)
     {
-        var all = new List<LocaltionItems>();
+        var all = new List<LocalizationItem>();
         foreach (var (name, json) in parts)
         {
-            Locaization? data;
-            try { data = JsonSerializer.Deserialize<Locaization>(json, Options); }
+            Localization? data;
+            try { data = JsonSerializer.Deserialize<Localization>(json, Options); }
             catch (JsonException ex)
             {
                 Log.Error($"The localisation file {name} is unreadable and was left out: {ex.Message}");
@@ -57,9 +57,9 @@ public static class LocalizationTable
             foreach (var item in items)
             {
                 if (item is null) continue;
-                all.Add(transform is null || item.value is null ? item : new LocaltionItems { key = item.key, value = transform(item.value) });
+                all.Add(transform is null || item.value is null ? item : new LocalizationItem { key = item.key, value = transform(item.value) });
             }
         }
-        return JsonSerializer.Serialize(new Locaization { items = [.. all] });
+        return JsonSerializer.Serialize(new Localization { items = [.. all] });
     }
 }

@@ -6,7 +6,7 @@ public sealed class CrossPromoTest : Component
     public Image? promoImage;
     public VideoPlayer? promoVideo;
     public string gameURL = "";
-    public List<CrossPromoTestt> crossPromo = [];
+    public List<CrossPromoTestEntry> crossPromo = [];
 
     Routine? _download;
 

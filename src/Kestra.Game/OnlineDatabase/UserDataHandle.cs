@@ -25,7 +25,7 @@ public sealed class UserDataHandle : Component
     public IRealtimeDatabase mDatabase = null!;
 
     /// <summary>Run when the app regains focus.</summary>
-    public readonly List<Action> SetEenble = [];
+    public readonly List<Action> SetEnable = [];
 
     InstallationIdentity? _identity;
     string _id = "", _secret = "";
@@ -60,7 +60,7 @@ public sealed class UserDataHandle : Component
             Enabled = false;
             return;
         }
-        SetEenble.Add(Test);
+        SetEnable.Add(Test);
         Instance = this;
         SceneObject.KeepAcrossScenes = true;
 
@@ -89,7 +89,7 @@ public sealed class UserDataHandle : Component
     public void AddnewScoreSingle(string SingleMatch, Action<bool> done) =>
         StartRoutine(PostToDB(new Dictionary<string, object?> { ["SingleMatchScore"] = SingleMatch }, done));
 
-    public void AddnewScoreCampan(string Camp, Action? callback) =>
+    public void AddNewScoreCampaign(string Camp, Action? callback) =>
         StartRoutine(PostToDB(new Dictionary<string, object?> { ["CampingMatchScore"] = Camp }, Ended(callback)));
 
     /// <summary>Posts the online flag, as a JSON boolean.</summary>

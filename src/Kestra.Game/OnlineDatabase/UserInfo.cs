@@ -11,7 +11,7 @@ public sealed class UserInfo
     public string SingleMatchScore = "0";
     public string CampingMatchScore = "0";
     public bool online;
-    public string Devies_ID = "";
+    public string Device_ID = "";
 
     public UserInfo() { }
 
@@ -22,7 +22,7 @@ public sealed class UserInfo
         SingleMatchScore = singleMatchScore;
         CampingMatchScore = campingMatchScore;
         this.online = online;
-        Devies_ID = deviceId;
+        Device_ID = deviceId;
     }
 
     /// <summary>One JSON object, members in their declared order.</summary>
@@ -37,7 +37,7 @@ public sealed class UserInfo
             json.WriteString("SingleMatchScore", SingleMatchScore);
             json.WriteString("CampingMatchScore", CampingMatchScore);
             json.WriteBoolean("online", online);
-            json.WriteString("Devies_ID", Devies_ID);
+            json.WriteString("Devies_ID", Device_ID);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

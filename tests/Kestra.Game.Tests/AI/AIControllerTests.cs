@@ -212,7 +212,7 @@ public class AIControllerTests
     public void A_touch_makes_an_idle_AI_step_forward_for_two_seconds()
     {
         using var f = new AiFixture().Boot();
-        var step = f.Opponent.GetComponentInChildren<TestTIGGER>();
+        var step = f.Opponent.GetComponentInChildren<TestTrigger>();
         Assert.NotNull(step);
         f.World.Step();
         var box = step.GetComponent<BoxCollider>()!;

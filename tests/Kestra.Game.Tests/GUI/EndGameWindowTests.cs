@@ -62,7 +62,7 @@ public class EndGameWindowTests
     public void Arabic_texts_show_when_the_language_is_not_English()
     {
         using var f = new EndWindowFixture().WithWindow();
-        LocalizationManager.instance!.SwtichToArabic();
+        LocalizationManager.instance!.SwitchToArabic();
         f.TimeUp(0, 1);
         Assert.Equal(Kestra.Services.ArabicShaper.Shape("خسرت"), f.Label.Content);
         Assert.NotEqual("خسرت", f.Label.Content);

@@ -122,7 +122,7 @@ public class HudWidgetTests
     public void The_power_up_announcement_names_the_local_players_power_up(int lang, string message, string? arabic)
     {
         using var f = new EndWindowFixture();
-        if (lang == 0) LocalizationManager.instance!.SwtichToArabic();
+        if (lang == 0) LocalizationManager.instance!.SwitchToArabic();
         var label = Widget<Text>(f, "announcement");
         label.Content = "before";
         var announcement = label.SceneObject.AddComponent<K_PowerupAnnouncement>();
@@ -149,7 +149,7 @@ public class HudWidgetTests
     public void The_goal_announcement_speaks_the_language_and_cheers()
     {
         using var f = new EndWindowFixture();
-        LocalizationManager.instance!.SwtichToArabic();
+        LocalizationManager.instance!.SwitchToArabic();
         var label = Widget<Text>(f, "goal");
         var goal = label.SceneObject.AddComponent<K_GoalAnnouncement>();
         goal.soundGoal = new AudioClip("GoalHorn", 1);

@@ -11,11 +11,11 @@ public sealed class LiveHelperTests
     public void The_music_switch_turns_the_music_off_first_and_on_again()
     {
         using var menus = new MenuWorld();
-        musicGamePlay toggle;
+        GamePlayMusicSwitch toggle;
         AudioSource own, music;
         using (menus.World.Enter())
         {
-            var musicObject = menus.World.CreateObject(musicGamePlay.MusicObjectName);
+            var musicObject = menus.World.CreateObject(GamePlayMusicSwitch.MusicObjectName);
             music = musicObject.AddComponent<AudioSource>();
             music.Clip = new AudioClip("Menu", 30);
             music.Play();
@@ -23,7 +23,7 @@ public sealed class LiveHelperTests
             own = obj.AddComponent<AudioSource>();
             BacktoMainMenu.ins!.clip = new AudioClip("Match", 30);
             obj.AddComponent<RectTransform>();
-            toggle = obj.AddComponent<musicGamePlay>();
+            toggle = obj.AddComponent<GamePlayMusicSwitch>();
             toggle._button = obj.AddComponent<Image>();
         }
         menus.World.Step();
@@ -67,7 +67,7 @@ public sealed class LiveHelperTests
         {
             on = menus.World.CreateObject("TreesOn");
             off = menus.World.CreateObject("TreesOff");
-            menus.World.CreateObject("Cleanup").AddComponent<Destroy_Envirment>().Tarinns = [on, off];
+            menus.World.CreateObject("Cleanup").AddComponent<Destroy_Environment>().Terrains = [on, off];
         }
         menus.World.RunFrames(20);
         off.SetActive(false);
@@ -88,7 +88,7 @@ public sealed class LiveHelperTests
             var obj = menus.World.CreateObject("Name");
             obj.AddComponent<RectTransform>();
             label = obj.AddComponent<Text>();
-            obj.AddComponent<getPlayername>();
+            obj.AddComponent<PlayerNameLabel>();
             ray = menus.World.CreateObject("Ray");
             ray.AddComponent<Ray_Rotation>().i = 4;
         }

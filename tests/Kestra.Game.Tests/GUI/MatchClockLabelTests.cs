@@ -195,9 +195,9 @@ public class MatchClockLabelTests
         var pause = f.World.CreateObject("PauseButton");
         pause.AddComponent<RectTransform>();
         var button = pause.AddComponent<Button>();
-        clock.PuasePenal = single;
-        clock.PuasePenal_Campay = campaign;
-        clock.PuaseButton = pause;
+        clock.PausePanel = single;
+        clock.PausePanel_Campaign = campaign;
+        clock.PauseButton = pause;
         single.SetActive(false);
         campaign.SetActive(false);
         return (single, campaign, button);

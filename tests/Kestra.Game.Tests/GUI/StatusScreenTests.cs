@@ -12,7 +12,7 @@ public sealed class StatusScreenTests
         using (menus.World.Enter())
         {
             profile(Grid.SaveStateManager.CurrentSaveState);
-            if (lang == 0) LocalizationManager.instance!.SwtichToArabic();
+            if (lang == 0) LocalizationManager.instance!.SwitchToArabic();
             else Prefs.SetInt(PrefKeys.Lang, lang);
         }
         menus.Tap("StatusButton");

@@ -36,7 +36,7 @@ public sealed class TimerTests : IDisposable
         _world.RunFrames(3780);
 
         Assert.Equal(75.6f, timer.secondsCount, 2);
-        Assert.Equal("0h:0m:75s", timer.Timee);
+        Assert.Equal("0h:0m:75s", timer.TimeText);
     }
 
     [Fact]
@@ -53,6 +53,6 @@ public sealed class TimerTests : IDisposable
         _world.Step();
         using (_world.Enter()) Assert.Same(second, Timer.ins);
         Assert.Equal(0.02f, second.secondsCount, 4);
-        Assert.Equal("0h:0m:0s", second.Timee);
+        Assert.Equal("0h:0m:0s", second.TimeText);
     }
 }

@@ -221,9 +221,9 @@ public sealed class K_GoogleCloudTests : IDisposable
 
         using (_w.World.Enter())
         {
-            manager.CompleteChallengge(8, success: true);
-            manager.CompleteChallengge(5, success: false);
-            manager.CompleteChallengge(9, success: true);
+            manager.CompleteChallenge(8, success: true);
+            manager.CompleteChallenge(5, success: false);
+            manager.CompleteChallenge(9, success: true);
         }
 
         Assert.Equal([new Vector4(8, 1, 2, 0), new Vector4(5, 1, 1, 7), new Vector4(8, 5, 4, 4)], stats);

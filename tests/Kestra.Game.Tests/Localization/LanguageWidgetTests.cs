@@ -47,7 +47,7 @@ public class LanguageWidgetTests
 
         var root = s.Make("Root");
         var children = Enumerable.Range(0, 5).Select(i => { var c = s.Make("C" + i); c.Transform.SetParent(root.Transform, keepWorld: false); return c; }).ToArray();
-        root.AddComponent<arabic>();
+        root.AddComponent<LanguageFacePicker>();
 
         SceneObject loadingEn = s.Make("LoadingEn"), loadingAr = s.Make("LoadingAr");
         var loading = s.Make("Loading").AddComponent<Loading_Lang>();
@@ -70,7 +70,7 @@ public class LanguageWidgetTests
 
         // Only Arabic_Text follows a later switch on demand.
         Prefs.SetInt(PrefKeys.Lang, english ? 0 : 1);
-        ownWidget.Chnage();
+        ownWidget.Change();
         Assert.Equal(english ? "A" : "E", ownText.Content);
         Assert.Equal(english ? "Long English" : "Long Arabic", bigText.Content);
     }

@@ -7,7 +7,7 @@ public class BuffTests
 {
     sealed class IconProbe : IPowerupIcon
     {
-        public Texture? StrenghTexture { get; } = new("str");
+        public Texture? StrengthTexture { get; } = new("str");
         public Texture? AccuracyTexture { get; } = new("acu");
         public bool IconShown { get; private set; }
         public Texture? Shown;
@@ -23,11 +23,11 @@ public class BuffTests
         f.P0.ApplyBuffs(0.5f, 0, 1, false, 1);
         f.Frames(25);
         f.P0.ApplyBuffs(0.25f, 0.5f, 0, false, 1);
-        Assert.Equal((1.75f, 1.5f, 2.5f), (f.P0.StrengthMultiplier, f.P0.AccuracyMultiplyer, movement.SpeedMultiplier));
+        Assert.Equal((1.75f, 1.5f, 2.5f), (f.P0.StrengthMultiplier, f.P0.AccuracyMultiplier, movement.SpeedMultiplier));
         f.Frames(30);
-        Assert.Equal((1.25f, 1.5f, 1.5f), (f.P0.StrengthMultiplier, f.P0.AccuracyMultiplyer, movement.SpeedMultiplier));
+        Assert.Equal((1.25f, 1.5f, 1.5f), (f.P0.StrengthMultiplier, f.P0.AccuracyMultiplier, movement.SpeedMultiplier));
         f.Frames(30);
-        Assert.Equal((1f, 1f, 1.5f), (f.P0.StrengthMultiplier, f.P0.AccuracyMultiplyer, movement.SpeedMultiplier));
+        Assert.Equal((1f, 1f, 1.5f), (f.P0.StrengthMultiplier, f.P0.AccuracyMultiplier, movement.SpeedMultiplier));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public class PowerUpTests
         Assert.Same(p, buff.PlayerTarget);
         switch (kind)
         {
-            case "PowerUp_Str": Assert.True(p.StrengthMultiplier > strength); Assert.Same(p.PowerupIcon!.StrenghTexture, IconTexture(p)); break;
+            case "PowerUp_Str": Assert.True(p.StrengthMultiplier > strength); Assert.Same(p.PowerupIcon!.StrengthTexture, IconTexture(p)); break;
             case "PowerUp_Accu": Assert.True(p.ActualAccuracy < accuracy); Assert.Same(p.PowerupIcon!.AccuracyTexture, IconTexture(p)); break;
             case "PowerUp_Speed": Assert.True(movement.SpeedMultiplier > speed); break;
             case "PowerUp_Shield":

@@ -177,7 +177,7 @@ public sealed class ShareTests : IDisposable
     {
         var panel = w.CreateObject("ShareFacebook");
         var share = w.CreateObject("Share").AddComponent<FacebookSp>();
-        share.penal_ShareFacebook = panel;
+        share.panel_ShareFacebook = panel;
         share.NoConnection = w.CreateObject("NoConnection");
         share.txt_score_match = w.CreateObject("Coins").AddComponent<Text>();
         panel.SetActive(false);
@@ -194,7 +194,7 @@ public sealed class ShareTests : IDisposable
         var share = _w.In(() => FacebookSp.ins!);
         double before = _w.In(() => Grid.SaveStateManager.CurrentSaveState.PlayerCoins);
         for (int i = 0; i < 3; i++) _w.In(share.ShareFacebook);
-        Assert.True(share.penal_ShareFacebook!.ActiveSelf);
+        Assert.True(share.panel_ShareFacebook!.ActiveSelf);
         Assert.Equal(before + 50, _w.In(() => Grid.SaveStateManager.CurrentSaveState.PlayerCoins));
         Assert.Equal((before + 50).ToString("0", System.Globalization.CultureInfo.InvariantCulture), share.txt_score_match!.Content);
         Assert.Equal(before + 50, _w.In(() => SaveStateFile.Load(_w.DataPath)).State.PlayerCoins);
@@ -203,7 +203,7 @@ public sealed class ShareTests : IDisposable
         _w.In(share.ShareFacebook);
         Assert.Equal(before + 100, _w.In(() => Grid.SaveStateManager.CurrentSaveState.PlayerCoins));
         _w.In(share.close);
-        Assert.False(share.penal_ShareFacebook.ActiveSelf);
+        Assert.False(share.panel_ShareFacebook.ActiveSelf);
     }
 
     [Fact]
@@ -216,7 +216,7 @@ public sealed class ShareTests : IDisposable
         double before = _w.In(() => Grid.SaveStateManager.CurrentSaveState.PlayerCoins);
         _w.In(share.ShareFacebook);
         Assert.True(share.NoConnection!.ActiveSelf);
-        Assert.False(share.penal_ShareFacebook!.ActiveSelf);
+        Assert.False(share.panel_ShareFacebook!.ActiveSelf);
         Assert.Equal(before, _w.In(() => Grid.SaveStateManager.CurrentSaveState.PlayerCoins));
     }
 }

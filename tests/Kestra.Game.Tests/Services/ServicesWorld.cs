@@ -60,7 +60,7 @@ public sealed class ServicesWorld : IDisposable
         w.CreateObject("AdmobManager").AddComponent<AdmobManager>().Android_reward_ID = "reward-unit";
         var online = w.CreateObject("UserDataHandle");
         online.AddComponent<UserDataHandle>();
-        online.AddComponent<K_ApplcationExit>();
+        online.AddComponent<K_ApplicationExit>();
         w.CreateObject("FirebaseEvents").AddComponent<FirebaseEvents>();
     }
 

@@ -62,7 +62,7 @@ public sealed class UserDataHandleTests : IDisposable
         var handle = w.In(() => UserDataHandle.Instance!);
         int called = 0;
         w.In(() => handle.AddnewScoreSingle("42", () => called++));
-        w.In(() => handle.AddnewScoreCampan("3", () => called++));
+        w.In(() => handle.AddNewScoreCampaign("3", () => called++));
         w.RunUntil(() => called == 2);
         var record = Node(w, "users/" + handle.UserId);
         Assert.Equal("42", record.GetProperty("SingleMatchScore").GetString());

@@ -11,7 +11,7 @@ public sealed class CatalogueTests
     public void Every_named_id_is_an_item_with_names_in_both_languages()
     {
         Assert.Equal([.. Enumerable.Range(0, 84), 100], Items.Select(i => i.ItemID).Order());
-        Assert.All(Items, i => Assert.False(string.IsNullOrWhiteSpace(i.DisplayName) || string.IsNullOrWhiteSpace(i.DisplayName_Aarbic), $"item {i.ItemID}"));
+        Assert.All(Items, i => Assert.False(string.IsNullOrWhiteSpace(i.DisplayName) || string.IsNullOrWhiteSpace(i.DisplayName_Arabic), $"item {i.ItemID}"));
         using var world = new World();
         using var _ = world.Enter();
         var table = ItemNames.FellData();
@@ -28,7 +28,7 @@ public sealed class CatalogueTests
         {
             string key = LocalizationManager.ItemKey(item.ItemID);
             Assert.Equal(item.DisplayName, english.GetValueOrDefault(key));
-            Assert.Equal(item.DisplayName_Aarbic, arabic.GetValueOrDefault(key));
+            Assert.Equal(item.DisplayName_Arabic, arabic.GetValueOrDefault(key));
         }
     }
 

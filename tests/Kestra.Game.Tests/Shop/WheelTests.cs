@@ -120,7 +120,7 @@ public sealed class WheelTests
         menus.Tap("SpinButton");
         menus.World.RunFrames(150);                   // the panel shown, the tap delay over
         // Stopped at once in the 300-coin sector (109 to 159 degrees): the tap lands a frame or two later.
-        wheel.DeccelerationSpeed = 1e9f;
+        wheel.DecelerationSpeed = 1e9f;
         using (menus.World.Enter()) wheel.WheelTransform!.LocalRotation = Rotations.Euler(0, 0, 115);
         menus.Tap("TapToStop");
         Assert.Equal(WheelPrizes.TopPrize, wheel.LastPrize);

@@ -8,7 +8,7 @@ namespace Kestra.Game.Tests.Test;
 public sealed class DebugWidgetTests
 {
     static readonly Type[] DebugWidgets =
-        [typeof(DeletePref), typeof(test), typeof(Test_buy), typeof(BallTigger), typeof(Changebar), typeof(PrintName), typeof(Test_Screen), typeof(TestListener), typeof(K_Whatever)];
+        [typeof(DeletePref), typeof(ArabicTest), typeof(Test_buy), typeof(BallTrigger), typeof(Changebar), typeof(PrintName), typeof(Test_Screen), typeof(TestListener), typeof(K_Whatever)];
 
     static T Read<T>(MenuWorld menus, Func<T> read) { using var _ = menus.World.Enter(); return read(); }
 

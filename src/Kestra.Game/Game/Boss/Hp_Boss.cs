@@ -68,7 +68,7 @@ public sealed class Hp_Boss : Component
     public void Left_hand_Damage() => Step(ref hand_left_Done);
     public void Right_hand_Damage() => Step(ref hand_Right_Done);
     public void Body_Damage() => Step(ref Body_Done);
-    public void Slider_Damge() => Take(ChipDamage);
+    public void Slider_Damage() => Take(ChipDamage);
 
     /// <summary>The boss health has run out; at or below the bottom, never an exact float test.</summary>
     public bool Check_Slider() => HealthSlider is { } s && s.Value <= s.MinValue;

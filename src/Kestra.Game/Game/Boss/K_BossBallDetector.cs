@@ -48,7 +48,7 @@ public sealed class K_BossBallDetector : Component
             if (ball.Charged) bus.SendEvent(GameEvent.BossDamaged, new EventData((int)BodyPart));
             else
             {
-                if (ball.GenzoBoss?.GetComponent<K_GenzoAttacks>() is { } scheduler) scheduler.number_Off_Atack++;
+                if (ball.GenzoBoss?.GetComponent<K_GenzoAttacks>() is { } scheduler) scheduler.number_Of_Attacks++;
                 bus.SendEvent(GameEvent.BossNoDamage, new EventData((int)BodyPart));
             }
         }

@@ -107,7 +107,7 @@ public sealed class K_GenzoBoss : Component
     {
         if (_defeated) return;
         BossAnimator?.SetTrigger("NoDamage");
-        Hp_Boss.ins?.Slider_Damge();
+        Hp_Boss.ins?.Slider_Damage();
     }
 
     void OnPhase1(EventData _) => Reappear();

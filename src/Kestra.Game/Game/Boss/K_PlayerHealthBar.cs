@@ -29,7 +29,7 @@ public sealed class K_PlayerHealthBar : Component
 
     K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
 
-    public float DamageMultipler => Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard ? 1.5f : 1;
+    public float DamageMultiplier => Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard ? 1.5f : 1;
 
     public float Health => HealthSlider?.Value ?? 0;
 
@@ -70,7 +70,7 @@ public sealed class K_PlayerHealthBar : Component
 
     void OnPlayerHit(EventData data)
     {
-        Lose(DamageFor((DamageType)data.GetInt(nameof(DamageType), 0)) * DamageMultipler);
+        Lose(DamageFor((DamageType)data.GetInt(nameof(DamageType), 0)) * DamageMultiplier);
     }
 
     void OnBossPlayerDamage(EventData data)
@@ -83,7 +83,7 @@ public sealed class K_PlayerHealthBar : Component
             _bossdamageCD = ImpactCooldown;
             if (Match?.Players[0] is { } player && player.Exists()) player.AttackHit(DamageType.Thunder);
         }
-        Lose(amount * DamageMultipler);
+        Lose(amount * DamageMultiplier);
     }
 
     void Lose(float amount)

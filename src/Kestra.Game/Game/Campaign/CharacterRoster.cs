@@ -87,7 +87,7 @@ public sealed class CharacterRoster
 
     sealed record ItemFile(List<ItemRecord> Items);
 
-    sealed record ItemRecord(int ItemID, string DisplayName, string DisplayName_Aarbic, string ResourceName, string Description,
+    sealed record ItemRecord(int ItemID, string DisplayName, [property: JsonPropertyName("DisplayName_Aarbic")] string DisplayName_Arabic, string ResourceName, string Description,
         ItemCategory Category, string Icon, int Price, float[] HairOffset, bool UnlockedByDefault, float DropChance);
 
     sealed record RosterFile(string[] SingleMatchCharacter, string[] PossibleEnemies, string FinalEnemy, string Genzo,
@@ -154,7 +154,7 @@ public sealed class CharacterRoster
             {
                 ItemID = r.ItemID,
                 DisplayName = r.DisplayName,
-                DisplayName_Aarbic = r.DisplayName_Aarbic,
+                DisplayName_Arabic = r.DisplayName_Arabic,
                 ResourceName = r.ResourceName,
                 Description = r.Description,
                 Category = r.Category,

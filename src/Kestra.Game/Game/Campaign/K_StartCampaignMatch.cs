@@ -90,7 +90,7 @@ public sealed class K_StartCampaignMatch : Component
     {
         int beaten = Math.Max(Grid.SaveStateManager.CurrentSaveState.CampaignDefeated, 0);
         string score = beaten.ToString(CultureInfo.InvariantCulture);
-        if (userData.Exists()) userData!.AddnewScoreCampan(score, null);
+        if (userData.Exists()) userData!.AddNewScoreCampaign(score, null);
         else Log.Warning("There is no online database to post the campaign score " + score + " to.");
     }
 }

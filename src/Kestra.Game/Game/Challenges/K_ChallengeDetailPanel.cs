@@ -11,7 +11,7 @@ public sealed class K_ChallengeDetailPanel : Component
     public new Text? Name;
     public Text? NameArabic, Description, DescriptionArabic, ChallengeDescription, ChallengeDescriptionArabic;
     public Text? Wins, Losses, State, StateEnglish;
-    public SceneObject? Startbtn, CencelBtn;
+    public SceneObject? Startbtn, CancelBtn;
     public SceneObject? ChallengeHeaderEnglish, ChallengeHeaderArabic;
     public K_EnemyPortraitGenerator? PortraitGenerator;
     public Animator? PanelAnimator;
@@ -29,7 +29,7 @@ public sealed class K_ChallengeDetailPanel : Component
     protected override void OnCreate()
     {
         if (Startbtn?.GetComponent<Button>() is { } start) start.Clicked += StartMatch;
-        if (CencelBtn?.GetComponent<Button>() is { } cancel) cancel.Clicked += Close;
+        if (CancelBtn?.GetComponent<Button>() is { } cancel) cancel.Clicked += Close;
         // At creation, before any entry of the carousel first runs: every entry then sees the same enemies met.
         Grid.SaveStateManager.UnlockCampaignEnemies();
     }
@@ -37,7 +37,7 @@ public sealed class K_ChallengeDetailPanel : Component
     protected override void OnStart()
     {
         bool english = LocalizationManager.English;
-        foreach (var button in new[] { Startbtn, CencelBtn })
+        foreach (var button in new[] { Startbtn, CancelBtn })
         {
             if (button is null || button.Transform.ChildCount < 2) continue;
             button.Transform.GetChild(0).SceneObject.SetActive(english);

@@ -168,7 +168,7 @@ public sealed class K_EndGameWindow : Component
             case MatchType.Challenge:
                 // The less-possession rule is judged at this same time-up: judge it first, whoever heard it first.
                 foreach (var tracker in FindObjectsOfType<K_StatisticsTracking>()) tracker.CheckLessPossession();
-                if (match.EnemyCharacter is { } enemy) Grid.SaveStateManager.CompleteChallengge(enemy.Id, _win && match.ChallengeSuccess);
+                if (match.EnemyCharacter is { } enemy) Grid.SaveStateManager.CompleteChallenge(enemy.Id, _win && match.ChallengeSuccess);
                 else Log.Error("A challenge match ended without an enemy; its result is not recorded.");
                 break;
             case MatchType.Campaign when _win:

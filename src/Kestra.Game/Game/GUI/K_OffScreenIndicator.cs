@@ -9,7 +9,7 @@ public sealed class K_OffScreenIndicator : Component
     const float LookForTargetEvery = 0.5f;
 
     public K_TrackingMark? Target;
-    public Camera? RefereceCamera;
+    public Camera? ReferenceCamera;
     Image? _image;
     Transform? _target;
     float _nextLook;
@@ -19,7 +19,7 @@ public sealed class K_OffScreenIndicator : Component
         if (K_NetworkManager.IsDedicatedServer) Enabled = false;
     }
 
-    protected override void OnStart() => RefereceCamera ??= Camera.Main;
+    protected override void OnStart() => ReferenceCamera ??= Camera.Main;
 
     protected override void OnFrame()
     {
@@ -28,9 +28,9 @@ public sealed class K_OffScreenIndicator : Component
         if (!Target.Exists() || _image is null) return;
         _target ??= Target!.Transform;
         if (!Target!.TrackingEnabled) { _image.Hide(); return; }
-        RefereceCamera ??= Camera.Main;
-        if (RefereceCamera is null) return;
-        var p = RefereceCamera.WorldToViewportPoint(_target.Position);
+        ReferenceCamera ??= Camera.Main;
+        if (ReferenceCamera is null) return;
+        var p = ReferenceCamera.WorldToViewportPoint(_target.Position);
         // A ball behind the camera is out of view too, wherever its projection falls.
         bool inView = p.Z >= 0 && p.X is >= 0 and <= 1 && p.Y is >= 0 and <= 1;
         if (inView) _image.Hide();

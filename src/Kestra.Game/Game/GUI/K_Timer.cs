@@ -18,8 +18,8 @@ public sealed class K_Timer : K_KestraBehavior
     public MatchType MatchType = MatchType.SingleMatch;
     /// <summary>The pause button's picture after resuming.</summary>
     public string? First;
-    public SceneObject? PuasePenal, PuasePenal_Campay;
-    public SceneObject? PuaseButton;
+    public SceneObject? PausePanel, PausePanel_Campaign;
+    public SceneObject? PauseButton;
     /// <summary>The pause panel's note, shown online: the match plays on, and a restart leaves it as a forfeit.</summary>
     public SceneObject? OnlineNote;
 
@@ -125,8 +125,8 @@ public sealed class K_Timer : K_KestraBehavior
         Unfreeze();
         Log.Info("Done");
         SetPauseButtonTakesTaps(true);
-        if (BacktoMainMenu.ins is { Type_Match: 1 }) PuasePenal_Campay?.SetActive(false);
-        else PuasePenal?.SetActive(false);
+        if (BacktoMainMenu.ins is { Type_Match: 1 }) PausePanel_Campaign?.SetActive(false);
+        else PausePanel?.SetActive(false);
     }
 
     /// <summary>The pause panel is up.</summary>
@@ -141,7 +141,7 @@ public sealed class K_Timer : K_KestraBehavior
 
     void SetPauseButtonTakesTaps(bool takes)
     {
-        if (PuaseButton?.GetComponent<Button>() is { } b) b.Interactable = takes;
+        if (PauseButton?.GetComponent<Button>() is { } b) b.Interactable = takes;
     }
 
     // ---- restart and home ----

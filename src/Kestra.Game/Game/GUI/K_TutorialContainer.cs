@@ -58,7 +58,7 @@ public sealed class K_TutorialContainer : Component
         Show(TutorialImages.Length == 0 ? 0 : (_index - 1 + TutorialImages.Length) % TutorialImages.Length);
     }
 
-    public void HideTutorialPormpt()
+    public void HideTutorialPrompt()
     {
         Sparks?.SetActive(true);
         PlayClickSound();

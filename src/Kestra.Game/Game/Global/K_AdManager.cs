@@ -34,8 +34,8 @@ public sealed class K_AdManager : Component
     {
         if (PlatformServices.IsServerWorld) { Enabled = false; return; }
         _ads = PlatformServices.PluginAds;
-        if (_ads.IsInitialized) _ads.SetInterstitialUnit(K_Constants.INTERSTATIAL_AD_ID);
-        else _ads.Initialize(K_Constants.INTERSTATIAL_AD_ID);
+        if (_ads.IsInitialized) _ads.SetInterstitialUnit(K_Constants.INTERSTITIAL_AD_ID);
+        else _ads.Initialize(K_Constants.INTERSTITIAL_AD_ID);
         _ads.SetBannerUnit(K_Constants.BANNER_AD_ID);
         if (TestDeviceIDs.Length > 0) _ads.AddTestDevices(TestDeviceIDs);
         Log.Info("Loading ad...");

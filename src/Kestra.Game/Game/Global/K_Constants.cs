@@ -25,6 +25,6 @@ public static class K_Constants
 
     // Account values of the deployment: settings, never built in.
     public static string FB_ICON => GameSettings.Get("FbIcon");
-    public static string INTERSTATIAL_AD_ID => GameSettings.Get("InterstitialAdUnit");
+    public static string INTERSTITIAL_AD_ID => GameSettings.Get("InterstitialAdUnit");
     public static string BANNER_AD_ID => GameSettings.Get("BannerAdUnit");
 }

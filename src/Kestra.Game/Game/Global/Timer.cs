@@ -8,7 +8,7 @@ public sealed class Timer : Component
 
     public float secondsCount;
     /// <summary>The count as text, for example 0h:0m:75s.</summary>
-    public string Timee = "";
+    public string TimeText = "";
     public int minuteCount;
     public int hourCount;
     int _shownSeconds = -1;
@@ -22,7 +22,7 @@ public sealed class Timer : Component
         int seconds = (int)secondsCount;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        Timee = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{hourCount}h:{minuteCount}m:{seconds}s");
+        TimeText = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{hourCount}h:{minuteCount}m:{seconds}s");
     }
 
     protected override void OnDestroyed()

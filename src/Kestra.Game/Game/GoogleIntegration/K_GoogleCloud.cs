@@ -122,7 +122,7 @@ public partial class K_GoogleCloud : Component
     }
 
     /// <summary>Counts a challenge against the enemy and draws its next one; the caller saves.</summary>
-    public void CompleteChallengge(int id, bool success)
+    public void CompleteChallenge(int id, bool success)
     {
         var rows = CurrentSaveState.ChallengeStats;
         for (int i = 0; i < rows.Count; i++)

@@ -20,11 +20,11 @@ public partial class K_FlickArea : Component, IPointerDownHandler, IPointerUpHan
     public float FlickMinimumDistance = 25;
     public Camera? TrailCamera;
     public TrailRenderer? FlickTrail;
-    public SceneObject? scrpite;
+    public SceneObject? script;
 
     protected override void OnCreate()
     {
-        _hint = scrpite?.GetComponent<K_FlickHintText>();
+        _hint = script?.GetComponent<K_FlickHintText>();
     }
 
     protected override void OnFrame()

@@ -3,7 +3,7 @@ namespace Kestra.Game;
 /// <summary>What a player needs of the buff icon over its head.</summary>
 public interface IPowerupIcon
 {
-    Texture? StrenghTexture { get; }
+    Texture? StrengthTexture { get; }
     Texture? AccuracyTexture { get; }
     bool IconShown { get; }
     void ShowIcon(Texture? icon);

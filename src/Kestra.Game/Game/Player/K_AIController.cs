@@ -84,7 +84,7 @@ public partial class K_AIController : Component
         PlayerMovement ??= GetComponent<K_PlayerMovement>();
         // The AI plays local matches only; the match server has no local match to take an enemy from.
         if (!K_NetworkManager.IsServerRunning) EnemyCharacter = Match.EnemyCharacter;
-        if (GetComponentInChildren<TestTIGGER>(includeInactive: true) is null) TestTIGGER.AddTo(SceneObject);
+        if (GetComponentInChildren<TestTrigger>(includeInactive: true) is null) TestTrigger.AddTo(SceneObject);
     }
 
     protected override void OnStart()

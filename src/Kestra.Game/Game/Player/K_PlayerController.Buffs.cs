@@ -19,7 +19,7 @@ public partial class K_PlayerController
     IEnumerator BuffDuration(float str, float acu, float speed, bool shield, float duration)
     {
         StrengthMultiplier += str;
-        AccuracyMultiplyer += acu;
+        AccuracyMultiplier += acu;
         if (PlayerMovement is not null) PlayerMovement.SpeedMultiplier += speed;
         HasShield = shield;
 
@@ -28,7 +28,7 @@ public partial class K_PlayerController
         if (icon)
         {
             _iconBuffs++;
-            PowerupIcon!.ShowIcon(str > 0 ? PowerupIcon.StrenghTexture : PowerupIcon.AccuracyTexture);
+            PowerupIcon!.ShowIcon(str > 0 ? PowerupIcon.StrengthTexture : PowerupIcon.AccuracyTexture);
         }
         bool trail = speed > 0 && Trail is not null;
         if (trail)
@@ -49,7 +49,7 @@ public partial class K_PlayerController
         yield return Wait.Seconds(duration);
 
         StrengthMultiplier -= str;
-        AccuracyMultiplyer -= acu;
+        AccuracyMultiplier -= acu;
         if (PlayerMovement is not null) PlayerMovement.SpeedMultiplier -= speed;
         if (shieldShown && --_shieldBuffs == 0) StartShieldFade(ShieldAlpha, 0);
         if (icon && --_iconBuffs == 0 && PowerupIcon!.IconShown) PowerupIcon.HideIcon();

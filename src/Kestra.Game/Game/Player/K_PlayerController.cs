@@ -50,13 +50,13 @@ public partial class K_PlayerController : Component
     public ParticleSystem? ShotParticle;
     public K_PlayerShockwave? PlayerShockwave;
     public float StrengthMultiplier = 1;
-    public float AccuracyMultiplyer = 1;
+    public float AccuracyMultiplier = 1;
     public bool HasShield;
     public bool HasSpikes;
     public AudioClip? ShotSound, JumpSound, SlideSound;
 
     public float ActualStrength => KickStrength * StrengthMultiplier;
-    public float ActualAccuracy => MathF.Max((100 - Precision) * AccuracyMultiplyer, 1);
+    public float ActualAccuracy => MathF.Max((100 - Precision) * AccuracyMultiplier, 1);
     public bool IsMidAction => MidKick || MidSlide || MidStagger || MidJump;
     public bool IsMoving => PlayerMovement is { IsMoving: true };
     public Vector3 PlayerPosition => PlayerMovement?.PlayerPosition ?? Transform.Position;

@@ -7,7 +7,7 @@ public sealed class K_PowerupIcon : Component, IPowerupIcon
 {
     const float FadeTime = 0.5f;
 
-    public Texture? StrenghTexture { get; set; }
+    public Texture? StrengthTexture { get; set; }
     public Texture? AccuracyTexture { get; set; }
     public float MaxOpacity = 0.5f;
     public bool IconShown { get; private set; }

@@ -10,12 +10,12 @@ public sealed class K_NativeRouletteWheel : Component
 {
     public float AccelerationSpeed = 360;
     public float MaxSpeed = 720;
-    public float DeccelerationSpeed = 240;
+    public float DecelerationSpeed = 240;
     public float TapDelay = 1;
     /// <summary>How long the wheel's panel takes to show before the wheel starts.</summary>
     public float ShowSeconds = 0.5f;
     public Transform? WheelTransform;
-    public Animator? Animator, WinPennal, LosePennal;
+    public Animator? Animator, WinPanelAnimator, LosePanelAnimator;
     public AudioSource? audio, After, Gozom;
     public AudioClip? StartM, End;
     public Text? txt_coins, Win_Coins;
@@ -69,7 +69,7 @@ public sealed class K_NativeRouletteWheel : Component
         }
         else if (_currentSpeed > 0)
         {
-            _currentSpeed -= DeccelerationSpeed * dt;
+            _currentSpeed -= DecelerationSpeed * dt;
             if (_currentSpeed <= 0)
             {
                 _currentSpeed = 0;
@@ -116,7 +116,7 @@ public sealed class K_NativeRouletteWheel : Component
         Log.Info($"The prize wheel stopped at {Mathx.Repeat(z, 360):0} degrees: {coins} coins.");
         if (Win_Coins.Exists()) Win_Coins!.Content = coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " $";
         WinPanel?.SetActive(true);
-        WinPennal?.SetTrigger("Show");
+        WinPanelAnimator?.SetTrigger("Show");
         txt_Tap?.SetActive(false);
         btn_back?.SetActive(false);
         ShopText.Bus.SendEvent(GameEvent.CoinsUpdated);

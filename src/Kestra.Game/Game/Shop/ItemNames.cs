@@ -8,7 +8,7 @@ public static class ItemNames
     {
         var map = new Dictionary<int, string>();
         foreach (var item in CharacterRoster.Current?.Items ?? [])
-            if (item.DisplayName_Aarbic.Length > 0) map.TryAdd(item.ItemID, item.DisplayName_Aarbic);
+            if (item.DisplayName_Arabic.Length > 0) map.TryAdd(item.ItemID, item.DisplayName_Arabic);
         return map;
     }
 

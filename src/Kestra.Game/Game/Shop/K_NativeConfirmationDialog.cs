@@ -5,7 +5,7 @@ public sealed class K_NativeConfirmationDialog : Component
 {
     public Animator? Animator;
     /// <summary>Element 0 the Arabic panel, element 1 the English one.</summary>
-    public SceneObject?[] pannel = [];
+    public SceneObject?[] panels = [];
     /// <summary>Shown while a purchase waits for an answer.</summary>
     public SceneObject? Dialog;
     public Text? Message;
@@ -28,11 +28,11 @@ public sealed class K_NativeConfirmationDialog : Component
     {
         if (!this.Exists()) return;
         Log.Info("Showing confirmation...");
-        if (pannel.Length < 2) Log.Error("The confirmation dialog needs its Arabic and English panels.");
+        if (panels.Length < 2) Log.Error("The confirmation dialog needs its Arabic and English panels.");
         else
         {
-            pannel[1]?.SetActive(!Arabic);
-            pannel[0]?.SetActive(Arabic);
+            panels[1]?.SetActive(!Arabic);
+            panels[0]?.SetActive(Arabic);
         }
         _id = data.GetInt(-1);
         _price = (int)Math.Truncate(data.GetDouble(0));

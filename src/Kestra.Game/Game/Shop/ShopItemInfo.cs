@@ -5,7 +5,7 @@ public sealed class ShopItemInfo
 {
     public int ItemID;
     public string DisplayName = "";
-    public string DisplayName_Aarbic = "";
+    public string DisplayName_Arabic = "";
     /// <summary>The texture, hair mesh or prop template of the item; empty for no item.</summary>
     public string ResourceName = "";
     public string Description = "";

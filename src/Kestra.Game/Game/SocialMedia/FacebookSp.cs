@@ -18,7 +18,7 @@ public sealed class FacebookSp : Component
 
     public int Score;
     public Text? txt_score_match;
-    public SceneObject? penal_ShareFacebook;
+    public SceneObject? panel_ShareFacebook;
     public SceneObject? NoConnection;
 
     protected override void OnCreate() => ins = this;
@@ -38,7 +38,7 @@ public sealed class FacebookSp : Component
             NoConnection?.SetActive(true);
             return;
         }
-        penal_ShareFacebook?.SetActive(true);
+        panel_ShareFacebook?.SetActive(true);
         var profile = Grid.SaveStateManager;
         PayShareBonus(ShareBonus);
         if (txt_score_match is not null) txt_score_match.Content = profile.CurrentSaveState.PlayerCoins.ToString("0", CultureInfo.InvariantCulture);
@@ -55,5 +55,5 @@ public sealed class FacebookSp : Component
         return true;
     }
 
-    public void close() => penal_ShareFacebook?.SetActive(false);
+    public void close() => panel_ShareFacebook?.SetActive(false);
 }

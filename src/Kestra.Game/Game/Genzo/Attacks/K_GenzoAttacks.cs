@@ -30,7 +30,7 @@ public partial class K_GenzoAttacks : Component
     public float LandmineSpacing = 6;
     public Template? LandmineTemplate;
     /// <summary>On the boss only: uncharged ball hits.</summary>
-    public int number_Off_Atack;
+    public int number_Of_Attacks;
 
     float _cooldown;
     bool _loaded;

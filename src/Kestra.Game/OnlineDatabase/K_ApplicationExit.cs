@@ -4,16 +4,16 @@ namespace Kestra.Game;
 /// Turns the app's focus changes into the online flag of this installation's record. A device reports the focus
 /// it starts with, so the first run reports it too: a game that starts in the foreground is online.
 /// </summary>
-public sealed class K_ApplcationExit : Component
+public sealed class K_ApplicationExit : Component
 {
-    static readonly WorldLocal<K_ApplcationExit?> _instace = new();
-    public static K_ApplcationExit? Instace { get => _instace.Value; private set => _instace.Value = value; }
+    static readonly WorldLocal<K_ApplicationExit?> _instance = new();
+    public static K_ApplicationExit? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public UserDataHandle? userData;
 
     protected override void OnStart()
     {
-        Instace = this;
+        Instance = this;
         SceneObject.KeepAcrossScenes = true;
         userData = UserDataHandle.Instance ?? World.FindObjectOfType<UserDataHandle>();
         if (World.HasFocus) OnFocusChanged(true);
@@ -21,7 +21,7 @@ public sealed class K_ApplcationExit : Component
 
     protected override void OnDestroyed()
     {
-        if (Instace == this) Instace = null;
+        if (Instance == this) Instance = null;
     }
 
     protected override void OnFocusChanged(bool focused)
@@ -31,7 +31,7 @@ public sealed class K_ApplcationExit : Component
         if (!userData.Exists() || !userData.Enabled) return;
         if (focused)
         {
-            foreach (var action in userData.SetEenble.ToArray()) action();
+            foreach (var action in userData.SetEnable.ToArray()) action();
         }
         else
         {

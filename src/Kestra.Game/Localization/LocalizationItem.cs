@@ -1,7 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>One text of a localisation resource.</summary>
-public sealed class LocaltionItems
+public sealed class LocalizationItem
 {
     public string? key { get; set; }
     public string? value { get; set; }

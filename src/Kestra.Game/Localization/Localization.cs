@@ -1,7 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>A localisation resource: every text of one language.</summary>
-public sealed class Locaization
+public sealed class Localization
 {
-    public LocaltionItems[]? items { get; set; }
+    public LocalizationItem[]? items { get; set; }
 }

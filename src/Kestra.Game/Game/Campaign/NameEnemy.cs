@@ -3,7 +3,7 @@ using System.Collections;
 namespace Kestra.Game;
 
 /// <summary>The match's label with the AI opponent's name, in the chosen language.</summary>
-public sealed class NameEnamy : Component
+public sealed class NameEnemy : Component
 {
     public const float Delay = 1.5f;
 

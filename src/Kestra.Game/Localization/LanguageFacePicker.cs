@@ -1,9 +1,7 @@
 namespace Kestra.Game;
 
-#pragma warning disable CS8981 // the scenes know the component by this name
-
 /// <summary>A widget whose fourth child is its English face and fifth its Arabic one.</summary>
-public sealed class arabic : Component
+public sealed class LanguageFacePicker : Component
 {
     protected override void OnStart()
     {

@@ -1,12 +1,10 @@
 namespace Kestra.Game;
 
-#pragma warning disable CS8981 // the scenes know the component by this name
-
 /// <summary>The title's logo, in the language of the stored "logo" choice.</summary>
-public sealed class logo : Component
+public sealed class TitleLogo : Component
 {
-    static readonly WorldLocal<logo?> _ins = new();
-    public static logo? ins { get => _ins.Value; private set => _ins.Value = value; }
+    static readonly WorldLocal<TitleLogo?> _ins = new();
+    public static TitleLogo? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     public Image? Logo;
     public string ar_sprite = "logo_ar", en_sprite = "logo_en";

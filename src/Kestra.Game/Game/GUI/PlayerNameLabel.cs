@@ -1,9 +1,7 @@
 namespace Kestra.Game;
 
-#pragma warning disable CS8981 // the scenes know the component by this name
-
 /// <summary>A label with the stored player name.</summary>
-public sealed class getPlayername : Component
+public sealed class PlayerNameLabel : Component
 {
     public Text? txt_playername;
 

@@ -1,7 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>Logs every collision of its object.</summary>
-public sealed class BallTigger : Component
+public sealed class BallTrigger : Component
 {
     public Collider[] colliders = [];
 

@@ -1,7 +1,7 @@
 namespace Kestra.Game;
 
 /// <summary>An entry of the test panel's own list.</summary>
-public sealed class CrossPromoTestt
+public sealed class CrossPromoTestEntry
 {
     public string gameName = "";
     public string gameURLPlayStore = "";

@@ -4,14 +4,14 @@ namespace Kestra.Game;
 /// A box on each player: on the opponent it is a trigger, switched on while its AI idles, so that a touch makes an
 /// idle opponent step aside instead of standing in the way.
 /// </summary>
-public sealed class TestTIGGER : Component
+public sealed class TestTrigger : Component
 {
     public int id;
     BoxCollider? _box;
     K_PlayerController? _player;
 
     /// <summary>Adds the box as a child of a player object that has none.</summary>
-    internal static TestTIGGER AddTo(SceneObject player)
+    internal static TestTrigger AddTo(SceneObject player)
     {
         var child = new SceneObject("StepAside");
         child.Transform.SetParent(player.Transform, keepWorld: false);
@@ -19,7 +19,7 @@ public sealed class TestTIGGER : Component
         box.Center = new Vector3(0, 1, 0);
         box.Size = new Vector3(1.6f, 2, 1.6f);
         box.Enabled = false;
-        return child.AddComponent<TestTIGGER>();
+        return child.AddComponent<TestTrigger>();
     }
 
     protected override void OnStart()

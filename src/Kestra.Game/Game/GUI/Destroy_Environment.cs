@@ -3,16 +3,16 @@ using System.Collections;
 namespace Kestra.Game;
 
 /// <summary>Removes the scenery that is switched off 3 s after its scene opens.</summary>
-public sealed class Destroy_Envirment : Component
+public sealed class Destroy_Environment : Component
 {
-    public List<SceneObject> Tarinns = [];
+    public List<SceneObject> Terrains = [];
 
     protected override void OnStart() => StartRoutine(CleanUp());
 
     IEnumerator CleanUp()
     {
         yield return Wait.Seconds(3);
-        foreach (var o in Tarinns)
+        foreach (var o in Terrains)
             if (o.Exists() && !o.ActiveSelf) Destroy(o);
     }
 }

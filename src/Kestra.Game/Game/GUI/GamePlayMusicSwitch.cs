@@ -1,13 +1,11 @@
 namespace Kestra.Game;
 
-#pragma warning disable CS8981 // the scenes know the component by this name
-
 /// <summary>
 /// A music switch with a music source of its own, playing the cross-scene match clip. The first press turns the
 /// music off.
 /// </summary>
 [PresentationOnly]
-public sealed class musicGamePlay : Component
+public sealed class GamePlayMusicSwitch : Component
 {
     public const string MusicObjectName = "Music";
 
