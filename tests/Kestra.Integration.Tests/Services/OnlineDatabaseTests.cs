@@ -37,9 +37,33 @@ public sealed class OnlineDatabaseTests : IDisposable
         return JsonDocument.Parse(text).RootElement;
     }
 
-    // Frames run unpaced while the loopback network answers in real time (slower on a loaded machine): the budget only
-    // bounds a failure, so it is far above what a pass takes.
-    const int NetworkFrames = 2_000_000;
+    // The loopback server answers in real time on the thread pool, which a loaded machine (or this suite's own
+    // parallel classes spinning frames) can be slow to give it. So frames are stepped in slices, the test's thread is
+    // handed back between them, and only a real-time deadline far above a pass bounds a failure.
+    static readonly TimeSpan AnswerDeadline = TimeSpan.FromSeconds(120);
+    const int FramesPerSlice = 500;
+
+    static async Task<bool> StepUntil(World world, Func<bool> done)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < AnswerDeadline)
+        {
+            if (world.RunUntil(done, FramesPerSlice)) return true;
+            await Task.Yield();
+        }
+        return world.RunUntil(done, 0);
+    }
+
+    static async Task<bool> StepUntil(World world, Func<Task<bool>> done)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < AnswerDeadline)
+        {
+            if (await done()) return true;
+            world.RunFrames(FramesPerSlice);
+        }
+        return await done();
+    }
 
     [Fact]
     public async Task A_whole_offline_match_posts_its_score_and_the_record_is_online_while_the_game_runs()
@@ -55,7 +79,7 @@ public sealed class OnlineDatabaseTests : IDisposable
         client.Start();
         // The game has the focus from its start: once its first posts are through, the record says it is online.
         UserDataHandle? handle = null;
-        Assert.True(client.World.RunUntil(() => (handle ??= UserDataHandle.Instance) is { RecordCreated: true, PostsInFlight: 0 }, NetworkFrames));
+        Assert.True(await StepUntil(client.World, () => (handle ??= UserDataHandle.Instance) is { RecordCreated: true, PostsInFlight: 0 }));
         string id = handle!.UserId;
         Assert.Equal(JsonValueKind.True, (await AdminRead(db, $"users/{id}/online")).ValueKind);
         while (client.Step()) { }
@@ -92,14 +116,14 @@ public sealed class OnlineDatabaseTests : IDisposable
         using (world.Enter()) handle = UserDataHandle.Instance!;
         int callbacks = 0;
         using (world.Enter()) handle.AddnewScoreSingle("7", () => callbacks++);
-        Assert.True(world.RunUntil(() => callbacks == 1, NetworkFrames));
+        Assert.True(await StepUntil(world, () => callbacks == 1));
         Assert.False(handle.RecordCreated);
         Assert.Equal(JsonValueKind.Null, (await AdminRead(db, "users")).ValueKind);
 
         network.Down = false;
-        Assert.True(world.RunUntil(() => handle.RecordCreated && handle.PostsInFlight == 0, NetworkFrames));
+        Assert.True(await StepUntil(world, () => handle.RecordCreated && handle.PostsInFlight == 0));
         // The creation went through whole, and the score posted while offline followed it.
-        Assert.True(world.RunUntil(() => AdminRead(db, $"users/{handle.UserId}/SingleMatchScore").Result.ValueKind == JsonValueKind.String, NetworkFrames));
+        Assert.True(await StepUntil(world, async () => (await AdminRead(db, $"users/{handle.UserId}/SingleMatchScore")).ValueKind == JsonValueKind.String));
         var record = await AdminRead(db, "users/" + handle.UserId);
         Assert.Equal("7", record.GetProperty("SingleMatchScore").GetString());
         Assert.Equal(handle.UserId, record.GetProperty("ID").GetString());
