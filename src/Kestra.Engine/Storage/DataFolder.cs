@@ -8,11 +8,12 @@ public static class DataFolder
     {
         try
         {
-            for (string? at = Path.GetFullPath(path); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+            string full = Path.GetFullPath(path);
+            for (string? at = full; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
             {
                 if (Directory.Exists(at)) break;
                 if (!File.Exists(at)) continue;
-                error = at == Path.GetFullPath(path) ? "a file is in its place" : $"{at} is a file, not a folder";
+                error = at == full ? "a file is in its place" : $"{at} is a file, not a folder";
                 return false;
             }
             Directory.CreateDirectory(path);

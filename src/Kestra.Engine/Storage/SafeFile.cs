@@ -30,7 +30,7 @@ public static class SafeFile
     /// </summary>
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        if (World.Current is { } world) return world.Writes.Write(path, bytes.ToArray());
+        if (World.Current is { } world) return world.Writes.Write(path, bytes);
         if (TryWrite(path, bytes, out var error)) return true;
         Log.Error($"Could not write {path}: {error}");
         return false;

@@ -33,16 +33,17 @@ public sealed class WriteRetries
     public bool IsWaiting(string path) => _pending.ContainsKey(path);
 
     /// <summary>Writes the file now, or, while an earlier write of it waits, keeps these bytes for its next try. True when written now.</summary>
-    public bool Write(string path, byte[] bytes)
+    public bool Write(string path, ReadOnlySpan<byte> bytes)
     {
+        // The bytes are copied only when they must wait: a write that goes through keeps nothing.
         if (_pending.TryGetValue(path, out var waiting))
         {
-            waiting.Bytes = bytes;
+            waiting.Bytes = bytes.ToArray();
             return false;
         }
         if (SafeFile.TryWrite(path, bytes, out var error)) return true;
         double now = _world.Time.RealSinceStartup;
-        _pending[path] = new Pending(bytes, FirstWaitSeconds, now + FirstWaitSeconds);
+        _pending[path] = new Pending(bytes.ToArray(), FirstWaitSeconds, now + FirstWaitSeconds);
         Log.Error($"Could not write {path}: {error}. It is tried again in {Seconds(FirstWaitSeconds)} s, then less and less often.");
         return false;
     }
