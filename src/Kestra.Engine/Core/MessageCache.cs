@@ -72,7 +72,7 @@ internal static class MessageCache
     {
         var owner = m.DeclaringType!;
         var ret = m.ReturnType;
-        if (!owner.IsValueType && !ret.IsByRef && !ret.IsPointer && !ret.IsByRefLike)
+        if (!owner.IsValueType && Plain(ret))
         {
             if (ret == typeof(void)) return Make<NoArgCall>(nameof(Void0), m, owner);
             if (!ret.IsValueType) return Make<NoArgCall>(nameof(Ref0), m, owner, ret);
@@ -86,7 +86,7 @@ internal static class MessageCache
         var owner = m.DeclaringType!;
         var ret = m.ReturnType;
         var arg = m.GetParameters()[0].ParameterType;
-        if (!owner.IsValueType && !ret.IsByRef && !ret.IsPointer && !ret.IsByRefLike && !arg.IsByRef && !arg.IsPointer && !arg.IsByRefLike)
+        if (!owner.IsValueType && Plain(ret) && Plain(arg))
         {
             if (ret == typeof(void)) return Make<OneArgCall>(nameof(Void1), m, owner, arg);
             if (!ret.IsValueType) return Make<OneArgCall>(nameof(Ref1), m, owner, arg, ret);
@@ -94,6 +94,9 @@ internal static class MessageCache
         }
         return (c, a) => m.Invoke(c, [a]);
     }
+
+    // A type a generic delegate can carry; any other falls back to reflection.
+    static bool Plain(Type t) => !t.IsByRef && !t.IsPointer && !t.IsByRefLike;
 
     static T Make<T>(string helper, MethodInfo m, params Type[] types) where T : Delegate =>
         (T)typeof(MessageCache).GetMethod(helper, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(types).Invoke(null, [m])!;
