@@ -41,8 +41,7 @@ public sealed class MatchCoinAccount
     /// <summary>How many of <paramref name="drawn"/> coins a spill takes (none once closed); they are booked as spilled.</summary>
     public int Spill(int drawn)
     {
-        if (Closed) return 0;
-        int count = Math.Clamp(drawn, 0, Spillable);
+        int count = SpillLimit(drawn);
         Spilled += count;
         return count;
     }
