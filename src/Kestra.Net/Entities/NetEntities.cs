@@ -391,8 +391,7 @@ public sealed class NetEntities
                 if (!peer.Remote.TryGetValue(remoteId, out var entity))
                 {
                     if (!snapshot) throw new NetReadException($"an update of entity {remoteId}, which the sender does not own");
-                    foreach (var state in _staged) state.DropStaged();
-                    _staged.Clear();
+                    DropStaged();
                     SnapshotsOvertaken++;
                     return false;
                 }
@@ -404,14 +403,19 @@ public sealed class NetEntities
         }
         catch
         {
-            foreach (var state in _staged) state.DropStaged();
-            _staged.Clear();
+            DropStaged();
             throw;
         }
         // The whole message was readable: only now does any of it count.
         foreach (var state in _staged) state.CommitStaged();
         _staged.Clear();
         return true;
+    }
+
+    void DropStaged()
+    {
+        foreach (var state in _staged) state.DropStaged();
+        _staged.Clear();
     }
 
     /// <summary>Snapshots dropped because they named an entity not known here yet (or any more).</summary>

@@ -363,8 +363,8 @@ sealed class IntakeCounter(int sharePerAddress) : LiteNetLib.Layers.PacketLayerB
     {
         Total++;
         var address = endPoint.Address;
-        if (_proven.Contains((address, endPoint.Port))) return;
         var port = (address, endPoint.Port);
+        if (_proven.Contains(port)) return;
         _taken.TryGetValue(address, out int taken);
         _takenByPort.TryGetValue(port, out int takenByPort);
         if (taken >= sharePerAddress || takenByPort >= sharePerAddress / PortsPerShare)
