@@ -28,7 +28,7 @@ internal sealed class DatabaseHost : IAsyncDisposable
     public static async Task<DatabaseHost?> StartAsync(ServerOptions options, TextWriter output)
     {
         if (options.DbPort is not { } port) return null;
-        if (ServerSettingsSource.Open(options.DataPath, out var error) is not { } settings || DatabaseLimits.Load(options.DataPath, out error) is not { } limits)
+        if (ServerSettingsSource.Open(options.DataPath, out var error) is not { } settings || DatabaseLimits.Load(settings, out error) is not { } limits)
         {
             output.WriteLine($"kestra-server: {error}");
             return null;

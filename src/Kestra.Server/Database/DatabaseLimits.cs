@@ -60,9 +60,13 @@ internal sealed record DatabaseLimits
     }
 
     /// <summary>The limits of the server's settings, or null with the reason when one is not usable.</summary>
-    public static DatabaseLimits? Load(string? dataPath, out string? error)
+    public static DatabaseLimits? Load(string? dataPath, out string? error) =>
+        ServerSettingsSource.Open(dataPath, out error) is { } lookup ? Load(lookup, out error) : null;
+
+    /// <summary>The limits of settings already opened, or null with the reason when one is not usable.</summary>
+    public static DatabaseLimits? Load(Func<string, string?> lookup, out string? error)
     {
-        if (ServerSettingsSource.Open(dataPath, out error) is not { } lookup) return null;
+        error = null;
         try { return FromValues(lookup); }
         catch (FormatException e)
         {
