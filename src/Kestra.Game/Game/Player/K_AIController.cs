@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Kestra.Game;
 
 /// <summary>
@@ -242,7 +240,7 @@ public partial class K_AIController : Component
         if (Stamina >= K_Constants.STAMINA_FOR_JUMP + K_Constants.STAMINA_FOR_SHOT && GameUtils.Chance(0.5f))
         {
             State = AIState.KickJumping;
-            StartRoutine(nameof(KickShoot));
+            StartKickShoot();
             MovementTarget = null;
             MakeDecision();
         }
@@ -320,20 +318,6 @@ public partial class K_AIController : Component
         match.EventManager.Send(MatchEvents.PlayerFlick, flick);
     }
 
-    /// <summary>The jump kick: a jump, then the shot a moment later while still holding the ball.</summary>
-    public IEnumerator KickShoot()
-    {
-        var p = PlayerController;
-        if (p is null || BusyForShot(p) || !p.HasBall)
-        {
-            yield return null;
-            yield break;
-        }
-        p.AttemptToJump();
-        yield return Wait.Seconds(KickJumpDelay);
-        if (p.HasBall) AIShot();
-    }
-
     // ---- events ----
 
     void OnGoalSuccess(GoalScored _) => _postGoalTimer = PostGoalSeconds;
@@ -409,7 +393,8 @@ public partial class K_AIController : Component
     void OnPlayerJumpEnd(EventData data)
     {
         int id = data.GetInt(-1);
-        Log.Info("OnPlayerJumpEnd " + id + " " + PlayerController?.PlayerID);
+        if (PlayerController is { } pc) Log.Info($"OnPlayerJumpEnd {id} {pc.PlayerID}");
+        else Log.Info($"OnPlayerJumpEnd {id} ");
         if (PlayerController is null || id != PlayerController.PlayerID) return;
         MakeDecision();
         _jumpCooldown = JumpCooldown;
@@ -418,7 +403,8 @@ public partial class K_AIController : Component
     void OnPlayerSlideEnd(EventData data)
     {
         int id = data.GetInt(-1);
-        Log.Info("OnPlayerSlideEnd " + id + " " + PlayerController?.PlayerID);
+        if (PlayerController is { } pc) Log.Info($"OnPlayerSlideEnd {id} {pc.PlayerID}");
+        else Log.Info($"OnPlayerSlideEnd {id} ");
         if (PlayerController is null || id != PlayerController.PlayerID) return;
         MakeDecision();
     }
