@@ -44,7 +44,7 @@ public sealed class K_BossBallSpawner : Component
         var bus = match.EventManager;
         bus.RegisterListener(GameEvent.BossIntroComplete, d => _delay = d.GetBool(false) ? FirstDelayAfterFilm : FirstDelayAfterSkip);
         bus.RegisterListener(GameEvent.BossBallDestroyed, _ => { if (_active) RestartWait(); });
-        bus.RegisterListener(GameEvent.BallTaken, _ => StartCharging());
+        bus.Listen(MatchEvents.BallTaken, _ => StartCharging());
         bus.RegisterListener(GameEvent.Phase2, _ => { _active = false; StopWait(); });
         bus.RegisterListener(GameEvent.Phase1, _ => { _active = true; RestartWait(); });
         // Listeners hear a hit in any order: a spawner already stopped by the phase change stays stopped.

@@ -93,7 +93,7 @@ public sealed partial class K_NetworkManagerCallbacks
             victim.Stamina -= K_Constants.BASE_DAMAGE_PER_SLIDE;
             if (victim.IsOwner) victim.SetStaggerTrigger(victim.PlayerID);
         }
-        match.EventManager.SendEvent(GameEvent.BallStolen, new EventData(winner));
+        match.EventManager.Send(MatchEvents.BallStolen, new PlayerAction(winner));
     }
 
     public override void OnEvent(ITakeBallEvent evnt, NetConnection? cn)

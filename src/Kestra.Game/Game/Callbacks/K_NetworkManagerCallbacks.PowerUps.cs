@@ -22,8 +22,6 @@ public sealed partial class K_NetworkManagerCallbacks
         }
         Log.Info("Got the powerup event on the client.");
         if (match is null || evnt.PlayerID > 1) return;
-        var data = new EventData((int)evnt.PlayerID);
-        data.SetString(evnt.PowerupText ?? "");
-        match.EventManager.SendEvent(GameEvent.PowerUpPickup, data);
+        match.EventManager.Send(MatchEvents.PowerUpPickup, new PowerUpPick((int)evnt.PlayerID, evnt.PowerupText ?? ""));
     }
 }

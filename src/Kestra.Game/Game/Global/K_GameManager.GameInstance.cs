@@ -47,9 +47,9 @@ public partial class K_GameManager
             GameIsRunning = false;
             GameStartTime = -1;
             EventManager.RegisterListener(GameEvent.GoalSuccess, OnGoalSuccess);
-            EventManager.RegisterListener(GameEvent.PlayerSpawn, OnPlayerSpawn);
+            EventManager.Listen(MatchEvents.PlayerSpawn, OnPlayerSpawn);
             EventManager.RegisterListener(GameEvent.GenzoSpawn, OnGenzoSpawn);
-            EventManager.RegisterListener(GameEvent.RigidbodyBallSpawn, OnBallSpawn);
+            EventManager.Listen(MatchEvents.RigidbodyBallSpawn, OnBallSpawn);
             if (K_NetworkManager.IsServerRunning) SkylineIndex = DrawSkyline();
         }
 
@@ -104,9 +104,7 @@ public partial class K_GameManager
         public void AwardCoins(int playerID, int amount)
         {
             if (K_NetworkManager.IsServerRunning) return;
-            var data = new EventData(playerID);
-            data.SetFloat(amount);
-            Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearPickup, data);
+            Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.GearPickup, new CoinPickup(playerID, amount));
         }
 
         /// <summary>The base value spread by up to ±10 %, rounded halves to even.</summary>
@@ -232,14 +230,14 @@ public partial class K_GameManager
             return Instantiate(template, position, Quaternion.Identity);
         }
 
-        void OnPlayerSpawn(EventData _)
+        void OnPlayerSpawn(Spawned<K_PlayerController> _)
         {
             if (Grid.NetworkManager.OfflineMode && !Grid.GameManager.IsInvoking(nameof(StartOfflineGame)))
                 Grid.GameManager.Invoke(nameof(StartOfflineGame), 1f);
         }
 
         void OnGenzoSpawn(EventData data) => Genzo = data.GetGeneric() as K_Genzo;
-        void OnBallSpawn(EventData data) => Ball = data.GetGeneric() as K_BallRigidbody;
+        void OnBallSpawn(Spawned<K_BallRigidbody> spawned) => Ball = spawned.Instance;
 
         // ---- steals ----
 
