@@ -178,8 +178,7 @@ public partial class K_Genzo : Component
         if (_collider is { Enabled: false } || odds.IsSaveWithoutRoll(dk)) BlockFailed = false;
         else
         {
-            if (_shotData is { } shot) tile.CalculateGoalChance(shot);
-            else tile.CalculateGoalChance((EventData?)null);
+            tile.CalculateGoalChance(_shotData);
             float c = tile.GoalChance;
             int n = FirstGameRuleApplies ? GoalOdds.FirstGameOneIn : odds.OneIn(c, dk, _timeSinceGoal);
             // n = 0: no chance at all, a sure save.
