@@ -94,9 +94,9 @@ internal sealed class MatchReport
         bus.Listen(MatchEvents.BallStolen, steal => Steals.Add(steal.PlayerID));
         bus.Listen(MatchEvents.PlayerSlide, slide => Slides.Add(slide.PlayerID));
         bus.Listen(MatchEvents.PlayerJump, jump => Jumps.Add(jump.PlayerID));
-        bus.RegisterListener(GameEvent.GoalSuccess, OnGoal);
+        bus.Listen(MatchEvents.GoalSuccess, OnGoal);
         bus.Listen(MatchEvents.PlayerHit, OnPlayerHit);
-        bus.RegisterListener(GameEvent.GenzoSpawn, d => _attacks = (d.GetGeneric() as K_Genzo)?.GenzoAttacks);
+        bus.Listen(MatchEvents.GenzoSpawn, spawn => _attacks = spawn.Keeper?.GenzoAttacks);
         bus.Listen(MatchEvents.PowerUpPickup, pick => PowerUps.Add(pick.PlayerID));
     }
 
@@ -112,10 +112,10 @@ internal sealed class MatchReport
     /// <summary>How many attacks of a kind the keeper started in the match.</summary>
     public int AttacksStarted(GenzoAttack kind) => _attacks?.StartedCount(kind) ?? 0;
     // The match scores the goal before this listener hears it.
-    void OnGoal(EventData data)
+    void OnGoal(GoalScored scored)
     {
         var match = _match!;
-        var goal = new Goal(match.GameTimer, data.GetInt(-1), HumanScore, OpponentScore);
+        var goal = new Goal(match.GameTimer, scored.PlayerID, HumanScore, OpponentScore);
         Goals.Add(goal);
         string who = goal.Scorer == LocalSlot ? "you" : OpponentName;
         _output.WriteLine($"{goal.Time,7:0.0}s  GOAL by {who}: {goal.HumanScore} - {goal.OpponentScore}");

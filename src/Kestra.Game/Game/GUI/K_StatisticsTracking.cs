@@ -26,8 +26,8 @@ public sealed class K_StatisticsTracking : Component
     {
         var match = Grid.GameManager.CurrentInstance;
         var bus = match.EventManager;
-        bus.RegisterListener(GameEvent.GoalSuccess, d => { if (Mine(d)) Goals++; });
-        bus.Listen(MatchEvents.BallShotStart, shot => { if (HudSide.Belongs(OwnerPlayer, shot.PlayerID)) Shots++; });
+        bus.Listen(MatchEvents.GoalSuccess, goal => { if (Mine(goal.PlayerID)) Goals++; });
+        bus.Listen(MatchEvents.BallShotStart, shot => { if (Mine(shot.PlayerID)) Shots++; });
         bus.Listen(MatchEvents.GearPickup, OnCoinPickup);
         bus.Listen(MatchEvents.PowerUpPickup, pick => { if (Mine(pick.PlayerID)) Powerups++; });
         bus.Listen(MatchEvents.BallStolen, steal => { if (Mine(steal.PlayerID)) Steals++; });
@@ -36,8 +36,6 @@ public sealed class K_StatisticsTracking : Component
         bus.Listen(MatchEvents.PlayerHit, hit => { if (Mine(hit.PlayerID)) AttackHits++; });
         if (JudgesLessPossession(match)) bus.RegisterListener(GameEvent.TimeUp, _ => CheckLessPossession());
     }
-
-    bool Mine(EventData data) => Mine(data.GetInt(-1));
 
     bool Mine(int playerID) => HudSide.Belongs(OwnerPlayer, playerID);
 
