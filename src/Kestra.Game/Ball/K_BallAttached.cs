@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Ball;
 
 /// <summary>
 /// The ball shown at a player's foot while the player holds it: it rolls forward to <see cref="ForwardDistance"/>

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Network.Entities;
+
+namespace Kestra.Game.Ball;
 
 public partial class K_BallClientMesh
 {

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.GUI;
+
+namespace Kestra.Game.Ball;
 
 public partial class K_BallClientMesh
 {

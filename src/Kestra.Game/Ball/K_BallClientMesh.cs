@@ -1,6 +1,7 @@
 using System.Collections;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Ball;
 
 /// <summary>
 /// The mesh a player sees while the ball is loose. It follows the local ball smoothly; online it blends from the

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Ball;
 
 /// <summary>The ball mesh in the keeper's hands, shown while the keeper holds the ball.</summary>
 public class K_BallGenzoAttached : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Ball;
 
 /// <summary>A decorative projectile: it spins, pulses between two sizes and drifts forward.</summary>
 public class K_BallProjectile : Component

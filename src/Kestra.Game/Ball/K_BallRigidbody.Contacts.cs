@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Ball;
 
 /// <summary>The ball's colliders and what its contacts do: pick-ups, hits on players, the cut-outs.</summary>
 public partial class K_BallRigidbody

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Ball;
 
 /// <summary>The server tells both players of a match what happened to its ball.</summary>
 public partial class K_BallRigidbody

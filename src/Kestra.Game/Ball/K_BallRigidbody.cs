@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Boss;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Ball;
 
 /// <summary>
 /// The one physical ball of a match: loose, held (out of play), flying as a shot or throw, exploded after a goal.

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Ball;
 
 /// <summary>A blob shadow under the ball (its parent) on the pitch, shrinking as the ball rises.</summary>
 [PresentationOnly]

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Goal;
+
+namespace Kestra.Game.Ball;
 
 /// <summary>
 /// A flick and the shot it becomes, as the match bus carries it (<see cref="GameEvent.PlayerFlick"/>,

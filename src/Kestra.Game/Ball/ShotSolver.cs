@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Ball;
 
 /// <summary>The shot's numbers: how hard a flick kicks, how long the ball flies, and the launch that gets it there.</summary>
 public static class ShotSolver

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Ball;
 
 /// <summary>Development aid: Space launches this object's rigidbody at <see cref="Target"/> with the shot solver.</summary>
 public class TestBallTrajectory : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// The boss rig's arms: after the animator's IK pass each wrist moves from its rest place towards its hand's goal by

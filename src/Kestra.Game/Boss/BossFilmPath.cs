@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// The opening film's camera flight: while the film plays, its animator's curves place the camera, which keeps the

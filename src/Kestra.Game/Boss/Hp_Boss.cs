@@ -1,6 +1,7 @@
 using System.Collections;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// The boss's health bar in the match HUD. The health is the slider's value; each body part's charged hit takes

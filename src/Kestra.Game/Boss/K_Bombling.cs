@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo.Attacks;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Boss;
 
 /// <summary>A small bomb of the boss fight's phase 2: it chases the player and explodes on contact or when its time is up.</summary>
 public sealed class K_Bombling : Component, IBombling

@@ -1,6 +1,8 @@
 using System.Collections;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// Phase 2 of the boss fight: after a delay the wave's bomblings are released one by one; when every one of them

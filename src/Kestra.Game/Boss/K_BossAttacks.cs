@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// The boss's own moves in phase 1: at a player within reach a swing or a punch with either hand, at one farther

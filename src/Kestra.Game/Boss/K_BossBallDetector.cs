@@ -1,4 +1,10 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo.Attacks;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// One of the boss's body parts: a boss shot that reaches it hurts the part (charged) or chips the boss's health

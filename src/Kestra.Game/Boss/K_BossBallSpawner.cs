@@ -1,6 +1,9 @@
 using System.Collections;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// Puts the boss fight's one ball back into play at a random spot of the arena, and charges it once the player

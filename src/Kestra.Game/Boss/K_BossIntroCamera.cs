@@ -1,6 +1,9 @@
 using System.Collections;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// The boss fight's opening film: at the first fade the film plays, the boss makes its entrance and its eyes light

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// The ground wave at the fist of a punch: a ring that spreads and fades as its animation plays. The first player

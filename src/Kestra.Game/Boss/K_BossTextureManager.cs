@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Boss;
 
 /// <summary>The boss's damage textures: the head's when it is gone, the body's by which of body and arms are gone.</summary>
 public sealed class K_BossTextureManager : Component

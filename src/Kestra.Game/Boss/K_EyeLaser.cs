@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// One shot of the boss's eyes: it flies straight until it reaches the ground, bursts there and leaves a fire that

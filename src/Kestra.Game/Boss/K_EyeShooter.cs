@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// The boss's eye lasers: once loaded it fires a pair of lasers, one from each eye, every <see cref="ShotInterval"/>

@@ -1,6 +1,9 @@
 using System.Collections;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// The giant keeper of the boss fight: its four body parts, what a charged or uncharged hit does to it, and the

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Genzo.Attacks;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Boss;
 
 /// <summary>
 /// Where the boss aims: the player's position, unless a punch has fixed it. Its head follows the player and its

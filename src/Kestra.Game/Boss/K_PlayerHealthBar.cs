@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Boss;
 
 /// <summary>Health lost by one kind of hit.</summary>
 public struct AttackDamage

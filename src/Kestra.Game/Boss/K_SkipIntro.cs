@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Boss;
 
 /// <summary>The skip overlay over the boss fight's film; its animation ends the film.</summary>
 public sealed class K_SkipIntro : Component

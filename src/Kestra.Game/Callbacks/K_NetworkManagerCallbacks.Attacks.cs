@@ -1,6 +1,10 @@
 using Kestra.Net;
+using Kestra.Game.Genzo.Attacks;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Network.Entities;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Callbacks;
 
 /// <summary>The keeper's attacks: hits and their confirmation, cutouts, and the attacks the server announces.</summary>
 public sealed partial class K_NetworkManagerCallbacks

@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Net;
 using Kestra.Net;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Network.Entities;
+using Kestra.Game.Network.States;
+using Kestra.Game.Player;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Callbacks;
 
 /// <summary>The connection side: pairing clients two by two, the pitch and spawn of each client, leaving, awards.</summary>
 public sealed partial class K_NetworkManagerCallbacks

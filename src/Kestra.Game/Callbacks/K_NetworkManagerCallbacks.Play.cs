@@ -1,6 +1,12 @@
 using Kestra.Net;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Network.Entities;
+using Kestra.Game.Player;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Callbacks;
 
 /// <summary>The play side: shots, steals, takes, goals, throw-outs, coin spills, decals and headers.</summary>
 public sealed partial class K_NetworkManagerCallbacks

@@ -1,6 +1,11 @@
 using Kestra.Net;
+using Kestra.Game.GameServices;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Network.Entities;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Callbacks;
 
 /// <summary>The power-up side: the server's word that a player took a power-up.</summary>
 public sealed partial class K_NetworkManagerCallbacks

@@ -1,6 +1,10 @@
 using Kestra.Net;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Network.Entities;
+using Kestra.Game.Player;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Callbacks;
 
 /// <summary>
 /// The game's one network listener, on the persistent network manager: it turns every network event and session

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Cameras;
 
 /// <summary>Holds a camera at a fixed aspect ratio.</summary>
 public sealed class K_AspectRatioAdjust : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Cameras;
 
 /// <summary>What the rail camera looks at: a point by the goal that drifts sideways with the camera.</summary>
 public sealed class K_CameraTarget : Component

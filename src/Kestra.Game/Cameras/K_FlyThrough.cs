@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Cameras;
 
 /// <summary>A free-fly camera for the match server's own screen: pointer to look, axes to move, Q and E to climb.</summary>
 public sealed class K_FlyThrough : Component

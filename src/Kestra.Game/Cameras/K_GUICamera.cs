@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Cameras;
 
 /// <summary>An interface camera toggled by a key.</summary>
 public sealed class K_GUICamera : Component

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Cameras;
 
 /// <summary>The match's opening shot: at the first fade it glides into the main camera's view, hands over and goes.</summary>
 public sealed class K_IntroCamera : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Cameras;
 
 /// <summary>Copies one camera's colour grading onto another's, which is on exactly while its camera is.</summary>
 public sealed class K_LutMirror : Component

@@ -1,6 +1,9 @@
 using System.Collections;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Cameras;
 
 /// <summary>
 /// The match camera of the player's device. It rides a rail behind the local player, following its depth at a set

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Scenery;
+
+namespace Kestra.Game.Cameras;
 
 /// <summary>
 /// The goal replay: after every goal the interface hides, input stops and a camera sweeps past the goalkeeper,

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+
+namespace Kestra.Game.Cameras;
 
 /// <summary>
 /// Frames a group of objects: it stands over their centre, zooms out when one of them leaves the viewport's

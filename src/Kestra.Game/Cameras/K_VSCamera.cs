@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Cameras;
 
 /// <summary>The versus shot with the stats panel, played at the first fade of the match.</summary>
 public sealed class K_VSCamera : Component

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
+
+namespace Kestra.Game.Campaign;
 
 /// <summary>What a ladder slot shows when the campaign screen opens.</summary>
 public enum AvatarStep { Hidden, Reveal, InstantReveal, Defeat, InstantDefeat }

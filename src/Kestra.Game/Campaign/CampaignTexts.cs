@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Language;
+
+namespace Kestra.Game.Campaign;
 
 /// <summary>The language choice and the layouts of the two-part Arabic names the campaign and challenge screens show.</summary>
 internal static class CampaignTexts

@@ -1,7 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
+using Kestra.Game.Shop;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Campaign;
 
 /// <summary>
 /// The enemy characters of the game and the catalogue items their outfits are made of, read from the game's

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Campaign;
 
 /// <summary>Stat points of an enemy for one difficulty.</summary>
 public sealed class DifficultySetting

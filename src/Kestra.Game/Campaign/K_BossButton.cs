@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
+
+namespace Kestra.Game.Campaign;
 
 /// <summary>The campaign screen's boss button: starts the boss fight, once per visit.</summary>
 public sealed class K_BossButton : Component

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Campaign;
 
 /// <summary>
 /// The campaign screen's manager: draws a fresh ladder when the profile has none, scrolls the ladder (which sets

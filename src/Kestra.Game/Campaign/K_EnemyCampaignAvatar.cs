@@ -1,6 +1,9 @@
 using Kestra.Services;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Campaign;
 
 /// <summary>
 /// One slot of the campaign ladder: hidden, revealed or beaten by the profile's counters, with the newest defeat and

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Shop;
+
+namespace Kestra.Game.Campaign;
 
 /// <summary>One AI opponent: its names, stat points per difficulty and outfit. A designer record, not a component.</summary>
 public sealed class K_EnemyCharacter

@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Generic;
+using Kestra.Game.Player;
+using Kestra.Game.Shop;
+
+namespace Kestra.Game.Campaign;
 
 /// <summary>Dresses a portrait model as an enemy, puts a backdrop behind it and renders it once.</summary>
 public sealed class K_EnemyPortraitGenerator : Component

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Kestra.Game.Managers;
+using Kestra.Game.OnlineDatabase;
+using MatchType = Kestra.Game.Managers.MatchType;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Campaign;
 
 /// <summary>
 /// The campaign screen's play button: starts the match against the next enemy of the ladder, after a close-up of

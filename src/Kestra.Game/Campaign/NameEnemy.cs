@@ -1,6 +1,8 @@
 using System.Collections;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Campaign;
 
 /// <summary>The match's label with the AI opponent's name, in the chosen language.</summary>
 public sealed class NameEnemy : Component

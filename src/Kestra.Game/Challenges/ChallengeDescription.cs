@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Challenges;
 
 /// <summary>The text of one challenge rule; Arabic texts hold two parts separated by ";".</summary>
 public sealed class ChallengeDescription

@@ -1,7 +1,11 @@
 using Kestra.Services;
+using Kestra.Game.Campaign;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
 using System.Globalization;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Challenges;
 
 /// <summary>The challenge screen's panel for one met enemy: portrait, names, description, current rule and record, and its start button.</summary>
 public sealed class K_ChallengeDetailPanel : Component
@@ -91,8 +95,8 @@ public sealed class K_ChallengeDetailPanel : Component
         int lang = LocalizationManager.English ? 1 : 0;
         string? text = lang switch
         {
-            1 => Kestra.Game.ChallengeDescription.Find(Descriptions, (ChallengeType)rule),
-            0 => Kestra.Game.ChallengeDescription.Find(DescriptionsArabic, (ChallengeType)rule) is { } arabic
+            1 => Kestra.Game.Challenges.ChallengeDescription.Find(Descriptions, (ChallengeType)rule),
+            0 => Kestra.Game.Challenges.ChallengeDescription.Find(DescriptionsArabic, (ChallengeType)rule) is { } arabic
                 ? ArabicShaper.Shape(CampaignTexts.Join(arabic, CampaignTexts.ArabicLayout.SecondBreakFirst))
                 : null,
             _ => null,

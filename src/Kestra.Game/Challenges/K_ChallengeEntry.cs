@@ -1,6 +1,9 @@
 using System.Globalization;
+using Kestra.Game.Campaign;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Challenges;
 
 /// <summary>One enemy of the challenge carousel: a question mark until met, then its name and its record.</summary>
 public sealed class K_ChallengeEntry : Component

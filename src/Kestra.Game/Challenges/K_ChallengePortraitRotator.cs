@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Campaign;
+
+namespace Kestra.Game.Challenges;
 
 /// <summary>
 /// Lays the challenge carousel's entries out on a circle, facing outward. The layout is made when the scene is

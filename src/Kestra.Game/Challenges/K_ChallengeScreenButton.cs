@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Campaign;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Challenges;
 
 /// <summary>
 /// The menu's way to the challenge screen: shown once an enemy has been met, marked "new" until first used, and

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Challenges;
 
 /// <summary>
 /// Spins the challenge carousel with a finger: it turns while dragged and coasts after release at the speed of the

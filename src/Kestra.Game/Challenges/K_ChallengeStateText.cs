@@ -1,6 +1,11 @@
 using Kestra.Services;
+using Kestra.Game.Campaign;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Challenges;
 
 /// <summary>The match HUD's line with the challenge rule, turned into a failure notice when the rule is broken.</summary>
 public sealed class K_ChallengeStateText : Component

@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Controls;
 
 /// <summary>
 /// The movement stick of the local player: output is the finger's offset from where it went down, each axis

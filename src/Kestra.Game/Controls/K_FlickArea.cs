@@ -1,6 +1,10 @@
 using System.Collections;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Controls;
 
 /// <summary>
 /// The flick zone: a quick flick becomes a shot while the local player holds the ball, else a slide while it

@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Controls;
 
 /// <summary>The label that tells the local player what a flick does now, in the player's language.</summary>
 public class K_FlickHintText : Component

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Controls;
 
 /// <summary>The jump button of the local player.</summary>
 public class K_JumpButton : Component

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Controls;
 
 /// <summary>The hold-to-chase button: while held, the stick steers the local player at the ball.</summary>
 public class K_PressingButton : Component

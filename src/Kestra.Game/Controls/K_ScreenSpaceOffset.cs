@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Controls;
 
 /// <summary>Places its widget at a fraction of the screen, whatever the screen's size.</summary>
 public class K_ScreenSpaceOffset : Component

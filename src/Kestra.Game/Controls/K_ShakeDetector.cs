@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Controls;
 
 /// <summary>Sends the power-shot request once the device has been shaken for a second.</summary>
 public class K_ShakeDetector : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.CrossPromotion;
 
 /// <summary>One promoted game of the cross-promotion list, members as the list names them.</summary>
 public sealed class CrossPromo

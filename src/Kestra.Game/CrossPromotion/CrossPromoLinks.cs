@@ -1,6 +1,7 @@
 using Kestra.Services;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.CrossPromotion;
 
 /// <summary>
 /// The links the cross-promotion may use: https on the hosts of the "CrossPromo.AllowedHosts" setting only.

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Text.Json;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.CrossPromotion;
 
 /// <summary>
 /// The cross-promotion panel: one of the maker's other games, as a picture or a looping video, with a button that

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.CrossPromotion;
 
 /// <summary>The list entry's record of who made and last changed it.</summary>
 public sealed class CrossPromoMeta

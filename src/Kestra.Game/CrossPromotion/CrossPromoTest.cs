@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.CrossPromotion;
 
 /// <summary>A test panel for the cross-promotion: shows entries of a list set on it, through the manager's button.</summary>
 public sealed class CrossPromoTest : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.CrossPromotion;
 
 /// <summary>An entry of the test panel's own list.</summary>
 public sealed class CrossPromoTestEntry

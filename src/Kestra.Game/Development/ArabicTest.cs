@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Language;
+
+namespace Kestra.Game.Development;
 
 /// <summary>Switches the interface to Arabic from the next text that is read, whenever its scene opens.</summary>
 public sealed class ArabicTest : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Development;
 
 /// <summary>Logs every collision of its object.</summary>
 public sealed class BallTrigger : Component

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Development;
 
 /// <summary>A scene-building helper: <see cref="Put"/> recolours a bar deep inside the 42nd player object.</summary>
 public sealed class Changebar : Component

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Development;
 
 /// <summary>
 /// Deletes every stored preference when it first runs. Outside development builds it keeps the markers of the

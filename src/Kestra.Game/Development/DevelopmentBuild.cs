@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Development;
 
 /// <summary>
 /// Whether this is a development build (the setting "DevelopmentBuild" is "true"): only then are the scenes that

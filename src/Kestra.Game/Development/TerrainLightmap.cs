@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Development;
 
 /// <summary>Gives a terrain that was left without a baked lightmap the scene's terrain lightmap.</summary>
 public sealed class TerrainLightmap : Component

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+
+namespace Kestra.Game.Development;
 
 /// <summary>A listener kept from building the scenes; it is registered nowhere.</summary>
 public sealed class TestListener : Component

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Development;
 
 /// <summary>5 s after it first runs, taps the item tile at its child 3, then child 0.</summary>
 public sealed class Test_buy : Component

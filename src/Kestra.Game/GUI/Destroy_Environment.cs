@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>Removes the scenery that is switched off 3 s after its scene opens.</summary>
 public sealed class Destroy_Environment : Component

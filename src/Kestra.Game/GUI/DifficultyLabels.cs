@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>The difficulty sliders' words, by the slider's value rounded to the nearest level.</summary>
 public static class DifficultyLabels

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>What the two difficulty sliders share: the stored level on the slider, and every change stored and played.</summary>
 public abstract class DifficultySliderWidget : Component

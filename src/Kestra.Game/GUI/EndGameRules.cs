@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.GameServices;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>The arithmetic of the end-of-match window: result, coin caps and the win achievements.</summary>
 public static class EndGameRules

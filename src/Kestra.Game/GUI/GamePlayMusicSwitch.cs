@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// A music switch with a music source of its own, playing the cross-scene match clip. The first press turns the

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>Which player a HUD widget follows: the local one (<c>OwnerPlayer</c>) or the opponent.</summary>
 public static class HudSide

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>Switches the on-screen stick between fixed and following the touch.</summary>
 public sealed class K_AnalogSwitchButton : Component

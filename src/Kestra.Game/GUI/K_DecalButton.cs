@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>Sprays the local player's decal, then cools down.</summary>
 public sealed class K_DecalButton : Component

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Scenery;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>Pops up the decal the local player has stepped on.</summary>
 public sealed class K_DecalPop : Component

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Language;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>The offline difficulty slider (0 Easy, 1 Normal, 2 Hard), labelled in the interface's language.</summary>
 public sealed class K_DifficultySlider : DifficultySliderWidget

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>The Arabic screen's difficulty slider: as the other, always labelled in Arabic.</summary>
 public sealed class K_DifficultySliderArabic : DifficultySliderWidget

@@ -1,7 +1,15 @@
 using System.Collections;
 using System.Globalization;
+using Kestra.Game.GameServices;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+using Kestra.Game.Profile;
+using Kestra.Game.SocialMedia;
+using MatchType = Kestra.Game.Managers.MatchType;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// Closes every match on the player's device: decides the result from the local side, shows it, records the

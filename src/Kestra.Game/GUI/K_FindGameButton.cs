@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Campaign;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>The title's match button: starts a single match on the device or through the match server, once per visit.</summary>
 public sealed class K_FindGameButton : Component

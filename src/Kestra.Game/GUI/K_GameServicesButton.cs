@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.GameServices;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// What the achievements and leaderboard buttons share: the button they sit on, usable only while signed in,

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>The "Goal!" banner with the crowd's cheer.</summary>
 public sealed class K_GoalAnnouncement : Component

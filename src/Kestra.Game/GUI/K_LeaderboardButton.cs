@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.GameServices;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>Opens the game-services leaderboard of the top players, while signed in, at most once every 2 s.</summary>
 public sealed class K_LeaderboardButton : K_GameServicesButton

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>A menu button that opens another scene in the background.</summary>
 public sealed class K_LevelLoadButton : Component

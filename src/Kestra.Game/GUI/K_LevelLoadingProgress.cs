@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>The match scene's loading bar: eases towards the share of the pitch placed so far.</summary>
 public sealed class K_LevelLoadingProgress : Component

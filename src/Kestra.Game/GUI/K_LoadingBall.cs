@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>A ball image that turns with the loading bar's value.</summary>
 public sealed class K_LoadingBall : Component

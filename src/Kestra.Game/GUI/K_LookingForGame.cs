@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// The panel shown while an online game is looked for. The back key or its Cancel button closes it and leaves the

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// The music switch, the music volume slider and the in-match music icon. The switch keeps "MusicEnabled" as a

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// Shows its arrow while the tracked object is out of the camera's view. The arrow is an image on a child, so the

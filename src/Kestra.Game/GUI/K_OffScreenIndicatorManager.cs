@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>The indicators' holder: on an online client it listens for the match start, which needs nothing of it.</summary>
 public sealed class K_OffScreenIndicatorManager : Component

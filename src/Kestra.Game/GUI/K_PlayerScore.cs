@@ -1,6 +1,8 @@
 using System.Globalization;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>A score label of the match HUD; each label keeps its side on screen whichever slot the device plays.</summary>
 public sealed class K_PlayerScore : Component

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>A side's stamina bar; it flashes when its player tries an action it has too little stamina for.</summary>
 public sealed class K_PlayerStamina : Component, IStaminaBar

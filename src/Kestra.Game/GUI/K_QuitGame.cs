@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.GameServices;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// The many-purpose quit button of the match and menu scenes; its scene flags choose where it goes and what it

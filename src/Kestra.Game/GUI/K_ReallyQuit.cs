@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>The "no, stay" button of the quit question: it takes back a quit already asked for.</summary>
 public sealed class K_ReallyQuit : Component

@@ -1,6 +1,8 @@
 using System.Collections;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// The match scene's full-screen colour overlay. Others start coloured fades through it; its animation reports

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>Opens the coin shop; the menus' bus listeners are cleared first.</summary>
 public sealed class K_ShopButton : Component

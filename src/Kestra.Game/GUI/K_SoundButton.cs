@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// The sound switch and the sound volume slider. The switch keeps "SoundsEnabled" as a whole number (0 off, 1 on),

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>An early menu button that opens the practice ground scene by name.</summary>
 public sealed class K_StartGame : Component

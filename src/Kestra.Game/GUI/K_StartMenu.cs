@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>An early menu button that opens the start scene by name.</summary>
 public sealed class K_StartMenu : Component

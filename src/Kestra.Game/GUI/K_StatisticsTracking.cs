@@ -1,6 +1,10 @@
 using System.Globalization;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// One side's match statistics: goals, shots, coins, power-ups, steals, slides, jumps, hits and the possession

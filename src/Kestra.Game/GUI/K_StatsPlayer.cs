@@ -1,5 +1,13 @@
+using Kestra.Game.Campaign;
+using Kestra.Game.Content;
+using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+using Kestra.Game.Shop;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// The dressed player model of the status screen: shows the level, takes every customisation choice as it is made,

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>Opens the status screen; its arrow shows while there are stat points to spend.</summary>
 public sealed class K_StatusButton : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>Turns the status screen's model about its vertical axis as a finger drags across it.</summary>
 public sealed class K_StatusPlayerRotate : Component, IDragHandler

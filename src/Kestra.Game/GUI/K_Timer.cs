@@ -1,6 +1,10 @@
 using System.Globalization;
+using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// The match scene's clock label, counting the match down as MM:SS, and the pause, resume, home and rewarded

@@ -1,6 +1,8 @@
 using Kestra.Services;
+using Kestra.Game.GameServices;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// The tutorial slide show of the title, its prompt on the very first visit, and now and then (1 in 10 visits,

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>Tells how many stat points are left to spend, while there are any, in one sentence for one point or several.</summary>
 public sealed class K_UnspentPointsLabel : Component

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>The versus panel's stats of one side, shown for a few seconds as the match opens.</summary>
 public sealed class K_VSStats : Component

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// Covers the match scene with a "did you know" tip until the match begins, then fades out and goes away.

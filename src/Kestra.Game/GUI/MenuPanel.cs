@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// A menu panel whose animations show and hide its content: their clips call <see cref="Show"/> and

@@ -1,6 +1,7 @@
 using System.Collections;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>A sound source that starts half a second after its scene opens, at the sound volume.</summary>
 public sealed class PlayMusic : Component

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>A label with the stored player name.</summary>
 public sealed class PlayerNameLabel : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>A ray of light that turns about its z axis by a quarter degree per step of <see cref="i"/>, every frame.</summary>
 public sealed class Ray_Rotation : Component

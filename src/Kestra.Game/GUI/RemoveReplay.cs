@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>Hides a result screen's replay button in a campaign match.</summary>
 public sealed class RemoveReplay : Component

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Ads;
+using Kestra.Game.Managers;
+using Kestra.Game.OnlineDatabase;
+
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// The calls the match screens make on the platform services and the text shaper, each in one place.

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>A result screen's coin label.</summary>
 public sealed class WinPanel_GamePlay : Component

@@ -1,6 +1,8 @@
 using System.Collections;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GUI;
 
 /// <summary>
 /// A prompt shown only while the local player does not hold the ball. It looks for the player 2 s after it first

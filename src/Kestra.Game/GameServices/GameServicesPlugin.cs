@@ -1,6 +1,7 @@
 using Kestra.Services;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GameServices;
 
 /// <summary>
 /// The current world's game-services plugin: whatever the program or a test registered, else the embedded

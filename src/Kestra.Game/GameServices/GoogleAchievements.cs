@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GameServices;
 
 /// <summary>The game-services identifiers of the achievements; values of the services account, read from settings.</summary>
 public static class GoogleAchievements

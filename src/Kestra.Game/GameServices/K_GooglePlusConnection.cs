@@ -1,6 +1,7 @@
 using Kestra.Services;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.GameServices;
 
 /// <summary>
 /// The title menu's game-services sign-in prompt: it opens by itself once per installation, and a sign-in made

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic;
 
 /// <summary>Moves its object by three input axes along its own axes.</summary>
 public sealed class BasicMove : Component

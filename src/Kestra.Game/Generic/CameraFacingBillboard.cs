@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic;
 
 /// <summary>Keeps its object facing the camera, then turns it by a fixed offset.</summary>
 [PresentationOnly]

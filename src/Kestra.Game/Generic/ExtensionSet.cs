@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic;
 
 /// <summary>Small tests and show/hide operations on lists and user-interface controls.</summary>
 public static class ExtensionSet

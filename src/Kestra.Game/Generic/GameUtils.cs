@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic;
 
 /// <summary>Game-flavoured random draws and the hex colour codec.</summary>
 public static class GameUtils

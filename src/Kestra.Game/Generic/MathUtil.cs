@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic;
 
 /// <summary>Angle, rounding and easing arithmetic. Easing forms take (time, start, delta, duration).</summary>
 public static class MathUtil

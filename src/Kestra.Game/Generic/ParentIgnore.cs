@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic;
 
 /// <summary>Cancels its parent's movement and turning, so the object stays put while its parent moves.</summary>
 public sealed class ParentIgnore : Component

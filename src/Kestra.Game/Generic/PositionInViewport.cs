@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic;
 
 /// <summary>Holds its object at a fixed point of a camera's viewport.</summary>
 public sealed class PositionInViewport : Component

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Generic;
 
 /// <summary>
 /// A named pool of instances of one template, handed out and taken back instead of made and destroyed. Instances

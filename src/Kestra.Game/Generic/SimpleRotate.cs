@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic;
 
 /// <summary>Turns its object steadily about its own axes.</summary>
 [PresentationOnly]

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic;
 
 /// <summary>Scrolls its renderer's main texture with game time.</summary>
 [PresentationOnly]

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo;
 
 /// <summary>
 /// The keeper's odds of letting a shot in: a goal one time in n, n growing with the keeper's closeness to the tile

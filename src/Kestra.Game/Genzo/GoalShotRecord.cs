@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Goal;
+
+namespace Kestra.Game.Genzo;
 
 /// <summary>
 /// The keeper's record of a shot at the goal (<see cref="GameEvent.GoalShot"/>): the goal tile the shot is aimed at,

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Genzo;
 
 /// <summary>The keeper's one-frame animator requests, applied where the match has authority.</summary>
 public partial class K_Genzo

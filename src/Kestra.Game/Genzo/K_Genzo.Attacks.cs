@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Genzo.Attacks;
+
+namespace Kestra.Game.Genzo;
 
 public partial class K_Genzo
 {

@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Kestra.Game.GameServices;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo;
 
 /// <summary>Goals and saves: the keeper takes the ball, holds it, and throws it back into play.</summary>
 public partial class K_Genzo

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Network.Entities;
+using Kestra.Game.Network.States;
+
+namespace Kestra.Game.Genzo;
 
 /// <summary>The online keeper: the server owns it, publishes its meter, header roll and animator, and tells both players its decisions.</summary>
 public partial class K_Genzo

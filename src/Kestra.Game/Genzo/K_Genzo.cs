@@ -1,6 +1,11 @@
 using System.Globalization;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Goal;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo;
 
 /// <summary>
 /// The goalkeeper of every ordinary match: decides save or goal at the flick, applies it when the ball arrives,

@@ -1,6 +1,9 @@
 using System.Collections;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo;
 
 /// <summary>
 /// Plays the keeper's saves: when the ball reaches the keeper it picks a save from where the shot arrives, moves

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo;
 
 /// <summary>Development aid: after each frame's animation, poses the listed bones at a fixed local rotation.</summary>
 public class K_GenzoBoneTest : Component

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Genzo;
 
 /// <summary>
 /// Walks the keeper sideways along its goal line within ±<see cref="MovementRange"/>, following the players (or

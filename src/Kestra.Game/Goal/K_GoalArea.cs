@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+
+namespace Kestra.Game.Goal;
 
 /// <summary>The aim points of the goal mouth; turns a flick angle into one of them.</summary>
 public class K_GoalArea : Component

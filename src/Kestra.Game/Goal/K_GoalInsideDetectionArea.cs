@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Goal;
 
 /// <summary>
 /// The trigger inside the goal: where the match has authority it applies the keeper's decision when the ball

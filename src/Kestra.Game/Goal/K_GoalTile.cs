@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Goal;
 
 /// <summary>One tile of the grid over the goal mouth; rates a shot's goal chance.</summary>
 public class K_GoalTile : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>A label with its own English and Arabic text and font.</summary>
 public sealed class Arabic_Text : Component

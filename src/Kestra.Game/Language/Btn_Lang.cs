@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Language;
 
 /// <summary>The language button: 1 switches to English, 0 to Arabic, relabels the screen and swaps the logo.</summary>
 public sealed class Btn_Lang : Component

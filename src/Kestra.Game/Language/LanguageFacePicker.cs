@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>A widget whose fourth child is its English face and fifth its Arabic one.</summary>
 public sealed class LanguageFacePicker : Component

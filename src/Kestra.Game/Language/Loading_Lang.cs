@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Language;
 
 /// <summary>Shows the label of the current language; with <see cref="state"/>, only while there are stat points to spend.</summary>
 public sealed class Loading_Lang : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>A localisation resource: every text of one language.</summary>
 public sealed class Localization

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>A long text kept on the widget itself in both languages.</summary>
 public sealed class LocalizationBigText : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>One text of a localisation resource.</summary>
 public sealed class LocalizationItem

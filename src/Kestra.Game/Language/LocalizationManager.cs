@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Shop;
+
+namespace Kestra.Game.Language;
 
 /// <summary>
 /// Owns the language setting ("Lang": 1 English, 0 Arabic; anything but 0 counts as English) and the loaded

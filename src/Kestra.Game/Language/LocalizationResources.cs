@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>
 /// The two text resources. Each language's texts sit in the files of its folder under Content/Localization

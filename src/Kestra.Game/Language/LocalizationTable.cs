@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>Reads a localisation resource into a key-to-text table, reporting what it has to leave out.</summary>
 public static class LocalizationTable

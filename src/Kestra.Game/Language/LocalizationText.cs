@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>A label that shows the text of its key in the loaded language.</summary>
 public sealed class LocalizationText : Component

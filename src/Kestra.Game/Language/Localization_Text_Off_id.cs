@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>
 /// A label in the language of the stored setting, with its own texts, alignment and the manager's fonts. It

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Language;
 
 /// <summary>Shows the panel of the current language: the second in English, the first in Arabic.</summary>
 public sealed class PanelLocalization : Component

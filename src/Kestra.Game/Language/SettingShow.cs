@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>The settings button that opens the settings of the current language.</summary>
 public sealed class SettingShow : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>Shows the settings panel of the current language and hides the other.</summary>
 public sealed class ShowSettingPanel : Component

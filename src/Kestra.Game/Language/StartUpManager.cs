@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>Holds its scene's start until the localisation table is ready.</summary>
 public sealed class StartUpManager : Component

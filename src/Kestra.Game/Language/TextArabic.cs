@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>Two faces of one widget: the second in English, the first in Arabic.</summary>
 public sealed class TextArabic : Component

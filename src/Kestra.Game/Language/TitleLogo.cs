@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Language;
 
 /// <summary>The title's logo, in the language of the stored "logo" choice.</summary>
 public sealed class TitleLogo : Component

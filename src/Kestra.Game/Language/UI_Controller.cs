@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Language;
 
 /// <summary>Shows the language's info objects at creation, and its list of objects 5 s after it first runs.</summary>
 public sealed class UI_Controller : Component

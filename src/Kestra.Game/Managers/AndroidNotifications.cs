@@ -1,6 +1,6 @@
 using Kestra.Services;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>
 /// Schedules the repeating "come back and play" reminder when the app starts: first a day later, then every

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 public static class AnimationDurations
 {

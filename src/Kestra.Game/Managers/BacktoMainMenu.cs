@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>Flags carried from the menus into a match and back; lives from its first scene to the end of the run.</summary>
 public sealed class BacktoMainMenu : Component

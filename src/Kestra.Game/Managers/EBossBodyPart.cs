@@ -1,3 +1,3 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 public enum EBossBodyPart { Body, Head, LeftArm, RightArm }

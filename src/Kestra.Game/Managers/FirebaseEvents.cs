@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>
 /// Sends the game's analytics events, each with one text parameter. It lives in a scene; objects that outlive

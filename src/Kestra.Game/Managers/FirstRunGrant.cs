@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Profile;
+
+namespace Kestra.Game.Managers;
 
 /// <summary>
 /// The coins of an installation's first start, paid once per profile. The profile itself carries the mark, so a

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>
 /// Holds the game at <see cref="Rate"/> frames per second on the real clock: at the end of every frame it sleeps

@@ -1,3 +1,3 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 public enum GenzoAttack { AoELightning, AoEFirewall, Cutouts, Shockwave, Landmines, Rocket }

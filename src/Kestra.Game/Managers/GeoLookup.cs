@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>The match server's address lookup: one GET to the configured geolocation service, answered later.</summary>
 internal static class GeoLookup

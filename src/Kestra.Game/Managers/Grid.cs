@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Kestra.Game.Profile;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>
 /// The registry of the three persistent managers. Each world fills it once, on first use, finding the manager

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>The iOS reminder's texts; the iOS build schedules nothing.</summary>
 public sealed class IOSNotifications : Component

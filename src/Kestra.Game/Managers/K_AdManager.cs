@@ -1,7 +1,8 @@
 using System.Globalization;
 using Kestra.Services;
+using Kestra.Game.Generic;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>
 /// Decides whether the occasional interstitial and the scene banners may appear, through the game-services

@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>Switches the networking package's on-screen console: off at start unless asked for, B toggles it.</summary>
 public sealed class K_ClientNetConsole : Component

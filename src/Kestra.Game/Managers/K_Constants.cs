@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>The fixed numbers the rules of play share (stamina and damage on the player's 0..100 scale).</summary>
 public static class K_Constants

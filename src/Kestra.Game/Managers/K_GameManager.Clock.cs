@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Network;
+
+namespace Kestra.Game.Managers;
 
 public partial class K_GameManager
 {

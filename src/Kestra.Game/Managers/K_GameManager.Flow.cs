@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kestra.Net;
+using Kestra.Game.Generic.Events;
+using MatchType = Kestra.Game.Managers.MatchType;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 public partial class K_GameManager
 {

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.PowerUps;
+
+namespace Kestra.Game.Managers;
 
 public partial class K_GameManager
 {

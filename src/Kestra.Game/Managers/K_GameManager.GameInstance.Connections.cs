@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 public partial class K_GameManager
 {

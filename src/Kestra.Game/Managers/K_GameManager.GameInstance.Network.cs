@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Genzo;
+using Kestra.Game.Network;
+using Kestra.Game.Network.Entities;
+
+namespace Kestra.Game.Managers;
 
 public partial class K_GameManager
 {

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.GUI;
+
+namespace Kestra.Game.Managers;
 
 public partial class K_GameManager
 {

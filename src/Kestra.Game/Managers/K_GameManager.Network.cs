@@ -1,6 +1,7 @@
 using Kestra.Net;
+using Kestra.Game.Network;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 public partial class K_GameManager
 {

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Timer = Kestra.Game.Managers.Timer;
+
+namespace Kestra.Game.Managers;
 
 public partial class K_GameManager
 {

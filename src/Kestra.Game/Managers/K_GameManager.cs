@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Campaign;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Managers;
 
 /// <summary>
 /// The persistent match manager: settings flags, match templates and spawn points, the local player's match

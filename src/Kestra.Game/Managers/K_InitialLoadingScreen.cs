@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>
 /// The first screen: the version label and a short splash, an overlay over the first two frames the very first

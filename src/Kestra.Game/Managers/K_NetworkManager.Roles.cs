@@ -1,6 +1,9 @@
 using Kestra.Net;
+using Kestra.Game.Callbacks;
+using Kestra.Game.Managers.Roles;
+using Kestra.Game.Network.Entities;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 public partial class K_NetworkManager
 {

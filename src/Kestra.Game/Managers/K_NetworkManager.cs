@@ -1,6 +1,8 @@
 using Kestra.Net;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>What this program is in a match (server, client or offline device) and the session's few values.</summary>
 public partial class K_NetworkManager : Component

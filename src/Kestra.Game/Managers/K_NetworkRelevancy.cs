@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>The connections one networked object of a match is sent to: the server's scope test asks it.</summary>
 public sealed class K_NetworkRelevancy : Component

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Network.Entities;
+
+namespace Kestra.Game.Managers;
 
 public partial class K_PlayingField
 {

@@ -1,6 +1,8 @@
 using System.Collections;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Goal;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>
 /// The pitch of one match: makes the objects of its placement table under itself. The server builds at once;

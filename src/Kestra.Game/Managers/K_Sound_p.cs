@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>
 /// The menu, boss and match music on its object's sound source. It lives from its first scene to the end of the

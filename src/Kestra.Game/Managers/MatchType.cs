@@ -1,3 +1,5 @@
-namespace Kestra.Game;
+using MatchType = Kestra.Game.Managers.MatchType;
+
+namespace Kestra.Game.Managers;
 
 public enum MatchType { SingleMatch, Campaign, Challenge }

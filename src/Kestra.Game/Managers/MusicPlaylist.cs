@@ -1,6 +1,6 @@
 using Kestra.Services;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>The current world's music playlist: whatever the program or a test registered, else the embedded one.</summary>
 public static class MusicPlaylist

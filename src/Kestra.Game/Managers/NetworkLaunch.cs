@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>
 /// How a program tells its world's network manager what to be before the manager is made: registered in the

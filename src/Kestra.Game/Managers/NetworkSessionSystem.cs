@@ -1,6 +1,9 @@
 using Kestra.Net;
+using Kestra.Game.Content;
+using Kestra.Game.Network;
+using Kestra.Game.Network.Entities;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>
 /// The network sessions of one world, stepped by it: received messages are handled at the frame's network poll,

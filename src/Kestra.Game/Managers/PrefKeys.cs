@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Managers;
 
 /// <summary>Every key the game keeps in the preference store.</summary>
 public static class PrefKeys

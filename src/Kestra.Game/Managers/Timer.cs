@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Timer = Kestra.Game.Managers.Timer;
+
+namespace Kestra.Game.Managers;
 
 /// <summary>The seconds of an offline match: game time, so a paused game (time scale 0) stops the count.</summary>
 public sealed class Timer : Component

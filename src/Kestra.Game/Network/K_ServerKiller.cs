@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Network;
 
 /// <summary>Marks an object that exists only for the players: a match server removes it at once.</summary>
 public sealed class K_ServerKiller : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>
 /// Lets the player pass through the scene's objects tagged "obj": the player's collider turns into a trigger

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>What a player needs of the match's coin pickups: a coin, shown, to throw out of a hit player.</summary>
 public interface ICoinPool

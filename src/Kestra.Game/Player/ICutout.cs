@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>What the ball, the slide's wave and the attacks need of the keeper's pop-up cutouts.</summary>
 public interface ICutout

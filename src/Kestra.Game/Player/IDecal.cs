@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>What a player needs of its spray decal on the pitch floor.</summary>
 public interface IDecal

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>What a player needs of the buff icon over its head.</summary>
 public interface IPowerupIcon

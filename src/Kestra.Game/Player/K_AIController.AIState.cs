@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 public partial class K_AIController
 {

@@ -1,6 +1,11 @@
 using System.Collections;
+using Kestra.Game.Ball;
+using Kestra.Game.Campaign;
+using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>
 /// Drives player 1 in offline matches: picks a state at each think tick, keeps a movement target and steers the

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>One footprint on the pitch: placed at a foot, it fades out.</summary>
 [PresentationOnly]

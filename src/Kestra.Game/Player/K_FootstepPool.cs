@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Player;
 
 /// <summary>The pitch's footprints: a fixed ring of them, placed where feet land while they last.</summary>
 public sealed class K_FootstepPool : Component, IFootstepPool

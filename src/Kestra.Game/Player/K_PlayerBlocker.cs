@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Player;
 
 /// <summary>
 /// A wall of the pitch that throws a player back. It also holds both players inside it: whatever a player does

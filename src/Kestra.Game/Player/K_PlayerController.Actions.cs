@@ -1,6 +1,11 @@
 using System.Collections;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.PowerUps;
+using MatchType = Kestra.Game.Managers.MatchType;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 public partial class K_PlayerController
 {

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 public partial class K_PlayerController
 {

@@ -1,4 +1,10 @@
-namespace Kestra.Game;
+using Kestra.Game.Campaign;
+using Kestra.Game.Content;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
+
+namespace Kestra.Game.Player;
 
 public partial class K_PlayerController
 {

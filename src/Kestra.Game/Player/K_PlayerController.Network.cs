@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
+using Kestra.Game.Network.Entities;
+using Kestra.Game.Network.States;
+
+namespace Kestra.Game.Player;
 
 /// <summary>The online player: its replicated state carries ownership, stamina, stats, looks and animator parameters.</summary>
 public partial class K_PlayerController

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Player;
 
 public partial class K_PlayerController
 {

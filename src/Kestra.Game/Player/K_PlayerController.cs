@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
+
+namespace Kestra.Game.Player;
 
 /// <summary>
 /// One footballer of a match, human or AI driven: stats, stamina, action flags, the pending shot record and the

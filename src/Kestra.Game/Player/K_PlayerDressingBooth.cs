@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>The stats-screen model's showcase: a few random animations on request.</summary>
 public class K_PlayerDressingBooth : Component

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Player;
 
 /// <summary>The player's head: heads the match ball at the goal on request.</summary>
 public sealed class K_PlayerHead : Component

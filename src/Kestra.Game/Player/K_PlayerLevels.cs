@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>
 /// Turns total experience into a level along an authored experience curve: step(L), the experience from level

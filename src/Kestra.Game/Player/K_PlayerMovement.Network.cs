@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Network.Entities;
+using Kestra.Game.Network.States;
+
+namespace Kestra.Game.Player;
 
 /// <summary>Online the owner drives the run and the playback speed through the replicated state; copies play them back.</summary>
 public partial class K_PlayerMovement

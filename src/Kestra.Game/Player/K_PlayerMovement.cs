@@ -1,6 +1,9 @@
 using System.Collections;
+using Kestra.Game.Controls;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>
 /// Turns a direction from the stick, the keyboard or the AI into the player's facing and run; the run animation's

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>
 /// A hat, glasses or the like mounted on a bone of a player's skeleton; it may hide the hair. The hair of a player

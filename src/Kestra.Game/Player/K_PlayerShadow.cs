@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Player;
 
 /// <summary>A flat shadow under a player: it keeps its rotation and lies on its pitch, whatever the player does.</summary>
 [PresentationOnly]

@@ -1,6 +1,8 @@
 using System.Collections;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>
 /// The visible wave and trigger of a slide: while shown it steals the ball from the other player and knocks the

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Player;
 
 /// <summary>A marked place on the pitch where a player can be made.</summary>
 public sealed class K_PlayerSpawnPoint : Component

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Content;
+
+namespace Kestra.Game.Player;
 
 public partial class K_PlayerTextureManager
 {

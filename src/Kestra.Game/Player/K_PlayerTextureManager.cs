@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Content;
+
+namespace Kestra.Game.Player;
 
 /// <summary>Dresses a player model: one texture per body part, loaded by name from the game's resources.</summary>
 public partial class K_PlayerTextureManager : Component

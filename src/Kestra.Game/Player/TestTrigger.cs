@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Player;
 
 /// <summary>
 /// A box on each player: on the opponent it is a trigger, switched on while its AI idles, so that a touch makes an

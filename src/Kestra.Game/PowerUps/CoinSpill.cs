@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+
+namespace Kestra.Game.PowerUps;
 
 /// <summary>
 /// A player's coin spill as the match bus carries it (<see cref="GameEvent.GearBarf"/>): how many coins went back

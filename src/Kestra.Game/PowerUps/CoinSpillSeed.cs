@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.PowerUps;
 
 /// <summary>
 /// The seeds of coin spills. Offline one device decides, so the rounded time does. Online every peer must throw

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.PowerUps;
 
 /// <summary>Throws seeded coins out of a point: the spill of a hit player and the coin power-up's burst.</summary>
 public static class CoinThrow

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.PowerUps;
 
 /// <summary>
 /// One coin on the pitch: dropped, collectable after a second, then drawn into the nearest player who comes close

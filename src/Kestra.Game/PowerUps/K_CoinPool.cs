@@ -1,6 +1,8 @@
 using System.Collections;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
-namespace Kestra.Game;
+namespace Kestra.Game.PowerUps;
 
 /// <summary>
 /// The pitch's idle coins, filled in the background once the match scene runs and grown when it runs dry.

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.PowerUps;
 
 /// <summary>The coin power-up: a burst of coins on the pitch for whoever gets there first.</summary>
 public sealed class K_CoinPowerUp : K_PowerUp

@@ -1,6 +1,10 @@
 using System.Collections;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+using MatchType = Kestra.Game.Managers.MatchType;
 
-namespace Kestra.Game;
+namespace Kestra.Game.PowerUps;
 
 /// <summary>
 /// A spinning power-up on the pitch. Where the match has authority the first player to run into it picks it up;

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.PowerUps;
 
 /// <summary>A timed buff for the picker: strength, precision, speed or a shield.</summary>
 public sealed class K_PowerUpBuff : K_PowerUp

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.PowerUps;
 
 /// <summary>One spiked sphere of the ring: it swings along its curve and hurts the player who does not carry it.</summary>
 public sealed class K_PowerUpDeathSphere : Component

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.PowerUps;
 
 /// <summary>
 /// The ring of spiked spheres of one pitch: it rests out of the way until the spike power-up is picked up, then

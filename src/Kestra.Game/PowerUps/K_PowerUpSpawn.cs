@@ -1,6 +1,9 @@
 using System.Collections;
+using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.PowerUps;
 
 /// <summary>
 /// Places a power-up on its pitch now and then, one at a time, where the match has authority: the next is timed

@@ -1,6 +1,7 @@
 using System.Collections;
+using Kestra.Game.Player;
 
-namespace Kestra.Game;
+namespace Kestra.Game.PowerUps;
 
 /// <summary>The buff icon over a player: fades in when a strength or precision buff starts, out when it ends.</summary>
 public sealed class K_PowerupIcon : Component, IPowerupIcon

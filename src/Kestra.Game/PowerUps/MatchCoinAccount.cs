@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.PowerUps;
 
 /// <summary>
 /// One side's coins of one match, the single account every screen and the profile read: the coins picked up on the

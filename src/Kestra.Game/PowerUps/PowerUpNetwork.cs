@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Network.Entities;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.PowerUps;
 
 /// <summary>Where power-ups meet the network: the server's placement and its pick-up announcement.</summary>
 internal static class PowerUpNetwork

@@ -1,4 +1,10 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Genzo;
+using Kestra.Game.Goal;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.PowerUps;
 
 /// <summary>
 /// Whether a power-up may appear at a point of the pitch: on the pitch's own ground, clear of walls, of the goal

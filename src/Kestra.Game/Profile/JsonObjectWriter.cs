@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Profile;
 
 /// <summary>Writes one flat JSON object with no white space, members in the order they are added.</summary>
 internal sealed class JsonObjectWriter(int capacity)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Profile;
 
 public partial class K_GoogleCloud
 {

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Kestra.Services;
+using Kestra.Game.GameServices;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Profile;
 
 /// <summary>
 /// The save-state manager: owns the one player profile, loads it from the profile file when it is made, writes it

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using SaveState = Kestra.Game.K_GoogleCloud.SaveState;
+using SaveState = Kestra.Game.Profile.K_GoogleCloud.SaveState;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Profile;
 
 /// <summary>
 /// The profile's fields, once: the key each is stored under, how it is written and read, and, for the plain text

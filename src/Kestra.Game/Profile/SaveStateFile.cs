@@ -1,7 +1,7 @@
 using Kestra.Engine;
-using SaveState = Kestra.Game.K_GoogleCloud.SaveState;
+using SaveState = Kestra.Game.Profile.K_GoogleCloud.SaveState;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Profile;
 
 /// <summary>
 /// The profile file "save.dat" in the data folder: the profile text inside a one-string binary serialization

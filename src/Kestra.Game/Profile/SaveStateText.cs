@@ -3,9 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using SaveState = Kestra.Game.K_GoogleCloud.SaveState;
+using SaveState = Kestra.Game.Profile.K_GoogleCloud.SaveState;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Profile;
 
 /// <summary>
 /// The profile as text: one JSON object with no white space. Lists, vectors and the campaign travel as strings

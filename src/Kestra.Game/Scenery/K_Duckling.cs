@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+
+namespace Kestra.Game.Scenery;
 
 /// <summary>A duckling that paddles from one point to another, bobbing as it goes.</summary>
 [PresentationOnly]

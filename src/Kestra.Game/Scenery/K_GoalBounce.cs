@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Scenery;
 
 /// <summary>The goal frame wobbles for a while after every goal.</summary>
 public sealed class K_GoalBounce : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Scenery;
 
 /// <summary>A lab computer that squashes to a beat and throws sparks now and then.</summary>
 public sealed class K_LabComputer : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Scenery;
 
 /// <summary>A cheering robot in the stands: it switches cheers now and then and spins its head a full turn.</summary>
 [PresentationOnly]

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Scenery;
 
 /// <summary>
 /// The arena backdrop of the match: drawn per match (or told by the server), with its colour grading, its

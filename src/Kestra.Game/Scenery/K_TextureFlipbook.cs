@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Scenery;
 
 /// <summary>Steps a renderer through a row of textures at a steady pace.</summary>
 [PresentationOnly]

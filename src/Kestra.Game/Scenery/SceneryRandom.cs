@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Scenery;
 
 /// <summary>
 /// The random numbers of what is only for show (the stands, the replay's sweep side, a decal pop-up's turn), apart

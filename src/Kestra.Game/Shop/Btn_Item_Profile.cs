@@ -1,6 +1,7 @@
 using System.Globalization;
+using Kestra.Game.Language;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Shop;
 
 /// <summary>A tile of the customisation grid: a tap chooses its item in the slot its id belongs to.</summary>
 public sealed class Btn_Item_Profile : Component

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+
+namespace Kestra.Game.Shop;
 
 /// <summary>A category tab of the customisation grid, carrying that category's slot.</summary>
 public sealed class Button_Custom : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Shop;
 
 /// <summary>One category of the customisation grid: its name and its options, for the lock marks.</summary>
 public sealed class CategoryTemplate_Item

@@ -1,6 +1,7 @@
 using System.Collections;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Shop;
 
 /// <summary>The one-time gift of 100 coins on a menu, with its little coin flight.</summary>
 public sealed class Coins_First : Component

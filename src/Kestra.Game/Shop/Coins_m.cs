@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Shop;
 
 /// <summary>A flying coin: moves by its velocity and is gone after a fifth of a second.</summary>
 public sealed class Coins_m : Component

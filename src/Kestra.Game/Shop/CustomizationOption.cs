@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Shop;
 
 /// <summary>One item a customisation slot offers.</summary>
 public sealed class CustomizationOption

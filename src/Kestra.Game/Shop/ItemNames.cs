@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Campaign;
+
+namespace Kestra.Game.Shop;
 
 /// <summary>The Arabic names of the catalogue's items by id, as display text.</summary>
 public static class ItemNames

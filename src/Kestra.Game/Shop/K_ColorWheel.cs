@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Shop;
 
 /// <summary>
 /// The hair-colour picker: a marker dragged over a colour wheel and a brightness slider; the colour tints the

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Shop;
 
 /// <summary>
 /// One customisation slot: a part of the player that can be dressed from the owned items. It reads and writes the

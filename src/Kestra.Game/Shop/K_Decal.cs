@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Shop;
 
 /// <summary>
 /// A spray decal on the pitch floor: it fades away over its duration, and while it shows a player running over it

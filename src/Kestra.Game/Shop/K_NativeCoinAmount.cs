@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Shop;
 
 /// <summary>The menus' coin counter: follows the profile's coins whenever they change.</summary>
 public sealed class K_NativeCoinAmount : Component

@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.GameServices;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Shop;
 
 /// <summary>Asks before a purchase; confirming takes the coins, unlocks the item and saves at once.</summary>
 public sealed class K_NativeConfirmationDialog : Component

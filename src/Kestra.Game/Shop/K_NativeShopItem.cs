@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Shop;
 
 /// <summary>One entry of the coin shop: the item, its price, and the purchased overlay once it is owned.</summary>
 public sealed class K_NativeShopItem : Component

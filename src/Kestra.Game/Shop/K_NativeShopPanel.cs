@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Shop;
 
 /// <summary>The coin shop: one page per category, one entry per item, shown a page at a time.</summary>
 public class K_NativeShopPanel : Component

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Shop;
 
 /// <summary>The Arabic shop panel: the same shop, its entries made from the Arabic entry template.</summary>
 public sealed class K_NativeShopPanelArabic : K_NativeShopPanel

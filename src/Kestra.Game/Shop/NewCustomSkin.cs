@@ -1,6 +1,8 @@
 using System.Globalization;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Shop;
 
 /// <summary>
 /// The customisation grid: one page of tiles per category tab, a tile per option of that tab's slot, with a lock

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Shop;
 
 /// <summary>One page of the coin shop: its title and the items it sells.</summary>
 public sealed class ShopCategory

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Shop;
 
 /// <summary>One cosmetic item of the catalogue.</summary>
 public sealed class ShopItemInfo

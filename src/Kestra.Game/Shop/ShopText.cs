@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
+
+namespace Kestra.Game.Shop;
 
 /// <summary>The shop's and the wheel's language tests and shaped Arabic words, in one place.</summary>
 internal static class ShopText

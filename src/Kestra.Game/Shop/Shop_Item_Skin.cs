@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Shop;
 
 /// <summary>A row of tabs over pages: a tab shows its page and its highlight, and points the scroll view at it.</summary>
 public sealed class Shop_Item_Skin : Component

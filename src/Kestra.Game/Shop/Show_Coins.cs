@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Shop;
 
 /// <summary>Five coins fly off the counter, touching nothing.</summary>
 public sealed class Show_Coins : Component

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.SocialMedia;
 
 /// <summary>
 /// The share panel: opening it while online shows it and grants the share bonus, once per match; offline it

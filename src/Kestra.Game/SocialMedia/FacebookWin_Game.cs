@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Language;
+
+namespace Kestra.Game.SocialMedia;
 
 /// <summary>Shows the win-share elements in the player's language.</summary>
 public sealed class FacebookWin_Game : Component

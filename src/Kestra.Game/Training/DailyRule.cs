@@ -1,6 +1,7 @@
 using System.Globalization;
+using Kestra.Game.Generic;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Training;
 
 /// <summary>The rule of the daily gifts: due when never given, or when 24 whole hours have passed since the stored time.</summary>
 public static class DailyRule

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Training;
 
 /// <summary>The four drills, one per stat.</summary>
 public enum ETrainingType

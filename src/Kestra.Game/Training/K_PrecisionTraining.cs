@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Training;
 
 /// <summary>Tapping targets: one shows at a time, and each tap moves it somewhere else.</summary>
 public sealed class K_PrecisionTraining : K_TrainingDrill

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+
+namespace Kestra.Game.Training;
 
 /// <summary>Fast taps: each one moves the runner along towards the finish.</summary>
 public sealed class K_SpeedTraining : K_TapDrill

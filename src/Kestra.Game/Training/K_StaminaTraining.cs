@@ -1,6 +1,7 @@
 using System.Collections;
+using Kestra.Game.Generic.Events;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Training;
 
 /// <summary>Swimming taps: keep the slider up and tap; a full-power tap swims a tenth of the way.</summary>
 public sealed class K_StaminaTraining : K_TapDrill

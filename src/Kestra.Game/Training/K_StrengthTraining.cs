@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+
+namespace Kestra.Game.Training;
 
 /// <summary>Alternating flicks, up then down, as fast as the player can.</summary>
 public sealed class K_StrengthTraining : K_TrainingDrill

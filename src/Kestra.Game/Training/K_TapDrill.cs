@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+
+namespace Kestra.Game.Training;
 
 /// <summary>
 /// What the speed and stamina drills share: taps move a sprite from where it stood at the start towards

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Training;
 
 /// <summary>Starts one drill on the training panel, when a training point is left to spend on it.</summary>
 public sealed class K_TrainingButton : Component

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Training;
 
 /// <summary>
 /// What the four drills share: waiting for the panel's start signal with their own type, the clock with its

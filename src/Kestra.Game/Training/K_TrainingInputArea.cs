@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Training;
 
 /// <summary>The training panel's touch area: a finger going down is a tap; a short, long enough swipe a flick.</summary>
 public sealed class K_TrainingInputArea : Component, IPointerDownHandler, IPointerUpHandler

@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
+
+namespace Kestra.Game.Training;
 
 /// <summary>
 /// The training screen's drill panel: shows the chosen drill, turns the player's touches into drill input,

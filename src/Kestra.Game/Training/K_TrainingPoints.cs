@@ -1,6 +1,8 @@
 using System.Globalization;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Training;
 
 /// <summary>The daily allowance of training points, granted when the training scene opens; each drill started takes one.</summary>
 public sealed class K_TrainingPoints : Component

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Training;
 
 /// <summary>The menu button that opens the training scene.</summary>
 public sealed class K_TrainingScreenButton : Component

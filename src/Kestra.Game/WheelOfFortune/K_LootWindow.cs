@@ -1,4 +1,10 @@
-namespace Kestra.Game;
+using Kestra.Game.Ads;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Shop;
+
+namespace Kestra.Game.WheelOfFortune;
 
 /// <summary>Awards loot coins when coins are won, and offers to double them through a rewarded ad.</summary>
 public sealed class K_LootWindow : Component, IRewardedAdReceiver

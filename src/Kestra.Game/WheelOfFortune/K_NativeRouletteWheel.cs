@@ -1,6 +1,9 @@
 using System.Collections;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Shop;
 
-namespace Kestra.Game;
+namespace Kestra.Game.WheelOfFortune;
 
 /// <summary>
 /// The prize wheel: speeds up once its panel has shown, slows down after the player's stopping tap, and pays the

@@ -1,6 +1,11 @@
 using System.Globalization;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Shop;
+using Kestra.Game.Training;
 
-namespace Kestra.Game;
+namespace Kestra.Game.WheelOfFortune;
 
 /// <summary>The button that pays for and starts a spin of the prize wheel: free once every 24 hours, else for coins.</summary>
 public sealed class K_WheelSpinButton : Component

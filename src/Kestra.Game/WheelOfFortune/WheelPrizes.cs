@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.WheelOfFortune;
 
 /// <summary>What the prize wheel pays by the whole degrees of its final turn; the sectors of the wheel's picture.</summary>
 public static class WheelPrizes

@@ -1,5 +1,5 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Generic.Events;
 
 namespace Kestra.Game.Tests.Generic;
 

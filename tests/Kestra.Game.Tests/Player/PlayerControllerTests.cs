@@ -1,5 +1,8 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Campaign;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Tests.Player;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Generic.PropertyBinding;
 
 /// <summary>One field or property of one component, named for a binding.</summary>
 public sealed class PB_ComponentMemberInfo

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Generic.PropertyBinding;
 
 /// <summary>
 /// One field or property of one object, read and written by name, that notices when its value changes: the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Generic.PropertyBinding;
 
 /// <summary>
 /// Copies one component member to another whenever the source changes, through a format string when the target

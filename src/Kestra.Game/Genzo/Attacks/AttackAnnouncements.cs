@@ -1,6 +1,8 @@
 using Kestra.Net;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>What the match server tells the two players of a match about its keeper's attacks.</summary>
 public static class AttackAnnouncements

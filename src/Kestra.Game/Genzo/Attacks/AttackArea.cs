@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>
 /// The box the area attacks land in, and the search for spread-out points in it. A search gives up after a bounded

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>What the fire wall and the mines need of the boss fight's bomblings: blowing one up.</summary>
 public interface IBombling

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>
 /// A target board of the keeper, hidden below the pitch in front of the goal. The cutouts attack raises it; up, it

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Cameras;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>
 /// The fire wall: a row of flames with a few gaps that, 3 s after it starts, sweeps across the pitch from one side

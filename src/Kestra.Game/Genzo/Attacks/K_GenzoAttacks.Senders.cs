@@ -1,6 +1,10 @@
 using System.Collections;
+using Kestra.Game.GameServices;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Player;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo.Attacks;
 
 public partial class K_GenzoAttacks
 {

@@ -1,6 +1,11 @@
 using System.Collections;
+using Kestra.Game.Cameras;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>
 /// When the keeper attacks and with what: a random wait, the mug warning 6 s before its end, then one attack drawn

@@ -1,6 +1,7 @@
 using System.Collections;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>
 /// One of the keeper's two guns: it rises, tracks its target player for a moment and fires a shockwave ring at it.

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>One flame of the fire wall: passes what it touches to the wall.</summary>
 public class K_GenzoFirewallFlame : Component

@@ -1,6 +1,9 @@
 using System.Collections;
+using Kestra.Game.Managers;
+using Kestra.Game.Network.Entities;
+using Kestra.Game.Player;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>
 /// A keeper's rocket: launched from its silo it waits, climbs straight out, then locks on to its target player and

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>
 /// A mine: hidden while it arms, then its light pulses with its radar until a player steps on it (a jumping player

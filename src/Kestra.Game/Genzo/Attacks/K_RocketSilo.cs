@@ -1,6 +1,7 @@
 using System.Collections;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>A rocket's silo: its lid opens for a launch and shuts again, its base glowing while it is open.</summary>
 public class K_RocketSilo : Component

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>
 /// The ring a gun fires: it spins, pulses and rolls straight on for 3 s, hitting the players and knocking down the

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>
 /// One lightning strike: a warning circle fades in, and 2 s after it appeared the bolt hits every player of its

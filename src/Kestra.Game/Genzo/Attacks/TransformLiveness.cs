@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>Whether an aimed-at transform still belongs to a live object (a player who left is destroyed).</summary>
 internal static class TransformLiveness

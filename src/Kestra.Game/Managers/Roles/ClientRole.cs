@@ -1,6 +1,7 @@
 using Kestra.Net;
+using Kestra.Game.Network;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers.Roles;
 
 /// <summary>A client of the match server: shows its one match and asks the server for what only the server decides.</summary>
 public sealed class ClientRole(NetworkSessionSystem sessions) : NetworkRole

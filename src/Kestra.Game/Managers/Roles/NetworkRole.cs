@@ -1,6 +1,8 @@
 using Kestra.Net;
+using Kestra.Game.Network;
+using Kestra.Game.Network.Entities;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers.Roles;
 
 /// <summary>
 /// What differs by what this world is in a match: the offline device, the match server or a client of one.

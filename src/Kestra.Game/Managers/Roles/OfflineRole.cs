@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Network.Entities;
+
+namespace Kestra.Game.Managers.Roles;
 
 /// <summary>The device plays the whole match itself: it owns every object and decides and shows everything.</summary>
 public sealed class OfflineRole : NetworkRole

@@ -1,6 +1,10 @@
 using Kestra.Net;
+using Kestra.Game.Genzo.Attacks;
+using Kestra.Game.Network;
+using Kestra.Game.Network.Entities;
+using Kestra.Game.Network.States;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Managers.Roles;
 
 /// <summary>The match server: decides every match it hosts and tells each match's two players, and shows nothing.</summary>
 public sealed class ServerRole(NetworkSessionSystem sessions) : NetworkRole

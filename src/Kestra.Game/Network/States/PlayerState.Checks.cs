@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Network.Entities;
+
+namespace Kestra.Game.Network.States;
 
 public sealed partial class PlayerState
 {
