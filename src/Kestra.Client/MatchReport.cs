@@ -96,7 +96,7 @@ internal sealed class MatchReport
         bus.RegisterListener(GameEvent.TimeStart, _ => Started = true);
         bus.RegisterListener(GameEvent.TimeUp, _ => { Finished = true; _window ??= K_EndGameWindow.ins; });
         bus.RegisterListener(GameEvent.AutoVictory, _ => _window ??= K_EndGameWindow.ins);
-        bus.RegisterListener(GameEvent.BallShoot, d => Shots.Add(ShotTaken.PlayerOf(d)));
+        bus.Listen(MatchEvents.BallShoot, shot => Shots.Add(shot.PlayerID));
         bus.RegisterListener(GameEvent.BallStolen, d => Steals.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.PlayerSlide, d => Slides.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.PlayerJump, d => Jumps.Add(d.GetInt(-1)));

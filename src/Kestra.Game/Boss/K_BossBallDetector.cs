@@ -25,7 +25,7 @@ public sealed class K_BossBallDetector : Component
     {
         var bus = Match?.EventManager;
         if (bus is null) { Log.Error("A boss body part has no match."); return; }
-        bus.RegisterListener(GameEvent.BossShotStart, _ => _isActive = true);
+        bus.Listen(MatchEvents.BossShotStart, _ => _isActive = true);
         bus.RegisterListener(GameEvent.BossBallDestroyed, _ => _isActive = false);
     }
 

@@ -76,7 +76,7 @@ public partial class K_Genzo : Component
         var match = Match;
         if (match is null) return;
         var bus = match.EventManager;
-        bus.RegisterListener(GameEvent.GoalShot, OnGoalShot);
+        bus.Listen(MatchEvents.GoalShot, OnGoalShot);
         bus.RegisterListener(GameEvent.BallBounce, OnBallBounce);
         bus.RegisterListener(GameEvent.BallTaken, OnBallTaken);
         bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
@@ -138,7 +138,7 @@ public partial class K_Genzo : Component
             // The shooter and the force the ball will fly with, so the tile rates this shot and not player 0's.
             var record = new GoalShotRecord(tile, id, ShotSolver.Strength(percent, shooter.ActualStrength), _ballDestination);
             _shotData = record;
-            match.EventManager.SendEvent(GameEvent.GoalShot, record.ToEventData());
+            match.EventManager.Send(MatchEvents.GoalShot, record);
         }
         else if (K_NetworkManager.IsServerRunning) RaiseCalculateGoal(match, false, offset, id, _ballDestination);
         else BlockFailed = false;
@@ -165,10 +165,9 @@ public partial class K_Genzo : Component
         return best;
     }
 
-    void OnGoalShot(EventData data)
+    void OnGoalShot(GoalShotRecord shot)
     {
-        var shot = GoalShotRecord.From(data);
-        GoalPlayerId = GoalShotRecord.ShooterOf(data);
+        GoalPlayerId = shot.PlayerID;
         _shotData = shot;
         if (K_NetworkManager.HasAuthority && shot.Tile is { } tile) LocalCalculateBlock(tile);
     }
@@ -184,8 +183,7 @@ public partial class K_Genzo : Component
         if (_collider is { Enabled: false } || odds.IsSaveWithoutRoll(dk)) BlockFailed = false;
         else
         {
-            if (_shotData is { } shot) tile.CalculateGoalChance(shot);
-            else tile.CalculateGoalChance((EventData?)null);
+            tile.CalculateGoalChance(_shotData);
             float c = tile.GoalChance;
             int n = FirstGameRuleApplies ? GoalOdds.FirstGameOneIn : odds.OneIn(c, dk, _timeSinceGoal);
             // n = 0: no chance at all, a sure save.

@@ -53,7 +53,7 @@ public class K_GenzoAnimation : Component
     {
         var bus = Match?.EventManager;
         if (bus is null) return;
-        bus.RegisterListener(GameEvent.BallShoot, OnBallShoot);
+        bus.Listen(MatchEvents.BallShoot, OnBallShoot);
         bus.RegisterListener(GameEvent.BallReachedGenzoRange, OnBallReachedGenzoRange);
     }
 
@@ -76,11 +76,11 @@ public class K_GenzoAnimation : Component
     public float SignedDistanceX => Transform.Position.X - TargetPosition.X;
     public float SignedDistanceY => Transform.Position.Y - TargetPosition.Y;
 
-    void OnBallShoot(EventData data)
+    void OnBallShoot(ShotTaken shot)
     {
         HeadIKActive = true;
         if (GenzoMovement is not null) GenzoMovement.MovingTowardBall = true;
-        var aimed = ShotTaken.TargetOf(data);
+        var aimed = shot.Target;
         _targetBallPosition = aimed.LengthSquared() < 0.0000000001f ? null : aimed;
     }
 

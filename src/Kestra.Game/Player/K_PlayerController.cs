@@ -147,7 +147,7 @@ public partial class K_PlayerController : Component
         if (K_NetworkManager.IsPresenting)
         {
             var bus = Grid.GameManager.CurrentInstance.EventManager;
-            bus.RegisterListener(GameEvent.PlayerFlick, OnPlayerFlick);
+            bus.Listen(MatchEvents.PlayerFlick, OnPlayerFlick);
             bus.RegisterListener(GameEvent.TimeStart, OnTimeStart);
             bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
             bus.RegisterListener(GameEvent.BossIntroComplete, OnBossIntroComplete);
