@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Kestra.Engine;
-using Kestra.Game.Ball;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kestra.Game.Ball;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using MatchType = Kestra.Game.Managers.MatchType;

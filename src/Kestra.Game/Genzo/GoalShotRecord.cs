@@ -1,4 +1,3 @@
-using Kestra.Game.Ball;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Goal;
 

@@ -1,4 +1,3 @@
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 

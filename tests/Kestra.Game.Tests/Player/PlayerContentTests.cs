@@ -1,5 +1,6 @@
 using System.Reflection;
 using Kestra.Engine;
+using Kestra.Game.Ball;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Player;

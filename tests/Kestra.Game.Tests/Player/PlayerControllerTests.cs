@@ -1,4 +1,5 @@
 using Kestra.Engine;
+using Kestra.Game.Ball;
 using Kestra.Game.Campaign;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;

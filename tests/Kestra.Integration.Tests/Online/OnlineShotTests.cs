@@ -1,5 +1,4 @@
 using Kestra.Engine;
-using Kestra.Game.Ball;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
