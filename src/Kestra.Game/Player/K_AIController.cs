@@ -3,6 +3,7 @@ using Kestra.Game.Ball;
 using Kestra.Game.Campaign;
 using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Player;
@@ -103,10 +104,10 @@ public partial class K_AIController : Component
         bus.RegisterListener(GameEvent.BallTaken, OnBallTaken);
         bus.Listen(MatchEvents.BallShoot, OnBallShoot);
         bus.RegisterListener(GameEvent.BallStolen, OnBallStolen);
-        bus.RegisterListener(GameEvent.GenzoShoot, OnGenzoShoot);
+        bus.Listen(MatchEvents.GenzoShoot, OnGenzoShoot);
         bus.RegisterListener(GameEvent.PlayerJumpEnd, OnPlayerJumpEnd);
         bus.RegisterListener(GameEvent.PlayerSlideEnd, OnPlayerSlideEnd);
-        bus.RegisterListener(GameEvent.GoalSuccess, OnGoalSuccess);
+        bus.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
     }
 
     // ---- decisions ----
@@ -341,9 +342,9 @@ public partial class K_AIController : Component
 
     // ---- events ----
 
-    void OnGoalSuccess(EventData _) => _postGoalTimer = PostGoalSeconds;
+    void OnGoalSuccess(GoalScored _) => _postGoalTimer = PostGoalSeconds;
 
-    void OnGenzoShoot(EventData _) => State = AIState.GettingBall;
+    void OnGenzoShoot() => State = AIState.GettingBall;
 
     void OnBallShoot(ShotTaken _)
     {

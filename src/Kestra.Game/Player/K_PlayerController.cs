@@ -1,4 +1,5 @@
 using Kestra.Game.Ball;
+using Kestra.Game.Boss;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using MatchType = Kestra.Game.Managers.MatchType;
@@ -150,7 +151,7 @@ public partial class K_PlayerController : Component
             bus.Listen(MatchEvents.PlayerFlick, OnPlayerFlick);
             bus.RegisterListener(GameEvent.TimeStart, OnTimeStart);
             bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
-            bus.RegisterListener(GameEvent.BossIntroComplete, OnBossIntroComplete);
+            bus.Listen(MatchEvents.BossIntroComplete, OnBossIntroComplete);
             bus.RegisterListener(GameEvent.PlayerDeath, OnPlayerDeath);
             FootstepPool = SceneObject.FindWithTag("FootstepPool")?.GetComponent<IFootstepPool>();
         }
@@ -360,7 +361,7 @@ public partial class K_PlayerController : Component
     }
 
     void OnLevelStart(EventData _) => ApplyLook(withProps: true);
-    void OnBossIntroComplete(EventData _) => InputEnabled = true;
+    void OnBossIntroComplete(BossIntroEnded _) => InputEnabled = true;
 
     void OnPlayerDeath(EventData _)
     {

@@ -1,4 +1,5 @@
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Scenery;
@@ -19,9 +20,9 @@ public sealed class K_GoalBounce : Component
     }
 
     protected override void OnStart()
-        => Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.RegisterListener(GameEvent.GoalSuccess, OnGoal);
+        => Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.Listen(MatchEvents.GoalSuccess, OnGoal);
 
-    void OnGoal(EventData _) => Bounce();
+    void OnGoal(GoalScored _) => Bounce();
 
     public void Bounce() => _t = BounceTime;
 
