@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+using Kestra.Game.PowerUps;
+
+namespace Kestra.Game.Generic.Events;
 
 /// <summary>The play on the pitch: spawns, the ball changing hands, the players' moves and hits, power-ups.</summary>
 public static partial class MatchEvents

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic.Events;
 
 /// <summary>
 /// Something that has just come into the match (<see cref="GameEvent.PlayerSpawn"/>,
