@@ -67,6 +67,8 @@ public sealed partial class LayeringTests
         "Generic.Events -> Genzo",
         "Generic.Events -> PowerUps",
         "Generic.Events -> Boss",
+        "Generic.Events -> Managers",
+        "Generic.Events -> Player",
         // Services, the profile and the network catalogue reach the managers for settings, platform services and the
         // persistent managers (Grid, K_GameManager, K_NetworkManager).
         "Network -> Managers",
