@@ -104,7 +104,7 @@ public sealed class K_EndGameWindow : Component
     {
         if (_blockEndPanel) return;
         if (Prefs.GetInt(PrefKeys.SoundsEnabled, 0) != 0) AudioSource.PlayClipAtPoint(EndGame, Vector3.Zero, 5);
-        End(partnerLeft: false);
+        EndMatch(partnerLeft: false);
     }
 
     void OnAutoVictory(EventData _)
@@ -112,10 +112,11 @@ public sealed class K_EndGameWindow : Component
         if (_blockEndPanel) return;
         // A partner who left as the clock ran out reached time-up on its own device: the ordinary end comes here too.
         if (!EndGameRules.LeftBeforeTimeUp(Grid.GameManager.CurrentInstance.GameTimer, Grid.GameManager.MaxTimer)) return;
-        End(partnerLeft: true);
+        EndMatch(partnerLeft: true);
     }
 
-    void End(bool partnerLeft)
+    // One end for both ways a match ends: decided once, paid and saved once, then shown.
+    void EndMatch(bool partnerLeft)
     {
         _blockEndPanel = true;
         var match = Grid.GameManager.CurrentInstance;
