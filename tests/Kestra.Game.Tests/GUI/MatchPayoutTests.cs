@@ -1,3 +1,8 @@
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+using Kestra.Game.PowerUps;
+using MatchType = Kestra.Game.Managers.MatchType;
+
 namespace Kestra.Game.Tests.GUI;
 
 public class MatchPayoutTests
