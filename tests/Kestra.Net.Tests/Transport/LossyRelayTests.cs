@@ -134,7 +134,8 @@ public sealed class LossyRelayTests
         Assert.True(rig.Pump(() => received.Count == 500, maxSteps: 100));
 
         Assert.Equal(Enumerable.Range(0, 500), received);
-        Assert.True(relay.Dropped > 50);
+        // The loss did hit the stream: a good part of a tenth of the datagrams, however few the link needed.
+        Assert.True(relay.Dropped > 40 && relay.Dropped * 20 > relay.Dropped + relay.Forwarded, $"dropped {relay.Dropped} of {relay.Dropped + relay.Forwarded}");
         Assert.InRange(client.ServerConnection!.RoundTripTime, 0.19, 0.3);
     }
 }
