@@ -58,8 +58,9 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
             AutoRecycle = true,
             UnsyncedEvents = false,
             DisconnectTimeout = timeoutMs,
-            // The links keep themselves alive (see TransportLink.Flush); the transport's ping is only a last resort.
-            PingInterval = Math.Max(1, timeoutMs),
+            // The links keep themselves alive (see TransportLink.Flush); the transport's ping, which costs a datagram
+            // and its answer each way, is only a last resort.
+            PingInterval = Math.Max(60_000, timeoutMs),
             // Our channels never send the transport's fragments; a peer's are dropped at once.
             MaxFragmentsCount = 1,
             MaxPacketPerManualReceive = IntakeBatch,
