@@ -8,7 +8,6 @@ namespace Kestra.Game;
 public sealed class K_BossAttacks : Component
 {
     public const float NextAttackDelay = 2, FirstAttackAfterFilm = 6, FirstAttackAfterSkip = 10, ResumeAfterPhase2 = 10;
-    public const string IKCurve = "IKCurve";
 
     public float MeleeThreshold = 50;
     public K_EyeShooter? EyeShooter;
@@ -60,7 +59,7 @@ public sealed class K_BossAttacks : Component
             if (_delay <= 0) ChooseNextAttack();
         }
         if (BossAnimator is null || BossTargeting is null) return;
-        float weight = BossAnimator.GetFloat(IKCurve);
+        float weight = BossAnimator.GetFloat(BossAnimators.IKCurve);
         if (_isLeft) BossTargeting.LeftHandWeight = weight;
         else BossTargeting.RightHandWeight = weight;
     }
@@ -98,7 +97,7 @@ public sealed class K_BossAttacks : Component
         if (d > MeleeThreshold)
         {
             var move = (EBossRangedAttack)random.Range(0, 2);
-            if (move == EBossRangedAttack.Punch) Trigger(_isLeft ? "PunchLeft" : "PunchRight");
+            if (move == EBossRangedAttack.Punch) Trigger(_isLeft ? BossAnimators.PunchLeft : BossAnimators.PunchRight);
             else if (EyeShooter is null) { Log.Error("The boss has no eyes to shoot with."); _delay = NextAttackDelay; }
             else EyeShooter.Load();
         }
@@ -106,12 +105,12 @@ public sealed class K_BossAttacks : Component
         {
             var move = (EBossMeleeAttack)random.Range(0, 2);
             _isLeft = random.Value < 0.5f;
-            if (move == EBossMeleeAttack.Swing) Trigger(_isLeft ? "SwingLeft" : "SwingRight");
-            else Trigger(_isLeft ? "PunchLeft" : "PunchRight");
+            if (move == EBossMeleeAttack.Swing) Trigger(_isLeft ? BossAnimators.SwingLeft : BossAnimators.SwingRight);
+            else Trigger(_isLeft ? BossAnimators.PunchLeft : BossAnimators.PunchRight);
         }
     }
 
-    void Trigger(string move)
+    void Trigger(AnimatorTrigger move)
     {
         if (BossAnimator is null) { Log.Error("The boss has no animator to move with."); return; }
         BossAnimator.SetTrigger(move);

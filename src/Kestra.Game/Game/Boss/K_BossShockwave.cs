@@ -7,7 +7,6 @@ namespace Kestra.Game;
 public sealed class K_BossShockwave : Component
 {
     public const float GroundOffset = 0.1f;
-    public const string OpacityCurve = "ShockwaveOpacity", RadiusCurve = "ShockwaveRadius";
 
     public Animator? Animator;
     public float ShockwaveOpacity;
@@ -40,7 +39,7 @@ public sealed class K_BossShockwave : Component
     {
         Transform.Position = new Vector3(x, groundY + GroundOffset, z);
         Transform.LocalScale = Vector3.Zero;
-        Animator?.SetTrigger("Fire");
+        Animator?.SetTrigger(BossAnimators.Fire);
         _armed = true;
         if (_front is not null) _front.Enabled = true;
     }
@@ -49,13 +48,13 @@ public sealed class K_BossShockwave : Component
     protected override void OnLateFrame()
     {
         if (Animator is null) return;
-        ShockwaveOpacity = Animator.GetFloat(OpacityCurve);
+        ShockwaveOpacity = Animator.GetFloat(BossAnimators.OpacityCurve);
         if (_ring is not null)
         {
             var m = _ring.Material;
             m.Color = m.Color with { A = ShockwaveOpacity };
         }
-        float r = Animator.GetFloat(RadiusCurve);
+        float r = Animator.GetFloat(BossAnimators.RadiusCurve);
         Transform.LocalScale = new Vector3(r, r, r);
     }
 

@@ -86,7 +86,7 @@ public sealed class K_GenzoBoss : Component
         }
         if (AllPartsDestroyed) { Beat(); return; }
         HitParticleSystem?.Play();
-        BossAnimator?.SetTrigger("Damage");
+        BossAnimator?.SetTrigger(BossAnimators.Damage);
         Match?.EventManager.SendEvent(GameEvent.Phase2);
         if (Grid.GameManager.OfflineDifficulty != AIDifficulty.Hard) StartRoutine(DelayedReappear());
     }
@@ -99,14 +99,14 @@ public sealed class K_GenzoBoss : Component
 
     void Reappear()
     {
-        BossAnimator?.SetTrigger("Reappear");
+        BossAnimator?.SetTrigger(BossAnimators.Reappear);
         TextureManager?.UpdateTextures();
     }
 
     void OnBossNoDamage(EventData _)
     {
         if (_defeated) return;
-        BossAnimator?.SetTrigger("NoDamage");
+        BossAnimator?.SetTrigger(BossAnimators.NoDamage);
         Hp_Boss.ins?.Slider_Damage();
     }
 

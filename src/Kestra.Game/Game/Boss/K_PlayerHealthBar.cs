@@ -90,7 +90,7 @@ public sealed class K_PlayerHealthBar : Component
     {
         if (HealthSlider is not { } s) { Log.Error("The player's health bar has no health slider."); return; }
         s.Value -= amount;
-        Animator?.SetTrigger("Highlight");
+        Animator?.SetTrigger(HudAnimators.Highlight);
         if (s.Value <= s.MinValue) Match?.EventManager.SendEvent(GameEvent.PlayerDeath);
     }
 }

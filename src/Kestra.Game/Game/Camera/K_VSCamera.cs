@@ -22,7 +22,7 @@ public sealed class K_VSCamera : Component
     void OnFadeOutStarted(EventData _)
     {
         Log.Info("Fade out started!");
-        Animator?.SetTrigger("Animate");
+        Animator?.SetTrigger(HudAnimators.Animate);
     }
 
     /// <summary>Animation event at the end of the versus shot.</summary>

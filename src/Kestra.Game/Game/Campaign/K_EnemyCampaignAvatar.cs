@@ -76,13 +76,13 @@ public sealed class K_EnemyCampaignAvatar : Component
         }
         if (instant)
         {
-            PortraitAnimator?.SetTrigger("InstantReveal");
+            PortraitAnimator?.SetTrigger(CampaignAnimators.InstantReveal);
         }
         else
         {
             var profile = Grid.SaveStateManager.CurrentSaveState;
             profile.CampaignShown = Math.Max(profile.CampaignShown, LevelIndex) + 1;
-            PortraitAnimator?.SetTrigger("Reveal");
+            PortraitAnimator?.SetTrigger(CampaignAnimators.Reveal);
         }
         if (Character == CampaignManager?.Genzo) CampaignManager?.ShowBossButton();
     }
@@ -98,7 +98,7 @@ public sealed class K_EnemyCampaignAvatar : Component
                 PlayerName.Font = ArabicFont;
             }
         }
-        PortraitAnimator?.SetTrigger(instant ? "InstantDefeat" : "Defeat");
+        PortraitAnimator?.SetTrigger(instant ? CampaignAnimators.InstantDefeat : CampaignAnimators.Defeat);
     }
 
     /// <summary>The end of the defeat animation.</summary>

@@ -72,7 +72,7 @@ public sealed class K_ChallengeDetailPanel : Component
         SetShown(ChallengeDescription, english);
         ChallengeHeaderEnglish?.SetActive(english);
         _challenge = rule;
-        PanelAnimator?.SetTrigger("Show");
+        PanelAnimator?.SetTrigger(SharedParameters.Show);
     }
 
     static void Show(Text? shown, string content, Text? hidden)

@@ -41,7 +41,7 @@ public sealed class K_ChallengeScreenButton : Component
         Grid.GameManager.PlayClickSound();
         if (PanelAnimator is null) return;
         PanelAnimator.SceneObject.SetActive(true);
-        PanelAnimator.SetBool("IsShown", true);
+        PanelAnimator.SetBool(SharedParameters.IsShown, true);
         PanelAnimator.GetComponent<K_BackableMenu>()?.SetIsShown(true);
     }
 
@@ -56,7 +56,7 @@ public sealed class K_ChallengeScreenButton : Component
     {
         Grid.GameManager.PlayClickSound();
         if (PanelAnimator is null) return;
-        PanelAnimator.SetBool("IsShown", false);
+        PanelAnimator.SetBool(SharedParameters.IsShown, false);
         PanelAnimator.GetComponent<K_BackableMenu>()?.SetIsShown(false);
         PanelAnimator.SceneObject.SetActive(false);
     }

@@ -19,7 +19,7 @@ public sealed class K_RobotSpectator : Component
     {
         Animator ??= GetComponent<Animator>();
         if (Animator is null) return;
-        Animator.SetInteger("CheerAnimation", SceneryRandom.Current.Range(0, CheerAnimations));
+        Animator.SetInteger(HudAnimators.CheerAnimation, SceneryRandom.Current.Range(0, CheerAnimations));
         Animator.Play(Animator.GetCurrentState(0).Name, 0, SceneryRandom.Current.Range(0f, 1f));
     }
 
@@ -37,7 +37,7 @@ public sealed class K_RobotSpectator : Component
     {
         if (_animationTimer <= 0)
         {
-            Animator?.SetInteger("CheerAnimation", SceneryRandom.Current.Range(0, CheerAnimations));
+            Animator?.SetInteger(HudAnimators.CheerAnimation, SceneryRandom.Current.Range(0, CheerAnimations));
             _animationTimer = NextSwitch();
         }
         else _animationTimer -= Time.Delta;

@@ -118,7 +118,7 @@ public sealed class K_EndGameWindow : Component
             case MatchResult.Draw:
                 ScreenServiceHooks.LogAnalytics("Draw", "Level", "Finish");
                 SetLabel(LocalizationManager.Text(DrawString));
-                WindowAnimator?.SetTrigger("Show");
+                WindowAnimator?.SetTrigger(SharedParameters.Show);
                 Show();
                 break;
             case MatchResult.Win:
@@ -275,7 +275,7 @@ public sealed class K_EndGameWindow : Component
         Grid.GameManager.PlayClickSound();
         foreach (var player in SceneObject.FindAllWithTag("Player"))
             if (player.GetComponent<K_PlayerMovement>() is { } movement) movement.SpeedMultiplier = 0;
-        AutoWinAnimator?.SetTrigger("Show");
+        AutoWinAnimator?.SetTrigger(SharedParameters.Show);
         Show();
     }
 

@@ -19,7 +19,7 @@ public sealed class K_GoalAnnouncement : Component
     {
         Grid.GameManager.PlaySound(CheerSound, Transform.Position, 1);
         Start_Sound();
-        Animator?.SetTrigger("Show");
+        Animator?.SetTrigger(SharedParameters.Show);
     }
 
     /// <summary>Animation event: the goal sound.</summary>

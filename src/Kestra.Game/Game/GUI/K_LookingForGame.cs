@@ -48,7 +48,7 @@ public sealed class K_LookingForGame : Component
         if (LookingForGame) ListenForJoinError();
         if (!LookingForGame || !Input.WasPressed(Key.Escape)) return;
         LookingForGame = false;
-        Animator?.SetTrigger("Hide");
+        Animator?.SetTrigger(SharedParameters.Hide);
         Grid.NetworkManager.Shutdown();
         Close();
     }
@@ -81,7 +81,7 @@ public sealed class K_LookingForGame : Component
     public void Close()
     {
         if (BackableMenu is not null) BackableMenu.IsShown = false;
-        Animator?.SetTrigger("Hide");
+        Animator?.SetTrigger(SharedParameters.Hide);
         Launcher?.Reset();
     }
 }

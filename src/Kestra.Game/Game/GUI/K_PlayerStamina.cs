@@ -35,5 +35,5 @@ public sealed class K_PlayerStamina : Component, IStaminaBar
         if (_player.Exists() && GUISlider is not null) GUISlider.Value = _player!.Stamina;
     }
 
-    public void HighlightRed() => Animator?.SetTrigger("Highlight");
+    public void HighlightRed() => Animator?.SetTrigger(HudAnimators.Highlight);
 }

@@ -31,6 +31,6 @@ public sealed class K_PowerupAnnouncement : Component
             }
         }
         Grid.GameManager.PlaySound(PowerupSound, Transform.Position, 1);
-        DisplayAnimator?.SetTrigger("Show");
+        DisplayAnimator?.SetTrigger(SharedParameters.Show);
     }
 }

@@ -32,7 +32,7 @@ public sealed class K_QuitGamePanel : Component
     public void Open()
     {
         Panel?.SetActive(true);
-        Animator?.SetTrigger("Show");
+        Animator?.SetTrigger(SharedParameters.Show);
     }
 
     /// <summary>No: back to the pause panel under it.</summary>

@@ -28,7 +28,7 @@ public sealed class K_ScreenFade : Component
         if (FadeAnimator is null) return;
         FadeAnimator.Speed = speed;
         if (FadeSprite is not null) FadeSprite.Color = colour;
-        FadeAnimator.SetTrigger("Fade");
+        FadeAnimator.SetTrigger(SharedParameters.Fade);
     }
 
     /// <summary>Animation event at the start of a fade.</summary>
@@ -55,7 +55,7 @@ public sealed class K_ScreenFade : Component
         if (FadeAnimator is not null)
         {
             FadeAnimator.Speed = 1;
-            FadeAnimator.SetTrigger("GameOver");
+            FadeAnimator.SetTrigger(HudAnimators.GameOver);
         }
         if (FadeSprite is not null) FadeSprite.Color = new Color(0, 0, 0, 1);
         float t = SlowDownSeconds;
@@ -68,7 +68,7 @@ public sealed class K_ScreenFade : Component
     }
 
     // The boss sends this every frame while it is beaten; the trigger set again changes nothing.
-    void OnBossDefeat(EventData _) => FadeAnimator?.SetTrigger("BossFinish");
+    void OnBossDefeat(EventData _) => FadeAnimator?.SetTrigger(HudAnimators.BossFinish);
 
     /// <summary>Animation event at the end of the finishing fade: on to the credits.</summary>
     public void OnBossFinish()

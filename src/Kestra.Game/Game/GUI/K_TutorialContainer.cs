@@ -25,7 +25,7 @@ public sealed class K_TutorialContainer : Component
             Prefs.SetInt(PrefKeys.TutorialSeen, 1);
             Log.Info("Showing tutorials...");
             Sparks?.SetActive(false);
-            PromptAnimator?.SetBool("IsShown", true);
+            PromptAnimator?.SetBool(SharedParameters.IsShown, true);
             TutorialShown = true;
             return;
         }
@@ -62,7 +62,7 @@ public sealed class K_TutorialContainer : Component
     {
         Sparks?.SetActive(true);
         PlayClickSound();
-        PromptAnimator?.SetBool("IsShown", false);
+        PromptAnimator?.SetBool(SharedParameters.IsShown, false);
     }
 
     public void PlayClickSound() => Grid.GameManager.PlayClickSound();

@@ -56,7 +56,7 @@ public sealed class K_WaitingForOpponentDialog : Component
     {
         Log.Info("WaitingForOpponent Level Start!");
         yield return Wait.Seconds(1);
-        BlackFadeAnimator?.SetTrigger("Fade");
+        BlackFadeAnimator?.SetTrigger(SharedParameters.Fade);
         yield return Wait.Seconds(0.1f);
         Destroy(SceneObject);
     }

@@ -18,14 +18,14 @@ public partial class K_Genzo
         {
             _shotTrigger = false;
             if (sync is not null) sync.ThrowBall();
-            else animator?.SetTrigger("ThrowBall");
+            else animator?.SetTrigger(PitchKeeperAnimator.ThrowBall);
         }
         if (_switchBallTrigger)
         {
             _switchBallTrigger = false;
             bool held = GenzoBall is { Visible: true };
             if (sync is not null) sync.HasBall = held;
-            else animator?.SetBool("HasBall", held);
+            else animator?.SetBool(PitchKeeperAnimator.HasBall, held);
         }
         if (_rageTrigger)
         {
@@ -38,8 +38,8 @@ public partial class K_Genzo
             }
             else
             {
-                animator?.SetInteger("RageIndex", index);
-                animator?.SetTrigger("Rage");
+                animator?.SetInteger(PitchKeeperAnimator.RageIndex, index);
+                animator?.SetTrigger(PitchKeeperAnimator.Rage);
             }
         }
     }

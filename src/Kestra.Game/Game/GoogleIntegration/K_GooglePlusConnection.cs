@@ -56,7 +56,7 @@ public sealed class K_GooglePlusConnection : Component
 
     void ShowPrompt(bool shown)
     {
-        if (PromptAnimator.Exists()) PromptAnimator.SetBool("IsShown", shown);
+        if (PromptAnimator.Exists()) PromptAnimator.SetBool(SharedParameters.IsShown, shown);
     }
 
     void HideSignInButton()

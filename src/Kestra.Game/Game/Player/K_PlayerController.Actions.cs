@@ -37,11 +37,11 @@ public partial class K_PlayerController
     {
         if (id != PlayerID) return;
         _jumpCooldown = JumpCooldown;
-        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger("Jump");
+        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger(PlayerAnimatorParameters.Jump);
         else
         {
             DrawHeadShotAngle();
-            SetSyncedTrigger("Jump");
+            SetSyncedTrigger(PlayerAnimatorParameters.Jump);
         }
         if (PlayerMovement is not null) PlayerMovement.StartRoutine(PlayerMovement.AnimateJump());
         MidJump = true;
@@ -75,7 +75,7 @@ public partial class K_PlayerController
     {
         if (id != PlayerID || MidSlide || MidKick || MidStagger) return;
         SetPlaybackSpeed(PlayerMovement?.BaseMovementAnimationSpeed ?? 1);
-        SetAnimatorTrigger("Slide");
+        SetAnimatorTrigger(PlayerAnimatorParameters.Slide);
         if (PlayerID == 0 && IsOfflineChallenge(ChallengeType.NoSlide)) FailChallenge();
         MidSlide = true;
         Stamina -= K_Constants.STAMINA_FOR_SLIDE;
@@ -89,19 +89,19 @@ public partial class K_PlayerController
     {
         if (id != PlayerID) return;
         Stamina -= K_Constants.STAMINA_FOR_STEAL;
-        SetAnimatorTrigger("TakeBall");
+        SetAnimatorTrigger(PlayerAnimatorParameters.TakeBall);
     }
 
     public void AnimateStagger(int id)
     {
         if (id != PlayerID || MidStagger || MidSlide || MidJump) return;
-        SetAnimatorTrigger("Stagger");
+        SetAnimatorTrigger(PlayerAnimatorParameters.Stagger);
     }
 
     public void AnimateLandmineStagger(int id)
     {
         if (id != PlayerID || MidStagger || MidSlide || MidJump) return;
-        SetAnimatorTrigger("Landmine");
+        SetAnimatorTrigger(PlayerAnimatorParameters.Landmine);
         MidStagger = true;
     }
 
@@ -109,14 +109,14 @@ public partial class K_PlayerController
     {
         if (id != PlayerID) return;
         Log.Info("Animating punch knockback...");
-        SetAnimatorTrigger("Knockback");
+        SetAnimatorTrigger(PlayerAnimatorParameters.Knockback);
         MidStagger = true;
     }
 
     public void AnimateZap(int id)
     {
         if (id != PlayerID) return;
-        SetAnimatorTrigger("Zap");
+        SetAnimatorTrigger(PlayerAnimatorParameters.Zap);
     }
 
     // ---- landmine flight ----

@@ -9,7 +9,6 @@ namespace Kestra.Game;
 /// </summary>
 public partial class K_PlayerMovement : Component
 {
-    static readonly int SpeedId = Animator.NameToId("Speed");
     const float TurnRate = 10;
     const float SlidePlayback = 2;
 
@@ -112,13 +111,13 @@ public partial class K_PlayerMovement : Component
 
     void SetSpeedParameter(float value)
     {
-        if (Grid.NetworkManager.OfflineMode) Animator?.SetFloat(SpeedId, value);
+        if (Grid.NetworkManager.OfflineMode) Animator?.SetFloat(PlayerAnimatorParameters.Speed, value);
         else SetSyncedSpeed(value);
     }
 
     float ReadSpeedParameter()
     {
-        if (Grid.NetworkManager.OfflineMode) return Animator?.GetFloat(SpeedId) ?? 0;
+        if (Grid.NetworkManager.OfflineMode) return Animator?.GetFloat(PlayerAnimatorParameters.Speed) ?? 0;
         float value = 0;
         ReadSyncedSpeed(ref value);
         return value;

@@ -46,7 +46,7 @@ public sealed class K_NativeRouletteWheel : Component
         _paid = false;
         _tapTimer = TapDelay + World.Random.Range(0.2f, 0.8f);
         SceneObject.SetActive(true);
-        Animator?.SetTrigger("Show");
+        Animator?.SetTrigger(SharedParameters.Show);
         Invoke(nameof(ActivateWheel), ShowSeconds);
     }
 
@@ -116,7 +116,7 @@ public sealed class K_NativeRouletteWheel : Component
         Log.Info($"The prize wheel stopped at {Mathx.Repeat(z, 360):0} degrees: {coins} coins.");
         if (Win_Coins.Exists()) Win_Coins!.Content = coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " $";
         WinPanel?.SetActive(true);
-        WinPanelAnimator?.SetTrigger("Show");
+        WinPanelAnimator?.SetTrigger(SharedParameters.Show);
         txt_Tap?.SetActive(false);
         btn_back?.SetActive(false);
         ShopText.Bus.SendEvent(GameEvent.CoinsUpdated);

@@ -36,12 +36,12 @@ public sealed class K_ColorWheel : Component, IPointerDownHandler, IDragHandler
     public void ShowPicker()
     {
         Picker?.SetActive(true);
-        Animator?.SetTrigger("Show");
+        Animator?.SetTrigger(SharedParameters.Show);
     }
 
     public void HidePicker()
     {
-        Animator?.SetTrigger("Hide");
+        Animator?.SetTrigger(SharedParameters.Hide);
         Picker?.SetActive(false);
     }
 

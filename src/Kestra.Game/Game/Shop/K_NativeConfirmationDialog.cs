@@ -74,7 +74,7 @@ public sealed class K_NativeConfirmationDialog : Component
 
     void Show(bool shown)
     {
-        Animator?.SetTrigger(shown ? "Show" : "Hide");
+        Animator?.SetTrigger(shown ? SharedParameters.Show : SharedParameters.Hide);
         Dialog?.SetActive(shown);
     }
 }

@@ -41,8 +41,8 @@ public sealed class K_PrecisionTraining : K_TrainingDrill
         _currentTarget = next >= _currentTarget ? next + 1 : next;
         Targets[_currentTarget]?.SceneObject.SetActive(true);
         _clickCounter++;
-        PlayerAnimator?.SetTrigger("Shoot");
-        BallAnimator?.SetTrigger("Shoot");
+        PlayerAnimator?.SetTrigger(ScreenParameters.Shoot);
+        BallAnimator?.SetTrigger(ScreenParameters.Shoot);
         if (_clickCounter >= MaximumTaps) GoalReached();
     }
 

@@ -35,8 +35,8 @@ public sealed class K_StrengthTraining : K_TrainingDrill
 
         _requiresUp = !_requiresUp;
         _flickCounter++;
-        PlayerAnimator?.SetBool("IsUp", up);
-        TextAnimator?.SetTrigger("Start");
+        PlayerAnimator?.SetBool(ScreenParameters.IsUp, up);
+        TextAnimator?.SetTrigger(ScreenParameters.Start);
         if (TrainingText.Exists()) TrainingText!.Content = LocalizationManager.Text(_requiresUp ? "FlickUp" : "FlickDown");
         if (_flickCounter >= MaximumFlicks) GoalReached();
     }

@@ -29,7 +29,7 @@ public sealed class K_LootWindow : Component, IRewardedAdReceiver
         ShowAward(CoinsToAward);
         Add(CoinsToAward);
         Window?.SetActive(true);
-        SelfAnimator?.SetTrigger("Show");
+        SelfAnimator?.SetTrigger(SharedParameters.Show);
         BackableMenu?.SetIsShown(true);
     }
 
@@ -87,8 +87,8 @@ public sealed class K_LootWindow : Component, IRewardedAdReceiver
 
     void Close()
     {
-        SelfAnimator?.SetTrigger("Hide");
-        RouletteAnimator?.SetTrigger("Hide");
+        SelfAnimator?.SetTrigger(SharedParameters.Hide);
+        RouletteAnimator?.SetTrigger(SharedParameters.Hide);
         Window?.SetActive(false);
         RoulettePanel?.SetActive(false);
         BackableMenu?.SetIsShown(false);

@@ -52,7 +52,7 @@ public sealed class K_WheelSpinButton : Component
             ShowCost();
             if (_button is not null && ShopText.Profile.PlayerCoins < Cost) _button.Interactable = false;
         }
-        ShowAnimator?.SetTrigger("Show");
+        ShowAnimator?.SetTrigger(SharedParameters.Show);
     }
 
     protected override void OnFrame()

@@ -217,7 +217,7 @@ public partial class K_GenzoAttacks : Component
     {
         if (!GenzoMugAnimation.Exists())
             GenzoMugAnimation = SceneObject.Find(GameContent.GenzoMugName)?.GetComponent<Animator>();
-        if (GenzoMugAnimation.Exists()) GenzoMugAnimation.SetTrigger("Show");
+        if (GenzoMugAnimation.Exists()) GenzoMugAnimation.SetTrigger(SharedParameters.Show);
     }
 
     // ---- tag lookups on this match's pitch ----
