@@ -23,7 +23,7 @@ public class ShotRecordTests
         var shot = ShotRecord.From(new EventData());
         Assert.Equal(new ShotRecord(ShotRecord.NoPlayer, null, 1), shot);
         Assert.Equal(Vector3.Zero, shot.AimPoint);
-        Assert.Equal(ShotRecord.NoPlayer, ShotRecord.PlayerOf(new EventData()));
+        Assert.Equal(ShotRecord.NoPlayer, ShotRecord.From(new EventData()).PlayerID);
     }
 
     [Fact]
@@ -44,10 +44,10 @@ public class ShotRecordTests
     {
         var d = new ShotTaken(1, new Vector3(2, 1, 21), 40, true).ToEventData();
         Assert.Equal(new Vector3(2, 1, 21), d.GetVector3(Vector3.Zero));
-        Assert.Equal(new Vector3(2, 1, 21), ShotTaken.TargetOf(d));
-        Assert.Equal(1, ShotTaken.PlayerOf(d));
+        Assert.Equal(new Vector3(2, 1, 21), ShotTaken.From(d).Target);
+        Assert.Equal(1, ShotTaken.From(d).PlayerID);
         Assert.Equal(40, d.GetFloat("KickForce", 0));
         Assert.True(d.GetBool(false));
-        Assert.Equal(Vector3.Zero, ShotTaken.TargetOf(new EventData()));
+        Assert.Equal(Vector3.Zero, ShotTaken.From(new EventData()).Target);
     }
 }

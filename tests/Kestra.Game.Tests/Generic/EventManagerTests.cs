@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestra.Engine;
 using Kestra.Game;
 
@@ -127,5 +128,60 @@ public class EventManagerTests
             [0, 3, 35, 53, 63, 66, 82, 84, 88],
             new[] { GameEvent.LevelStart, GameEvent.TimeUp, GameEvent.GoalSuccess, GameEvent.LevelLoadingComplete, GameEvent.AutoVictory, GameEvent.SaveStateLoaded, GameEvent.Phase2, GameEvent.Phase1, GameEvent.ChallengeFailed }.Select(e => (int)e));
         Assert.Equal(7, (int)EventKeys.AimPercent);
+    }
+
+    [Fact]
+    public void A_typed_send_reaches_every_form_in_order_and_builds_the_bag_once()
+    {
+        var bus = new EventManager();
+        var seen = new List<string>();
+        var bags = new List<EventData>();
+        var sent = new CoinSpill(1, 7);
+        bus.Listen(MatchEvents.GearBarf, spill => seen.Add($"typed:{spill.PlayerID}/{spill.Count}"));
+        bus.RegisterListener(GameEvent.GearBarf, d => { bags.Add(d); seen.Add($"bag:{d.GameEvent}"); });
+        bus.Listen(new BusEvent(GameEvent.GearBarf), () => seen.Add("plain"));
+        bus.RegisterListener(GameEvent.GearBarf, bags.Add);
+        bus.Send(MatchEvents.GearBarf, sent);
+        Assert.Equal(["typed:1/7", "bag:GearBarf", "plain"], seen);
+        Assert.Equal(2, bags.Count);
+        Assert.Same(bags[0], bags[1]);
+        Assert.Equal(sent, CoinSpill.From(bags[0]));
+    }
+
+    [Fact]
+    public void A_bag_reaches_a_typed_listener_as_its_record()
+    {
+        var bus = new EventManager();
+        ShotTaken? heard = null;
+        bus.Listen(MatchEvents.BallShoot, shot => heard = shot);
+        var shot = new ShotTaken(1, new Vector3(1, 2, 3), 12, true);
+        bus.SendEvent(GameEvent.BallShoot, shot.ToEventData());
+        Assert.Equal(shot, heard);
+        bus.SendEvent(GameEvent.BallShoot);
+        Assert.Equal(new ShotTaken(ShotRecord.NoPlayer, Vector3.Zero, 0, false), heard);
+    }
+
+    [Fact]
+    public void A_typed_send_to_typed_listeners_allocates_nothing()
+    {
+        var bus = new EventManager();
+        int total = 0;
+        bus.Listen(MatchEvents.GearBarf, spill => total += spill.Count);
+        bus.Listen(new BusEvent(GameEvent.GearBarf), () => total++);
+        var spill = new CoinSpill(0, 2);
+        bus.Send(MatchEvents.GearBarf, spill);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) bus.Send(MatchEvents.GearBarf, spill);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(303, total);
+    }
+
+    [Fact]
+    public void Each_declared_event_names_itself_and_no_event_is_declared_twice()
+    {
+        var declared = typeof(MatchEvents).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Select(f => (f.Name, Id: (GameEvent)f.FieldType.GetProperty("Id")!.GetValue(f.GetValue(null))!)).ToList();
+        Assert.All(declared, d => Assert.Equal(d.Name, d.Id.ToString()));
+        Assert.Equal(declared.Count, declared.Select(d => d.Id).Distinct().Count());
     }
 }

@@ -46,10 +46,7 @@ public class PlayerContentTests
         int shots = 0;
         f.Match.EventManager.RegisterListener(GameEvent.BallShotStart, _ => shots++);
         f.GiveBall(f.P0);
-        var flick = new EventData();
-        flick.AddInt("PlayerID", 0);
-        flick.AddFloat("AimPercent", 1);
-        f.P0.OnPlayerFlick(flick);
+        f.P0.OnPlayerFlick(new ShotRecord(0, null, 1));
         f.Frames(5);
         Assert.Equal(0, shots);
         Assert.True(f.P0.MidKick);

@@ -11,9 +11,7 @@ public class PlayerControllerTests
         using var f = new PlayerFixture();
         f.P0.Transform.Rotation = Rotations.Euler(0, 90, 0);
         f.GiveBall(f.P0);
-        var flick = new EventData();
-        flick.AddInt("PlayerID", 0);
-        f.P0.OnPlayerFlick(flick);
+        f.P0.OnPlayerFlick(new ShotRecord(0, null, 1));
         f.P0.AttemptToJump();
         f.Frames(1);
         // Had the jump gone first, the kick would have been a jump kick with no variation.
@@ -42,9 +40,7 @@ public class PlayerControllerTests
         using var f = new PlayerFixture();
         f.GiveBall(f.P0);
         f.P0.MidStagger = true;
-        var flick = new EventData();
-        flick.AddInt("PlayerID", 0);
-        f.P0.OnPlayerFlick(flick);
+        f.P0.OnPlayerFlick(new ShotRecord(0, null, 1));
         f.Frames(1);
         f.P0.MidStagger = false;
         f.Frames(3);

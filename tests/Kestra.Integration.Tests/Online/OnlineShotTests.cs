@@ -23,7 +23,7 @@ public class OnlineShotTests
             var match = Grid.GameManager.RunningGames[0];
             var kicker = match.Players[0]!;
             var shots = new List<int>();
-            match.EventManager.RegisterListener(GameEvent.BallShotStart, d => shots.Add(ShotRecord.PlayerOf(d)));
+            match.EventManager.Listen(MatchEvents.BallShotStart, shot => shots.Add(shot.PlayerID));
             void Kick() { kicker.KickAnimStart(); kicker.KickAnimShoot(); }
             void Holds(int slot) { match.Players[1 - slot]!.HasBall = false; match.Players[slot]!.HasBall = true; }
 

@@ -69,14 +69,14 @@ public partial class K_BallRigidbody : Component
         var match = Match;
         if (match is not null)
         {
-            match.EventManager.RegisterListener(GameEvent.BallShotStart, OnBallShotStart);
-            match.EventManager.RegisterListener(GameEvent.GoalSuccess, OnGoalSuccess);
+            match.EventManager.Listen(MatchEvents.BallShotStart, OnBallShotStart);
+            match.EventManager.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
         }
         if (K_NetworkManager.IsOfflineBossFight)
         {
             var bus = Grid.GameManager.CurrentInstance.EventManager;
-            bus.RegisterListener(GameEvent.BossShotStart, OnBossShotStart);
-            bus.RegisterListener(GameEvent.BossBallCharge, d => Charged = d.GetBool(false));
+            bus.Listen(MatchEvents.BossShotStart, OnBossShotStart);
+            bus.Listen(MatchEvents.BossBallCharge, charge => Charged = charge.Charged);
         }
         if (K_NetworkManager.IsPresenting && ClientBallPrefab is not null)
         {
@@ -184,11 +184,10 @@ public partial class K_BallRigidbody : Component
         CalculateForceAndShootBall(start, target, time);
     }
 
-    void OnBallShotStart(EventData data)
+    void OnBallShotStart(ShotRecord record)
     {
         var match = Match;
         if (match is null) return;
-        var record = ShotRecord.From(data);
         var shooter = match.PlayerWithBall;
         if (shooter is null && record.HeaderBy is { } header && (uint)header < (uint)match.Players.Length) shooter = match.Players[header];
         if (!shooter.Exists())
@@ -205,7 +204,7 @@ public partial class K_BallRigidbody : Component
         float d = Vector3.Distance(target, start);
         PlayerColliderId = shooter.PlayerID;
         CalculateForceAndShootBall(start, target, ShotSolver.FlightTime(d, strength, BallSpeedMultiplier));
-        match.EventManager.SendEvent(GameEvent.BallShoot, new ShotTaken(shooter.PlayerID, target, strength, ShotSolver.IsPowerful(strength, d)).ToEventData());
+        match.EventManager.Send(MatchEvents.BallShoot, new ShotTaken(shooter.PlayerID, target, strength, ShotSolver.IsPowerful(strength, d)));
     }
 
     static Vector3 AttachedBallPosition(K_PlayerController player)
@@ -213,11 +212,10 @@ public partial class K_BallRigidbody : Component
 
     // ---- boss fight ----
 
-    void OnBossShotStart(EventData data)
+    void OnBossShotStart(ShotRecord record)
     {
         var player = Grid.GameManager.CurrentInstance.Players[0];
         if (!player.Exists()) return;
-        var record = ShotRecord.From(data);
         var start = record.BallPosition ?? AttachedBallPosition(player);
         player.HasBall = false;
         var target = GetBossShotPosition(record.FlickAngle ?? 0);
@@ -252,7 +250,7 @@ public partial class K_BallRigidbody : Component
 
     // ---- goals and effects ----
 
-    void OnGoalSuccess(EventData _)
+    void OnGoalSuccess(GoalScored _)
     {
         _rigidbody.Velocity *= 0.05f;
         Invoke(nameof(Boom), 2);

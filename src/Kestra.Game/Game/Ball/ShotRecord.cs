@@ -8,7 +8,7 @@ namespace Kestra.Game;
 /// <param name="PlayerID">The flicker; <see cref="NoPlayer"/> when the payload names nobody.</param>
 /// <param name="FlickAngle">Degrees on the flick area; absent when the payload carries none.</param>
 /// <param name="AimPercent">0..1, how quick the flick was; a payload without one counts as a full aim.</param>
-public readonly record struct ShotRecord(int PlayerID, float? FlickAngle, float AimPercent)
+public readonly record struct ShotRecord(int PlayerID, float? FlickAngle, float AimPercent) : IGameEventPayload<ShotRecord>
 {
     public const int NoPlayer = -1;
     const float FullAim = 1;
@@ -60,16 +60,13 @@ public readonly record struct ShotRecord(int PlayerID, float? FlickAngle, float 
         BallPosition = d.HasKey(BallPositionKey) ? d.GetVector3(BallPositionKey, Vector3.Zero) : null,
         HeaderBy = d.HasKey(HeaderKey) ? d.GetInt(HeaderKey, NoPlayer) : null,
     };
-
-    /// <summary>The flicker alone, without building the whole record: counters hear every shot.</summary>
-    public static int PlayerOf(EventData d) => d.GetInt(PlayerIDKey, NoPlayer);
 }
 
 /// <summary>
 /// A shot on its way (<see cref="GameEvent.BallShoot"/>): where it goes, who kicked it and how hard, and whether it
 /// was kicked at twice its distance or more.
 /// </summary>
-public readonly record struct ShotTaken(int PlayerID, Vector3 Target, float KickForce, bool Powerful)
+public readonly record struct ShotTaken(int PlayerID, Vector3 Target, float KickForce, bool Powerful) : IGameEventPayload<ShotTaken>
 {
     const string PlayerIDKey = nameof(EventKeys.PlayerID);
     const string KickForceKey = nameof(EventKeys.KickForce);
@@ -85,9 +82,10 @@ public readonly record struct ShotTaken(int PlayerID, Vector3 Target, float Kick
         return d;
     }
 
-    /// <summary>The kicker; <see cref="ShotRecord.NoPlayer"/> when the payload names nobody.</summary>
-    public static int PlayerOf(EventData d) => d.GetInt(PlayerIDKey, ShotRecord.NoPlayer);
-
-    /// <summary>Where the shot goes; the origin when the payload names no place.</summary>
-    public static Vector3 TargetOf(EventData d) => d.GetVector3(BallPositionKey, Vector3.Zero);
+    /// <summary>
+    /// The shot of a payload: nobody (<see cref="ShotRecord.NoPlayer"/>), the origin, no force and no power where it
+    /// names none.
+    /// </summary>
+    public static ShotTaken From(EventData d)
+        => new(d.GetInt(PlayerIDKey, ShotRecord.NoPlayer), d.GetVector3(BallPositionKey, Vector3.Zero), d.GetFloat(KickForceKey, 0), d.GetBool(false));
 }

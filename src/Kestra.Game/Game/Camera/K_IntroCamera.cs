@@ -24,11 +24,13 @@ public sealed class K_IntroCamera : Component
         if (K_NetworkManager.IsDedicatedServer) return;
         _camera = GetComponent<Camera>();
         var match = Grid.GameManager.CurrentInstance;
-        match.EventManager.RegisterListener(match.GenzoBossFight ? GameEvent.BossIntroComplete : GameEvent.FadeOutStarted, Begin);
+        // The boss fight's film runs first; any other match begins with the fade.
+        if (match.GenzoBossFight) match.EventManager.Listen(MatchEvents.BossIntroComplete, _ => Begin());
+        else match.EventManager.RegisterListener(GameEvent.FadeOutStarted, _ => Begin());
         if (_camera is not null) _camera.Enabled = false;
     }
 
-    void Begin(EventData _)
+    void Begin()
     {
         if (_isActive || _camera is null) return;
         var match = Grid.GameManager.CurrentInstance;

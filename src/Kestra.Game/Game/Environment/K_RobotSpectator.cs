@@ -14,6 +14,7 @@ public sealed class K_RobotSpectator : Component
     public Texture[] PossibleColors = [];
 
     float _animationTimer, _headTimer, _spin;
+    double _sleptAt = -1;
 
     protected override void OnCreate()
     {
@@ -35,19 +36,35 @@ public sealed class K_RobotSpectator : Component
 
     protected override void OnFrame()
     {
+        if (_sleptAt >= 0)
+        {
+            float slept = (float)(World.Time.Now - _sleptAt);
+            _animationTimer -= slept;
+            _headTimer -= slept;
+            _sleptAt = -1;
+        }
         if (_animationTimer <= 0)
         {
             Animator?.SetInteger(HudAnimators.CheerAnimation, SceneryRandom.Current.Range(0, CheerAnimations));
             _animationTimer = NextSwitch();
         }
         else _animationTimer -= Time.Delta;
-        if (!TurnHead) return;
+        if (!TurnHead) { Doze(_animationTimer); return; }
         if (_headTimer <= 0)
         {
             _spin = 1;
             _headTimer = NextSwitch();
         }
         else _headTimer -= Time.Delta;
+        Doze(MathF.Min(_animationTimer, _headTimer));
+    }
+
+    // Between a switch and the next, with the head still, a robot sleeps until the nearer one is due.
+    void Doze(float next)
+    {
+        if (_spin > 0 || next <= 0) return;
+        _sleptAt = World.Time.Now;
+        SleepFor(next);
     }
 
     protected override void OnLateFrame()

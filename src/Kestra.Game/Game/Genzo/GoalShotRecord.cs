@@ -9,7 +9,7 @@ namespace Kestra.Game;
 /// <param name="PlayerID">The shooter; <see cref="ShotRecord.NoPlayer"/> when the payload names nobody.</param>
 /// <param name="KickForce">The strength the ball will fly with (<see cref="ShotSolver.Strength"/>); 0 when absent.</param>
 /// <param name="BallPosition">The aimed destination.</param>
-public readonly record struct GoalShotRecord(K_GoalTile? Tile, int PlayerID, float KickForce, Vector3 BallPosition)
+public readonly record struct GoalShotRecord(K_GoalTile? Tile, int PlayerID, float KickForce, Vector3 BallPosition) : IGameEventPayload<GoalShotRecord>
 {
     const string PlayerIDKey = nameof(EventKeys.PlayerID);
     const string KickForceKey = nameof(EventKeys.KickForce);
@@ -35,7 +35,4 @@ public readonly record struct GoalShotRecord(K_GoalTile? Tile, int PlayerID, flo
     /// </summary>
     public static GoalShotRecord From(EventData d) => new(d.GetGeneric() as K_GoalTile, d.GetInt(PlayerIDKey, 0), d.GetFloat(KickForceKey, 0),
         d.GetVector3(BallPositionKey, Vector3.Zero)) { Rated = d.GetBool(false) };
-
-    /// <summary>The shooter the keeper remembers for the goal: the default whole number, -1 when absent.</summary>
-    public static int ShooterOf(EventData d) => d.GetInt(ShotRecord.NoPlayer);
 }

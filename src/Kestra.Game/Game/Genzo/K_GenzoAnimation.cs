@@ -50,8 +50,8 @@ public class K_GenzoAnimation : Component
     {
         var bus = Match?.EventManager;
         if (bus is null) return;
-        bus.RegisterListener(GameEvent.BallShoot, OnBallShoot);
-        bus.RegisterListener(GameEvent.BallReachedGenzoRange, OnBallReachedGenzoRange);
+        bus.Listen(MatchEvents.BallShoot, OnBallShoot);
+        bus.Listen(MatchEvents.BallReachedGenzoRange, OnBallReachedGenzoRange);
     }
 
     /// <summary>Where the coming shot will arrive (a client learns it from the server's decision).</summary>
@@ -73,15 +73,15 @@ public class K_GenzoAnimation : Component
     public float SignedDistanceX => Transform.Position.X - TargetPosition.X;
     public float SignedDistanceY => Transform.Position.Y - TargetPosition.Y;
 
-    void OnBallShoot(EventData data)
+    void OnBallShoot(ShotTaken shot)
     {
         HeadIKActive = true;
         if (GenzoMovement is not null) GenzoMovement.MovingTowardBall = true;
-        var aimed = ShotTaken.TargetOf(data);
+        var aimed = shot.Target;
         _targetBallPosition = aimed.LengthSquared() < 0.0000000001f ? null : aimed;
     }
 
-    void OnBallReachedGenzoRange(EventData _)
+    void OnBallReachedGenzoRange()
     {
         HeadIKActive = false;
         GenzoMovement?.Halt();
@@ -164,7 +164,7 @@ public class K_GenzoAnimation : Component
     {
         HeadIKActive = false;
         ResumeWalk();
-        Match?.EventManager.SendEvent(GameEvent.GenzoSaveAnimationComplete);
+        Match?.EventManager.Send(MatchEvents.GenzoSaveAnimationComplete);
         if (!_blockFailed) Genzo?.ProcessGoalFailed();
     }
 

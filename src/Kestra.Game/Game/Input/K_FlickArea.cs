@@ -71,7 +71,7 @@ public partial class K_FlickArea : Component, IPointerDownHandler, IPointerUpHan
             else RaiseShootBallEvent(id, angle, aim);
         }
         else if (!player.IsMoving) return;
-        match.EventManager.SendEvent(GameEvent.PlayerFlick, flick.ToEventData());
+        match.EventManager.Send(MatchEvents.PlayerFlick, flick);
     }
 
     IEnumerator DrawTrail(Vector2 from, Vector2 to, float duration)

@@ -96,12 +96,12 @@ public partial class K_AIController : Component
         bus.RegisterListener(GameEvent.PowerUpSpawn, OnPowerUpSpawn);
         bus.RegisterListener(GameEvent.PowerUpPickup, OnPowerUpPickup);
         bus.RegisterListener(GameEvent.BallTaken, OnBallTaken);
-        bus.RegisterListener(GameEvent.BallShoot, OnBallShoot);
+        bus.Listen(MatchEvents.BallShoot, OnBallShoot);
         bus.RegisterListener(GameEvent.BallStolen, OnBallStolen);
-        bus.RegisterListener(GameEvent.GenzoShoot, OnGenzoShoot);
+        bus.Listen(MatchEvents.GenzoShoot, OnGenzoShoot);
         bus.RegisterListener(GameEvent.PlayerJumpEnd, OnPlayerJumpEnd);
         bus.RegisterListener(GameEvent.PlayerSlideEnd, OnPlayerSlideEnd);
-        bus.RegisterListener(GameEvent.GoalSuccess, OnGoalSuccess);
+        bus.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
     }
 
     // ---- decisions ----
@@ -317,7 +317,7 @@ public partial class K_AIController : Component
         var flick = ShotRecord.Aimed(id, angle, percent, p.ActualAccuracy, match.GoalArea);
         match.Genzo?.CalculateShotData(id, angle, percent);
         p.SetShotData(id, angle, p.ActualAccuracy, percent);
-        match.EventManager.SendEvent(GameEvent.PlayerFlick, flick.ToEventData());
+        match.EventManager.Send(MatchEvents.PlayerFlick, flick);
     }
 
     /// <summary>The jump kick: a jump, then the shot a moment later while still holding the ball.</summary>
@@ -336,11 +336,11 @@ public partial class K_AIController : Component
 
     // ---- events ----
 
-    void OnGoalSuccess(EventData _) => _postGoalTimer = PostGoalSeconds;
+    void OnGoalSuccess(GoalScored _) => _postGoalTimer = PostGoalSeconds;
 
-    void OnGenzoShoot(EventData _) => State = AIState.GettingBall;
+    void OnGenzoShoot() => State = AIState.GettingBall;
 
-    void OnBallShoot(EventData _)
+    void OnBallShoot(ShotTaken _)
     {
         OtherPlayerHasBall = false;
         if (PowerUpPresent)

@@ -196,7 +196,7 @@ public partial class K_PlayerController
             ball.Boom();
             ball.DisableAndAttach(null);
         }
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.BossBallDestroyed);
+        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.BossBallDestroyed);
     }
 
     /// <summary>The ball leaves a hit player along the drop offset drawn when it was picked up.</summary>
@@ -247,7 +247,7 @@ public partial class K_PlayerController
         if (CoinPool is null && count > 0) Log.Warning("A hit player found no coin pool on the pitch; no coins are spilled.");
         int placed = CoinThrow.Spill(CoinPool, random, count, _transform.Position + new Vector3(0, 3, 0));
         match.BookSpill(PlayerID, placed);
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearBarf, new CoinSpill(PlayerID, placed).ToEventData());
+        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.GearBarf, new CoinSpill(PlayerID, placed));
     }
 
     /// <summary>A pitch blocker throws the player back: the ball goes to the keeper, then the hit of a punch.</summary>

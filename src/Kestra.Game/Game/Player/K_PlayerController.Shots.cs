@@ -21,10 +21,9 @@ public partial class K_PlayerController
     }
 
     /// <summary>Both players hear every flick; the flicker takes it as a shot when it can, else as a slide.</summary>
-    public void OnPlayerFlick(EventData data)
+    public void OnPlayerFlick(ShotRecord flick)
     {
-        if (!IsOwner || ShotRecord.PlayerOf(data) != PlayerID) return;
-        var flick = ShotRecord.From(data);
+        if (!IsOwner || flick.PlayerID != PlayerID) return;
         if (HasBall && Stamina >= K_Constants.STAMINA_FOR_SHOT)
         {
             _shot = flick;
@@ -85,7 +84,7 @@ public partial class K_PlayerController
             MidKick = false;
             _shot = null;
             Log.Info("Got to the boss shot stuff. " + (record.FlickAngle ?? 0));
-            MatchBus?.SendEvent(GameEvent.BossShotStart, record.ToEventData());
+            MatchBus?.Send(MatchEvents.BossShotStart, record);
             return;
         }
         // The owner paid for the kick; a watcher's copy of the stamina may already show the cost.
@@ -95,7 +94,7 @@ public partial class K_PlayerController
             // Each shot gets its own record: a later kick never reuses this one.
             _shot = null;
             ShotParticle?.Play();
-            MatchBus?.SendEvent(GameEvent.BallShotStart, (record with { BallPosition = AttachedBallPosition }).ToEventData());
+            MatchBus?.Send(MatchEvents.BallShotStart, record with { BallPosition = AttachedBallPosition });
             MidKick = false;
             if (IsOwner) Stamina -= K_Constants.STAMINA_FOR_SHOT;
             if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(ShotSound, AttachedBallPosition, 1);

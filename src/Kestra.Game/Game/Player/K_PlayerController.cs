@@ -142,10 +142,10 @@ public partial class K_PlayerController : Component
         if (K_NetworkManager.IsPresenting)
         {
             var bus = Grid.GameManager.CurrentInstance.EventManager;
-            bus.RegisterListener(GameEvent.PlayerFlick, OnPlayerFlick);
+            bus.Listen(MatchEvents.PlayerFlick, OnPlayerFlick);
             bus.RegisterListener(GameEvent.TimeStart, OnTimeStart);
             bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
-            bus.RegisterListener(GameEvent.BossIntroComplete, OnBossIntroComplete);
+            bus.Listen(MatchEvents.BossIntroComplete, OnBossIntroComplete);
             bus.RegisterListener(GameEvent.PlayerDeath, OnPlayerDeath);
             FootstepPool = SceneObject.FindWithTag("FootstepPool")?.GetComponent<IFootstepPool>();
         }
@@ -355,7 +355,7 @@ public partial class K_PlayerController : Component
     }
 
     void OnLevelStart(EventData _) => ApplyLook(withProps: true);
-    void OnBossIntroComplete(EventData _) => InputEnabled = true;
+    void OnBossIntroComplete(BossIntroEnded _) => InputEnabled = true;
 
     void OnPlayerDeath(EventData _)
     {

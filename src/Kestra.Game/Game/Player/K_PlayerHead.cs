@@ -26,7 +26,7 @@ public sealed class K_PlayerHead : Component
         // A header is half as accurate as a kick and always at full aim.
         var shot = ShotRecord.Aimed(player.PlayerID, angle, 1, player.ActualAccuracy * 0.5f, match.GoalArea)
             with { BallPosition = ball.Transform.Position, HeaderBy = player.PlayerID };
-        match.EventManager.SendEvent(GameEvent.BallShotStart, shot.ToEventData());
+        match.EventManager.Send(MatchEvents.BallShotStart, shot);
         if (ShotParticle is not null)
         {
             ShotParticle.Transform.Position = ball.Transform.Position;

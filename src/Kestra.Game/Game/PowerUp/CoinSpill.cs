@@ -4,7 +4,7 @@ namespace Kestra.Game;
 /// A player's coin spill as the match bus carries it (<see cref="GameEvent.GearBarf"/>): how many coins went back
 /// onto the pitch, as the default whole number, and who spilled them. The one place that knows the payload's keys.
 /// </summary>
-public readonly record struct CoinSpill(int PlayerID, int Count)
+public readonly record struct CoinSpill(int PlayerID, int Count) : IGameEventPayload<CoinSpill>
 {
     const string PlayerIDKey = nameof(EventKeys.PlayerID);
 

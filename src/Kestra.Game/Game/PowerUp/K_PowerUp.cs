@@ -61,12 +61,15 @@ public class K_PowerUp : Component
     public void Enable()
     {
         _visible = true;
+        Wake();
         if (Renderer is not null) Renderer.Enabled = true;
     }
 
     protected override void OnFrame()
     {
-        if (!_visible || Parent is null) return;
+        // Hidden, or where nothing presents (the spin only shows: the pick-up trigger sits on its axis), a power-up
+        // waits for its pick-up without a frame hook.
+        if (!_visible || Parent is null || !World.Presents) { Sleep(); return; }
         Parent.Rotation = Rotations.Euler(0, SpinSpeed * Time.Delta, 0) * Parent.Rotation;
     }
 

@@ -14,6 +14,7 @@ public sealed class K_PowerUpDeathSphereContainer : Component
     K_PlayerController? _picker;
     float _timeLeft;
     Vector3 _restingPosition;
+    K_PowerUpDeathSphere[] _spheres = [];
 
     public K_PlayerController? Picker => _picker;
     public float TimeLeft => _timeLeft;
@@ -24,6 +25,7 @@ public sealed class K_PowerUpDeathSphereContainer : Component
     protected override void OnCreate()
     {
         _restingPosition = Transform.Position;
+        _spheres = GetComponentsInChildren<K_PowerUpDeathSphere>(includeInactive: true);
         _match = Grid.GameManager.GetMyInstance(SceneObject);
         _match?.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
         if (Trail is not null) Trail.Enabled = false;
@@ -43,6 +45,7 @@ public sealed class K_PowerUpDeathSphereContainer : Component
         _timeLeft = AttachDuration;
         Transform.Rotation = Quaternion.Identity;
         picker.HasSpikes = true;
+        foreach (var s in _spheres) if (s.Exists()) s.Wake();
         if (Trail is not null) Trail.Enabled = true;
     }
 

@@ -6,43 +6,119 @@ namespace Kestra.Game;
 /// The game-event bus of one match: listeners are called synchronously, in registration order. A listener whose
 /// owning object was destroyed is dropped at the next send of its event.
 /// </summary>
+/// <remarks>
+/// Components send and hear typed records (<see cref="Send{T}"/>, <see cref="Listen{T}"/>) or nothing
+/// (<see cref="Send(BusEvent)"/>, <see cref="Listen(BusEvent, Action)"/>). A typed send to typed listeners builds no
+/// <see cref="EventData"/>: the bag is made once per send, and only when a listener of the bag form hears it.
+/// </remarks>
 public sealed class EventManager
 {
-    Dictionary<GameEvent, List<Action<EventData>>> _listeners = [];
-
-    public void RegisterListener(GameEvent type, Action<EventData> listener)
+    abstract class Entry(Delegate handler)
     {
-        if (!_listeners.TryGetValue(type, out var list)) _listeners[type] = list = [];
-        list.Add(listener);
+        public object? Owner => handler.Target;
+
+        public abstract void Deliver(EventData data);
     }
 
-    public void SendEvent(GameEvent type, EventData? data = null)
+    sealed class BagEntry(Action<EventData> handler) : Entry(handler)
     {
-        if (!_listeners.TryGetValue(type, out var list)) return;
-        list.RemoveAll(static l => !OwnerExists(l));
-        int count = list.Count;
-        if (count == 0) return;
-        data ??= new EventData();
-        data.GameEvent = type;
+        public override void Deliver(EventData data) => handler(data);
+    }
 
-        // Deliver from a copy: listeners may register, clear or send (even this event) while we walk it.
-        var batch = ArrayPool<Action<EventData>>.Shared.Rent(count);
+    sealed class PlainEntry(Action handler) : Entry(handler)
+    {
+        public override void Deliver(EventData data) => handler();
+
+        public void Deliver() => handler();
+    }
+
+    sealed class TypedEntry<T>(Action<T> handler) : Entry(handler) where T : struct, IGameEventPayload<T>
+    {
+        public override void Deliver(EventData data) => handler(T.From(data));
+
+        public void Deliver(in T payload) => handler(payload);
+    }
+
+    Dictionary<GameEvent, List<Entry>> _listeners = [];
+
+    public void Listen<T>(BusEvent<T> e, Action<T> listener) where T : struct, IGameEventPayload<T> => Add(e.Id, new TypedEntry<T>(listener));
+
+    public void Listen(BusEvent e, Action listener) => Add(e.Id, new PlainEntry(listener));
+
+    /// <summary>A listener of the bag form: the network bridge and the bag's own behaviour; components listen typed.</summary>
+    public void RegisterListener(GameEvent type, Action<EventData> listener) => Add(type, new BagEntry(listener));
+
+    public void Send<T>(BusEvent<T> e, in T payload) where T : struct, IGameEventPayload<T>
+    {
+        if (Live(e.Id) is not { } list) return;
+        var batch = Snapshot(list, out int count);
         try
         {
-            list.CopyTo(0, batch, 0, count);
-            for (int i = 0; i < count; i++) batch[i](data);
+            EventData? data = null;
+            for (int i = 0; i < count; i++)
+            {
+                switch (batch[i])
+                {
+                    case TypedEntry<T> typed: typed.Deliver(payload); break;
+                    case PlainEntry plain: plain.Deliver(); break;
+                    case var other:
+                        if (data is null) { data = payload.ToEventData(); data.GameEvent = e.Id; }
+                        other.Deliver(data);
+                        break;
+                }
+            }
         }
-        finally
+        finally { Release(batch, count); }
+    }
+
+    public void Send(BusEvent e) => SendEvent(e.Id);
+
+    /// <summary>Sends a bag: the network bridge and the bag's own behaviour; components send typed.</summary>
+    public void SendEvent(GameEvent type, EventData? data = null)
+    {
+        if (Live(type) is not { } list) return;
+        data ??= new EventData();
+        data.GameEvent = type;
+        var batch = Snapshot(list, out int count);
+        try
         {
-            Array.Clear(batch, 0, count);
-            ArrayPool<Action<EventData>>.Shared.Return(batch);
+            for (int i = 0; i < count; i++) batch[i].Deliver(data);
         }
+        finally { Release(batch, count); }
     }
 
     /// <summary>Removes every listener; a delivery under way still finishes.</summary>
     public void Clear() => _listeners = [];
 
-    static bool OwnerExists(Action<EventData> listener) => listener.Target switch
+    void Add(GameEvent type, Entry entry)
+    {
+        if (!_listeners.TryGetValue(type, out var list)) _listeners[type] = list = [];
+        list.Add(entry);
+    }
+
+    List<Entry>? Live(GameEvent type)
+    {
+        if (!_listeners.TryGetValue(type, out var list)) return null;
+        list.RemoveAll(static l => !OwnerExists(l.Owner));
+        return list.Count == 0 ? null : list;
+    }
+
+    // Deliver from a copy: listeners may register, clear or send (even this event) while we walk it.
+    static Entry[] Snapshot(List<Entry> list, out int count)
+    {
+        count = list.Count;
+        var batch = ArrayPool<Entry>.Shared.Rent(count);
+        list.CopyTo(0, batch, 0, count);
+        return batch;
+    }
+
+    static void Release(Entry[] batch, int count)
+    {
+        Array.Clear(batch, 0, count);
+        ArrayPool<Entry>.Shared.Return(batch);
+    }
+
+    static bool OwnerExists(object? owner) => owner switch
     {
         null => false,
         EngineObject obj => obj.Exists(),

@@ -46,6 +46,7 @@ public class K_Cutout : Component, ICutout
     public void PopUp()
     {
         if (_isUp) return;
+        Wake();
         _poppingUp = true;
         _t = 0;
         _swingingLeft = GameRandom.Shared.Range(0, 2) == 1;
@@ -76,6 +77,8 @@ public class K_Cutout : Component, ICutout
             if (z >= MaxAngle && !_swingingLeft) _swingingLeft = true;
             else if (z <= -MaxAngle && _swingingLeft) _swingingLeft = false;
         }
+        // Down below the pitch a board has nothing to do until it pops up again.
+        else if (!_isUp) Sleep();
     }
 
     void SetHeight(float y)

@@ -79,6 +79,7 @@ public class K_Firewall : Component
     public void StartFirewall(bool left, int[] holeIndexes, bool restartWait)
     {
         _restartWait = restartWait;
+        Wake();
         CameraLook?.SwitchToFire(2);
         var from = left ? LeftPosition : RightPosition;
         float pitch = Match?.PitchHeight ?? 0;
@@ -108,7 +109,8 @@ public class K_Firewall : Component
 
     protected override void OnFrame()
     {
-        if (!_loaded && !_moving) return;
+        // Between sweeps the wall has nothing to do until the next one starts.
+        if (!_loaded && !_moving) { Sleep(); return; }
         float dt = Time.Delta;
         if (_time > 0)
         {
