@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
 
 namespace Kestra.Bench;
 

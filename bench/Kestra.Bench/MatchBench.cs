@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
 
 namespace Kestra.Bench;
 

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

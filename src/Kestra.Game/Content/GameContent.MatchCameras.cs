@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Cameras;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.GUI;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.GUI;
+using Kestra.Game.Language;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

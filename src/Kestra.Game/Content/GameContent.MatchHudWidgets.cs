@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

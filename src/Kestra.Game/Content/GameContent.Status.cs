@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

@@ -1,4 +1,11 @@
-namespace Kestra.Game;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.CrossPromotion;
+using Kestra.Game.GUI;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

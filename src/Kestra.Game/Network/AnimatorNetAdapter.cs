@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network;
 
 /// <summary>Lets the replicated animator parameters drive an engine animator; the typed forms resolve each parameter
 /// once, the named ones look it up each call.</summary>

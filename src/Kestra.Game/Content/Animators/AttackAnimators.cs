@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+
+namespace Kestra.Game.Content.Animators;
 
 /// <summary>The animators of the keeper's guns and of its warning face. Clip lengths and event times are designer data.</summary>
 internal static class AttackAnimators

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content.Animators;
 
 /// <summary>The boss fight's animations: the boss and its moves, its eyes, the ground wave, the opening film and the skip overlay.</summary>
 public static class BossAnimators

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Campaign;
+using Kestra.Game.Generic;
+
+namespace Kestra.Game.Content.Animators;
 
 /// <summary>
 /// The campaign and challenge screens' animations: a portrait's reveal and defeat (whose clip bursts and then tells

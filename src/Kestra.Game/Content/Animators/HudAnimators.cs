@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+
+namespace Kestra.Game.Content.Animators;
 
 /// <summary>
 /// The match screen's small animators: panels that show on "Show", the stamina bar's flash, the decal pop-up, the

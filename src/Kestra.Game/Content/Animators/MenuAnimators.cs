@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Content.Animators;
 
 /// <summary>The menus' panel animations; their clips show or hide the panel's content as they play.</summary>
 internal static class MenuAnimators

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content.Animators;
 
 /// <summary>
 /// The parameters of the footballer's controller, "PlayerAnimator.json", in its order; a test holds these to the

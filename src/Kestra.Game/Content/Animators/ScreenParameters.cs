@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content.Animators;
 
 /// <summary>
 /// Parameters that screens drive on animators not built yet (the training screens' and the flick hint's circle): the

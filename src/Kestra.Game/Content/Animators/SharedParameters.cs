@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content.Animators;
 
 /// <summary>
 /// Parameters that several controllers define under one name, so that one component can drive any of them: panels

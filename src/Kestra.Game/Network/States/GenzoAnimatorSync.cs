@@ -1,7 +1,7 @@
 using Kestra.Net;
-using P = Kestra.Game.PitchKeeperAnimator;
+using P = Kestra.Game.Content.Animators.PitchKeeperAnimator;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>The goalkeeper's animator parameters, in the order they travel; "HasBall" starts true.</summary>
 public sealed class GenzoAnimatorSync(NetState state, int groupBit) : NetAnimatorSync(state, groupBit, Parameters), IGenzoAnimatorSync

@@ -1,7 +1,7 @@
 using Kestra.Net;
-using P = Kestra.Game.PlayerAnimatorParameters;
+using P = Kestra.Game.Content.Animators.PlayerAnimatorParameters;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>The player's animator parameters, in the order they travel.</summary>
 public sealed class PlayerAnimatorSync(NetState state, int groupBit) : NetAnimatorSync(state, groupBit, Parameters), IPlayerAnimatorSync

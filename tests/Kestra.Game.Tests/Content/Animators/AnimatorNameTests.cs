@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Kestra.Engine;
+using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
 
 namespace Kestra.Game.Tests.Content.Animators;
 

@@ -1,5 +1,8 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Genzo.Attacks;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Genzo.Attacks;
 
