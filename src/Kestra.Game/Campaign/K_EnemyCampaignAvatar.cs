@@ -3,6 +3,7 @@ using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Campaign;
 

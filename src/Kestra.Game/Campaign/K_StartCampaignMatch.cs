@@ -3,6 +3,7 @@ using System.Globalization;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.OnlineDatabase;
 using MatchType = Kestra.Game.Managers.MatchType;
 

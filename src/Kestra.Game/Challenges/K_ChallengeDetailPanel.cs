@@ -4,6 +4,7 @@ using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using MatchType = Kestra.Game.Managers.MatchType;
 using System.Globalization;
 

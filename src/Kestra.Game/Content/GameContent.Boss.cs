@@ -3,6 +3,7 @@ using Kestra.Game.Cameras;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Content;
 

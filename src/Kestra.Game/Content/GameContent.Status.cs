@@ -1,6 +1,7 @@
 using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Player;
 
 namespace Kestra.Game.Content;

@@ -2,6 +2,7 @@ using System.Collections;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.GUI;
 

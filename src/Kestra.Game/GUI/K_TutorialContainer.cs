@@ -2,6 +2,7 @@ using Kestra.Services;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.GameServices;
 using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.GUI;
 

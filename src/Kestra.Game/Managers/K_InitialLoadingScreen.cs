@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestra.Game.Content.Animators;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Managers;
 

@@ -1,9 +1,9 @@
 using Kestra.Game.Ads;
 using Kestra.Game.Content.Animators;
-using Kestra.Game.GUI;
 using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Shop;
 
 namespace Kestra.Game.WheelOfFortune;

@@ -4,6 +4,7 @@ using Kestra.Game.Content;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.Match;
 
