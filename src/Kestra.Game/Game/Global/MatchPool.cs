@@ -1,5 +1,11 @@
 namespace Kestra.Game;
 
+/// <summary>One piece of work a <see cref="MatchPool"/> runs per round; it contains its own failures.</summary>
+public interface IMatchStep
+{
+    void Step();
+}
+
 /// <summary>
 /// A fixed set of threads that run one piece of work per item, each item on one thread, and return when all are
 /// done. The calling thread takes items too, so a pool of <see cref="Threads"/> keeps that many cores busy and a
@@ -12,7 +18,7 @@ public sealed class MatchPool : IDisposable
     readonly Thread[] _workers;
     readonly SemaphoreSlim _go = new(0);
     readonly CountdownEvent _done = new(0);
-    IReadOnlyList<MatchWorld>? _items;
+    IReadOnlyList<IMatchStep>? _items;
     int _next;
     volatile bool _stopping;
 
@@ -32,7 +38,7 @@ public sealed class MatchPool : IDisposable
     public int Threads { get; }
 
     /// <summary>Steps every match once, spread over the threads; returns when every one has stepped.</summary>
-    public void Run(IReadOnlyList<MatchWorld> items)
+    public void Run(IReadOnlyList<IMatchStep> items)
     {
         if (items.Count == 0) return;
         int helpers = Math.Min(_workers.Length, items.Count - 1);
@@ -50,7 +56,7 @@ public sealed class MatchPool : IDisposable
         _items = null;
     }
 
-    void Take(IReadOnlyList<MatchWorld> items)
+    void Take(IReadOnlyList<IMatchStep> items)
     {
         int i;
         while ((i = Interlocked.Increment(ref _next)) < items.Count) items[i].Step();
@@ -73,7 +79,7 @@ public sealed class MatchPool : IDisposable
     {
         if (_stopping) return;
         _stopping = true;
-        _go.Release(_workers.Length);
+        if (_workers.Length > 0) _go.Release(_workers.Length);
         foreach (var worker in _workers) worker.Join();
         _go.Dispose();
         _done.Dispose();

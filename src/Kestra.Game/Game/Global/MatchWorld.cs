@@ -9,7 +9,7 @@ namespace Kestra.Game;
 /// steps it, and let go by the hub. Whatever fails inside it stays inside it: a frame that throws ends this match
 /// (its players are closed, so their clients leave it as from a lost server), never another.
 /// </summary>
-public sealed class MatchWorld
+public sealed class MatchWorld : IMatchStep
 {
     readonly World _hub;
     readonly NetServer _server;
@@ -48,7 +48,7 @@ public sealed class MatchWorld
     internal void Retire() => Retired = true;
 
     /// <summary>One frame of the match, on whichever pool thread takes it; never throws.</summary>
-    internal void Step()
+    public void Step()
     {
         if (Retired || _fault is not null) return;
         try
