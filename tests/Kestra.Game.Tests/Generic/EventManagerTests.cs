@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.PowerUps;
 
 namespace Kestra.Game.Tests.Generic;
 
@@ -162,7 +164,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void A_typed_send_to_typed_listeners_allocates_nothing()
+    public void Sends_to_typed_and_plain_listeners_allocate_nothing()
     {
         var bus = new EventManager();
         int total = 0;
@@ -173,7 +175,13 @@ public class EventManagerTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) bus.Send(MatchEvents.GearBarf, spill);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(303, total);
+        var plain = new BusEvent(GameEvent.TimeUp);
+        bus.Listen(plain, () => total++);
+        bus.Send(plain);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) bus.Send(plain);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(404, total);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Global;
 

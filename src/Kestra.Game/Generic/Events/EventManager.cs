@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Generic.Events;
 
 /// <summary>
 /// The game-event bus of one match: listeners are called synchronously, in registration order. A listener whose
@@ -71,7 +71,22 @@ public sealed class EventManager
         finally { Release(batch, count); }
     }
 
-    public void Send(BusEvent e) => SendEvent(e.Id);
+    public void Send(BusEvent e)
+    {
+        if (Live(e.Id) is not { } list) return;
+        var batch = Snapshot(list, out int count);
+        try
+        {
+            EventData? data = null;
+            for (int i = 0; i < count; i++)
+            {
+                if (batch[i] is PlainEntry plain) { plain.Deliver(); continue; }
+                data ??= new EventData(e.Id);
+                batch[i].Deliver(data);
+            }
+        }
+        finally { Release(batch, count); }
+    }
 
     /// <summary>Sends a bag: the network bridge and the bag's own behaviour; components send typed.</summary>
     public void SendEvent(GameEvent type, EventData? data = null)

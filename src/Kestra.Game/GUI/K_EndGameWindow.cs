@@ -1,0 +1,322 @@
+using System.Collections;
+using System.Globalization;
+using Kestra.Game.GameServices;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+using Kestra.Game.Profile;
+using Kestra.Game.SocialMedia;
+using MatchType = Kestra.Game.Managers.MatchType;
+
+namespace Kestra.Game.GUI;
+
+/// <summary>
+/// Closes every match on the player's device. At time-up, or when the opponent left before it (an automatic victory),
+/// it decides the match's payout once (<see cref="MatchPayout"/>), has it paid and saved (<see cref="MatchPayer"/>),
+/// and shows it: the result text and screen, the slow-down, the experience bar, the coins. Its buttons leave,
+/// restart after an ad, or share.
+/// </summary>
+public sealed class K_EndGameWindow : Component
+{
+    public const string Leaderboard = MatchPayer.Leaderboard;
+    const float ScreenDelay = 0.5f;
+    const float SlowDownSeconds = 1, FillSeconds = 1;
+    const int ShareBonus = 50;
+
+    static readonly WorldLocal<K_EndGameWindow?> _ins = new();
+    public static K_EndGameWindow? ins { get => _ins.Value; private set => _ins.Value = value; }
+
+    public Text? Score;
+    public Text? txt_Coins;
+    public Text? WinLoseLabel;
+    public Animator? WindowAnimator;
+    public SceneObject? WinScreen, LoseScreen;
+    public Slider? ProgressBar;
+    public Text? XPLabel;
+    public Animator? AutoWinAnimator;
+    public Text? AutoWinText;
+    public AudioClip? EndGame;
+    public SceneObject? btn_Double_Coins;
+    /// <summary>The window's own group: hidden and letting touches through until a result is shown.</summary>
+    public CanvasGroup? Group;
+
+    /// <summary>The keys of the window's texts in the localisation tables.</summary>
+    public string WinString = "Win";
+    public string LoseString = "Lose";
+    public string DrawString = "Draw";
+    /// <summary>Its blanks are the experience and the coins awarded.</summary>
+    public string AutoWinMessage = "AutoWin";
+
+    bool _blockEndPanel;
+    bool _xpFilling;
+
+    /// <summary>What the match paid, once it has ended here.</summary>
+    public MatchPayout? Payout { get; private set; }
+
+    /// <summary>The match's rewards are in the profile and the profile is saved.</summary>
+    public bool RewardsPaid { get; private set; }
+
+    /// <summary>The result for the local player, once the match has ended.</summary>
+    public MatchResult Result => Payout?.Result ?? MatchResult.None;
+
+    /// <summary>The profile's coins just before and just after this match's coins were paid.</summary>
+    public double CoinsBefore => Payout?.CoinsBefore ?? 0;
+    public double CoinsAfter => Payout?.CoinsAfter ?? 0;
+
+    /// <summary>The experience this match added.</summary>
+    public float ExperienceAdded => Payout?.Experience ?? 0;
+
+    /// <summary>The coin tally of the match for the local player: its side's account, settled at the end.</summary>
+    public int MatchCoins => Grid.GameManager.CurrentInstance.CoinAccount(LocalSide)?.Tally ?? Payout?.MatchCoins ?? 0;
+
+    /// <summary>The match ended here by an automatic victory: the partner left before time-up.</summary>
+    public bool AutoVictory => Payout?.AutoVictory ?? false;
+
+    /// <summary>The match has ended here, by time-up or an automatic victory.</summary>
+    public bool MatchEnded => _blockEndPanel;
+
+    /// <summary>A result screen is showing and the window takes taps.</summary>
+    public bool IsShown { get; private set; }
+
+    public bool IsOnlineMode => !Grid.NetworkManager.OfflineMode;
+
+    float OriginalXP => Payout?.ExperienceBefore ?? 0;
+    public int CurrentLevelXP => Levels?.GetNextLevelXPProgressOnly(Math.Round(OriginalXP, MidpointRounding.ToEven)) ?? 0;
+    public int NextLevelXP => Levels?.GetNeededXP(OriginalXP) ?? 0;
+
+    static K_PlayerLevels? Levels => Grid.GameManager.LevelManager;
+    static K_GoogleCloud.SaveState Profile => Grid.SaveStateManager.CurrentSaveState;
+    /// <summary>The local player's slot: the pairing's online, always 0 offline.</summary>
+    int LocalSide => IsOnlineMode ? Grid.NetworkManager.PlayerIndex : 0;
+
+    protected override void OnCreate()
+    {
+        ins = this;
+        if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
+        if (BacktoMainMenu.ins is { Type_Match: 1 }) btn_Double_Coins?.SetActive(false);
+        var bus = Grid.GameManager.CurrentInstance.EventManager;
+        bus.RegisterListener(GameEvent.TimeUp, OnTimeUp);
+        bus.RegisterListener(GameEvent.AutoVictory, OnAutoVictory);
+        Hide();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ins == this) ins = null;
+    }
+
+    // ---- the end: time-up or an automatic victory, whichever comes first ----
+
+    void OnTimeUp(EventData _)
+    {
+        if (_blockEndPanel) return;
+        if (Prefs.GetInt(PrefKeys.SoundsEnabled, 0) != 0) AudioSource.PlayClipAtPoint(EndGame, Vector3.Zero, 5);
+        EndMatch(partnerLeft: false);
+    }
+
+    void OnAutoVictory(EventData _)
+    {
+        if (_blockEndPanel) return;
+        // A partner who left as the clock ran out reached time-up on its own device: the ordinary end comes here too.
+        if (!EndGameRules.LeftBeforeTimeUp(Grid.GameManager.CurrentInstance.GameTimer, Grid.GameManager.MaxTimer)) return;
+        EndMatch(partnerLeft: true);
+    }
+
+    // One end for both ways a match ends: decided once, paid and saved once, then shown.
+    void EndMatch(bool partnerLeft)
+    {
+        _blockEndPanel = true;
+        var match = Grid.GameManager.CurrentInstance;
+        match.DecideResult();
+        // The less-possession rule is judged at this same time-up: judge it first, whoever heard it first.
+        if (!partnerLeft && match.MatchType == MatchType.Challenge)
+            foreach (var tracker in FindObjectsOfType<K_StatisticsTracking>()) tracker.CheckLessPossession();
+        var payout = Payout = MatchPayout.Decide(ReadEnd(match, partnerLeft));
+        MatchPayer.Pay(payout, match, Grid.SaveStateManager, GameServicesPlugin.Current);
+        RewardsPaid = true;
+        if (partnerLeft) ShowAutoVictory(payout);
+        else ShowResult(payout);
+    }
+
+    MatchEnd ReadEnd(K_GameManager.GameInstance match, bool partnerLeft)
+    {
+        var profile = Profile;
+        return new MatchEnd
+        {
+            PartnerLeft = partnerLeft,
+            Online = IsOnlineMode,
+            LocalSlot = LocalSide,
+            P1Score = match.P1Score,
+            P2Score = match.P2Score,
+            P1XP = match.P1XP,
+            P2XP = match.P2XP,
+            MatchType = match.MatchType,
+            ChallengeSuccess = match.ChallengeSuccess,
+            EnemyId = match.EnemyCharacter?.Id,
+            Hard = Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard,
+            CampaignSecret = profile.CampaignSecret,
+            ProfileCoins = profile.PlayerCoins,
+            ProfileExperience = profile.PlayerExperience,
+            ScoreText = Score?.Content,
+            LocalCoins = match.CoinAccount(LocalSide),
+            LevelOf = Levels is { } levels ? levels.GetLevel : null,
+        };
+    }
+
+    // ---- presentation ----
+
+    void ShowResult(MatchPayout payout)
+    {
+        switch (payout.Result)
+        {
+            case MatchResult.Draw:
+                SetLabel(LocalizationManager.Text(DrawString));
+                WindowAnimator?.SetTrigger("Show");
+                Show();
+                break;
+            case MatchResult.Win:
+                StartRoutine(ShowScreen(WinScreen));
+                SetLabel(LocalizationManager.Text(WinString));
+                break;
+            default:
+                StartRoutine(ShowScreen(LoseScreen));
+                SetLabel(LocalizationManager.Text(LoseString));
+                break;
+        }
+        StartRoutine(SlowDown());
+        StartRoutine(FillXPProgress(payout.ExperienceBefore, payout.Experience));
+        if (txt_Coins is not null) txt_Coins.Content = Whole(Profile.PlayerCoins);
+    }
+
+    // The automatic victory fills no bar: its panel says what was awarded, and the players stop where they are.
+    void ShowAutoVictory(MatchPayout payout)
+    {
+        StartRoutine(SlowDown());
+        if (AutoWinText is not null)
+            AutoWinText.Content = LocalizationManager.Format(AutoWinMessage, payout.Experience, payout.MatchCoins);
+        Grid.GameManager.PlayClickSound();
+        foreach (var player in SceneObject.FindAllWithTag("Player"))
+            if (player.GetComponent<K_PlayerMovement>() is { } movement) movement.SpeedMultiplier = 0;
+        AutoWinAnimator?.SetTrigger("Show");
+        Show();
+    }
+
+    void SetLabel(string text)
+    {
+        if (WinLoseLabel is not null) WinLoseLabel.Content = text;
+    }
+
+    // The screen waits half a second of game time, but the slow-down lets only about that much pass before the
+    // game stands still: it shows at the latest when the game has stopped.
+    IEnumerator ShowScreen(SceneObject? screen)
+    {
+        float waited = 0;
+        while (waited < ScreenDelay && Time.Scale > 0)
+        {
+            yield return null;
+            waited += Time.Delta;
+        }
+        screen?.SetActive(true);
+        Show();
+    }
+
+    IEnumerator SlowDown()
+    {
+        float t = SlowDownSeconds;
+        while (true)
+        {
+            yield return null;
+            t -= Time.UnscaledDelta;
+            Time.Scale = Mathx.Clamp01(t);
+            if (t <= 0) yield break;
+        }
+    }
+
+    IEnumerator FillXPProgress(float originalXP, float xpToAdd)
+    {
+        if (_xpFilling || Levels is not { } levels) yield break;
+        _xpFilling = true;
+        float t = 0;
+        yield return null;
+        int level = levels.GetLevel(originalXP);
+        Log.Info("Adding " + xpToAdd.ToString(CultureInfo.InvariantCulture) + " to the player. " + level.ToString(CultureInfo.InvariantCulture));
+        // The bar starts from the experience gained inside the current level, past every level below it.
+        float inLevel = levels.GetNextLevelXPProgressOnly(originalXP);
+        level += 1;
+        float next = levels.GetNeededXP(level);
+        float added = 0;
+        while (t < FillSeconds)
+        {
+            if (level >= EndGameRules.TopLevel)
+            {
+                if (ProgressBar is not null) ProgressBar.Value = 1;
+                break;
+            }
+            float d = Time.UnscaledDelta;
+            float step = Math.Min(xpToAdd * d * FillSeconds, xpToAdd - added);
+            inLevel += step;
+            added += step;
+            if (inLevel > next && next > 0)
+            {
+                inLevel -= next;
+                level += 1;
+                next = levels.GetNeededXP(level);
+            }
+            if (XPLabel is not null) XPLabel.Content = Whole(inLevel) + " / " + Whole(next);
+            if (ProgressBar is not null) ProgressBar.Value = next > 0 ? Mathx.Clamp01(inLevel / next) : 1;
+            t += d;
+            yield return null;
+        }
+    }
+
+    void Hide()
+    {
+        IsShown = false;
+        if (Group is null) return;
+        Group.Alpha = 0;
+        Group.Interactable = false;
+        Group.BlocksRaycasts = false;
+    }
+
+    void Show()
+    {
+        IsShown = true;
+        if (Group is null) return;
+        Group.Alpha = 1;
+        Group.Interactable = true;
+        Group.BlocksRaycasts = true;
+    }
+
+    static string Whole(double value) => Math.Round(value, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+
+    // ---- buttons ----
+
+    /// <summary>Leaves the match.</summary>
+    public void OnDFClick()
+    {
+        Grid.GameManager.PlayClickSound();
+        Grid.GameManager.QuitGame();
+    }
+
+    /// <summary>A fresh match for watching a rewarded ad.</summary>
+    public void trywithvideo() => ScreenServiceHooks.ShowRewardedAd(RewardType.MoreChance);
+
+    /// <summary>The rewarded ad was watched: a fresh single match.</summary>
+    public void returnafter()
+    {
+        var timer = K_Timer.ins;
+        if (timer is not null) timer.stop = false;
+        K_Timer.StartFreshSingleMatch(timer?.MatchType ?? MatchType.SingleMatch);
+    }
+
+    /// <summary>Sharing the result pays a small bonus, once per match.</summary>
+    public void ShareOnFacebook() => FacebookSp.PayShareBonus(ShareBonus);
+
+    public void OnPost() { }
+
+    public void OnPostFailed(object? result)
+    {
+        if (result is null) GameServicesPlugin.Current.ShowToast(LocalizationManager.Text("PostFailed"), Kestra.Services.ToastDuration.Long);
+    }
+}
