@@ -66,7 +66,8 @@ public sealed class MatchWorld : IMatchStep
 
     World Make()
     {
-        var world = GameContent.CreateWorld(new WorldOptions
+        var content = _hub.Services.Find<MatchWorldContent>() ?? throw new InvalidOperationException("The server's world has no content to make a match's world with.");
+        var world = content.Create(new WorldOptions
         {
             Name = $"match {Match.GameId}",
             Clock = new HubClock(_hub.Clock),
