@@ -1,4 +1,4 @@
-using Kestra.Game.Content;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
