@@ -1,5 +1,7 @@
 using Kestra.Net;
 using Kestra.Game.Content;
+using Kestra.Game.Menus;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Managers;
 
