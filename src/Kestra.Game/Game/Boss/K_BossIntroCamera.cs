@@ -28,7 +28,7 @@ public sealed class K_BossIntroCamera : Component
         if (!K_NetworkManager.IsOfflineBossFight) return;
         var bus = Grid.GameManager.CurrentInstance.EventManager;
         bus.RegisterListener(GameEvent.BossSpawn, OnBossSpawn);
-        bus.RegisterListener(GameEvent.FadeOutStarted, _ => { if (!_completed && !_skipping) Animator?.SetTrigger("Intro"); });
+        bus.Listen(MatchEvents.FadeOutStarted, () => { if (!_completed && !_skipping) Animator?.SetTrigger("Intro"); });
     }
 
     protected override void OnStart() => MainUI?.SetActive(false);

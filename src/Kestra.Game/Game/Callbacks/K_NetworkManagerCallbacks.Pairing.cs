@@ -335,7 +335,7 @@ public sealed partial class K_NetworkManagerCallbacks
         ForgetMatch();
         if (SceneManager.ActiveScene?.Name != GameContent.NetworkMapScene)
         {
-            gm.CurrentInstance.EventManager.SendEvent(GameEvent.NetworkJoinError);
+            gm.CurrentInstance.EventManager.Send(MatchEvents.NetworkJoinError);
             return;
         }
         nm.QueueNetworkError = true;
@@ -356,7 +356,7 @@ public sealed partial class K_NetworkManagerCallbacks
         var current = gm.CurrentInstance;
         current.P1XP = evnt.P1XP;
         current.P2XP = evnt.P2XP;
-        current.EventManager.SendEvent(GameEvent.AutoVictory);
+        current.EventManager.Send(MatchEvents.AutoVictory);
     }
 
     // ---- server: where a client is ----

@@ -24,11 +24,12 @@ public sealed class K_IntroCamera : Component
         if (K_NetworkManager.IsDedicatedServer) return;
         _camera = GetComponent<Camera>();
         var match = Grid.GameManager.CurrentInstance;
-        match.EventManager.RegisterListener(match.GenzoBossFight ? GameEvent.BossIntroComplete : GameEvent.FadeOutStarted, Begin);
+        if (match.GenzoBossFight) match.EventManager.RegisterListener(GameEvent.BossIntroComplete, _ => Begin());
+        else match.EventManager.Listen(MatchEvents.FadeOutStarted, Begin);
         if (_camera is not null) _camera.Enabled = false;
     }
 
-    void Begin(EventData _)
+    void Begin()
     {
         if (_isActive || _camera is null) return;
         var match = Grid.GameManager.CurrentInstance;

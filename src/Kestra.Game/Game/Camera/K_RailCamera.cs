@@ -41,10 +41,10 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         _transform = Transform;
         ColorEffect ??= GetComponent<ColorGrading>();
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
-        bus.RegisterListener(GameEvent.RigidbodyBallSpawn, LookAtGoal);
-        bus.RegisterListener(GameEvent.TimeStart, LookAtGoal);
-        bus.RegisterListener(GameEvent.TimeUp, OnTimeUp);
+        bus.Listen(MatchEvents.LevelStart, OnLevelStart);
+        bus.RegisterListener(GameEvent.RigidbodyBallSpawn, _ => LookAtGoal());
+        bus.Listen(MatchEvents.TimeStart, LookAtGoal);
+        bus.Listen(MatchEvents.TimeUp, OnTimeUp);
         bus.RegisterListener(GameEvent.PlayerGainBall, OnPlayerGainBall);
         bus.RegisterListener(GameEvent.PlayerLoseBall, OnPlayerLoseBall);
         bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
@@ -61,7 +61,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         _transform.Rotation = Rotations.Euler(BossXRotation, 0, 0);
     }
 
-    void OnLevelStart(EventData _)
+    void OnLevelStart()
     {
         var match = Grid.GameManager.CurrentInstance;
         _transform.Position += new Vector3(0, match.PitchHeight, 0);
@@ -72,7 +72,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         Player = (uint)local < (uint)players.Length && players[local].Exists() ? players[local]!.Transform : null;
     }
 
-    void LookAtGoal(EventData _) => _lookAtTarget = Goal;
+    void LookAtGoal() => _lookAtTarget = Goal;
 
     protected override void OnLateFrame()
     {
@@ -168,7 +168,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         _screenFade?.StartFade(new Color(1, 1, 1, 1), HitFlashSpeed);
     }
 
-    void OnTimeUp(EventData _) => StopAllRoutines();
+    void OnTimeUp() => StopAllRoutines();
 
     // ---- colour grading ----
 

@@ -91,8 +91,8 @@ public sealed class K_EndGameWindow : Component
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         if (BacktoMainMenu.ins is { Type_Match: 1 }) btn_Double_Coins?.SetActive(false);
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.RegisterListener(GameEvent.TimeUp, OnTimeUp);
-        bus.RegisterListener(GameEvent.AutoVictory, OnAutoVictory);
+        bus.Listen(MatchEvents.TimeUp, OnTimeUp);
+        bus.Listen(MatchEvents.AutoVictory, OnAutoVictory);
         Hide();
     }
 
@@ -103,7 +103,7 @@ public sealed class K_EndGameWindow : Component
 
     // ---- time-up ----
 
-    void OnTimeUp(EventData _)
+    void OnTimeUp()
     {
         if (_blockEndPanel) return;
         if (Prefs.GetInt(PrefKeys.SoundsEnabled, 0) != 0) AudioSource.PlayClipAtPoint(EndGame, Vector3.Zero, 5);
@@ -245,7 +245,7 @@ public sealed class K_EndGameWindow : Component
 
     // ---- automatic victory ----
 
-    void OnAutoVictory(EventData _)
+    void OnAutoVictory()
     {
         if (_blockEndPanel) return;
         // A partner who left as the clock ran out reached time-up on its own device: the ordinary end comes here too.

@@ -34,7 +34,7 @@ public sealed class K_StatisticsTracking : Component
         bus.RegisterListener(GameEvent.PlayerSlide, d => { if (Mine(d)) Slides++; });
         bus.RegisterListener(GameEvent.PlayerJump, d => { if (Mine(d)) Jumps++; });
         bus.RegisterListener(GameEvent.PlayerHit, d => { if (Mine(d)) AttackHits++; });
-        if (JudgesLessPossession(match)) bus.RegisterListener(GameEvent.TimeUp, _ => CheckLessPossession());
+        if (JudgesLessPossession(match)) bus.Listen(MatchEvents.TimeUp, () => CheckLessPossession());
     }
 
     bool Mine(EventData data) => HudSide.Belongs(OwnerPlayer, data.GetInt(-1));
@@ -75,6 +75,6 @@ public sealed class K_StatisticsTracking : Component
         if (_possessionChecked || !Enabled || !JudgesLessPossession(match)) return;
         _possessionChecked = true;
         Possession = Share(match, OwnerPlayer);
-        if (Possession > PossessionLimit) match.EventManager.SendEvent(GameEvent.ChallengeFailed);
+        if (Possession > PossessionLimit) match.EventManager.Send(MatchEvents.ChallengeFailed);
     }
 }

@@ -74,9 +74,9 @@ public partial class K_Genzo : Component
         bus.Listen(MatchEvents.GoalShot, OnGoalShot);
         bus.RegisterListener(GameEvent.BallBounce, OnBallBounce);
         bus.RegisterListener(GameEvent.BallTaken, OnBallTaken);
-        bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.RegisterListener(GameEvent.BallStolen, _ => _goalAchievementTimer = 5);
-        if (K_NetworkManager.HasAuthority) bus.RegisterListener(GameEvent.ScoreChanged, OnScoreChanged);
+        if (K_NetworkManager.HasAuthority) bus.Listen(MatchEvents.ScoreChanged, OnScoreChanged);
         if (match.Ball.Exists()) match.Ball.DisableAndAttach(null);
         BallTargetArea ??= FindOnPitch("BallTargetArea");
         if (BallTargetArea?.GetComponent<Collider>() is { } zone) _ballTargetBounds = new Bounds(zone.BoundsCenter, zone.BoundsExtents * 2);
@@ -205,7 +205,7 @@ public partial class K_Genzo : Component
 
     // ---- bus ----
 
-    void OnLevelStart(EventData _)
+    void OnLevelStart()
     {
         StartDelayedShoot(LevelStartShootDelay);
         StartAttacks();
@@ -229,10 +229,10 @@ public partial class K_Genzo : Component
         BlockFailed = false;
     }
 
-    void OnScoreChanged(EventData data)
+    void OnScoreChanged(ScoreChange score)
     {
         if (!K_NetworkManager.IsServerRunning) return;
-        GenzoValue = HateMeter.AfterGoal(GenzoValue, data.GetInt(-1), HatePerGoal);
+        GenzoValue = HateMeter.AfterGoal(GenzoValue, score.PlayerID, HatePerGoal);
     }
 
     // ---- every frame ----

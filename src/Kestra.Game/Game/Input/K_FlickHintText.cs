@@ -18,7 +18,7 @@ public class K_FlickHintText : Component
     protected override void OnCreate()
     {
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.RegisterListener(GameEvent.BossBallChargeProgress, OnChargeProgress);
         bus.RegisterListener(GameEvent.BossBallDestroyed, OnChargeReset);
         bus.RegisterListener(GameEvent.BossBallCharge, OnChargeReset);
@@ -33,7 +33,7 @@ public class K_FlickHintText : Component
         if (Label is not null && !ReferenceEquals(Label.Content, text)) Label.Content = text;
     }
 
-    void OnLevelStart(EventData _) => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
+    void OnLevelStart() => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
     void OnChargeProgress(EventData data) { if (ChargeImage is not null) ChargeImage.FillAmount = data.GetFloat(0); }
     void OnChargeReset(EventData _) { if (ChargeImage is not null) ChargeImage.FillAmount = 0; }
 

@@ -17,7 +17,7 @@ public sealed class K_SpeedTraining : K_TapDrill
 
     public override ETrainingType Type => ETrainingType.Speed;
 
-    protected override void OnTap(EventData _)
+    protected override void OnTap(DrillTap _)
     {
         if (!this.Exists() || !_active || _clickCounter >= MaximumTaps) return;
         _clickCounter++;
