@@ -177,6 +177,27 @@ public class EventManagerTests
     }
 
     [Fact]
+    public void A_plain_send_builds_one_bag_for_its_bag_listeners_and_none_without_them()
+    {
+        var bus = new EventManager();
+        int plain = 0;
+        var bags = new List<EventData>();
+        bus.Listen(MatchEvents.TimeUp, () => plain++);
+        bus.Send(MatchEvents.TimeUp);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) bus.Send(MatchEvents.TimeUp);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        bus.RegisterListener(GameEvent.TimeUp, bags.Add);
+        bus.RegisterListener(GameEvent.TimeUp, bags.Add);
+        bus.Send(MatchEvents.TimeUp);
+        Assert.Equal(102, plain);
+        Assert.Equal(2, bags.Count);
+        Assert.Same(bags[0], bags[1]);
+        Assert.Equal((GameEvent.TimeUp, 0), (bags[0].GameEvent, bags[0].Size()));
+    }
+
+    [Fact]
     public void Each_declared_event_names_itself_and_no_event_is_declared_twice()
     {
         var declared = typeof(MatchEvents).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)

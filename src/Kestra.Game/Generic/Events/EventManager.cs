@@ -8,8 +8,8 @@ namespace Kestra.Game;
 /// </summary>
 /// <remarks>
 /// Components send and hear typed records (<see cref="Send{T}"/>, <see cref="Listen{T}"/>) or nothing
-/// (<see cref="Send(BusEvent)"/>, <see cref="Listen(BusEvent, Action)"/>). A typed send to typed listeners builds no
-/// <see cref="EventData"/>: the bag is made once per send, and only when a listener of the bag form hears it.
+/// (<see cref="Send(BusEvent)"/>, <see cref="Listen(BusEvent, Action)"/>). A typed or plain send to typed or plain listeners
+/// builds no <see cref="EventData"/>: the bag is made once per send, and only when a listener of the bag form hears it.
 /// </remarks>
 public sealed class EventManager
 {
@@ -71,7 +71,22 @@ public sealed class EventManager
         finally { Release(batch, count); }
     }
 
-    public void Send(BusEvent e) => SendEvent(e.Id);
+    public void Send(BusEvent e)
+    {
+        if (Live(e.Id) is not { } list) return;
+        var batch = Snapshot(list, out int count);
+        try
+        {
+            EventData? data = null;
+            for (int i = 0; i < count; i++)
+            {
+                if (batch[i] is PlainEntry plain) { plain.Deliver(); continue; }
+                if (data is null) { data = new EventData(); data.GameEvent = e.Id; }
+                batch[i].Deliver(data);
+            }
+        }
+        finally { Release(batch, count); }
+    }
 
     /// <summary>Sends a bag: the network bridge and the bag's own behaviour; components send typed.</summary>
     public void SendEvent(GameEvent type, EventData? data = null)

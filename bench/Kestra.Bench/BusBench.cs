@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Kestra.Game;
+
+namespace Kestra.Bench;
+
+/// <summary>One send to three listeners, typed or plain against the bag form the components used before.</summary>
+public sealed class BusBench : IBench
+{
+    public string Name => "bus";
+    public string Description => "match bus: a send to three listeners, typed and plain against bags [sends]";
+
+    public void Run(string[] args)
+    {
+        int sends = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 2_000_000;
+        int sink = 0;
+
+        var plain = new EventManager();
+        for (int i = 0; i < 3; i++) plain.Listen(MatchEvents.TimeUp, () => sink++);
+        var plainBag = new EventManager();
+        for (int i = 0; i < 3; i++) plainBag.RegisterListener(GameEvent.TimeUp, _ => sink++);
+
+        var typed = new EventManager();
+        for (int i = 0; i < 3; i++) typed.Listen(MatchEvents.ScoreChanged, s => sink += s.PlayerID);
+        var typedBag = new EventManager();
+        for (int i = 0; i < 3; i++) typedBag.RegisterListener(GameEvent.ScoreChanged, d => sink += d.GetInt(-1));
+
+        Console.WriteLine($"sends: {sends}");
+        Report("plain, plain listeners", sends, () => plain.Send(MatchEvents.TimeUp));
+        Report("plain, as a bag", sends, () => plainBag.SendEvent(GameEvent.TimeUp));
+        Report("record, typed listeners", sends, () => typed.Send(MatchEvents.ScoreChanged, new ScoreChange(1)));
+        Report("record, as a bag", sends, () => typedBag.SendEvent(GameEvent.ScoreChanged, new EventData(1)));
+        GC.KeepAlive(sink);
+    }
+
+    static void Report(string what, int sends, Action send)
+    {
+        for (int i = 0; i < 10_000; i++) send();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < sends; i++) send();
+        watch.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"{what,-26} {watch.Elapsed.TotalNanoseconds / sends,7:0.0} ns, {(double)bytes / sends,6:0.0} bytes per send");
+    }
+}
