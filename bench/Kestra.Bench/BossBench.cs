@@ -46,9 +46,9 @@ public sealed class BossBench : IBench
         var match = () => Grid.GameManager.CurrentInstance;
         int intro = 0;
         world.RunUntil(() => match().Players[0].Exists() && world.FindObjectOfType<K_BossIntroCamera>() is not null, 600);
-        match().EventManager.RegisterListener(GameEvent.BossIntroComplete, _ => intro++);
+        match().EventManager.Listen(MatchEvents.BossIntroComplete, _ => intro++);
         int moves = 0;
-        match().EventManager.RegisterListener(GameEvent.BossAttackFinished, _ => moves++);
+        match().EventManager.Listen(MatchEvents.BossAttackFinished, () => moves++);
         if (!world.RunUntil(() => intro > 0, 1000)) throw new InvalidOperationException("the film did not end");
         var health = world.FindObjectOfType<K_PlayerHealthBar>()!.HealthSlider!;
         health.MaxValue = 1e9f;

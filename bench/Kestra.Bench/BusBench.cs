@@ -3,11 +3,11 @@ using Kestra.Game;
 
 namespace Kestra.Bench;
 
-/// <summary>One send to three listeners, typed or plain against the bag form the components used before.</summary>
+/// <summary>One send to three listeners, plain and with a record: neither builds a bag.</summary>
 public sealed class BusBench : IBench
 {
     public string Name => "bus";
-    public string Description => "match bus: a send to three listeners, typed and plain against bags [sends]";
+    public string Description => "match bus: a plain and a typed send to three listeners [sends]";
 
     public void Run(string[] args)
     {
@@ -16,19 +16,13 @@ public sealed class BusBench : IBench
 
         var plain = new EventManager();
         for (int i = 0; i < 3; i++) plain.Listen(MatchEvents.TimeUp, () => sink++);
-        var plainBag = new EventManager();
-        for (int i = 0; i < 3; i++) plainBag.RegisterListener(GameEvent.TimeUp, _ => sink++);
 
         var typed = new EventManager();
         for (int i = 0; i < 3; i++) typed.Listen(MatchEvents.ScoreChanged, s => sink += s.PlayerID);
-        var typedBag = new EventManager();
-        for (int i = 0; i < 3; i++) typedBag.RegisterListener(GameEvent.ScoreChanged, d => sink += d.GetInt(-1));
 
         Console.WriteLine($"sends: {sends}");
         Report("plain, plain listeners", sends, () => plain.Send(MatchEvents.TimeUp));
-        Report("plain, as a bag", sends, () => plainBag.SendEvent(GameEvent.TimeUp));
         Report("record, typed listeners", sends, () => typed.Send(MatchEvents.ScoreChanged, new ScoreChange(1)));
-        Report("record, as a bag", sends, () => typedBag.SendEvent(GameEvent.ScoreChanged, new EventData(1)));
         GC.KeepAlive(sink);
     }
 

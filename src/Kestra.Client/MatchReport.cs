@@ -94,9 +94,9 @@ internal sealed class MatchReport
         bus.RegisterListener(GameEvent.BallStolen, d => Steals.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.PlayerSlide, d => Slides.Add(d.GetInt(-1)));
         bus.RegisterListener(GameEvent.PlayerJump, d => Jumps.Add(d.GetInt(-1)));
-        bus.RegisterListener(GameEvent.GoalSuccess, OnGoal);
+        bus.Listen(MatchEvents.GoalSuccess, OnGoal);
         bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
-        bus.RegisterListener(GameEvent.GenzoSpawn, d => _attacks = (d.GetGeneric() as K_Genzo)?.GenzoAttacks);
+        bus.Listen(MatchEvents.GenzoSpawn, spawn => _attacks = spawn.Keeper?.GenzoAttacks);
         bus.RegisterListener(GameEvent.PowerUpPickup, d => PowerUps.Add(d.GetInt(-1)));
     }
 
@@ -112,10 +112,10 @@ internal sealed class MatchReport
     /// <summary>How many attacks of a kind the keeper started in the match.</summary>
     public int AttacksStarted(GenzoAttack kind) => _attacks?.StartedCount(kind) ?? 0;
     // The match scores the goal before this listener hears it.
-    void OnGoal(EventData data)
+    void OnGoal(GoalScored scored)
     {
         var match = _match!;
-        var goal = new Goal(match.GameTimer, data.GetInt(-1), HumanScore, OpponentScore);
+        var goal = new Goal(match.GameTimer, scored.PlayerID, HumanScore, OpponentScore);
         Goals.Add(goal);
         string who = goal.Scorer == LocalSlot ? "you" : OpponentName;
         _output.WriteLine($"{goal.Time,7:0.0}s  GOAL by {who}: {goal.HumanScore} - {goal.OpponentScore}");

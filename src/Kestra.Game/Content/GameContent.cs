@@ -72,7 +72,7 @@ public static partial class GameContent
         ConfigureGameManager(world, gm);
         var network = world.CreateObject(Grid.NetworkManagerObjectName);
         network.AddComponent<K_NetworkManager>();
-        network.AddComponent<K_NetworkManagerCallbacks>();
+        K_NetworkManagerCallbacks.AddFor(network, server: world.Services.Find<NetworkLaunch>()?.IsServer == true);
         world.CreateObject(Grid.SaveStateManagerObjectName).AddComponent<K_GoogleCloud>();
         world.CreateObject(LocalizationManagerObjectName).AddComponent<LocalizationManager>();
         BuildServicesContent(world);

@@ -57,11 +57,7 @@ public class GoalAreaTests
         using var s = new PitchScene();
         var tile = s.Pitch.GetComponentsInChildren<K_GoalTile>()[0];
         s.Players[1].Transform.Position = tile.Transform.Position - new Vector3(0, 0, distance);
-        var record = new EventData();
-        record.SetBool(rated);
-        record.AddInt(nameof(EventKeys.PlayerID), 1);
-        record.AddFloat(nameof(EventKeys.KickForce), kick);
-        tile.CalculateGoalChance(record);
+        tile.CalculateGoalChance(new GoalShotRecord(tile, 1, kick, Vector3.Zero) { Rated = rated });
         Assert.Equal(chance, tile.GoalChance, 4);
     }
 
@@ -71,10 +67,11 @@ public class GoalAreaTests
         using var s = new PitchScene();
         var tile = s.Pitch.GetComponentsInChildren<K_GoalTile>()[0];
         s.Players[0].Transform.Position = tile.Transform.Position - new Vector3(0, 0, 10);
+        // A bag without the keyed shooter and force, as others than the keeper may build it.
         var record = new EventData((object)tile);
         record.SetInt(1);
         record.SetBool(true);
-        tile.CalculateGoalChance(record);
+        tile.CalculateGoalChance(GoalShotRecord.From(record));
         Assert.Equal(0.32f, tile.GoalChance, 4);
         Assert.True(s.Logged("Tile check time! True"));
         tile.CalculateGoalChance(null);

@@ -55,7 +55,10 @@ public partial class IdentifierSpellingTests
         Assert.Empty(inGenerated);
     }
 
-    static IEnumerable<string> SourceFiles(string src) =>
+    /// <summary>The identifiers of a source text, its strings and comments left out.</summary>
+    internal static IEnumerable<string> IdentifiersOf(string code) => Identifier().Matches(TextOrComment().Replace(code, " ")).Select(m => m.Value);
+
+    internal static IEnumerable<string> SourceFiles(string src) =>
         Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
             .Where(f => !Path.GetRelativePath(src, f).Split(Path.DirectorySeparatorChar).Any(part => part is "obj" or "bin"));
 

@@ -70,13 +70,13 @@ public partial class K_BallRigidbody : Component
         if (match is not null)
         {
             match.EventManager.Listen(MatchEvents.BallShotStart, OnBallShotStart);
-            match.EventManager.RegisterListener(GameEvent.GoalSuccess, OnGoalSuccess);
+            match.EventManager.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
         }
         if (K_NetworkManager.IsOfflineBossFight)
         {
             var bus = Grid.GameManager.CurrentInstance.EventManager;
             bus.Listen(MatchEvents.BossShotStart, OnBossShotStart);
-            bus.RegisterListener(GameEvent.BossBallCharge, d => Charged = d.GetBool(false));
+            bus.Listen(MatchEvents.BossBallCharge, charge => Charged = charge.Charged);
         }
         if (K_NetworkManager.IsPresenting && ClientBallPrefab is not null)
         {
@@ -250,7 +250,7 @@ public partial class K_BallRigidbody : Component
 
     // ---- goals and effects ----
 
-    void OnGoalSuccess(EventData _)
+    void OnGoalSuccess(GoalScored _)
     {
         _rigidbody.Velocity *= 0.05f;
         Invoke(nameof(Boom), 2);

@@ -88,6 +88,6 @@ public sealed class K_Bombling : Component, IBombling
         Transform.Position = _origPosition;
         SceneObject.SetActive(false);
         Speed *= SpeedUpPerRelease;
-        Match?.EventManager.SendEvent(GameEvent.BomblingBoom);
+        Match?.EventManager.Send(MatchEvents.BomblingBoom);
     }
 }

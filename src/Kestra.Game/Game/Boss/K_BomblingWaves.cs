@@ -29,8 +29,8 @@ public sealed class K_BomblingWaves : Component
         _order = new int[Bomblings.Length];
         var bus = Match?.EventManager;
         if (bus is null) { Log.Error("The bombling waves have no match."); return; }
-        bus.RegisterListener(GameEvent.Phase2, _ => { _activated = 0; _killed = 0; _active = true; _delayTimer = 0; });
-        bus.RegisterListener(GameEvent.BomblingBoom, _ => OnBoom());
+        bus.Listen(MatchEvents.Phase2, () => { _activated = 0; _killed = 0; _active = true; _delayTimer = 0; });
+        bus.Listen(MatchEvents.BomblingBoom, OnBoom);
     }
 
     protected override void OnFrame()
@@ -82,6 +82,6 @@ public sealed class K_BomblingWaves : Component
     {
         _active = false;
         StopAllRoutines();
-        Match?.EventManager.SendEvent(GameEvent.Phase1);
+        Match?.EventManager.Send(MatchEvents.Phase1);
     }
 }

@@ -39,14 +39,14 @@ public sealed class K_BossAttacks : Component
         _boss = GetComponentInParent<K_GenzoBoss>();
         var bus = Match?.EventManager;
         if (bus is null) { Log.Error("The boss's attacks have no match."); return; }
-        bus.RegisterListener(GameEvent.BossIntroComplete, d =>
+        bus.Listen(MatchEvents.BossIntroComplete, intro =>
         {
             _bossIntroComplete = true;
-            _delay = d.GetBool(false) ? FirstAttackAfterFilm : FirstAttackAfterSkip;
+            _delay = intro.BossOnStage ? FirstAttackAfterFilm : FirstAttackAfterSkip;
         });
-        bus.RegisterListener(GameEvent.BossAttackFinished, _ => MoveEnded());
-        bus.RegisterListener(GameEvent.Phase1, _ => { _isActive = true; _delay = ResumeAfterPhase2; });
-        bus.RegisterListener(GameEvent.Phase2, _ => OnPhase2());
+        bus.Listen(MatchEvents.BossAttackFinished, MoveEnded);
+        bus.Listen(MatchEvents.Phase1, () => { _isActive = true; _delay = ResumeAfterPhase2; });
+        bus.Listen(MatchEvents.Phase2, OnPhase2);
     }
 
     protected override void OnFrame()
@@ -148,10 +148,10 @@ public sealed class K_BossAttacks : Component
     public void OnPunchEnd()
     {
         ReleaseTarget();
-        Match?.EventManager.SendEvent(GameEvent.BossAttackFinished);
+        Match?.EventManager.Send(MatchEvents.BossAttackFinished);
     }
 
     public void OnSwingStart() { }
 
-    public void OnSwingFinished() => Match?.EventManager.SendEvent(GameEvent.BossAttackFinished);
+    public void OnSwingFinished() => Match?.EventManager.Send(MatchEvents.BossAttackFinished);
 }

@@ -20,7 +20,7 @@ public sealed class K_BossBallDetector : Component
         var bus = Match?.EventManager;
         if (bus is null) { Log.Error("A boss body part has no match."); return; }
         bus.Listen(MatchEvents.BossShotStart, _ => _isActive = true);
-        bus.RegisterListener(GameEvent.BossBallDestroyed, _ => _isActive = false);
+        bus.Listen(MatchEvents.BossBallDestroyed, () => _isActive = false);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -45,17 +45,17 @@ public sealed class K_BossBallDetector : Component
         var bus = match.EventManager;
         if (!PreventReporting)
         {
-            if (ball.Charged) bus.SendEvent(GameEvent.BossDamaged, new EventData((int)BodyPart));
+            if (ball.Charged) bus.Send(MatchEvents.BossDamaged, new BossPartHit(BodyPart));
             else
             {
                 if (ball.GenzoBoss?.GetComponent<K_GenzoAttacks>() is { } scheduler) scheduler.number_Of_Attacks++;
-                bus.SendEvent(GameEvent.BossNoDamage, new EventData((int)BodyPart));
+                bus.Send(MatchEvents.BossNoDamage, new BossPartHit(BodyPart));
             }
         }
         ball.Boom();
         ball.DisableAndAttach(null);
         _isActive = false;
-        bus.SendEvent(GameEvent.BossBallDestroyed);
-        bus.SendEvent(GameEvent.BossBallCharge, new EventData(false));
+        bus.Send(MatchEvents.BossBallDestroyed);
+        bus.Send(MatchEvents.BossBallCharge, new BallCharge(false));
     }
 }

@@ -24,7 +24,6 @@ public sealed class K_BossBallSpawner : Component
     public bool _extendedDelay;
 
     Routine? _wait, _charge;
-    readonly EventData _progress = new(0f);
     K_GameManager.GameInstance? _match;
 
     K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
@@ -42,13 +41,13 @@ public sealed class K_BossBallSpawner : Component
         var match = Match;
         if (match is null) { Log.Error("The ball spawner has no match."); return; }
         var bus = match.EventManager;
-        bus.RegisterListener(GameEvent.BossIntroComplete, d => _delay = d.GetBool(false) ? FirstDelayAfterFilm : FirstDelayAfterSkip);
-        bus.RegisterListener(GameEvent.BossBallDestroyed, _ => { if (_active) RestartWait(); });
+        bus.Listen(MatchEvents.BossIntroComplete, intro => _delay = intro.BossOnStage ? FirstDelayAfterFilm : FirstDelayAfterSkip);
+        bus.Listen(MatchEvents.BossBallDestroyed, () => { if (_active) RestartWait(); });
         bus.RegisterListener(GameEvent.BallTaken, _ => StartCharging());
-        bus.RegisterListener(GameEvent.Phase2, _ => { _active = false; StopWait(); });
-        bus.RegisterListener(GameEvent.Phase1, _ => { _active = true; RestartWait(); });
+        bus.Listen(MatchEvents.Phase2, () => { _active = false; StopWait(); });
+        bus.Listen(MatchEvents.Phase1, () => { _active = true; RestartWait(); });
         // Listeners hear a hit in any order: a spawner already stopped by the phase change stays stopped.
-        bus.RegisterListener(GameEvent.BossDamaged, _ => { _extendedDelay = true; if (_active) RestartWait(); });
+        bus.Listen(MatchEvents.BossDamaged, _ => { _extendedDelay = true; if (_active) RestartWait(); });
     }
 
     K_BallRigidbody? Ball => BallObject.Exists() ? BallObject : BallObject = Match?.Ball;
@@ -121,12 +120,11 @@ public sealed class K_BossBallSpawner : Component
         float elapsed = 0;
         while (elapsed < seconds)
         {
-            _progress.SetFloat(elapsed / seconds);
-            bus?.SendEvent(GameEvent.BossBallChargeProgress, _progress);
+            bus?.Send(MatchEvents.BossBallChargeProgress, new ChargeProgress(elapsed / seconds));
             yield return null;
             elapsed += Time.Delta;
         }
         _charge = null;
-        bus?.SendEvent(GameEvent.BossBallCharge, new EventData(true));
+        bus?.Send(MatchEvents.BossBallCharge, new BallCharge(true));
     }
 }

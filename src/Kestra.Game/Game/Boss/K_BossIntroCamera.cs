@@ -27,15 +27,15 @@ public sealed class K_BossIntroCamera : Component
     {
         if (!K_NetworkManager.IsOfflineBossFight) return;
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.RegisterListener(GameEvent.BossSpawn, OnBossSpawn);
+        bus.Listen(MatchEvents.BossSpawn, OnBossSpawn);
         bus.Listen(MatchEvents.FadeOutStarted, () => { if (!_completed && !_skipping) Animator?.SetTrigger("Intro"); });
     }
 
     protected override void OnStart() => MainUI?.SetActive(false);
 
-    void OnBossSpawn(EventData data)
+    void OnBossSpawn(BossSpawned spawn)
     {
-        GenzoBoss = data.GetGeneric() as K_GenzoBoss;
+        GenzoBoss = spawn.Boss;
         // A boss that turns up after its entrance cue stays on stage.
         if (GenzoBoss is not null && !_bossShown) GenzoBoss.SceneObject.SetActive(false);
     }
@@ -118,6 +118,6 @@ public sealed class K_BossIntroCamera : Component
         _completed = true;
         // Nothing is left to skip once the film is over, by its end or by a skip.
         if (IntroSkip.Exists()) IntroSkip!.SceneObject.SetActive(false);
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.BossIntroComplete, new EventData(onStage));
+        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.BossIntroComplete, new BossIntroEnded(onStage));
     }
 }

@@ -21,8 +21,6 @@ public sealed class K_EyeLaser : Component
     public float _timer, _intervalTimer;
     public K_PlayerController? _player;
 
-    // Reused for every damage this laser deals: listeners read it as it is sent.
-    readonly EventData _damage = new(0f);
     bool _landed, _burning;
     float _flight;
     K_GameManager.GameInstance? _match;
@@ -103,9 +101,7 @@ public sealed class K_EyeLaser : Component
 
     void Send(float amount, bool impact)
     {
-        _damage.SetFloat(amount);
-        _damage.SetBool(impact);
-        Match?.EventManager.SendEvent(GameEvent.BossPlayerDamage, _damage);
+        Match?.EventManager.Send(MatchEvents.BossPlayerDamage, new LaserBurn(amount, impact));
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -25,7 +25,7 @@ public sealed class K_EyeShooter : Component
     protected override void OnCreate()
     {
         BossTargeting ??= GetComponent<K_GenzoBossTargeting>();
-        Match?.EventManager.RegisterListener(GameEvent.Phase2, _ => _shotsLoaded = 0);
+        Match?.EventManager.Listen(MatchEvents.Phase2, () => _shotsLoaded = 0);
     }
 
     /// <summary>Readies a burst; the first pair leaves one interval later.</summary>
@@ -43,7 +43,7 @@ public sealed class K_EyeShooter : Component
         _timer = 0;
         Shoot(LeftEye);
         Shoot(RightEye);
-        if (--_shotsLoaded == 0) Match?.EventManager.SendEvent(GameEvent.BossAttackFinished);
+        if (--_shotsLoaded == 0) Match?.EventManager.Send(MatchEvents.BossAttackFinished);
     }
 
     void Shoot(SceneObject? eye)

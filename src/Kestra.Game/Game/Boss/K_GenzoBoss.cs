@@ -50,10 +50,10 @@ public sealed class K_GenzoBoss : Component
         var match = Match;
         if (match is null) { Log.Error("The boss has no match to fight in."); return; }
         var bus = match.EventManager;
-        bus.SendEvent(GameEvent.BossSpawn, new EventData((object)this));
-        bus.RegisterListener(GameEvent.BossDamaged, OnBossDamaged);
-        bus.RegisterListener(GameEvent.BossNoDamage, OnBossNoDamage);
-        bus.RegisterListener(GameEvent.Phase1, OnPhase1);
+        bus.Send(MatchEvents.BossSpawn, new BossSpawned(this));
+        bus.Listen(MatchEvents.BossDamaged, OnBossDamaged);
+        bus.Listen(MatchEvents.BossNoDamage, OnBossNoDamage);
+        bus.Listen(MatchEvents.Phase1, OnPhase1);
         if (match.Ball is { } ball && ball.Exists()) ball.GenzoBoss = this;
         else bus.RegisterListener(GameEvent.RigidbodyBallSpawn, d => { if (d.GetGeneric() is K_BallRigidbody b) b.GenzoBoss = this; });
         if (Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard && BossAnimator is not null) BossAnimator.Speed = HardSpeed;
@@ -70,12 +70,12 @@ public sealed class K_GenzoBoss : Component
         }
     }
 
-    void OnBossDamaged(EventData data)
+    void OnBossDamaged(BossPartHit hit)
     {
         if (_defeated) return;
-        int raw = data.GetInt(0);
+        int raw = (int)hit.Part;
         if (raw is < 0 or > 3) { Log.Error($"A hit on the boss names no body part ({raw})."); return; }
-        MarkDestroyed((EBossBodyPart)raw);
+        MarkDestroyed(hit.Part);
         // At most one health step a hit, the first part whose step is still open.
         if (Hp_Boss.ins is { } hp)
         {
@@ -87,7 +87,7 @@ public sealed class K_GenzoBoss : Component
         if (AllPartsDestroyed) { Beat(); return; }
         HitParticleSystem?.Play();
         BossAnimator?.SetTrigger("Damage");
-        Match?.EventManager.SendEvent(GameEvent.Phase2);
+        Match?.EventManager.Send(MatchEvents.Phase2);
         if (Grid.GameManager.OfflineDifficulty != AIDifficulty.Hard) StartRoutine(DelayedReappear());
     }
 
@@ -103,14 +103,14 @@ public sealed class K_GenzoBoss : Component
         TextureManager?.UpdateTextures();
     }
 
-    void OnBossNoDamage(EventData _)
+    void OnBossNoDamage(BossPartHit _)
     {
         if (_defeated) return;
         BossAnimator?.SetTrigger("NoDamage");
         Hp_Boss.ins?.Slider_Damage();
     }
 
-    void OnPhase1(EventData _) => Reappear();
+    void OnPhase1() => Reappear();
 
     protected override void OnFrame()
     {
@@ -124,6 +124,6 @@ public sealed class K_GenzoBoss : Component
         if (_defeated) return;
         _defeated = true;
         Grid.SaveStateManager.UnlockCampaignEnemies();
-        Match?.EventManager.SendEvent(GameEvent.BossDefeated);
+        Match?.EventManager.Send(MatchEvents.BossDefeated);
     }
 }

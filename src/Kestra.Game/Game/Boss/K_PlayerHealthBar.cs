@@ -41,7 +41,7 @@ public sealed class K_PlayerHealthBar : Component
             StaminaSlider?.SceneObject.SetActive(false);
             var bus = Grid.GameManager.CurrentInstance.EventManager;
             bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
-            bus.RegisterListener(GameEvent.BossPlayerDamage, OnBossPlayerDamage);
+            bus.Listen(MatchEvents.BossPlayerDamage, OnBossPlayerDamage);
         }
         else HealthSlider?.SceneObject.SetActive(false);
     }
@@ -73,17 +73,15 @@ public sealed class K_PlayerHealthBar : Component
         Lose(DamageFor((DamageType)data.GetInt(nameof(DamageType), 0)) * DamageMultiplier);
     }
 
-    void OnBossPlayerDamage(EventData data)
+    void OnBossPlayerDamage(LaserBurn burn)
     {
-        float amount = data.GetFloat(0);
-        bool impact = data.GetBool(false);
-        if (impact)
+        if (burn.Impact)
         {
             if (_bossdamageCD > 0) return;
             _bossdamageCD = ImpactCooldown;
             if (Match?.Players[0] is { } player && player.Exists()) player.AttackHit(DamageType.Thunder);
         }
-        Lose(amount * DamageMultiplier);
+        Lose(burn.Amount * DamageMultiplier);
     }
 
     void Lose(float amount)

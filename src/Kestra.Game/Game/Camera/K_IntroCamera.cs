@@ -24,7 +24,8 @@ public sealed class K_IntroCamera : Component
         if (K_NetworkManager.IsDedicatedServer) return;
         _camera = GetComponent<Camera>();
         var match = Grid.GameManager.CurrentInstance;
-        if (match.GenzoBossFight) match.EventManager.RegisterListener(GameEvent.BossIntroComplete, _ => Begin());
+        // The boss fight's film runs first; any other match begins with the fade.
+        if (match.GenzoBossFight) match.EventManager.Listen(MatchEvents.BossIntroComplete, _ => Begin());
         else match.EventManager.Listen(MatchEvents.FadeOutStarted, Begin);
         if (_camera is not null) _camera.Enabled = false;
     }

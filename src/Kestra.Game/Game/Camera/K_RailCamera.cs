@@ -48,8 +48,8 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         bus.RegisterListener(GameEvent.PlayerGainBall, OnPlayerGainBall);
         bus.RegisterListener(GameEvent.PlayerLoseBall, OnPlayerLoseBall);
         bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
-        bus.RegisterListener(GameEvent.Phase2, OnPhase2);
-        bus.RegisterListener(GameEvent.Phase1, OnPhase1);
+        bus.Listen(MatchEvents.Phase2, OnPhase2);
+        bus.Listen(MatchEvents.Phase1, OnPhase1);
     }
 
     protected override void OnStart()
@@ -130,14 +130,14 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
 
     // ---- the boss framings ----
 
-    void OnPhase2(EventData _)
+    void OnPhase2()
     {
         _bossP1Height = _transform.Position.Y;
         _bossP1Rot = Tilt;
         StartRoutine(Frame(BossPhase2Height, BossPhase2Tilt, BossPhase2Time));
     }
 
-    void OnPhase1(EventData _) => StartRoutine(Frame(_bossP1Height, _bossP1Rot, BossPhase1Time));
+    void OnPhase1() => StartRoutine(Frame(_bossP1Height, _bossP1Rot, BossPhase1Time));
 
     /// <summary>The camera's tilt about its sideways axis, in [0, 360).</summary>
     public float Tilt => Mathx.Repeat(_transform.EulerAngles.X, 360);

@@ -48,7 +48,7 @@ public sealed class K_ScoreCamera : Component
         if (Camera is not null) Camera.Enabled = false;
         _match = Grid.GameManager.GetMyInstance(SceneObject);
         if (_match is null) return;
-        _match.EventManager.RegisterListener(GameEvent.GoalSuccess, d => StartSequence(d.GetInt(-1)));
+        _match.EventManager.Listen(MatchEvents.GoalSuccess, goal => StartSequence(goal.PlayerID));
         _match.EventManager.Listen(MatchEvents.TimeUp, OnTimeUp);
     }
 

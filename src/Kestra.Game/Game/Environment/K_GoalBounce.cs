@@ -16,9 +16,9 @@ public sealed class K_GoalBounce : Component
     }
 
     protected override void OnStart()
-        => Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.RegisterListener(GameEvent.GoalSuccess, OnGoal);
+        => Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.Listen(MatchEvents.GoalSuccess, OnGoal);
 
-    void OnGoal(EventData _) => Bounce();
+    void OnGoal(GoalScored _) => Bounce();
 
     public void Bounce() => _t = BounceTime;
 

@@ -12,10 +12,10 @@ public sealed class K_GoalAnnouncement : Component
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         _label = GetComponent<Text>();
         if (_label is not null) _label.Content = LocalizationManager.Text("Goal");
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.GoalSuccess, OnGoal);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.GoalSuccess, OnGoal);
     }
 
-    void OnGoal(EventData _)
+    void OnGoal(GoalScored _)
     {
         Grid.GameManager.PlaySound(CheerSound, Transform.Position, 1);
         Start_Sound();

@@ -20,7 +20,7 @@ public sealed class K_ScreenFade : Component
         if (!K_NetworkManager.IsOfflineBossFight) return;
         var bus = Grid.GameManager.CurrentInstance.EventManager;
         bus.RegisterListener(GameEvent.PlayerDeath, OnPlayerDeath);
-        bus.RegisterListener(GameEvent.BossDefeated, OnBossDefeat);
+        bus.Listen(MatchEvents.BossDefeated, OnBossDefeat);
     }
 
     public void StartFade(Color colour, float speed)
@@ -68,7 +68,7 @@ public sealed class K_ScreenFade : Component
     }
 
     // The boss sends this every frame while it is beaten; the trigger set again changes nothing.
-    void OnBossDefeat(EventData _) => FadeAnimator?.SetTrigger("BossFinish");
+    void OnBossDefeat() => FadeAnimator?.SetTrigger("BossFinish");
 
     /// <summary>Animation event at the end of the finishing fade: on to the credits.</summary>
     public void OnBossFinish()

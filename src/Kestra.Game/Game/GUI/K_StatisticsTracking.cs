@@ -26,7 +26,7 @@ public sealed class K_StatisticsTracking : Component
     {
         var match = Grid.GameManager.CurrentInstance;
         var bus = match.EventManager;
-        bus.RegisterListener(GameEvent.GoalSuccess, d => { if (Mine(d)) Goals++; });
+        bus.Listen(MatchEvents.GoalSuccess, goal => { if (HudSide.Belongs(OwnerPlayer, goal.PlayerID)) Goals++; });
         bus.Listen(MatchEvents.BallShotStart, shot => { if (HudSide.Belongs(OwnerPlayer, shot.PlayerID)) Shots++; });
         bus.RegisterListener(GameEvent.GearPickup, OnGearPickup);
         bus.RegisterListener(GameEvent.PowerUpPickup, d => { if (Mine(d)) Powerups++; });

@@ -19,7 +19,7 @@ public partial class K_Genzo
         Log.Info(CultureInfo.InvariantCulture, $"Processing goal for {GoalPlayerId}. My ID is {Grid.NetworkManager.PlayerIndex}");
         _timeSinceGoal = 0;
         StartDelayedShoot(ShootDelay + 6);
-        Match?.EventManager.SendEvent(GameEvent.GoalSuccess, new EventData(id));
+        Match?.EventManager.Send(MatchEvents.GoalSuccess, new GoalScored(id));
         if (K_NetworkManager.IsClientRunning && _goalAchievementTimer > 0 && id == Grid.NetworkManager.PlayerIndex && Grid.SaveStateManager.IsSignedIn)
             GoogleAchievements.Report(GoogleAchievements.TURNING_THE_TABLE);
     }
@@ -82,7 +82,7 @@ public partial class K_Genzo
         var target = new Vector3(x, PitchHeight, z);
         if (K_NetworkManager.IsClientRunning)
         {
-            match.EventManager.SendEvent(GameEvent.GenzoShoot);
+            match.EventManager.Send(MatchEvents.GenzoShoot);
             return;
         }
         if (K_NetworkManager.IsServerRunning)
@@ -92,7 +92,7 @@ public partial class K_Genzo
         }
         ball.IsLoose = true;
         ball.GenzoShoot(HeldBallPosition, target, BallFlyTime, 0);
-        match.EventManager.SendEvent(GameEvent.GenzoShoot);
+        match.EventManager.Send(MatchEvents.GenzoShoot);
     }
 
     public void ShowBall()

@@ -82,7 +82,7 @@ public partial class K_Genzo : Component
         if (BallTargetArea?.GetComponent<Collider>() is { } zone) _ballTargetBounds = new Bounds(zone.BoundsCenter, zone.BoundsExtents * 2);
         // Only where the keeper throws for real; a client's keeper waits for the server's throw.
         else if (K_NetworkManager.HasAuthority) Log.Error("The keeper has no ball target area to throw into.");
-        bus.SendEvent(GameEvent.GenzoSpawn, new EventData((object)this));
+        bus.Send(MatchEvents.GenzoSpawn, new KeeperSpawned(this));
     }
 
     Collider? FindKeeperTrigger()
@@ -178,8 +178,7 @@ public partial class K_Genzo : Component
         if (_collider is { Enabled: false } || odds.IsSaveWithoutRoll(dk)) BlockFailed = false;
         else
         {
-            if (_shotData is { } shot) tile.CalculateGoalChance(shot);
-            else tile.CalculateGoalChance((EventData?)null);
+            tile.CalculateGoalChance(_shotData);
             float c = tile.GoalChance;
             int n = FirstGameRuleApplies ? GoalOdds.FirstGameOneIn : odds.OneIn(c, dk, _timeSinceGoal);
             // n = 0: no chance at all, a sure save.
@@ -201,7 +200,7 @@ public partial class K_Genzo : Component
 
     public void UpdateShootingOut(bool shootingOut) => ShootingOut = shootingOut;
 
-    public void RemoteGenzoAnim() => Match?.EventManager.SendEvent(GameEvent.BallReachedGenzoRange);
+    public void RemoteGenzoAnim() => Match?.EventManager.Send(MatchEvents.BallReachedGenzoRange);
 
     // ---- bus ----
 
@@ -267,7 +266,7 @@ public partial class K_Genzo : Component
         if (!other.SceneObject.CompareTag("RigidbodyBall") || _collider is not { Enabled: true }) return;
         if (Match is not { GameIsRunning: true } match || ShootingOut) return;
         Log.Info("Ball reached Genzo");
-        match.EventManager.SendEvent(GameEvent.BallReachedGenzoRange);
+        match.EventManager.Send(MatchEvents.BallReachedGenzoRange);
         _collider.Enabled = false;
         _colliderRestart = ColliderRestartTime;
     }

@@ -51,7 +51,7 @@ public class K_GenzoAnimation : Component
         var bus = Match?.EventManager;
         if (bus is null) return;
         bus.Listen(MatchEvents.BallShoot, OnBallShoot);
-        bus.RegisterListener(GameEvent.BallReachedGenzoRange, OnBallReachedGenzoRange);
+        bus.Listen(MatchEvents.BallReachedGenzoRange, OnBallReachedGenzoRange);
     }
 
     /// <summary>Where the coming shot will arrive (a client learns it from the server's decision).</summary>
@@ -81,7 +81,7 @@ public class K_GenzoAnimation : Component
         _targetBallPosition = aimed.LengthSquared() < 0.0000000001f ? null : aimed;
     }
 
-    void OnBallReachedGenzoRange(EventData _)
+    void OnBallReachedGenzoRange()
     {
         HeadIKActive = false;
         GenzoMovement?.Halt();
@@ -164,7 +164,7 @@ public class K_GenzoAnimation : Component
     {
         HeadIKActive = false;
         ResumeWalk();
-        Match?.EventManager.SendEvent(GameEvent.GenzoSaveAnimationComplete);
+        Match?.EventManager.Send(MatchEvents.GenzoSaveAnimationComplete);
         if (!_blockFailed) Genzo?.ProcessGoalFailed();
     }
 

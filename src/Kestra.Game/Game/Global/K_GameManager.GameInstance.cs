@@ -46,9 +46,9 @@ public partial class K_GameManager
             InitConnections();
             GameIsRunning = false;
             GameStartTime = -1;
-            EventManager.RegisterListener(GameEvent.GoalSuccess, OnGoalSuccess);
+            EventManager.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
             EventManager.RegisterListener(GameEvent.PlayerSpawn, OnPlayerSpawn);
-            EventManager.RegisterListener(GameEvent.GenzoSpawn, OnGenzoSpawn);
+            EventManager.Listen(MatchEvents.GenzoSpawn, OnGenzoSpawn);
             EventManager.RegisterListener(GameEvent.RigidbodyBallSpawn, OnBallSpawn);
             if (K_NetworkManager.IsServerRunning) SkylineIndex = DrawSkyline();
         }
@@ -135,9 +135,9 @@ public partial class K_GameManager
             }
         }
 
-        void OnGoalSuccess(EventData data)
+        void OnGoalSuccess(GoalScored goal)
         {
-            int s = data.GetInt(-1);
+            int s = goal.PlayerID;
             var nm = Grid.NetworkManager;
             int local = nm.OfflineMode ? 0 : nm.PlayerIndex;
             if (s == local && Grid.SaveStateManager.IsSignedIn) GoogleAchievements.Report(GoogleAchievements.SCORE);
@@ -238,7 +238,7 @@ public partial class K_GameManager
                 Grid.GameManager.Invoke(nameof(StartOfflineGame), 1f);
         }
 
-        void OnGenzoSpawn(EventData data) => Genzo = data.GetGeneric() as K_Genzo;
+        void OnGenzoSpawn(KeeperSpawned spawn) => Genzo = spawn.Keeper;
         void OnBallSpawn(EventData data) => Ball = data.GetGeneric() as K_BallRigidbody;
 
         // ---- steals ----

@@ -8,23 +8,17 @@ public class K_GoalTile : Component
     public float GoalChance { get => goalChance; set => goalChance = Mathx.Clamp01(value); }
 
     /// <summary>
-    /// Rates a shot record: with its default flag set, kick force and the shooter's distance to this tile both
-    /// count; otherwise the chance is 0.
+    /// Rates the keeper's record of a shot: when it is to be rated, its shooter's distance to this tile and its force
+    /// both count; otherwise, or without a record, the chance is 0.
     /// </summary>
-    public void CalculateGoalChance(EventData? data)
+    public void CalculateGoalChance(GoalShotRecord? record)
     {
-        if (data is null)
+        if (record is not { } shot)
         {
             Log.Error("There is no shot data.");
             GoalChance = 0;
             return;
         }
-        CalculateGoalChance(GoalShotRecord.From(data));
-    }
-
-    /// <summary>Rates the keeper's record of a shot: its shooter's distance to this tile and its force.</summary>
-    public void CalculateGoalChance(GoalShotRecord shot)
-    {
         Log.Info(shot.Rated ? "Tile check time! True" : "Tile check time! False");
         if (!shot.Rated) { GoalChance = 0; return; }
         Log.Info("Calculating shot chance...");

@@ -19,9 +19,9 @@ public class K_FlickHintText : Component
     {
         var bus = Grid.GameManager.CurrentInstance.EventManager;
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
-        bus.RegisterListener(GameEvent.BossBallChargeProgress, OnChargeProgress);
-        bus.RegisterListener(GameEvent.BossBallDestroyed, OnChargeReset);
-        bus.RegisterListener(GameEvent.BossBallCharge, OnChargeReset);
+        bus.Listen(MatchEvents.BossBallChargeProgress, OnChargeProgress);
+        bus.Listen(MatchEvents.BossBallDestroyed, OnChargeReset);
+        bus.Listen(MatchEvents.BossBallCharge, _ => OnChargeReset());
         // One label speaks either language: its texts come from the loaded table.
         labelArabic?.SceneObject.SetActive(false);
         Show(BeforeKickOffText);
@@ -34,8 +34,8 @@ public class K_FlickHintText : Component
     }
 
     void OnLevelStart() => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
-    void OnChargeProgress(EventData data) { if (ChargeImage is not null) ChargeImage.FillAmount = data.GetFloat(0); }
-    void OnChargeReset(EventData _) { if (ChargeImage is not null) ChargeImage.FillAmount = 0; }
+    void OnChargeProgress(ChargeProgress charge) { if (ChargeImage is not null) ChargeImage.FillAmount = charge.Fraction; }
+    void OnChargeReset() { if (ChargeImage is not null) ChargeImage.FillAmount = 0; }
 
     protected override void OnFrame()
     {

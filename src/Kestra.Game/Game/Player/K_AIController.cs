@@ -98,10 +98,10 @@ public partial class K_AIController : Component
         bus.RegisterListener(GameEvent.BallTaken, OnBallTaken);
         bus.Listen(MatchEvents.BallShoot, OnBallShoot);
         bus.RegisterListener(GameEvent.BallStolen, OnBallStolen);
-        bus.RegisterListener(GameEvent.GenzoShoot, OnGenzoShoot);
+        bus.Listen(MatchEvents.GenzoShoot, OnGenzoShoot);
         bus.RegisterListener(GameEvent.PlayerJumpEnd, OnPlayerJumpEnd);
         bus.RegisterListener(GameEvent.PlayerSlideEnd, OnPlayerSlideEnd);
-        bus.RegisterListener(GameEvent.GoalSuccess, OnGoalSuccess);
+        bus.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
     }
 
     // ---- decisions ----
@@ -336,9 +336,9 @@ public partial class K_AIController : Component
 
     // ---- events ----
 
-    void OnGoalSuccess(EventData _) => _postGoalTimer = PostGoalSeconds;
+    void OnGoalSuccess(GoalScored _) => _postGoalTimer = PostGoalSeconds;
 
-    void OnGenzoShoot(EventData _) => State = AIState.GettingBall;
+    void OnGenzoShoot() => State = AIState.GettingBall;
 
     void OnBallShoot(ShotTaken _)
     {

@@ -196,7 +196,7 @@ public partial class K_PlayerController
             ball.Boom();
             ball.DisableAndAttach(null);
         }
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.BossBallDestroyed);
+        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.BossBallDestroyed);
     }
 
     /// <summary>The ball leaves a hit player along the drop offset drawn when it was picked up.</summary>

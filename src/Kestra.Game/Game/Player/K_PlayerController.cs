@@ -145,7 +145,7 @@ public partial class K_PlayerController : Component
             bus.Listen(MatchEvents.PlayerFlick, OnPlayerFlick);
             bus.Listen(MatchEvents.TimeStart, OnTimeStart);
             bus.Listen(MatchEvents.LevelStart, OnLevelStart);
-            bus.RegisterListener(GameEvent.BossIntroComplete, OnBossIntroComplete);
+            bus.Listen(MatchEvents.BossIntroComplete, OnBossIntroComplete);
             bus.RegisterListener(GameEvent.PlayerDeath, OnPlayerDeath);
             FootstepPool = SceneObject.FindWithTag("FootstepPool")?.GetComponent<IFootstepPool>();
         }
@@ -355,7 +355,7 @@ public partial class K_PlayerController : Component
     }
 
     void OnLevelStart() => ApplyLook(withProps: true);
-    void OnBossIntroComplete(EventData _) => InputEnabled = true;
+    void OnBossIntroComplete(BossIntroEnded _) => InputEnabled = true;
 
     void OnPlayerDeath(EventData _)
     {

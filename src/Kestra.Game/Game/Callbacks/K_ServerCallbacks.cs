@@ -4,15 +4,18 @@ using Kestra.Net;
 
 namespace Kestra.Game;
 
-/// <summary>The connection side: pairing clients two by two, the pitch and spawn of each client, leaving, awards.</summary>
-public sealed partial class K_NetworkManagerCallbacks
+/// <summary>
+/// The server's half of the network listener: pairing clients two by two, their readiness and leaving, and (in
+/// the play file) what a client asks of its match. A handler finds its match by the event's match id and checks
+/// that the sender plays there, in that slot; what fails is dropped and counted against the sender.
+/// </summary>
+public sealed partial class K_ServerCallbacks : K_NetworkManagerCallbacks
 {
-    /// <summary>Client: the network map has loaded; the pitch waits for the match id when that has not come yet.</summary>
-    bool _mapLoaded;
-    bool _joined;
-    bool _pitchBuilt;
+    static NetEvents Events => nm.Sessions.ServerEvents;
 
-    /// <summary>Server: matches in their pairing, each waiting on a poke answer or on its players' readiness.</summary>
+    private protected override K_GameManager.GameInstance? EventMatch(int gameID) => gm.GetInstanceById(gameID);
+
+    /// <summary>Matches in their pairing, each waiting on a poke answer or on its players' readiness.</summary>
     readonly List<K_GameManager.GameInstance> _pairing = [];
 
     // ---- server: connections ----
@@ -87,7 +90,7 @@ public sealed partial class K_NetworkManagerCallbacks
     /// </summary>
     protected override void OnFrame()
     {
-        if (_pairing.Count == 0 || !OnServer) return;
+        if (_pairing.Count == 0) return;
         var server = nm.Server;
         double now = server.LocalTime;
         for (int i = _pairing.Count - 1; i >= 0; i--)
@@ -139,7 +142,7 @@ public sealed partial class K_NetworkManagerCallbacks
 
     public override void OnEvent(IPokeBack evnt, NetConnection? cn)
     {
-        if (!OnServer || cn is null) return;
+        if (cn is null) return;
         var match = NetworkChecks.SendersMatch(cn, evnt.GameID, nameof(IPokeBack));
         if (match is null) return;
         if (match.Connections[0] != cn)
@@ -206,7 +209,7 @@ public sealed partial class K_NetworkManagerCallbacks
 
     public override void OnEvent(IClientReady evnt, NetConnection? cn)
     {
-        if (!OnServer || cn is null) return;
+        if (cn is null) return;
         Log.Info("Player in game " + evnt.GameID + " is ready");
         // A client whose map loaded before it learnt its match sends another id; its own match is the one.
         var match = gm.GetInstanceByPlayerId(cn.Id);
@@ -223,140 +226,6 @@ public sealed partial class K_NetworkManagerCallbacks
         both.GameID = (ushort)match.GameId;
         OnEvent(both, null);
         match.RaiseToPlayers(both);
-    }
-
-    // ---- client: joining ----
-
-    public override void OnEvent(IPoke evnt, NetConnection? cn)
-    {
-        if (OnServer || ClientMatch(evnt.GameID) is null) return;
-        var back = Events.Create<IPokeBack>();
-        back.GameID = evnt.GameID;
-        Events.Raise(back);
-    }
-
-    public override void OnEvent(IJoinedRoomEvent evnt, NetConnection? cn)
-    {
-        if (OnServer) return;
-        var current = gm.CurrentInstance;
-        current.GameId = evnt.GameID;
-        gm.OverrideSky = true;
-        gm.SkyIndex = evnt.SkylineIndex;
-        nm.PlayerIndex = evnt.FirstPlayer ? 0 : 1;
-        current.ConnectionIDs[nm.PlayerIndex] = evnt.ConnectionID;
-        _joined = true;
-        BuildPitchWhenReady();
-    }
-
-    public override void OnEvent(IAnnouncePartnerEvent evnt, NetConnection? cn)
-    {
-        if (OnServer) return;
-        gm.CurrentInstance.ConnectionIDs[0] = evnt.ConnectionID;
-    }
-
-    public override void OnMapLoadDone(string map)
-    {
-        if (OnServer || map != GameContent.NetworkMapScene) return;
-        _mapLoaded = true;
-        BuildPitchWhenReady();
-    }
-
-    /// <summary>The pitch stands at its match's height, so it is built only once both the map and the match id are here.</summary>
-    void BuildPitchWhenReady()
-    {
-        if (!_mapLoaded || !_joined || _pitchBuilt) return;
-        if (gm.FieldTemplate is not { } template) { Log.Error("The pitch template is not set on the game manager."); return; }
-        var current = gm.CurrentInstance;
-        var field = Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<K_PlayingField>();
-        if (field is null) { Log.Error($"The pitch template '{template.Name}' has no playing field."); return; }
-        _pitchBuilt = true;
-        current.PlayingField = field;
-        Log.Info("The current instance id is " + current.GameId);
-        field.GameID = current.GameId;
-        field.Level = current.GameId;
-        field.GenerateField();
-    }
-
-    /// <summary>A client session starts over: a new match, a new map, a new pitch.</summary>
-    internal void ForgetMatch() => _mapLoaded = _joined = _pitchBuilt = false;
-
-    // ---- both sides: the match begins ----
-
-    public override void OnEvent(IBothPlayersJoinedEvent evnt, NetConnection? cn)
-    {
-        if (OnServer) return;
-        var current = ClientMatch(evnt.GameID);
-        if (current is null || current.Players[nm.PlayerIndex].Exists()) return;
-        // The join time-out runs until the match has really begun: a partner found is not yet a match.
-        nm.StopTimeOut();
-        SpawnOwnPlayer(current);
-    }
-
-    void SpawnOwnPlayer(K_GameManager.GameInstance current)
-    {
-        Log.Info("Let's spawn the player...");
-        var profile = Grid.SaveStateManager.CurrentSaveState;
-        string? haircut = profile.PlayerHaircut;
-        var spawn = nm.PlayerIndex == 0 ? gm.Player1SpawnLocation : gm.Player2SpawnLocation;
-        float pitchY = current.PlayingField.Exists() ? current.PlayingField.Transform.Position.Y : 0;
-        spawn.Y += pitchY;
-        Log.Info("Pre-spawn stuff done.");
-        if (World.Templates.Find(GameContent.PlayerTemplateName) is not { } template) { Log.Error("The player template is missing."); return; }
-        var made = Instantiate(template, spawn, Quaternion.Identity);
-        var relevancy = made.GetComponent<K_NetworkRelevancy>() ?? made.AddComponent<K_NetworkRelevancy>();
-        relevancy.AddConnections(current.ConnectionIDs);
-        if (made.GetComponent<K_PlayerController>() is { } controller) controller.GameID = (ushort)current.GameId;
-        Log.Info("Created the local object.");
-        if (NetworkObjects.Attach(made, NetworkTemplateId.Player_Template, null)?.State is not IPlayerState state) return;
-        state.PlayerID = (ushort)nm.PlayerIndex;
-        state.Skin = profile.PlayerSkin;
-        state.Shirt = profile.PlayerOutfit;
-        state.Shorts = profile.PlayerShorts;
-        state.Socks = profile.PlayerSocks;
-        state.Shoes = profile.PlayerShoes;
-        state.Haircut = haircut;
-        state.HairColor = profile.ColorHex;
-        state.GameID = (ushort)current.GameId;
-        state.Strength = profile.PlayerStrength / 100f;
-        state.Precision = profile.PlayerAccuracy / 100f;
-        state.Speed = profile.PlayerSpeed / 100f;
-        state.StaminaStat = profile.PlayerStamina / 100f;
-        state.Prop1 = profile.Prop1;
-        state.Prop2 = profile.Prop2;
-        state.Prop3 = profile.Prop3;
-        state.Prop4 = profile.Prop4;
-        Log.Info("Player should be spawned!");
-    }
-
-    // ---- client: leaving and awards ----
-
-    public override void OnDisconnectedFromServer(NetConnection connection)
-    {
-        ForgetMatch();
-        if (SceneManager.ActiveScene?.Name != GameContent.NetworkMapScene)
-        {
-            gm.CurrentInstance.EventManager.Send(MatchEvents.NetworkJoinError);
-            return;
-        }
-        nm.QueueNetworkError = true;
-        SceneManager.LoadScene((int)LevelIndex.Title);
-    }
-
-    public override void OnEvent(IReportXPGain evnt, NetConnection? cn)
-    {
-        if (OnServer) return;
-        var current = gm.CurrentInstance;
-        current.P1XP = evnt.P1XP;
-        current.P2XP = evnt.P2XP;
-    }
-
-    public override void OnEvent(IAutoVictoryEvent evnt, NetConnection? cn)
-    {
-        if (OnServer) return;
-        var current = gm.CurrentInstance;
-        current.P1XP = evnt.P1XP;
-        current.P2XP = evnt.P2XP;
-        current.EventManager.Send(MatchEvents.AutoVictory);
     }
 
     // ---- server: where a client is ----

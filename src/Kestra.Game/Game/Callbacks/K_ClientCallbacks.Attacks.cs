@@ -2,49 +2,24 @@ using Kestra.Net;
 
 namespace Kestra.Game;
 
-/// <summary>The keeper's attacks: hits and their confirmation, cutouts, and the attacks the server announces.</summary>
-public sealed partial class K_NetworkManagerCallbacks
+/// <summary>The keeper's attacks as the server announces them: rocket hits, cutouts falling, and each attack starting.</summary>
+public sealed partial class K_ClientCallbacks
 {
-    /// <summary>The attack scheduler of a client's current match, when the event is about it.</summary>
+    /// <summary>The attack scheduler of the current match, when the event is about it.</summary>
     static K_GenzoAttacks? ClientAttacks(int gameID)
-        => OnServer ? null : ClientMatch(gameID)?.Genzo is { } genzo && genzo.Exists() ? genzo.GenzoAttacks : null;
+        => ClientMatch(gameID)?.Genzo is { } genzo && genzo.Exists() ? genzo.GenzoAttacks : null;
 
     // ---- hits ----
 
-    public override void OnEvent(IAttackHitEvent evnt, NetConnection? cn)
-    {
-        if (!OnServer) return;
-        // A client speaks only for its own player; the server's own hits (rockets) come without a connection.
-        var match = NetworkChecks.SendersSlot(cn, evnt.GameID, evnt.PlayerID, nameof(IAttackHitEvent));
-        if (PlayerOf(match, evnt.PlayerID) is not { HasBall: true, MidStagger: false }) return;
-        var confirm = Events.Create<IConfirmHitEvent>();
-        confirm.GameID = evnt.GameID;
-        confirm.PlayerID = evnt.PlayerID;
-        OnEvent(confirm, null);
-        match!.RaiseToPlayers(confirm);
-    }
-
-    public override void OnEvent(IConfirmHitEvent evnt, NetConnection? cn)
-    {
-        var match = OnServer ? gm.GetInstanceById(evnt.GameID) : ClientMatch(evnt.GameID);
-        if (PlayerOf(match, evnt.PlayerID) is { HasBall: true } player) player.CalculateDropBall();
-    }
-
     public override void OnEvent(IRocketHitEvent evnt, NetConnection? cn)
     {
-        if (OnServer || ClientMatch(evnt.GameID) is not { } match) return;
+        if (ClientMatch(evnt.GameID) is not { } match) return;
         // The owner's device takes the hit; its reaction and stamina reach the other peer.
         if (PlayerOf(match, evnt.PlayerID) is { IsOwner: true } player) player.AttackHit(DamageType.Rocket);
         ClientAttacks(evnt.GameID)?.ExplodeRocketByID(evnt.RocketID, evnt.PlayerID);
     }
 
     // ---- cutouts ----
-
-    public override void OnEvent(IPopCutouts evnt, NetConnection? cn)
-    {
-        var match = OnServer ? gm.GetInstanceById(evnt.GameID) : ClientMatch(evnt.GameID);
-        if (match?.Genzo is { } genzo && genzo.Exists()) genzo.GenzoAttacks?.PopCutouts();
-    }
 
     public override void OnEvent(ICutoutDestroyed evnt, NetConnection? cn)
     {
@@ -57,11 +32,11 @@ public sealed partial class K_NetworkManagerCallbacks
     // Only the board falls: whoever holds the ball keeps it.
     public override void OnEvent(ICutoutKnockedDown evnt, NetConnection? cn) => ClientBoard(evnt.GameID, evnt.CutoutID, out _)?.HandleHit();
 
-    /// <summary>The cutout of a client's current match with this id, when the event is about that match.</summary>
+    /// <summary>The cutout of the current match with this id, when the event is about that match.</summary>
     static K_Cutout? ClientBoard(int gameID, int cutoutID, out K_GameManager.GameInstance match)
     {
         match = null!;
-        if (OnServer || ClientMatch(gameID) is not { } found || !found.Genzo.Exists() || found.Genzo.GenzoAttacks is not { } attacks) return null;
+        if (ClientMatch(gameID) is not { } found || !found.Genzo.Exists() || found.Genzo.GenzoAttacks is not { } attacks) return null;
         match = found;
         foreach (var c in attacks.Cutouts)
             if (c.Exists() && c.ID == cutoutID) return c;
