@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Services;
+using Kestra.Game.Language;
 
 namespace Kestra.Bench;
 

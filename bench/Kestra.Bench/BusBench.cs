@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
 namespace Kestra.Bench;
 

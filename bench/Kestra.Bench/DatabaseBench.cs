@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Server;
 using Kestra.Services;
+using Kestra.Game.OnlineDatabase;
 
 namespace Kestra.Bench;
 

@@ -29,7 +29,7 @@ internal static class IdleClients
             client.MapLoadRequested += _ => client.MapLoadDone();
             // Hears the game's events and entities and does nothing with them; an unknown kind would count against the server.
             client.SetHandler(NetEvents.MessageKind, (_, _, _) => { });
-            _ = new NetEntities(client, Kestra.Game.NetworkRegistration.States());
+            _ = new NetEntities(client, Kestra.Game.Network.NetworkRegistration.States());
             client.Connect("127.0.0.1", port);
             clients.Add(client);
         }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
 
 namespace Kestra.Bench;
 
@@ -43,12 +43,14 @@ public sealed class MatchBench : IBench
         var phaseFrames = new double[PhaseNames.Length];
         int gcs = 0;
         double cpu = 0;
+        var cpuEach = new List<double>();
         for (int seed = 1; seed <= matches; seed++)
         {
             int gcBefore = GC.CollectionCount(0);
             double cpuBefore = ThreadClock.RunSeconds();
             var f = Play(seed, present, sampler);
-            cpu += ThreadClock.RunSeconds() - cpuBefore;
+            cpuEach.Add(ThreadClock.RunSeconds() - cpuBefore);
+            cpu += cpuEach[^1];
             gcs += GC.CollectionCount(0) - gcBefore;
             wall += f.WallSeconds;
             game += f.GameSeconds;
@@ -70,7 +72,9 @@ public sealed class MatchBench : IBench
         Console.WriteLine($"  aims: a whole match {each * 1000:0} ms (aim 50 ms or less), {bytes / frames:0.#} B per steady frame (aim 0)"
             + (first > 0 ? $", first match of the process {first * 1000:0} ms = {first / each:0.0}x the warm figure (aim 2x or less)" : ""));
         // The thread's own CPU time moves far less than the wall time on a machine that others share.
-        if (cpu > 0) Console.WriteLine($"  CPU time of the match thread: {cpu / matches * 1000:0} ms per match");
+        // Its median and least over the matches are the steadiest figures to compare builds by on a shared machine.
+        cpuEach.Sort();
+        if (cpu > 0) Console.WriteLine($"  CPU time of the match thread: {cpu / matches * 1000:0} ms per match (median {cpuEach[cpuEach.Count / 2] * 1000:0}, least {cpuEach[0] * 1000:0})");
         for (int p = 0; p < PhaseNames.Length; p++)
             Console.WriteLine($"  {PhaseNames[p],-12} {phaseWall[p] / matches * 1000,7:0.0} ms {phaseFrames[p] / matches,7:0} frames {phaseBytes[p] / matches / 1024,9:0} KiB");
         if (sampler is null) return;

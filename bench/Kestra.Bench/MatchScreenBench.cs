@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+using Kestra.Game.Scenery;
 
 namespace Kestra.Bench;
 

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
 
 namespace Kestra.Bench;
 

@@ -1,6 +1,6 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Net;
+using Kestra.Game.Network;
 
 namespace Kestra.Bench;
 

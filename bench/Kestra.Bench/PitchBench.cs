@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Content;
+using Kestra.Game.Genzo;
+using Kestra.Game.Managers;
 
 namespace Kestra.Bench;
 

@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Controls;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Bench;
 

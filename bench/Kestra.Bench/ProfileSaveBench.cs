@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Managers;
 
 namespace Kestra.Bench;
 

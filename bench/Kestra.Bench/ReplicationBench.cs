@@ -3,8 +3,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Net;
+using Kestra.Game.Network;
+using Kestra.Game.Network.States;
 
 namespace Kestra.Bench;
 

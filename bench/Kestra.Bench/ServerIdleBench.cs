@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Net;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
 
 namespace Kestra.Bench;
 

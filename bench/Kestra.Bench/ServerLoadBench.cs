@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Net;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
 
 namespace Kestra.Bench;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Boss;
+using Kestra.Game.Content;
+using Kestra.Game.Genzo.Attacks;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Client;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Content;
+using Kestra.Game.Controls;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Client;
 
@@ -121,7 +126,7 @@ internal sealed partial class AutoPlayer : IInputDriver
         if (Now < _sceneSeenAt + LookAroundSeconds || Now < _nextTitleTap) return;
         foreach (var find in _world.FindObjectsOfType<K_FindGameButton>())
         {
-            if (find.MatchType != Kestra.Game.MatchType.SingleMatch || !find.OfflineGame) continue;
+            if (find.MatchType != Kestra.Game.Managers.MatchType.SingleMatch || !find.OfflineGame) continue;
             if (find.GetComponent<Button>() is not { IsInteractable: true } button) continue;
             var centre = button.RectTransform.ScreenRect.Center;
             if (!OnScreen(centre, button.SceneObject)) continue;

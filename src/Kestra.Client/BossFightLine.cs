@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Boss;
+using Kestra.Game.Managers;
 
 namespace Kestra.Client;
 

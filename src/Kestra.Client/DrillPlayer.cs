@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Training;
 
 namespace Kestra.Client;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
+using Kestra.Game.Genzo.Attacks;
+using Kestra.Game.Managers;
+using Kestra.Game.PowerUps;
 
 namespace Kestra.Client;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.GUI;
 
 namespace Kestra.Client;
 

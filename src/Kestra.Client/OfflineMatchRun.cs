@@ -1,5 +1,6 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.OnlineDatabase;
 
 namespace Kestra.Client;
 

@@ -1,5 +1,7 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
 namespace Kestra.Client;
 

@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Services;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+using Kestra.Game.Training;
 
 namespace Kestra.Client;
 

@@ -1,6 +1,7 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Net;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
 
 namespace Kestra.Server;
 

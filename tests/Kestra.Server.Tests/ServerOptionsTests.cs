@@ -1,4 +1,5 @@
 using Kestra.Programs.Tests;
+using Kestra.Game.Generic;
 
 namespace Kestra.Server.Tests;
 

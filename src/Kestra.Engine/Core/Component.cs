@@ -11,8 +11,11 @@ namespace Kestra.Engine;
 public abstract class Component : EngineObject
 {
     SceneObject? _owner;
-    internal bool _created, _enabledNow, _started, _startQueued;
+    internal bool _created, _enabledNow, _started, _startQueued, _asleep;
     internal long _order;
+    // A timed wake: due at this scaled time or frame; its serial tells a current wake from one given up.
+    internal double _wakeAt;
+    internal long _wakeFrame, _sleepSerial;
     internal HookSet _hooks;
     bool _enabled = true;
 
@@ -36,6 +39,26 @@ public abstract class Component : EngineObject
     }
 
     public bool IsActiveAndEnabled => _enabledNow;
+
+    // ---- sleep ----
+    // An idle component leaves the per-step lists (physics step, frame, late frame) and so costs nothing a frame,
+    // while its contacts, routines, invokes and listeners go on. It wakes when woken, when its timer is due (at the
+    // start of a frame's component hooks), or when it is disabled: enabled again it starts awake.
+
+    /// <summary>Off the per-step lists of this world.</summary>
+    public bool IsAsleep => _asleep;
+
+    /// <summary>Leaves the per-step lists until <see cref="Wake"/>; only an enabled component sleeps.</summary>
+    public void Sleep() { if (_owner is not null) World.Lifecycle.Sleep(this, double.PositiveInfinity, long.MaxValue); }
+
+    /// <summary>Sleeps until <paramref name="seconds"/> of scaled time have passed, or until woken.</summary>
+    public void SleepFor(float seconds) { if (_owner is not null) World.Lifecycle.Sleep(this, World.Time.Now + Math.Max(0, seconds), long.MaxValue); }
+
+    /// <summary>Sleeps for <paramref name="frames"/> frames, or until woken.</summary>
+    public void SleepFrames(int frames) { if (_owner is not null) World.Lifecycle.Sleep(this, double.PositiveInfinity, World.Time.Frame + Math.Max(1, frames)); }
+
+    /// <summary>Back on the per-step lists; woken during a walk of a list, it is called in that walk if its turn is still to come.</summary>
+    public void Wake() { if (_asleep) World.Lifecycle.Wake(this); }
 
     internal void Bind(SceneObject owner) => _owner = owner;
 

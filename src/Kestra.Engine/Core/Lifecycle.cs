@@ -13,6 +13,10 @@ internal sealed class Lifecycle(World world)
     readonly List<EngineObject> _pendingDestroyOrder = [];
     readonly List<(EngineObject obj, double due)> _timedDestroy = [];
     readonly List<Component> _startBatch = [];
+    // Sleepers with a timer, with the serial of the sleep each was listed for (a later sleep or wake supersedes it).
+    readonly List<(Component c, long serial)> _timedWakes = [];
+    double _nextWakeAt = double.PositiveInfinity;
+    long _nextWakeFrame = long.MaxValue;
     readonly List<EngineObject> _destroyBatch = [];
     long _sequence;
     int _batchDepth;
@@ -58,7 +62,7 @@ internal sealed class Lifecycle(World world)
     void Enable(Component c)
     {
         c._enabledNow = true;
-        Listed(c, true);
+        if (!c._asleep) Listed(c, true);
         Call(c, static x => x.OnEnabled(), "OnEnabled");
         if (!c._started && !c._startQueued && !c._destroyed) { c._startQueued = true; _pendingStart.Add(c); }
     }
@@ -66,7 +70,9 @@ internal sealed class Lifecycle(World world)
     void Disable(Component c)
     {
         c._enabledNow = false;
-        Listed(c, false);
+        // Enabled again, a component starts awake.
+        if (c._asleep) { c._asleep = false; c._sleepSerial++; }
+        else Listed(c, false);
         Call(c, static x => x.OnDisabled(), "OnDisabled");
     }
 
@@ -99,6 +105,63 @@ internal sealed class Lifecycle(World world)
         if (!c._created || !c.SceneObject.ActiveInHierarchy) return;
         if (c.Enabled && !c._enabledNow) Enable(c);
         else if (!c.Enabled && c._enabledNow) Disable(c);
+    }
+
+    // ---- sleep ----
+
+    public void Sleep(Component c, double wakeAt, long wakeFrame)
+    {
+        if (!c._enabledNow || c._destroyed) return;
+        if (!c._asleep)
+        {
+            c._asleep = true;
+            Listed(c, false);
+        }
+        c._sleepSerial++;
+        c._wakeAt = wakeAt;
+        c._wakeFrame = wakeFrame;
+        if (double.IsPositiveInfinity(wakeAt) && wakeFrame == long.MaxValue) return;
+        _timedWakes.Add((c, c._sleepSerial));
+        if (wakeAt < _nextWakeAt) _nextWakeAt = wakeAt;
+        if (wakeFrame < _nextWakeFrame) _nextWakeFrame = wakeFrame;
+    }
+
+    public void Wake(Component c)
+    {
+        if (!c._asleep) return;
+        c._asleep = false;
+        c._sleepSerial++;
+        if (c._enabledNow && !c._destroyed) Listed(c, true);
+    }
+
+    /// <summary>Wakes the sleepers whose timer is due, in the order they went to sleep; before the frame hooks.</summary>
+    public void RunWakes()
+    {
+        double now = world.Time.Now;
+        long frame = world.Time.Frame;
+        if (now < _nextWakeAt && frame < _nextWakeFrame) return;
+        _nextWakeAt = double.PositiveInfinity;
+        _nextWakeFrame = long.MaxValue;
+        int kept = 0;
+        // A woken component may sleep again at once (adding to the list): only the entries there now are looked at.
+        int n = _timedWakes.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var (c, serial) = _timedWakes[i];
+            if (c._sleepSerial != serial || !c._asleep) continue;
+            if (c._wakeAt <= now || c._wakeFrame <= frame) { Wake(c); continue; }
+            _timedWakes[kept++] = (c, serial);
+            if (c._wakeAt < _nextWakeAt) _nextWakeAt = c._wakeAt;
+            if (c._wakeFrame < _nextWakeFrame) _nextWakeFrame = c._wakeFrame;
+        }
+        for (int i = n; i < _timedWakes.Count; i++)
+        {
+            var (c, serial) = _timedWakes[i];
+            _timedWakes[kept++] = (c, serial);
+            if (c._wakeAt < _nextWakeAt) _nextWakeAt = c._wakeAt;
+            if (c._wakeFrame < _nextWakeFrame) _nextWakeFrame = c._wakeFrame;
+        }
+        _timedWakes.RemoveRange(kept, _timedWakes.Count - kept);
     }
 
     // ---- per-frame ----

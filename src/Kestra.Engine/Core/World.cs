@@ -363,6 +363,7 @@ public sealed partial class World : IDisposable
         Log.Frame = Time.Frame;
         Time.UnscaledDelta = unscaled;
         Time.FrameDelta = scaled;
+        Time.LogDelta(scaled);
         Time.UnscaledNow += unscaled;
         Time.Now += scaled;
         Time.RealSinceStartup = now;
@@ -402,8 +403,9 @@ public sealed partial class World : IDisposable
         if (steps == MaxPhysicsStepsPerFrame && _fixedAccumulator > fixedDt) _fixedAccumulator %= fixedDt;
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
 
-        // 4. starts, then frames
+        // 4. starts, timed wakes, then frames
         Lifecycle.RunStarts();
+        Lifecycle.RunWakes();
         Lifecycle.RunFrame();
 
         // 5. routines and invokes

@@ -26,6 +26,22 @@ public sealed class WorldTime
     public long Frame { get; internal set; }
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>How many of the last frames' deltas <see cref="FrameDeltaOf"/> still knows.</summary>
+    public const int DeltaLogFrames = 1 << 12;
+
+    // The frame deltas of the last frames, by frame number: a sleeper catches up on them exactly as if it had run.
+    readonly float[] _deltaLog = new float[DeltaLogFrames];
+
+    internal void LogDelta(float delta) => _deltaLog[Frame & (DeltaLogFrames - 1)] = delta;
+
+    /// <summary>The scaled delta of <paramref name="frame"/>, one of the last <see cref="DeltaLogFrames"/> frames.</summary>
+    public float FrameDeltaOf(long frame)
+    {
+        if (frame > Frame || frame <= Frame - DeltaLogFrames || frame < 1)
+            throw new ArgumentOutOfRangeException(nameof(frame), $"Frame {frame} is not among the last {DeltaLogFrames} frames (now {Frame}).");
+        return _deltaLog[frame & (DeltaLogFrames - 1)];
+    }
+
     /// <summary>The scaled delta of the current callback: the fixed delta inside a physics step.</summary>
     public float Delta => InFixedStep ? FixedDelta : FrameDelta;
 }

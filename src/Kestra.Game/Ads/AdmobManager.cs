@@ -1,8 +1,11 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Kestra.Services;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Ads;
 
 /// <summary>
 /// The one persistent ads manager over the mobile-ads SDK. It keeps a rewarded ad and an interstitial loaded,

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Ads;
 
 /// <summary>An older ads panel left in the scenes: its buttons do nothing, and its widgets are never read.</summary>
 public sealed class AdsScript : Component

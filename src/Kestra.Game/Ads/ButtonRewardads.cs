@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Ads;
 
 /// <summary>A rewarded-ad button left in the scenes; pressing it does nothing.</summary>
 public sealed class ButtonRewardads : Component

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Ads;
 
 /// <summary>
 /// A screen that grants a rewarded ad's reward: the match clock (a fresh match), the end-of-match window (one

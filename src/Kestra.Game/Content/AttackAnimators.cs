@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 /// <summary>The animators of the keeper's guns and of its warning face. Clip lengths and event times are designer data.</summary>
 internal static class AttackAnimators

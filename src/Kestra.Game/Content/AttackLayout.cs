@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 /// <summary>
 /// The designer numbers of the keeper's attacks, in one place. Positions are relative to the pitch's root: the goal

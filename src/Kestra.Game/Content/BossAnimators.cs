@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Boss;
+
+namespace Kestra.Game.Content;
 
 /// <summary>The boss fight's animations: the boss and its moves, its eyes, the ground wave, the opening film and the skip overlay.</summary>
 public static class BossAnimators

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Campaign;
+
+namespace Kestra.Game.Content;
 
 /// <summary>
 /// The campaign and challenge screens' animations: a portrait's reveal and defeat (whose clip bursts and then tells

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 /// <summary>
 /// A challenge entry's card on the screen: it follows its entry round the carousel's circle and is shown, and can

@@ -1,6 +1,11 @@
 using System.Collections.Frozen;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Player;
+using Kestra.Game.PowerUps;
+using Kestra.Game.Scenery;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 /// <summary>The arena dressing: backdrops, the pitch walls that hold the players, footprints, shadows and props.</summary>
 public static partial class GameContent

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Genzo.Attacks;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Content;
 
 /// <summary>
 /// The keeper's attacks: the scheduler on the keeper, the strike, ring, rocket, mine and explosion templates, and

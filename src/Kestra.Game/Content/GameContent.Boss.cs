@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Boss;
+using Kestra.Game.Cameras;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Content;
 
 /// <summary>The boss fight: the giant keeper with its four body parts, its health bar, the player's health and the opening film.</summary>
 public static partial class GameContent

@@ -1,6 +1,11 @@
 using Kestra.Services;
+using Kestra.Game.Campaign;
+using Kestra.Game.Challenges;
+using Kestra.Game.GUI;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

@@ -1,6 +1,9 @@
 using System.Globalization;
+using Kestra.Game.Campaign;
+using Kestra.Game.Managers;
+using Kestra.Game.Shop;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Shop;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

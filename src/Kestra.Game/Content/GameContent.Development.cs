@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Development;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Cameras;
+using Kestra.Game.GUI;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

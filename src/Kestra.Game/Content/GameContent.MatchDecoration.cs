@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Development;
+using Kestra.Game.Scenery;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

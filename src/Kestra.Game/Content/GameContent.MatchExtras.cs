@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+using Timer = Kestra.Game.Managers.Timer;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic;
+using Kestra.Game.SocialMedia;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.PowerUps;
+
+namespace Kestra.Game.Content;
 
 /// <summary>The power-ups, their spawner, the spiked spheres and the coins of the pitch.</summary>
 public static partial class GameContent

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Ads;
+using Kestra.Game.Managers;
+using Kestra.Game.OnlineDatabase;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

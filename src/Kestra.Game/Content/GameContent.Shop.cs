@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Campaign;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Shop;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

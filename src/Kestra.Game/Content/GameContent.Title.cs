@@ -1,4 +1,10 @@
-namespace Kestra.Game;
+using Kestra.Game.CrossPromotion;
+using Kestra.Game.GUI;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Training;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.GUI;
+using Kestra.Game.WheelOfFortune;
+
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

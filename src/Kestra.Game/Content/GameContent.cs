@@ -1,4 +1,9 @@
-namespace Kestra.Game;
+using Kestra.Game.Callbacks;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
+
+namespace Kestra.Game.Content;
 
 /// <summary>Registers the game's scenes, templates and services with a world.</summary>
 public static partial class GameContent

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 /// <summary>
 /// The match screen's small animators: panels that show on "Show", the stamina bar's flash, the decal pop-up, the

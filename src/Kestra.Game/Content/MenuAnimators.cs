@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic;
+
+namespace Kestra.Game.Content;
 
 /// <summary>The menus' panel animations; their clips show or hide the panel's content as they play.</summary>
 internal static class MenuAnimators

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.GUI;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Content;
 
 /// <summary>Small builders for the menus' widgets: panels, buttons with a caption, labels, and panel navigation.</summary>
 public static class MenuWidgets

@@ -1,4 +1,10 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.GUI;
+using Kestra.Game.Genzo;
+using Kestra.Game.Goal;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Content;
 
 /// <summary>The pitch of the match scene, its goal, the match ball and the keeper.</summary>
 public static partial class GameContent

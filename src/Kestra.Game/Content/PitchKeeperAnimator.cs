@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 /// <summary>
 /// The keeper's animator: a walk driven by "Speed" with root motion, the saves (straight, ground and side dives),

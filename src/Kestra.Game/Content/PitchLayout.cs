@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 /// <summary>
 /// The designer numbers of the pitch, its goal, the ball and the keeper, in one place. Positions are relative to

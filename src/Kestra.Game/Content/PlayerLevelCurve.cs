@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {

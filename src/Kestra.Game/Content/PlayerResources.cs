@@ -1,6 +1,7 @@
 using System.Collections.Frozen;
+using Kestra.Game.Shop;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 /// <summary>
 /// The textures and hair meshes that dress a footballer, by resource path. Names that arrive from the profile or

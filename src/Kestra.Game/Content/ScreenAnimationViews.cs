@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 /// <summary>Shows the black fade's animation on its image: opaque, fading, then clear.</summary>
 internal sealed class FadeImageFromAnimator : Component

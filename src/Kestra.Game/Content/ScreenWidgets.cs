@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Content;
 
 /// <summary>Small builders for the campaign and challenge screens' widgets.</summary>
 internal static class ScreenWidgets

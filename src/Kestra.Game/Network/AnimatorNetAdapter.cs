@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network;
 
 /// <summary>Lets the replicated animator parameters drive an engine animator.</summary>
 public sealed class AnimatorNetAdapter(Animator animator) : INetAnimator

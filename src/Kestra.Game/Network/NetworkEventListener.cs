@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network;
 
 /// <summary>
 /// The game's listener base: one handler per network event, each doing nothing. The listener is registered

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Network;
 
 /// <summary>The network maps; the server loads <see cref="halden_playground"/> when it starts.</summary>
 public enum NetworkMapId

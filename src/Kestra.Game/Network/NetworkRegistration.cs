@@ -1,6 +1,7 @@
 using Kestra.Net;
+using Kestra.Game.Network.States;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network;
 
 /// <summary>
 /// The game's network tables, the same on every peer: the events by id, then the state factories and which

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Network;
 
 /// <summary>
 /// The networked object templates; a receiving peer makes an object from the template with the received id.

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Kestra.Engine;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.OnlineDatabase;
 
 /// <summary>
 /// The installation's identity in the online database: the user id, its secret and whether the server has

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.OnlineDatabase;
 
 /// <summary>
 /// Turns the app's focus changes into the online flag of this installation's record. A device reports the focus

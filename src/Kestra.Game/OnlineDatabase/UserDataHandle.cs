@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Kestra.Services;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.OnlineDatabase;
 
 /// <summary>
 /// The persistent client of the online database: creates this installation's record under users/&lt;User_ID&gt;

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Kestra.Game;
+namespace Kestra.Game.OnlineDatabase;
 
 /// <summary>
 /// The installation's identity in the online database: the user id (twelve letter-digit pairs, letters 'a' to

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Kestra.Game;
+namespace Kestra.Game.OnlineDatabase;
 
 /// <summary>The user record written when an installation's node is created.</summary>
 public sealed class UserInfo

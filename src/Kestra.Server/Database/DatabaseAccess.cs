@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Kestra.Game.Generic;
 
 namespace Kestra.Server;
 

@@ -1,6 +1,8 @@
 using Kestra.Engine;
-using Kestra.Game;
-using static Kestra.Game.K_AIController;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+using static Kestra.Game.Player.K_AIController;
 
 namespace Kestra.Game.Tests.AI;
 

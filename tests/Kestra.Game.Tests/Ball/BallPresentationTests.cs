@@ -1,6 +1,6 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.Match;
+using Kestra.Game.Ball;
 
 namespace Kestra.Game.Tests.Ball;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
 
 namespace Kestra.Game.Tests.Ball;
 

@@ -1,4 +1,4 @@
-using Kestra.Game;
+using Kestra.Game.Ball;
 
 namespace Kestra.Game.Tests.Ball;
 

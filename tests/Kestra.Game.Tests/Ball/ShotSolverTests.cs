@@ -1,6 +1,8 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.Match;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Ball;
 

@@ -1,5 +1,9 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Boss;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Boss;
 

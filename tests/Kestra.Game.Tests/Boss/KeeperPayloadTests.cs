@@ -1,4 +1,8 @@
-using Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Boss;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Boss;
 

@@ -1,5 +1,10 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
+using Kestra.Game.Cameras;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Cameras;
 

@@ -1,5 +1,9 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
+using Kestra.Game.Cameras;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
 
 namespace Kestra.Game.Tests.Cameras;
 

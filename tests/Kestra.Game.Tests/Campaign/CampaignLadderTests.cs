@@ -1,5 +1,8 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Campaign;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Campaign;
 

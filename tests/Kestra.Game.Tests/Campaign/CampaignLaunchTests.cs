@@ -1,5 +1,11 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Campaign;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+using Kestra.Game.OnlineDatabase;
+using MatchType = Kestra.Game.Managers.MatchType;
+using Timer = Kestra.Game.Managers.Timer;
 
 namespace Kestra.Game.Tests.Campaign;
 

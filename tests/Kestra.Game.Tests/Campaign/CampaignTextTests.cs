@@ -1,7 +1,10 @@
 using System.Text.Json;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Services;
+using Kestra.Game.Campaign;
+using Kestra.Game.Content;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Campaign;
 

@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Campaign;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
 
 namespace Kestra.Game.Tests.Campaign;
 

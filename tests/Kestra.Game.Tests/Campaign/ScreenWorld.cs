@@ -1,6 +1,9 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.GoogleIntegration;
+using Kestra.Game.Campaign;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
 
 namespace Kestra.Game.Tests.Campaign;
 

@@ -1,7 +1,12 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.Campaign;
 using Kestra.Services;
+using Kestra.Game.Challenges;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Timer = Kestra.Game.Managers.Timer;
 
 namespace Kestra.Game.Tests.Challenges;
 

@@ -1,8 +1,13 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.Campaign;
 using Kestra.Game.Tests.GUI;
 using Kestra.Services;
+using Kestra.Game.Campaign;
+using Kestra.Game.Challenges;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
+using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Tests.Challenges;
 

@@ -1,5 +1,9 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
+using Kestra.Game.Content;
+using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Scenery;
 
 namespace Kestra.Game.Tests.Decoration;
 

@@ -1,6 +1,15 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GoogleIntegration;
 using Kestra.Services;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+using Kestra.Game.Profile;
+using Timer = Kestra.Game.Managers.Timer;
 
 namespace Kestra.Game.Tests.GUI;
 

@@ -1,5 +1,11 @@
 using Kestra.Engine;
 using Kestra.Services;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Tests.GUI;
 

@@ -1,4 +1,7 @@
 using Kestra.Engine;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.GUI;
 

@@ -1,4 +1,9 @@
 using Kestra.Engine;
+using Kestra.Game.Content;
+using Kestra.Game.CrossPromotion;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Tests.GUI;
 

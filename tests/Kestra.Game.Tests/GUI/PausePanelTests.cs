@@ -1,4 +1,6 @@
 using Kestra.Engine;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.GUI;
 

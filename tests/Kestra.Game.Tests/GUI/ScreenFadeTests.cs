@@ -1,4 +1,8 @@
 using Kestra.Engine;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.GUI;
 

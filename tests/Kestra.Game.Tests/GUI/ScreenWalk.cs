@@ -1,6 +1,10 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Kestra.Engine;
+using Kestra.Game.Campaign;
+using Kestra.Game.Content;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.GUI;
 

@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.GUI;
 

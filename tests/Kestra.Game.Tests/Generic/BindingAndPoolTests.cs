@@ -1,4 +1,6 @@
 using Kestra.Engine;
+using Kestra.Game.Generic;
+using Kestra.Game.Generic.PropertyBinding;
 
 namespace Kestra.Game.Tests.Generic;
 

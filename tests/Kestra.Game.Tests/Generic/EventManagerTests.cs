@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.PowerUps;
 
 namespace Kestra.Game.Tests.Generic;
 

@@ -1,5 +1,8 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Shop;
+using Kestra.Game.Training;
 
 namespace Kestra.Game.Tests.Generic;
 

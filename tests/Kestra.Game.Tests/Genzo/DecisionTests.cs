@@ -1,7 +1,11 @@
 using System.Globalization;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.Match;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
+using Kestra.Game.Goal;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Genzo;
 

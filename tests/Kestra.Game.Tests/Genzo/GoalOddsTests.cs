@@ -1,4 +1,4 @@
-using Kestra.Game;
+using Kestra.Game.Genzo;
 
 namespace Kestra.Game.Tests.Genzo;
 

@@ -1,6 +1,7 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.Match;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
 
 namespace Kestra.Game.Tests.Genzo;
 

@@ -1,6 +1,7 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.GoogleIntegration;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Global;
 

@@ -1,5 +1,8 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Tests.Global;
 

@@ -1,6 +1,7 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.GoogleIntegration;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Tests.Global;
 

@@ -1,4 +1,5 @@
 using Kestra.Engine;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Global;
 

@@ -1,5 +1,9 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+using Timer = Kestra.Game.Managers.Timer;
 
 namespace Kestra.Game.Tests.Global;
 

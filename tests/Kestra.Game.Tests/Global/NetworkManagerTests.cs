@@ -1,6 +1,8 @@
 using Kestra.Engine;
-using Kestra.Game;
-using Platform = Kestra.Game.K_NetworkManager.HostPlatform;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Platform = Kestra.Game.Managers.K_NetworkManager.HostPlatform;
 
 namespace Kestra.Game.Tests.Global;
 

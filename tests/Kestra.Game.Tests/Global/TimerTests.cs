@@ -1,4 +1,6 @@
 using Kestra.Engine;
+using Kestra.Game.Managers;
+using Timer = Kestra.Game.Managers.Timer;
 
 namespace Kestra.Game.Tests.Global;
 

@@ -1,6 +1,8 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.Match;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
+using Kestra.Game.Goal;
 
 namespace Kestra.Game.Tests.Goal;
 

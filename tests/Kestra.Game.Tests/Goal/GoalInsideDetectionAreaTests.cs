@@ -1,6 +1,7 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.Match;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Goal;
 
 namespace Kestra.Game.Tests.Goal;
 

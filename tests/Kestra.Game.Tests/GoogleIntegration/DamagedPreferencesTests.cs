@@ -1,6 +1,9 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
 using Kestra.Tests;
+using Kestra.Game.Managers;
+using Kestra.Game.OnlineDatabase;
+using Kestra.Game.Profile;
 
 namespace Kestra.Game.Tests.GoogleIntegration;
 

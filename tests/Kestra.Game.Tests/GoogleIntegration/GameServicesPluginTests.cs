@@ -1,5 +1,7 @@
 using Kestra.Engine;
 using Kestra.Services;
+using Kestra.Game.GameServices;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.GoogleIntegration;
 

@@ -1,6 +1,8 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
 using Kestra.Tests;
+using Kestra.Game.Managers;
+using Kestra.Game.OnlineDatabase;
 
 namespace Kestra.Game.Tests.GoogleIntegration;
 

@@ -1,7 +1,10 @@
 using Kestra.Engine;
 using System.Numerics;
 using Kestra.Services;
-using SaveState = Kestra.Game.K_GoogleCloud.SaveState;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
+using SaveState = Kestra.Game.Profile.K_GoogleCloud.SaveState;
 
 namespace Kestra.Game.Tests.GoogleIntegration;
 

@@ -1,5 +1,6 @@
 using Kestra.Engine;
 using Kestra.Services;
+using Kestra.Game.GameServices;
 
 namespace Kestra.Game.Tests.GoogleIntegration;
 

@@ -1,5 +1,8 @@
 using Kestra.Engine;
 using Kestra.Services;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
 
 namespace Kestra.Game.Tests.GoogleIntegration;
 

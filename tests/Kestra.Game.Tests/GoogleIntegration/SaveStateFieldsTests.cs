@@ -1,5 +1,6 @@
 using System.Reflection;
-using SaveState = Kestra.Game.K_GoogleCloud.SaveState;
+using SaveState = Kestra.Game.Profile.K_GoogleCloud.SaveState;
+using Kestra.Game.Profile;
 
 namespace Kestra.Game.Tests.GoogleIntegration;
 

@@ -1,7 +1,8 @@
 using System.Text;
 using Kestra.Engine;
 using Kestra.Tests;
-using SaveState = Kestra.Game.K_GoogleCloud.SaveState;
+using Kestra.Game.Profile;
+using SaveState = Kestra.Game.Profile.K_GoogleCloud.SaveState;
 
 namespace Kestra.Game.Tests.GoogleIntegration;
 

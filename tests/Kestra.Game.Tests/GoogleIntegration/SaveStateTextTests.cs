@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using SaveState = Kestra.Game.K_GoogleCloud.SaveState;
+using SaveState = Kestra.Game.Profile.K_GoogleCloud.SaveState;
+using Kestra.Game.Profile;
 
 namespace Kestra.Game.Tests.GoogleIntegration;
 

@@ -1,6 +1,9 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.Player;
+using Kestra.Game.Controls;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Input;
 

@@ -1,6 +1,7 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.Player;
+using Kestra.Game.Controls;
+using Kestra.Game.Generic.Events;
 
 namespace Kestra.Game.Tests.Input;
 

@@ -1,6 +1,9 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
 using Kestra.Services;
+using Kestra.Game.Content;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Localization;
 

@@ -1,4 +1,7 @@
 using Kestra.Engine;
+using Kestra.Game.Campaign;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Localization;
 

@@ -1,6 +1,9 @@
 using System.Text.Json;
 using Kestra.Engine;
 using Kestra.Services;
+using Kestra.Game.Content;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Localization;
 

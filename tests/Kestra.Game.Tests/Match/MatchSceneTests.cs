@@ -1,6 +1,8 @@
 using System.Reflection;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Genzo;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Match;
 

@@ -1,4 +1,10 @@
 using Kestra.Engine;
+using Kestra.Game.Cameras;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Timer = Kestra.Game.Managers.Timer;
 
 namespace Kestra.Game.Tests.Match;
 

@@ -1,5 +1,11 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
+using Kestra.Game.Goal;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Tests.Match;
 

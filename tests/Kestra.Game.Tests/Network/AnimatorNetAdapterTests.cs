@@ -1,5 +1,5 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Network;
 
 namespace Kestra.Game.Tests.Network;
 

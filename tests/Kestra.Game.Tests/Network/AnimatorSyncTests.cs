@@ -1,4 +1,5 @@
 using Kestra.Net;
+using Kestra.Game.Network.States;
 
 namespace Kestra.Game.Tests.Network;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Kestra.Engine;
 using Kestra.Net;
+using Kestra.Game.Network;
 
 namespace Kestra.Game.Tests.Network;
 

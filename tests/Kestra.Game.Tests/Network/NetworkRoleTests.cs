@@ -1,5 +1,9 @@
 using Kestra.Engine;
 using Kestra.Net;
+using Kestra.Game.Managers;
+using Kestra.Game.Managers.Roles;
+using Kestra.Game.Network.Entities;
+using Kestra.Game.Network.States;
 
 namespace Kestra.Game.Tests.Network;
 

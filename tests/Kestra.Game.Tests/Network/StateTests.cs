@@ -1,5 +1,7 @@
 using Kestra.Engine;
 using Kestra.Net;
+using Kestra.Game.Network;
+using Kestra.Game.Network.States;
 
 namespace Kestra.Game.Tests.Network;
 

@@ -1,5 +1,6 @@
 using Kestra.Engine;
 using Kestra.Net;
+using Kestra.Game.Network.States;
 
 namespace Kestra.Game.Tests.Network;
 

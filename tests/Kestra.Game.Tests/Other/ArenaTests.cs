@@ -1,6 +1,12 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.Match;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Player;
+using Kestra.Game.PowerUps;
+using Kestra.Game.Scenery;
 
 namespace Kestra.Game.Tests.Other;
 

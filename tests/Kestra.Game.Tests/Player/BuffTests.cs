@@ -1,5 +1,5 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Tests.Player;
 

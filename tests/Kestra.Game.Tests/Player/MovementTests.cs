@@ -1,5 +1,7 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Controls;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Tests.Player;
 

@@ -1,6 +1,9 @@
 using System.Reflection;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Tests.Player;
 

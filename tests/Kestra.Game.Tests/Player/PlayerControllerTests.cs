@@ -1,5 +1,9 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Campaign;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Tests.Player;
 

@@ -1,6 +1,9 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Game.Tests.Match;
+using Kestra.Game.Content;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.PowerUps;
 
 namespace Kestra.Game.Tests.PowerUp;
 

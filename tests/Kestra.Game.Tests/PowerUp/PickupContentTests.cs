@@ -1,5 +1,10 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Player;
+using Kestra.Game.PowerUps;
+using Kestra.Game.Scenery;
 
 namespace Kestra.Game.Tests.PowerUp;
 

@@ -1,5 +1,9 @@
 using Kestra.Engine;
 using Kestra.Services;
+using Kestra.Game.CrossPromotion;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
+using Kestra.Game.SocialMedia;
 
 namespace Kestra.Game.Tests.Services;
 

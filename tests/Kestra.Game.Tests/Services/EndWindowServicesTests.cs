@@ -2,6 +2,10 @@ using System.Text.Json;
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
 using Kestra.Services;
+using Kestra.Game.Ads;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+using Kestra.Game.OnlineDatabase;
 
 namespace Kestra.Game.Tests.Services;
 

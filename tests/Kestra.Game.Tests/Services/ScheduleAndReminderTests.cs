@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestra.Engine;
 using Kestra.Services;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Services;
 

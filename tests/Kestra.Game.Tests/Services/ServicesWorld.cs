@@ -1,6 +1,10 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GoogleIntegration;
 using Kestra.Services;
+using Kestra.Game.Ads;
+using Kestra.Game.Managers;
+using Kestra.Game.OnlineDatabase;
+using Kestra.Game.Profile;
 
 namespace Kestra.Game.Tests.Services;
 

@@ -2,6 +2,9 @@ using System.Text.Json;
 using Kestra.Engine;
 using Kestra.Game.Tests.GoogleIntegration;
 using Kestra.Services;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
+using Kestra.Game.OnlineDatabase;
 
 namespace Kestra.Game.Tests.Services;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kestra.Game.Campaign;
 
 namespace Kestra.Game.Tests.Shop;
 

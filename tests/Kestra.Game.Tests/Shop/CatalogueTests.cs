@@ -1,4 +1,9 @@
 using Kestra.Engine;
+using Kestra.Game.Campaign;
+using Kestra.Game.Content;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Shop;
 
 namespace Kestra.Game.Tests.Shop;
 

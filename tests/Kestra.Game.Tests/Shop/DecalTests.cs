@@ -1,6 +1,13 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
 using Kestra.Game.Tests.Match;
+using Kestra.Game.Campaign;
+using Kestra.Game.Content;
+using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
+using Kestra.Game.Shop;
 
 namespace Kestra.Game.Tests.Shop;
 

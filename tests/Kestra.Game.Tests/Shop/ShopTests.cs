@@ -1,5 +1,9 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
+using Kestra.Game.Shop;
 
 namespace Kestra.Game.Tests.Shop;
 

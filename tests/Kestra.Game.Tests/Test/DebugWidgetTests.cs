@@ -1,6 +1,9 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
 using Kestra.Game.Tests.GoogleIntegration;
+using Kestra.Game.Content;
+using Kestra.Game.Development;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Test;
 

@@ -1,4 +1,5 @@
 using Kestra.Engine;
+using Kestra.Game.Development;
 
 namespace Kestra.Game.Tests.Test;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Profile;
 
 namespace Kestra.Integration.Tests.Match;
 

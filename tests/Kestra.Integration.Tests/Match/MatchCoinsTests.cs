@@ -1,7 +1,12 @@
 using System.Text.Json;
 using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+using Kestra.Game.Profile;
 
 namespace Kestra.Integration.Tests.Match;
 

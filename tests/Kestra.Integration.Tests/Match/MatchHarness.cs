@@ -15,7 +15,7 @@ static class MatchHarness
     {
         var output = new StringWriter();
         var options = new ClientOptions { Seed = seed };
-        using var world = Kestra.Game.GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "match " + seed, Presents = presents });
+        using var world = Kestra.Game.Content.GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "match " + seed, Presents = presents });
         var run = new OfflineMatchRun(world, options, output);
         world.Boot(0);
         while (!run.Done(world)) world.Step();

@@ -36,9 +36,9 @@ public class OfflineMatchTests
     public void The_keeper_starts_every_kind_of_attack_and_hits_players()
     {
         var reports = Matches.Value.Select(m => m.Report).ToList();
-        foreach (var kind in Enum.GetValues<Kestra.Game.GenzoAttack>())
+        foreach (var kind in Enum.GetValues<Kestra.Game.Managers.GenzoAttack>())
             Assert.True(reports.Sum(r => r.AttacksStarted(kind)) > 0, $"no match started a {kind} attack");
-        Assert.All(reports, r => Assert.True(Enum.GetValues<Kestra.Game.GenzoAttack>().Sum(r.AttacksStarted) >= 4, "the keeper hardly attacked"));
+        Assert.All(reports, r => Assert.True(Enum.GetValues<Kestra.Game.Managers.GenzoAttack>().Sum(r.AttacksStarted) >= 4, "the keeper hardly attacked"));
         foreach (var side in new[] { MatchReport.Human, MatchReport.Opponent })
             Assert.True(reports.Sum(r => r.AttackHits[side].Sum()) > 0, $"side {side} was never hit by an attack");
     }

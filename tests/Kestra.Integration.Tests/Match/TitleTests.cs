@@ -1,5 +1,7 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
 
 namespace Kestra.Integration.Tests.Match;
 
@@ -25,7 +27,7 @@ public class TitleTests
         var match = Grid.GameManager.CurrentInstance;
         Assert.NotSame(before, match);
         Assert.Equal(-1, match.GameId);
-        Assert.Equal(Kestra.Game.MatchType.SingleMatch, match.MatchType);
+        Assert.Equal(Kestra.Game.Managers.MatchType.SingleMatch, match.MatchType);
         Assert.Contains(match.EnemyCharacter!, Grid.GameManager.SingleMatchCharacter);
         Assert.True(Grid.NetworkManager.OfflineMode);
         Assert.Equal(0, flags.Type_Match);

@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Net;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
 using LiteNetLib;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
 

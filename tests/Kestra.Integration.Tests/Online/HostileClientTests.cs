@@ -1,6 +1,7 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Net;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
 
 namespace Kestra.Integration.Tests.Online;

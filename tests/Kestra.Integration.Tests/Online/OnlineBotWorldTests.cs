@@ -1,5 +1,5 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Managers;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
 
 namespace Kestra.Integration.Tests.Online;

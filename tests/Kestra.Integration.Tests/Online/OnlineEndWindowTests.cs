@@ -1,5 +1,6 @@
-using Kestra.Game;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
+using Kestra.Game.GUI;
+using Kestra.Game.Managers;
 
 namespace Kestra.Integration.Tests.Online;
 

@@ -1,5 +1,6 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
 
 namespace Kestra.Integration.Tests.Online;

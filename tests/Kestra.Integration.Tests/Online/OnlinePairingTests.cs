@@ -1,7 +1,9 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Integration.Tests.Network;
 using Kestra.Net;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Profile;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
 
 namespace Kestra.Integration.Tests.Online;

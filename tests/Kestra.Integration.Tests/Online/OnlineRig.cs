@@ -1,8 +1,10 @@
 using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Integration.Tests.Network;
 using Kestra.Net;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
 
 namespace Kestra.Integration.Tests.Online;
 

@@ -1,5 +1,6 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
 
 namespace Kestra.Integration.Tests.Online;

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Integration.Tests.Network;
 using Kestra.Net;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Network.Entities;
+using Kestra.Game.Network.States;
+using Kestra.Game.Player;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
 
 namespace Kestra.Integration.Tests.Online;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
 
 namespace Kestra.Integration.Tests.Programs;
 

@@ -1,7 +1,8 @@
 using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Tests;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
 
 namespace Kestra.Integration.Tests.Programs;
 

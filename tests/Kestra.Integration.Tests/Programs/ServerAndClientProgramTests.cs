@@ -1,7 +1,8 @@
 using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Server;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
 
 namespace Kestra.Integration.Tests.Programs;
 

@@ -1,6 +1,6 @@
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Server;
+using Kestra.Game.Managers;
 
 namespace Kestra.Integration.Tests.Programs;
 

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Kestra.Game;
+using Kestra.Game.Profile;
 
 namespace Kestra.Integration.Tests.Scripts;
 

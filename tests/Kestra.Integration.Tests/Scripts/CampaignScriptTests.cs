@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
-using Kestra.Game;
+using Kestra.Game.Campaign;
+using Kestra.Game.Profile;
 
 namespace Kestra.Integration.Tests.Scripts;
 

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Kestra.Game;
-using SaveState = Kestra.Game.K_GoogleCloud.SaveState;
+using SaveState = Kestra.Game.Profile.K_GoogleCloud.SaveState;
 
 namespace Kestra.Integration.Tests.Scripts;
 

@@ -1,4 +1,4 @@
-using Kestra.Game;
+using Kestra.Game.Profile;
 
 namespace Kestra.Integration.Tests.Scripts;
 

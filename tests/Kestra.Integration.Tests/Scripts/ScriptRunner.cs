@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Profile;
 
 namespace Kestra.Integration.Tests.Scripts;
 

@@ -1,5 +1,5 @@
-using Kestra.Game;
-using SaveState = Kestra.Game.K_GoogleCloud.SaveState;
+using SaveState = Kestra.Game.Profile.K_GoogleCloud.SaveState;
+using Kestra.Game.Shop;
 
 namespace Kestra.Integration.Tests.Scripts;
 

@@ -2,9 +2,11 @@ using System.Net;
 using System.Text.Json;
 using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game;
 using Kestra.Server;
 using Kestra.Services;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
+using Kestra.Game.OnlineDatabase;
 
 namespace Kestra.Integration.Tests.Services;
 

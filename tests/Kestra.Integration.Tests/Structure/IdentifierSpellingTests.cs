@@ -44,7 +44,7 @@ public partial class IdentifierSpellingTests
     [Fact]
     public void Every_game_type_is_named_in_capitals_and_no_hand_written_code_sits_in_a_generated_folder()
     {
-        var lowerCase = typeof(Kestra.Game.K_GameManager).Assembly.GetTypes()
+        var lowerCase = typeof(Kestra.Game.Managers.K_GameManager).Assembly.GetTypes()
             .Where(t => t.GetCustomAttribute<System.Runtime.CompilerServices.CompilerGeneratedAttribute>() is null && char.IsLower(t.Name[0]))
             .Select(t => t.FullName);
         Assert.Empty(lowerCase);

@@ -7,7 +7,7 @@ public sealed class LanguageSettingTests
     public void Only_the_localisation_reads_or_writes_the_language_setting()
     {
         string game = Path.Combine(ProjectReferencesTests.RepositoryRoot(), "src", "Kestra.Game");
-        string localisation = Path.Combine(game, "Localization") + Path.DirectorySeparatorChar;
+        string localisation = Path.Combine(game, "Language") + Path.DirectorySeparatorChar;
         var readers = Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.StartsWith(localisation, StringComparison.Ordinal) && !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
             .Where(f => Path.GetFileName(f) != "PrefKeys.cs" && File.ReadAllText(f).Contains("PrefKeys.Lang", StringComparison.Ordinal))

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic.Events;
 
 /// <summary>A bus event that carries <typeparamref name="T"/>: sender and listener agree on it at compile time.</summary>
 public readonly struct BusEvent<T>(GameEvent id) where T : struct, IGameEventPayload<T>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Generic.Events;
 
 /// <summary>
 /// The payload of a bus event: one default slot per value type, and keyed values per type that share one key set

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic.Events;
 
 /// <summary>Standard payload keys; a key is the value's name as text ("PlayerID").</summary>
 public enum EventKeys

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Generic.Events;
 
 /// <summary>
 /// The game-event bus of one match: listeners are called synchronously, in registration order. A listener whose

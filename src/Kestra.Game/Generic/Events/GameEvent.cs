@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic.Events;
 
 /// <summary>The events of a match's bus. The numbers follow the order and must never change.</summary>
 public enum GameEvent

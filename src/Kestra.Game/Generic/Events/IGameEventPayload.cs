@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Generic.Events;
 
 /// <summary>
 /// A typed payload of the match bus: the one place that knows how its values stand in an <see cref="EventData"/>.

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Shop;
+using Kestra.Game.Training;
+
+namespace Kestra.Game.Generic.Events;
 
 // The flow of a match and of the screens around it: loading, clock, score, connection, shop, training and profile.
 public static partial class MatchEvents

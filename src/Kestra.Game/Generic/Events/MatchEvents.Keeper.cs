@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Boss;
+using Kestra.Game.Genzo;
+
+namespace Kestra.Game.Generic.Events;
 
 // The keeper, the goal and the boss fight.
 public static partial class MatchEvents

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Genzo;
+using Kestra.Game.PowerUps;
+
+namespace Kestra.Game.Generic.Events;
 
 /// <summary>
 /// Every event of the match bus with the payload it carries, declared once. The declarations are grouped by

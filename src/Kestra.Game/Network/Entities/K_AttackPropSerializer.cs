@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Network.States;
+
+namespace Kestra.Game.Network.Entities;
 
 /// <summary>
 /// The networked props of the keeper's attacks (the cutouts, the fire wall, the rockets): the server owns them on its

@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Ball;
+using Kestra.Game.Network.States;
+
+namespace Kestra.Game.Network.Entities;
 
 /// <summary>The networked match ball: placed on its match's pitch once its match is known; the server publishes its position.</summary>
 public sealed class K_BallSerializer : K_EntitySerializer<IBallState>

@@ -1,6 +1,8 @@
 using Kestra.Net;
+using Kestra.Game.Managers;
+using Kestra.Game.Network.States;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.Entities;
 
 /// <summary>
 /// Ties a scene object to its replicated entity online: the entity follows the object's transform (the height

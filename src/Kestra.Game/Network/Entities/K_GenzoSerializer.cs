@@ -1,4 +1,7 @@
-namespace Kestra.Game;
+using Kestra.Game.Genzo;
+using Kestra.Game.Network.States;
+
+namespace Kestra.Game.Network.Entities;
 
 /// <summary>The networked goalkeeper: placed on its match's pitch once its match is known; the server publishes its hate meter.</summary>
 public sealed class K_GenzoSerializer : K_EntitySerializer<IGenzoState>

@@ -1,6 +1,10 @@
 using Kestra.Net;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Network.States;
+using Kestra.Game.Player;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.Entities;
 
 /// <summary>
 /// The glue between an online player and its replicated state: places the player on its match's pitch once the

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Managers;
+using Kestra.Game.Network.States;
+using Kestra.Game.PowerUps;
+
+namespace Kestra.Game.Network.Entities;
 
 /// <summary>
 /// The networked power-up: once its replicated match id is known, it stands on that match's pitch, listens on that

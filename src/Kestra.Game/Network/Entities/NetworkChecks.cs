@@ -1,6 +1,8 @@
 using Kestra.Net;
+using Kestra.Game.Managers;
+using Kestra.Game.Network.States;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.Entities;
 
 /// <summary>
 /// The match server's checks of what a client sends: a client acts only within its own match and only for its

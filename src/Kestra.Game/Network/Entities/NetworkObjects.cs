@@ -1,6 +1,8 @@
 using Kestra.Net;
+using Kestra.Game.Content;
+using Kestra.Game.Managers;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.Entities;
 
 /// <summary>
 /// How the game's objects meet the entity layer online: attaching an object this peer owns, making the object of

@@ -1,4 +1,8 @@
-namespace Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Generic;
+using Kestra.Game.Network.States;
+
+namespace Kestra.Game.Network.Entities;
 
 /// <summary>What a player's replicated looks may name: the game's own items, by name, never a path.</summary>
 public static class PlayerLooks

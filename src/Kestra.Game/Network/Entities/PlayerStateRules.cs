@@ -1,4 +1,6 @@
-namespace Kestra.Game;
+using Kestra.Game.Network.States;
+
+namespace Kestra.Game.Network.Entities;
 
 /// <summary>
 /// What a client may say of its own player: it stands on its pitch (within a margin for a knock-back at the

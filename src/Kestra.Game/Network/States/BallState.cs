@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>The match ball's replicated state, written by the server: <c>GameID</c>, then <c>ServerPosition</c>.</summary>
 public sealed partial class BallState : BufferedNetState<BallState.Frame>, IBallState

@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>The replicated state of an entity that has no properties, only an identity on every peer: an update carries no bits.</summary>
 public abstract class EmptyState : NetState

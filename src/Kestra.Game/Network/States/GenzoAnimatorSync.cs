@@ -1,7 +1,7 @@
 using Kestra.Net;
 using static Kestra.Net.NetAnimatorParameterKind;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>The goalkeeper's animator parameters, in the animator's order; "HasBall" starts true.</summary>
 public sealed class GenzoAnimatorSync(NetState state, int groupBit) : NetAnimatorSync(state, groupBit, Parameters), IGenzoAnimatorSync

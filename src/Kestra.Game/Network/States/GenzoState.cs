@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>
 /// The goalkeeper's replicated state, written by the server. Groups in packing order: transform (x, z, yaw as a

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>The match ball's replicated state.</summary>
 public interface IBallState : IMatchState

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>The goalkeeper's animator parameters, set by the server and played on every peer.</summary>
 public interface IGenzoAnimatorSync

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>The goalkeeper's replicated state.</summary>
 public interface IGenzoState : IMatchState

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>A replicated state that belongs to one match.</summary>
 public interface IMatchState

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>The player's animator parameters, set by its owner and played on every peer.</summary>
 public interface IPlayerAnimatorSync

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>A player's replicated state: match, slot, looks and stats, written by its client.</summary>
 public interface IPlayerState : IMatchState, IPlayerStats, IPlayerOutfit

@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>A power-up's replicated state.</summary>
 public interface IPowerUpState

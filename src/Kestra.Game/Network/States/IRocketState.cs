@@ -1,4 +1,4 @@
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>A goalkeeper rocket's replicated state; its placement travels through the transform.</summary>
 public interface IRocketState

@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>Makes <typeparamref name="TState"/>s for the entities whose state interface is <typeparamref name="TInterface"/>.</summary>
 public sealed class NetStateFactory<TState, TInterface> : INetStateFactory where TState : NetState, TInterface, new()

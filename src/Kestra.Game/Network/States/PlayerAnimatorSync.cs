@@ -1,7 +1,7 @@
 using Kestra.Net;
 using static Kestra.Net.NetAnimatorParameterKind;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>The player's animator parameters, in the animator's order.</summary>
 public sealed class PlayerAnimatorSync(NetState state, int groupBit) : NetAnimatorSync(state, groupBit, Parameters), IPlayerAnimatorSync

@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>
 /// A player's replicated state, written by the client that owns the player. Groups in packing order:

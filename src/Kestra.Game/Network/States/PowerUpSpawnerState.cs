@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>The power-up spawner's replicated state: its transform as the yaw byte alone; a proxy reads the
 /// position as the origin.</summary>

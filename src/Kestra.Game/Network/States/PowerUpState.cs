@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>A power-up's replicated state, written by the server: <c>GameID</c> as a signed 32-bit number.</summary>
 public sealed partial class PowerUpState : BufferedNetState<PowerUpState.Frame>, IPowerUpState

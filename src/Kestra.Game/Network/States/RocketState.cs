@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game;
+namespace Kestra.Game.Network.States;
 
 /// <summary>A goalkeeper rocket's replicated state, written by the server: transform (position and rotation in
 /// full), then <c>IsActive</c>.</summary>

@@ -1,5 +1,6 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Genzo.Attacks;
 
 namespace Kestra.Game.Tests.Genzo.Attacks;
 

@@ -1,5 +1,7 @@
 using Kestra.Engine;
-using Kestra.Game;
+using Kestra.Game.Content;
+using Kestra.Game.Genzo.Attacks;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Genzo.Attacks;
 

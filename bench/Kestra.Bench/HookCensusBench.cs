@@ -1,0 +1,47 @@
+using System.Collections;
+using System.Reflection;
+using Kestra.Client;
+using Kestra.Engine;
+using Kestra.Game.Content;
+
+namespace Kestra.Bench;
+
+/// <summary>
+/// Which components a steady match frame calls: the per-step hook lists counted by component type, averaged over the
+/// frames of one offline match after kick-off. Shows what is worth putting to sleep.
+/// </summary>
+public sealed class HookCensusBench : IBench
+{
+    public string Name => "hooks";
+    public string Description => "components in the per-frame hook lists of a match, by type [seed]";
+
+    public void Run(string[] args)
+    {
+        int seed = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1;
+        using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = false });
+        var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
+        world.Boot(0);
+        while (!run.Report.Started && !run.Done(world)) world.Step();
+        // The lists are the engine's own; read them by reflection so the engine keeps them internal.
+        var lifecycle = typeof(World).GetProperty("Lifecycle", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(world)!;
+        string[] lists = ["_physics", "_frame", "_late"];
+        var counts = lists.ToDictionary(l => l, _ => new Dictionary<string, long>());
+        long frames = 0;
+        while (!run.Done(world) && !run.Report.Finished)
+        {
+            world.Step();
+            frames++;
+            foreach (var l in lists)
+            {
+                var hookList = lifecycle.GetType().GetField(l, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(lifecycle)!;
+                var items = (IList)hookList.GetType().GetField("_items", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(hookList)!;
+                foreach (var c in items) counts[l][c!.GetType().Name] = counts[l].GetValueOrDefault(c.GetType().Name) + 1;
+            }
+        }
+        foreach (var l in lists)
+        {
+            Console.WriteLine($"{l.TrimStart('_')}: {counts[l].Values.Sum() / (double)frames:0.0} components a frame");
+            foreach (var (type, n) in counts[l].OrderByDescending(kv => kv.Value)) Console.WriteLine($"  {n / (double)frames,6:0.0}  {type}");
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Collections;
+using Kestra.Game.Ball;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Boss;
+
+/// <summary>
+/// The giant keeper of the boss fight: its four body parts, what a charged or uncharged hit does to it, and the
+/// win, once, when all four parts are gone or its health runs out.
+/// </summary>
+public sealed class K_GenzoBoss : Component
+{
+    /// <summary>Seconds after a damaging hit before the boss comes back (not on Hard).</summary>
+    public const float ReappearDelay = 10;
+    public const float HardSpeed = 1.2f;
+
+    public Animator? BossAnimator;
+    public Animator? EyeAnimator;
+    public K_BossTextureManager? TextureManager;
+    public ParticleSystem? HitParticleSystem;
+    public Transform? HeadTransform, LeftHandTransform, RightHandTransform, BodyTransform;
+    public bool HeadDestroyed, LeftArmDestroyed, RightArmDestroyed, BodyDestroyed;
+
+    bool _defeated;
+    K_GameManager.GameInstance? _match;
+
+    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+
+    public bool Defeated => _defeated;
+
+    public int PartsDestroyed => (HeadDestroyed ? 1 : 0) + (LeftArmDestroyed ? 1 : 0) + (RightArmDestroyed ? 1 : 0) + (BodyDestroyed ? 1 : 0);
+
+    public bool AllPartsDestroyed => PartsDestroyed == 4;
+
+    /// <summary>The aim point of a body part.</summary>
+    public Transform? PartTransform(EBossBodyPart part) => part switch
+    {
+        EBossBodyPart.Head => HeadTransform,
+        EBossBodyPart.LeftArm => LeftHandTransform,
+        EBossBodyPart.RightArm => RightHandTransform,
+        _ => BodyTransform,
+    };
+
+    protected override void OnCreate()
+    {
+        // The fight is never played on Easy.
+        if (Grid.GameManager.OfflineDifficulty == AIDifficulty.Easy) Grid.GameManager.OfflineDifficulty = AIDifficulty.Normal;
+    }
+
+    protected override void OnStart()
+    {
+        var match = Match;
+        if (match is null) { Log.Error("The boss has no match to fight in."); return; }
+        var bus = match.EventManager;
+        bus.Send(MatchEvents.BossSpawn, new BossSpawned(this));
+        bus.Listen(MatchEvents.BossDamaged, OnBossDamaged);
+        bus.Listen(MatchEvents.BossNoDamage, OnBossNoDamage);
+        bus.Listen(MatchEvents.Phase1, OnPhase1);
+        if (match.Ball is { } ball && ball.Exists()) ball.GenzoBoss = this;
+        else bus.RegisterListener(GameEvent.RigidbodyBallSpawn, d => { if (d.GetGeneric() is K_BallRigidbody b) b.GenzoBoss = this; });
+        if (Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard && BossAnimator is not null) BossAnimator.Speed = HardSpeed;
+    }
+
+    void MarkDestroyed(EBossBodyPart part)
+    {
+        switch (part)
+        {
+            case EBossBodyPart.Head: HeadDestroyed = true; break;
+            case EBossBodyPart.LeftArm: LeftArmDestroyed = true; break;
+            case EBossBodyPart.RightArm: RightArmDestroyed = true; break;
+            default: BodyDestroyed = true; break;
+        }
+    }
+
+    void OnBossDamaged(BossPartHit hit)
+    {
+        if (_defeated) return;
+        int raw = (int)hit.Part;
+        if (raw is < 0 or > 3) { Log.Error($"A hit on the boss names no body part ({raw})."); return; }
+        MarkDestroyed(hit.Part);
+        // At most one health step a hit, the first part whose step is still open.
+        if (Hp_Boss.ins is { } hp)
+        {
+            if (HeadDestroyed && !hp.head_Done) hp.Head_Damage();
+            else if (LeftArmDestroyed && !hp.hand_left_Done) hp.Left_hand_Damage();
+            else if (RightArmDestroyed && !hp.hand_Right_Done) hp.Right_hand_Damage();
+            else if (BodyDestroyed && !hp.Body_Done) hp.Body_Damage();
+        }
+        if (AllPartsDestroyed) { Beat(); return; }
+        HitParticleSystem?.Play();
+        BossAnimator?.SetTrigger("Damage");
+        Match?.EventManager.Send(MatchEvents.Phase2);
+        if (Grid.GameManager.OfflineDifficulty != AIDifficulty.Hard) StartRoutine(DelayedReappear());
+    }
+
+    IEnumerator DelayedReappear()
+    {
+        yield return Wait.Seconds(ReappearDelay);
+        Reappear();
+    }
+
+    void Reappear()
+    {
+        BossAnimator?.SetTrigger("Reappear");
+        TextureManager?.UpdateTextures();
+    }
+
+    void OnBossNoDamage(BossPartHit _)
+    {
+        if (_defeated) return;
+        BossAnimator?.SetTrigger("NoDamage");
+        Hp_Boss.ins?.Slider_Damage();
+    }
+
+    void OnPhase1() => Reappear();
+
+    protected override void OnFrame()
+    {
+        if (_defeated || Hp_Boss.ins is not { } hp || !hp.Check_Slider()) return;
+        HeadDestroyed = LeftArmDestroyed = RightArmDestroyed = BodyDestroyed = true;
+        Beat();
+    }
+
+    void Beat()
+    {
+        if (_defeated) return;
+        _defeated = true;
+        Grid.SaveStateManager.UnlockCampaignEnemies();
+        Match?.EventManager.Send(MatchEvents.BossDefeated);
+    }
+}

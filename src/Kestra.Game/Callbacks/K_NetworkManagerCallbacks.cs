@@ -1,0 +1,96 @@
+using Kestra.Net;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Network;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Callbacks;
+
+/// <summary>
+/// The game's network listener, on the persistent network manager: it turns every network event and session
+/// callback into calls on the matches. It comes in two halves, one per side, picked once when the network manager
+/// is made: <see cref="K_ServerCallbacks"/> finds a match by the event's match id (and checks that the sender
+/// plays there, in that slot); <see cref="K_ClientCallbacks"/> applies an event to its current match only. This
+/// base holds what both halves do alike once the match is found.
+/// </summary>
+public abstract class K_NetworkManagerCallbacks : NetworkEventListener
+{
+    /// <summary>The half of the listener for a network manager that serves matches, or one that joins them.</summary>
+    internal static K_NetworkManagerCallbacks AddFor(SceneObject networkManager, bool server)
+        => server ? networkManager.AddComponent<K_ServerCallbacks>() : networkManager.AddComponent<K_ClientCallbacks>();
+
+    /// <summary>
+    /// Registers the listener with the networking package again, for a new connect: what an earlier session left
+    /// is forgotten. A failure is logged and swallowed.
+    /// </summary>
+    public void Reset()
+    {
+        ForgetSession();
+        try { Register(); }
+        catch (Exception e) { Log.Error($"The network listener could not be registered: {e.Message}"); }
+    }
+
+    /// <summary>What this side keeps of one session, dropped on a new connect.</summary>
+    private protected virtual void ForgetSession() { }
+
+    private protected static K_GameManager gm => Grid.GameManager;
+    private protected static K_NetworkManager nm => Grid.NetworkManager;
+
+    /// <summary>The match an event that runs on both sides is about: by id on the server, the current one on a client.</summary>
+    private protected abstract K_GameManager.GameInstance? EventMatch(int gameID);
+
+    /// <summary>Player <paramref name="playerID"/> of a match; null for a slot out of range or not filled yet.</summary>
+    private protected static K_PlayerController? PlayerOf(K_GameManager.GameInstance? match, int playerID)
+    {
+        if (match is null || (uint)playerID >= (uint)match.Players.Length) return null;
+        var player = match.Players[playerID];
+        return player.Exists() ? player : null;
+    }
+
+    /// <summary>A line on the networking package's on-screen console.</summary>
+    private protected static void ConsoleLine(string line) => nm.Console.Write(line);
+
+    // ---- what both sides apply alike ----
+
+    public override void OnEvent(IConfirmHitEvent evnt, NetConnection? cn)
+    {
+        if (PlayerOf(EventMatch(evnt.GameID), evnt.PlayerID) is { HasBall: true } player) player.CalculateDropBall();
+    }
+
+    public override void OnEvent(IPopCutouts evnt, NetConnection? cn)
+    {
+        if (EventMatch(evnt.GameID)?.Genzo is { } genzo && genzo.Exists()) genzo.GenzoAttacks?.PopCutouts();
+    }
+
+    public override void OnEvent(IBallStolenEvent evnt, NetConnection? cn)
+    {
+        var match = EventMatch(evnt.GameID);
+        if (match is null || evnt.NewOwnerID > 1) return;
+        int winner = evnt.NewOwnerID, loser = 1 - winner;
+        if (PlayerOf(match, winner) is { } taker) taker.HasBall = true;
+        if (PlayerOf(match, loser) is { } victim)
+        {
+            victim.HasBall = false;
+            victim.Stamina -= K_Constants.BASE_DAMAGE_PER_SLIDE;
+            if (victim.IsOwner) victim.SetStaggerTrigger(victim.PlayerID);
+        }
+        match.EventManager.SendEvent(GameEvent.BallStolen, new EventData(winner));
+    }
+
+    /// <summary>The shot's data for the shooter's copy, once the side has found the match (and, on the server, checked it).</summary>
+    private protected static void ApplyShot(K_GameManager.GameInstance? match, IShootBallEvent evnt)
+    {
+        if (PlayerOf(match, evnt.PlayerID) is { } player)
+            player.SetShotData(evnt.PlayerID, evnt.Angle, player.ActualAccuracy, evnt.Percent);
+    }
+
+    /// <summary>A power-up pick-up reaches the match's bus, once the side has found the match.</summary>
+    private protected static void ApplyPowerUp(K_GameManager.GameInstance? match, IPowerUpPickedUp evnt)
+    {
+        Log.Info("Got the powerup event on the client.");
+        if (match is null || evnt.PlayerID > 1) return;
+        var data = new EventData((int)evnt.PlayerID);
+        data.SetString(evnt.PowerupText ?? "");
+        match.EventManager.SendEvent(GameEvent.PowerUpPickup, data);
+    }
+}

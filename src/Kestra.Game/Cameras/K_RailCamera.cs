@@ -1,0 +1,201 @@
+using System.Collections;
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Cameras;
+
+/// <summary>
+/// The match camera of the player's device. It rides a rail behind the local player, following its depth at a set
+/// distance and a tenth of its sideways movement, and looks at the goal; it pulls back and rises while the local
+/// player holds the ball. In the boss fight it moves between two framings with the boss's phases. It also owns the
+/// match's colour grading, and flashes the screen white when the local player is hit.
+/// </summary>
+public sealed class K_RailCamera : Component, IMatchCameraLook
+{
+    const float BossPhase2Time = 6, BossPhase1Time = 2;
+    const float BossPhase2Height = 34, BossPhase2Tilt = 36;
+    const float HitFlashSpeed = 10;
+
+    public Transform? Player;
+    public Transform? Goal;
+    public float DistanceFromPlayer = 5;
+    public float DistanceFromPlayerWithBall = 40;
+    public float HeightWithBall = 9.1f;
+    public float HorizontalMovementRatio = 0.1f;
+    public float BallTransitionTime = 5;
+    public float BossHeight = 4.471383f;
+    public float BossXRotation = 355;
+    public Curve? CameraTransitionCurve;
+    public ColorGrading? ColorEffect;
+    public Texture? LightningLUT, FireLUT;
+
+    float _initialHeight;
+    float _originalDistance;
+    float _bossP1Height, _bossP1Rot;
+    Transform? _lookAtTarget;
+    Transform _transform = null!;
+    K_ScreenFade? _screenFade;
+    Routine? _toBall, _fromBall;
+
+    protected override void OnCreate()
+    {
+        if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
+        _transform = Transform;
+        ColorEffect ??= GetComponent<ColorGrading>();
+        var bus = Grid.GameManager.CurrentInstance.EventManager;
+        bus.Listen(MatchEvents.LevelStart, OnLevelStart);
+        bus.RegisterListener(GameEvent.RigidbodyBallSpawn, _ => LookAtGoal());
+        bus.Listen(MatchEvents.TimeStart, LookAtGoal);
+        bus.Listen(MatchEvents.TimeUp, OnTimeUp);
+        bus.RegisterListener(GameEvent.PlayerGainBall, OnPlayerGainBall);
+        bus.RegisterListener(GameEvent.PlayerLoseBall, OnPlayerLoseBall);
+        bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
+        bus.Listen(MatchEvents.Phase2, OnPhase2);
+        bus.Listen(MatchEvents.Phase1, OnPhase1);
+    }
+
+    protected override void OnStart()
+    {
+        if (GetComponent<Camera>() is { } camera) camera.UseOcclusionCulling = false;
+        if (!K_NetworkManager.IsOfflineBossFight) return;
+        var p = _transform.Position;
+        _transform.Position = new Vector3(p.X, BossHeight, p.Z);
+        _transform.Rotation = Rotations.Euler(BossXRotation, 0, 0);
+    }
+
+    void OnLevelStart()
+    {
+        var match = Grid.GameManager.CurrentInstance;
+        _transform.Position += new Vector3(0, match.PitchHeight, 0);
+        _initialHeight = _transform.Position.Y;
+        _originalDistance = DistanceFromPlayer;
+        var players = match.Players;
+        int local = Grid.NetworkManager.PlayerIndex;
+        Player = (uint)local < (uint)players.Length && players[local].Exists() ? players[local]!.Transform : null;
+    }
+
+    void LookAtGoal() => _lookAtTarget = Goal;
+
+    protected override void OnLateFrame()
+    {
+        if (Player is null || !Player.SceneObject.Exists()) return;
+        var at = Player.Position;
+        _transform.Position = new Vector3(at.X * HorizontalMovementRatio, _transform.Position.Y, at.Z - DistanceFromPlayer);
+        if (_lookAtTarget is not null && _lookAtTarget.SceneObject.Exists()) _transform.LookAt(_lookAtTarget.Position);
+        else _lookAtTarget = Goal;
+    }
+
+    float Ease(float t) => Mathx.Clamp01(CameraTransitionCurve?.Evaluate(Mathx.Clamp01(t)) ?? Mathx.Clamp01(t));
+
+    // ---- the ball framing ----
+
+    static bool IsLocal(EventData data) => data.GetInt(-1) == Grid.NetworkManager.PlayerIndex;
+
+    static bool MovesWithBall(EventData data)
+    {
+        var match = Grid.GameManager.CurrentInstance;
+        return IsLocal(data) && match.GameIsRunning && !match.GenzoBossFight;
+    }
+
+    void OnPlayerGainBall(EventData data)
+    {
+        if (!MovesWithBall(data)) return;
+        StopRoutine(_fromBall);
+        StopRoutine(_toBall);
+        var match = Grid.GameManager.CurrentInstance;
+        _toBall = StartRoutine(Move(DistanceFromPlayerWithBall, HeightWithBall + match.PitchHeight, match));
+    }
+
+    void OnPlayerLoseBall(EventData data)
+    {
+        if (!MovesWithBall(data)) return;
+        StopRoutine(_toBall);
+        StopRoutine(_fromBall);
+        _fromBall = StartRoutine(Move(_originalDistance, _initialHeight, Grid.GameManager.CurrentInstance));
+    }
+
+    IEnumerator Move(float distance, float height, K_GameManager.GameInstance match)
+    {
+        float startHeight = _transform.Position.Y, startDistance = DistanceFromPlayer;
+        for (float t = 0; t < BallTransitionTime; t += Time.Delta)
+        {
+            float a = Ease(t / BallTransitionTime);
+            DistanceFromPlayer = startDistance + (distance - startDistance) * a;
+            if (match.PlayingField.Exists())
+            {
+                var p = _transform.Position;
+                _transform.Position = new Vector3(p.X, startHeight + a * (height - startHeight), p.Z);
+            }
+            yield return null;
+        }
+    }
+
+    // ---- the boss framings ----
+
+    void OnPhase2()
+    {
+        _bossP1Height = _transform.Position.Y;
+        _bossP1Rot = Tilt;
+        StartRoutine(Frame(BossPhase2Height, BossPhase2Tilt, BossPhase2Time));
+    }
+
+    void OnPhase1() => StartRoutine(Frame(_bossP1Height, _bossP1Rot, BossPhase1Time));
+
+    /// <summary>The camera's tilt about its sideways axis, in [0, 360).</summary>
+    public float Tilt => Mathx.Repeat(_transform.EulerAngles.X, 360);
+
+    IEnumerator Frame(float height, float tilt, float time)
+    {
+        float startHeight = _transform.Position.Y, startTilt = Tilt;
+        var euler = _transform.EulerAngles;
+        for (float t = 0; t < time; t += Time.Delta)
+        {
+            float a = Ease(t / time);
+            var p = _transform.Position;
+            _transform.Position = new Vector3(p.X, startHeight + (height - startHeight) * a, p.Z);
+            _transform.Rotation = Rotations.Euler(TiltBetween(startTilt, tilt, a), euler.Y, euler.Z);
+            yield return null;
+        }
+    }
+
+    /// <summary>A tilt part way between two, turning the short way round (355 to 36 passes through 0).</summary>
+    public static float TiltBetween(float from, float to, float a) => Mathx.Repeat(from + Mathx.DeltaAngle(from, to) * a, 360);
+
+    // ---- hits and time-up ----
+
+    void OnPlayerHit(EventData data)
+    {
+        if (!IsLocal(data)) return;
+        _screenFade ??= SceneObject.FindWithTag(K_ScreenFade.FadeScreenTag)?.GetComponent<K_ScreenFade>();
+        _screenFade?.StartFade(new Color(1, 1, 1, 1), HitFlashSpeed);
+    }
+
+    void OnTimeUp() => StopAllRoutines();
+
+    // ---- colour grading ----
+
+    public void SwitchToLightning(float t) => BlendIn(LightningLUT, t);
+    public void SwitchToFire(float t) => BlendIn(FireLUT, t);
+    public void SwitchToDefault(float t) => StartRoutine(BlendLUT(t, true));
+
+    void BlendIn(Texture? lut, float t)
+    {
+        if (ColorEffect is null) return;
+        ColorEffect.BlendLookupTexture = lut;
+        StartRoutine(BlendLUT(t, false));
+    }
+
+    /// <summary>The fire wall starts the blend directly; it runs as the camera's own routine.</summary>
+    void IMatchCameraLook.BlendLUT(float seconds, bool reverse) => StartRoutine(BlendLUT(seconds, reverse));
+
+    public IEnumerator BlendLUT(float T, bool reverse)
+    {
+        for (float elapsed = 0; elapsed <= T; elapsed += Time.Delta)
+        {
+            float v = T > 0 ? Mathx.Clamp01(elapsed / T) : 1;
+            if (ColorEffect is not null) ColorEffect.BlendAmount = reverse ? 1 - v : v;
+            yield return null;
+        }
+    }
+}

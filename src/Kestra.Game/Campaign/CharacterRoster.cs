@@ -1,0 +1,250 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Kestra.Game.Generic;
+using Kestra.Game.Managers;
+using Kestra.Game.Profile;
+using Kestra.Game.Shop;
+
+namespace Kestra.Game.Campaign;
+
+/// <summary>
+/// The enemy characters of the game and the catalogue items their outfits are made of, read from the game's
+/// content: the single-match pool, the campaign's possible enemies, its final enemy and the boss's own record.
+/// </summary>
+public sealed class CharacterRoster
+{
+    public const string ItemsResource = "Content/Characters/Items.json";
+    public const string RosterResource = "Content/Characters/Roster.json";
+    public const string BossAssetName = "Genzo";
+
+    static readonly WorldLocal<CharacterRoster?> _current = new();
+    static readonly WorldLocal<bool> _loadFailed = new();
+
+    readonly Dictionary<string, K_EnemyCharacter> _byAsset;
+
+    CharacterRoster(List<ShopItemInfo> items, List<K_EnemyCharacter> characters, K_EnemyCharacter[] single,
+        K_EnemyCharacter[] possible, K_EnemyCharacter final, K_EnemyCharacter genzo)
+    {
+        Items = items;
+        Characters = characters;
+        SingleMatchCharacter = single;
+        PossibleEnemies = possible;
+        FinalEnemy = final;
+        Genzo = genzo;
+        _byAsset = characters.ToDictionary(c => c.AssetName, StringComparer.Ordinal);
+    }
+
+    public IReadOnlyList<ShopItemInfo> Items { get; }
+    public IReadOnlyList<K_EnemyCharacter> Characters { get; }
+    /// <summary>The opponents a single match draws from.</summary>
+    public IReadOnlyList<K_EnemyCharacter> SingleMatchCharacter { get; }
+    /// <summary>The pool a fresh campaign ladder is drawn from.</summary>
+    public IReadOnlyList<K_EnemyCharacter> PossibleEnemies { get; }
+    public K_EnemyCharacter FinalEnemy { get; }
+    /// <summary>The boss's record, named "Genzo".</summary>
+    public K_EnemyCharacter Genzo { get; }
+
+    public K_EnemyCharacter? Find(string assetName) => _byAsset.GetValueOrDefault(assetName);
+
+    /// <summary>
+    /// This world's roster, read from the content on first use. Broken content is logged once and gives none, so
+    /// the menus carry on without opponents rather than fail.
+    /// </summary>
+    public static CharacterRoster? Current
+    {
+        get
+        {
+            if (_current.Value is { } roster || _loadFailed.Value) return _current.Value;
+            try { return _current.Value = Load(); }
+            catch (FormatException ex)
+            {
+                _loadFailed.Value = true;
+                Log.Error(ex.Message);
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Reads the roster from the embedded content; a <see cref="FormatException"/> says what is wrong.</summary>
+    public static CharacterRoster Load() => Parse(ReadResource(ItemsResource), ReadResource(RosterResource));
+
+    internal static string ReadResource(string name)
+    {
+        using var stream = typeof(CharacterRoster).Assembly.GetManifestResourceStream(name)
+            ?? throw new FormatException($"{name}: the content file is missing.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    // ---- reading ----
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectRequiredConstructorParameters = true,
+        RespectNullableAnnotations = true,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        Converters = { new JsonStringEnumConverter<ItemCategory>(allowIntegerValues: false) },
+    };
+
+    sealed record ItemFile(List<ItemRecord> Items);
+
+    sealed record ItemRecord(int ItemID, string DisplayName, [property: JsonPropertyName("DisplayName_Aarbic")] string DisplayName_Arabic, string ResourceName, string Description,
+        ItemCategory Category, string Icon, int Price, float[] HairOffset, bool UnlockedByDefault, float DropChance);
+
+    sealed record RosterFile(string[] SingleMatchCharacter, string[] PossibleEnemies, string FinalEnemy, string Genzo,
+        List<CharacterRecord> Characters);
+
+    sealed record CharacterRecord(string AssetName, int Id, string Name, string ArabicName, string Bio, string DES,
+        DifficultySetting EasyDifficulty, DifficultySetting MediumDifficulty, DifficultySetting HardDifficulty,
+        string Hair, string HairColor, string Shirt, string Shorts, string Shoes, string Skin, string Socks,
+        string? Headgear, string? Prop1, string? Prop2, string? Prop3, string[] Drops);
+
+    static T Deserialize<T>(string json, string file)
+    {
+        try { return JsonSerializer.Deserialize<T>(json, Options) ?? throw new FormatException($"{file}: the file is empty."); }
+        catch (JsonException ex) { throw new FormatException($"{file}: {ex.Message}", ex); }
+    }
+
+    /// <summary>Builds a roster from the two content texts; every problem found is listed in one <see cref="FormatException"/>.</summary>
+    public static CharacterRoster Parse(string itemsJson, string rosterJson)
+    {
+        var itemFile = Deserialize<ItemFile>(itemsJson, ItemsResource);
+        var rosterFile = Deserialize<RosterFile>(rosterJson, RosterResource);
+        var problems = new List<string>();
+        var items = ReadItems(itemFile, problems);
+        var characters = ReadCharacters(rosterFile, items, problems);
+        var byAsset = new Dictionary<string, K_EnemyCharacter>(StringComparer.Ordinal);
+        foreach (var c in characters) byAsset.TryAdd(c.AssetName, c);
+
+        K_EnemyCharacter? Pick(string name, string list)
+        {
+            if (byAsset.TryGetValue(name, out var c)) return c;
+            problems.Add($"{list} names '{name}', which is not a character");
+            return null;
+        }
+        K_EnemyCharacter[] PickAll(string[] names, string list) => [.. names.Select(n => Pick(n, list)).OfType<K_EnemyCharacter>()];
+
+        var single = PickAll(rosterFile.SingleMatchCharacter, "SingleMatchCharacter");
+        var possible = PickAll(rosterFile.PossibleEnemies, "PossibleEnemies");
+        var final = Pick(rosterFile.FinalEnemy, "FinalEnemy");
+        var genzo = Pick(rosterFile.Genzo, "Genzo");
+        if (rosterFile.SingleMatchCharacter.Length == 0) problems.Add("SingleMatchCharacter is empty: a single match needs an opponent");
+        if (rosterFile.PossibleEnemies.Length < K_GoogleCloud.SaveState.CampaignLength)
+            problems.Add($"PossibleEnemies has {rosterFile.PossibleEnemies.Length} characters; a campaign ladder needs {K_GoogleCloud.SaveState.CampaignLength}");
+        if (rosterFile.PossibleEnemies.Distinct(StringComparer.Ordinal).Count() != rosterFile.PossibleEnemies.Length)
+            problems.Add("PossibleEnemies names a character twice");
+        if (rosterFile.Genzo != BossAssetName) problems.Add($"the boss's record must be named '{BossAssetName}', not '{rosterFile.Genzo}'");
+
+        if (problems.Count > 0) throw new FormatException($"Character roster: {string.Join("; ", problems)}.");
+        return new CharacterRoster(items, characters, single, possible, final!, genzo!);
+    }
+
+    static List<ShopItemInfo> ReadItems(ItemFile file, List<string> problems)
+    {
+        var items = new List<ShopItemInfo>(file.Items.Count);
+        var ids = new HashSet<int>();
+        var resources = new HashSet<(ItemCategory, string)>();
+        foreach (var r in file.Items)
+        {
+            string where = $"item {r.ItemID} ('{r.DisplayName}')";
+            if (!ids.Add(r.ItemID)) problems.Add($"{where}: the id is used twice");
+            if (!resources.Add((r.Category, r.ResourceName))) problems.Add($"{where}: another {r.Category} item has the resource '{r.ResourceName}'");
+            if (r.HairOffset.Length != 3) problems.Add($"{where}: HairOffset needs three numbers");
+            if (r.Price < 0) problems.Add($"{where}: a negative price");
+            items.Add(new ShopItemInfo
+            {
+                ItemID = r.ItemID,
+                DisplayName = r.DisplayName,
+                DisplayName_Arabic = r.DisplayName_Arabic,
+                ResourceName = r.ResourceName,
+                Description = r.Description,
+                Category = r.Category,
+                Icon = r.Icon,
+                Price = r.Price,
+                HairOffset = r.HairOffset.Length == 3 ? new Vector3(r.HairOffset[0], r.HairOffset[1], r.HairOffset[2]) : Vector3.Zero,
+                UnlockedByDefault = r.UnlockedByDefault,
+                DropChance = r.DropChance,
+            });
+        }
+        return items;
+    }
+
+    static List<K_EnemyCharacter> ReadCharacters(RosterFile file, List<ShopItemInfo> items, List<string> problems)
+    {
+        var byResource = new Dictionary<(ItemCategory, string), ShopItemInfo>();
+        foreach (var i in items) byResource.TryAdd((i.Category, i.ResourceName), i);
+        var assets = new HashSet<string>(StringComparer.Ordinal);
+        var ids = new HashSet<int>();
+        var characters = new List<K_EnemyCharacter>(file.Characters.Count);
+        foreach (var r in file.Characters)
+        {
+            string where = $"character '{r.AssetName}'";
+            if (r.AssetName.Length == 0) problems.Add("a character has no AssetName");
+            else if (!assets.Add(r.AssetName)) problems.Add($"{where}: the name is used twice");
+            // Zero marks an empty ladder slot in the profile, so it can't be an enemy's id.
+            if (r.Id <= 0) problems.Add($"{where}: the id must be above 0");
+            else if (!ids.Add(r.Id)) problems.Add($"{where}: the id {r.Id} is used twice");
+            if (r.Name.Length == 0) problems.Add($"{where}: no English name");
+            if (r.ArabicName.Split(';') is not [{ Length: > 0 }, { Length: > 0 }]) problems.Add($"{where}: the Arabic name needs two parts separated by ';'");
+            CheckStats(r.EasyDifficulty, "EasyDifficulty");
+            CheckStats(r.MediumDifficulty, "MediumDifficulty");
+            CheckStats(r.HardDifficulty, "HardDifficulty");
+            if (!IsHexColour(r.HairColor)) problems.Add($"{where}: HairColor '{r.HairColor}' is not six upper-case hex digits");
+
+            ShopItemInfo? Item(ItemCategory category, string? resource, string slot, bool optional = false)
+            {
+                if (resource is null)
+                {
+                    if (!optional) problems.Add($"{where}: {slot} is missing");
+                    return null;
+                }
+                if (byResource.TryGetValue((category, resource), out var item)) return item;
+                problems.Add($"{where}: {slot} names '{resource}', which is no {category} item");
+                return null;
+            }
+            ShopItemInfo? Drop(string resource)
+            {
+                var found = items.Where(i => i.ResourceName == resource).ToList();
+                if (resource.Length > 0 && found.Count == 1) return found[0];
+                problems.Add($"{where}: the drop '{resource}' names {(found.Count == 0 ? "no item" : "more than one item")}");
+                return null;
+            }
+            void CheckStats(DifficultySetting s, string block)
+            {
+                foreach (var (stat, v) in new[] { ("Strength", s.Strength), ("Speed", s.Speed), ("Precision", s.Precision), ("Stamina", s.Stamina) })
+                    if (v is < 0 or > 100) problems.Add($"{where}: {block}.{stat} is {v}, outside 0..100");
+            }
+
+            characters.Add(new K_EnemyCharacter
+            {
+                AssetName = r.AssetName,
+                Id = r.Id,
+                Name = r.Name,
+                ArabicName = r.ArabicName,
+                Bio = r.Bio,
+                DES = r.DES,
+                EasyDifficulty = r.EasyDifficulty,
+                MediumDifficulty = r.MediumDifficulty,
+                HardDifficulty = r.HardDifficulty,
+                Hair = Item(ItemCategory.Haircut, r.Hair, "Hair"),
+                HairColor = GameUtils.HexToRGB(r.HairColor),
+                Shirt = Item(ItemCategory.Outfit, r.Shirt, "Shirt"),
+                Shorts = Item(ItemCategory.Shorts, r.Shorts, "Shorts"),
+                Shoes = Item(ItemCategory.Shoes, r.Shoes, "Shoes"),
+                Skin = Item(ItemCategory.Skin, r.Skin, "Skin"),
+                Socks = Item(ItemCategory.Socks, r.Socks, "Socks"),
+                Headgear = Item(ItemCategory.Prop, r.Headgear, "Headgear", optional: true),
+                Prop1 = Item(ItemCategory.Prop, r.Prop1, "Prop1", optional: true),
+                Prop2 = Item(ItemCategory.Prop, r.Prop2, "Prop2", optional: true),
+                Prop3 = Item(ItemCategory.Prop, r.Prop3, "Prop3", optional: true),
+                Drops = [.. r.Drops.Select(Drop).OfType<ShopItemInfo>()],
+            });
+        }
+        return characters;
+    }
+
+    static bool IsHexColour(string text) => text.Length == 6 && text.All(c => GameUtils.HexToInt(c) >= 0);
+}

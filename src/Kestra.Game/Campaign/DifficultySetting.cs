@@ -1,0 +1,7 @@
+namespace Kestra.Game.Campaign;
+
+/// <summary>Stat points of an enemy for one difficulty.</summary>
+public sealed class DifficultySetting
+{
+    public int Strength, Speed, Precision, Stamina;
+}

@@ -1,0 +1,57 @@
+using Kestra.Game.Boss;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+
+namespace Kestra.Game.Controls;
+
+/// <summary>The label that tells the local player what a flick does now, in the player's language.</summary>
+public class K_FlickHintText : Component
+{
+    static readonly int ChargedId = Animator.NameToId("Charged");
+
+    K_PlayerController? _player;
+    public Text? Label, labelArabic;
+    /// <summary>The keys of the hint's texts in the localisation tables.</summary>
+    public string HasBallText = "FlickToShoot";
+    public string NoBallText = "FlickToSlide";
+    public string BossShootText = "FlickToFire";
+    public string BeforeKickOffText = "DragToSlide", NoControlText = "SwipeToKick";
+    public Image? ChargeImage;
+    public Animator? CircleAnimator;
+
+    protected override void OnCreate()
+    {
+        var bus = Grid.GameManager.CurrentInstance.EventManager;
+        bus.Listen(MatchEvents.LevelStart, OnLevelStart);
+        bus.Listen(MatchEvents.BossBallChargeProgress, OnChargeProgress);
+        bus.Listen(MatchEvents.BossBallDestroyed, OnChargeReset);
+        bus.Listen(MatchEvents.BossBallCharge, _ => OnChargeReset());
+        // One label speaks either language: its texts come from the loaded table.
+        labelArabic?.SceneObject.SetActive(false);
+        Show(BeforeKickOffText);
+    }
+
+    void Show(string key)
+    {
+        var text = LocalizationManager.Text(key);
+        if (Label is not null && !ReferenceEquals(Label.Content, text)) Label.Content = text;
+    }
+
+    void OnLevelStart() => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
+    void OnChargeProgress(ChargeProgress charge) { if (ChargeImage is not null) ChargeImage.FillAmount = charge.Fraction; }
+    void OnChargeReset() { if (ChargeImage is not null) ChargeImage.FillAmount = 0; }
+
+    protected override void OnFrame()
+    {
+        bool holding = _player.Exists() && _player.HasBall;
+        if (_player.Exists() && Grid.GameManager.InputEnabled) Show(holding ? HasBallText : NoBallText);
+        else Show(NoControlText);
+        if (K_NetworkManager.IsOfflineBossFight && Grid.GameManager.CurrentInstance.Ball is { } ball)
+        {
+            CircleAnimator?.SetBool(ChargedId, ball.Charged);
+            if (ball.Charged) Show(BossShootText);
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Kestra.Game.Development;
+
+/// <summary>A scene-building leftover with no behaviour.</summary>
+public sealed class K_Whatever : Component { }

@@ -1,0 +1,27 @@
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
+
+/// <summary>A menu button that opens another scene in the background.</summary>
+public sealed class K_LevelLoadButton : Component
+{
+    public LevelIndex LevelToLoad;
+
+    protected override void OnCreate()
+    {
+        if (GetComponent<Button>() is { } button) button.Clicked += OnTouch;
+    }
+
+    public void OnTouch()
+    {
+        FirebaseEvents.Send("Start", "game", "StartGame_Campaign");
+        if (!MenuScenes.IsBuilt(LevelToLoad)) return;
+        Log.Info("Opening level " + (int)LevelToLoad);
+        SceneManager.LoadSceneAsync((int)LevelToLoad);
+        if (BacktoMainMenu.ins is { } flags)
+        {
+            flags.Type_Match = 1;
+            flags.back_game_Play = true;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Language;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
+
+/// <summary>Names the power-up the local player has just picked up.</summary>
+public sealed class K_PowerupAnnouncement : Component
+{
+    public Animator? DisplayAnimator;
+    public AudioClip? PowerupSound;
+    public string? ArabicFont;
+    Text? _label;
+
+    protected override void OnCreate()
+    {
+        if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
+        _label = GetComponent<Text>();
+        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.PowerUpPickup, OnPickup);
+    }
+
+    void OnPickup(EventData data)
+    {
+        if (data.GetInt(-1) != HudSide.LocalIndex) return;
+        string message = data.GetString("");
+        if (_label is not null)
+        {
+            // The power-up's name is its key in the tables; in English an unknown one shows as it came.
+            string shown = LocalizationManager.TextOr("PowerUp" + message, "");
+            if (LocalizationManager.English) _label.Content = shown.Length > 0 ? shown : message;
+            else if (shown.Length > 0)
+            {
+                _label.Content = shown;
+                _label.Font = ArabicFont;
+            }
+        }
+        Grid.GameManager.PlaySound(PowerupSound, Transform.Position, 1);
+        DisplayAnimator?.SetTrigger("Show");
+    }
+}

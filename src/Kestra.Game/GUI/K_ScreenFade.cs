@@ -1,0 +1,81 @@
+using System.Collections;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
+
+/// <summary>
+/// The match scene's full-screen colour overlay. Others start coloured fades through it; its animation reports
+/// when a fade starts and ends. In the offline boss fight it also plays the game-over and the finishing fades.
+/// </summary>
+public sealed class K_ScreenFade : Component
+{
+    public const string FadeScreenTag = "FadeScreen";
+    const float GameOverDelay = 1, SlowDownSeconds = 1;
+
+    public Animator? FadeAnimator;
+    public Image? FadeSprite;
+    bool _firstFadeDone;
+
+    protected override void OnStart()
+    {
+        if (!K_NetworkManager.IsOfflineBossFight) return;
+        var bus = Grid.GameManager.CurrentInstance.EventManager;
+        bus.RegisterListener(GameEvent.PlayerDeath, OnPlayerDeath);
+        bus.Listen(MatchEvents.BossDefeated, OnBossDefeat);
+    }
+
+    public void StartFade(Color colour, float speed)
+    {
+        if (FadeAnimator is null) return;
+        FadeAnimator.Speed = speed;
+        if (FadeSprite is not null) FadeSprite.Color = colour;
+        FadeAnimator.SetTrigger("Fade");
+    }
+
+    /// <summary>Animation event at the start of a fade.</summary>
+    public void FadeStarted()
+    {
+        Log.Info("Fade started...");
+        if (_firstFadeDone || !K_NetworkManager.IsPresenting) return;
+        _firstFadeDone = true;
+        Log.Info("Sending fade out event!");
+        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.FadeOutStarted);
+    }
+
+    /// <summary>Animation event at the end of a fade.</summary>
+    public void FadeComplete()
+    {
+        if (K_NetworkManager.IsPresenting) Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.FadeOutComplete);
+    }
+
+    void OnPlayerDeath(EventData _) => StartRoutine(GameOver());
+
+    IEnumerator GameOver()
+    {
+        yield return Wait.Seconds(GameOverDelay);
+        if (FadeAnimator is not null)
+        {
+            FadeAnimator.Speed = 1;
+            FadeAnimator.SetTrigger("GameOver");
+        }
+        if (FadeSprite is not null) FadeSprite.Color = new Color(0, 0, 0, 1);
+        float t = SlowDownSeconds;
+        while (t > 0)
+        {
+            yield return null;
+            t -= Time.UnscaledDelta;
+            Time.Scale = Mathx.Clamp01(t);
+        }
+    }
+
+    // The boss sends this every frame while it is beaten; the trigger set again changes nothing.
+    void OnBossDefeat() => FadeAnimator?.SetTrigger("BossFinish");
+
+    /// <summary>Animation event at the end of the finishing fade: on to the credits.</summary>
+    public void OnBossFinish()
+    {
+        if (BacktoMainMenu.ins is { } flags) flags.boss_Phase = false;
+        SceneManager.LoadSceneAsync((int)LevelIndex.Credits);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
+
+namespace Kestra.Game.GUI;
+
+/// <summary>
+/// One side's match statistics: goals, shots, coins, power-ups, steals, slides, jumps, hits and the possession
+/// share. The local side also judges the less-possession challenge at time-up.
+/// </summary>
+public sealed class K_StatisticsTracking : Component
+{
+    const float PossessionLimit = 50;
+
+    public bool OwnerPlayer;
+    public int Goals, Shots, Coins, Powerups, Steals, Slides, Jumps, AttackHits;
+    public float Possession;
+    public Text? txt_coin, txt_coins_Arabic;
+
+    bool _possessionChecked;
+
+    protected override void OnCreate()
+    {
+        if (K_NetworkManager.IsDedicatedServer) Enabled = false;
+    }
+
+    protected override void OnStart()
+    {
+        var match = Grid.GameManager.CurrentInstance;
+        var bus = match.EventManager;
+        bus.Listen(MatchEvents.GoalSuccess, goal => { if (HudSide.Belongs(OwnerPlayer, goal.PlayerID)) Goals++; });
+        bus.Listen(MatchEvents.BallShotStart, shot => { if (HudSide.Belongs(OwnerPlayer, shot.PlayerID)) Shots++; });
+        bus.RegisterListener(GameEvent.GearPickup, OnGearPickup);
+        bus.RegisterListener(GameEvent.PowerUpPickup, d => { if (Mine(d)) Powerups++; });
+        bus.RegisterListener(GameEvent.BallStolen, d => { if (Mine(d)) Steals++; });
+        bus.RegisterListener(GameEvent.PlayerSlide, d => { if (Mine(d)) Slides++; });
+        bus.RegisterListener(GameEvent.PlayerJump, d => { if (Mine(d)) Jumps++; });
+        bus.RegisterListener(GameEvent.PlayerHit, d => { if (Mine(d)) AttackHits++; });
+        if (JudgesLessPossession(match)) bus.Listen(MatchEvents.TimeUp, () => CheckLessPossession());
+    }
+
+    bool Mine(EventData data) => HudSide.Belongs(OwnerPlayer, data.GetInt(-1));
+
+    void OnGearPickup(EventData data)
+    {
+        if (!Mine(data)) return;
+        Coins += (int)Math.Round(data.GetFloat(1), MidpointRounding.ToEven);
+        string text = Coins.ToString(CultureInfo.InvariantCulture);
+        if (txt_coin is not null) txt_coin.Content = text;
+        if (txt_coins_Arabic is not null) txt_coins_Arabic.Content = text;
+    }
+
+    bool JudgesLessPossession(K_GameManager.GameInstance match)
+        => OwnerPlayer && match.MatchType == MatchType.Challenge && match.ChallengeType == ChallengeType.LessBallPossession;
+
+    protected override void OnFrame()
+    {
+        if (Enabled) Possession = Share(Grid.GameManager.CurrentInstance, OwnerPlayer);
+    }
+
+    /// <summary>The side's share of the time the ball was held, in whole percent; 0 before anyone held it.</summary>
+    public static float Share(K_GameManager.GameInstance match, bool ownerPlayer)
+    {
+        float total = match.P1BallOwnership + match.P2BallOwnership;
+        if (Math.Round(total, MidpointRounding.ToEven) == 0) return 0;
+        float side = HudSide.Slot(ownerPlayer) == 0 ? match.P1BallOwnership : match.P2BallOwnership;
+        return (float)Math.Round(side / total * 100, MidpointRounding.ToEven);
+    }
+
+    /// <summary>
+    /// In a less-possession challenge, more than half the possession at time-up fails it. Judged once, from the
+    /// possession at that moment, whichever of this tracker and the end window hears time-up first.
+    /// </summary>
+    public void CheckLessPossession()
+    {
+        var match = Grid.GameManager.CurrentInstance;
+        if (_possessionChecked || !Enabled || !JudgesLessPossession(match)) return;
+        _possessionChecked = true;
+        Possession = Share(match, OwnerPlayer);
+        if (Possession > PossessionLimit) match.EventManager.Send(MatchEvents.ChallengeFailed);
+    }
+}

@@ -1,0 +1,28 @@
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.GUI;
+
+/// <summary>Opens the status screen; its arrow shows while there are stat points to spend.</summary>
+public sealed class K_StatusButton : Component
+{
+    public SceneObject? PointsArrow;
+
+    protected override void OnCreate()
+    {
+        if (GetComponent<Button>() is { } button) button.Clicked += OnTouch;
+    }
+
+    protected override void OnFrame()
+    {
+        if (PointsArrow is null) return;
+        bool points = Grid.SaveStateManager.CurrentSaveState.UnspentPoints > 0;
+        if (PointsArrow.ActiveSelf != points) PointsArrow.SetActive(points);
+    }
+
+    public void OnTouch()
+    {
+        Grid.GameManager.PlayClickSound();
+        if (!MenuScenes.IsBuilt(LevelIndex.Status)) return;
+        SceneManager.LoadScene((int)LevelIndex.Status);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Kestra.Game.GUI;
+
+/// <summary>How a match ended for the local player; <see cref="None"/> while it has not ended.</summary>
+public enum MatchResult
+{
+    None,
+    Win,
+    Lose,
+    Draw,
+}

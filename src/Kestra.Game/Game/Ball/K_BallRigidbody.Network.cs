@@ -1,9 +1,0 @@
-namespace Kestra.Game;
-
-/// <summary>The server tells both players of a match what happened to its ball.</summary>
-public partial class K_BallRigidbody
-{
-    partial void RaiseTakeBall(K_GameManager.GameInstance match, int playerID) => Grid.NetworkManager.Role.RaiseTakeBall(match, playerID);
-
-    partial void RaiseBarfCoins(K_GameManager.GameInstance match, int seed, int playerID) => Grid.NetworkManager.Role.RaiseBarfCoins(match, seed, playerID);
-}

@@ -1,4 +1,0 @@
-namespace Kestra.Game;
-
-/// <summary>The common base of several of the game's components.</summary>
-public abstract class K_KestraBehavior : Component;

@@ -1,4 +1,0 @@
-namespace Kestra.Game;
-
-/// <summary>The boss's moves at a player within reach.</summary>
-public enum EBossMeleeAttack { Swing, Punch }

@@ -1,4 +1,0 @@
-namespace Kestra.Game;
-
-/// <summary>The boss's moves at a player out of reach.</summary>
-public enum EBossRangedAttack { EyeLasers, Punch }

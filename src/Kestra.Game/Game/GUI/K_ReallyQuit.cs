@@ -1,7 +1,0 @@
-namespace Kestra.Game;
-
-/// <summary>The "no, stay" button of the quit question: it takes back a quit already asked for.</summary>
-public sealed class K_ReallyQuit : Component
-{
-    public void QuitGame() => World.QuitRequested = false;
-}

@@ -1,3 +1,0 @@
-namespace Kestra.Game;
-
-public enum AIDifficulty { Easy, Normal, Hard }

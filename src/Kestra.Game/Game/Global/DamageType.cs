@@ -1,3 +1,0 @@
-namespace Kestra.Game;
-
-public enum DamageType { Landmine, Thunder, Punch, Rocket, Shockwave, Firewall, DeathSphere }

@@ -1,3 +1,0 @@
-namespace Kestra.Game;
-
-public enum EBossBodyPart { Body, Head, LeftArm, RightArm }

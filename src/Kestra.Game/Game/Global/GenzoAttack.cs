@@ -1,3 +1,0 @@
-namespace Kestra.Game;
-
-public enum GenzoAttack { AoELightning, AoEFirewall, Cutouts, Shockwave, Landmines, Rocket }

@@ -1,3 +1,0 @@
-namespace Kestra.Game;
-
-public enum MatchType { SingleMatch, Campaign, Challenge }

@@ -1,6 +1,0 @@
-namespace Kestra.Game;
-
-public partial class K_GoalInsideDetectionArea
-{
-    partial void ConfirmGoal(K_GameManager.GameInstance match, int goalPlayerID) => Grid.NetworkManager.Role.ConfirmGoal(match, goalPlayerID);
-}

@@ -1,7 +1,0 @@
-namespace Kestra.Game;
-
-public partial class K_FlickArea
-{
-    partial void RaiseShootBallEvent(int playerID, float angle, float percent)
-        => Grid.NetworkManager.Role.RaiseShootBall(Grid.GameManager.CurrentInstance, playerID, angle, percent);
-}

@@ -1,7 +1,0 @@
-namespace Kestra.Game;
-
-/// <summary>Sends the power-shot request on the match bus.</summary>
-public class K_PowerShotButton : Component
-{
-    public void OnDFClick() => Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.ShakeDevice);
-}

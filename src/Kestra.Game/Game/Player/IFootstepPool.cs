@@ -1,7 +1,0 @@
-namespace Kestra.Game;
-
-/// <summary>What a player needs of the pitch's footprints: one placed where a foot lands.</summary>
-public interface IFootstepPool
-{
-    void PlaceFootstep(Vector3 position);
-}

@@ -1,7 +1,0 @@
-namespace Kestra.Game;
-
-/// <summary>What a player needs of its stamina bar on the HUD: a flash when an action finds too little stamina.</summary>
-public interface IStaminaBar
-{
-    void HighlightRed();
-}

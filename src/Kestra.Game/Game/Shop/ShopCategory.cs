@@ -1,8 +1,0 @@
-namespace Kestra.Game;
-
-/// <summary>One page of the coin shop: its title and the items it sells.</summary>
-public sealed class ShopCategory
-{
-    public string CategoryName = "";
-    public ShopItemInfo?[] Items = [];
-}

@@ -1,4 +1,0 @@
-namespace Kestra.Game;
-
-/// <summary>A scene-building leftover with no behaviour.</summary>
-public sealed class PrintName : Component { }

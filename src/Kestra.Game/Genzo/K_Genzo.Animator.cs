@@ -1,0 +1,48 @@
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Genzo;
+
+/// <summary>The keeper's one-frame animator requests, applied where the match has authority.</summary>
+public partial class K_Genzo
+{
+    protected override void OnLateFrame()
+    {
+        if (K_NetworkManager.HasAuthority) HandleAnimator();
+    }
+
+    /// <summary>Applies the one-frame animator requests: throw, held-ball change, rage.</summary>
+    public void HandleAnimator()
+    {
+        var animator = GenzoAnimation?.Animator;
+        // Online the server's requests go through the replicated parameters, which every peer plays.
+        var sync = SyncedAnimator;
+        if (_shotTrigger)
+        {
+            _shotTrigger = false;
+            if (sync is not null) sync.ThrowBall();
+            else animator?.SetTrigger("ThrowBall");
+        }
+        if (_switchBallTrigger)
+        {
+            _switchBallTrigger = false;
+            bool held = GenzoBall is { Visible: true };
+            if (sync is not null) sync.HasBall = held;
+            else animator?.SetBool("HasBall", held);
+        }
+        if (_rageTrigger)
+        {
+            _rageTrigger = false;
+            int index = GameRandom.Shared.Range(0, 2);
+            if (sync is not null)
+            {
+                sync.RageIndex = index;
+                sync.Rage();
+            }
+            else
+            {
+                animator?.SetInteger("RageIndex", index);
+                animator?.SetTrigger("Rage");
+            }
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Genzo;
+
+/// <summary>
+/// Walks the keeper sideways along its goal line within ±<see cref="MovementRange"/>, following the players (or
+/// the ball after a shot), by the animator's root motion driven by "Speed"; turns it towards the ball holder.
+/// </summary>
+public class K_GenzoMovement : Component
+{
+    static readonly int SpeedId = Animator.NameToId("Speed");
+
+    public float MovementRange = 8;
+    public bool Moving = true;
+    public bool MovingTowardBall;
+    public Animator? Animator;
+    public float DistancePerStep = 0.5f;
+
+    readonly float _delta = 0.05f;
+    float _startZ;
+    K_GameManager.GameInstance? _match;
+
+    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+
+    protected override void OnStart()
+    {
+        Animator ??= GetComponent<Animator>();
+        _startZ = Transform.Position.Z;
+    }
+
+    /// <summary>Where the keeper wants to stand: the ball or the players' mean x, within the range.</summary>
+    public float TargetX
+    {
+        get
+        {
+            float x = 0;
+            var match = Match;
+            if (MovingTowardBall)
+            {
+                if (match?.Ball is { } ball && ball.Exists()) x = ball.Transform.Position.X;
+            }
+            else if (match is not null)
+            {
+                int n = 0;
+                foreach (var p in match.Players)
+                {
+                    if (!p.Exists()) continue;
+                    x += p.Transform.Position.X;
+                    n++;
+                }
+                if (n > 0) x /= n;
+            }
+            return Math.Clamp(x, -MovementRange, MovementRange);
+        }
+    }
+
+    public bool WithinBounds => OwnX > -MovementRange && OwnX < MovementRange;
+
+    public float OwnX => Transform.Position.X;
+
+    protected override void OnFrame()
+    {
+        if (!Transform.Root.SceneObject.CompareTag("PlayingField") && !Grid.NetworkManager.OfflineMode) return;
+        if (!Moving) return;
+        float d = OwnX - TargetX;
+        // At an end of the line the keeper may still walk back inwards.
+        bool free = WithinBounds || (OwnX >= MovementRange && d > 0) || (OwnX <= -MovementRange && d < 0);
+        Animator?.SetFloat(SpeedId, MathF.Abs(d) > _delta && free ? d : 0);
+        Face();
+    }
+
+    static readonly Quaternion FacingPitch = Rotations.Euler(0, 180, 0);
+
+    void Face()
+    {
+        var holder = Match?.PlayerWithBall;
+        if (holder is null) { Transform.Rotation = FacingPitch; return; }
+        var at = holder.Transform.Position;
+        Transform.LookAt(new Vector3(at.X, Transform.Position.Y, at.Z));
+    }
+
+    /// <summary>Stops the walk where it is.</summary>
+    public void Halt()
+    {
+        Moving = false;
+        Animator?.SetFloat(SpeedId, 0);
+    }
+
+    /// <summary>
+    /// Keeps the keeper on its line: within the range, and at its starting depth, which a walk while turned
+    /// towards a holder would otherwise leave.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(Math.Clamp(p.X, -MovementRange, MovementRange), p.Y, _startZ);
+    }
+}

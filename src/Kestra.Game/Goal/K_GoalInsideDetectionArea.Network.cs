@@ -1,0 +1,8 @@
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Goal;
+
+public partial class K_GoalInsideDetectionArea
+{
+    partial void ConfirmGoal(K_GameManager.GameInstance match, int goalPlayerID) => Grid.NetworkManager.Role.ConfirmGoal(match, goalPlayerID);
+}

@@ -1,0 +1,126 @@
+using Kestra.Game.Managers;
+using Kestra.Game.Shop;
+
+namespace Kestra.Game.Language;
+
+/// <summary>
+/// Owns the language setting ("Lang": 1 English, 0 Arabic; anything but 0 counts as English) and the loaded
+/// language's key-to-text table. Lives for the whole run.
+/// </summary>
+public sealed class LocalizationManager : Component
+{
+    public const string EnglishResource = "localizedText_En";
+    public const string ArabicResource = "localizedText_Ar";
+
+    static readonly WorldLocal<LocalizationManager?> _instance = new();
+    public static LocalizationManager? instance { get => _instance.Value; private set => _instance.Value = value; }
+
+    public Dictionary<string, string> localizedText = new(StringComparer.Ordinal);
+    public bool isReady;
+    public string missingTextString = "Localized text not found";
+    public string jsonStringEnglish = "", jsonStringArabic = "";
+    public string? arabicFont = "ArabicFont", englishFont = "EnglishFont";
+
+    /// <summary>Whether the interface speaks English now.</summary>
+    public static bool English => Prefs.GetInt(PrefKeys.Lang) != 0;
+
+    /// <summary>The stored language setting as it stands: 1 English, 0 Arabic (any other value reads as English).</summary>
+    public static int StoredLanguage
+    {
+        get => Prefs.GetInt(PrefKeys.Lang);
+        set => Prefs.SetInt(PrefKeys.Lang, value);
+    }
+
+    /// <summary>The text of a key in the loaded language; the missing text when there is no manager or key.</summary>
+    public static string Text(string key) => instance is { } m && m.Exists() ? m.GetLocalizedValue(key) : "Localized text not found";
+
+    /// <summary>The text of a key in the loaded language, or <paramref name="fallback"/> when the table has none.</summary>
+    public static string TextOr(string key, string fallback)
+        => instance is { } m && m.Exists() && m.localizedText.TryGetValue(key, out var text) ? text : fallback;
+
+    /// <summary>The shown name of a catalogue item, kept in the tables under "Item" and its id.</summary>
+    public static string ItemName(ShopItemInfo item) => TextOr(ItemKey(item.ItemID), item.DisplayName);
+
+    public static string ItemKey(int itemId) => "Item" + itemId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The text of a key with its blanks ({0}, {1}, ...) filled, in the loaded language's display form. Arabic is
+    /// filled as typed and shaped afterwards, so the filled words join and read right to left with the rest.
+    /// </summary>
+    public static string Format(string key, params object?[] args)
+    {
+        if (instance is not { } m || !m.Exists() || !m._typedText.TryGetValue(key, out var pattern)) return "Localized text not found";
+        string filled;
+        try { filled = string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, args); }
+        catch (FormatException)
+        {
+            Log.Error($"The text \"{key}\" has blanks its callers do not fill; it is shown unfilled.");
+            filled = pattern;
+        }
+        return Kestra.Services.ArabicShaper.Shape(filled);
+    }
+
+    /// <summary>The loaded language's table as typed, for texts with blanks.</summary>
+    Dictionary<string, string> _typedText = new(StringComparer.Ordinal);
+
+    protected override void OnCreate()
+    {
+        if (instance.Exists() && instance != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossScenes = true;
+        jsonStringEnglish = LocalizationResources.Read(EnglishResource);
+        jsonStringArabic = LocalizationResources.Read(ArabicResource);
+        if (Prefs.HasKey(PrefKeys.Lang))
+        {
+            Load(English);
+            return;
+        }
+        Prefs.SetInt(PrefKeys.Lang, 1);
+        Load(english: true);
+        Prefs.SetString(PrefKeys.Logo, "en");
+    }
+
+    public string GetLocalizedValue(string key) => localizedText.TryGetValue(key, out var text) ? text : missingTextString;
+
+    public bool GetIsReady()
+    {
+        Log.Info("isReady " + isReady);
+        return isReady;
+    }
+
+    public void SwitchToEnglish()
+    {
+        Prefs.SetInt(PrefKeys.Lang, 1);
+        Load(english: true);
+    }
+
+    public void SwitchToArabic()
+    {
+        Prefs.SetInt(PrefKeys.Lang, 0);
+        Load(english: false);
+    }
+
+    void Load(bool english)
+    {
+        _typedText = LocalizationTable.Parse(LocalizationResources.ReadTyped(english ? EnglishResource : ArabicResource));
+        LoadLocalizedText(english ? jsonStringEnglish : jsonStringArabic);
+    }
+
+    /// <summary>Every localised label of the loaded scenes shows its text again, hidden panels' labels too.</summary>
+    public void getAllText()
+    {
+        foreach (var obj in World.Objects)
+            if (obj.GetComponent<LocalizationText>() is { } label) label.Switch_Lang();
+    }
+
+    public void LoadLocalizedText(string json)
+    {
+        localizedText = LocalizationTable.Parse(json);
+        Log.Info("Data loaded, dictionary contains: " + localizedText.Count + " entries");
+        isReady = true;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Reflection;
+
+namespace Kestra.Game.Language;
+
+/// <summary>
+/// The two text resources. Each language's texts sit in the files of its folder under Content/Localization
+/// (one file per area of the game, read in name order), so adding texts never touches another area's file. The
+/// files hold Arabic as typed; the resources give it in display form (shaped, right to left).
+/// </summary>
+public static class LocalizationResources
+{
+    const string Root = "Content/Localization/";
+
+    // Shaping leaves text without Arabic as it is; the English table's own Arabic (the language's name) needs it too.
+    static readonly Lazy<string> English = new(() => Build("En", Kestra.Services.ArabicShaper.Shape));
+    static readonly Lazy<string> Arabic = new(() => Build("Ar", Kestra.Services.ArabicShaper.Shape));
+    static readonly Lazy<string> EnglishTyped = new(() => Build("En", null));
+    static readonly Lazy<string> ArabicTyped = new(() => Build("Ar", null));
+
+    /// <summary>A resource's text: a JSON object with the list "items" of {"key", "value"}.</summary>
+    public static string Read(string resource) => resource switch
+    {
+        LocalizationManager.EnglishResource => English.Value,
+        LocalizationManager.ArabicResource => Arabic.Value,
+        _ => throw new ArgumentException($"There is no text resource '{resource}'.", nameof(resource)),
+    };
+
+    /// <summary>A resource's text as typed, before shaping: what texts with blanks to fill are formatted from.</summary>
+    public static string ReadTyped(string resource) => resource switch
+    {
+        LocalizationManager.EnglishResource => EnglishTyped.Value,
+        LocalizationManager.ArabicResource => ArabicTyped.Value,
+        _ => throw new ArgumentException($"There is no text resource '{resource}'.", nameof(resource)),
+    };
+
+    /// <summary>The files of one language's folder, by name.</summary>
+    public static IEnumerable<(string Name, string Json)> Files(string language)
+    {
+        var assembly = typeof(LocalizationResources).Assembly;
+        string prefix = Root + language + "/";
+        foreach (var name in assembly.GetManifestResourceNames().Where(n => n.StartsWith(prefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+            yield return (name, ReadResource(assembly, name));
+    }
+
+    static string Build(string language, Func<string, string>? transform) => LocalizationTable.Merge(Files(language), transform);
+
+    static string ReadResource(Assembly assembly, string name)
+    {
+        using var stream = assembly.GetManifestResourceStream(name)!;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

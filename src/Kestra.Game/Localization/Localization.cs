@@ -1,7 +1,0 @@
-namespace Kestra.Game;
-
-/// <summary>A localisation resource: every text of one language.</summary>
-public sealed class Localization
-{
-    public LocalizationItem[]? items { get; set; }
-}

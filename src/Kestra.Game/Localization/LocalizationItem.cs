@@ -1,8 +1,0 @@
-namespace Kestra.Game;
-
-/// <summary>One text of a localisation resource.</summary>
-public sealed class LocalizationItem
-{
-    public string? key { get; set; }
-    public string? value { get; set; }
-}

@@ -1,0 +1,3 @@
+namespace Kestra.Game.Managers;
+
+public enum AIDifficulty { Easy, Normal, Hard }

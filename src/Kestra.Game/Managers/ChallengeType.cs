@@ -1,0 +1,3 @@
+namespace Kestra.Game.Managers;
+
+public enum ChallengeType { NoJump, NoEnemyGoal, NoSlide, NoPowerup, Allpowerups, NoDamage, LessBallPossession, NoEnemyShot }

@@ -1,0 +1,3 @@
+namespace Kestra.Game.Managers;
+
+public enum DamageType { Landmine, Thunder, Punch, Rocket, Shockwave, Firewall, DeathSphere }

@@ -1,0 +1,3 @@
+namespace Kestra.Game.Managers;
+
+public enum EBossBodyPart { Body, Head, LeftArm, RightArm }

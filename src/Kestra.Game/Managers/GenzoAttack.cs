@@ -1,0 +1,3 @@
+namespace Kestra.Game.Managers;
+
+public enum GenzoAttack { AoELightning, AoEFirewall, Cutouts, Shockwave, Landmines, Rocket }

@@ -1,0 +1,132 @@
+using Kestra.Game.GUI;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Network;
+
+namespace Kestra.Game.Managers;
+
+public partial class K_GameManager
+{
+    public AudioClip? EndWhistle;
+    public AudioClip? ClickSound;
+
+    protected override void OnFrame()
+    {
+        if (Input.WasPressed(Key.Escape)) OnBackKey();
+        if (K_NetworkManager.IsServerRunning) RunServerClocks();
+        else RunLocalClock();
+    }
+
+    void OnBackKey()
+    {
+        if (!Prefs.HasKey(PrefKeys.BackKeyGift))
+        {
+            Grid.SaveStateManager.CurrentSaveState.PlayerCoins += 1000;
+            Prefs.SetInt(PrefKeys.BackKeyGift, 1);
+            Grid.SaveStateManager.Save();
+        }
+        if (SceneManager.ActiveSceneIndex == (int)LevelIndex.Game)
+            CurrentInstance.EventManager.Send(MatchEvents.QuitGameRequest);
+        // In the menus the back key closes the panel opened last, or leaves the screen through its own back button.
+        else if (SceneManager.ActiveSceneIndex != (int)LevelIndex.Bootstrap && SceneManager.ActiveSceneIndex > 0) HideMenuOrQuitGame();
+    }
+
+    readonly List<GameInstance> _clockPass = [];
+
+    void RunServerClocks()
+    {
+        if (ActiveGames is null || ActiveGames.Count == 0) return;
+        _clockPass.Clear();
+        _clockPass.AddRange(ActiveGames);
+        float now = K_NetworkManager.MatchTime;
+        foreach (var g in _clockPass)
+        {
+            if (!g.GameIsRunning || g.GameStartTime == -1) continue;
+            g.GameTimer = now - g.GameStartTime;
+            if (g.GameTimer >= MaxTimer)
+            {
+                g.GameIsRunning = false;
+                g.DecideResult();
+                g.EventManager.Send(MatchEvents.TimeUp);
+                QueueWheel = GameRandom.Shared.Range(0, 10) == 1;
+                g.Finish();
+            }
+            if (g.GameTimer >= MaxTimer - 2 && !g.XPAwarded)
+            {
+                g.XPAwarded = true;
+                g.AwardEndGameXP();
+                ReportXPGain(g);
+                continue;
+            }
+            CountPossession(g);
+        }
+        _clockPass.Clear();
+    }
+
+    partial void ReportXPGain(GameInstance instance);
+
+    bool _endNow;
+
+    /// <summary>
+    /// Ends the local match at its next frame as its clock does at time-up (the program is being stopped); false
+    /// when no match clock is running (menus, the countdown, the boss fight).
+    /// </summary>
+    public bool EndMatchNow()
+    {
+        var g = CurrentInstance;
+        var timer = K_Timer.ins;
+        if (!g.GameIsRunning || g.GameStartTime == -1 || !timer.Exists() || timer.stop) return false;
+        if (Grid.NetworkManager.OfflineMode && g.GenzoBossFight) return false;
+        _endNow = true;
+        return true;
+    }
+
+    void RunLocalClock()
+    {
+        var timer = K_Timer.ins;
+        if (!timer.Exists() || timer.stop) return;
+        var nm = Grid.NetworkManager;
+        var g = CurrentInstance;
+        if (nm.OfflineMode ? g.GenzoBossFight : !K_NetworkManager.IsClientRunning) return;
+        if (!g.GameIsRunning) return;
+        float seconds = 0;
+        if (nm.OfflineMode) ReadOfflineSeconds(ref seconds);
+        else seconds = K_NetworkManager.MatchTime - g.GameStartTime;
+        if (_endNow) seconds = MathF.Max(seconds, MaxTimer);
+        g.GameTimer = seconds;
+        if (g.GameTimer >= MaxTimer && g.GameStartTime != -1)
+        {
+            _endNow = false;
+            if (nm.OfflineMode && !g.XPAwarded)
+            {
+                g.XPAwarded = true;
+                g.AwardEndGameXP();
+            }
+            g.DecideResult();
+            g.EventManager.Send(MatchEvents.TimeUp);
+            g.GameIsRunning = false;
+            PlaySound(EndWhistle, Transform.Position, 1);
+        }
+        CountPossession(g);
+    }
+
+    partial void ReadOfflineSeconds(ref float seconds);
+
+    void CountPossession(GameInstance g)
+    {
+        var players = g.Players;
+        if (players.Length != 2 || g.GameTimer >= MaxTimer) return;
+        if (players[0].Exists() && players[0]!.HasBall) g.P1BallOwnership += Time.Delta;
+        else if (players[1].Exists() && players[1]!.HasBall) g.P2BallOwnership += Time.Delta;
+    }
+
+    /// <summary>Plays an effect sound once at a point, when sounds are on.</summary>
+    public void PlaySound(AudioClip? clip, Vector3 position, float volume)
+    {
+        if (!SoundsEnabled || clip is null) return;
+        PlayClip(clip, position, volume);
+    }
+
+    public void PlayClickSound() => PlaySound(ClickSound, Transform.Position, 0.7f);
+
+    partial void PlayClip(AudioClip clip, Vector3 position, float volume);
+}

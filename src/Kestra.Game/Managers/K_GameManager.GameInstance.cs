@@ -1,0 +1,279 @@
+using System.Collections;
+using Kestra.Game.Ball;
+using Kestra.Game.Campaign;
+using Kestra.Game.GameServices;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
+using Kestra.Game.Goal;
+using Kestra.Game.Player;
+using Kestra.Game.Scenery;
+using MatchType = Kestra.Game.Managers.MatchType;
+
+namespace Kestra.Game.Managers;
+
+public partial class K_GameManager
+{
+    /// <summary>
+    /// One match: its players, ball, keeper, pitch, scores, experience, clock fields and its own event bus.
+    /// </summary>
+    public sealed partial class GameInstance
+    {
+        int _id;
+        K_PlayingField? _playingField;
+        EventManager? _eventManager;
+
+        public float GameStartTime;
+        public bool GameIsRunning;
+        public float P1BallOwnership, P2BallOwnership;
+        public int PlayersLoadedMap;
+        public int PlayersInitDone;
+        public int SkylineIndex;
+        public bool XPAwarded;
+        public MatchType MatchType = MatchType.SingleMatch;
+        public ChallengeType ChallengeType;
+        public bool ChallengeSuccess;
+        public int[] ConnectionIDs;
+        public K_PlayerController?[] Players;
+        public int PlayerCount;
+        public K_Genzo? Genzo;
+        public K_BallRigidbody? Ball;
+        public Vector2 BallDropOffset;
+        public Vector2 BallShootOffset;
+        public int P1XP, P2XP;
+        public int P1Score { get; set; }
+        public int P2Score { get; set; }
+        public float GameTimer;
+        public K_EnemyCharacter? EnemyCharacter;
+        public bool GenzoBossFight;
+
+        public GameInstance(int id)
+        {
+            GameId = id;
+            GameTimer = 0;
+            Players = new K_PlayerController?[2];
+            ConnectionIDs = new int[2];
+            InitConnections();
+            GameIsRunning = false;
+            GameStartTime = -1;
+            EventManager.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
+            EventManager.RegisterListener(GameEvent.PlayerSpawn, OnPlayerSpawn);
+            EventManager.Listen(MatchEvents.GenzoSpawn, OnGenzoSpawn);
+            EventManager.RegisterListener(GameEvent.RigidbodyBallSpawn, OnBallSpawn);
+            if (K_NetworkManager.IsServerRunning) SkylineIndex = DrawSkyline();
+        }
+
+        partial void InitConnections();
+
+        public int GameId { get => _id; set => _id = value; }
+
+        /// <summary>The match's bus, made on first use.</summary>
+        public EventManager EventManager => _eventManager ??= new EventManager();
+
+        public K_PlayingField? PlayingField
+        {
+            get
+            {
+                if (_playingField is null && !K_NetworkManager.IsServerRunning)
+                    _playingField = SceneObject.FindWithTag("PlayingField")?.GetComponent<K_PlayingField>();
+                return _playingField;
+            }
+            set => _playingField = value;
+        }
+
+        /// <summary>The goal of this match's pitch; without a known pitch (a bare scene) the scene's first one.</summary>
+        public K_GoalArea? GoalArea
+        {
+            get
+            {
+                var pitch = PlayingField;
+                return pitch.Exists() ? pitch.GoalArea : SceneObject.FindWithTag(K_PlayingField.GoalTag)?.GetComponent<K_GoalArea>();
+            }
+        }
+
+        public K_PlayerController? PlayerWithBall
+        {
+            get
+            {
+                foreach (var p in Players) if (p.Exists() && p.HasBall) return p;
+                return null;
+            }
+        }
+
+        static int DrawSkyline()
+        {
+            var gm = Grid.GameManager;
+            if (gm.OverrideSky) return gm.SkyIndex;
+            var sky = SceneObject.FindWithTag("Skyline")?.GetComponent<K_Skyline>();
+            return GameRandom.Shared.Range(0, sky?.SkyLines.Length ?? 0);
+        }
+
+        // ---- awards ----
+
+        /// <summary>Coins are shown where the match is presented; the server awards none.</summary>
+        public void AwardCoins(int playerID, int amount)
+        {
+            if (K_NetworkManager.IsServerRunning) return;
+            var data = new EventData(playerID);
+            data.SetFloat(amount);
+            Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearPickup, data);
+        }
+
+        /// <summary>The base value spread by up to ±10 %, rounded halves to even.</summary>
+        public int GetFuzzyXP(int baseValue)
+        {
+            float r = GameRandom.Shared.Range(-K_Constants.EXP_DELTA, K_Constants.EXP_DELTA);
+            return (int)Math.Round(baseValue + r * baseValue, MidpointRounding.ToEven);
+        }
+
+        public void AwardEndGameXP()
+        {
+            if (P1Score > P2Score)
+            {
+                P1XP += GetFuzzyXP(K_Constants.EXP_PER_WIN);
+                P2XP += GetFuzzyXP(K_Constants.EXP_PER_LOSS);
+            }
+            else if (P2Score > P1Score)
+            {
+                P2XP += GetFuzzyXP(K_Constants.EXP_PER_WIN);
+                P1XP += GetFuzzyXP(K_Constants.EXP_PER_LOSS);
+            }
+            else
+            {
+                P1XP += GetFuzzyXP(K_Constants.EXP_PER_LOSS);
+                P2XP += GetFuzzyXP(K_Constants.EXP_PER_LOSS);
+            }
+        }
+
+        void OnGoalSuccess(GoalScored goal)
+        {
+            int s = goal.PlayerID;
+            var nm = Grid.NetworkManager;
+            int local = nm.OfflineMode ? 0 : nm.PlayerIndex;
+            if (s == local && Grid.SaveStateManager.IsSignedIn) GoogleAchievements.Report(GoogleAchievements.SCORE);
+            if (Players is null || Players.Length == 0) return;
+            bool awardsXP = K_NetworkManager.HasAuthority;
+            foreach (var p in Players)
+            {
+                if (p is null) continue;
+                if (p.PlayerID == 1 && s == 1)
+                {
+                    P2Score += 1;
+                    AwardGoalCoins(1);
+                    if (awardsXP) { P2XP += GetFuzzyXP(K_Constants.EXP_PER_GOAL); P1XP += GetFuzzyXP(K_Constants.EXP_PER_ENEMY_GOAL); }
+                    EventManager.Send(MatchEvents.ScoreChanged, new ScoreChange(1));
+                }
+                else if (p.PlayerID == 0 && s == 0)
+                {
+                    P1Score += 1;
+                    AwardGoalCoins(0);
+                    if (awardsXP) { P1XP += GetFuzzyXP(K_Constants.EXP_PER_GOAL); P2XP += GetFuzzyXP(K_Constants.EXP_PER_ENEMY_GOAL); }
+                    EventManager.Send(MatchEvents.ScoreChanged, new ScoreChange(0));
+                }
+            }
+        }
+
+        // ---- clock ----
+
+        /// <summary>The 4-second countdown that starts the match clock; run on the persistent game manager.</summary>
+        public IEnumerator Countdown()
+        {
+            yield return Wait.Seconds(4);
+            EventManager.Send(MatchEvents.TimeStart);
+            GameStartTime = K_NetworkManager.MatchTime;
+        }
+
+        // ---- spawning ----
+
+        public void OnLevelLoadingComplete()
+        {
+            if (Grid.NetworkManager.OfflineMode) SpawnOfflineObjects();
+            else if (K_NetworkManager.IsServerRunning) SpawnOnlineObjects();
+        }
+
+        /// <summary>The height of this match's pitch: the server stacks its pitches one above another.</summary>
+        public float PitchHeight => PlayingField.Exists() ? PlayingField.Transform.Position.Y : 0;
+
+        void SpawnOfflineObjects()
+        {
+            var gm = Grid.GameManager;
+            float y = PitchHeight;
+            Ball = Spawn(gm.BallTemplate, new Vector3(0, y + 5, 0))?.GetComponent<K_BallRigidbody>();
+            SwitchOffNetworking(Ball);
+            if (GenzoBossFight)
+            {
+                Spawn(gm.GenzoBossTemplate, new Vector3(0, -30, 67));
+                var single = Spawn(gm.PlayerTemplate, new Vector3(0, y + 0.1f, 0))?.GetComponent<K_PlayerController>();
+                Players[0] = Players[1] = single;
+                single?.Init(false);
+                return;
+            }
+            Genzo = Spawn(gm.GenzoTemplate, new Vector3(gm.GenzoPosition.X, y + gm.GenzoPosition.Y, gm.GenzoPosition.Z))?.GetComponent<K_Genzo>();
+            SwitchOffNetworking(Genzo);
+            Players[0] = Spawn(gm.PlayerTemplate, gm.Player1SpawnLocation + new Vector3(0, y + 0.1f, 0))?.GetComponent<K_PlayerController>();
+            Players[1] = Spawn(gm.PlayerTemplate, gm.Player2SpawnLocation + new Vector3(0, y + 0.1f, 0))?.GetComponent<K_PlayerController>();
+            Players[0]?.Init(false);
+            if (Players[1] is { } ai)
+            {
+                ai.PlayerID = 1;
+                if (ai.SceneObject.GetComponent("AudioListener") is { } listener) listener.Enabled = false;
+                ai.Init(true);
+                ai.PlayerID = 1;
+            }
+        }
+
+        void SpawnOnlineObjects()
+        {
+            var gm = Grid.GameManager;
+            float y = PitchHeight;
+            Ball = Spawn(gm.BallTemplate, new Vector3(0, y + 5, 0))?.GetComponent<K_BallRigidbody>();
+            AttachForMatch(Ball);
+            Genzo = Spawn(gm.GenzoTemplate, new Vector3(gm.GenzoPosition.X, y + gm.GenzoPosition.Y, gm.GenzoPosition.Z))?.GetComponent<K_Genzo>();
+            AttachForMatch(Genzo);
+            Players ??= new K_PlayerController?[2];
+        }
+
+        partial void SwitchOffNetworking(Component? networked);
+        partial void AttachForMatch(Component? networked);
+
+        static SceneObject? Spawn(Template? template, Vector3 position)
+        {
+            if (template is null) { Log.Error("A match object template is not set on the game manager."); return null; }
+            return Instantiate(template, position, Quaternion.Identity);
+        }
+
+        void OnPlayerSpawn(EventData _)
+        {
+            if (Grid.NetworkManager.OfflineMode && !Grid.GameManager.IsInvoking(nameof(StartOfflineGame)))
+                Grid.GameManager.Invoke(nameof(StartOfflineGame), 1f);
+        }
+
+        void OnGenzoSpawn(KeeperSpawned spawn) => Genzo = spawn.Keeper;
+        void OnBallSpawn(EventData data) => Ball = data.GetGeneric() as K_BallRigidbody;
+
+        // ---- steals ----
+
+        /// <summary>Whether a steal by <paramref name="attackerID"/> takes the ball from the other player.</summary>
+        public bool AttemptToSwitchBall(int attackerID, bool ignoreDistance) => AttemptToSwitchBall(attackerID, ignoreDistance, 0);
+
+        /// <summary>As <see cref="AttemptToSwitchBall(int, bool)"/>, with <paramref name="tolerance"/> metres more of reach.</summary>
+        public bool AttemptToSwitchBall(int attackerID, bool ignoreDistance, float tolerance)
+        {
+            if (attackerID is not (0 or 1)) return false;
+            var attacker = Players[attackerID];
+            var holder = Players[1 - attackerID];
+            if (attacker is null || holder is null || Ball is null) return false;
+            if (attacker.HasBall) return false;
+            if (!holder.HasBall) return false;
+            if (Ball.IsLoose) return false;
+            if (holder.HasShield || holder.IsMidAction) return false;
+            return ignoreDistance || Vector3.Distance(attacker.PlayerPosition, holder.PlayerPosition) <= Grid.GameManager.BaseTakeBallDistance + tolerance;
+        }
+
+        /// <summary>Destroys the pitch at once and leaves the server's registry.</summary>
+        public void Finish()
+        {
+            if (_playingField.Exists()) DestroyImmediate(_playingField.SceneObject);
+            Grid.GameManager.RemoveInstance(this);
+        }
+    }
+}

@@ -1,7 +1,0 @@
-namespace Kestra.Game;
-
-public sealed partial class PlayerState
-{
-    protected override string? Refuse(Frame frame, Frame previous, int receivedGroups) =>
-        PlayerStateRules.Fault(frame, previous, frame.Bits & receivedGroups, frame.Bits);
-}

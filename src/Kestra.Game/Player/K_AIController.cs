@@ -1,0 +1,431 @@
+using System.Collections;
+using Kestra.Game.Ball;
+using Kestra.Game.Campaign;
+using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Player;
+
+/// <summary>
+/// Drives player 1 in offline matches: picks a state at each think tick, keeps a movement target and steers the
+/// player's movement at it, and uses the same requests as a human (slide, jump, shot record and flick).
+/// Does nothing until <see cref="AIActive"/> is set by the player's AI control.
+/// </summary>
+public partial class K_AIController : Component
+{
+    const float ShotRange = 25;
+    const float CameBackLine = 18;
+    const float StuckDistance = 0.1f;
+    const float StartMoveSeconds = 2;
+    const float PostGoalSeconds = 5;
+    const float KickJumpDelay = 0.2f;
+
+    float _postGoalTimer;
+    float _thinkInterval;
+    Vector3? _shotPosition;
+    Vector3 _powerUpPosition;
+    Transform _transform = null!;
+    float _jumpCooldown;
+    float _slideDelay;
+    Vector3 _prevPosition;
+    float _samePositionTimer;
+
+    public float MinimumThinkInterval = 0.5f;
+    public float MaximumThinkInterval = 2;
+    public float SlideDistance = 2;
+    public float JumpCooldown = 5;
+    public float SlideDelay = 1;
+    /// <summary>Seconds spent (nearly) still in a moving state before the opponent tries to get unstuck.</summary>
+    public float StuckThreshold = 1.5f;
+    public bool startMove;
+    public float BaseHurrDurrChance = 0.1f;
+    public float BaseFollowReflex = 5;
+    public AIDifficulty Difficulty;
+    public float EasyMultiplier = 0.9f, MediumMultiplier = 1.2f, HardMultiplier = 1.5f;
+    public K_EnemyCharacter? EnemyCharacter;
+    public K_PlayerController? PlayerController;
+    public K_PlayerMovement? PlayerMovement;
+    public AIState State = AIState.Idle;
+    public bool PowerUpPresent;
+    public bool OtherPlayerHasBall;
+    public bool AIActive;
+    public Vector3? MovementTarget;
+
+    // Each idle step forward clears startMove 2 s after every frame it ran in; the times wait here in order.
+    readonly Queue<float> _startMoveEnds = new();
+
+    public float DifficultyMultiplier => Difficulty switch
+    {
+        AIDifficulty.Easy => EasyMultiplier,
+        AIDifficulty.Normal => MediumMultiplier,
+        _ => HardMultiplier,
+    };
+
+    public float HurrDurrChance => BaseHurrDurrChance * DifficultyMultiplier;
+    public float FollowReflex => BaseFollowReflex * DifficultyMultiplier;
+    public int OtherPlayerID => 1 - (PlayerController?.PlayerID ?? 0);
+
+    /// <summary>Where the opponent wants to shoot from, once it has chosen.</summary>
+    public Vector3? ShotPosition => _shotPosition;
+
+    public static bool IsMovingState(AIState state) =>
+        state is AIState.GettingPowerup or AIState.GettingBall or AIState.ChasingEnemy or AIState.GettingIntoKickPosition;
+
+    public void StartThinking()
+    {
+        AIActive = true;
+        _thinkInterval = 0;
+    }
+
+    public void StopThinking() => AIActive = false;
+
+    static K_GameManager.GameInstance Match => Grid.GameManager.CurrentInstance;
+
+    protected override void OnCreate()
+    {
+        _transform = Transform;
+        PlayerController ??= GetComponent<K_PlayerController>();
+        PlayerMovement ??= GetComponent<K_PlayerMovement>();
+        // The AI plays local matches only; the match server has no local match to take an enemy from.
+        if (!K_NetworkManager.IsServerRunning) EnemyCharacter = Match.EnemyCharacter;
+        if (GetComponentInChildren<TestTrigger>(includeInactive: true) is null) TestTrigger.AddTo(SceneObject);
+    }
+
+    protected override void OnStart()
+    {
+        Difficulty = Grid.GameManager.OfflineDifficulty;
+        _prevPosition = _transform.Position;
+        if (!AIActive) return;
+        var bus = Match.EventManager;
+        bus.RegisterListener(GameEvent.PowerUpSpawn, OnPowerUpSpawn);
+        bus.RegisterListener(GameEvent.PowerUpPickup, OnPowerUpPickup);
+        bus.RegisterListener(GameEvent.BallTaken, OnBallTaken);
+        bus.Listen(MatchEvents.BallShoot, OnBallShoot);
+        bus.RegisterListener(GameEvent.BallStolen, OnBallStolen);
+        bus.Listen(MatchEvents.GenzoShoot, OnGenzoShoot);
+        bus.RegisterListener(GameEvent.PlayerJumpEnd, OnPlayerJumpEnd);
+        bus.RegisterListener(GameEvent.PlayerSlideEnd, OnPlayerSlideEnd);
+        bus.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
+    }
+
+    // ---- decisions ----
+
+    bool HasBall => PlayerController is { HasBall: true };
+    float Stamina => PlayerController?.Stamina ?? 0;
+
+    /// <summary>Chooses the state; run at each think tick and after some events.</summary>
+    public void MakeDecision()
+    {
+        if (State == AIState.GettingPowerup) return;
+        var ball = Match.Ball;
+        if (ball.Exists() && ball.IsLoose && State != AIState.GettingBall && _postGoalTimer <= 0)
+        {
+            Log.Info("Ho boi the ball!");
+            State = AIState.GettingBall;
+            return;
+        }
+        if (HasBall && State != AIState.GettingIntoKickPosition)
+        {
+            _shotPosition ??= CalculateShotPosition();
+            State = AIState.GettingIntoKickPosition;
+            MovementTarget = _shotPosition;
+            return;
+        }
+        // Carrying the ball or on the move: keep at it (whether a jump would be possible changes nothing).
+        if (HasBall || IsMovingState(State)) return;
+        if (OtherPlayerHasBall && State != AIState.ChasingEnemy)
+        {
+            State = AIState.ChasingEnemy;
+            return;
+        }
+        if (GameUtils.Chance(HurrDurrChance)) return;
+        PowerUpPresent = false;
+        if (!OtherPlayerHasBall && !HasBall) State = AIState.Idle;
+    }
+
+    /// <summary>A point anywhere on the pitch, at the opponent's height.</summary>
+    Vector3 CalculateShotPosition()
+    {
+        var r = GameRandom.Shared;
+        float x = r.Range(-15f, 15f);
+        float z = r.Range(-15f, 15f);
+        return new Vector3(x, _transform.Position.Y, z);
+    }
+
+    // ---- every frame ----
+
+    protected override void OnFrame()
+    {
+        if (!AIActive || PlayerController is null || !Match.Ball.Exists()) return;
+        float dt = Time.Delta;
+        // Dropped, shot, loose or saved: the opponent holds the ball only while it really does.
+        if (OtherPlayerHasBall && Match.Players[OtherPlayerID] is not { HasBall: true }) OtherPlayerHasBall = false;
+        if (_thinkInterval <= 0)
+        {
+            MakeDecision();
+            _thinkInterval = GameRandom.Shared.Range(MinimumThinkInterval, MaximumThinkInterval);
+        }
+        else _thinkInterval -= dt;
+        if (_postGoalTimer > 0) _postGoalTimer -= dt;
+        if (_jumpCooldown > 0) _jumpCooldown -= dt;
+        if (_slideDelay > 0) _slideDelay -= dt;
+
+        RunState(dt);
+        Steer();
+        CheckStuck(dt);
+    }
+
+    protected override void OnLateFrame()
+    {
+        while (_startMoveEnds.Count > 0 && _startMoveEnds.Peek() <= Time.Now)
+        {
+            _startMoveEnds.Dequeue();
+            startMove = false;
+        }
+    }
+
+    void RunState(float dt)
+    {
+        var pos = _transform.Position;
+        switch (State)
+        {
+            case AIState.Idle:
+                if (!startMove) { MovementTarget = null; break; }
+                MovementTarget = pos + new Vector3(0, 0, 1 - MathF.Min(3.5f * dt, 1));
+                _startMoveEnds.Enqueue(Time.Now + StartMoveSeconds);
+                break;
+            case AIState.GettingPowerup:
+                startMove = false;
+                MovementTarget = _powerUpPosition;
+                break;
+            case AIState.GettingBall:
+                startMove = false;
+                GetBall(pos);
+                break;
+            case AIState.ChasingEnemy:
+                startMove = false;
+                Chase(pos, dt);
+                break;
+            case AIState.GettingIntoKickPosition:
+                startMove = false;
+                GetIntoKickPosition(pos);
+                break;
+        }
+    }
+
+    void GetBall(Vector3 pos)
+    {
+        var ball = Match.Ball!;
+        float noise = 2 / DifficultyMultiplier;
+        var r = GameRandom.Shared;
+        float nx = r.Range(-noise, noise);
+        float nz = r.Range(-noise, noise);
+        var b = ball.Transform.Position;
+        MovementTarget = new Vector3(b.X + nx, pos.Y, b.Z + nz);
+        if (!ball.IsLoose) State = PowerUpPresent ? AIState.GettingPowerup : AIState.Idle;
+    }
+
+    void Chase(Vector3 pos, float dt)
+    {
+        var other = Match.Players[OtherPlayerID];
+        if (!other.Exists()) return;
+        var p = other.Transform.Position;
+        MovementTarget = MovementTarget is { } old ? Vector3.Lerp(old, p, Math.Clamp(dt * FollowReflex, 0, 1)) : p;
+        if (!HasBall && Vector3.Distance(pos, MovementTarget.Value) <= SlideDistance && _slideDelay <= 0
+            && Stamina >= K_Constants.STAMINA_FOR_SLIDE)
+        {
+            State = AIState.Sliding;
+            MovementTarget = PlayerController!.AttemptToSlide(180) ? null : p;
+        }
+    }
+
+    void GetIntoKickPosition(Vector3 pos)
+    {
+        MovementTarget = _shotPosition;
+        if (!HasBall || _shotPosition is not { } spot || Vector3.Distance(pos, spot) > ShotRange) return;
+        if (Stamina >= K_Constants.STAMINA_FOR_JUMP + K_Constants.STAMINA_FOR_SHOT && GameUtils.Chance(0.5f))
+        {
+            State = AIState.KickJumping;
+            StartRoutine(nameof(KickShoot));
+            MovementTarget = null;
+            MakeDecision();
+        }
+        else if (Stamina >= K_Constants.STAMINA_FOR_SHOT)
+        {
+            State = AIState.Kicking;
+            AIShot();
+            MovementTarget = null;
+            MakeDecision();
+        }
+        else MovementTarget = _shotPosition = CalculateShotPosition();
+    }
+
+    void Steer()
+    {
+        if (PlayerMovement is null) return;
+        if (MovementTarget is { } target)
+        {
+            var pos = _transform.Position;
+            // Deep behind the goal line, come straight back along z first.
+            if (pos.Z > CameBackLine && target.Z < CameBackLine) MovementTarget = target = target with { X = pos.X };
+            PlayerMovement.AIInput = new Vector3(target.X - pos.X, target.Z - pos.Z, 0);
+        }
+        else if (State == AIState.Sliding) MakeDecision();
+        else PlayerMovement.AIInput = Vector3.Zero;
+    }
+
+    void CheckStuck(float dt)
+    {
+        var pos = _transform.Position;
+        if (Vector3.Distance(pos, _prevPosition) <= StuckDistance && IsMovingState(State))
+        {
+            _samePositionTimer += dt;
+            if (_samePositionTimer >= StuckThreshold)
+            {
+                GetUnstuck();
+                _samePositionTimer = 0;
+            }
+        }
+        else _samePositionTimer = 0;
+        _prevPosition = pos;
+    }
+
+    void GetUnstuck()
+    {
+        if (State == AIState.GettingIntoKickPosition)
+        {
+            MovementTarget = _shotPosition = CalculateShotPosition();
+            return;
+        }
+        if (Stamina < K_Constants.STAMINA_FOR_SLIDE) return;
+        State = AIState.Sliding;
+        PlayerController!.AttemptToSlide(180);
+    }
+
+    // ---- shots ----
+
+    // In the air a shot is still possible (the jump kick), but never a second one while a kick is under way:
+    // each flick would have the keeper decide again and queue one more kick without a shot to take.
+    static bool BusyForShot(K_PlayerController p) => p.MidKick || ((p.MidSlide || p.MidStagger) && !p.MidJump);
+
+    /// <summary>Shoots like a flick at a random angle and aim, after the keeper has decided on it.</summary>
+    public void AIShot()
+    {
+        var p = PlayerController;
+        if (p is null || BusyForShot(p) || !p.HasBall) return;
+        var r = GameRandom.Shared;
+        float angle = r.Range(10f, 170f);
+        float percent = r.Range(0f, 1f);
+        int id = p.PlayerID;
+        var match = Match;
+        var flick = ShotRecord.Aimed(id, angle, percent, p.ActualAccuracy, match.GoalArea);
+        match.Genzo?.CalculateShotData(id, angle, percent);
+        p.SetShotData(id, angle, p.ActualAccuracy, percent);
+        match.EventManager.Send(MatchEvents.PlayerFlick, flick);
+    }
+
+    /// <summary>The jump kick: a jump, then the shot a moment later while still holding the ball.</summary>
+    public IEnumerator KickShoot()
+    {
+        var p = PlayerController;
+        if (p is null || BusyForShot(p) || !p.HasBall)
+        {
+            yield return null;
+            yield break;
+        }
+        p.AttemptToJump();
+        yield return Wait.Seconds(KickJumpDelay);
+        if (p.HasBall) AIShot();
+    }
+
+    // ---- events ----
+
+    void OnGoalSuccess(GoalScored _) => _postGoalTimer = PostGoalSeconds;
+
+    void OnGenzoShoot() => State = AIState.GettingBall;
+
+    void OnBallShoot(ShotTaken _)
+    {
+        OtherPlayerHasBall = false;
+        if (PowerUpPresent)
+        {
+            MovementTarget = _powerUpPosition;
+            State = AIState.GettingPowerup;
+        }
+        else
+        {
+            MovementTarget = null;
+            State = AIState.Idle;
+        }
+    }
+
+    // The event names the new holder, so the flag follows it instead of flipping on every steal.
+    void OnBallStolen(EventData data)
+    {
+        OtherPlayerHasBall = data.GetInt(-1) == OtherPlayerID;
+        if (!OtherPlayerHasBall)
+        {
+            MovementTarget = null;
+            return;
+        }
+        State = AIState.ChasingEnemy;
+        _slideDelay = SlideDelay;
+    }
+
+    void OnBallTaken(EventData data)
+    {
+        int taker = data.GetInt(-1);
+        if (PlayerController is { } p && taker == p.PlayerID)
+        {
+            OtherPlayerHasBall = false;
+            MovementTarget = _shotPosition = CalculateShotPosition();
+            State = AIState.GettingIntoKickPosition;
+        }
+        else if (taker != -1)
+        {
+            OtherPlayerHasBall = true;
+            _slideDelay = 0.8f * SlideDelay;
+            State = AIState.ChasingEnemy;
+        }
+    }
+
+    void OnPowerUpSpawn(EventData data)
+    {
+        PowerUpPresent = true;
+        var at = data.GetGeneric() switch
+        {
+            Component c => c.Transform.Position,
+            SceneObject o => o.Transform.Position,
+            _ => _powerUpPosition,
+        };
+        _powerUpPosition = new Vector3(at.X, _transform.Position.Y, at.Z);
+    }
+
+    void OnPowerUpPickup(EventData _)
+    {
+        PowerUpPresent = false;
+        if (State != AIState.GettingPowerup) return;
+        MovementTarget = null;
+        State = AIState.Idle;
+        MakeDecision();
+    }
+
+    void OnPlayerJumpEnd(EventData data)
+    {
+        int id = data.GetInt(-1);
+        Log.Info("OnPlayerJumpEnd " + id + " " + PlayerController?.PlayerID);
+        if (PlayerController is null || id != PlayerController.PlayerID) return;
+        MakeDecision();
+        _jumpCooldown = JumpCooldown;
+    }
+
+    void OnPlayerSlideEnd(EventData data)
+    {
+        int id = data.GetInt(-1);
+        Log.Info("OnPlayerSlideEnd " + id + " " + PlayerController?.PlayerID);
+        if (PlayerController is null || id != PlayerController.PlayerID) return;
+        MakeDecision();
+    }
+}

@@ -1,0 +1,88 @@
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Player;
+
+/// <summary>
+/// A wall of the pitch that throws a player back. It also holds both players inside it: whatever a player does
+/// (a shield, a slide, a landmine flight), its position never passes the wall's inner face.
+/// </summary>
+public sealed class K_PlayerBlocker : Component
+{
+    /// <summary>How far inside the face a player's centre is held: less than a player's radius, so it still touches.</summary>
+    const float HoldInside = 0.1f;
+    const float ParticleLinger = 2;
+
+    public Template? ParticleEffect;
+    public AudioClip? HitSound;
+
+    BoxCollider? _box;
+    Vector3 _inward, _lateral;
+    float _halfDepth, _halfLateral, _height;
+    K_GameManager.GameInstance? _match;
+
+    /// <summary>The unit direction from this wall into the pitch.</summary>
+    public Vector3 Inward => _inward;
+
+    // Measured once the wall stands under its pitch.
+    protected override void OnStart()
+    {
+        _box = GetComponent<BoxCollider>();
+        _match = Grid.GameManager.GetMyInstance(SceneObject);
+        MeasureFaces();
+    }
+
+    // The wall's horizontal axis that points most towards the middle of its pitch is its inward side.
+    void MeasureFaces()
+    {
+        if (_box is null) return;
+        var centre = BoxCentre();
+        var root = Transform.Root;
+        var toMiddle = root != Transform ? root.Position - centre : -centre;
+        toMiddle.Y = 0;
+        var right = Transform.Right;
+        var forward = Transform.Forward;
+        var size = _box.Size;
+        bool alongX = MathF.Abs(Vector3.Dot(toMiddle, right)) >= MathF.Abs(Vector3.Dot(toMiddle, forward));
+        var axis = alongX ? right : forward;
+        _inward = Vector3.Dot(toMiddle, axis) >= 0 ? axis : -axis;
+        _lateral = alongX ? forward : right;
+        _halfDepth = (alongX ? size.X : size.Z) / 2;
+        _halfLateral = (alongX ? size.Z : size.X) / 2;
+        _height = size.Y;
+    }
+
+    Vector3 BoxCentre() => Transform.TransformPoint(_box!.Center);
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Collider;
+        Log.Info("Something collided: " + other.Name);
+        if (!other.CompareTag("Player") || other.GetComponentInParent<K_PlayerController>() is not { } player) return;
+        var p = player.Transform.Position;
+        var at = new Vector3(p.X, Transform.Position.Y, p.Z);
+        bool presenting = K_NetworkManager.IsPresenting;
+        if (presenting && Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(HitSound, at, 1);
+        player.Knockback(Transform.Position);
+        if (presenting && ParticleEffect is not null) Destroy(Instantiate(ParticleEffect, at, Quaternion.Identity), ParticleLinger);
+    }
+
+    // After the frame's moves: a player the device moves is put back inside the face it has crossed.
+    protected override void OnLateFrame()
+    {
+        if (_box is null || _match is null) return;
+        foreach (var player in _match.Players)
+            if (player.Exists() && player!.IsOwner) Hold(player.Transform);
+    }
+
+    /// <summary>Moves a position that has reached into or past this wall back inside its inner face.</summary>
+    public void Hold(Transform player)
+    {
+        var centre = BoxCentre();
+        var p = player.Position;
+        var offset = p - centre;
+        if (MathF.Abs(Vector3.Dot(offset, _lateral)) > _halfLateral || offset.Y > _height / 2) return;
+        float inside = Vector3.Dot(offset, _inward) - _halfDepth;
+        if (inside >= HoldInside) return;
+        player.Position = p + _inward * (HoldInside - inside);
+    }
+}

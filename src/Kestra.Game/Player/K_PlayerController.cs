@@ -1,0 +1,385 @@
+using Kestra.Game.Ball;
+using Kestra.Game.Boss;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using MatchType = Kestra.Game.Managers.MatchType;
+
+namespace Kestra.Game.Player;
+
+/// <summary>
+/// One footballer of a match, human or AI driven: stats, stamina, action flags, the pending shot record and the
+/// one-frame action requests, which are consumed in one place in a fixed order.
+/// </summary>
+public partial class K_PlayerController : Component
+{
+    float _origTrailTime;
+    bool _shotTrigger, _jumpTrigger, _takeBallTrigger, _slideTrigger, _landMineTrigger, _staggerTrigger, _punchTrigger, _zapTrigger;
+    float _jumpCooldown;
+    float _hitCooldown;
+    ShotRecord? _shot;
+    Transform _transform = null!;
+    bool _hasBall;
+    float _stamina;
+    bool _aiControlled;
+    bool _midSlide;
+    float _groundY;
+    Animator? _animator;
+
+    public bool InputEnabled = true;
+    public int CoinAmount;
+    public int GameID;
+    public IFootstepPool? FootstepPool;
+    public Transform? LeftFoot, RightFoot;
+    public Transform? DeformationSystem;
+    public Transform? Hair;
+    public MeshFilter? HairMeshFilter;
+    public IPowerupIcon? PowerupIcon;
+    public ICoinPool? CoinPool;
+    public Template? DecalPrefab;
+    public IDecal? DecalInstance;
+    public Renderer? ShieldRenderer;
+    public TrailRenderer? Trail;
+    public ParticleSystem? ThunderStrike;
+    public string prop1 = "None", prop2 = "None";
+    public bool MidKick, MidStagger, MidJump;
+    public IStaminaBar? StaminaBar;
+    public float StaminaRegenerationRate = 5;
+    public float JumpCooldown = 1;
+    public float KnockbackTime = 1;
+    public int PlayerID;
+    public K_PlayerMovement? PlayerMovement;
+    public K_AIController? AIController;
+    public float KickStrength = 20;
+    public float Precision = 5;
+    public float StaminaStat = 10;
+    public K_BallAttached? Ball;
+    public ParticleSystem? ShotParticle;
+    public K_PlayerShockwave? PlayerShockwave;
+    public float StrengthMultiplier = 1;
+    public float AccuracyMultiplier = 1;
+    public bool HasShield;
+    public bool HasSpikes;
+    public AudioClip? ShotSound, JumpSound, SlideSound;
+
+    public float ActualStrength => KickStrength * StrengthMultiplier;
+    public float ActualAccuracy => MathF.Max((100 - Precision) * AccuracyMultiplier, 1);
+    public bool IsMidAction => MidKick || MidSlide || MidStagger || MidJump;
+    public bool IsMoving => PlayerMovement is { IsMoving: true };
+    public Vector3 PlayerPosition => PlayerMovement?.PlayerPosition ?? Transform.Position;
+    public float AnalogPercent => PlayerMovement?.AnalogPercent ?? 0;
+
+    /// <summary>Every set is announced on the match bus, also when the value does not change.</summary>
+    public bool HasBall
+    {
+        get => _hasBall;
+        set
+        {
+            _hasBall = value;
+            if (!value) _contactAwaitsShot = false;
+            if (Ball is null) return;
+            MatchBus?.SendEvent(value ? GameEvent.PlayerGainBall : GameEvent.PlayerLoseBall, new EventData(PlayerID));
+            if (value) Ball.Enable();
+            else Ball.Disable();
+        }
+    }
+
+    public float Stamina { get => _stamina; set => _stamina = Math.Clamp(value, 0, 100); }
+
+    public bool AIControlled
+    {
+        get => _aiControlled;
+        set
+        {
+            _aiControlled = value;
+            if (AIController is null) return;
+            if (value) AIController.StartThinking();
+            else AIController.StopThinking();
+        }
+    }
+
+    public bool MidSlide
+    {
+        get => _midSlide;
+        set
+        {
+            _midSlide = value;
+            PlayerShockwave?.SetVisibility(value);
+        }
+    }
+
+    /// <summary>Offline every player, the AI opponent included, is owned by the device; online the replicated entity answers.</summary>
+    public bool IsOwner
+    {
+        get
+        {
+            bool owned = Grid.NetworkManager.OfflineMode;
+            if (!owned) IsOwnedOnline(ref owned);
+            return owned;
+        }
+    }
+
+    /// <summary>The bus of this player's own match.</summary>
+    EventManager? MatchBus => Match?.EventManager;
+
+    K_GameManager.GameInstance? _match;
+
+    /// <summary>This player's own match, found once: by its pitch on the server, the local match elsewhere.</summary>
+    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+
+    protected override void OnCreate()
+    {
+        _transform = Transform;
+        _animator = GetComponent<Animator>();
+        if (Trail is not null) _origTrailTime = Trail.Time;
+        HairMeshFilter ??= Hair?.SceneObject.GetComponent<MeshFilter>();
+        PlayerMovement ??= GetComponent<K_PlayerMovement>();
+        AIController ??= GetComponent<K_AIController>();
+        if (K_NetworkManager.IsClientRunning)
+        {
+            var nm = Grid.NetworkManager;
+            PlayerID = IsOwner ? nm.PlayerIndex : 1 - nm.PlayerIndex;
+            if (SceneObject.FindWithTag("PlayingField") is { } field) _transform.SetParent(field.Transform);
+        }
+        if (PlayerShockwave is not null) PlayerShockwave.Player = this;
+    }
+
+    protected override void OnStart()
+    {
+        if (K_NetworkManager.IsPresenting)
+        {
+            var bus = Grid.GameManager.CurrentInstance.EventManager;
+            bus.Listen(MatchEvents.PlayerFlick, OnPlayerFlick);
+            bus.Listen(MatchEvents.TimeStart, OnTimeStart);
+            bus.Listen(MatchEvents.LevelStart, OnLevelStart);
+            bus.Listen(MatchEvents.BossIntroComplete, OnBossIntroComplete);
+            bus.RegisterListener(GameEvent.PlayerDeath, OnPlayerDeath);
+            FootstepPool = SceneObject.FindWithTag("FootstepPool")?.GetComponent<IFootstepPool>();
+        }
+        _groundY = _transform.Position.Y;
+    }
+
+    /// <summary>One-time set-up for a match.</summary>
+    public void Init(bool aiControl)
+    {
+        Ball ??= GetComponentInChildren<K_BallAttached>(includeInactive: true);
+        AIControlled = aiControl;
+        if (Ball is not null) Ball.Player = this;
+        HasBall = false;
+        _transform = Transform;
+        Stamina = 100;
+        var bus = Match?.EventManager;
+        bus?.RegisterListener(GameEvent.BallTaken, OnBallTaken);
+        // The server's copies need the stats too: its rules (shots, steals) read them.
+        if (K_NetworkManager.IsServerRunning) bus?.Listen(MatchEvents.TimeStart, OnTimeStart);
+        if (GetComponent<AudioListener>() is { } ears)
+            ears.Enabled = !K_NetworkManager.IsServerRunning && PlayerID == Grid.NetworkManager.PlayerIndex;
+        ApplyLook(withProps: false);
+        if (aiControl) DistributeAIPoints();
+        else if (Grid.NetworkManager.OfflineMode) TakeProfileStats();
+        Match?.EventManager.SendEvent(GameEvent.PlayerSpawn, new EventData((object)this));
+    }
+
+    void TakeProfileStats()
+    {
+        var profile = Grid.SaveStateManager.CurrentSaveState;
+        KickStrength = profile.PlayerStrength;
+        Precision = profile.PlayerAccuracy;
+        if (PlayerMovement is not null) PlayerMovement.PlayerSpeed = profile.PlayerSpeed;
+        StaminaStat = profile.PlayerStamina;
+    }
+
+    /// <summary>The AI opponent's stats: the enemy's own in campaign and challenge matches, else built from the human's profile.</summary>
+    public void DistributeAIPoints()
+    {
+        var match = Grid.GameManager.CurrentInstance;
+        if (match.MatchType != MatchType.SingleMatch)
+        {
+            if (match.EnemyCharacter is not { } enemy) { Log.Error("The AI opponent has no enemy character; it keeps its stats."); return; }
+            KickStrength = enemy.DifficultyBasedStrength;
+            Precision = enemy.DifficultyBasedPrecision;
+            if (PlayerMovement is not null) PlayerMovement.PlayerSpeed = enemy.DifficultyBasedSpeed;
+            StaminaStat = enemy.DifficultyBasedStamina;
+            return;
+        }
+        var profile = Grid.SaveStateManager.CurrentSaveState;
+        var random = GameRandom.Shared;
+        float u = random.Range(0.8f, 1.2f);
+        int points = Mathx.RoundToInt((profile.PlayerStrength + profile.PlayerAccuracy + profile.PlayerSpeed) * u);
+        Log.Info("Distributing " + points + " points.");
+        int baseSum = Mathx.RoundToInt(K_Constants.BASE_STR) + Mathx.RoundToInt(K_Constants.BASE_PRECISION)
+            + Mathx.RoundToInt(K_Constants.BASE_SPEED) + Mathx.RoundToInt(K_Constants.BASE_STAMINA);
+        int surplus = Math.Max(points - baseSum, 0);
+        int r1 = random.Range(0, surplus);
+        int r2 = random.Range(0, surplus - r1);
+        int r3 = random.Range(0, surplus - r1 - r2);
+        int rest = surplus - r1 - r2 - r3;
+        KickStrength = K_Constants.BASE_STR + r1;
+        Precision = K_Constants.BASE_PRECISION + r2;
+        StaminaStat = K_Constants.BASE_STAMINA + r3;
+        if (PlayerMovement is not null) PlayerMovement.PlayerSpeed = K_Constants.BASE_SPEED + rest + 2;
+    }
+
+    // ---- every frame ----
+
+    protected override void OnFrame()
+    {
+        if (K_NetworkManager.IsOfflineBossFight) Stamina = 100;
+        if (IsOwner) RegenerateStamina(Time.Delta);
+        else ReadReplicatedStamina();
+
+        if (Input.WasPressed(Key.Space) && IsLocalHuman && IsMoving && !HasBall) AttemptToSlide(180);
+        if (Input.WasPressed(Key.B) && PlayerID == Grid.NetworkManager.PlayerIndex)
+            BarfCoins(Mathx.RoundToInt(K_NetworkManager.MatchTime));
+
+        if (_hitCooldown > 0) _hitCooldown -= Time.Delta;
+        if (_jumpCooldown > 0) _jumpCooldown -= Time.Delta;
+    }
+
+    /// <summary>The device's own human: the keyboard drives it as the touch controls do.</summary>
+    bool IsLocalHuman => !AIControlled && IsOwner && PlayerID == Grid.NetworkManager.PlayerIndex;
+
+    void RegenerateStamina(float dt)
+    {
+        if (_stamina >= 100) return;
+        float stat = MathF.Min(MathF.Max(StaminaStat, 0) / 100, 1);
+        Stamina = _stamina + dt * StaminaRegenerationRate * (0.5f + 2 * stat);
+    }
+
+    // Offline the trigger step runs after the frame's animators; online the network tick calls SimulateOwner.
+    protected override void OnLateFrame()
+    {
+        if (Grid.NetworkManager.OfflineMode) RunTriggers();
+    }
+
+    /// <summary>The owner's simulation step online: the queued actions start here, then stamina is published.</summary>
+    public void SimulateOwner()
+    {
+        RunTriggers();
+        WriteReplicatedStamina();
+    }
+
+    void RunTriggers()
+    {
+        int id = PlayerID;
+        if (_shotTrigger) { AnimateKick(id); _shotTrigger = false; }
+        if (_jumpTrigger) { AnimateJump(id); _jumpTrigger = false; }
+        if (_slideTrigger) { AnimateSlide(id); _slideTrigger = false; }
+        if (_landMineTrigger) { AnimateLandmineStagger(id); _landMineTrigger = false; }
+        if (_staggerTrigger) { AnimateStagger(id); _staggerTrigger = false; }
+        if (_takeBallTrigger) { AnimateTakeBall(id); _takeBallTrigger = false; }
+        if (_punchTrigger) { AnimatePunchKnockback(id); _punchTrigger = false; }
+        if (_zapTrigger) { AnimateZap(id); _zapTrigger = false; }
+    }
+
+    public void AttemptToTakeBall() => _takeBallTrigger = true;
+
+    bool CanReact(int id) => id == PlayerID && !MidStagger && !MidJump;
+
+    public void SetPunchTrigger(int id) { if (CanReact(id)) _punchTrigger = true; }
+    public void SetLandmineTrigger(int id) { if (CanReact(id)) _landMineTrigger = true; }
+    public void SetZapTrigger(int id) { if (CanReact(id)) _zapTrigger = true; }
+    public void SetStaggerTrigger(int id) { if (CanReact(id)) _staggerTrigger = true; }
+
+    // ---- animator ----
+
+    /// <summary>Offline the player's own animator; online the replicated parameters carry it to every peer.</summary>
+    void SetAnimatorTrigger(string name)
+    {
+        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger(name);
+        else SetSyncedTrigger(name);
+    }
+
+    void SetAnimatorInt(string name, int value)
+    {
+        if (Grid.NetworkManager.OfflineMode) _animator?.SetInteger(name, value);
+        else SetSyncedInt(name, value);
+    }
+
+    void SetPlaybackSpeed(float speed)
+    {
+        if (Grid.NetworkManager.OfflineMode) { if (_animator is not null) _animator.Speed = speed; }
+        else SetReplicatedAnimationSpeed(speed);
+    }
+
+    // ---- animation events ----
+
+    public void StaggerAnimStart() => MidStagger = true;
+    public void StaggerAnimComplete() => MidStagger = false;
+
+    public void SlideAnimStart()
+    {
+        if (MidSlide) return;
+        MidSlide = true;
+        MatchBus?.SendEvent(GameEvent.PlayerSlide, new EventData(PlayerID));
+    }
+
+    public void SlideAnimComplete()
+    {
+        MidSlide = false;
+        MatchBus?.SendEvent(GameEvent.PlayerSlideEnd, new EventData(PlayerID));
+    }
+
+    public void JumpAnimStart()
+    {
+        if (MidJump) return;
+        MidJump = true;
+        MatchBus?.SendEvent(GameEvent.PlayerJump, new EventData(PlayerID));
+    }
+
+    /// <summary>Entering idle or running ends every action.</summary>
+    public void OnIdleOrMove()
+    {
+        MidJump = false;
+        MidKick = false;
+        MidSlide = false;
+        MidStagger = false;
+    }
+
+    public void OnJumpComplete() { }
+
+    public void FootstepLeft() => Footstep(LeftFoot);
+    public void FootstepRight() => Footstep(RightFoot);
+
+    void Footstep(Transform? foot)
+    {
+        if (!K_NetworkManager.IsPresenting) return;
+        FootstepPool?.PlaceFootstep((foot ?? _transform).Position);
+        if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0)
+            Grid.GameManager.PlaySound(PlayerMovement?.FootstepSound, _transform.Position, 1);
+    }
+
+    void PlayAtPlayer(AudioClip? clip)
+    {
+        if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(clip, _transform.Position, 1);
+    }
+
+    // ---- bus listeners ----
+
+    void OnTimeStart()
+    {
+        if (!Grid.NetworkManager.OfflineMode && !AIControlled) TakeReplicatedStats();
+    }
+
+    void OnLevelStart() => ApplyLook(withProps: true);
+    void OnBossIntroComplete(BossIntroEnded _) => InputEnabled = true;
+
+    void OnPlayerDeath(EventData _)
+    {
+        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger("Death");
+    }
+
+    void OnBallTaken(EventData data)
+    {
+        if (data.GetInt(-1) == PlayerID) HasBall = true;
+    }
+
+    // ---- the replicated entity fills these in online ----
+
+    partial void IsOwnedOnline(ref bool owned);
+    partial void ReadReplicatedStamina();
+    partial void WriteReplicatedStamina();
+    partial void TakeReplicatedStats();
+    partial void SetSyncedTrigger(string name);
+    partial void SetSyncedInt(string name, int value);
+    partial void SetReplicatedAnimationSpeed(float speed);
+}

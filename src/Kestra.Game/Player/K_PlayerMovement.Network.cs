@@ -1,0 +1,42 @@
+using Kestra.Game.Managers;
+using Kestra.Game.Network.Entities;
+using Kestra.Game.Network.States;
+
+namespace Kestra.Game.Player;
+
+/// <summary>Online the owner drives the run and the playback speed through the replicated state; copies play them back.</summary>
+public partial class K_PlayerMovement
+{
+    K_PlayerSerializer? _serializer;
+
+    K_PlayerSerializer? Serializer => _serializer.Exists() ? _serializer : _serializer = GetComponent<K_PlayerSerializer>();
+
+    IPlayerState? ReplicatedState => Serializer?.State;
+
+    IPlayerState? OwnState => Serializer is { IsOwner: true } s ? s.State : null;
+
+    partial void SetSyncedSpeed(float value)
+    {
+        if (OwnState?.AnimatorSync is { } sync) sync.Speed = value;
+    }
+
+    partial void ReadSyncedSpeed(ref float value)
+    {
+        if (ReplicatedState?.AnimatorSync is { } sync) value = sync.Speed;
+    }
+
+    partial void SetReplicatedAnimationSpeed(float speed)
+    {
+        if (OwnState is not { } state) return;
+        state.AnimationSpeed = speed;
+        if (Animator is not null) Animator.Speed = speed;
+    }
+
+    /// <summary>A copy runs as its owner does: moving by the synced run parameter, at the replicated (smoothed) playback speed.</summary>
+    void FollowReplicated()
+    {
+        if (Grid.NetworkManager.OfflineMode || ReplicatedState is not { } state) return;
+        IsMoving = ReadSpeedParameter() > 0.1f;
+        if (Animator is not null) Animator.Speed = state.AnimationSpeed;
+    }
+}

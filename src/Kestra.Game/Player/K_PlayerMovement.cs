@@ -1,0 +1,165 @@
+using System.Collections;
+using Kestra.Game.Controls;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Player;
+
+/// <summary>
+/// Turns a direction from the stick, the keyboard or the AI into the player's facing and run; the run animation's
+/// root motion carries the player, so its speed is the clip's times the playback speed set here from the speed
+/// stat. Only the jump arc writes the player's height.
+/// </summary>
+public partial class K_PlayerMovement : Component
+{
+    static readonly int SpeedId = Animator.NameToId("Speed");
+    const float TurnRate = 10;
+    const float SlidePlayback = 2;
+
+    float _baseMovementAnimationSpeed = 1;
+    Transform _transform = null!;
+    float _joystickMag;
+    float _groundY;
+
+    public K_AnalogArea? PlayerInput;
+    public Animator? Animator;
+    public float SpeedMultiplier = 1.5f;
+    public float BallSpeedDecrease = 0.2f;
+    /// <summary>The AI's wanted direction: x along the pitch's x, y along its z.</summary>
+    public Vector3 AIInput;
+    public float PlayerSpeed = 50;
+    public Curve? JumpCurve;
+    public float JumpTime = 1;
+    public AudioClip? FootstepSound;
+    public K_PlayerController? PlayerController;
+    public bool IsMoving;
+
+    /// <summary>1 at speed stat 70 for a human; the AI's difficulty scales its own.</summary>
+    public float BaseMovementAnimationSpeed
+    {
+        get
+        {
+            float m = PlayerController is { AIControlled: true, AIController: { } ai } ? ai.DifficultyMultiplier : 1;
+            return PlayerSpeed * _baseMovementAnimationSpeed / 70 * m;
+        }
+    }
+
+    /// <summary>The player's yaw in [0, 360); 0 faces +z.</summary>
+    public float NormalizedPlayerAngle
+    {
+        get
+        {
+            var forward = _transform.Forward;
+            float yaw = MathF.Atan2(forward.X, forward.Z) * Mathx.Rad2Deg;
+            // Hundredths of a degree: a facing set to 45 must read 45, not 45 and a rounding error.
+            yaw = MathF.Round(yaw, 2, MidpointRounding.ToEven);
+            return yaw < 0 ? yaw + 360 : yaw >= 360 ? yaw - 360 : yaw;
+        }
+    }
+
+    public Vector3 PlayerPosition => _transform.Position;
+    public float AnalogPercent => _joystickMag;
+
+    protected override void OnCreate()
+    {
+        _transform = Transform;
+        PlayerController ??= GetComponent<K_PlayerController>();
+        Animator ??= GetComponent<Animator>();
+    }
+
+    protected override void OnStart() => _groundY = _transform.Position.Y;
+
+    protected override void OnFrame()
+    {
+        var player = PlayerController;
+        if (player is null) return;
+        if (!player.IsOwner && !player.AIControlled)
+        {
+            FollowReplicated();
+            _joystickMag = IsMoving ? 1 : 0;
+            return;
+        }
+
+        if (!PlayerInput.Exists() && K_NetworkManager.IsPresenting)
+            PlayerInput = SceneObject.FindWithTag("Joystick")?.GetComponent<K_AnalogArea>();
+        var d = ReadDirection(player);
+
+        if (!player.IsMidAction)
+        {
+            var facing = new Vector3(d.X, 0, d.Y);
+            if (facing.LengthSquared() >= 1e-10f)
+                _transform.Rotation = Rotations.Slerp(_transform.Rotation, Rotations.LookRotation(facing), Time.Delta * TurnRate);
+            // Any deflection runs at the full factor: the stick only decides run or stand.
+            _joystickMag = MathF.Min(d.Length(), 1) > 0 ? SpeedMultiplier - (player.HasBall ? BallSpeedDecrease : 0) : 0;
+            SetSpeedParameter(_joystickMag);
+        }
+
+        float playback = _joystickMag > 0 && !player.MidJump ? _joystickMag * BaseMovementAnimationSpeed
+            : player.MidSlide ? SlidePlayback : 1;
+        SetPlayback(playback);
+        IsMoving = ReadSpeedParameter() > 0.1f;
+    }
+
+    /// <summary>The first source that may drive the player this frame: the AI, the stick (or keys), else none.</summary>
+    Vector2 ReadDirection(K_PlayerController player)
+    {
+        bool allowed = Grid.GameManager.InputEnabled && player.InputEnabled;
+        if (!allowed) return Vector2.Zero;
+        if (player.AIControlled) return new Vector2(AIInput.X, AIInput.Y);
+        if (PlayerInput is null || player.MidJump) return Vector2.Zero;
+        var d = new Vector2(PlayerInput.Position.X, PlayerInput.Position.Y);
+        // Off the phone an idle stick hands over to the arrow keys.
+        if (d == Vector2.Zero) d = new Vector2(Input.Axis("Horizontal"), Input.Axis("Vertical"));
+        return d;
+    }
+
+    void SetSpeedParameter(float value)
+    {
+        if (Grid.NetworkManager.OfflineMode) Animator?.SetFloat(SpeedId, value);
+        else SetSyncedSpeed(value);
+    }
+
+    float ReadSpeedParameter()
+    {
+        if (Grid.NetworkManager.OfflineMode) return Animator?.GetFloat(SpeedId) ?? 0;
+        float value = 0;
+        ReadSyncedSpeed(ref value);
+        return value;
+    }
+
+    void SetPlayback(float speed)
+    {
+        if (!Grid.NetworkManager.OfflineMode) { SetReplicatedAnimationSpeed(speed); return; }
+        if (Animator is not null) Animator.Speed = speed;
+    }
+
+    /// <summary>The jump arc: the player (and the ball at its foot) rise along the curve and land where the player first stood.</summary>
+    public IEnumerator AnimateJump()
+    {
+        var ball = PlayerController?.Ball;
+        float startHeight = _groundY;
+        float ballStartHeight = ball is not null ? ball.Transform.Position.Y : 0;
+        for (float t = 0; t < JumpTime; t += Time.Delta)
+        {
+            float h = JumpCurve?.Evaluate(Mathx.Clamp01(t / JumpTime)) ?? 0;
+            SetHeight(_transform, startHeight + h);
+            if (ball is not null) SetHeight(ball.Transform, ballStartHeight + h);
+            yield return null;
+        }
+        if (PlayerController is { } player)
+        {
+            player.MidJump = false;
+            Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.SendEvent(GameEvent.PlayerJumpEnd, new EventData(player.PlayerID));
+        }
+        SetHeight(_transform, startHeight);
+        if (ball is not null) SetHeight(ball.Transform, ballStartHeight);
+    }
+
+    static void SetHeight(Transform t, float y) => t.Position = t.Position with { Y = y };
+
+    // ---- the replicated entity fills these in online ----
+
+    partial void SetSyncedSpeed(float value);
+    partial void ReadSyncedSpeed(ref float value);
+    partial void SetReplicatedAnimationSpeed(float speed);
+}

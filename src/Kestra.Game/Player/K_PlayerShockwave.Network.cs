@@ -1,0 +1,14 @@
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Player;
+
+public partial class K_PlayerShockwave
+{
+    /// <summary>The slide touched the holder on this client; the server decides whether the ball changes hands.</summary>
+    partial void RaiseStealBallEvent()
+    {
+        // Every peer sees every slide; only the slider's own client asks, for its own player.
+        if (Player is not { IsOwner: true } player || Grid.GameManager.GetMyInstance(player.SceneObject) is not { } match) return;
+        Grid.NetworkManager.Role.RaiseStealBall(match, player.PlayerID);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.Player;
+
+/// <summary>
+/// The visible wave and trigger of a slide: while shown it steals the ball from the other player and knocks the
+/// keeper's cutouts down. It rides in front of its player while shown; hidden, it drifts off and comes back to
+/// its place the next time it shows.
+/// </summary>
+public partial class K_PlayerShockwave : Component
+{
+    const float ShownAlpha = 0.9f;
+    const float FadeTime = 0.5f;
+
+    float _maxSale = 10;
+    float _minScale = 9;
+    float _t;
+    bool _scalingUp;
+    bool _visible;
+    Transform _transform = null!;
+    Vector3 _restPosition;
+    Renderer? _front, _middle, _back;
+    Collider? _collider;
+
+    public Transform? Front, Middle, Back;
+    public Transform? PartsContainer;
+    public float AllSpeed = 50;
+    public float FrontSpeed, MiddleSpeed, BackSpeed;
+    public float Scaletime = 2;
+    public float Speed = 50;
+    public K_PlayerController? Player;
+
+    public bool IsVisible => _visible;
+
+    protected override void OnCreate()
+    {
+        _transform = Transform;
+        _restPosition = _transform.LocalPosition;
+        _front = Front?.SceneObject.GetComponent<Renderer>();
+        _middle = Middle?.SceneObject.GetComponent<Renderer>();
+        _back = Back?.SceneObject.GetComponent<Renderer>();
+        _collider = GetComponent<Collider>();
+        if (_collider is not null) _collider.Enabled = _visible;
+    }
+
+    public void SetVisibility(bool visible)
+    {
+        _visible = visible;
+        if (_collider is not null) _collider.Enabled = visible;
+        if (visible) _transform.LocalPosition = _restPosition;
+        if (_front is null || visible == _front.Enabled) return;
+        StopAllRoutines();
+        Fade(_front, visible);
+        Fade(_middle, visible);
+        Fade(_back, visible);
+    }
+
+    void Fade(Renderer? layer, bool show)
+    {
+        if (layer is null) return;
+        StartRoutine(FadeLayer(layer, show ? 0 : layer.Material.Color.A, show ? ShownAlpha : 0));
+    }
+
+    static IEnumerator FadeLayer(Renderer layer, float start, float end)
+    {
+        if (end > 0) layer.Enabled = true;
+        var material = layer.Material;
+        var colour = material.Color;
+        for (float t = 0; t < FadeTime; t += Time.Delta)
+        {
+            material.Color = colour with { A = start + t / FadeTime * (end - start) };
+            yield return null;
+        }
+        material.Color = colour with { A = end };
+        if (end <= 0) layer.Enabled = false;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.Delta;
+        Spin(Front, ref _frontTurn, FrontSpeed * dt);
+        Spin(Middle, ref _middleTurn, MiddleSpeed * dt);
+        Spin(Back, ref _backTurn, BackSpeed * dt);
+        Spin(PartsContainer, ref _allTurn, AllSpeed * dt);
+        Pulse(dt);
+        if (!_visible) _transform.Position += _transform.Forward * (Speed * dt);
+    }
+
+    // The layers turn by the same angle every frame: the turns are made once and kept.
+    EulerTurn _frontTurn, _middleTurn, _backTurn, _allTurn;
+
+    static void Spin(Transform? t, ref EulerTurn turn, float degrees) => t?.Rotate(turn.Of(new Vector3(0, 0, degrees)));
+
+    void Pulse(float dt)
+    {
+        if (_t >= Scaletime)
+        {
+            _scalingUp = !_scalingUp;
+            _t = 0;
+            return;
+        }
+        float k = _t / Scaletime;
+        float s = _scalingUp ? Mathx.Lerp(_minScale, _maxSale, k) : Mathx.Lerp(_maxSale, _minScale, k);
+        if (PartsContainer is not null) PartsContainer.LocalScale = new Vector3(s, s, 10);
+        _t += dt;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_visible || Player is null || !K_NetworkManager.IsPresenting) return;
+        var hit = other.SceneObject;
+        if (hit.CompareTag("Player"))
+        {
+            var victim = hit.GetComponentInParent<K_PlayerController>();
+            if (victim is null || victim.PlayerID == Player.PlayerID || victim.MidKick || victim.MidStagger || victim.MidJump) return;
+            if (Grid.NetworkManager.OfflineMode) StealFrom(victim);
+            else RaiseStealBallEvent();
+        }
+        else if (hit.CompareTag("GenzoCutout")) hit.GetComponentInParent<ICutout>()?.HandleHit();
+    }
+
+    void StealFrom(K_PlayerController victim)
+    {
+        var player = Player!;
+        var match = Grid.GameManager.GetMyInstance(player.SceneObject);
+        if (match is null || !match.AttemptToSwitchBall(player.PlayerID, true)) return;
+        match.Ball?.PickUp(player.PlayerID);
+        player.HasBall = true;
+        victim.HasBall = false;
+        victim.Stamina -= K_Constants.BASE_DAMAGE_PER_SLIDE;
+        if (victim.IsOwner) victim.SetStaggerTrigger(victim.PlayerID);
+        match.EventManager.SendEvent(GameEvent.BallStolen, new EventData(player.PlayerID));
+    }
+
+    /// <summary>Online the server decides the steal.</summary>
+    partial void RaiseStealBallEvent();
+}

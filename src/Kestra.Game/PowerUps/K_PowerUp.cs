@@ -1,0 +1,146 @@
+using System.Collections;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+using Kestra.Game.Player;
+using MatchType = Kestra.Game.Managers.MatchType;
+
+namespace Kestra.Game.PowerUps;
+
+/// <summary>
+/// A spinning power-up on the pitch. Where the match has authority the first player to run into it picks it up;
+/// every peer then applies the kind's effect to its copy of the picker. The base effect only removes it.
+/// </summary>
+public class K_PowerUp : Component
+{
+    const float SpinSpeed = 30;
+    const float ParticleLinger = 2;
+
+    bool _visible, _picked;
+    K_GameManager.GameInstance? _match;
+
+    public K_PlayerController? PlayerTarget;
+    public ParticleSystem? PickupParticleSystem;
+    public ParticleSystem? GroundParticleSystem;
+    public AudioClip? PickupSound;
+    public string HighlightMessage = "";
+    /// <summary>The visible part; hidden until the power-up is alive and after it is picked.</summary>
+    public Renderer? Renderer;
+    /// <summary>The spinning object the power-up sits under; removing the power-up removes it.</summary>
+    public Transform? Parent;
+
+    /// <summary>Shown and not yet picked: only then can a player take it.</summary>
+    public bool IsVisible => _visible;
+    public bool IsPicked => _picked;
+
+    /// <summary>The match this power-up lies on; on the server, the one of its pitch.</summary>
+    protected K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(RemovalRoot);
+
+    SceneObject RemovalRoot => Parent is not null && Parent.SceneObject.Exists() ? Parent.SceneObject : SceneObject;
+
+    protected override void OnCreate()
+    {
+        Renderer ??= GetComponentInChildren<Renderer>(includeInactive: true);
+        if (Renderer is not null) Renderer.Enabled = false;
+        // Online the serializer joins the power-up to its match once the replicated match id is known.
+        if (!Grid.NetworkManager.OfflineMode) return;
+        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.PowerUpPickup, OnPowerUpPickup);
+        Enable();
+    }
+
+    /// <summary>Online: the power-up belongs to <paramref name="match"/>, hears its pick-ups and shows itself.</summary>
+    internal void JoinMatch(K_GameManager.GameInstance match)
+    {
+        _match = match;
+        if (K_NetworkManager.IsServerRunning) match.EventManager.RegisterListener(GameEvent.PowerUpPickup, OnPowerUpPickup);
+        else
+            match.EventManager.RegisterListener(GameEvent.PowerUpPickup, d =>
+            {
+                Log.Info("Got to the serializer bit on the client.");
+                OnPowerUpPickup(d);
+            });
+        Enable();
+    }
+
+    /// <summary>Shows the power-up: from now on it spins and can be picked up.</summary>
+    public void Enable()
+    {
+        _visible = true;
+        Wake();
+        if (Renderer is not null) Renderer.Enabled = true;
+    }
+
+    protected override void OnFrame()
+    {
+        // Hidden, or where nothing presents (the spin only shows: the pick-up trigger sits on its axis), a power-up
+        // waits for its pick-up without a frame hook.
+        if (!_visible || Parent is null || !World.Presents) { Sleep(); return; }
+        Parent.Rotation = Rotations.Euler(0, SpinSpeed * Time.Delta, 0) * Parent.Rotation;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_visible || _picked || !other.CompareTag("Player")) return;
+        var player = other.GetComponentInParent<K_PlayerController>();
+        if (player is null) return;
+        if (K_NetworkManager.IsServerRunning) PickUpOnServer(player);
+        else if (Grid.NetworkManager.OfflineMode)
+        {
+            var data = new EventData(player.PlayerID);
+            data.SetString(HighlightMessage);
+            Match?.EventManager.SendEvent(GameEvent.PowerUpPickup, data);
+        }
+        // A client waits for the server's word.
+    }
+
+    /// <summary>The bus handler: the picker named by the event gets this kind's effect.</summary>
+    public void OnPowerUpPickup(EventData data)
+    {
+        if (!this.Exists() || _picked) return;
+        int i = data.GetInt(-1);
+        if (i < 0) return;
+        var match = Match;
+        if (match is null || i >= match.Players.Length || match.Players[i] is not { } picker || !picker.Exists()) return;
+        PlayerTarget = picker;
+        _picked = true;
+        ApplyEffect();
+        var nm = Grid.NetworkManager;
+        if (K_NetworkManager.IsPresenting && i == nm.PlayerIndex && Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0)
+            Grid.GameManager.PlaySound(PickupSound, picker.Transform.Position, 0.8f);
+        if (nm.OfflineMode && match.MatchType == MatchType.Challenge
+            && ((i == 0 && match.ChallengeType == ChallengeType.NoPowerup) || (i == 1 && match.ChallengeType == ChallengeType.Allpowerups)))
+            Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.ChallengeFailed);
+    }
+
+    /// <summary>The kind's effect on <see cref="PlayerTarget"/>; the base only removes the power-up.</summary>
+    public virtual void ApplyEffect() => DestroyPowerup();
+
+    /// <summary>Removes the power-up, after its pick-up particles when it has them.</summary>
+    public void DestroyPowerup()
+    {
+        _visible = false;
+        if (Renderer is not null) Renderer.Enabled = false;
+        if (PickupParticleSystem is null) { Remove(); return; }
+        PickupParticleSystem.Play();
+        if (GroundParticleSystem is not null) Destroy(GroundParticleSystem.SceneObject);
+        StartRoutine(RemoveAfterParticles());
+    }
+
+    IEnumerator RemoveAfterParticles()
+    {
+        yield return Wait.Seconds(ParticleLinger);
+        Remove();
+    }
+
+    // On the server the object's serializer takes the entity off the network with it.
+    void Remove() => Destroy(RemovalRoot);
+
+    // ---- the online half ----
+
+    /// <summary>Server: tells both players who took it, after the server's own match has heard it.</summary>
+    void PickUpOnServer(K_PlayerController player)
+    {
+        PlayerTarget = player;
+        Grid.NetworkManager.Console.Write("Got a power up!");
+        PowerUpNetwork.RaisePickedUp(this, player, Match);
+    }
+}

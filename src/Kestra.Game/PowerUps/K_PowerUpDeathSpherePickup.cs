@@ -1,0 +1,13 @@
+using Kestra.Game.Generic.Events;
+
+namespace Kestra.Game.PowerUps;
+
+/// <summary>The spike power-up: the ring of spheres follows the picker for a while.</summary>
+public sealed class K_PowerUpDeathSpherePickup : K_PowerUp
+{
+    public override void ApplyEffect()
+    {
+        Match?.EventManager.SendEvent(GameEvent.DeathSpherePickup, new EventData((object?)PlayerTarget));
+        base.ApplyEffect();
+    }
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
+using Kestra.Game.Managers;
+
+namespace Kestra.Game.PowerUps;
+
+/// <summary>
+/// Places a power-up on its pitch now and then, one at a time, where the match has authority: the next is timed
+/// from the pick-up of the last. A power-up nobody takes is removed after a while and the spawner goes on.
+/// </summary>
+public sealed class K_PowerUpSpawn : K_KestraBehavior
+{
+    const float SpawnHeight = 0.4f;
+
+    public float MinCooldown = 7;
+    public float MaxCooldown = 14;
+    public float SpawnRangeXMin = 5, SpawnRangeXMax = 5;
+    /// <summary>The "Y" range is along the pitch's depth (z).</summary>
+    public float SpawnRangeYMin = 5, SpawnRangeYMax = 5;
+    public Template[] PickUpList = [];
+    /// <summary>Seconds an untaken power-up stays on the pitch.</summary>
+    public float PowerUpLifetime = 25;
+    /// <summary>Draws of a place before the spawner waits for the next turn.</summary>
+    public int PlacementAttempts = 8;
+    public readonly PowerUpPlacement Placement = new();
+
+    K_GameManager.GameInstance? _match;
+    Routine? _waiting, _expiry;
+    K_PowerUp? _current;
+
+    /// <summary>The power-up on the pitch, while it is there.</summary>
+    public K_PowerUp? Current => _current.Exists() && !_current!.IsPicked ? _current : null;
+    public bool IsWaiting => _waiting is { IsDone: false };
+
+    protected override void OnCreate()
+    {
+        _match = Grid.GameManager.GetMyInstance(SceneObject);
+        if (_match is null) return;
+        _match.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
+        _match.EventManager.RegisterListener(GameEvent.PowerUpPickup, OnPowerUpPickup);
+    }
+
+    static bool Spawns => K_NetworkManager.HasAuthority && !K_NetworkManager.IsOfflineBossFight;
+
+    void OnLevelStart()
+    {
+        if (this.Exists() && Spawns) StartWaiting();
+    }
+
+    void OnPowerUpPickup(EventData _)
+    {
+        if (!this.Exists() || !Spawns) return;
+        StopRoutine(_expiry);
+        _expiry = null;
+        _current = null;
+        StartWaiting();
+    }
+
+    // One wait at a time, so one power-up at a time.
+    void StartWaiting()
+    {
+        if (IsWaiting || Current is not null) return;
+        _waiting = StartRoutine(WaitAndSpawn());
+    }
+
+    IEnumerator WaitAndSpawn()
+    {
+        float wait = GameRandom.Shared.Range(MinCooldown, MaxCooldown);
+        Log.Info("Spawning powerup in " + wait);
+        yield return Wait.Seconds(wait);
+        _waiting = null;
+        Spawn();
+    }
+
+    /// <summary>Places one power-up now; when no clear place is drawn, tries again after another wait.</summary>
+    public void Spawn()
+    {
+        if (PickUpList.Length == 0) { Log.Error("The power-up spawner has no power-ups to place."); return; }
+        var random = GameRandom.Shared;
+        var template = PickUpList[random.Range(0, PickUpList.Length)];
+        if (!TryDrawPlace(out var at))
+        {
+            Log.Warning("No clear place for a power-up was found; the spawner tries again later.");
+            StartWaiting();
+            return;
+        }
+        Log.Info("Spawning powerup! " + (_match?.GameId ?? -1));
+        var made = Instantiate(template, at, Quaternion.Identity, Transform.Root);
+        if (K_NetworkManager.IsDedicatedServer) AttachOnline(made);
+        _current = made.GetComponentInChildren<K_PowerUp>();
+        if (_current is null) Log.Error($"The power-up template '{template.Name}' has no power-up.");
+        else _expiry = StartRoutine(Expire(_current));
+        _match?.EventManager.SendEvent(GameEvent.PowerUpSpawn, new EventData((object)made));
+    }
+
+    bool TryDrawPlace(out Vector3 at)
+    {
+        var random = GameRandom.Shared;
+        var origin = Transform.Position;
+        for (int i = 0; i < Math.Max(PlacementAttempts, 1); i++)
+        {
+            float x = random.Range(-SpawnRangeXMin, SpawnRangeXMax);
+            float z = random.Range(-SpawnRangeYMin, SpawnRangeYMax);
+            // The spawner stands on its pitch, so the height is the pitch's own.
+            at = origin + new Vector3(x, SpawnHeight, z);
+            if (Placement.IsClear(at, _match)) return true;
+        }
+        at = default;
+        return false;
+    }
+
+    // Nobody took it: it goes as a picked one does, and the pick-up of nobody (−1) restarts the wait.
+    IEnumerator Expire(K_PowerUp powerUp)
+    {
+        yield return Wait.Seconds(PowerUpLifetime);
+        _expiry = null;
+        if (!powerUp.Exists() || powerUp.IsPicked || !powerUp.IsVisible) yield break;
+        Log.Info("Nobody took the power-up; it is removed.");
+        powerUp.DestroyPowerup();
+        _current = null;
+        _match?.EventManager.SendEvent(GameEvent.PowerUpPickup, new EventData(-1));
+    }
+
+    void AttachOnline(SceneObject made) => PowerUpNetwork.Attach(made, _match);
+}
