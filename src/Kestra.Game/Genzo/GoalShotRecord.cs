@@ -33,8 +33,8 @@ public readonly record struct GoalShotRecord(K_GoalTile? Tile, int PlayerID, flo
     }
 
     /// <summary>
-    /// The record of a payload. A payload without the keyed shooter or force (built elsewhere) rates player 0 with
-    /// force 0; its default whole number still names the shooter the keeper remembers.
+    /// The record of a payload. A payload without the keyed shooter or force (built elsewhere) is player 0's shot
+    /// with force 0; the default whole number repeats the shooter for readers of the bag.
     /// </summary>
     public static GoalShotRecord From(EventData d) => new(d.GetGeneric() as K_GoalTile, d.GetInt(PlayerIDKey, 0), d.GetFloat(KickForceKey, 0),
         d.GetVector3(BallPositionKey, Vector3.Zero)) { Rated = d.GetBool(false) };

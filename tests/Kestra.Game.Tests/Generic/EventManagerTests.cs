@@ -164,7 +164,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void A_typed_send_to_typed_listeners_allocates_nothing()
+    public void Sends_to_typed_and_plain_listeners_allocate_nothing()
     {
         var bus = new EventManager();
         int total = 0;
@@ -175,25 +175,26 @@ public class EventManagerTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) bus.Send(MatchEvents.GearBarf, spill);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(303, total);
+        var plain = new BusEvent(GameEvent.TimeUp);
+        bus.Listen(plain, () => total++);
+        bus.Send(plain);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) bus.Send(plain);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(404, total);
     }
 
     [Fact]
-    public void A_plain_send_builds_one_bag_for_its_bag_listeners_and_none_without_them()
+    public void A_plain_send_gives_its_bag_listeners_one_empty_bag_of_its_event()
     {
         var bus = new EventManager();
         int plain = 0;
         var bags = new List<EventData>();
+        bus.RegisterListener(GameEvent.TimeUp, bags.Add);
         bus.Listen(MatchEvents.TimeUp, () => plain++);
-        bus.Send(MatchEvents.TimeUp);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) bus.Send(MatchEvents.TimeUp);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-
-        bus.RegisterListener(GameEvent.TimeUp, bags.Add);
         bus.RegisterListener(GameEvent.TimeUp, bags.Add);
         bus.Send(MatchEvents.TimeUp);
-        Assert.Equal(102, plain);
+        Assert.Equal(1, plain);
         Assert.Equal(2, bags.Count);
         Assert.Same(bags[0], bags[1]);
         Assert.Equal((GameEvent.TimeUp, 0), (bags[0].GameEvent, bags[0].Size()));

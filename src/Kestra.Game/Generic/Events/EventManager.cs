@@ -8,8 +8,8 @@ namespace Kestra.Game.Generic.Events;
 /// </summary>
 /// <remarks>
 /// Components send and hear typed records (<see cref="Send{T}"/>, <see cref="Listen{T}"/>) or nothing
-/// (<see cref="Send(BusEvent)"/>, <see cref="Listen(BusEvent, Action)"/>). A typed or plain send to typed or plain listeners
-/// builds no <see cref="EventData"/>: the bag is made once per send, and only when a listener of the bag form hears it.
+/// (<see cref="Send(BusEvent)"/>, <see cref="Listen(BusEvent, Action)"/>). A typed send to typed listeners builds no
+/// <see cref="EventData"/>: the bag is made once per send, and only when a listener of the bag form hears it.
 /// </remarks>
 public sealed class EventManager
 {
@@ -81,7 +81,7 @@ public sealed class EventManager
             for (int i = 0; i < count; i++)
             {
                 if (batch[i] is PlainEntry plain) { plain.Deliver(); continue; }
-                if (data is null) { data = new EventData(); data.GameEvent = e.Id; }
+                data ??= new EventData(e.Id);
                 batch[i].Deliver(data);
             }
         }
