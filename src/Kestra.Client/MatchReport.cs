@@ -6,6 +6,7 @@ using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
 using Kestra.Game.Genzo.Attacks;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 using Kestra.Game.PowerUps;
 
 namespace Kestra.Client;
@@ -96,21 +97,21 @@ internal sealed class MatchReport
         bus.Listen(MatchEvents.TimeUp, () => { Finished = true; _window ??= K_EndGameWindow.ins; });
         bus.Listen(MatchEvents.AutoVictory, () => _window ??= K_EndGameWindow.ins);
         bus.Listen(MatchEvents.BallShoot, shot => Shots.Add(shot.PlayerID));
-        bus.RegisterListener(GameEvent.BallStolen, d => Steals.Add(d.GetInt(-1)));
-        bus.RegisterListener(GameEvent.PlayerSlide, d => Slides.Add(d.GetInt(-1)));
-        bus.RegisterListener(GameEvent.PlayerJump, d => Jumps.Add(d.GetInt(-1)));
+        bus.Listen(MatchEvents.BallStolen, steal => Steals.Add(steal.PlayerID));
+        bus.Listen(MatchEvents.PlayerSlide, slide => Slides.Add(slide.PlayerID));
+        bus.Listen(MatchEvents.PlayerJump, jump => Jumps.Add(jump.PlayerID));
         bus.Listen(MatchEvents.GoalSuccess, OnGoal);
-        bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
+        bus.Listen(MatchEvents.PlayerHit, OnPlayerHit);
         bus.Listen(MatchEvents.GenzoSpawn, spawn => _attacks = spawn.Keeper?.GenzoAttacks);
-        bus.RegisterListener(GameEvent.PowerUpPickup, d => PowerUps.Add(d.GetInt(-1)));
+        bus.Listen(MatchEvents.PowerUpPickup, pick => PowerUps.Add(pick.PlayerID));
     }
 
     static readonly DamageType[] DamageTypes = Enum.GetValues<DamageType>();
     static readonly GenzoAttack[] AttackKinds = Enum.GetValues<GenzoAttack>();
 
-    void OnPlayerHit(EventData data)
+    void OnPlayerHit(HitTaken hit)
     {
-        int side = data.GetInt(-1), type = data.GetInt(nameof(DamageType), -1);
+        int side = hit.PlayerID, type = hit.Type is { } kind ? (int)kind : -1;
         if (side is Human or Opponent && (uint)type < (uint)DamageTypes.Length) AttackHits[side][type]++;
     }
 

@@ -66,7 +66,7 @@ public partial class K_BallRigidbody
             }
         }
         if (!physical) return;
-        Match?.EventManager.SendEvent(GameEvent.BallBounce);
+        Match?.EventManager.Send(MatchEvents.BallBounce);
         ShotStrength = 0;
         if (_isShooting)
         {

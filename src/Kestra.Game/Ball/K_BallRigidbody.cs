@@ -45,7 +45,7 @@ public partial class K_BallRigidbody : Component
         set
         {
             _isLoose = value;
-            Match?.EventManager.SendEvent(value ? GameEvent.BallLoose : GameEvent.BallUnloose);
+            Match?.EventManager.Send(value ? MatchEvents.BallLoose : MatchEvents.BallUnloose);
         }
     }
 
@@ -90,7 +90,7 @@ public partial class K_BallRigidbody : Component
             if (ClientBall is null) Log.Error($"The client ball template '{ClientBallPrefab.Name}' has no client ball mesh.");
             else if (!_isLoose) ClientBall.Disable();
         }
-        match?.EventManager.SendEvent(GameEvent.RigidbodyBallSpawn, new EventData((object)this));
+        match?.EventManager.Send(MatchEvents.RigidbodyBallSpawn, new Spawned<K_BallRigidbody>(this));
     }
 
     protected override void OnFrame()
@@ -116,7 +116,7 @@ public partial class K_BallRigidbody : Component
         // Whoever holds the ball is the one it leaves next, by a shot or a drop.
         PlayerColliderId = playerID;
         var match = Match;
-        match?.EventManager.SendEvent(GameEvent.BallTaken, new EventData(playerID));
+        match?.EventManager.Send(MatchEvents.BallTaken, new PlayerAction(playerID));
         if (match is null || !K_NetworkManager.HasAuthority) return;
         var random = GameRandom.Shared;
         float x = random.Range(-1f, 1f);

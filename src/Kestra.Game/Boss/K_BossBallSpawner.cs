@@ -46,7 +46,7 @@ public sealed class K_BossBallSpawner : Component
         var bus = match.EventManager;
         bus.Listen(MatchEvents.BossIntroComplete, intro => _delay = intro.BossOnStage ? FirstDelayAfterFilm : FirstDelayAfterSkip);
         bus.Listen(MatchEvents.BossBallDestroyed, () => { if (_active) RestartWait(); });
-        bus.RegisterListener(GameEvent.BallTaken, _ => StartCharging());
+        bus.Listen(MatchEvents.BallTaken, _ => StartCharging());
         bus.Listen(MatchEvents.Phase2, () => { _active = false; StopWait(); });
         bus.Listen(MatchEvents.Phase1, () => { _active = true; RestartWait(); });
         // Listeners hear a hit in any order: a spawner already stopped by the phase change stays stopped.

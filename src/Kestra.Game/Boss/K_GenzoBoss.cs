@@ -1,5 +1,4 @@
 using System.Collections;
-using Kestra.Game.Ball;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
@@ -58,7 +57,7 @@ public sealed class K_GenzoBoss : Component
         bus.Listen(MatchEvents.BossNoDamage, OnBossNoDamage);
         bus.Listen(MatchEvents.Phase1, OnPhase1);
         if (match.Ball is { } ball && ball.Exists()) ball.GenzoBoss = this;
-        else bus.RegisterListener(GameEvent.RigidbodyBallSpawn, d => { if (d.GetGeneric() is K_BallRigidbody b) b.GenzoBoss = this; });
+        else bus.Listen(MatchEvents.RigidbodyBallSpawn, spawned => { if (spawned.Instance is { } b) b.GenzoBoss = this; });
         if (Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard && BossAnimator is not null) BossAnimator.Speed = HardSpeed;
     }
 

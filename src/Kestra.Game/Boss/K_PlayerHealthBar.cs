@@ -44,7 +44,7 @@ public sealed class K_PlayerHealthBar : Component
         {
             StaminaSlider?.SceneObject.SetActive(false);
             var bus = Grid.GameManager.CurrentInstance.EventManager;
-            bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
+            bus.Listen(MatchEvents.PlayerHit, OnPlayerHit);
             bus.Listen(MatchEvents.BossPlayerDamage, OnBossPlayerDamage);
         }
         else HealthSlider?.SceneObject.SetActive(false);
@@ -72,9 +72,10 @@ public sealed class K_PlayerHealthBar : Component
         return 0;
     }
 
-    void OnPlayerHit(EventData data)
+    // A hit that names no kind costs what a landmine costs.
+    void OnPlayerHit(HitTaken hit)
     {
-        Lose(DamageFor((DamageType)data.GetInt(nameof(DamageType), 0)) * DamageMultiplier);
+        Lose(DamageFor(hit.Type ?? DamageType.Landmine) * DamageMultiplier);
     }
 
     void OnBossPlayerDamage(LaserBurn burn)
@@ -93,6 +94,6 @@ public sealed class K_PlayerHealthBar : Component
         if (HealthSlider is not { } s) { Log.Error("The player's health bar has no health slider."); return; }
         s.Value -= amount;
         Animator?.SetTrigger("Highlight");
-        if (s.Value <= s.MinValue) Match?.EventManager.SendEvent(GameEvent.PlayerDeath);
+        if (s.Value <= s.MinValue) Match?.EventManager.Send(MatchEvents.PlayerDeath);
     }
 }

@@ -3,6 +3,7 @@ using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Network;
 using Kestra.Game.Player;
+using Kestra.Game.PowerUps;
 
 namespace Kestra.Game.Callbacks;
 
@@ -74,7 +75,7 @@ public abstract class K_NetworkManagerCallbacks : NetworkEventListener
             victim.Stamina -= K_Constants.BASE_DAMAGE_PER_SLIDE;
             if (victim.IsOwner) victim.SetStaggerTrigger(victim.PlayerID);
         }
-        match.EventManager.SendEvent(GameEvent.BallStolen, new EventData(winner));
+        match.EventManager.Send(MatchEvents.BallStolen, new PlayerAction(winner));
     }
 
     /// <summary>The shot's data for the shooter's copy, once the side has found the match (and, on the server, checked it).</summary>
@@ -89,8 +90,6 @@ public abstract class K_NetworkManagerCallbacks : NetworkEventListener
     {
         Log.Info("Got the powerup event on the client.");
         if (match is null || evnt.PlayerID > 1) return;
-        var data = new EventData((int)evnt.PlayerID);
-        data.SetString(evnt.PowerupText ?? "");
-        match.EventManager.SendEvent(GameEvent.PowerUpPickup, data);
+        match.EventManager.Send(MatchEvents.PowerUpPickup, new PowerUpPick((int)evnt.PlayerID, evnt.PowerupText ?? ""));
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Cameras;
 
@@ -45,12 +46,12 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         ColorEffect ??= GetComponent<ColorGrading>();
         var bus = Grid.GameManager.CurrentInstance.EventManager;
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
-        bus.RegisterListener(GameEvent.RigidbodyBallSpawn, _ => LookAtGoal());
+        bus.Listen(MatchEvents.RigidbodyBallSpawn, _ => LookAtGoal());
         bus.Listen(MatchEvents.TimeStart, LookAtGoal);
         bus.Listen(MatchEvents.TimeUp, OnTimeUp);
-        bus.RegisterListener(GameEvent.PlayerGainBall, OnPlayerGainBall);
-        bus.RegisterListener(GameEvent.PlayerLoseBall, OnPlayerLoseBall);
-        bus.RegisterListener(GameEvent.PlayerHit, OnPlayerHit);
+        bus.Listen(MatchEvents.PlayerGainBall, OnPlayerGainBall);
+        bus.Listen(MatchEvents.PlayerLoseBall, OnPlayerLoseBall);
+        bus.Listen(MatchEvents.PlayerHit, OnPlayerHit);
         bus.Listen(MatchEvents.Phase2, OnPhase2);
         bus.Listen(MatchEvents.Phase1, OnPhase1);
     }
@@ -90,26 +91,26 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
 
     // ---- the ball framing ----
 
-    static bool IsLocal(EventData data) => data.GetInt(-1) == Grid.NetworkManager.PlayerIndex;
+    static bool IsLocal(int playerID) => playerID == Grid.NetworkManager.PlayerIndex;
 
-    static bool MovesWithBall(EventData data)
+    static bool MovesWithBall(PlayerAction change)
     {
         var match = Grid.GameManager.CurrentInstance;
-        return IsLocal(data) && match.GameIsRunning && !match.GenzoBossFight;
+        return IsLocal(change.PlayerID) && match.GameIsRunning && !match.GenzoBossFight;
     }
 
-    void OnPlayerGainBall(EventData data)
+    void OnPlayerGainBall(PlayerAction gain)
     {
-        if (!MovesWithBall(data)) return;
+        if (!MovesWithBall(gain)) return;
         StopRoutine(_fromBall);
         StopRoutine(_toBall);
         var match = Grid.GameManager.CurrentInstance;
         _toBall = StartRoutine(Move(DistanceFromPlayerWithBall, HeightWithBall + match.PitchHeight, match));
     }
 
-    void OnPlayerLoseBall(EventData data)
+    void OnPlayerLoseBall(PlayerAction loss)
     {
-        if (!MovesWithBall(data)) return;
+        if (!MovesWithBall(loss)) return;
         StopRoutine(_toBall);
         StopRoutine(_fromBall);
         _fromBall = StartRoutine(Move(_originalDistance, _initialHeight, Grid.GameManager.CurrentInstance));
@@ -164,9 +165,9 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
 
     // ---- hits and time-up ----
 
-    void OnPlayerHit(EventData data)
+    void OnPlayerHit(HitTaken hit)
     {
-        if (!IsLocal(data)) return;
+        if (!IsLocal(hit.PlayerID)) return;
         _screenFade ??= SceneObject.FindWithTag(K_ScreenFade.FadeScreenTag)?.GetComponent<K_ScreenFade>();
         _screenFade?.StartFade(new Color(1, 1, 1, 1), HitFlashSpeed);
     }

@@ -1,6 +1,7 @@
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.PowerUps;
 
 namespace Kestra.Game.GUI;
 
@@ -16,13 +17,13 @@ public sealed class K_PowerupAnnouncement : Component
     {
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         _label = GetComponent<Text>();
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.PowerUpPickup, OnPickup);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.PowerUpPickup, OnPickup);
     }
 
-    void OnPickup(EventData data)
+    void OnPickup(PowerUpPick pick)
     {
-        if (data.GetInt(-1) != HudSide.LocalIndex) return;
-        string message = data.GetString("");
+        if (pick.PlayerID != HudSide.LocalIndex) return;
+        string message = pick.Name;
         if (_label is not null)
         {
             // The power-up's name is its key in the tables; in English an unknown one shows as it came.

@@ -21,7 +21,7 @@ public sealed class K_ScreenFade : Component
     {
         if (!K_NetworkManager.IsOfflineBossFight) return;
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.RegisterListener(GameEvent.PlayerDeath, OnPlayerDeath);
+        bus.Listen(MatchEvents.PlayerDeath, OnPlayerDeath);
         bus.Listen(MatchEvents.BossDefeated, OnBossDefeat);
     }
 
@@ -49,7 +49,7 @@ public sealed class K_ScreenFade : Component
         if (K_NetworkManager.IsPresenting) Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.FadeOutComplete);
     }
 
-    void OnPlayerDeath(EventData _) => StartRoutine(GameOver());
+    void OnPlayerDeath() => StartRoutine(GameOver());
 
     IEnumerator GameOver()
     {

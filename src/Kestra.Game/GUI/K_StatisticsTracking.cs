@@ -29,23 +29,23 @@ public sealed class K_StatisticsTracking : Component
     {
         var match = Grid.GameManager.CurrentInstance;
         var bus = match.EventManager;
-        bus.Listen(MatchEvents.GoalSuccess, goal => { if (HudSide.Belongs(OwnerPlayer, goal.PlayerID)) Goals++; });
-        bus.Listen(MatchEvents.BallShotStart, shot => { if (HudSide.Belongs(OwnerPlayer, shot.PlayerID)) Shots++; });
-        bus.RegisterListener(GameEvent.GearPickup, OnGearPickup);
-        bus.RegisterListener(GameEvent.PowerUpPickup, d => { if (Mine(d)) Powerups++; });
-        bus.RegisterListener(GameEvent.BallStolen, d => { if (Mine(d)) Steals++; });
-        bus.RegisterListener(GameEvent.PlayerSlide, d => { if (Mine(d)) Slides++; });
-        bus.RegisterListener(GameEvent.PlayerJump, d => { if (Mine(d)) Jumps++; });
-        bus.RegisterListener(GameEvent.PlayerHit, d => { if (Mine(d)) AttackHits++; });
+        bus.Listen(MatchEvents.GoalSuccess, goal => { if (Mine(goal.PlayerID)) Goals++; });
+        bus.Listen(MatchEvents.BallShotStart, shot => { if (Mine(shot.PlayerID)) Shots++; });
+        bus.Listen(MatchEvents.GearPickup, OnCoinPickup);
+        bus.Listen(MatchEvents.PowerUpPickup, pick => { if (Mine(pick.PlayerID)) Powerups++; });
+        bus.Listen(MatchEvents.BallStolen, steal => { if (Mine(steal.PlayerID)) Steals++; });
+        bus.Listen(MatchEvents.PlayerSlide, slide => { if (Mine(slide.PlayerID)) Slides++; });
+        bus.Listen(MatchEvents.PlayerJump, jump => { if (Mine(jump.PlayerID)) Jumps++; });
+        bus.Listen(MatchEvents.PlayerHit, hit => { if (Mine(hit.PlayerID)) AttackHits++; });
         if (JudgesLessPossession(match)) bus.Listen(MatchEvents.TimeUp, () => CheckLessPossession());
     }
 
-    bool Mine(EventData data) => HudSide.Belongs(OwnerPlayer, data.GetInt(-1));
+    bool Mine(int playerID) => HudSide.Belongs(OwnerPlayer, playerID);
 
-    void OnGearPickup(EventData data)
+    void OnCoinPickup(CoinPickup pickup)
     {
-        if (!Mine(data)) return;
-        Coins += (int)Math.Round(data.GetFloat(1), MidpointRounding.ToEven);
+        if (!Mine(pickup.PlayerID)) return;
+        Coins += pickup.Count;
         string text = Coins.ToString(CultureInfo.InvariantCulture);
         if (txt_coin is not null) txt_coin.Content = text;
         if (txt_coins_Arabic is not null) txt_coins_Arabic.Content = text;

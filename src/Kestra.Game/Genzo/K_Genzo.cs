@@ -4,6 +4,7 @@ using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Goal;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Genzo;
 
@@ -77,10 +78,10 @@ public partial class K_Genzo : Component
         if (match is null) return;
         var bus = match.EventManager;
         bus.Listen(MatchEvents.GoalShot, OnGoalShot);
-        bus.RegisterListener(GameEvent.BallBounce, OnBallBounce);
-        bus.RegisterListener(GameEvent.BallTaken, OnBallTaken);
+        bus.Listen(MatchEvents.BallBounce, OnBallBounce);
+        bus.Listen(MatchEvents.BallTaken, OnBallTaken);
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
-        bus.RegisterListener(GameEvent.BallStolen, _ => _goalAchievementTimer = 5);
+        bus.Listen(MatchEvents.BallStolen, _ => _goalAchievementTimer = 5);
         if (K_NetworkManager.HasAuthority) bus.Listen(MatchEvents.ScoreChanged, OnScoreChanged);
         if (match.Ball.Exists()) match.Ball.DisableAndAttach(null);
         BallTargetArea ??= FindOnPitch("BallTargetArea");
@@ -218,14 +219,14 @@ public partial class K_Genzo : Component
 
     void DrawHeadShotGoal() => HeadShotGoal = GameRandom.Shared.Range(0, 5) == 1;
 
-    void OnBallBounce(EventData _)
+    void OnBallBounce()
     {
         BlockFailed = false;
         GoalPlayerId = -1;
         ShootingOut = false;
     }
 
-    void OnBallTaken(EventData _)
+    void OnBallTaken(PlayerAction _)
     {
         if (_collider is not null) _collider.Enabled = true;
         _colliderRestart = 0;

@@ -18,7 +18,7 @@ public partial class K_GoalInsideDetectionArea : Component
     protected override void OnStart()
     {
         _match = Grid.GameManager.GetMyInstance(SceneObject);
-        _match?.EventManager.RegisterListener(GameEvent.BallTaken, _ => Unlock());
+        _match?.EventManager.Listen(MatchEvents.BallTaken, _ => Unlock());
     }
 
     protected override void OnFrame()

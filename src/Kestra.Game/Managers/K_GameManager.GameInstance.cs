@@ -56,9 +56,9 @@ public partial class K_GameManager
             GameIsRunning = false;
             GameStartTime = -1;
             EventManager.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
-            EventManager.RegisterListener(GameEvent.PlayerSpawn, OnPlayerSpawn);
+            EventManager.Listen(MatchEvents.PlayerSpawn, OnPlayerSpawn);
             EventManager.Listen(MatchEvents.GenzoSpawn, OnGenzoSpawn);
-            EventManager.RegisterListener(GameEvent.RigidbodyBallSpawn, OnBallSpawn);
+            EventManager.Listen(MatchEvents.RigidbodyBallSpawn, OnBallSpawn);
             if (K_NetworkManager.IsServerRunning) SkylineIndex = DrawSkyline();
         }
 
@@ -113,9 +113,7 @@ public partial class K_GameManager
         public void AwardCoins(int playerID, int amount)
         {
             if (K_NetworkManager.IsServerRunning) return;
-            var data = new EventData(playerID);
-            data.SetFloat(amount);
-            Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.GearPickup, data);
+            Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.GearPickup, new CoinPickup(playerID, amount));
         }
 
         /// <summary>The base value spread by up to ±10 %, rounded halves to even.</summary>
@@ -241,14 +239,14 @@ public partial class K_GameManager
             return Instantiate(template, position, Quaternion.Identity);
         }
 
-        void OnPlayerSpawn(EventData _)
+        void OnPlayerSpawn(Spawned<K_PlayerController> _)
         {
             if (Grid.NetworkManager.OfflineMode && !Grid.GameManager.IsInvoking(nameof(StartOfflineGame)))
                 Grid.GameManager.Invoke(nameof(StartOfflineGame), 1f);
         }
 
         void OnGenzoSpawn(KeeperSpawned spawn) => Genzo = spawn.Keeper;
-        void OnBallSpawn(EventData data) => Ball = data.GetGeneric() as K_BallRigidbody;
+        void OnBallSpawn(Spawned<K_BallRigidbody> spawned) => Ball = spawned.Instance;
 
         // ---- steals ----
 

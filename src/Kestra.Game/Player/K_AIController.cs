@@ -5,6 +5,7 @@ using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
+using Kestra.Game.PowerUps;
 
 namespace Kestra.Game.Player;
 
@@ -99,14 +100,14 @@ public partial class K_AIController : Component
         _prevPosition = _transform.Position;
         if (!AIActive) return;
         var bus = Match.EventManager;
-        bus.RegisterListener(GameEvent.PowerUpSpawn, OnPowerUpSpawn);
-        bus.RegisterListener(GameEvent.PowerUpPickup, OnPowerUpPickup);
-        bus.RegisterListener(GameEvent.BallTaken, OnBallTaken);
+        bus.Listen(MatchEvents.PowerUpSpawn, OnPowerUpSpawn);
+        bus.Listen(MatchEvents.PowerUpPickup, OnPowerUpPickup);
+        bus.Listen(MatchEvents.BallTaken, OnBallTaken);
         bus.Listen(MatchEvents.BallShoot, OnBallShoot);
-        bus.RegisterListener(GameEvent.BallStolen, OnBallStolen);
+        bus.Listen(MatchEvents.BallStolen, OnBallStolen);
         bus.Listen(MatchEvents.GenzoShoot, OnGenzoShoot);
-        bus.RegisterListener(GameEvent.PlayerJumpEnd, OnPlayerJumpEnd);
-        bus.RegisterListener(GameEvent.PlayerSlideEnd, OnPlayerSlideEnd);
+        bus.Listen(MatchEvents.PlayerJumpEnd, OnPlayerJumpEnd);
+        bus.Listen(MatchEvents.PlayerSlideEnd, OnPlayerSlideEnd);
         bus.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
     }
 
@@ -362,9 +363,9 @@ public partial class K_AIController : Component
     }
 
     // The event names the new holder, so the flag follows it instead of flipping on every steal.
-    void OnBallStolen(EventData data)
+    void OnBallStolen(PlayerAction steal)
     {
-        OtherPlayerHasBall = data.GetInt(-1) == OtherPlayerID;
+        OtherPlayerHasBall = steal.PlayerID == OtherPlayerID;
         if (!OtherPlayerHasBall)
         {
             MovementTarget = null;
@@ -374,9 +375,9 @@ public partial class K_AIController : Component
         _slideDelay = SlideDelay;
     }
 
-    void OnBallTaken(EventData data)
+    void OnBallTaken(PlayerAction take)
     {
-        int taker = data.GetInt(-1);
+        int taker = take.PlayerID;
         if (PlayerController is { } p && taker == p.PlayerID)
         {
             OtherPlayerHasBall = false;
@@ -391,19 +392,14 @@ public partial class K_AIController : Component
         }
     }
 
-    void OnPowerUpSpawn(EventData data)
+    void OnPowerUpSpawn(Spawned<SceneObject> spawned)
     {
         PowerUpPresent = true;
-        var at = data.GetGeneric() switch
-        {
-            Component c => c.Transform.Position,
-            SceneObject o => o.Transform.Position,
-            _ => _powerUpPosition,
-        };
+        var at = spawned.Instance?.Transform.Position ?? _powerUpPosition;
         _powerUpPosition = new Vector3(at.X, _transform.Position.Y, at.Z);
     }
 
-    void OnPowerUpPickup(EventData _)
+    void OnPowerUpPickup(PowerUpPick _)
     {
         PowerUpPresent = false;
         if (State != AIState.GettingPowerup) return;
@@ -412,18 +408,18 @@ public partial class K_AIController : Component
         MakeDecision();
     }
 
-    void OnPlayerJumpEnd(EventData data)
+    void OnPlayerJumpEnd(PlayerAction jump)
     {
-        int id = data.GetInt(-1);
+        int id = jump.PlayerID;
         Log.Info("OnPlayerJumpEnd " + id + " " + PlayerController?.PlayerID);
         if (PlayerController is null || id != PlayerController.PlayerID) return;
         MakeDecision();
         _jumpCooldown = JumpCooldown;
     }
 
-    void OnPlayerSlideEnd(EventData data)
+    void OnPlayerSlideEnd(PlayerAction slide)
     {
-        int id = data.GetInt(-1);
+        int id = slide.PlayerID;
         Log.Info("OnPlayerSlideEnd " + id + " " + PlayerController?.PlayerID);
         if (PlayerController is null || id != PlayerController.PlayerID) return;
         MakeDecision();

@@ -51,7 +51,7 @@ public partial class K_PlayerController
         if (PlayerMovement is not null) PlayerMovement.StartRoutine(PlayerMovement.AnimateJump());
         MidJump = true;
         PlayAtPlayer(JumpSound);
-        MatchBus?.SendEvent(GameEvent.PlayerJump, new EventData(PlayerID));
+        MatchBus?.Send(MatchEvents.PlayerJump, new PlayerAction(PlayerID));
     }
 
     // ---- slide ----
@@ -85,7 +85,7 @@ public partial class K_PlayerController
         MidSlide = true;
         Stamina -= K_Constants.STAMINA_FOR_SLIDE;
         PlayAtPlayer(SlideSound);
-        MatchBus?.SendEvent(GameEvent.PlayerSlide, new EventData(PlayerID));
+        MatchBus?.Send(MatchEvents.PlayerSlide, new PlayerAction(PlayerID));
     }
 
     // ---- take ball and hit reactions ----
@@ -184,9 +184,7 @@ public partial class K_PlayerController
         }
         Stamina -= K_Constants.BASE_DAMAGE_PER_ATTACK_HIT;
         if (HasBall) LoseBallToHit();
-        var hit = new EventData(PlayerID);
-        hit.AddInt(nameof(DamageType), (int)type);
-        MatchBus?.SendEvent(GameEvent.PlayerHit, hit);
+        MatchBus?.Send(MatchEvents.PlayerHit, new HitTaken(PlayerID, type));
         BarfCoins(Match?.NextHitSpillSeed(PlayerID) ?? CoinSpillSeed.FromTime(K_NetworkManager.MatchTime));
     }
 

@@ -77,7 +77,7 @@ public partial class K_PlayerController : Component
             _hasBall = value;
             if (!value) _contactAwaitsShot = false;
             if (Ball is null) return;
-            MatchBus?.SendEvent(value ? GameEvent.PlayerGainBall : GameEvent.PlayerLoseBall, new EventData(PlayerID));
+            MatchBus?.Send(value ? MatchEvents.PlayerGainBall : MatchEvents.PlayerLoseBall, new PlayerAction(PlayerID));
             if (value) Ball.Enable();
             else Ball.Disable();
         }
@@ -152,7 +152,7 @@ public partial class K_PlayerController : Component
             bus.Listen(MatchEvents.TimeStart, OnTimeStart);
             bus.Listen(MatchEvents.LevelStart, OnLevelStart);
             bus.Listen(MatchEvents.BossIntroComplete, OnBossIntroComplete);
-            bus.RegisterListener(GameEvent.PlayerDeath, OnPlayerDeath);
+            bus.Listen(MatchEvents.PlayerDeath, OnPlayerDeath);
             FootstepPool = SceneObject.FindWithTag("FootstepPool")?.GetComponent<IFootstepPool>();
         }
         _groundY = _transform.Position.Y;
@@ -168,7 +168,7 @@ public partial class K_PlayerController : Component
         _transform = Transform;
         Stamina = 100;
         var bus = Match?.EventManager;
-        bus?.RegisterListener(GameEvent.BallTaken, OnBallTaken);
+        bus?.Listen(MatchEvents.BallTaken, OnBallTaken);
         // The server's copies need the stats too: its rules (shots, steals) read them.
         if (K_NetworkManager.IsServerRunning) bus?.Listen(MatchEvents.TimeStart, OnTimeStart);
         if (GetComponent<AudioListener>() is { } ears)
@@ -176,7 +176,7 @@ public partial class K_PlayerController : Component
         ApplyLook(withProps: false);
         if (aiControl) DistributeAIPoints();
         else if (Grid.NetworkManager.OfflineMode) TakeProfileStats();
-        Match?.EventManager.SendEvent(GameEvent.PlayerSpawn, new EventData((object)this));
+        Match?.EventManager.Send(MatchEvents.PlayerSpawn, new Spawned<K_PlayerController>(this));
     }
 
     void TakeProfileStats()
@@ -310,20 +310,20 @@ public partial class K_PlayerController : Component
     {
         if (MidSlide) return;
         MidSlide = true;
-        MatchBus?.SendEvent(GameEvent.PlayerSlide, new EventData(PlayerID));
+        MatchBus?.Send(MatchEvents.PlayerSlide, new PlayerAction(PlayerID));
     }
 
     public void SlideAnimComplete()
     {
         MidSlide = false;
-        MatchBus?.SendEvent(GameEvent.PlayerSlideEnd, new EventData(PlayerID));
+        MatchBus?.Send(MatchEvents.PlayerSlideEnd, new PlayerAction(PlayerID));
     }
 
     public void JumpAnimStart()
     {
         if (MidJump) return;
         MidJump = true;
-        MatchBus?.SendEvent(GameEvent.PlayerJump, new EventData(PlayerID));
+        MatchBus?.Send(MatchEvents.PlayerJump, new PlayerAction(PlayerID));
     }
 
     /// <summary>Entering idle or running ends every action.</summary>
@@ -363,14 +363,14 @@ public partial class K_PlayerController : Component
     void OnLevelStart() => ApplyLook(withProps: true);
     void OnBossIntroComplete(BossIntroEnded _) => InputEnabled = true;
 
-    void OnPlayerDeath(EventData _)
+    void OnPlayerDeath()
     {
         if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger("Death");
     }
 
-    void OnBallTaken(EventData data)
+    void OnBallTaken(PlayerAction take)
     {
-        if (data.GetInt(-1) == PlayerID) HasBall = true;
+        if (take.PlayerID == PlayerID) HasBall = true;
     }
 
     // ---- the replicated entity fills these in online ----

@@ -131,7 +131,7 @@ public partial class K_PlayerShockwave : Component
         victim.HasBall = false;
         victim.Stamina -= K_Constants.BASE_DAMAGE_PER_SLIDE;
         if (victim.IsOwner) victim.SetStaggerTrigger(victim.PlayerID);
-        match.EventManager.SendEvent(GameEvent.BallStolen, new EventData(player.PlayerID));
+        match.EventManager.Send(MatchEvents.BallStolen, new PlayerAction(player.PlayerID));
     }
 
     /// <summary>Online the server decides the steal.</summary>

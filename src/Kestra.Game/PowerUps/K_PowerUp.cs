@@ -43,7 +43,7 @@ public class K_PowerUp : Component
         if (Renderer is not null) Renderer.Enabled = false;
         // Online the serializer joins the power-up to its match once the replicated match id is known.
         if (!Grid.NetworkManager.OfflineMode) return;
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.PowerUpPickup, OnPowerUpPickup);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.PowerUpPickup, OnPowerUpPickup);
         Enable();
     }
 
@@ -51,12 +51,12 @@ public class K_PowerUp : Component
     internal void JoinMatch(K_GameManager.GameInstance match)
     {
         _match = match;
-        if (K_NetworkManager.IsServerRunning) match.EventManager.RegisterListener(GameEvent.PowerUpPickup, OnPowerUpPickup);
+        if (K_NetworkManager.IsServerRunning) match.EventManager.Listen(MatchEvents.PowerUpPickup, OnPowerUpPickup);
         else
-            match.EventManager.RegisterListener(GameEvent.PowerUpPickup, d =>
+            match.EventManager.Listen(MatchEvents.PowerUpPickup, pick =>
             {
                 Log.Info("Got to the serializer bit on the client.");
-                OnPowerUpPickup(d);
+                OnPowerUpPickup(pick);
             });
         Enable();
     }
@@ -85,18 +85,16 @@ public class K_PowerUp : Component
         if (K_NetworkManager.IsServerRunning) PickUpOnServer(player);
         else if (Grid.NetworkManager.OfflineMode)
         {
-            var data = new EventData(player.PlayerID);
-            data.SetString(HighlightMessage);
-            Match?.EventManager.SendEvent(GameEvent.PowerUpPickup, data);
+            Match?.EventManager.Send(MatchEvents.PowerUpPickup, new PowerUpPick(player.PlayerID, HighlightMessage));
         }
         // A client waits for the server's word.
     }
 
     /// <summary>The bus handler: the picker named by the event gets this kind's effect.</summary>
-    public void OnPowerUpPickup(EventData data)
+    public void OnPowerUpPickup(PowerUpPick pick)
     {
         if (!this.Exists() || _picked) return;
-        int i = data.GetInt(-1);
+        int i = pick.PlayerID;
         if (i < 0) return;
         var match = Match;
         if (match is null || i >= match.Players.Length || match.Players[i] is not { } picker || !picker.Exists()) return;

@@ -37,12 +37,12 @@ public sealed class K_PowerUpDeathSphereContainer : Component
 
     void OnLevelStart()
     {
-        if (this.Exists()) _match?.EventManager.RegisterListener(GameEvent.DeathSpherePickup, OnDeathSpherePickup);
+        if (this.Exists()) _match?.EventManager.Listen(MatchEvents.DeathSpherePickup, OnDeathSpherePickup);
     }
 
-    void OnDeathSpherePickup(EventData data)
+    void OnDeathSpherePickup(DeathSphereTaken taken)
     {
-        if (!this.Exists() || data.GetGeneric() is not K_PlayerController picker || !picker.Exists()) return;
+        if (!this.Exists() || taken.Picker is not { } picker || !picker.Exists()) return;
         if (_picker.Exists() && _picker != picker) _picker!.HasSpikes = false;
         _picker = picker;
         AttachPlayer = picker.Transform;
