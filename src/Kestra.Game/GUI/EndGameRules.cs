@@ -1,9 +1,8 @@
-using Kestra.Game.GameServices;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.GUI;
 
-/// <summary>The arithmetic of the end-of-match window: result, coin caps and the win achievements.</summary>
+/// <summary>The arithmetic of a match's payout: result, end coins, coin caps, level points and the margin achievements.</summary>
 public static class EndGameRules
 {
     /// <summary>The cap on the profile's coins at time-up, and after an automatic victory.</summary>
@@ -38,13 +37,13 @@ public static class EndGameRules
         return Math.Max(Math.Min(whole + matchCoins, cap), 0);
     }
 
-    /// <summary>The margin achievement of a win, or null: 10 goals or more, then 5 or more.</summary>
-    public static string? MarginAchievement(int p1Score, int p2Score)
+    /// <summary>The margin achievement of a win, if any: 10 goals or more, then 5 or more.</summary>
+    public static MatchAchievements Margin(int p1Score, int p2Score)
     {
         int margin = Math.Abs(p1Score - p2Score);
-        if (margin >= 10) return GoogleAchievements.ANNIHILATION;
-        if (margin >= 5) return GoogleAchievements.DOMINATION;
-        return null;
+        if (margin >= 10) return MatchAchievements.Annihilation;
+        if (margin >= 5) return MatchAchievements.Domination;
+        return MatchAchievements.None;
     }
 
     /// <summary>The end-of-match coins: a win pays more than a loss or a draw.</summary>

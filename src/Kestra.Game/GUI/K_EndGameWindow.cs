@@ -12,18 +12,17 @@ using MatchType = Kestra.Game.Managers.MatchType;
 namespace Kestra.Game.GUI;
 
 /// <summary>
-/// Closes every match on the player's device: decides the result from the local side, shows it, records the
-/// challenge and campaign results, slows the game to a standstill, pays the experience, the game played and the
-/// coins into the profile, reports achievements and the leaderboard, keeps the running score and saves. An
-/// opponent who leaves gives an automatic victory instead. Its buttons leave, restart after an ad, or share.
+/// Closes every match on the player's device. At time-up, or when the opponent left before it (an automatic victory),
+/// it decides the match's payout once (<see cref="MatchPayout"/>), has it paid and saved (<see cref="MatchPayer"/>),
+/// and shows it: the result text and screen, the slow-down, the experience bar, the coins. Its buttons leave,
+/// restart after an ad, or share.
 /// </summary>
 public sealed class K_EndGameWindow : Component
 {
-    public const string Leaderboard = "leaderboard_top_players";
+    public const string Leaderboard = MatchPayer.Leaderboard;
     const float ScreenDelay = 0.5f;
     const float SlowDownSeconds = 1, FillSeconds = 1;
     const int ShareBonus = 50;
-    const int HoarderCoins = 250;
 
     static readonly WorldLocal<K_EndGameWindow?> _ins = new();
     public static K_EndGameWindow? ins { get => _ins.Value; private set => _ins.Value = value; }
@@ -50,31 +49,29 @@ public sealed class K_EndGameWindow : Component
     public string AutoWinMessage = "AutoWin";
 
     bool _blockEndPanel;
-    bool _win;
-    int _myScore, _opponentScore;
-    int _coins;
-    float _originalXP;
-    float _xpToAdd;
     bool _xpFilling;
+
+    /// <summary>What the match paid, once it has ended here.</summary>
+    public MatchPayout? Payout { get; private set; }
 
     /// <summary>The match's rewards are in the profile and the profile is saved.</summary>
     public bool RewardsPaid { get; private set; }
 
     /// <summary>The result for the local player, once the match has ended.</summary>
-    public MatchResult Result { get; private set; }
+    public MatchResult Result => Payout?.Result ?? MatchResult.None;
 
     /// <summary>The profile's coins just before and just after this match's coins were paid.</summary>
-    public double CoinsBefore { get; private set; }
-    public double CoinsAfter { get; private set; }
+    public double CoinsBefore => Payout?.CoinsBefore ?? 0;
+    public double CoinsAfter => Payout?.CoinsAfter ?? 0;
 
     /// <summary>The experience this match added.</summary>
-    public float ExperienceAdded => _xpToAdd;
+    public float ExperienceAdded => Payout?.Experience ?? 0;
 
     /// <summary>The coin tally of the match for the local player: its side's account, settled at the end.</summary>
-    public int MatchCoins => Grid.GameManager.CurrentInstance.CoinAccount(LocalSide)?.Tally ?? _coins;
+    public int MatchCoins => Grid.GameManager.CurrentInstance.CoinAccount(LocalSide)?.Tally ?? Payout?.MatchCoins ?? 0;
 
     /// <summary>The match ended here by an automatic victory: the partner left before time-up.</summary>
-    public bool AutoVictory { get; private set; }
+    public bool AutoVictory => Payout?.AutoVictory ?? false;
 
     /// <summary>The match has ended here, by time-up or an automatic victory.</summary>
     public bool MatchEnded => _blockEndPanel;
@@ -84,14 +81,14 @@ public sealed class K_EndGameWindow : Component
 
     public bool IsOnlineMode => !Grid.NetworkManager.OfflineMode;
 
-    public int CurrentLevelXP => Levels?.GetNextLevelXPProgressOnly(Math.Round(_originalXP, MidpointRounding.ToEven)) ?? 0;
-    public int NextLevelXP => Levels?.GetNeededXP(_originalXP) ?? 0;
+    float OriginalXP => Payout?.ExperienceBefore ?? 0;
+    public int CurrentLevelXP => Levels?.GetNextLevelXPProgressOnly(Math.Round(OriginalXP, MidpointRounding.ToEven)) ?? 0;
+    public int NextLevelXP => Levels?.GetNeededXP(OriginalXP) ?? 0;
 
     static K_PlayerLevels? Levels => Grid.GameManager.LevelManager;
     static K_GoogleCloud.SaveState Profile => Grid.SaveStateManager.CurrentSaveState;
-    static int LocalIndex => Grid.NetworkManager.PlayerIndex;
     /// <summary>The local player's slot: the pairing's online, always 0 offline.</summary>
-    int LocalSide => IsOnlineMode ? LocalIndex : 0;
+    int LocalSide => IsOnlineMode ? Grid.NetworkManager.PlayerIndex : 0;
 
     protected override void OnCreate()
     {
@@ -109,185 +106,101 @@ public sealed class K_EndGameWindow : Component
         if (ins == this) ins = null;
     }
 
-    // ---- time-up ----
+    // ---- the end: time-up or an automatic victory, whichever comes first ----
 
     void OnTimeUp()
     {
         if (_blockEndPanel) return;
         if (Prefs.GetInt(PrefKeys.SoundsEnabled, 0) != 0) AudioSource.PlayClipAtPoint(EndGame, Vector3.Zero, 5);
-        _blockEndPanel = true;
-        var match = Grid.GameManager.CurrentInstance;
-        match.DecideResult();
-        ReadScores(match);
-
-        Result = EndGameRules.Decide(_myScore, _opponentScore);
-        switch (Result)
-        {
-            case MatchResult.Draw:
-                ScreenServiceHooks.LogAnalytics("Draw", "Level", "Finish");
-                SetLabel(LocalizationManager.Text(DrawString));
-                WindowAnimator?.SetTrigger("Show");
-                Show();
-                break;
-            case MatchResult.Win:
-                _win = true;
-                StartRoutine(ShowScreen(WinScreen));
-                ScreenServiceHooks.LogAnalytics("Win", "Level", "Completed");
-                SetLabel(LocalizationManager.Text(WinString));
-                break;
-            default:
-                StartRoutine(ShowScreen(LoseScreen));
-                ScreenServiceHooks.LogAnalytics("Lose", "Level", "NotComplete");
-                SetLabel(LocalizationManager.Text(LoseString));
-                break;
-        }
-
-        RecordMatchType(match);
-        PayMatchEndCoins(match, partnerLeft: false);
-
-        StartRoutine(SlowDown());
-        int startLevel = AddExperience(match);
-        StartRoutine(FillXPProgress());
-        var profile = Profile;
-        profile.GamesPlayed += 1;
-        PayCoins(EndGameRules.TimeUpCoinCap);
-        GrantLevelPoints(startLevel);
-        ReportAchievements(match, winOnlineOnly: true);
-
-        KeepScoreTotal();
-        Grid.SaveStateManager.SaveOffline();
-        if (txt_Coins is not null) txt_Coins.Content = Whole(profile.PlayerCoins);
-        RewardsPaid = true;
+        EndMatch(partnerLeft: false);
     }
-
-    void ReadScores(K_GameManager.GameInstance match)
-    {
-        _originalXP = (float)Math.Truncate(Profile.PlayerExperience);
-        bool second = IsOnlineMode && LocalIndex == 1;
-        _myScore = second ? match.P2Score : match.P1Score;
-        _opponentScore = second ? match.P1Score : match.P2Score;
-    }
-
-    void RecordMatchType(K_GameManager.GameInstance match)
-    {
-        var profile = Profile;
-        switch (match.MatchType)
-        {
-            case MatchType.Challenge:
-                // The less-possession rule is judged at this same time-up: judge it first, whoever heard it first.
-                foreach (var tracker in FindObjectsOfType<K_StatisticsTracking>()) tracker.CheckLessPossession();
-                if (match.EnemyCharacter is { } enemy) Grid.SaveStateManager.CompleteChallenge(enemy.Id, _win && match.ChallengeSuccess);
-                else Log.Error("A challenge match ended without an enemy; its result is not recorded.");
-                break;
-            case MatchType.Campaign when _win:
-                Log.Info("The campaign defeated was " + profile.CampaignDefeated.ToString(CultureInfo.InvariantCulture));
-                profile.CampaignDefeated += 1;
-                profile.CampaignSecret = profile.CampaignSecret && _opponentScore == 0 && Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard;
-                break;
-            case MatchType.Campaign:
-                profile.CampaignSecret = false;
-                break;
-        }
-    }
-
-    // Both sides are settled by their own result, so every screen shows the opponent's end coins too; only the local
-    // side's tally goes into this profile. A partner who left gets nothing more.
-    void PayMatchEndCoins(K_GameManager.GameInstance match, bool partnerLeft)
-    {
-        int other = 1 - LocalSide;
-        _coins = match.SettleCoins(LocalSide, EndGameRules.MatchEndCoins(_win));
-        bool otherWon = EndGameRules.Decide(_opponentScore, _myScore) == MatchResult.Win;
-        if (partnerLeft) match.CoinAccount(other)?.Close();
-        else match.SettleCoins(other, EndGameRules.MatchEndCoins(otherWon));
-    }
-
-    /// <summary>Adds this match's experience; returns the level the profile stood at before it.</summary>
-    int AddExperience(K_GameManager.GameInstance match)
-    {
-        bool second = IsOnlineMode && LocalIndex == 1;
-        _xpToAdd = second ? match.P2XP : match.P1XP;
-        Profile.PlayerExperience += _xpToAdd;
-        return Levels?.GetLevel(_originalXP) ?? 1;
-    }
-
-    void PayCoins(int cap)
-    {
-        var profile = Profile;
-        CoinsBefore = profile.PlayerCoins;
-        profile.PlayerCoins = EndGameRules.PayCoins(profile.PlayerCoins, _coins, cap);
-        CoinsAfter = profile.PlayerCoins;
-    }
-
-    // Given with the rest of the rewards, so leaving before the bar has filled loses nothing.
-    void GrantLevelPoints(int startLevel)
-    {
-        if (Levels is not { } levels) return;
-        Profile.UnspentPoints += EndGameRules.LevelPoints(startLevel, levels.GetLevel(Profile.PlayerExperience));
-    }
-
-    void ReportAchievements(K_GameManager.GameInstance match, bool winOnlineOnly)
-    {
-        var services = GameServicesPlugin.Current;
-        if (!services.IsSignedIn) return;
-        if (_coins >= HoarderCoins) services.ReportAchievement(GoogleAchievements.HOARDER);
-        if (!_win) return;
-        services.LoadPlayerScore(Leaderboard, score =>
-        {
-            if (score is { } s) services.SubmitScore(Leaderboard, s + 1);
-        });
-        if (IsOnlineMode || !winOnlineOnly)
-        {
-            services.ReportAchievement(GoogleAchievements.WINNER);
-            if (EndGameRules.MarginAchievement(match.P1Score, match.P2Score) is { } margin) services.ReportAchievement(margin);
-        }
-        else services.ReportAchievement(GoogleAchievements.PLAYING_WITH_YOURSELF);
-    }
-
-    void KeepScoreTotal()
-    {
-        if (!int.TryParse(Score?.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int score)) score = 0;
-        int total = Prefs.GetInt(PrefKeys.PlayerScore, 0) + score;
-        Prefs.SetInt(PrefKeys.PlayerScore, total);
-        ScreenServiceHooks.PostSingleScore(total.ToString(CultureInfo.InvariantCulture));
-    }
-
-    // ---- automatic victory ----
 
     void OnAutoVictory()
     {
         if (_blockEndPanel) return;
         // A partner who left as the clock ran out reached time-up on its own device: the ordinary end comes here too.
         if (!EndGameRules.LeftBeforeTimeUp(Grid.GameManager.CurrentInstance.GameTimer, Grid.GameManager.MaxTimer)) return;
+        EndMatch(partnerLeft: true);
+    }
+
+    // One end for both ways a match ends: decided once, paid and saved once, then shown.
+    void EndMatch(bool partnerLeft)
+    {
         _blockEndPanel = true;
         var match = Grid.GameManager.CurrentInstance;
         match.DecideResult();
-        ReadScores(match);
-        if (!IsOnlineMode) _win = match.P1Score > match.P2Score;
-        else _win = LocalIndex == 0 ? match.P1Score > match.P2Score : match.P2Score >= match.P1Score;
-        Result = _win ? MatchResult.Win : MatchResult.Lose;
-        AutoVictory = true;
-        PayMatchEndCoins(match, partnerLeft: true);
-
-        StartRoutine(SlowDown());
-        int startLevel = AddExperience(match);
-        var profile = Profile;
-        profile.GamesPlayed += 1;
-        PayCoins(EndGameRules.AutoVictoryCoinCap);
-        GrantLevelPoints(startLevel);
-        ReportAchievements(match, winOnlineOnly: false);
-        Grid.SaveStateManager.SaveOffline();
+        // The less-possession rule is judged at this same time-up: judge it first, whoever heard it first.
+        if (!partnerLeft && match.MatchType == MatchType.Challenge)
+            foreach (var tracker in FindObjectsOfType<K_StatisticsTracking>()) tracker.CheckLessPossession();
+        var payout = Payout = MatchPayout.Decide(ReadEnd(match, partnerLeft));
+        MatchPayer.Pay(payout, match, Grid.SaveStateManager, GameServicesPlugin.Current);
         RewardsPaid = true;
+        if (partnerLeft) ShowAutoVictory(payout);
+        else ShowResult(payout);
+    }
 
+    MatchEnd ReadEnd(K_GameManager.GameInstance match, bool partnerLeft)
+    {
+        var profile = Profile;
+        return new MatchEnd
+        {
+            PartnerLeft = partnerLeft,
+            Online = IsOnlineMode,
+            LocalSlot = LocalSide,
+            P1Score = match.P1Score,
+            P2Score = match.P2Score,
+            P1XP = match.P1XP,
+            P2XP = match.P2XP,
+            MatchType = match.MatchType,
+            ChallengeSuccess = match.ChallengeSuccess,
+            EnemyId = match.EnemyCharacter?.Id,
+            Hard = Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard,
+            CampaignSecret = profile.CampaignSecret,
+            ProfileCoins = profile.PlayerCoins,
+            ProfileExperience = profile.PlayerExperience,
+            ScoreText = Score?.Content,
+            LocalCoins = match.CoinAccount(LocalSide),
+            LevelOf = Levels is { } levels ? levels.GetLevel : null,
+        };
+    }
+
+    // ---- presentation ----
+
+    void ShowResult(MatchPayout payout)
+    {
+        switch (payout.Result)
+        {
+            case MatchResult.Draw:
+                SetLabel(LocalizationManager.Text(DrawString));
+                WindowAnimator?.SetTrigger("Show");
+                Show();
+                break;
+            case MatchResult.Win:
+                StartRoutine(ShowScreen(WinScreen));
+                SetLabel(LocalizationManager.Text(WinString));
+                break;
+            default:
+                StartRoutine(ShowScreen(LoseScreen));
+                SetLabel(LocalizationManager.Text(LoseString));
+                break;
+        }
+        StartRoutine(SlowDown());
+        StartRoutine(FillXPProgress(payout.ExperienceBefore, payout.Experience));
+        if (txt_Coins is not null) txt_Coins.Content = Whole(Profile.PlayerCoins);
+    }
+
+    // The automatic victory fills no bar: its panel says what was awarded, and the players stop where they are.
+    void ShowAutoVictory(MatchPayout payout)
+    {
+        StartRoutine(SlowDown());
         if (AutoWinText is not null)
-            AutoWinText.Content = LocalizationManager.Format(AutoWinMessage, _xpToAdd, _coins);
+            AutoWinText.Content = LocalizationManager.Format(AutoWinMessage, payout.Experience, payout.MatchCoins);
         Grid.GameManager.PlayClickSound();
         foreach (var player in SceneObject.FindAllWithTag("Player"))
             if (player.GetComponent<K_PlayerMovement>() is { } movement) movement.SpeedMultiplier = 0;
         AutoWinAnimator?.SetTrigger("Show");
         Show();
     }
-
-    // ---- presentation ----
 
     void SetLabel(string text)
     {
@@ -320,16 +233,16 @@ public sealed class K_EndGameWindow : Component
         }
     }
 
-    IEnumerator FillXPProgress()
+    IEnumerator FillXPProgress(float originalXP, float xpToAdd)
     {
         if (_xpFilling || Levels is not { } levels) yield break;
         _xpFilling = true;
         float t = 0;
         yield return null;
-        int level = levels.GetLevel(_originalXP);
-        Log.Info("Adding " + _xpToAdd.ToString(CultureInfo.InvariantCulture) + " to the player. " + level.ToString(CultureInfo.InvariantCulture));
+        int level = levels.GetLevel(originalXP);
+        Log.Info("Adding " + xpToAdd.ToString(CultureInfo.InvariantCulture) + " to the player. " + level.ToString(CultureInfo.InvariantCulture));
         // The bar starts from the experience gained inside the current level, past every level below it.
-        float inLevel = levels.GetNextLevelXPProgressOnly(_originalXP);
+        float inLevel = levels.GetNextLevelXPProgressOnly(originalXP);
         level += 1;
         float next = levels.GetNeededXP(level);
         float added = 0;
@@ -341,7 +254,7 @@ public sealed class K_EndGameWindow : Component
                 break;
             }
             float d = Time.UnscaledDelta;
-            float step = Math.Min(_xpToAdd * d * FillSeconds, _xpToAdd - added);
+            float step = Math.Min(xpToAdd * d * FillSeconds, xpToAdd - added);
             inLevel += step;
             added += step;
             if (inLevel > next && next > 0)

@@ -11,12 +11,17 @@ public partial class K_GameManager
         readonly MatchCoinAccount[] _coinAccounts = [new(), new()];
 
         /// <summary>
-        /// The result is decided (time-up, an automatic victory): from now on no pickup, spill, goal coin or hit
-        /// changes a side's coins.
+        /// The result is decided (time-up, an automatic victory): every side's account is closed, so no pickup, spill,
+        /// goal coin or hit changes a side's coins any more.
         /// </summary>
         public bool ResultDecided { get; private set; }
 
-        public void DecideResult() => ResultDecided = true;
+        /// <summary>Decides the result: the one place that closes the match's coin accounts.</summary>
+        public void DecideResult()
+        {
+            ResultDecided = true;
+            foreach (var account in _coinAccounts) account.Close();
+        }
 
         /// <summary>The coins of a player slot in this match; none for a slot that is not 0 or 1.</summary>
         public MatchCoinAccount? CoinAccount(int slot) => (uint)slot < (uint)_coinAccounts.Length ? _coinAccounts[slot] : null;
@@ -24,30 +29,31 @@ public partial class K_GameManager
         /// <summary>A coin of the pitch reaches a player: booked to its side and announced; false when the match is over.</summary>
         public bool CollectCoin(int playerID)
         {
-            if (ResultDecided || CoinAccount(playerID) is not { } account || !account.Pick()) return false;
+            if (CoinAccount(playerID) is not { } account || !account.Pick()) return false;
             AwardCoins(playerID, 1);
             return true;
         }
 
         /// <summary>How many of <paramref name="drawn"/> coins a spill of the player may take: only its own pickups of this match.</summary>
-        public int SpillLimit(int playerID, int drawn) => ResultDecided ? 0 : CoinAccount(playerID)?.SpillLimit(drawn) ?? 0;
+        public int SpillLimit(int playerID, int drawn) => CoinAccount(playerID)?.SpillLimit(drawn) ?? 0;
 
         /// <summary>Books the coins a spill put on the pitch.</summary>
         public void BookSpill(int playerID, int placed) => CoinAccount(playerID)?.Spill(placed);
 
         void AwardGoalCoins(int playerID)
         {
-            if (!ResultDecided && CoinAccount(playerID) is { } account && account.AddGoalCoins(K_Constants.COINS_PER_GOAL))
+            if (CoinAccount(playerID) is { } account && account.AddGoalCoins(K_Constants.COINS_PER_GOAL))
                 AwardCoins(playerID, K_Constants.COINS_PER_GOAL);
         }
 
         /// <summary>
-        /// Pays a side its end-of-match coins and closes its account; nothing when the side was already settled.
-        /// Returns the side's tally.
+        /// Pays a side its end-of-match coins, deciding the result first if nothing had; nothing when the side was
+        /// already settled. Returns the side's tally.
         /// </summary>
         public int SettleCoins(int playerID, int endCoins)
         {
             if (CoinAccount(playerID) is not { } account) return 0;
+            DecideResult();
             if (account.Settle(endCoins) && endCoins > 0) AwardCoins(playerID, endCoins);
             return account.Tally;
         }
