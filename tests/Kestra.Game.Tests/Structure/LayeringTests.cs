@@ -69,6 +69,8 @@ public sealed partial class LayeringTests
         "Generic.Events -> Boss",
         "Generic.Events -> Managers",
         "Generic.Events -> Player",
+        "Generic.Events -> Shop",
+        "Generic.Events -> Training",
         // Services, the profile and the network catalogue reach the managers for settings, platform services and the
         // persistent managers (Grid, K_GameManager, K_NetworkManager).
         "Network -> Managers",
