@@ -102,7 +102,7 @@ internal sealed class MatchReport
         bus.Listen(MatchEvents.PlayerJump, jump => Jumps.Add(jump.PlayerID));
         bus.Listen(MatchEvents.GoalSuccess, OnGoal);
         bus.Listen(MatchEvents.PlayerHit, OnPlayerHit);
-        bus.Listen(MatchEvents.GenzoSpawn, spawn => _attacks = spawn.Keeper?.GenzoAttacks);
+        bus.Listen(MatchEvents.GenzoSpawn, spawn => _attacks = spawn.Instance?.GenzoAttacks);
         bus.Listen(MatchEvents.PowerUpPickup, pick => PowerUps.Add(pick.PlayerID));
     }
 

@@ -36,9 +36,9 @@ public sealed class K_BossIntroCamera : Component
 
     protected override void OnStart() => MainUI?.SetActive(false);
 
-    void OnBossSpawn(BossSpawned spawn)
+    void OnBossSpawn(Spawned<K_GenzoBoss> spawn)
     {
-        GenzoBoss = spawn.Boss;
+        GenzoBoss = spawn.Instance;
         // A boss that turns up after its entrance cue stays on stage.
         if (GenzoBoss is not null && !_bossShown) GenzoBoss.SceneObject.SetActive(false);
     }

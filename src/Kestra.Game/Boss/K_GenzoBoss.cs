@@ -52,7 +52,7 @@ public sealed class K_GenzoBoss : Component
         var match = Match;
         if (match is null) { Log.Error("The boss has no match to fight in."); return; }
         var bus = match.EventManager;
-        bus.Send(MatchEvents.BossSpawn, new BossSpawned(this));
+        bus.Send(MatchEvents.BossSpawn, new Spawned<K_GenzoBoss>(this));
         bus.Listen(MatchEvents.BossDamaged, OnBossDamaged);
         bus.Listen(MatchEvents.BossNoDamage, OnBossNoDamage);
         bus.Listen(MatchEvents.Phase1, OnPhase1);

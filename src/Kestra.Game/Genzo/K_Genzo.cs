@@ -88,7 +88,7 @@ public partial class K_Genzo : Component
         if (BallTargetArea?.GetComponent<Collider>() is { } zone) _ballTargetBounds = new Bounds(zone.BoundsCenter, zone.BoundsExtents * 2);
         // Only where the keeper throws for real; a client's keeper waits for the server's throw.
         else if (K_NetworkManager.HasAuthority) Log.Error("The keeper has no ball target area to throw into.");
-        bus.Send(MatchEvents.GenzoSpawn, new KeeperSpawned(this));
+        bus.Send(MatchEvents.GenzoSpawn, new Spawned<K_Genzo>(this));
     }
 
     Collider? FindKeeperTrigger()

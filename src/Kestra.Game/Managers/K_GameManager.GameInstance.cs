@@ -245,7 +245,7 @@ public partial class K_GameManager
                 Grid.GameManager.Invoke(nameof(StartOfflineGame), 1f);
         }
 
-        void OnGenzoSpawn(KeeperSpawned spawn) => Genzo = spawn.Keeper;
+        void OnGenzoSpawn(Spawned<K_Genzo> spawn) => Genzo = spawn.Instance;
         void OnBallSpawn(Spawned<K_BallRigidbody> spawned) => Ball = spawned.Instance;
 
         // ---- steals ----
