@@ -3,6 +3,7 @@ using Kestra.Engine;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Player;
 using Kestra.Game.Scenery;
 

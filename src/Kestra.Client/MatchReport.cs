@@ -6,6 +6,7 @@ using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
 using Kestra.Game.Genzo.Attacks;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Player;
 using Kestra.Game.PowerUps;
 

@@ -2,6 +2,7 @@ using Kestra.Net;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Network;
 using Kestra.Game.Network.Entities;
 using Kestra.Game.Network.States;

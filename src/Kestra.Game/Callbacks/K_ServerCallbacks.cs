@@ -5,6 +5,7 @@ using Kestra.Game.GUI;
 using Kestra.Game.Managers;
 using Kestra.Game.Network;
 using Kestra.Game.Network.Entities;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Callbacks;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo.Attacks;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
 

@@ -2,6 +2,7 @@ using Kestra.Services;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Campaign;
 

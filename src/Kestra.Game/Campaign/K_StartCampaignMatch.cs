@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.OnlineDatabase;
 using MatchType = Kestra.Game.Managers.MatchType;
 

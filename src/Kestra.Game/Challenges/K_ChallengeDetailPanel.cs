@@ -2,6 +2,7 @@ using Kestra.Services;
 using Kestra.Game.Campaign;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using MatchType = Kestra.Game.Managers.MatchType;
 using System.Globalization;
 

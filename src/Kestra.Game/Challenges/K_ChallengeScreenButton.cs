@@ -1,6 +1,6 @@
 using Kestra.Game.Campaign;
-using Kestra.Game.GUI;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Challenges;
 

@@ -2,6 +2,7 @@ using Kestra.Game.Boss;
 using Kestra.Game.Cameras;
 using Kestra.Game.GUI;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Content;
 

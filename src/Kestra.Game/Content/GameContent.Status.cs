@@ -1,5 +1,6 @@
 using Kestra.Game.GUI;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Player;
 
 namespace Kestra.Game.Content;

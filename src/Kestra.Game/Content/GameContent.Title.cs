@@ -2,6 +2,8 @@ using Kestra.Game.CrossPromotion;
 using Kestra.Game.GUI;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
+using Kestra.Game.Settings;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Content;

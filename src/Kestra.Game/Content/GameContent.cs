@@ -1,7 +1,9 @@
 using Kestra.Game.Callbacks;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Profile;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Content;
 

@@ -1,4 +1,5 @@
 using Kestra.Game.Ball;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
 

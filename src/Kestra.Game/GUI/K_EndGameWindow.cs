@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Kestra.Game.Ads;
 using Kestra.Game.GameServices;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;

@@ -1,6 +1,7 @@
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.GUI;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.GUI;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Kestra.Game.Ads;
 using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.GUI;

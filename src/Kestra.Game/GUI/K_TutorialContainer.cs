@@ -1,6 +1,7 @@
 using Kestra.Services;
 using Kestra.Game.GameServices;
 using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.GUI;
 

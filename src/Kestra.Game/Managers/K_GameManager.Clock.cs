@@ -1,5 +1,6 @@
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Menus;
 using Kestra.Game.Network;
 
 namespace Kestra.Game.Managers;

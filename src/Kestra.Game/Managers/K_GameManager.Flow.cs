@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestra.Net;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Menus;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Managers;

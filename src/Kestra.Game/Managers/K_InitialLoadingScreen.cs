@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Managers;
 

@@ -1,6 +1,8 @@
 using Kestra.Net;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Menus;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Managers;
 

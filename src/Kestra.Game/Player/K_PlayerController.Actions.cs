@@ -1,5 +1,5 @@
 using System.Collections;
-using Kestra.Game.Content;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.PowerUps;

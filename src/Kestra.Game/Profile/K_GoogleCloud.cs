@@ -3,6 +3,8 @@ using Kestra.Services;
 using Kestra.Game.GameServices;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Profile;
 

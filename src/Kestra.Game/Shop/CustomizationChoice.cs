@@ -1,3 +1,4 @@
+using Kestra.Game.Catalogue;
 using Kestra.Game.Generic.Events;
 
 namespace Kestra.Game.Shop;

@@ -1,3 +1,4 @@
+using Kestra.Game.Catalogue;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;

@@ -1,7 +1,7 @@
 using Kestra.Game.Ads;
-using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Shop;
 
 namespace Kestra.Game.WheelOfFortune;

@@ -4,6 +4,7 @@ using Kestra.Game.Content;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.Boss;
 

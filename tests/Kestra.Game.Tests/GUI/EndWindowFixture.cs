@@ -7,6 +7,7 @@ using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Player;
 using Kestra.Game.Profile;
 using Timer = Kestra.Game.Managers.Timer;

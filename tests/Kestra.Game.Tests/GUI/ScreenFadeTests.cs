@@ -2,7 +2,7 @@ using Kestra.Engine;
 using Kestra.Game.Content;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
-using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.GUI;
 

@@ -1,4 +1,5 @@
 using Kestra.Engine;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Shop;

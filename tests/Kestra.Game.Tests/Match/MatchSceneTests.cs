@@ -3,6 +3,7 @@ using Kestra.Engine;
 using Kestra.Game.Content;
 using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.Match;
 

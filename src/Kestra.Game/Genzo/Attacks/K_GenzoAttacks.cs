@@ -1,5 +1,4 @@
 using System.Collections;
-using Kestra.Game.Cameras;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;

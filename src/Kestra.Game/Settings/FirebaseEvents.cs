@@ -1,4 +1,4 @@
-namespace Kestra.Game.Managers;
+namespace Kestra.Game.Settings;
 
 /// <summary>
 /// Sends the game's analytics events, each with one text parameter. It lives in a scene; objects that outlive

@@ -1,6 +1,4 @@
-using Kestra.Game.Network.States;
-
-namespace Kestra.Game.Network.Entities;
+namespace Kestra.Game.Network.States;
 
 /// <summary>
 /// What a client may say of its own player: it stands on its pitch (within a margin for a knock-back at the

@@ -1,6 +1,4 @@
-using Kestra.Game.Managers;
-
-namespace Kestra.Game.GUI;
+namespace Kestra.Game.Menus;
 
 /// <summary>
 /// The menus open screens that other parts of the game add as they are built; a button whose screen is not there

@@ -1,7 +1,7 @@
 using System.Collections.Frozen;
 using Kestra.Game.Shop;
 
-namespace Kestra.Game.Content;
+namespace Kestra.Game.Catalogue;
 
 /// <summary>
 /// The textures and hair meshes that dress a footballer, by resource path. Names that arrive from the profile or

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Kestra.Game.GUI;
+namespace Kestra.Game.Menus;
 
 /// <summary>A menu that the back key closes, through the menu's own close button.</summary>
 public sealed class K_BackableMenu : Component

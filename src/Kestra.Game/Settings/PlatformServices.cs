@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kestra.Services;
 
-namespace Kestra.Game.Managers;
+namespace Kestra.Game.Settings;
 
 /// <summary>
 /// The current world's platform services beside the game-services plugin and the music playlist: whatever the

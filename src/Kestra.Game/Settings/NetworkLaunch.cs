@@ -1,6 +1,6 @@
 using Kestra.Net;
 
-namespace Kestra.Game.Managers;
+namespace Kestra.Game.Settings;
 
 /// <summary>
 /// How a program tells its world's network manager what to be before the manager is made: registered in the

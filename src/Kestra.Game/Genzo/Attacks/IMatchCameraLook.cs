@@ -1,4 +1,4 @@
-namespace Kestra.Game.Cameras;
+namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>
 /// The colour looks of the match camera that the keeper's attacks ask for. The match's rail camera provides them;

@@ -1,9 +1,10 @@
 using System.Collections;
+using Kestra.Game.Boss;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
-namespace Kestra.Game.Boss;
+namespace Kestra.Game.Cameras;
 
 /// <summary>
 /// The boss fight's opening film: at the first fade the film plays, the boss makes its entrance and its eyes light

@@ -1,6 +1,4 @@
-using Kestra.Game.Managers;
-
-namespace Kestra.Game.Shop;
+namespace Kestra.Game.Catalogue;
 
 /// <summary>One cosmetic item of the catalogue.</summary>
 public sealed class ShopItemInfo

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Kestra.Game.Managers;
+namespace Kestra.Game.Settings;
 
 /// <summary>
 /// Deployment settings (ad units, links, service keys): defaults from the game's content, overridden by

@@ -1,4 +1,4 @@
-namespace Kestra.Game.Boss;
+namespace Kestra.Game.Cameras;
 
 /// <summary>The skip overlay over the boss fight's film; its animation ends the film.</summary>
 public sealed class K_SkipIntro : Component
