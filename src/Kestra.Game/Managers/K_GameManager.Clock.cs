@@ -37,7 +37,7 @@ public partial class K_GameManager
     {
         if (ActiveGames is null || ActiveGames.Count == 0) return;
         _clockPass.Clear();
-        _clockPass.AddRange(ActiveGames);
+        foreach (var g in ActiveGames) if (RunsHere(g)) _clockPass.Add(g);
         float now = K_NetworkManager.MatchTime;
         foreach (var g in _clockPass)
         {

@@ -66,7 +66,7 @@ public partial class K_NetworkManager : Component
                 _ => InverseDebug,
             };
         }
-        Sessions = new NetworkSessionSystem(World, launch?.Settings);
+        Sessions = new NetworkSessionSystem(World, launch?.Settings, launch?.MatchServer);
         World.AddSystem(Sessions);
         MakeRoles();
         World.SceneLoaded += OnSceneLoaded;
@@ -74,7 +74,8 @@ public partial class K_NetworkManager : Component
 
     protected override void OnStart()
     {
-        if (!IsServer) return;
+        // A match's own world serves through the hub's socket from the start.
+        if (!IsServer || Sessions.IsMatchWorld) return;
         if (Server.Start(ServerPort)) Server.LoadMap(GameContent.NetworkMapScene);
     }
 
