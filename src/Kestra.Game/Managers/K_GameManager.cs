@@ -121,7 +121,7 @@ public partial class K_GameManager : Component
     {
         var instance = CurrentInstance;
         if (instance.GameIsRunning) return;
-        instance.EventManager.SendEvent(GameEvent.LevelStart);
+        instance.EventManager.Send(MatchEvents.LevelStart);
         StartCountdown(instance.Countdown());
         instance.GameIsRunning = true;
     }
