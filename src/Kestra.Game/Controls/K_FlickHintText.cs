@@ -1,4 +1,5 @@
 using Kestra.Game.Boss;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -9,7 +10,6 @@ namespace Kestra.Game.Controls;
 /// <summary>The label that tells the local player what a flick does now, in the player's language.</summary>
 public class K_FlickHintText : Component
 {
-    static readonly int ChargedId = Animator.NameToId("Charged");
 
     K_PlayerController? _player;
     public Text? Label, labelArabic;
@@ -24,7 +24,7 @@ public class K_FlickHintText : Component
     protected override void OnCreate()
     {
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.Listen(MatchEvents.BossBallChargeProgress, OnChargeProgress);
         bus.Listen(MatchEvents.BossBallDestroyed, OnChargeReset);
         bus.Listen(MatchEvents.BossBallCharge, _ => OnChargeReset());
@@ -39,7 +39,7 @@ public class K_FlickHintText : Component
         if (Label is not null && !ReferenceEquals(Label.Content, text)) Label.Content = text;
     }
 
-    void OnLevelStart(EventData _) => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
+    void OnLevelStart() => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
     void OnChargeProgress(ChargeProgress charge) { if (ChargeImage is not null) ChargeImage.FillAmount = charge.Fraction; }
     void OnChargeReset() { if (ChargeImage is not null) ChargeImage.FillAmount = 0; }
 
@@ -50,7 +50,7 @@ public class K_FlickHintText : Component
         else Show(NoControlText);
         if (K_NetworkManager.IsOfflineBossFight && Grid.GameManager.CurrentInstance.Ball is { } ball)
         {
-            CircleAnimator?.SetBool(ChargedId, ball.Charged);
+            CircleAnimator?.SetBool(ScreenParameters.Charged, ball.Charged);
             if (ball.Charged) Show(BossShootText);
         }
     }

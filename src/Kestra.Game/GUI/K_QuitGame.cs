@@ -1,5 +1,6 @@
 using Kestra.Game.GameServices;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.GUI;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Kestra.Game.Ads;
 using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.GUI;
@@ -35,7 +37,7 @@ public sealed class K_Timer : K_KestraBehavior
     {
         if (K_NetworkManager.IsDedicatedServer) { Log.Info(" server"); Enabled = false; return; }
         _initTimer = GameTimer;
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.TimeStart, OnTimerStart);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.TimeStart, OnTimerStart);
         GUIText ??= GetComponent<Text>();
     }
 
@@ -56,7 +58,7 @@ public sealed class K_Timer : K_KestraBehavior
     public bool TimerEnabled => _timerEnabled;
     public float InitialTime => _initTimer;
 
-    void OnTimerStart(EventData _)
+    void OnTimerStart()
     {
         _timerEnabled = true;
         _initTimer = GameTimer = Grid.GameManager.MaxTimer;

@@ -1,4 +1,5 @@
 using Kestra.Services;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Managers;
 

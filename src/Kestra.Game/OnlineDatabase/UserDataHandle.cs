@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Kestra.Services;
 using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.OnlineDatabase;
 

@@ -1,5 +1,6 @@
 using Kestra.Game.Ball;
 using Kestra.Game.Boss;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using MatchType = Kestra.Game.Managers.MatchType;
@@ -149,8 +150,8 @@ public partial class K_PlayerController : Component
         {
             var bus = Grid.GameManager.CurrentInstance.EventManager;
             bus.Listen(MatchEvents.PlayerFlick, OnPlayerFlick);
-            bus.RegisterListener(GameEvent.TimeStart, OnTimeStart);
-            bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+            bus.Listen(MatchEvents.TimeStart, OnTimeStart);
+            bus.Listen(MatchEvents.LevelStart, OnLevelStart);
             bus.Listen(MatchEvents.BossIntroComplete, OnBossIntroComplete);
             bus.Listen(MatchEvents.PlayerDeath, OnPlayerDeath);
             FootstepPool = SceneObject.FindWithTag("FootstepPool")?.GetComponent<IFootstepPool>();
@@ -170,7 +171,7 @@ public partial class K_PlayerController : Component
         var bus = Match?.EventManager;
         bus?.Listen(MatchEvents.BallTaken, OnBallTaken);
         // The server's copies need the stats too: its rules (shots, steals) read them.
-        if (K_NetworkManager.IsServerRunning) bus?.RegisterListener(GameEvent.TimeStart, OnTimeStart);
+        if (K_NetworkManager.IsServerRunning) bus?.Listen(MatchEvents.TimeStart, OnTimeStart);
         if (GetComponent<AudioListener>() is { } ears)
             ears.Enabled = !K_NetworkManager.IsServerRunning && PlayerID == Grid.NetworkManager.PlayerIndex;
         ApplyLook(withProps: false);
@@ -283,16 +284,16 @@ public partial class K_PlayerController : Component
     // ---- animator ----
 
     /// <summary>Offline the player's own animator; online the replicated parameters carry it to every peer.</summary>
-    void SetAnimatorTrigger(string name)
+    void SetAnimatorTrigger(AnimatorTrigger trigger)
     {
-        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger(name);
-        else SetSyncedTrigger(name);
+        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger(trigger);
+        else SetSyncedTrigger(trigger);
     }
 
-    void SetAnimatorInt(string name, int value)
+    void SetAnimatorInt(AnimatorInt parameter, int value)
     {
-        if (Grid.NetworkManager.OfflineMode) _animator?.SetInteger(name, value);
-        else SetSyncedInt(name, value);
+        if (Grid.NetworkManager.OfflineMode) _animator?.SetInteger(parameter, value);
+        else SetSyncedInt(parameter, value);
     }
 
     void SetPlaybackSpeed(float speed)
@@ -355,17 +356,17 @@ public partial class K_PlayerController : Component
 
     // ---- bus listeners ----
 
-    void OnTimeStart(EventData _)
+    void OnTimeStart()
     {
         if (!Grid.NetworkManager.OfflineMode && !AIControlled) TakeReplicatedStats();
     }
 
-    void OnLevelStart(EventData _) => ApplyLook(withProps: true);
+    void OnLevelStart() => ApplyLook(withProps: true);
     void OnBossIntroComplete(BossIntroEnded _) => InputEnabled = true;
 
     void OnPlayerDeath()
     {
-        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger("Death");
+        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger(PlayerAnimatorParameters.Death);
     }
 
     void OnBallTaken(PlayerAction take)
@@ -379,7 +380,7 @@ public partial class K_PlayerController : Component
     partial void ReadReplicatedStamina();
     partial void WriteReplicatedStamina();
     partial void TakeReplicatedStats();
-    partial void SetSyncedTrigger(string name);
-    partial void SetSyncedInt(string name, int value);
+    partial void SetSyncedTrigger(AnimatorTrigger trigger);
+    partial void SetSyncedInt(AnimatorInt parameter, int value);
     partial void SetReplicatedAnimationSpeed(float speed);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.SocialMedia;
 
