@@ -2,6 +2,7 @@ using System.Collections;
 using Kestra.Game.Boss;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Cameras;

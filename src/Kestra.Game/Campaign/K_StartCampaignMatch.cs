@@ -3,6 +3,7 @@ using System.Globalization;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
 using Kestra.Game.OnlineDatabase;
+using Kestra.Game.Player;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Campaign;

@@ -3,6 +3,7 @@ using Kestra.Game.Campaign;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
+using Kestra.Game.Player;
 using MatchType = Kestra.Game.Managers.MatchType;
 using System.Globalization;
 

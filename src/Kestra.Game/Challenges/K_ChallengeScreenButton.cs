@@ -1,6 +1,7 @@
 using Kestra.Game.Campaign;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Challenges;
 

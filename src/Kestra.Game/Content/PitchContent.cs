@@ -1,5 +1,4 @@
 using Kestra.Game.Ball;
-using Kestra.Game.GUI;
 using Kestra.Game.Genzo;
 using Kestra.Game.Goal;
 using Kestra.Game.Managers;

@@ -2,6 +2,7 @@ using System.Collections;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Managers.Roles;
 using Kestra.Game.Player;
 
 namespace Kestra.Game.Genzo.Attacks;
