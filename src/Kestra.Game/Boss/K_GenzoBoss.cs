@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
@@ -88,7 +89,7 @@ public sealed class K_GenzoBoss : Component
         }
         if (AllPartsDestroyed) { Beat(); return; }
         HitParticleSystem?.Play();
-        BossAnimator?.SetTrigger("Damage");
+        BossAnimator?.SetTrigger(BossAnimators.Damage);
         Match?.EventManager.Send(MatchEvents.Phase2);
         if (Grid.GameManager.OfflineDifficulty != AIDifficulty.Hard) StartRoutine(DelayedReappear());
     }
@@ -101,14 +102,14 @@ public sealed class K_GenzoBoss : Component
 
     void Reappear()
     {
-        BossAnimator?.SetTrigger("Reappear");
+        BossAnimator?.SetTrigger(BossAnimators.Reappear);
         TextureManager?.UpdateTextures();
     }
 
     void OnBossNoDamage(BossPartHit _)
     {
         if (_defeated) return;
-        BossAnimator?.SetTrigger("NoDamage");
+        BossAnimator?.SetTrigger(BossAnimators.NoDamage);
         Hp_Boss.ins?.Slider_Damage();
     }
 

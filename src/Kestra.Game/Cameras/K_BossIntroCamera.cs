@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestra.Game.Boss;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
@@ -33,7 +34,7 @@ public sealed class K_BossIntroCamera : Component
         if (!K_NetworkManager.IsOfflineBossFight) return;
         var bus = Grid.GameManager.CurrentInstance.EventManager;
         bus.Listen(MatchEvents.BossSpawn, OnBossSpawn);
-        bus.RegisterListener(GameEvent.FadeOutStarted, _ => { if (!_completed && !_skipping) Animator?.SetTrigger("Intro"); });
+        bus.RegisterListener(GameEvent.FadeOutStarted, _ => { if (!_completed && !_skipping) Animator?.SetTrigger(BossAnimators.Intro); });
     }
 
     protected override void OnStart() => MainUI?.SetActive(false);
@@ -54,7 +55,7 @@ public sealed class K_BossIntroCamera : Component
         _bossShown = true;
         if (!GenzoBoss.Exists()) { Log.Warning("The intro's boss entrance came before the boss."); return; }
         GenzoBoss.SceneObject.SetActive(true);
-        GenzoBoss.BossAnimator?.SetTrigger("Intro");
+        GenzoBoss.BossAnimator?.SetTrigger(BossAnimators.Intro);
     }
 
     public void ToggleDebris() => DebrisObject?.SetActive(!DebrisObject.ActiveSelf);
@@ -76,11 +77,11 @@ public sealed class K_BossIntroCamera : Component
         eyes.SetTrigger(EyeColour(Grid.GameManager.OfflineDifficulty));
     }
 
-    public static string EyeColour(AIDifficulty difficulty) => difficulty switch
+    public static AnimatorTrigger EyeColour(AIDifficulty difficulty) => difficulty switch
     {
-        AIDifficulty.Easy => "Green",
-        AIDifficulty.Hard => "Red",
-        _ => "Yellow",
+        AIDifficulty.Easy => BossAnimators.Green,
+        AIDifficulty.Hard => BossAnimators.Red,
+        _ => BossAnimators.Yellow,
     };
 
     // ---- skipping ----
@@ -93,7 +94,7 @@ public sealed class K_BossIntroCamera : Component
         if (IntroSkip is not null)
         {
             IntroSkip.IntroCamera = this;
-            if (IntroSkip.SkipAnimator is { } a) { a.SetTrigger("Skip"); return; }
+            if (IntroSkip.SkipAnimator is { } a) { a.SetTrigger(BossAnimators.SkipIntro); return; }
         }
         InstantFinish();
     }
@@ -110,7 +111,7 @@ public sealed class K_BossIntroCamera : Component
     {
         yield return Wait.Seconds(SkipFinishDelay);
         if (_completed) yield break;
-        Animator?.SetTrigger("Skip");
+        Animator?.SetTrigger(BossAnimators.SkipIntro);
         if (IntroCamera is not null) IntroCamera.Enabled = false;
         bool onStage = BossOnStage;
         if (!onStage) StartGenzoIntro();

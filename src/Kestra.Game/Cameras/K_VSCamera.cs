@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
@@ -26,7 +27,7 @@ public sealed class K_VSCamera : Component
     void OnFadeOutStarted(EventData _)
     {
         Log.Info("Fade out started!");
-        Animator?.SetTrigger("Animate");
+        Animator?.SetTrigger(HudAnimators.Animate);
     }
 
     /// <summary>Animation event at the end of the versus shot.</summary>

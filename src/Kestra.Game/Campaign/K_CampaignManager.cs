@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
@@ -63,7 +64,7 @@ public sealed class K_CampaignManager : Component
         EnsureCampaignDrawn();
         Prefs.SetInt(PrefKeys.NumberDefeated, Math.Max(profile.CampaignDefeated, 0));
         ScrollToPosition(profile.CampaignShown);
-        BlackFadeAnimator?.SetTrigger("Fade");
+        BlackFadeAnimator?.SetTrigger(SharedParameters.Fade);
     }
 
     /// <summary>
@@ -148,8 +149,8 @@ public sealed class K_CampaignManager : Component
     {
         if (ScrollAnimator is not null)
         {
-            ScrollAnimator.SetInteger("Position", position);
-            ScrollAnimator.SetTrigger("Move");
+            ScrollAnimator.SetInteger(CampaignAnimators.Position, position);
+            ScrollAnimator.SetTrigger(CampaignAnimators.Move);
         }
         if (CampaignLadder.DifficultyAt(position) is { } difficulty) Prefs.SetInt(PrefKeys.AIDifficulty, (int)difficulty);
     }

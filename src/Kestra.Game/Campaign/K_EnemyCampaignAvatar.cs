@@ -1,4 +1,5 @@
 using Kestra.Services;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -81,13 +82,13 @@ public sealed class K_EnemyCampaignAvatar : Component
         }
         if (instant)
         {
-            PortraitAnimator?.SetTrigger("InstantReveal");
+            PortraitAnimator?.SetTrigger(CampaignAnimators.InstantReveal);
         }
         else
         {
             var profile = Grid.SaveStateManager.CurrentSaveState;
             profile.CampaignShown = Math.Max(profile.CampaignShown, LevelIndex) + 1;
-            PortraitAnimator?.SetTrigger("Reveal");
+            PortraitAnimator?.SetTrigger(CampaignAnimators.Reveal);
         }
         if (Character == CampaignManager?.Genzo) CampaignManager?.ShowBossButton();
     }
@@ -103,7 +104,7 @@ public sealed class K_EnemyCampaignAvatar : Component
                 PlayerName.Font = ArabicFont;
             }
         }
-        PortraitAnimator?.SetTrigger(instant ? "InstantDefeat" : "Defeat");
+        PortraitAnimator?.SetTrigger(instant ? CampaignAnimators.InstantDefeat : CampaignAnimators.Defeat);
     }
 
     /// <summary>The end of the defeat animation.</summary>

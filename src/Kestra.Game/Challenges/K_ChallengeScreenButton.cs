@@ -1,4 +1,5 @@
 using Kestra.Game.Campaign;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
 using Kestra.Game.Player;
@@ -46,7 +47,7 @@ public sealed class K_ChallengeScreenButton : Component
         Grid.GameManager.PlayClickSound();
         if (PanelAnimator is null) return;
         PanelAnimator.SceneObject.SetActive(true);
-        PanelAnimator.SetBool("IsShown", true);
+        PanelAnimator.SetBool(SharedParameters.IsShown, true);
         PanelAnimator.GetComponent<K_BackableMenu>()?.SetIsShown(true);
     }
 
@@ -61,7 +62,7 @@ public sealed class K_ChallengeScreenButton : Component
     {
         Grid.GameManager.PlayClickSound();
         if (PanelAnimator is null) return;
-        PanelAnimator.SetBool("IsShown", false);
+        PanelAnimator.SetBool(SharedParameters.IsShown, false);
         PanelAnimator.GetComponent<K_BackableMenu>()?.SetIsShown(false);
         PanelAnimator.SceneObject.SetActive(false);
     }

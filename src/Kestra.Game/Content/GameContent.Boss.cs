@@ -1,5 +1,6 @@
 using Kestra.Game.Boss;
 using Kestra.Game.Cameras;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;

@@ -1,4 +1,5 @@
 using Kestra.Game.Campaign;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
 

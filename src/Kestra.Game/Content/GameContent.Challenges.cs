@@ -1,6 +1,7 @@
 using Kestra.Services;
 using Kestra.Game.Campaign;
 using Kestra.Game.Challenges;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;

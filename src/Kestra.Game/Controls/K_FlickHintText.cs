@@ -1,4 +1,5 @@
 using Kestra.Game.Boss;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -9,7 +10,6 @@ namespace Kestra.Game.Controls;
 /// <summary>The label that tells the local player what a flick does now, in the player's language.</summary>
 public class K_FlickHintText : Component
 {
-    static readonly int ChargedId = Animator.NameToId("Charged");
 
     K_PlayerController? _player;
     public Text? Label, labelArabic;
@@ -50,7 +50,7 @@ public class K_FlickHintText : Component
         else Show(NoControlText);
         if (K_NetworkManager.IsOfflineBossFight && Grid.GameManager.CurrentInstance.Ball is { } ball)
         {
-            CircleAnimator?.SetBool(ChargedId, ball.Charged);
+            CircleAnimator?.SetBool(ScreenParameters.Charged, ball.Charged);
             if (ball.Charged) Show(BossShootText);
         }
     }

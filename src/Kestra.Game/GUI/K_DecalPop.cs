@@ -1,3 +1,5 @@
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Scenery;
@@ -29,6 +31,6 @@ public sealed class K_DecalPop : Component
         if (PopAnimator is null || PopAnimator.GetCurrentState(0).Name != "Idle") return;
         if (_image is not null) _image.Sprite = (data.GetGeneric() as Sprite)?.Name;
         Transform.LocalRotation = Rotations.Euler(0, 0, SceneryRandom.Current.Range(0, 360));
-        PopAnimator.SetTrigger("Show");
+        PopAnimator.SetTrigger(SharedParameters.Show);
     }
 }

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Kestra.Game.Ads;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GameServices;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -173,7 +175,7 @@ public sealed class K_EndGameWindow : Component
         {
             case MatchResult.Draw:
                 SetLabel(LocalizationManager.Text(DrawString));
-                WindowAnimator?.SetTrigger("Show");
+                WindowAnimator?.SetTrigger(SharedParameters.Show);
                 Show();
                 break;
             case MatchResult.Win:
@@ -199,7 +201,7 @@ public sealed class K_EndGameWindow : Component
         Grid.GameManager.PlayClickSound();
         foreach (var player in SceneObject.FindAllWithTag("Player"))
             if (player.GetComponent<K_PlayerMovement>() is { } movement) movement.SpeedMultiplier = 0;
-        AutoWinAnimator?.SetTrigger("Show");
+        AutoWinAnimator?.SetTrigger(SharedParameters.Show);
         Show();
     }
 

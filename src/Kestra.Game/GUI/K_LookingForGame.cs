@@ -1,3 +1,5 @@
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -53,7 +55,7 @@ public sealed class K_LookingForGame : Component
         if (LookingForGame) ListenForJoinError();
         if (!LookingForGame || !Input.WasPressed(Key.Escape)) return;
         LookingForGame = false;
-        Animator?.SetTrigger("Hide");
+        Animator?.SetTrigger(SharedParameters.Hide);
         Grid.NetworkManager.Shutdown();
         Close();
     }
@@ -86,7 +88,7 @@ public sealed class K_LookingForGame : Component
     public void Close()
     {
         if (BackableMenu is not null) BackableMenu.IsShown = false;
-        Animator?.SetTrigger("Hide");
+        Animator?.SetTrigger(SharedParameters.Hide);
         Launcher?.Reset();
     }
 }

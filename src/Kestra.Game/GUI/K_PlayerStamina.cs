@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
@@ -39,5 +40,5 @@ public sealed class K_PlayerStamina : Component, IStaminaBar
         if (_player.Exists() && GUISlider is not null) GUISlider.Value = _player!.Stamina;
     }
 
-    public void HighlightRed() => Animator?.SetTrigger("Highlight");
+    public void HighlightRed() => Animator?.SetTrigger(HudAnimators.Highlight);
 }

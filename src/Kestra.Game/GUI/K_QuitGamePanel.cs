@@ -1,3 +1,5 @@
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
@@ -35,7 +37,7 @@ public sealed class K_QuitGamePanel : Component
     public void Open()
     {
         Panel?.SetActive(true);
-        Animator?.SetTrigger("Show");
+        Animator?.SetTrigger(SharedParameters.Show);
     }
 
     /// <summary>No: back to the pause panel under it.</summary>

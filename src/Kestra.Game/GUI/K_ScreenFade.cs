@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
@@ -31,7 +32,7 @@ public sealed class K_ScreenFade : Component
         if (FadeAnimator is null) return;
         FadeAnimator.Speed = speed;
         if (FadeSprite is not null) FadeSprite.Color = colour;
-        FadeAnimator.SetTrigger("Fade");
+        FadeAnimator.SetTrigger(SharedParameters.Fade);
     }
 
     /// <summary>Animation event at the start of a fade.</summary>
@@ -58,7 +59,7 @@ public sealed class K_ScreenFade : Component
         if (FadeAnimator is not null)
         {
             FadeAnimator.Speed = 1;
-            FadeAnimator.SetTrigger("GameOver");
+            FadeAnimator.SetTrigger(HudAnimators.GameOver);
         }
         if (FadeSprite is not null) FadeSprite.Color = new Color(0, 0, 0, 1);
         float t = SlowDownSeconds;
@@ -71,7 +72,7 @@ public sealed class K_ScreenFade : Component
     }
 
     // The boss sends this every frame while it is beaten; the trigger set again changes nothing.
-    void OnBossDefeat() => FadeAnimator?.SetTrigger("BossFinish");
+    void OnBossDefeat() => FadeAnimator?.SetTrigger(HudAnimators.BossFinish);
 
     /// <summary>Animation event at the end of the finishing fade: on to the credits.</summary>
     public void OnBossFinish()

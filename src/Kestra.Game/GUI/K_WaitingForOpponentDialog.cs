@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -59,7 +60,7 @@ public sealed class K_WaitingForOpponentDialog : Component
     {
         Log.Info("WaitingForOpponent Level Start!");
         yield return Wait.Seconds(1);
-        BlackFadeAnimator?.SetTrigger("Fade");
+        BlackFadeAnimator?.SetTrigger(SharedParameters.Fade);
         yield return Wait.Seconds(0.1f);
         Destroy(SceneObject);
     }

@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Genzo;
@@ -8,7 +9,6 @@ namespace Kestra.Game.Genzo;
 /// </summary>
 public class K_GenzoMovement : Component
 {
-    static readonly int SpeedId = Animator.NameToId("Speed");
 
     public float MovementRange = 8;
     public bool Moving = true;
@@ -65,7 +65,7 @@ public class K_GenzoMovement : Component
         float d = OwnX - TargetX;
         // At an end of the line the keeper may still walk back inwards.
         bool free = WithinBounds || (OwnX >= MovementRange && d > 0) || (OwnX <= -MovementRange && d < 0);
-        Animator?.SetFloat(SpeedId, MathF.Abs(d) > _delta && free ? d : 0);
+        Animator?.SetFloat(PitchKeeperAnimator.Speed, MathF.Abs(d) > _delta && free ? d : 0);
         Face();
     }
 
@@ -83,7 +83,7 @@ public class K_GenzoMovement : Component
     public void Halt()
     {
         Moving = false;
-        Animator?.SetFloat(SpeedId, 0);
+        Animator?.SetFloat(PitchKeeperAnimator.Speed, 0);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Kestra.Game.Ball;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
@@ -283,16 +284,16 @@ public partial class K_PlayerController : Component
     // ---- animator ----
 
     /// <summary>Offline the player's own animator; online the replicated parameters carry it to every peer.</summary>
-    void SetAnimatorTrigger(string name)
+    void SetAnimatorTrigger(AnimatorTrigger trigger)
     {
-        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger(name);
-        else SetSyncedTrigger(name);
+        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger(trigger);
+        else SetSyncedTrigger(trigger);
     }
 
-    void SetAnimatorInt(string name, int value)
+    void SetAnimatorInt(AnimatorInt parameter, int value)
     {
-        if (Grid.NetworkManager.OfflineMode) _animator?.SetInteger(name, value);
-        else SetSyncedInt(name, value);
+        if (Grid.NetworkManager.OfflineMode) _animator?.SetInteger(parameter, value);
+        else SetSyncedInt(parameter, value);
     }
 
     void SetPlaybackSpeed(float speed)
@@ -365,7 +366,7 @@ public partial class K_PlayerController : Component
 
     void OnPlayerDeath()
     {
-        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger("Death");
+        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger(PlayerAnimatorParameters.Death);
     }
 
     void OnBallTaken(PlayerAction take)
@@ -379,7 +380,7 @@ public partial class K_PlayerController : Component
     partial void ReadReplicatedStamina();
     partial void WriteReplicatedStamina();
     partial void TakeReplicatedStats();
-    partial void SetSyncedTrigger(string name);
-    partial void SetSyncedInt(string name, int value);
+    partial void SetSyncedTrigger(AnimatorTrigger trigger);
+    partial void SetSyncedInt(AnimatorInt parameter, int value);
     partial void SetReplicatedAnimationSpeed(float speed);
 }

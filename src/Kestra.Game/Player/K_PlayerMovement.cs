@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Controls;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
@@ -12,7 +13,6 @@ namespace Kestra.Game.Player;
 /// </summary>
 public partial class K_PlayerMovement : Component
 {
-    static readonly int SpeedId = Animator.NameToId("Speed");
     const float TurnRate = 10;
     const float SlidePlayback = 2;
 
@@ -115,13 +115,13 @@ public partial class K_PlayerMovement : Component
 
     void SetSpeedParameter(float value)
     {
-        if (Grid.NetworkManager.OfflineMode) Animator?.SetFloat(SpeedId, value);
+        if (Grid.NetworkManager.OfflineMode) Animator?.SetFloat(PlayerAnimatorParameters.Speed, value);
         else SetSyncedSpeed(value);
     }
 
     float ReadSpeedParameter()
     {
-        if (Grid.NetworkManager.OfflineMode) return Animator?.GetFloat(SpeedId) ?? 0;
+        if (Grid.NetworkManager.OfflineMode) return Animator?.GetFloat(PlayerAnimatorParameters.Speed) ?? 0;
         float value = 0;
         ReadSyncedSpeed(ref value);
         return value;

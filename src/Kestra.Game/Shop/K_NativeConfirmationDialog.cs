@@ -1,4 +1,6 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GameServices;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -79,7 +81,7 @@ public sealed class K_NativeConfirmationDialog : Component
 
     void Show(bool shown)
     {
-        Animator?.SetTrigger(shown ? "Show" : "Hide");
+        Animator?.SetTrigger(shown ? SharedParameters.Show : SharedParameters.Hide);
         Dialog?.SetActive(shown);
     }
 }

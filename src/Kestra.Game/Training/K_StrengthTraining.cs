@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 
@@ -38,8 +39,8 @@ public sealed class K_StrengthTraining : K_TrainingDrill
 
         _requiresUp = !_requiresUp;
         _flickCounter++;
-        PlayerAnimator?.SetBool("IsUp", up);
-        TextAnimator?.SetTrigger("Start");
+        PlayerAnimator?.SetBool(ScreenParameters.IsUp, up);
+        TextAnimator?.SetTrigger(ScreenParameters.Start);
         if (TrainingText.Exists()) TrainingText!.Content = LocalizationManager.Text(_requiresUp ? "FlickUp" : "FlickDown");
         if (_flickCounter >= MaximumFlicks) GoalReached();
     }

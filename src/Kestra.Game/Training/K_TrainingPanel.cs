@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -47,8 +48,8 @@ public sealed class K_TrainingPanel : Component
         // A drill chosen again in the same visit starts from a clean count and clock.
         ResetTrainingPanel();
         _currentType = type;
-        ButtonAnimator?.SetTrigger("Start");
-        TrainingPanelAnimator?.SetTrigger("Start");
+        ButtonAnimator?.SetTrigger(ScreenParameters.Start);
+        TrainingPanelAnimator?.SetTrigger(ScreenParameters.Start);
         StrengthObject?.SetActive(type == ETrainingType.Strength);
         SpeedObject?.SetActive(type == ETrainingType.Speed);
         PrecisionObject?.SetActive(type == ETrainingType.Precision);
@@ -94,19 +95,19 @@ public sealed class K_TrainingPanel : Component
     {
         if (!this.Exists()) return;
         int points = data.GetInt(0);
-        TrainingPanelAnimator?.SetTrigger("End");
-        ButtonAnimator?.SetTrigger("End");
+        TrainingPanelAnimator?.SetTrigger(ScreenParameters.End);
+        ButtonAnimator?.SetTrigger(ScreenParameters.End);
         bool english = LocalizationManager.English;
         EndText?.SceneObject.SetActive(true);
         if (points <= 0)
         {
             if (EndText.Exists()) EndText!.Content = LocalizationManager.Text("TrainingFailed");
-            (english ? EndTextAnimator : EndTextArabic)?.SetTrigger("Fail");
+            (english ? EndTextAnimator : EndTextArabic)?.SetTrigger(ScreenParameters.Fail);
         }
         else
         {
             if (EndText.Exists()) EndText!.Content = LocalizationManager.Format("TrainingWon", points, LocalizationManager.Text(_currentType.ToString()));
-            (english ? EndTextAnimator : EndTextArabic)?.SetTrigger("Success");
+            (english ? EndTextAnimator : EndTextArabic)?.SetTrigger(ScreenParameters.Success);
             Raise(Grid.SaveStateManager.CurrentSaveState, _currentType, points);
         }
         InputObject?.SetActive(false);

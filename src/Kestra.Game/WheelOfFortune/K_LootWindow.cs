@@ -1,4 +1,6 @@
 using Kestra.Game.Ads;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
@@ -35,7 +37,7 @@ public sealed class K_LootWindow : Component, IRewardedAdReceiver
         ShowAward(CoinsToAward);
         Add(CoinsToAward);
         Window?.SetActive(true);
-        SelfAnimator?.SetTrigger("Show");
+        SelfAnimator?.SetTrigger(SharedParameters.Show);
         BackableMenu?.SetIsShown(true);
     }
 
@@ -93,8 +95,8 @@ public sealed class K_LootWindow : Component, IRewardedAdReceiver
 
     void Close()
     {
-        SelfAnimator?.SetTrigger("Hide");
-        RouletteAnimator?.SetTrigger("Hide");
+        SelfAnimator?.SetTrigger(SharedParameters.Hide);
+        RouletteAnimator?.SetTrigger(SharedParameters.Hide);
         Window?.SetActive(false);
         RoulettePanel?.SetActive(false);
         BackableMenu?.SetIsShown(false);

@@ -1,4 +1,6 @@
 using System.Collections;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Shop;
@@ -49,7 +51,7 @@ public sealed class K_NativeRouletteWheel : Component
         _paid = false;
         _tapTimer = TapDelay + World.Random.Range(0.2f, 0.8f);
         SceneObject.SetActive(true);
-        Animator?.SetTrigger("Show");
+        Animator?.SetTrigger(SharedParameters.Show);
         Invoke(nameof(ActivateWheel), ShowSeconds);
     }
 
@@ -119,7 +121,7 @@ public sealed class K_NativeRouletteWheel : Component
         Log.Info($"The prize wheel stopped at {Mathx.Repeat(z, 360):0} degrees: {coins} coins.");
         if (Win_Coins.Exists()) Win_Coins!.Content = coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " $";
         WinPanel?.SetActive(true);
-        WinPanelAnimator?.SetTrigger("Show");
+        WinPanelAnimator?.SetTrigger(SharedParameters.Show);
         txt_Tap?.SetActive(false);
         btn_back?.SetActive(false);
         ShopText.Bus.SendEvent(GameEvent.CoinsUpdated);

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -57,7 +59,7 @@ public sealed class K_WheelSpinButton : Component
             ShowCost();
             if (_button is not null && ShopText.Profile.PlayerCoins < Cost) _button.Interactable = false;
         }
-        ShowAnimator?.SetTrigger("Show");
+        ShowAnimator?.SetTrigger(SharedParameters.Show);
     }
 
     protected override void OnFrame()

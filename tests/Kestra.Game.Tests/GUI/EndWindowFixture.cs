@@ -2,6 +2,7 @@ using Kestra.Engine;
 using Kestra.Game.Tests.GoogleIntegration;
 using Kestra.Services;
 using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;

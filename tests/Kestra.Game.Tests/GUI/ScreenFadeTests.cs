@@ -1,5 +1,5 @@
 using Kestra.Engine;
-using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Menus;

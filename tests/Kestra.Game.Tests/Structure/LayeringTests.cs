@@ -18,6 +18,8 @@ public sealed partial class LayeringTests
         "Generic",
         "Generic.PropertyBinding",
         "Generic.Events",
+        // The animators' parameter names, which components set, and the controllers built from them.
+        "Content.Animators",
         // Settings and platform services, the item catalogue and designer-data lookups.
         "Settings",
         "Catalogue",

@@ -1,5 +1,7 @@
 using System.Collections;
 using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Managers.Roles;
@@ -222,7 +224,7 @@ public partial class K_GenzoAttacks : Component
     {
         if (!GenzoMugAnimation.Exists())
             GenzoMugAnimation = SceneObject.Find(GameContent.GenzoMugName)?.GetComponent<Animator>();
-        if (GenzoMugAnimation.Exists()) GenzoMugAnimation.SetTrigger("Show");
+        if (GenzoMugAnimation.Exists()) GenzoMugAnimation.SetTrigger(SharedParameters.Show);
     }
 
     // ---- tag lookups on this match's pitch ----

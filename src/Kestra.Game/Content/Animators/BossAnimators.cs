@@ -1,6 +1,4 @@
-using Kestra.Game.Boss;
-
-namespace Kestra.Game.Content;
+namespace Kestra.Game.Content.Animators;
 
 /// <summary>The boss fight's animations: the boss and its moves, its eyes, the ground wave, the opening film and the skip overlay.</summary>
 public static class BossAnimators
@@ -19,8 +17,23 @@ public static class BossAnimators
     /// <summary>The ground wave: how far it spreads, and over how long it spreads and fades.</summary>
     public const float ShockwaveRadius = 8, ShockwaveLength = 1.4f, ShockwaveSpreadTo = 0.8f, ShockwaveCompleteAt = 0.9f;
 
-    // Before the controllers, which read it as they are built.
-    static readonly string[] Moves = ["SwingLeft", "SwingRight", "PunchLeft", "PunchRight"];
+    // The parameters, before the controllers that are built from them.
+    /// <summary>"Intro" plays the boss's entrance, and on the film the flight.</summary>
+    public static readonly AnimatorTrigger Intro = new("Intro"), Damage = new("Damage"), NoDamage = new("NoDamage"), Reappear = new("Reappear");
+    public static readonly AnimatorTrigger SwingLeft = new("SwingLeft"), SwingRight = new("SwingRight"), PunchLeft = new("PunchLeft"), PunchRight = new("PunchRight");
+    /// <summary>How far the boss's hand reaches for its target, from its moves' curves.</summary>
+    public static readonly AnimatorFloat IKCurve = new("IKCurve");
+    public static readonly AnimatorTrigger Fire = new("Fire");
+    /// <summary>The ground wave's look as it plays, from its curves.</summary>
+    public static readonly AnimatorFloat OpacityCurve = new("ShockwaveOpacity"), RadiusCurve = new("ShockwaveRadius");
+    public static readonly AnimatorTrigger Green = new("Green"), Yellow = new("Yellow"), Red = new("Red");
+    /// <summary>"Skip" cuts the film short, and plays the skip overlay.</summary>
+    public static readonly AnimatorTrigger SkipIntro = new("Skip");
+    /// <summary>Where the film's camera is, from the flight's curves.</summary>
+    public static readonly AnimatorFloat FilmX = new("FilmX"), FilmY = new("FilmY"), FilmZ = new("FilmZ");
+
+    static readonly AnimatorTrigger[] Moves = [SwingLeft, SwingRight, PunchLeft, PunchRight];
+    static readonly AnimatorTrigger[] EyeColours = [Green, Yellow, Red];
 
     public static readonly AnimatorController Boss = BuildBoss();
     public static readonly AnimatorController Eyes = BuildEyes();
@@ -30,9 +43,9 @@ public static class BossAnimators
 
     static AnimatorController BuildBoss()
     {
-        var c = new AnimatorController("GenzoBoss").AddTrigger("Intro").AddTrigger("Damage").AddTrigger("NoDamage").AddTrigger("Reappear");
-        foreach (var move in Moves) c.AddTrigger(move);
-        c.AddFloat(K_BossAttacks.IKCurve);
+        var c = new AnimatorController("GenzoBoss").Add(Intro).Add(Damage).Add(NoDamage).Add(Reappear);
+        foreach (var move in Moves) c.Add(move);
+        c.Add(IKCurve);
         var layer = c.AddLayer("Base");
         layer.IKPass = true;
         layer.AddState("Idle", 2, loop: true);
@@ -50,54 +63,52 @@ public static class BossAnimators
         {
             layer.AddState("Punch" + side, PunchLength)
                 .AddEvent(PunchStartAt, "OnPunchStart").AddEvent(PunchImpactAt, "OnPunchImpact").AddEvent(PunchEndAt, "OnPunchEnd")
-                .AddCurve(K_BossAttacks.IKCurve, punchReach)
+                .AddCurve(IKCurve, punchReach)
                 .AddTransition("Recover").ExitAt(1);
             layer.AddState("Swing" + side, SwingLength)
                 .AddEvent(SwingStartAt, "OnSwingStart").AddEvent(SwingEndAt, "OnSwingFinished")
-                .AddCurve(K_BossAttacks.IKCurve, swingReach)
+                .AddCurve(IKCurve, swingReach)
                 .AddTransition("Recover").ExitAt(1);
         }
-        foreach (var t in new[] { "Intro", "Damage", "NoDamage", "Reappear" })
-            layer.AddAnyStateTransition(t).When(t, AnimatorConditionMode.If);
+        foreach (var t in new[] { Intro, Damage, NoDamage, Reappear })
+            layer.AddAnyStateTransition(t.Name).When(t);
         foreach (var move in Moves)
-            layer.AddAnyStateTransition(move).When(move, AnimatorConditionMode.If);
+            layer.AddAnyStateTransition(move.Name).When(move);
         return c;
     }
 
     static AnimatorController BuildShockwave()
     {
-        var c = new AnimatorController("BossShockwave").AddTrigger("Fire")
-            .AddFloat(K_BossShockwave.OpacityCurve).AddFloat(K_BossShockwave.RadiusCurve);
+        var c = new AnimatorController("BossShockwave").Add(Fire).Add(OpacityCurve).Add(RadiusCurve);
         var layer = c.AddLayer("Base");
         layer.AddState("Idle", 1, loop: true);
         layer.AddState("Fire", ShockwaveLength)
-            .AddCurve(K_BossShockwave.RadiusCurve, Curve.ThroughPoints(new(0, 0), new(ShockwaveSpreadTo, ShockwaveRadius), new(1, ShockwaveRadius)))
-            .AddCurve(K_BossShockwave.OpacityCurve, Curve.ThroughPoints(new(0, 1), new(ShockwaveSpreadTo, 0.3f), new(1, 0)))
+            .AddCurve(RadiusCurve, Curve.ThroughPoints(new(0, 0), new(ShockwaveSpreadTo, ShockwaveRadius), new(1, ShockwaveRadius)))
+            .AddCurve(OpacityCurve, Curve.ThroughPoints(new(0, 1), new(ShockwaveSpreadTo, 0.3f), new(1, 0)))
             .AddEvent(ShockwaveCompleteAt, "OnShockwaveComplete")
             .AddTransition("Idle").ExitAt(1);
-        layer.AddAnyStateTransition("Fire").When("Fire", AnimatorConditionMode.If).CanTransitionToSelf = true;
+        layer.AddAnyStateTransition("Fire").When(Fire).CanTransitionToSelf = true;
         return c;
     }
 
     static AnimatorController BuildEyes()
     {
-        var c = new AnimatorController("GenzoBossEyes").AddTrigger("Green").AddTrigger("Yellow").AddTrigger("Red");
+        var c = new AnimatorController("GenzoBossEyes").Add(Green).Add(Yellow).Add(Red);
         var layer = c.AddLayer("Base");
         layer.AddState("Off", 1, loop: true);
-        foreach (var colour in new[] { "Green", "Yellow", "Red" })
+        foreach (var colour in EyeColours)
         {
-            layer.AddState(colour, 1, loop: true);
-            layer.AddAnyStateTransition(colour).When(colour, AnimatorConditionMode.If);
+            layer.AddState(colour.Name, 1, loop: true);
+            layer.AddAnyStateTransition(colour.Name).When(colour);
         }
         return c;
     }
 
     static AnimatorController BuildFilm()
     {
-        var c = new AnimatorController("BossIntroFilm").AddTrigger("Intro").AddTrigger("Skip")
-            .AddFloat(BossFilmPath.X).AddFloat(BossFilmPath.Y).AddFloat(BossFilmPath.Z);
+        var c = new AnimatorController("BossIntroFilm").Add(Intro).Add(SkipIntro).Add(FilmX).Add(FilmY).Add(FilmZ);
         var layer = c.AddLayer("Base");
-        layer.AddState("Idle", 1, loop: true).AddTransition("Intro").When("Intro", AnimatorConditionMode.If);
+        layer.AddState("Idle", 1, loop: true).AddTransition("Intro").When(Intro);
         // Low across the near corner, a sweep over the pitch, close under the wall as the debris falls and the boss
         // rises, back as its eyes light up, and out to the last framing.
         var flight = new (float T, Vector3 At)[]
@@ -105,23 +116,23 @@ public static class BossAnimators
             (0, new(-20, 6, -18)), (0.3f, new(18, 10, -5)), (0.55f, new(0, 4, 10)), (0.75f, new(0, 12, -12)), (1, FilmEndAt),
         };
         var intro = layer.AddState("Intro", FilmLength);
-        intro.AddCurve(BossFilmPath.X, Curve.ThroughPoints(Array.ConvertAll(flight, k => new Vector2(k.T, k.At.X))))
-            .AddCurve(BossFilmPath.Y, Curve.ThroughPoints(Array.ConvertAll(flight, k => new Vector2(k.T, k.At.Y))))
-            .AddCurve(BossFilmPath.Z, Curve.ThroughPoints(Array.ConvertAll(flight, k => new Vector2(k.T, k.At.Z))));
+        intro.AddCurve(FilmX, Curve.ThroughPoints(Array.ConvertAll(flight, k => new Vector2(k.T, k.At.X))))
+            .AddCurve(FilmY, Curve.ThroughPoints(Array.ConvertAll(flight, k => new Vector2(k.T, k.At.Y))))
+            .AddCurve(FilmZ, Curve.ThroughPoints(Array.ConvertAll(flight, k => new Vector2(k.T, k.At.Z))));
         intro
             .AddEvent(0.1f, "ToggleDebris").AddEvent(0.35f, "StartGenzoIntro").AddEvent(0.6f, "ToggleDebris")
             .AddEvent(0.75f, "OnEyesOn").AddEvent(1, "IntroComplete")
             .AddTransition("Done").ExitAt(1);
         layer.AddState("Done", 1, loop: true);
-        layer.AddAnyStateTransition("Done").When("Skip", AnimatorConditionMode.If);
+        layer.AddAnyStateTransition("Done").When(SkipIntro);
         return c;
     }
 
     static AnimatorController BuildSkip()
     {
-        var c = new AnimatorController("BossIntroSkip").AddTrigger("Skip");
+        var c = new AnimatorController("BossIntroSkip").Add(SkipIntro);
         var layer = c.AddLayer("Base");
-        layer.AddState("Idle", 1, loop: true).AddTransition("Skip").When("Skip", AnimatorConditionMode.If);
+        layer.AddState("Idle", 1, loop: true).AddTransition("Skip").When(SkipIntro);
         layer.AddState("Skip", SkipLength).AddEvent(1, "OnSkip").AddTransition("Done").ExitAt(1);
         layer.AddState("Done", 1, loop: true);
         return c;
