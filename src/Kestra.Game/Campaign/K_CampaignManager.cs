@@ -45,11 +45,11 @@ public sealed class K_CampaignManager : Component
     // The scene's load gives the game manager a fresh match, so the bus is only listened to from here on.
     protected override void OnStart()
     {
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.SaveStateLoaded, OnSaveStateLoaded);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.SaveStateLoaded, OnSaveStateLoaded);
         if (Grid.SaveStateManager.StateLoaded) ProfileStep();
     }
 
-    void OnSaveStateLoaded(EventData _)
+    void OnSaveStateLoaded()
     {
         if (this.Exists()) ProfileStep();
     }

@@ -75,6 +75,8 @@ public sealed partial class LayeringTests
         "Generic.Events -> PowerUps",
         "Generic.Events -> Boss",
         "Generic.Events -> Player",
+        "Generic.Events -> Shop",
+        "Generic.Events -> Training",
         // Services and the profile find the persistent managers through Grid and K_GameManager.
         "GameServices -> Managers",
         "Profile -> Managers",

@@ -111,13 +111,13 @@ public partial class K_GenzoAttacks : Component
         if (presenting)
         {
             var bus = Grid.GameManager.CurrentInstance.EventManager;
-            bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+            bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         }
         // A client's keeper can arrive while its pitch is still being built: the area is looked for again later.
         CollectArena(expectArena: !K_NetworkManager.IsClientRunning);
     }
 
-    void OnLevelStart(EventData _) => CollectArena(expectArena: true);
+    void OnLevelStart() => CollectArena(expectArena: true);
 
     /// <summary>The cutouts, the attack area and the fire wall of this match's pitch.</summary>
     void CollectArena(bool expectArena)
