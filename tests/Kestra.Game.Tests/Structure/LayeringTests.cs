@@ -74,6 +74,7 @@ public sealed partial class LayeringTests
         "Generic.Events -> Genzo",
         "Generic.Events -> PowerUps",
         "Generic.Events -> Boss",
+        "Generic.Events -> Managers",
         "Generic.Events -> Player",
         "Generic.Events -> Shop",
         "Generic.Events -> Training",
