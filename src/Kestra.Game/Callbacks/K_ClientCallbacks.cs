@@ -139,7 +139,7 @@ public sealed partial class K_ClientCallbacks : K_NetworkManagerCallbacks
         ForgetSession();
         if (SceneManager.ActiveScene?.Name != GameContent.NetworkMapScene)
         {
-            gm.CurrentInstance.EventManager.SendEvent(GameEvent.NetworkJoinError);
+            gm.CurrentInstance.EventManager.Send(MatchEvents.NetworkJoinError);
             return;
         }
         nm.QueueNetworkError = true;
@@ -158,6 +158,6 @@ public sealed partial class K_ClientCallbacks : K_NetworkManagerCallbacks
         var current = gm.CurrentInstance;
         current.P1XP = evnt.P1XP;
         current.P2XP = evnt.P2XP;
-        current.EventManager.SendEvent(GameEvent.AutoVictory);
+        current.EventManager.Send(MatchEvents.AutoVictory);
     }
 }

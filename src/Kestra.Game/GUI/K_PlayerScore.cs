@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.GUI;
@@ -20,7 +21,7 @@ public sealed class K_PlayerScore : Component
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         _currentScore = 0;
         _label = GetComponent<Text>();
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.ScoreChanged, OnScoreChanged);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.ScoreChanged, OnScoreChanged);
     }
 
     protected override void OnStart()
@@ -30,9 +31,9 @@ public sealed class K_PlayerScore : Component
         if (HudSide.LocalIndex == 1) PlayerID = PlayerID == 0 ? 1 : 0;
     }
 
-    void OnScoreChanged(EventData data)
+    void OnScoreChanged(GoalScored goal)
     {
-        if (data.GetInt(-1) != PlayerID) return;
+        if (goal.PlayerID != PlayerID) return;
         _currentScore += 1;
         Write(_currentScore);
     }

@@ -1,4 +1,3 @@
-using Kestra.Game.Campaign;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Player;
 
@@ -128,7 +127,7 @@ public partial class K_GameManager : Component
     {
         var instance = CurrentInstance;
         if (instance.GameIsRunning) return;
-        instance.EventManager.SendEvent(GameEvent.LevelStart);
+        instance.EventManager.Send(MatchEvents.LevelStart);
         StartCountdown(instance.Countdown());
         instance.GameIsRunning = true;
     }

@@ -83,7 +83,7 @@ public partial class K_NetworkManager : Component
     {
         if (_timeOutTimer <= 0 || !Client.IsRunning) return;
         _timeOutTimer -= Time.Delta;
-        if (_timeOutTimer <= 0) Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.NetworkJoinError);
+        if (_timeOutTimer <= 0) Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.NetworkJoinError);
     }
 
     protected override void OnDestroyed()
@@ -97,7 +97,7 @@ public partial class K_NetworkManager : Component
         if (scene.Index != (int)LevelIndex.Title || !QueueNetworkError) return;
         using var _ = World.Enter();
         QueueNetworkError = false;
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.NetworkJoinError);
+        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.NetworkJoinError);
     }
 
     /// <summary>
@@ -113,12 +113,12 @@ public partial class K_NetworkManager : Component
         }
         bool started = Client.Connect(ServerIP, ServerPort);
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.SendEvent(GameEvent.NetworkConnectStart);
+        bus.Send(MatchEvents.NetworkConnectStart);
         try { NetworkCallbacks?.Reset(); }
         catch (Exception e) { Log.Error($"The network listener could not be registered again: {e}"); }
         if (started) _timeOutTimer = TimeOut;
         // No session to wait on: a time-out would never run, so the failure is reported now.
-        else bus.SendEvent(GameEvent.NetworkJoinError);
+        else bus.Send(MatchEvents.NetworkJoinError);
     }
 
 
