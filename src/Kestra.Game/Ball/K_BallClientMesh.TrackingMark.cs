@@ -1,4 +1,5 @@
 using Kestra.Game.GUI;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Ball;
 

@@ -9,6 +9,10 @@ namespace Kestra.Game.Controls;
 /// <summary>The label that tells the local player what a flick does now, in the player's language.</summary>
 public class K_FlickHintText : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     static readonly int ChargedId = Animator.NameToId("Charged");
 
     K_PlayerController? _player;
@@ -23,7 +27,8 @@ public class K_FlickHintText : Component
 
     protected override void OnCreate()
     {
-        var bus = Grid.GameManager.CurrentInstance.EventManager;
+        _link.TakeRole(this);
+        var bus = _link.MatchOrLocal.EventManager;
         bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
         bus.Listen(MatchEvents.BossBallChargeProgress, OnChargeProgress);
         bus.Listen(MatchEvents.BossBallDestroyed, OnChargeReset);
@@ -39,16 +44,16 @@ public class K_FlickHintText : Component
         if (Label is not null && !ReferenceEquals(Label.Content, text)) Label.Content = text;
     }
 
-    void OnLevelStart(EventData _) => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
+    void OnLevelStart(EventData _) => _player = _link.MatchOrLocal.Players[_link.Network.PlayerIndex];
     void OnChargeProgress(ChargeProgress charge) { if (ChargeImage is not null) ChargeImage.FillAmount = charge.Fraction; }
     void OnChargeReset() { if (ChargeImage is not null) ChargeImage.FillAmount = 0; }
 
     protected override void OnFrame()
     {
         bool holding = _player.Exists() && _player.HasBall;
-        if (_player.Exists() && Grid.GameManager.InputEnabled) Show(holding ? HasBallText : NoBallText);
+        if (_player.Exists() && _link.Game.InputEnabled) Show(holding ? HasBallText : NoBallText);
         else Show(NoControlText);
-        if (K_NetworkManager.IsOfflineBossFight && Grid.GameManager.CurrentInstance.Ball is { } ball)
+        if (_link.IsOfflineBossFight && _link.MatchOrLocal.Ball is { } ball)
         {
             CircleAnimator?.SetBool(ChargedId, ball.Charged);
             if (ball.Charged) Show(BossShootText);

@@ -11,6 +11,8 @@ namespace Kestra.Game.GUI;
 /// </summary>
 public sealed class K_StatisticsTracking : Component
 {
+    MatchLink _link;
+
     const float PossessionLimit = 50;
 
     public bool OwnerPlayer;
@@ -22,12 +24,14 @@ public sealed class K_StatisticsTracking : Component
 
     protected override void OnCreate()
     {
-        if (K_NetworkManager.IsDedicatedServer) Enabled = false;
+        _link.TakeRole(this);
+        if (_link.IsDedicatedServer) Enabled = false;
     }
 
     protected override void OnStart()
     {
-        var match = Grid.GameManager.CurrentInstance;
+        _link.Take(this);
+        var match = _link.MatchOrLocal;
         var bus = match.EventManager;
         bus.Listen(MatchEvents.GoalSuccess, goal => { if (Mine(goal.PlayerID)) Goals++; });
         bus.Listen(MatchEvents.BallShotStart, shot => { if (Mine(shot.PlayerID)) Shots++; });
@@ -56,7 +60,7 @@ public sealed class K_StatisticsTracking : Component
 
     protected override void OnFrame()
     {
-        if (Enabled) Possession = Share(Grid.GameManager.CurrentInstance, OwnerPlayer);
+        if (Enabled) Possession = Share(_link.MatchOrLocal, OwnerPlayer);
     }
 
     /// <summary>The side's share of the time the ball was held, in whole percent; 0 before anyone held it.</summary>
@@ -74,7 +78,7 @@ public sealed class K_StatisticsTracking : Component
     /// </summary>
     public void CheckLessPossession()
     {
-        var match = Grid.GameManager.CurrentInstance;
+        var match = _link.MatchOrLocal;
         if (_possessionChecked || !Enabled || !JudgesLessPossession(match)) return;
         _possessionChecked = true;
         Possession = Share(match, OwnerPlayer);

@@ -1,4 +1,5 @@
 using Kestra.Game.Campaign;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Player;
 
@@ -36,6 +37,7 @@ public partial class K_GameManager : Component
     {
         get
         {
+            GlobalReads.Note(GlobalReads.Accessor.CurrentInstance);
             // The match server hosts many matches and has no local one: its objects find theirs by their pitch.
             if (Grid.NetworkManager is { IsServer: true, OfflineMode: false })
                 Log.Error("The local match was asked for on the match server; server code must find its match by id or by its pitch.");
@@ -64,6 +66,7 @@ public partial class K_GameManager : Component
     /// <summary>The match a scene object belongs to: the local one on a client or offline, by pitch on the server.</summary>
     public GameInstance? GetMyInstance(SceneObject caller)
     {
+        GlobalReads.Note(GlobalReads.Accessor.GetMyInstance);
         if (!K_NetworkManager.IsServerRunning) return CurrentInstance;
         var field = caller.Transform.Root.SceneObject.GetComponent<K_PlayingField>();
         if (field is null) { Log.Warning("This object isn't tied to an instance"); return null; }
