@@ -38,8 +38,13 @@ public class K_FlickHintText : Component
         Show(BeforeKickOffText);
     }
 
+    string? _shownKey;
+
+    // The texts are the loaded language's, which changes only in the menus: a key shown is not looked up again.
     void Show(string key)
     {
+        if (ReferenceEquals(key, _shownKey)) return;
+        _shownKey = key;
         var text = LocalizationManager.Text(key);
         if (Label is not null && !ReferenceEquals(Label.Content, text)) Label.Content = text;
     }

@@ -44,7 +44,7 @@ public sealed class K_StatisticsTracking : Component
         if (JudgesLessPossession(match)) bus.RegisterListener(GameEvent.TimeUp, _ => CheckLessPossession());
     }
 
-    bool Mine(int playerID) => HudSide.Belongs(OwnerPlayer, playerID);
+    bool Mine(int playerID) => HudSide.Belongs(OwnerPlayer, playerID, _link.Network.PlayerIndex);
 
     void OnCoinPickup(CoinPickup pickup)
     {
@@ -60,15 +60,17 @@ public sealed class K_StatisticsTracking : Component
 
     protected override void OnFrame()
     {
-        if (Enabled) Possession = Share(_link.MatchOrLocal, OwnerPlayer);
+        if (Enabled) Possession = Share(_link.MatchOrLocal, OwnerPlayer, _link.Network.PlayerIndex);
     }
 
     /// <summary>The side's share of the time the ball was held, in whole percent; 0 before anyone held it.</summary>
-    public static float Share(K_GameManager.GameInstance match, bool ownerPlayer)
+    public static float Share(K_GameManager.GameInstance match, bool ownerPlayer) => Share(match, ownerPlayer, HudSide.LocalIndex);
+
+    public static float Share(K_GameManager.GameInstance match, bool ownerPlayer, int localIndex)
     {
         float total = match.P1BallOwnership + match.P2BallOwnership;
         if (Math.Round(total, MidpointRounding.ToEven) == 0) return 0;
-        float side = HudSide.Slot(ownerPlayer) == 0 ? match.P1BallOwnership : match.P2BallOwnership;
+        float side = HudSide.Slot(ownerPlayer, localIndex) == 0 ? match.P1BallOwnership : match.P2BallOwnership;
         return (float)Math.Round(side / total * 100, MidpointRounding.ToEven);
     }
 

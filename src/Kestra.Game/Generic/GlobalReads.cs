@@ -18,6 +18,7 @@ public static class GlobalReads
     {
         public readonly long[] Reads = new long[Enum.GetValues<Accessor>().Length];
         public Dictionary<string, int>? Sites;
+        public int StartUpDepth;
     }
 
     static readonly WorldLocal<Tally?> _tally = new();
@@ -28,10 +29,29 @@ public static class GlobalReads
     {
         if (World.Current is null) return;
         var tally = _tally.Value ??= new Tally();
+        if (tally.StartUpDepth > 0) return;
         tally.Reads[(int)accessor]++;
         if (tally.Sites is not { } sites) return;
         string site = accessor + " from " + Site();
         if (sites.Count < TracedSites || sites.ContainsKey(site)) sites[site] = sites.GetValueOrDefault(site) + 1;
+    }
+
+    /// <summary>
+    /// Marks the reads a component makes while it takes what it needs at its creation or start (its start-up, where
+    /// the global accessors belong), until the matching <see cref="EndStartUp"/>.
+    /// </summary>
+    [Conditional("DEBUG")]
+    public static void BeginStartUp()
+    {
+        if (World.Current is null) return;
+        (_tally.Value ??= new Tally()).StartUpDepth++;
+    }
+
+    [Conditional("DEBUG")]
+    public static void EndStartUp()
+    {
+        if (World.Current is null) return;
+        (_tally.Value ??= new Tally()).StartUpDepth--;
     }
 
     /// <summary>The reads so far in <paramref name="world"/>, one figure per accessor (all zero in a Release build).</summary>

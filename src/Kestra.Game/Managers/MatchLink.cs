@@ -1,3 +1,5 @@
+using Kestra.Game.Generic;
+
 namespace Kestra.Game.Managers;
 
 /// <summary>
@@ -16,19 +18,29 @@ public struct MatchLink
     /// <summary>Takes what the component needs, once, at its creation or start: its match unless handed one, and the role.</summary>
     public void Take(Component owner)
     {
-        _owner = owner.SceneObject;
-        _network ??= Grid.NetworkManager;
-        _game ??= Grid.GameManager;
-        // On a server that stacks several pitches in one world the match is found by the pitch, known once built.
-        _match ??= _game.GetMyInstance(_owner);
+        GlobalReads.BeginStartUp();
+        try
+        {
+            _owner = owner.SceneObject;
+            _network ??= Grid.NetworkManager;
+            _game ??= Grid.GameManager;
+            // On a server that stacks several pitches in one world the match is found by the pitch, known once built.
+            _match ??= _game.GetMyInstance(_owner);
+        }
+        finally { GlobalReads.EndStartUp(); }
     }
 
     /// <summary>Takes the role only: for a component whose pitch may not be known yet (inside its instantiation).</summary>
     public void TakeRole(Component owner)
     {
-        _owner = owner.SceneObject;
-        _network ??= Grid.NetworkManager;
-        _game ??= Grid.GameManager;
+        GlobalReads.BeginStartUp();
+        try
+        {
+            _owner = owner.SceneObject;
+            _network ??= Grid.NetworkManager;
+            _game ??= Grid.GameManager;
+        }
+        finally { GlobalReads.EndStartUp(); }
     }
 
     /// <summary>The match handed over by whoever built the component.</summary>

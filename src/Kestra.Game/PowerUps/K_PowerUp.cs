@@ -12,7 +12,7 @@ namespace Kestra.Game.PowerUps;
 /// </summary>
 public class K_PowerUp : Component
 {
-    MatchLink _link;
+    private protected MatchLink _link;
 
     protected override void OnStart() => _link.Take(this);
 
