@@ -8,7 +8,10 @@ namespace Kestra.Bench;
 public sealed class AnimatorBench : IBench
 {
     public string Name => "animators";
-    public string Description => "frame cost and allocation of N animators (default 600)";
+    public string Description => "frame cost and allocation of N animators (default 600) [--speed: set Speed every frame] [--text: by name]";
+
+    static readonly AnimatorFloat Speed = new("Speed");
+    static readonly AnimatorTrigger Shoot = new("Shoot");
 
     sealed class Feet : Component
     {
@@ -20,8 +23,12 @@ public sealed class AnimatorBench : IBench
 
     public void Run(string[] args)
     {
+        // --speed sets the float every frame, as a moving player's animator is; --text goes by the parameters' names
+        // instead of their typed names, to weigh the lookup each call makes.
+        bool everyFrame = args.Contains("--speed"), byText = args.Contains("--text");
+        args = [.. args.Where(a => !a.StartsWith("--", StringComparison.Ordinal))];
         int count = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 600;
-        var controller = new AnimatorController("Player").AddFloat("Speed").AddTrigger("Shoot");
+        var controller = new AnimatorController("Player").Add(Speed).Add(Shoot);
         var layer = controller.AddLayer("Base");
         layer.AddState("Idle", 1.5f, loop: true).AddTransition("Run").When("Speed", AnimatorConditionMode.Greater, 0.1f);
         var run = layer.AddState("Run", 0.6f, loop: true);
@@ -43,14 +50,24 @@ public sealed class AnimatorBench : IBench
                 obj.Transform.Position = new Vector3(0, 0, i * 100);
                 animators[i] = obj.AddComponent<Animator>();
                 animators[i].Controller = controller;
-                animators[i].SetFloat("Speed", 1);
+                animators[i].SetFloat(Speed, 1);
                 obj.AddComponent<Feet>();
             }
         }
         void Frame(int f)
         {
             for (int i = 0; i < count; i++)
-                if ((f + i) % 97 == 0) animators[i].SetTrigger("Shoot");
+            {
+                var a = animators[i];
+                if (everyFrame)
+                {
+                    if (byText) a.SetFloat("Speed", 1);
+                    else a.SetFloat(Speed, 1);
+                }
+                if ((f + i) % 97 != 0) continue;
+                if (byText) a.SetTrigger("Shoot");
+                else a.SetTrigger(Shoot);
+            }
             world.Step();
         }
         // Warm the method caches and let the JIT install its optimised code before measuring.
@@ -65,6 +82,6 @@ public sealed class AnimatorBench : IBench
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         long steps = 0;
         foreach (var a in animators) steps += a.GetComponent<Feet>()!.Steps;
-        Console.WriteLine($"{count} animators: {sw.Elapsed.TotalMicroseconds / frames:0.0} us per frame, {(double)bytes / frames:0.#} bytes allocated per frame ({steps} footstep events in all)");
+        Console.WriteLine($"{count} animators{(everyFrame ? ", Speed set every frame" : "")}{(byText ? " by name" : "")}: {sw.Elapsed.TotalMicroseconds / frames:0.0} us per frame, {(double)bytes / frames:0.#} bytes allocated per frame ({steps} footstep events in all)");
     }
 }

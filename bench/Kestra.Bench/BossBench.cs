@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using Kestra.Engine;
 using Kestra.Game.Boss;
+using Kestra.Game.Cameras;
 using Kestra.Game.Campaign;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Bench;
 

@@ -3,6 +3,7 @@ using Kestra.Engine;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Player;
 using Kestra.Game.Scenery;
 
@@ -57,7 +58,7 @@ public sealed class MatchScreenBench : IBench
         }
         match.GameIsRunning = true;
         match.GameStartTime = 0;
-        match.EventManager.SendEvent(GameEvent.LevelStart);
+        match.EventManager.Send(MatchEvents.LevelStart);
         world.RunFrames(500);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();

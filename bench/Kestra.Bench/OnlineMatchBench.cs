@@ -4,6 +4,8 @@ using Kestra.Client;
 using Kestra.Engine;
 using Kestra.Game.Content;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
+using Kestra.Game.Settings;
 
 namespace Kestra.Bench;
 

@@ -6,6 +6,7 @@ using Kestra.Game.Ball;
 using Kestra.Game.Content;
 using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Bench;
 

@@ -5,6 +5,7 @@ using Kestra.Game.Content;
 using Kestra.Game.Controls;
 using Kestra.Game.GUI;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Player;
 
 namespace Kestra.Client;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Kestra.Engine;
 using Kestra.Game.Boss;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Client;
 

@@ -1,5 +1,5 @@
 using Kestra.Engine;
-using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.OnlineDatabase;
 
 namespace Kestra.Client;

@@ -6,6 +6,7 @@ using Kestra.Services;
 using Kestra.Game.Content;
 using Kestra.Game.GUI;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Training;
 
 namespace Kestra.Client;

@@ -2,6 +2,8 @@ using Kestra.Engine;
 using Kestra.Net;
 using Kestra.Game.Content;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
+using Kestra.Game.Settings;
 
 namespace Kestra.Server;
 

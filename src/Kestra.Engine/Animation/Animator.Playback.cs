@@ -260,18 +260,42 @@ public sealed partial class Animator
         if (played > 0) _rootDelta += state.RootMotion * (float)(played * state.Length);
     }
 
-    void Dispatch(AnimationEvent e)
+    // Per event of the controller, the object's components that have its method with their calls; found again only
+    // when the object's components or the controller change.
+    EventReceiver[]?[] _eventReceivers = [];
+    int _eventReceiversVersion = -1, _eventReceiversBinding = -1;
+
+    readonly record struct EventReceiver(Component Component, MessageCache.Target Target);
+
+    void Dispatch(in CompiledEvent e)
     {
-        var comps = SceneObject._components;
-        bool handled = false;
-        for (int i = 0; i < comps.Count; i++)
+        var obj = SceneObject;
+        if (_eventReceiversVersion != obj._componentsVersion || _eventReceiversBinding != _binding)
         {
-            var c = comps[i];
+            if (_eventReceivers.Length != _compiled!.EventCount) _eventReceivers = new EventReceiver[]?[_compiled.EventCount];
+            else Array.Clear(_eventReceivers);
+            _eventReceiversVersion = obj._componentsVersion;
+            _eventReceiversBinding = _binding;
+        }
+        var receivers = _eventReceivers[e.Index] ??= FindReceivers(obj, e.Source);
+        var source = e.Source;
+        bool handled = false;
+        foreach (var r in receivers)
+            if (!r.Component._destroyed) handled |= MessageCache.Call(r.Component, r.Target, source.Function, source.Argument);
+        if (!handled && FirstTime(source.Function, 0, NoReceiver)) Warn($"plays event '{source.Function}', but no component of the object has that method.");
+    }
+
+    static EventReceiver[] FindReceivers(SceneObject obj, AnimationEvent e)
+    {
+        List<EventReceiver>? found = null;
+        foreach (var c in obj._components)
+        {
             // Events are for the game's components; the engine's own (sources, particles) are not called by name.
             if (c._destroyed || c.GetType().Assembly == EngineAssembly) continue;
-            handled |= MessageCache.TryCall(c, e.Function, e.Argument);
+            var target = MessageCache.Lookup(c.GetType(), e.Function);
+            if (target.Accepts(e.Argument)) (found ??= []).Add(new EventReceiver(c, target));
         }
-        if (!handled && FirstTime(e.Function, 0, NoReceiver)) Warn($"plays event '{e.Function}', but no component of the object has that method.");
+        return found is null ? [] : [.. found];
     }
 
     void UpdateCurveParameters()

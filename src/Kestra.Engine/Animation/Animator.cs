@@ -97,6 +97,21 @@ public sealed partial class Animator : Component
     public void ResetTrigger(string name) { int i = Find(name, AnimatorParameterKind.Trigger); if (i >= 0) _bools[i] = false; }
     public void ResetTrigger(int id) { int i = Find(id, AnimatorParameterKind.Trigger); if (i >= 0) _bools[i] = false; }
 
+    // ---- parameters by typed name: the forms game code uses ----
+
+    public void SetFloat(AnimatorFloat p, float value) { int i = Find(p); if (i >= 0) _floats[i] = value; }
+    public void SetFloat(AnimatorFloat p, float value, float dampTime, float deltaTime) { int i = Find(p); if (i >= 0) _floats[i] = Damp(_floats[i], value, dampTime, deltaTime); }
+    public float GetFloat(AnimatorFloat p) { int i = Find(p); return i >= 0 ? _floats[i] : 0f; }
+    public void SetInteger(AnimatorInt p, int value) { int i = Find(p); if (i >= 0) _ints[i] = value; }
+    public int GetInteger(AnimatorInt p) { int i = Find(p); return i >= 0 ? _ints[i] : 0; }
+    public void SetBool(AnimatorBool p, bool value) { int i = Find(p); if (i >= 0) _bools[i] = value; }
+    public bool GetBool(AnimatorBool p) { int i = Find(p); return i >= 0 && _bools[i]; }
+    public void SetTrigger(AnimatorTrigger p) => Fire(Find(p));
+    public void ResetTrigger(AnimatorTrigger p) { int i = Find(p); if (i >= 0) _bools[i] = false; }
+
+    /// <summary>Whether a trigger is set and not yet used by a transition.</summary>
+    public bool IsSet(AnimatorTrigger p) { int i = Find(p); return i >= 0 && _bools[i]; }
+
     void Fire(int index)
     {
         if (index < 0) return;
@@ -118,6 +133,16 @@ public sealed partial class Animator : Component
         if (_compiled is null) { if (FirstTime(null, 0, NoController)) Warn($"has no controller; parameter '{name}' is ignored."); return -1; }
         if (!_compiled.ParameterByName.TryGetValue(name, out int i)) { if (FirstTime(name, 0, Missing)) Warn($"has no parameter '{name}'."); return -1; }
         return CheckKind(i, kind);
+    }
+
+    int Find(AnimatorParameterName p)
+    {
+        var compiled = _compiled;
+        if (compiled is not null && p.Resolved is { } r && r.Controller == compiled) return r.Index;
+        // Missing names are not remembered: each animator warns of them once, as with the text form.
+        int i = Find(p.Name, p.Kind);
+        if (i >= 0) p.Resolved = new AnimatorParameterName.Resolution(compiled!, i);
+        return i;
     }
 
     int Find(int id, AnimatorParameterKind kind)

@@ -25,6 +25,11 @@ public sealed partial class AnimatorController
     public AnimatorController AddBool(string name, bool defaultValue = false) => Add(new AnimatorParameter(name, AnimatorParameterKind.Bool, DefaultBool: defaultValue));
     public AnimatorController AddTrigger(string name) => Add(new AnimatorParameter(name, AnimatorParameterKind.Trigger));
 
+    public AnimatorController Add(AnimatorFloat p, float defaultValue = 0f) => AddFloat(p.Name, defaultValue);
+    public AnimatorController Add(AnimatorInt p, int defaultValue = 0) => AddInt(p.Name, defaultValue);
+    public AnimatorController Add(AnimatorBool p, bool defaultValue = false) => AddBool(p.Name, defaultValue);
+    public AnimatorController Add(AnimatorTrigger p) => AddTrigger(p.Name);
+
     AnimatorController Add(AnimatorParameter parameter)
     {
         ThrowIfFrozen();

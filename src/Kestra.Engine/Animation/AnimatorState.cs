@@ -52,6 +52,8 @@ public sealed class AnimatorState
         return this;
     }
 
+    public AnimatorState AddCurve(AnimatorFloat parameter, Curve curve) => AddCurve(parameter.Name, curve);
+
     public AnimatorTransition AddTransition(string destination)
     {
         _owner.ThrowIfFrozen();

@@ -36,6 +36,14 @@ public sealed class AnimatorTransition
         return this;
     }
 
+    public AnimatorTransition When(AnimatorParameterName parameter, AnimatorConditionMode mode, float threshold = 0f) => When(parameter.Name, mode, threshold);
+
+    /// <summary>Taken when the trigger is set.</summary>
+    public AnimatorTransition When(AnimatorTrigger trigger) => When(trigger.Name, AnimatorConditionMode.If);
+
+    /// <summary>Taken while the bool has <paramref name="value"/>.</summary>
+    public AnimatorTransition When(AnimatorBool flag, bool value) => When(flag.Name, value ? AnimatorConditionMode.If : AnimatorConditionMode.IfNot);
+
     public AnimatorTransition ExitAt(float normalizedTime)
     {
         ExitTime = normalizedTime;

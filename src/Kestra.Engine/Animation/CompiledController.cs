@@ -16,6 +16,9 @@ internal sealed class CompiledController
     /// <summary>Some layer asks for the IK pass.</summary>
     public readonly bool AnyIKPass;
 
+    /// <summary>Events of every state, each numbered so an animator can keep the calls it resolved for it.</summary>
+    public int EventCount;
+
     public CompiledController(AnimatorController source)
     {
         var parameters = new List<AnimatorParameter>(source.Parameters);
@@ -65,7 +68,7 @@ internal sealed class CompiledState
     public readonly bool Loop;
     public readonly float Speed;
     public readonly Vector3 RootMotion;
-    public readonly AnimationEvent[] Events;
+    public readonly CompiledEvent[] Events;
     public readonly (int Parameter, Curve Curve)[] Curves;
     public readonly CompiledTransition[] Transitions;
 
@@ -77,7 +80,7 @@ internal sealed class CompiledState
         Speed = source.Speed;
         RootMotion = source.RootMotion;
         // Stable sort: events at one time fire in the order they were authored.
-        Events = [.. source.Events.OrderBy(static e => e.Time)];
+        Events = [.. source.Events.OrderBy(static e => e.Time).Select(e => new CompiledEvent(e, controller.EventCount++))];
         Curves = [.. source.Curves.Select(kv => (controller.ParameterByName[kv.Key], kv.Value))];
         foreach (var (p, _) in Curves) curveParams.Add(p);
         Transitions = [.. source.Transitions.Select(t => new CompiledTransition(t, layer, controller))];
@@ -110,6 +113,12 @@ internal sealed class CompiledTransition
         })];
         Gate = Conditions.Length > 0 && Conditions[0].Mode == AnimatorConditionMode.If ? Conditions[0].Parameter : -1;
     }
+}
+
+/// <summary>An event of a state, with its number among the controller's events.</summary>
+internal readonly record struct CompiledEvent(AnimationEvent Source, int Index)
+{
+    public float Time => Source.Time;
 }
 
 internal readonly record struct CompiledCondition(int Parameter, AnimatorParameterKind Kind, AnimatorConditionMode Mode, float Threshold);

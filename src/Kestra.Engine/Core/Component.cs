@@ -96,7 +96,7 @@ public abstract class Component : EngineObject
         return World.Routines.Start(this, body, methodName);
     }
 
-    public void StopRoutine(Routine? routine) { if (routine is not null) World.Routines.Stop(routine); }
+    public void StopRoutine(Routine? routine) { if (routine is { } r) World.Routines.Stop(r); }
     public void StopRoutine(string methodName) => World.Routines.StopByName(this, methodName);
     public void StopAllRoutines() => World.Routines.StopAll(this);
 

@@ -15,12 +15,19 @@ internal static class MessageCache
     static readonly ConcurrentDictionary<(Type, string), Target> Cache = new();
 
     /// <summary>A method's call without and with an argument; what it returned (a routine to start), else null.</summary>
-    delegate object? NoArgCall(Component c);
-    delegate object? OneArgCall(Component c, object? arg);
+    internal delegate object? NoArgCall(Component c);
+    internal delegate object? OneArgCall(Component c, object? arg);
 
-    sealed record Target(NoArgCall? NoArg, OneArgCall? OneArg, Type? ArgType, bool NoArgIsRoutine);
+    internal sealed record Target(NoArgCall? NoArg, OneArgCall? OneArg, Type? ArgType, bool NoArgIsRoutine)
+    {
+        /// <summary>Whether a call with <paramref name="arg"/> reaches a method: the one-argument form if it takes the argument, else the plain one.</summary>
+        public bool Accepts(object? arg) => TakesArgument(arg) || NoArg is not null;
 
-    static Target Lookup(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
+        public bool TakesArgument(object? arg) => OneArg is not null && (arg is null ? !ArgType!.IsValueType : ArgType!.IsInstanceOfType(arg));
+    }
+
+    /// <summary>The cached calls of <paramref name="name"/> on <paramref name="type"/>, for a caller that keeps them.</summary>
+    internal static Target Lookup(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
     {
         MethodInfo? noArg = null, oneArg = null;
         for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
@@ -38,14 +45,15 @@ internal static class MessageCache
     });
 
     /// <summary>Calls the method if the component has one; true when something was called.</summary>
-    public static bool TryCall(Component c, string name, object? arg)
+    public static bool TryCall(Component c, string name, object? arg) => Call(c, Lookup(c.GetType(), name), name, arg);
+
+    /// <summary>Calls a target looked up before for the component's type; true when something was called.</summary>
+    internal static bool Call(Component c, Target target, string name, object? arg)
     {
-        var target = Lookup(c.GetType(), name);
         object? result;
         try
         {
-            if (target.OneArg is not null && (arg is null ? !target.ArgType!.IsValueType : target.ArgType!.IsInstanceOfType(arg)))
-                result = target.OneArg(c, arg);
+            if (target.TakesArgument(arg)) result = target.OneArg!(c, arg);
             else if (target.NoArg is not null) result = target.NoArg(c);
             else return false;
         }

@@ -6,7 +6,10 @@ namespace Kestra.Engine;
 /// <summary>Runs the timed routines and delayed invokes of one world, at their points in the frame.</summary>
 internal sealed class RoutineScheduler(World world)
 {
-    readonly List<Routine> _routines = [];
+    readonly List<RoutineState> _routines = [];
+    // Finished states for reuse: a started routine then allocates nothing but its own enumerator.
+    readonly Stack<RoutineState> _free = new();
+    const int MaxFree = 256;
     readonly List<InvokeEntry> _invokes = [];
 
     // A value in the list, so an invoke allocates nothing; changed in place through the list's span.
@@ -23,19 +26,32 @@ internal sealed class RoutineScheduler(World world)
 
     public Routine Start(Component owner, IEnumerator body, string? name)
     {
-        var r = new Routine(owner, body, name);
+        var r = _free.Count > 0 ? _free.Pop() : new RoutineState();
+        r.Begin(owner, body, name);
+        var handle = new Routine(r);
         if (!owner.Exists() || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine '{name ?? body.GetType().Name}' could not start: '{(owner.Exists() ? owner.Name : "a destroyed object")}' is inactive.");
-            r.Done = true;
-            return r;
+            Release(r);
+            return handle;
         }
         Advance(r);
         if (!r.Done) _routines.Add(r);
-        return r;
+        else Release(r);
+        return handle;
     }
 
-    public void Stop(Routine r) => r.Done = true;
+    /// <summary>Stops the routine the handle was given for; a stale handle stops nothing.</summary>
+    public void Stop(Routine handle)
+    {
+        if (handle.State is { } r) r.Done = true;
+    }
+
+    void Release(RoutineState r)
+    {
+        r.Retire();
+        if (_free.Count < MaxFree) _free.Push(r);
+    }
 
     public void StopByName(Component owner, string name)
     {
@@ -116,13 +132,13 @@ internal sealed class RoutineScheduler(World world)
         _invokes.RemoveAll(static i => i.Cancelled);
     }
 
-    static bool Satisfied(Routine r, Wait.ConditionWait c)
+    static bool Satisfied(RoutineState r, Wait.ConditionWait c)
     {
         try { return c.Satisfied; }
         catch (Exception ex) { Log.Error($"Routine '{r.Name ?? r.Owner.GetType().Name}' wait condition failed: {ex}"); r.Done = true; return false; }
     }
 
-    static bool Alive(Routine r)
+    static bool Alive(RoutineState r)
     {
         if (r.Owner.Exists() && r.Owner.SceneObject.ActiveInHierarchy) return true;
         r.Done = true;
@@ -131,13 +147,18 @@ internal sealed class RoutineScheduler(World world)
 
     void Compact()
     {
-        int live = 0;
-        foreach (var r in _routines) if (!r.Done) live++;
-        if (live < _routines.Count) _routines.RemoveAll(static r => r.Done);
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Done) Release(r);
+            else _routines[kept++] = r;
+        }
+        if (kept < _routines.Count) _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     /// <summary>Runs a routine until its next wait.</summary>
-    void Advance(Routine r)
+    void Advance(RoutineState r)
     {
         r.Waiting = null;
         r.WaitingOn = null;

@@ -6,10 +6,24 @@ public abstract class Wait
     private protected Wait() { }
 
     /// <summary>Scaled seconds: never finishes while the time scale is 0.</summary>
-    public static Wait Seconds(float seconds) => new SecondsWait(seconds, real: false);
+    public static Wait Seconds(float seconds) => Shared(seconds, real: false);
 
     /// <summary>Real seconds, unaffected by the time scale.</summary>
-    public static Wait RealSeconds(float seconds) => new SecondsWait(seconds, real: true);
+    public static Wait RealSeconds(float seconds) => Shared(seconds, real: true);
+
+    // A wait of seconds holds nothing but its length, so one object serves every routine that waits as long: the
+    // lengths a game uses are few. Past the cap (lengths drawn at random, say) each wait is made anew.
+    const int MaxShared = 4096;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, bool), SecondsWait> SharedWaits = new();
+    static int _shared;
+
+    static SecondsWait Shared(float seconds, bool real)
+    {
+        if (SharedWaits.TryGetValue((seconds, real), out var wait)) return wait;
+        wait = new SecondsWait(seconds, real);
+        if (Volatile.Read(ref _shared) < MaxShared && SharedWaits.TryAdd((seconds, real), wait)) Interlocked.Increment(ref _shared);
+        return wait;
+    }
 
     /// <summary>After everything else of this frame: the late hooks, sends and deferred work.</summary>
     public static readonly Wait EndOfFrame = new MarkerWait();

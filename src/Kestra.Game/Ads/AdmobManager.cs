@@ -4,6 +4,7 @@ using Kestra.Services;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Ads;
 

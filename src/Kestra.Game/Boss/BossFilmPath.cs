@@ -1,3 +1,5 @@
+using Kestra.Game.Content.Animators;
+
 namespace Kestra.Game.Boss;
 
 /// <summary>
@@ -6,7 +8,6 @@ namespace Kestra.Game.Boss;
 /// </summary>
 public sealed class BossFilmPath : Component
 {
-    public const string X = "FilmX", Y = "FilmY", Z = "FilmZ";
     public const string FlightState = "Intro";
 
     public Animator? Film;
@@ -18,7 +19,7 @@ public sealed class BossFilmPath : Component
     protected override void OnLateFrame()
     {
         if (Film is null || !Film.GetCurrentState(0).IsName(FlightState)) return;
-        Transform.Position = new Vector3(Film.GetFloat(X), Film.GetFloat(Y), Film.GetFloat(Z));
+        Transform.Position = new Vector3(Film.GetFloat(BossAnimators.FilmX), Film.GetFloat(BossAnimators.FilmY), Film.GetFloat(BossAnimators.FilmZ));
         Transform.LookAt(LookAt);
     }
 }

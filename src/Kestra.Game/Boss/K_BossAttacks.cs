@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
@@ -15,7 +16,6 @@ public sealed class K_BossAttacks : Component
     protected override void OnStart() => _link.Take(this);
 
     public const float NextAttackDelay = 2, FirstAttackAfterFilm = 6, FirstAttackAfterSkip = 10, ResumeAfterPhase2 = 10;
-    public const string IKCurve = "IKCurve";
 
     public float MeleeThreshold = 50;
     public K_EyeShooter? EyeShooter;
@@ -67,7 +67,7 @@ public sealed class K_BossAttacks : Component
             if (_delay <= 0) ChooseNextAttack();
         }
         if (BossAnimator is null || BossTargeting is null) return;
-        float weight = BossAnimator.GetFloat(IKCurve);
+        float weight = BossAnimator.GetFloat(BossAnimators.IKCurve);
         if (_isLeft) BossTargeting.LeftHandWeight = weight;
         else BossTargeting.RightHandWeight = weight;
     }
@@ -105,7 +105,7 @@ public sealed class K_BossAttacks : Component
         if (d > MeleeThreshold)
         {
             var move = (EBossRangedAttack)random.Range(0, 2);
-            if (move == EBossRangedAttack.Punch) Trigger(_isLeft ? "PunchLeft" : "PunchRight");
+            if (move == EBossRangedAttack.Punch) Trigger(_isLeft ? BossAnimators.PunchLeft : BossAnimators.PunchRight);
             else if (EyeShooter is null) { Log.Error("The boss has no eyes to shoot with."); _delay = NextAttackDelay; }
             else EyeShooter.Load();
         }
@@ -113,12 +113,12 @@ public sealed class K_BossAttacks : Component
         {
             var move = (EBossMeleeAttack)random.Range(0, 2);
             _isLeft = random.Value < 0.5f;
-            if (move == EBossMeleeAttack.Swing) Trigger(_isLeft ? "SwingLeft" : "SwingRight");
-            else Trigger(_isLeft ? "PunchLeft" : "PunchRight");
+            if (move == EBossMeleeAttack.Swing) Trigger(_isLeft ? BossAnimators.SwingLeft : BossAnimators.SwingRight);
+            else Trigger(_isLeft ? BossAnimators.PunchLeft : BossAnimators.PunchRight);
         }
     }
 
-    void Trigger(string move)
+    void Trigger(AnimatorTrigger move)
     {
         if (BossAnimator is null) { Log.Error("The boss has no animator to move with."); return; }
         BossAnimator.SetTrigger(move);

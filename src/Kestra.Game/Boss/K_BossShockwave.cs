@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
 
@@ -10,7 +11,6 @@ namespace Kestra.Game.Boss;
 public sealed class K_BossShockwave : Component
 {
     public const float GroundOffset = 0.1f;
-    public const string OpacityCurve = "ShockwaveOpacity", RadiusCurve = "ShockwaveRadius";
 
     public Animator? Animator;
     public float ShockwaveOpacity;
@@ -43,7 +43,7 @@ public sealed class K_BossShockwave : Component
     {
         Transform.Position = new Vector3(x, groundY + GroundOffset, z);
         Transform.LocalScale = Vector3.Zero;
-        Animator?.SetTrigger("Fire");
+        Animator?.SetTrigger(BossAnimators.Fire);
         _armed = true;
         if (_front is not null) _front.Enabled = true;
     }
@@ -52,13 +52,13 @@ public sealed class K_BossShockwave : Component
     protected override void OnLateFrame()
     {
         if (Animator is null) return;
-        ShockwaveOpacity = Animator.GetFloat(OpacityCurve);
+        ShockwaveOpacity = Animator.GetFloat(BossAnimators.OpacityCurve);
         if (_ring is not null)
         {
             var m = _ring.Material;
             m.Color = m.Color with { A = ShockwaveOpacity };
         }
-        float r = Animator.GetFloat(RadiusCurve);
+        float r = Animator.GetFloat(BossAnimators.RadiusCurve);
         Transform.LocalScale = new Vector3(r, r, r);
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
@@ -55,7 +56,7 @@ public sealed class K_GenzoBoss : Component
         var match = Match;
         if (match is null) { Log.Error("The boss has no match to fight in."); return; }
         var bus = match.EventManager;
-        bus.Send(MatchEvents.BossSpawn, new BossSpawned(this));
+        bus.Send(MatchEvents.BossSpawn, new Spawned<K_GenzoBoss>(this));
         bus.Listen(MatchEvents.BossDamaged, OnBossDamaged);
         bus.Listen(MatchEvents.BossNoDamage, OnBossNoDamage);
         bus.Listen(MatchEvents.Phase1, OnPhase1);
@@ -91,7 +92,7 @@ public sealed class K_GenzoBoss : Component
         }
         if (AllPartsDestroyed) { Beat(); return; }
         HitParticleSystem?.Play();
-        BossAnimator?.SetTrigger("Damage");
+        BossAnimator?.SetTrigger(BossAnimators.Damage);
         Match?.EventManager.Send(MatchEvents.Phase2);
         if (_link.Game.OfflineDifficulty != AIDifficulty.Hard) StartRoutine(DelayedReappear());
     }
@@ -104,14 +105,14 @@ public sealed class K_GenzoBoss : Component
 
     void Reappear()
     {
-        BossAnimator?.SetTrigger("Reappear");
+        BossAnimator?.SetTrigger(BossAnimators.Reappear);
         TextureManager?.UpdateTextures();
     }
 
     void OnBossNoDamage(BossPartHit _)
     {
         if (_defeated) return;
-        BossAnimator?.SetTrigger("NoDamage");
+        BossAnimator?.SetTrigger(BossAnimators.NoDamage);
         Hp_Boss.ins?.Slider_Damage();
     }
 

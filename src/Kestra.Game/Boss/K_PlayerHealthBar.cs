@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
@@ -96,7 +97,7 @@ public sealed class K_PlayerHealthBar : Component
     {
         if (HealthSlider is not { } s) { Log.Error("The player's health bar has no health slider."); return; }
         s.Value -= amount;
-        Animator?.SetTrigger("Highlight");
+        Animator?.SetTrigger(HudAnimators.Highlight);
         if (s.Value <= s.MinValue) Match?.EventManager.Send(MatchEvents.PlayerDeath);
     }
 }

@@ -1,5 +1,5 @@
 using Kestra.Net;
-using Kestra.Game.Content;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Network;
 using Kestra.Game.Network.Entities;
 using Kestra.Game.Player;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo.Attacks;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
 
@@ -48,10 +49,10 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         _transform = Transform;
         ColorEffect ??= GetComponent<ColorGrading>();
         var bus = _link.MatchOrLocal.EventManager;
-        bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.Listen(MatchEvents.RigidbodyBallSpawn, _ => LookAtGoal());
-        bus.RegisterListener(GameEvent.TimeStart, LookAtGoal);
-        bus.RegisterListener(GameEvent.TimeUp, OnTimeUp);
+        bus.Listen(MatchEvents.TimeStart, LookAtGoal);
+        bus.Listen(MatchEvents.TimeUp, OnTimeUp);
         bus.Listen(MatchEvents.PlayerGainBall, OnPlayerGainBall);
         bus.Listen(MatchEvents.PlayerLoseBall, OnPlayerLoseBall);
         bus.Listen(MatchEvents.PlayerHit, OnPlayerHit);
@@ -69,7 +70,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         _transform.Rotation = Rotations.Euler(BossXRotation, 0, 0);
     }
 
-    void OnLevelStart(EventData _)
+    void OnLevelStart()
     {
         var match = _link.MatchOrLocal;
         _transform.Position += new Vector3(0, match.PitchHeight, 0);
@@ -79,8 +80,6 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         int local = _link.Network.PlayerIndex;
         Player = (uint)local < (uint)players.Length && players[local].Exists() ? players[local]!.Transform : null;
     }
-
-    void LookAtGoal(EventData _) => LookAtGoal();
 
     void LookAtGoal() => _lookAtTarget = Goal;
 
@@ -178,7 +177,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         _screenFade?.StartFade(new Color(1, 1, 1, 1), HitFlashSpeed);
     }
 
-    void OnTimeUp(EventData _) => StopAllRoutines();
+    void OnTimeUp() => StopAllRoutines();
 
     // ---- colour grading ----
 

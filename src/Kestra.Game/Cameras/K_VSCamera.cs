@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
@@ -15,7 +16,7 @@ public sealed class K_VSCamera : Component
         var match = Grid.GameManager.CurrentInstance;
         if (!match.GenzoBossFight)
         {
-            match.EventManager.RegisterListener(GameEvent.FadeOutStarted, OnFadeOutStarted);
+            match.EventManager.Listen(MatchEvents.FadeOutStarted, OnFadeOutStarted);
             return;
         }
         if (!Grid.NetworkManager.OfflineMode) return;
@@ -23,10 +24,10 @@ public sealed class K_VSCamera : Component
         Destroy(SceneObject);
     }
 
-    void OnFadeOutStarted(EventData _)
+    void OnFadeOutStarted()
     {
         Log.Info("Fade out started!");
-        Animator?.SetTrigger("Animate");
+        Animator?.SetTrigger(HudAnimators.Animate);
     }
 
     /// <summary>Animation event at the end of the versus shot.</summary>

@@ -1,9 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Generic;
-using Kestra.Game.Managers;
 using Kestra.Game.Profile;
-using Kestra.Game.Shop;
 
 namespace Kestra.Game.Campaign;
 

@@ -1,4 +1,5 @@
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Campaign;

@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;
@@ -44,11 +45,11 @@ public sealed class K_CampaignManager : Component
     // The scene's load gives the game manager a fresh match, so the bus is only listened to from here on.
     protected override void OnStart()
     {
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.SaveStateLoaded, OnSaveStateLoaded);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.SaveStateLoaded, OnSaveStateLoaded);
         if (Grid.SaveStateManager.StateLoaded) ProfileStep();
     }
 
-    void OnSaveStateLoaded(EventData _)
+    void OnSaveStateLoaded()
     {
         if (this.Exists()) ProfileStep();
     }
@@ -63,7 +64,7 @@ public sealed class K_CampaignManager : Component
         EnsureCampaignDrawn();
         Prefs.SetInt(PrefKeys.NumberDefeated, Math.Max(profile.CampaignDefeated, 0));
         ScrollToPosition(profile.CampaignShown);
-        BlackFadeAnimator?.SetTrigger("Fade");
+        BlackFadeAnimator?.SetTrigger(SharedParameters.Fade);
     }
 
     /// <summary>
@@ -148,8 +149,8 @@ public sealed class K_CampaignManager : Component
     {
         if (ScrollAnimator is not null)
         {
-            ScrollAnimator.SetInteger("Position", position);
-            ScrollAnimator.SetTrigger("Move");
+            ScrollAnimator.SetInteger(CampaignAnimators.Position, position);
+            ScrollAnimator.SetTrigger(CampaignAnimators.Move);
         }
         if (CampaignLadder.DifficultyAt(position) is { } difficulty) Prefs.SetInt(PrefKeys.AIDifficulty, (int)difficulty);
     }

@@ -1,7 +1,9 @@
 using Kestra.Services;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Campaign;
 
@@ -31,12 +33,12 @@ public sealed class K_EnemyCampaignAvatar : Component
     protected override void OnStart()
     {
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.RegisterListener(GameEvent.SaveStateLoaded, OnSaveStateLoaded);
-        bus.RegisterListener(GameEvent.EnemyDefeatDone, OnEnemyDefeatDone);
+        bus.Listen(MatchEvents.SaveStateLoaded, OnSaveStateLoaded);
+        bus.Listen(MatchEvents.EnemyDefeatDone, OnEnemyDefeatDone);
         if (Grid.SaveStateManager.StateLoaded) ProfileStep();
     }
 
-    void OnSaveStateLoaded(EventData _)
+    void OnSaveStateLoaded()
     {
         if (this.Exists()) ProfileStep();
     }
@@ -79,13 +81,13 @@ public sealed class K_EnemyCampaignAvatar : Component
         }
         if (instant)
         {
-            PortraitAnimator?.SetTrigger("InstantReveal");
+            PortraitAnimator?.SetTrigger(CampaignAnimators.InstantReveal);
         }
         else
         {
             var profile = Grid.SaveStateManager.CurrentSaveState;
             profile.CampaignShown = Math.Max(profile.CampaignShown, LevelIndex) + 1;
-            PortraitAnimator?.SetTrigger("Reveal");
+            PortraitAnimator?.SetTrigger(CampaignAnimators.Reveal);
         }
         if (Character == CampaignManager?.Genzo) CampaignManager?.ShowBossButton();
     }
@@ -101,17 +103,17 @@ public sealed class K_EnemyCampaignAvatar : Component
                 PlayerName.Font = ArabicFont;
             }
         }
-        PortraitAnimator?.SetTrigger(instant ? "InstantDefeat" : "Defeat");
+        PortraitAnimator?.SetTrigger(instant ? CampaignAnimators.InstantDefeat : CampaignAnimators.Defeat);
     }
 
     /// <summary>The end of the defeat animation.</summary>
-    public void DefeatDone() => Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.EnemyDefeatDone);
+    public void DefeatDone() => Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.EnemyDefeatDone);
 
     /// <summary>The moment the defeat animation bursts.</summary>
     public void Poof() => PoofSystem?.Play();
 
     /// <summary>The beaten enemy's slot has played its defeat: the next enemy shows itself and the ladder moves to it.</summary>
-    void OnEnemyDefeatDone(EventData _)
+    void OnEnemyDefeatDone()
     {
         if (!this.Exists()) return;
         var profile = Grid.SaveStateManager.CurrentSaveState;

@@ -1,5 +1,5 @@
+using Kestra.Game.Catalogue;
 using Kestra.Game.Managers;
-using Kestra.Game.Shop;
 
 namespace Kestra.Game.Campaign;
 

@@ -1,7 +1,6 @@
-using Kestra.Game.Content;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Generic;
 using Kestra.Game.Player;
-using Kestra.Game.Shop;
 
 namespace Kestra.Game.Campaign;
 

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.OnlineDatabase;
 using MatchType = Kestra.Game.Managers.MatchType;
 
@@ -60,8 +62,8 @@ public sealed class K_StartCampaignMatch : Component
         match.GenzoBossFight = false;
         // The ladder's scroll chose the difficulty of this match.
         Grid.GameManager.OfflineDifficulty = (AIDifficulty)Math.Clamp(Prefs.GetInt(PrefKeys.AIDifficulty, (int)AIDifficulty.Normal), 0, 2);
-        CharacterCameraAnimator?.SetTrigger("Show");
-        CharacterAnimator?.SetInteger("AnimationIndex", GameRandom.Shared.Range(0, 9));
+        CharacterCameraAnimator?.SetTrigger(SharedParameters.Show);
+        CharacterAnimator?.SetInteger(CampaignAnimators.AnimationIndex, GameRandom.Shared.Range(0, 9));
         StartRoutine(DelayedMatchStart());
     }
 

@@ -1,7 +1,10 @@
 using Kestra.Services;
 using Kestra.Game.Campaign;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using MatchType = Kestra.Game.Managers.MatchType;
 using System.Globalization;
 
@@ -76,7 +79,7 @@ public sealed class K_ChallengeDetailPanel : Component
         SetShown(ChallengeDescription, english);
         ChallengeHeaderEnglish?.SetActive(english);
         _challenge = rule;
-        PanelAnimator?.SetTrigger("Show");
+        PanelAnimator?.SetTrigger(SharedParameters.Show);
     }
 
     static void Show(Text? shown, string content, Text? hidden)

@@ -1,6 +1,7 @@
 using Kestra.Game.Campaign;
-using Kestra.Game.GUI;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Challenges;
 
@@ -45,7 +46,7 @@ public sealed class K_ChallengeScreenButton : Component
         Grid.GameManager.PlayClickSound();
         if (PanelAnimator is null) return;
         PanelAnimator.SceneObject.SetActive(true);
-        PanelAnimator.SetBool("IsShown", true);
+        PanelAnimator.SetBool(SharedParameters.IsShown, true);
         PanelAnimator.GetComponent<K_BackableMenu>()?.SetIsShown(true);
     }
 
@@ -60,7 +61,7 @@ public sealed class K_ChallengeScreenButton : Component
     {
         Grid.GameManager.PlayClickSound();
         if (PanelAnimator is null) return;
-        PanelAnimator.SetBool("IsShown", false);
+        PanelAnimator.SetBool(SharedParameters.IsShown, false);
         PanelAnimator.GetComponent<K_BackableMenu>()?.SetIsShown(false);
         PanelAnimator.SceneObject.SetActive(false);
     }

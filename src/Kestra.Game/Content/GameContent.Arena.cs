@@ -1,6 +1,5 @@
 using System.Collections.Frozen;
 using Kestra.Game.Managers;
-using Kestra.Game.Network;
 using Kestra.Game.Player;
 using Kestra.Game.PowerUps;
 using Kestra.Game.Scenery;

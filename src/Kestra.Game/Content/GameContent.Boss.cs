@@ -1,7 +1,9 @@
 using Kestra.Game.Boss;
 using Kestra.Game.Cameras;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Content;
 

@@ -1,5 +1,7 @@
 using Kestra.Game.Campaign;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Content;
 

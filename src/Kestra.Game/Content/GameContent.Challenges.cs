@@ -1,9 +1,10 @@
 using Kestra.Services;
 using Kestra.Game.Campaign;
 using Kestra.Game.Challenges;
-using Kestra.Game.GUI;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Content;
 

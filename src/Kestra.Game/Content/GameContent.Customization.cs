@@ -1,6 +1,6 @@
 using System.Globalization;
 using Kestra.Game.Campaign;
-using Kestra.Game.Managers;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Shop;
 
 namespace Kestra.Game.Content;

@@ -1,6 +1,6 @@
 using Kestra.Game.Development;
 using Kestra.Game.GUI;
-using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Content;
 

@@ -1,27 +1,15 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {
-    /// <summary>The splash art plays once on "Paly", then idles.</summary>
-    static AnimatorController SplashController()
-    {
-        var c = new AnimatorController("Splash").AddTrigger("Paly");
-        var layer = c.AddLayer("Base");
-        layer.AddState("Idle", 1f, loop: true);
-        layer.AddState("Play", 1.2f);
-        layer.DefaultState = "Idle";
-        layer.States[0].AddTransition("Play").When("Paly", AnimatorConditionMode.If);
-        layer.States[1].AddTransition("Idle").ExitAt(1f);
-        return c;
-    }
-
     static partial void BuildFirstScreenContent(World world)
     {
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var splash = SplashController();
+        var splash = MenuAnimators.Splash;
 
         Animator Art(string name)
         {

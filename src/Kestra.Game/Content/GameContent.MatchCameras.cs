@@ -1,4 +1,5 @@
 using Kestra.Game.Cameras;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 
 namespace Kestra.Game.Content;

@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Development;
 using Kestra.Game.Scenery;
 

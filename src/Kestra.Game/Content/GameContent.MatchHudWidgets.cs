@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;

@@ -1,6 +1,7 @@
 using Kestra.Game.Ads;
 using Kestra.Game.Managers;
 using Kestra.Game.OnlineDatabase;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Content;
 

@@ -1,6 +1,8 @@
 using Kestra.Game.Campaign;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Shop;
 
 namespace Kestra.Game.Content;

@@ -1,5 +1,7 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Player;
 
 namespace Kestra.Game.Content;
@@ -18,26 +20,6 @@ public static partial class GameContent
     {
         world.Scenes.Add((int)LevelIndex.Status, StatusScene, BuildStatus);
         RegisterDevelopmentScenes(world);
-    }
-
-    static readonly Lazy<AnimatorController> DressingBoothController = new(BuildDressingBoothController);
-
-    /// <summary>The model's showcase: one of four short looks, chosen by "NextAnimation", then back to idle.</summary>
-    static AnimatorController BuildDressingBoothController()
-    {
-        const int looks = 4;
-        var c = new AnimatorController("DressingBooth").AddInt("NextAnimation", -1).AddTrigger("SwitchAnimation");
-        var layer = c.AddLayer("Base");
-        var idle = layer.AddState("Idle", 2f, loop: true);
-        layer.DefaultState = "Idle";
-        for (int i = 0; i < looks; i++)
-        {
-            var look = layer.AddState("Look" + i, 1.6f + 0.2f * i);
-            look.AddEvent(0.95f, nameof(K_PlayerDressingBooth.LookAnimationComplete));
-            idle.AddTransition("Look" + i).When("NextAnimation", AnimatorConditionMode.Equals, i);
-            look.AddTransition("Idle").ExitAt(1f);
-        }
-        return c;
     }
 
     /// <summary>
@@ -92,7 +74,7 @@ public static partial class GameContent
         hair.AddComponent<MeshFilter>();
 
         var animator = root.AddComponent<Animator>();
-        animator.Controller = DressingBoothController.Value;
+        animator.Controller = MenuAnimators.DressingBooth;
         var booth = root.AddComponent<K_PlayerDressingBooth>();
         booth.Animator = animator;
         var stats = root.AddComponent<K_StatsPlayer>();

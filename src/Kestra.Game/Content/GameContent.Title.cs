@@ -1,7 +1,10 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.CrossPromotion;
 using Kestra.Game.GUI;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
+using Kestra.Game.Settings;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Content;

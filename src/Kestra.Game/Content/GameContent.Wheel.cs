@@ -1,4 +1,4 @@
-using Kestra.Game.GUI;
+using Kestra.Game.Menus;
 using Kestra.Game.WheelOfFortune;
 
 namespace Kestra.Game.Content;

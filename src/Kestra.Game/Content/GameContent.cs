@@ -1,7 +1,9 @@
 using Kestra.Game.Callbacks;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Profile;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Content;
 
@@ -31,6 +33,7 @@ public static partial class GameContent
         using var _ = world.Enter();
         RegisterTemplates(world);
         RegisterScenes(world);
+        world.Services.Register(new MatchWorldContent(CreateWorld));
     }
 
     /// <summary>Templates, one contribution per area of the game.</summary>

@@ -1,4 +1,5 @@
 using Kestra.Game.Ball;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
 
@@ -11,7 +12,7 @@ public static partial class GameContent
     /// <summary>Where the two players start, on the pitch's own height, facing the goal.</summary>
     static readonly Vector3 Player1Spawn = new(-5, 0, -8), Player2Spawn = new(5, 0, -8);
 
-    static readonly Lazy<AnimatorController> PlayerController = new(() => AnimatorController.FromJson(ReadContentText("PlayerAnimator.json")));
+    static readonly Lazy<AnimatorController> PlayerController = new(() => AnimatorController.FromJson(ReadContentText("Animators/PlayerAnimator.json")));
 
     /// <summary>The footballer's animations: shared, frozen once an animator plays it.</summary>
     internal static AnimatorController PlayerAnimator => PlayerController.Value;

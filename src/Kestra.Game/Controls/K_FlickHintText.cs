@@ -1,4 +1,5 @@
 using Kestra.Game.Boss;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -10,10 +11,8 @@ namespace Kestra.Game.Controls;
 public class K_FlickHintText : Component
 {
     MatchLink _link;
-
     protected override void OnStart() => _link.Take(this);
 
-    static readonly int ChargedId = Animator.NameToId("Charged");
 
     K_PlayerController? _player;
     public Text? Label, labelArabic;
@@ -29,7 +28,7 @@ public class K_FlickHintText : Component
     {
         _link.TakeRole(this);
         var bus = _link.MatchOrLocal.EventManager;
-        bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.Listen(MatchEvents.BossBallChargeProgress, OnChargeProgress);
         bus.Listen(MatchEvents.BossBallDestroyed, OnChargeReset);
         bus.Listen(MatchEvents.BossBallCharge, _ => OnChargeReset());
@@ -49,7 +48,7 @@ public class K_FlickHintText : Component
         if (Label is not null && !ReferenceEquals(Label.Content, text)) Label.Content = text;
     }
 
-    void OnLevelStart(EventData _) => _player = _link.MatchOrLocal.Players[_link.Network.PlayerIndex];
+    void OnLevelStart() => _player = _link.MatchOrLocal.Players[_link.Network.PlayerIndex];
     void OnChargeProgress(ChargeProgress charge) { if (ChargeImage is not null) ChargeImage.FillAmount = charge.Fraction; }
     void OnChargeReset() { if (ChargeImage is not null) ChargeImage.FillAmount = 0; }
 
@@ -60,7 +59,7 @@ public class K_FlickHintText : Component
         else Show(NoControlText);
         if (_link.IsOfflineBossFight && _link.MatchOrLocal.Ball is { } ball)
         {
-            CircleAnimator?.SetBool(ChargedId, ball.Charged);
+            CircleAnimator?.SetBool(ScreenParameters.Charged, ball.Charged);
             if (ball.Charged) Show(BossShootText);
         }
     }

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 using Kestra.Game.Generic;
-using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.CrossPromotion;
 

@@ -1,5 +1,6 @@
 using Kestra.Game.Campaign;
 using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.GUI;

@@ -1,3 +1,5 @@
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
 using Kestra.Game.Language;
@@ -24,7 +26,7 @@ public sealed class K_GoalAnnouncement : Component
     {
         Grid.GameManager.PlaySound(CheerSound, Transform.Position, 1);
         Start_Sound();
-        Animator?.SetTrigger("Show");
+        Animator?.SetTrigger(SharedParameters.Show);
     }
 
     /// <summary>Animation event: the goal sound.</summary>

@@ -1,4 +1,6 @@
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.GUI;
 

@@ -1,6 +1,9 @@
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.GUI;
 
@@ -44,7 +47,7 @@ public sealed class K_LookingForGame : Component
         var bus = Grid.GameManager.CurrentInstance.EventManager;
         if (bus == _bus) return;
         _bus = bus;
-        bus.RegisterListener(GameEvent.NetworkJoinError, OnJoinError);
+        bus.Listen(MatchEvents.NetworkJoinError, OnJoinError);
     }
 
     protected override void OnFrame()
@@ -52,7 +55,7 @@ public sealed class K_LookingForGame : Component
         if (LookingForGame) ListenForJoinError();
         if (!LookingForGame || !Input.WasPressed(Key.Escape)) return;
         LookingForGame = false;
-        Animator?.SetTrigger("Hide");
+        Animator?.SetTrigger(SharedParameters.Hide);
         Grid.NetworkManager.Shutdown();
         Close();
     }
@@ -68,7 +71,7 @@ public sealed class K_LookingForGame : Component
         Close();
     }
 
-    void OnJoinError(EventData _)
+    void OnJoinError()
     {
         if (!this.Exists() || !LookingForGame) return;
         LookingForGame = false;
@@ -85,7 +88,7 @@ public sealed class K_LookingForGame : Component
     public void Close()
     {
         if (BackableMenu is not null) BackableMenu.IsShown = false;
-        Animator?.SetTrigger("Hide");
+        Animator?.SetTrigger(SharedParameters.Hide);
         Launcher?.Reset();
     }
 }

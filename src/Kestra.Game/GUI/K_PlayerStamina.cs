@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
@@ -18,7 +19,7 @@ public sealed class K_PlayerStamina : Component, IStaminaBar
     {
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         GUISlider ??= GetComponent<Slider>();
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
     }
 
     protected override void OnStart()
@@ -27,7 +28,7 @@ public sealed class K_PlayerStamina : Component, IStaminaBar
         if (K_NetworkManager.IsOfflineBossFight) SceneObject.SetActive(false);
     }
 
-    void OnLevelStart(EventData _)
+    void OnLevelStart()
     {
         _player = HudSide.Player(OwnerPlayer);
         if (_player is not null) _player.StaminaBar = this;
@@ -39,5 +40,5 @@ public sealed class K_PlayerStamina : Component, IStaminaBar
         if (_player.Exists() && GUISlider is not null) GUISlider.Value = _player!.Stamina;
     }
 
-    public void HighlightRed() => Animator?.SetTrigger("Highlight");
+    public void HighlightRed() => Animator?.SetTrigger(HudAnimators.Highlight);
 }

@@ -1,3 +1,5 @@
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -41,6 +43,6 @@ public sealed class K_PowerupAnnouncement : Component
             }
         }
         _link.Game.PlaySound(PowerupSound, Transform.Position, 1);
-        DisplayAnimator?.SetTrigger("Show");
+        DisplayAnimator?.SetTrigger(SharedParameters.Show);
     }
 }

@@ -1,6 +1,7 @@
 using Kestra.Game.GameServices;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.GUI;
 

@@ -1,3 +1,5 @@
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
@@ -19,10 +21,10 @@ public sealed class K_QuitGamePanel : Component
     {
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         Animator ??= GetComponent<Animator>();
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.QuitGameRequest, OnQuitRequest);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.QuitGameRequest, OnQuitRequest);
     }
 
-    void OnQuitRequest(EventData _)
+    void OnQuitRequest()
     {
         if (!this.Exists()) return;
         if (Panel is { ActiveSelf: true }) { Close(); return; }
@@ -35,7 +37,7 @@ public sealed class K_QuitGamePanel : Component
     public void Open()
     {
         Panel?.SetActive(true);
-        Animator?.SetTrigger("Show");
+        Animator?.SetTrigger(SharedParameters.Show);
     }
 
     /// <summary>No: back to the pause panel under it.</summary>

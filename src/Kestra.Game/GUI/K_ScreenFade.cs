@@ -1,6 +1,8 @@
 using System.Collections;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.GUI;
 
@@ -30,7 +32,7 @@ public sealed class K_ScreenFade : Component
         if (FadeAnimator is null) return;
         FadeAnimator.Speed = speed;
         if (FadeSprite is not null) FadeSprite.Color = colour;
-        FadeAnimator.SetTrigger("Fade");
+        FadeAnimator.SetTrigger(SharedParameters.Fade);
     }
 
     /// <summary>Animation event at the start of a fade.</summary>
@@ -40,13 +42,13 @@ public sealed class K_ScreenFade : Component
         if (_firstFadeDone || !K_NetworkManager.IsPresenting) return;
         _firstFadeDone = true;
         Log.Info("Sending fade out event!");
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.FadeOutStarted);
+        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.FadeOutStarted);
     }
 
     /// <summary>Animation event at the end of a fade.</summary>
     public void FadeComplete()
     {
-        if (K_NetworkManager.IsPresenting) Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.FadeOutComplete);
+        if (K_NetworkManager.IsPresenting) Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.FadeOutComplete);
     }
 
     void OnPlayerDeath() => StartRoutine(GameOver());
@@ -57,7 +59,7 @@ public sealed class K_ScreenFade : Component
         if (FadeAnimator is not null)
         {
             FadeAnimator.Speed = 1;
-            FadeAnimator.SetTrigger("GameOver");
+            FadeAnimator.SetTrigger(HudAnimators.GameOver);
         }
         if (FadeSprite is not null) FadeSprite.Color = new Color(0, 0, 0, 1);
         float t = SlowDownSeconds;
@@ -70,7 +72,7 @@ public sealed class K_ScreenFade : Component
     }
 
     // The boss sends this every frame while it is beaten; the trigger set again changes nothing.
-    void OnBossDefeat() => FadeAnimator?.SetTrigger("BossFinish");
+    void OnBossDefeat() => FadeAnimator?.SetTrigger(HudAnimators.BossFinish);
 
     /// <summary>Animation event at the end of the finishing fade: on to the credits.</summary>
     public void OnBossFinish()

@@ -1,3 +1,5 @@
+using Kestra.Game.Menus;
+
 namespace Kestra.Game.GUI;
 
 /// <summary>An early menu button that opens the practice ground scene by name.</summary>

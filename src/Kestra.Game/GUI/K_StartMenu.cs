@@ -1,3 +1,5 @@
+using Kestra.Game.Menus;
+
 namespace Kestra.Game.GUI;
 
 /// <summary>An early menu button that opens the start scene by name.</summary>

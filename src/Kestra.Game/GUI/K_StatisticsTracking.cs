@@ -41,7 +41,7 @@ public sealed class K_StatisticsTracking : Component
         bus.Listen(MatchEvents.PlayerSlide, slide => { if (Mine(slide.PlayerID)) Slides++; });
         bus.Listen(MatchEvents.PlayerJump, jump => { if (Mine(jump.PlayerID)) Jumps++; });
         bus.Listen(MatchEvents.PlayerHit, hit => { if (Mine(hit.PlayerID)) AttackHits++; });
-        if (JudgesLessPossession(match)) bus.RegisterListener(GameEvent.TimeUp, _ => CheckLessPossession());
+        if (JudgesLessPossession(match)) bus.Listen(MatchEvents.TimeUp, () => CheckLessPossession());
     }
 
     bool Mine(int playerID) => HudSide.Belongs(OwnerPlayer, playerID, _link.Network.PlayerIndex);
@@ -84,6 +84,6 @@ public sealed class K_StatisticsTracking : Component
         if (_possessionChecked || !Enabled || !JudgesLessPossession(match)) return;
         _possessionChecked = true;
         Possession = Share(match, OwnerPlayer);
-        if (Possession > PossessionLimit) match.EventManager.SendEvent(GameEvent.ChallengeFailed);
+        if (Possession > PossessionLimit) match.EventManager.Send(MatchEvents.ChallengeFailed);
     }
 }

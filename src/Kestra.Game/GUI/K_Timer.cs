@@ -1,7 +1,9 @@
 using System.Globalization;
+using Kestra.Game.Ads;
 using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.GUI;
@@ -38,7 +40,7 @@ public sealed class K_Timer : K_KestraBehavior
         _link.TakeRole(this);
         if (_link.IsDedicatedServer) { Log.Info(" server"); Enabled = false; return; }
         _initTimer = GameTimer;
-        _link.MatchOrLocal.EventManager.RegisterListener(GameEvent.TimeStart, OnTimerStart);
+        _link.MatchOrLocal.EventManager.Listen(MatchEvents.TimeStart, OnTimerStart);
         GUIText ??= GetComponent<Text>();
     }
 
@@ -60,7 +62,7 @@ public sealed class K_Timer : K_KestraBehavior
     public bool TimerEnabled => _timerEnabled;
     public float InitialTime => _initTimer;
 
-    void OnTimerStart(EventData _)
+    void OnTimerStart()
     {
         _timerEnabled = true;
         _initTimer = GameTimer = _link.Game.MaxTimer;

@@ -1,6 +1,8 @@
 using Kestra.Services;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GameServices;
 using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.GUI;
 
@@ -27,7 +29,7 @@ public sealed class K_TutorialContainer : Component
             Prefs.SetInt(PrefKeys.TutorialSeen, 1);
             Log.Info("Showing tutorials...");
             Sparks?.SetActive(false);
-            PromptAnimator?.SetBool("IsShown", true);
+            PromptAnimator?.SetBool(SharedParameters.IsShown, true);
             TutorialShown = true;
             return;
         }
@@ -64,7 +66,7 @@ public sealed class K_TutorialContainer : Component
     {
         Sparks?.SetActive(true);
         PlayClickSound();
-        PromptAnimator?.SetBool("IsShown", false);
+        PromptAnimator?.SetBool(SharedParameters.IsShown, false);
     }
 
     public void PlayClickSound() => Grid.GameManager.PlayClickSound();

@@ -1,5 +1,5 @@
 using Kestra.Services;
-using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.GameServices;
 

@@ -1,4 +1,4 @@
-using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.GameServices;
 

@@ -1,4 +1,5 @@
 using Kestra.Services;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.GameServices;
@@ -57,7 +58,7 @@ public sealed class K_GooglePlusConnection : Component
 
     void ShowPrompt(bool shown)
     {
-        if (PromptAnimator.Exists()) PromptAnimator.SetBool("IsShown", shown);
+        if (PromptAnimator.Exists()) PromptAnimator.SetBool(SharedParameters.IsShown, shown);
     }
 
     void HideSignInButton()

@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Genzo;
@@ -20,14 +21,14 @@ public partial class K_Genzo
         {
             _shotTrigger = false;
             if (sync is not null) sync.ThrowBall();
-            else animator?.SetTrigger("ThrowBall");
+            else animator?.SetTrigger(PitchKeeperAnimator.ThrowBall);
         }
         if (_switchBallTrigger)
         {
             _switchBallTrigger = false;
             bool held = GenzoBall is { Visible: true };
             if (sync is not null) sync.HasBall = held;
-            else animator?.SetBool("HasBall", held);
+            else animator?.SetBool(PitchKeeperAnimator.HasBall, held);
         }
         if (_rageTrigger)
         {
@@ -40,8 +41,8 @@ public partial class K_Genzo
             }
             else
             {
-                animator?.SetInteger("RageIndex", index);
-                animator?.SetTrigger("Rage");
+                animator?.SetInteger(PitchKeeperAnimator.RageIndex, index);
+                animator?.SetTrigger(PitchKeeperAnimator.Rage);
             }
         }
     }

@@ -19,7 +19,7 @@ public partial class K_Genzo
         if (_link.IsPresenting) Invoke(nameof(PlayAnnoyedSound), 1);
         if (id == -1) id = GoalPlayerId;
         if (_link.Network.OfflineMode && _link.MatchOrLocal is { MatchType: MatchType.Challenge, ChallengeType: ChallengeType.NoEnemyGoal } current && id == 1)
-            current.EventManager.SendEvent(GameEvent.ChallengeFailed);
+            current.EventManager.Send(MatchEvents.ChallengeFailed);
         Log.Info(CultureInfo.InvariantCulture, $"Processing goal for {GoalPlayerId}. My ID is {_link.Network.PlayerIndex}");
         _timeSinceGoal = 0;
         StartDelayedShoot(ShootDelay + 6);

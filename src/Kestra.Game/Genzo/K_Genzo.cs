@@ -82,15 +82,15 @@ public partial class K_Genzo : Component
         bus.Listen(MatchEvents.GoalShot, OnGoalShot);
         bus.Listen(MatchEvents.BallBounce, OnBallBounce);
         bus.Listen(MatchEvents.BallTaken, OnBallTaken);
-        bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.Listen(MatchEvents.BallStolen, _ => _goalAchievementTimer = 5);
-        if (_link.HasAuthority) bus.RegisterListener(GameEvent.ScoreChanged, OnScoreChanged);
+        if (_link.HasAuthority) bus.Listen(MatchEvents.ScoreChanged, OnScoreChanged);
         if (match.Ball.Exists()) match.Ball.DisableAndAttach(null);
         BallTargetArea ??= FindOnPitch("BallTargetArea");
         if (BallTargetArea?.GetComponent<Collider>() is { } zone) _ballTargetBounds = new Bounds(zone.BoundsCenter, zone.BoundsExtents * 2);
         // Only where the keeper throws for real; a client's keeper waits for the server's throw.
         else if (_link.HasAuthority) Log.Error("The keeper has no ball target area to throw into.");
-        bus.Send(MatchEvents.GenzoSpawn, new KeeperSpawned(this));
+        bus.Send(MatchEvents.GenzoSpawn, new Spawned<K_Genzo>(this));
     }
 
     Collider? FindKeeperTrigger()
@@ -212,7 +212,7 @@ public partial class K_Genzo : Component
 
     // ---- bus ----
 
-    void OnLevelStart(EventData _)
+    void OnLevelStart()
     {
         StartDelayedShoot(LevelStartShootDelay);
         StartAttacks();
@@ -236,10 +236,10 @@ public partial class K_Genzo : Component
         BlockFailed = false;
     }
 
-    void OnScoreChanged(EventData data)
+    void OnScoreChanged(ScoreChange score)
     {
         if (!_link.IsServerRunning) return;
-        GenzoValue = HateMeter.AfterGoal(GenzoValue, data.GetInt(-1), HatePerGoal);
+        GenzoValue = HateMeter.AfterGoal(GenzoValue, score.PlayerID, HatePerGoal);
     }
 
     // ---- every frame ----

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestra.Game.Ball;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
@@ -99,21 +100,21 @@ public class K_GenzoAnimation : Component
         if (MathF.Abs(dx) < LeapThreshold)
         {
             if (h >= 3 * JumpThreshold) ResumeWalk();
-            else if (h <= JumpThreshold) Animator?.SetTrigger("SaveDown");
+            else if (h <= JumpThreshold) Animator?.SetTrigger(PitchKeeperAnimator.SaveDown);
             else
             {
-                Animator?.SetTrigger("SaveUp");
+                Animator?.SetTrigger(PitchKeeperAnimator.SaveUp);
                 HorizontalJump(AnimationDurations.SaveUp, -dx, false);
             }
         }
         else if (h < JumpThreshold)
         {
-            Animator?.SetTrigger(dx > 0 ? "GroundRight" : "GroundLeft");
+            Animator?.SetTrigger(dx > 0 ? PitchKeeperAnimator.GroundRight : PitchKeeperAnimator.GroundLeft);
             HorizontalJump(0.4f, -dx * random.Range(2f, 3f), true);
         }
         else
         {
-            Animator?.SetTrigger(dx > 0 ? "SideRight" : "SideLeft");
+            Animator?.SetTrigger(dx > 0 ? PitchKeeperAnimator.SideRight : PitchKeeperAnimator.SideLeft);
             HorizontalJump(0.9f, -dx * random.Range(1.5f, 3f), false);
             _jumpDelay = CurveJumpDelay;
             _curveJumpElevation = h;

@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Genzo;
@@ -10,7 +11,6 @@ public class K_GenzoMovement : Component
 {
     MatchLink _link;
 
-    static readonly int SpeedId = Animator.NameToId("Speed");
 
     public float MovementRange = 8;
     public bool Moving = true;
@@ -67,7 +67,7 @@ public class K_GenzoMovement : Component
         float d = OwnX - TargetX;
         // At an end of the line the keeper may still walk back inwards.
         bool free = WithinBounds || (OwnX >= MovementRange && d > 0) || (OwnX <= -MovementRange && d < 0);
-        Animator?.SetFloat(SpeedId, MathF.Abs(d) > _delta && free ? d : 0);
+        Animator?.SetFloat(PitchKeeperAnimator.Speed, MathF.Abs(d) > _delta && free ? d : 0);
         Face();
     }
 
@@ -85,7 +85,7 @@ public class K_GenzoMovement : Component
     public void Halt()
     {
         Moving = false;
-        Animator?.SetFloat(SpeedId, 0);
+        Animator?.SetFloat(PitchKeeperAnimator.Speed, 0);
     }
 
     /// <summary>

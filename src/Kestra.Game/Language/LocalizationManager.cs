@@ -1,6 +1,6 @@
 using Kestra.Game.Generic;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Managers;
-using Kestra.Game.Shop;
 
 namespace Kestra.Game.Language;
 

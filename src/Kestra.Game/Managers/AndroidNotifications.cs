@@ -1,5 +1,6 @@
 using Kestra.Services;
 using Kestra.Game.Generic;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Managers;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Kestra.Services;
 using Kestra.Game.Generic;
+using Kestra.Game.Menus;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Managers;
 

@@ -1,3 +1,5 @@
+using Kestra.Game.Settings;
+
 namespace Kestra.Game.Managers;
 
 /// <summary>The fixed numbers the rules of play share (stamina and damage on the player's 0..100 scale).</summary>

@@ -1,4 +1,4 @@
-using Kestra.Game.GUI;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Managers;
 

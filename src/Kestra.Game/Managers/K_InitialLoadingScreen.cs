@@ -1,4 +1,6 @@
 using System.Collections;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Managers;
 
@@ -31,8 +33,8 @@ public sealed class K_InitialLoadingScreen : Component
         if (VersionNum is not null) VersionNum.Content = "V " + Application.Version;
         if (Prefs.GetFloat(PrefKeys.MusicEnabled, 0) > 0) _source?.Play();
         if (_showIntro) StartRoutine(Intro());
-        playerImage?.SetTrigger("Paly");
-        GirlAnim?.SetTrigger("Paly");
+        playerImage?.SetTrigger(MenuAnimators.Play);
+        GirlAnim?.SetTrigger(MenuAnimators.Play);
         StartRoutine(LoadBootstrap());
     }
 

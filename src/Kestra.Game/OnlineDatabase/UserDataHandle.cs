@@ -3,6 +3,7 @@ using System.Globalization;
 using Kestra.Services;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.OnlineDatabase;
 

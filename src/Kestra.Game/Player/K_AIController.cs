@@ -1,4 +1,3 @@
-using System.Collections;
 using Kestra.Game.Ball;
 using Kestra.Game.Campaign;
 using Kestra.Game.Generic;
@@ -253,7 +252,7 @@ public partial class K_AIController : Component
         if (Stamina >= K_Constants.STAMINA_FOR_JUMP + K_Constants.STAMINA_FOR_SHOT && GameUtils.Chance(0.5f))
         {
             State = AIState.KickJumping;
-            StartRoutine(nameof(KickShoot));
+            StartKickShoot();
             MovementTarget = null;
             MakeDecision();
         }
@@ -331,20 +330,6 @@ public partial class K_AIController : Component
         match.EventManager.Send(MatchEvents.PlayerFlick, flick);
     }
 
-    /// <summary>The jump kick: a jump, then the shot a moment later while still holding the ball.</summary>
-    public IEnumerator KickShoot()
-    {
-        var p = PlayerController;
-        if (p is null || BusyForShot(p) || !p.HasBall)
-        {
-            yield return null;
-            yield break;
-        }
-        p.AttemptToJump();
-        yield return Wait.Seconds(KickJumpDelay);
-        if (p.HasBall) AIShot();
-    }
-
     // ---- events ----
 
     void OnGoalSuccess(GoalScored _) => _postGoalTimer = PostGoalSeconds;
@@ -415,7 +400,8 @@ public partial class K_AIController : Component
     void OnPlayerJumpEnd(PlayerAction jump)
     {
         int id = jump.PlayerID;
-        Log.Info("OnPlayerJumpEnd " + id + " " + PlayerController?.PlayerID);
+        if (PlayerController is { } pc) Log.Info($"OnPlayerJumpEnd {id} {pc.PlayerID}");
+        else Log.Info($"OnPlayerJumpEnd {id} ");
         if (PlayerController is null || id != PlayerController.PlayerID) return;
         MakeDecision();
         _jumpCooldown = JumpCooldown;
@@ -424,7 +410,8 @@ public partial class K_AIController : Component
     void OnPlayerSlideEnd(PlayerAction slide)
     {
         int id = slide.PlayerID;
-        Log.Info("OnPlayerSlideEnd " + id + " " + PlayerController?.PlayerID);
+        if (PlayerController is { } pc) Log.Info($"OnPlayerSlideEnd {id} {pc.PlayerID}");
+        else Log.Info($"OnPlayerSlideEnd {id} ");
         if (PlayerController is null || id != PlayerController.PlayerID) return;
         MakeDecision();
     }

@@ -1,5 +1,6 @@
 using System.Collections;
-using Kestra.Game.Content;
+using Kestra.Game.Catalogue;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.PowerUps;
@@ -20,7 +21,7 @@ public partial class K_PlayerController
         return current.MatchType == MatchType.Challenge && current.ChallengeType == type;
     }
 
-    void FailChallenge() => _link.MatchOrLocal.EventManager.SendEvent(GameEvent.ChallengeFailed);
+    void FailChallenge() => _link.MatchOrLocal.EventManager.Send(MatchEvents.ChallengeFailed);
 
     // ---- jump ----
 
@@ -42,11 +43,11 @@ public partial class K_PlayerController
     {
         if (id != PlayerID) return;
         _jumpCooldown = JumpCooldown;
-        if (_link.Network.OfflineMode) _animator?.SetTrigger("Jump");
+        if (_link.Network.OfflineMode) _animator?.SetTrigger(PlayerAnimatorParameters.Jump);
         else
         {
             DrawHeadShotAngle();
-            SetSyncedTrigger("Jump");
+            SetSyncedTrigger(PlayerAnimatorParameters.Jump);
         }
         if (PlayerMovement is not null) PlayerMovement.StartRoutine(PlayerMovement.AnimateJump());
         MidJump = true;
@@ -80,7 +81,7 @@ public partial class K_PlayerController
     {
         if (id != PlayerID || MidSlide || MidKick || MidStagger) return;
         SetPlaybackSpeed(PlayerMovement?.BaseMovementAnimationSpeed ?? 1);
-        SetAnimatorTrigger("Slide");
+        SetAnimatorTrigger(PlayerAnimatorParameters.Slide);
         if (PlayerID == 0 && IsOfflineChallenge(ChallengeType.NoSlide)) FailChallenge();
         MidSlide = true;
         Stamina -= K_Constants.STAMINA_FOR_SLIDE;
@@ -94,19 +95,19 @@ public partial class K_PlayerController
     {
         if (id != PlayerID) return;
         Stamina -= K_Constants.STAMINA_FOR_STEAL;
-        SetAnimatorTrigger("TakeBall");
+        SetAnimatorTrigger(PlayerAnimatorParameters.TakeBall);
     }
 
     public void AnimateStagger(int id)
     {
         if (id != PlayerID || MidStagger || MidSlide || MidJump) return;
-        SetAnimatorTrigger("Stagger");
+        SetAnimatorTrigger(PlayerAnimatorParameters.Stagger);
     }
 
     public void AnimateLandmineStagger(int id)
     {
         if (id != PlayerID || MidStagger || MidSlide || MidJump) return;
-        SetAnimatorTrigger("Landmine");
+        SetAnimatorTrigger(PlayerAnimatorParameters.Landmine);
         MidStagger = true;
     }
 
@@ -114,14 +115,14 @@ public partial class K_PlayerController
     {
         if (id != PlayerID) return;
         Log.Info("Animating punch knockback...");
-        SetAnimatorTrigger("Knockback");
+        SetAnimatorTrigger(PlayerAnimatorParameters.Knockback);
         MidStagger = true;
     }
 
     public void AnimateZap(int id)
     {
         if (id != PlayerID) return;
-        SetAnimatorTrigger("Zap");
+        SetAnimatorTrigger(PlayerAnimatorParameters.Zap);
     }
 
     // ---- landmine flight ----

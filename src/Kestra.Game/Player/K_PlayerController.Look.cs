@@ -1,5 +1,5 @@
 using Kestra.Game.Campaign;
-using Kestra.Game.Content;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;
 using Kestra.Game.Profile;

@@ -41,29 +41,16 @@ public partial class K_PlayerController
     }
 
     /// <summary>A trigger fired on the owner reaches every peer's animator; elsewhere it has no effect.</summary>
-    partial void SetSyncedTrigger(string name)
+    partial void SetSyncedTrigger(AnimatorTrigger trigger)
     {
         if (OwnState?.AnimatorSync is not { } sync) return;
-        switch (name)
-        {
-            case "Shoot": sync.Shoot(); break;
-            case "Stagger": sync.Stagger(); break;
-            case "Slide": sync.Slide(); break;
-            case "Jump": sync.Jump(); break;
-            case "JumpKick": sync.JumpKick(); break;
-            case "TakeBall": sync.TakeBall(); break;
-            case "Landmine": sync.Landmine(); break;
-            case "Knockback": sync.Knockback(); break;
-            case "Zap": sync.Zap(); break;
-            default: Log.Error($"The player's animator has no synced trigger \"{name}\"."); break;
-        }
+        if (!sync.Fire(trigger)) Log.Error($"The player's animator has no synced trigger \"{trigger.Name}\".");
     }
 
-    partial void SetSyncedInt(string name, int value)
+    partial void SetSyncedInt(AnimatorInt parameter, int value)
     {
         if (OwnState?.AnimatorSync is not { } sync) return;
-        if (name == "KickVariation") sync.KickVariation = value;
-        else Log.Error($"The player's animator has no synced integer \"{name}\".");
+        if (!sync.Set(parameter, value)) Log.Error($"The player's animator has no synced integer \"{parameter.Name}\".");
     }
 
     partial void SetReplicatedAnimationSpeed(float speed)

@@ -1,4 +1,5 @@
 using Kestra.Game.Ball;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
@@ -40,12 +41,12 @@ public partial class K_PlayerController
     public void AnimateKick(int id)
     {
         if (id != PlayerID || MidStagger || MidSlide) return;
-        if (MidJump) SetAnimatorTrigger("JumpKick");
+        if (MidJump) SetAnimatorTrigger(PlayerAnimatorParameters.JumpKick);
         else
         {
             // Online the kick is seen from other angles anyway; only the owner's draw travels.
-            SetAnimatorInt("KickVariation", _link.Network.OfflineMode ? GetKickVariation() : GameRandom.Shared.Range(0, 3));
-            SetAnimatorTrigger("Shoot");
+            SetAnimatorInt(PlayerAnimatorParameters.KickVariation, _link.Network.OfflineMode ? GetKickVariation() : GameRandom.Shared.Range(0, 3));
+            SetAnimatorTrigger(PlayerAnimatorParameters.Shoot);
         }
         MidKick = true;
     }

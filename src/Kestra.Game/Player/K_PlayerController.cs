@@ -1,5 +1,6 @@
 using Kestra.Game.Ball;
 using Kestra.Game.Boss;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using MatchType = Kestra.Game.Managers.MatchType;
@@ -152,8 +153,8 @@ public partial class K_PlayerController : Component
         {
             var bus = _link.MatchOrLocal.EventManager;
             bus.Listen(MatchEvents.PlayerFlick, OnPlayerFlick);
-            bus.RegisterListener(GameEvent.TimeStart, OnTimeStart);
-            bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+            bus.Listen(MatchEvents.TimeStart, OnTimeStart);
+            bus.Listen(MatchEvents.LevelStart, OnLevelStart);
             bus.Listen(MatchEvents.BossIntroComplete, OnBossIntroComplete);
             bus.Listen(MatchEvents.PlayerDeath, OnPlayerDeath);
             FootstepPool = SceneObject.FindWithTag("FootstepPool")?.GetComponent<IFootstepPool>();
@@ -173,7 +174,7 @@ public partial class K_PlayerController : Component
         var bus = Match?.EventManager;
         bus?.Listen(MatchEvents.BallTaken, OnBallTaken);
         // The server's copies need the stats too: its rules (shots, steals) read them.
-        if (_link.IsServerRunning) bus?.RegisterListener(GameEvent.TimeStart, OnTimeStart);
+        if (_link.IsServerRunning) bus?.Listen(MatchEvents.TimeStart, OnTimeStart);
         if (GetComponent<AudioListener>() is { } ears)
             ears.Enabled = !_link.IsServerRunning && PlayerID == _link.Network.PlayerIndex;
         ApplyLook(withProps: false);
@@ -286,16 +287,16 @@ public partial class K_PlayerController : Component
     // ---- animator ----
 
     /// <summary>Offline the player's own animator; online the replicated parameters carry it to every peer.</summary>
-    void SetAnimatorTrigger(string name)
+    void SetAnimatorTrigger(AnimatorTrigger trigger)
     {
-        if (_link.Network.OfflineMode) _animator?.SetTrigger(name);
-        else SetSyncedTrigger(name);
+        if (_link.Network.OfflineMode) _animator?.SetTrigger(trigger);
+        else SetSyncedTrigger(trigger);
     }
 
-    void SetAnimatorInt(string name, int value)
+    void SetAnimatorInt(AnimatorInt parameter, int value)
     {
-        if (_link.Network.OfflineMode) _animator?.SetInteger(name, value);
-        else SetSyncedInt(name, value);
+        if (_link.Network.OfflineMode) _animator?.SetInteger(parameter, value);
+        else SetSyncedInt(parameter, value);
     }
 
     void SetPlaybackSpeed(float speed)
@@ -358,17 +359,17 @@ public partial class K_PlayerController : Component
 
     // ---- bus listeners ----
 
-    void OnTimeStart(EventData _)
+    void OnTimeStart()
     {
         if (!_link.Network.OfflineMode && !AIControlled) TakeReplicatedStats();
     }
 
-    void OnLevelStart(EventData _) => ApplyLook(withProps: true);
+    void OnLevelStart() => ApplyLook(withProps: true);
     void OnBossIntroComplete(BossIntroEnded _) => InputEnabled = true;
 
     void OnPlayerDeath()
     {
-        if (_link.Network.OfflineMode) _animator?.SetTrigger("Death");
+        if (_link.Network.OfflineMode) _animator?.SetTrigger(PlayerAnimatorParameters.Death);
     }
 
     void OnBallTaken(PlayerAction take)
@@ -382,7 +383,7 @@ public partial class K_PlayerController : Component
     partial void ReadReplicatedStamina();
     partial void WriteReplicatedStamina();
     partial void TakeReplicatedStats();
-    partial void SetSyncedTrigger(string name);
-    partial void SetSyncedInt(string name, int value);
+    partial void SetSyncedTrigger(AnimatorTrigger trigger);
+    partial void SetSyncedInt(AnimatorInt parameter, int value);
     partial void SetReplicatedAnimationSpeed(float speed);
 }

@@ -1,3 +1,5 @@
+using Kestra.Game.Content.Animators;
+
 namespace Kestra.Game.Player;
 
 /// <summary>The stats-screen model's showcase: a few random animations on request.</summary>
@@ -22,8 +24,8 @@ public class K_PlayerDressingBooth : Component
         _playing = true;
         _animationsLeft = AnimationsPerShow;
         _currentAnimation = GameRandom.Shared.Range(0, AnimationCount);
-        Animator?.SetInteger("NextAnimation", _currentAnimation);
-        Animator?.SetTrigger("SwitchAnimation");
+        Animator?.SetInteger(MenuAnimators.NextAnimation, _currentAnimation);
+        Animator?.SetTrigger(MenuAnimators.SwitchAnimation);
     }
 
     /// <summary>Animation event at the end of each showcase clip.</summary>
@@ -33,7 +35,7 @@ public class K_PlayerDressingBooth : Component
         if (--_animationsLeft <= 0)
         {
             _playing = false;
-            Animator?.SetInteger("NextAnimation", -1);
+            Animator?.SetInteger(MenuAnimators.NextAnimation, -1);
             return;
         }
         // With a single animation there is nothing else to show.
@@ -43,7 +45,7 @@ public class K_PlayerDressingBooth : Component
             do next = GameRandom.Shared.Range(0, AnimationCount); while (next == _currentAnimation);
             _currentAnimation = next;
         }
-        Animator?.SetInteger("NextAnimation", _currentAnimation);
-        Animator?.SetTrigger("SwitchAnimation");
+        Animator?.SetInteger(MenuAnimators.NextAnimation, _currentAnimation);
+        Animator?.SetTrigger(MenuAnimators.SwitchAnimation);
     }
 }

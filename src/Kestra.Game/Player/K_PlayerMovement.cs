@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Controls;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
@@ -14,7 +15,6 @@ public partial class K_PlayerMovement : Component
 {
     MatchLink _link;
 
-    static readonly int SpeedId = Animator.NameToId("Speed");
     const float TurnRate = 10;
     const float SlidePlayback = 2;
 
@@ -126,13 +126,13 @@ public partial class K_PlayerMovement : Component
 
     void SetSpeedParameter(float value)
     {
-        if (_link.Network.OfflineMode) Animator?.SetFloat(SpeedId, value);
+        if (_link.Network.OfflineMode) Animator?.SetFloat(PlayerAnimatorParameters.Speed, value);
         else SetSyncedSpeed(value);
     }
 
     float ReadSpeedParameter()
     {
-        if (_link.Network.OfflineMode) return Animator?.GetFloat(SpeedId) ?? 0;
+        if (_link.Network.OfflineMode) return Animator?.GetFloat(PlayerAnimatorParameters.Speed) ?? 0;
         float value = 0;
         ReadSyncedSpeed(ref value);
         return value;

@@ -1,4 +1,4 @@
-using Kestra.Game.Content;
+using Kestra.Game.Catalogue;
 
 namespace Kestra.Game.Player;
 

@@ -110,7 +110,7 @@ public class K_PowerUp : Component
             _link.Game.PlaySound(PickupSound, picker.Transform.Position, 0.8f);
         if (nm.OfflineMode && match.MatchType == MatchType.Challenge
             && ((i == 0 && match.ChallengeType == ChallengeType.NoPowerup) || (i == 1 && match.ChallengeType == ChallengeType.Allpowerups)))
-            _link.MatchOrLocal.EventManager.SendEvent(GameEvent.ChallengeFailed);
+            _link.MatchOrLocal.EventManager.Send(MatchEvents.ChallengeFailed);
     }
 
     /// <summary>The kind's effect on <see cref="PlayerTarget"/>; the base only removes the power-up.</summary>

@@ -38,13 +38,13 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
     {
         _link.Take(this);
         if (_link.Match is null) return;
-        _link.Match.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        _link.Match.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
         _link.Match.EventManager.Listen(MatchEvents.PowerUpPickup, OnPowerUpPickup);
     }
 
     bool Spawns => _link.HasAuthority && !_link.IsOfflineBossFight;
 
-    void OnLevelStart(EventData _)
+    void OnLevelStart()
     {
         if (this.Exists() && Spawns) StartWaiting();
     }

@@ -1,3 +1,5 @@
+using Kestra.Game.Content.Animators;
+
 namespace Kestra.Game.Scenery;
 
 /// <summary>A cheering robot in the stands: it switches cheers now and then and spins its head a full turn.</summary>
@@ -20,7 +22,7 @@ public sealed class K_RobotSpectator : Component
     {
         Animator ??= GetComponent<Animator>();
         if (Animator is null) return;
-        Animator.SetInteger("CheerAnimation", SceneryRandom.Current.Range(0, CheerAnimations));
+        Animator.SetInteger(HudAnimators.CheerAnimation, SceneryRandom.Current.Range(0, CheerAnimations));
         Animator.Play(Animator.GetCurrentState(0).Name, 0, SceneryRandom.Current.Range(0f, 1f));
     }
 
@@ -45,7 +47,7 @@ public sealed class K_RobotSpectator : Component
         }
         if (_animationTimer <= 0)
         {
-            Animator?.SetInteger("CheerAnimation", SceneryRandom.Current.Range(0, CheerAnimations));
+            Animator?.SetInteger(HudAnimators.CheerAnimation, SceneryRandom.Current.Range(0, CheerAnimations));
             _animationTimer = NextSwitch();
         }
         else _animationTimer -= Time.Delta;

@@ -1,3 +1,5 @@
+using Kestra.Game.Catalogue;
+
 namespace Kestra.Game.Shop;
 
 /// <summary>One item a customisation slot offers.</summary>

@@ -1,4 +1,5 @@
 using Kestra.Game.Campaign;
+using Kestra.Game.Catalogue;
 
 namespace Kestra.Game.Shop;
 

@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;
 
@@ -39,12 +40,12 @@ public sealed class K_ColorWheel : Component, IPointerDownHandler, IDragHandler
     public void ShowPicker()
     {
         Picker?.SetActive(true);
-        Animator?.SetTrigger("Show");
+        Animator?.SetTrigger(SharedParameters.Show);
     }
 
     public void HidePicker()
     {
-        Animator?.SetTrigger("Hide");
+        Animator?.SetTrigger(SharedParameters.Hide);
         Picker?.SetActive(false);
     }
 

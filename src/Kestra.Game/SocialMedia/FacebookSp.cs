@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.SocialMedia;
 

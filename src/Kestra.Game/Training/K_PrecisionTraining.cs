@@ -1,3 +1,5 @@
+using Kestra.Game.Content.Animators;
+
 namespace Kestra.Game.Training;
 
 /// <summary>Tapping targets: one shows at a time, and each tap moves it somewhere else.</summary>
@@ -41,8 +43,8 @@ public sealed class K_PrecisionTraining : K_TrainingDrill
         _currentTarget = next >= _currentTarget ? next + 1 : next;
         Targets[_currentTarget]?.SceneObject.SetActive(true);
         _clickCounter++;
-        PlayerAnimator?.SetTrigger("Shoot");
-        BallAnimator?.SetTrigger("Shoot");
+        PlayerAnimator?.SetTrigger(ScreenParameters.Shoot);
+        BallAnimator?.SetTrigger(ScreenParameters.Shoot);
         if (_clickCounter >= MaximumTaps) GoalReached();
     }
 

@@ -1,3 +1,4 @@
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -37,7 +38,7 @@ public sealed class K_TrainingPanel : Component
 
     static EventManager Bus => Grid.GameManager.CurrentInstance.EventManager;
 
-    protected override void OnStart() => Bus.RegisterListener(GameEvent.TrainingEnd, OnTrainingEnd);
+    protected override void OnStart() => Bus.Listen(MatchEvents.TrainingEnd, OnTrainingEnd);
 
     public void StartTraining(ETrainingType type)
     {
@@ -47,8 +48,8 @@ public sealed class K_TrainingPanel : Component
         // A drill chosen again in the same visit starts from a clean count and clock.
         ResetTrainingPanel();
         _currentType = type;
-        ButtonAnimator?.SetTrigger("Start");
-        TrainingPanelAnimator?.SetTrigger("Start");
+        ButtonAnimator?.SetTrigger(ScreenParameters.Start);
+        TrainingPanelAnimator?.SetTrigger(ScreenParameters.Start);
         StrengthObject?.SetActive(type == ETrainingType.Strength);
         SpeedObject?.SetActive(type == ETrainingType.Speed);
         PrecisionObject?.SetActive(type == ETrainingType.Precision);
@@ -61,14 +62,14 @@ public sealed class K_TrainingPanel : Component
     public void SendStartSignal()
     {
         _inputEnabled = true;
-        Bus.SendEvent(GameEvent.TrainingStart, new EventData((int)_currentType));
+        Bus.Send(MatchEvents.TrainingStart, new DrillStart(_currentType));
     }
 
-    public void ResetTrainingPanel() => Bus.SendEvent(GameEvent.TrainingReset);
+    public void ResetTrainingPanel() => Bus.Send(MatchEvents.TrainingReset);
 
     public void ReportUserTap(PointerEventData pointer)
     {
-        if (_inputEnabled) Bus.SendEvent(GameEvent.TrainingTap, new EventData((object)pointer));
+        if (_inputEnabled) Bus.Send(MatchEvents.TrainingTap, new DrillTap(pointer));
     }
 
     public void OnPointerDown(PointerEventData pointer)
@@ -83,30 +84,26 @@ public sealed class K_TrainingPanel : Component
         if (!_inputEnabled) return;
         float duration = Time.RealSinceStartup - _flickStartTime;
         if (duration > FlickTimeout || Vector2.Distance(_startPos, pointer.Position) < FlickMinimumDistance) return;
-        var data = new EventData((object)pointer);
-        data.AddVector3("StartPosition", new Vector3(_startPos, 0));
-        data.AddVector3("EndPosition", new Vector3(pointer.Position, 0));
-        data.AddFloat("Delta", duration);
-        Bus.SendEvent(GameEvent.TrainingFlick, data);
+        Bus.Send(MatchEvents.TrainingFlick, new DrillFlick(pointer, new Vector3(_startPos, 0), new Vector3(pointer.Position, 0), duration));
     }
 
-    void OnTrainingEnd(EventData data)
+    void OnTrainingEnd(DrillResult result)
     {
         if (!this.Exists()) return;
-        int points = data.GetInt(0);
-        TrainingPanelAnimator?.SetTrigger("End");
-        ButtonAnimator?.SetTrigger("End");
+        int points = result.Points;
+        TrainingPanelAnimator?.SetTrigger(ScreenParameters.End);
+        ButtonAnimator?.SetTrigger(ScreenParameters.End);
         bool english = LocalizationManager.English;
         EndText?.SceneObject.SetActive(true);
         if (points <= 0)
         {
             if (EndText.Exists()) EndText!.Content = LocalizationManager.Text("TrainingFailed");
-            (english ? EndTextAnimator : EndTextArabic)?.SetTrigger("Fail");
+            (english ? EndTextAnimator : EndTextArabic)?.SetTrigger(ScreenParameters.Fail);
         }
         else
         {
             if (EndText.Exists()) EndText!.Content = LocalizationManager.Format("TrainingWon", points, LocalizationManager.Text(_currentType.ToString()));
-            (english ? EndTextAnimator : EndTextArabic)?.SetTrigger("Success");
+            (english ? EndTextAnimator : EndTextArabic)?.SetTrigger(ScreenParameters.Success);
             Raise(Grid.SaveStateManager.CurrentSaveState, _currentType, points);
         }
         InputObject?.SetActive(false);

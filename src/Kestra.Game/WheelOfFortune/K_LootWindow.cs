@@ -1,8 +1,9 @@
 using Kestra.Game.Ads;
-using Kestra.Game.GUI;
-using Kestra.Game.Generic.Events;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Shop;
 
 namespace Kestra.Game.WheelOfFortune;
@@ -25,10 +26,10 @@ public sealed class K_LootWindow : Component, IRewardedAdReceiver
     protected override void OnStart()
     {
         ins = this;
-        ShopText.Bus.RegisterListener(GameEvent.CoinsWon, OnCoinsWon);
+        ShopText.Bus.Listen(MatchEvents.CoinsWon, OnCoinsWon);
     }
 
-    void OnCoinsWon(EventData _)
+    void OnCoinsWon()
     {
         if (!this.Exists()) return;
         _doubled = false;
@@ -36,7 +37,7 @@ public sealed class K_LootWindow : Component, IRewardedAdReceiver
         ShowAward(CoinsToAward);
         Add(CoinsToAward);
         Window?.SetActive(true);
-        SelfAnimator?.SetTrigger("Show");
+        SelfAnimator?.SetTrigger(SharedParameters.Show);
         BackableMenu?.SetIsShown(true);
     }
 
@@ -89,13 +90,13 @@ public sealed class K_LootWindow : Component, IRewardedAdReceiver
         var cloud = Grid.SaveStateManager;
         cloud.CurrentSaveState.PlayerCoins += coins;
         cloud.Save();
-        ShopText.Bus.SendEvent(GameEvent.CoinsUpdated);
+        ShopText.Bus.Send(MatchEvents.CoinsUpdated);
     }
 
     void Close()
     {
-        SelfAnimator?.SetTrigger("Hide");
-        RouletteAnimator?.SetTrigger("Hide");
+        SelfAnimator?.SetTrigger(SharedParameters.Hide);
+        RouletteAnimator?.SetTrigger(SharedParameters.Hide);
         Window?.SetActive(false);
         RoulettePanel?.SetActive(false);
         BackableMenu?.SetIsShown(false);

@@ -1,4 +1,6 @@
 using System.Collections;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Shop;
@@ -49,7 +51,7 @@ public sealed class K_NativeRouletteWheel : Component
         _paid = false;
         _tapTimer = TapDelay + World.Random.Range(0.2f, 0.8f);
         SceneObject.SetActive(true);
-        Animator?.SetTrigger("Show");
+        Animator?.SetTrigger(SharedParameters.Show);
         Invoke(nameof(ActivateWheel), ShowSeconds);
     }
 
@@ -119,10 +121,10 @@ public sealed class K_NativeRouletteWheel : Component
         Log.Info($"The prize wheel stopped at {Mathx.Repeat(z, 360):0} degrees: {coins} coins.");
         if (Win_Coins.Exists()) Win_Coins!.Content = coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " $";
         WinPanel?.SetActive(true);
-        WinPanelAnimator?.SetTrigger("Show");
+        WinPanelAnimator?.SetTrigger(SharedParameters.Show);
         txt_Tap?.SetActive(false);
         btn_back?.SetActive(false);
-        ShopText.Bus.SendEvent(GameEvent.CoinsUpdated);
+        ShopText.Bus.Send(MatchEvents.CoinsUpdated);
     }
 
     /// <summary>
@@ -148,5 +150,5 @@ public sealed class K_NativeRouletteWheel : Component
 
     public void HideParticles() => ParticleGO?.SetActive(false);
 
-    public void SendCoinEvent() => ShopText.Bus.SendEvent(GameEvent.CoinsWon);
+    public void SendCoinEvent() => ShopText.Bus.Send(MatchEvents.CoinsWon);
 }

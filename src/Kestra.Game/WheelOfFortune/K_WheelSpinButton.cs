@@ -1,4 +1,6 @@
 using System.Globalization;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -37,7 +39,7 @@ public sealed class K_WheelSpinButton : Component
 
     protected override void OnStart()
     {
-        ShopText.Bus.RegisterListener(GameEvent.SaveStateLoaded, _ => { if (this.Exists()) SetUp(); });
+        ShopText.Bus.Listen(MatchEvents.SaveStateLoaded, () => { if (this.Exists()) SetUp(); });
         if (Grid.SaveStateManager.StateLoaded) SetUp();
     }
 
@@ -57,7 +59,7 @@ public sealed class K_WheelSpinButton : Component
             ShowCost();
             if (_button is not null && ShopText.Profile.PlayerCoins < Cost) _button.Interactable = false;
         }
-        ShowAnimator?.SetTrigger("Show");
+        ShowAnimator?.SetTrigger(SharedParameters.Show);
     }
 
     protected override void OnFrame()
@@ -112,7 +114,7 @@ public sealed class K_WheelSpinButton : Component
 
     void Pay()
     {
-        ShopText.Bus.SendEvent(GameEvent.CoinsUpdated);
+        ShopText.Bus.Send(MatchEvents.CoinsUpdated);
         Grid.SaveStateManager.Save();
         Wheel?.ManualStart();
     }

@@ -1,3 +1,5 @@
+using Kestra.Engine;
+
 namespace Kestra.Net;
 
 /// <summary>
@@ -54,6 +56,33 @@ public abstract class NetAnimatorSync
 
     /// <summary>The history of the trigger at <paramref name="index"/> in the table, as it stands.</summary>
     public ulong TriggerHistory(int index) => _histories[index];
+
+    /// <summary>Where <paramref name="parameter"/> sits in the table, or -1.</summary>
+    protected static int IndexOf(NetAnimatorParameter[] parameters, AnimatorParameterName parameter) =>
+        Array.FindIndex(parameters, p => p.Parameter == parameter);
+
+    /// <summary>Fires a trigger of the table; false when the table has no such trigger.</summary>
+    public bool Fire(AnimatorTrigger trigger)
+    {
+        int i = Find(trigger);
+        if (i >= 0) Fire(i);
+        return i >= 0;
+    }
+
+    /// <summary>Sets an integer of the table; false when the table has no such integer.</summary>
+    public bool Set(AnimatorInt parameter, int value)
+    {
+        int i = Find(parameter);
+        if (i >= 0) SetInteger(i, value);
+        return i >= 0;
+    }
+
+    int Find(AnimatorParameterName parameter)
+    {
+        // A dozen entries at most: a scan by reference, nothing hashed.
+        for (int i = 0; i < _parameters.Length; i++) if (_parameters[i].Parameter == parameter) return i;
+        return -1;
+    }
 
     protected float GetFloat(int index) => _floats[index];
     protected int GetInteger(int index) => _ints[index];
@@ -160,14 +189,14 @@ public abstract class NetAnimatorSync
                 _unplayed[i] = false;
                 continue;
             }
-            string name = _parameters[i].Name;
-            switch (_parameters[i].Kind)
+            var parameter = _parameters[i].Parameter;
+            switch (parameter)
             {
-                case NetAnimatorParameterKind.Float: animator!.SetFloat(name, _floats[i]); break;
-                case NetAnimatorParameterKind.Integer: animator!.SetInteger(name, _ints[i]); break;
-                case NetAnimatorParameterKind.Bool: animator!.SetBool(name, _ints[i] != 0); break;
-                case NetAnimatorParameterKind.Trigger:
-                    if (_unplayed[i]) animator!.SetTrigger(name);
+                case AnimatorFloat f: animator!.SetFloat(f, _floats[i]); break;
+                case AnimatorInt n: animator!.SetInteger(n, _ints[i]); break;
+                case AnimatorBool b: animator!.SetBool(b, _ints[i] != 0); break;
+                case AnimatorTrigger t:
+                    if (_unplayed[i]) animator!.SetTrigger(t);
                     _unplayed[i] = false;
                     break;
             }

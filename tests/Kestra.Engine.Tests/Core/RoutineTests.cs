@@ -116,4 +116,62 @@ public class RoutineTests
 
         static IEnumerator Forever() { while (true) yield return null; }
     }
+
+    [Fact]
+    public void A_handle_kept_past_its_routines_end_stops_nothing_when_the_state_serves_another_routine()
+    {
+        var (world, host) = Setup();
+        int ticks = 0;
+        Routine first, second;
+        using (world.Enter())
+        {
+            first = host.StartRoutine(Frames(1, () => { }));
+            world.Step();
+            world.Step();
+            Assert.True(first.IsDone);
+            // The finished state is taken for the next routine; the old handle neither sees it run nor stops it.
+            second = host.StartRoutine(Frames(int.MaxValue, () => ticks++));
+            Assert.True(first.IsDone);
+            Assert.False(second.IsDone);
+            host.StopRoutine(first);
+        }
+        world.RunFrames(3);
+        Assert.Equal(4, ticks);
+        Assert.False(second.IsDone);
+        Assert.NotEqual(first, second);
+        using (world.Enter()) host.StopRoutine(second);
+        world.Step();
+        Assert.True(second.IsDone);
+        Assert.Equal(4, ticks);
+        Assert.True(default(Routine).IsDone);
+        world.Dispose();
+
+        static IEnumerator Frames(int count, Action each)
+        {
+            for (int i = 0; i < count; i++) { each(); yield return null; }
+        }
+    }
+
+    [Fact]
+    public void Waits_of_equal_length_are_shared_and_behave_as_their_own()
+    {
+        Assert.Same(Engine.Wait.Seconds(0.25f), Engine.Wait.Seconds(0.25f));
+        Assert.NotSame(Engine.Wait.Seconds(0.25f), Engine.Wait.RealSeconds(0.25f));
+        var (world, host) = Setup();
+        Routine a, b;
+        using (world.Enter())
+        {
+            a = host.StartRoutine(Hold(Engine.Wait.Seconds(0.25f)));
+            world.Step();
+            b = host.StartRoutine(Hold(Engine.Wait.Seconds(0.25f)));
+        }
+        world.RunFrames(2);
+        Assert.True(a.IsDone);
+        Assert.False(b.IsDone);
+        world.Step();
+        Assert.True(b.IsDone);
+        world.Dispose();
+
+        static IEnumerator Hold(Engine.Wait w) { yield return w; }
+    }
 }

@@ -1,9 +1,11 @@
 using Kestra.Engine;
 using Kestra.Game.Boss;
 using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.Boss;
 
@@ -343,7 +345,7 @@ public class BossFaultTests
                     foreach (var e in state.Events)
                         Assert.True(animator.SceneObject.GetComponents<Component>().Any(c => c.GetType().GetMethod(e.Function, Type.EmptyTypes) is not null),
                             $"{animator.Controller.Name}: no component of '{animator.SceneObject.Name}' takes '{e.Function}'");
-        foreach (var name in new[] { "Intro", "Damage", "NoDamage", "Reappear", "SwingLeft", "SwingRight", "PunchLeft", "PunchRight", K_BossAttacks.IKCurve })
+        foreach (var name in new[] { "Intro", "Damage", "NoDamage", "Reappear", "SwingLeft", "SwingRight", "PunchLeft", "PunchRight", BossAnimators.IKCurve.Name })
             Assert.Contains(BossAnimators.Boss.Parameters, p => p.Name == name);
         Assert.Same(s.Boss!.BossAnimator, s.Attacks.BossAnimator);
         Assert.NotNull(wave.GetComponent<K_BossShockwave>());

@@ -1,11 +1,13 @@
 using Kestra.Engine;
 using Kestra.Game.Ball;
 using Kestra.Game.Boss;
+using Kestra.Game.Cameras;
 using Kestra.Game.Campaign;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo.Attacks;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Player;
 
 namespace Kestra.Game.Tests.Boss;

@@ -12,9 +12,9 @@ public class KeeperPayloadTests
     public static TheoryData<string, object, object> Absent => new()
     {
         { "no scorer", GoalScored.From(new EventData()), new GoalScored(ShotRecord.NoPlayer) },
-        { "no keeper", KeeperSpawned.From(new EventData()), new KeeperSpawned(null) },
-        { "another object", KeeperSpawned.From(new EventData((object)"keeper")), new KeeperSpawned(null) },
-        { "no boss", BossSpawned.From(new EventData(7)), new BossSpawned(null) },
+        { "no keeper", Spawned<K_Genzo>.From(new EventData()), new Spawned<K_Genzo>(null) },
+        { "another object", Spawned<K_Genzo>.From(new EventData((object)"keeper")), new Spawned<K_Genzo>(null) },
+        { "no boss", Spawned<K_GenzoBoss>.From(new EventData(7)), new Spawned<K_GenzoBoss>(null) },
         { "film unsaid", BossIntroEnded.From(new EventData()), new BossIntroEnded(false) },
         { "part unsaid", BossPartHit.From(new EventData()), new BossPartHit(EBossBodyPart.Body) },
         { "charge unsaid", BallCharge.From(new EventData()), new BallCharge(false) },

@@ -1,7 +1,7 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
 using Kestra.Game.Cameras;
-using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 

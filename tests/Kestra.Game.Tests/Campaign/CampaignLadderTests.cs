@@ -3,6 +3,7 @@ using Kestra.Game.Campaign;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.Campaign;
 

@@ -3,7 +3,9 @@ using Kestra.Game.Campaign;
 using Kestra.Game.Content;
 using Kestra.Game.GUI;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.OnlineDatabase;
+using Kestra.Game.Settings;
 using MatchType = Kestra.Game.Managers.MatchType;
 using Timer = Kestra.Game.Managers.Timer;
 

@@ -4,7 +4,7 @@ using Kestra.Services;
 using Kestra.Game.Campaign;
 using Kestra.Game.Content;
 using Kestra.Game.Language;
-using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.Campaign;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Kestra.Engine;
 using Kestra.Game.Campaign;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Managers;
 using Kestra.Game.Profile;
 

@@ -1,6 +1,6 @@
 using Kestra.Engine;
 using Kestra.Game.Challenges;
-using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Player;
 
 namespace Kestra.Game.Tests.Campaign;

@@ -3,6 +3,7 @@ using Kestra.Game.Tests.GoogleIntegration;
 using Kestra.Game.Campaign;
 using Kestra.Game.Content;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Profile;
 
 namespace Kestra.Game.Tests.Campaign;

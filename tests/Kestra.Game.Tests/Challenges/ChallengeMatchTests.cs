@@ -6,6 +6,7 @@ using Kestra.Game.Content;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Timer = Kestra.Game.Managers.Timer;
 
 namespace Kestra.Game.Tests.Challenges;

@@ -6,6 +6,7 @@ using Kestra.Game.Campaign;
 using Kestra.Game.Challenges;
 using Kestra.Game.Content;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Profile;
 using MatchType = Kestra.Game.Managers.MatchType;
 

@@ -1,6 +1,7 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
 using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Scenery;

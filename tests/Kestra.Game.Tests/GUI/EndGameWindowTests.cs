@@ -4,6 +4,7 @@ using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Player;
 using MatchType = Kestra.Game.Managers.MatchType;
 

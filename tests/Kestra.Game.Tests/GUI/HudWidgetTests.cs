@@ -1,6 +1,6 @@
 using Kestra.Engine;
 using Kestra.Services;
-using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;

@@ -3,6 +3,7 @@ using Kestra.Game.Campaign;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Tests.GUI;

@@ -1,8 +1,8 @@
 using Kestra.Engine;
 using Kestra.Game.Content;
 using Kestra.Game.CrossPromotion;
-using Kestra.Game.GUI;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Tests.GUI;

@@ -5,6 +5,7 @@ using Kestra.Game.GUI;
 using Kestra.Game.GameServices;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.GUI;
 

@@ -1,7 +1,7 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GoogleIntegration;
 using Kestra.Game.Content;
-using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.GUI;
 

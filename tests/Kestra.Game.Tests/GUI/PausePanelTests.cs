@@ -1,6 +1,6 @@
 using Kestra.Engine;
 using Kestra.Game.Content;
-using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.GUI;
 

@@ -5,6 +5,7 @@ using Kestra.Game.Campaign;
 using Kestra.Game.Content;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.GUI;
 

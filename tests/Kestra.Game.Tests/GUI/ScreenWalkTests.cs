@@ -1,5 +1,5 @@
 using Xunit.Abstractions;
-using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.GUI;
 

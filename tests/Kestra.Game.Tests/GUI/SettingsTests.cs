@@ -3,6 +3,7 @@ using Kestra.Game.Content;
 using Kestra.Game.GUI;
 using Kestra.Game.GameServices;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.GUI;
 

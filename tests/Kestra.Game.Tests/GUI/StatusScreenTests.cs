@@ -1,12 +1,13 @@
 using Kestra.Engine;
 using Kestra.Services;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Content;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Profile;
-using Kestra.Game.Shop;
 
 namespace Kestra.Game.Tests.GUI;
 

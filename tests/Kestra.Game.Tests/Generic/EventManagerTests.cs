@@ -185,6 +185,22 @@ public class EventManagerTests
     }
 
     [Fact]
+    public void A_plain_send_gives_its_bag_listeners_one_empty_bag_of_its_event()
+    {
+        var bus = new EventManager();
+        int plain = 0;
+        var bags = new List<EventData>();
+        bus.RegisterListener(GameEvent.TimeUp, bags.Add);
+        bus.Listen(MatchEvents.TimeUp, () => plain++);
+        bus.RegisterListener(GameEvent.TimeUp, bags.Add);
+        bus.Send(MatchEvents.TimeUp);
+        Assert.Equal(1, plain);
+        Assert.Equal(2, bags.Count);
+        Assert.Same(bags[0], bags[1]);
+        Assert.Equal((GameEvent.TimeUp, 0), (bags[0].GameEvent, bags[0].Size()));
+    }
+
+    [Fact]
     public void Each_declared_event_names_itself_and_no_event_is_declared_twice()
     {
         var declared = typeof(MatchEvents).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)

@@ -1,6 +1,7 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GoogleIntegration;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Tests.Global;

@@ -2,6 +2,8 @@ using Kestra.Engine;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
+using Kestra.Game.Settings;
 using Platform = Kestra.Game.Managers.K_NetworkManager.HostPlatform;
 
 namespace Kestra.Game.Tests.Global;

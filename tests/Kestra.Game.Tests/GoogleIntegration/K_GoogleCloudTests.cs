@@ -3,6 +3,7 @@ using System.Numerics;
 using Kestra.Services;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Profile;
 using SaveState = Kestra.Game.Profile.K_GoogleCloud.SaveState;
 

@@ -3,7 +3,7 @@ using Kestra.Engine;
 using Kestra.Services;
 using Kestra.Game.Content;
 using Kestra.Game.Language;
-using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.Localization;
 

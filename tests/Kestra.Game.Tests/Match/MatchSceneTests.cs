@@ -1,8 +1,10 @@
 using System.Reflection;
 using Kestra.Engine;
 using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.Match;
 

@@ -1,9 +1,11 @@
 using Kestra.Engine;
 using Kestra.Game.Cameras;
 using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Timer = Kestra.Game.Managers.Timer;
 
 namespace Kestra.Game.Tests.Match;

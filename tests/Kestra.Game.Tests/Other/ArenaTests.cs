@@ -3,7 +3,6 @@ using Kestra.Game.Tests.Match;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
-using Kestra.Game.Network;
 using Kestra.Game.Player;
 using Kestra.Game.PowerUps;
 using Kestra.Game.Scenery;

@@ -1,10 +1,10 @@
 using Kestra.Engine;
 using Kestra.Game.Campaign;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
-using Kestra.Game.Shop;
 
 namespace Kestra.Game.Tests.Player;
 

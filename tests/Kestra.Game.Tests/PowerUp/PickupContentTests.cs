@@ -1,6 +1,7 @@
 using Kestra.Engine;
 using Kestra.Game.Content;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Network;
 using Kestra.Game.Player;
 using Kestra.Game.PowerUps;

@@ -6,6 +6,7 @@ using Kestra.Game.Ads;
 using Kestra.Game.GUI;
 using Kestra.Game.Managers;
 using Kestra.Game.OnlineDatabase;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Tests.Services;
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using Kestra.Engine;
 using Kestra.Services;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Tests.Services;
 

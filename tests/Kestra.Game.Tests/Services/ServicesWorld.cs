@@ -5,6 +5,7 @@ using Kestra.Game.Ads;
 using Kestra.Game.Managers;
 using Kestra.Game.OnlineDatabase;
 using Kestra.Game.Profile;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Tests.Services;
 

@@ -3,8 +3,8 @@ using Kestra.Engine;
 using Kestra.Game.Tests.GoogleIntegration;
 using Kestra.Services;
 using Kestra.Game.GUI;
-using Kestra.Game.Managers;
 using Kestra.Game.OnlineDatabase;
+using Kestra.Game.Settings;
 
 namespace Kestra.Game.Tests.Services;
 

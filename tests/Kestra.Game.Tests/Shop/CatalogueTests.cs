@@ -1,8 +1,8 @@
 using Kestra.Engine;
 using Kestra.Game.Campaign;
+using Kestra.Game.Catalogue;
 using Kestra.Game.Content;
 using Kestra.Game.Language;
-using Kestra.Game.Managers;
 using Kestra.Game.Shop;
 
 namespace Kestra.Game.Tests.Shop;

@@ -2,6 +2,7 @@ using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
 using Kestra.Game.Content;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Profile;
 using Kestra.Game.Shop;
 

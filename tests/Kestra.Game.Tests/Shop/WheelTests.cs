@@ -1,5 +1,6 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
+using Kestra.Game.Ads;
 using Kestra.Game.Content;
 using Kestra.Game.Managers;
 using Kestra.Game.Profile;

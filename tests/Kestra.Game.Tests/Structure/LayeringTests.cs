@@ -18,6 +18,11 @@ public sealed partial class LayeringTests
         "Generic",
         "Generic.PropertyBinding",
         "Generic.Events",
+        // The animators' parameter names, which components set, and the controllers built from them.
+        "Content.Animators",
+        // Settings and platform services, the item catalogue and designer-data lookups.
+        "Settings",
+        "Catalogue",
         // The network catalogue, services, the profile.
         "Network.States",
         "Network",
@@ -26,7 +31,8 @@ public sealed partial class LayeringTests
         "Profile",
         "OnlineDatabase",
         "Ads",
-        // The persistent managers, the match and the roles.
+        // The scenes and the menu stack; the persistent managers, the match and the roles.
+        "Menus",
         "Managers",
         "Managers.Roles",
         // Texts, then the match's components, with the rules beside them.
@@ -39,19 +45,19 @@ public sealed partial class LayeringTests
         "Goal",
         "PowerUps",
         "Boss",
-        // The network handlers, controls, scenery, cameras.
+        // The network handlers, controls, scenery.
         "Callbacks",
         "Controls",
         "Scenery",
-        "Cameras",
         // The screens and what they sell, train and show; the content that builds every scene.
-        "Shop",
         "Campaign",
+        "Shop",
         "Challenges",
         "Training",
         "WheelOfFortune",
         "SocialMedia",
         "GUI",
+        "Cameras",
         "Development",
         "Content",
     ];
@@ -62,20 +68,19 @@ public sealed partial class LayeringTests
     /// </summary>
     static readonly HashSet<string> KnownUpwardUses =
     [
-        // The match's event catalogue names payload records that live beside the components raising them.
+        // The match's event catalogue (MatchEvents) sits in the generic bus and names the payloads and components of
+        // the folders that raise them.
         "Generic.Events -> Ball",
         "Generic.Events -> Genzo",
         "Generic.Events -> PowerUps",
         "Generic.Events -> Boss",
         "Generic.Events -> Managers",
         "Generic.Events -> Player",
-        // Services, the profile and the network catalogue reach the managers for settings, platform services and the
-        // persistent managers (Grid, K_GameManager, K_NetworkManager).
-        "Network -> Managers",
-        "CrossPromotion -> Managers",
+        "Generic.Events -> Shop",
+        "Generic.Events -> Training",
+        // Services and the profile find the persistent managers through Grid and K_GameManager.
         "GameServices -> Managers",
         "Profile -> Managers",
-        "OnlineDatabase -> Managers",
         "Ads -> Managers",
         // The match (GameInstance, K_PlayingField) and the managers hold the components of a match and pick the role;
         // goes when a match is a world that its content builds and hands to its components.
@@ -92,8 +97,7 @@ public sealed partial class LayeringTests
         "Managers -> GUI",
         "Managers.Roles -> Network.Entities",
         "Managers.Roles -> Genzo.Attacks",
-        // Serializers and network states read and write the components they carry.
-        "Network.States -> Network.Entities",
+        // Serializers read and write the components they carry; PlayerLooks builds from GameContent.
         "Network.Entities -> Ball",
         "Network.Entities -> Genzo",
         "Network.Entities -> Player",
@@ -111,27 +115,14 @@ public sealed partial class LayeringTests
         "Player -> Boss",
         "Player -> Controls",
         "Genzo.Attacks -> Boss",
-        "Genzo.Attacks -> Cameras",
         "PowerUps -> Callbacks",
-        // Designer data and catalogue lookups (PlayerResources, ShopItemInfo, CharacterRoster) sit above their users.
-        "Language -> Shop",
-        "Player -> Shop",
+        // The players read their character from the campaign's K_EnemyCharacter.
         "Player -> Campaign",
-        "Player -> Content",
-        "Callbacks -> Content",
-        "Shop -> Campaign",
-        "Shop -> Content",
-        "Campaign -> Content",
-        "GUI -> Content",
-        // Lower folders reach shared screen pieces (K_BackableMenu, K_ScreenFade, MenuScenes, K_Timer) and screens.
+        // Screens called from below: the ad manager (K_EndGameWindow, K_Timer), the ball's mesh (K_TrackingMark), the
+        // server's end of match (EndGameRules, a rule kept among the screens).
         "Ads -> GUI",
         "Ball -> GUI",
-        "Boss -> GUI",
         "Callbacks -> GUI",
-        "Cameras -> GUI",
-        "Challenges -> GUI",
-        "Training -> GUI",
-        "WheelOfFortune -> GUI",
     ];
 
     const string Root = "Kestra.Game";

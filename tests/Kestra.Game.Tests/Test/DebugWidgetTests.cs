@@ -4,6 +4,7 @@ using Kestra.Game.Tests.GoogleIntegration;
 using Kestra.Game.Content;
 using Kestra.Game.Development;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.Test;
 

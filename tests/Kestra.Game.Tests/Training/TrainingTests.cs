@@ -3,6 +3,7 @@ using Kestra.Game.Tests.GUI;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Profile;
 using Kestra.Game.Training;
 

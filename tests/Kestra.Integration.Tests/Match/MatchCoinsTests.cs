@@ -5,6 +5,7 @@ using Kestra.Game.Content;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Player;
 using Kestra.Game.Profile;
 

@@ -25,7 +25,7 @@ public partial class SteadyFrameGlobalReadsTests(ITestOutputHelper output)
     static readonly HashSet<string> KnownSites =
     [
         "CurrentInstance from GUI.K_EndGameWindow.EndMatch <- GUI.K_EndGameWindow.OnTimeUp",
-        "CurrentInstance from GUI.K_ScreenFade.FadeComplete <- Kestra.Engine.MessageCache+<>c__DisplayClass`1.<Void0>b__0",
+        "CurrentInstance from GUI.K_ScreenFade.FadeComplete <- Kestra.Engine.MessageCache+<>c__DisplayClass`1.<Void0>b__",
         "CurrentInstance from Managers.K_GameManager+GameInstance.AwardCoins <- Managers.K_GameManager+GameInstance.AwardGoalCoins",
         "CurrentInstance from Managers.K_GameManager+GameInstance.AwardCoins <- Managers.K_GameManager+GameInstance.CollectCoin",
         "CurrentInstance from Managers.K_GameManager+GameInstance.AwardCoins <- Managers.K_GameManager+GameInstance.SettleCoins",
@@ -45,7 +45,7 @@ public partial class SteadyFrameGlobalReadsTests(ITestOutputHelper output)
         "Grid from GUI.K_EndGameWindow.get_Profile <- GUI.K_EndGameWindow.ReadEnd",
         "Grid from GUI.K_EndGameWindow.get_Profile <- GUI.K_EndGameWindow.ShowResult",
         "Grid from GUI.K_GoalAnnouncement.OnGoal <- Generic.Events.EventManager+TypedEntry`1.Deliver",
-        "Grid from GUI.K_ScreenFade.FadeComplete <- Kestra.Engine.MessageCache+<>c__DisplayClass`1.<Void0>b__0",
+        "Grid from GUI.K_ScreenFade.FadeComplete <- Kestra.Engine.MessageCache+<>c__DisplayClass`1.<Void0>b__",
         "Grid from Managers.K_GameManager+GameInstance.AwardCoins <- Managers.K_GameManager+GameInstance.AwardGoalCoins",
         "Grid from Managers.K_GameManager+GameInstance.AwardCoins <- Managers.K_GameManager+GameInstance.CollectCoin",
         "Grid from Managers.K_GameManager+GameInstance.AwardCoins <- Managers.K_GameManager+GameInstance.SettleCoins",
@@ -65,7 +65,7 @@ public partial class SteadyFrameGlobalReadsTests(ITestOutputHelper output)
         "StaticInstance from GUI.ScreenServiceHooks.PostSingleScore <- GUI.MatchPayer.KeepScoreTotal",
         "StaticInstance from Language.LocalizationManager.Text <- Controls.K_FlickHintText.Show",
         "StaticInstance from Language.LocalizationManager.Text <- GUI.K_EndGameWindow.ShowResult",
-        "StaticInstance from Managers.FirebaseEvents.Send <- GUI.ScreenServiceHooks.LogAnalytics",
+        "StaticInstance from Settings.FirebaseEvents.Send <- GUI.ScreenServiceHooks.LogAnalytics",
     ];
 
     [Theory]

@@ -2,6 +2,7 @@ using Kestra.Engine;
 using Kestra.Game.Content;
 using Kestra.Game.GUI;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 
 namespace Kestra.Integration.Tests.Match;
 

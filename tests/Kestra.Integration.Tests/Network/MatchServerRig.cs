@@ -2,6 +2,8 @@ using Kestra.Engine;
 using Kestra.Net;
 using Kestra.Game.Content;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
+using Kestra.Game.Settings;
 
 namespace Kestra.Integration.Tests.Network;
 
@@ -108,6 +110,10 @@ sealed class MatchServerRig : IDisposable
     });
 
     public static NetworkSessionSystem Sessions(World world) => In(world, () => Grid.NetworkManager.Sessions);
+
+    /// <summary>The world of its own that a server's running match (by its place in the registry) plays in.</summary>
+    public static World MatchWorld(World server, int index = 0) =>
+        In(server, () => Grid.GameManager.RunningGames[index].OwnWorld?.World) ?? throw new InvalidOperationException("The match has no world of its own yet.");
 
     World Make(string name, NetworkLaunch launch)
     {

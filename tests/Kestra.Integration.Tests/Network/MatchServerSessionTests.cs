@@ -3,6 +3,7 @@ using Kestra.Net;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
 
 namespace Kestra.Integration.Tests.Network;

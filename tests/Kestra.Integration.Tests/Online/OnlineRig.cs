@@ -4,6 +4,7 @@ using Kestra.Integration.Tests.Network;
 using Kestra.Net;
 using Kestra.Game.Content;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Profile;
 
 namespace Kestra.Integration.Tests.Online;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Kestra.Engine;
-using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Profile;
 
 namespace Kestra.Integration.Tests.Programs;

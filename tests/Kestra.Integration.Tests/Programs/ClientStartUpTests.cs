@@ -2,7 +2,9 @@ using Kestra.Client;
 using Kestra.Engine;
 using Kestra.Tests;
 using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.Profile;
+using Kestra.Game.Settings;
 
 namespace Kestra.Integration.Tests.Programs;
 

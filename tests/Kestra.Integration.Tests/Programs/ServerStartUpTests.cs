@@ -1,6 +1,6 @@
 using Kestra.Engine;
 using Kestra.Server;
-using Kestra.Game.Managers;
+using Kestra.Game.Settings;
 
 namespace Kestra.Integration.Tests.Programs;
 

@@ -5,7 +5,7 @@ using Kestra.Engine;
 using Kestra.Server;
 using Kestra.Services;
 using Kestra.Game.Content;
-using Kestra.Game.Managers;
+using Kestra.Game.Menus;
 using Kestra.Game.OnlineDatabase;
 
 namespace Kestra.Integration.Tests.Services;

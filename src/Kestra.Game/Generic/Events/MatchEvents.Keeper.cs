@@ -6,7 +6,7 @@ namespace Kestra.Game.Generic.Events;
 // The keeper, the goal and the boss fight.
 public static partial class MatchEvents
 {
-    public static readonly BusEvent<KeeperSpawned> GenzoSpawn = new(GameEvent.GenzoSpawn);
+    public static readonly BusEvent<Spawned<K_Genzo>> GenzoSpawn = new(GameEvent.GenzoSpawn);
     public static readonly BusEvent<GoalScored> GoalSuccess = new(GameEvent.GoalSuccess);
     public static readonly BusEvent GoalBlock = new(GameEvent.GoalBlock);
     public static readonly BusEvent GoalMiss = new(GameEvent.GoalMiss);
@@ -17,7 +17,7 @@ public static partial class MatchEvents
     public static readonly BusEvent GenzoSaveAnimationComplete = new(GameEvent.GenzoSaveAnimationComplete);
     public static readonly BusEvent GenzoShoot = new(GameEvent.GenzoShoot);
     public static readonly BusEvent RocketStart = new(GameEvent.RocketStart);
-    public static readonly BusEvent<BossSpawned> BossSpawn = new(GameEvent.BossSpawn);
+    public static readonly BusEvent<Spawned<K_GenzoBoss>> BossSpawn = new(GameEvent.BossSpawn);
     public static readonly BusEvent<BossIntroEnded> BossIntroComplete = new(GameEvent.BossIntroComplete);
     public static readonly BusEvent BossIntroSkipped = new(GameEvent.BossIntroSkipped);
     public static readonly BusEvent BossAttackFinished = new(GameEvent.BossAttackFinished);

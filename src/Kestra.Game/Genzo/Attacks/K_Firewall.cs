@@ -1,4 +1,3 @@
-using Kestra.Game.Cameras;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
 

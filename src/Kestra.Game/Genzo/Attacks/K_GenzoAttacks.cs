@@ -1,6 +1,7 @@
 using System.Collections;
-using Kestra.Game.Cameras;
 using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
@@ -112,13 +113,13 @@ public partial class K_GenzoAttacks : Component
         if (presenting)
         {
             var bus = _link.MatchOrLocal.EventManager;
-            bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+            bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         }
         // A client's keeper can arrive while its pitch is still being built: the area is looked for again later.
         CollectArena(expectArena: !_link.IsClientRunning);
     }
 
-    void OnLevelStart(EventData _) => CollectArena(expectArena: true);
+    void OnLevelStart() => CollectArena(expectArena: true);
 
     /// <summary>The cutouts, the attack area and the fire wall of this match's pitch.</summary>
     void CollectArena(bool expectArena)
@@ -225,7 +226,7 @@ public partial class K_GenzoAttacks : Component
     {
         if (!GenzoMugAnimation.Exists())
             GenzoMugAnimation = SceneObject.Find(GameContent.GenzoMugName)?.GetComponent<Animator>();
-        if (GenzoMugAnimation.Exists()) GenzoMugAnimation.SetTrigger("Show");
+        if (GenzoMugAnimation.Exists()) GenzoMugAnimation.SetTrigger(SharedParameters.Show);
     }
 
     // ---- tag lookups on this match's pitch ----

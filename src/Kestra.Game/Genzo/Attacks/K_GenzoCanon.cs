@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Genzo.Attacks;
@@ -35,7 +36,7 @@ public class K_GenzoCanon : Component
         _locked = false;
         Target = target;
         IsShooting = true;
-        Animator?.SetTrigger("GunUp");
+        Animator?.SetTrigger(AttackAnimators.GunUp);
     }
 
     /// <summary>The gun is up: it starts tracking and shoots after its delay.</summary>
@@ -62,7 +63,7 @@ public class K_GenzoCanon : Component
     IEnumerator DelayedShot()
     {
         yield return Wait.Seconds(ShootDelay);
-        Animator?.SetTrigger("Shoot");
+        Animator?.SetTrigger(AttackAnimators.Shoot);
         var at = Transform.Position;
         if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(shootingSound, Vector3.Zero, 1);
         var attacks = Match?.Genzo is { } genzo && genzo.Exists() ? genzo.GenzoAttacks : null;

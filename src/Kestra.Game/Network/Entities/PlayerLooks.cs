@@ -1,3 +1,4 @@
+using Kestra.Game.Catalogue;
 using Kestra.Game.Content;
 using Kestra.Game.Generic;
 using Kestra.Game.Network.States;

@@ -1,27 +1,29 @@
 using Kestra.Net;
-using static Kestra.Net.NetAnimatorParameterKind;
+using P = Kestra.Game.Content.Animators.PitchKeeperAnimator;
 
 namespace Kestra.Game.Network.States;
 
-/// <summary>The goalkeeper's animator parameters, in the animator's order; "HasBall" starts true.</summary>
+/// <summary>The goalkeeper's animator parameters, in the order they travel; "HasBall" starts true.</summary>
 public sealed class GenzoAnimatorSync(NetState state, int groupBit) : NetAnimatorSync(state, groupBit, Parameters), IGenzoAnimatorSync
 {
     static readonly NetAnimatorParameter[] Parameters =
     [
-        new("Speed", Float), new("SaveUp", Trigger), new("SaveDown", Trigger), new("SideLeft", Trigger),
-        new("SideRight", Trigger), new("ThrowBall", Trigger), new("HasBall", Bool, 1), new("Rage", Trigger),
-        new("RageIndex", Integer), new("GroundLeft", Trigger), new("GroundRight", Trigger),
+        new(P.Speed), new(P.SaveUp), new(P.SaveDown), new(P.SideLeft),
+        new(P.SideRight), new(P.ThrowBall), new(P.HasBall, 1), new(P.Rage),
+        new(P.RageIndex), new(P.GroundLeft), new(P.GroundRight),
     ];
 
-    public float Speed { get => GetFloat(0); set => SetFloat(0, value); }
-    public bool HasBall { get => GetBool(6); set => SetBool(6, value); }
-    public int RageIndex { get => GetInteger(8); set => SetInteger(8, value); }
-    public void SaveUp() => Fire(1);
-    public void SaveDown() => Fire(2);
-    public void SideLeft() => Fire(3);
-    public void SideRight() => Fire(4);
-    public void ThrowBall() => Fire(5);
-    public void Rage() => Fire(7);
-    public void GroundLeft() => Fire(9);
-    public void GroundRight() => Fire(10);
+    static readonly int SpeedAt = IndexOf(Parameters, P.Speed), HasBallAt = IndexOf(Parameters, P.HasBall), RageIndexAt = IndexOf(Parameters, P.RageIndex);
+
+    public float Speed { get => GetFloat(SpeedAt); set => SetFloat(SpeedAt, value); }
+    public bool HasBall { get => GetBool(HasBallAt); set => SetBool(HasBallAt, value); }
+    public int RageIndex { get => GetInteger(RageIndexAt); set => SetInteger(RageIndexAt, value); }
+    public void SaveUp() => Fire(P.SaveUp);
+    public void SaveDown() => Fire(P.SaveDown);
+    public void SideLeft() => Fire(P.SideLeft);
+    public void SideRight() => Fire(P.SideRight);
+    public void ThrowBall() => Fire(P.ThrowBall);
+    public void Rage() => Fire(P.Rage);
+    public void GroundLeft() => Fire(P.GroundLeft);
+    public void GroundRight() => Fire(P.GroundRight);
 }

@@ -14,4 +14,10 @@ public interface IPlayerAnimatorSync
     void Landmine();
     void Knockback();
     void Zap();
+
+    /// <summary>Fires any trigger the sync carries; false when it carries no such trigger.</summary>
+    bool Fire(AnimatorTrigger trigger);
+
+    /// <summary>Sets any integer the sync carries; false when it carries no such integer.</summary>
+    bool Set(AnimatorInt parameter, int value);
 }

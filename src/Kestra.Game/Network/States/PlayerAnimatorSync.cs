@@ -1,27 +1,29 @@
 using Kestra.Net;
-using static Kestra.Net.NetAnimatorParameterKind;
+using P = Kestra.Game.Content.Animators.PlayerAnimatorParameters;
 
 namespace Kestra.Game.Network.States;
 
-/// <summary>The player's animator parameters, in the animator's order.</summary>
+/// <summary>The player's animator parameters, in the order they travel.</summary>
 public sealed class PlayerAnimatorSync(NetState state, int groupBit) : NetAnimatorSync(state, groupBit, Parameters), IPlayerAnimatorSync
 {
     static readonly NetAnimatorParameter[] Parameters =
     [
-        new("Speed", Float), new("Shoot", Trigger), new("Stagger", Trigger), new("Slide", Trigger), new("Jump", Trigger),
-        new("JumpKick", Trigger), new("TakeBall", Trigger), new("KickVariation", Integer), new("Landmine", Trigger),
-        new("Knockback", Trigger), new("Zap", Trigger),
+        new(P.Speed), new(P.Shoot), new(P.Stagger), new(P.Slide), new(P.Jump),
+        new(P.JumpKick), new(P.TakeBall), new(P.KickVariation), new(P.Landmine),
+        new(P.Knockback), new(P.Zap),
     ];
 
-    public float Speed { get => GetFloat(0); set => SetFloat(0, value); }
-    public int KickVariation { get => GetInteger(7); set => SetInteger(7, value); }
-    public void Shoot() => Fire(1);
-    public void Stagger() => Fire(2);
-    public void Slide() => Fire(3);
-    public void Jump() => Fire(4);
-    public void JumpKick() => Fire(5);
-    public void TakeBall() => Fire(6);
-    public void Landmine() => Fire(8);
-    public void Knockback() => Fire(9);
-    public void Zap() => Fire(10);
+    static readonly int SpeedAt = IndexOf(Parameters, P.Speed), KickVariationAt = IndexOf(Parameters, P.KickVariation);
+
+    public float Speed { get => GetFloat(SpeedAt); set => SetFloat(SpeedAt, value); }
+    public int KickVariation { get => GetInteger(KickVariationAt); set => SetInteger(KickVariationAt, value); }
+    public void Shoot() => Fire(P.Shoot);
+    public void Stagger() => Fire(P.Stagger);
+    public void Slide() => Fire(P.Slide);
+    public void Jump() => Fire(P.Jump);
+    public void JumpKick() => Fire(P.JumpKick);
+    public void TakeBall() => Fire(P.TakeBall);
+    public void Landmine() => Fire(P.Landmine);
+    public void Knockback() => Fire(P.Knockback);
+    public void Zap() => Fire(P.Zap);
 }

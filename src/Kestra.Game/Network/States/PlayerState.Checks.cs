@@ -1,5 +1,3 @@
-using Kestra.Game.Network.Entities;
-
 namespace Kestra.Game.Network.States;
 
 public sealed partial class PlayerState

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Kestra.Engine;
 using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Genzo.Attacks;
 using Kestra.Game.Managers;
 

@@ -1,5 +1,6 @@
 using Kestra.Engine;
 using Kestra.Game.Content;
+using Kestra.Game.Content.Animators;
 using Kestra.Game.Genzo.Attacks;
 using Kestra.Game.Managers;
 

@@ -1,0 +1,4 @@
+namespace Kestra.Engine;
+
+/// <summary>A bool parameter.</summary>
+public sealed class AnimatorBool(string name) : AnimatorParameterName(name, AnimatorParameterKind.Bool);

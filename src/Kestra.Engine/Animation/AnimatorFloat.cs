@@ -1,0 +1,4 @@
+namespace Kestra.Engine;
+
+/// <summary>A float parameter.</summary>
+public sealed class AnimatorFloat(string name) : AnimatorParameterName(name, AnimatorParameterKind.Float);

@@ -1,0 +1,3 @@
+namespace Kestra.Game.Ads;
+
+public enum RewardType { addCoins, doubleCoins, openEmoji, K5, Restart, MoreChance, Nothing }

@@ -1,0 +1,67 @@
+using System.Collections;
+
+namespace Kestra.Game.Player;
+
+public partial class K_AIController
+{
+    // The jump kicks under way, reused once their routine is over: a decision to jump-kick allocates nothing.
+    readonly List<(KickShot Run, Routine Routine)> _kickShots = [];
+
+    /// <summary>The jump kick: a jump, then the shot a moment later while still holding the ball.</summary>
+    void StartKickShoot()
+    {
+        int i = 0;
+        while (i < _kickShots.Count && !_kickShots[i].Routine.IsDone) i++;
+        var run = i < _kickShots.Count ? _kickShots[i].Run : new KickShot(this);
+        run.Reset();
+        var routine = StartRoutine(run);
+        if (i < _kickShots.Count) _kickShots[i] = (run, routine);
+        else _kickShots.Add((run, routine));
+    }
+
+    /// <summary>
+    /// The jump kick's routine as a reusable enumerator: if the player can shoot, a jump, a wait of
+    /// <see cref="KickJumpDelay"/>, then the shot if the ball is still held; otherwise a frame's wait.
+    /// </summary>
+    sealed class KickShot(K_AIController ai) : IEnumerator
+    {
+        int _step;
+        K_PlayerController? _player;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            _step = 0;
+            _player = null;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _player = ai.PlayerController;
+                    if (_player is null || BusyForShot(_player) || !_player.HasBall)
+                    {
+                        _step = 2;
+                        Current = null;
+                        return true;
+                    }
+                    _player.AttemptToJump();
+                    _step = 1;
+                    Current = Wait.Seconds(KickJumpDelay);
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    if (_player!.HasBall) ai.AIShot();
+                    return false;
+                default:
+                    Current = null;
+                    return false;
+            }
+        }
+    }
+}
