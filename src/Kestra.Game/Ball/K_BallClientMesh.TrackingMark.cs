@@ -1,6 +1,3 @@
-using Kestra.Game.GUI;
-using Kestra.Game.Managers;
-
 namespace Kestra.Game.Ball;
 
 public partial class K_BallClientMesh

@@ -3,6 +3,7 @@ using Kestra.Game.Boss;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Cameras;

@@ -2,6 +2,7 @@ using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Campaign;
 

@@ -4,6 +4,7 @@ using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Campaign;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.PowerUps;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.GUI;

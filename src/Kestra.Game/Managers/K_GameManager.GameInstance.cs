@@ -1,11 +1,11 @@
 using System.Collections;
 using Kestra.Game.Ball;
-using Kestra.Game.Campaign;
 using Kestra.Game.GameServices;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
 using Kestra.Game.Goal;
 using Kestra.Game.Player;
+using Kestra.Game.PowerUps;
 using Kestra.Game.Scenery;
 using MatchType = Kestra.Game.Managers.MatchType;
 

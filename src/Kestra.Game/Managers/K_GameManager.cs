@@ -1,4 +1,3 @@
-using Kestra.Game.Campaign;
 using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Player;

@@ -1,7 +1,7 @@
 using Kestra.Game.Ball;
-using Kestra.Game.Boss;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 using MatchType = Kestra.Game.Managers.MatchType;
 

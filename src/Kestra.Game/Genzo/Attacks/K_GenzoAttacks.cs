@@ -4,6 +4,7 @@ using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Managers.Roles;
 using Kestra.Game.Player;
 
 namespace Kestra.Game.Genzo.Attacks;
