@@ -236,10 +236,10 @@ public partial class K_Genzo : Component
         BlockFailed = false;
     }
 
-    void OnScoreChanged(ScoreChange score)
+    void OnScoreChanged(GoalScored goal)
     {
         if (!_link.IsServerRunning) return;
-        GenzoValue = HateMeter.AfterGoal(GenzoValue, score.PlayerID, HatePerGoal);
+        GenzoValue = HateMeter.AfterGoal(GenzoValue, goal.PlayerID, HatePerGoal);
     }
 
     // ---- every frame ----

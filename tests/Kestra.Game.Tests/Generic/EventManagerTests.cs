@@ -201,11 +201,11 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void Each_declared_event_names_itself_and_no_event_is_declared_twice()
+    public void Every_event_is_declared_once_under_its_own_name()
     {
         var declared = typeof(MatchEvents).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
             .Select(f => (f.Name, Id: (GameEvent)f.FieldType.GetProperty("Id")!.GetValue(f.GetValue(null))!)).ToList();
         Assert.All(declared, d => Assert.Equal(d.Name, d.Id.ToString()));
-        Assert.Equal(declared.Count, declared.Select(d => d.Id).Distinct().Count());
+        Assert.Equal(Enum.GetValues<GameEvent>().Order(), declared.Select(d => d.Id).Order());
     }
 }
