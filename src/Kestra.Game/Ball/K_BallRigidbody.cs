@@ -78,14 +78,14 @@ public partial class K_BallRigidbody : Component
         var match = Match;
         if (match is not null)
         {
-            match.EventManager.Listen(MatchEvents.BallShotStart, OnBallShotStart);
-            match.EventManager.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
+            match.EventManager.Listen(BallEvents.BallShotStart, OnBallShotStart);
+            match.EventManager.Listen(KeeperEvents.GoalSuccess, OnGoalSuccess);
         }
         if (_link.IsOfflineBossFight)
         {
             var bus = _link.MatchOrLocal.EventManager;
-            bus.Listen(MatchEvents.BossShotStart, OnBossShotStart);
-            bus.Listen(MatchEvents.BossBallCharge, charge => Charged = charge.Charged);
+            bus.Listen(BallEvents.BossShotStart, OnBossShotStart);
+            bus.Listen(BossEvents.BossBallCharge, charge => Charged = charge.Charged);
         }
         if (_link.IsPresenting && ClientBallPrefab is not null)
         {
@@ -93,7 +93,7 @@ public partial class K_BallRigidbody : Component
             if (ClientBall is null) Log.Error($"The client ball template '{ClientBallPrefab.Name}' has no client ball mesh.");
             else if (!_isLoose) ClientBall.Disable();
         }
-        match?.EventManager.Send(MatchEvents.RigidbodyBallSpawn, new Spawned<K_BallRigidbody>(this));
+        match?.EventManager.Send(BallEvents.RigidbodyBallSpawn, new Spawned<K_BallRigidbody>(this));
     }
 
     protected override void OnFrame()
@@ -119,7 +119,7 @@ public partial class K_BallRigidbody : Component
         // Whoever holds the ball is the one it leaves next, by a shot or a drop.
         PlayerColliderId = playerID;
         var match = Match;
-        match?.EventManager.Send(MatchEvents.BallTaken, new PlayerAction(playerID));
+        match?.EventManager.Send(PlayerEvents.BallTaken, new PlayerAction(playerID));
         if (match is null || !_link.HasAuthority) return;
         var random = GameRandom.Shared;
         float x = random.Range(-1f, 1f);
@@ -213,7 +213,7 @@ public partial class K_BallRigidbody : Component
         float d = Vector3.Distance(target, start);
         PlayerColliderId = shooter.PlayerID;
         CalculateForceAndShootBall(start, target, ShotSolver.FlightTime(d, strength, BallSpeedMultiplier));
-        match.EventManager.Send(MatchEvents.BallShoot, new ShotTaken(shooter.PlayerID, target, strength, ShotSolver.IsPowerful(strength, d)));
+        match.EventManager.Send(BallEvents.BallShoot, new ShotTaken(shooter.PlayerID, target, strength, ShotSolver.IsPowerful(strength, d)));
     }
 
     static Vector3 AttachedBallPosition(K_PlayerController player)

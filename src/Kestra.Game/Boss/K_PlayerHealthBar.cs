@@ -47,8 +47,8 @@ public sealed class K_PlayerHealthBar : Component
         {
             StaminaSlider?.SceneObject.SetActive(false);
             var bus = _link.MatchOrLocal.EventManager;
-            bus.Listen(MatchEvents.PlayerHit, OnPlayerHit);
-            bus.Listen(MatchEvents.BossPlayerDamage, OnBossPlayerDamage);
+            bus.Listen(PlayerEvents.PlayerHit, OnPlayerHit);
+            bus.Listen(BossEvents.BossPlayerDamage, OnBossPlayerDamage);
         }
         else HealthSlider?.SceneObject.SetActive(false);
     }

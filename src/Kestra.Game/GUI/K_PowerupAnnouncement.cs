@@ -1,6 +1,5 @@
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
 using Kestra.Game.PowerUps;
@@ -24,7 +23,7 @@ public sealed class K_PowerupAnnouncement : Component
         _link.TakeRole(this);
         if (_link.IsDedicatedServer) { Enabled = false; return; }
         _label = GetComponent<Text>();
-        _link.MatchOrLocal.EventManager.Listen(MatchEvents.PowerUpPickup, OnPickup);
+        _link.MatchOrLocal.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPickup);
     }
 
     void OnPickup(PowerUpPick pick)

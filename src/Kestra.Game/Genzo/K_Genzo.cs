@@ -79,18 +79,18 @@ public partial class K_Genzo : Component
         var match = Match;
         if (match is null) return;
         var bus = match.EventManager;
-        bus.Listen(MatchEvents.GoalShot, OnGoalShot);
+        bus.Listen(KeeperEvents.GoalShot, OnGoalShot);
         bus.Listen(MatchEvents.BallBounce, OnBallBounce);
-        bus.Listen(MatchEvents.BallTaken, OnBallTaken);
+        bus.Listen(PlayerEvents.BallTaken, OnBallTaken);
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
-        bus.Listen(MatchEvents.BallStolen, _ => _goalAchievementTimer = 5);
-        if (_link.HasAuthority) bus.Listen(MatchEvents.ScoreChanged, OnScoreChanged);
+        bus.Listen(PlayerEvents.BallStolen, _ => _goalAchievementTimer = 5);
+        if (_link.HasAuthority) bus.Listen(KeeperEvents.ScoreChanged, OnScoreChanged);
         if (match.Ball.Exists()) match.Ball.DisableAndAttach(null);
         BallTargetArea ??= FindOnPitch("BallTargetArea");
         if (BallTargetArea?.GetComponent<Collider>() is { } zone) _ballTargetBounds = new Bounds(zone.BoundsCenter, zone.BoundsExtents * 2);
         // Only where the keeper throws for real; a client's keeper waits for the server's throw.
         else if (_link.HasAuthority) Log.Error("The keeper has no ball target area to throw into.");
-        bus.Send(MatchEvents.GenzoSpawn, new Spawned<K_Genzo>(this));
+        bus.Send(KeeperEvents.GenzoSpawn, new Spawned<K_Genzo>(this));
     }
 
     Collider? FindKeeperTrigger()
@@ -141,7 +141,7 @@ public partial class K_Genzo : Component
             // The shooter and the force the ball will fly with, so the tile rates this shot and not player 0's.
             var record = new GoalShotRecord(tile, id, ShotSolver.Strength(percent, shooter.ActualStrength), _ballDestination);
             _shotData = record;
-            match.EventManager.Send(MatchEvents.GoalShot, record);
+            match.EventManager.Send(KeeperEvents.GoalShot, record);
         }
         else if (_link.IsServerRunning) RaiseCalculateGoal(match, false, offset, id, _ballDestination);
         else BlockFailed = false;

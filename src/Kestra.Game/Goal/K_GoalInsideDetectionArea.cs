@@ -1,5 +1,6 @@
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Goal;
 
@@ -19,7 +20,7 @@ public partial class K_GoalInsideDetectionArea : Component
     protected override void OnStart()
     {
         _link.Take(this);
-        _link.Match?.EventManager.Listen(MatchEvents.BallTaken, _ => Unlock());
+        _link.Match?.EventManager.Listen(PlayerEvents.BallTaken, _ => Unlock());
     }
 
     protected override void OnFrame()

@@ -160,7 +160,7 @@ public partial class K_PlayerMovement : Component
         if (PlayerController is { } player)
         {
             player.MidJump = false;
-            _link.Match?.EventManager.Send(MatchEvents.PlayerJumpEnd, new PlayerAction(player.PlayerID));
+            _link.Match?.EventManager.Send(PlayerEvents.PlayerJumpEnd, new PlayerAction(player.PlayerID));
         }
         SetHeight(_transform, startHeight);
         if (ball is not null) SetHeight(ball.Transform, ballStartHeight);

@@ -47,7 +47,7 @@ public class K_PowerUp : Component
         if (Renderer is not null) Renderer.Enabled = false;
         // Online the serializer joins the power-up to its match once the replicated match id is known.
         if (!_link.Network.OfflineMode) return;
-        _link.MatchOrLocal.EventManager.Listen(MatchEvents.PowerUpPickup, OnPowerUpPickup);
+        _link.MatchOrLocal.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
         Enable();
     }
 
@@ -55,9 +55,9 @@ public class K_PowerUp : Component
     internal void JoinMatch(K_GameManager.GameInstance match)
     {
         _link.Hand(match);
-        if (_link.IsServerRunning) match.EventManager.Listen(MatchEvents.PowerUpPickup, OnPowerUpPickup);
+        if (_link.IsServerRunning) match.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
         else
-            match.EventManager.Listen(MatchEvents.PowerUpPickup, pick =>
+            match.EventManager.Listen(PowerUpEvents.PowerUpPickup, pick =>
             {
                 Log.Info("Got to the serializer bit on the client.");
                 OnPowerUpPickup(pick);
@@ -89,7 +89,7 @@ public class K_PowerUp : Component
         if (_link.IsServerRunning) PickUpOnServer(player);
         else if (_link.Network.OfflineMode)
         {
-            Match?.EventManager.Send(MatchEvents.PowerUpPickup, new PowerUpPick(player.PlayerID, HighlightMessage));
+            Match?.EventManager.Send(PowerUpEvents.PowerUpPickup, new PowerUpPick(player.PlayerID, HighlightMessage));
         }
         // A client waits for the server's word.
     }

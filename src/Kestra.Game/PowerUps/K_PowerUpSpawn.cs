@@ -39,7 +39,7 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
         _link.Take(this);
         if (_link.Match is null) return;
         _link.Match.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
-        _link.Match.EventManager.Listen(MatchEvents.PowerUpPickup, OnPowerUpPickup);
+        _link.Match.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
     }
 
     bool Spawns => _link.HasAuthority && !_link.IsOfflineBossFight;
@@ -92,7 +92,7 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
         _current = made.GetComponentInChildren<K_PowerUp>();
         if (_current is null) Log.Error($"The power-up template '{template.Name}' has no power-up.");
         else _expiry = StartRoutine(Expire(_current));
-        _link.Match?.EventManager.Send(MatchEvents.PowerUpSpawn, new Spawned<SceneObject>(made));
+        _link.Match?.EventManager.Send(PowerUpEvents.PowerUpSpawn, new Spawned<SceneObject>(made));
     }
 
     bool TryDrawPlace(out Vector3 at)
@@ -120,7 +120,7 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
         Log.Info("Nobody took the power-up; it is removed.");
         powerUp.DestroyPowerup();
         _current = null;
-        _link.Match?.EventManager.Send(MatchEvents.PowerUpPickup, PowerUpPick.Nobody);
+        _link.Match?.EventManager.Send(PowerUpEvents.PowerUpPickup, PowerUpPick.Nobody);
     }
 
     void AttachOnline(SceneObject made) => PowerUpNetwork.Attach(made, _link.Match);

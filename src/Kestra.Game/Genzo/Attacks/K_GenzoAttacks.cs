@@ -104,7 +104,7 @@ public partial class K_GenzoAttacks : Component
     {
         _link.TakeRole(this);
         _genzo = GetComponent<K_Genzo>();
-        if (IsBoss) _link.MatchOrLocal.EventManager.Listen(MatchEvents.BossIntroComplete, _ => InitialStart());
+        if (IsBoss) _link.MatchOrLocal.EventManager.Listen(KeeperEvents.BossIntroComplete, _ => InitialStart());
     }
 
     protected override void OnStart()
