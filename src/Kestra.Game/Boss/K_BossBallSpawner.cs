@@ -1,7 +1,9 @@
 using System.Collections;
 using Kestra.Game.Ball;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Boss;
 
@@ -11,6 +13,10 @@ namespace Kestra.Game.Boss;
 /// </summary>
 public sealed class K_BossBallSpawner : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     /// <summary>The wait after a damaging hit, but not on Hard.</summary>
     public const float ExtendedWait = 20;
     public const float FirstDelayAfterFilm = 3, FirstDelayAfterSkip = 10;
@@ -27,9 +33,8 @@ public sealed class K_BossBallSpawner : Component
     public bool _extendedDelay;
 
     Routine? _wait, _charge;
-    K_GameManager.GameInstance? _match;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     /// <summary>A spawn wait is under way.</summary>
     public bool Waiting => _wait is not null;
@@ -40,17 +45,18 @@ public sealed class K_BossBallSpawner : Component
     // Listening from creation: the film keeps the boss hidden, and this with it, until its entrance.
     protected override void OnCreate()
     {
-        if (!K_NetworkManager.IsOfflineBossFight) { Destroy(this); return; }
+        _link.TakeRole(this);
+        if (!_link.IsOfflineBossFight) { Destroy(this); return; }
         var match = Match;
         if (match is null) { Log.Error("The ball spawner has no match."); return; }
         var bus = match.EventManager;
-        bus.Listen(MatchEvents.BossIntroComplete, intro => _delay = intro.BossOnStage ? FirstDelayAfterFilm : FirstDelayAfterSkip);
+        bus.Listen(KeeperEvents.BossIntroComplete, intro => _delay = intro.BossOnStage ? FirstDelayAfterFilm : FirstDelayAfterSkip);
         bus.Listen(MatchEvents.BossBallDestroyed, () => { if (_active) RestartWait(); });
-        bus.Listen(MatchEvents.BallTaken, _ => StartCharging());
+        bus.Listen(PlayerEvents.BallTaken, _ => StartCharging());
         bus.Listen(MatchEvents.Phase2, () => { _active = false; StopWait(); });
         bus.Listen(MatchEvents.Phase1, () => { _active = true; RestartWait(); });
         // Listeners hear a hit in any order: a spawner already stopped by the phase change stays stopped.
-        bus.Listen(MatchEvents.BossDamaged, _ => { _extendedDelay = true; if (_active) RestartWait(); });
+        bus.Listen(BossEvents.BossDamaged, _ => { _extendedDelay = true; if (_active) RestartWait(); });
     }
 
     K_BallRigidbody? Ball => BallObject.Exists() ? BallObject : BallObject = Match?.Ball;
@@ -78,7 +84,7 @@ public sealed class K_BossBallSpawner : Component
 
     IEnumerator SpawnWait()
     {
-        bool extended = _extendedDelay && Grid.GameManager.OfflineDifficulty != AIDifficulty.Hard;
+        bool extended = _extendedDelay && _link.Game.OfflineDifficulty != AIDifficulty.Hard;
         float wait = extended ? ExtendedWait : GameRandom.Shared.Range(SpawnTimerRange.X, SpawnTimerRange.Y);
         yield return Wait.Seconds(wait);
         // The long mark goes only with a wait that ran out: a wait dropped by the phase change keeps it for the next.
@@ -123,11 +129,11 @@ public sealed class K_BossBallSpawner : Component
         float elapsed = 0;
         while (elapsed < seconds)
         {
-            bus?.Send(MatchEvents.BossBallChargeProgress, new ChargeProgress(elapsed / seconds));
+            bus?.Send(BossEvents.BossBallChargeProgress, new ChargeProgress(elapsed / seconds));
             yield return null;
             elapsed += Time.Delta;
         }
         _charge = null;
-        bus?.Send(MatchEvents.BossBallCharge, new BallCharge(true));
+        bus?.Send(BossEvents.BossBallCharge, new BallCharge(true));
     }
 }

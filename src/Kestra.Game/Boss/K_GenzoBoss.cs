@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Ball;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
@@ -11,6 +12,8 @@ namespace Kestra.Game.Boss;
 /// </summary>
 public sealed class K_GenzoBoss : Component
 {
+    MatchLink _link;
+
     /// <summary>Seconds after a damaging hit before the boss comes back (not on Hard).</summary>
     public const float ReappearDelay = 10;
     public const float HardSpeed = 1.2f;
@@ -23,9 +26,8 @@ public sealed class K_GenzoBoss : Component
     public bool HeadDestroyed, LeftArmDestroyed, RightArmDestroyed, BodyDestroyed;
 
     bool _defeated;
-    K_GameManager.GameInstance? _match;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     public bool Defeated => _defeated;
 
@@ -44,22 +46,24 @@ public sealed class K_GenzoBoss : Component
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         // The fight is never played on Easy.
-        if (Grid.GameManager.OfflineDifficulty == AIDifficulty.Easy) Grid.GameManager.OfflineDifficulty = AIDifficulty.Normal;
+        if (_link.Game.OfflineDifficulty == AIDifficulty.Easy) _link.Game.OfflineDifficulty = AIDifficulty.Normal;
     }
 
     protected override void OnStart()
     {
+        _link.Take(this);
         var match = Match;
         if (match is null) { Log.Error("The boss has no match to fight in."); return; }
         var bus = match.EventManager;
-        bus.Send(MatchEvents.BossSpawn, new Spawned<K_GenzoBoss>(this));
-        bus.Listen(MatchEvents.BossDamaged, OnBossDamaged);
-        bus.Listen(MatchEvents.BossNoDamage, OnBossNoDamage);
+        bus.Send(BossEvents.BossSpawn, new Spawned<K_GenzoBoss>(this));
+        bus.Listen(BossEvents.BossDamaged, OnBossDamaged);
+        bus.Listen(BossEvents.BossNoDamage, OnBossNoDamage);
         bus.Listen(MatchEvents.Phase1, OnPhase1);
         if (match.Ball is { } ball && ball.Exists()) ball.GenzoBoss = this;
-        else bus.Listen(MatchEvents.RigidbodyBallSpawn, spawned => { if (spawned.Instance is { } b) b.GenzoBoss = this; });
-        if (Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard && BossAnimator is not null) BossAnimator.Speed = HardSpeed;
+        else bus.Listen(BallEvents.RigidbodyBallSpawn, spawned => { if (spawned.Instance is { } b) b.GenzoBoss = this; });
+        if (_link.Game.OfflineDifficulty == AIDifficulty.Hard && BossAnimator is not null) BossAnimator.Speed = HardSpeed;
     }
 
     void MarkDestroyed(EBossBodyPart part)
@@ -91,7 +95,7 @@ public sealed class K_GenzoBoss : Component
         HitParticleSystem?.Play();
         BossAnimator?.SetTrigger(BossAnimators.Damage);
         Match?.EventManager.Send(MatchEvents.Phase2);
-        if (Grid.GameManager.OfflineDifficulty != AIDifficulty.Hard) StartRoutine(DelayedReappear());
+        if (_link.Game.OfflineDifficulty != AIDifficulty.Hard) StartRoutine(DelayedReappear());
     }
 
     IEnumerator DelayedReappear()

@@ -1,6 +1,9 @@
 using System.Globalization;
+using Kestra.Game.Ball;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 using Kestra.Game.PowerUps;
 using MatchType = Kestra.Game.Managers.MatchType;
 
@@ -12,6 +15,8 @@ namespace Kestra.Game.GUI;
 /// </summary>
 public sealed class K_StatisticsTracking : Component
 {
+    MatchLink _link;
+
     const float PossessionLimit = 50;
 
     public bool OwnerPlayer;
@@ -23,25 +28,27 @@ public sealed class K_StatisticsTracking : Component
 
     protected override void OnCreate()
     {
-        if (K_NetworkManager.IsDedicatedServer) Enabled = false;
+        _link.TakeRole(this);
+        if (_link.IsDedicatedServer) Enabled = false;
     }
 
     protected override void OnStart()
     {
-        var match = Grid.GameManager.CurrentInstance;
+        _link.Take(this);
+        var match = _link.MatchOrLocal;
         var bus = match.EventManager;
-        bus.Listen(MatchEvents.GoalSuccess, goal => { if (Mine(goal.PlayerID)) Goals++; });
-        bus.Listen(MatchEvents.BallShotStart, shot => { if (Mine(shot.PlayerID)) Shots++; });
-        bus.Listen(MatchEvents.GearPickup, OnCoinPickup);
-        bus.Listen(MatchEvents.PowerUpPickup, pick => { if (Mine(pick.PlayerID)) Powerups++; });
-        bus.Listen(MatchEvents.BallStolen, steal => { if (Mine(steal.PlayerID)) Steals++; });
-        bus.Listen(MatchEvents.PlayerSlide, slide => { if (Mine(slide.PlayerID)) Slides++; });
-        bus.Listen(MatchEvents.PlayerJump, jump => { if (Mine(jump.PlayerID)) Jumps++; });
-        bus.Listen(MatchEvents.PlayerHit, hit => { if (Mine(hit.PlayerID)) AttackHits++; });
+        bus.Listen(KeeperEvents.GoalSuccess, goal => { if (Mine(goal.PlayerID)) Goals++; });
+        bus.Listen(BallEvents.BallShotStart, shot => { if (Mine(shot.PlayerID)) Shots++; });
+        bus.Listen(PowerUpEvents.GearPickup, OnCoinPickup);
+        bus.Listen(PowerUpEvents.PowerUpPickup, pick => { if (Mine(pick.PlayerID)) Powerups++; });
+        bus.Listen(PlayerEvents.BallStolen, steal => { if (Mine(steal.PlayerID)) Steals++; });
+        bus.Listen(PlayerEvents.PlayerSlide, slide => { if (Mine(slide.PlayerID)) Slides++; });
+        bus.Listen(PlayerEvents.PlayerJump, jump => { if (Mine(jump.PlayerID)) Jumps++; });
+        bus.Listen(PlayerEvents.PlayerHit, hit => { if (Mine(hit.PlayerID)) AttackHits++; });
         if (JudgesLessPossession(match)) bus.Listen(MatchEvents.TimeUp, () => CheckLessPossession());
     }
 
-    bool Mine(int playerID) => HudSide.Belongs(OwnerPlayer, playerID);
+    bool Mine(int playerID) => HudSide.Belongs(OwnerPlayer, playerID, _link.Network.PlayerIndex);
 
     void OnCoinPickup(CoinPickup pickup)
     {
@@ -57,15 +64,17 @@ public sealed class K_StatisticsTracking : Component
 
     protected override void OnFrame()
     {
-        if (Enabled) Possession = Share(Grid.GameManager.CurrentInstance, OwnerPlayer);
+        if (Enabled) Possession = Share(_link.MatchOrLocal, OwnerPlayer, _link.Network.PlayerIndex);
     }
 
     /// <summary>The side's share of the time the ball was held, in whole percent; 0 before anyone held it.</summary>
-    public static float Share(K_GameManager.GameInstance match, bool ownerPlayer)
+    public static float Share(K_GameManager.GameInstance match, bool ownerPlayer) => Share(match, ownerPlayer, HudSide.LocalIndex);
+
+    public static float Share(K_GameManager.GameInstance match, bool ownerPlayer, int localIndex)
     {
         float total = match.P1BallOwnership + match.P2BallOwnership;
         if (Math.Round(total, MidpointRounding.ToEven) == 0) return 0;
-        float side = HudSide.Slot(ownerPlayer) == 0 ? match.P1BallOwnership : match.P2BallOwnership;
+        float side = HudSide.Slot(ownerPlayer, localIndex) == 0 ? match.P1BallOwnership : match.P2BallOwnership;
         return (float)Math.Round(side / total * 100, MidpointRounding.ToEven);
     }
 
@@ -75,7 +84,7 @@ public sealed class K_StatisticsTracking : Component
     /// </summary>
     public void CheckLessPossession()
     {
-        var match = Grid.GameManager.CurrentInstance;
+        var match = _link.MatchOrLocal;
         if (_possessionChecked || !Enabled || !JudgesLessPossession(match)) return;
         _possessionChecked = true;
         Possession = Share(match, OwnerPlayer);
