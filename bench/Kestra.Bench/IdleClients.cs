@@ -8,8 +8,12 @@ internal static class IdleClients
     public const double FrameSeconds = 1.0 / 50;
 
     /// <summary>Server settings for benchmarks whose many clients all come from one loopback address.</summary>
-    public static NetSettings OneAddressServer => new()
+    public static NetSettings OneAddressServer => OneAddressServerOn(1);
+
+    /// <summary>As <see cref="OneAddressServer"/>, its matches stepped on <paramref name="matchThreads"/> threads (0: one per processor).</summary>
+    public static NetSettings OneAddressServerOn(int matchThreads) => new()
     {
+        MatchThreads = matchThreads,
         MaxConnections = 100_000,
         MaxConnectionsPerAddress = 100_000,
         ConnectBurstPerAddress = 100_000,

@@ -58,7 +58,7 @@ public sealed class MatchScreenBench : IBench
         }
         match.GameIsRunning = true;
         match.GameStartTime = 0;
-        match.EventManager.SendEvent(GameEvent.LevelStart);
+        match.EventManager.Send(MatchEvents.LevelStart);
         world.RunFrames(500);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();

@@ -88,7 +88,7 @@ public sealed class PlayerBench : IBench
             player.StaminaRegenerationRate = 0;
             if (i == 1) player.SceneObject.AddComponent<Circler>().Movement = player.PlayerMovement;
         }
-        match.EventManager.SendEvent(GameEvent.LevelStart);
+        match.EventManager.Send(MatchEvents.LevelStart);
         world.Input.Driver = new Finger();
         return world;
     }

@@ -10,23 +10,24 @@ namespace Kestra.Bench;
 
 public sealed partial class ServerLoadBench
 {
-    /// <summary>
-    /// The server and its playing bots on virtual clocks, one 20 ms frame at a time: the server steps alone on
-    /// this thread (its step is what is timed), then every bot steps, spread over the bot threads, and the next
-    /// frame begins once all are done. Every peer runs at 50 frames per second of its own time however long a
-    /// frame takes the machine, so the server's work per frame is measured whole, without the bots falling
-    /// behind or the server catching up with several physics steps in one frame.
-    /// </summary>
     /// <summary>Seconds over which the pairs of a lockstep run arrive.</summary>
     const double ArrivalSpread = 10;
 
-    static void RunLockstep(int matches, double seconds, int botThreads, bool toTheEnd)
+    /// <summary>
+    /// The server and its playing bots on virtual clocks, one 20 ms frame at a time: the server steps alone (its
+    /// step is what is timed: this thread, with its matches on <c>serverThreads</c> threads, this one among them),
+    /// then every bot steps, spread over the bot threads, and the next frame begins once all are done. Every peer
+    /// runs at 50 frames per second of its own time however long a frame takes the machine, so the server's work per
+    /// frame is measured whole, without the bots falling behind or the server catching up with several physics
+    /// steps in one frame.
+    /// </summary>
+    static void RunLockstep(int matches, double seconds, int botThreads, int serverThreads, bool toTheEnd)
     {
         const double frame = IdleClients.FrameSeconds;
         var wall = Stopwatch.StartNew();
         using var server = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Name = "server" });
         server.Log.SinkLevel = LogLevel.Error;
-        server.Services.Register(new NetworkLaunch { IsServer = true, ServerPort = 0, Settings = IdleClients.OneAddressServer });
+        server.Services.Register(new NetworkLaunch { IsServer = true, ServerPort = 0, Settings = IdleClients.OneAddressServerOn(serverThreads) });
         server.Boot((int)LevelIndex.Bootstrap);
         server.Step();
         int port;
@@ -58,17 +59,23 @@ public sealed partial class ServerLoadBench
         var times = new List<double>((int)(seconds / frame) + 1);
         var cpuTimes = new List<double>(times.Capacity);
         var watch = new Stopwatch();
-        double cpu = 0, wall0 = wall.Elapsed.TotalSeconds;
+        double cpu = 0, processCpu = 0, wall0 = wall.Elapsed.TotalSeconds;
+        var process = Process.GetCurrentProcess();
         long allocated = 0;
         int frames = (int)Math.Round(seconds / frame);
         for (int f = 0; f < frames; f++)
         {
             double run0 = ThreadClock.RunSeconds();
-            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            process.Refresh();
+            var process0 = process.TotalProcessorTime;
+            long alloc0 = GC.GetTotalAllocatedBytes();
             watch.Restart();
             server.Step();
             times.Add(watch.Elapsed.TotalSeconds);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            allocated += GC.GetTotalAllocatedBytes() - alloc0;
+            process.Refresh();
+            // The bots wait at their barrier while the server steps: the process's CPU then is the server's, on every thread.
+            processCpu += (process.TotalProcessorTime - process0).TotalSeconds;
             double ran = ThreadClock.RunSeconds() - run0;
             cpu += ran;
             cpuTimes.Add(ran);
@@ -106,6 +113,7 @@ public sealed partial class ServerLoadBench
         double CpuPercentile(double p) => cpuTimes.Count == 0 ? 0 : cpuTimes[Math.Min(cpuTimes.Count - 1, (int)(p * cpuTimes.Count))];
         int late = times.Count(t => t > frame);
         Console.WriteLine($"server load: {matches} matches in lockstep on virtual clocks, {bots.Count} client worlds on {botThreads} bot threads; " +
+                          $"the server's matches on {serverThreads} threads; " +
                           $"{kickedOff} of {bots.Count} kicked off within {warmFrames * frame:F1} s");
         Console.WriteLine($"server load: {frames} server frames ({simulated:F0} s of play, {measuredWall:F0} s on the wall clock); " +
                           $"{runningAfter} matches running at the end of them");
@@ -115,6 +123,8 @@ public sealed partial class ServerLoadBench
                           $"worst {Percentile(1) * 1000:F2} ms, {late} over 20 ms");
         Console.WriteLine($"server load: server step CPU median {CpuPercentile(0.5) * 1000:F2} ms, p99 {CpuPercentile(0.99) * 1000:F2} ms, " +
                           $"worst {CpuPercentile(1) * 1000:F2} ms, {cpuTimes.Count(t => t > frame)} over 20 ms");
+        Console.WriteLine($"server load: server CPU on all its threads {processCpu / simulated * 100:F1} % of one core, " +
+                          $"{processCpu / simulated / matches * 1000:F3} ms per second per match; matches per core at this p99: {matches / (double)Math.Max(1, serverThreads):F1}");
         Console.WriteLine($"server load: server thread CPU {cpu / simulated * 100:F1} % of one core at 50 frames per second, " +
                           $"{cpu / simulated / matches * 1000:F3} ms per second per match; {allocated / (double)frames / 1024:F1} KB allocated per frame");
         Console.WriteLine($"server load: per client, received {traffic.WireBytesReceived / simulated / bots.Count:F0} B/s " +

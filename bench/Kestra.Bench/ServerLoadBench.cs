@@ -25,7 +25,7 @@ namespace Kestra.Bench;
 public sealed partial class ServerLoadBench : IBench
 {
     public string Name => "server-load";
-    public string Description => "match server under N matches of two bot clients [matches] [seconds] [players|lockstep|programs|idle] [bot threads] [end]";
+    public string Description => "match server under N matches of two bot clients [matches] [seconds] [players|lockstep|programs|idle] [bot threads] [server threads|end]... [end]";
 
     public void Run(string[] args)
     {
@@ -41,8 +41,10 @@ public sealed partial class ServerLoadBench : IBench
         } : BotKind.Players;
         int threads = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture)
             : kind == BotKind.Programs ? 1 : Math.Clamp(matches * 2 / (kind == BotKind.Idle ? 100 : 8), 1, 8);
-        bool toTheEnd = args.Length > 4 && args[4] == "end";
-        if (kind == BotKind.Lockstep) RunLockstep(matches, seconds, threads, toTheEnd);
+        bool toTheEnd = args.Skip(4).Contains("end");
+        // The threads the server steps its matches on (0: one per processor, the server's default).
+        int serverThreads = args.Length > 4 && int.TryParse(args[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out int k) ? k : 1;
+        if (kind == BotKind.Lockstep) RunLockstep(matches, seconds, threads, serverThreads, toTheEnd);
         else Run(matches, seconds, threads, kind);
     }
 

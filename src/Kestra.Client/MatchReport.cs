@@ -93,10 +93,10 @@ internal sealed class MatchReport
         _extent.Match = match;
         var bus = match.EventManager;
         // Both players are in when the match starts: the slot is known by then.
-        bus.RegisterListener(GameEvent.LevelStart, _ => { LocalSlot = Grid.NetworkManager.PlayerIndex; _window ??= K_EndGameWindow.ins; });
-        bus.RegisterListener(GameEvent.TimeStart, _ => Started = true);
-        bus.RegisterListener(GameEvent.TimeUp, _ => { Finished = true; _window ??= K_EndGameWindow.ins; });
-        bus.RegisterListener(GameEvent.AutoVictory, _ => _window ??= K_EndGameWindow.ins);
+        bus.Listen(MatchEvents.LevelStart, () => { LocalSlot = Grid.NetworkManager.PlayerIndex; _window ??= K_EndGameWindow.ins; });
+        bus.Listen(MatchEvents.TimeStart, () => Started = true);
+        bus.Listen(MatchEvents.TimeUp, () => { Finished = true; _window ??= K_EndGameWindow.ins; });
+        bus.Listen(MatchEvents.AutoVictory, () => _window ??= K_EndGameWindow.ins);
         bus.Listen(MatchEvents.BallShoot, shot => Shots.Add(shot.PlayerID));
         bus.Listen(MatchEvents.BallStolen, steal => Steals.Add(steal.PlayerID));
         bus.Listen(MatchEvents.PlayerSlide, slide => Slides.Add(slide.PlayerID));

@@ -72,7 +72,7 @@ internal sealed class OnlineMatchRun
             if (!Report.Finished && !Report.AutoVictory) ServerLost = true;
         };
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.RegisterListener(GameEvent.NetworkJoinError, _ =>
+        bus.Listen(MatchEvents.NetworkJoinError, () =>
         {
             _output.WriteLine($"{world.Time.Now,7:0.00}s  could not join a match");
             JoinFailed = true;

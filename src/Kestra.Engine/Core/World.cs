@@ -31,7 +31,7 @@ public sealed partial class World : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Files = options.Files ?? RealFileSystem.Instance;
-        Writes = new WriteRetries(this);
+        Writes = new WriteRetries(this, options.WritesInBackground ?? options.Files is null);
         Prefs = new PrefsStore(this);
         Random = new GameRandom(options.Seed);
         Time.StartDate = options.StartDate ?? DateTime.Now;

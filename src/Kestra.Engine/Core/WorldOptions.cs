@@ -27,6 +27,13 @@ public sealed class WorldOptions
     /// <summary>The file system the data folder is kept on; the machine's when not given (tests put a failing one here).</summary>
     public IFileSystem? Files { get; init; }
 
+    /// <summary>
+    /// Whether the data folder's writes that nothing waits on (the preferences') are done off the frame, on a pool
+    /// thread; by default where the machine's file system is used, so that a test's own file system sees each write
+    /// at once, in the frame that made it.
+    /// </summary>
+    public bool? WritesInBackground { get; init; }
+
     /// <summary>A name for log lines and diagnostics ("server", "client 1").</summary>
     public string Name { get; init; } = "world";
 }

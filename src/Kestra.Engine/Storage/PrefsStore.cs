@@ -64,7 +64,7 @@ public sealed class PrefsStore
     public void DeleteAll() { EnsureLoaded(); _values.Clear(); _dirty = true; }
 
     /// <summary>Writes pending changes now.</summary>
-    public void Save() { EnsureLoaded(); _dirty = true; FlushIfDirty(); }
+    public void Save() { EnsureLoaded(); _dirty = true; FlushIfDirty(now: true); }
 
     void Set(string key, Entry e)
     {
@@ -81,7 +81,8 @@ public sealed class PrefsStore
     /// <summary>Larger than any preferences file the game writes; a bigger one is taken as damaged.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    internal void FlushIfDirty()
+    /// <summary>Writes the changes, off the frame where the world writes in the background unless <paramref name="now"/>.</summary>
+    internal void FlushIfDirty(bool now = false)
     {
         if (!_dirty) return;
         _dirty = false;
@@ -96,7 +97,10 @@ public sealed class PrefsStore
             };
         }
         // A write that fails is kept by the world's retries, which try again later and log it once.
-        SafeFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions));
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions);
+        using var _ = _world.Enter();
+        if (now) SafeFile.WriteAllBytes(FilePath, bytes);
+        else SafeFile.WriteLater(FilePath, bytes);
     }
 
     void EnsureLoaded()

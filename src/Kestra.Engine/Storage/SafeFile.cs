@@ -37,9 +37,10 @@ public static class SafeFile
     }
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> once, whole or not at all; the reason when it cannot.</summary>
-    public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, out string error)
+    public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, out string error) => TryWrite(Files, path, bytes, out error);
+
+    internal static bool TryWrite(IFileSystem files, string path, ReadOnlySpan<byte> bytes, out string error)
     {
-        var files = Files;
         string temporary = path + TemporaryMark + Guid.NewGuid().ToString("N");
         bool started = false;
         // Writes of one file from several threads take turns: each puts the one before it aside as the previous copy.
@@ -80,7 +81,28 @@ public static class SafeFile
     }
 
     /// <summary>The file's bytes, or null when there is no such file. Other failures throw as the file system reports them.</summary>
-    public static byte[]? ReadAllBytes(string path, long maxBytes = int.MaxValue) => Files.ReadAllBytes(path, maxBytes);
+    public static byte[]? ReadAllBytes(string path, long maxBytes = int.MaxValue)
+    {
+        Settle(path);
+        return Files.ReadAllBytes(path, maxBytes);
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> outside the frame where the world writes in the
+    /// background (<see cref="WorldOptions.WritesInBackground"/>), else now; for writes nothing waits on, as the
+    /// preferences'. A failure is logged and retried as with <see cref="WriteAllBytes"/>, once the frame learns of it.
+    /// </summary>
+    public static void WriteLater(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (World.Current is { } world) world.Writes.WriteLater(path, bytes);
+        else WriteAllBytes(path, bytes);
+    }
+
+    // A read waits for the world's writes of that file still under way, so it reads what was last written.
+    static void Settle(string path)
+    {
+        if (World.Current is { } world) world.Writes.Settle(path);
+    }
 
     /// <summary>
     /// Moves a file (or a folder) that cannot be used out of the way, under its name with <see cref="AsideMark"/> and
@@ -130,6 +152,7 @@ public static class SafeFile
     {
         var files = Files;
         string previous = path + PreviousSuffix;
+        Settle(path);
         string? damage = TryLoad(files, path, maxBytes, parse, out var value, out bool missing);
         if (damage is null && !missing) return new(value, FileOrigin.File);
 

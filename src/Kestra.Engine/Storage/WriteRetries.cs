@@ -14,6 +14,8 @@ public sealed class WriteRetries
     public const double LongestWaitSeconds = 60;
 
     readonly World _world;
+    // Where the world writes off its frame; null where each write is done at once.
+    readonly WriteQueue? _queue;
     readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
     readonly List<string> _due = [];
 
@@ -25,7 +27,11 @@ public sealed class WriteRetries
         public int Tries = 1;
     }
 
-    internal WriteRetries(World world) => _world = world;
+    internal WriteRetries(World world, bool inBackground)
+    {
+        _world = world;
+        if (inBackground) _queue = new WriteQueue(world.Files);
+    }
 
     /// <summary>Files whose newest content is still waiting to be written.</summary>
     public int Count => _pending.Count;
@@ -35,6 +41,8 @@ public sealed class WriteRetries
     /// <summary>Writes the file now, or, while an earlier write of it waits, keeps these bytes for its next try. True when written now.</summary>
     public bool Write(string path, ReadOnlySpan<byte> bytes)
     {
+        // A write made now lands after the background ones of the same file, never under them.
+        if (_queue is not null && _queue.Has(path)) Settle(path);
         // The bytes are copied only when they must wait: a write that goes through keeps nothing.
         if (_pending.TryGetValue(path, out var waiting))
         {
@@ -48,9 +56,41 @@ public sealed class WriteRetries
         return false;
     }
 
+    /// <summary>
+    /// Writes the file off the frame where the world writes in the background, else now (see <see cref="Write"/>).
+    /// While an earlier write of it waits for a retry, these bytes are kept for that retry.
+    /// </summary>
+    public void WriteLater(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (_queue is null || _pending.ContainsKey(path)) { Write(path, bytes); return; }
+        _queue.Add(path, bytes);
+    }
+
+    /// <summary>Waits for the background writes of <paramref name="path"/> (of every file, given null) to be done.</summary>
+    internal void Settle(string? path)
+    {
+        if (_queue is null) return;
+        _queue.Settle(path);
+        BookFailures();
+    }
+
+    // A background write that failed is booked as a write done in the frame that failed: logged once, then retried.
+    void BookFailures()
+    {
+        while (_queue!.TryTakeFailure(out var path, out var bytes, out var error))
+        {
+            using var _ = _world.Enter();
+            if (_pending.TryGetValue(path, out var waiting)) { waiting.Bytes = bytes; continue; }
+            double now = _world.Time.RealSinceStartup;
+            _pending[path] = new Pending(bytes, FirstWaitSeconds, now + FirstWaitSeconds);
+            Log.Error($"Could not write {path}: {error}. It is tried again in {Seconds(FirstWaitSeconds)} s, then less and less often.");
+        }
+    }
+
     /// <summary>End of frame: tries the writes whose wait is over.</summary>
     internal void RetryDue()
     {
+        if (_queue is not null) BookFailures();
         if (_pending.Count == 0) return;
         double now = _world.Time.RealSinceStartup;
         foreach (var (path, p) in _pending)
@@ -62,6 +102,7 @@ public sealed class WriteRetries
     /// <summary>The world ends: one last try of everything still waiting.</summary>
     internal void RetryAll()
     {
+        Settle(null);
         foreach (var path in _pending.Keys.ToArray())
         {
             var p = _pending[path];

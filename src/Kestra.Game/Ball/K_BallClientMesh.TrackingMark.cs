@@ -1,5 +1,3 @@
-using Kestra.Game.GUI;
-
 namespace Kestra.Game.Ball;
 
 public partial class K_BallClientMesh

@@ -66,7 +66,7 @@ public sealed partial class K_ClientCallbacks : K_NetworkManagerCallbacks
         BuildPitchWhenReady();
     }
 
-    /// <summary>The pitch stands at its match's height, so it is built only once both the map and the match id are here.</summary>
+    /// <summary>The pitch belongs to its match, so it is built only once both the map and the match id are here.</summary>
     void BuildPitchWhenReady()
     {
         if (!_mapLoaded || !_joined || _pitchBuilt) return;
@@ -78,7 +78,7 @@ public sealed partial class K_ClientCallbacks : K_NetworkManagerCallbacks
         current.PlayingField = field;
         Log.Info("The current instance id is " + current.GameId);
         field.GameID = current.GameId;
-        field.Level = current.GameId;
+        field.Level = 0;
         field.GenerateField();
     }
 
@@ -139,7 +139,7 @@ public sealed partial class K_ClientCallbacks : K_NetworkManagerCallbacks
         ForgetSession();
         if (SceneManager.ActiveScene?.Name != GameContent.NetworkMapScene)
         {
-            gm.CurrentInstance.EventManager.SendEvent(GameEvent.NetworkJoinError);
+            gm.CurrentInstance.EventManager.Send(MatchEvents.NetworkJoinError);
             return;
         }
         nm.QueueNetworkError = true;
@@ -158,6 +158,6 @@ public sealed partial class K_ClientCallbacks : K_NetworkManagerCallbacks
         var current = gm.CurrentInstance;
         current.P1XP = evnt.P1XP;
         current.P2XP = evnt.P2XP;
-        current.EventManager.SendEvent(GameEvent.AutoVictory);
+        current.EventManager.Send(MatchEvents.AutoVictory);
     }
 }

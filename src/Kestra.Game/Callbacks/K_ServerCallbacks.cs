@@ -75,10 +75,13 @@ public sealed partial class K_ServerCallbacks : K_NetworkManagerCallbacks
         return null;
     }
 
-    /// <summary>The pair is confirmed: only now is the match's pitch built, so a newcomer that never gets this far costs nothing.</summary>
+    /// <summary>
+    /// The pair is confirmed: only now does the match get a world of its own, where its pitch is built, so a
+    /// newcomer that never gets this far costs nothing.
+    /// </summary>
     void Paired(K_GameManager.GameInstance match)
     {
-        if (!match.PlayingField.Exists()) gm.SpawnSceneObjects(match);
+        nm.Sessions.Matches.Open(match);
         match.PairedAt = nm.Server.LocalTime;
         Watch(match);
     }
@@ -106,7 +109,8 @@ public sealed partial class K_ServerCallbacks : K_NetworkManagerCallbacks
                 _pairing.RemoveAt(i);
                 continue;
             }
-            if (match.PokePending)
+            if (match.PokePending && match.PokeAnswered) Admit(match);
+            else if (match.PokePending)
             {
                 if (now - match.PokeSentAt <= server.Settings.PokeTimeout || match.Connections[0] is not { } silent) continue;
                 Log.Warning($"Closing {silent}: the poke for match {match.GameId} went unanswered for {server.Settings.PokeTimeout} s");
@@ -156,11 +160,20 @@ public sealed partial class K_ServerCallbacks : K_NetworkManagerCallbacks
             return;
         }
         // Answered once: a second answer, or one after the newcomer left, admits nobody.
-        if (!match.PokePending || match.Connections[1] is not { } second) return;
-        match.PokePending = false;
+        if (!match.PokePending || match.Connections[1] is null) return;
+        // The pairing is the hub's: an answer that reached the match's own world waits there for the hub's next frame.
+        if (nm.Sessions.IsMatchWorld) match.PokeAnswered = true;
+        else Admit(match);
+    }
+
+    /// <summary>The waiting first player answered its poke: the newcomer in slot 1 is admitted.</summary>
+    void Admit(K_GameManager.GameInstance match)
+    {
+        match.PokePending = match.PokeAnswered = false;
+        if (match.Connections[0] is not { } first || match.Connections[1] is not { } second) return;
         SendJoinedRoom(match, 1);
         match.PlayerCount += 1;
-        Announce(cn, second);
+        Announce(first, second);
         Paired(match);
     }
 
@@ -176,7 +189,7 @@ public sealed partial class K_ServerCallbacks : K_NetworkManagerCallbacks
         if (wasPoked)
         {
             // The newcomer of a poke was never counted: the waiting first player stays and the match opens again.
-            match.PokePending = false;
+            match.PokePending = match.PokeAnswered = false;
             if (slot == 0 && match.Connections[1] is { } newcomer)
             {
                 // The newcomer was told nothing yet: where another player waits alone, it joins that one; a
@@ -185,7 +198,7 @@ public sealed partial class K_ServerCallbacks : K_NetworkManagerCallbacks
                 {
                     match.ClearSlot(1);
                     gm.ForgetConnection(newcomer.Id);
-                    match.Finish();
+                    gm.EndMatch(match);
                     OnClientLoadedMap(newcomer);
                     return;
                 }
@@ -197,7 +210,7 @@ public sealed partial class K_ServerCallbacks : K_NetworkManagerCallbacks
         match.PlayerCount -= 1;
         if (match.PlayerCount <= 0)
         {
-            match.Finish();
+            gm.EndMatch(match);
             return;
         }
         // A match that has begun cannot take a newcomer: the one left wins.

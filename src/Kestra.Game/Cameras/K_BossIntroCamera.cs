@@ -3,6 +3,7 @@ using Kestra.Game.Boss;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Cameras;
@@ -33,7 +34,7 @@ public sealed class K_BossIntroCamera : Component
         if (!K_NetworkManager.IsOfflineBossFight) return;
         var bus = Grid.GameManager.CurrentInstance.EventManager;
         bus.Listen(MatchEvents.BossSpawn, OnBossSpawn);
-        bus.RegisterListener(GameEvent.FadeOutStarted, _ => { if (!_completed && !_skipping) Animator?.SetTrigger(BossAnimators.Intro); });
+        bus.Listen(MatchEvents.FadeOutStarted, () => { if (!_completed && !_skipping) Animator?.SetTrigger(BossAnimators.Intro); });
     }
 
     protected override void OnStart() => MainUI?.SetActive(false);

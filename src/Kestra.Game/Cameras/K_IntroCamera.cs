@@ -29,7 +29,7 @@ public sealed class K_IntroCamera : Component
         var match = Grid.GameManager.CurrentInstance;
         // The boss fight's film runs first; any other match begins with the fade.
         if (match.GenzoBossFight) match.EventManager.Listen(MatchEvents.BossIntroComplete, _ => Begin());
-        else match.EventManager.RegisterListener(GameEvent.FadeOutStarted, _ => Begin());
+        else match.EventManager.Listen(MatchEvents.FadeOutStarted, Begin);
         if (_camera is not null) _camera.Enabled = false;
     }
 

@@ -46,10 +46,10 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         _transform = Transform;
         ColorEffect ??= GetComponent<ColorGrading>();
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.Listen(MatchEvents.RigidbodyBallSpawn, _ => LookAtGoal());
-        bus.RegisterListener(GameEvent.TimeStart, LookAtGoal);
-        bus.RegisterListener(GameEvent.TimeUp, OnTimeUp);
+        bus.Listen(MatchEvents.TimeStart, LookAtGoal);
+        bus.Listen(MatchEvents.TimeUp, OnTimeUp);
         bus.Listen(MatchEvents.PlayerGainBall, OnPlayerGainBall);
         bus.Listen(MatchEvents.PlayerLoseBall, OnPlayerLoseBall);
         bus.Listen(MatchEvents.PlayerHit, OnPlayerHit);
@@ -66,7 +66,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         _transform.Rotation = Rotations.Euler(BossXRotation, 0, 0);
     }
 
-    void OnLevelStart(EventData _)
+    void OnLevelStart()
     {
         var match = Grid.GameManager.CurrentInstance;
         _transform.Position += new Vector3(0, match.PitchHeight, 0);
@@ -76,8 +76,6 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         int local = Grid.NetworkManager.PlayerIndex;
         Player = (uint)local < (uint)players.Length && players[local].Exists() ? players[local]!.Transform : null;
     }
-
-    void LookAtGoal(EventData _) => LookAtGoal();
 
     void LookAtGoal() => _lookAtTarget = Goal;
 
@@ -175,7 +173,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         _screenFade?.StartFade(new Color(1, 1, 1, 1), HitFlashSpeed);
     }
 
-    void OnTimeUp(EventData _) => StopAllRoutines();
+    void OnTimeUp() => StopAllRoutines();
 
     // ---- colour grading ----
 

@@ -53,12 +53,12 @@ public sealed class K_ScoreCamera : Component
         _match = Grid.GameManager.GetMyInstance(SceneObject);
         if (_match is null) return;
         _match.EventManager.Listen(MatchEvents.GoalSuccess, goal => StartSequence(goal.PlayerID));
-        _match.EventManager.RegisterListener(GameEvent.TimeUp, OnTimeUp);
+        _match.EventManager.Listen(MatchEvents.TimeUp, OnTimeUp);
     }
 
     // The end of the match freezes the clock the replay runs on: a replay still going would never hand back the
     // main camera and the labels, so it ends at once.
-    void OnTimeUp(EventData _)
+    void OnTimeUp()
     {
         if (_isActive) EndSequence();
     }

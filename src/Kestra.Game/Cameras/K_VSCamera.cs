@@ -16,7 +16,7 @@ public sealed class K_VSCamera : Component
         var match = Grid.GameManager.CurrentInstance;
         if (!match.GenzoBossFight)
         {
-            match.EventManager.RegisterListener(GameEvent.FadeOutStarted, OnFadeOutStarted);
+            match.EventManager.Listen(MatchEvents.FadeOutStarted, OnFadeOutStarted);
             return;
         }
         if (!Grid.NetworkManager.OfflineMode) return;
@@ -24,7 +24,7 @@ public sealed class K_VSCamera : Component
         Destroy(SceneObject);
     }
 
-    void OnFadeOutStarted(EventData _)
+    void OnFadeOutStarted()
     {
         Log.Info("Fade out started!");
         Animator?.SetTrigger(HudAnimators.Animate);

@@ -1,4 +1,5 @@
 using Kestra.Game.Language;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Campaign;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kestra.Game.Catalogue;
 using Kestra.Game.Generic;
+using Kestra.Game.Player;
 using Kestra.Game.Profile;
 
 namespace Kestra.Game.Campaign;

@@ -1,5 +1,6 @@
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
+using Kestra.Game.Player;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Campaign;

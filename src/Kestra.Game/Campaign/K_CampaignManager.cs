@@ -1,6 +1,7 @@
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Campaign;
 
@@ -44,11 +45,11 @@ public sealed class K_CampaignManager : Component
     // The scene's load gives the game manager a fresh match, so the bus is only listened to from here on.
     protected override void OnStart()
     {
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.SaveStateLoaded, OnSaveStateLoaded);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.SaveStateLoaded, OnSaveStateLoaded);
         if (Grid.SaveStateManager.StateLoaded) ProfileStep();
     }
 
-    void OnSaveStateLoaded(EventData _)
+    void OnSaveStateLoaded()
     {
         if (this.Exists()) ProfileStep();
     }

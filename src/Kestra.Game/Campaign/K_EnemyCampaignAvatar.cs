@@ -4,6 +4,7 @@ using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Campaign;
 
@@ -33,12 +34,12 @@ public sealed class K_EnemyCampaignAvatar : Component
     protected override void OnStart()
     {
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.RegisterListener(GameEvent.SaveStateLoaded, OnSaveStateLoaded);
-        bus.RegisterListener(GameEvent.EnemyDefeatDone, OnEnemyDefeatDone);
+        bus.Listen(MatchEvents.SaveStateLoaded, OnSaveStateLoaded);
+        bus.Listen(MatchEvents.EnemyDefeatDone, OnEnemyDefeatDone);
         if (Grid.SaveStateManager.StateLoaded) ProfileStep();
     }
 
-    void OnSaveStateLoaded(EventData _)
+    void OnSaveStateLoaded()
     {
         if (this.Exists()) ProfileStep();
     }
@@ -107,13 +108,13 @@ public sealed class K_EnemyCampaignAvatar : Component
     }
 
     /// <summary>The end of the defeat animation.</summary>
-    public void DefeatDone() => Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.EnemyDefeatDone);
+    public void DefeatDone() => Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.EnemyDefeatDone);
 
     /// <summary>The moment the defeat animation bursts.</summary>
     public void Poof() => PoofSystem?.Play();
 
     /// <summary>The beaten enemy's slot has played its defeat: the next enemy shows itself and the ladder moves to it.</summary>
-    void OnEnemyDefeatDone(EventData _)
+    void OnEnemyDefeatDone()
     {
         if (!this.Exists()) return;
         var profile = Grid.SaveStateManager.CurrentSaveState;

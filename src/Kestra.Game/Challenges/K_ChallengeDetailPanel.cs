@@ -5,6 +5,7 @@ using Kestra.Game.Generic;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
+using Kestra.Game.Player;
 using MatchType = Kestra.Game.Managers.MatchType;
 using System.Globalization;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Kestra.Game.Campaign;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Challenges;
 

@@ -1,4 +1,4 @@
-using Kestra.Game.Campaign;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Challenges;
 

@@ -2,6 +2,7 @@ using Kestra.Game.Campaign;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Challenges;
 

@@ -30,7 +30,7 @@ public sealed class K_ChallengeStateText : Component
             return;
         }
         _text = GetComponent<Text>();
-        match.EventManager.RegisterListener(GameEvent.ChallengeFailed, OnChallengeFailed);
+        match.EventManager.Listen(MatchEvents.ChallengeFailed, OnChallengeFailed);
         if (_text is null) return;
         _text.Content = RuleText(match.ChallengeType);
         _text.Color = PositiveColor;
@@ -47,7 +47,7 @@ public sealed class K_ChallengeStateText : Component
         return arabic is null ? ActiveText : ArabicShaper.Shape(CampaignTexts.Join(arabic, CampaignTexts.ArabicLayout.SecondSpaceFirst));
     }
 
-    void OnChallengeFailed(EventData _)
+    void OnChallengeFailed()
     {
         Grid.GameManager.CurrentInstance.ChallengeSuccess = false;
         if (!_text.Exists()) return;

@@ -33,6 +33,7 @@ public static partial class GameContent
         using var _ = world.Enter();
         RegisterTemplates(world);
         RegisterScenes(world);
+        world.Services.Register(new MatchWorldContent(CreateWorld));
     }
 
     /// <summary>Templates, one contribution per area of the game.</summary>

@@ -1,6 +1,5 @@
 using Kestra.Game.Ball;
 using Kestra.Game.Content.Animators;
-using Kestra.Game.GUI;
 using Kestra.Game.Genzo;
 using Kestra.Game.Goal;
 using Kestra.Game.Managers;

@@ -32,10 +32,10 @@ public class K_AnalogArea : Component
     protected override void OnCreate()
     {
         if (K_NetworkManager.IsServerRunning) { Enabled = false; return; }
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
     }
 
-    void OnLevelStart(EventData _) => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
+    void OnLevelStart() => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
 
     protected override void OnStart()
     {

@@ -12,12 +12,12 @@ public class K_JumpButton : Component
     protected override void OnCreate()
     {
         if (K_NetworkManager.IsServerRunning) { Enabled = false; return; }
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
     }
 
     protected override void OnEnabled() => TakePlayer();
 
-    void OnLevelStart(EventData _) => TakePlayer();
+    void OnLevelStart() => TakePlayer();
 
     void TakePlayer() => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
 

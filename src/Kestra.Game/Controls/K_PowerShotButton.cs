@@ -6,5 +6,5 @@ namespace Kestra.Game.Controls;
 /// <summary>Sends the power-shot request on the match bus.</summary>
 public class K_PowerShotButton : Component
 {
-    public void OnDFClick() => Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.ShakeDevice);
+    public void OnDFClick() => Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.ShakeDevice);
 }

@@ -58,7 +58,7 @@ public class K_ShakeDetector : Component
         if (PreviousShakeTime >= ShakeEventThreshold && !_eventSend)
         {
             _eventSend = true;
-            Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.ShakeDevice);
+            Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.ShakeDevice);
         }
     }
 }

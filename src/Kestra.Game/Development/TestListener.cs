@@ -1,9 +1,7 @@
-using Kestra.Game.Generic.Events;
-
 namespace Kestra.Game.Development;
 
 /// <summary>A listener kept from building the scenes; it is registered nowhere.</summary>
 public sealed class TestListener : Component
 {
-    public void OnLevelStart(EventData data) { }
+    public void OnLevelStart() { }
 }

@@ -15,10 +15,10 @@ public sealed class K_DecalButton : Component
     protected override void OnCreate()
     {
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
     }
 
-    void OnLevelStart(EventData _) => _player = HudSide.Player(ownerPlayer: true);
+    void OnLevelStart() => _player = HudSide.Player(ownerPlayer: true);
 
     public void OnDFClick()
     {

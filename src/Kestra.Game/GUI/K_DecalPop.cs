@@ -3,6 +3,7 @@ using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Scenery;
+using Kestra.Game.Shop;
 
 namespace Kestra.Game.GUI;
 
@@ -21,15 +22,15 @@ public sealed class K_DecalPop : Component
     {
         _image = GetComponent<Image>();
         if (K_NetworkManager.IsPresenting)
-            Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.DecalPop, OnDecalPop);
+            Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.DecalPop, OnDecalPop);
     }
 
     // A pop-up already on screen plays to its end; a new one starts only from rest.
-    void OnDecalPop(EventData data)
+    void OnDecalPop(DecalPopped pop)
     {
-        if (data.GetInt(-1) != HudSide.LocalIndex) return;
+        if (pop.PlayerID != HudSide.LocalIndex) return;
         if (PopAnimator is null || PopAnimator.GetCurrentState(0).Name != "Idle") return;
-        if (_image is not null) _image.Sprite = (data.GetGeneric() as Sprite)?.Name;
+        if (_image is not null) _image.Sprite = pop.Picture?.Name;
         Transform.LocalRotation = Rotations.Euler(0, 0, SceneryRandom.Current.Range(0, 360));
         PopAnimator.SetTrigger(SharedParameters.Show);
     }

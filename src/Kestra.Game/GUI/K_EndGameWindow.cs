@@ -99,8 +99,8 @@ public sealed class K_EndGameWindow : Component
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         if (BacktoMainMenu.ins is { Type_Match: 1 }) btn_Double_Coins?.SetActive(false);
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.RegisterListener(GameEvent.TimeUp, OnTimeUp);
-        bus.RegisterListener(GameEvent.AutoVictory, OnAutoVictory);
+        bus.Listen(MatchEvents.TimeUp, OnTimeUp);
+        bus.Listen(MatchEvents.AutoVictory, OnAutoVictory);
         Hide();
     }
 
@@ -111,14 +111,14 @@ public sealed class K_EndGameWindow : Component
 
     // ---- the end: time-up or an automatic victory, whichever comes first ----
 
-    void OnTimeUp(EventData _)
+    void OnTimeUp()
     {
         if (_blockEndPanel) return;
         if (Prefs.GetInt(PrefKeys.SoundsEnabled, 0) != 0) AudioSource.PlayClipAtPoint(EndGame, Vector3.Zero, 5);
         EndMatch(partnerLeft: false);
     }
 
-    void OnAutoVictory(EventData _)
+    void OnAutoVictory()
     {
         if (_blockEndPanel) return;
         // A partner who left as the clock ran out reached time-up on its own device: the ordinary end comes here too.

@@ -1,5 +1,5 @@
-using Kestra.Game.Campaign;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 using Kestra.Game.Settings;
 using MatchType = Kestra.Game.Managers.MatchType;
 

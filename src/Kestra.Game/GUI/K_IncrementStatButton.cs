@@ -20,7 +20,7 @@ public sealed class K_IncrementStatButton : Component
         _button = GetComponent<Button>();
         if (_button is not null) _button.Clicked += IncrementStat;
         SetUsable();
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.StatIncrement, _ => { if (this.Exists()) Refresh(setUsable: true); });
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.StatIncrement, () => { if (this.Exists()) Refresh(setUsable: true); });
     }
 
     protected override void OnStart() => Refresh(setUsable: false);
@@ -48,7 +48,7 @@ public sealed class K_IncrementStatButton : Component
         Grid.GameManager.PlayClickSound();
         Stat += 1;
         profile.UnspentPoints -= 1;
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.StatIncrement);
+        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.StatIncrement);
     }
 
     int Stat

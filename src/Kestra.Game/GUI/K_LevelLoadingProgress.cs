@@ -14,15 +14,15 @@ public sealed class K_LevelLoadingProgress : Component
     {
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.RegisterListener(GameEvent.LoadingProgress, OnProgress);
-        bus.RegisterListener(GameEvent.LevelLoadingComplete, _ => { });
+        bus.Listen(MatchEvents.LoadingProgress, OnProgress);
+        bus.Listen(MatchEvents.LevelLoadingComplete, () => { });
         if (ProgressBar is not null) ProgressBar.Value = 0;
     }
 
-    void OnProgress(EventData data)
+    void OnProgress(PitchLoadProgress progress)
     {
         if (!this.Exists() || !SceneObject.Exists()) return;
-        _targetValue = data.GetFloat(0);
+        _targetValue = progress.Fraction;
     }
 
     protected override void OnFrame()

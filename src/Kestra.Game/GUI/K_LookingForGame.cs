@@ -47,7 +47,7 @@ public sealed class K_LookingForGame : Component
         var bus = Grid.GameManager.CurrentInstance.EventManager;
         if (bus == _bus) return;
         _bus = bus;
-        bus.RegisterListener(GameEvent.NetworkJoinError, OnJoinError);
+        bus.Listen(MatchEvents.NetworkJoinError, OnJoinError);
     }
 
     protected override void OnFrame()
@@ -71,7 +71,7 @@ public sealed class K_LookingForGame : Component
         Close();
     }
 
-    void OnJoinError(EventData _)
+    void OnJoinError()
     {
         if (!this.Exists() || !LookingForGame) return;
         LookingForGame = false;

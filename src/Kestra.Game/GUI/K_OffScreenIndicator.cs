@@ -1,3 +1,4 @@
+using Kestra.Game.Ball;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;
 

@@ -9,8 +9,8 @@ public sealed class K_OffScreenIndicatorManager : Component
     protected override void OnCreate()
     {
         if (K_NetworkManager.IsClientRunning)
-            Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+            Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
     }
 
-    void OnLevelStart(EventData _) { }
+    void OnLevelStart() { }
 }

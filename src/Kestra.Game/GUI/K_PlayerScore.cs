@@ -20,7 +20,7 @@ public sealed class K_PlayerScore : Component
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         _currentScore = 0;
         _label = GetComponent<Text>();
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.ScoreChanged, OnScoreChanged);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.ScoreChanged, OnScoreChanged);
     }
 
     protected override void OnStart()
@@ -30,9 +30,9 @@ public sealed class K_PlayerScore : Component
         if (HudSide.LocalIndex == 1) PlayerID = PlayerID == 0 ? 1 : 0;
     }
 
-    void OnScoreChanged(EventData data)
+    void OnScoreChanged(ScoreChange score)
     {
-        if (data.GetInt(-1) != PlayerID) return;
+        if (score.PlayerID != PlayerID) return;
         _currentScore += 1;
         Write(_currentScore);
     }

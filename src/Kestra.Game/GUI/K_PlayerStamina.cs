@@ -19,7 +19,7 @@ public sealed class K_PlayerStamina : Component, IStaminaBar
     {
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         GUISlider ??= GetComponent<Slider>();
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
     }
 
     protected override void OnStart()
@@ -28,7 +28,7 @@ public sealed class K_PlayerStamina : Component, IStaminaBar
         if (K_NetworkManager.IsOfflineBossFight) SceneObject.SetActive(false);
     }
 
-    void OnLevelStart(EventData _)
+    void OnLevelStart()
     {
         _player = HudSide.Player(OwnerPlayer);
         if (_player is not null) _player.StaminaBar = this;

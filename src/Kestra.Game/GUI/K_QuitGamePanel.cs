@@ -21,10 +21,10 @@ public sealed class K_QuitGamePanel : Component
     {
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         Animator ??= GetComponent<Animator>();
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.QuitGameRequest, OnQuitRequest);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.QuitGameRequest, OnQuitRequest);
     }
 
-    void OnQuitRequest(EventData _)
+    void OnQuitRequest()
     {
         if (!this.Exists()) return;
         if (Panel is { ActiveSelf: true }) { Close(); return; }

@@ -42,13 +42,13 @@ public sealed class K_ScreenFade : Component
         if (_firstFadeDone || !K_NetworkManager.IsPresenting) return;
         _firstFadeDone = true;
         Log.Info("Sending fade out event!");
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.FadeOutStarted);
+        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.FadeOutStarted);
     }
 
     /// <summary>Animation event at the end of a fade.</summary>
     public void FadeComplete()
     {
-        if (K_NetworkManager.IsPresenting) Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.FadeOutComplete);
+        if (K_NetworkManager.IsPresenting) Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.FadeOutComplete);
     }
 
     void OnPlayerDeath() => StartRoutine(GameOver());

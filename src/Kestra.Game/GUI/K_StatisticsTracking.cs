@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.PowerUps;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.GUI;
@@ -37,7 +38,7 @@ public sealed class K_StatisticsTracking : Component
         bus.Listen(MatchEvents.PlayerSlide, slide => { if (Mine(slide.PlayerID)) Slides++; });
         bus.Listen(MatchEvents.PlayerJump, jump => { if (Mine(jump.PlayerID)) Jumps++; });
         bus.Listen(MatchEvents.PlayerHit, hit => { if (Mine(hit.PlayerID)) AttackHits++; });
-        if (JudgesLessPossession(match)) bus.RegisterListener(GameEvent.TimeUp, _ => CheckLessPossession());
+        if (JudgesLessPossession(match)) bus.Listen(MatchEvents.TimeUp, () => CheckLessPossession());
     }
 
     bool Mine(int playerID) => HudSide.Belongs(OwnerPlayer, playerID);
@@ -78,6 +79,6 @@ public sealed class K_StatisticsTracking : Component
         if (_possessionChecked || !Enabled || !JudgesLessPossession(match)) return;
         _possessionChecked = true;
         Possession = Share(match, OwnerPlayer);
-        if (Possession > PossessionLimit) match.EventManager.SendEvent(GameEvent.ChallengeFailed);
+        if (Possession > PossessionLimit) match.EventManager.Send(MatchEvents.ChallengeFailed);
     }
 }

@@ -38,7 +38,7 @@ public sealed class K_StatsPlayer : Component
         _hairMesh = Hair?.SceneObject.GetComponent<MeshFilter>();
         _hairRest = Hair?.LocalPosition ?? Vector3.Zero;
         TextureManager ??= GetComponentInChildren<K_PlayerTextureManager>();
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.CustomizationOptionChanged, d => { if (this.Exists()) OnCustomizationChanged(d); });
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.CustomizationOptionChanged, choice => { if (this.Exists()) OnCustomizationChanged(choice); });
     }
 
     protected override void OnStart()
@@ -83,11 +83,11 @@ public sealed class K_StatsPlayer : Component
         }
     }
 
-    void OnCustomizationChanged(EventData data)
+    void OnCustomizationChanged(CustomizationChoice choice)
     {
         if (DressingBooth.Exists()) DressingBooth!.AttemptToShowOff();
-        if (data.GetGeneric() is not ShopItemInfo item) return;
-        Dress(item, data.GetString("SaveStateVariableName", "Prop1"));
+        if (choice.Item is not { } item) return;
+        Dress(item, choice.SaveStateVariableName);
     }
 
     void Dress(ShopItemInfo item, string field)

@@ -37,7 +37,7 @@ public sealed class K_Timer : K_KestraBehavior
     {
         if (K_NetworkManager.IsDedicatedServer) { Log.Info(" server"); Enabled = false; return; }
         _initTimer = GameTimer;
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.TimeStart, OnTimerStart);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.TimeStart, OnTimerStart);
         GUIText ??= GetComponent<Text>();
     }
 
@@ -58,7 +58,7 @@ public sealed class K_Timer : K_KestraBehavior
     public bool TimerEnabled => _timerEnabled;
     public float InitialTime => _initTimer;
 
-    void OnTimerStart(EventData _)
+    void OnTimerStart()
     {
         _timerEnabled = true;
         _initTimer = GameTimer = Grid.GameManager.MaxTimer;

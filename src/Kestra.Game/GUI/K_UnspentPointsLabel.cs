@@ -14,7 +14,7 @@ public sealed class K_UnspentPointsLabel : Component
     protected override void OnCreate()
     {
         _label = GetComponent<Text>();
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.StatIncrement, _ => { if (this.Exists()) Refresh(); });
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.StatIncrement, () => { if (this.Exists()) Refresh(); });
         Refresh();
     }
 

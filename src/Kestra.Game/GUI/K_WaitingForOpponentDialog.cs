@@ -34,7 +34,7 @@ public sealed class K_WaitingForOpponentDialog : Component
                 ShowTip(GameRandom.Shared.Range(10, 20), DidYouKnowLabelArabic, DidYouKnowLabel, TextAlignment.MiddleRight, txt_numberTip_Ar, txt_numberTips, a => ":" + a + "#");
                 break;
         }
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.LevelStart, _ => { if (this.Exists() && Enabled) StartRoutine(Close()); });
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.LevelStart, () => { if (this.Exists() && Enabled) StartRoutine(Close()); });
     }
 
     void ShowTip(int a, Text? label, Text? other, TextAlignment alignment, Text? number, Text? otherNumber, Func<string, string> numbered)

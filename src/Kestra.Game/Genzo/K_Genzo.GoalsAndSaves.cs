@@ -19,7 +19,7 @@ public partial class K_Genzo
         if (K_NetworkManager.IsPresenting) Invoke(nameof(PlayAnnoyedSound), 1);
         if (id == -1) id = GoalPlayerId;
         if (Grid.NetworkManager.OfflineMode && Grid.GameManager.CurrentInstance is { MatchType: MatchType.Challenge, ChallengeType: ChallengeType.NoEnemyGoal } current && id == 1)
-            current.EventManager.SendEvent(GameEvent.ChallengeFailed);
+            current.EventManager.Send(MatchEvents.ChallengeFailed);
         Log.Info(CultureInfo.InvariantCulture, $"Processing goal for {GoalPlayerId}. My ID is {Grid.NetworkManager.PlayerIndex}");
         _timeSinceGoal = 0;
         StartDelayedShoot(ShootDelay + 6);

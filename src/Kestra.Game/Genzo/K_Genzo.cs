@@ -80,9 +80,9 @@ public partial class K_Genzo : Component
         bus.Listen(MatchEvents.GoalShot, OnGoalShot);
         bus.Listen(MatchEvents.BallBounce, OnBallBounce);
         bus.Listen(MatchEvents.BallTaken, OnBallTaken);
-        bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.Listen(MatchEvents.BallStolen, _ => _goalAchievementTimer = 5);
-        if (K_NetworkManager.HasAuthority) bus.RegisterListener(GameEvent.ScoreChanged, OnScoreChanged);
+        if (K_NetworkManager.HasAuthority) bus.Listen(MatchEvents.ScoreChanged, OnScoreChanged);
         if (match.Ball.Exists()) match.Ball.DisableAndAttach(null);
         BallTargetArea ??= FindOnPitch("BallTargetArea");
         if (BallTargetArea?.GetComponent<Collider>() is { } zone) _ballTargetBounds = new Bounds(zone.BoundsCenter, zone.BoundsExtents * 2);
@@ -210,7 +210,7 @@ public partial class K_Genzo : Component
 
     // ---- bus ----
 
-    void OnLevelStart(EventData _)
+    void OnLevelStart()
     {
         StartDelayedShoot(LevelStartShootDelay);
         StartAttacks();
@@ -234,10 +234,10 @@ public partial class K_Genzo : Component
         BlockFailed = false;
     }
 
-    void OnScoreChanged(EventData data)
+    void OnScoreChanged(ScoreChange score)
     {
         if (!K_NetworkManager.IsServerRunning) return;
-        GenzoValue = HateMeter.AfterGoal(GenzoValue, data.GetInt(-1), HatePerGoal);
+        GenzoValue = HateMeter.AfterGoal(GenzoValue, score.PlayerID, HatePerGoal);
     }
 
     // ---- every frame ----

@@ -26,7 +26,7 @@ public partial class K_GameManager
             Grid.SaveStateManager.Save();
         }
         if (SceneManager.ActiveSceneIndex == (int)LevelIndex.Game)
-            CurrentInstance.EventManager.SendEvent(GameEvent.QuitGameRequest);
+            CurrentInstance.EventManager.Send(MatchEvents.QuitGameRequest);
         // In the menus the back key closes the panel opened last, or leaves the screen through its own back button.
         else if (SceneManager.ActiveSceneIndex != (int)LevelIndex.Bootstrap && SceneManager.ActiveSceneIndex > 0) HideMenuOrQuitGame();
     }
@@ -37,7 +37,7 @@ public partial class K_GameManager
     {
         if (ActiveGames is null || ActiveGames.Count == 0) return;
         _clockPass.Clear();
-        _clockPass.AddRange(ActiveGames);
+        foreach (var g in ActiveGames) if (RunsHere(g)) _clockPass.Add(g);
         float now = K_NetworkManager.MatchTime;
         foreach (var g in _clockPass)
         {
@@ -47,7 +47,7 @@ public partial class K_GameManager
             {
                 g.GameIsRunning = false;
                 g.DecideResult();
-                g.EventManager.SendEvent(GameEvent.TimeUp);
+                g.EventManager.Send(MatchEvents.TimeUp);
                 QueueWheel = GameRandom.Shared.Range(0, 10) == 1;
                 g.Finish();
             }
@@ -103,7 +103,7 @@ public partial class K_GameManager
                 g.AwardEndGameXP();
             }
             g.DecideResult();
-            g.EventManager.SendEvent(GameEvent.TimeUp);
+            g.EventManager.Send(MatchEvents.TimeUp);
             g.GameIsRunning = false;
             PlaySound(EndWhistle, Transform.Position, 1);
         }

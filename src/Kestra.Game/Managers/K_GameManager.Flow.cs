@@ -66,7 +66,7 @@ public partial class K_GameManager
         field.GameID = 0;
         field.Level = 0;
         field.GenerateField();
-        instance.EventManager.RegisterListener(GameEvent.LevelLoadingComplete, instance.OnLevelLoadingComplete);
+        instance.EventManager.Listen(MatchEvents.LevelLoadingComplete, instance.OnLevelLoadingComplete);
     }
 
     /// <summary>Builds the pitch of a match on the server.</summary>
@@ -74,12 +74,13 @@ public partial class K_GameManager
     {
         if (!Grid.NetworkManager.IsServer) { Log.Error("A client is trying to spawn scene objects!"); return; }
         Log.Info("Spawning objects for id " + instance.GameId);
-        instance.EventManager.RegisterListener(GameEvent.LevelLoadingComplete, instance.OnLevelLoadingComplete);
+        instance.EventManager.Listen(MatchEvents.LevelLoadingComplete, instance.OnLevelLoadingComplete);
         var field = MakeField();
         if (field is null) return;
         instance.PlayingField = field;
         field.GameID = instance.GameId;
-        field.Level = instance.GameId;
+        // In a world of its own the pitch stands at the origin; a server world that keeps several stacks them.
+        field.Level = instance.OwnWorld is null ? instance.GameId : 0;
         field.GenerateField();
     }
 

@@ -12,11 +12,23 @@ public partial class K_GameManager
         /// <summary>Server: the waiting first player was poked for a newcomer and has not answered yet.</summary>
         public bool PokePending;
 
+        /// <summary>Server: the poke was answered in the match's own world; the hub's pairing admits the newcomer.</summary>
+        internal bool PokeAnswered;
+
         /// <summary>Server: when the poke went out, and when the second player was admitted, on the server's clock.</summary>
         public double PokeSentAt, PairedAt;
 
         /// <summary>Server: both players were told to spawn; it happens once per match.</summary>
         public bool BothJoinedSent;
+
+        /// <summary>
+        /// Server: the world of its own this match runs in, once the pairing opened it; null while it waits for its
+        /// pair, and for a match run in the server's own world.
+        /// </summary>
+        public MatchWorld? OwnWorld { get; internal set; }
+
+        /// <summary>Server: the match's own world ended it (time up); the hub lets the world go after the frame.</summary>
+        internal bool Ended;
 
         // Server: which slots reported their pitch built, so a repeated report counts once.
         readonly bool[] _slotReady = new bool[2];

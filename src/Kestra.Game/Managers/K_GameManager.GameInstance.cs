@@ -1,11 +1,11 @@
 using System.Collections;
 using Kestra.Game.Ball;
-using Kestra.Game.Campaign;
 using Kestra.Game.GameServices;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
 using Kestra.Game.Goal;
 using Kestra.Game.Player;
+using Kestra.Game.PowerUps;
 using Kestra.Game.Scenery;
 using MatchType = Kestra.Game.Managers.MatchType;
 
@@ -158,14 +158,14 @@ public partial class K_GameManager
                     P2Score += 1;
                     AwardGoalCoins(1);
                     if (awardsXP) { P2XP += GetFuzzyXP(K_Constants.EXP_PER_GOAL); P1XP += GetFuzzyXP(K_Constants.EXP_PER_ENEMY_GOAL); }
-                    EventManager.SendEvent(GameEvent.ScoreChanged, new EventData(1));
+                    EventManager.Send(MatchEvents.ScoreChanged, new ScoreChange(1));
                 }
                 else if (p.PlayerID == 0 && s == 0)
                 {
                     P1Score += 1;
                     AwardGoalCoins(0);
                     if (awardsXP) { P1XP += GetFuzzyXP(K_Constants.EXP_PER_GOAL); P2XP += GetFuzzyXP(K_Constants.EXP_PER_ENEMY_GOAL); }
-                    EventManager.SendEvent(GameEvent.ScoreChanged, new EventData(0));
+                    EventManager.Send(MatchEvents.ScoreChanged, new ScoreChange(0));
                 }
             }
         }
@@ -176,13 +176,13 @@ public partial class K_GameManager
         public IEnumerator Countdown()
         {
             yield return Wait.Seconds(4);
-            EventManager.SendEvent(GameEvent.TimeStart);
+            EventManager.Send(MatchEvents.TimeStart);
             GameStartTime = K_NetworkManager.MatchTime;
         }
 
         // ---- spawning ----
 
-        public void OnLevelLoadingComplete(EventData _)
+        public void OnLevelLoadingComplete()
         {
             if (Grid.NetworkManager.OfflineMode) SpawnOfflineObjects();
             else if (K_NetworkManager.IsServerRunning) SpawnOnlineObjects();

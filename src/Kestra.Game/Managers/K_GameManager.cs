@@ -1,4 +1,3 @@
-using Kestra.Game.Campaign;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Player;
 
@@ -6,7 +5,9 @@ namespace Kestra.Game.Managers;
 
 /// <summary>
 /// The persistent match manager: settings flags, match templates and spawn points, the local player's match
-/// instance and, on the match server, the registry of running matches.
+/// instance and, on the match server, the registry of running matches. On the server the pairing keeps the
+/// registry in the hub's world, and each match it opens runs in a world of its own (see <see cref="MatchWorlds"/>),
+/// whose manager holds that one match.
 /// </summary>
 public partial class K_GameManager : Component
 {
@@ -31,11 +32,18 @@ public partial class K_GameManager : Component
     Dictionary<int, GameInstance>? ActiveGameDictionary;
     Dictionary<int, int> PlayersInGame = null!;
 
-    /// <summary>The local match; made (with a warning) when there is none.</summary>
+    // The one match of a match's own world on the server; null everywhere else.
+    GameInstance? _worldMatch;
+
+    /// <summary>The match this world runs when it is one match's world on the server; null elsewhere.</summary>
+    public GameInstance? WorldMatch => _worldMatch;
+
+    /// <summary>The local match; made (with a warning) when there is none. In a match's own world, its match.</summary>
     public GameInstance CurrentInstance
     {
         get
         {
+            if (_worldMatch is not null) return _worldMatch;
             // The match server hosts many matches and has no local one: its objects find theirs by their pitch.
             if (Grid.NetworkManager is { IsServer: true, OfflineMode: false })
                 Log.Error("The local match was asked for on the match server; server code must find its match by id or by its pitch.");
@@ -61,10 +69,15 @@ public partial class K_GameManager : Component
         SceneObject.KeepAcrossScenes = true;
     }
 
-    /// <summary>The match a scene object belongs to: the local one on a client or offline, by pitch on the server.</summary>
+    /// <summary>
+    /// The match a scene object belongs to: the local one on a client or offline, the world's one match in a match's
+    /// own world on the server.
+    /// </summary>
     public GameInstance? GetMyInstance(SceneObject caller)
     {
+        if (_worldMatch is not null) return _worldMatch;
         if (!K_NetworkManager.IsServerRunning) return CurrentInstance;
+        // A server world that runs matches side by side itself, without worlds of their own (a bare rig): by pitch.
         var field = caller.Transform.Root.SceneObject.GetComponent<K_PlayingField>();
         if (field is null) { Log.Warning("This object isn't tied to an instance"); return null; }
         return GetInstanceById(field.GameID);
@@ -72,6 +85,7 @@ public partial class K_GameManager : Component
 
     public GameInstance? GetInstanceById(int id)
     {
+        if (_worldMatch is not null) return _worldMatch.GameId == id && ActiveGames is { Count: > 0 } ? _worldMatch : null;
         if (ActiveGameDictionary is not null && ActiveGameDictionary.TryGetValue(id, out var cached)) return cached;
         if (ActiveGames is null) return null;
         foreach (var g in ActiveGames)
@@ -84,7 +98,11 @@ public partial class K_GameManager : Component
     }
 
     public GameInstance? GetInstanceByPlayerId(int connectionId)
-        => PlayersInGame.TryGetValue(connectionId, out var gameId) ? GetInstanceById(gameId) : null;
+    {
+        if (_worldMatch is { } own)
+            return ActiveGames is { Count: > 0 } && (own.Connections[0]?.Id == connectionId || own.Connections[1]?.Id == connectionId) ? own : null;
+        return PlayersInGame.TryGetValue(connectionId, out var gameId) ? GetInstanceById(gameId) : null;
+    }
 
     public int GetUniqueGameID()
     {
@@ -102,7 +120,7 @@ public partial class K_GameManager : Component
     {
         var instance = CurrentInstance;
         if (instance.GameIsRunning) return;
-        instance.EventManager.SendEvent(GameEvent.LevelStart);
+        instance.EventManager.Send(MatchEvents.LevelStart);
         StartCountdown(instance.Countdown());
         instance.GameIsRunning = true;
     }
@@ -111,6 +129,33 @@ public partial class K_GameManager : Component
     {
         ActiveGameDictionary?.Remove(instance.GameId);
         ActiveGames?.Remove(instance);
+        // The match's own world ends it (its clock ran out): the hub lets the world go after this frame. The hub
+        // ends it (its players left): the world goes now.
+        if (_worldMatch == instance) instance.Ended = true;
+        else if (instance.OwnWorld is { } own) own.Retire();
+    }
+
+    /// <summary>
+    /// Makes this world one match's own world, holding <paramref name="match"/>, which the hub's pairing opened: the
+    /// match server of the world is that match's view of the hub's.
+    /// </summary>
+    internal void HostMatch(GameInstance match)
+    {
+        _worldMatch = match;
+        AddInstance(match);
+    }
+
+    /// <summary>Whether this world runs the match's clock: a match with a world of its own is run there only.</summary>
+    internal bool RunsHere(GameInstance match) => match.OwnWorld is null || _worldMatch == match;
+
+    /// <summary>
+    /// Server: ends a match the pairing gives up (its players left): a match with a world of its own leaves the
+    /// registry and its world goes; one kept in this world is finished here.
+    /// </summary>
+    internal void EndMatch(GameInstance match)
+    {
+        if (match.OwnWorld is null) match.Finish();
+        else RemoveInstance(match);
     }
 
     internal void AddInstance(GameInstance instance)

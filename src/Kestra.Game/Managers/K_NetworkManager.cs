@@ -66,7 +66,7 @@ public partial class K_NetworkManager : Component
                 _ => InverseDebug,
             };
         }
-        Sessions = new NetworkSessionSystem(World, launch?.Settings);
+        Sessions = new NetworkSessionSystem(World, launch?.Settings, launch?.MatchServer);
         World.AddSystem(Sessions);
         MakeRoles();
         World.SceneLoaded += OnSceneLoaded;
@@ -74,7 +74,8 @@ public partial class K_NetworkManager : Component
 
     protected override void OnStart()
     {
-        if (!IsServer) return;
+        // A match's own world serves through the hub's socket from the start.
+        if (!IsServer || Sessions.IsMatchWorld) return;
         if (Server.Start(ServerPort)) Server.LoadMap(GameContent.NetworkMapScene);
     }
 
@@ -82,7 +83,7 @@ public partial class K_NetworkManager : Component
     {
         if (_timeOutTimer <= 0 || !Client.IsRunning) return;
         _timeOutTimer -= Time.Delta;
-        if (_timeOutTimer <= 0) Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.NetworkJoinError);
+        if (_timeOutTimer <= 0) Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.NetworkJoinError);
     }
 
     protected override void OnDestroyed()
@@ -96,7 +97,7 @@ public partial class K_NetworkManager : Component
         if (scene.Index != (int)LevelIndex.Title || !QueueNetworkError) return;
         using var _ = World.Enter();
         QueueNetworkError = false;
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.NetworkJoinError);
+        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.NetworkJoinError);
     }
 
     /// <summary>
@@ -112,12 +113,12 @@ public partial class K_NetworkManager : Component
         }
         bool started = Client.Connect(ServerIP, ServerPort);
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.SendEvent(GameEvent.NetworkConnectStart);
+        bus.Send(MatchEvents.NetworkConnectStart);
         try { NetworkCallbacks?.Reset(); }
         catch (Exception e) { Log.Error($"The network listener could not be registered again: {e}"); }
         if (started) _timeOutTimer = TimeOut;
         // No session to wait on: a time-out would never run, so the failure is reported now.
-        else bus.SendEvent(GameEvent.NetworkJoinError);
+        else bus.Send(MatchEvents.NetworkJoinError);
     }
 
 

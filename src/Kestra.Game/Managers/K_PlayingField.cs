@@ -75,7 +75,7 @@ public partial class K_PlayingField : Component
                 else SwitchOffNetworking(made);
             }
         }
-        Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.SendEvent(GameEvent.LevelLoadingComplete);
+        Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.Send(MatchEvents.LevelLoadingComplete);
     }
 
     IEnumerator CreateFieldProgressively()
@@ -101,11 +101,11 @@ public partial class K_PlayingField : Component
             SendProgress(c, n);
             yield return null;
         }
-        Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.SendEvent(GameEvent.LevelLoadingComplete);
+        Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.Send(MatchEvents.LevelLoadingComplete);
         if (!offline && K_NetworkManager.IsClientRunning) RaiseClientReady();
     }
 
-    static void SendProgress(int c, int n) => Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.LoadingProgress, new EventData((float)c / n));
+    static void SendProgress(int c, int n) => Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.LoadingProgress, new PitchLoadProgress((float)c / n));
 
     SceneObject Place(TemplateInformation p)
         => Instantiate(p.Template!, Transform.Position + p.Location, Rotations.Euler(0, p.Rotation, 0), Transform);

@@ -11,18 +11,23 @@ namespace Kestra.Game.Managers;
 /// as long as the world (started and stopped as needed), so handlers set on them stay set. Maps the sessions ask
 /// for are loaded as scenes and reported back once loaded. The session callbacks are passed on without this
 /// peer's own closes: a client's own disconnect or shutdown, and the connections a server closes when it stops.
+/// In a match's own world on the server the server is that match's view of the hub's: its connections come and go
+/// with the match, and the session callbacks stay with the hub's pairing. The hub's session steps the matches'
+/// worlds (<see cref="Matches"/>) at its network send, before it flushes.
 /// </summary>
 public sealed class NetworkSessionSystem : IFrameSystem
 {
     readonly World _world;
     bool _stopping;
 
-    public NetworkSessionSystem(World world, NetSettings? settings = null)
+    public NetworkSessionSystem(World world, NetSettings? settings = null, NetServer? matchServer = null)
     {
         _world = world;
         Func<double> clock = () => world.Clock.Now;
         Console = new NetConsole();
-        Server = new NetServer(clock, settings, Console);
+        IsMatchWorld = matchServer is not null;
+        Server = matchServer ?? new NetServer(clock, settings, Console);
+        Matches = new MatchWorlds(world, Server);
         Client = new NetClient(clock, settings, Console);
         // Both peers hold the same tables; the listeners outlast the sessions, so a listener stays registered.
         var listeners = NetEventListeners.Of(world);
@@ -35,15 +40,24 @@ public sealed class NetworkSessionSystem : IFrameSystem
         Client.MapLoadRequested += LoadMap;
         Server.MapLoadCompleted += map => MapLoadDone?.Invoke(map);
         Client.MapLoadCompleted += map => MapLoadDone?.Invoke(map);
-        Server.ClientConnected += c => ClientConnected?.Invoke(c);
-        Server.ClientLoadedMap += c => ClientLoadedMap?.Invoke(c);
-        Server.ClientDisconnected += (c, reason) => { if (!_stopping) ClientDisconnected?.Invoke(c, reason); };
+        if (!IsMatchWorld)
+        {
+            Server.ClientConnected += c => ClientConnected?.Invoke(c);
+            Server.ClientLoadedMap += c => ClientLoadedMap?.Invoke(c);
+            Server.ClientDisconnected += (c, reason) => { if (!_stopping) ClientDisconnected?.Invoke(c, reason); };
+        }
         Client.Disconnected += (c, reason) => { if (reason != NetDisconnectReason.LocalClosed) DisconnectedFromServer?.Invoke(c, reason); };
         world.SceneLoaded += OnSceneLoaded;
     }
 
     public NetServer Server { get; }
     public NetClient Client { get; }
+
+    /// <summary>This world is one match's own world on the match server.</summary>
+    public bool IsMatchWorld { get; }
+
+    /// <summary>The server's matches in worlds of their own (none on a client or in a match's world).</summary>
+    public MatchWorlds Matches { get; }
 
     public NetEvents ServerEvents { get; }
     public NetEvents ClientEvents { get; }
@@ -90,6 +104,7 @@ public sealed class NetworkSessionSystem : IFrameSystem
         {
             Client.Shutdown();
             Server.Shutdown();
+            Matches.Dispose();
         }
         finally { _stopping = false; }
     }
@@ -117,6 +132,7 @@ public sealed class NetworkSessionSystem : IFrameSystem
 
     public void OnSend()
     {
+        Matches.Step();
         Server.Flush();
         Client.Flush();
     }

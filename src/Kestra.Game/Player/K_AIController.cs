@@ -1,5 +1,4 @@
 using Kestra.Game.Ball;
-using Kestra.Game.Campaign;
 using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;

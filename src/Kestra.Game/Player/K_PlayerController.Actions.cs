@@ -21,7 +21,7 @@ public partial class K_PlayerController
         return current.MatchType == MatchType.Challenge && current.ChallengeType == type;
     }
 
-    void FailChallenge() => Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.ChallengeFailed);
+    void FailChallenge() => Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.ChallengeFailed);
 
     // ---- jump ----
 

@@ -1,4 +1,3 @@
-using Kestra.Game.Campaign;
 using Kestra.Game.Catalogue;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;

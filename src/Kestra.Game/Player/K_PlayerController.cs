@@ -1,7 +1,7 @@
 using Kestra.Game.Ball;
-using Kestra.Game.Boss;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 using MatchType = Kestra.Game.Managers.MatchType;
 
@@ -150,8 +150,8 @@ public partial class K_PlayerController : Component
         {
             var bus = Grid.GameManager.CurrentInstance.EventManager;
             bus.Listen(MatchEvents.PlayerFlick, OnPlayerFlick);
-            bus.RegisterListener(GameEvent.TimeStart, OnTimeStart);
-            bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+            bus.Listen(MatchEvents.TimeStart, OnTimeStart);
+            bus.Listen(MatchEvents.LevelStart, OnLevelStart);
             bus.Listen(MatchEvents.BossIntroComplete, OnBossIntroComplete);
             bus.Listen(MatchEvents.PlayerDeath, OnPlayerDeath);
             FootstepPool = SceneObject.FindWithTag("FootstepPool")?.GetComponent<IFootstepPool>();
@@ -171,7 +171,7 @@ public partial class K_PlayerController : Component
         var bus = Match?.EventManager;
         bus?.Listen(MatchEvents.BallTaken, OnBallTaken);
         // The server's copies need the stats too: its rules (shots, steals) read them.
-        if (K_NetworkManager.IsServerRunning) bus?.RegisterListener(GameEvent.TimeStart, OnTimeStart);
+        if (K_NetworkManager.IsServerRunning) bus?.Listen(MatchEvents.TimeStart, OnTimeStart);
         if (GetComponent<AudioListener>() is { } ears)
             ears.Enabled = !K_NetworkManager.IsServerRunning && PlayerID == Grid.NetworkManager.PlayerIndex;
         ApplyLook(withProps: false);
@@ -356,12 +356,12 @@ public partial class K_PlayerController : Component
 
     // ---- bus listeners ----
 
-    void OnTimeStart(EventData _)
+    void OnTimeStart()
     {
         if (!Grid.NetworkManager.OfflineMode && !AIControlled) TakeReplicatedStats();
     }
 
-    void OnLevelStart(EventData _) => ApplyLook(withProps: true);
+    void OnLevelStart() => ApplyLook(withProps: true);
     void OnBossIntroComplete(BossIntroEnded _) => InputEnabled = true;
 
     void OnPlayerDeath()

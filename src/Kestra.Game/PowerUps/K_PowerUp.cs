@@ -106,7 +106,7 @@ public class K_PowerUp : Component
             Grid.GameManager.PlaySound(PickupSound, picker.Transform.Position, 0.8f);
         if (nm.OfflineMode && match.MatchType == MatchType.Challenge
             && ((i == 0 && match.ChallengeType == ChallengeType.NoPowerup) || (i == 1 && match.ChallengeType == ChallengeType.Allpowerups)))
-            Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.ChallengeFailed);
+            Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.ChallengeFailed);
     }
 
     /// <summary>The kind's effect on <see cref="PlayerTarget"/>; the base only removes the power-up.</summary>

@@ -31,11 +31,11 @@ public sealed class K_PowerUpDeathSphereContainer : Component
         _restingPosition = Transform.Position;
         _spheres = GetComponentsInChildren<K_PowerUpDeathSphere>(includeInactive: true);
         _match = Grid.GameManager.GetMyInstance(SceneObject);
-        _match?.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        _match?.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
         if (Trail is not null) Trail.Enabled = false;
     }
 
-    void OnLevelStart(EventData _)
+    void OnLevelStart()
     {
         if (this.Exists()) _match?.EventManager.Listen(MatchEvents.DeathSpherePickup, OnDeathSpherePickup);
     }

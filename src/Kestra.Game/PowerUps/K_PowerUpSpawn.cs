@@ -37,13 +37,13 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
     {
         _match = Grid.GameManager.GetMyInstance(SceneObject);
         if (_match is null) return;
-        _match.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        _match.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
         _match.EventManager.Listen(MatchEvents.PowerUpPickup, OnPowerUpPickup);
     }
 
     static bool Spawns => K_NetworkManager.HasAuthority && !K_NetworkManager.IsOfflineBossFight;
 
-    void OnLevelStart(EventData _)
+    void OnLevelStart()
     {
         if (this.Exists() && Spawns) StartWaiting();
     }

@@ -88,7 +88,7 @@ public partial class K_GoogleCloud : Component
         ProfileFound |= loaded;
         _statesLoaded.Value = true;
         // The match server has no local match whose screens would hear it.
-        if (loaded && !PlatformServices.IsServerWorld) Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.SaveStateLoaded);
+        if (loaded && !PlatformServices.IsServerWorld) Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.SaveStateLoaded);
     }
 
     // ---- profile rules ----

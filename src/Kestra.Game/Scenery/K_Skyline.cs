@@ -36,7 +36,7 @@ public class K_Skyline : Component
     {
         if (K_NetworkManager.IsServerRunning) { Enabled = false; return; }
         _match = Grid.GameManager.GetMyInstance(SceneObject);
-        _match?.EventManager.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+        _match?.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
     }
 
     protected override void OnStart()
@@ -67,7 +67,7 @@ public class K_Skyline : Component
         _index = index;
     }
 
-    void OnLevelStart(EventData _)
+    void OnLevelStart()
     {
         if (!this.Exists()) return;
         Log.Info("Getting player with index " + Grid.NetworkManager.PlayerIndex);

@@ -18,4 +18,10 @@ public sealed class NetworkLaunch
 
     /// <summary>Session settings (time-outs, limits); the package's defaults when not given.</summary>
     public NetSettings? Settings { get; init; }
+
+    /// <summary>
+    /// The world is one match's own world on the match server: this is that match's view of the hub's server,
+    /// which the world uses as its server from the start, with no socket of its own.
+    /// </summary>
+    public NetServer? MatchServer { get; init; }
 }

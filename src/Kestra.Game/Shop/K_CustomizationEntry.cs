@@ -125,9 +125,7 @@ public sealed class K_CustomizationEntry : Component
             profile.PlayerOutfit2 = item.ResourceName;
         }
         cloud.Save();
-        var data = new EventData((object)item);
-        data.AddString("SaveStateVariableName", SaveStateVariableName);
-        Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.CustomizationOptionChanged, data);
+        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.CustomizationOptionChanged, new CustomizationChoice(item, SaveStateVariableName));
         CurrentEntry = option;
     }
 

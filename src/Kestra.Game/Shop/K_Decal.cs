@@ -1,3 +1,4 @@
+using Kestra.Game.Ball;
 using Kestra.Game.Catalogue;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
@@ -21,6 +22,7 @@ public sealed class K_Decal : Component, IDecal
     Material? _material;
     Color _startColor;
     EventManager? _bus;
+    Sprite? _picture;
 
     public float Alpha => _alpha;
 
@@ -32,7 +34,7 @@ public sealed class K_Decal : Component, IDecal
         _time = Duration;
         // Its own match on the pitch; the menus' match on the customisation screen; none on a server between matches.
         _bus = (Grid.GameManager.GetMyInstance(SceneObject) ?? (K_NetworkManager.IsDedicatedServer ? null : Grid.GameManager.CurrentInstance))?.EventManager;
-        _bus?.RegisterListener(GameEvent.CustomizationOptionChanged, OnOptionChanged);
+        _bus?.Listen(MatchEvents.CustomizationOptionChanged, OnOptionChanged);
     }
 
     protected override void OnFrame()
@@ -61,14 +63,21 @@ public sealed class K_Decal : Component, IDecal
         if (_time <= 0 || !other.CompareTag("Player")) return;
         var player = other.GetComponentInParent<K_PlayerController>();
         if (!Debug && player is not null && player.PlayerID == PlayerID) return;
-        var data = new EventData(player?.PlayerID ?? -1);
-        data.SetGeneric(_material?.MainTexture);
-        _bus?.SendEvent(GameEvent.DecalPop, data);
+        _bus?.Send(MatchEvents.DecalPop, new DecalPopped(player?.PlayerID ?? ShotRecord.NoPlayer, Picture()));
     }
 
-    void OnOptionChanged(EventData data)
+    // The pop-up shows a sprite of the whole texture; made again only when the texture changes.
+    Sprite? Picture()
     {
-        if (!this.Exists() || data.GetGeneric() is not ShopItemInfo { Category: ItemCategory.Decal } item) return;
+        var texture = _material?.MainTexture;
+        if (texture is null) return null;
+        if (_picture?.Texture != texture) _picture = Sprite.FromTexture(texture);
+        return _picture;
+    }
+
+    void OnOptionChanged(CustomizationChoice choice)
+    {
+        if (!this.Exists() || choice.Item is not { Category: ItemCategory.Decal } item) return;
         SetTexture(PlayerResources.FindTexture(PlayerResources.DecalPath(item.ResourceName)));
     }
 }

@@ -11,8 +11,8 @@ public sealed class K_NativeCoinAmount : Component
     protected override void OnStart()
     {
         var bus = ShopText.Bus;
-        bus.RegisterListener(GameEvent.SaveStateLoaded, _ => Refresh());
-        bus.RegisterListener(GameEvent.CoinsUpdated, _ => Refresh());
+        bus.Listen(MatchEvents.SaveStateLoaded, () => Refresh());
+        bus.Listen(MatchEvents.CoinsUpdated, () => Refresh());
         if (Grid.SaveStateManager.StateLoaded) Refresh();
     }
 

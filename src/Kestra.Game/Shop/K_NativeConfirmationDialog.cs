@@ -29,9 +29,9 @@ public sealed class K_NativeConfirmationDialog : Component
 
     protected override void OnCreate() => Arabic = !LocalizationManager.English;
 
-    protected override void OnStart() => ShopText.Bus.RegisterListener(GameEvent.PurchaseConfirmation, OnPurchaseConfirmation);
+    protected override void OnStart() => ShopText.Bus.Listen(MatchEvents.PurchaseConfirmation, OnPurchaseConfirmation);
 
-    void OnPurchaseConfirmation(EventData data)
+    void OnPurchaseConfirmation(PurchaseOffer offer)
     {
         if (!this.Exists()) return;
         Log.Info("Showing confirmation...");
@@ -41,11 +41,11 @@ public sealed class K_NativeConfirmationDialog : Component
             panels[1]?.SetActive(!Arabic);
             panels[0]?.SetActive(Arabic);
         }
-        _id = data.GetInt(-1);
-        _price = (int)Math.Truncate(data.GetDouble(0));
+        _id = offer.ItemID;
+        _price = (int)Math.Truncate(offer.Price);
         if (PriceLabel.Exists()) PriceLabel!.Content = ShopText.Price(_price, "FreeExclaim");
-        if (ItemImage.Exists() && data.GetGeneric() is string icon) ItemImage!.Sprite = icon;
-        if (ItemName.Exists()) ItemName!.Content = LocalizationManager.TextOr(LocalizationManager.ItemKey(_id), data.GetString(""));
+        if (ItemImage.Exists() && offer.Icon is { } icon) ItemImage!.Sprite = icon;
+        if (ItemName.Exists()) ItemName!.Content = LocalizationManager.TextOr(LocalizationManager.ItemKey(_id), offer.DisplayName);
         _pending = true;
         Show(true);
     }
@@ -67,8 +67,8 @@ public sealed class K_NativeConfirmationDialog : Component
         profile.PlayerCoins -= _price;
         cloud.UnlockItem(_id);
         cloud.Save();
-        ShopText.Bus.SendEvent(GameEvent.PurchaseConfirmed, new EventData(_id));
-        ShopText.Bus.SendEvent(GameEvent.CoinsUpdated);
+        ShopText.Bus.Send(MatchEvents.PurchaseConfirmed, new ItemPurchased(_id));
+        ShopText.Bus.Send(MatchEvents.CoinsUpdated);
         GoogleAchievements.Report(GoogleAchievements.SHOPAHOLIC);
         Show(false);
     }

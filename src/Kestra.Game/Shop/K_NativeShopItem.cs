@@ -36,7 +36,7 @@ public sealed class K_NativeShopItem : Component
     protected override void OnStart()
     {
         if (PurchaseButton.Exists()) PurchaseButton!.Clicked += OnItemClick;
-        ShopText.Bus.RegisterListener(GameEvent.PurchaseConfirmed, OnPurchaseConfirmed);
+        ShopText.Bus.Listen(MatchEvents.PurchaseConfirmed, OnPurchaseConfirmed);
         _dialogPrice = World.FindWithTag("PriceShop")?.GetComponent<Text>();
         _dialogImage = World.FindWithTag("Item_img")?.GetComponent<Image>();
         if (txt_Buy.Exists()) txt_Buy!.Content = LocalizationManager.Text("Purchased");
@@ -74,17 +74,13 @@ public sealed class K_NativeShopItem : Component
         if (_dialogPrice.Exists())
             _dialogPrice!.Content = ShopText.Price(item.Price, "FreeExclaim");
         if (_dialogImage.Exists()) _dialogImage!.Sprite = item.Icon;
-        var data = new EventData(item.ItemID);
-        data.SetDouble(item.Price);
-        data.SetString(item.DisplayName);
-        data.SetGeneric(item.Icon);
-        ShopText.Bus.SendEvent(GameEvent.PurchaseConfirmation, data);
+        ShopText.Bus.Send(MatchEvents.PurchaseConfirmation, PurchaseOffer.Of(item));
     }
 
-    void OnPurchaseConfirmed(EventData data)
+    void OnPurchaseConfirmed(ItemPurchased purchase)
     {
         if (!this.Exists() || ItemInfo is null) return;
-        if (data.GetInt(-1) == ItemInfo.ItemID) Purchased = true;
+        if (purchase.ItemID == ItemInfo.ItemID) Purchased = true;
         else if (!_purchased) TestAffordable();
     }
 }

@@ -1,5 +1,3 @@
-using Kestra.Game.Generic.Events;
-
 namespace Kestra.Game.Training;
 
 /// <summary>Fast taps: each one moves the runner along towards the finish.</summary>
@@ -19,7 +17,7 @@ public sealed class K_SpeedTraining : K_TapDrill
 
     public override ETrainingType Type => ETrainingType.Speed;
 
-    protected override void OnTap(EventData _)
+    protected override void OnTap(DrillTap _)
     {
         if (!this.Exists() || !_active || _clickCounter >= MaximumTaps) return;
         _clickCounter++;

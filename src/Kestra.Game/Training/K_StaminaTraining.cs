@@ -1,5 +1,4 @@
 using System.Collections;
-using Kestra.Game.Generic.Events;
 
 namespace Kestra.Game.Training;
 
@@ -29,7 +28,7 @@ public sealed class K_StaminaTraining : K_TapDrill
         if (SwimSlider.Exists()) SwimSlider!.Value *= 0.99f;
     }
 
-    protected override void OnTap(EventData _)
+    protected override void OnTap(DrillTap _)
     {
         if (!this.Exists() || !_active || _progress >= 1) return;
         float slider = SwimSlider.Exists() ? SwimSlider!.Value : 1;

@@ -24,13 +24,13 @@ public sealed class K_StrengthTraining : K_TrainingDrill
 
     public override ETrainingType Type => ETrainingType.Strength;
 
-    protected override void RegisterInput() => Bus.RegisterListener(GameEvent.TrainingFlick, OnFlick);
+    protected override void RegisterInput() => Bus.Listen(MatchEvents.TrainingFlick, OnFlick);
 
-    void OnFlick(EventData data)
+    void OnFlick(DrillFlick flick)
     {
         if (!this.Exists() || !_active || _flickCounter >= MaximumFlicks) return;
-        var start = data.GetVector3("StartPosition", Vector3.Zero);
-        var end = data.GetVector3("EndPosition", Vector3.Zero);
+        var start = flick.StartPosition;
+        var end = flick.EndPosition;
         float angle = MathF.Atan2(end.Y - start.Y, end.X - start.X) * (180f / MathF.PI);
         if (angle < 0) angle += 360;
         bool up = angle > 45 && angle < 135;

@@ -16,10 +16,10 @@ public abstract class K_TapDrill : K_TrainingDrill
     protected sealed override void RegisterInput()
     {
         if (PlayerSprite.Exists()) _start = PlayerSprite!.AnchoredPosition;
-        Bus.RegisterListener(GameEvent.TrainingTap, OnTap);
+        Bus.Listen(MatchEvents.TrainingTap, OnTap);
     }
 
-    protected abstract void OnTap(EventData data);
+    protected abstract void OnTap(DrillTap tap);
 
     /// <summary>Where the sprite stands at <paramref name="fraction"/> of the way, clamped to the way.</summary>
     protected Vector2 SpriteAt(float fraction) => _start + (EndSpritePosition - _start) * Mathx.Clamp01(fraction);

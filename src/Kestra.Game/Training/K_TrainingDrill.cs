@@ -25,16 +25,16 @@ public abstract class K_TrainingDrill : Component
 
     protected override void OnStart()
     {
-        Bus.RegisterListener(GameEvent.TrainingStart, OnTrainingStart);
-        Bus.RegisterListener(GameEvent.TrainingReset, _ => { if (this.Exists()) Reset(); });
+        Bus.Listen(MatchEvents.TrainingStart, OnTrainingStart);
+        Bus.Listen(MatchEvents.TrainingReset, () => { if (this.Exists()) Reset(); });
         RegisterInput();
     }
 
     protected abstract void RegisterInput();
 
-    void OnTrainingStart(EventData data)
+    void OnTrainingStart(DrillStart start)
     {
-        if (!this.Exists() || data.GetInt(-1) != (int)Type) return;
+        if (!this.Exists() || start.Drill != Type) return;
         _active = true;
         Started();
     }
@@ -48,7 +48,7 @@ public abstract class K_TrainingDrill : Component
         if (_timer >= MaximumTime)
         {
             _active = false;
-            Bus.SendEvent(GameEvent.TrainingEnd, new EventData(0));
+            Bus.Send(MatchEvents.TrainingEnd, new DrillResult(0));
             return;
         }
         float p = Mathx.Clamp01(1 - _timer / MaximumTime);
@@ -67,7 +67,7 @@ public abstract class K_TrainingDrill : Component
     {
         Log.Info("Time to award points...");
         _active = false;
-        Bus.SendEvent(GameEvent.TrainingEnd, new EventData(_timer <= TwoPointTimer ? 2 : 1));
+        Bus.Send(MatchEvents.TrainingEnd, new DrillResult(_timer <= TwoPointTimer ? 2 : 1));
     }
 
     void Reset()

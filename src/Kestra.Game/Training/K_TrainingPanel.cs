@@ -38,7 +38,7 @@ public sealed class K_TrainingPanel : Component
 
     static EventManager Bus => Grid.GameManager.CurrentInstance.EventManager;
 
-    protected override void OnStart() => Bus.RegisterListener(GameEvent.TrainingEnd, OnTrainingEnd);
+    protected override void OnStart() => Bus.Listen(MatchEvents.TrainingEnd, OnTrainingEnd);
 
     public void StartTraining(ETrainingType type)
     {
@@ -62,14 +62,14 @@ public sealed class K_TrainingPanel : Component
     public void SendStartSignal()
     {
         _inputEnabled = true;
-        Bus.SendEvent(GameEvent.TrainingStart, new EventData((int)_currentType));
+        Bus.Send(MatchEvents.TrainingStart, new DrillStart(_currentType));
     }
 
-    public void ResetTrainingPanel() => Bus.SendEvent(GameEvent.TrainingReset);
+    public void ResetTrainingPanel() => Bus.Send(MatchEvents.TrainingReset);
 
     public void ReportUserTap(PointerEventData pointer)
     {
-        if (_inputEnabled) Bus.SendEvent(GameEvent.TrainingTap, new EventData((object)pointer));
+        if (_inputEnabled) Bus.Send(MatchEvents.TrainingTap, new DrillTap(pointer));
     }
 
     public void OnPointerDown(PointerEventData pointer)
@@ -84,17 +84,13 @@ public sealed class K_TrainingPanel : Component
         if (!_inputEnabled) return;
         float duration = Time.RealSinceStartup - _flickStartTime;
         if (duration > FlickTimeout || Vector2.Distance(_startPos, pointer.Position) < FlickMinimumDistance) return;
-        var data = new EventData((object)pointer);
-        data.AddVector3("StartPosition", new Vector3(_startPos, 0));
-        data.AddVector3("EndPosition", new Vector3(pointer.Position, 0));
-        data.AddFloat("Delta", duration);
-        Bus.SendEvent(GameEvent.TrainingFlick, data);
+        Bus.Send(MatchEvents.TrainingFlick, new DrillFlick(pointer, new Vector3(_startPos, 0), new Vector3(pointer.Position, 0), duration));
     }
 
-    void OnTrainingEnd(EventData data)
+    void OnTrainingEnd(DrillResult result)
     {
         if (!this.Exists()) return;
-        int points = data.GetInt(0);
+        int points = result.Points;
         TrainingPanelAnimator?.SetTrigger(ScreenParameters.End);
         ButtonAnimator?.SetTrigger(ScreenParameters.End);
         bool english = LocalizationManager.English;

@@ -23,7 +23,7 @@ public sealed class K_TrainingPoints : Component
             profile.TimeOfLastTrainingPoints = DailyRule.Format(now);
             cloud.Save();
         }
-        Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.TrainingStart, _ =>
+        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.TrainingStart, _ =>
         {
             profile.TrainingPoints = Math.Max(0, profile.TrainingPoints - 1);
             Show();

@@ -26,10 +26,10 @@ public sealed class K_LootWindow : Component, IRewardedAdReceiver
     protected override void OnStart()
     {
         ins = this;
-        ShopText.Bus.RegisterListener(GameEvent.CoinsWon, OnCoinsWon);
+        ShopText.Bus.Listen(MatchEvents.CoinsWon, OnCoinsWon);
     }
 
-    void OnCoinsWon(EventData _)
+    void OnCoinsWon()
     {
         if (!this.Exists()) return;
         _doubled = false;
@@ -90,7 +90,7 @@ public sealed class K_LootWindow : Component, IRewardedAdReceiver
         var cloud = Grid.SaveStateManager;
         cloud.CurrentSaveState.PlayerCoins += coins;
         cloud.Save();
-        ShopText.Bus.SendEvent(GameEvent.CoinsUpdated);
+        ShopText.Bus.Send(MatchEvents.CoinsUpdated);
     }
 
     void Close()

@@ -124,7 +124,7 @@ public sealed class K_NativeRouletteWheel : Component
         WinPanelAnimator?.SetTrigger(SharedParameters.Show);
         txt_Tap?.SetActive(false);
         btn_back?.SetActive(false);
-        ShopText.Bus.SendEvent(GameEvent.CoinsUpdated);
+        ShopText.Bus.Send(MatchEvents.CoinsUpdated);
     }
 
     /// <summary>
@@ -150,5 +150,5 @@ public sealed class K_NativeRouletteWheel : Component
 
     public void HideParticles() => ParticleGO?.SetActive(false);
 
-    public void SendCoinEvent() => ShopText.Bus.SendEvent(GameEvent.CoinsWon);
+    public void SendCoinEvent() => ShopText.Bus.Send(MatchEvents.CoinsWon);
 }

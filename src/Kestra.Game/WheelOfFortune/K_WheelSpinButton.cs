@@ -39,7 +39,7 @@ public sealed class K_WheelSpinButton : Component
 
     protected override void OnStart()
     {
-        ShopText.Bus.RegisterListener(GameEvent.SaveStateLoaded, _ => { if (this.Exists()) SetUp(); });
+        ShopText.Bus.Listen(MatchEvents.SaveStateLoaded, () => { if (this.Exists()) SetUp(); });
         if (Grid.SaveStateManager.StateLoaded) SetUp();
     }
 
@@ -114,7 +114,7 @@ public sealed class K_WheelSpinButton : Component
 
     void Pay()
     {
-        ShopText.Bus.SendEvent(GameEvent.CoinsUpdated);
+        ShopText.Bus.Send(MatchEvents.CoinsUpdated);
         Grid.SaveStateManager.Save();
         Wheel?.ManualStart();
     }

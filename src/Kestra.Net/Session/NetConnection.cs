@@ -36,6 +36,9 @@ public sealed class NetConnection
     public object? UserData { get; set; }
 
     internal NetSession Session { get; }
+
+    /// <summary>The match this connection plays in when the match runs in a world of its own (see <see cref="NetMatchRoute"/>).</summary>
+    internal NetMatchRoute? Route { get; set; }
     internal TransportLink Link { get; }
     internal bool Closing { get; set; }
     internal bool ClosedForBadInput { get; set; }

@@ -82,7 +82,46 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
     /// <summary>Closes one connection; <see cref="ClientDisconnected"/> follows from the next poll on.</summary>
     public void Disconnect(NetConnection connection)
     {
-        if (connection.Session == this) Close(connection);
+        if (Holds(connection)) Close(connection);
+    }
+
+    // ---- matches in worlds of their own ----
+
+    /// <summary>
+    /// Opens a route to a match that runs in a world of its own and returns that match's server: it sees only the
+    /// connections that <see cref="NetMatchRoute.Join"/> gives it, and sends through this server's socket. See
+    /// <see cref="NetMatchRoute"/> for who may call what, on which thread.
+    /// </summary>
+    public NetServer ForMatch(NetConsole? console = null)
+    {
+        if (Route is not null) throw new InvalidOperationException("A match's server opens no routes of its own.");
+        var route = new NetMatchRoute(this);
+        var match = new NetServer(() => LocalTime, Settings, console ?? Console) { Route = route, Port = Port };
+        match.RouteMap(Map);
+        return match;
+    }
+
+    /// <summary>The route of a match's server; null for the hub, which has the socket.</summary>
+    public NetMatchRoute? MatchRoute => Route;
+
+    void RouteMap(string? map)
+    {
+        // The hub told the clients the map and heard them load it; the match's world is built on it.
+        if (map is null) return;
+        RequestMapLoadQuietly(map);
+    }
+
+    internal void RouteJoined(NetConnection connection) => AddRouted(connection);
+
+    internal void RouteLeft(NetConnection connection, NetDisconnectReason reason) => RemoveRouted(connection, reason);
+
+    internal void RouteMessage(NetConnection connection, byte[] data, int offset, int count) => HandleRouted(connection, data, offset, count);
+
+    /// <summary>Hub: a message a match queued, sent on the connection's link now.</summary>
+    internal void SendRouted(NetConnection connection, ReadOnlySpan<byte> message, NetDelivery delivery)
+    {
+        if (!IsRunning || connection.Session != this || !connection.IsConnected) return;
+        SendMessage(connection, message, delivery);
     }
 
     /// <summary>Connection requests refused since the server started (limits, bans, wrong key).</summary>
@@ -246,6 +285,12 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
 
     private protected override void OnConnected(NetConnection connection)
     {
+        if (Route is not null)
+        {
+            // A match's server: the connection joined the match; the hub did the handshake.
+            Raise(ClientConnected, connection, "client joined the match");
+            return;
+        }
         WriteLine($"Client {connection.Id} connected from {connection.RemoteEndPoint}");
         if (Map is not null) SendLoadMap(connection, Map);
         Raise(ClientConnected, connection, "client connected");
@@ -253,7 +298,7 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
 
     private protected override void OnDisconnected(NetConnection connection, NetDisconnectReason reason)
     {
-        WriteLine($"Client {connection.Id} disconnected: {reason}");
+        if (Route is null) WriteLine($"Client {connection.Id} disconnected: {reason}");
         Raise(ClientDisconnected, connection, reason, "client disconnected");
     }
 

@@ -8,6 +8,8 @@ namespace Kestra.Net;
 /// <see cref="Flush"/> sends what was queued since the last flush. Nothing a peer sends can throw out of
 /// <see cref="Poll"/>: a message that cannot be read is dropped with a logged line, and a connection that keeps
 /// sending such messages is closed.
+/// A routed server (<see cref="NetServer.ForMatch"/>) has no socket of its own: it is one match's view of a hub
+/// server, and takes in and sends out through a <see cref="NetMatchRoute"/>, whose thread contract holds for it.
 /// </summary>
 public abstract class NetSession : ITransportHandler
 {
@@ -23,6 +25,7 @@ public abstract class NetSession : ITransportHandler
     UdpTransport? _transport;
     double _lastUpdate;
     int _nextConnectionId = 1;
+    NetMatchRoute? _route;
     bool _polling;
     bool _shutdownPending;
 
@@ -51,7 +54,17 @@ public abstract class NetSession : ITransportHandler
 
     public abstract bool IsServer { get; }
 
-    public bool IsRunning => _transport is not null;
+    public bool IsRunning => _transport is not null || _route is { IsOpen: true };
+
+    /// <summary>The route of a match's view of a hub server; null for a session with a socket of its own.</summary>
+    private protected NetMatchRoute? Route
+    {
+        get => _route;
+        set => _route = value;
+    }
+
+    /// <summary>Whether a connection is this session's: its own, or on a routed server one of its match's.</summary>
+    private protected bool Holds(NetConnection connection) => _route is null ? connection.Session == this : connection.Route == _route;
 
     /// <summary>The open connections, in the order they connected.</summary>
     public IReadOnlyList<NetConnection> Connections => _connections;
@@ -111,7 +124,7 @@ public abstract class NetSession : ITransportHandler
     public void ReportOffence(NetConnection connection, string reason)
     {
         ArgumentNullException.ThrowIfNull(connection);
-        if (connection.Session != this || connection.Closing) return;
+        if (!Holds(connection) || connection.Closing) return;
         Reject(connection, reason);
     }
 
@@ -131,6 +144,11 @@ public abstract class NetSession : ITransportHandler
     /// <summary>Receives what arrived and raises the callbacks (frame step: network poll).</summary>
     public void Poll()
     {
+        if (_route is not null)
+        {
+            if (_route.IsOpen && !_polling) PollRoute(_route);
+            return;
+        }
         if (_transport is null || _polling) return;
         _polling = true;
         try
@@ -174,6 +192,11 @@ public abstract class NetSession : ITransportHandler
     /// </summary>
     public void Shutdown()
     {
+        if (_route is not null)
+        {
+            ShutdownRoute(_route);
+            return;
+        }
         if (_transport is null) return;
         if (_polling)
         {
@@ -242,7 +265,7 @@ public abstract class NetSession : ITransportHandler
     {
         ArgumentNullException.ThrowIfNull(connection);
         ArgumentNullException.ThrowIfNull(payload);
-        if (_transport is null || connection.Session != this || !connection.IsConnected) return false;
+        if (!IsRunning || !Holds(connection) || !connection.IsConnected) return false;
         int size = 1 + payload.ByteLength;
         if (size > Settings.MaxMessageBytes)
         {
@@ -254,6 +277,20 @@ public abstract class NetSession : ITransportHandler
             Log.Error($"An unreliable message of kind {kind} is {size} bytes, more than one datagram holds; not sent");
             return false;
         }
+        if (_route is not null)
+        {
+            // The hub checks the link's queue as it sends: the link is the hub's alone.
+            _route.Put(connection, kind, payload.AsSpan(), delivery);
+            return true;
+        }
+        _sendBuffer[0] = kind;
+        payload.AsSpan().CopyTo(_sendBuffer.AsSpan(1));
+        return SendMessage(connection, _sendBuffer.AsSpan(0, size), delivery);
+    }
+
+    /// <summary>Puts a whole message (kind and payload, checked for size) on a connection's link.</summary>
+    private protected bool SendMessage(NetConnection connection, ReadOnlySpan<byte> message, NetDelivery delivery)
+    {
         if (delivery == NetDelivery.Reliable && connection.Link.Channels.QueuedBytes > MaxQueuedBytes)
         {
             // The other side has stopped taking our messages in; holding more for it would only grow without end.
@@ -261,9 +298,7 @@ public abstract class NetSession : ITransportHandler
             Close(connection);
             return false;
         }
-        _sendBuffer[0] = kind;
-        payload.AsSpan().CopyTo(_sendBuffer.AsSpan(1));
-        connection.Link.Send(_sendBuffer.AsSpan(0, size), delivery);
+        connection.Link.Send(message, delivery);
         return true;
     }
 
@@ -275,6 +310,13 @@ public abstract class NetSession : ITransportHandler
         Raise(MapLoadRequested, map, "map load requested");
     }
 
+    /// <summary>A routed server's map: the one the hub's clients loaded, known loaded without asking anyone.</summary>
+    private protected void RequestMapLoadQuietly(string map)
+    {
+        Map = map;
+        IsMapLoaded = true;
+    }
+
     private protected void ForgetMap()
     {
         Map = null;
@@ -284,6 +326,12 @@ public abstract class NetSession : ITransportHandler
     /// <summary>Closes a connection; its disconnected callback follows from the next <see cref="Poll"/> on.</summary>
     private protected void Close(NetConnection connection)
     {
+        if (_route is not null)
+        {
+            // Only the hub closes links; until it does, the match stops hearing the connection.
+            if (!connection.Closing && Holds(connection)) _route.RequestClose(connection);
+            return;
+        }
         if (connection.Closing) return;
         connection.Closing = true;
         connection.Link.Close();
@@ -351,6 +399,7 @@ public abstract class NetSession : ITransportHandler
         if (!_connections.Remove(connection)) return;
         _connectionsById.Remove(connection.Id);
         connection.Closing = true;
+        connection.Route?.Leave(connection, connection.ClosedForBadInput ? NetDisconnectReason.BadInput : reason);
         OnDisconnected(connection, connection.ClosedForBadInput ? NetDisconnectReason.BadInput : reason);
         if (connection.ClosedForBadInput) OnClosedForBadInput(connection);
     }
@@ -399,6 +448,18 @@ public abstract class NetSession : ITransportHandler
             Reject(connection, $"a message of {count} bytes, over the limit of {Settings.MaxMessageBytes}");
             return;
         }
+        byte kind = data[offset];
+        if (kind >= FirstUserKind && connection.Route is { } route)
+        {
+            // The match's own traffic is read in the match's world, at its next poll.
+            route.Take(connection, data.AsSpan(offset, count));
+            return;
+        }
+        Handle(connection, data, offset, count);
+    }
+
+    void Handle(NetConnection connection, byte[] data, int offset, int count)
+    {
         byte kind = data[offset];
         _reader.Reset(data, offset + 1, count - 1);
         try
@@ -454,5 +515,56 @@ public abstract class NetSession : ITransportHandler
         Console.Write($"Closed {connection}: bad messages");
         connection.ClosedForBadInput = true;
         Close(connection);
+    }
+
+    // ---- a routed server's side of its route (the match's thread) ----
+
+    void PollRoute(NetMatchRoute route)
+    {
+        _polling = true;
+        try { route.DrainIncoming((NetServer)this); }
+        catch (Exception e) { Log.Error($"The network poll failed: {e}"); }
+        finally { _polling = false; }
+        if (_shutdownPending) Shutdown();
+    }
+
+    /// <summary>A connection of the hub plays in this match from now on.</summary>
+    private protected void AddRouted(NetConnection connection)
+    {
+        if (!_connectionsById.TryAdd(connection.Id, connection)) return;
+        _connections.Add(connection);
+        OnConnected(connection);
+    }
+
+    /// <summary>A connection left this match; its disconnected callback runs here as on any session.</summary>
+    private protected void RemoveRouted(NetConnection connection, NetDisconnectReason reason)
+    {
+        if (!_connectionsById.Remove(connection.Id)) return;
+        _connections.Remove(connection);
+        OnDisconnected(connection, reason);
+    }
+
+    /// <summary>A message of the match's traffic, read under the guard every message is read under.</summary>
+    private protected void HandleRouted(NetConnection connection, byte[] data, int offset, int count)
+    {
+        if (!_connectionsById.ContainsKey(connection.Id) || connection.Closing) return;
+        Handle(connection, data, offset, count);
+    }
+
+    void ShutdownRoute(NetMatchRoute route)
+    {
+        if (!route.IsOpen) return;
+        if (_polling)
+        {
+            _shutdownPending = true;
+            return;
+        }
+        _shutdownPending = false;
+        var open = _connections.ToArray();
+        _connections.Clear();
+        _connectionsById.Clear();
+        route.Close();
+        foreach (var connection in open) OnDisconnected(connection, NetDisconnectReason.LocalClosed);
+        OnStopped();
     }
 }

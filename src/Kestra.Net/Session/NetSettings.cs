@@ -99,6 +99,9 @@ public sealed class NetSettings
 
     public double LogWindowSeconds { get; init; } = 10;
 
+    /// <summary>Threads a match server steps its matches on, each match on one at a time; 0: one per processor.</summary>
+    public int MatchThreads { get; init; }
+
     /// <summary>
     /// Settings from named values, as a deployment gives them (a settings file, the environment): each property by
     /// its own name with the prefix, for example "Net.MaxConnections"; a value missing or empty keeps the default.
@@ -156,6 +159,7 @@ public sealed class NetSettings
         if (IntakeSharePerAddress < 4) throw new ArgumentOutOfRangeException(nameof(IntakeSharePerAddress));
         if (LogLinesPerWindow < 1) throw new ArgumentOutOfRangeException(nameof(LogLinesPerWindow));
         Positive(LogWindowSeconds, nameof(LogWindowSeconds));
+        if (MatchThreads is < 0 or > 1024) throw new ArgumentOutOfRangeException(nameof(MatchThreads), MatchThreads, "must be from 0 (one per processor) to 1024");
     }
 
     static void Positive(double value, string name)

@@ -3,6 +3,7 @@ using Kestra.Engine;
 using Kestra.Game.Campaign;
 using Kestra.Game.Catalogue;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 using Kestra.Game.Profile;
 
 namespace Kestra.Game.Tests.Campaign;

@@ -1,5 +1,4 @@
 using Kestra.Engine;
-using Kestra.Game.Campaign;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;

@@ -1,5 +1,6 @@
 using Kestra.Engine;
 using Kestra.Services;
+using Kestra.Game.Ball;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;

@@ -1,9 +1,9 @@
 using Kestra.Engine;
-using Kestra.Game.Campaign;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
+using Kestra.Game.Player;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Tests.GUI;

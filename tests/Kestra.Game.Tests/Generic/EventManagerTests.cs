@@ -185,11 +185,27 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void Each_declared_event_names_itself_and_no_event_is_declared_twice()
+    public void A_plain_send_gives_its_bag_listeners_one_empty_bag_of_its_event()
+    {
+        var bus = new EventManager();
+        int plain = 0;
+        var bags = new List<EventData>();
+        bus.RegisterListener(GameEvent.TimeUp, bags.Add);
+        bus.Listen(MatchEvents.TimeUp, () => plain++);
+        bus.RegisterListener(GameEvent.TimeUp, bags.Add);
+        bus.Send(MatchEvents.TimeUp);
+        Assert.Equal(1, plain);
+        Assert.Equal(2, bags.Count);
+        Assert.Same(bags[0], bags[1]);
+        Assert.Equal((GameEvent.TimeUp, 0), (bags[0].GameEvent, bags[0].Size()));
+    }
+
+    [Fact]
+    public void Every_event_is_declared_once_under_its_own_name()
     {
         var declared = typeof(MatchEvents).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
             .Select(f => (f.Name, Id: (GameEvent)f.FieldType.GetProperty("Id")!.GetValue(f.GetValue(null))!)).ToList();
         Assert.All(declared, d => Assert.Equal(d.Name, d.Id.ToString()));
-        Assert.Equal(declared.Count, declared.Select(d => d.Id).Distinct().Count());
+        Assert.Equal(Enum.GetValues<GameEvent>().Order(), declared.Select(d => d.Id).Order());
     }
 }

@@ -1,5 +1,4 @@
 using Kestra.Engine;
-using Kestra.Game.Campaign;
 using Kestra.Game.Catalogue;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;

@@ -1,8 +1,8 @@
 using Kestra.Engine;
 using Kestra.Game.Ball;
-using Kestra.Game.Campaign;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 using MatchType = Kestra.Game.Managers.MatchType;
 
 namespace Kestra.Game.Tests.Player;

@@ -1,5 +1,6 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.GUI;
+using Kestra.Game.Tests.Match;
 using Kestra.Game.Campaign;
 using Kestra.Game.Content;
 using Kestra.Game.Generic;
@@ -35,6 +36,30 @@ public sealed class DecalTests
             Grid.GameManager.CurrentInstance.EventManager.SendEvent(GameEvent.CustomizationOptionChanged, data);
             Assert.Equal("stardecal", decal.GetComponent<Renderer>()!.Material.MainTexture?.Name);
         }
+    }
+
+    [Fact]
+    public void A_player_running_over_a_decal_pops_a_sprite_of_its_whole_texture()
+    {
+        using var s = new PitchScene();
+        var player = s.Players[1];
+        var texture = new Texture("stardecal", 64, 32);
+        var decal = s.World.Instantiate(GameContent.DecalTemplateName, player.Transform.Position + new Vector3(0, 0, 12), Quaternion.Identity).GetComponent<K_Decal>()!;
+        decal.SetTexture(texture);
+        var pops = new List<DecalPopped>();
+        var bagged = new List<object?>();
+        s.Bus.Listen(MatchEvents.DecalPop, pops.Add);
+        s.Bus.RegisterListener(GameEvent.DecalPop, d => bagged.Add(d.GetGeneric()));
+
+        decal.Transform.Position = player.Transform.Position;
+        s.World.RunFrames(2);
+
+        var pop = Assert.Single(pops);
+        Assert.Equal(1, pop.PlayerID);
+        // The pop-up reads a sprite; the texture itself would leave it blank.
+        Assert.Equal(("stardecal", 64, 32, new Vector2(0.5f, 0.5f)), (pop.Picture!.Name, pop.Picture.Width, pop.Picture.Height, pop.Picture.Pivot));
+        Assert.Same(texture, pop.Picture.Texture);
+        Assert.Same(pop.Picture, Assert.Single(bagged));
     }
 }
 

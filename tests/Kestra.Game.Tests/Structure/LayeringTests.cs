@@ -34,10 +34,10 @@ public sealed partial class LayeringTests
         // The scenes and the menu stack; the persistent managers, the match and the roles.
         "Menus",
         "Managers",
-        "Managers.Roles",
         // Texts, then the match's components, with the rules beside them.
         "Language",
         "Network.Entities",
+        "Managers.Roles",
         "Ball",
         "Genzo",
         "Player",
@@ -76,6 +76,8 @@ public sealed partial class LayeringTests
         "Generic.Events -> Boss",
         "Generic.Events -> Managers",
         "Generic.Events -> Player",
+        "Generic.Events -> Shop",
+        "Generic.Events -> Training",
         // Services and the profile find the persistent managers through Grid and K_GameManager.
         "GameServices -> Managers",
         "Profile -> Managers",
@@ -91,10 +93,7 @@ public sealed partial class LayeringTests
         "Managers -> PowerUps",
         "Managers -> Callbacks",
         "Managers -> Scenery",
-        "Managers -> Campaign",
         "Managers -> GUI",
-        "Managers.Roles -> Network.Entities",
-        "Managers.Roles -> Genzo.Attacks",
         // Serializers read and write the components they carry; PlayerLooks builds from GameContent.
         "Network.Entities -> Ball",
         "Network.Entities -> Genzo",
@@ -110,16 +109,11 @@ public sealed partial class LayeringTests
         "Genzo -> Genzo.Attacks",
         "Genzo -> Goal",
         "Player -> PowerUps",
-        "Player -> Boss",
         "Player -> Controls",
-        "Genzo.Attacks -> Boss",
         "PowerUps -> Callbacks",
-        // The players read their character from the campaign's K_EnemyCharacter.
-        "Player -> Campaign",
-        // Screens called from below: the ad manager (K_EndGameWindow, K_Timer), the ball's mesh (K_TrackingMark), the
-        // server's end of match (EndGameRules, a rule kept among the screens).
+        // Screens called from below: the ad manager (K_EndGameWindow, K_Timer); the server's end of match uses
+        // EndGameRules, a rule kept among the screens.
         "Ads -> GUI",
-        "Ball -> GUI",
         "Callbacks -> GUI",
     ];
 

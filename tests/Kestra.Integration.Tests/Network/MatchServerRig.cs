@@ -111,6 +111,10 @@ sealed class MatchServerRig : IDisposable
 
     public static NetworkSessionSystem Sessions(World world) => In(world, () => Grid.NetworkManager.Sessions);
 
+    /// <summary>The world of its own that a server's running match (by its place in the registry) plays in.</summary>
+    public static World MatchWorld(World server, int index = 0) =>
+        In(server, () => Grid.GameManager.RunningGames[index].OwnWorld?.World) ?? throw new InvalidOperationException("The match has no world of its own yet.");
+
     World Make(string name, NetworkLaunch launch)
     {
         var world = GameContent.CreateWorld(new WorldOptions { Name = name, Clock = new VirtualClock() });

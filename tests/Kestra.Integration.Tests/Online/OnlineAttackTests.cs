@@ -23,7 +23,7 @@ public class OnlineAttackTests
         var server = Attacks(rig.Server);
         Assert.NotNull(server);
         // The test decides the attacks: the server's own wait is put far off.
-        In(rig.Server, () => { server!.MinCooldown = server.MaxCooldown = 1000; server.StartCooldown(); });
+        In(MatchWorld(rig.Server), () => { server!.MinCooldown = server.MaxCooldown = 1000; server.StartCooldown(); });
         return (rig, a, b, server!);
     }
 
@@ -34,12 +34,12 @@ public class OnlineAttackTests
     {
         var (rig, a, b, server) = StartedMatch();
         using var _ = rig;
-        In(rig.Server, () => server.PerformAttack(GenzoAttack.AoELightning));
+        In(MatchWorld(rig.Server), () => server.PerformAttack(GenzoAttack.AoELightning));
         Assert.True(rig.RunUntil(() => Live<K_Thunderbolt>(a).Length > 0 && Live<K_Thunderbolt>(b).Length > 0, 2), "no strike on the clients");
         rig.RunUntil(() => false, 1);
         var pa = a.In(() => Attacks(a.World)!.LightningPositions.ToArray());
         var pb = b.In(() => Attacks(b.World)!.LightningPositions.ToArray());
-        var ps = In(rig.Server, () => server.LightningPositions.ToArray());
+        var ps = In(MatchWorld(rig.Server), () => server.LightningPositions.ToArray());
         Assert.Equal(30, pa.Length);
         Assert.Equal(pa, pb);
         // The server strikes the same points unseen, for its cutouts.
@@ -52,20 +52,20 @@ public class OnlineAttackTests
     {
         var (rig, a, b, server) = StartedMatch();
         using var _ = rig;
-        In(rig.Server, () => server.PerformAttack(GenzoAttack.AoEFirewall));
+        In(MatchWorld(rig.Server), () => server.PerformAttack(GenzoAttack.AoEFirewall));
         Assert.True(rig.RunUntil(() => a.In(() => Attacks(a.World)!.Firewall!.IsLoaded) && b.In(() => Attacks(b.World)!.Firewall!.IsLoaded), 2));
         string Gaps(OnlineRig.Client c) => c.In(() => string.Join(",", Attacks(c.World)!.Firewall!.Flames.Select(f => f.IsPlaying ? "1" : "0")));
         Assert.Equal(Gaps(a), Gaps(b));
         Assert.Equal(3, Gaps(a).Count(ch => ch == '0'));
 
-        In(rig.Server, () => server.PerformAttack(GenzoAttack.Cutouts));
+        In(MatchWorld(rig.Server), () => server.PerformAttack(GenzoAttack.Cutouts));
         Assert.True(rig.RunUntil(() => a.In(() => Attacks(a.World)!.Cutouts.All(c => c.IsPoppingUp)) && b.In(() => Attacks(b.World)!.Cutouts.All(c => c.IsPoppingUp)), 2));
-        Assert.True(In(rig.Server, () => server.Cutouts.All(c => c.IsPoppingUp)));
+        Assert.True(In(MatchWorld(rig.Server), () => server.Cutouts.All(c => c.IsPoppingUp)));
 
-        In(rig.Server, () => server.PerformAttack(GenzoAttack.Shockwave));
+        In(MatchWorld(rig.Server), () => server.PerformAttack(GenzoAttack.Shockwave));
         Assert.True(rig.RunUntil(() => a.In(() => Attacks(a.World)!.Guns.Any(g => g.IsShooting)) && b.In(() => Attacks(b.World)!.Guns.Any(g => g.IsShooting)), 2));
 
-        In(rig.Server, () => server.PerformAttack(GenzoAttack.Rocket));
+        In(MatchWorld(rig.Server), () => server.PerformAttack(GenzoAttack.Rocket));
         Assert.True(rig.RunUntil(() => a.In(() => Attacks(a.World)!.Rockets.Any(r => r.IsActive)) && b.In(() => Attacks(b.World)!.Rockets.Any(r => r.IsActive)), 2));
         Assert.True(rig.RunUntil(() => a.In(() => !Attacks(a.World)!.Rockets.Any(r => r.IsActive)) && b.In(() => !Attacks(b.World)!.Rockets.Any(r => r.IsActive)), 30), "the rockets never came down");
         Assert.Equal(0, rig.Server.Log.ErrorCount + a.World.Log.ErrorCount + b.World.Log.ErrorCount);
@@ -76,12 +76,12 @@ public class OnlineAttackTests
     {
         var (rig, a, b, server) = StartedMatch();
         using var _ = rig;
-        In(rig.Server, () => server.PerformAttack(GenzoAttack.Cutouts));
+        In(MatchWorld(rig.Server), () => server.PerformAttack(GenzoAttack.Cutouts));
         rig.RunUntil(() => false, 5.5);
         string Up(World w, K_GenzoAttacks attacks) => In(w, () => string.Join(",", attacks.Cutouts.OrderBy(c => c.ID).Select(c => c.IsUp)));
         Assert.Equal("True,True,True", Up(rig.Server, server));
 
-        In(rig.Server, () => server.PerformAttack(GenzoAttack.AoEFirewall));
+        In(MatchWorld(rig.Server), () => server.PerformAttack(GenzoAttack.AoEFirewall));
         rig.RunUntil(() => false, 1);
         // The row's last flame sweeps over every board, unless it is one of the gaps.
         bool lastFlameBurns = a.In(() => Attacks(a.World)!.Firewall!.Flames[^1].IsPlaying);
@@ -98,8 +98,8 @@ public class OnlineAttackTests
     {
         var (rig, a, b, server) = StartedMatch();
         using var _ = rig;
-        Assert.True(rig.RunUntil(() => In(rig.Server, () => Grid.GameManager.RunningGames[0].PlayerWithBall is { MidStagger: false }), 90), "nobody took the ball");
-        int holder = In(rig.Server, () =>
+        Assert.True(rig.RunUntil(() => In(MatchWorld(rig.Server), () => Grid.GameManager.RunningGames[0].PlayerWithBall is { MidStagger: false }), 90), "nobody took the ball");
+        int holder = In(MatchWorld(rig.Server), () =>
         {
             var p = Grid.GameManager.RunningGames[0].PlayerWithBall!;
             p.AttackHit(DamageType.Rocket);
@@ -118,10 +118,10 @@ public class OnlineAttackTests
         // The players stand where the match starts them, whatever way the autoplayer plays: the rocket meets only the board.
         a.In(() => a.World.Input.Driver = new Hands());
         b.In(() => b.World.Input.Driver = new Hands());
-        In(rig.Server, () => server.PerformAttack(GenzoAttack.Cutouts));
+        In(MatchWorld(rig.Server), () => server.PerformAttack(GenzoAttack.Cutouts));
         rig.RunUntil(() => false, 5.5);
         FlyRocketIntoTheMiddleBoard(rig, a, b, server, target: 0);
-        Assert.False(In(rig.Server, () => server.Rockets[0].IsActive));
+        Assert.False(In(MatchWorld(rig.Server), () => server.Rockets[0].IsActive));
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public class OnlineAttackTests
     {
         var (rig, a, b, server) = StartedMatch();
         using var _ = rig;
-        In(rig.Server, () => server.PerformAttack(GenzoAttack.Cutouts));
+        In(MatchWorld(rig.Server), () => server.PerformAttack(GenzoAttack.Cutouts));
         rig.RunUntil(() => false, 5.5);
         int HolderOn(World w) => In(w, () => (K_NetworkManager.IsServerRunning ? Grid.GameManager.RunningGames[0] : Grid.GameManager.CurrentInstance).PlayerWithBall?.PlayerID ?? -1);
         Assert.True(rig.RunUntil(() => HolderOn(rig.Server) >= 0 && HolderOn(a.World) == HolderOn(rig.Server) && HolderOn(b.World) == HolderOn(rig.Server), 90), "nobody took the ball");
@@ -154,14 +154,14 @@ public class OnlineAttackTests
     /// </summary>
     static void FlyRocketIntoTheMiddleBoard(OnlineRig rig, OnlineRig.Client a, OnlineRig.Client b, K_GenzoAttacks server, int target)
     {
-        In(rig.Server, () =>
+        In(MatchWorld(rig.Server), () =>
         {
             var rocket = server.Rockets[0];
             rocket.Target = Grid.GameManager.RunningGames[0].Players[target]!.Transform;
             rocket.IsActive = true;
         });
         rig.RunUntil(() => false, 4.2);
-        In(rig.Server, () =>
+        In(MatchWorld(rig.Server), () =>
         {
             var board = server.Cutouts.Single(c => c.ID == 1).Transform.Position;
             var rocket = server.Rockets[0];

@@ -43,7 +43,7 @@ public class OnlinePairingTests
         using var rig = new MatchServerRig();
         var a = Join(rig, p => p.PlayerStrength = 77);
         var tapA = EventTap.On(a);
-        Assert.True(rig.RunUntil(() => GameId(a) == 1 && PitchHeight(a) == 100, 200));
+        Assert.True(rig.RunUntil(() => GameId(a) == 1 && PitchHeight(a) == 0, 200));
         Assert.Equal(0, Slot(a));
         int aId = ServerId(rig, 0);
         Assert.Equal([aId, 0], In(a, () => Grid.GameManager.CurrentInstance.ConnectionIDs));
@@ -89,11 +89,11 @@ public class OnlinePairingTests
         Assert.Equal(-1, GameId(b));
         Assert.Equal([ServerId(rig, 0), ServerId(rig, 1)], ServerSlots(rig, 1));
 
-        // The poke answered, the second player joins; its map loaded long before, its pitch still stands at its match's height.
+        // The poke answered, the second player joins; its map loaded long before, its pitch stands at the origin, as every match's does.
         rig.Thaw(a);
-        Assert.True(rig.RunUntil(() => GameId(b) == 1 && PitchHeight(b) == 100, 200));
+        Assert.True(rig.RunUntil(() => GameId(b) == 1 && PitchHeight(b) == 0, 200));
         Assert.Equal(1, Slot(b));
-        Assert.Equal(200, PitchHeight(c));
+        Assert.Equal(0, PitchHeight(c));
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public class OnlinePairingTests
         var a = Join(rig);
         var b = Join(rig);
         var tapB = EventTap.On(b);
-        Assert.True(rig.RunUntil(() => GameId(b) == 1 && PitchHeight(a) == 100, 300));
+        Assert.True(rig.RunUntil(() => GameId(b) == 1 && PitchHeight(a) == 0, 300));
         Assert.DoesNotContain(tapB.Events, e => e.Event == nameof(IBothPlayersJoinedEvent));
         In(a, () => Grid.GameManager.QuitGame());
         rig.Run(1);
@@ -166,13 +166,13 @@ public class OnlinePairingTests
         // Finding a game again, it takes the free first slot of its old match, builds that match's pitch anew, and
         // its partner learns who it is; the next newcomer opens a match of its own.
         rig.Connect(a);
-        Assert.True(rig.RunUntil(() => GameId(a) == 1 && PitchHeight(a) == 100, 300));
+        Assert.True(rig.RunUntil(() => GameId(a) == 1 && PitchHeight(a) == 0, 300));
         Assert.Equal(0, Slot(a));
         int aId = In(rig.Server, () => Grid.NetworkManager.Server.Connections.Last().Id);
         Assert.True(rig.RunUntil(() => In(b, () => Grid.GameManager.CurrentInstance.ConnectionIDs[0]) == aId, 100));
         Assert.True(rig.RunUntil(() => In(b, () => Grid.GameManager.CurrentInstance.PlayerCount) == 2, 300));
         var c = Join(rig);
-        Assert.True(rig.RunUntil(() => GameId(c) == 2 && PitchHeight(c) == 200, 300));
+        Assert.True(rig.RunUntil(() => GameId(c) == 2 && PitchHeight(c) == 0, 300));
         Assert.Single(tapB.Events, e => e.Event == nameof(IBothPlayersJoinedEvent));
     }
 

@@ -17,7 +17,7 @@ public class OnlinePowerUpTests
         Assert.True(rig.RunUntil(() => a.Report.Started && b.Report.Started, 60), a.Output.ToString());
 
         // The server's spawner places one on its match's pitch.
-        var (gameId, at) = In(rig.Server, () =>
+        var (gameId, at) = In(MatchWorld(rig.Server), () =>
         {
             var match = Grid.GameManager.RunningGames[0];
             var spawner = match.PlayingField!.GetComponentInChildren<K_PowerUpSpawn>()!;
@@ -33,7 +33,7 @@ public class OnlinePowerUpTests
         var picks = new[] { new List<int>(), new List<int>() };
         a.In(() => Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.PowerUpPickup, d => picks[0].Add(d.GetInt(-1))));
         b.In(() => Grid.GameManager.CurrentInstance.EventManager.RegisterListener(GameEvent.PowerUpPickup, d => picks[1].Add(d.GetInt(-1))));
-        In(rig.Server, () =>
+        In(MatchWorld(rig.Server), () =>
         {
             var match = Grid.GameManager.GetInstanceById(gameId)!;
             var powerUp = match.PlayingField!.GetComponentsInChildren<K_PowerUp>().Single(p => p.IsVisible);

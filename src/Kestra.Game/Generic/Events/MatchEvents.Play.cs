@@ -1,5 +1,4 @@
 using Kestra.Game.Ball;
-using Kestra.Game.Managers;
 using Kestra.Game.Player;
 using Kestra.Game.PowerUps;
 

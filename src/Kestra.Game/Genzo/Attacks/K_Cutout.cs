@@ -1,4 +1,5 @@
 using Kestra.Game.Managers;
+using Kestra.Game.Managers.Roles;
 using Kestra.Game.Player;
 
 namespace Kestra.Game.Genzo.Attacks;

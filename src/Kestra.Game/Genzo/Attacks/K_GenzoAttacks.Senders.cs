@@ -1,6 +1,7 @@
 using System.Collections;
 using Kestra.Game.GameServices;
 using Kestra.Game.Managers;
+using Kestra.Game.Managers.Roles;
 using Kestra.Game.Network;
 using Kestra.Game.Player;
 

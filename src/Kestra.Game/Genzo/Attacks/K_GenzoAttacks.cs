@@ -4,6 +4,7 @@ using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Managers.Roles;
 using Kestra.Game.Player;
 
 namespace Kestra.Game.Genzo.Attacks;
@@ -110,13 +111,13 @@ public partial class K_GenzoAttacks : Component
         if (presenting)
         {
             var bus = Grid.GameManager.CurrentInstance.EventManager;
-            bus.RegisterListener(GameEvent.LevelStart, OnLevelStart);
+            bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         }
         // A client's keeper can arrive while its pitch is still being built: the area is looked for again later.
         CollectArena(expectArena: !K_NetworkManager.IsClientRunning);
     }
 
-    void OnLevelStart(EventData _) => CollectArena(expectArena: true);
+    void OnLevelStart() => CollectArena(expectArena: true);
 
     /// <summary>The cutouts, the attack area and the fire wall of this match's pitch.</summary>
     void CollectArena(bool expectArena)

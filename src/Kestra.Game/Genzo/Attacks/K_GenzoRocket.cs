@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestra.Game.Managers;
+using Kestra.Game.Managers.Roles;
 using Kestra.Game.Network.Entities;
 using Kestra.Game.Player;
 

@@ -1,5 +1,4 @@
 using Kestra.Net;
-using Kestra.Game.Genzo.Attacks;
 using Kestra.Game.Network;
 using Kestra.Game.Network.Entities;
 using Kestra.Game.Network.States;

@@ -92,7 +92,7 @@ public sealed class K_PlayerSerializer : K_EntitySerializer<IPlayerState>
             start = instance.PlayerCount == 2;
         }
         if (!start) return;
-        instance.EventManager.SendEvent(GameEvent.LevelStart);
+        instance.EventManager.Send(MatchEvents.LevelStart);
         gm.StartCountdown(instance.Countdown());
         instance.GameIsRunning = true;
     }

@@ -1,7 +1,7 @@
 using Kestra.Game.Catalogue;
 using Kestra.Game.Managers;
 
-namespace Kestra.Game.Campaign;
+namespace Kestra.Game.Player;
 
 /// <summary>One AI opponent: its names, stat points per difficulty and outfit. A designer record, not a component.</summary>
 public sealed class K_EnemyCharacter

@@ -1,4 +1,4 @@
-namespace Kestra.Game.GUI;
+namespace Kestra.Game.Ball;
 
 /// <summary>Marks an object (the ball) for the off-screen indicator; switched by the ball's visible mesh.</summary>
 public sealed class K_TrackingMark : Component

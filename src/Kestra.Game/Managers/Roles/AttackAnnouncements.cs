@@ -1,8 +1,7 @@
 using Kestra.Net;
-using Kestra.Game.Managers;
 using Kestra.Game.Network;
 
-namespace Kestra.Game.Genzo.Attacks;
+namespace Kestra.Game.Managers.Roles;
 
 /// <summary>What the match server tells the two players of a match about its keeper's attacks.</summary>
 public static class AttackAnnouncements

@@ -1,6 +1,6 @@
 using Kestra.Game.Generic.Events;
 
-namespace Kestra.Game.Boss;
+namespace Kestra.Game.Genzo;
 
 /// <summary>
 /// The boss's entrance film is over and the fight begins (<see cref="GameEvent.BossIntroComplete"/>), by its end or

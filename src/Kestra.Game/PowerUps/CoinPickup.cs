@@ -1,7 +1,7 @@
 using Kestra.Game.Ball;
 using Kestra.Game.Generic.Events;
 
-namespace Kestra.Game.Managers;
+namespace Kestra.Game.PowerUps;
 
 /// <summary>
 /// Coins credited to a player where the match is shown (<see cref="GameEvent.GearPickup"/>): the player in the

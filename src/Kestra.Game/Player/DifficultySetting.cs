@@ -1,4 +1,4 @@
-namespace Kestra.Game.Campaign;
+namespace Kestra.Game.Player;
 
 /// <summary>Stat points of an enemy for one difficulty.</summary>
 public sealed class DifficultySetting

@@ -1,0 +1,82 @@
+using Kestra.Engine;
+using Kestra.Game.Ball;
+using Kestra.Game.Managers;
+using static Kestra.Integration.Tests.Network.MatchServerRig;
+
+namespace Kestra.Integration.Tests.Online;
+
+/// <summary>The match server runs each match in a world of its own, which nothing of another match reaches.</summary>
+public class MatchWorldTests
+{
+    static (OnlineRig Rig, List<OnlineRig.Client> Clients, List<K_GameManager.GameInstance> Matches) Playing(int matches)
+    {
+        var rig = new OnlineRig();
+        var clients = Enumerable.Range(0, matches * 2).Select(i => rig.AddClient(seed: 60 + i)).ToList();
+        Assert.True(rig.RunUntil(() => clients.All(c => c.Report.Started), 90), "the matches did not start");
+        var running = In(rig.Server, () => Grid.GameManager.RunningGames.ToList());
+        Assert.Equal(matches, running.Count);
+        return (rig, clients, running);
+    }
+
+    [Fact]
+    public void Each_match_plays_in_a_world_of_its_own_with_its_pitch_at_the_origin()
+    {
+        var (rig, clients, matches) = Playing(2);
+        using var _ = rig;
+        var worlds = matches.Select(m => m.OwnWorld!.World!).ToList();
+        Assert.NotSame(worlds[0], worlds[1]);
+        Assert.DoesNotContain(rig.Server, worlds);
+        // The hub keeps the socket and the pairing; no match's object is in its world.
+        Assert.Empty(In(rig.Server, () => rig.Server.FindObjectsOfType<K_BallRigidbody>()));
+        foreach (var (match, world) in matches.Zip(worlds))
+            In(world, () =>
+            {
+                Assert.Same(match, Grid.GameManager.WorldMatch);
+                Assert.Equal(0, match.PlayingField!.Transform.Position.Y);
+                var ball = Assert.Single(world.FindObjectsOfType<K_BallRigidbody>());
+                Assert.Same(match, Grid.GameManager.GetMyInstance(ball.SceneObject));
+                Assert.Equal(match.Connections.Select(c => c!.Id).Order(), Grid.NetworkManager.Server.Connections.Select(c => c.Id).Order());
+            });
+        // Each client shows its own match on a pitch at the origin too.
+        foreach (var c in clients) Assert.Equal(0, c.In(() => Grid.GameManager.CurrentInstance.PitchHeight));
+        Assert.Equal("", OnlineRig.Errors([rig.Server, .. worlds, .. clients.Select(c => c.World)]));
+    }
+
+    [Fact]
+    public void A_frame_that_throws_in_one_match_ends_that_match_alone_and_the_others_play_on()
+    {
+        var (rig, _, matches) = Playing(3);
+        using var __ = rig;
+        var broken = matches[1];
+        var brokenPlayers = broken.Connections.ToArray();
+        broken.OwnWorld!.BeforeFrame = () => throw new InvalidOperationException("a fault in one match's code");
+        var clocks = matches.Select(m => m.GameTimer).ToArray();
+        rig.Run(3);
+        Assert.Equal([matches[0], matches[2]], In(rig.Server, () => Grid.GameManager.RunningGames.ToList()));
+        Assert.True(rig.Server.Log.Contains($"Match {broken.GameId} failed and ends", LogLevel.Error));
+        Assert.All(brokenPlayers, c => Assert.False(c!.IsConnected));
+        foreach (int i in new[] { 0, 2 })
+        {
+            Assert.True(matches[i].GameTimer > clocks[i] + 2.5f, $"match {matches[i].GameId}'s clock stopped");
+            Assert.All(matches[i].Connections, c => Assert.True(c!.IsConnected));
+        }
+    }
+
+    [Fact]
+    public void A_match_let_go_by_the_hub_drops_what_its_players_still_send_without_counting_it()
+    {
+        var (rig, clients, matches) = Playing(1);
+        using var _ = rig;
+        var match = matches[0];
+        var own = match.OwnWorld!;
+        var players = match.Connections.ToArray();
+        // As at time-up: the match leaves the registry while its clients still play out their last frames.
+        In(rig.Server, () => Grid.GameManager.RemoveInstance(match));
+        rig.Run(2);
+        Assert.Null(own.World);
+        Assert.False(own.Route.IsOpen);
+        Assert.All(players, c => Assert.True(c!.IsConnected && c.MessagesRejected == 0));
+        Assert.Equal("", OnlineRig.Refusals(rig.Server));
+        Assert.Equal("", OnlineRig.Errors([rig.Server, .. clients.Select(c => c.World)]));
+    }
+}
