@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Kestra.Game.Generic.Events;
-using Kestra.Game.Managers;
+using Kestra.Game.Genzo;
 
 namespace Kestra.Bench;
 
@@ -23,7 +23,7 @@ public sealed class BusBench : IBench
 
         Console.WriteLine($"sends: {sends}");
         Report("plain, plain listeners", sends, () => plain.Send(MatchEvents.TimeUp));
-        Report("record, typed listeners", sends, () => typed.Send(MatchEvents.ScoreChanged, new ScoreChange(1)));
+        Report("record, typed listeners", sends, () => typed.Send(MatchEvents.ScoreChanged, new GoalScored(1)));
         GC.KeepAlive(sink);
     }
 

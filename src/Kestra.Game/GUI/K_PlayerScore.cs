@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.GUI;
@@ -30,9 +31,9 @@ public sealed class K_PlayerScore : Component
         if (HudSide.LocalIndex == 1) PlayerID = PlayerID == 0 ? 1 : 0;
     }
 
-    void OnScoreChanged(ScoreChange score)
+    void OnScoreChanged(GoalScored goal)
     {
-        if (score.PlayerID != PlayerID) return;
+        if (goal.PlayerID != PlayerID) return;
         _currentScore += 1;
         Write(_currentScore);
     }

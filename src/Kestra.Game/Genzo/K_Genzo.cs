@@ -234,10 +234,10 @@ public partial class K_Genzo : Component
         BlockFailed = false;
     }
 
-    void OnScoreChanged(ScoreChange score)
+    void OnScoreChanged(GoalScored goal)
     {
         if (!K_NetworkManager.IsServerRunning) return;
-        GenzoValue = HateMeter.AfterGoal(GenzoValue, score.PlayerID, HatePerGoal);
+        GenzoValue = HateMeter.AfterGoal(GenzoValue, goal.PlayerID, HatePerGoal);
     }
 
     // ---- every frame ----

@@ -158,14 +158,14 @@ public partial class K_GameManager
                     P2Score += 1;
                     AwardGoalCoins(1);
                     if (awardsXP) { P2XP += GetFuzzyXP(K_Constants.EXP_PER_GOAL); P1XP += GetFuzzyXP(K_Constants.EXP_PER_ENEMY_GOAL); }
-                    EventManager.Send(MatchEvents.ScoreChanged, new ScoreChange(1));
+                    EventManager.Send(MatchEvents.ScoreChanged, new GoalScored(1));
                 }
                 else if (p.PlayerID == 0 && s == 0)
                 {
                     P1Score += 1;
                     AwardGoalCoins(0);
                     if (awardsXP) { P1XP += GetFuzzyXP(K_Constants.EXP_PER_GOAL); P2XP += GetFuzzyXP(K_Constants.EXP_PER_ENEMY_GOAL); }
-                    EventManager.Send(MatchEvents.ScoreChanged, new ScoreChange(0));
+                    EventManager.Send(MatchEvents.ScoreChanged, new GoalScored(0));
                 }
             }
         }

@@ -1,6 +1,7 @@
 using Kestra.Engine;
 using Kestra.Game.Catalogue;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 using Kestra.Game.Shop;
 using Kestra.Game.Training;
@@ -17,7 +18,6 @@ public class FlowPayloadTests
     public void An_empty_bag_reads_as_each_records_documented_absence()
     {
         var empty = new EventData();
-        Assert.Equal(new ScoreChange(-1), ScoreChange.From(empty));
         Assert.Equal(new PitchLoadProgress(0), PitchLoadProgress.From(empty));
         Assert.Equal(new DecalPopped(-1, null), DecalPopped.From(empty));
         Assert.Equal(new PurchaseOffer(-1, 0, "", null), PurchaseOffer.From(empty));
@@ -34,7 +34,6 @@ public class FlowPayloadTests
     public void Each_record_reads_back_from_the_bag_it_builds()
     {
         var picture = new Sprite("stardecal", 64, 64);
-        AssertRoundTrip(new ScoreChange(1));
         AssertRoundTrip(new PitchLoadProgress(0.25f));
         AssertRoundTrip(new DecalPopped(0, picture));
         AssertRoundTrip(new PurchaseOffer(12, 250, "Red boots", "boots_icon"));

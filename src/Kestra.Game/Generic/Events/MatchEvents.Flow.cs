@@ -1,3 +1,4 @@
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 using Kestra.Game.Shop;
 using Kestra.Game.Training;
@@ -13,7 +14,7 @@ public static partial class MatchEvents
     public static readonly BusEvent LevelEnd = new(GameEvent.LevelEnd);
     public static readonly BusEvent TimeStart = new(GameEvent.TimeStart);
     public static readonly BusEvent TimeUp = new(GameEvent.TimeUp);
-    public static readonly BusEvent<ScoreChange> ScoreChanged = new(GameEvent.ScoreChanged);
+    public static readonly BusEvent<GoalScored> ScoreChanged = new(GameEvent.ScoreChanged);
     /// <summary>Sent by nobody in this game.</summary>
     public static readonly BusEvent LevelLoaded = new(GameEvent.LevelLoaded);
     public static readonly BusEvent FadeOutStarted = new(GameEvent.FadeOutStarted);
