@@ -1,7 +1,6 @@
 using Kestra.Engine;
 using Kestra.Game.Catalogue;
 using Kestra.Game.Generic.Events;
-using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 using Kestra.Game.Shop;
 using Kestra.Game.Training;
