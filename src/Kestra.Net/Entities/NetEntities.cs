@@ -203,9 +203,11 @@ public sealed class NetEntities
             else if (_session.IsServer && Frame - peer.LastSent >= Settings.FrameSyncInterval) SendFrame(connection);
             if (sent || peer.SnapshotWasSent) peer.LastSent = Frame;
             peer.SnapshotWasSent = false;
-            if (peer.AckOwed)
+            if (peer.AcksOwed > 0 && peer.AcksOwed < Settings.SnapshotsPerAck && !peer.AckHeld) peer.AckHeld = true;
+            else if (peer.AcksOwed > 0)
             {
-                peer.AckOwed = false;
+                peer.AcksOwed = 0;
+                peer.AckHeld = false;
                 _writer.Reset();
                 _writer.WriteUInt16((ushort)peer.NewestReceived);
                 _writer.WriteInt32((int)peer.ReceivedBits);
@@ -593,11 +595,13 @@ public sealed class NetEntities
         /// <summary>A snapshot did not fit in a datagram: everything for this connection goes reliably.</summary>
         public bool SnapshotsFailed { get; set; }
 
-        // Receiving: the newest snapshot number taken and the 32 before it, and whether an ack is owed.
+        // Receiving: the newest snapshot number taken and the 32 before it, the snapshots taken since the last ack,
+        // and whether the owed ack has already waited one send.
         public bool HasReceived { get; private set; }
         public int NewestReceived { get; private set; }
         public uint ReceivedBits { get; private set; }
-        public bool AckOwed { get; set; }
+        public int AcksOwed { get; set; }
+        public bool AckHeld { get; set; }
 
         public BitWriter OpenBatch(int frame)
         {
@@ -685,7 +689,7 @@ public sealed class NetEntities
                 ReceivedBits = shift >= 32 ? 0 : (ReceivedBits << shift) | (1u << (shift - 1));
             }
             NewestReceived = number;
-            AckOwed = true;
+            AcksOwed++;
         }
 
         static int Unwrap(ushort low, int near) => near + (short)(low - (ushort)near);

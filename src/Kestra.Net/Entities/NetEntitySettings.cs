@@ -18,6 +18,13 @@ public sealed class NetEntitySettings
     /// <summary>Frames after which the server tells a connection that has heard nothing its frame again.</summary>
     public int FrameSyncInterval { get; init; } = 50;
 
+    /// <summary>
+    /// Snapshots taken before their acknowledgement goes; one taken alone is acknowledged at the next send after
+    /// all, so an ack waits at most one send interval. An ack names the 32 snapshots before its newest, so it may
+    /// wait for up to that many; every ack not sent saves its bytes on every connection.
+    /// </summary>
+    public int SnapshotsPerAck { get; init; } = 2;
+
     /// <summary>Entities a server may make a client hold at most.</summary>
     public int MaxProxies { get; init; } = 4096;
 
@@ -28,6 +35,7 @@ public sealed class NetEntitySettings
         if (FrameWindow < SendRate) throw new ArgumentOutOfRangeException(nameof(FrameWindow));
         if (FrameTolerance < 0) throw new ArgumentOutOfRangeException(nameof(FrameTolerance));
         if (FrameSyncInterval < 1) throw new ArgumentOutOfRangeException(nameof(FrameSyncInterval));
+        if (SnapshotsPerAck is < 1 or > 32) throw new ArgumentOutOfRangeException(nameof(SnapshotsPerAck), SnapshotsPerAck, "must be 1 to 32");
         if (MaxProxies < 1) throw new ArgumentOutOfRangeException(nameof(MaxProxies));
     }
 }

@@ -10,9 +10,10 @@ namespace Kestra.Net;
 /// resent until acknowledged; unreliable messages go once. Everything queued for a link leaves at the flush, packed
 /// into as few datagrams as it fits:
 /// <c>flags(1) [ack: next expected(2) bits(4)] item*</c>, an item being <c>0 seq(2) len(2) bytes</c> (a reliable
-/// segment) or <c>1 len(2) bytes</c> (an unreliable message). The ack says every segment before "next expected"
-/// arrived, and bit i that segment next+1+i did. Acks ride on whatever else goes out and go alone only when nothing
-/// else does.
+/// segment), <c>1 len(2) bytes</c> (an unreliable message) or <c>2+len bytes</c> (an unreliable message of at most
+/// <see cref="ShortUnreliableMax"/> bytes: most snapshots and acks, whose two length bytes would be a tenth of them).
+/// The ack says every segment before "next expected" arrived, and bit i that segment next+1+i did. Acks ride on
+/// whatever else goes out and go alone only when nothing else does.
 /// </para>
 /// <para>
 /// Within a flush, messages leave in the order they were queued, whichever their delivery: an unreliable message
@@ -23,7 +24,10 @@ namespace Kestra.Net;
 internal sealed class LinkChannels
 {
     const byte FlagAck = 1;
-    const byte TagReliable = 0, TagUnreliable = 1;
+    const byte TagReliable = 0, TagUnreliable = 1, TagShortUnreliable = 2;
+
+    /// <summary>The longest unreliable message whose length rides in its item's tag.</summary>
+    public const int ShortUnreliableMax = byte.MaxValue - TagShortUnreliable;
     const int AckBytes = 6;
     const int ReliableItemHeader = 5, UnreliableItemHeader = 3;
 
@@ -195,14 +199,24 @@ internal sealed class LinkChannels
         while (at < _unreliableEnd && _unreliableMarks[taken] <= upTo)
         {
             int n = BinaryPrimitives.ReadUInt16LittleEndian(_unreliable.AsSpan(at));
-            if (length + UnreliableItemHeader + n > maxDatagram)
+            bool isShort = n <= ShortUnreliableMax;
+            int header = isShort ? 1 : UnreliableItemHeader;
+            if (length + header + n > maxDatagram)
             {
                 send(buffer, length);
                 length = Begin(buffer);
             }
-            buffer[length] = TagUnreliable;
-            _unreliable.AsSpan(at, n + 2).CopyTo(buffer.AsSpan(length + 1));
-            length += UnreliableItemHeader + n;
+            if (isShort)
+            {
+                buffer[length] = (byte)(TagShortUnreliable + n);
+                _unreliable.AsSpan(at + 2, n).CopyTo(buffer.AsSpan(length + 1));
+            }
+            else
+            {
+                buffer[length] = TagUnreliable;
+                _unreliable.AsSpan(at, n + 2).CopyTo(buffer.AsSpan(length + 1));
+            }
+            length += header + n;
             at += n + 2;
             taken++;
         }
@@ -229,16 +243,21 @@ internal sealed class LinkChannels
         while (at < datagram.Length)
         {
             byte tag = datagram[at];
-            if (tag == TagUnreliable)
+            if (tag != TagReliable)
             {
-                if (datagram.Length < at + UnreliableItemHeader) return Fail("a message header cut short", out fault);
-                int n = BinaryPrimitives.ReadUInt16LittleEndian(datagram[(at + 1)..]);
-                at += UnreliableItemHeader;
+                int n = tag - TagShortUnreliable;
+                if (tag == TagUnreliable)
+                {
+                    if (datagram.Length < at + UnreliableItemHeader) return Fail("a message header cut short", out fault);
+                    n = BinaryPrimitives.ReadUInt16LittleEndian(datagram[(at + 1)..]);
+                    at += UnreliableItemHeader - 1;
+                }
+                at++;
                 if (n > datagram.Length - at) return Fail("a message cut short", out fault);
                 receiver.Message(datagram.Slice(at, n), unreliable: true);
                 at += n;
             }
-            else if (tag == TagReliable)
+            else
             {
                 if (datagram.Length < at + ReliableItemHeader) return Fail("a segment header cut short", out fault);
                 int seq = Unwrap(BinaryPrimitives.ReadUInt16LittleEndian(datagram[(at + 1)..]), _receiveNext);
@@ -256,7 +275,6 @@ internal sealed class LinkChannels
                 }
                 at += n;
             }
-            else return Fail($"unknown item {tag}", out fault);
         }
         return true;
     }

@@ -20,8 +20,16 @@ internal sealed class TransportLink
         RemoteEndPoint = new IPEndPoint(peer.Address, peer.Port);
         _maxMessageBytes = maxMessageBytes;
         OpenedAt = openedAt;
-        _sendDatagram = (bytes, length) => _peer.Send(bytes, 0, length, DeliveryMethod.Unreliable);
+        _sendDatagram = (bytes, length) =>
+        {
+            _peer.Send(bytes, 0, length, DeliveryMethod.Unreliable);
+            _sentSomething = true;
+        };
     }
+
+    static readonly byte[] KeepAlive = [0];
+    double _lastSentAt = double.NegativeInfinity;
+    bool _sentSomething;
 
     public IPEndPoint RemoteEndPoint { get; }
 
@@ -58,10 +66,18 @@ internal sealed class TransportLink
         else Channels.QueueUnreliable(data);
     }
 
+    /// <summary>
+    /// Sends what the channels hold; a link that sent nothing for <paramref name="keepAlive"/> seconds sends an empty
+    /// datagram of the channels (one byte), so the other side never times it out. That takes the place of the
+    /// transport's own ping and its answer, which would go every interval however busy the link is.
+    /// </summary>
     // An idle link is skipped without touching its channels: a server holds thousands of them.
-    internal void Flush(double now, byte[] buffer)
+    internal void Flush(double now, byte[] buffer, double keepAlive)
     {
+        _sentSomething = false;
         if (_channels is { IsQuiet: false } channels) channels.Flush(now, buffer, MaxDatagramBytes, _sendDatagram);
+        if (!_sentSomething && now - _lastSentAt >= keepAlive) _sendDatagram(KeepAlive, KeepAlive.Length);
+        if (_sentSomething) _lastSentAt = now;
     }
 
     /// <summary>Whether reliable data sent on this link waits for its acknowledgement.</summary>

@@ -25,6 +25,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     readonly bool _acceptIncoming;
     readonly int _maxMessageBytes;
     readonly double _proofTimeout;
+    readonly double _keepAlive;
     readonly double _intakeBudget;
     readonly Queue<Report> _reports = new();
     readonly List<TransportLink> _links = [];
@@ -46,6 +47,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         _maxMessageBytes = settings.MaxMessageBytes;
         _message = new byte[settings.MaxMessageBytes + 8];
         _proofTimeout = settings.HandshakeTimeout;
+        _keepAlive = Math.Min(settings.KeepAliveInterval, settings.DisconnectTimeout / 4);
         _intakeBudget = settings.IntakeBudget;
         _intake = new IntakeCounter(settings.IntakeSharePerAddress);
         LogRouting.Install();
@@ -56,7 +58,9 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
             AutoRecycle = true,
             UnsyncedEvents = false,
             DisconnectTimeout = timeoutMs,
-            PingInterval = Math.Clamp((int)Math.Round(settings.KeepAliveInterval * 1000), 1, Math.Max(1, timeoutMs / 4)),
+            // The links keep themselves alive (see TransportLink.Flush); the transport's ping, which costs a datagram
+            // and its answer each way, is only a last resort.
+            PingInterval = Math.Max(60_000, timeoutMs),
             // Our channels never send the transport's fragments; a peer's are dropped at once.
             MaxFragmentsCount = 1,
             MaxPacketPerManualReceive = IntakeBatch,
@@ -138,7 +142,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
             }
         }
         foreach (var link in _links)
-            if (link.IsOpen && link.IsProven) link.Flush(now, _datagram);
+            if (link.IsOpen && link.IsProven) link.Flush(now, _datagram, _keepAlive);
         _manager.ManualUpdate((float)(Math.Max(0, elapsedSeconds) * 1000));
     }
 

@@ -177,4 +177,37 @@ public sealed class LinkChannelsTests
         sender.Flush(0, buffer, 508, (b, n) => Assert.True(receiver.Receive(b.AsSpan(0, n), 0, inbox, out var fault), fault));
         Assert.Equal([(false, 1), (true, 2), (false, 3), (true, 4), (false, 5)], inbox.Read);
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(LinkChannels.ShortUnreliableMax, 1)]
+    [InlineData(LinkChannels.ShortUnreliableMax + 1, 3)]
+    [InlineData(400, 3)]
+    public void An_unreliable_message_carries_its_length_in_its_tag_when_short_and_in_two_bytes_when_not(int length, int header)
+    {
+        var sender = new LinkChannels(4096);
+        var receiver = new LinkChannels(4096);
+        var inbox = new Inbox();
+        var buffer = new byte[600];
+        var message = Numbered(length, length).AsSpan(0, length).ToArray();
+        int sent = 0;
+        sender.QueueUnreliable(message);
+        sender.Flush(0, buffer, 508, (b, n) =>
+        {
+            sent = n;
+            Assert.True(receiver.Receive(b.AsSpan(0, n), 0, inbox, out var fault), fault);
+        });
+        Assert.Equal(1 + header + length, sent);
+        Assert.Equal(message, Assert.Single(inbox.Unreliable));
+    }
+
+    [Fact]
+    public void A_short_unreliable_item_longer_than_what_is_left_of_its_datagram_is_refused()
+    {
+        var inbox = new Inbox();
+        Assert.False(new LinkChannels(4096).Receive([0, 2 + 5, 1, 2, 3], 0, inbox, out var fault));
+        Assert.Equal("a message cut short", fault);
+        Assert.Empty(inbox.Unreliable);
+    }
 }

@@ -134,7 +134,28 @@ public sealed class LossyRelayTests
         Assert.True(rig.Pump(() => received.Count == 500, maxSteps: 100));
 
         Assert.Equal(Enumerable.Range(0, 500), received);
-        Assert.True(relay.Dropped > 50);
+        // The loss did hit the stream: a good part of a tenth of the datagrams, however few the link needed.
+        Assert.True(relay.Dropped > 40 && relay.Dropped * 20 > relay.Dropped + relay.Forwarded, $"dropped {relay.Dropped} of {relay.Dropped + relay.Forwarded}");
         Assert.InRange(client.ServerConnection!.RoundTripTime, 0.19, 0.3);
+    }
+
+    [Fact]
+    public void A_quiet_link_stays_open_on_one_empty_datagram_a_second_each_way()
+    {
+        using var rig = new LoopbackRig { Step = 0.02 };
+        var server = rig.StartServer();
+        var relay = rig.AddRelay(server, lossRate: 0, delay: 0.01);
+        var client = rig.AddClient();
+        Assert.True(client.Connect("127.0.0.1", relay.Port));
+        Assert.True(rig.Pump(() => client.IsConnected && server.Connections.Count == 1));
+        rig.Run(100);
+
+        long before = relay.Forwarded;
+        rig.Run(1000); // 20 s, four times the disconnect time-out, with nothing to say but the idle clock samples
+        Assert.True(client.IsConnected);
+        Assert.Single(server.Connections);
+        // One keep-alive a second each way, and two clock samples with their replies: the transport's own ping and
+        // its answer every second would double it.
+        Assert.InRange(relay.Forwarded - before, 36, 48);
     }
 }
