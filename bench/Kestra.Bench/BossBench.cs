@@ -5,6 +5,7 @@ using Kestra.Game.Cameras;
 using Kestra.Game.Campaign;
 using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
 
@@ -52,7 +53,7 @@ public sealed class BossBench : IBench
         var match = () => Grid.GameManager.CurrentInstance;
         int intro = 0;
         world.RunUntil(() => match().Players[0].Exists() && world.FindObjectOfType<K_BossIntroCamera>() is not null, 600);
-        match().EventManager.Listen(MatchEvents.BossIntroComplete, _ => intro++);
+        match().EventManager.Listen(KeeperEvents.BossIntroComplete, _ => intro++);
         int moves = 0;
         match().EventManager.Listen(MatchEvents.BossAttackFinished, () => moves++);
         if (!world.RunUntil(() => intro > 0, 1000)) throw new InvalidOperationException("the film did not end");

@@ -19,11 +19,11 @@ public sealed class BusBench : IBench
         for (int i = 0; i < 3; i++) plain.Listen(MatchEvents.TimeUp, () => sink++);
 
         var typed = new EventManager();
-        for (int i = 0; i < 3; i++) typed.Listen(MatchEvents.ScoreChanged, s => sink += s.PlayerID);
+        for (int i = 0; i < 3; i++) typed.Listen(KeeperEvents.ScoreChanged, s => sink += s.PlayerID);
 
         Console.WriteLine($"sends: {sends}");
         Report("plain, plain listeners", sends, () => plain.Send(MatchEvents.TimeUp));
-        Report("record, typed listeners", sends, () => typed.Send(MatchEvents.ScoreChanged, new GoalScored(1)));
+        Report("record, typed listeners", sends, () => typed.Send(KeeperEvents.ScoreChanged, new GoalScored(1)));
         GC.KeepAlive(sink);
     }
 

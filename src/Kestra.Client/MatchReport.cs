@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Kestra.Engine;
+using Kestra.Game.Ball;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
@@ -97,14 +98,14 @@ internal sealed class MatchReport
         bus.Listen(MatchEvents.TimeStart, () => Started = true);
         bus.Listen(MatchEvents.TimeUp, () => { Finished = true; _window ??= K_EndGameWindow.ins; });
         bus.Listen(MatchEvents.AutoVictory, () => _window ??= K_EndGameWindow.ins);
-        bus.Listen(MatchEvents.BallShoot, shot => Shots.Add(shot.PlayerID));
-        bus.Listen(MatchEvents.BallStolen, steal => Steals.Add(steal.PlayerID));
-        bus.Listen(MatchEvents.PlayerSlide, slide => Slides.Add(slide.PlayerID));
-        bus.Listen(MatchEvents.PlayerJump, jump => Jumps.Add(jump.PlayerID));
-        bus.Listen(MatchEvents.GoalSuccess, OnGoal);
-        bus.Listen(MatchEvents.PlayerHit, OnPlayerHit);
-        bus.Listen(MatchEvents.GenzoSpawn, spawn => _attacks = spawn.Instance?.GenzoAttacks);
-        bus.Listen(MatchEvents.PowerUpPickup, pick => PowerUps.Add(pick.PlayerID));
+        bus.Listen(BallEvents.BallShoot, shot => Shots.Add(shot.PlayerID));
+        bus.Listen(PlayerEvents.BallStolen, steal => Steals.Add(steal.PlayerID));
+        bus.Listen(PlayerEvents.PlayerSlide, slide => Slides.Add(slide.PlayerID));
+        bus.Listen(PlayerEvents.PlayerJump, jump => Jumps.Add(jump.PlayerID));
+        bus.Listen(KeeperEvents.GoalSuccess, OnGoal);
+        bus.Listen(PlayerEvents.PlayerHit, OnPlayerHit);
+        bus.Listen(KeeperEvents.GenzoSpawn, spawn => _attacks = spawn.Instance?.GenzoAttacks);
+        bus.Listen(PowerUpEvents.PowerUpPickup, pick => PowerUps.Add(pick.PlayerID));
     }
 
     static readonly DamageType[] DamageTypes = Enum.GetValues<DamageType>();

@@ -75,14 +75,14 @@ public partial class K_BallRigidbody : Component
         var match = Match;
         if (match is not null)
         {
-            match.EventManager.Listen(MatchEvents.BallShotStart, OnBallShotStart);
-            match.EventManager.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
+            match.EventManager.Listen(BallEvents.BallShotStart, OnBallShotStart);
+            match.EventManager.Listen(KeeperEvents.GoalSuccess, OnGoalSuccess);
         }
         if (K_NetworkManager.IsOfflineBossFight)
         {
             var bus = Grid.GameManager.CurrentInstance.EventManager;
-            bus.Listen(MatchEvents.BossShotStart, OnBossShotStart);
-            bus.Listen(MatchEvents.BossBallCharge, charge => Charged = charge.Charged);
+            bus.Listen(BallEvents.BossShotStart, OnBossShotStart);
+            bus.Listen(BossEvents.BossBallCharge, charge => Charged = charge.Charged);
         }
         if (K_NetworkManager.IsPresenting && ClientBallPrefab is not null)
         {
@@ -90,7 +90,7 @@ public partial class K_BallRigidbody : Component
             if (ClientBall is null) Log.Error($"The client ball template '{ClientBallPrefab.Name}' has no client ball mesh.");
             else if (!_isLoose) ClientBall.Disable();
         }
-        match?.EventManager.Send(MatchEvents.RigidbodyBallSpawn, new Spawned<K_BallRigidbody>(this));
+        match?.EventManager.Send(BallEvents.RigidbodyBallSpawn, new Spawned<K_BallRigidbody>(this));
     }
 
     protected override void OnFrame()
@@ -116,7 +116,7 @@ public partial class K_BallRigidbody : Component
         // Whoever holds the ball is the one it leaves next, by a shot or a drop.
         PlayerColliderId = playerID;
         var match = Match;
-        match?.EventManager.Send(MatchEvents.BallTaken, new PlayerAction(playerID));
+        match?.EventManager.Send(PlayerEvents.BallTaken, new PlayerAction(playerID));
         if (match is null || !K_NetworkManager.HasAuthority) return;
         var random = GameRandom.Shared;
         float x = random.Range(-1f, 1f);
@@ -210,7 +210,7 @@ public partial class K_BallRigidbody : Component
         float d = Vector3.Distance(target, start);
         PlayerColliderId = shooter.PlayerID;
         CalculateForceAndShootBall(start, target, ShotSolver.FlightTime(d, strength, BallSpeedMultiplier));
-        match.EventManager.Send(MatchEvents.BallShoot, new ShotTaken(shooter.PlayerID, target, strength, ShotSolver.IsPowerful(strength, d)));
+        match.EventManager.Send(BallEvents.BallShoot, new ShotTaken(shooter.PlayerID, target, strength, ShotSolver.IsPowerful(strength, d)));
     }
 
     static Vector3 AttachedBallPosition(K_PlayerController player)

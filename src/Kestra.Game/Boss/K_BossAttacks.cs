@@ -1,5 +1,6 @@
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Boss;
@@ -42,7 +43,7 @@ public sealed class K_BossAttacks : Component
         _boss = GetComponentInParent<K_GenzoBoss>();
         var bus = Match?.EventManager;
         if (bus is null) { Log.Error("The boss's attacks have no match."); return; }
-        bus.Listen(MatchEvents.BossIntroComplete, intro =>
+        bus.Listen(KeeperEvents.BossIntroComplete, intro =>
         {
             _bossIntroComplete = true;
             _delay = intro.BossOnStage ? FirstAttackAfterFilm : FirstAttackAfterSkip;

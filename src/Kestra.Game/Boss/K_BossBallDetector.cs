@@ -25,7 +25,7 @@ public sealed class K_BossBallDetector : Component
     {
         var bus = Match?.EventManager;
         if (bus is null) { Log.Error("A boss body part has no match."); return; }
-        bus.Listen(MatchEvents.BossShotStart, _ => _isActive = true);
+        bus.Listen(BallEvents.BossShotStart, _ => _isActive = true);
         bus.Listen(MatchEvents.BossBallDestroyed, () => _isActive = false);
     }
 
@@ -51,17 +51,17 @@ public sealed class K_BossBallDetector : Component
         var bus = match.EventManager;
         if (!PreventReporting)
         {
-            if (ball.Charged) bus.Send(MatchEvents.BossDamaged, new BossPartHit(BodyPart));
+            if (ball.Charged) bus.Send(BossEvents.BossDamaged, new BossPartHit(BodyPart));
             else
             {
                 if (ball.GenzoBoss?.GetComponent<K_GenzoAttacks>() is { } scheduler) scheduler.number_Of_Attacks++;
-                bus.Send(MatchEvents.BossNoDamage, new BossPartHit(BodyPart));
+                bus.Send(BossEvents.BossNoDamage, new BossPartHit(BodyPart));
             }
         }
         ball.Boom();
         ball.DisableAndAttach(null);
         _isActive = false;
         bus.Send(MatchEvents.BossBallDestroyed);
-        bus.Send(MatchEvents.BossBallCharge, new BallCharge(false));
+        bus.Send(BossEvents.BossBallCharge, new BallCharge(false));
     }
 }

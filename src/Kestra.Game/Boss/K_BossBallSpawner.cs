@@ -1,7 +1,9 @@
 using System.Collections;
 using Kestra.Game.Ball;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Boss;
 
@@ -44,13 +46,13 @@ public sealed class K_BossBallSpawner : Component
         var match = Match;
         if (match is null) { Log.Error("The ball spawner has no match."); return; }
         var bus = match.EventManager;
-        bus.Listen(MatchEvents.BossIntroComplete, intro => _delay = intro.BossOnStage ? FirstDelayAfterFilm : FirstDelayAfterSkip);
+        bus.Listen(KeeperEvents.BossIntroComplete, intro => _delay = intro.BossOnStage ? FirstDelayAfterFilm : FirstDelayAfterSkip);
         bus.Listen(MatchEvents.BossBallDestroyed, () => { if (_active) RestartWait(); });
-        bus.Listen(MatchEvents.BallTaken, _ => StartCharging());
+        bus.Listen(PlayerEvents.BallTaken, _ => StartCharging());
         bus.Listen(MatchEvents.Phase2, () => { _active = false; StopWait(); });
         bus.Listen(MatchEvents.Phase1, () => { _active = true; RestartWait(); });
         // Listeners hear a hit in any order: a spawner already stopped by the phase change stays stopped.
-        bus.Listen(MatchEvents.BossDamaged, _ => { _extendedDelay = true; if (_active) RestartWait(); });
+        bus.Listen(BossEvents.BossDamaged, _ => { _extendedDelay = true; if (_active) RestartWait(); });
     }
 
     K_BallRigidbody? Ball => BallObject.Exists() ? BallObject : BallObject = Match?.Ball;
@@ -123,11 +125,11 @@ public sealed class K_BossBallSpawner : Component
         float elapsed = 0;
         while (elapsed < seconds)
         {
-            bus?.Send(MatchEvents.BossBallChargeProgress, new ChargeProgress(elapsed / seconds));
+            bus?.Send(BossEvents.BossBallChargeProgress, new ChargeProgress(elapsed / seconds));
             yield return null;
             elapsed += Time.Delta;
         }
         _charge = null;
-        bus?.Send(MatchEvents.BossBallCharge, new BallCharge(true));
+        bus?.Send(BossEvents.BossBallCharge, new BallCharge(true));
     }
 }

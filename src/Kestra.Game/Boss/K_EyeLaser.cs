@@ -105,7 +105,7 @@ public sealed class K_EyeLaser : Component
 
     void Send(float amount, bool impact)
     {
-        Match?.EventManager.Send(MatchEvents.BossPlayerDamage, new LaserBurn(amount, impact));
+        Match?.EventManager.Send(BossEvents.BossPlayerDamage, new LaserBurn(amount, impact));
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Ball;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
@@ -53,12 +54,12 @@ public sealed class K_GenzoBoss : Component
         var match = Match;
         if (match is null) { Log.Error("The boss has no match to fight in."); return; }
         var bus = match.EventManager;
-        bus.Send(MatchEvents.BossSpawn, new Spawned<K_GenzoBoss>(this));
-        bus.Listen(MatchEvents.BossDamaged, OnBossDamaged);
-        bus.Listen(MatchEvents.BossNoDamage, OnBossNoDamage);
+        bus.Send(BossEvents.BossSpawn, new Spawned<K_GenzoBoss>(this));
+        bus.Listen(BossEvents.BossDamaged, OnBossDamaged);
+        bus.Listen(BossEvents.BossNoDamage, OnBossNoDamage);
         bus.Listen(MatchEvents.Phase1, OnPhase1);
         if (match.Ball is { } ball && ball.Exists()) ball.GenzoBoss = this;
-        else bus.Listen(MatchEvents.RigidbodyBallSpawn, spawned => { if (spawned.Instance is { } b) b.GenzoBoss = this; });
+        else bus.Listen(BallEvents.RigidbodyBallSpawn, spawned => { if (spawned.Instance is { } b) b.GenzoBoss = this; });
         if (Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard && BossAnimator is not null) BossAnimator.Speed = HardSpeed;
     }
 

@@ -45,8 +45,8 @@ public sealed class K_PlayerHealthBar : Component
         {
             StaminaSlider?.SceneObject.SetActive(false);
             var bus = Grid.GameManager.CurrentInstance.EventManager;
-            bus.Listen(MatchEvents.PlayerHit, OnPlayerHit);
-            bus.Listen(MatchEvents.BossPlayerDamage, OnBossPlayerDamage);
+            bus.Listen(PlayerEvents.PlayerHit, OnPlayerHit);
+            bus.Listen(BossEvents.BossPlayerDamage, OnBossPlayerDamage);
         }
         else HealthSlider?.SceneObject.SetActive(false);
     }

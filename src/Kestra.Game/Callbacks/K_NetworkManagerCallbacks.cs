@@ -1,5 +1,4 @@
 using Kestra.Net;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Network;
 using Kestra.Game.Player;
@@ -75,7 +74,7 @@ public abstract class K_NetworkManagerCallbacks : NetworkEventListener
             victim.Stamina -= K_Constants.BASE_DAMAGE_PER_SLIDE;
             if (victim.IsOwner) victim.SetStaggerTrigger(victim.PlayerID);
         }
-        match.EventManager.Send(MatchEvents.BallStolen, new PlayerAction(winner));
+        match.EventManager.Send(PlayerEvents.BallStolen, new PlayerAction(winner));
     }
 
     /// <summary>The shot's data for the shooter's copy, once the side has found the match (and, on the server, checked it).</summary>
@@ -90,6 +89,6 @@ public abstract class K_NetworkManagerCallbacks : NetworkEventListener
     {
         Log.Info("Got the powerup event on the client.");
         if (match is null || evnt.PlayerID > 1) return;
-        match.EventManager.Send(MatchEvents.PowerUpPickup, new PowerUpPick((int)evnt.PlayerID, evnt.PowerupText ?? ""));
+        match.EventManager.Send(PowerUpEvents.PowerUpPickup, new PowerUpPick((int)evnt.PlayerID, evnt.PowerupText ?? ""));
     }
 }

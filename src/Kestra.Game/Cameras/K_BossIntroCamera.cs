@@ -33,7 +33,7 @@ public sealed class K_BossIntroCamera : Component
     {
         if (!K_NetworkManager.IsOfflineBossFight) return;
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.Listen(MatchEvents.BossSpawn, OnBossSpawn);
+        bus.Listen(BossEvents.BossSpawn, OnBossSpawn);
         bus.Listen(MatchEvents.FadeOutStarted, () => { if (!_completed && !_skipping) Animator?.SetTrigger(BossAnimators.Intro); });
     }
 
@@ -124,6 +124,6 @@ public sealed class K_BossIntroCamera : Component
         _completed = true;
         // Nothing is left to skip once the film is over, by its end or by a skip.
         if (IntroSkip.Exists()) IntroSkip!.SceneObject.SetActive(false);
-        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.BossIntroComplete, new BossIntroEnded(onStage));
+        Grid.GameManager.CurrentInstance.EventManager.Send(KeeperEvents.BossIntroComplete, new BossIntroEnded(onStage));
     }
 }

@@ -1,4 +1,5 @@
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Cameras;
@@ -28,7 +29,7 @@ public sealed class K_IntroCamera : Component
         _camera = GetComponent<Camera>();
         var match = Grid.GameManager.CurrentInstance;
         // The boss fight's film runs first; any other match begins with the fade.
-        if (match.GenzoBossFight) match.EventManager.Listen(MatchEvents.BossIntroComplete, _ => Begin());
+        if (match.GenzoBossFight) match.EventManager.Listen(KeeperEvents.BossIntroComplete, _ => Begin());
         else match.EventManager.Listen(MatchEvents.FadeOutStarted, Begin);
         if (_camera is not null) _camera.Enabled = false;
     }

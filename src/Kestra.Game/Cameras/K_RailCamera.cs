@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Ball;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo.Attacks;
@@ -47,12 +48,12 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         ColorEffect ??= GetComponent<ColorGrading>();
         var bus = Grid.GameManager.CurrentInstance.EventManager;
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
-        bus.Listen(MatchEvents.RigidbodyBallSpawn, _ => LookAtGoal());
+        bus.Listen(BallEvents.RigidbodyBallSpawn, _ => LookAtGoal());
         bus.Listen(MatchEvents.TimeStart, LookAtGoal);
         bus.Listen(MatchEvents.TimeUp, OnTimeUp);
-        bus.Listen(MatchEvents.PlayerGainBall, OnPlayerGainBall);
-        bus.Listen(MatchEvents.PlayerLoseBall, OnPlayerLoseBall);
-        bus.Listen(MatchEvents.PlayerHit, OnPlayerHit);
+        bus.Listen(PlayerEvents.PlayerGainBall, OnPlayerGainBall);
+        bus.Listen(PlayerEvents.PlayerLoseBall, OnPlayerLoseBall);
+        bus.Listen(PlayerEvents.PlayerHit, OnPlayerHit);
         bus.Listen(MatchEvents.Phase2, OnPhase2);
         bus.Listen(MatchEvents.Phase1, OnPhase1);
     }

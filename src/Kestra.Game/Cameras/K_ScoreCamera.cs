@@ -1,4 +1,5 @@
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 using Kestra.Game.Scenery;
 
@@ -52,7 +53,7 @@ public sealed class K_ScoreCamera : Component
         if (Camera is not null) Camera.Enabled = false;
         _match = Grid.GameManager.GetMyInstance(SceneObject);
         if (_match is null) return;
-        _match.EventManager.Listen(MatchEvents.GoalSuccess, goal => StartSequence(goal.PlayerID));
+        _match.EventManager.Listen(KeeperEvents.GoalSuccess, goal => StartSequence(goal.PlayerID));
         _match.EventManager.Listen(MatchEvents.TimeUp, OnTimeUp);
     }
 

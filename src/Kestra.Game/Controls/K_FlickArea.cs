@@ -1,7 +1,6 @@
 using System.Collections;
 using Kestra.Game.Ball;
 using Kestra.Game.Generic;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Controls;
@@ -75,7 +74,7 @@ public partial class K_FlickArea : Component, IPointerDownHandler, IPointerUpHan
             else RaiseShootBallEvent(id, angle, aim);
         }
         else if (!player.IsMoving) return;
-        match.EventManager.Send(MatchEvents.PlayerFlick, flick);
+        match.EventManager.Send(BallEvents.PlayerFlick, flick);
     }
 
     IEnumerator DrawTrail(Vector2 from, Vector2 to, float duration)

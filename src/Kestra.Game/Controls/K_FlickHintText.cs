@@ -25,9 +25,9 @@ public class K_FlickHintText : Component
     {
         var bus = Grid.GameManager.CurrentInstance.EventManager;
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
-        bus.Listen(MatchEvents.BossBallChargeProgress, OnChargeProgress);
+        bus.Listen(BossEvents.BossBallChargeProgress, OnChargeProgress);
         bus.Listen(MatchEvents.BossBallDestroyed, OnChargeReset);
-        bus.Listen(MatchEvents.BossBallCharge, _ => OnChargeReset());
+        bus.Listen(BossEvents.BossBallCharge, _ => OnChargeReset());
         // One label speaks either language: its texts come from the loaded table.
         labelArabic?.SceneObject.SetActive(false);
         Show(BeforeKickOffText);

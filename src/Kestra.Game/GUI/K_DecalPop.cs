@@ -1,6 +1,5 @@
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Scenery;
 using Kestra.Game.Shop;
@@ -22,7 +21,7 @@ public sealed class K_DecalPop : Component
     {
         _image = GetComponent<Image>();
         if (K_NetworkManager.IsPresenting)
-            Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.DecalPop, OnDecalPop);
+            Grid.GameManager.CurrentInstance.EventManager.Listen(ShopEvents.DecalPop, OnDecalPop);
     }
 
     // A pop-up already on screen plays to its end; a new one starts only from rest.

@@ -1,6 +1,5 @@
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
@@ -19,7 +18,7 @@ public sealed class K_GoalAnnouncement : Component
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         _label = GetComponent<Text>();
         if (_label is not null) _label.Content = LocalizationManager.Text("Goal");
-        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.GoalSuccess, OnGoal);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(KeeperEvents.GoalSuccess, OnGoal);
     }
 
     void OnGoal(GoalScored _)

@@ -14,7 +14,7 @@ public sealed class K_LevelLoadingProgress : Component
     {
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         var bus = Grid.GameManager.CurrentInstance.EventManager;
-        bus.Listen(MatchEvents.LoadingProgress, OnProgress);
+        bus.Listen(MatchFlowEvents.LoadingProgress, OnProgress);
         bus.Listen(MatchEvents.LevelLoadingComplete, () => { });
         if (ProgressBar is not null) ProgressBar.Value = 0;
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
 
@@ -21,7 +20,7 @@ public sealed class K_PlayerScore : Component
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         _currentScore = 0;
         _label = GetComponent<Text>();
-        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.ScoreChanged, OnScoreChanged);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(KeeperEvents.ScoreChanged, OnScoreChanged);
     }
 
     protected override void OnStart()

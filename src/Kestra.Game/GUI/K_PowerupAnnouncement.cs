@@ -1,6 +1,5 @@
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
 using Kestra.Game.PowerUps;
@@ -19,7 +18,7 @@ public sealed class K_PowerupAnnouncement : Component
     {
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         _label = GetComponent<Text>();
-        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.PowerUpPickup, OnPickup);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPickup);
     }
 
     void OnPickup(PowerUpPick pick)

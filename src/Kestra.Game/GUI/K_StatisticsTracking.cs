@@ -1,6 +1,9 @@
 using System.Globalization;
+using Kestra.Game.Ball;
 using Kestra.Game.Generic.Events;
+using Kestra.Game.Genzo;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 using Kestra.Game.PowerUps;
 using MatchType = Kestra.Game.Managers.MatchType;
 
@@ -30,14 +33,14 @@ public sealed class K_StatisticsTracking : Component
     {
         var match = Grid.GameManager.CurrentInstance;
         var bus = match.EventManager;
-        bus.Listen(MatchEvents.GoalSuccess, goal => { if (Mine(goal.PlayerID)) Goals++; });
-        bus.Listen(MatchEvents.BallShotStart, shot => { if (Mine(shot.PlayerID)) Shots++; });
-        bus.Listen(MatchEvents.GearPickup, OnCoinPickup);
-        bus.Listen(MatchEvents.PowerUpPickup, pick => { if (Mine(pick.PlayerID)) Powerups++; });
-        bus.Listen(MatchEvents.BallStolen, steal => { if (Mine(steal.PlayerID)) Steals++; });
-        bus.Listen(MatchEvents.PlayerSlide, slide => { if (Mine(slide.PlayerID)) Slides++; });
-        bus.Listen(MatchEvents.PlayerJump, jump => { if (Mine(jump.PlayerID)) Jumps++; });
-        bus.Listen(MatchEvents.PlayerHit, hit => { if (Mine(hit.PlayerID)) AttackHits++; });
+        bus.Listen(KeeperEvents.GoalSuccess, goal => { if (Mine(goal.PlayerID)) Goals++; });
+        bus.Listen(BallEvents.BallShotStart, shot => { if (Mine(shot.PlayerID)) Shots++; });
+        bus.Listen(PowerUpEvents.GearPickup, OnCoinPickup);
+        bus.Listen(PowerUpEvents.PowerUpPickup, pick => { if (Mine(pick.PlayerID)) Powerups++; });
+        bus.Listen(PlayerEvents.BallStolen, steal => { if (Mine(steal.PlayerID)) Steals++; });
+        bus.Listen(PlayerEvents.PlayerSlide, slide => { if (Mine(slide.PlayerID)) Slides++; });
+        bus.Listen(PlayerEvents.PlayerJump, jump => { if (Mine(jump.PlayerID)) Jumps++; });
+        bus.Listen(PlayerEvents.PlayerHit, hit => { if (Mine(hit.PlayerID)) AttackHits++; });
         if (JudgesLessPossession(match)) bus.Listen(MatchEvents.TimeUp, () => CheckLessPossession());
     }
 

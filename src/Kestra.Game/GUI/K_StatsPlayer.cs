@@ -1,7 +1,6 @@
 using Kestra.Game.Campaign;
 using Kestra.Game.Catalogue;
 using Kestra.Game.Generic;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
@@ -38,7 +37,7 @@ public sealed class K_StatsPlayer : Component
         _hairMesh = Hair?.SceneObject.GetComponent<MeshFilter>();
         _hairRest = Hair?.LocalPosition ?? Vector3.Zero;
         TextureManager ??= GetComponentInChildren<K_PlayerTextureManager>();
-        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.CustomizationOptionChanged, choice => { if (this.Exists()) OnCustomizationChanged(choice); });
+        Grid.GameManager.CurrentInstance.EventManager.Listen(ShopEvents.CustomizationOptionChanged, choice => { if (this.Exists()) OnCustomizationChanged(choice); });
     }
 
     protected override void OnStart()

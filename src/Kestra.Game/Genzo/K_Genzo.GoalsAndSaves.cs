@@ -23,7 +23,7 @@ public partial class K_Genzo
         Log.Info(CultureInfo.InvariantCulture, $"Processing goal for {GoalPlayerId}. My ID is {Grid.NetworkManager.PlayerIndex}");
         _timeSinceGoal = 0;
         StartDelayedShoot(ShootDelay + 6);
-        Match?.EventManager.Send(MatchEvents.GoalSuccess, new GoalScored(id));
+        Match?.EventManager.Send(KeeperEvents.GoalSuccess, new GoalScored(id));
         if (K_NetworkManager.IsClientRunning && _goalAchievementTimer > 0 && id == Grid.NetworkManager.PlayerIndex && Grid.SaveStateManager.IsSignedIn)
             GoogleAchievements.Report(GoogleAchievements.TURNING_THE_TABLE);
     }

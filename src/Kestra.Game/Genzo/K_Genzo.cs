@@ -77,18 +77,18 @@ public partial class K_Genzo : Component
         var match = Match;
         if (match is null) return;
         var bus = match.EventManager;
-        bus.Listen(MatchEvents.GoalShot, OnGoalShot);
+        bus.Listen(KeeperEvents.GoalShot, OnGoalShot);
         bus.Listen(MatchEvents.BallBounce, OnBallBounce);
-        bus.Listen(MatchEvents.BallTaken, OnBallTaken);
+        bus.Listen(PlayerEvents.BallTaken, OnBallTaken);
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
-        bus.Listen(MatchEvents.BallStolen, _ => _goalAchievementTimer = 5);
-        if (K_NetworkManager.HasAuthority) bus.Listen(MatchEvents.ScoreChanged, OnScoreChanged);
+        bus.Listen(PlayerEvents.BallStolen, _ => _goalAchievementTimer = 5);
+        if (K_NetworkManager.HasAuthority) bus.Listen(KeeperEvents.ScoreChanged, OnScoreChanged);
         if (match.Ball.Exists()) match.Ball.DisableAndAttach(null);
         BallTargetArea ??= FindOnPitch("BallTargetArea");
         if (BallTargetArea?.GetComponent<Collider>() is { } zone) _ballTargetBounds = new Bounds(zone.BoundsCenter, zone.BoundsExtents * 2);
         // Only where the keeper throws for real; a client's keeper waits for the server's throw.
         else if (K_NetworkManager.HasAuthority) Log.Error("The keeper has no ball target area to throw into.");
-        bus.Send(MatchEvents.GenzoSpawn, new Spawned<K_Genzo>(this));
+        bus.Send(KeeperEvents.GenzoSpawn, new Spawned<K_Genzo>(this));
     }
 
     Collider? FindKeeperTrigger()
@@ -139,7 +139,7 @@ public partial class K_Genzo : Component
             // The shooter and the force the ball will fly with, so the tile rates this shot and not player 0's.
             var record = new GoalShotRecord(tile, id, ShotSolver.Strength(percent, shooter.ActualStrength), _ballDestination);
             _shotData = record;
-            match.EventManager.Send(MatchEvents.GoalShot, record);
+            match.EventManager.Send(KeeperEvents.GoalShot, record);
         }
         else if (K_NetworkManager.IsServerRunning) RaiseCalculateGoal(match, false, offset, id, _ballDestination);
         else BlockFailed = false;

@@ -54,7 +54,7 @@ public class K_GenzoAnimation : Component
     {
         var bus = Match?.EventManager;
         if (bus is null) return;
-        bus.Listen(MatchEvents.BallShoot, OnBallShoot);
+        bus.Listen(BallEvents.BallShoot, OnBallShoot);
         bus.Listen(MatchEvents.BallReachedGenzoRange, OnBallReachedGenzoRange);
     }
 

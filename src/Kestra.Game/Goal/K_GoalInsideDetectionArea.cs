@@ -1,5 +1,6 @@
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Goal;
 
@@ -18,7 +19,7 @@ public partial class K_GoalInsideDetectionArea : Component
     protected override void OnStart()
     {
         _match = Grid.GameManager.GetMyInstance(SceneObject);
-        _match?.EventManager.Listen(MatchEvents.BallTaken, _ => Unlock());
+        _match?.EventManager.Listen(PlayerEvents.BallTaken, _ => Unlock());
     }
 
     protected override void OnFrame()

@@ -55,10 +55,10 @@ public partial class K_GameManager
             InitConnections();
             GameIsRunning = false;
             GameStartTime = -1;
-            EventManager.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
-            EventManager.Listen(MatchEvents.PlayerSpawn, OnPlayerSpawn);
-            EventManager.Listen(MatchEvents.GenzoSpawn, OnGenzoSpawn);
-            EventManager.Listen(MatchEvents.RigidbodyBallSpawn, OnBallSpawn);
+            EventManager.Listen(KeeperEvents.GoalSuccess, OnGoalSuccess);
+            EventManager.Listen(PlayerEvents.PlayerSpawn, OnPlayerSpawn);
+            EventManager.Listen(KeeperEvents.GenzoSpawn, OnGenzoSpawn);
+            EventManager.Listen(BallEvents.RigidbodyBallSpawn, OnBallSpawn);
             if (K_NetworkManager.IsServerRunning) SkylineIndex = DrawSkyline();
         }
 
@@ -113,7 +113,7 @@ public partial class K_GameManager
         public void AwardCoins(int playerID, int amount)
         {
             if (K_NetworkManager.IsServerRunning) return;
-            Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.GearPickup, new CoinPickup(playerID, amount));
+            Grid.GameManager.CurrentInstance.EventManager.Send(PowerUpEvents.GearPickup, new CoinPickup(playerID, amount));
         }
 
         /// <summary>The base value spread by up to ±10 %, rounded halves to even.</summary>
@@ -158,14 +158,14 @@ public partial class K_GameManager
                     P2Score += 1;
                     AwardGoalCoins(1);
                     if (awardsXP) { P2XP += GetFuzzyXP(K_Constants.EXP_PER_GOAL); P1XP += GetFuzzyXP(K_Constants.EXP_PER_ENEMY_GOAL); }
-                    EventManager.Send(MatchEvents.ScoreChanged, new GoalScored(1));
+                    EventManager.Send(KeeperEvents.ScoreChanged, new GoalScored(1));
                 }
                 else if (p.PlayerID == 0 && s == 0)
                 {
                     P1Score += 1;
                     AwardGoalCoins(0);
                     if (awardsXP) { P1XP += GetFuzzyXP(K_Constants.EXP_PER_GOAL); P2XP += GetFuzzyXP(K_Constants.EXP_PER_ENEMY_GOAL); }
-                    EventManager.Send(MatchEvents.ScoreChanged, new GoalScored(0));
+                    EventManager.Send(KeeperEvents.ScoreChanged, new GoalScored(0));
                 }
             }
         }

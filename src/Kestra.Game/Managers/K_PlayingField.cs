@@ -105,7 +105,7 @@ public partial class K_PlayingField : Component
         if (!offline && K_NetworkManager.IsClientRunning) RaiseClientReady();
     }
 
-    static void SendProgress(int c, int n) => Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.LoadingProgress, new PitchLoadProgress((float)c / n));
+    static void SendProgress(int c, int n) => Grid.GameManager.CurrentInstance.EventManager.Send(MatchFlowEvents.LoadingProgress, new PitchLoadProgress((float)c / n));
 
     SceneObject Place(TemplateInformation p)
         => Instantiate(p.Template!, Transform.Position + p.Location, Rotations.Euler(0, p.Rotation, 0), Transform);

@@ -98,15 +98,15 @@ public partial class K_AIController : Component
         _prevPosition = _transform.Position;
         if (!AIActive) return;
         var bus = Match.EventManager;
-        bus.Listen(MatchEvents.PowerUpSpawn, OnPowerUpSpawn);
-        bus.Listen(MatchEvents.PowerUpPickup, OnPowerUpPickup);
-        bus.Listen(MatchEvents.BallTaken, OnBallTaken);
-        bus.Listen(MatchEvents.BallShoot, OnBallShoot);
-        bus.Listen(MatchEvents.BallStolen, OnBallStolen);
+        bus.Listen(PowerUpEvents.PowerUpSpawn, OnPowerUpSpawn);
+        bus.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
+        bus.Listen(PlayerEvents.BallTaken, OnBallTaken);
+        bus.Listen(BallEvents.BallShoot, OnBallShoot);
+        bus.Listen(PlayerEvents.BallStolen, OnBallStolen);
         bus.Listen(MatchEvents.GenzoShoot, OnGenzoShoot);
-        bus.Listen(MatchEvents.PlayerJumpEnd, OnPlayerJumpEnd);
-        bus.Listen(MatchEvents.PlayerSlideEnd, OnPlayerSlideEnd);
-        bus.Listen(MatchEvents.GoalSuccess, OnGoalSuccess);
+        bus.Listen(PlayerEvents.PlayerJumpEnd, OnPlayerJumpEnd);
+        bus.Listen(PlayerEvents.PlayerSlideEnd, OnPlayerSlideEnd);
+        bus.Listen(KeeperEvents.GoalSuccess, OnGoalSuccess);
     }
 
     // ---- decisions ----
@@ -322,7 +322,7 @@ public partial class K_AIController : Component
         var flick = ShotRecord.Aimed(id, angle, percent, p.ActualAccuracy, match.GoalArea);
         match.Genzo?.CalculateShotData(id, angle, percent);
         p.SetShotData(id, angle, p.ActualAccuracy, percent);
-        match.EventManager.Send(MatchEvents.PlayerFlick, flick);
+        match.EventManager.Send(BallEvents.PlayerFlick, flick);
     }
 
     // ---- events ----

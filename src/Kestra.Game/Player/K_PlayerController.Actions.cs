@@ -52,7 +52,7 @@ public partial class K_PlayerController
         if (PlayerMovement is not null) PlayerMovement.StartRoutine(PlayerMovement.AnimateJump());
         MidJump = true;
         PlayAtPlayer(JumpSound);
-        MatchBus?.Send(MatchEvents.PlayerJump, new PlayerAction(PlayerID));
+        MatchBus?.Send(PlayerEvents.PlayerJump, new PlayerAction(PlayerID));
     }
 
     // ---- slide ----
@@ -86,7 +86,7 @@ public partial class K_PlayerController
         MidSlide = true;
         Stamina -= K_Constants.STAMINA_FOR_SLIDE;
         PlayAtPlayer(SlideSound);
-        MatchBus?.Send(MatchEvents.PlayerSlide, new PlayerAction(PlayerID));
+        MatchBus?.Send(PlayerEvents.PlayerSlide, new PlayerAction(PlayerID));
     }
 
     // ---- take ball and hit reactions ----
@@ -185,7 +185,7 @@ public partial class K_PlayerController
         }
         Stamina -= K_Constants.BASE_DAMAGE_PER_ATTACK_HIT;
         if (HasBall) LoseBallToHit();
-        MatchBus?.Send(MatchEvents.PlayerHit, new HitTaken(PlayerID, type));
+        MatchBus?.Send(PlayerEvents.PlayerHit, new HitTaken(PlayerID, type));
         BarfCoins(Match?.NextHitSpillSeed(PlayerID) ?? CoinSpillSeed.FromTime(K_NetworkManager.MatchTime));
     }
 
@@ -251,7 +251,7 @@ public partial class K_PlayerController
         if (CoinPool is null && count > 0) Log.Warning("A hit player found no coin pool on the pitch; no coins are spilled.");
         int placed = CoinThrow.Spill(CoinPool, random, count, _transform.Position + new Vector3(0, 3, 0));
         match.BookSpill(PlayerID, placed);
-        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.GearBarf, new CoinSpill(PlayerID, placed));
+        Grid.GameManager.CurrentInstance.EventManager.Send(PowerUpEvents.GearBarf, new CoinSpill(PlayerID, placed));
     }
 
     /// <summary>A pitch blocker throws the player back: the ball goes to the keeper, then the hit of a punch.</summary>

@@ -1,6 +1,5 @@
 using Kestra.Game.Ball;
 using Kestra.Game.Content.Animators;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Player;
@@ -89,7 +88,7 @@ public partial class K_PlayerController
             MidKick = false;
             _shot = null;
             Log.Info("Got to the boss shot stuff. " + (record.FlickAngle ?? 0));
-            MatchBus?.Send(MatchEvents.BossShotStart, record);
+            MatchBus?.Send(BallEvents.BossShotStart, record);
             return;
         }
         // The owner paid for the kick; a watcher's copy of the stamina may already show the cost.
@@ -99,7 +98,7 @@ public partial class K_PlayerController
             // Each shot gets its own record: a later kick never reuses this one.
             _shot = null;
             ShotParticle?.Play();
-            MatchBus?.Send(MatchEvents.BallShotStart, record with { BallPosition = AttachedBallPosition });
+            MatchBus?.Send(BallEvents.BallShotStart, record with { BallPosition = AttachedBallPosition });
             MidKick = false;
             if (IsOwner) Stamina -= K_Constants.STAMINA_FOR_SHOT;
             if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(ShotSound, AttachedBallPosition, 1);

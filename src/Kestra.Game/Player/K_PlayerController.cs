@@ -78,7 +78,7 @@ public partial class K_PlayerController : Component
             _hasBall = value;
             if (!value) _contactAwaitsShot = false;
             if (Ball is null) return;
-            MatchBus?.Send(value ? MatchEvents.PlayerGainBall : MatchEvents.PlayerLoseBall, new PlayerAction(PlayerID));
+            MatchBus?.Send(value ? PlayerEvents.PlayerGainBall : PlayerEvents.PlayerLoseBall, new PlayerAction(PlayerID));
             if (value) Ball.Enable();
             else Ball.Disable();
         }
@@ -149,10 +149,10 @@ public partial class K_PlayerController : Component
         if (K_NetworkManager.IsPresenting)
         {
             var bus = Grid.GameManager.CurrentInstance.EventManager;
-            bus.Listen(MatchEvents.PlayerFlick, OnPlayerFlick);
+            bus.Listen(BallEvents.PlayerFlick, OnPlayerFlick);
             bus.Listen(MatchEvents.TimeStart, OnTimeStart);
             bus.Listen(MatchEvents.LevelStart, OnLevelStart);
-            bus.Listen(MatchEvents.BossIntroComplete, OnBossIntroComplete);
+            bus.Listen(KeeperEvents.BossIntroComplete, OnBossIntroComplete);
             bus.Listen(MatchEvents.PlayerDeath, OnPlayerDeath);
             FootstepPool = SceneObject.FindWithTag("FootstepPool")?.GetComponent<IFootstepPool>();
         }
@@ -169,7 +169,7 @@ public partial class K_PlayerController : Component
         _transform = Transform;
         Stamina = 100;
         var bus = Match?.EventManager;
-        bus?.Listen(MatchEvents.BallTaken, OnBallTaken);
+        bus?.Listen(PlayerEvents.BallTaken, OnBallTaken);
         // The server's copies need the stats too: its rules (shots, steals) read them.
         if (K_NetworkManager.IsServerRunning) bus?.Listen(MatchEvents.TimeStart, OnTimeStart);
         if (GetComponent<AudioListener>() is { } ears)
@@ -177,7 +177,7 @@ public partial class K_PlayerController : Component
         ApplyLook(withProps: false);
         if (aiControl) DistributeAIPoints();
         else if (Grid.NetworkManager.OfflineMode) TakeProfileStats();
-        Match?.EventManager.Send(MatchEvents.PlayerSpawn, new Spawned<K_PlayerController>(this));
+        Match?.EventManager.Send(PlayerEvents.PlayerSpawn, new Spawned<K_PlayerController>(this));
     }
 
     void TakeProfileStats()
@@ -311,20 +311,20 @@ public partial class K_PlayerController : Component
     {
         if (MidSlide) return;
         MidSlide = true;
-        MatchBus?.Send(MatchEvents.PlayerSlide, new PlayerAction(PlayerID));
+        MatchBus?.Send(PlayerEvents.PlayerSlide, new PlayerAction(PlayerID));
     }
 
     public void SlideAnimComplete()
     {
         MidSlide = false;
-        MatchBus?.Send(MatchEvents.PlayerSlideEnd, new PlayerAction(PlayerID));
+        MatchBus?.Send(PlayerEvents.PlayerSlideEnd, new PlayerAction(PlayerID));
     }
 
     public void JumpAnimStart()
     {
         if (MidJump) return;
         MidJump = true;
-        MatchBus?.Send(MatchEvents.PlayerJump, new PlayerAction(PlayerID));
+        MatchBus?.Send(PlayerEvents.PlayerJump, new PlayerAction(PlayerID));
     }
 
     /// <summary>Entering idle or running ends every action.</summary>

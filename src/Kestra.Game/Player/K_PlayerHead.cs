@@ -1,5 +1,4 @@
 using Kestra.Game.Ball;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Player;
@@ -30,7 +29,7 @@ public sealed class K_PlayerHead : Component
         // A header is half as accurate as a kick and always at full aim.
         var shot = ShotRecord.Aimed(player.PlayerID, angle, 1, player.ActualAccuracy * 0.5f, match.GoalArea)
             with { BallPosition = ball.Transform.Position, HeaderBy = player.PlayerID };
-        match.EventManager.Send(MatchEvents.BallShotStart, shot);
+        match.EventManager.Send(BallEvents.BallShotStart, shot);
         if (ShotParticle is not null)
         {
             ShotParticle.Transform.Position = ball.Transform.Position;

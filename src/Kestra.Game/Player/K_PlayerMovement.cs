@@ -149,7 +149,7 @@ public partial class K_PlayerMovement : Component
         if (PlayerController is { } player)
         {
             player.MidJump = false;
-            Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.Send(MatchEvents.PlayerJumpEnd, new PlayerAction(player.PlayerID));
+            Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.Send(PlayerEvents.PlayerJumpEnd, new PlayerAction(player.PlayerID));
         }
         SetHeight(_transform, startHeight);
         if (ball is not null) SetHeight(ball.Transform, ballStartHeight);

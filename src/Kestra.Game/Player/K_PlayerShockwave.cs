@@ -1,5 +1,4 @@
 using System.Collections;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Player;
@@ -131,7 +130,7 @@ public partial class K_PlayerShockwave : Component
         victim.HasBall = false;
         victim.Stamina -= K_Constants.BASE_DAMAGE_PER_SLIDE;
         if (victim.IsOwner) victim.SetStaggerTrigger(victim.PlayerID);
-        match.EventManager.Send(MatchEvents.BallStolen, new PlayerAction(player.PlayerID));
+        match.EventManager.Send(PlayerEvents.BallStolen, new PlayerAction(player.PlayerID));
     }
 
     /// <summary>Online the server decides the steal.</summary>

@@ -43,7 +43,7 @@ public class K_PowerUp : Component
         if (Renderer is not null) Renderer.Enabled = false;
         // Online the serializer joins the power-up to its match once the replicated match id is known.
         if (!Grid.NetworkManager.OfflineMode) return;
-        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.PowerUpPickup, OnPowerUpPickup);
+        Grid.GameManager.CurrentInstance.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
         Enable();
     }
 
@@ -51,9 +51,9 @@ public class K_PowerUp : Component
     internal void JoinMatch(K_GameManager.GameInstance match)
     {
         _match = match;
-        if (K_NetworkManager.IsServerRunning) match.EventManager.Listen(MatchEvents.PowerUpPickup, OnPowerUpPickup);
+        if (K_NetworkManager.IsServerRunning) match.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
         else
-            match.EventManager.Listen(MatchEvents.PowerUpPickup, pick =>
+            match.EventManager.Listen(PowerUpEvents.PowerUpPickup, pick =>
             {
                 Log.Info("Got to the serializer bit on the client.");
                 OnPowerUpPickup(pick);
@@ -85,7 +85,7 @@ public class K_PowerUp : Component
         if (K_NetworkManager.IsServerRunning) PickUpOnServer(player);
         else if (Grid.NetworkManager.OfflineMode)
         {
-            Match?.EventManager.Send(MatchEvents.PowerUpPickup, new PowerUpPick(player.PlayerID, HighlightMessage));
+            Match?.EventManager.Send(PowerUpEvents.PowerUpPickup, new PowerUpPick(player.PlayerID, HighlightMessage));
         }
         // A client waits for the server's word.
     }

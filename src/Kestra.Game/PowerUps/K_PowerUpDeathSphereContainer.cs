@@ -37,7 +37,7 @@ public sealed class K_PowerUpDeathSphereContainer : Component
 
     void OnLevelStart()
     {
-        if (this.Exists()) _match?.EventManager.Listen(MatchEvents.DeathSpherePickup, OnDeathSpherePickup);
+        if (this.Exists()) _match?.EventManager.Listen(PowerUpEvents.DeathSpherePickup, OnDeathSpherePickup);
     }
 
     void OnDeathSpherePickup(DeathSphereTaken taken)

@@ -7,7 +7,7 @@ public sealed class K_PowerUpDeathSpherePickup : K_PowerUp
 {
     public override void ApplyEffect()
     {
-        Match?.EventManager.Send(MatchEvents.DeathSpherePickup, new DeathSphereTaken(PlayerTarget));
+        Match?.EventManager.Send(PowerUpEvents.DeathSpherePickup, new DeathSphereTaken(PlayerTarget));
         base.ApplyEffect();
     }
 }

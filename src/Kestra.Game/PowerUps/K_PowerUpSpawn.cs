@@ -38,7 +38,7 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
         _match = Grid.GameManager.GetMyInstance(SceneObject);
         if (_match is null) return;
         _match.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
-        _match.EventManager.Listen(MatchEvents.PowerUpPickup, OnPowerUpPickup);
+        _match.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
     }
 
     static bool Spawns => K_NetworkManager.HasAuthority && !K_NetworkManager.IsOfflineBossFight;
@@ -91,7 +91,7 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
         _current = made.GetComponentInChildren<K_PowerUp>();
         if (_current is null) Log.Error($"The power-up template '{template.Name}' has no power-up.");
         else _expiry = StartRoutine(Expire(_current));
-        _match?.EventManager.Send(MatchEvents.PowerUpSpawn, new Spawned<SceneObject>(made));
+        _match?.EventManager.Send(PowerUpEvents.PowerUpSpawn, new Spawned<SceneObject>(made));
     }
 
     bool TryDrawPlace(out Vector3 at)
@@ -119,7 +119,7 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
         Log.Info("Nobody took the power-up; it is removed.");
         powerUp.DestroyPowerup();
         _current = null;
-        _match?.EventManager.Send(MatchEvents.PowerUpPickup, PowerUpPick.Nobody);
+        _match?.EventManager.Send(PowerUpEvents.PowerUpPickup, PowerUpPick.Nobody);
     }
 
     void AttachOnline(SceneObject made) => PowerUpNetwork.Attach(made, _match);

@@ -20,7 +20,7 @@ public sealed class K_GoalBounce : Component
     }
 
     protected override void OnStart()
-        => Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.Listen(MatchEvents.GoalSuccess, OnGoal);
+        => Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.Listen(KeeperEvents.GoalSuccess, OnGoal);
 
     void OnGoal(GoalScored _) => Bounce();
 

@@ -1,5 +1,4 @@
 using Kestra.Game.Catalogue;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
 
@@ -125,7 +124,7 @@ public sealed class K_CustomizationEntry : Component
             profile.PlayerOutfit2 = item.ResourceName;
         }
         cloud.Save();
-        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.CustomizationOptionChanged, new CustomizationChoice(item, SaveStateVariableName));
+        Grid.GameManager.CurrentInstance.EventManager.Send(ShopEvents.CustomizationOptionChanged, new CustomizationChoice(item, SaveStateVariableName));
         CurrentEntry = option;
     }
 

@@ -34,7 +34,7 @@ public sealed class K_Decal : Component, IDecal
         _time = Duration;
         // Its own match on the pitch; the menus' match on the customisation screen; none on a server between matches.
         _bus = (Grid.GameManager.GetMyInstance(SceneObject) ?? (K_NetworkManager.IsDedicatedServer ? null : Grid.GameManager.CurrentInstance))?.EventManager;
-        _bus?.Listen(MatchEvents.CustomizationOptionChanged, OnOptionChanged);
+        _bus?.Listen(ShopEvents.CustomizationOptionChanged, OnOptionChanged);
     }
 
     protected override void OnFrame()
@@ -63,7 +63,7 @@ public sealed class K_Decal : Component, IDecal
         if (_time <= 0 || !other.CompareTag("Player")) return;
         var player = other.GetComponentInParent<K_PlayerController>();
         if (!Debug && player is not null && player.PlayerID == PlayerID) return;
-        _bus?.Send(MatchEvents.DecalPop, new DecalPopped(player?.PlayerID ?? ShotRecord.NoPlayer, Picture()));
+        _bus?.Send(ShopEvents.DecalPop, new DecalPopped(player?.PlayerID ?? ShotRecord.NoPlayer, Picture()));
     }
 
     // The pop-up shows a sprite of the whole texture; made again only when the texture changes.

@@ -29,7 +29,7 @@ public sealed class K_NativeConfirmationDialog : Component
 
     protected override void OnCreate() => Arabic = !LocalizationManager.English;
 
-    protected override void OnStart() => ShopText.Bus.Listen(MatchEvents.PurchaseConfirmation, OnPurchaseConfirmation);
+    protected override void OnStart() => ShopText.Bus.Listen(ShopEvents.PurchaseConfirmation, OnPurchaseConfirmation);
 
     void OnPurchaseConfirmation(PurchaseOffer offer)
     {
@@ -67,7 +67,7 @@ public sealed class K_NativeConfirmationDialog : Component
         profile.PlayerCoins -= _price;
         cloud.UnlockItem(_id);
         cloud.Save();
-        ShopText.Bus.Send(MatchEvents.PurchaseConfirmed, new ItemPurchased(_id));
+        ShopText.Bus.Send(ShopEvents.PurchaseConfirmed, new ItemPurchased(_id));
         ShopText.Bus.Send(MatchEvents.CoinsUpdated);
         GoogleAchievements.Report(GoogleAchievements.SHOPAHOLIC);
         Show(false);

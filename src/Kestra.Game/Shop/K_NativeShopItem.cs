@@ -1,5 +1,4 @@
 using Kestra.Game.Catalogue;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
 
@@ -36,7 +35,7 @@ public sealed class K_NativeShopItem : Component
     protected override void OnStart()
     {
         if (PurchaseButton.Exists()) PurchaseButton!.Clicked += OnItemClick;
-        ShopText.Bus.Listen(MatchEvents.PurchaseConfirmed, OnPurchaseConfirmed);
+        ShopText.Bus.Listen(ShopEvents.PurchaseConfirmed, OnPurchaseConfirmed);
         _dialogPrice = World.FindWithTag("PriceShop")?.GetComponent<Text>();
         _dialogImage = World.FindWithTag("Item_img")?.GetComponent<Image>();
         if (txt_Buy.Exists()) txt_Buy!.Content = LocalizationManager.Text("Purchased");
@@ -74,7 +73,7 @@ public sealed class K_NativeShopItem : Component
         if (_dialogPrice.Exists())
             _dialogPrice!.Content = ShopText.Price(item.Price, "FreeExclaim");
         if (_dialogImage.Exists()) _dialogImage!.Sprite = item.Icon;
-        ShopText.Bus.Send(MatchEvents.PurchaseConfirmation, PurchaseOffer.Of(item));
+        ShopText.Bus.Send(ShopEvents.PurchaseConfirmation, PurchaseOffer.Of(item));
     }
 
     void OnPurchaseConfirmed(ItemPurchased purchase)

@@ -1,5 +1,4 @@
 using Kestra.Game.Content.Animators;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Language;
 
 namespace Kestra.Game.Training;
@@ -24,7 +23,7 @@ public sealed class K_StrengthTraining : K_TrainingDrill
 
     public override ETrainingType Type => ETrainingType.Strength;
 
-    protected override void RegisterInput() => Bus.Listen(MatchEvents.TrainingFlick, OnFlick);
+    protected override void RegisterInput() => Bus.Listen(TrainingEvents.TrainingFlick, OnFlick);
 
     void OnFlick(DrillFlick flick)
     {

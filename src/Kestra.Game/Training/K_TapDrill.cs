@@ -1,5 +1,3 @@
-using Kestra.Game.Generic.Events;
-
 namespace Kestra.Game.Training;
 
 /// <summary>
@@ -16,7 +14,7 @@ public abstract class K_TapDrill : K_TrainingDrill
     protected sealed override void RegisterInput()
     {
         if (PlayerSprite.Exists()) _start = PlayerSprite!.AnchoredPosition;
-        Bus.Listen(MatchEvents.TrainingTap, OnTap);
+        Bus.Listen(TrainingEvents.TrainingTap, OnTap);
     }
 
     protected abstract void OnTap(DrillTap tap);

@@ -25,7 +25,7 @@ public abstract class K_TrainingDrill : Component
 
     protected override void OnStart()
     {
-        Bus.Listen(MatchEvents.TrainingStart, OnTrainingStart);
+        Bus.Listen(TrainingEvents.TrainingStart, OnTrainingStart);
         Bus.Listen(MatchEvents.TrainingReset, () => { if (this.Exists()) Reset(); });
         RegisterInput();
     }
@@ -48,7 +48,7 @@ public abstract class K_TrainingDrill : Component
         if (_timer >= MaximumTime)
         {
             _active = false;
-            Bus.Send(MatchEvents.TrainingEnd, new DrillResult(0));
+            Bus.Send(TrainingEvents.TrainingEnd, new DrillResult(0));
             return;
         }
         float p = Mathx.Clamp01(1 - _timer / MaximumTime);
@@ -67,7 +67,7 @@ public abstract class K_TrainingDrill : Component
     {
         Log.Info("Time to award points...");
         _active = false;
-        Bus.Send(MatchEvents.TrainingEnd, new DrillResult(_timer <= TwoPointTimer ? 2 : 1));
+        Bus.Send(TrainingEvents.TrainingEnd, new DrillResult(_timer <= TwoPointTimer ? 2 : 1));
     }
 
     void Reset()

@@ -38,7 +38,7 @@ public sealed class K_TrainingPanel : Component
 
     static EventManager Bus => Grid.GameManager.CurrentInstance.EventManager;
 
-    protected override void OnStart() => Bus.Listen(MatchEvents.TrainingEnd, OnTrainingEnd);
+    protected override void OnStart() => Bus.Listen(TrainingEvents.TrainingEnd, OnTrainingEnd);
 
     public void StartTraining(ETrainingType type)
     {
@@ -62,14 +62,14 @@ public sealed class K_TrainingPanel : Component
     public void SendStartSignal()
     {
         _inputEnabled = true;
-        Bus.Send(MatchEvents.TrainingStart, new DrillStart(_currentType));
+        Bus.Send(TrainingEvents.TrainingStart, new DrillStart(_currentType));
     }
 
     public void ResetTrainingPanel() => Bus.Send(MatchEvents.TrainingReset);
 
     public void ReportUserTap(PointerEventData pointer)
     {
-        if (_inputEnabled) Bus.Send(MatchEvents.TrainingTap, new DrillTap(pointer));
+        if (_inputEnabled) Bus.Send(TrainingEvents.TrainingTap, new DrillTap(pointer));
     }
 
     public void OnPointerDown(PointerEventData pointer)
@@ -84,7 +84,7 @@ public sealed class K_TrainingPanel : Component
         if (!_inputEnabled) return;
         float duration = Time.RealSinceStartup - _flickStartTime;
         if (duration > FlickTimeout || Vector2.Distance(_startPos, pointer.Position) < FlickMinimumDistance) return;
-        Bus.Send(MatchEvents.TrainingFlick, new DrillFlick(pointer, new Vector3(_startPos, 0), new Vector3(pointer.Position, 0), duration));
+        Bus.Send(TrainingEvents.TrainingFlick, new DrillFlick(pointer, new Vector3(_startPos, 0), new Vector3(pointer.Position, 0), duration));
     }
 
     void OnTrainingEnd(DrillResult result)

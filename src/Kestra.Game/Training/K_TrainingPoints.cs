@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Training;
@@ -23,7 +22,7 @@ public sealed class K_TrainingPoints : Component
             profile.TimeOfLastTrainingPoints = DailyRule.Format(now);
             cloud.Save();
         }
-        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.TrainingStart, _ =>
+        Grid.GameManager.CurrentInstance.EventManager.Listen(TrainingEvents.TrainingStart, _ =>
         {
             profile.TrainingPoints = Math.Max(0, profile.TrainingPoints - 1);
             Show();

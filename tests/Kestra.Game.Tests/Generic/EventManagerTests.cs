@@ -139,11 +139,11 @@ public class EventManagerTests
         var seen = new List<string>();
         var bags = new List<EventData>();
         var sent = new CoinSpill(1, 7);
-        bus.Listen(MatchEvents.GearBarf, spill => seen.Add($"typed:{spill.PlayerID}/{spill.Count}"));
+        bus.Listen(PowerUpEvents.GearBarf, spill => seen.Add($"typed:{spill.PlayerID}/{spill.Count}"));
         bus.RegisterListener(GameEvent.GearBarf, d => { bags.Add(d); seen.Add($"bag:{d.GameEvent}"); });
         bus.Listen(new BusEvent(GameEvent.GearBarf), () => seen.Add("plain"));
         bus.RegisterListener(GameEvent.GearBarf, bags.Add);
-        bus.Send(MatchEvents.GearBarf, sent);
+        bus.Send(PowerUpEvents.GearBarf, sent);
         Assert.Equal(["typed:1/7", "bag:GearBarf", "plain"], seen);
         Assert.Equal(2, bags.Count);
         Assert.Same(bags[0], bags[1]);
@@ -155,7 +155,7 @@ public class EventManagerTests
     {
         var bus = new EventManager();
         ShotTaken? heard = null;
-        bus.Listen(MatchEvents.BallShoot, shot => heard = shot);
+        bus.Listen(BallEvents.BallShoot, shot => heard = shot);
         var shot = new ShotTaken(1, new Vector3(1, 2, 3), 12, true);
         bus.SendEvent(GameEvent.BallShoot, shot.ToEventData());
         Assert.Equal(shot, heard);
@@ -168,12 +168,12 @@ public class EventManagerTests
     {
         var bus = new EventManager();
         int total = 0;
-        bus.Listen(MatchEvents.GearBarf, spill => total += spill.Count);
+        bus.Listen(PowerUpEvents.GearBarf, spill => total += spill.Count);
         bus.Listen(new BusEvent(GameEvent.GearBarf), () => total++);
         var spill = new CoinSpill(0, 2);
-        bus.Send(MatchEvents.GearBarf, spill);
+        bus.Send(PowerUpEvents.GearBarf, spill);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) bus.Send(MatchEvents.GearBarf, spill);
+        for (int i = 0; i < 100; i++) bus.Send(PowerUpEvents.GearBarf, spill);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         var plain = new BusEvent(GameEvent.TimeUp);
         bus.Listen(plain, () => total++);
@@ -203,7 +203,9 @@ public class EventManagerTests
     [Fact]
     public void Every_event_is_declared_once_under_its_own_name()
     {
-        var declared = typeof(MatchEvents).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        var declared = typeof(MatchEvents).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            .Where(f => f.FieldType == typeof(BusEvent) || f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(BusEvent<>))
             .Select(f => (f.Name, Id: (GameEvent)f.FieldType.GetProperty("Id")!.GetValue(f.GetValue(null))!)).ToList();
         Assert.All(declared, d => Assert.Equal(d.Name, d.Id.ToString()));
         Assert.Equal(Enum.GetValues<GameEvent>().Order(), declared.Select(d => d.Id).Order());

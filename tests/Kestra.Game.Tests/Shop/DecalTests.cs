@@ -48,7 +48,7 @@ public sealed class DecalTests
         decal.SetTexture(texture);
         var pops = new List<DecalPopped>();
         var bagged = new List<object?>();
-        s.Bus.Listen(MatchEvents.DecalPop, pops.Add);
+        s.Bus.Listen(ShopEvents.DecalPop, pops.Add);
         s.Bus.RegisterListener(GameEvent.DecalPop, d => bagged.Add(d.GetGeneric()));
 
         decal.Transform.Position = player.Transform.Position;

@@ -68,16 +68,6 @@ public sealed partial class LayeringTests
     /// </summary>
     static readonly HashSet<string> KnownUpwardUses =
     [
-        // The match's event catalogue (MatchEvents) sits in the generic bus and names the payloads and components of
-        // the folders that raise them.
-        "Generic.Events -> Ball",
-        "Generic.Events -> Genzo",
-        "Generic.Events -> PowerUps",
-        "Generic.Events -> Boss",
-        "Generic.Events -> Managers",
-        "Generic.Events -> Player",
-        "Generic.Events -> Shop",
-        "Generic.Events -> Training",
         // Services and the profile find the persistent managers through Grid and K_GameManager.
         "GameServices -> Managers",
         "Profile -> Managers",

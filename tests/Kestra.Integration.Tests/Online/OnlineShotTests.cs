@@ -1,5 +1,5 @@
 using Kestra.Engine;
-using Kestra.Game.Generic.Events;
+using Kestra.Game.Ball;
 using Kestra.Game.Managers;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
 
@@ -24,7 +24,7 @@ public class OnlineShotTests
             var match = Grid.GameManager.RunningGames[0];
             var kicker = match.Players[0]!;
             var shots = new List<int>();
-            match.EventManager.Listen(MatchEvents.BallShotStart, shot => shots.Add(shot.PlayerID));
+            match.EventManager.Listen(BallEvents.BallShotStart, shot => shots.Add(shot.PlayerID));
             void Kick() { kicker.KickAnimStart(); kicker.KickAnimShoot(); }
             void Holds(int slot) { match.Players[1 - slot]!.HasBall = false; match.Players[slot]!.HasBall = true; }
 

@@ -102,7 +102,7 @@ public partial class K_GenzoAttacks : Component
     protected override void OnCreate()
     {
         _genzo = GetComponent<K_Genzo>();
-        if (IsBoss) Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.BossIntroComplete, _ => InitialStart());
+        if (IsBoss) Grid.GameManager.CurrentInstance.EventManager.Listen(KeeperEvents.BossIntroComplete, _ => InitialStart());
     }
 
     protected override void OnStart()
