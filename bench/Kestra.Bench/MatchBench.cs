@@ -31,11 +31,19 @@ public sealed class MatchBench : IBench
         // tiering thread is still busy in the measured matches); more warm-ups show the fully tiered figure.
         int warmUps = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3;
         // The first of them shows the cold start: a fresh process, nothing compiled or cached yet.
-        double first = 0;
+        double first = 0, firstJit = 0;
+        long firstMethods = 0;
         for (int i = 0; i < warmUps; i++)
         {
+            var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
+            long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
             var w = Play(seed: 1000 + i, present);
-            if (i == 0) first = w.WallSeconds;
+            if (i > 0) continue;
+            first = w.WallSeconds;
+            firstJit = (System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalSeconds;
+            firstMethods = System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore;
+            Console.WriteLine($"first match: {first * 1000:0} ms, of which {firstJit * 1000:0} ms compiling {firstMethods} methods (all threads); "
+                + $"phases {string.Join(", ", w.Phases.Select((p, k) => $"{PhaseNames[k]} {p.Seconds * 1000:0} ms"))}");
         }
         double wall = 0, game = 0, bytes = 0, frames = 0, quiet = 0;
         var phaseWall = new double[PhaseNames.Length];

@@ -30,6 +30,7 @@ internal sealed class WriteQueue(IFileSystem files) : IThreadPoolWorkItem
     string? _writing;
     bool _running;
     long _serial;
+    int _failures;
 
     /// <summary>Takes a copy of <paramref name="bytes"/> to be written to <paramref name="path"/>.</summary>
     public void Add(string path, ReadOnlySpan<byte> bytes)
@@ -84,11 +85,18 @@ internal sealed class WriteQueue(IFileSystem files) : IThreadPoolWorkItem
     /// </summary>
     public bool TryTakeFailure(out string path, out byte[] bytes, out string error)
     {
+        // Asked every frame: a frame with nothing failed takes no lock.
+        if (Volatile.Read(ref _failures) == 0)
+        {
+            (path, bytes, error) = ("", [], "");
+            return false;
+        }
         lock (_lock)
         {
             while (_failed.Count > 0)
             {
                 var job = _failed.Dequeue();
+                Interlocked.Decrement(ref _failures);
                 bool newest = _newest.TryGetValue(job.Path, out long serial) && serial == job.Serial;
                 if (newest)
                 {
@@ -146,6 +154,7 @@ internal sealed class WriteQueue(IFileSystem files) : IThreadPoolWorkItem
                 {
                     job.Error = error;
                     _failed.Enqueue(job);
+                    Interlocked.Increment(ref _failures);
                 }
                 Monitor.PulseAll(_lock);
             }

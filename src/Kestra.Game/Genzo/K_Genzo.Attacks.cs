@@ -1,4 +1,5 @@
 using Kestra.Game.Genzo.Attacks;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Genzo;
 

@@ -1,3 +1,4 @@
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Player;
 
@@ -43,6 +44,7 @@ public partial class K_GameManager : Component
     {
         get
         {
+            GlobalReads.Note(GlobalReads.Accessor.CurrentInstance);
             if (_worldMatch is not null) return _worldMatch;
             // The match server hosts many matches and has no local one: its objects find theirs by their pitch.
             if (Grid.NetworkManager is { IsServer: true, OfflineMode: false })
@@ -75,6 +77,7 @@ public partial class K_GameManager : Component
     /// </summary>
     public GameInstance? GetMyInstance(SceneObject caller)
     {
+        GlobalReads.Note(GlobalReads.Accessor.GetMyInstance);
         if (_worldMatch is not null) return _worldMatch;
         if (!K_NetworkManager.IsServerRunning) return CurrentInstance;
         // A server world that runs matches side by side itself, without worlds of their own (a bare rig): by pitch.

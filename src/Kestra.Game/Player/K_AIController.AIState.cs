@@ -1,3 +1,5 @@
+using Kestra.Game.Managers;
+
 namespace Kestra.Game.Player;
 
 public partial class K_AIController

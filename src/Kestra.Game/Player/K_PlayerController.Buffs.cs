@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Player;
 
