@@ -5,13 +5,6 @@ using Kestra.Game.Player;
 
 namespace Kestra.Game.Boss;
 
-/// <summary>Health lost by one kind of hit.</summary>
-public struct AttackDamage
-{
-    public DamageType Type;
-    public float Damage;
-}
-
 /// <summary>
 /// The bar over a player: health in the boss fight (lost to hits and eye lasers, death at or below 0), stamina in
 /// every other match.

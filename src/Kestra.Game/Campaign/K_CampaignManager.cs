@@ -1,6 +1,6 @@
 using Kestra.Game.Content.Animators;
-using Kestra.Game.Generic.Events;
 using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
 

@@ -1,5 +1,3 @@
-using Kestra.Game.Managers;
-
 namespace Kestra.Game.Controls;
 
 public partial class K_FlickArea

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kestra.Game.Managers;
 
 namespace Kestra.Game.Generic;
 

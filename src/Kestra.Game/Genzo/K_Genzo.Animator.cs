@@ -1,5 +1,4 @@
 using Kestra.Game.Content.Animators;
-using Kestra.Game.Managers;
 
 namespace Kestra.Game.Genzo;
 

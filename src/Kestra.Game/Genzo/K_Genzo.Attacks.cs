@@ -1,5 +1,4 @@
 using Kestra.Game.Genzo.Attacks;
-using Kestra.Game.Managers;
 
 namespace Kestra.Game.Genzo;
 

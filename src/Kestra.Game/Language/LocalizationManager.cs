@@ -1,5 +1,5 @@
-using Kestra.Game.Generic;
 using Kestra.Game.Catalogue;
+using Kestra.Game.Generic;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Language;

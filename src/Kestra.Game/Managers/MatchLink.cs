@@ -1,4 +1,5 @@
 using Kestra.Game.Generic;
+using Kestra.Game.Generic.Events;
 
 namespace Kestra.Game.Managers;
 

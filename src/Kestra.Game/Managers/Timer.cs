@@ -1,5 +1,5 @@
-using Timer = Kestra.Game.Managers.Timer;
 using Kestra.Game.Generic;
+using Timer = Kestra.Game.Managers.Timer;
 
 namespace Kestra.Game.Managers;
 

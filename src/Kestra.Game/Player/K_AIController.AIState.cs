@@ -1,5 +1,3 @@
-using Kestra.Game.Managers;
-
 namespace Kestra.Game.Player;
 
 public partial class K_AIController

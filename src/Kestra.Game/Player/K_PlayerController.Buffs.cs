@@ -1,5 +1,4 @@
 using System.Collections;
-using Kestra.Game.Managers;
 
 namespace Kestra.Game.Player;
 

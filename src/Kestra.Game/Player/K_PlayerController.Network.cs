@@ -1,5 +1,4 @@
 using Kestra.Game.Generic;
-using Kestra.Game.Managers;
 using Kestra.Game.Network.Entities;
 using Kestra.Game.Network.States;
 
