@@ -27,6 +27,7 @@ public sealed class AnimatorBench : IBench
         // instead of their typed names, to weigh the lookup each call makes.
         bool everyFrame = args.Contains("--speed"), byText = args.Contains("--text");
         args = [.. args.Where(a => !a.StartsWith("--", StringComparison.Ordinal))];
+        // "N calls" then weighs one parameter set by typed name against one by text, alone, alternating rounds.
         int count = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 600;
         var controller = new AnimatorController("Player").Add(Speed).Add(Shoot);
         var layer = controller.AddLayer("Base");
@@ -83,5 +84,22 @@ public sealed class AnimatorBench : IBench
         long steps = 0;
         foreach (var a in animators) steps += a.GetComponent<Feet>()!.Steps;
         Console.WriteLine($"{count} animators{(everyFrame ? ", Speed set every frame" : "")}{(byText ? " by name" : "")}: {sw.Elapsed.TotalMicroseconds / frames:0.0} us per frame, {(double)bytes / frames:0.#} bytes allocated per frame ({steps} footstep events in all)");
+        if (args.Length > 1 && args[1] == "calls") CompareCalls(animators);
+    }
+
+    static void CompareCalls(Animator[] animators)
+    {
+        const int rounds = 200;
+        double typed = double.MaxValue, text = double.MaxValue;
+        for (int r = 0; r < 15; r++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int k = 0; k < rounds; k++) foreach (var a in animators) a.SetFloat(Speed, k);
+            typed = Math.Min(typed, sw.Elapsed.TotalNanoseconds / (rounds * animators.Length));
+            sw.Restart();
+            for (int k = 0; k < rounds; k++) foreach (var a in animators) a.SetFloat("Speed", k);
+            text = Math.Min(text, sw.Elapsed.TotalNanoseconds / (rounds * animators.Length));
+        }
+        Console.WriteLine($"one SetFloat: {typed:0.0} ns by typed name, {text:0.0} ns by text (best of 15 rounds)");
     }
 }

@@ -83,6 +83,14 @@ internal sealed partial class AutoPlayer : IInputDriver
 
     float Now => (float)_world.Time.UnscaledNow;
 
+    // What a person sees of the match, taken once per scene like the controls.
+    K_GameManager.GameInstance? _match;
+    K_NetworkManager? _network;
+    K_EndGameWindow? _endWindow;
+
+    K_GameManager.GameInstance Match => _match ??= Grid.GameManager.CurrentInstance;
+    K_NetworkManager Network => _network ??= Grid.NetworkManager;
+
     /// <summary>Set once the run's match is over: back on the title the player starts no other.</summary>
     public bool Finished { get; set; }
 
@@ -115,6 +123,9 @@ internal sealed partial class AutoPlayer : IInputDriver
         _goal = null;
         _throwArea = null;
         _nextLook = 0;
+        _match = null;
+        _network = null;
+        _endWindow = null;
         LiftStick(device);
         if (_flickFrame >= 0) Lift(device, FlickFinger);
         _flickFrame = -1;
@@ -144,7 +155,7 @@ internal sealed partial class AutoPlayer : IInputDriver
     /// <summary>Once the end window is up, a person reads it a moment and presses its leave button.</summary>
     bool LeaveEndWindow(InputDevice device)
     {
-        if (K_EndGameWindow.ins is not { IsShown: true } window) { _windowSeenAt = -1; return false; }
+        if ((_endWindow.Exists() ? _endWindow : _endWindow = K_EndGameWindow.ins) is not { IsShown: true } window) { _windowSeenAt = -1; return false; }
         LiftStick(device);
         if (_windowSeenAt < 0) _windowSeenAt = Now;
         if (Now < _windowSeenAt + LookAroundSeconds || Now < _nextTitleTap) return true;
@@ -164,9 +175,9 @@ internal sealed partial class AutoPlayer : IInputDriver
     void Play(InputDevice device)
     {
         if (!FindControls()) return;
-        var match = Grid.GameManager.CurrentInstance;
+        var match = Match;
         if (match.GenzoBossFight) { PlayBoss(device, match); return; }
-        int slot = Grid.NetworkManager.PlayerIndex;
+        int slot = Network.PlayerIndex;
         var me = match.Players[slot];
         var them = match.Players[1 - slot];
         var ball = match.Ball;
@@ -244,7 +255,7 @@ internal sealed partial class AutoPlayer : IInputDriver
         var flight = _lastBallSeenAt > 0 && seen - _lastBallSeenAt is > 0 and < 0.6f ? (now - _lastBallSeen) / (seen - _lastBallSeenAt) : Vector3.Zero;
         _lastBallSeen = now;
         _lastBallSeenAt = seen;
-        float ground = Grid.GameManager.CurrentInstance.PitchHeight;
+        float ground = Match.PitchHeight;
         float height = MathF.Max(now.Y - ground, 0);
         // Time until it lands: up, then down from its height, at about 9.81.
         float fall = (flight.Y + MathF.Sqrt(flight.Y * flight.Y + 2 * 9.81f * height)) / 9.81f;
@@ -342,7 +353,7 @@ internal sealed partial class AutoPlayer : IInputDriver
 
     bool FindControls()
     {
-        bool boss = Grid.GameManager.CurrentInstance.GenzoBossFight;
+        bool boss = Match.GenzoBossFight;
         if (_stickZone is not null && _flickZone is not null && (boss || _goal.Exists())) return true;
         if (Now < _nextLook) return false;
         _nextLook = Now + 0.2f;

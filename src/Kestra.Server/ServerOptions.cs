@@ -29,6 +29,7 @@ internal sealed record ServerOptions
           --help           show this text
         network limits (connections, rates, handshake deadline, ...): "Net.<Name>" keys in settings.json in the
         data folder, or KESTRA_NET_<NAME> environment variables; the online database's: "Db.<Name>", KESTRA_DB_<NAME>
+        the threads the matches are stepped on: "Net.MatchThreads" (0, the default: one per processor)
         """;
 
     /// <summary>Parses the arguments; null with an error text when they are wrong (empty text: help asked for).</summary>

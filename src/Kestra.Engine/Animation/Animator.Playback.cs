@@ -260,9 +260,9 @@ public sealed partial class Animator
         if (played > 0) _rootDelta += state.RootMotion * (float)(played * state.Length);
     }
 
-    // Per event of the controller, the object's components that have its method with their calls; found again only
-    // when the object's components or the controller change.
-    EventReceiver[]?[] _eventReceivers = [];
+    // Per event of the controller, the object's components that have its method with their calls; found for every
+    // event at the first one played, and again only when the object's components or the controller change.
+    EventReceiver[][] _eventReceivers = [];
     int _eventReceiversVersion = -1, _eventReceiversBinding = -1;
 
     readonly record struct EventReceiver(Component Component, MessageCache.Target Target);
@@ -272,12 +272,13 @@ public sealed partial class Animator
         var obj = SceneObject;
         if (_eventReceiversVersion != obj._componentsVersion || _eventReceiversBinding != _binding)
         {
-            if (_eventReceivers.Length != _compiled!.EventCount) _eventReceivers = new EventReceiver[]?[_compiled.EventCount];
-            else Array.Clear(_eventReceivers);
+            var events = _compiled!.Events;
+            if (_eventReceivers.Length != events.Length) _eventReceivers = new EventReceiver[events.Length][];
+            for (int i = 0; i < events.Length; i++) _eventReceivers[i] = FindReceivers(obj, events[i]);
             _eventReceiversVersion = obj._componentsVersion;
             _eventReceiversBinding = _binding;
         }
-        var receivers = _eventReceivers[e.Index] ??= FindReceivers(obj, e.Source);
+        var receivers = _eventReceivers[e.Index];
         var source = e.Source;
         bool handled = false;
         foreach (var r in receivers)
@@ -287,16 +288,19 @@ public sealed partial class Animator
 
     static EventReceiver[] FindReceivers(SceneObject obj, AnimationEvent e)
     {
-        List<EventReceiver>? found = null;
+        int n = 0;
+        foreach (var c in obj._components) if (Receives(c, e)) n++;
+        if (n == 0) return [];
+        var found = new EventReceiver[n];
+        n = 0;
         foreach (var c in obj._components)
-        {
-            // Events are for the game's components; the engine's own (sources, particles) are not called by name.
-            if (c._destroyed || c.GetType().Assembly == EngineAssembly) continue;
-            var target = MessageCache.Lookup(c.GetType(), e.Function);
-            if (target.Accepts(e.Argument)) (found ??= []).Add(new EventReceiver(c, target));
-        }
-        return found is null ? [] : [.. found];
+            if (Receives(c, e)) found[n++] = new EventReceiver(c, MessageCache.Lookup(c.GetType(), e.Function));
+        return found;
     }
+
+    // Events are for the game's components; the engine's own (sources, particles) are not called by name.
+    static bool Receives(Component c, AnimationEvent e) =>
+        !c._destroyed && c.GetType().Assembly != EngineAssembly && MessageCache.Lookup(c.GetType(), e.Function).Accepts(e.Argument);
 
     void UpdateCurveParameters()
     {

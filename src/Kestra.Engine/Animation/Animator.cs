@@ -138,10 +138,10 @@ public sealed partial class Animator : Component
     int Find(AnimatorParameterName p)
     {
         var compiled = _compiled;
-        if (compiled is not null && p.Resolved is { } r && r.Controller == compiled) return r.Index;
+        if (compiled is not null && compiled.Resolved(p) is >= 0 and var known) return known;
         // Missing names are not remembered: each animator warns of them once, as with the text form.
         int i = Find(p.Name, p.Kind);
-        if (i >= 0) p.Resolved = new AnimatorParameterName.Resolution(compiled!, i);
+        if (i >= 0) compiled!.Remember(p, i);
         return i;
     }
 

@@ -13,7 +13,13 @@ public abstract class AnimatorParameterName
         Name = name;
         Kind = kind;
         Id = Animator.NameToId(name);
+        Serial = Interlocked.Increment(ref _serials);
     }
+
+    static int _serials;
+
+    /// <summary>This name's own number in the process, the slot in which each controller keeps its index.</summary>
+    internal int Serial { get; }
 
     /// <summary>The parameter's name in the controller.</summary>
     public string Name { get; }
@@ -22,12 +28,6 @@ public abstract class AnimatorParameterName
 
     /// <summary>The id of <see cref="Name"/> for the id-based setters.</summary>
     public int Id { get; }
-
-    // The controller this name was last resolved in and its index there. Content is shared by every world of a
-    // process, so the pair is replaced whole, never written field by field.
-    internal Resolution? Resolved;
-
-    internal sealed record Resolution(CompiledController Controller, int Index);
 
     public override string ToString() => Name;
 }

@@ -17,7 +17,38 @@ internal sealed class CompiledController
     public readonly bool AnyIKPass;
 
     /// <summary>Events of every state, each numbered so an animator can keep the calls it resolved for it.</summary>
-    public int EventCount;
+    public int EventCount => Events.Length;
+
+    /// <summary>Every state's events, by their number.</summary>
+    public readonly AnimationEvent[] Events;
+
+    // Filled as the states compile.
+    internal readonly List<AnimationEvent> _events = [];
+
+    // The index of each typed name this controller has resolved, by the name's serial, plus one (0: not yet). Worlds
+    // on other threads share the controller: a table is replaced whole when it grows, and a slot lost in a race is
+    // only resolved again.
+    int[] _bySerial = [];
+
+    /// <summary>The index a typed name resolved to here before, or -1.</summary>
+    public int Resolved(AnimatorParameterName p)
+    {
+        var table = _bySerial;
+        return p.Serial < table.Length ? table[p.Serial] - 1 : -1;
+    }
+
+    public void Remember(AnimatorParameterName p, int index)
+    {
+        var table = _bySerial;
+        if (p.Serial >= table.Length)
+        {
+            var grown = new int[Math.Max(p.Serial + 1, table.Length * 2)];
+            table.CopyTo(grown, 0);
+            table = grown;
+        }
+        table[p.Serial] = index + 1;
+        _bySerial = table;
+    }
 
     public CompiledController(AnimatorController source)
     {
@@ -36,6 +67,7 @@ internal sealed class CompiledController
         Layers = new CompiledLayer[source.Layers.Count];
         for (int i = 0; i < Layers.Length; i++) Layers[i] = new CompiledLayer(source.Layers[i], this, curveParams);
         CurveParameters = [.. curveParams];
+        Events = [.. _events];
         foreach (var layer in Layers) AnyIKPass |= layer.IKPass;
     }
 }
@@ -80,7 +112,11 @@ internal sealed class CompiledState
         Speed = source.Speed;
         RootMotion = source.RootMotion;
         // Stable sort: events at one time fire in the order they were authored.
-        Events = [.. source.Events.OrderBy(static e => e.Time).Select(e => new CompiledEvent(e, controller.EventCount++))];
+        Events = [.. source.Events.OrderBy(static e => e.Time).Select(e =>
+        {
+            controller._events.Add(e);
+            return new CompiledEvent(e, controller._events.Count - 1);
+        })];
         Curves = [.. source.Curves.Select(kv => (controller.ParameterByName[kv.Key], kv.Value))];
         foreach (var (p, _) in Curves) curveParams.Add(p);
         Transitions = [.. source.Transitions.Select(t => new CompiledTransition(t, layer, controller))];

@@ -23,7 +23,7 @@ public sealed class AdmobManager : Component
     public const float FirstReloadSeconds = 10f;
     public const float MaxReloadSeconds = 300f;
 
-    static readonly WorldLocal<AdmobManager?> _ins = new();
+    static readonly ManagerSlot<AdmobManager?> _ins = new();
     public static AdmobManager? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     static readonly WorldLocal<bool> _testing = new();

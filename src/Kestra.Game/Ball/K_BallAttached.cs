@@ -10,6 +10,10 @@ namespace Kestra.Game.Ball;
 /// </summary>
 public class K_BallAttached : K_KestraBehavior
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     const float ForwardSpeed = 10;
 
     public K_PlayerController? Player;
@@ -28,6 +32,7 @@ public class K_BallAttached : K_KestraBehavior
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _renderer = GetComponent<Renderer>();
         _startPosition = Transform.LocalPosition;
         _endPosition = _startPosition + new Vector3(0, 0, ForwardDistance);
@@ -65,7 +70,7 @@ public class K_BallAttached : K_KestraBehavior
 
     void ShowCharge()
     {
-        if (!K_NetworkManager.IsOfflineBossFight || Grid.GameManager.CurrentInstance.Ball is not { } ball || !ball.Exists()) return;
+        if (!_link.IsOfflineBossFight || _link.MatchOrLocal.Ball is not { } ball || !ball.Exists()) return;
         if (ChargeLight is not null) ChargeLight.Enabled = ball.Charged;
         if (ChargeParticle is null) return;
         if (ball.Charged && !ChargeParticle.IsPlaying) ChargeParticle.Play();

@@ -1,4 +1,3 @@
-using Kestra.Game.Managers;
 using Kestra.Game.Network.Entities;
 
 namespace Kestra.Game.Ball;
@@ -8,7 +7,7 @@ public partial class K_BallClientMesh
     /// <summary>Online the mesh leans from the local ball towards where the server has it, as the weight falls to 0.</summary>
     partial void BlendWithServer(K_BallRigidbody ball, ref Vector3 target)
     {
-        if (Grid.NetworkManager.OfflineMode || ball.GetComponent<K_BallSerializer>()?.ServerPosition is not { } server) return;
+        if (_link.Network.OfflineMode || ball.GetComponent<K_BallSerializer>()?.ServerPosition is not { } server) return;
         target = server + (target - server) * Mathx.Clamp01(_serverLocalWeight);
     }
 }

@@ -9,6 +9,10 @@ namespace Kestra.Game.Ball;
 /// </summary>
 public partial class K_BallClientMesh : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     public float InterpolationStiffness = 5;
     public float LocalTrackingTime = 0.2f;
     public ParticleSystem? Trail;
@@ -21,11 +25,19 @@ public partial class K_BallClientMesh : Component
 
     public float ServerLocalWeight => _serverLocalWeight;
 
-    protected override void OnCreate() => _renderer = GetComponent<Renderer>();
+    protected override void OnCreate()
+
+    {
+
+        _link.TakeRole(this);
+
+        _renderer = GetComponent<Renderer>();
+
+    }
 
     protected override void OnFrame()
     {
-        if (!IsActive || Grid.GameManager.CurrentInstance.Ball is not { } ball || !ball.Exists()) return;
+        if (!IsActive || _link.MatchOrLocal.Ball is not { } ball || !ball.Exists()) return;
         var target = ball.Transform.Position;
         BlendWithServer(ball, ref target);
         float k = Time.Delta * InterpolationStiffness;

@@ -48,7 +48,7 @@ public partial class K_BallRigidbody
         {
             if (player is not null && !_postGoal)
             {
-                if (Counts(player, touching) && K_NetworkManager.HasAuthority)
+                if (Counts(player, touching) && _link.HasAuthority)
                 {
                     Log.Info(System.Globalization.CultureInfo.InvariantCulture, $"The ball is approaching the player with shot strength {ShotStrength}");
                     if (ShotStrength > 0)
@@ -70,11 +70,11 @@ public partial class K_BallRigidbody
         ShotStrength = 0;
         if (_isShooting)
         {
-            if (SoundsOn) Grid.GameManager.PlaySound(BounceSound, _transform.Position, 1);
+            if (SoundsOn) _link.Game.PlaySound(BounceSound, _transform.Position, 1);
             if (cutout) HitCutout(other);
             _isShooting = false;
         }
-        if (K_NetworkManager.IsPresenting && ClientBall is { IsActive: true, Trail: { } trail }) trail.Stop();
+        if (_link.IsPresenting && ClientBall is { IsActive: true, Trail: { } trail }) trail.Stop();
     }
 
     /// <summary>
@@ -97,7 +97,7 @@ public partial class K_BallRigidbody
     void HitPlayer(K_PlayerController player)
     {
         player.SetStaggerTrigger(player.PlayerID);
-        if (K_NetworkManager.IsServerRunning)
+        if (_link.IsServerRunning)
         {
             var match = Match;
             if (match is not null) RaiseBarfCoins(match, Mathx.RoundToInt(K_NetworkManager.MatchTime), player.PlayerID);
@@ -112,7 +112,7 @@ public partial class K_BallRigidbody
         var board = cutout.SceneObject.GetComponentInParent<ICutout>();
         bool up = board is { IsUp: true };
         Log.Info(up ? "Hit a genzo clone~! True" : "Hit a genzo clone~! False");
-        if (!up || !K_NetworkManager.HasAuthority) return;
+        if (!up || !_link.HasAuthority) return;
         board!.SaveShot();
         Boom();
         if (Match?.Genzo is { } genzo && genzo.Exists()) genzo.ProcessGoalFailed();

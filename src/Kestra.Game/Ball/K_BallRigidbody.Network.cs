@@ -5,7 +5,7 @@ namespace Kestra.Game.Ball;
 /// <summary>The server tells both players of a match what happened to its ball.</summary>
 public partial class K_BallRigidbody
 {
-    partial void RaiseTakeBall(K_GameManager.GameInstance match, int playerID) => Grid.NetworkManager.Role.RaiseTakeBall(match, playerID);
+    partial void RaiseTakeBall(K_GameManager.GameInstance match, int playerID) => _link.Network.Role.RaiseTakeBall(match, playerID);
 
-    partial void RaiseBarfCoins(K_GameManager.GameInstance match, int seed, int playerID) => Grid.NetworkManager.Role.RaiseBarfCoins(match, seed, playerID);
+    partial void RaiseBarfCoins(K_GameManager.GameInstance match, int seed, int playerID) => _link.Network.Role.RaiseBarfCoins(match, seed, playerID);
 }

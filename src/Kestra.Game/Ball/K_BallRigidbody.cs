@@ -13,6 +13,8 @@ namespace Kestra.Game.Ball;
 /// </summary>
 public partial class K_BallRigidbody : Component
 {
+    MatchLink _link;
+
     /// <summary>How long a released ball ignores the player it left.</summary>
     public const float ReleaseGrace = 0.3f;
     public const float ShotTorque = 150;
@@ -23,7 +25,6 @@ public partial class K_BallRigidbody : Component
     Collider[] _colliders = [];
     Rigidbody _rigidbody = null!;
     Transform _transform = null!;
-    K_GameManager.GameInstance? _match;
 
     public K_BallClientMesh? ClientBall;
     public Template? ClientBallPrefab;
@@ -61,10 +62,11 @@ public partial class K_BallRigidbody : Component
     /// <summary>Seconds left in which contacts with player <see cref="PlayerColliderId"/> are ignored.</summary>
     public float CollisionIgnoreTimeout => _collisionIgnoreTimeout;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _transform = Transform;
         _rigidbody = GetComponent<Rigidbody>() ?? AddComponent<Rigidbody>();
         _colliders = GetComponents<Collider>();
@@ -72,19 +74,20 @@ public partial class K_BallRigidbody : Component
 
     protected override void OnStart()
     {
+        _link.Take(this);
         var match = Match;
         if (match is not null)
         {
             match.EventManager.Listen(BallEvents.BallShotStart, OnBallShotStart);
             match.EventManager.Listen(KeeperEvents.GoalSuccess, OnGoalSuccess);
         }
-        if (K_NetworkManager.IsOfflineBossFight)
+        if (_link.IsOfflineBossFight)
         {
-            var bus = Grid.GameManager.CurrentInstance.EventManager;
+            var bus = _link.MatchOrLocal.EventManager;
             bus.Listen(BallEvents.BossShotStart, OnBossShotStart);
             bus.Listen(BossEvents.BossBallCharge, charge => Charged = charge.Charged);
         }
-        if (K_NetworkManager.IsPresenting && ClientBallPrefab is not null)
+        if (_link.IsPresenting && ClientBallPrefab is not null)
         {
             ClientBall = Instantiate(ClientBallPrefab, _transform.Position, _transform.Rotation).GetComponent<K_BallClientMesh>();
             if (ClientBall is null) Log.Error($"The client ball template '{ClientBallPrefab.Name}' has no client ball mesh.");
@@ -117,12 +120,12 @@ public partial class K_BallRigidbody : Component
         PlayerColliderId = playerID;
         var match = Match;
         match?.EventManager.Send(PlayerEvents.BallTaken, new PlayerAction(playerID));
-        if (match is null || !K_NetworkManager.HasAuthority) return;
+        if (match is null || !_link.HasAuthority) return;
         var random = GameRandom.Shared;
         float x = random.Range(-1f, 1f);
         float y = random.Range(-1f, 1f);
         match.BallDropOffset = new Vector2(x, y);
-        if (K_NetworkManager.IsServerRunning) { RaiseTakeBall(match, playerID); return; }
+        if (_link.IsServerRunning) { RaiseTakeBall(match, playerID); return; }
         if ((uint)playerID < (uint)match.Players.Length && match.Players[playerID] is { } taker && taker.Exists()) taker.HasBall = true;
         ClientBall?.Disable();
     }
@@ -220,7 +223,7 @@ public partial class K_BallRigidbody : Component
 
     void OnBossShotStart(ShotRecord record)
     {
-        var player = Grid.GameManager.CurrentInstance.Players[0];
+        var player = _link.MatchOrLocal.Players[0];
         if (!player.Exists()) return;
         var start = record.BallPosition ?? AttachedBallPosition(player);
         player.HasBall = false;
@@ -268,7 +271,7 @@ public partial class K_BallRigidbody : Component
         _postGoal = true;
         IsLoose = false;
         Charged = false;
-        if (K_NetworkManager.IsPresenting) Explode();
+        if (_link.IsPresenting) Explode();
         ClientBall?.Disable();
     }
 
@@ -277,7 +280,7 @@ public partial class K_BallRigidbody : Component
     {
         var at = _transform.Position;
         if (Explosion is not null) Destroy(Instantiate(Explosion, at, Quaternion.Identity), 3);
-        if (SoundsOn) Grid.GameManager.PlaySound(BoomSound, at, 1);
+        if (SoundsOn) _link.Game.PlaySound(BoomSound, at, 1);
     }
 
     static bool SoundsOn => Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0;

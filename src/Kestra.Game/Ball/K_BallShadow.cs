@@ -7,6 +7,8 @@ namespace Kestra.Game.Ball;
 [PresentationOnly]
 public class K_BallShadow : K_KestraBehavior
 {
+    MatchLink _link;
+
     public float MaximumBallHeight = 40;
     public float MinimumShadowSize = 0.3f;
     public Vector3 RotateSpeed;
@@ -18,6 +20,7 @@ public class K_BallShadow : K_KestraBehavior
 
     protected override void OnStart()
     {
+        _link.Take(this);
         _scale = Transform.LocalScale.X;
         _startTime = Time.Now;
         _renderer = GetComponent<Renderer>();
@@ -36,7 +39,7 @@ public class K_BallShadow : K_KestraBehavior
     protected override void OnLateFrame()
     {
         if (_ball is null) return;
-        var field = Grid.GameManager.GetMyInstance(SceneObject)?.PlayingField;
+        var field = _link.Match?.PlayingField;
         float ground = field.Exists() ? field.Transform.Position.Y : 0;
         var b = _ball.Position;
         Transform.Position = new Vector3(b.X, ground + 0.1f, b.Z);

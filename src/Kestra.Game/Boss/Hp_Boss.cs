@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Generic;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Boss;
@@ -12,7 +13,7 @@ public sealed class Hp_Boss : Component
     public const string BossObjectName = "GenzoBoss(Clone)";
     public const float PartStep = 25, ChipDamage = 5, ShowDelay = 1;
 
-    static readonly WorldLocal<Hp_Boss?> _ins = new();
+    static readonly ManagerSlot<Hp_Boss?> _ins = new();
     public static Hp_Boss? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     public SceneObject? Heath_Boss;

@@ -8,6 +8,8 @@ namespace Kestra.Game.Boss;
 /// <summary>A small bomb of the boss fight's phase 2: it chases the player and explodes on contact or when its time is up.</summary>
 public sealed class K_Bombling : Component, IBombling
 {
+    MatchLink _link;
+
     public const float SpeedUpPerRelease = 1.3f, ExplosionHeight = 0.1f;
 
     public float Speed = 10;
@@ -20,15 +22,15 @@ public sealed class K_Bombling : Component, IBombling
     public K_PlayerController? _player;
     Rigidbody? _rigidbody;
     bool _placeKnown;
-    K_GameManager.GameInstance? _match;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     /// <summary>Released and not yet exploded.</summary>
     public bool IsShown => SceneObject.ActiveSelf;
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _rigidbody = GetComponent<Rigidbody>();
         Remember();
     }
@@ -42,6 +44,7 @@ public sealed class K_Bombling : Component, IBombling
 
     protected override void OnStart()
     {
+        _link.Take(this);
         Target = Match?.Players[0] is { } p && p.Exists() ? p.Transform : null;
         _timer = Lifetime;
         _isActive = true;

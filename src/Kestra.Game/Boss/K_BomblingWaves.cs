@@ -10,6 +10,10 @@ namespace Kestra.Game.Boss;
 /// </summary>
 public sealed class K_BomblingWaves : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     public K_Bombling[] Bomblings = [];
     public float Delay = 5;
     public float SpawnInterval = 1;
@@ -18,16 +22,16 @@ public sealed class K_BomblingWaves : Component
     public float _delayTimer;
 
     int[] _order = [];
-    K_GameManager.GameInstance? _match;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     public bool Active => _active;
 
     // Listening from creation: the film keeps the boss hidden, and this with it, until its entrance.
     protected override void OnCreate()
     {
-        if (!K_NetworkManager.IsOfflineBossFight) { Destroy(this); return; }
+        _link.TakeRole(this);
+        if (!_link.IsOfflineBossFight) { Destroy(this); return; }
         _order = new int[Bomblings.Length];
         var bus = Match?.EventManager;
         if (bus is null) { Log.Error("The bombling waves have no match."); return; }

@@ -12,6 +12,10 @@ namespace Kestra.Game.Boss;
 /// </summary>
 public sealed class K_BossAttacks : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     public const float NextAttackDelay = 2, FirstAttackAfterFilm = 6, FirstAttackAfterSkip = 10, ResumeAfterPhase2 = 10;
 
     public float MeleeThreshold = 50;
@@ -27,9 +31,8 @@ public sealed class K_BossAttacks : Component
     public K_BossShockwave? _shockwave;
 
     K_GenzoBoss? _boss;
-    K_GameManager.GameInstance? _match;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     /// <summary>The ground wave, once a punch has made it.</summary>
     public K_BossShockwave? Shockwave => _shockwave;
@@ -37,7 +40,8 @@ public sealed class K_BossAttacks : Component
     // Listening from creation: the film keeps the boss hidden, and this with it, until its entrance.
     protected override void OnCreate()
     {
-        if (!K_NetworkManager.IsOfflineBossFight) { Destroy(this); return; }
+        _link.TakeRole(this);
+        if (!_link.IsOfflineBossFight) { Destroy(this); return; }
         BossTargeting ??= GetComponent<K_GenzoBossTargeting>();
         BossAnimator ??= GetComponent<Animator>();
         _boss = GetComponentInParent<K_GenzoBoss>();

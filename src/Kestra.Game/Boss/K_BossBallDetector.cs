@@ -12,17 +12,21 @@ namespace Kestra.Game.Boss;
 /// </summary>
 public sealed class K_BossBallDetector : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     public EBossBodyPart BodyPart;
     public bool PreventReporting;
     public bool _isActive;
     public K_BallRigidbody? _ball;
 
-    K_GameManager.GameInstance? _match;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         var bus = Match?.EventManager;
         if (bus is null) { Log.Error("A boss body part has no match."); return; }
         bus.Listen(BallEvents.BossShotStart, _ => _isActive = true);

@@ -13,6 +13,10 @@ namespace Kestra.Game.Boss;
 /// </summary>
 public sealed class K_BossBallSpawner : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     /// <summary>The wait after a damaging hit, but not on Hard.</summary>
     public const float ExtendedWait = 20;
     public const float FirstDelayAfterFilm = 3, FirstDelayAfterSkip = 10;
@@ -29,9 +33,8 @@ public sealed class K_BossBallSpawner : Component
     public bool _extendedDelay;
 
     Routine? _wait, _charge;
-    K_GameManager.GameInstance? _match;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     /// <summary>A spawn wait is under way.</summary>
     public bool Waiting => _wait is not null;
@@ -42,7 +45,8 @@ public sealed class K_BossBallSpawner : Component
     // Listening from creation: the film keeps the boss hidden, and this with it, until its entrance.
     protected override void OnCreate()
     {
-        if (!K_NetworkManager.IsOfflineBossFight) { Destroy(this); return; }
+        _link.TakeRole(this);
+        if (!_link.IsOfflineBossFight) { Destroy(this); return; }
         var match = Match;
         if (match is null) { Log.Error("The ball spawner has no match."); return; }
         var bus = match.EventManager;
@@ -80,7 +84,7 @@ public sealed class K_BossBallSpawner : Component
 
     IEnumerator SpawnWait()
     {
-        bool extended = _extendedDelay && Grid.GameManager.OfflineDifficulty != AIDifficulty.Hard;
+        bool extended = _extendedDelay && _link.Game.OfflineDifficulty != AIDifficulty.Hard;
         float wait = extended ? ExtendedWait : GameRandom.Shared.Range(SpawnTimerRange.X, SpawnTimerRange.Y);
         yield return Wait.Seconds(wait);
         // The long mark goes only with a wait that ran out: a wait dropped by the phase change keeps it for the next.

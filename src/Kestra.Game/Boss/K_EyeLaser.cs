@@ -11,6 +11,8 @@ namespace Kestra.Game.Boss;
 /// </summary>
 public sealed class K_EyeLaser : Component
 {
+    MatchLink _link;
+
     public const float RemoveDelay = 3;
     /// <summary>A shot that has not come down by then is dropped.</summary>
     public const float MaxFlight = 10;
@@ -27,7 +29,6 @@ public sealed class K_EyeLaser : Component
 
     bool _landed, _burning;
     float _flight;
-    K_GameManager.GameInstance? _match;
 
     /// <summary>The cooldown every laser of a world shares before any of them may burn the player again.</summary>
     sealed class SharedCooldown { public float Seconds; }
@@ -38,7 +39,7 @@ public sealed class K_EyeLaser : Component
     /// <summary>Seconds until any laser may deal burn damage again.</summary>
     public static float SharedDamageCooldown { get => Shared.Seconds; set => Shared.Seconds = value; }
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     public bool Landed => _landed;
     public bool Burning => _burning;
@@ -47,9 +48,25 @@ public sealed class K_EyeLaser : Component
 
     SharedCooldown? _cd;
 
-    protected override void OnCreate() => _cd = Shared;
+    protected override void OnCreate()
 
-    protected override void OnStart() => Projectile?.Play();
+    {
+
+        _link.TakeRole(this);
+
+        _cd = Shared;
+
+    }
+
+    protected override void OnStart()
+
+    {
+
+        _link.Take(this);
+
+        Projectile?.Play();
+
+    }
 
     protected override void OnFrame()
     {

@@ -9,6 +9,10 @@ namespace Kestra.Game.Boss;
 /// </summary>
 public sealed class K_EyeShooter : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     public int AmountOfShotsPerAttack = 4;
     public float ShotInterval = 0.6f;
     public Template? EyeLaserTemplate;
@@ -17,9 +21,8 @@ public sealed class K_EyeShooter : Component
     public int _shotsLoaded;
     public float _timer;
 
-    K_GameManager.GameInstance? _match;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     /// <summary>A burst is under way.</summary>
     public bool IsLoaded => _shotsLoaded > 0;
@@ -27,6 +30,7 @@ public sealed class K_EyeShooter : Component
     // Listening from creation: the film keeps the boss hidden, and this with it, until its entrance.
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         BossTargeting ??= GetComponent<K_GenzoBossTargeting>();
         Match?.EventManager.Listen(MatchEvents.Phase2, () => _shotsLoaded = 0);
     }

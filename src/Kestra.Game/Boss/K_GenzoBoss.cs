@@ -12,6 +12,8 @@ namespace Kestra.Game.Boss;
 /// </summary>
 public sealed class K_GenzoBoss : Component
 {
+    MatchLink _link;
+
     /// <summary>Seconds after a damaging hit before the boss comes back (not on Hard).</summary>
     public const float ReappearDelay = 10;
     public const float HardSpeed = 1.2f;
@@ -24,9 +26,8 @@ public sealed class K_GenzoBoss : Component
     public bool HeadDestroyed, LeftArmDestroyed, RightArmDestroyed, BodyDestroyed;
 
     bool _defeated;
-    K_GameManager.GameInstance? _match;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     public bool Defeated => _defeated;
 
@@ -45,12 +46,14 @@ public sealed class K_GenzoBoss : Component
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         // The fight is never played on Easy.
-        if (Grid.GameManager.OfflineDifficulty == AIDifficulty.Easy) Grid.GameManager.OfflineDifficulty = AIDifficulty.Normal;
+        if (_link.Game.OfflineDifficulty == AIDifficulty.Easy) _link.Game.OfflineDifficulty = AIDifficulty.Normal;
     }
 
     protected override void OnStart()
     {
+        _link.Take(this);
         var match = Match;
         if (match is null) { Log.Error("The boss has no match to fight in."); return; }
         var bus = match.EventManager;
@@ -60,7 +63,7 @@ public sealed class K_GenzoBoss : Component
         bus.Listen(MatchEvents.Phase1, OnPhase1);
         if (match.Ball is { } ball && ball.Exists()) ball.GenzoBoss = this;
         else bus.Listen(BallEvents.RigidbodyBallSpawn, spawned => { if (spawned.Instance is { } b) b.GenzoBoss = this; });
-        if (Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard && BossAnimator is not null) BossAnimator.Speed = HardSpeed;
+        if (_link.Game.OfflineDifficulty == AIDifficulty.Hard && BossAnimator is not null) BossAnimator.Speed = HardSpeed;
     }
 
     void MarkDestroyed(EBossBodyPart part)
@@ -92,7 +95,7 @@ public sealed class K_GenzoBoss : Component
         HitParticleSystem?.Play();
         BossAnimator?.SetTrigger(BossAnimators.Damage);
         Match?.EventManager.Send(MatchEvents.Phase2);
-        if (Grid.GameManager.OfflineDifficulty != AIDifficulty.Hard) StartRoutine(DelayedReappear());
+        if (_link.Game.OfflineDifficulty != AIDifficulty.Hard) StartRoutine(DelayedReappear());
     }
 
     IEnumerator DelayedReappear()

@@ -5,19 +5,14 @@ using Kestra.Game.Player;
 
 namespace Kestra.Game.Boss;
 
-/// <summary>Health lost by one kind of hit.</summary>
-public struct AttackDamage
-{
-    public DamageType Type;
-    public float Damage;
-}
-
 /// <summary>
 /// The bar over a player: health in the boss fight (lost to hits and eye lasers, death at or below 0), stamina in
 /// every other match.
 /// </summary>
 public sealed class K_PlayerHealthBar : Component
 {
+    MatchLink _link;
+
     /// <summary>Seconds between two eye-laser impacts that hurt.</summary>
     public const float ImpactCooldown = 5;
 
@@ -30,21 +25,21 @@ public sealed class K_PlayerHealthBar : Component
     public float _bossdamageCD;
 
     bool _bossFight;
-    K_GameManager.GameInstance? _match;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
-    public float DamageMultiplier => Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard ? 1.5f : 1;
+    public float DamageMultiplier => _link.Game.OfflineDifficulty == AIDifficulty.Hard ? 1.5f : 1;
 
     public float Health => HealthSlider?.Value ?? 0;
 
     protected override void OnCreate()
     {
-        _bossFight = K_NetworkManager.IsOfflineBossFight;
+        _link.TakeRole(this);
+        _bossFight = _link.IsOfflineBossFight;
         if (_bossFight)
         {
             StaminaSlider?.SceneObject.SetActive(false);
-            var bus = Grid.GameManager.CurrentInstance.EventManager;
+            var bus = _link.MatchOrLocal.EventManager;
             bus.Listen(PlayerEvents.PlayerHit, OnPlayerHit);
             bus.Listen(BossEvents.BossPlayerDamage, OnBossPlayerDamage);
         }
@@ -53,6 +48,7 @@ public sealed class K_PlayerHealthBar : Component
 
     protected override void OnStart()
     {
+        _link.Take(this);
         if (Player is { PlayerID: 0 } && color is not null && Transform.ChildCount > 1
             && Transform.GetChild(1) is { ChildCount: > 0 } second && second.GetChild(0) is { ChildCount: > 0 } first
             && first.GetChild(0).SceneObject.GetComponent<Image>() is { } image)

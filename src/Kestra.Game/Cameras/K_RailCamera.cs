@@ -16,6 +16,8 @@ namespace Kestra.Game.Cameras;
 /// </summary>
 public sealed class K_RailCamera : Component, IMatchCameraLook
 {
+    MatchLink _link;
+
     const float BossPhase2Time = 6, BossPhase1Time = 2;
     const float BossPhase2Height = 34, BossPhase2Tilt = 36;
     const float HitFlashSpeed = 10;
@@ -43,10 +45,11 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
 
     protected override void OnCreate()
     {
-        if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
+        _link.TakeRole(this);
+        if (_link.IsDedicatedServer) { Enabled = false; return; }
         _transform = Transform;
         ColorEffect ??= GetComponent<ColorGrading>();
-        var bus = Grid.GameManager.CurrentInstance.EventManager;
+        var bus = _link.MatchOrLocal.EventManager;
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.Listen(BallEvents.RigidbodyBallSpawn, _ => LookAtGoal());
         bus.Listen(MatchEvents.TimeStart, LookAtGoal);
@@ -60,8 +63,9 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
 
     protected override void OnStart()
     {
+        _link.Take(this);
         if (GetComponent<Camera>() is { } camera) camera.UseOcclusionCulling = false;
-        if (!K_NetworkManager.IsOfflineBossFight) return;
+        if (!_link.IsOfflineBossFight) return;
         var p = _transform.Position;
         _transform.Position = new Vector3(p.X, BossHeight, p.Z);
         _transform.Rotation = Rotations.Euler(BossXRotation, 0, 0);
@@ -69,12 +73,12 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
 
     void OnLevelStart()
     {
-        var match = Grid.GameManager.CurrentInstance;
+        var match = _link.MatchOrLocal;
         _transform.Position += new Vector3(0, match.PitchHeight, 0);
         _initialHeight = _transform.Position.Y;
         _originalDistance = DistanceFromPlayer;
         var players = match.Players;
-        int local = Grid.NetworkManager.PlayerIndex;
+        int local = _link.Network.PlayerIndex;
         Player = (uint)local < (uint)players.Length && players[local].Exists() ? players[local]!.Transform : null;
     }
 
@@ -93,11 +97,11 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
 
     // ---- the ball framing ----
 
-    static bool IsLocal(int playerID) => playerID == Grid.NetworkManager.PlayerIndex;
+    bool IsLocal(int playerID) => playerID == _link.Network.PlayerIndex;
 
-    static bool MovesWithBall(PlayerAction change)
+    bool MovesWithBall(PlayerAction change)
     {
-        var match = Grid.GameManager.CurrentInstance;
+        var match = _link.MatchOrLocal;
         return IsLocal(change.PlayerID) && match.GameIsRunning && !match.GenzoBossFight;
     }
 
@@ -106,7 +110,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         if (!MovesWithBall(gain)) return;
         StopRoutine(_fromBall);
         StopRoutine(_toBall);
-        var match = Grid.GameManager.CurrentInstance;
+        var match = _link.MatchOrLocal;
         _toBall = StartRoutine(Move(DistanceFromPlayerWithBall, HeightWithBall + match.PitchHeight, match));
     }
 
@@ -115,7 +119,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         if (!MovesWithBall(loss)) return;
         StopRoutine(_toBall);
         StopRoutine(_fromBall);
-        _fromBall = StartRoutine(Move(_originalDistance, _initialHeight, Grid.GameManager.CurrentInstance));
+        _fromBall = StartRoutine(Move(_originalDistance, _initialHeight, _link.MatchOrLocal));
     }
 
     IEnumerator Move(float distance, float height, K_GameManager.GameInstance match)

@@ -3,9 +3,6 @@ using Kestra.Game.Profile;
 
 namespace Kestra.Game.Campaign;
 
-/// <summary>What a ladder slot shows when the campaign screen opens.</summary>
-public enum AvatarStep { Hidden, Reveal, InstantReveal, Defeat, InstantDefeat }
-
 /// <summary>
 /// The campaign ladder's rules, from the profile's two counters: D enemies beaten, S enemies revealed. Every slot's
 /// step depends only on D, S and the slot, so the order the avatars run in never changes what the ladder shows.

@@ -1,4 +1,5 @@
 using Kestra.Game.Content.Animators;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
@@ -11,7 +12,7 @@ namespace Kestra.Game.Campaign;
 /// </summary>
 public sealed class K_CampaignManager : Component
 {
-    static readonly WorldLocal<K_CampaignManager?> _ins = new();
+    static readonly ManagerSlot<K_CampaignManager?> _ins = new();
     public static K_CampaignManager? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     public K_EnemyCharacter[] PossibleEnemies = [];

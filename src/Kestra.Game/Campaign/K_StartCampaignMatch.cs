@@ -18,7 +18,7 @@ public sealed class K_StartCampaignMatch : Component
 {
     public const float CloseUpSeconds = 0.5f;
 
-    static readonly WorldLocal<K_StartCampaignMatch?> _ins = new();
+    static readonly ManagerSlot<K_StartCampaignMatch?> _ins = new();
     public static K_StartCampaignMatch? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     public K_CampaignManager? CampaignManager;

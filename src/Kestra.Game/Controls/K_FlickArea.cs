@@ -11,6 +11,10 @@ namespace Kestra.Game.Controls;
 /// </summary>
 public partial class K_FlickArea : Component, IPointerDownHandler, IPointerUpHandler
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     // Frame times are floats: a flick held exactly the time-out must not miss by a rounding error.
     const float TimeTolerance = 1e-4f;
     const float TrailDepth = 2;
@@ -27,6 +31,7 @@ public partial class K_FlickArea : Component, IPointerDownHandler, IPointerUpHan
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _hint = script?.GetComponent<K_FlickHintText>();
     }
 
@@ -55,8 +60,8 @@ public partial class K_FlickArea : Component, IPointerDownHandler, IPointerUpHan
 
     void SendFlick(float angle, float aim)
     {
-        var match = Grid.GameManager.CurrentInstance;
-        var nm = Grid.NetworkManager;
+        var match = _link.MatchOrLocal;
+        var nm = _link.Network;
         var player = match.Players[nm.PlayerIndex];
         if (!player.Exists()) return;
         int id = player.PlayerID;

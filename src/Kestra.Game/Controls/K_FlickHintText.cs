@@ -10,6 +10,9 @@ namespace Kestra.Game.Controls;
 /// <summary>The label that tells the local player what a flick does now, in the player's language.</summary>
 public class K_FlickHintText : Component
 {
+    MatchLink _link;
+    protected override void OnStart() => _link.Take(this);
+
 
     K_PlayerController? _player;
     public Text? Label, labelArabic;
@@ -23,7 +26,8 @@ public class K_FlickHintText : Component
 
     protected override void OnCreate()
     {
-        var bus = Grid.GameManager.CurrentInstance.EventManager;
+        _link.TakeRole(this);
+        var bus = _link.MatchOrLocal.EventManager;
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.Listen(BossEvents.BossBallChargeProgress, OnChargeProgress);
         bus.Listen(MatchEvents.BossBallDestroyed, OnChargeReset);
@@ -33,22 +37,27 @@ public class K_FlickHintText : Component
         Show(BeforeKickOffText);
     }
 
+    string? _shownKey;
+
+    // The texts are the loaded language's, which changes only in the menus: a key shown is not looked up again.
     void Show(string key)
     {
+        if (ReferenceEquals(key, _shownKey)) return;
+        _shownKey = key;
         var text = LocalizationManager.Text(key);
         if (Label is not null && !ReferenceEquals(Label.Content, text)) Label.Content = text;
     }
 
-    void OnLevelStart() => _player = Grid.GameManager.CurrentInstance.Players[Grid.NetworkManager.PlayerIndex];
+    void OnLevelStart() => _player = _link.MatchOrLocal.Players[_link.Network.PlayerIndex];
     void OnChargeProgress(ChargeProgress charge) { if (ChargeImage is not null) ChargeImage.FillAmount = charge.Fraction; }
     void OnChargeReset() { if (ChargeImage is not null) ChargeImage.FillAmount = 0; }
 
     protected override void OnFrame()
     {
         bool holding = _player.Exists() && _player.HasBall;
-        if (_player.Exists() && Grid.GameManager.InputEnabled) Show(holding ? HasBallText : NoBallText);
+        if (_player.Exists() && _link.Game.InputEnabled) Show(holding ? HasBallText : NoBallText);
         else Show(NoControlText);
-        if (K_NetworkManager.IsOfflineBossFight && Grid.GameManager.CurrentInstance.Ball is { } ball)
+        if (_link.IsOfflineBossFight && _link.MatchOrLocal.Ball is { } ball)
         {
             CircleAnimator?.SetBool(ScreenParameters.Charged, ball.Charged);
             if (ball.Charged) Show(BossShootText);

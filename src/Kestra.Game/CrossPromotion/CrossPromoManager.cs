@@ -15,7 +15,7 @@ public sealed class CrossPromoManager : Component
 {
     public const int MaxEntries = 64;
 
-    static readonly WorldLocal<CrossPromoManager?> _instance = new();
+    static readonly ManagerSlot<CrossPromoManager?> _instance = new();
     public static CrossPromoManager? instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public Image? promoImage;

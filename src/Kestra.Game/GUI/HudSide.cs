@@ -9,11 +9,16 @@ public static class HudSide
     public static int LocalIndex => Grid.NetworkManager.PlayerIndex;
 
     /// <summary>The player slot a widget of that side shows.</summary>
-    public static int Slot(bool ownerPlayer) => ownerPlayer ? LocalIndex : 1 - LocalIndex;
+    public static int Slot(bool ownerPlayer) => Slot(ownerPlayer, LocalIndex);
+
+    /// <summary>The slot of that side, given the local player's slot (a widget that holds its role).</summary>
+    public static int Slot(bool ownerPlayer, int localIndex) => ownerPlayer ? localIndex : 1 - localIndex;
 
     /// <summary>Whether an event's player id belongs to the widget's side; negative ids never do.</summary>
-    public static bool Belongs(bool ownerPlayer, int playerId)
-        => playerId >= 0 && (ownerPlayer ? playerId == LocalIndex : playerId != LocalIndex);
+    public static bool Belongs(bool ownerPlayer, int playerId) => Belongs(ownerPlayer, playerId, LocalIndex);
+
+    public static bool Belongs(bool ownerPlayer, int playerId, int localIndex)
+        => playerId >= 0 && (ownerPlayer ? playerId == localIndex : playerId != localIndex);
 
     /// <summary>The side's player of the current match, when it has spawned.</summary>
     public static K_PlayerController? Player(bool ownerPlayer)

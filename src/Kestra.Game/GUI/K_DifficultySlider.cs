@@ -1,3 +1,4 @@
+using Kestra.Game.Generic;
 using Kestra.Game.Language;
 
 namespace Kestra.Game.GUI;
@@ -5,7 +6,7 @@ namespace Kestra.Game.GUI;
 /// <summary>The offline difficulty slider (0 Easy, 1 Normal, 2 Hard), labelled in the interface's language.</summary>
 public sealed class K_DifficultySlider : DifficultySliderWidget
 {
-    static readonly WorldLocal<K_DifficultySlider?> _ins = new();
+    static readonly ManagerSlot<K_DifficultySlider?> _ins = new();
     public static K_DifficultySlider? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     public string DiffEng = "";

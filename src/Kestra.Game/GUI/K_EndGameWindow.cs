@@ -27,7 +27,7 @@ public sealed class K_EndGameWindow : Component
     const float SlowDownSeconds = 1, FillSeconds = 1;
     const int ShareBonus = 50;
 
-    static readonly WorldLocal<K_EndGameWindow?> _ins = new();
+    static readonly ManagerSlot<K_EndGameWindow?> _ins = new();
     public static K_EndGameWindow? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     public Text? Score;

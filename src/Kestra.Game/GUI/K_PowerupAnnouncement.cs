@@ -9,6 +9,10 @@ namespace Kestra.Game.GUI;
 /// <summary>Names the power-up the local player has just picked up.</summary>
 public sealed class K_PowerupAnnouncement : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     public Animator? DisplayAnimator;
     public AudioClip? PowerupSound;
     public string? ArabicFont;
@@ -16,9 +20,10 @@ public sealed class K_PowerupAnnouncement : Component
 
     protected override void OnCreate()
     {
-        if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
+        _link.TakeRole(this);
+        if (_link.IsDedicatedServer) { Enabled = false; return; }
         _label = GetComponent<Text>();
-        Grid.GameManager.CurrentInstance.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPickup);
+        _link.MatchOrLocal.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPickup);
     }
 
     void OnPickup(PowerUpPick pick)
@@ -36,7 +41,7 @@ public sealed class K_PowerupAnnouncement : Component
                 _label.Font = ArabicFont;
             }
         }
-        Grid.GameManager.PlaySound(PowerupSound, Transform.Position, 1);
+        _link.Game.PlaySound(PowerupSound, Transform.Position, 1);
         DisplayAnimator?.SetTrigger(SharedParameters.Show);
     }
 }

@@ -1,4 +1,5 @@
 using Kestra.Game.GameServices;
+using Kestra.Game.Generic;
 using Kestra.Game.Managers;
 using Kestra.Game.Menus;
 
@@ -10,7 +11,7 @@ namespace Kestra.Game.GUI;
 /// </summary>
 public sealed class K_QuitGame : Component
 {
-    static readonly WorldLocal<K_QuitGame?> _ins = new();
+    static readonly ManagerSlot<K_QuitGame?> _ins = new();
     public static K_QuitGame? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     public bool game_player, ClearOnQuit, SaveOnQuit, Boss_Event, is_Store, gamePlay, iscamp, gamePlay_;

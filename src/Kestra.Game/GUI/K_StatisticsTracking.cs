@@ -15,6 +15,8 @@ namespace Kestra.Game.GUI;
 /// </summary>
 public sealed class K_StatisticsTracking : Component
 {
+    MatchLink _link;
+
     const float PossessionLimit = 50;
 
     public bool OwnerPlayer;
@@ -26,12 +28,14 @@ public sealed class K_StatisticsTracking : Component
 
     protected override void OnCreate()
     {
-        if (K_NetworkManager.IsDedicatedServer) Enabled = false;
+        _link.TakeRole(this);
+        if (_link.IsDedicatedServer) Enabled = false;
     }
 
     protected override void OnStart()
     {
-        var match = Grid.GameManager.CurrentInstance;
+        _link.Take(this);
+        var match = _link.MatchOrLocal;
         var bus = match.EventManager;
         bus.Listen(KeeperEvents.GoalSuccess, goal => { if (Mine(goal.PlayerID)) Goals++; });
         bus.Listen(BallEvents.BallShotStart, shot => { if (Mine(shot.PlayerID)) Shots++; });
@@ -44,7 +48,7 @@ public sealed class K_StatisticsTracking : Component
         if (JudgesLessPossession(match)) bus.Listen(MatchEvents.TimeUp, () => CheckLessPossession());
     }
 
-    bool Mine(int playerID) => HudSide.Belongs(OwnerPlayer, playerID);
+    bool Mine(int playerID) => HudSide.Belongs(OwnerPlayer, playerID, _link.Network.PlayerIndex);
 
     void OnCoinPickup(CoinPickup pickup)
     {
@@ -60,15 +64,17 @@ public sealed class K_StatisticsTracking : Component
 
     protected override void OnFrame()
     {
-        if (Enabled) Possession = Share(Grid.GameManager.CurrentInstance, OwnerPlayer);
+        if (Enabled) Possession = Share(_link.MatchOrLocal, OwnerPlayer, _link.Network.PlayerIndex);
     }
 
     /// <summary>The side's share of the time the ball was held, in whole percent; 0 before anyone held it.</summary>
-    public static float Share(K_GameManager.GameInstance match, bool ownerPlayer)
+    public static float Share(K_GameManager.GameInstance match, bool ownerPlayer) => Share(match, ownerPlayer, HudSide.LocalIndex);
+
+    public static float Share(K_GameManager.GameInstance match, bool ownerPlayer, int localIndex)
     {
         float total = match.P1BallOwnership + match.P2BallOwnership;
         if (Math.Round(total, MidpointRounding.ToEven) == 0) return 0;
-        float side = HudSide.Slot(ownerPlayer) == 0 ? match.P1BallOwnership : match.P2BallOwnership;
+        float side = HudSide.Slot(ownerPlayer, localIndex) == 0 ? match.P1BallOwnership : match.P2BallOwnership;
         return (float)Math.Round(side / total * 100, MidpointRounding.ToEven);
     }
 
@@ -78,7 +84,7 @@ public sealed class K_StatisticsTracking : Component
     /// </summary>
     public void CheckLessPossession()
     {
-        var match = Grid.GameManager.CurrentInstance;
+        var match = _link.MatchOrLocal;
         if (_possessionChecked || !Enabled || !JudgesLessPossession(match)) return;
         _possessionChecked = true;
         Possession = Share(match, OwnerPlayer);

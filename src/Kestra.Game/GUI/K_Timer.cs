@@ -14,7 +14,9 @@ namespace Kestra.Game.GUI;
 /// </summary>
 public sealed class K_Timer : K_KestraBehavior
 {
-    static readonly WorldLocal<K_Timer?> _ins = new();
+    MatchLink _link;
+
+    static readonly ManagerSlot<K_Timer?> _ins = new();
     public static K_Timer? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     public float GameTimer = 0.5f;
@@ -35,19 +37,21 @@ public sealed class K_Timer : K_KestraBehavior
 
     protected override void OnCreate()
     {
-        if (K_NetworkManager.IsDedicatedServer) { Log.Info(" server"); Enabled = false; return; }
+        _link.TakeRole(this);
+        if (_link.IsDedicatedServer) { Log.Info(" server"); Enabled = false; return; }
         _initTimer = GameTimer;
-        Grid.GameManager.CurrentInstance.EventManager.Listen(MatchEvents.TimeStart, OnTimerStart);
+        _link.MatchOrLocal.EventManager.Listen(MatchEvents.TimeStart, OnTimerStart);
         GUIText ??= GetComponent<Text>();
     }
 
     protected override void OnStart()
     {
+        _link.Take(this);
         ins = this;
         stop = false;
         _timerEnabled = true;
-        _initTimer = GameTimer = Grid.GameManager.MaxTimer;
-        if (K_NetworkManager.IsOfflineBossFight) SceneObject.SetActive(false);
+        _initTimer = GameTimer = _link.Game.MaxTimer;
+        if (_link.IsOfflineBossFight) SceneObject.SetActive(false);
     }
 
     protected override void OnDestroyed()
@@ -61,7 +65,7 @@ public sealed class K_Timer : K_KestraBehavior
     void OnTimerStart()
     {
         _timerEnabled = true;
-        _initTimer = GameTimer = Grid.GameManager.MaxTimer;
+        _initTimer = GameTimer = _link.Game.MaxTimer;
     }
 
     protected override void OnFrame()
@@ -69,7 +73,7 @@ public sealed class K_Timer : K_KestraBehavior
         if (stop || !_timerEnabled) return;
         if (GameTimer > 0)
         {
-            GameTimer = Math.Max(0, _initTimer - Grid.GameManager.CurrentInstance.GameTimer);
+            GameTimer = Math.Max(0, _initTimer - _link.MatchOrLocal.GameTimer);
             WriteLabel();
         }
         else _timerEnabled = false;
@@ -104,7 +108,7 @@ public sealed class K_Timer : K_KestraBehavior
     /// <summary>The pause button: pauses, or resumes when paused.</summary>
     public void Stop(Image? button)
     {
-        bool online = !Grid.NetworkManager.OfflineMode;
+        bool online = !_link.Network.OfflineMode;
         if (!stop && online)
         {
             // Online the server's clock cannot stop: the panel opens over a match that plays on.
@@ -187,6 +191,6 @@ public sealed class K_Timer : K_KestraBehavior
         if (Prefs.GetFloat(PrefKeys.MusicEnabled, 0) > 0) K_Sound_p.ins?.Welcome_Clip_play(true);
         if (BacktoMainMenu.ins is { } flags) flags.boss_Phase = false;
         SceneManager.LoadScene((int)LevelIndex.Title);
-        Grid.GameManager.QuitGame();
+        _link.Game.QuitGame();
     }
 }

@@ -1,5 +1,4 @@
 using Kestra.Game.Content.Animators;
-using Kestra.Game.Managers;
 
 namespace Kestra.Game.Genzo;
 
@@ -8,7 +7,7 @@ public partial class K_Genzo
 {
     protected override void OnLateFrame()
     {
-        if (K_NetworkManager.HasAuthority) HandleAnimator();
+        if (_link.HasAuthority) HandleAnimator();
     }
 
     /// <summary>Applies the one-frame animator requests: throw, held-ball change, rage.</summary>

@@ -15,20 +15,20 @@ public partial class K_Genzo
     {
         Log.Info("Goaaal!");
         _rageTrigger = true;
-        if (K_NetworkManager.IsServerRunning) DrawHeadShotGoal();
-        if (K_NetworkManager.IsPresenting) Invoke(nameof(PlayAnnoyedSound), 1);
+        if (_link.IsServerRunning) DrawHeadShotGoal();
+        if (_link.IsPresenting) Invoke(nameof(PlayAnnoyedSound), 1);
         if (id == -1) id = GoalPlayerId;
-        if (Grid.NetworkManager.OfflineMode && Grid.GameManager.CurrentInstance is { MatchType: MatchType.Challenge, ChallengeType: ChallengeType.NoEnemyGoal } current && id == 1)
+        if (_link.Network.OfflineMode && _link.MatchOrLocal is { MatchType: MatchType.Challenge, ChallengeType: ChallengeType.NoEnemyGoal } current && id == 1)
             current.EventManager.Send(MatchEvents.ChallengeFailed);
-        Log.Info(CultureInfo.InvariantCulture, $"Processing goal for {GoalPlayerId}. My ID is {Grid.NetworkManager.PlayerIndex}");
+        Log.Info(CultureInfo.InvariantCulture, $"Processing goal for {GoalPlayerId}. My ID is {_link.Network.PlayerIndex}");
         _timeSinceGoal = 0;
         StartDelayedShoot(ShootDelay + 6);
         Match?.EventManager.Send(KeeperEvents.GoalSuccess, new GoalScored(id));
-        if (K_NetworkManager.IsClientRunning && _goalAchievementTimer > 0 && id == Grid.NetworkManager.PlayerIndex && Grid.SaveStateManager.IsSignedIn)
+        if (_link.IsClientRunning && _goalAchievementTimer > 0 && id == _link.Network.PlayerIndex && Grid.SaveStateManager.IsSignedIn)
             GoogleAchievements.Report(GoogleAchievements.TURNING_THE_TABLE);
     }
 
-    void PlayAnnoyedSound() => Grid.GameManager.PlaySound(AnnoyedSound, Body.Position, 1);
+    void PlayAnnoyedSound() => _link.Game.PlaySound(AnnoyedSound, Body.Position, 1);
 
     /// <summary>A save: the keeper takes the ball and throws it out after <see cref="ShootDelay"/>.</summary>
     public void ProcessGoalFailed()
@@ -41,7 +41,7 @@ public partial class K_Genzo
             ball.DisableAndAttach(null);
         }
         ShowBall();
-        if (K_NetworkManager.IsClientRunning)
+        if (_link.IsClientRunning)
         {
             GenzoAnimation?.BallPoof?.Play();
             ball?.Explode();
@@ -70,7 +70,7 @@ public partial class K_Genzo
     /// <summary>The throw animation's moment of release: throws the held ball into the target zone.</summary>
     public void ReleaseBall()
     {
-        Grid.GameManager.InputEnabled = true;
+        _link.Game.InputEnabled = true;
         Log.Info("Shooting the ball...");
         HideBall();
         var match = Match;
@@ -84,12 +84,12 @@ public partial class K_Genzo
         float x = random.Range(min.X, max.X);
         float z = random.Range(min.Z, max.Z);
         var target = new Vector3(x, PitchHeight, z);
-        if (K_NetworkManager.IsClientRunning)
+        if (_link.IsClientRunning)
         {
             match.EventManager.Send(MatchEvents.GenzoShoot);
             return;
         }
-        if (K_NetworkManager.IsServerRunning)
+        if (_link.IsServerRunning)
         {
             RaiseGenzoShootBall(match, target);
             Log.Info("Raised Event To Players");
@@ -103,7 +103,7 @@ public partial class K_Genzo
     {
         if (GenzoBall.Exists()) GenzoBall.Visible = true;
         _switchBallTrigger = true;
-        if (K_NetworkManager.IsClientRunning) Match?.Ball?.ClientBall?.Disable();
+        if (_link.IsClientRunning) Match?.Ball?.ClientBall?.Disable();
     }
 
     public void HideBall()

@@ -30,7 +30,7 @@ public partial class K_Genzo
     }
 
     partial void RaiseCalculateGoal(K_GameManager.GameInstance match, bool isGoal, Vector2 offset, int playerID, Vector3 destination)
-        => Grid.NetworkManager.Role.RaiseCalculateGoal(match, isGoal, offset, playerID, destination);
+        => _link.Network.Role.RaiseCalculateGoal(match, isGoal, offset, playerID, destination);
 
-    partial void RaiseGenzoShootBall(K_GameManager.GameInstance match, Vector3 target) => Grid.NetworkManager.Role.RaiseGenzoShootBall(match, target);
+    partial void RaiseGenzoShootBall(K_GameManager.GameInstance match, Vector3 target) => _link.Network.Role.RaiseGenzoShootBall(match, target);
 }

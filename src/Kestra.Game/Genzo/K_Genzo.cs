@@ -14,6 +14,8 @@ namespace Kestra.Game.Genzo;
 /// </summary>
 public partial class K_Genzo : Component
 {
+    MatchLink _link;
+
     /// <summary>Seconds the keeper's trigger stays off after the ball reached it.</summary>
     public const float ColliderRestartTime = 20;
     public const float LevelStartShootDelay = 5;
@@ -50,7 +52,6 @@ public partial class K_Genzo : Component
     Transform _body = null!;
     Collider? _collider;
     Bounds _ballTargetBounds;
-    K_GameManager.GameInstance? _match;
     readonly RaycastHit[] _hits = new RaycastHit[16];
 
     /// <summary>The hate meter, 0..200: player 1's possession raises it, player 0's lowers it.</summary>
@@ -67,10 +68,11 @@ public partial class K_Genzo : Component
     public Vector3 BallDestination => _ballDestination;
     public float TimeSinceGoal { get => _timeSinceGoal; set => _timeSinceGoal = value; }
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     protected override void OnStart()
     {
+        _link.Take(this);
         _body = GenzoAnimation.Exists() ? GenzoAnimation.Transform : Transform;
         _collider = FindKeeperTrigger();
         GenzoValue = 100;
@@ -82,12 +84,12 @@ public partial class K_Genzo : Component
         bus.Listen(PlayerEvents.BallTaken, OnBallTaken);
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.Listen(PlayerEvents.BallStolen, _ => _goalAchievementTimer = 5);
-        if (K_NetworkManager.HasAuthority) bus.Listen(KeeperEvents.ScoreChanged, OnScoreChanged);
+        if (_link.HasAuthority) bus.Listen(KeeperEvents.ScoreChanged, OnScoreChanged);
         if (match.Ball.Exists()) match.Ball.DisableAndAttach(null);
         BallTargetArea ??= FindOnPitch("BallTargetArea");
         if (BallTargetArea?.GetComponent<Collider>() is { } zone) _ballTargetBounds = new Bounds(zone.BoundsCenter, zone.BoundsExtents * 2);
         // Only where the keeper throws for real; a client's keeper waits for the server's throw.
-        else if (K_NetworkManager.HasAuthority) Log.Error("The keeper has no ball target area to throw into.");
+        else if (_link.HasAuthority) Log.Error("The keeper has no ball target area to throw into.");
         bus.Send(KeeperEvents.GenzoSpawn, new Spawned<K_Genzo>(this));
     }
 
@@ -122,7 +124,7 @@ public partial class K_Genzo : Component
     public void CalculateShotData(int id, float angle, float percent)
     {
         var match = Match;
-        if (match is null || !K_NetworkManager.HasAuthority) return;
+        if (match is null || !_link.HasAuthority) return;
         if ((uint)id >= (uint)match.Players.Length || match.Players[id] is not { } shooter || !shooter.Exists())
         {
             Log.Error($"The keeper was asked about a shot by player {id}, who is not in this match.");
@@ -141,7 +143,7 @@ public partial class K_Genzo : Component
             _shotData = record;
             match.EventManager.Send(KeeperEvents.GoalShot, record);
         }
-        else if (K_NetworkManager.IsServerRunning) RaiseCalculateGoal(match, false, offset, id, _ballDestination);
+        else if (_link.IsServerRunning) RaiseCalculateGoal(match, false, offset, id, _ballDestination);
         else BlockFailed = false;
     }
 
@@ -170,7 +172,7 @@ public partial class K_Genzo : Component
     {
         GoalPlayerId = shot.PlayerID;
         _shotData = shot;
-        if (K_NetworkManager.HasAuthority && shot.Tile is { } tile) LocalCalculateBlock(tile);
+        if (_link.HasAuthority && shot.Tile is { } tile) LocalCalculateBlock(tile);
     }
 
     /// <summary>
@@ -192,11 +194,11 @@ public partial class K_Genzo : Component
             Log.Info(CultureInfo.InvariantCulture, $"Checking if goal: {BlockFailed} {n} {odds.DistanceFactor(dk)} {BaseGoalChancePercentage} {GoalOdds.TileFactor(c)}");
         }
         var match = Match;
-        if (match is not null && K_NetworkManager.IsServerRunning) RaiseCalculateGoal(match, BlockFailed, match.BallShootOffset, GoalPlayerId, _ballDestination);
+        if (match is not null && _link.IsServerRunning) RaiseCalculateGoal(match, BlockFailed, match.BallShootOffset, GoalPlayerId, _ballDestination);
     }
 
     /// <summary>Offline, in a run started through "bootstrap", the local player's shots score one time in three.</summary>
-    bool FirstGameRuleApplies => Grid.NetworkManager.OfflineMode && Grid.GameManager.FirstGame && GoalPlayerId == Grid.NetworkManager.PlayerIndex;
+    bool FirstGameRuleApplies => _link.Network.OfflineMode && _link.Game.FirstGame && GoalPlayerId == _link.Network.PlayerIndex;
 
     public void UpdateGoalInformation(bool blockFailed, int goalPlayerID)
     {
@@ -214,7 +216,7 @@ public partial class K_Genzo : Component
     {
         StartDelayedShoot(LevelStartShootDelay);
         StartAttacks();
-        if (K_NetworkManager.IsServerRunning) DrawHeadShotGoal();
+        if (_link.IsServerRunning) DrawHeadShotGoal();
     }
 
     void DrawHeadShotGoal() => HeadShotGoal = GameRandom.Shared.Range(0, 5) == 1;
@@ -236,7 +238,7 @@ public partial class K_Genzo : Component
 
     void OnScoreChanged(GoalScored goal)
     {
-        if (!K_NetworkManager.IsServerRunning) return;
+        if (!_link.IsServerRunning) return;
         GenzoValue = HateMeter.AfterGoal(GenzoValue, goal.PlayerID, HatePerGoal);
     }
 
@@ -246,10 +248,10 @@ public partial class K_Genzo : Component
     {
         var match = Match;
         // On the server each match keeps its own time: one match's pause never holds another's keeper.
-        bool running = K_NetworkManager.IsServerRunning ? match is { GameIsRunning: true } : Grid.GameManager.InputEnabled;
+        bool running = _link.IsServerRunning ? match is { GameIsRunning: true } : _link.Game.InputEnabled;
         if (!running) return;
         float dt = Time.Delta;
-        if (K_NetworkManager.HasAuthority) UpdateHate(match, dt);
+        if (_link.HasAuthority) UpdateHate(match, dt);
         else ReadHate();
         if (_collider is { Enabled: false })
         {

@@ -13,6 +13,8 @@ namespace Kestra.Game.Genzo;
 /// </summary>
 public class K_GenzoAnimation : Component
 {
+    MatchLink _link;
+
     const float HandFadeTime = 0.3f;
     const float HandWeightOn = 0.8f;
     const float CurveJumpDelay = 0.1f;
@@ -37,14 +39,14 @@ public class K_GenzoAnimation : Component
     bool _useGroundLeapCurve;
     float _curveJumpElevation, _curveJumpCurrentPosition;
     bool _curveJumpGoingUp;
-    K_GameManager.GameInstance? _match;
 
     public Vector3? TargetBallPosition => _targetBallPosition;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         Genzo ??= GetComponentInParent<K_Genzo>();
         GenzoMovement ??= GetComponent<K_GenzoMovement>();
         Animator ??= GetComponent<Animator>();
@@ -52,6 +54,7 @@ public class K_GenzoAnimation : Component
 
     protected override void OnStart()
     {
+        _link.Take(this);
         var bus = Match?.EventManager;
         if (bus is null) return;
         bus.Listen(BallEvents.BallShoot, OnBallShoot);

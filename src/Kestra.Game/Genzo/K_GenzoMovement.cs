@@ -9,6 +9,8 @@ namespace Kestra.Game.Genzo;
 /// </summary>
 public class K_GenzoMovement : Component
 {
+    MatchLink _link;
+
 
     public float MovementRange = 8;
     public bool Moving = true;
@@ -18,12 +20,12 @@ public class K_GenzoMovement : Component
 
     readonly float _delta = 0.05f;
     float _startZ;
-    K_GameManager.GameInstance? _match;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     protected override void OnStart()
     {
+        _link.Take(this);
         Animator ??= GetComponent<Animator>();
         _startZ = Transform.Position.Z;
     }
@@ -60,7 +62,7 @@ public class K_GenzoMovement : Component
 
     protected override void OnFrame()
     {
-        if (!Transform.Root.SceneObject.CompareTag("PlayingField") && !Grid.NetworkManager.OfflineMode) return;
+        if (!Transform.Root.SceneObject.CompareTag("PlayingField") && !_link.Network.OfflineMode) return;
         if (!Moving) return;
         float d = OwnX - TargetX;
         // At an end of the line the keeper may still walk back inwards.

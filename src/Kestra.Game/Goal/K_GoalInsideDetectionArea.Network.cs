@@ -4,5 +4,5 @@ namespace Kestra.Game.Goal;
 
 public partial class K_GoalInsideDetectionArea
 {
-    partial void ConfirmGoal(K_GameManager.GameInstance match, int goalPlayerID) => Grid.NetworkManager.Role.ConfirmGoal(match, goalPlayerID);
+    partial void ConfirmGoal(K_GameManager.GameInstance match, int goalPlayerID) => _link.Network.Role.ConfirmGoal(match, goalPlayerID);
 }

@@ -10,16 +10,17 @@ namespace Kestra.Game.Goal;
 /// </summary>
 public partial class K_GoalInsideDetectionArea : Component
 {
+    MatchLink _link;
+
     const float LockTime = 2;
 
     public bool locked;
     float _lockTime;
-    K_GameManager.GameInstance? _match;
 
     protected override void OnStart()
     {
-        _match = Grid.GameManager.GetMyInstance(SceneObject);
-        _match?.EventManager.Listen(PlayerEvents.BallTaken, _ => Unlock());
+        _link.Take(this);
+        _link.Match?.EventManager.Listen(PlayerEvents.BallTaken, _ => Unlock());
     }
 
     protected override void OnFrame()
@@ -32,9 +33,9 @@ public partial class K_GoalInsideDetectionArea : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.SceneObject.CompareTag("RigidbodyBall")) return;
-        var match = _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+        var match = _link.Match;
         if (match is null) return;
-        if (K_NetworkManager.HasAuthority && match.Genzo is { } genzo && genzo.Exists() && match.GameIsRunning && !locked)
+        if (_link.HasAuthority && match.Genzo is { } genzo && genzo.Exists() && match.GameIsRunning && !locked)
         {
             bool goal = genzo.BlockFailed;
             if (goal)
@@ -44,9 +45,9 @@ public partial class K_GoalInsideDetectionArea : Component
                 _lockTime = LockTime;
             }
             else genzo.ProcessGoalFailed();
-            if (goal && K_NetworkManager.IsServerRunning) ConfirmGoal(match, genzo.GoalPlayerId);
+            if (goal && _link.IsServerRunning) ConfirmGoal(match, genzo.GoalPlayerId);
         }
-        if (K_NetworkManager.IsClientRunning) match.Ball?.ClientBall?.Disable();
+        if (_link.IsClientRunning) match.Ball?.ClientBall?.Disable();
     }
 
     void Unlock()

@@ -6,6 +6,10 @@ namespace Kestra.Game.Goal;
 /// <summary>One tile of the grid over the goal mouth; rates a shot's goal chance.</summary>
 public class K_GoalTile : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     float goalChance;
 
     public float GoalChance { get => goalChance; set => goalChance = Mathx.Clamp01(value); }
@@ -26,7 +30,7 @@ public class K_GoalTile : Component
         if (!shot.Rated) { GoalChance = 0; return; }
         Log.Info("Calculating shot chance...");
         int id = shot.PlayerID;
-        var players = Grid.GameManager.GetMyInstance(SceneObject)?.Players;
+        var players = _link.Match?.Players;
         var player = players is not null && (uint)id < (uint)players.Length ? players[id] : null;
         if (!player.Exists())
         {

@@ -1,4 +1,5 @@
 using Kestra.Game.Catalogue;
+using Kestra.Game.Generic;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Language;
@@ -12,7 +13,7 @@ public sealed class LocalizationManager : Component
     public const string EnglishResource = "localizedText_En";
     public const string ArabicResource = "localizedText_Ar";
 
-    static readonly WorldLocal<LocalizationManager?> _instance = new();
+    static readonly ManagerSlot<LocalizationManager?> _instance = new();
     public static LocalizationManager? instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public Dictionary<string, string> localizedText = new(StringComparer.Ordinal);

@@ -1,3 +1,4 @@
+using Kestra.Game.Generic;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Language;
@@ -5,7 +6,7 @@ namespace Kestra.Game.Language;
 /// <summary>The title's logo, in the language of the stored "logo" choice.</summary>
 public sealed class TitleLogo : Component
 {
-    static readonly WorldLocal<TitleLogo?> _ins = new();
+    static readonly ManagerSlot<TitleLogo?> _ins = new();
     public static TitleLogo? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     public Image? Logo;

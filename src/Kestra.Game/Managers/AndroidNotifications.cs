@@ -1,4 +1,5 @@
 using Kestra.Services;
+using Kestra.Game.Generic;
 using Kestra.Game.Settings;
 
 namespace Kestra.Game.Managers;
@@ -14,7 +15,7 @@ public sealed class AndroidNotifications : Component
     /// <summary>Where the id of the scheduled reminder is kept between launches.</summary>
     public const string ReminderIdKey = "ReminderNotificationID";
 
-    static readonly WorldLocal<AndroidNotifications?> _instance = new();
+    static readonly ManagerSlot<AndroidNotifications?> _instance = new();
     public static AndroidNotifications? instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public int repeatDays = 2;

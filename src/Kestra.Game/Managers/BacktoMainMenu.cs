@@ -1,11 +1,12 @@
 using System.Collections;
+using Kestra.Game.Generic;
 
 namespace Kestra.Game.Managers;
 
 /// <summary>Flags carried from the menus into a match and back; lives from its first scene to the end of the run.</summary>
 public sealed class BacktoMainMenu : Component
 {
-    static readonly WorldLocal<BacktoMainMenu?> _ins = new();
+    static readonly ManagerSlot<BacktoMainMenu?> _ins = new();
     public static BacktoMainMenu? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     /// <summary>The kind of match started from the menu: 0 single match, 1 campaign.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Kestra.Game.Generic;
 using Kestra.Game.Profile;
 
 namespace Kestra.Game.Managers;
@@ -25,9 +26,15 @@ public static class Grid
 
     static readonly WorldLocal<Managers?> _managers = new();
 
-    public static K_GameManager GameManager => (_managers.Value ?? Fill()).GameManager;
-    public static K_NetworkManager NetworkManager => (_managers.Value ?? Fill()).NetworkManager;
-    public static K_GoogleCloud SaveStateManager => (_managers.Value ?? Fill()).SaveStateManager;
+    public static K_GameManager GameManager => Read().GameManager;
+    public static K_NetworkManager NetworkManager => Read().NetworkManager;
+    public static K_GoogleCloud SaveStateManager => Read().SaveStateManager;
+
+    static Managers Read()
+    {
+        GlobalReads.Note(GlobalReads.Accessor.Grid);
+        return _managers.Value ?? Fill();
+    }
 
     static Managers Fill()
     {

@@ -13,7 +13,7 @@ public partial class K_GameManager
     protected override void OnFrame()
     {
         if (Input.WasPressed(Key.Escape)) OnBackKey();
-        if (K_NetworkManager.IsServerRunning) RunServerClocks();
+        if (Network is { Sessions.Server.IsRunning: true }) RunServerClocks();
         else RunLocalClock();
     }
 
@@ -32,6 +32,11 @@ public partial class K_GameManager
     }
 
     readonly List<GameInstance> _clockPass = [];
+    K_Timer? _clockFace;
+    K_NetworkManager? _network;
+
+    // This world's network manager, held while it lives (the bootstrap scene may replace an early one).
+    K_NetworkManager Network => _network.Exists() ? _network! : _network = Grid.NetworkManager;
 
     void RunServerClocks()
     {
@@ -83,11 +88,12 @@ public partial class K_GameManager
 
     void RunLocalClock()
     {
-        var timer = K_Timer.ins;
-        if (!timer.Exists() || timer.stop) return;
-        var nm = Grid.NetworkManager;
-        var g = CurrentInstance;
-        if (nm.OfflineMode ? g.GenzoBossFight : !K_NetworkManager.IsClientRunning) return;
+        // The match's clock face is looked up once per match scene, not every frame.
+        var timer = _clockFace.Exists() ? _clockFace : _clockFace = K_Timer.ins;
+        if (!timer.Exists() || timer!.stop) return;
+        var nm = Network;
+        var g = _currentInstance ?? CurrentInstance;
+        if (nm.OfflineMode ? g.GenzoBossFight : nm is not { Sessions.Client.IsRunning: true }) return;
         if (!g.GameIsRunning) return;
         float seconds = 0;
         if (nm.OfflineMode) ReadOfflineSeconds(ref seconds);

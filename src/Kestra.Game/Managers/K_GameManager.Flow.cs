@@ -79,8 +79,8 @@ public partial class K_GameManager
         if (field is null) return;
         instance.PlayingField = field;
         field.GameID = instance.GameId;
-        // In a world of its own the pitch stands at the origin; a server world that keeps several stacks them.
-        field.Level = instance.OwnWorld is null ? instance.GameId : 0;
+        // Each match has a world of its own: its pitch stands at the origin.
+        field.Level = 0;
         field.GenerateField();
     }
 

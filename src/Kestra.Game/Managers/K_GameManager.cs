@@ -1,3 +1,4 @@
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Player;
 
@@ -43,6 +44,7 @@ public partial class K_GameManager : Component
     {
         get
         {
+            GlobalReads.Note(GlobalReads.Accessor.CurrentInstance);
             if (_worldMatch is not null) return _worldMatch;
             // The match server hosts many matches and has no local one: its objects find theirs by their pitch.
             if (Grid.NetworkManager is { IsServer: true, OfflineMode: false })
@@ -75,12 +77,20 @@ public partial class K_GameManager : Component
     /// </summary>
     public GameInstance? GetMyInstance(SceneObject caller)
     {
+        GlobalReads.Note(GlobalReads.Accessor.GetMyInstance);
         if (_worldMatch is not null) return _worldMatch;
         if (!K_NetworkManager.IsServerRunning) return CurrentInstance;
-        // A server world that runs matches side by side itself, without worlds of their own (a bare rig): by pitch.
-        var field = caller.Transform.Root.SceneObject.GetComponent<K_PlayingField>();
-        if (field is null) { Log.Warning("This object isn't tied to an instance"); return null; }
-        return GetInstanceById(field.GameID);
+        // A server world that runs a match itself (one the pairing did not open, such as a test's): that match.
+        GameInstance? only = null;
+        if (ActiveGames is not null)
+            foreach (var g in ActiveGames)
+            {
+                if (g.OwnWorld is not null) continue;
+                if (only is not null) { Log.Warning("This world runs several matches: an object cannot tell which is its own"); return null; }
+                only = g;
+            }
+        if (only is null) Log.Warning("This object isn't tied to an instance");
+        return only;
     }
 
     public GameInstance? GetInstanceById(int id)

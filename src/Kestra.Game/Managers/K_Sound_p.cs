@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestra.Game.Generic;
 
 namespace Kestra.Game.Managers;
 
@@ -11,7 +12,7 @@ public sealed class K_Sound_p : Component
     public const string PlaylistControllerName = "PlaylistController";
     const float FirstStartVolume = 0.5f;
 
-    static readonly WorldLocal<K_Sound_p?> _ins = new();
+    static readonly ManagerSlot<K_Sound_p?> _ins = new();
     public static K_Sound_p? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     /// <summary>The music source.</summary>

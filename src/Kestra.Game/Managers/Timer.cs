@@ -1,3 +1,4 @@
+using Kestra.Game.Generic;
 using Timer = Kestra.Game.Managers.Timer;
 
 namespace Kestra.Game.Managers;
@@ -5,7 +6,7 @@ namespace Kestra.Game.Managers;
 /// <summary>The seconds of an offline match: game time, so a paused game (time scale 0) stops the count.</summary>
 public sealed class Timer : Component
 {
-    static readonly WorldLocal<Timer?> _ins = new();
+    static readonly ManagerSlot<Timer?> _ins = new();
     public static Timer? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     public float secondsCount;

@@ -1,3 +1,5 @@
+using Kestra.Game.Generic;
+
 namespace Kestra.Game.OnlineDatabase;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Kestra.Game.OnlineDatabase;
 /// </summary>
 public sealed class K_ApplicationExit : Component
 {
-    static readonly WorldLocal<K_ApplicationExit?> _instance = new();
+    static readonly ManagerSlot<K_ApplicationExit?> _instance = new();
     public static K_ApplicationExit? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public UserDataHandle? userData;

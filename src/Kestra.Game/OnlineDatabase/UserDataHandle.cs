@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Kestra.Services;
+using Kestra.Game.Generic;
 using Kestra.Game.Managers;
 using Kestra.Game.Settings;
 
@@ -20,7 +21,7 @@ public sealed class UserDataHandle : Component
     public const float FirstRetrySeconds = 5f;
     public const float MaxRetrySeconds = 300f;
 
-    static readonly WorldLocal<UserDataHandle?> _instance = new();
+    static readonly ManagerSlot<UserDataHandle?> _instance = new();
     public static UserDataHandle? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     /// <summary>The database's root.</summary>

@@ -14,6 +14,8 @@ namespace Kestra.Game.Player;
 /// </summary>
 public partial class K_AIController : Component
 {
+    MatchLink _link;
+
     const float ShotRange = 25;
     const float CameBackLine = 18;
     const float StuckDistance = 0.1f;
@@ -80,21 +82,23 @@ public partial class K_AIController : Component
 
     public void StopThinking() => AIActive = false;
 
-    static K_GameManager.GameInstance Match => Grid.GameManager.CurrentInstance;
+    K_GameManager.GameInstance Match => _link.MatchOrLocal;
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _transform = Transform;
         PlayerController ??= GetComponent<K_PlayerController>();
         PlayerMovement ??= GetComponent<K_PlayerMovement>();
         // The AI plays local matches only; the match server has no local match to take an enemy from.
-        if (!K_NetworkManager.IsServerRunning) EnemyCharacter = Match.EnemyCharacter;
+        if (!_link.IsServerRunning) EnemyCharacter = Match.EnemyCharacter;
         if (GetComponentInChildren<TestTrigger>(includeInactive: true) is null) TestTrigger.AddTo(SceneObject);
     }
 
     protected override void OnStart()
     {
-        Difficulty = Grid.GameManager.OfflineDifficulty;
+        _link.Take(this);
+        Difficulty = _link.Game.OfflineDifficulty;
         _prevPosition = _transform.Position;
         if (!AIActive) return;
         var bus = Match.EventManager;

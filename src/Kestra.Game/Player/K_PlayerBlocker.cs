@@ -8,6 +8,8 @@ namespace Kestra.Game.Player;
 /// </summary>
 public sealed class K_PlayerBlocker : Component
 {
+    MatchLink _link;
+
     /// <summary>How far inside the face a player's centre is held: less than a player's radius, so it still touches.</summary>
     const float HoldInside = 0.1f;
     const float ParticleLinger = 2;
@@ -18,7 +20,6 @@ public sealed class K_PlayerBlocker : Component
     BoxCollider? _box;
     Vector3 _inward, _lateral;
     float _halfDepth, _halfLateral, _height;
-    K_GameManager.GameInstance? _match;
 
     /// <summary>The unit direction from this wall into the pitch.</summary>
     public Vector3 Inward => _inward;
@@ -26,8 +27,8 @@ public sealed class K_PlayerBlocker : Component
     // Measured once the wall stands under its pitch.
     protected override void OnStart()
     {
+        _link.Take(this);
         _box = GetComponent<BoxCollider>();
-        _match = Grid.GameManager.GetMyInstance(SceneObject);
         MeasureFaces();
     }
 
@@ -60,8 +61,8 @@ public sealed class K_PlayerBlocker : Component
         if (!other.CompareTag("Player") || other.GetComponentInParent<K_PlayerController>() is not { } player) return;
         var p = player.Transform.Position;
         var at = new Vector3(p.X, Transform.Position.Y, p.Z);
-        bool presenting = K_NetworkManager.IsPresenting;
-        if (presenting && Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(HitSound, at, 1);
+        bool presenting = _link.IsPresenting;
+        if (presenting && Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(HitSound, at, 1);
         player.Knockback(Transform.Position);
         if (presenting && ParticleEffect is not null) Destroy(Instantiate(ParticleEffect, at, Quaternion.Identity), ParticleLinger);
     }
@@ -69,8 +70,8 @@ public sealed class K_PlayerBlocker : Component
     // After the frame's moves: a player the device moves is put back inside the face it has crossed.
     protected override void OnLateFrame()
     {
-        if (_box is null || _match is null) return;
-        foreach (var player in _match.Players)
+        if (_box is null || _link.Match is null) return;
+        foreach (var player in _link.Match.Players)
             if (player.Exists() && player!.IsOwner) Hold(player.Transform);
     }
 

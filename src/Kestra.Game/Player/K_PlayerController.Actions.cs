@@ -16,19 +16,19 @@ public partial class K_PlayerController
 
     bool IsOfflineChallenge(ChallengeType type)
     {
-        if (!Grid.NetworkManager.OfflineMode) return false;
-        var current = Grid.GameManager.CurrentInstance;
+        if (!_link.Network.OfflineMode) return false;
+        var current = _link.MatchOrLocal;
         return current.MatchType == MatchType.Challenge && current.ChallengeType == type;
     }
 
-    void FailChallenge() => Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.ChallengeFailed);
+    void FailChallenge() => _link.MatchOrLocal.EventManager.Send(MatchEvents.ChallengeFailed);
 
     // ---- jump ----
 
     /// <summary>A jump request from the jump button or the AI; only too little stamina is told to the player.</summary>
     public void AttemptToJump()
     {
-        bool accepted = !IsMidAction && Stamina >= K_Constants.STAMINA_FOR_JUMP && _jumpCooldown <= 0 && Grid.GameManager.InputEnabled;
+        bool accepted = !IsMidAction && Stamina >= K_Constants.STAMINA_FOR_JUMP && _jumpCooldown <= 0 && _link.Game.InputEnabled;
         if (!accepted)
         {
             if (Stamina < K_Constants.STAMINA_FOR_JUMP) StaminaBar?.HighlightRed();
@@ -43,7 +43,7 @@ public partial class K_PlayerController
     {
         if (id != PlayerID) return;
         _jumpCooldown = JumpCooldown;
-        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger(PlayerAnimatorParameters.Jump);
+        if (_link.Network.OfflineMode) _animator?.SetTrigger(PlayerAnimatorParameters.Jump);
         else
         {
             DrawHeadShotAngle();
@@ -171,7 +171,7 @@ public partial class K_PlayerController
                 if (canReact) _landMineTrigger = true;
                 break;
             case DamageType.Thunder:
-                if (K_NetworkManager.IsPresenting) ThunderStrike?.Play();
+                if (_link.IsPresenting) ThunderStrike?.Play();
                 if (canReact) _zapTrigger = true;
                 break;
             case DamageType.Punch:
@@ -191,8 +191,8 @@ public partial class K_PlayerController
 
     void LoseBallToHit()
     {
-        if (!Grid.NetworkManager.OfflineMode) { RaiseAttackHit(); return; }
-        if (!K_NetworkManager.IsOfflineBossFight) { CalculateDropBall(); return; }
+        if (!_link.Network.OfflineMode) { RaiseAttackHit(); return; }
+        if (!_link.IsOfflineBossFight) { CalculateDropBall(); return; }
         HasBall = false;
         if (Match?.Ball is { } ball)
         {
@@ -200,7 +200,7 @@ public partial class K_PlayerController
             ball.Boom();
             ball.DisableAndAttach(null);
         }
-        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.BossBallDestroyed);
+        _link.MatchOrLocal.EventManager.Send(MatchEvents.BossBallDestroyed);
     }
 
     /// <summary>The ball leaves a hit player along the drop offset drawn when it was picked up.</summary>
@@ -228,7 +228,7 @@ public partial class K_PlayerController
             body.AddForce(push, ForceMode.VelocityChange);
             body.AddTorque(150 * Vector3.Normalize(push));
         }
-        if (K_NetworkManager.IsPresenting) ball.EnableClientBall();
+        if (_link.IsPresenting) ball.EnableClientBall();
     }
 
     // ---- coins ----
@@ -240,18 +240,18 @@ public partial class K_PlayerController
     /// </summary>
     public void BarfCoins(int seed)
     {
-        if (K_NetworkManager.IsServerRunning) return;
+        if (_link.IsServerRunning) return;
         if (CoinPool is null || (CoinPool is Component c && !c.Exists()))
             CoinPool = SceneObject.FindWithTag("CoinPool")?.GetComponent<ICoinPool>();
         var random = GameRandom.Shared;
         random.InitState(seed);
         int drawn = random.Range(3, 6);
-        var match = Match ?? Grid.GameManager.CurrentInstance;
+        var match = Match ?? _link.MatchOrLocal;
         int count = match.SpillLimit(PlayerID, drawn);
         if (CoinPool is null && count > 0) Log.Warning("A hit player found no coin pool on the pitch; no coins are spilled.");
         int placed = CoinThrow.Spill(CoinPool, random, count, _transform.Position + new Vector3(0, 3, 0));
         match.BookSpill(PlayerID, placed);
-        Grid.GameManager.CurrentInstance.EventManager.Send(PowerUpEvents.GearBarf, new CoinSpill(PlayerID, placed));
+        _link.MatchOrLocal.EventManager.Send(PowerUpEvents.GearBarf, new CoinSpill(PlayerID, placed));
     }
 
     /// <summary>A pitch blocker throws the player back: the ball goes to the keeper, then the hit of a punch.</summary>
@@ -271,7 +271,7 @@ public partial class K_PlayerController
     public void SendDecalEvent()
     {
         string name = Grid.SaveStateManager.CurrentSaveState.DecalName ?? "";
-        if (!Grid.NetworkManager.OfflineMode) RaiseDecalEvent(name);
+        if (!_link.Network.OfflineMode) RaiseDecalEvent(name);
         SpawnDecal(name);
     }
 

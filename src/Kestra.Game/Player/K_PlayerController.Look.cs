@@ -12,8 +12,8 @@ public partial class K_PlayerController
     /// <summary>Textures, hair and (at level start) props: the AI from its enemy's items, a human from the profile.</summary>
     void ApplyLook(bool withProps)
     {
-        if (AIControlled) ApplyEnemyLook(Grid.GameManager.CurrentInstance.EnemyCharacter, withProps);
-        else if (Grid.NetworkManager.OfflineMode) ApplyProfileLook(Grid.SaveStateManager.CurrentSaveState, withProps);
+        if (AIControlled) ApplyEnemyLook(_link.MatchOrLocal.EnemyCharacter, withProps);
+        else if (_link.Network.OfflineMode) ApplyProfileLook(Grid.SaveStateManager.CurrentSaveState, withProps);
         else ApplyReplicatedLook(withProps);
     }
 

@@ -1,5 +1,4 @@
 using Kestra.Game.Generic;
-using Kestra.Game.Managers;
 using Kestra.Game.Network.Entities;
 using Kestra.Game.Network.States;
 
@@ -18,7 +17,7 @@ public partial class K_PlayerController
     /// <summary>The replicated state when this peer may write it.</summary>
     IPlayerState? OwnState => Serializer is { IsOwner: true } s ? s.State : null;
 
-    partial void IsOwnedOnline(ref bool owned) => owned = Grid.NetworkManager.Role.Owns(Serializer);
+    partial void IsOwnedOnline(ref bool owned) => owned = _link.Network.Role.Owns(Serializer);
 
     partial void ReadReplicatedStamina()
     {
@@ -71,12 +70,12 @@ public partial class K_PlayerController
 
     partial void RaiseAttackHit()
     {
-        if (Match is { } match) Grid.NetworkManager.Role.RaiseAttackHit(match, PlayerID);
+        if (Match is { } match) _link.Network.Role.RaiseAttackHit(match, PlayerID);
     }
 
     partial void RaiseDecalEvent(string decalName)
     {
-        if (Match is { } match) Grid.NetworkManager.Role.RaiseDecal(match, PlayerID, decalName);
+        if (Match is { } match) _link.Network.Role.RaiseDecal(match, PlayerID, decalName);
     }
 
     /// <summary>Online humans wear what their owner's profile says, as the replicated state carries it.</summary>

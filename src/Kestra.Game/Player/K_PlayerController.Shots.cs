@@ -18,7 +18,7 @@ public partial class K_PlayerController
     /// <summary>A new shot record for this player's next kick, aimed at the goal of its own pitch.</summary>
     public void SetShotData(int pid, float angle, float precision, float aimpercent)
     {
-        _shot = ShotRecord.Aimed(pid, angle, aimpercent, precision, K_NetworkManager.IsOfflineBossFight ? null : Match?.GoalArea);
+        _shot = ShotRecord.Aimed(pid, angle, aimpercent, precision, _link.IsOfflineBossFight ? null : Match?.GoalArea);
         if (!_contactAwaitsShot) return;
         _contactAwaitsShot = false;
         KickAnimShoot();
@@ -44,7 +44,7 @@ public partial class K_PlayerController
         else
         {
             // Online the kick is seen from other angles anyway; only the owner's draw travels.
-            SetAnimatorInt(PlayerAnimatorParameters.KickVariation, Grid.NetworkManager.OfflineMode ? GetKickVariation() : GameRandom.Shared.Range(0, 3));
+            SetAnimatorInt(PlayerAnimatorParameters.KickVariation, _link.Network.OfflineMode ? GetKickVariation() : GameRandom.Shared.Range(0, 3));
             SetAnimatorTrigger(PlayerAnimatorParameters.Shoot);
         }
         MidKick = true;
@@ -81,7 +81,7 @@ public partial class K_PlayerController
         }
         if (PlayerID == 1 && IsOfflineChallenge(ChallengeType.NoEnemyShot)) FailChallenge();
 
-        if (K_NetworkManager.IsOfflineBossFight)
+        if (_link.IsOfflineBossFight)
         {
             PrepareBallForShot();
             ShotParticle?.Play();
@@ -101,10 +101,10 @@ public partial class K_PlayerController
             MatchBus?.Send(BallEvents.BallShotStart, record with { BallPosition = AttachedBallPosition });
             MidKick = false;
             if (IsOwner) Stamina -= K_Constants.STAMINA_FOR_SHOT;
-            if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(ShotSound, AttachedBallPosition, 1);
+            if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(ShotSound, AttachedBallPosition, 1);
         }
         else if (!IsOwner) _shot = null;   // a watched kick that shot nothing is spent; a later one never takes its record
-        else if (Stamina < K_Constants.STAMINA_FOR_SHOT && K_NetworkManager.IsClientRunning) StaminaBar?.HighlightRed();
+        else if (Stamina < K_Constants.STAMINA_FOR_SHOT && _link.IsClientRunning) StaminaBar?.HighlightRed();
     }
 
     /// <summary>Where the ball shows at the foot; the player's own place when the model has no attached ball.</summary>

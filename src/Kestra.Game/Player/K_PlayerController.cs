@@ -13,6 +13,8 @@ namespace Kestra.Game.Player;
 /// </summary>
 public partial class K_PlayerController : Component
 {
+    MatchLink _link;
+
     float _origTrailTime;
     bool _shotTrigger, _jumpTrigger, _takeBallTrigger, _slideTrigger, _landMineTrigger, _staggerTrigger, _punchTrigger, _zapTrigger;
     float _jumpCooldown;
@@ -113,7 +115,7 @@ public partial class K_PlayerController : Component
     {
         get
         {
-            bool owned = Grid.NetworkManager.OfflineMode;
+            bool owned = _link.Network.OfflineMode;
             if (!owned) IsOwnedOnline(ref owned);
             return owned;
         }
@@ -122,22 +124,22 @@ public partial class K_PlayerController : Component
     /// <summary>The bus of this player's own match.</summary>
     EventManager? MatchBus => Match?.EventManager;
 
-    K_GameManager.GameInstance? _match;
 
     /// <summary>This player's own match, found once: by its pitch on the server, the local match elsewhere.</summary>
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _transform = Transform;
         _animator = GetComponent<Animator>();
         if (Trail is not null) _origTrailTime = Trail.Time;
         HairMeshFilter ??= Hair?.SceneObject.GetComponent<MeshFilter>();
         PlayerMovement ??= GetComponent<K_PlayerMovement>();
         AIController ??= GetComponent<K_AIController>();
-        if (K_NetworkManager.IsClientRunning)
+        if (_link.IsClientRunning)
         {
-            var nm = Grid.NetworkManager;
+            var nm = _link.Network;
             PlayerID = IsOwner ? nm.PlayerIndex : 1 - nm.PlayerIndex;
             if (SceneObject.FindWithTag("PlayingField") is { } field) _transform.SetParent(field.Transform);
         }
@@ -146,9 +148,10 @@ public partial class K_PlayerController : Component
 
     protected override void OnStart()
     {
-        if (K_NetworkManager.IsPresenting)
+        _link.Take(this);
+        if (_link.IsPresenting)
         {
-            var bus = Grid.GameManager.CurrentInstance.EventManager;
+            var bus = _link.MatchOrLocal.EventManager;
             bus.Listen(BallEvents.PlayerFlick, OnPlayerFlick);
             bus.Listen(MatchEvents.TimeStart, OnTimeStart);
             bus.Listen(MatchEvents.LevelStart, OnLevelStart);
@@ -171,12 +174,12 @@ public partial class K_PlayerController : Component
         var bus = Match?.EventManager;
         bus?.Listen(PlayerEvents.BallTaken, OnBallTaken);
         // The server's copies need the stats too: its rules (shots, steals) read them.
-        if (K_NetworkManager.IsServerRunning) bus?.Listen(MatchEvents.TimeStart, OnTimeStart);
+        if (_link.IsServerRunning) bus?.Listen(MatchEvents.TimeStart, OnTimeStart);
         if (GetComponent<AudioListener>() is { } ears)
-            ears.Enabled = !K_NetworkManager.IsServerRunning && PlayerID == Grid.NetworkManager.PlayerIndex;
+            ears.Enabled = !_link.IsServerRunning && PlayerID == _link.Network.PlayerIndex;
         ApplyLook(withProps: false);
         if (aiControl) DistributeAIPoints();
-        else if (Grid.NetworkManager.OfflineMode) TakeProfileStats();
+        else if (_link.Network.OfflineMode) TakeProfileStats();
         Match?.EventManager.Send(PlayerEvents.PlayerSpawn, new Spawned<K_PlayerController>(this));
     }
 
@@ -192,7 +195,7 @@ public partial class K_PlayerController : Component
     /// <summary>The AI opponent's stats: the enemy's own in campaign and challenge matches, else built from the human's profile.</summary>
     public void DistributeAIPoints()
     {
-        var match = Grid.GameManager.CurrentInstance;
+        var match = _link.MatchOrLocal;
         if (match.MatchType != MatchType.SingleMatch)
         {
             if (match.EnemyCharacter is not { } enemy) { Log.Error("The AI opponent has no enemy character; it keeps its stats."); return; }
@@ -224,12 +227,12 @@ public partial class K_PlayerController : Component
 
     protected override void OnFrame()
     {
-        if (K_NetworkManager.IsOfflineBossFight) Stamina = 100;
+        if (_link.IsOfflineBossFight) Stamina = 100;
         if (IsOwner) RegenerateStamina(Time.Delta);
         else ReadReplicatedStamina();
 
         if (Input.WasPressed(Key.Space) && IsLocalHuman && IsMoving && !HasBall) AttemptToSlide(180);
-        if (Input.WasPressed(Key.B) && PlayerID == Grid.NetworkManager.PlayerIndex)
+        if (Input.WasPressed(Key.B) && PlayerID == _link.Network.PlayerIndex)
             BarfCoins(Mathx.RoundToInt(K_NetworkManager.MatchTime));
 
         if (_hitCooldown > 0) _hitCooldown -= Time.Delta;
@@ -237,7 +240,7 @@ public partial class K_PlayerController : Component
     }
 
     /// <summary>The device's own human: the keyboard drives it as the touch controls do.</summary>
-    bool IsLocalHuman => !AIControlled && IsOwner && PlayerID == Grid.NetworkManager.PlayerIndex;
+    bool IsLocalHuman => !AIControlled && IsOwner && PlayerID == _link.Network.PlayerIndex;
 
     void RegenerateStamina(float dt)
     {
@@ -249,7 +252,7 @@ public partial class K_PlayerController : Component
     // Offline the trigger step runs after the frame's animators; online the network tick calls SimulateOwner.
     protected override void OnLateFrame()
     {
-        if (Grid.NetworkManager.OfflineMode) RunTriggers();
+        if (_link.Network.OfflineMode) RunTriggers();
     }
 
     /// <summary>The owner's simulation step online: the queued actions start here, then stamina is published.</summary>
@@ -286,19 +289,19 @@ public partial class K_PlayerController : Component
     /// <summary>Offline the player's own animator; online the replicated parameters carry it to every peer.</summary>
     void SetAnimatorTrigger(AnimatorTrigger trigger)
     {
-        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger(trigger);
+        if (_link.Network.OfflineMode) _animator?.SetTrigger(trigger);
         else SetSyncedTrigger(trigger);
     }
 
     void SetAnimatorInt(AnimatorInt parameter, int value)
     {
-        if (Grid.NetworkManager.OfflineMode) _animator?.SetInteger(parameter, value);
+        if (_link.Network.OfflineMode) _animator?.SetInteger(parameter, value);
         else SetSyncedInt(parameter, value);
     }
 
     void SetPlaybackSpeed(float speed)
     {
-        if (Grid.NetworkManager.OfflineMode) { if (_animator is not null) _animator.Speed = speed; }
+        if (_link.Network.OfflineMode) { if (_animator is not null) _animator.Speed = speed; }
         else SetReplicatedAnimationSpeed(speed);
     }
 
@@ -343,22 +346,22 @@ public partial class K_PlayerController : Component
 
     void Footstep(Transform? foot)
     {
-        if (!K_NetworkManager.IsPresenting) return;
+        if (!_link.IsPresenting) return;
         FootstepPool?.PlaceFootstep((foot ?? _transform).Position);
         if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0)
-            Grid.GameManager.PlaySound(PlayerMovement?.FootstepSound, _transform.Position, 1);
+            _link.Game.PlaySound(PlayerMovement?.FootstepSound, _transform.Position, 1);
     }
 
     void PlayAtPlayer(AudioClip? clip)
     {
-        if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(clip, _transform.Position, 1);
+        if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(clip, _transform.Position, 1);
     }
 
     // ---- bus listeners ----
 
     void OnTimeStart()
     {
-        if (!Grid.NetworkManager.OfflineMode && !AIControlled) TakeReplicatedStats();
+        if (!_link.Network.OfflineMode && !AIControlled) TakeReplicatedStats();
     }
 
     void OnLevelStart() => ApplyLook(withProps: true);
@@ -366,7 +369,7 @@ public partial class K_PlayerController : Component
 
     void OnPlayerDeath()
     {
-        if (Grid.NetworkManager.OfflineMode) _animator?.SetTrigger(PlayerAnimatorParameters.Death);
+        if (_link.Network.OfflineMode) _animator?.SetTrigger(PlayerAnimatorParameters.Death);
     }
 
     void OnBallTaken(PlayerAction take)

@@ -1,4 +1,3 @@
-using Kestra.Game.Managers;
 using Kestra.Game.Network.Entities;
 using Kestra.Game.Network.States;
 
@@ -35,7 +34,7 @@ public partial class K_PlayerMovement
     /// <summary>A copy runs as its owner does: moving by the synced run parameter, at the replicated (smoothed) playback speed.</summary>
     void FollowReplicated()
     {
-        if (Grid.NetworkManager.OfflineMode || ReplicatedState is not { } state) return;
+        if (_link.Network.OfflineMode || ReplicatedState is not { } state) return;
         IsMoving = ReadSpeedParameter() > 0.1f;
         if (Animator is not null) Animator.Speed = state.AnimationSpeed;
     }

@@ -13,6 +13,8 @@ namespace Kestra.Game.Player;
 /// </summary>
 public partial class K_PlayerMovement : Component
 {
+    MatchLink _link;
+
     const float TurnRate = 10;
     const float SlidePlayback = 2;
 
@@ -62,12 +64,21 @@ public partial class K_PlayerMovement : Component
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _transform = Transform;
         PlayerController ??= GetComponent<K_PlayerController>();
         Animator ??= GetComponent<Animator>();
     }
 
-    protected override void OnStart() => _groundY = _transform.Position.Y;
+    protected override void OnStart()
+
+    {
+
+        _link.Take(this);
+
+        _groundY = _transform.Position.Y;
+
+    }
 
     protected override void OnFrame()
     {
@@ -80,7 +91,7 @@ public partial class K_PlayerMovement : Component
             return;
         }
 
-        if (!PlayerInput.Exists() && K_NetworkManager.IsPresenting)
+        if (!PlayerInput.Exists() && _link.IsPresenting)
             PlayerInput = SceneObject.FindWithTag("Joystick")?.GetComponent<K_AnalogArea>();
         var d = ReadDirection(player);
 
@@ -103,7 +114,7 @@ public partial class K_PlayerMovement : Component
     /// <summary>The first source that may drive the player this frame: the AI, the stick (or keys), else none.</summary>
     Vector2 ReadDirection(K_PlayerController player)
     {
-        bool allowed = Grid.GameManager.InputEnabled && player.InputEnabled;
+        bool allowed = _link.Game.InputEnabled && player.InputEnabled;
         if (!allowed) return Vector2.Zero;
         if (player.AIControlled) return new Vector2(AIInput.X, AIInput.Y);
         if (PlayerInput is null || player.MidJump) return Vector2.Zero;
@@ -115,13 +126,13 @@ public partial class K_PlayerMovement : Component
 
     void SetSpeedParameter(float value)
     {
-        if (Grid.NetworkManager.OfflineMode) Animator?.SetFloat(PlayerAnimatorParameters.Speed, value);
+        if (_link.Network.OfflineMode) Animator?.SetFloat(PlayerAnimatorParameters.Speed, value);
         else SetSyncedSpeed(value);
     }
 
     float ReadSpeedParameter()
     {
-        if (Grid.NetworkManager.OfflineMode) return Animator?.GetFloat(PlayerAnimatorParameters.Speed) ?? 0;
+        if (_link.Network.OfflineMode) return Animator?.GetFloat(PlayerAnimatorParameters.Speed) ?? 0;
         float value = 0;
         ReadSyncedSpeed(ref value);
         return value;
@@ -129,7 +140,7 @@ public partial class K_PlayerMovement : Component
 
     void SetPlayback(float speed)
     {
-        if (!Grid.NetworkManager.OfflineMode) { SetReplicatedAnimationSpeed(speed); return; }
+        if (!_link.Network.OfflineMode) { SetReplicatedAnimationSpeed(speed); return; }
         if (Animator is not null) Animator.Speed = speed;
     }
 
@@ -149,7 +160,7 @@ public partial class K_PlayerMovement : Component
         if (PlayerController is { } player)
         {
             player.MidJump = false;
-            Grid.GameManager.GetMyInstance(SceneObject)?.EventManager.Send(PlayerEvents.PlayerJumpEnd, new PlayerAction(player.PlayerID));
+            _link.Match?.EventManager.Send(PlayerEvents.PlayerJumpEnd, new PlayerAction(player.PlayerID));
         }
         SetHeight(_transform, startHeight);
         if (ball is not null) SetHeight(ball.Transform, ballStartHeight);

@@ -1,5 +1,3 @@
-using Kestra.Game.Managers;
-
 namespace Kestra.Game.Player;
 
 public partial class K_PlayerShockwave
@@ -8,7 +6,7 @@ public partial class K_PlayerShockwave
     partial void RaiseStealBallEvent()
     {
         // Every peer sees every slide; only the slider's own client asks, for its own player.
-        if (Player is not { IsOwner: true } player || Grid.GameManager.GetMyInstance(player.SceneObject) is not { } match) return;
-        Grid.NetworkManager.Role.RaiseStealBall(match, player.PlayerID);
+        if (Player is not { IsOwner: true } player || _link.Game.GetMyInstance(player.SceneObject) is not { } match) return;
+        _link.Network.Role.RaiseStealBall(match, player.PlayerID);
     }
 }

@@ -10,6 +10,10 @@ namespace Kestra.Game.Player;
 /// </summary>
 public partial class K_PlayerShockwave : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     const float ShownAlpha = 0.9f;
     const float FadeTime = 0.5f;
 
@@ -35,6 +39,7 @@ public partial class K_PlayerShockwave : Component
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _transform = Transform;
         _restPosition = _transform.LocalPosition;
         _front = Front?.SceneObject.GetComponent<Renderer>();
@@ -108,13 +113,13 @@ public partial class K_PlayerShockwave : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!_visible || Player is null || !K_NetworkManager.IsPresenting) return;
+        if (!_visible || Player is null || !_link.IsPresenting) return;
         var hit = other.SceneObject;
         if (hit.CompareTag("Player"))
         {
             var victim = hit.GetComponentInParent<K_PlayerController>();
             if (victim is null || victim.PlayerID == Player.PlayerID || victim.MidKick || victim.MidStagger || victim.MidJump) return;
-            if (Grid.NetworkManager.OfflineMode) StealFrom(victim);
+            if (_link.Network.OfflineMode) StealFrom(victim);
             else RaiseStealBallEvent();
         }
         else if (hit.CompareTag("GenzoCutout")) hit.GetComponentInParent<ICutout>()?.HandleHit();
@@ -123,7 +128,7 @@ public partial class K_PlayerShockwave : Component
     void StealFrom(K_PlayerController victim)
     {
         var player = Player!;
-        var match = Grid.GameManager.GetMyInstance(player.SceneObject);
+        var match = _link.Game.GetMyInstance(player.SceneObject);
         if (match is null || !match.AttemptToSwitchBall(player.PlayerID, true)) return;
         match.Ball?.PickUp(player.PlayerID);
         player.HasBall = true;

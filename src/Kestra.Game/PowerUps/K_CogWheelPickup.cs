@@ -10,6 +10,10 @@ namespace Kestra.Game.PowerUps;
 /// </summary>
 public sealed class K_CogWheelPickup : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     public float StartTime = 1;
     public float PickupDistance = 2;
     public float DestroyDistance = 3;
@@ -40,9 +44,10 @@ public sealed class K_CogWheelPickup : Component
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _body = GetComponent<Rigidbody>();
         _startSpeed = Speed;
-        _manager = Grid.GameManager;
+        _manager = _link.Game;
         Rotator ??= GetComponentInChildren<SimpleRotate>(includeInactive: true);
         if (Rotator is not null)
         {
@@ -125,7 +130,7 @@ public sealed class K_CogWheelPickup : Component
     // The nearest player within reach draws the coin; on a tie the later one, as the players are listed.
     void LookForPlayer()
     {
-        var players = _manager.CurrentInstance.Players;
+        var players = _link.MatchOrLocal.Players;
         var at = Transform.Position;
         K_PlayerController? best = null;
         float bestDistance = float.PositiveInfinity;
@@ -177,10 +182,10 @@ public sealed class K_CogWheelPickup : Component
     void Collect(K_PlayerController player)
     {
         // Booked to the collector's side and announced; once the match is decided the coin stays where it is.
-        if (!Grid.GameManager.CurrentInstance.CollectCoin(player.PlayerID)) return;
+        if (!_link.MatchOrLocal.CollectCoin(player.PlayerID)) return;
         player.CoinAmount += 1;
         var at = Transform.Position;
-        if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(PickupSound, at, 1);
+        if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(PickupSound, at, 1);
         if (PickupParticle is not null) Destroy(Instantiate(PickupParticle, at, Quaternion.Identity), ParticleLinger);
         // Back to the pool rather than destroyed: a match spills hundreds of coins and each new one is a whole object.
         if (CoinPool.Exists()) CoinPool!.ReturnCoin(this);

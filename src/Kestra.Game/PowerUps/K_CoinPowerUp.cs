@@ -23,7 +23,7 @@ public sealed class K_CoinPowerUp : K_PowerUp
     /// <summary>10 to 14 coins thrown from above the power-up; the same seed throws the same coins on every peer.</summary>
     public void BarfCoins(int seed)
     {
-        if (K_NetworkManager.IsServerRunning) return;
+        if (_link.IsServerRunning) return;
         if (!CoinPool.Exists()) CoinPool = SceneObject.FindWithTag("CoinPool")?.GetComponent<K_CoinPool>();
         var random = GameRandom.Shared;
         random.InitState(seed);

@@ -12,11 +12,14 @@ namespace Kestra.Game.PowerUps;
 /// </summary>
 public class K_PowerUp : Component
 {
+    private protected MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     const float SpinSpeed = 30;
     const float ParticleLinger = 2;
 
     bool _visible, _picked;
-    K_GameManager.GameInstance? _match;
 
     public K_PlayerController? PlayerTarget;
     public ParticleSystem? PickupParticleSystem;
@@ -33,25 +36,26 @@ public class K_PowerUp : Component
     public bool IsPicked => _picked;
 
     /// <summary>The match this power-up lies on; on the server, the one of its pitch.</summary>
-    protected K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(RemovalRoot);
+    protected K_GameManager.GameInstance? Match => _link.Match;
 
     SceneObject RemovalRoot => Parent is not null && Parent.SceneObject.Exists() ? Parent.SceneObject : SceneObject;
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         Renderer ??= GetComponentInChildren<Renderer>(includeInactive: true);
         if (Renderer is not null) Renderer.Enabled = false;
         // Online the serializer joins the power-up to its match once the replicated match id is known.
-        if (!Grid.NetworkManager.OfflineMode) return;
-        Grid.GameManager.CurrentInstance.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
+        if (!_link.Network.OfflineMode) return;
+        _link.MatchOrLocal.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
         Enable();
     }
 
     /// <summary>Online: the power-up belongs to <paramref name="match"/>, hears its pick-ups and shows itself.</summary>
     internal void JoinMatch(K_GameManager.GameInstance match)
     {
-        _match = match;
-        if (K_NetworkManager.IsServerRunning) match.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
+        _link.Hand(match);
+        if (_link.IsServerRunning) match.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
         else
             match.EventManager.Listen(PowerUpEvents.PowerUpPickup, pick =>
             {
@@ -82,8 +86,8 @@ public class K_PowerUp : Component
         if (!_visible || _picked || !other.CompareTag("Player")) return;
         var player = other.GetComponentInParent<K_PlayerController>();
         if (player is null) return;
-        if (K_NetworkManager.IsServerRunning) PickUpOnServer(player);
-        else if (Grid.NetworkManager.OfflineMode)
+        if (_link.IsServerRunning) PickUpOnServer(player);
+        else if (_link.Network.OfflineMode)
         {
             Match?.EventManager.Send(PowerUpEvents.PowerUpPickup, new PowerUpPick(player.PlayerID, HighlightMessage));
         }
@@ -101,12 +105,12 @@ public class K_PowerUp : Component
         PlayerTarget = picker;
         _picked = true;
         ApplyEffect();
-        var nm = Grid.NetworkManager;
-        if (K_NetworkManager.IsPresenting && i == nm.PlayerIndex && Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0)
-            Grid.GameManager.PlaySound(PickupSound, picker.Transform.Position, 0.8f);
+        var nm = _link.Network;
+        if (_link.IsPresenting && i == nm.PlayerIndex && Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0)
+            _link.Game.PlaySound(PickupSound, picker.Transform.Position, 0.8f);
         if (nm.OfflineMode && match.MatchType == MatchType.Challenge
             && ((i == 0 && match.ChallengeType == ChallengeType.NoPowerup) || (i == 1 && match.ChallengeType == ChallengeType.Allpowerups)))
-            Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.ChallengeFailed);
+            _link.MatchOrLocal.EventManager.Send(MatchEvents.ChallengeFailed);
     }
 
     /// <summary>The kind's effect on <see cref="PlayerTarget"/>; the base only removes the power-up.</summary>
@@ -138,7 +142,7 @@ public class K_PowerUp : Component
     void PickUpOnServer(K_PlayerController player)
     {
         PlayerTarget = player;
-        Grid.NetworkManager.Console.Write("Got a power up!");
+        _link.Network.Console.Write("Got a power up!");
         PowerUpNetwork.RaisePickedUp(this, player, Match);
     }
 }

@@ -11,6 +11,8 @@ namespace Kestra.Game.PowerUps;
 /// </summary>
 public sealed class K_PowerUpSpawn : K_KestraBehavior
 {
+    MatchLink _link;
+
     const float SpawnHeight = 0.4f;
 
     public float MinCooldown = 7;
@@ -25,7 +27,6 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
     public int PlacementAttempts = 8;
     public readonly PowerUpPlacement Placement = new();
 
-    K_GameManager.GameInstance? _match;
     Routine? _waiting, _expiry;
     K_PowerUp? _current;
 
@@ -35,13 +36,13 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
 
     protected override void OnCreate()
     {
-        _match = Grid.GameManager.GetMyInstance(SceneObject);
-        if (_match is null) return;
-        _match.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
-        _match.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
+        _link.Take(this);
+        if (_link.Match is null) return;
+        _link.Match.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
+        _link.Match.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
     }
 
-    static bool Spawns => K_NetworkManager.HasAuthority && !K_NetworkManager.IsOfflineBossFight;
+    bool Spawns => _link.HasAuthority && !_link.IsOfflineBossFight;
 
     void OnLevelStart()
     {
@@ -85,13 +86,13 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
             StartWaiting();
             return;
         }
-        Log.Info("Spawning powerup! " + (_match?.GameId ?? -1));
+        Log.Info("Spawning powerup! " + (_link.Match?.GameId ?? -1));
         var made = Instantiate(template, at, Quaternion.Identity, Transform.Root);
-        if (K_NetworkManager.IsDedicatedServer) AttachOnline(made);
+        if (_link.IsDedicatedServer) AttachOnline(made);
         _current = made.GetComponentInChildren<K_PowerUp>();
         if (_current is null) Log.Error($"The power-up template '{template.Name}' has no power-up.");
         else _expiry = StartRoutine(Expire(_current));
-        _match?.EventManager.Send(PowerUpEvents.PowerUpSpawn, new Spawned<SceneObject>(made));
+        _link.Match?.EventManager.Send(PowerUpEvents.PowerUpSpawn, new Spawned<SceneObject>(made));
     }
 
     bool TryDrawPlace(out Vector3 at)
@@ -104,7 +105,7 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
             float z = random.Range(-SpawnRangeYMin, SpawnRangeYMax);
             // The spawner stands on its pitch, so the height is the pitch's own.
             at = origin + new Vector3(x, SpawnHeight, z);
-            if (Placement.IsClear(at, _match)) return true;
+            if (Placement.IsClear(at, _link.Match)) return true;
         }
         at = default;
         return false;
@@ -119,8 +120,8 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
         Log.Info("Nobody took the power-up; it is removed.");
         powerUp.DestroyPowerup();
         _current = null;
-        _match?.EventManager.Send(PowerUpEvents.PowerUpPickup, PowerUpPick.Nobody);
+        _link.Match?.EventManager.Send(PowerUpEvents.PowerUpPickup, PowerUpPick.Nobody);
     }
 
-    void AttachOnline(SceneObject made) => PowerUpNetwork.Attach(made, _match);
+    void AttachOnline(SceneObject made) => PowerUpNetwork.Attach(made, _link.Match);
 }

@@ -1,3 +1,5 @@
+using Kestra.Game.Generic;
+
 namespace Kestra.Game.Settings;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Kestra.Game.Settings;
 /// </summary>
 public sealed class FirebaseEvents : Component
 {
-    static readonly WorldLocal<FirebaseEvents?> _ins = new();
+    static readonly ManagerSlot<FirebaseEvents?> _ins = new();
 
     /// <summary>The scene's instance; null once it has been destroyed with its scene.</summary>
     public static FirebaseEvents? ins

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestra.Game.Generic;
 using Kestra.Game.Managers;
 using Kestra.Game.Settings;
 
@@ -12,7 +13,7 @@ public sealed class FacebookSp : Component
 {
     public const int ShareBonus = 50;
 
-    static readonly WorldLocal<FacebookSp?> _ins = new();
+    static readonly ManagerSlot<FacebookSp?> _ins = new();
     public static FacebookSp? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     // The match whose share bonus has been paid; a new match instance pays again.

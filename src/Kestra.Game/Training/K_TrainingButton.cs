@@ -1,3 +1,4 @@
+using Kestra.Game.Generic;
 using Kestra.Game.Language;
 using Kestra.Game.Managers;
 
@@ -6,7 +7,7 @@ namespace Kestra.Game.Training;
 /// <summary>Starts one drill on the training panel, when a training point is left to spend on it.</summary>
 public sealed class K_TrainingButton : Component
 {
-    static readonly WorldLocal<K_TrainingButton?> _ins = new();
+    static readonly ManagerSlot<K_TrainingButton?> _ins = new();
     public static K_TrainingButton? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     public ETrainingType TrainingType;

@@ -11,7 +11,7 @@ namespace Kestra.Game.WheelOfFortune;
 /// <summary>Awards loot coins when coins are won, and offers to double them through a rewarded ad.</summary>
 public sealed class K_LootWindow : Component, IRewardedAdReceiver
 {
-    static readonly WorldLocal<K_LootWindow?> _ins = new();
+    static readonly ManagerSlot<K_LootWindow?> _ins = new();
     /// <summary>The last loot window that ran; the rewarded ad's reward reaches it through this.</summary>
     public static K_LootWindow? ins { get => _ins.Value; private set => _ins.Value = value; }
 

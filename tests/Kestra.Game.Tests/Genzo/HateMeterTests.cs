@@ -85,82 +85,95 @@ public class HateMeterTests
 /// <summary>The match server: each match's keeper keeps its own meter, timers and pitch.</summary>
 public sealed class ServerKeeperTests : IDisposable
 {
-    readonly World _world = GameContent.CreateWorld(new WorldOptions { Seed = 3 });
-    readonly World.Scope _scope;
+    readonly List<World> _worlds = [];
 
-    public ServerKeeperTests()
+    public void Dispose()
     {
-        _scope = _world.Enter();
+        foreach (var world in _worlds) world.Dispose();
+    }
+
+    /// <summary>A match of the match server in a world of its own, its pitch at the origin, its ball and keeper on it.</summary>
+    (World World, K_GameManager.GameInstance Match) Match(int id, bool running)
+    {
+        var world = GameContent.CreateWorld(new WorldOptions { Seed = 3, Name = $"match {id}" });
+        _worlds.Add(world);
+        using var _ = world.Enter();
         Grid.NetworkManager.IsServer = true;
         // Any free port: on the default one, a test class or another run that holds it first keeps this server
         // from starting, and its keepers then play as a device's.
         Grid.NetworkManager.ServerPort = 0;
-        _world.Step();
+        world.Step();
         Assert.True(K_NetworkManager.IsServerRunning);
-    }
-
-    public void Dispose()
-    {
-        _scope.Dispose();
-        _world.Dispose();
-    }
-
-    K_GameManager.GameInstance Match(int id, bool running)
-    {
         var match = new K_GameManager.GameInstance(id) { GameIsRunning = running };
         Grid.GameManager.AddInstance(match);
-        var pitch = _world.Instantiate(GameContent.PitchTemplate, Vector3.Zero, Quaternion.Identity).GetComponent<K_PlayingField>()!;
+        var pitch = world.Instantiate(GameContent.PitchTemplate, Vector3.Zero, Quaternion.Identity).GetComponent<K_PlayingField>()!;
         pitch.GameID = id;
-        pitch.Level = id;
         match.PlayingField = pitch;
         pitch.GenerateField();
-        var up = new Vector3(0, pitch.Transform.Position.Y, 0);
-        match.Ball = _world.Instantiate(GameContent.BallTemplate, up + new Vector3(0, 5, 0), Quaternion.Identity, pitch.Transform).GetComponent<K_BallRigidbody>();
-        match.Genzo = _world.Instantiate(GameContent.GenzoTemplate, up + PitchLayout.GenzoPosition, Quaternion.Identity, pitch.Transform).GetComponent<K_Genzo>();
-        return match;
+        match.Ball = world.Instantiate(GameContent.BallTemplate, new Vector3(0, 5, 0), Quaternion.Identity, pitch.Transform).GetComponent<K_BallRigidbody>();
+        match.Genzo = world.Instantiate(GameContent.GenzoTemplate, PitchLayout.GenzoPosition, Quaternion.Identity, pitch.Transform).GetComponent<K_Genzo>();
+        return (world, match);
+    }
+
+    void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+            foreach (var world in _worlds) world.Step();
+    }
+
+    static void In(World world, Action act)
+    {
+        using var _ = world.Enter();
+        act();
     }
 
     [Fact]
     public void Each_match_runs_its_own_meter_and_timers_and_only_server_goals_move_it()
     {
-        var a = Match(1, running: true);
-        var b = Match(2, running: false);
-        Grid.GameManager.InputEnabled = false;
-        _world.Step();
+        var (aWorld, a) = Match(1, running: true);
+        var (_, b) = Match(2, running: false);
+        In(aWorld, () => Grid.GameManager.InputEnabled = false);
+        Step();
         a.Genzo!.GenzoValue = 150;
         b.Genzo!.GenzoValue = 150;
         a.Genzo.TimeSinceGoal = 0;
-        _world.RunFrames(50);
+        Step(50);
         Assert.Equal(145, a.Genzo.GenzoValue, 2);
         Assert.Equal(150, b.Genzo.GenzoValue);
         Assert.Equal(1, a.Genzo.TimeSinceGoal, 2);
         Assert.Equal(0, b.Genzo.TimeSinceGoal);
 
-        a.EventManager.SendEvent(GameEvent.ScoreChanged, new EventData(1));
-        Assert.Equal(200, a.Genzo.GenzoValue, 2);
-        a.EventManager.SendEvent(GameEvent.ScoreChanged, new EventData(0));
-        Assert.Equal(100, a.Genzo.GenzoValue, 2);
-        a.EventManager.SendEvent(GameEvent.ScoreChanged, new EventData(-1));
-        Assert.Equal(100, a.Genzo.GenzoValue, 2);
+        In(aWorld, () =>
+        {
+            a.EventManager.SendEvent(GameEvent.ScoreChanged, new EventData(1));
+            Assert.Equal(200, a.Genzo.GenzoValue, 2);
+            a.EventManager.SendEvent(GameEvent.ScoreChanged, new EventData(0));
+            Assert.Equal(100, a.Genzo.GenzoValue, 2);
+            a.EventManager.SendEvent(GameEvent.ScoreChanged, new EventData(-1));
+            Assert.Equal(100, a.Genzo.GenzoValue, 2);
+        });
         Assert.Equal(150, b.Genzo.GenzoValue);
     }
 
     [Fact]
     public void Each_keeper_throws_into_and_aims_at_its_own_pitch()
     {
-        var a = Match(1, running: true);
-        var b = Match(2, running: true);
-        _world.Step();
+        var (_, a) = Match(1, running: true);
+        var (bWorld, b) = Match(2, running: true);
+        Step();
         Assert.True(b.Genzo!.BallTargetArea!.Transform.IsChildOf(b.PlayingField!.Transform));
         Assert.True(a.Genzo!.BallTargetArea!.Transform.IsChildOf(a.PlayingField!.Transform));
 
-        var shooter = _world.Instantiate(GameContent.PlayerTemplateName, new Vector3(0, b.PlayingField.Transform.Position.Y, 5), Quaternion.Identity, b.PlayingField.Transform).GetComponent<K_PlayerController>()!;
+        var shooter = bWorld.Instantiate(GameContent.PlayerTemplateName, new Vector3(0, 0, 5), Quaternion.Identity, b.PlayingField.Transform).GetComponent<K_PlayerController>()!;
         b.Players[0] = shooter;
-        _world.Step();
+        Step();
         K_GoalTile? tile = null;
-        b.EventManager.RegisterListener(GameEvent.GoalShot, d => tile = d.GetGeneric() as K_GoalTile);
-        _world.Random.Script(0.5f, 0.5f);
-        b.Genzo.CalculateShotData(0, 0, 1);
+        In(bWorld, () =>
+        {
+            b.EventManager.RegisterListener(GameEvent.GoalShot, d => tile = d.GetGeneric() as K_GoalTile);
+            bWorld.Random.Script(0.5f, 0.5f);
+            b.Genzo.CalculateShotData(0, 0, 1);
+        });
         Assert.NotNull(tile);
         Assert.True(tile.Transform.IsChildOf(b.PlayingField.Transform));
     }

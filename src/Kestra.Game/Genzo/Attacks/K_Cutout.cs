@@ -10,6 +10,8 @@ namespace Kestra.Game.Genzo.Attacks;
 /// </summary>
 public class K_Cutout : Component, ICutout
 {
+    MatchLink _link;
+
     public int ID;
     public float TimeToPop = 5;
     public float DistanceToPop = 5.38f;
@@ -26,21 +28,22 @@ public class K_Cutout : Component, ICutout
     bool _isUp;
     ParticleSystem? _explosion;
     Collider? _collider;
-    K_GameManager.GameInstance? _match;
 
     public bool IsUp => _isUp;
     public bool IsPoppingUp => _poppingUp;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _collider = GetComponent<Collider>();
         if (_collider is not null) _collider.Enabled = false;
     }
 
     protected override void OnStart()
     {
+        _link.Take(this);
         _startY = Transform.Position.Y;
         _endY = _startY + DistanceToPop;
         _explosion = GetComponentInChildren<ParticleSystem>();
@@ -124,7 +127,7 @@ public class K_Cutout : Component, ICutout
         _isUp = false;
         _t = 0;
         if (_collider is not null) _collider.Enabled = false;
-        if (fall == CutoutFall.Quiet || !K_NetworkManager.IsServerRunning || Match is not { } match) return;
+        if (fall == CutoutFall.Quiet || !_link.IsServerRunning || Match is not { } match) return;
         if (fall == CutoutFall.Saved) AttackAnnouncements.CutoutDestroyed(match, ID);
         else AttackAnnouncements.CutoutKnockedDown(match, ID);
     }

@@ -10,6 +10,8 @@ namespace Kestra.Game.Genzo.Attacks;
 /// </summary>
 public class K_Firewall : Component
 {
+    MatchLink _link;
+
     public ParticleSystem[] Flames = [];
     public Vector3 LeftPosition, RightPosition;
     public float Delay = 3;
@@ -24,15 +26,15 @@ public class K_Firewall : Component
     bool _loaded, _moving;
     bool _restartWait = true;
     Collider?[] _flameColliders = [];
-    K_GameManager.GameInstance? _match;
 
     public bool IsMoving => _moving;
     public bool IsLoaded => _loaded;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _flameColliders = new Collider?[Flames.Length];
         for (int i = 0; i < Flames.Length; i++)
         {
@@ -43,7 +45,8 @@ public class K_Firewall : Component
 
     protected override void OnStart()
     {
-        if (K_NetworkManager.IsPresenting && IMatchCameraLook.Find() is null)
+        _link.Take(this);
+        if (_link.IsPresenting && IMatchCameraLook.Find() is null)
             Log.Warning("The fire wall found no match camera; it will sweep without its fire look.");
     }
 

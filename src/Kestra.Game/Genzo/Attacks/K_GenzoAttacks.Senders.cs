@@ -15,7 +15,7 @@ public partial class K_GenzoAttacks
     public bool PerformAttack(GenzoAttack kind)
     {
         var match = Match;
-        bool server = K_NetworkManager.IsServerRunning;
+        bool server = _link.IsServerRunning;
         if (server && match is null) return false;
         var random = GameRandom.Shared;
         switch (kind)
@@ -75,9 +75,9 @@ public partial class K_GenzoAttacks
     /// <summary>The cutouts attack: the server pops its own and tells both players; offline they pop here.</summary>
     public void SendPopEvent()
     {
-        if (!K_NetworkManager.HasAuthority) return;
+        if (!_link.HasAuthority) return;
         CountStart(GenzoAttack.Cutouts);
-        if (K_NetworkManager.IsServerRunning && Match is { } match) AttackAnnouncements.PopCutouts(match);
+        if (_link.IsServerRunning && Match is { } match) AttackAnnouncements.PopCutouts(match);
         else PopCutouts();
     }
 
@@ -112,7 +112,7 @@ public partial class K_GenzoAttacks
         }
         rocket.Target = player.Transform;
         rocket.IsActive = true;
-        if (K_NetworkManager.IsServerRunning) AttackAnnouncements.Rocket(match, target, rocket.RocketID);
+        if (_link.IsServerRunning) AttackAnnouncements.Rocket(match, target, rocket.RocketID);
         return true;
     }
 
@@ -123,7 +123,7 @@ public partial class K_GenzoAttacks
     public int GetPlayerTarget()
     {
         var match = Match;
-        if (Grid.NetworkManager.OfflineMode || match is null) return Grid.GameManager.CurrentInstance.Players[0]?.PlayerID ?? 0;
+        if (_link.Network.OfflineMode || match is null) return _link.MatchOrLocal.Players[0]?.PlayerID ?? 0;
         float hate = _genzo?.GenzoValue ?? match.Genzo?.GenzoValue ?? 100;
         int slot = TargetSlotByHate(hate, GameRandom.Shared);
         return match.Players[slot]?.PlayerID ?? slot;
@@ -172,7 +172,7 @@ public partial class K_GenzoAttacks
 
     IEnumerator LightningSeries(Vector3[] points, bool restartWait)
     {
-        Grid.GameManager.PlaySound(ThunderStartSound, Transform.Position, 1);
+        _link.Game.PlaySound(ThunderStartSound, Transform.Position, 1);
         CameraLook?.SwitchToLightning(2);
         var parent = Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform : null;
         var turn = Rotations.Euler(90, 0, 0);
@@ -218,7 +218,7 @@ public partial class K_GenzoAttacks
         foreach (var g in guns)
             if (g.CanonID == gunID && !g.IsShooting) { gun = g; break; }
         if (gun is null && guns.Count > 0) gun = guns[0];
-        var players = (Match ?? Grid.GameManager.CurrentInstance).Players;
+        var players = (Match ?? _link.MatchOrLocal).Players;
         var target = (uint)id < (uint)players.Length ? players[id] : null;
         if (gun is null) Log.Warning("The keeper has no gun to fire on this pitch.");
         else if (target is null || !target.Exists()) Log.Warning($"The keeper's gun has no player {id} to aim at.");
@@ -274,9 +274,9 @@ public partial class K_GenzoAttacks
         foreach (var r in Rockets)
         {
             if (r.RocketID != rocketID) continue;
-            int local = Grid.NetworkManager.PlayerIndex;
+            int local = _link.Network.PlayerIndex;
             var target = r.Target;
-            var players = Grid.GameManager.CurrentInstance.Players;
+            var players = _link.MatchOrLocal.Players;
             bool aimedAtLocal = target is not null && (uint)local < (uint)players.Length && players[local] is { } me && me.Exists() && me.Transform == target;
             if (aimedAtLocal && playerID == 1 - local && Grid.SaveStateManager.IsSignedIn) GoogleAchievements.Report(GoogleAchievements.BETTER_THAN_EXPECTED);
             r.Boom();

@@ -17,6 +17,8 @@ namespace Kestra.Game.Genzo.Attacks;
 /// </summary>
 public partial class K_GenzoAttacks : Component
 {
+    MatchLink _link;
+
     public const int AttackKinds = 6;
     /// <summary>Redraws of the boss fight's attack before it settles for lightning.</summary>
     const int MaxBossDraws = 32;
@@ -49,13 +51,12 @@ public partial class K_GenzoAttacks : Component
     IMatchCameraLook? _cam;
     bool _hasArea;
     K_Genzo? _genzo;
-    K_GameManager.GameInstance? _match;
     readonly int[] _started = new int[AttackKinds];
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     /// <summary>The offline boss fight: this scheduler sits on the boss.</summary>
-    public bool IsBoss => K_NetworkManager.IsOfflineBossFight;
+    public bool IsBoss => _link.IsOfflineBossFight;
 
     /// <summary>Seconds left of the current wait.</summary>
     public float Cooldown => _cooldown;
@@ -101,20 +102,22 @@ public partial class K_GenzoAttacks : Component
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _genzo = GetComponent<K_Genzo>();
-        if (IsBoss) Grid.GameManager.CurrentInstance.EventManager.Listen(KeeperEvents.BossIntroComplete, _ => InitialStart());
+        if (IsBoss) _link.MatchOrLocal.EventManager.Listen(KeeperEvents.BossIntroComplete, _ => InitialStart());
     }
 
     protected override void OnStart()
     {
-        bool presenting = !K_NetworkManager.IsServerRunning;
+        _link.Take(this);
+        bool presenting = !_link.IsServerRunning;
         if (presenting)
         {
-            var bus = Grid.GameManager.CurrentInstance.EventManager;
+            var bus = _link.MatchOrLocal.EventManager;
             bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         }
         // A client's keeper can arrive while its pitch is still being built: the area is looked for again later.
-        CollectArena(expectArena: !K_NetworkManager.IsClientRunning);
+        CollectArena(expectArena: !_link.IsClientRunning);
     }
 
     void OnLevelStart() => CollectArena(expectArena: true);
@@ -167,13 +170,13 @@ public partial class K_GenzoAttacks : Component
     public void InitialStart()
     {
         StartCooldown();
-        if (!IsBoss && K_NetworkManager.HasAuthority && GameRandom.Shared.Range(0, 10) == 9) Invoke(nameof(SendPopEvent), 10);
+        if (!IsBoss && _link.HasAuthority && GameRandom.Shared.Range(0, 10) == 9) Invoke(nameof(SendPopEvent), 10);
     }
 
     /// <summary>A fresh random wait before the next attack, where the rules run.</summary>
     public void StartCooldown()
     {
-        if (!K_NetworkManager.HasAuthority) return;
+        if (!_link.HasAuthority) return;
         _cooldown = GameRandom.Shared.Range(MinCooldown, MaxCooldown);
         _animatedTimeScale = false;
         _loaded = true;
@@ -181,7 +184,7 @@ public partial class K_GenzoAttacks : Component
 
     protected override void OnFrame()
     {
-        if (!K_NetworkManager.HasAuthority) return;
+        if (!_link.HasAuthority) return;
         // The match is over at time-up: the keeper attacks no more.
         if (Match is { ResultDecided: true }) return;
         if (_cooldown > 0)
@@ -190,7 +193,7 @@ public partial class K_GenzoAttacks : Component
             if (_cooldown <= 2 * TimeScaleAnimationDuration && !_animatedTimeScale)
             {
                 _loaded = true;
-                if (K_NetworkManager.IsServerRunning) { if (Match is { } match) AttackAnnouncements.GenzoMug(match); }
+                if (_link.IsServerRunning) { if (Match is { } match) AttackAnnouncements.GenzoMug(match); }
                 else if (!IsBoss) ShowGenzoMug();
                 _animatedTimeScale = true;
             }

@@ -9,6 +9,10 @@ namespace Kestra.Game.Genzo.Attacks;
 /// </summary>
 public class K_GenzoCanon : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     public Transform? Target;
     public Transform? TargettingBone;
     public float ShootDelay = 2;
@@ -18,14 +22,13 @@ public class K_GenzoCanon : Component
 
     bool _locked;
     Quaternion _prevRotation = Quaternion.Identity;
-    K_GameManager.GameInstance? _match;
 
     /// <summary>0 for the gun at a negative x, else 1.</summary>
     public int CanonID => Transform.Position.X < 0 ? 0 : 1;
 
     public bool Tracking => _locked;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     public void StartShootSequence(Transform target)
     {
@@ -62,9 +65,9 @@ public class K_GenzoCanon : Component
         yield return Wait.Seconds(ShootDelay);
         Animator?.SetTrigger(AttackAnimators.Shoot);
         var at = Transform.Position;
-        if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(shootingSound, Vector3.Zero, 1);
+        if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(shootingSound, Vector3.Zero, 1);
         var attacks = Match?.Genzo is { } genzo && genzo.Exists() ? genzo.GenzoAttacks : null;
-        Grid.GameManager.PlaySound(attacks?.ShockWaveSound, at, 1);
+        _link.Game.PlaySound(attacks?.ShockWaveSound, at, 1);
         if (attacks?.ShockwaveTemplate is { } ring && Target.IsAlive())
         {
             var look = Target!.Position - at;

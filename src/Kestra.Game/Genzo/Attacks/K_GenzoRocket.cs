@@ -13,6 +13,8 @@ namespace Kestra.Game.Genzo.Attacks;
 /// </summary>
 public class K_GenzoRocket : Component
 {
+    MatchLink _link;
+
     public int RocketID;
     public Transform? Target;
     public bool TargetLocked;
@@ -44,9 +46,8 @@ public class K_GenzoRocket : Component
     float? _heightLimit;
     Vector3 _bodyScale = Vector3.One;
     Collider? _collider;
-    K_GameManager.GameInstance? _match;
 
-    K_GameManager.GameInstance? Match => _match ??= Grid.GameManager.GetMyInstance(SceneObject);
+    K_GameManager.GameInstance? Match => _link.Match;
 
     K_RocketSerializer? _net;
     bool _netLookedUp, _serverFlying;
@@ -80,7 +81,7 @@ public class K_GenzoRocket : Component
         {
             bool wasActive = _isActive;
             _isActive = value;
-            if (K_NetworkManager.IsServerRunning) Net?.Publish(value);
+            if (_link.IsServerRunning) Net?.Publish(value);
             if (value) Activate(wasActive);
             else Deactivate();
         }
@@ -88,6 +89,7 @@ public class K_GenzoRocket : Component
 
     protected override void OnCreate()
     {
+        _link.TakeRole(this);
         _jetTime = GameRandom.Shared.Range(MinimumJetTime, MaximumJetTime);
         _collider = GetComponent<Collider>();
         if (_collider is not null) _collider.Enabled = false;
@@ -96,6 +98,7 @@ public class K_GenzoRocket : Component
 
     protected override void OnStart()
     {
+        _link.Take(this);
         Transform.Rotation = Rotations.Euler(-90, GameRandom.Shared.Range(0f, 360f), 0);
         Silo ??= NearestSilo();
         if (Silo is not null) Silo.Rocket = this;
@@ -168,15 +171,15 @@ public class K_GenzoRocket : Component
 
     void PlayMoveSound()
     {
-        if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(moveSound, Vector3.Zero, 1);
+        if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(moveSound, Vector3.Zero, 1);
     }
 
-    void PlayStartSound() => Grid.GameManager.PlaySound(Silo?.RocketStartSound, Transform.Position, 0.7f);
+    void PlayStartSound() => _link.Game.PlaySound(Silo?.RocketStartSound, Transform.Position, 0.7f);
 
     protected override void OnFrame()
     {
         // A client's copy flies where the server's does and follows the server's flag; it only shows.
-        if (!K_NetworkManager.HasAuthority)
+        if (!_link.HasAuthority)
         {
             FollowServer();
             return;
@@ -272,7 +275,7 @@ public class K_GenzoRocket : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!_isActive || !K_NetworkManager.HasAuthority) return;
+        if (!_isActive || !_link.HasAuthority) return;
         var hit = other.SceneObject;
         if (hit.CompareTag("Player"))
         {
@@ -280,7 +283,7 @@ public class K_GenzoRocket : Component
             {
                 player.AttackHit(DamageType.Rocket);
                 // The player's own device takes the hit too, and both clients blow the rocket up.
-                if (K_NetworkManager.IsServerRunning && Match is { } match) AttackAnnouncements.RocketHit(match, player.PlayerID, RocketID);
+                if (_link.IsServerRunning && Match is { } match) AttackAnnouncements.RocketHit(match, player.PlayerID, RocketID);
             }
             Boom();
         }
@@ -295,10 +298,10 @@ public class K_GenzoRocket : Component
     /// <summary>Explodes (shown on a client or offline) and returns to the silo.</summary>
     public void Boom()
     {
-        if (K_NetworkManager.IsPresenting)
+        if (_link.IsPresenting)
         {
             if (ExplosionTemplate is not null) Destroy(Instantiate(ExplosionTemplate, Transform.Position, Quaternion.Identity), ExplosionLifetime);
-            if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(ExplosionSound, Transform.Position, 1);
+            if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(ExplosionSound, Transform.Position, 1);
         }
         Reset();
     }

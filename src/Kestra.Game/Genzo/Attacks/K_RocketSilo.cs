@@ -6,6 +6,8 @@ namespace Kestra.Game.Genzo.Attacks;
 /// <summary>A rocket's silo: its lid opens for a launch and shuts again, its base glowing while it is open.</summary>
 public class K_RocketSilo : Component
 {
+    MatchLink _link;
+
     public Transform? Cover;
     public Renderer? Base;
     public Texture? NormalBase, GlowingBase;
@@ -22,6 +24,7 @@ public class K_RocketSilo : Component
 
     protected override void OnStart()
     {
+        _link.Take(this);
         if (Cover is not null) Cover.LocalRotation = Rotations.Euler(0, 30 * GameRandom.Shared.Range(0, 7), 0);
         Invoke(nameof(FollowRocket), 3);
     }
@@ -40,7 +43,7 @@ public class K_RocketSilo : Component
         MoveLid();
         CancelInvoke(nameof(Deactivate));
         if (autoDeactivate) Invoke(nameof(Deactivate), AutoDeactivateDelay);
-        if (K_NetworkManager.IsPresenting) Grid.GameManager.PlaySound(LaunchSound, Transform.Position, 0.4f);
+        if (_link.IsPresenting) _link.Game.PlaySound(LaunchSound, Transform.Position, 0.4f);
     }
 
     public void Deactivate()

@@ -9,6 +9,8 @@ namespace Kestra.Game.Genzo.Attacks;
 /// </summary>
 public class K_Thunderbolt : Component
 {
+    MatchLink _link;
+
     public float TimeToStrike = 2;
     public float IndicatorCircleGrowTime = 0.5f;
     public float Range = 1.2f;
@@ -22,16 +24,32 @@ public class K_Thunderbolt : Component
 
     public bool Thunderstruck => _thunderstruck;
 
-    protected override void OnCreate() => _circle = Indicator?.SceneObject.GetComponent<Renderer>();
+    protected override void OnCreate()
 
-    protected override void OnStart() => SetAlpha(0);
+    {
+
+        _link.TakeRole(this);
+
+        _circle = Indicator?.SceneObject.GetComponent<Renderer>();
+
+    }
+
+    protected override void OnStart()
+
+    {
+
+        _link.Take(this);
+
+        SetAlpha(0);
+
+    }
 
     protected override void OnFrame()
     {
         if (_t < IndicatorCircleGrowTime) SetAlpha(Mathx.Clamp01(_t / IndicatorCircleGrowTime));
         else if (!_thunderstruck && _t >= TimeToStrike)
         {
-            if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) Grid.GameManager.PlaySound(BoomSound, Transform.Position, 1);
+            if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(BoomSound, Transform.Position, 1);
             ThunderboltParticle?.Play();
             _thunderstruck = true;
             Strike();
@@ -62,7 +80,7 @@ public class K_Thunderbolt : Component
     /// <summary>Hits the players of this strike's match and the standing cutouts within range.</summary>
     void Strike()
     {
-        var match = Grid.GameManager.GetMyInstance(SceneObject);
+        var match = _link.Match;
         if (match is null) return;
         var at = Transform.Position;
         // The players' own devices hit them; the server's unseen strikes only clear cutouts.

@@ -12,9 +12,3 @@ public abstract class EmptyState : NetState
 
     public sealed override void Read(NetUpdateInfo info, BitReader stream) { }
 }
-
-/// <summary>The replicated state of the cutouts set.</summary>
-public sealed class CutoutsState : EmptyState, ICutoutsState;
-
-/// <summary>The replicated state of the fire wall.</summary>
-public sealed class FirewallState : EmptyState, IFirewallState;

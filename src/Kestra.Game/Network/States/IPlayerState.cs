@@ -17,26 +17,3 @@ public interface IPlayerState : IMatchState, IPlayerStats, IPlayerOutfit
     string? Haircut { get; set; }
     string? HairColor { get; set; }
 }
-
-/// <summary>A player's four stats, 0 .. 1; they travel together, each in 1/255 steps.</summary>
-public interface IPlayerStats
-{
-    float Strength { get; set; }
-    float Speed { get; set; }
-    float Precision { get; set; }
-    float StaminaStat { get; set; }
-}
-
-/// <summary>The nine look texts of what a player wears, which travel together (the hair travels apart).</summary>
-public interface IPlayerOutfit
-{
-    string? Shirt { get; set; }
-    string? Skin { get; set; }
-    string? Shorts { get; set; }
-    string? Socks { get; set; }
-    string? Shoes { get; set; }
-    string? Prop1 { get; set; }
-    string? Prop2 { get; set; }
-    string? Prop3 { set; }
-    string? Prop4 { set; }
-}

@@ -2,35 +2,6 @@ using Kestra.Net;
 
 namespace Kestra.Game.Network.States;
 
-/// <summary>How a state's transform group travels.</summary>
-public enum TransformWire
-{
-    /// <summary>x and z as floats, then the yaw as a float; the height stays the body's own.</summary>
-    GroundYawFloat,
-
-    /// <summary>x and z as floats, then the yaw as an angle byte; the height stays the body's own.</summary>
-    GroundYawByte,
-
-    /// <summary>The yaw as an angle byte alone; a proxy stands at the origin.</summary>
-    YawByte,
-
-    /// <summary>The position, then the rotation's four numbers; a rotation that cannot be normalised reads as none.</summary>
-    Full,
-}
-
-/// <summary>A received update of a state with a transform group: the position and rotation it carried.</summary>
-public abstract class TransformFrame<TFrame> : NetStateFrame<TFrame> where TFrame : TransformFrame<TFrame>, new()
-{
-    public Vector3 Position;
-    public Quaternion Rotation = Quaternion.Identity;
-
-    protected void CopyTransform(TFrame other)
-    {
-        Position = other.Position;
-        Rotation = other.Rotation;
-    }
-}
-
 /// <summary>
 /// A state whose entity has a body in the scene: the transform group first (bit 1) in the state's wire form and,
 /// when the state has an animator, the animator group second (bit 2). The transform and the animator step with the
