@@ -100,7 +100,7 @@ public partial class K_BallRigidbody
         if (_link.IsServerRunning)
         {
             var match = Match;
-            if (match is not null) RaiseBarfCoins(match, Mathx.RoundToInt(K_NetworkManager.MatchTime), player.PlayerID);
+            if (match is not null) RaiseBarfCoins(match, Mathx.RoundToInt(_link.MatchTime), player.PlayerID);
         }
         else player.BarfCoins(Mathx.RoundToInt(Time.RealSinceStartup));
         ShotStrength = 0;

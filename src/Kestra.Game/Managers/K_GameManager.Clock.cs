@@ -43,7 +43,7 @@ public partial class K_GameManager
         if (ActiveGames is null || ActiveGames.Count == 0) return;
         _clockPass.Clear();
         foreach (var g in ActiveGames) if (RunsHere(g)) _clockPass.Add(g);
-        float now = K_NetworkManager.MatchTime;
+        float now = Network.MatchNow;
         foreach (var g in _clockPass)
         {
             if (!g.GameIsRunning || g.GameStartTime == -1) continue;
@@ -97,7 +97,7 @@ public partial class K_GameManager
         if (!g.GameIsRunning) return;
         float seconds = 0;
         if (nm.OfflineMode) ReadOfflineSeconds(ref seconds);
-        else seconds = K_NetworkManager.MatchTime - g.GameStartTime;
+        else seconds = nm.MatchNow - g.GameStartTime;
         if (_endNow) seconds = MathF.Max(seconds, MaxTimer);
         g.GameTimer = seconds;
         if (g.GameTimer >= MaxTimer && g.GameStartTime != -1)

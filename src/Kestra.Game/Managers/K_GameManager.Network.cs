@@ -14,7 +14,7 @@ public partial class K_GameManager
     /// </summary>
     public bool CheckScope(NetConnection connection, SceneObject sceneObject)
     {
-        if (!K_NetworkManager.IsServerRunning) return true;
+        if (Network is not { Sessions.Server.IsRunning: true }) return true;
         var relevancy = sceneObject.GetComponent<K_NetworkRelevancy>();
         if (relevancy is null)
         {

@@ -180,12 +180,14 @@ public partial class K_NetworkManager : Component
     public static bool IsOfflineBossFight => Grid.NetworkManager.OfflineMode && Grid.GameManager.CurrentInstance.GenzoBossFight;
 
     /// <summary>Match time: the network server time online, the device's real time since start offline.</summary>
-    public static float MatchTime
+    public static float MatchTime => Grid.NetworkManager.MatchNow;
+
+    /// <summary>This world's match time (see <see cref="MatchTime"/>), for a component that holds the manager.</summary>
+    public float MatchNow
     {
         get
         {
-            var nm = Grid.NetworkManager;
-            if (!nm.OfflineMode && nm.Sessions is { } sessions)
+            if (!OfflineMode && Sessions is { } sessions)
             {
                 if (sessions.Server.IsRunning) return (float)sessions.Server.ServerTime;
                 if (sessions.Client.IsRunning) return (float)sessions.Client.ServerTime;

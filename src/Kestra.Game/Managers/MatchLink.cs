@@ -77,6 +77,9 @@ public struct MatchLink
 
     public bool IsClientRunning => Network is { Sessions.Client.IsRunning: true };
 
+    /// <summary>Match time: the network server time online, the device's real time since start offline.</summary>
+    public float MatchTime => Network.MatchNow;
+
     /// <summary>An offline match against the boss.</summary>
     public bool IsOfflineBossFight => Network.OfflineMode && Match is { GenzoBossFight: true };
 }

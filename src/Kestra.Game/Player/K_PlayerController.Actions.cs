@@ -186,7 +186,7 @@ public partial class K_PlayerController
         Stamina -= K_Constants.BASE_DAMAGE_PER_ATTACK_HIT;
         if (HasBall) LoseBallToHit();
         MatchBus?.Send(PlayerEvents.PlayerHit, new HitTaken(PlayerID, type));
-        BarfCoins(Match?.NextHitSpillSeed(PlayerID) ?? CoinSpillSeed.FromTime(K_NetworkManager.MatchTime));
+        BarfCoins(Match?.NextHitSpillSeed(PlayerID) ?? CoinSpillSeed.FromTime(_link.MatchTime));
     }
 
     void LoseBallToHit()

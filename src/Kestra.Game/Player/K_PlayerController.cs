@@ -121,6 +121,9 @@ public partial class K_PlayerController : Component
         }
     }
 
+    /// <summary>An attack hits this player here: where things are shown, on the device that owns the player.</summary>
+    internal bool TakesHitsHere => _link.IsPresenting && IsOwner;
+
     /// <summary>The bus of this player's own match.</summary>
     EventManager? MatchBus => Match?.EventManager;
 
@@ -233,7 +236,7 @@ public partial class K_PlayerController : Component
 
         if (Input.WasPressed(Key.Space) && IsLocalHuman && IsMoving && !HasBall) AttemptToSlide(180);
         if (Input.WasPressed(Key.B) && PlayerID == _link.Network.PlayerIndex)
-            BarfCoins(Mathx.RoundToInt(K_NetworkManager.MatchTime));
+            BarfCoins(Mathx.RoundToInt(_link.MatchTime));
 
         if (_hitCooldown > 0) _hitCooldown -= Time.Delta;
         if (_jumpCooldown > 0) _jumpCooldown -= Time.Delta;

@@ -16,7 +16,7 @@ public sealed class K_CoinPowerUp : K_PowerUp
     public override void ApplyEffect()
     {
         var match = Match;
-        BarfCoins(match?.NextBurstSeed() ?? CoinSpillSeed.FromTime(K_NetworkManager.MatchTime));
+        BarfCoins(match?.NextBurstSeed() ?? CoinSpillSeed.FromTime(_link.MatchTime));
         base.ApplyEffect();
     }
 

@@ -54,7 +54,6 @@ public partial class SteadyFrameGlobalReadsTests(ITestOutputHelper output)
         "Grid from Managers.K_GameManager+GameInstance.OnGoalSuccess <- Generic.Events.EventManager+TypedEntry`1.Deliver",
         "Grid from Managers.K_NetworkManager.get_HasAuthority <- Managers.K_GameManager+GameInstance.OnGoalSuccess",
         "Grid from Managers.K_NetworkManager.get_IsPresenting <- GUI.K_ScreenFade.FadeComplete",
-        "Grid from Managers.K_NetworkManager.get_IsPresenting <- Genzo.Attacks.K_GenzoAttacks.TakesHitHere",
         "Grid from Managers.K_NetworkManager.get_IsServerRunning <- Managers.K_GameManager+GameInstance.AwardCoins",
         "Grid from Managers.K_NetworkManager.get_IsServerRunning <- Managers.K_GameManager.GetMyInstance",
         "Grid from Managers.K_NetworkManager.get_MatchTime <- Genzo.Attacks.K_GenzoAttacks.SeedNow",

@@ -280,5 +280,5 @@ public partial class K_GenzoAttacks : Component
     /// player here: only on the device that owns the player. Offline that is every player; online each client hits
     /// its own, whose reaction and stamina then reach the other peers, and the server hits nobody.
     /// </summary>
-    internal static bool TakesHitHere(K_PlayerController player) => K_NetworkManager.IsPresenting && player.IsOwner;
+    internal static bool TakesHitHere(K_PlayerController player) => player.TakesHitsHere;
 }

@@ -36,6 +36,7 @@ public class K_EntitySerializer : Component, INetTransform
         Entity = entity;
         entity.Body = this;
         entity.UserData = SceneObject;
+        _game = Grid.GameManager;
         entity.InScope = InScope;
         entity.Audience = Audience;
         if (SyncedAnimator is { } animator)
@@ -96,7 +97,10 @@ public class K_EntitySerializer : Component, INetTransform
     /// Server: sent only to the connections of the object's own match, and only once a client has the network map
     /// loaded (the map's load would remove anything made before it).
     /// </summary>
-    public virtual bool InScope(NetConnection connection) => connection.HasLoadedMap && Grid.GameManager.CheckScope(connection, SceneObject);
+    public virtual bool InScope(NetConnection connection) => connection.HasLoadedMap && (_game ??= Grid.GameManager).CheckScope(connection, SceneObject);
+
+    // The world's game manager, taken when the entity is bound: the scope pass asks every frame.
+    K_GameManager? _game;
 
     K_NetworkRelevancy? _relevancy;
 
