@@ -1,5 +1,4 @@
 using Kestra.Game.Generic.Events;
-using Kestra.Game.Managers;
 using Kestra.Game.Player;
 
 namespace Kestra.Game.Ball;

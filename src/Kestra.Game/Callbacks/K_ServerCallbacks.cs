@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Net;
 using Kestra.Net;
-using Kestra.Game.GUI;
 using Kestra.Game.Managers;
 using Kestra.Game.Network;
 using Kestra.Game.Network.Entities;

@@ -1,5 +1,3 @@
-using Kestra.Game.Managers;
-
 namespace Kestra.Game.PowerUps;
 
 /// <summary>The coin power-up: a burst of coins on the pitch for whoever gets there first.</summary>

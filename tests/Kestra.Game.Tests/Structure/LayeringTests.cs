@@ -101,10 +101,9 @@ public sealed partial class LayeringTests
         "Player -> PowerUps",
         "Player -> Controls",
         "PowerUps -> Callbacks",
-        // Screens called from below: the ad manager (K_EndGameWindow, K_Timer); the server's end of match uses
-        // EndGameRules, a rule kept among the screens.
+        // Screens called from below: the ad manager grants the match clock's and the end window's rewards itself
+        // (K_Timer, K_EndGameWindow) instead of through IRewardedAdReceiver.
         "Ads -> GUI",
-        "Callbacks -> GUI",
     ];
 
     const string Root = "Kestra.Game";

@@ -1,6 +1,6 @@
-using Kestra.Game.Managers;
+using Kestra.Game.GUI;
 
-namespace Kestra.Game.GUI;
+namespace Kestra.Game.Managers;
 
 /// <summary>The arithmetic of a match's payout: result, end coins, coin caps, level points and the margin achievements.</summary>
 public static class EndGameRules

@@ -1,4 +1,4 @@
-namespace Kestra.Game.GUI;
+namespace Kestra.Game.Managers;
 
 /// <summary>How a match ended for the local player; <see cref="None"/> while it has not ended.</summary>
 public enum MatchResult
