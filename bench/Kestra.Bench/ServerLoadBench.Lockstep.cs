@@ -124,7 +124,7 @@ public sealed partial class ServerLoadBench
         Console.WriteLine($"server load: server step CPU median {CpuPercentile(0.5) * 1000:F2} ms, p99 {CpuPercentile(0.99) * 1000:F2} ms, " +
                           $"worst {CpuPercentile(1) * 1000:F2} ms, {cpuTimes.Count(t => t > frame)} over 20 ms");
         Console.WriteLine($"server load: server CPU on all its threads {processCpu / simulated * 100:F1} % of one core, " +
-                          $"{processCpu / simulated / matches * 1000:F3} ms per second per match; matches per core at this p99: {matches / (double)Math.Max(1, serverThreads):F1}");
+                          $"{processCpu / simulated / matches * 1000:F3} ms per second per match; {matches / (double)Math.Max(1, serverThreads):F1} matches per server thread");
         Console.WriteLine($"server load: server thread CPU {cpu / simulated * 100:F1} % of one core at 50 frames per second, " +
                           $"{cpu / simulated / matches * 1000:F3} ms per second per match; {allocated / (double)frames / 1024:F1} KB allocated per frame");
         Console.WriteLine($"server load: per client, received {traffic.WireBytesReceived / simulated / bots.Count:F0} B/s " +

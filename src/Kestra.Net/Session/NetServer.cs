@@ -90,13 +90,14 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
     /// <summary>
     /// Opens a route to a match that runs in a world of its own and returns that match's server: it sees only the
     /// connections that <see cref="NetMatchRoute.Join"/> gives it, and sends through this server's socket. See
-    /// <see cref="NetMatchRoute"/> for who may call what, on which thread.
+    /// <see cref="NetMatchRoute"/> for who may call what, on which thread. It writes to a console of its own unless
+    /// given one: the hub's is the hub thread's.
     /// </summary>
     public NetServer ForMatch(NetConsole? console = null)
     {
         if (Route is not null) throw new InvalidOperationException("A match's server opens no routes of its own.");
         var route = new NetMatchRoute(this);
-        var match = new NetServer(() => LocalTime, Settings, console ?? Console) { Route = route, Port = Port };
+        var match = new NetServer(() => LocalTime, Settings, console ?? new NetConsole()) { Route = route, Port = Port };
         match.RouteMap(Map);
         return match;
     }
