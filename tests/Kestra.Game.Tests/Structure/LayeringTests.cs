@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Kestra.Game.Tests.Content.Animators;
 using Kestra.Game.Managers;
 
 namespace Kestra.Game.Tests.Structure;
@@ -149,7 +150,7 @@ public sealed partial class LayeringTests
     [Fact]
     public void Each_source_file_declares_the_namespace_of_its_folder_and_none_sits_in_a_Generated_folder()
     {
-        string game = Path.Combine(RepositoryRoot(), "src", Root);
+        string game = Path.Combine(AnimatorNameTests.RepositoryRoot(), "src", Root);
         var wrong = new List<string>();
         foreach (string file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
         {
@@ -162,13 +163,6 @@ public sealed partial class LayeringTests
             if (declared.Success && declared.Groups[1].Value != expected) wrong.Add($"{relative}: namespace {declared.Groups[1].Value}, folder {expected}");
         }
         Assert.True(wrong.Count == 0, "Run fix_usings.py (tools/ns) on the tree:\n" + string.Join("\n", wrong));
-    }
-
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kestra.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository root (Kestra.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
     [GeneratedRegex(@"^\s*namespace\s+([\w.]+)", RegexOptions.Multiline)]
