@@ -11,6 +11,8 @@ namespace Kestra.Game.Cameras;
 /// </summary>
 public sealed class K_ScoreCamera : Component
 {
+    MatchLink _link;
+
     const float MainCameraBackAt = 0.85f;
 
     public Camera? Camera;
@@ -31,13 +33,13 @@ public sealed class K_ScoreCamera : Component
     Vector3 _rigPosition;
     Quaternion _rigRotation;
     Quaternion _cameraRotation;
-    K_GameManager.GameInstance? _match;
 
     public bool IsActive => _isActive;
 
     protected override void OnCreate()
     {
-        if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
+        _link.TakeRole(this);
+        if (_link.IsDedicatedServer) { Enabled = false; return; }
         _rigPosition = Transform.Position;
         _rigRotation = Transform.Rotation;
         if (Camera is not null)
@@ -50,11 +52,11 @@ public sealed class K_ScoreCamera : Component
 
     protected override void OnStart()
     {
+        _link.Take(this);
         if (Camera is not null) Camera.Enabled = false;
-        _match = Grid.GameManager.GetMyInstance(SceneObject);
-        if (_match is null) return;
-        _match.EventManager.Listen(KeeperEvents.GoalSuccess, goal => StartSequence(goal.PlayerID));
-        _match.EventManager.Listen(MatchEvents.TimeUp, OnTimeUp);
+        if (_link.Match is null) return;
+        _link.Match.EventManager.Listen(KeeperEvents.GoalSuccess, goal => StartSequence(goal.PlayerID));
+        _link.Match.EventManager.Listen(MatchEvents.TimeUp, OnTimeUp);
     }
 
     // The end of the match freezes the clock the replay runs on: a replay still going would never hand back the
@@ -67,9 +69,9 @@ public sealed class K_ScoreCamera : Component
     public void StartSequence(int playerIndex)
     {
         if (Camera is null) return;
-        Grid.GameManager.InputEnabled = false;
+        _link.Game.InputEnabled = false;
         foreach (var group in UIElements) if (group.Exists()) group.Alpha = 0;
-        if (_genzoLeft is null && _match?.Genzo is { } genzo && genzo.Exists())
+        if (_genzoLeft is null && _link.Match?.Genzo is { } genzo && genzo.Exists())
         {
             var at = genzo.Transform.Position;
             _genzoLeft = at + GenzoLeft;
@@ -117,13 +119,13 @@ public sealed class K_ScoreCamera : Component
         foreach (var group in UIElements) if (group.Exists()) group.Alpha = 1;
         if (Camera is not null) Camera.Enabled = false;
         if (_mainCamera is not null && _mainCamera != Camera) _mainCamera.Enabled = true;
-        Grid.GameManager.InputEnabled = true;
+        _link.Game.InputEnabled = true;
         _isActive = false;
     }
 
     void Sweep()
     {
-        if (_match?.Genzo is { } genzo && genzo.Exists()) Camera!.Transform.LookAt(genzo.Transform.Position);
+        if (_link.Match?.Genzo is { } genzo && genzo.Exists()) Camera!.Transform.LookAt(genzo.Transform.Position);
         float c = Mathx.Clamp01(GenzoCameraCurve?.Evaluate(Mathx.Clamp01(_genzoMoveTimer / GenzoTime)) ?? _genzoMoveTimer / GenzoTime);
         var start = (_goingLeft ? _genzoRight : _genzoLeft) ?? _rigPosition;
         var end = (_goingLeft ? _genzoLeft : _genzoRight) ?? _rigPosition;

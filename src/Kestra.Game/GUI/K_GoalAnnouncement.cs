@@ -9,21 +9,26 @@ namespace Kestra.Game.GUI;
 /// <summary>The "Goal!" banner with the crowd's cheer.</summary>
 public sealed class K_GoalAnnouncement : Component
 {
+    MatchLink _link;
+
+    protected override void OnStart() => _link.Take(this);
+
     public Animator? Animator;
     public AudioClip? CheerSound, soundGoal;
     Text? _label;
 
     protected override void OnCreate()
     {
-        if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
+        _link.TakeRole(this);
+        if (_link.IsDedicatedServer) { Enabled = false; return; }
         _label = GetComponent<Text>();
         if (_label is not null) _label.Content = LocalizationManager.Text("Goal");
-        Grid.GameManager.CurrentInstance.EventManager.Listen(KeeperEvents.GoalSuccess, OnGoal);
+        _link.MatchOrLocal.EventManager.Listen(KeeperEvents.GoalSuccess, OnGoal);
     }
 
     void OnGoal(GoalScored _)
     {
-        Grid.GameManager.PlaySound(CheerSound, Transform.Position, 1);
+        _link.Game.PlaySound(CheerSound, Transform.Position, 1);
         Start_Sound();
         Animator?.SetTrigger(SharedParameters.Show);
     }

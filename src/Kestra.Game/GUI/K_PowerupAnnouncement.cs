@@ -28,7 +28,7 @@ public sealed class K_PowerupAnnouncement : Component
 
     void OnPickup(PowerUpPick pick)
     {
-        if (pick.PlayerID != HudSide.LocalIndex) return;
+        if (pick.PlayerID != _link.Network.PlayerIndex) return;
         string message = pick.Name;
         if (_label is not null)
         {

@@ -12,6 +12,8 @@ namespace Kestra.Game.GUI;
 /// </summary>
 public sealed class K_ScreenFade : Component
 {
+    MatchLink _link;
+
     public const string FadeScreenTag = "FadeScreen";
     const float GameOverDelay = 1, SlowDownSeconds = 1;
 
@@ -21,8 +23,9 @@ public sealed class K_ScreenFade : Component
 
     protected override void OnStart()
     {
-        if (!K_NetworkManager.IsOfflineBossFight) return;
-        var bus = Grid.GameManager.CurrentInstance.EventManager;
+        _link.Take(this);
+        if (!_link.IsOfflineBossFight) return;
+        var bus = _link.MatchOrLocal.EventManager;
         bus.Listen(MatchEvents.PlayerDeath, OnPlayerDeath);
         bus.Listen(MatchEvents.BossDefeated, OnBossDefeat);
     }
@@ -39,16 +42,16 @@ public sealed class K_ScreenFade : Component
     public void FadeStarted()
     {
         Log.Info("Fade started...");
-        if (_firstFadeDone || !K_NetworkManager.IsPresenting) return;
+        if (_firstFadeDone || !_link.IsPresenting) return;
         _firstFadeDone = true;
         Log.Info("Sending fade out event!");
-        Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.FadeOutStarted);
+        _link.MatchOrLocal.EventManager.Send(MatchEvents.FadeOutStarted);
     }
 
     /// <summary>Animation event at the end of a fade.</summary>
     public void FadeComplete()
     {
-        if (K_NetworkManager.IsPresenting) Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.FadeOutComplete);
+        if (_link.IsPresenting) _link.MatchOrLocal.EventManager.Send(MatchEvents.FadeOutComplete);
     }
 
     void OnPlayerDeath() => StartRoutine(GameOver());

@@ -6,7 +6,7 @@ public partial class K_PlayerShockwave
     partial void RaiseStealBallEvent()
     {
         // Every peer sees every slide; only the slider's own client asks, for its own player.
-        if (Player is not { IsOwner: true } player || _link.Game.GetMyInstance(player.SceneObject) is not { } match) return;
+        if (Player is not { IsOwner: true } player || _link.Match is not { } match) return;
         _link.Network.Role.RaiseStealBall(match, player.PlayerID);
     }
 }

@@ -128,7 +128,7 @@ public partial class K_PlayerShockwave : Component
     void StealFrom(K_PlayerController victim)
     {
         var player = Player!;
-        var match = _link.Game.GetMyInstance(player.SceneObject);
+        var match = _link.Match;
         if (match is null || !match.AttemptToSwitchBall(player.PlayerID, true)) return;
         match.Ball?.PickUp(player.PlayerID);
         player.HasBall = true;

@@ -47,6 +47,8 @@ public class K_PowerUp : Component
         if (Renderer is not null) Renderer.Enabled = false;
         // Online the serializer joins the power-up to its match once the replicated match id is known.
         if (!_link.Network.OfflineMode) return;
+        // Offline the one match is known already.
+        _link.Take(this);
         _link.MatchOrLocal.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
         Enable();
     }

@@ -1,7 +1,6 @@
-using System.Text.RegularExpressions;
 using Kestra.Engine;
-using Kestra.Game.Generic;
 using Kestra.Game.Managers;
+using Kestra.Integration.Tests.Match;
 using Xunit.Abstractions;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
 
@@ -12,7 +11,7 @@ namespace Kestra.Integration.Tests.Online;
 /// local match, a static manager instance) nowhere beyond a shrinking list of event-driven sites: its components act
 /// on the match, role and managers they took at their start. Counted by the accessors themselves in debug builds.
 /// </summary>
-public partial class MatchWorldGlobalReadsTests(ITestOutputHelper output)
+public class MatchWorldGlobalReadsTests(ITestOutputHelper output)
 {
     const double SettleSeconds = 10, SteadySeconds = 60;
 
@@ -67,30 +66,12 @@ public partial class MatchWorldGlobalReadsTests(ITestOutputHelper output)
         var match = Assert.Single(In(rig.Server, () => Grid.GameManager.RunningGames.ToList()));
         var world = match.OwnWorld!.World!;
         rig.Run(SettleSeconds);
-        var before = GlobalReads.In(world);
-        long frameBefore = world.Time.Frame;
-        In(world, () => GlobalReads.Trace(true));
-        rig.Run(SteadySeconds);
-        long frames = world.Time.Frame - frameBefore;
-        var reads = GlobalReads.In(world).Zip(before, (a, b) => a - b).ToArray();
-        var sites = GlobalReads.Sites(world).ToDictionary(s => Normal(s.Key), s => s.Value);
-        In(world, () => GlobalReads.Trace(false));
-
-        Assert.True(frames > 1000, $"only {frames} steady frames");
+        SteadyReads.AssertOnlyKnownSites(world, () =>
+        {
+            long frameBefore = world.Time.Frame;
+            rig.Run(SteadySeconds);
+            return world.Time.Frame - frameBefore;
+        }, KnownSites, output);
         Assert.True(match.GameIsRunning, "the match stopped");
-        string figures = string.Join(", ", Enum.GetValues<GlobalReads.Accessor>().Select(a => $"{a} {reads[(int)a] / (double)frames:0.###}"));
-        output.WriteLine($"{frames} steady frames; reads per frame: {figures}");
-        foreach (var (site, count) in sites.OrderByDescending(s => s.Value)) output.WriteLine($"{count,8}  {site}");
-        Assert.True(sites.Count < GlobalReads.TracedSites, "more read sites than a trace keeps");
-        var unlisted = sites.Keys.Where(s => !KnownSites.Contains(s)).Order(StringComparer.Ordinal).ToList();
-        Assert.True(unlisted.Count == 0,
-            $"the steady frames read global accessors ({figures} per frame) from sites not listed; give the component what it reads at its start:\n"
-            + string.Join("\n", unlisted.Select(s => $"{sites[s],8}  {s}")));
     }
-
-    // Compiler-made names of lambdas and routines carry numbers that move with every edit of their class.
-    static string Normal(string site) => Numbered().Replace(site.Replace("Kestra.Game.", ""), "$1");
-
-    [GeneratedRegex(@"(b__|d__|DisplayClass)\d+(_\d+)?")]
-    private static partial Regex Numbered();
 }
