@@ -58,8 +58,8 @@ public sealed class NetEntities
     // connection waiting outside a match costs nothing a frame and hears its frame only once, on connecting.
     readonly List<Peer> _active = [];
     readonly BitWriter _writer = new();
-    // One entity's updates of this send, each packed once for every receiver owed the same groups.
-    readonly BitWriter _packed = new();
+    // One entity's updates of this send, each packed once, into the first receiver's batch, for every receiver owed
+    // the same groups.
     readonly PackedUpdate[] _packedUpdates = new PackedUpdate[4];
     int _packedCount;
     readonly List<NetState> _staged = [];
@@ -209,7 +209,6 @@ public sealed class NetEntities
         {
             if (!entity.IsAttached || !Sends(entity)) continue;
             int latestWins = entity.State.LatestWinsMask;
-            _packed.Reset();
             _packedCount = 0;
             foreach (var receiver in entity.Receivers)
             {
@@ -578,26 +577,30 @@ public sealed class NetEntities
     {
         int index = 0;
         while (index < _packedCount && _packedUpdates[index].Groups != groups) index++;
-        if (index == _packedCount)
+        int left;
+        if (index < _packedCount)
         {
-            int start = _packed.BitLength;
-            int left = groups;
-            _packed.WriteBool(true);
-            WriteId(_packed, entity.Id);
-            entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), _packed, ref left);
-            var packed = new PackedUpdate(groups, left, start, _packed.BitLength - start);
-            if (_packedCount < _packedUpdates.Length) _packedUpdates[_packedCount++] = packed;
-            else index = _packedUpdates.Length - 1; // a rare fifth mask takes the last slot
-            _packedUpdates[index] = packed;
+            var update = _packedUpdates[index];
+            stream.WriteBits(update.Stream, update.Start, update.Bits);
+            left = update.Left;
         }
-        var update = _packedUpdates[index];
-        stream.WriteBits(_packed, update.Start, update.Bits);
-        receiver.Pending = receiver.Pending & ~groups | update.Left;
-        return groups & ~update.Left;
+        else
+        {
+            int start = stream.BitLength;
+            left = groups;
+            stream.WriteBool(true);
+            WriteId(stream, entity.Id);
+            entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), stream, ref left);
+            // A rare fifth mask is packed for its receiver alone.
+            if (_packedCount < _packedUpdates.Length)
+                _packedUpdates[_packedCount++] = new PackedUpdate(groups, left, stream, start, stream.BitLength - start);
+        }
+        receiver.Pending = receiver.Pending & ~groups | left;
+        return groups & ~left;
     }
 
-    /// <summary>An update packed in this send: the groups asked, those the state left pending, and where its bits are.</summary>
-    readonly record struct PackedUpdate(int Groups, int Left, int Start, int Bits);
+    /// <summary>An update packed in this send: the groups asked, those the state left pending, and the batch holding its bits.</summary>
+    readonly record struct PackedUpdate(int Groups, int Left, BitWriter Stream, int Start, int Bits);
 
     /// <summary>Ids as 7-bit groups, low first, the top bit of each byte telling whether another follows.</summary>
     static void WriteId(BitWriter writer, int id)
