@@ -398,20 +398,26 @@ public partial class K_AIController : Component
 
     void OnPlayerJumpEnd(PlayerAction jump)
     {
-        int id = jump.PlayerID;
-        if (PlayerController is { } pc) Log.Info($"OnPlayerJumpEnd {id} {pc.PlayerID}");
-        else Log.Info($"OnPlayerJumpEnd {id} ");
-        if (PlayerController is null || id != PlayerController.PlayerID) return;
+        if (!Mine(nameof(OnPlayerJumpEnd), jump.PlayerID)) return;
         MakeDecision();
         _jumpCooldown = JumpCooldown;
     }
 
     void OnPlayerSlideEnd(PlayerAction slide)
     {
-        int id = slide.PlayerID;
-        if (PlayerController is { } pc) Log.Info($"OnPlayerSlideEnd {id} {pc.PlayerID}");
-        else Log.Info($"OnPlayerSlideEnd {id} ");
-        if (PlayerController is null || id != PlayerController.PlayerID) return;
+        if (!Mine(nameof(OnPlayerSlideEnd), slide.PlayerID)) return;
         MakeDecision();
+    }
+
+    // Logs a player's action (formatted without making a string) and tells whether it was this player's.
+    bool Mine(string action, int id)
+    {
+        if (PlayerController is not { } pc)
+        {
+            Log.Info($"{action} {id} ");
+            return false;
+        }
+        Log.Info($"{action} {id} {pc.PlayerID}");
+        return id == pc.PlayerID;
     }
 }

@@ -20,6 +20,13 @@ namespace Kestra.Net;
 /// 1.3 s at the 99th percentile, when everything was reliable; with the transforms and gauges in snapshots, 278 ms
 /// median (the same as without loss) and 394 ms at the 99th percentile.
 /// </para>
+/// <para>
+/// Scope is settled, not asked again at every send: an entity's scope is tested when it is attached, when a
+/// connection comes, goes or loads the map, when the game says it changed (<see cref="NetEntity.ScopeChanged"/>),
+/// and otherwise every <see cref="NetEntitySettings.ScopeRecheckFrames"/> frames, so a change nobody announced is
+/// still followed. An entity's update is packed once per send for all the receivers that are owed the same groups,
+/// and copied into each one's batch: a state's pack must not depend on the receiver.
+/// </para>
 /// </summary>
 public sealed class NetEntities
 {
@@ -51,7 +58,13 @@ public sealed class NetEntities
     // connection waiting outside a match costs nothing a frame and hears its frame only once, on connecting.
     readonly List<Peer> _active = [];
     readonly BitWriter _writer = new();
+    // One entity's updates of this send, each packed once, into the first receiver's batch, for every receiver owed
+    // the same groups.
+    readonly PackedUpdate[] _packedUpdates = new PackedUpdate[4];
+    int _packedCount;
     readonly List<NetState> _staged = [];
+    int _lastScopeCheck;
+    bool _scopeUnsettled = true;
     NetEntity[]? _snapshot;
     int _nextId = 1;
     int _lastPack;
@@ -74,16 +87,33 @@ public sealed class NetEntities
         switch (session)
         {
             case NetServer server:
-                server.ClientConnected += SendFrame;
-                server.ClientDisconnected += (c, _) => Drop(c);
+                server.ClientConnected += c =>
+                {
+                    ScopeChanged();
+                    SendFrame(c);
+                };
+                server.ClientLoadedMap += _ => ScopeChanged();
+                server.ClientDisconnected += (c, _) =>
+                {
+                    ScopeChanged();
+                    Drop(c);
+                };
                 break;
             case NetClient client:
-                client.Disconnected += (c, _) => Drop(c);
+                client.Connected += _ => ScopeChanged();
+                client.Disconnected += (c, _) =>
+                {
+                    ScopeChanged();
+                    Drop(c);
+                };
                 break;
         }
     }
 
     public NetEntitySettings Settings { get; }
+
+    /// <summary>Every entity's scope is tested again at the next send: something it depends on changed.</summary>
+    public void ScopeChanged() => _scopeUnsettled = true;
 
     /// <summary>The current simulation frame.</summary>
     public int Frame { get; private set; }
@@ -160,18 +190,30 @@ public sealed class NetEntities
         _lastPack = Frame;
         if (!_session.IsServer && !_frameKnown) return;
         var entities = Snapshot();
+        bool recheck = _scopeUnsettled || Frame - _lastScopeCheck >= Settings.ScopeRecheckFrames;
+        if (recheck)
+        {
+            _scopeUnsettled = false;
+            _lastScopeCheck = Frame;
+        }
         foreach (var entity in entities)
-            if (entity.IsAttached && Sends(entity) && entity.State.CanRelay) UpdateScope(entity);
+        {
+            if (!entity.IsAttached || !Sends(entity) || !(recheck || !entity.ScopeSettled)) continue;
+            // A proxy that cannot be passed on yet is tested again at every send until it can.
+            entity.ScopeSettled = entity.State.CanRelay;
+            if (entity.ScopeSettled) UpdateScope(entity);
+        }
         double now = _session.LocalTime;
         foreach (var peer in _active) peer.ExpireSnapshots(now);
         foreach (var entity in entities)
         {
             if (!entity.IsAttached || !Sends(entity)) continue;
             int latestWins = entity.State.LatestWinsMask;
+            _packedCount = 0;
             foreach (var receiver in entity.Receivers)
             {
                 if (receiver.Pending == 0) continue;
-                var peer = PeerOf(receiver.Connection);
+                var peer = receiver.Peer ??= PeerOf(receiver.Connection);
                 int reliable = peer.SnapshotsFailed ? receiver.Pending : receiver.Pending & ~latestWins;
                 int unreliable = receiver.Pending & ~reliable;
                 if (reliable != 0) PackUpdate(peer.OpenBatch(Frame), entity, receiver, reliable);
@@ -497,6 +539,7 @@ public sealed class NetEntities
         _snapshot = null;
     }
 
+
     /// <summary>Takes an entity out of the step and tells every connection it was sent to.</summary>
     void Remove(NetEntity entity)
     {
@@ -528,16 +571,36 @@ public sealed class NetEntities
     }
 
     /// <summary>Writes an update of the groups in <paramref name="groups"/> for one receiver; what the state left
-    /// unpacked stays pending. Returns the groups written.</summary>
+    /// unpacked stays pending. Returns the groups written. The same groups for another receiver in the same send
+    /// are copied from the first packing, not packed again.</summary>
     int PackUpdate(BitWriter stream, NetEntity entity, NetEntity.Receiver receiver, int groups)
     {
-        stream.WriteBool(true);
-        WriteId(stream, entity.Id);
-        int pending = groups;
-        entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), stream, ref pending);
-        receiver.Pending = receiver.Pending & ~groups | pending;
-        return groups & ~pending;
+        int index = 0;
+        while (index < _packedCount && _packedUpdates[index].Groups != groups) index++;
+        int left;
+        if (index < _packedCount)
+        {
+            var update = _packedUpdates[index];
+            stream.WriteBits(update.Stream, update.Start, update.Bits);
+            left = update.Left;
+        }
+        else
+        {
+            int start = stream.BitLength;
+            left = groups;
+            stream.WriteBool(true);
+            WriteId(stream, entity.Id);
+            entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), stream, ref left);
+            // A rare fifth mask is packed for its receiver alone.
+            if (_packedCount < _packedUpdates.Length)
+                _packedUpdates[_packedCount++] = new PackedUpdate(groups, left, stream, start, stream.BitLength - start);
+        }
+        receiver.Pending = receiver.Pending & ~groups | left;
+        return groups & ~left;
     }
+
+    /// <summary>An update packed in this send: the groups asked, those the state left pending, and the batch holding its bits.</summary>
+    readonly record struct PackedUpdate(int Groups, int Left, BitWriter Stream, int Start, int Bits);
 
     /// <summary>Ids as 7-bit groups, low first, the top bit of each byte telling whether another follows.</summary>
     static void WriteId(BitWriter writer, int id)
@@ -568,11 +631,12 @@ public sealed class NetEntities
     /// packed for it; the snapshots sent to it and not yet acknowledged, with what each carried; and which of its
     /// snapshots arrived here.
     /// </summary>
-    sealed class Peer
+    internal sealed class Peer
     {
         readonly SentSnapshot[] _sent = new SentSnapshot[SnapshotRing];
         int _nextNumber;
         int _oldestUnacked;
+        int _expireFrom;
 
         public Peer(NetConnection connection)
         {
@@ -658,14 +722,19 @@ public sealed class NetEntities
             _oldestUnacked = Math.Max(_oldestUnacked, newest + 1);
         }
 
-        /// <summary>Snapshots unacknowledged for too long count as lost.</summary>
+        /// <summary>Snapshots unacknowledged for too long count as lost. They were sent in order, so the look starts
+        /// at the oldest still in flight and stops at the first one young enough.</summary>
         public void ExpireSnapshots(double now)
         {
-            for (int n = Math.Max(0, _nextNumber - SnapshotRing); n < _nextNumber; n++)
+            int n = Math.Max(_expireFrom, _nextNumber - SnapshotRing);
+            for (; n < _nextNumber; n++)
             {
                 var slot = _sent[n % SnapshotRing];
-                if (slot.InFlight && slot.Number == n && now - slot.SentAt > SnapshotTimeout) slot.Lose();
+                if (!slot.InFlight || slot.Number != n) continue;
+                if (now - slot.SentAt <= SnapshotTimeout) break;
+                slot.Lose();
             }
+            _expireFrom = n;
         }
 
         void Settle(int number)

@@ -73,6 +73,15 @@ public sealed class NetEntity : INetStateHost
         foreach (var receiver in Receivers) receiver.Pending |= bits;
     }
 
+    /// <summary>
+    /// Server: what <see cref="InScope"/> or <see cref="Audience"/> answer has changed; the scope is tested again at
+    /// the next send (else only every <see cref="NetEntitySettings.ScopeRecheckFrames"/> frames).
+    /// </summary>
+    public void ScopeChanged() => ScopeSettled = false;
+
+    /// <summary>Whether the scope was tested since anything it depends on was last said to change.</summary>
+    internal bool ScopeSettled { get; set; }
+
     /// <summary>Stops replicating the entity from this peer; see <see cref="NetEntities.Detach"/>.</summary>
     public void Detach() => _runtime.Detach(this);
 
@@ -90,5 +99,8 @@ public sealed class NetEntity : INetStateHost
     {
         public NetConnection Connection { get; } = connection;
         public int Pending { get; set; }
+
+        /// <summary>The runtime's record of the connection, found once.</summary>
+        internal NetEntities.Peer? Peer { get; set; }
     }
 }

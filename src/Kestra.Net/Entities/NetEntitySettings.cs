@@ -25,6 +25,12 @@ public sealed class NetEntitySettings
     /// </summary>
     public int SnapshotsPerAck { get; init; } = 2;
 
+    /// <summary>
+    /// Frames after which every entity's scope is tested again though nothing was said to change it: the bound on
+    /// how late a scope test whose answer changed unannounced is followed.
+    /// </summary>
+    public int ScopeRecheckFrames { get; init; } = 50;
+
     /// <summary>Entities a server may make a client hold at most.</summary>
     public int MaxProxies { get; init; } = 4096;
 
@@ -36,6 +42,7 @@ public sealed class NetEntitySettings
         if (FrameTolerance < 0) throw new ArgumentOutOfRangeException(nameof(FrameTolerance));
         if (FrameSyncInterval < 1) throw new ArgumentOutOfRangeException(nameof(FrameSyncInterval));
         if (SnapshotsPerAck is < 1 or > 32) throw new ArgumentOutOfRangeException(nameof(SnapshotsPerAck), SnapshotsPerAck, "must be 1 to 32");
+        if (ScopeRecheckFrames < 1) throw new ArgumentOutOfRangeException(nameof(ScopeRecheckFrames));
         if (MaxProxies < 1) throw new ArgumentOutOfRangeException(nameof(MaxProxies));
     }
 }

@@ -99,6 +99,20 @@ public abstract class NetState
         return true;
     }
 
+    /// <summary>
+    /// Stores a written property that travels as one byte (<paramref name="toByte"/>): the field keeps the exact
+    /// value for the owner, and the group is marked only when the byte on the wire changes, so a gauge creeping
+    /// within one step sends nothing. True when the byte changed.
+    /// </summary>
+    protected bool SetByteProperty(ref float field, float value, Func<float, byte> toByte, int groupBit, string stateInterface, string property)
+    {
+        CheckWrite(stateInterface, property);
+        bool changed = toByte(field) != toByte(value);
+        field = value;
+        if (changed) PropertyChanged(groupBit);
+        return changed;
+    }
+
     /// <summary>Writes a group's flag; true (and the bit cleared) when its values are to follow.</summary>
     protected static bool PackGroup(BitWriter stream, ref int mask, int bit)
     {

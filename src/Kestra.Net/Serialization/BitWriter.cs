@@ -42,6 +42,32 @@ public sealed class BitWriter
 
     public void WriteBool(bool value) => WriteBitsCore(value ? 1u : 0u, 1);
 
+    /// <summary>
+    /// Writes <paramref name="bitCount"/> bits that <paramref name="source"/> holds from bit <paramref name="startBit"/>
+    /// on, as they stand: what was written once goes into several messages without being written again.
+    /// </summary>
+    public void WriteBits(BitWriter source, int startBit, int bitCount)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (startBit < 0 || bitCount < 0 || startBit + bitCount > source._bitLength)
+            throw new ArgumentOutOfRangeException(nameof(bitCount), bitCount, $"bits {startBit}.. are not all in the source's {source._bitLength}");
+        if (source == this) throw new ArgumentException("A writer cannot copy from itself", nameof(source));
+        var from = source._buffer;
+        int end = startBit + bitCount;
+        while (startBit < end)
+        {
+            // Up to 24 bits a step, read from the four bytes that hold them (fewer at the buffer's end).
+            int take = Math.Min(24, end - startBit);
+            int index = startBit >> 3;
+            uint word = from[index];
+            if (index + 1 < from.Length) word |= (uint)from[index + 1] << 8;
+            if (index + 2 < from.Length) word |= (uint)from[index + 2] << 16;
+            if (index + 3 < from.Length) word |= (uint)from[index + 3] << 24;
+            WriteBitsCore((word >> (startBit & 7)) & ((1u << take) - 1), take);
+            startBit += take;
+        }
+    }
+
     /// <summary>Writes the low <paramref name="bitCount"/> bits of an unsigned value that must fit in them.</summary>
     public void WriteUInt(uint value, int bitCount)
     {

@@ -27,8 +27,12 @@ sealed class CounterState : BufferedNetState<CounterState.Frame>, ICounterState
 
     public string? Label { get => _label; set => SetProperty(ref _label, value, 2, nameof(ICounterState), nameof(Label)); }
 
+    /// <summary>Times the state was packed, for creations and updates.</summary>
+    public int Packs { get; private set; }
+
     public override bool Pack(NetUpdateInfo info, BitWriter stream, ref int mask)
     {
+        Packs++;
         if (PackGroup(stream, ref mask, 1)) stream.WriteInt32(_count);
         if (PackGroup(stream, ref mask, 2)) stream.WriteString(_label);
         return true;

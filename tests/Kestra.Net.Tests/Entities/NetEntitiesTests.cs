@@ -104,6 +104,46 @@ public sealed class NetEntitiesTests : IDisposable
     }
 
     [Fact]
+    public void The_scope_is_settled_asked_again_when_said_to_have_changed_and_otherwise_only_now_and_then()
+    {
+        var server = _rig.StartServer(new NetEntitySettings { ScopeRecheckFrames = 60 });
+        _rig.Connect(server);
+        _rig.Connect(server);
+        server.Attach();
+        var entity = server.Entities.Entities[0];
+        int asked = 0;
+        bool refused = false;
+        entity.InScope = _ => { asked++; return !refused; };
+        entity.ScopeChanged();
+        _rig.Run(30); // ten sends
+        Assert.Equal(2, asked);
+        Assert.Equal(2, entity.Receivers.Count);
+
+        entity.ScopeChanged();
+        refused = true;
+        _rig.Run(3);
+        Assert.Equal(4, asked);
+        Assert.Empty(entity.Receivers);
+
+        // Unannounced, a changed answer is still followed within the recheck interval.
+        refused = false;
+        Assert.True(_rig.Pump(() => entity.Receivers.Count == 2, maxSteps: 61));
+    }
+
+    [Fact]
+    public void An_update_owed_to_several_receivers_is_packed_once_per_send()
+    {
+        var server = _rig.StartServer();
+        var clients = Enumerable.Range(0, 3).Select(_ => _rig.Connect(server)).ToList();
+        var counter = server.Attach();
+        Assert.True(_rig.Pump(() => clients.All(c => c.Proxies.Count == 1)));
+        int packs = counter.Packs;
+        counter.Count = 7;
+        Assert.True(_rig.Pump(() => clients.All(c => ((CounterState)c.Proxies[0].State).Count == 7)));
+        Assert.Equal(packs + 1, counter.Packs);
+    }
+
+    [Fact]
     public void Updates_leave_every_send_rate_frames_and_only_when_something_changed()
     {
         var server = _rig.StartServer(new NetEntitySettings { SendRate = 4 });

@@ -179,4 +179,38 @@ public sealed class BitStreamTests
         for (int i = 0; i < 1000; i++) Cycle();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(3, 7)]
+    [InlineData(7, 24)]
+    [InlineData(5, 25)]
+    [InlineData(1, 130)]
+    public void Bits_copied_from_another_writer_read_as_they_were_written(int before, int copied)
+    {
+        var random = new Random(before * 1000 + copied);
+        var source = new BitWriter();
+        var bits = new bool[before + copied + 5];
+        for (int i = 0; i < bits.Length; i++) source.WriteBool(bits[i] = random.Next(2) == 1);
+        var target = new BitWriter();
+        target.WriteUInt(5, 3); // the copy lands off a byte boundary
+        target.WriteBits(source, before, copied);
+        target.WriteBool(true);
+
+        var reader = new BitReader(target.ToArray());
+        Assert.Equal(5u, reader.ReadUInt(3));
+        for (int i = 0; i < copied; i++) Assert.Equal(bits[before + i], reader.ReadBool());
+        Assert.True(reader.ReadBool());
+        Assert.Equal(3 + copied + 1, target.BitLength);
+    }
+
+    [Fact]
+    public void Bits_beyond_what_the_source_holds_are_refused()
+    {
+        var source = new BitWriter();
+        source.WriteByte(1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new BitWriter().WriteBits(source, 4, 5));
+        Assert.Throws<ArgumentException>(() => source.WriteBits(source, 0, 1));
+    }
 }

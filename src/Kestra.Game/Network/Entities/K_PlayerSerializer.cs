@@ -48,6 +48,7 @@ public sealed class K_PlayerSerializer : K_EntitySerializer<IPlayerState>
             if (!pitch.Exists()) { Log.Error("The playingfield is null."); return; }
             if (!NetworkChecks.AcceptPlayer(state, Entity!.Owner, instance)) return;
             Relevancy.AddConnections(instance.Connections);
+            Entity!.ScopeChanged();
         }
         else
         {

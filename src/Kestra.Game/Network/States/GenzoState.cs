@@ -26,7 +26,7 @@ public sealed partial class GenzoState : TransformState<GenzoState.Frame>, IGenz
     public Action? GameIDChanged { get; set; }
 
     public ushort GameID { get => _gameID; set => SetProperty(ref _gameID, value, GameIDBit, Interface, nameof(GameID), GameIDChanged, nameof(GameIDChanged)); }
-    public float HateValue { get => _hateValue; set => SetProperty(ref _hateValue, value, HateValueBit, Interface, nameof(HateValue)); }
+    public float HateValue { get => _hateValue; set => SetByteProperty(ref _hateValue, value, NetPacking.ZeroToOneToByte, HateValueBit, Interface, nameof(HateValue)); }
     public bool HeadShotGoal { get => _headShotGoal; set => SetProperty(ref _headShotGoal, value, HeadShotGoalBit, Interface, nameof(HeadShotGoal)); }
 
     public override bool Pack(NetUpdateInfo info, BitWriter stream, ref int mask)

@@ -34,8 +34,8 @@ public sealed partial class PlayerState : TransformState<PlayerState.Frame>, IPl
     public ushort PlayerID { get => _playerID; set => SetProperty(ref _playerID, value, PlayerIDBit, Interface, nameof(PlayerID), PlayerIDChanged, nameof(PlayerIDChanged)); }
 
     public float AnimationSpeed { get => _animationSpeed; set => SetProperty(ref _animationSpeed, value, AnimationSpeedBit, Interface, nameof(AnimationSpeed)); }
-    public float HeadShotAngle { get => _headShotAngle; set => SetProperty(ref _headShotAngle, value, HeadShotAngleBit, Interface, nameof(HeadShotAngle)); }
-    public float Stamina { get => _stamina; set => SetProperty(ref _stamina, value, StaminaBit, Interface, nameof(Stamina)); }
+    public float HeadShotAngle { get => _headShotAngle; set => SetByteProperty(ref _headShotAngle, value, NetPacking.AngleToByte, HeadShotAngleBit, Interface, nameof(HeadShotAngle)); }
+    public float Stamina { get => _stamina; set => SetByteProperty(ref _stamina, value, NetPacking.ZeroToOneToByte, StaminaBit, Interface, nameof(Stamina)); }
     public string? Haircut { get => _haircut; set => SetProperty(ref _haircut, value, HaircutBit, Interface, nameof(Haircut)); }
     public string? HairColor { get => _hairColor; set => SetProperty(ref _hairColor, value, HairColorBit, Interface, nameof(HairColor)); }
     public float Strength { get => _strength; set => SetProperty(ref _strength, value, StatsBit, Interface, nameof(Strength)); }
