@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Kestra.Services;
-using Kestra.Game.GUI;
 using Kestra.Game.Generic;
 using Kestra.Game.Managers;
 using Kestra.Game.Settings;
@@ -189,14 +188,9 @@ public sealed class AdmobManager : Component
 
     PendingReward MakePending(RewardType reward)
     {
-        // The match clock and the end-of-match window grant their own rewards; other screens say so themselves.
-        switch (reward)
-        {
-            case RewardType.Restart when K_Timer.ins is { } timer && timer.Exists():
-                return new PendingReward(reward, timer, timer.Restart, 0);
-            case RewardType.MoreChance when K_EndGameWindow.ins is { } window && window.Exists():
-                return new PendingReward(reward, window, window.returnafter, 0);
-        }
+        // The match clock and the end-of-match window stand for their own rewards; other screens say so themselves.
+        if (RewardedAdScreens.For(reward) is { } standing)
+            return new PendingReward(reward, standing.Screen, standing.Grant, 0);
         foreach (var receiver in World.FindObjectsOfType<IRewardedAdReceiver>())
             if (receiver is Component c && c.IsActiveAndEnabled && receiver.Receives(reward))
                 return new PendingReward(reward, c, () => receiver.GrantReward(reward), receiver.CoinsWhenGone(reward));

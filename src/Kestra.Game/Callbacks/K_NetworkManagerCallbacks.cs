@@ -20,20 +20,6 @@ public abstract class K_NetworkManagerCallbacks : NetworkEventListener
     internal static K_NetworkManagerCallbacks AddFor(SceneObject networkManager, bool server)
         => server ? networkManager.AddComponent<K_ServerCallbacks>() : networkManager.AddComponent<K_ClientCallbacks>();
 
-    /// <summary>
-    /// Registers the listener with the networking package again, for a new connect: what an earlier session left
-    /// is forgotten. A failure is logged and swallowed.
-    /// </summary>
-    public void Reset()
-    {
-        ForgetSession();
-        try { Register(); }
-        catch (Exception e) { Log.Error($"The network listener could not be registered: {e.Message}"); }
-    }
-
-    /// <summary>What this side keeps of one session, dropped on a new connect.</summary>
-    private protected virtual void ForgetSession() { }
-
     K_GameManager? _gm;
     K_NetworkManager? _nm;
 

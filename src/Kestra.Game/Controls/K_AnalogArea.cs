@@ -9,7 +9,7 @@ namespace Kestra.Game.Controls;
 /// The movement stick of the local player: output is the finger's offset from where it went down, each axis
 /// clamped by itself to [−1, 1] at the ring's radius. Hold-to-chase steers the stick at the ball instead.
 /// </summary>
-public class K_AnalogArea : Component
+public class K_AnalogArea : Component, IMoveStick
 {
     bool _mouseDown;
     Vector2 _pivot;
@@ -24,6 +24,7 @@ public class K_AnalogArea : Component
     public float StaminaPerSecond = 10;
     public Image? BigArea, SmallArea;
     public Vector3 Position;
+    Vector3 IMoveStick.Position => Position;
 
     /// <summary>A finger is on the stick and it is not chasing.</summary>
     public bool IsDragging => _mouseDown && !_pressing;

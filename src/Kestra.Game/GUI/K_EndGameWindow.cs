@@ -96,6 +96,7 @@ public sealed class K_EndGameWindow : Component
     protected override void OnCreate()
     {
         ins = this;
+        RewardedAdScreens.Stand(RewardType.MoreChance, this, returnafter);
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         if (BacktoMainMenu.ins is { Type_Match: 1 }) btn_Double_Coins?.SetActive(false);
         var bus = Grid.GameManager.CurrentInstance.EventManager;
@@ -107,6 +108,7 @@ public sealed class K_EndGameWindow : Component
     protected override void OnDestroyed()
     {
         if (ins == this) ins = null;
+        RewardedAdScreens.Leave(RewardType.MoreChance, this);
     }
 
     // ---- the end: time-up or an automatic victory, whichever comes first ----

@@ -48,6 +48,7 @@ public sealed class K_Timer : K_KestraBehavior
     {
         _link.Take(this);
         ins = this;
+        RewardedAdScreens.Stand(RewardType.Restart, this, Restart);
         stop = false;
         _timerEnabled = true;
         _initTimer = GameTimer = _link.Game.MaxTimer;
@@ -57,6 +58,7 @@ public sealed class K_Timer : K_KestraBehavior
     protected override void OnDestroyed()
     {
         if (ins == this) ins = null;
+        RewardedAdScreens.Leave(RewardType.Restart, this);
     }
 
     public bool TimerEnabled => _timerEnabled;

@@ -79,7 +79,7 @@ public partial class K_GameManager
         internal NetEvents ServerEvents => Network.Sessions.ServerEvents;
 
         /// <summary>The server's own handlers of network events in the world the match runs in.</summary>
-        internal Callbacks.K_NetworkManagerCallbacks? ServerCallbacks => Network.NetworkCallbacks;
+        internal Kestra.Game.Network.NetworkEventListener? ServerCallbacks => Network.NetworkCallbacks;
 
         /// <summary>The server's way to send an event of this match: on each filled connection, slot 0 first.</summary>
         public void RaiseToPlayers(INetEvent evnt)

@@ -1,6 +1,6 @@
 using Kestra.Net;
-using Kestra.Game.Callbacks;
 using Kestra.Game.Managers.Roles;
+using Kestra.Game.Network;
 using Kestra.Game.Network.Entities;
 
 namespace Kestra.Game.Managers;
@@ -10,7 +10,7 @@ public partial class K_NetworkManager
     OfflineRole _offline = null!;
     ServerRole _server = null!;
     ClientRole _client = null!;
-    K_NetworkManagerCallbacks? _nmcb;
+    NetworkEventListener? _nmcb;
 
     void MakeRoles()
     {
@@ -28,5 +28,5 @@ public partial class K_NetworkManager
     public NetworkRole Role => OfflineMode ? _offline : Sessions.Server.IsRunning ? _server : _client;
 
     /// <summary>The game's network listener on this object, looked up on first use.</summary>
-    public K_NetworkManagerCallbacks? NetworkCallbacks => _nmcb.Exists() ? _nmcb : _nmcb = GetComponent<K_NetworkManagerCallbacks>();
+    public NetworkEventListener? NetworkCallbacks => _nmcb.Exists() ? _nmcb : _nmcb = GetComponent<NetworkEventListener>();
 }

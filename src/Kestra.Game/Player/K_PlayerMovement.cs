@@ -1,6 +1,5 @@
 using System.Collections;
 using Kestra.Game.Content.Animators;
-using Kestra.Game.Controls;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 
@@ -23,7 +22,7 @@ public partial class K_PlayerMovement : Component
     float _joystickMag;
     float _groundY;
 
-    public K_AnalogArea? PlayerInput;
+    public IMoveStick? PlayerInput;
     public Animator? Animator;
     public float SpeedMultiplier = 1.5f;
     public float BallSpeedDecrease = 0.2f;
@@ -91,8 +90,8 @@ public partial class K_PlayerMovement : Component
             return;
         }
 
-        if (!PlayerInput.Exists() && _link.IsPresenting)
-            PlayerInput = SceneObject.FindWithTag("Joystick")?.GetComponent<K_AnalogArea>();
+        if (!(PlayerInput as Component).Exists() && _link.IsPresenting)
+            PlayerInput = SceneObject.FindWithTag("Joystick")?.GetComponent<IMoveStick>();
         var d = ReadDirection(player);
 
         if (!player.IsMidAction)

@@ -52,7 +52,7 @@ public sealed class NetSettings
     /// <summary>Seconds between a client's clock samples while it holds no entities of a match (waiting to be paired).</summary>
     public double IdleTimeSyncInterval { get; init; } = 10;
 
-    /// <summary>Seconds between the transport's keep-alive pings; never more than a quarter of the <see cref="DisconnectTimeout"/>, so a lost ping or two never closes a live link.</summary>
+    /// <summary>Seconds a link may send nothing before it sends a keep-alive (one byte); never more than a quarter of the <see cref="DisconnectTimeout"/>, so a lost one or two never close a live link.</summary>
     public double KeepAliveInterval { get; init; } = 1;
 
     /// <summary>Connections a server holds at most, counting those still in their handshake.</summary>

@@ -165,6 +165,31 @@ public sealed class AdmobManagerTests : IDisposable
         Assert.Equal(before, _w.In(() => Grid.SaveStateManager.CurrentSaveState.PlayerCoins));
     }
 
+    sealed class StandingScreen : Component { public int Grants; }
+
+    [Fact]
+    public void The_last_screen_to_stand_for_a_reward_grants_it_before_any_receiver_until_it_is_destroyed()
+    {
+        var ads = Ready();
+        var receiver = Screen(RewardType.Restart);
+        var (older, newer) = _w.In(() => (new SceneObject("Older").AddComponent<StandingScreen>(), new SceneObject("Newer").AddComponent<StandingScreen>()));
+        _w.In(() =>
+        {
+            RewardedAdScreens.Stand(RewardType.Restart, older, () => older.Grants++);
+            RewardedAdScreens.Stand(RewardType.Restart, newer, () => newer.Grants++);
+        });
+        _w.In(() => ads.ShowRewardedAd(RewardType.Restart));
+        _w.RunUntil(() => newer.Grants == 1);
+        Assert.Empty(receiver.Granted);
+
+        // Destroyed, the standing screen is skipped, and the older one (replaced, still alive) is not asked again.
+        _w.In(() => Component.Destroy(newer.SceneObject));
+        _w.RunUntil(() => ads.RewardedAdReady);
+        _w.In(() => ads.ShowRewardedAd(RewardType.Restart));
+        _w.RunUntil(() => receiver.Granted.Count == 1);
+        Assert.Equal((0, 1), (older.Grants, newer.Grants));
+    }
+
     [Fact]
     public void A_later_manager_destroys_its_own_object()
     {

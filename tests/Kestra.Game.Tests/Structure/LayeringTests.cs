@@ -82,15 +82,13 @@ public sealed partial class LayeringTests
         "Managers -> Player",
         "Managers -> Goal",
         "Managers -> PowerUps",
-        "Managers -> Callbacks",
         "Managers -> Scenery",
         "Managers -> GUI",
-        // Serializers read and write the components they carry; PlayerLooks builds from GameContent.
+        // Serializers read and write the components they carry.
         "Network.Entities -> Ball",
         "Network.Entities -> Genzo",
         "Network.Entities -> Player",
         "Network.Entities -> PowerUps",
-        "Network.Entities -> Content",
         // Components of a match look each other up (through the match and Grid) instead of being given what they act on.
         "Ball -> Genzo",
         "Ball -> Player",
@@ -100,11 +98,6 @@ public sealed partial class LayeringTests
         "Genzo -> Genzo.Attacks",
         "Genzo -> Goal",
         "Player -> PowerUps",
-        "Player -> Controls",
-        "PowerUps -> Callbacks",
-        // Screens called from below: the ad manager grants the match clock's and the end window's rewards itself
-        // (K_Timer, K_EndGameWindow) instead of through IRewardedAdReceiver.
-        "Ads -> GUI",
     ];
 
     const string Root = "Kestra.Game";

@@ -1,5 +1,4 @@
 using Kestra.Game.Catalogue;
-using Kestra.Game.Content;
 using Kestra.Game.Generic;
 using Kestra.Game.Network.States;
 
@@ -25,7 +24,7 @@ public static class PlayerLooks
 
     static bool IsLook(string? name) => string.IsNullOrEmpty(name) || PlayerResources.IsItemName(name);
 
-    static bool IsProp(string? name) => string.IsNullOrEmpty(name) || name == "None" || GameContent.IsPropName(name);
+    static bool IsProp(string? name) => string.IsNullOrEmpty(name) || name == "None" || WearableProps.IsName(name);
 
     /// <summary>A colour code of up to eight hex digits, with or without its leading '#'.</summary>
     static bool IsHairColour(string? code)
