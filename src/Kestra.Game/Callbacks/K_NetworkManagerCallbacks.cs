@@ -24,15 +24,8 @@ public abstract class K_NetworkManagerCallbacks : NetworkEventListener
     K_NetworkManager? _nm;
 
     // The listener sits on its world's network manager; the game manager is taken once, on first use.
-    private protected K_GameManager gm => _gm.Exists() ? _gm : _gm = TakeGame();
+    private protected K_GameManager gm => _gm.Exists() ? _gm : _gm = GlobalReads.AtStartUp(static () => Grid.GameManager);
     private protected K_NetworkManager nm => _nm.Exists() ? _nm : _nm = GetComponent<K_NetworkManager>() ?? Grid.NetworkManager;
-
-    static K_GameManager TakeGame()
-    {
-        GlobalReads.BeginStartUp();
-        try { return Grid.GameManager; }
-        finally { GlobalReads.EndStartUp(); }
-    }
 
     /// <summary>The match an event that runs on both sides is about: by id on the server, the current one on a client.</summary>
     private protected abstract K_GameManager.GameInstance? EventMatch(int gameID);

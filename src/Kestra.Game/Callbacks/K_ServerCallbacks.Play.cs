@@ -13,7 +13,7 @@ public sealed partial class K_ServerCallbacks
 
     public override void OnEvent(IShootBallEvent evnt, NetConnection? cn)
     {
-        var match = NetworkChecks.SendersSlot(cn, evnt.GameID, evnt.PlayerID, nameof(IShootBallEvent));
+        var match = NetworkChecks.SendersSlot(gm, cn, evnt.GameID, evnt.PlayerID, nameof(IShootBallEvent));
         if (match is null) return;
         // Only the ball's holder shoots. A shot that crossed the ball's loss on its way is honest, so it is
         // dropped uncounted (and never passed on, see the relay scope).
@@ -39,7 +39,7 @@ public sealed partial class K_ServerCallbacks
 
     public override void OnEvent(IStealBallEvent evnt, NetConnection? cn)
     {
-        var match = NetworkChecks.SendersSlot(cn, evnt.GameID, evnt.PlayerID, nameof(IStealBallEvent));
+        var match = NetworkChecks.SendersSlot(gm, cn, evnt.GameID, evnt.PlayerID, nameof(IStealBallEvent));
         // The distance is always the server's to judge, whatever the request says: with the reach of the slide's
         // wave and the players' movement over the round trip allowed for.
         if (match is null || !match.AttemptToSwitchBall(evnt.PlayerID, ignoreDistance: false, NetworkChecks.StealTolerance)) return;
@@ -56,7 +56,7 @@ public sealed partial class K_ServerCallbacks
     public override void OnEvent(IAttackHitEvent evnt, NetConnection? cn)
     {
         // A client speaks only for its own player; the server's own hits (rockets) come without a connection.
-        var match = NetworkChecks.SendersSlot(cn, evnt.GameID, evnt.PlayerID, nameof(IAttackHitEvent));
+        var match = NetworkChecks.SendersSlot(gm, cn, evnt.GameID, evnt.PlayerID, nameof(IAttackHitEvent));
         if (PlayerOf(match, evnt.PlayerID) is not { HasBall: true, MidStagger: false }) return;
         var confirm = Events.Create<IConfirmHitEvent>();
         confirm.GameID = evnt.GameID;
@@ -69,7 +69,7 @@ public sealed partial class K_ServerCallbacks
 
     public override void OnEvent(IDecalEvent evnt, NetConnection? cn)
     {
-        var match = NetworkChecks.SendersSlot(cn, evnt.GameID, evnt.PlayerID, nameof(IDecalEvent));
+        var match = NetworkChecks.SendersSlot(gm, cn, evnt.GameID, evnt.PlayerID, nameof(IDecalEvent));
         if (match is null) return;
         if (evnt.DecalName.Length > 0 && !PlayerResources.IsDecalName(evnt.DecalName))
         {

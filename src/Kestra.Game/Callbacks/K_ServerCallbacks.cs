@@ -151,7 +151,7 @@ public sealed partial class K_ServerCallbacks : K_NetworkManagerCallbacks
     public override void OnEvent(IPokeBack evnt, NetConnection? cn)
     {
         if (cn is null) return;
-        var match = NetworkChecks.SendersMatch(cn, evnt.GameID, nameof(IPokeBack));
+        var match = NetworkChecks.SendersMatch(gm, cn, evnt.GameID, nameof(IPokeBack));
         if (match is null) return;
         if (match.Connections[0] != cn)
         {

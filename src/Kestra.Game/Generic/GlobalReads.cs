@@ -55,6 +55,14 @@ public static class GlobalReads
         (_tally.Value ??= new Tally()).StartUpDepth--;
     }
 
+    /// <summary>Reads what a holder takes once, as its start-up (see <see cref="BeginStartUp"/>).</summary>
+    public static T AtStartUp<T>(Func<T> read)
+    {
+        BeginStartUp();
+        try { return read(); }
+        finally { EndStartUp(); }
+    }
+
     /// <summary>The reads so far in <paramref name="world"/>, one figure per accessor (all zero in a Release build).</summary>
     public static long[] In(World world) => _tally.In(world)?.Reads.ToArray() ?? new long[Enum.GetValues<Accessor>().Length];
 

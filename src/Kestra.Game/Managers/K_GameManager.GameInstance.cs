@@ -54,8 +54,12 @@ public partial class K_GameManager
         K_NetworkManager? _network;
         Profile.K_GoogleCloud? _saves;
 
-        K_GameManager Game => Held(ref _game, static () => Grid.GameManager);
-        K_NetworkManager Network => Held(ref _network, static () => Grid.NetworkManager);
+        /// <summary>The game manager of the world the match runs in.</summary>
+        internal K_GameManager Game => Held(ref _game, static () => Grid.GameManager);
+
+        /// <summary>The network manager (the role) of the world the match runs in.</summary>
+        internal K_NetworkManager Network => Held(ref _network, static () => Grid.NetworkManager);
+
         Profile.K_GoogleCloud Saves => Held(ref _saves, static () => Grid.SaveStateManager);
 
         static T Held<T>(ref T? held, Func<T> find) where T : Component

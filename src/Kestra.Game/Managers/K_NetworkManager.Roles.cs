@@ -1,4 +1,5 @@
 using Kestra.Net;
+using Kestra.Game.Generic;
 using Kestra.Game.Managers.Roles;
 using Kestra.Game.Network;
 using Kestra.Game.Network.Entities;
@@ -18,8 +19,13 @@ public partial class K_NetworkManager
         _server = new ServerRole(Sessions);
         _client = new ClientRole(Sessions);
         // The server's relay keeps each match's events within it, and passes on nothing forged.
-        Sessions.ServerEvents.RelayScope = NetworkChecks.MayRelay;
+        Sessions.ServerEvents.RelayScope = (e, from, to) => NetworkChecks.MayRelay(Game, e, from, to);
     }
+
+    K_GameManager? _game;
+
+    // The world's game manager, which the relay asks for the senders' matches; taken once.
+    K_GameManager Game => _game.Exists() ? _game : _game = GlobalReads.AtStartUp(static () => Grid.GameManager);
 
     /// <summary>
     /// What this world is in the match at hand: offline while <see cref="OfflineMode"/> is set, the match server

@@ -13,14 +13,14 @@ internal static class PowerUpNetwork
     {
         if (match is null) { Log.Error($"The power-up '{made.Name}' has no match to belong to."); return; }
         if (!NetworkObjects.TemplateIdOf(made, out var id)) { Log.Error($"'{made.Name}' is a power-up without a network template id."); return; }
-        Grid.NetworkManager.Role.AttachForMatch(made, id, match);
+        match.Network.Role.AttachForMatch(made, id, match);
     }
 
     /// <summary>Server: its own match hears the pick-up first (through its own handler), then both players are told.</summary>
     public static void RaisePickedUp(K_PowerUp powerUp, K_PlayerController player, K_GameManager.GameInstance? match)
     {
         if (match is null) return;
-        var nm = Grid.NetworkManager;
+        var nm = match.Network;
         var e = nm.Sessions.ServerEvents.Create<IPowerUpPickedUp>();
         e.GameID = (ushort)match.GameId;
         e.PlayerID = (ushort)player.PlayerID;

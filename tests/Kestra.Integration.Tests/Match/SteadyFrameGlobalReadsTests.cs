@@ -16,9 +16,9 @@ public class SteadyFrameGlobalReadsTests(ITestOutputHelper output)
     const int SettleFrames = 500;
 
     /// <summary>
-    /// Reads still made in play, each "accessor from reader &lt;- its caller" (namespace Kestra.Game left out): coin and
-    /// goal awards, hits, the end window at time-up. A read from a site not listed fails the test; strike a site once
-    /// it no longer reads.
+    /// Reads still made in play, each "accessor from reader &lt;- its caller" (namespace Kestra.Game left out): the
+    /// flick hint's text and the end window at time-up. The list only shrinks: a read from a site not listed fails
+    /// the test, and so does a listed site that no longer reads.
     /// </summary>
     static readonly HashSet<string> KnownSites =
     [

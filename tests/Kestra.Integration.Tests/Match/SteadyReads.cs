@@ -7,7 +7,7 @@ namespace Kestra.Integration.Tests.Match;
 
 /// <summary>
 /// Counts and traces a world's reads of the global accessors over some steady frames, and fails on a read from a site
-/// not in the known list. A site is "accessor from reader &lt;- its caller", namespace Kestra.Game left out.
+/// not in the known list or on a listed site that no longer reads. A site is "accessor from reader &lt;- its caller", namespace Kestra.Game left out.
 /// </summary>
 static partial class SteadyReads
 {
@@ -30,6 +30,9 @@ static partial class SteadyReads
         Assert.True(unlisted.Count == 0,
             $"the steady frames read global accessors ({figures} per frame) from sites not listed; give the component what it reads at its start:\n"
             + string.Join("\n", unlisted.Select(s => $"{sites[s],8}  {s}")));
+        // The list only shrinks: a site that stopped reading is struck from it, so it cannot come back unseen.
+        var gone = knownSites.Where(s => !sites.ContainsKey(s)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(gone.Count == 0, "listed sites that no longer read a global accessor; strike them from the list:\n" + string.Join("\n", gone));
     }
 
     static void In(World world, Action act)

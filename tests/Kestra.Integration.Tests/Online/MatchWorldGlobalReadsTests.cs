@@ -8,28 +8,18 @@ namespace Kestra.Integration.Tests.Online;
 
 /// <summary>
 /// A match's own world on the server, once the match is under way, reads the global accessors (Grid's managers, the
-/// local match, a static manager instance) nowhere beyond a shrinking list of event-driven sites: its components act
+/// local match, a static manager instance) nowhere: its components act
 /// on the match, role and managers they took at their start. Counted by the accessors themselves in debug builds.
 /// </summary>
 public class MatchWorldGlobalReadsTests(ITestOutputHelper output)
 {
     const double SettleSeconds = 10, SteadySeconds = 60;
 
-    /// <summary>Reads still made in play, each "accessor from reader &lt;- its caller" (namespace Kestra.Game left out).</summary>
-    static readonly HashSet<string> KnownSites =
-    [
-        "Grid from Managers.K_NetworkManager.get_IsServerRunning <- Network.Entities.K_EntitySerializer.PlaceOnPitch",
-        "Grid from Managers.K_NetworkManager.get_IsServerRunning <- Network.Entities.K_PowerUpSerializer.OnGameIdChanged",
-        "Grid from Managers.K_NetworkManager.get_IsServerRunning <- Network.Entities.NetworkObjects.Attach",
-        "Grid from Network.Entities.K_EntitySerializer.Bind <- Network.Entities.NetworkObjects.Attach",
-        "Grid from Network.Entities.K_PowerUpSerializer.OnGameIdChanged <- Kestra.Net.NetState.Notify",
-        "Grid from Network.Entities.NetworkChecks.MayRelay <- Kestra.Net.NetEvents.RelayAllowed",
-        "Grid from Network.Entities.NetworkChecks.SendersMatch <- Network.Entities.NetworkChecks.SendersSlot",
-        "Grid from Network.Entities.NetworkObjects.Attach <- Managers.Roles.ServerRole.AttachForMatch",
-        "Grid from Network.Entities.NetworkObjects.ServerPitchOf <- Network.Entities.K_EntitySerializer.PlaceOnPitch",
-        "Grid from PowerUps.PowerUpNetwork.Attach <- PowerUps.K_PowerUpSpawn.AttachOnline",
-        "Grid from PowerUps.PowerUpNetwork.RaisePickedUp <- PowerUps.K_PowerUp.PickUpOnServer",
-    ];
+    /// <summary>
+    /// Reads still made in play, each "accessor from reader &lt;- its caller" (namespace Kestra.Game left out): none.
+    /// The list only shrinks: a site not listed fails the test, and so does a listed one that no longer reads.
+    /// </summary>
+    static readonly HashSet<string> KnownSites = [];
 
     [Fact]
     public void The_steady_frames_of_a_server_match_world_read_no_global_accessor_beyond_the_known_sites()

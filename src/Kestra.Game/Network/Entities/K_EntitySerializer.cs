@@ -30,13 +30,14 @@ public class K_EntitySerializer : Component, INetTransform
     public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }
 
     /// <summary>Binds the entity: owned when this peer attached it, a proxy when it arrived.</summary>
-    internal void Bind(NetEntity entity)
+    internal void Bind(NetEntity entity, K_GameManager.GameInstance? match = null)
     {
         if (Entity is not null) throw new InvalidOperationException($"{Name} is bound to an entity already");
         Entity = entity;
         entity.Body = this;
         entity.UserData = SceneObject;
-        _game = Grid.GameManager;
+        _game = match?.Game ?? Grid.GameManager;
+        _network = match?.Network ?? Grid.NetworkManager;
         entity.InScope = InScope;
         entity.Audience = Audience;
         if (SyncedAnimator is { } animator)
@@ -59,12 +60,12 @@ public class K_EntitySerializer : Component, INetTransform
     protected void PlaceOnPitch(int gameID)
     {
         _waitingFor = -1;
-        if (K_NetworkManager.IsServerRunning)
+        if (OnServer)
         {
-            if (NetworkObjects.ServerPitchOf(gameID) is { } pitch) Transform.SetParent(pitch.Transform);
+            if (NetworkObjects.ServerPitchOf(Game, gameID) is { } pitch) Transform.SetParent(pitch.Transform);
             return;
         }
-        var current = Grid.GameManager.CurrentInstance;
+        var current = Game.CurrentInstance;
         if ((ushort)current.GameId == (ushort)gameID && current.PlayingField is { } field && field.Exists())
             Transform.SetParent(field.Transform);
         else _waitingFor = gameID;
@@ -97,10 +98,16 @@ public class K_EntitySerializer : Component, INetTransform
     /// Server: sent only to the connections of the object's own match, and only once a client has the network map
     /// loaded (the map's load would remove anything made before it).
     /// </summary>
-    public virtual bool InScope(NetConnection connection) => connection.HasLoadedMap && (_game ??= Grid.GameManager).CheckScope(connection, SceneObject);
+    public virtual bool InScope(NetConnection connection) => connection.HasLoadedMap && Game.CheckScope(connection, SceneObject);
 
-    // The world's game manager, taken when the entity is bound: the scope pass asks every frame.
+    // The world's managers, taken when the entity is bound: the scope pass asks every frame.
     K_GameManager? _game;
+    K_NetworkManager? _network;
+
+    protected K_GameManager Game => _game ??= Grid.GameManager;
+
+    /// <summary>This peer serves matches.</summary>
+    protected bool OnServer => (_network ??= Grid.NetworkManager) is { Sessions.Server.IsRunning: true };
 
     K_NetworkRelevancy? _relevancy;
 

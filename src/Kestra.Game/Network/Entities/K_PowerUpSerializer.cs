@@ -25,8 +25,8 @@ public sealed class K_PowerUpSerializer : K_EntitySerializer<IPowerUpState>
     {
         if (State is not { } state || _joined || _powerUp is null) return;
         PlaceOnPitch(state.GameID);
-        var gm = Grid.GameManager;
-        var match = K_NetworkManager.IsServerRunning ? gm.GetInstanceById(state.GameID)
+        var gm = Game;
+        var match = OnServer ? gm.GetInstanceById(state.GameID)
             : (ushort)gm.CurrentInstance.GameId == (ushort)state.GameID ? gm.CurrentInstance : null;
         // A client of another match never shows it.
         if (match is null) return;

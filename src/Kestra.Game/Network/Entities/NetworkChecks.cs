@@ -15,9 +15,8 @@ public static class NetworkChecks
     /// The sender's own match when <paramref name="gameID"/> names it. Events that game code on the server raises
     /// itself (no connection) are trusted.
     /// </summary>
-    public static K_GameManager.GameInstance? SendersMatch(NetConnection? cn, int gameID, string what)
+    public static K_GameManager.GameInstance? SendersMatch(K_GameManager gm, NetConnection? cn, int gameID, string what)
     {
-        var gm = Grid.GameManager;
         if (cn is null) return gm.GetInstanceById(gameID);
         var match = gm.GetInstanceByPlayerId(cn.Id);
         // An event that trails its match's end is honest, and one from a client never in a match can touch none.
@@ -31,9 +30,9 @@ public static class NetworkChecks
     }
 
     /// <summary>The sender's match when the event is for the sender's own match and own player slot.</summary>
-    public static K_GameManager.GameInstance? SendersSlot(NetConnection? cn, int gameID, int playerID, string what)
+    public static K_GameManager.GameInstance? SendersSlot(K_GameManager gm, NetConnection? cn, int gameID, int playerID, string what)
     {
-        var match = SendersMatch(cn, gameID, what);
+        var match = SendersMatch(gm, cn, gameID, what);
         if (match is null || cn is null) return match;
         int slot = SlotOf(match, cn);
         if (slot == playerID) return match;
@@ -59,9 +58,8 @@ public static class NetworkChecks
     }
 
     /// <summary>Server relay: an event passes only between the two connections of one match, and only when its sender was entitled to it.</summary>
-    public static bool MayRelay(NetEvent e, NetConnection from, NetConnection to)
+    public static bool MayRelay(K_GameManager gm, NetEvent e, NetConnection from, NetConnection to)
     {
-        var gm = Grid.GameManager;
         var match = gm.GetInstanceByPlayerId(from.Id);
         if (match is null || gm.GetInstanceByPlayerId(to.Id) != match) return false;
         return e switch

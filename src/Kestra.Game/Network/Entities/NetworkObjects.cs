@@ -14,7 +14,7 @@ public static class NetworkObjects
     /// <summary>Attaches an object this peer owns, scoped to the connections of <paramref name="match"/> on the server.</summary>
     public static NetEntity? Attach(SceneObject obj, NetworkTemplateId templateId, K_GameManager.GameInstance? match)
     {
-        var nm = Grid.NetworkManager;
+        var nm = match?.Network ?? Grid.NetworkManager;
         var entities = nm.Sessions.Entities;
         if (entities is null)
         {
@@ -22,10 +22,10 @@ public static class NetworkObjects
             return null;
         }
         var relevancy = obj.GetComponent<K_NetworkRelevancy>() ?? obj.AddComponent<K_NetworkRelevancy>();
-        if (match is not null && K_NetworkManager.IsServerRunning) relevancy.AddConnections(match.Connections);
+        if (match is not null && nm is { Sessions.Server.IsRunning: true }) relevancy.AddConnections(match.Connections);
         var serializer = AddSerializer(obj, templateId);
         var entity = entities.Attach((ushort)templateId, serializer);
-        serializer.Bind(entity);
+        serializer.Bind(entity, match);
         return entity;
     }
 
@@ -65,9 +65,9 @@ public static class NetworkObjects
     }
 
     /// <summary>Server: the pitch of match <paramref name="gameId"/>; a missing match or pitch is logged.</summary>
-    internal static K_PlayingField? ServerPitchOf(int gameId)
+    internal static K_PlayingField? ServerPitchOf(K_GameManager gm, int gameId)
     {
-        var instance = Grid.GameManager.GetInstanceById(gameId);
+        var instance = gm.GetInstanceById(gameId);
         if (instance is null) { Log.Error("This game instance doesn't exist"); return null; }
         var pitch = instance.PlayingField;
         if (!pitch.Exists()) { Log.Error("The playing field doesn't exist"); return null; }
