@@ -1,4 +1,3 @@
-using Kestra.Game.Managers;
 using Kestra.Game.Network.States;
 using Kestra.Game.PowerUps;
 
