@@ -9,7 +9,7 @@ namespace Kestra.Game.Callbacks;
 public sealed partial class K_ClientCallbacks
 {
     /// <summary>The attack scheduler of the current match, when the event is about it.</summary>
-    static K_GenzoAttacks? ClientAttacks(int gameID)
+    K_GenzoAttacks? ClientAttacks(int gameID)
         => ClientMatch(gameID)?.Genzo is { } genzo && genzo.Exists() ? genzo.GenzoAttacks : null;
 
     // ---- hits ----
@@ -36,7 +36,7 @@ public sealed partial class K_ClientCallbacks
     public override void OnEvent(ICutoutKnockedDown evnt, NetConnection? cn) => ClientBoard(evnt.GameID, evnt.CutoutID, out _)?.HandleHit();
 
     /// <summary>The cutout of the current match with this id, when the event is about that match.</summary>
-    static K_Cutout? ClientBoard(int gameID, int cutoutID, out K_GameManager.GameInstance match)
+    K_Cutout? ClientBoard(int gameID, int cutoutID, out K_GameManager.GameInstance match)
     {
         match = null!;
         if (ClientMatch(gameID) is not { } found || !found.Genzo.Exists() || found.Genzo.GenzoAttacks is not { } attacks) return null;

@@ -21,10 +21,10 @@ public sealed partial class K_ClientCallbacks : K_NetworkManagerCallbacks
     bool _joined;
     bool _pitchBuilt;
 
-    static NetEvents Events => nm.Sessions.ClientEvents;
+    NetEvents Events => nm.Sessions.ClientEvents;
 
     /// <summary>The current match, when the event is about it; null for any other match.</summary>
-    static K_GameManager.GameInstance? ClientMatch(int gameID)
+    K_GameManager.GameInstance? ClientMatch(int gameID)
     {
         var current = gm.CurrentInstance;
         return (ushort)current.GameId == (ushort)gameID ? current : null;

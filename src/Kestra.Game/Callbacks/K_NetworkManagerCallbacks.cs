@@ -1,4 +1,5 @@
 using Kestra.Net;
+using Kestra.Game.Generic;
 using Kestra.Game.Managers;
 using Kestra.Game.Network;
 using Kestra.Game.Player;
@@ -19,8 +20,19 @@ public abstract class K_NetworkManagerCallbacks : NetworkEventListener
     internal static K_NetworkManagerCallbacks AddFor(SceneObject networkManager, bool server)
         => server ? networkManager.AddComponent<K_ServerCallbacks>() : networkManager.AddComponent<K_ClientCallbacks>();
 
-    private protected static K_GameManager gm => Grid.GameManager;
-    private protected static K_NetworkManager nm => Grid.NetworkManager;
+    K_GameManager? _gm;
+    K_NetworkManager? _nm;
+
+    // The listener sits on its world's network manager; the game manager is taken once, on first use.
+    private protected K_GameManager gm => _gm.Exists() ? _gm : _gm = TakeGame();
+    private protected K_NetworkManager nm => _nm.Exists() ? _nm : _nm = GetComponent<K_NetworkManager>() ?? Grid.NetworkManager;
+
+    static K_GameManager TakeGame()
+    {
+        GlobalReads.BeginStartUp();
+        try { return Grid.GameManager; }
+        finally { GlobalReads.EndStartUp(); }
+    }
 
     /// <summary>The match an event that runs on both sides is about: by id on the server, the current one on a client.</summary>
     private protected abstract K_GameManager.GameInstance? EventMatch(int gameID);
@@ -34,7 +46,7 @@ public abstract class K_NetworkManagerCallbacks : NetworkEventListener
     }
 
     /// <summary>A line on the networking package's on-screen console.</summary>
-    private protected static void ConsoleLine(string line) => nm.Console.Write(line);
+    private protected void ConsoleLine(string line) => nm.Console.Write(line);
 
     // ---- what both sides apply alike ----
 

@@ -15,7 +15,7 @@ namespace Kestra.Game.Callbacks;
 /// </summary>
 public sealed partial class K_ServerCallbacks : K_NetworkManagerCallbacks
 {
-    static NetEvents Events => nm.Sessions.ServerEvents;
+    NetEvents Events => nm.Sessions.ServerEvents;
 
     private protected override K_GameManager.GameInstance? EventMatch(int gameID) => gm.GetInstanceById(gameID);
 
@@ -67,7 +67,7 @@ public sealed partial class K_ServerCallbacks : K_NetworkManagerCallbacks
     }
 
     /// <summary>A match other than this one that would take a newcomer, if any.</summary>
-    static K_GameManager.GameInstance? AnotherOpenMatch(K_GameManager.GameInstance match)
+    K_GameManager.GameInstance? AnotherOpenMatch(K_GameManager.GameInstance match)
     {
         foreach (var other in gm.RunningGames)
             if (other != match && other.TakesNewcomer) return other;

@@ -61,14 +61,14 @@ public partial class K_GameManager
         /// <summary>The seed of the next coin spill of a hit player: the rounded time offline, shared counts online.</summary>
         internal int NextHitSpillSeed(int playerID)
         {
-            if (Grid.NetworkManager.OfflineMode || playerID is not (0 or 1)) return CoinSpillSeed.FromTime(K_NetworkManager.MatchTime);
+            if (Network.OfflineMode || playerID is not (0 or 1)) return CoinSpillSeed.FromTime(Network.MatchNow);
             return CoinSpillSeed.Shared(GameId, playerID, _hitSpills[playerID]++);
         }
 
         /// <summary>The seed of the next coin power-up burst, as <see cref="NextHitSpillSeed"/>.</summary>
         internal int NextBurstSeed()
         {
-            if (Grid.NetworkManager.OfflineMode) return CoinSpillSeed.FromTime(K_NetworkManager.MatchTime);
+            if (Network.OfflineMode) return CoinSpillSeed.FromTime(Network.MatchNow);
             return CoinSpillSeed.Shared(GameId, CoinSpillSeed.BurstStream, _coinBursts++);
         }
     }

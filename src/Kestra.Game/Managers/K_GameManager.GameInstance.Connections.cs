@@ -75,10 +75,16 @@ public partial class K_GameManager
             _slotReady[1] = false;
         }
 
+        /// <summary>The server's events of the world the match runs in, to make one of this match's.</summary>
+        internal NetEvents ServerEvents => Network.Sessions.ServerEvents;
+
+        /// <summary>The server's own handlers of network events in the world the match runs in.</summary>
+        internal Kestra.Game.Network.NetworkEventListener? ServerCallbacks => Network.NetworkCallbacks;
+
         /// <summary>The server's way to send an event of this match: on each filled connection, slot 0 first.</summary>
         public void RaiseToPlayers(INetEvent evnt)
         {
-            var events = Grid.NetworkManager.Sessions.ServerEvents;
+            var events = Network.Sessions.ServerEvents;
             foreach (var connection in Connections)
                 if (connection is not null) events.Send(evnt, connection);
         }

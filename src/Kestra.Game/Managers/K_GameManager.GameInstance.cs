@@ -1,6 +1,7 @@
 using System.Collections;
 using Kestra.Game.Ball;
 using Kestra.Game.GameServices;
+using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Genzo;
 using Kestra.Game.Goal;
@@ -46,6 +47,33 @@ public partial class K_GameManager
         public K_EnemyCharacter? EnemyCharacter;
         public bool GenzoBossFight;
 
+        // The managers of the world the match runs in: taken where it is made, taken again by a world of its own that
+        // hosts it, so its handlers in play read no global. Read from another world (the hub acting on a match it
+        // handed over) they are that world's own, as before.
+        K_GameManager? _game;
+        K_NetworkManager? _network;
+        Profile.K_GoogleCloud? _saves;
+
+        K_GameManager Game => Held(ref _game, static () => Grid.GameManager);
+        K_NetworkManager Network => Held(ref _network, static () => Grid.NetworkManager);
+        Profile.K_GoogleCloud Saves => Held(ref _saves, static () => Grid.SaveStateManager);
+
+        static T Held<T>(ref T? held, Func<T> find) where T : Component
+        {
+            if (held.Exists() && held.World == World.Current) return held;
+            var found = find();
+            if (!held.Exists()) held = found;
+            return found;
+        }
+
+        /// <summary>Holds the managers of the world that now runs the match (its own world on the server).</summary>
+        internal void TakeManagers(K_GameManager? game, K_NetworkManager? network, Profile.K_GoogleCloud? saves)
+        {
+            _game = game;
+            _network = network;
+            _saves = saves;
+        }
+
         public GameInstance(int id)
         {
             GameId = id;
@@ -53,6 +81,9 @@ public partial class K_GameManager
             Players = new K_PlayerController?[2];
             ConnectionIDs = new int[2];
             InitConnections();
+            GlobalReads.BeginStartUp();
+            try { TakeManagers(Grid.GameManager, Grid.NetworkManager, Grid.SaveStateManager); }
+            finally { GlobalReads.EndStartUp(); }
             GameIsRunning = false;
             GameStartTime = -1;
             EventManager.Listen(KeeperEvents.GoalSuccess, OnGoalSuccess);
@@ -112,8 +143,8 @@ public partial class K_GameManager
         /// <summary>Coins are shown where the match is presented; the server awards none.</summary>
         public void AwardCoins(int playerID, int amount)
         {
-            if (K_NetworkManager.IsServerRunning) return;
-            Grid.GameManager.CurrentInstance.EventManager.Send(PowerUpEvents.GearPickup, new CoinPickup(playerID, amount));
+            if (Network is { Sessions.Server.IsRunning: true }) return;
+            EventManager.Send(PowerUpEvents.GearPickup, new CoinPickup(playerID, amount));
         }
 
         /// <summary>The base value spread by up to ±10 %, rounded halves to even.</summary>
@@ -145,11 +176,11 @@ public partial class K_GameManager
         void OnGoalSuccess(GoalScored goal)
         {
             int s = goal.PlayerID;
-            var nm = Grid.NetworkManager;
+            var nm = Network;
             int local = nm.OfflineMode ? 0 : nm.PlayerIndex;
-            if (s == local && Grid.SaveStateManager.IsSignedIn) GoogleAchievements.Report(GoogleAchievements.SCORE);
+            if (s == local && Saves.IsSignedIn) GoogleAchievements.Report(GoogleAchievements.SCORE);
             if (Players is null || Players.Length == 0) return;
-            bool awardsXP = K_NetworkManager.HasAuthority;
+            bool awardsXP = nm.Role.HasAuthority;
             foreach (var p in Players)
             {
                 if (p is null) continue;
@@ -264,7 +295,7 @@ public partial class K_GameManager
             if (!holder.HasBall) return false;
             if (Ball.IsLoose) return false;
             if (holder.HasShield || holder.IsMidAction) return false;
-            return ignoreDistance || Vector3.Distance(attacker.PlayerPosition, holder.PlayerPosition) <= Grid.GameManager.BaseTakeBallDistance + tolerance;
+            return ignoreDistance || Vector3.Distance(attacker.PlayerPosition, holder.PlayerPosition) <= Game.BaseTakeBallDistance + tolerance;
         }
 
         /// <summary>Destroys the pitch at once and leaves the server's registry.</summary>

@@ -152,6 +152,7 @@ public partial class K_GameManager : Component
     internal void HostMatch(GameInstance match)
     {
         _worldMatch = match;
+        match.TakeManagers(this, Network, Grid.SaveStateManager);
         AddInstance(match);
     }
 

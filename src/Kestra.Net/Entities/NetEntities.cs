@@ -245,11 +245,12 @@ public sealed class NetEntities
             else if (_session.IsServer && Frame - peer.LastSent >= Settings.FrameSyncInterval) SendFrame(connection);
             if (sent || peer.SnapshotWasSent) peer.LastSent = Frame;
             peer.SnapshotWasSent = false;
-            if (peer.AcksOwed > 0 && peer.AcksOwed < Settings.SnapshotsPerAck && !peer.AckHeld) peer.AckHeld = true;
+            // An ack waits for its snapshots, but never more sends than it would take them to come.
+            if (peer.AcksOwed > 0 && peer.AcksOwed < Settings.SnapshotsPerAck && peer.AckHeldSends < Settings.SnapshotsPerAck - 1) peer.AckHeldSends++;
             else if (peer.AcksOwed > 0)
             {
                 peer.AcksOwed = 0;
-                peer.AckHeld = false;
+                peer.AckHeldSends = 0;
                 _writer.Reset();
                 _writer.WriteUInt16((ushort)peer.NewestReceived);
                 _writer.WriteInt32((int)peer.ReceivedBits);
@@ -660,12 +661,12 @@ public sealed class NetEntities
         public bool SnapshotsFailed { get; set; }
 
         // Receiving: the newest snapshot number taken and the 32 before it, the snapshots taken since the last ack,
-        // and whether the owed ack has already waited one send.
+        // and the sends the owed ack has waited.
         public bool HasReceived { get; private set; }
         public int NewestReceived { get; private set; }
         public uint ReceivedBits { get; private set; }
         public int AcksOwed { get; set; }
-        public bool AckHeld { get; set; }
+        public int AckHeldSends { get; set; }
 
         public BitWriter OpenBatch(int frame)
         {

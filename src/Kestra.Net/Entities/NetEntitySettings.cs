@@ -19,9 +19,10 @@ public sealed class NetEntitySettings
     public int FrameSyncInterval { get; init; } = 50;
 
     /// <summary>
-    /// Snapshots taken before their acknowledgement goes; one taken alone is acknowledged at the next send after
-    /// all, so an ack waits at most one send interval. An ack names the 32 snapshots before its newest, so it may
-    /// wait for up to that many; every ack not sent saves its bytes on every connection.
+    /// Snapshots taken before their acknowledgement goes; when fewer come, the ack goes after as many sends
+    /// less one all the same, so it waits at most that many send intervals (one, by default). An ack names the 32
+    /// snapshots before its newest, so it may wait for up to that many; every ack not sent saves its bytes on every
+    /// connection, and every send it waits delays the resending of what a lost snapshot carried.
     /// </summary>
     public int SnapshotsPerAck { get; init; } = 2;
 

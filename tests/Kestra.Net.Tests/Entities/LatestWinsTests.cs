@@ -108,4 +108,27 @@ public sealed class LatestWinsTests : IDisposable
         Assert.All(server.Session.Connections, c => Assert.Equal(0, c.MessagesRejected));
         Assert.All(clients, c => Assert.Equal(0, c.Client.ServerConnection!.MessagesRejected));
     }
+
+    [Theory]
+    [InlineData(1, 40)]
+    [InlineData(2, 20)]
+    [InlineData(4, 10)]
+    public void Snapshots_are_acknowledged_as_many_at_a_time_as_the_setting_says(int perAck, int acks)
+    {
+        var settings = new NetEntitySettings { SnapshotsPerAck = perAck };
+        var server = _rig.StartServer(settings);
+        var client = _rig.Connect(server, settings);
+        var counter = server.Attach();
+        counter.LatestWins = 1;
+        Assert.True(_rig.Pump(() => client.Proxies.Count == 1));
+        int heard = 0;
+        server.Session.SetHandler(NetEntities.SnapshotAckKind, (_, _, _) => heard++);
+        for (int frame = 0; frame < 120; frame++) // forty sends, each with a snapshot
+        {
+            counter.Count = frame + 1;
+            _rig.Run(1);
+        }
+        Assert.InRange(heard, acks - 2, acks + 2);
+        Assert.True(_rig.Pump(() => ((CounterState)client.Proxies[0].State).Count == 120));
+    }
 }

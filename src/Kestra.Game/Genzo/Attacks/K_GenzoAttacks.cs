@@ -271,7 +271,7 @@ public partial class K_GenzoAttacks : Component
     float PitchHeight => Match?.PitchHeight ?? 0;
 
     /// <summary>The time in whole seconds, halves to even: the seed every peer of an attack draws from.</summary>
-    internal static int SeedNow() => Mathx.RoundToInt(K_NetworkManager.MatchTime);
+    internal int SeedNow() => Mathx.RoundToInt(_link.MatchTime);
 
     void CountStart(GenzoAttack kind) => _started[(int)kind]++;
 
