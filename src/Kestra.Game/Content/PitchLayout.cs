@@ -8,8 +8,7 @@ internal static class PitchLayout
 {
     // The pitch: 50 × 47 units of ground inside walls.
     public const float HalfWidth = 25, HalfLength = 23.5f;
-    // Walls stand taller than any shot or bounce can reach (a 6 s flight peaks near 44), yet under the next
-    // pitch the server stacks 100 units above.
+    // Walls stand taller than any shot or bounce can reach (a 6 s flight peaks near 44).
     public const float WallHeight = 60, WallThickness = 1;
 
     // The goal mouth: 18 wide and 7.2 high on the goal line; the net 3 deep.

@@ -101,8 +101,7 @@ public partial class K_Genzo : Component
     }
 
     /// <summary>
-    /// An object of the keeper's own pitch by tag: the server keeps many pitches in one scene. Without a known
-    /// pitch (a bare scene) the scene's first one.
+    /// An object of the keeper's own pitch by tag. Without a known pitch (a bare scene) the scene's first one.
     /// </summary>
     SceneObject? FindOnPitch(string tag)
     {

@@ -93,7 +93,7 @@ public class K_GenzoAnimation : Component
         HeadIKActive = false;
         GenzoMovement?.Halt();
         _blockFailed = Genzo is { BlockFailed: true };
-        // Heights count from this pitch's own ground: the server stacks its pitches.
+        // Heights count from this pitch's own ground, wherever the pitch stands.
         float h = TargetPosition.Y - PitchHeight;
         float dx = SignedDistanceX;
         var random = GameRandom.Shared;

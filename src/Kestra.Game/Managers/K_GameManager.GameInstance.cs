@@ -219,7 +219,7 @@ public partial class K_GameManager
             else if (K_NetworkManager.IsServerRunning) SpawnOnlineObjects();
         }
 
-        /// <summary>The height of this match's pitch: the server stacks its pitches one above another.</summary>
+        /// <summary>The height of this match's pitch: what heights of its objects count from.</summary>
         public float PitchHeight => PlayingField.Exists() ? PlayingField.Transform.Position.Y : 0;
 
         void SpawnOfflineObjects()

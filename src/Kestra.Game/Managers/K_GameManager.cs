@@ -46,7 +46,7 @@ public partial class K_GameManager : Component
         {
             GlobalReads.Note(GlobalReads.Accessor.CurrentInstance);
             if (_worldMatch is not null) return _worldMatch;
-            // The match server hosts many matches and has no local one: its objects find theirs by their pitch.
+            // The match server's hub world has no local match: a match's objects live in its own world, which has one.
             if (Grid.NetworkManager is { IsServer: true, OfflineMode: false })
                 Log.Error("The local match was asked for on the match server; server code must find its match by id or by its pitch.");
             if (_currentInstance is null)

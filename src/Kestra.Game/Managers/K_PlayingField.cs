@@ -39,7 +39,7 @@ public partial class K_PlayingField : Component
     /// <summary>This pitch's goal, once it is built.</summary>
     public K_GoalArea? GoalArea => _goalArea.Exists() ? _goalArea : _goalArea = FindTagged(GoalTag)?.GetComponent<K_GoalArea>();
 
-    /// <summary>An active object of this pitch by tag: the server keeps many pitches in one scene.</summary>
+    /// <summary>An active object of this pitch by tag, searched below the pitch only.</summary>
     public SceneObject? FindTagged(string tag) => FindTagged(Transform, tag);
 
     /// <summary>The first active object with the tag below a transform, depth first.</summary>

@@ -25,7 +25,7 @@ public struct MatchLink
             _owner = owner.SceneObject;
             _network ??= Grid.NetworkManager;
             _game ??= Grid.GameManager;
-            // On a server that stacks several pitches in one world the match is found by the pitch, known once built.
+            // On the server, the match's own world's one match; elsewhere the local match.
             _match ??= _game.GetMyInstance(_owner);
         }
         finally { GlobalReads.EndStartUp(); }

@@ -128,7 +128,7 @@ public partial class K_PlayerController : Component
     EventManager? MatchBus => Match?.EventManager;
 
 
-    /// <summary>This player's own match, found once: by its pitch on the server, the local match elsewhere.</summary>
+    /// <summary>This player's own match, found once: its world's one match on the server, the local match elsewhere.</summary>
     K_GameManager.GameInstance? Match => _link.Match;
 
     protected override void OnCreate()

@@ -61,7 +61,7 @@ public sealed class K_PowerUpDeathSphere : Component
         Log.Info("Spike Trigger Enter " + other.Name);
         if (other.CompareTag("Player"))
         {
-            // Heights count from this sphere's own pitch: a resting ring sits below it, and the server stacks pitches.
+            // Heights count from this sphere's own pitch, wherever it stands: a resting ring sits below it.
             if (Transform.Position.Y < PitchHeight()) return;
             if (other.GetComponentInParent<K_PlayerController>() is { HasSpikes: false } player) player.AttackHit(DamageType.DeathSphere);
         }
