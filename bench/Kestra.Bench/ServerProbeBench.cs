@@ -16,7 +16,7 @@ namespace Kestra.Bench;
 /// </summary>
 public sealed class ServerProbeBench : IBench
 {
-    const string Key = "kestra/1";
+    static readonly string Key = new Kestra.Net.NetSettings().ConnectionKey;
 
     public string Name => "server-probe";
     public string Description => "hostile probes against a running server: PORT [server pid] " +

@@ -9,8 +9,12 @@ namespace Kestra.Net;
 /// </summary>
 public sealed class NetSettings
 {
-    /// <summary>Names the protocol; a peer with another key is refused.</summary>
-    public string ConnectionKey { get; init; } = "kestra/1";
+    /// <summary>
+    /// Names the protocol; a peer with another key is refused. Raised whenever the framing changes (2: the short
+    /// header of unreliable messages), so that an older peer is turned away at the handshake instead of being
+    /// closed for messages it cannot read.
+    /// </summary>
+    public string ConnectionKey { get; init; } = "kestra/2";
 
     /// <summary>Seconds without anything from the other side before the connection counts as lost.</summary>
     public double DisconnectTimeout { get; init; } = 5;
