@@ -85,7 +85,6 @@ public sealed partial class LayeringTests
         "Managers -> Scenery",
         "Managers -> GUI",
         // Serializers read and write the components they carry.
-        "Network.Entities -> Ball",
         "Network.Entities -> Genzo",
         "Network.Entities -> Player",
         "Network.Entities -> PowerUps",

@@ -1,4 +1,3 @@
-using Kestra.Game.Ball;
 using Kestra.Game.Network.States;
 
 namespace Kestra.Game.Network.Entities;
@@ -6,11 +5,8 @@ namespace Kestra.Game.Network.Entities;
 /// <summary>The networked match ball: placed on its match's pitch once its match is known; the server publishes its position.</summary>
 public sealed class K_BallSerializer : K_EntitySerializer<IBallState>
 {
-    K_BallRigidbody? _ball;
-
     protected override void Attached()
     {
-        _ball = GetComponent<K_BallRigidbody>();
         if (State is { } state) StayOnMatchPitch(state);
     }
 
@@ -21,6 +17,4 @@ public sealed class K_BallSerializer : K_EntitySerializer<IBallState>
 
     /// <summary>Where the server has the ball, for the client mesh's blend.</summary>
     public Vector3? ServerPosition => State?.ServerPosition;
-
-    internal K_BallRigidbody? Ball => _ball;
 }
