@@ -6,7 +6,8 @@ using Kestra.Engine;
 namespace Kestra.Bench;
 
 /// <summary>
-/// Physics steps of a match server: stacked pitches 100 units apart, each with a ball shot at a goal of 12 tiles,
+/// Physics steps of many pitches in one world, stacked 100 units apart (a load on one physics world; the match
+/// server itself gives each match a world of its own), each with a ball shot at a goal of 12 tiles,
 /// two kinematic players running about and ten triggers. Measures the physics step alone (contact hooks included)
 /// and what it allocates.
 /// </summary>

@@ -12,7 +12,8 @@ namespace Kestra.Bench;
 
 /// <summary>
 /// Match pitches with their ball and keeper in steady play: the ball loose and rolling, the keeper walking after
-/// it. Offline one pitch; as the match server N pitches stacked 100 apart.
+/// it. Offline one pitch; then N server pitches stacked 100 apart in one world, the match server's former layout
+/// (it now gives each match a world of its own).
 /// </summary>
 public sealed class PitchBench : IBench
 {

@@ -22,7 +22,6 @@ public sealed record MatchPayout
     public readonly record struct AnalyticsEvent(string Name, string Parameter, string Value);
 
     public MatchResult Result { get; init; }
-    public bool Won => Result == MatchResult.Win;
 
     /// <summary>The partner left before time-up: this side's automatic victory.</summary>
     public bool AutoVictory { get; init; }
