@@ -71,7 +71,7 @@ public sealed class K_EndGameWindow : Component
     public float ExperienceAdded => Payout?.Experience ?? 0;
 
     /// <summary>The coin tally of the match for the local player: its side's account, settled at the end.</summary>
-    public int MatchCoins => Grid.GameManager.CurrentInstance.CoinAccount(LocalSide)?.Tally ?? Payout?.MatchCoins ?? 0;
+    public int MatchCoins => _link.MatchOrLocal.CoinAccount(LocalSide)?.Tally ?? Payout?.MatchCoins ?? 0;
 
     /// <summary>The match ended here by an automatic victory: the partner left before time-up.</summary>
     public bool AutoVictory => Payout?.AutoVictory ?? false;
@@ -82,16 +82,21 @@ public sealed class K_EndGameWindow : Component
     /// <summary>A result screen is showing and the window takes taps.</summary>
     public bool IsShown { get; private set; }
 
-    public bool IsOnlineMode => !Grid.NetworkManager.OfflineMode;
+    public bool IsOnlineMode => !_link.Network.OfflineMode;
 
     float OriginalXP => Payout?.ExperienceBefore ?? 0;
     public int CurrentLevelXP => Levels?.GetNextLevelXPProgressOnly(Math.Round(OriginalXP, MidpointRounding.ToEven)) ?? 0;
     public int NextLevelXP => Levels?.GetNeededXP(OriginalXP) ?? 0;
 
-    static K_PlayerLevels? Levels => Grid.GameManager.LevelManager;
-    static K_GoogleCloud.SaveState Profile => Grid.SaveStateManager.CurrentSaveState;
+    // What the end pays and shows, taken when the window is made: time-up reads no global.
+    MatchLink _link;
+    K_GoogleCloud? _saves;
+
+    K_GoogleCloud Saves => _saves ??= Grid.SaveStateManager;
+    K_PlayerLevels? Levels => _link.Game.LevelManager;
+    K_GoogleCloud.SaveState Profile => Saves.CurrentSaveState;
     /// <summary>The local player's slot: the pairing's online, always 0 offline.</summary>
-    int LocalSide => IsOnlineMode ? Grid.NetworkManager.PlayerIndex : 0;
+    int LocalSide => IsOnlineMode ? _link.Network.PlayerIndex : 0;
 
     protected override void OnCreate()
     {
@@ -99,7 +104,9 @@ public sealed class K_EndGameWindow : Component
         RewardedAdScreens.Stand(RewardType.MoreChance, this, returnafter);
         if (K_NetworkManager.IsDedicatedServer) { Enabled = false; return; }
         if (BacktoMainMenu.ins is { Type_Match: 1 }) btn_Double_Coins?.SetActive(false);
-        var bus = Grid.GameManager.CurrentInstance.EventManager;
+        _link.Take(this);
+        _saves = GlobalReads.AtStartUp(static () => Grid.SaveStateManager);
+        var bus = _link.MatchOrLocal.EventManager;
         bus.Listen(MatchEvents.TimeUp, OnTimeUp);
         bus.Listen(MatchEvents.AutoVictory, OnAutoVictory);
         Hide();
@@ -124,7 +131,7 @@ public sealed class K_EndGameWindow : Component
     {
         if (_blockEndPanel) return;
         // A partner who left as the clock ran out reached time-up on its own device: the ordinary end comes here too.
-        if (!EndGameRules.LeftBeforeTimeUp(Grid.GameManager.CurrentInstance.GameTimer, Grid.GameManager.MaxTimer)) return;
+        if (!EndGameRules.LeftBeforeTimeUp(_link.MatchOrLocal.GameTimer, _link.Game.MaxTimer)) return;
         EndMatch(partnerLeft: true);
     }
 
@@ -132,13 +139,13 @@ public sealed class K_EndGameWindow : Component
     void EndMatch(bool partnerLeft)
     {
         _blockEndPanel = true;
-        var match = Grid.GameManager.CurrentInstance;
+        var match = _link.MatchOrLocal;
         match.DecideResult();
         // The less-possession rule is judged at this same time-up: judge it first, whoever heard it first.
         if (!partnerLeft && match.MatchType == MatchType.Challenge)
             foreach (var tracker in FindObjectsOfType<K_StatisticsTracking>()) tracker.CheckLessPossession();
         var payout = Payout = MatchPayout.Decide(ReadEnd(match, partnerLeft));
-        MatchPayer.Pay(payout, match, Grid.SaveStateManager, GameServicesPlugin.Current);
+        MatchPayer.Pay(payout, match, Saves, GameServicesPlugin.Current);
         RewardsPaid = true;
         if (partnerLeft) ShowAutoVictory(payout);
         else ShowResult(payout);
@@ -159,7 +166,7 @@ public sealed class K_EndGameWindow : Component
             MatchType = match.MatchType,
             ChallengeSuccess = match.ChallengeSuccess,
             EnemyId = match.EnemyCharacter?.Id,
-            Hard = Grid.GameManager.OfflineDifficulty == AIDifficulty.Hard,
+            Hard = _link.Game.OfflineDifficulty == AIDifficulty.Hard,
             CampaignSecret = profile.CampaignSecret,
             ProfileCoins = profile.PlayerCoins,
             ProfileExperience = profile.PlayerExperience,

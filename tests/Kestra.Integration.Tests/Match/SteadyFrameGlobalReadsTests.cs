@@ -22,15 +22,6 @@ public class SteadyFrameGlobalReadsTests(ITestOutputHelper output)
     /// </summary>
     static readonly HashSet<string> KnownSites =
     [
-        "CurrentInstance from GUI.K_EndGameWindow.EndMatch <- GUI.K_EndGameWindow.OnTimeUp",
-        "Grid from GUI.K_EndGameWindow.EndMatch <- GUI.K_EndGameWindow.OnTimeUp",
-        "Grid from GUI.K_EndGameWindow.ReadEnd <- GUI.K_EndGameWindow.EndMatch",
-        "Grid from GUI.K_EndGameWindow.get_IsOnlineMode <- GUI.K_EndGameWindow.ReadEnd",
-        "Grid from GUI.K_EndGameWindow.get_IsOnlineMode <- GUI.K_EndGameWindow.get_LocalSide",
-        "Grid from GUI.K_EndGameWindow.get_Levels <- GUI.K_EndGameWindow+<FillXPProgress>d__.MoveNext",
-        "Grid from GUI.K_EndGameWindow.get_Levels <- GUI.K_EndGameWindow.ReadEnd",
-        "Grid from GUI.K_EndGameWindow.get_Profile <- GUI.K_EndGameWindow.ReadEnd",
-        "Grid from GUI.K_EndGameWindow.get_Profile <- GUI.K_EndGameWindow.ShowResult",
         "StaticInstance from GUI.ScreenServiceHooks.PostSingleScore <- GUI.MatchPayer.KeepScoreTotal",
         "StaticInstance from Language.LocalizationManager.Text <- Controls.K_FlickHintText.Show",
         "StaticInstance from Language.LocalizationManager.Text <- GUI.K_EndGameWindow.ShowResult",
