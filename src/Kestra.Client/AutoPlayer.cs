@@ -255,8 +255,7 @@ internal sealed partial class AutoPlayer : IInputDriver
         var flight = _lastBallSeenAt > 0 && seen - _lastBallSeenAt is > 0 and < 0.6f ? (now - _lastBallSeen) / (seen - _lastBallSeenAt) : Vector3.Zero;
         _lastBallSeen = now;
         _lastBallSeenAt = seen;
-        float ground = Match.PitchHeight;
-        float height = MathF.Max(now.Y - ground, 0);
+        float height = MathF.Max(now.Y, 0);
         // Time until it lands: up, then down from its height, at about 9.81.
         float fall = (flight.Y + MathF.Sqrt(flight.Y * flight.Y + 2 * 9.81f * height)) / 9.81f;
         return now + Flat(flight) * Math.Clamp(fall, 0, 2f);

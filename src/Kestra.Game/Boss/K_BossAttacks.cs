@@ -149,8 +149,7 @@ public sealed class K_BossAttacks : Component
             _shockwave = Instantiate(ShockwaveTemplate, at, Rotations.Euler(90, 0, 0)).GetComponent<K_BossShockwave>();
             if (_shockwave is null) { Log.Error("The boss's ground wave template has no wave."); return; }
         }
-        float ground = Match?.PitchHeight ?? 0;
-        _shockwave!.StartShockwave(at.X, at.Z, ground);
+        _shockwave!.StartShockwave(at.X, at.Z);
     }
 
     public void OnPunchEnd()

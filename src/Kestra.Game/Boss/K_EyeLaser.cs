@@ -44,7 +44,6 @@ public sealed class K_EyeLaser : Component
     public bool Landed => _landed;
     public bool Burning => _burning;
 
-    float GroundY => Match?.PitchHeight ?? 0;
 
     SharedCooldown? _cd;
 
@@ -74,9 +73,8 @@ public sealed class K_EyeLaser : Component
         var cd = _cd ??= Shared;
         if (!_landed)
         {
-            float ground = GroundY;
-            if (Transform.Position.Y > ground) Transform.Position += Transform.Forward * (Speed * dt);
-            if (Transform.Position.Y <= ground) Land(ground);
+            if (Transform.Position.Y > 0) Transform.Position += Transform.Forward * (Speed * dt);
+            if (Transform.Position.Y <= 0) Land(0);
             else if ((_flight += dt) > MaxFlight) Destroy(SceneObject);
         }
         else if (_burning)

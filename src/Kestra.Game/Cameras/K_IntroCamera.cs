@@ -37,9 +37,6 @@ public sealed class K_IntroCamera : Component
     void Begin()
     {
         if (_isActive || _camera is null) return;
-        var match = Grid.GameManager.CurrentInstance;
-        float pitch = match.PitchHeight;
-        Transform.Position += new Vector3(0, pitch, 0);
         _originalPos = Transform.Position;
         _originalRot = Transform.Rotation;
         _originalFOV = _camera.FieldOfView;

@@ -74,7 +74,6 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
     void OnLevelStart()
     {
         var match = _link.MatchOrLocal;
-        _transform.Position += new Vector3(0, match.PitchHeight, 0);
         _initialHeight = _transform.Position.Y;
         _originalDistance = DistanceFromPlayer;
         var players = match.Players;
@@ -111,7 +110,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         StopRoutine(_fromBall);
         StopRoutine(_toBall);
         var match = _link.MatchOrLocal;
-        _toBall = StartRoutine(Move(DistanceFromPlayerWithBall, HeightWithBall + match.PitchHeight, match));
+        _toBall = StartRoutine(Move(DistanceFromPlayerWithBall, HeightWithBall, match));
     }
 
     void OnPlayerLoseBall(PlayerAction loss)

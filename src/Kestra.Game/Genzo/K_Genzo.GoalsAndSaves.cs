@@ -83,7 +83,7 @@ public partial class K_Genzo
         var random = GameRandom.Shared;
         float x = random.Range(min.X, max.X);
         float z = random.Range(min.Z, max.Z);
-        var target = new Vector3(x, PitchHeight, z);
+        var target = new Vector3(x, 0, z);
         if (_link.IsClientRunning)
         {
             match.EventManager.Send(MatchEvents.GenzoShoot);

@@ -111,8 +111,6 @@ public partial class K_Genzo : Component
 
     K_GoalArea? FindGoalArea() => GoalArea.Exists() ? GoalArea : GoalArea = Match?.GoalArea;
 
-    float PitchHeight => Match?.PitchHeight ?? 0;
-
     // ---- the decision ----
 
     /// <summary>

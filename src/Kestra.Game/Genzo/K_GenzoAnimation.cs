@@ -64,7 +64,6 @@ public class K_GenzoAnimation : Component
     /// <summary>Where the coming shot will arrive (a client learns it from the server's decision).</summary>
     public void SetBallTarget(Vector3 position) => _targetBallPosition = position;
 
-    float PitchHeight => Match?.PitchHeight ?? 0;
 
     Vector3 TargetPosition
     {
@@ -93,8 +92,7 @@ public class K_GenzoAnimation : Component
         HeadIKActive = false;
         GenzoMovement?.Halt();
         _blockFailed = Genzo is { BlockFailed: true };
-        // Heights count from this pitch's own ground, wherever the pitch stands.
-        float h = TargetPosition.Y - PitchHeight;
+        float h = TargetPosition.Y;
         float dx = SignedDistanceX;
         var random = GameRandom.Shared;
         if (MathF.Abs(dx) < LeapThreshold)
@@ -151,7 +149,7 @@ public class K_GenzoAnimation : Component
             float y = (LeapCurve?.Evaluate(p) ?? 0) * _curveJumpElevation * 2;
             _curveJumpGoingUp = y >= _curveJumpCurrentPosition;
             _curveJumpCurrentPosition = y;
-            pos.Y = y + PitchHeight;
+            pos.Y = y;
         }
         Transform.Position = pos;
         _horizontalJumpTime -= dt;
@@ -189,7 +187,7 @@ public class K_GenzoAnimation : Component
         _jumpDelay = 0;
         _curveJumpElevation = 0;
         var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, PitchHeight, p.Z);
+        Transform.Position = new Vector3(p.X, 0, p.Z);
     }
 
     public void OnIKOn() => SetArmIK(true);

@@ -63,8 +63,6 @@ public partial class K_GameManager
         var field = MakeField();
         if (field is null) return;
         instance.PlayingField = field;
-        field.GameID = 0;
-        field.Level = 0;
         field.GenerateField();
         instance.EventManager.Listen(MatchEvents.LevelLoadingComplete, instance.OnLevelLoadingComplete);
     }
@@ -78,9 +76,6 @@ public partial class K_GameManager
         var field = MakeField();
         if (field is null) return;
         instance.PlayingField = field;
-        field.GameID = instance.GameId;
-        // Each match has a world of its own: its pitch stands at the origin.
-        field.Level = 0;
         field.GenerateField();
     }
 

@@ -223,27 +223,23 @@ public partial class K_GameManager
             else if (K_NetworkManager.IsServerRunning) SpawnOnlineObjects();
         }
 
-        /// <summary>The height of this match's pitch: what heights of its objects count from.</summary>
-        public float PitchHeight => PlayingField.Exists() ? PlayingField.Transform.Position.Y : 0;
-
         void SpawnOfflineObjects()
         {
             var gm = Grid.GameManager;
-            float y = PitchHeight;
-            Ball = Spawn(gm.BallTemplate, new Vector3(0, y + 5, 0))?.GetComponent<K_BallRigidbody>();
+            Ball = Spawn(gm.BallTemplate, new Vector3(0, 5, 0))?.GetComponent<K_BallRigidbody>();
             SwitchOffNetworking(Ball);
             if (GenzoBossFight)
             {
                 Spawn(gm.GenzoBossTemplate, new Vector3(0, -30, 67));
-                var single = Spawn(gm.PlayerTemplate, new Vector3(0, y + 0.1f, 0))?.GetComponent<K_PlayerController>();
+                var single = Spawn(gm.PlayerTemplate, new Vector3(0, 0.1f, 0))?.GetComponent<K_PlayerController>();
                 Players[0] = Players[1] = single;
                 single?.Init(false);
                 return;
             }
-            Genzo = Spawn(gm.GenzoTemplate, new Vector3(gm.GenzoPosition.X, y + gm.GenzoPosition.Y, gm.GenzoPosition.Z))?.GetComponent<K_Genzo>();
+            Genzo = Spawn(gm.GenzoTemplate, gm.GenzoPosition)?.GetComponent<K_Genzo>();
             SwitchOffNetworking(Genzo);
-            Players[0] = Spawn(gm.PlayerTemplate, gm.Player1SpawnLocation + new Vector3(0, y + 0.1f, 0))?.GetComponent<K_PlayerController>();
-            Players[1] = Spawn(gm.PlayerTemplate, gm.Player2SpawnLocation + new Vector3(0, y + 0.1f, 0))?.GetComponent<K_PlayerController>();
+            Players[0] = Spawn(gm.PlayerTemplate, gm.Player1SpawnLocation + new Vector3(0, 0.1f, 0))?.GetComponent<K_PlayerController>();
+            Players[1] = Spawn(gm.PlayerTemplate, gm.Player2SpawnLocation + new Vector3(0, 0.1f, 0))?.GetComponent<K_PlayerController>();
             Players[0]?.Init(false);
             if (Players[1] is { } ai)
             {
@@ -257,10 +253,9 @@ public partial class K_GameManager
         void SpawnOnlineObjects()
         {
             var gm = Grid.GameManager;
-            float y = PitchHeight;
-            Ball = Spawn(gm.BallTemplate, new Vector3(0, y + 5, 0))?.GetComponent<K_BallRigidbody>();
+            Ball = Spawn(gm.BallTemplate, new Vector3(0, 5, 0))?.GetComponent<K_BallRigidbody>();
             AttachForMatch(Ball);
-            Genzo = Spawn(gm.GenzoTemplate, new Vector3(gm.GenzoPosition.X, y + gm.GenzoPosition.Y, gm.GenzoPosition.Z))?.GetComponent<K_Genzo>();
+            Genzo = Spawn(gm.GenzoTemplate, gm.GenzoPosition)?.GetComponent<K_Genzo>();
             AttachForMatch(Genzo);
             Players ??= new K_PlayerController?[2];
         }

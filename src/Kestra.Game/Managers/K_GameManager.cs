@@ -48,7 +48,7 @@ public partial class K_GameManager : Component
             if (_worldMatch is not null) return _worldMatch;
             // The match server's hub world has no local match: a match's objects live in its own world, which has one.
             if (Grid.NetworkManager is { IsServer: true, OfflineMode: false })
-                Log.Error("The local match was asked for on the match server; server code must find its match by id or by its pitch.");
+                Log.Error("The local match was asked for on the match server; server code must find its match by id or from its own world.");
             if (_currentInstance is null)
             {
                 Log.Warning("No instance available, creating a new one.");

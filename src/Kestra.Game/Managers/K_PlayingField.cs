@@ -23,18 +23,9 @@ public partial class K_PlayingField : Component
     /// <summary>The tag of a pitch's goal.</summary>
     public const string GoalTag = "GoalGrid";
 
-    int _level;
     K_GoalArea? _goalArea;
-    public float HeightPerLevel = 100;
     public int GameID = -1;
     public TemplateInformation[] Templates = [];
-
-    /// <summary>The height step; writing it raises the pitch to that step.</summary>
-    public int Level
-    {
-        get => _level;
-        set { _level = value; Transform.Position = new Vector3(0, HeightPerLevel * value, 0); }
-    }
 
     /// <summary>This pitch's goal, once it is built.</summary>
     public K_GoalArea? GoalArea => _goalArea.Exists() ? _goalArea : _goalArea = FindTagged(GoalTag)?.GetComponent<K_GoalArea>();

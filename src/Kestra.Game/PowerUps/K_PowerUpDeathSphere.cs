@@ -61,19 +61,11 @@ public sealed class K_PowerUpDeathSphere : Component
         Log.Info("Spike Trigger Enter " + other.Name);
         if (other.CompareTag("Player"))
         {
-            // Heights count from this sphere's own pitch, wherever it stands: a resting ring sits below it.
-            if (Transform.Position.Y < PitchHeight()) return;
+            // A resting ring sits below the pitch's ground.
+            if (Transform.Position.Y < 0) return;
             if (other.GetComponentInParent<K_PlayerController>() is { HasSpikes: false } player) player.AttackHit(DamageType.DeathSphere);
         }
         else if (other.CompareTag("GenzoCutout"))
             other.GetComponentInParent<ICutout>()?.HandleHit();
-    }
-
-    float PitchHeight()
-    {
-        var match = _container?.Match ?? Grid.GameManager.GetMyInstance(SceneObject);
-        var field = match?.PlayingField;
-        if (field.Exists()) return field!.Transform.Position.Y;
-        return Transform.Root.SceneObject.GetComponent<K_PlayingField>() is { } root ? root.Transform.Position.Y : 0;
     }
 }

@@ -98,7 +98,7 @@ public class BallPresentationTests
     [Fact]
     public void The_shadow_lies_on_its_own_pitch_under_the_ball_and_shrinks_as_it_rises()
     {
-        using var s = new PitchScene(level: 2, players: false);
+        using var s = new PitchScene(players: false);
         var mesh = s.Ball.ClientBall!;
         var shadow = mesh.GetComponentInChildren<K_BallShadow>()!;
         // The held ball stays put, so the mesh does too.

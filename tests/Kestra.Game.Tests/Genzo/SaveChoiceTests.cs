@@ -10,7 +10,7 @@ public class SaveChoiceTests
 {
     static readonly string[] SaveStates = ["SaveDown", "SaveUp", "GroundLeft", "GroundRight", "SideLeft", "SideRight"];
 
-    public static TheoryData<int, float, float, string?> Table()
+    public static TheoryData<float, float, string?> Table()
     {
         var rows = new (float dx, float h, string? state)[]
         {
@@ -26,13 +26,12 @@ public class SaveChoiceTests
             (3, 2.5f, "SideRight"),
             (-3, 5, "SideLeft"),
         };
-        var data = new TheoryData<int, float, float, string?>();
-        foreach (int level in new[] { 0, 3 })
-            foreach (var (dx, h, state) in rows) data.Add(level, dx, h, state);
+        var data = new TheoryData<float, float, string?>();
+        foreach (var (dx, h, state) in rows) data.Add(dx, h, state);
         return data;
     }
 
-    /// <summary>The ball arrives at dx (keeper x minus target x) and h above the pitch's own ground.</summary>
+    /// <summary>The ball arrives at dx (keeper x minus target x) and h above the pitch's ground.</summary>
     static void Arrive(PitchScene s, float dx, float h)
     {
         var keeper = s.Genzo.Body.Position;
@@ -43,9 +42,9 @@ public class SaveChoiceTests
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void The_save_follows_the_side_and_height_of_the_shot_on_any_pitch(int level, float dx, float h, string? state)
+    public void The_save_follows_the_side_and_height_of_the_shot(float dx, float h, string? state)
     {
-        using var s = new PitchScene(level);
+        using var s = new PitchScene();
         Arrive(s, dx, h);
         string now = s.KeeperAnimator.GetCurrentState(0).Name;
         if (state is null)
@@ -72,12 +71,10 @@ public class SaveChoiceTests
         Assert.Equal(x - 0.19f, s.Genzo.Body.Position.X, 3);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    public void A_side_dive_rises_with_the_shot_above_its_own_pitch_and_never_leaves_the_line(int level)
+    [Fact]
+    public void A_side_dive_rises_with_the_shot_and_never_leaves_the_line()
     {
-        using var s = new PitchScene(level);
+        using var s = new PitchScene();
         s.Genzo.Body.Position = new Vector3(7, s.Ground, PitchLayout.GenzoPosition.Z);
         s.Random.Script(1);   // the widest dive
         Arrive(s, -3, 5);

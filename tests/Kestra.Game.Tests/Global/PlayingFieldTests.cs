@@ -57,7 +57,7 @@ public class PlayingFieldTests
     }
 
     [Fact]
-    public void The_server_builds_at_once_at_its_match_height()
+    public void The_server_builds_at_once_relative_to_the_pitch()
     {
         using var world = new World();
         using var _ = world.Enter();
@@ -68,14 +68,13 @@ public class PlayingFieldTests
             new K_PlayingField.TemplateInformation { Location = new(1, 2, 3), Rotation = 90 },
             new K_PlayingField.TemplateInformation { Template = null }), Vector3.Zero, Quaternion.Identity).GetComponent<K_PlayingField>()!;
         field.GameID = 3;
-        field.Level = 3;
         var match = new K_GameManager.GameInstance(3);
         typeof(K_GameManager).GetMethod("AddInstance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(Grid.GameManager, [match]);
         match.EventManager.RegisterListener(GameEvent.LevelLoadingComplete, _ => complete++);
         field.GenerateField();
         Assert.Equal(1, complete);
         var made = field.Transform.GetChild(0);
-        Assert.Equal(new Vector3(1, 302, 3), made.Position);
+        Assert.Equal(new Vector3(1, 2, 3), made.Position);
         Assert.Equal(Vector3.UnitX.X, made.Forward.X, 4);
     }
 }

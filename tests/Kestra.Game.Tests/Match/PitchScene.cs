@@ -22,7 +22,7 @@ sealed class PitchScene : IDisposable
     public readonly K_Genzo Genzo;
     public readonly K_PlayerController[] Players = new K_PlayerController[2];
 
-    public PitchScene(int level = 0, int seed = 7, bool players = true)
+    public PitchScene(int seed = 7, bool players = true)
     {
         World = GameContent.CreateWorld(new WorldOptions { Seed = seed });
         _scope = World.Enter();
@@ -32,7 +32,6 @@ sealed class PitchScene : IDisposable
         Pitch = World.Instantiate(GameContent.PitchTemplate, Vector3.Zero, Quaternion.Identity).GetComponent<K_PlayingField>()!;
         match.PlayingField = Pitch;
         Pitch.GameID = 0;
-        Pitch.Level = level;
         bool built = false;
         match.EventManager.RegisterListener(GameEvent.LevelLoadingComplete, _ => built = true);
         Pitch.GenerateField();

@@ -24,7 +24,7 @@ public class ArenaTests
     [MemberData(nameof(Sides))]
     public void A_wall_knocks_a_player_back_and_holds_them_inside_from_every_side(float x, float z, float inX, float inZ)
     {
-        using var s = new PitchScene(level: 1);
+        using var s = new PitchScene();
         var p = s.Players[0];
         var hits = new List<(int, int)>();
         s.Bus.RegisterListener(GameEvent.PlayerHit, d => hits.Add((d.GetInt(-1), d.GetInt(nameof(DamageType), -1))));
@@ -106,7 +106,7 @@ public class ArenaTests
     [Fact]
     public void The_shadow_lies_flat_on_a_raised_pitch_whatever_the_player_does()
     {
-        using var s = new PitchScene(level: 2);
+        using var s = new PitchScene();
         var p = s.Players[0];
         var shadow = p.GetComponentInChildren<K_PlayerShadow>()!;
         var flat = shadow.Transform.Rotation;
@@ -144,7 +144,7 @@ public class ArenaTests
     [Fact]
     public void At_level_start_the_sky_grades_the_camera_and_shows_its_surroundings_on_the_pitch()
     {
-        using var s = new PitchScene(level: 1);
+        using var s = new PitchScene();
         var camera = s.World.CreateObject("MainCamera");
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>();
@@ -198,7 +198,6 @@ public class ArenaTests
         Grid.GameManager.AddInstance(match);
         var pitch = world.Instantiate(GameContent.PitchTemplate, Vector3.Zero, Quaternion.Identity).GetComponent<K_PlayingField>()!;
         pitch.GameID = 2;
-        pitch.Level = 2;
         match.PlayingField = pitch;
         pitch.GenerateField();
         var sky = world.CreateObject("Skyline").AddComponent<K_Skyline>();

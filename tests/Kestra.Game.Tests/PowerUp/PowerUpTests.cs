@@ -184,12 +184,11 @@ public class PowerUpTests
     }
 
     [Fact]
-    public void The_resting_ring_hurts_nobody_on_a_raised_pitch()
+    public void The_resting_ring_below_the_pitch_hurts_nobody()
     {
-        using var s = new PitchScene(level: 2);
+        using var s = new PitchScene();
         var container = s.Pitch.GetComponentInChildren<K_PowerUpDeathSphereContainer>()!;
-        // Above the world's zero, but under its own pitch.
-        Assert.True(container.Transform.Position.Y > 0 && container.Transform.Position.Y < s.Ground);
+        Assert.True(container.Transform.Position.Y < s.Ground);
         var hits = s.Count(GameEvent.PlayerHit);
         s.Players[1].Transform.Position = container.GetComponentInChildren<K_PowerUpDeathSphere>()!.Transform.Position - new Vector3(0, 1, 0);
         s.World.RunFrames(5);
@@ -263,7 +262,7 @@ public class PowerUpTests
     [InlineData(3)]
     public void A_spawner_that_reaches_walls_goal_and_players_places_power_ups_only_in_the_clear(int seed)
     {
-        using var s = new PitchScene(level: 1, seed: seed);
+        using var s = new PitchScene(seed: seed);
         var spawner = s.Pitch.GetComponentInChildren<K_PowerUpSpawn>()!;
         // Reaching well past the walls and into the goal, with both players in the way.
         spawner.Transform.Position = new Vector3(0, s.Ground, 10);

@@ -38,7 +38,7 @@ public class MatchWorldTests
                 Assert.Equal(match.Connections.Select(c => c!.Id).Order(), Grid.NetworkManager.Server.Connections.Select(c => c.Id).Order());
             });
         // Each client shows its own match on a pitch at the origin too.
-        foreach (var c in clients) Assert.Equal(0, c.In(() => Grid.GameManager.CurrentInstance.PitchHeight));
+        foreach (var c in clients) Assert.Equal(0, c.In(() => Grid.GameManager.CurrentInstance.PlayingField is { } f && f.Exists() ? f.Transform.Position.Y : float.NaN));
         Assert.Equal("", OnlineRig.Errors([rig.Server, .. worlds, .. clients.Select(c => c.World)]));
     }
 

@@ -88,8 +88,7 @@ public class K_Firewall : Component
         Wake();
         CameraLook?.SwitchToFire(2);
         var from = left ? LeftPosition : RightPosition;
-        float pitch = Match?.PitchHeight ?? 0;
-        _flameY = pitch + 5.4f;
+        _flameY = 5.4f;
         Transform.Position = new Vector3(from.X, _flameY, from.Z);
         _startPos = Transform.Position;
         if (Transform.Position.X > 0) MovementSpeed = -MathF.Abs(MovementSpeed);

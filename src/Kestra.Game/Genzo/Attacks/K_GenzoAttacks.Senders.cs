@@ -160,10 +160,9 @@ public partial class K_GenzoAttacks
     {
         // A series of its own: an earlier one may still be striking.
         var points = _lightningPositions = new Vector3[Math.Max(0, LightningWaves)];
-        float y = PitchHeight;
         var area = Area;
         for (int i = 0; i < points.Length; i++)
-            points[i] = area.SpreadPoint(seeded, y, points.AsSpan(0, i), LightningSpacing);
+            points[i] = area.SpreadPoint(seeded, 0, points.AsSpan(0, i), LightningSpacing);
         StartRoutine(LightningSeries(points, restartWait));
     }
 
@@ -240,11 +239,10 @@ public partial class K_GenzoAttacks
         int n = Math.Max(0, LandmineCount);
         _landminePositions = new Vector3[n];
         var turns = new float[n];
-        float y = PitchHeight;
         var area = Area;
         for (int i = 0; i < n; i++)
         {
-            _landminePositions[i] = area.SpreadPoint(random, y, _landminePositions.AsSpan(0, i), LandmineSpacing);
+            _landminePositions[i] = area.SpreadPoint(random, 0, _landminePositions.AsSpan(0, i), LandmineSpacing);
             turns[i] = random.Range(0f, 360f);
         }
         var parent = Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform : null;

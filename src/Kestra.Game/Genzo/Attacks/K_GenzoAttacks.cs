@@ -268,8 +268,6 @@ public partial class K_GenzoAttacks : Component
             if (!list[i].Exists()) list.RemoveAt(i);
     }
 
-    float PitchHeight => Match?.PitchHeight ?? 0;
-
     /// <summary>The time in whole seconds, halves to even: the seed every peer of an attack draws from.</summary>
     internal int SeedNow() => Mathx.RoundToInt(_link.MatchTime);
 

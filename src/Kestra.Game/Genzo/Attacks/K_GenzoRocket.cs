@@ -43,7 +43,6 @@ public class K_GenzoRocket : Component
     float _activeTime, _lockonTimer, _delayTimer, _jetTime;
     Vector3 _originalPosition;
     Quaternion _originalRotation;
-    float? _heightLimit;
     Vector3 _bodyScale = Vector3.One;
     Collider? _collider;
 
@@ -61,8 +60,6 @@ public class K_GenzoRocket : Component
             return _net;
         }
     }
-
-    float PitchHeight => Match?.PitchHeight ?? 0;
 
     /// <summary>Where the rocket rests and returns to after each flight.</summary>
     public Vector3 HomePosition => _originalPosition;
@@ -144,7 +141,6 @@ public class K_GenzoRocket : Component
         StartRoutine(Pulse());
         _activeTime = 0;
         TargetLocked = false;
-        _heightLimit = null;
         _lockonTimer = LockonTime;
         _delayTimer = StartDelay;
         StartRoutine(Delayed(3, PlayStartSound));
@@ -212,14 +208,12 @@ public class K_GenzoRocket : Component
             Boom();
             return;
         }
-        float pitch = PitchHeight;
-        var aim = new Vector3(Target!.Position.X, pitch + 1, Target.Position.Z) - Transform.Position;
+        var aim = new Vector3(Target!.Position.X, 1, Target.Position.Z) - Transform.Position;
         if (aim.LengthSquared() > 1e-6f)
             Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, Rotations.LookRotation(aim), FollowPrecision * dt);
         _activeTime += dt;
-        _heightLimit ??= pitch;
         var p = Transform.Position;
-        if (p.Y < _heightLimit.Value + 2) Transform.Position = p with { Y = _heightLimit.Value + 2 };
+        if (p.Y < 2) Transform.Position = p with { Y = 2 };
         if (_activeTime >= Lifetime) Boom();
     }
 

@@ -53,9 +53,7 @@ public class K_LandMine : Component
             if (_startup > 0) return;
             _armed = true;
             Show(true);
-            float pitch = Grid.GameManager.GetMyInstance(SceneObject)?.PitchHeight ?? 0;
-            var p = Transform.Position;
-            Transform.Position = p with { Y = pitch + 0.1f };
+            Transform.Position = Transform.Position with { Y = 0.1f };
             return;
         }
         _life -= dt;

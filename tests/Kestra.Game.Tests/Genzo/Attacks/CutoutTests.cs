@@ -97,7 +97,7 @@ public class CutoutTests
     [Fact]
     public void The_pitch_has_its_boards_with_distinct_ids_hidden_below_the_ground()
     {
-        using var s = new AttackScene(level: 3);
+        using var s = new AttackScene();
         Assert.Equal(AttackLayout.CutoutX.Length, s.Cutouts.Length);
         Assert.Equal(s.Cutouts.Length, s.Cutouts.Select(c => c.ID).Distinct().Count());
         Assert.All(s.Cutouts, c => Assert.True(c.Transform.Position.Y < s.Ground - 5));

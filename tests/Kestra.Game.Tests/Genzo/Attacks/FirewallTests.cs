@@ -43,7 +43,7 @@ public class FirewallTests
     [Fact]
     public void The_wall_waits_then_sweeps_across_and_sinks_and_the_next_wait_starts()
     {
-        using var s = new AttackScene(level: 1);
+        using var s = new AttackScene();
         var wall = Wall(s);
         s.Attacks.StartFirewall(isLeft: false, seed: 5);
         Assert.Same(s.Camera.FireLUT, s.Grading.BlendLookupTexture);

@@ -8,9 +8,9 @@ namespace Kestra.Game.Tests.Genzo.Attacks;
 /// <summary>The lightning series and its strikes.</summary>
 public class LightningTests
 {
-    static Vector3[] Series(int seed, int level = 0, Action<AttackScene>? between = null)
+    static Vector3[] Series(int seed, Action<AttackScene>? between = null)
     {
-        using var s = new AttackScene(level);
+        using var s = new AttackScene();
         s.Attacks.StartLightningStrikes(seed);
         var seen = new List<K_Thunderbolt>();
         var points = new List<Vector3>();
@@ -31,14 +31,14 @@ public class LightningTests
     [Fact]
     public void A_seed_gives_the_same_thirty_spread_points_even_when_other_draws_come_between()
     {
-        var quiet = Series(42, level: 2);
-        var busy = Series(42, level: 2, between: s => { s.Pitch.Random.Value.ToString(); s.Pitch.Random.Range(0, 9); });
+        var quiet = Series(42);
+        var busy = Series(42, between: s => { s.Pitch.Random.Value.ToString(); s.Pitch.Random.Range(0, 9); });
         Assert.Equal(30, quiet.Length);
         Assert.Equal(quiet, busy);
-        Assert.NotEqual(quiet, Series(43, level: 2));
+        Assert.NotEqual(quiet, Series(43));
         for (int i = 0; i < quiet.Length; i++)
         {
-            Assert.True(Math.Abs(quiet[i].Y - 200.05f) < 1e-3f, $"strike {i} at height {quiet[i].Y}");
+            Assert.True(Math.Abs(quiet[i].Y - 0.05f) < 1e-3f, $"strike {i} at height {quiet[i].Y}");
             Assert.InRange(quiet[i].X, -20, 20);
             Assert.InRange(quiet[i].Z, -20, 12);
             for (int j = 0; j < i; j++) Assert.True(Vector3.Distance(quiet[i], quiet[j]) >= 2.5f, $"strikes {j} and {i} are too close");
