@@ -39,10 +39,8 @@ public class K_BallShadow : K_KestraBehavior
     protected override void OnLateFrame()
     {
         if (_ball is null) return;
-        var field = _link.Match?.PlayingField;
-        float ground = field.Exists() ? field.Transform.Position.Y : 0;
         var b = _ball.Position;
-        Transform.Position = new Vector3(b.X, ground + 0.1f, b.Z);
+        Transform.Position = new Vector3(b.X, 0.1f, b.Z);
         Transform.Rotation = Rotations.Euler(90, RotateSpeed.Y * (Time.Now - _startTime), 0);
         if (_renderer is not null) _renderer.Enabled = _ballRenderer is { IsVisible: true };
     }

@@ -77,6 +77,7 @@ public sealed partial class K_ClientCallbacks : K_NetworkManagerCallbacks
         _pitchBuilt = true;
         current.PlayingField = field;
         Log.Info("The current instance id is " + current.GameId);
+        field.GameID = current.GameId;
         field.GenerateField();
     }
 

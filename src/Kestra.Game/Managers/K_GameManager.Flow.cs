@@ -63,6 +63,7 @@ public partial class K_GameManager
         var field = MakeField();
         if (field is null) return;
         instance.PlayingField = field;
+        field.GameID = 0;
         field.GenerateField();
         instance.EventManager.Listen(MatchEvents.LevelLoadingComplete, instance.OnLevelLoadingComplete);
     }
@@ -76,6 +77,7 @@ public partial class K_GameManager
         var field = MakeField();
         if (field is null) return;
         instance.PlayingField = field;
+        field.GameID = instance.GameId;
         field.GenerateField();
     }
 

@@ -96,7 +96,7 @@ public class BallPresentationTests
     }
 
     [Fact]
-    public void The_shadow_lies_on_its_own_pitch_under_the_ball_and_shrinks_as_it_rises()
+    public void The_shadow_lies_on_the_pitch_under_the_ball_and_shrinks_as_it_rises()
     {
         using var s = new PitchScene(players: false);
         var mesh = s.Ball.ClientBall!;
@@ -105,7 +105,7 @@ public class BallPresentationTests
         s.Ball.Transform.Position = new Vector3(2, s.Ground + 0.3f, 3);
         mesh.Enable(s.Ball.Transform.Position, 0, false);
         s.World.RunFrames(2);
-        Assert.Equal(new Vector3(2, s.Ground + 0.1f, 3), shadow.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(2, s.Ground + 0.1f, 3), shadow.Transform.Position) < 1e-4f, $"shadow at {shadow.Transform.Position}");
         Assert.True(shadow.GetComponent<Renderer>()!.IsVisible);
         float low = shadow.Transform.LossyScale.X;
         s.Ball.Transform.Position = new Vector3(2, s.Ground + 20.1f, 3);

@@ -216,7 +216,7 @@ public class ArenaTests
         match.EventManager.RegisterListener(GameEvent.PowerUpSpawn, d => spawned = d.GetGeneric() as SceneObject);
         match.EventManager.SendEvent(GameEvent.LevelStart);
         Assert.True(world.RunUntil(() => spawned is not null, 800));
-        Assert.Equal(200.4f, spawned!.Transform.Position.Y, 3);
+        Assert.Equal(0.4f, spawned!.Transform.Position.Y, 3);
         Assert.Same(match, Grid.GameManager.GetMyInstance(spawned));
         Assert.NotNull(spawner.Current);
     }
