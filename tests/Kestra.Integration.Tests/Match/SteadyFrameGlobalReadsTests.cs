@@ -17,14 +17,12 @@ public class SteadyFrameGlobalReadsTests(ITestOutputHelper output)
 
     /// <summary>
     /// Reads still made in play, each "accessor from reader &lt;- its caller" (namespace Kestra.Game left out): the
-    /// flick hint's text and the end window at time-up. The list only shrinks: a read from a site not listed fails
+    /// end of the match posting its score and logging it. The list only shrinks: a read from a site not listed fails
     /// the test, and so does a listed site that no longer reads.
     /// </summary>
     static readonly HashSet<string> KnownSites =
     [
         "StaticInstance from GUI.ScreenServiceHooks.PostSingleScore <- GUI.MatchPayer.KeepScoreTotal",
-        "StaticInstance from Language.LocalizationManager.Text <- Controls.K_FlickHintText.Show",
-        "StaticInstance from Language.LocalizationManager.Text <- GUI.K_EndGameWindow.ShowResult",
         "StaticInstance from Settings.FirebaseEvents.Send <- GUI.ScreenServiceHooks.LogAnalytics",
     ];
 
