@@ -27,6 +27,7 @@ public class K_FlickHintText : Component
     protected override void OnCreate()
     {
         _link.TakeRole(this);
+        _texts = LocalizationManager.Take();
         var bus = _link.MatchOrLocal.EventManager;
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.Listen(BossEvents.BossBallChargeProgress, OnChargeProgress);
@@ -38,13 +39,14 @@ public class K_FlickHintText : Component
     }
 
     string? _shownKey;
+    LocalizationManager? _texts;
 
     // The texts are the loaded language's, which changes only in the menus: a key shown is not looked up again.
     void Show(string key)
     {
         if (ReferenceEquals(key, _shownKey)) return;
         _shownKey = key;
-        var text = LocalizationManager.Text(key);
+        var text = LocalizationManager.Text(_texts, key);
         if (Label is not null && !ReferenceEquals(Label.Content, text)) Label.Content = text;
     }
 

@@ -91,6 +91,8 @@ public sealed class K_EndGameWindow : Component
     // What the end pays and shows, taken when the window is made: time-up reads no global.
     MatchLink _link;
     K_GoogleCloud? _saves;
+    LocalizationManager? _texts;
+    OnlineDatabase.UserDataHandle? _online;
 
     K_GoogleCloud Saves => _saves ??= Grid.SaveStateManager;
     K_PlayerLevels? Levels => _link.Game.LevelManager;
@@ -106,6 +108,8 @@ public sealed class K_EndGameWindow : Component
         if (BacktoMainMenu.ins is { Type_Match: 1 }) btn_Double_Coins?.SetActive(false);
         _link.Take(this);
         _saves = GlobalReads.AtStartUp(static () => Grid.SaveStateManager);
+        _texts = LocalizationManager.Take();
+        _online = ScreenServiceHooks.TakeOnline();
         var bus = _link.MatchOrLocal.EventManager;
         bus.Listen(MatchEvents.TimeUp, OnTimeUp);
         bus.Listen(MatchEvents.AutoVictory, OnAutoVictory);
@@ -145,7 +149,7 @@ public sealed class K_EndGameWindow : Component
         if (!partnerLeft && match.MatchType == MatchType.Challenge)
             foreach (var tracker in FindObjectsOfType<K_StatisticsTracking>()) tracker.CheckLessPossession();
         var payout = Payout = MatchPayout.Decide(ReadEnd(match, partnerLeft));
-        MatchPayer.Pay(payout, match, Saves, GameServicesPlugin.Current);
+        MatchPayer.Pay(payout, match, Saves, GameServicesPlugin.Current, _online);
         RewardsPaid = true;
         if (partnerLeft) ShowAutoVictory(payout);
         else ShowResult(payout);
@@ -183,17 +187,17 @@ public sealed class K_EndGameWindow : Component
         switch (payout.Result)
         {
             case MatchResult.Draw:
-                SetLabel(LocalizationManager.Text(DrawString));
+                SetLabel(LocalizationManager.Text(_texts, DrawString));
                 WindowAnimator?.SetTrigger(SharedParameters.Show);
                 Show();
                 break;
             case MatchResult.Win:
                 StartRoutine(ShowScreen(WinScreen));
-                SetLabel(LocalizationManager.Text(WinString));
+                SetLabel(LocalizationManager.Text(_texts, WinString));
                 break;
             default:
                 StartRoutine(ShowScreen(LoseScreen));
-                SetLabel(LocalizationManager.Text(LoseString));
+                SetLabel(LocalizationManager.Text(_texts, LoseString));
                 break;
         }
         StartRoutine(SlowDown());

@@ -35,6 +35,12 @@ public sealed class LocalizationManager : Component
     /// <summary>The text of a key in the loaded language; the missing text when there is no manager or key.</summary>
     public static string Text(string key) => instance is { } m && m.Exists() ? m.GetLocalizedValue(key) : "Localized text not found";
 
+    /// <summary>The manager for a component to hold, taken once where it is made: its texts then read no global.</summary>
+    public static LocalizationManager? Take() => GlobalReads.AtStartUp(static () => instance);
+
+    /// <summary>As <see cref="Text(string)"/>, through a held manager; the current one when the held one is gone.</summary>
+    public static string Text(LocalizationManager? held, string key) => held.Exists() ? held.GetLocalizedValue(key) : Text(key);
+
     /// <summary>The text of a key in the loaded language, or <paramref name="fallback"/> when the table has none.</summary>
     public static string TextOr(string key, string fallback)
         => instance is { } m && m.Exists() && m.localizedText.TryGetValue(key, out var text) ? text : fallback;
