@@ -92,6 +92,7 @@ public sealed class K_EndGameWindow : Component
     MatchLink _link;
     K_GoogleCloud? _saves;
     LocalizationManager? _texts;
+    OnlineDatabase.UserDataHandle? _online;
 
     K_GoogleCloud Saves => _saves ??= Grid.SaveStateManager;
     K_PlayerLevels? Levels => _link.Game.LevelManager;
@@ -108,6 +109,7 @@ public sealed class K_EndGameWindow : Component
         _link.Take(this);
         _saves = GlobalReads.AtStartUp(static () => Grid.SaveStateManager);
         _texts = LocalizationManager.Take();
+        _online = ScreenServiceHooks.TakeOnline();
         var bus = _link.MatchOrLocal.EventManager;
         bus.Listen(MatchEvents.TimeUp, OnTimeUp);
         bus.Listen(MatchEvents.AutoVictory, OnAutoVictory);
@@ -147,7 +149,7 @@ public sealed class K_EndGameWindow : Component
         if (!partnerLeft && match.MatchType == MatchType.Challenge)
             foreach (var tracker in FindObjectsOfType<K_StatisticsTracking>()) tracker.CheckLessPossession();
         var payout = Payout = MatchPayout.Decide(ReadEnd(match, partnerLeft));
-        MatchPayer.Pay(payout, match, Saves, GameServicesPlugin.Current);
+        MatchPayer.Pay(payout, match, Saves, GameServicesPlugin.Current, _online);
         RewardsPaid = true;
         if (partnerLeft) ShowAutoVictory(payout);
         else ShowResult(payout);

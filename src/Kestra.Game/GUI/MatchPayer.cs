@@ -15,7 +15,7 @@ public static class MatchPayer
 {
     public const string Leaderboard = "leaderboard_top_players";
 
-    public static void Pay(MatchPayout payout, K_GameManager.GameInstance match, K_GoogleCloud saves, IGameServices services)
+    public static void Pay(MatchPayout payout, K_GameManager.GameInstance match, K_GoogleCloud saves, IGameServices services, OnlineDatabase.UserDataHandle? online = null)
     {
         if (payout.Analytics is { } analytics) ScreenServiceHooks.LogAnalytics(analytics.Name, analytics.Parameter, analytics.Value);
         var profile = saves.CurrentSaveState;
@@ -45,7 +45,7 @@ public static class MatchPayer
         // Given with the rest of the rewards, so leaving before the bar has filled loses nothing.
         profile.UnspentPoints += payout.LevelPoints;
         Report(payout, services);
-        if (payout.ScoreAdded is { } score) KeepScoreTotal(score);
+        if (payout.ScoreAdded is { } score) KeepScoreTotal(score, online);
         saves.SaveOffline();
     }
 
@@ -65,10 +65,10 @@ public static class MatchPayer
         if (earned.HasFlag(MatchAchievements.PlayingWithYourself)) services.ReportAchievement(GoogleAchievements.PLAYING_WITH_YOURSELF);
     }
 
-    static void KeepScoreTotal(int score)
+    static void KeepScoreTotal(int score, OnlineDatabase.UserDataHandle? online)
     {
         int total = Prefs.GetInt(PrefKeys.PlayerScore, 0) + score;
         Prefs.SetInt(PrefKeys.PlayerScore, total);
-        ScreenServiceHooks.PostSingleScore(total.ToString(CultureInfo.InvariantCulture));
+        ScreenServiceHooks.PostSingleScore(total.ToString(CultureInfo.InvariantCulture), online);
     }
 }

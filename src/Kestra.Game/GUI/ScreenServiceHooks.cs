@@ -1,4 +1,5 @@
 using Kestra.Game.Ads;
+using Kestra.Game.Generic;
 using Kestra.Game.OnlineDatabase;
 using Kestra.Game.Settings;
 
@@ -13,10 +14,13 @@ internal static class ScreenServiceHooks
     public static void LogAnalytics(string eventName, string parameter, string value)
         => FirebaseEvents.Send(eventName, parameter, value);
 
-    /// <summary>Posts the player's running single-match score to the online database.</summary>
-    public static void PostSingleScore(string score)
+    /// <summary>The online database client for a screen to hold, taken once where the screen is made.</summary>
+    public static UserDataHandle? TakeOnline() => GlobalReads.AtStartUp(static () => UserDataHandle.Instance);
+
+    /// <summary>Posts the player's running single-match score to the online database, through the held client if it lives.</summary>
+    public static void PostSingleScore(string score, UserDataHandle? held = null)
     {
-        if (UserDataHandle.Instance is { } online && online.Exists())
+        if ((held.Exists() ? held : UserDataHandle.Instance) is { } online && online.Exists())
             online.AddnewScoreSingle(score, confirmed =>
             {
                 if (confirmed) Log.Info($"Single-match score {score} posted.");

@@ -27,10 +27,7 @@ public sealed class FirebaseEvents : Component
     public void LogEvent(string eventname, string parametername, string parametervalue) =>
         PlatformServices.Analytics.LogEvent(eventname, parametername, parametervalue);
 
-    /// <summary>Logs an event through the live instance, or straight to the analytics service when there is none.</summary>
-    public static void Send(string eventname, string parametername, string parametervalue)
-    {
-        if (ins is { } events) events.LogEvent(eventname, parametername, parametervalue);
-        else PlatformServices.Analytics.LogEvent(eventname, parametername, parametervalue);
-    }
+    /// <summary>Logs an event: the analytics service, which the scene's instance would send to as well.</summary>
+    public static void Send(string eventname, string parametername, string parametervalue) =>
+        PlatformServices.Analytics.LogEvent(eventname, parametername, parametervalue);
 }

@@ -7,8 +7,7 @@ namespace Kestra.Integration.Tests.Match;
 /// <summary>
 /// Once a match is under way its components act on what they were given (their match, its bus, ball and players,
 /// the role): the steady frames of a whole offline match read the global accessors (Grid's managers, the local match,
-/// a static manager instance) nowhere beyond a shrinking list of event-driven sites, counted by the accessors
-/// themselves in debug builds. A component taking what it needs at its creation or start is its start-up, not counted.
+/// a static manager instance) nowhere, counted by the accessors themselves in debug builds. A component taking what it needs at its creation or start is its start-up, not counted.
 /// </summary>
 public class SteadyFrameGlobalReadsTests(ITestOutputHelper output)
 {
@@ -16,15 +15,10 @@ public class SteadyFrameGlobalReadsTests(ITestOutputHelper output)
     const int SettleFrames = 500;
 
     /// <summary>
-    /// Reads still made in play, each "accessor from reader &lt;- its caller" (namespace Kestra.Game left out): the
-    /// end of the match posting its score and logging it. The list only shrinks: a read from a site not listed fails
-    /// the test, and so does a listed site that no longer reads.
+    /// Reads still made in play, each "accessor from reader &lt;- its caller" (namespace Kestra.Game left out): none.
+    /// The list only shrinks: a site not listed fails the test, and so does a listed one that no longer reads.
     /// </summary>
-    static readonly HashSet<string> KnownSites =
-    [
-        "StaticInstance from GUI.ScreenServiceHooks.PostSingleScore <- GUI.MatchPayer.KeepScoreTotal",
-        "StaticInstance from Settings.FirebaseEvents.Send <- GUI.ScreenServiceHooks.LogAnalytics",
-    ];
+    static readonly HashSet<string> KnownSites = [];
 
     [Theory]
     [InlineData(1, true)]
