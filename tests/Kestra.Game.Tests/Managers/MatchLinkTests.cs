@@ -65,6 +65,30 @@ public class MatchLinkTests
         Assert.Same(handed, holder.Link.Match);
     }
 
+    [Fact]
+    public void A_match_acts_through_the_managers_of_the_world_that_hosts_it_and_from_another_world_through_that_worlds()
+    {
+        using var hub = Started();
+        using var own = Started();
+        K_GameManager.GameInstance match;
+        K_NetworkManager ownNetwork, hubNetwork;
+        using (hub.Enter())
+        {
+            hubNetwork = Grid.NetworkManager;
+            match = new K_GameManager.GameInstance(3);
+        }
+        using (own.Enter())
+        {
+            ownNetwork = Grid.NetworkManager;
+            Grid.GameManager.HostMatch(match);
+            long before = Reads(own);
+            Assert.Same(ownNetwork, match.Network);
+            Assert.Equal(before, Reads(own));
+        }
+        using (hub.Enter()) Assert.Same(hubNetwork, match.Network);
+        Assert.NotSame(hubNetwork, ownNetwork);
+    }
+
 #if DEBUG
     [Fact]
     public void Reads_while_taking_at_start_are_start_up_and_any_other_read_is_counted()
