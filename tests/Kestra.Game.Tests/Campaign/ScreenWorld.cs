@@ -1,5 +1,5 @@
 using Kestra.Engine;
-using Kestra.Game.Tests.GoogleIntegration;
+using Kestra.Game.Tests.Profile;
 using Kestra.Game.Campaign;
 using Kestra.Game.Content;
 using Kestra.Game.Managers;

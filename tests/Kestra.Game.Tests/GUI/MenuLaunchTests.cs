@@ -17,7 +17,7 @@ public sealed class MenuLaunchTests
     [Fact]
     public void The_first_visit_shows_the_tutorial_prompt_once_and_never_the_rate_pop_up()
     {
-        using var folder = new GoogleIntegration.TempFolder();
+        using var folder = new Profile.TempFolder();
         using (var first = new MenuWorld(folder.Path))
         {
             var tutorial = first.Get<K_TutorialContainer>(GameContent.MainMenuName);
@@ -46,7 +46,7 @@ public sealed class MenuLaunchTests
     [InlineData(RatePopupResult.Closed, 0)]
     public void The_rate_pop_up_comes_now_and_then_and_stops_once_rated_or_declined(RatePopupResult answer, int hasRated)
     {
-        using var folder = new GoogleIntegration.TempFolder();
+        using var folder = new Profile.TempFolder();
         int shown = 0;
         for (int visit = 0; visit < 40 && shown == 0; visit++)
         {

@@ -10,7 +10,7 @@ namespace Kestra.Game.Tests.GUI;
 /// <summary>The settings panel's widgets: what they store, and what a new start reads back.</summary>
 public sealed class SettingsTests : IDisposable
 {
-    readonly GoogleIntegration.TempFolder _folder = new();
+    readonly Profile.TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 

@@ -227,7 +227,7 @@ public sealed class ShareTests : IDisposable
 
 public sealed class WinShareTests : IDisposable
 {
-    readonly Kestra.Game.Tests.GoogleIntegration.TempFolder _folder = new();
+    readonly Kestra.Game.Tests.Profile.TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 

@@ -120,7 +120,7 @@ public sealed class InterstitialScheduleTests : IDisposable
 
 public sealed class ReminderAndAnalyticsTests : IDisposable
 {
-    readonly Kestra.Game.Tests.GoogleIntegration.TempFolder _folder = new();
+    readonly Kestra.Game.Tests.Profile.TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 

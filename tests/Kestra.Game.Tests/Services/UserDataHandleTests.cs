@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Kestra.Engine;
-using Kestra.Game.Tests.GoogleIntegration;
+using Kestra.Game.Tests.Profile;
 using Kestra.Services;
 using Kestra.Game.GUI;
 using Kestra.Game.OnlineDatabase;

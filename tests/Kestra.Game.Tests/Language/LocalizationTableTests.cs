@@ -1,0 +1,99 @@
+using System.Text.Json;
+using Kestra.Engine;
+using Kestra.Services;
+using Kestra.Game.Content;
+using Kestra.Game.Language;
+using Kestra.Game.Menus;
+
+namespace Kestra.Game.Tests.Language;
+
+public class LocalizationTableTests
+{
+    static (Dictionary<string, string> Table, string[] Errors) Parse(string json)
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var table = LocalizationTable.Parse(json, "test table");
+        return (table, world.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray());
+    }
+
+    [Fact]
+    public void A_repeated_key_is_reported_and_its_later_text_skipped_while_the_rest_still_loads()
+    {
+        var (table, errors) = Parse("""{"items":[{"key":"a","value":"one"},{"key":"a","value":"two"},{"key":"b","value":"three"}]}""");
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "one", ["b"] = "three" }, table);
+        Assert.Equal(["The key \"a\" appears again at entry 1 of the test table; the first text is kept and this one skipped."], errors);
+    }
+
+    [Theory]
+    [InlineData("""{"items":[{"key":"a","value":"one"},""", 0)]                    // cut short
+    [InlineData("""{"texts":[]}""", 0)]                                            // no list
+    [InlineData("""{"items":[{"key":"a"},{"value":"x"},null,{"key":"b","value":"ok"}]}""", 1)]
+    [InlineData("", 0)]
+    public void A_damaged_table_is_reported_and_gives_what_could_be_read(string json, int entries)
+    {
+        var (table, errors) = Parse(json);
+        Assert.Equal(entries, table.Count);
+        Assert.NotEmpty(errors);
+    }
+
+    [Fact]
+    public void A_damaged_resource_still_leaves_the_manager_ready_with_the_missing_text_for_every_key()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var manager = world.CreateObject("LocalizationManager").AddComponent<LocalizationManager>();
+        manager.LoadLocalizedText("{ not json");
+        Assert.True(manager.isReady);
+        Assert.Equal("Localized text not found", manager.GetLocalizedValue("SingleMatch"));
+    }
+
+    [Fact]
+    public void Merging_the_area_files_leaves_out_a_damaged_file_and_shapes_the_texts()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        string merged = LocalizationTable.Merge(
+            [("a.json", """{"items":[{"key":"x","value":"سهل"}]}"""), ("b.json", "{ broken"), ("c.json", """{"items":[{"key":"y","value":"Hard"}]}""")],
+            ArabicShaper.Shape);
+        var table = LocalizationTable.Parse(merged);
+        Assert.Equal(ArabicShaper.Shape("سهل"), table["x"]);
+        Assert.Equal("Hard", table["y"]);
+        Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("b.json"));
+    }
+
+    [Fact]
+    public void Both_languages_load_whole_with_the_same_keys_and_no_complaint()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var english = LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.EnglishResource));
+        var arabic = LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.ArabicResource));
+        Assert.Equal(0, world.Log.ErrorCount);
+        Assert.NotEmpty(english);
+        Assert.Equal(english.Keys.Order(), arabic.Keys.Order());
+        Assert.All(english.Values, v => Assert.False(string.IsNullOrWhiteSpace(v)));
+        // The Arabic table is in display form: no basic Arabic letter is left unshaped.
+        Assert.All(arabic.Values, v => Assert.DoesNotContain(v, c => c is >= '\u0621' and <= '\u064A'));
+        // Each area's file has the same keys in both languages.
+        var areas = LocalizationResources.Files("En").Select(f => Path.GetFileName(f.Name)).ToArray();
+        Assert.Equal(areas, LocalizationResources.Files("Ar").Select(f => Path.GetFileName(f.Name)));
+    }
+
+    [Fact]
+    public void Every_label_of_the_menus_has_its_text_in_both_languages()
+    {
+        using var world = GameContent.CreateWorld(new WorldOptions());
+        using var _ = world.Enter();
+        var english = LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.EnglishResource));
+        var keys = new List<string>();
+        foreach (var scene in new[] { LevelIndex.Title, LevelIndex.Status })
+        {
+            world.LoadScene((int)scene);
+            world.Step();
+            keys.AddRange(world.Objects.Select(o => o.GetComponent<LocalizationText>()).Where(l => l is not null).Select(l => l!.key));
+        }
+        Assert.NotEmpty(keys);
+        Assert.All(keys, k => Assert.True(english.ContainsKey(k), $"no text for \"{k}\""));
+    }
+}
