@@ -56,9 +56,8 @@ public sealed partial class K_ClientCallbacks
         {
             if (!match.Ball.Exists() || !match.Genzo.Exists()) return;
             var genzo = match.Genzo;
-            float y = match.PlayingField.Exists() ? match.PlayingField.Transform.Position.Y : 0;
             match.Ball.IsLoose = true;
-            match.Ball.GenzoShoot(genzo.HeldBallPosition, new Vector3(evnt.Position.X, y, evnt.Position.Y), genzo.BallFlyTime, 0);
+            match.Ball.GenzoShoot(genzo.HeldBallPosition, new Vector3(evnt.Position.X, 0, evnt.Position.Y), genzo.BallFlyTime, 0);
         }
         catch (Exception e)
         {

@@ -101,8 +101,6 @@ public sealed partial class K_ClientCallbacks : K_NetworkManagerCallbacks
         var profile = Grid.SaveStateManager.CurrentSaveState;
         string? haircut = profile.PlayerHaircut;
         var spawn = nm.PlayerIndex == 0 ? gm.Player1SpawnLocation : gm.Player2SpawnLocation;
-        float pitchY = current.PlayingField.Exists() ? current.PlayingField.Transform.Position.Y : 0;
-        spawn.Y += pitchY;
         Log.Info("Pre-spawn stuff done.");
         if (World.Templates.Find(GameContent.PlayerTemplateName) is not { } template) { Log.Error("The player template is missing."); return; }
         var made = Instantiate(template, spawn, Quaternion.Identity);

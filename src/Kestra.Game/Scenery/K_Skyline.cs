@@ -78,7 +78,6 @@ public class K_Skyline : Component
         var surrounding = boss ? BossSurrounding : sky?.Surrounding;
         if (surrounding is null || !K_NetworkManager.IsPresenting) return;
         surrounding.SetActive(true);
-        var field = _match?.PlayingField;
-        surrounding.Transform.Position = new Vector3(0, field.Exists() ? field!.Transform.Position.Y : 0, 0);
+        surrounding.Transform.Position = Vector3.Zero;
     }
 }
