@@ -1,5 +1,4 @@
 using Kestra.Game.Generic;
-using Kestra.Game.Managers;
 
 namespace Kestra.Game.Ball;
 
@@ -7,8 +6,6 @@ namespace Kestra.Game.Ball;
 [PresentationOnly]
 public class K_BallShadow : K_KestraBehavior
 {
-    MatchLink _link;
-
     public float MaximumBallHeight = 40;
     public float MinimumShadowSize = 0.3f;
     public Vector3 RotateSpeed;
@@ -20,7 +17,6 @@ public class K_BallShadow : K_KestraBehavior
 
     protected override void OnStart()
     {
-        _link.Take(this);
         _scale = Transform.LocalScale.X;
         _startTime = Time.Now;
         _renderer = GetComponent<Renderer>();

@@ -74,7 +74,7 @@ public sealed class K_EyeLaser : Component
         if (!_landed)
         {
             if (Transform.Position.Y > 0) Transform.Position += Transform.Forward * (Speed * dt);
-            if (Transform.Position.Y <= 0) Land(0);
+            if (Transform.Position.Y <= 0) Land();
             else if ((_flight += dt) > MaxFlight) Destroy(SceneObject);
         }
         else if (_burning)
@@ -100,10 +100,10 @@ public sealed class K_EyeLaser : Component
         if (cd.Seconds > 0) cd.Seconds -= dt;
     }
 
-    void Land(float ground)
+    void Land()
     {
         _landed = true;
-        Transform.Position = Transform.Position with { Y = ground };
+        Transform.Position = Transform.Position with { Y = 0 };
         Transform.Rotation = Quaternion.Identity;
         Projectile?.Stop();
         Fire?.Play();

@@ -17,7 +17,12 @@ public struct MatchLink
     SceneObject? _owner;
 
     /// <summary>Takes what the component needs, once, at its creation or start: its match unless handed one, and the role.</summary>
-    public void Take(Component owner)
+    public void Take(Component owner) => Take(owner, withMatch: true);
+
+    /// <summary>Takes the role only: for a component whose match may not be known yet (inside its instantiation).</summary>
+    public void TakeRole(Component owner) => Take(owner, withMatch: false);
+
+    void Take(Component owner, bool withMatch)
     {
         GlobalReads.BeginStartUp();
         try
@@ -26,20 +31,7 @@ public struct MatchLink
             _network ??= Grid.NetworkManager;
             _game ??= Grid.GameManager;
             // On the server, the match's own world's one match; elsewhere the local match.
-            _match ??= _game.GetMyInstance(_owner);
-        }
-        finally { GlobalReads.EndStartUp(); }
-    }
-
-    /// <summary>Takes the role only: for a component whose pitch may not be known yet (inside its instantiation).</summary>
-    public void TakeRole(Component owner)
-    {
-        GlobalReads.BeginStartUp();
-        try
-        {
-            _owner = owner.SceneObject;
-            _network ??= Grid.NetworkManager;
-            _game ??= Grid.GameManager;
+            if (withMatch) _match ??= _game.GetMyInstance(_owner);
         }
         finally { GlobalReads.EndStartUp(); }
     }
@@ -60,7 +52,7 @@ public struct MatchLink
     public K_NetworkManager Network => _network ??= Grid.NetworkManager;
 
     /// <summary>The match's bus.</summary>
-    public Generic.Events.EventManager? Bus => Match?.EventManager;
+    public EventManager? Bus => Match?.EventManager;
 
     public bool OfflineMode => Network.OfflineMode;
 
