@@ -217,10 +217,10 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
                 Raise(ClientLoadedMap, connection, "client loaded map");
                 return true;
             case ControlKind.TimeRequest:
-                double sent = reader.ReadFiniteDouble();
+                ushort number = reader.ReadUInt16();
                 reader.ExpectEnd();
                 // One answer per flush: a client asking faster gets its latest request answered.
-                connection.TimeRequestSent = sent;
+                connection.TimeRequestNumber = number;
                 connection.TimeRequestReceived = LocalTime;
                 if (!connection.TimeReplyPending) _timeReplies.Add(connection);
                 connection.TimeReplyPending = true;
@@ -234,18 +234,26 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
     {
         CloseLateHandshakes(now);
         if (now >= _nextSweep) SweepAddresses(now);
-        // Only the connections that asked: most of a busy server's are quiet in any one frame.
-        foreach (var connection in _timeReplies)
+        // Only the connections that asked: most of a busy server's are quiet in any one frame. A reply rides with the
+        // next traffic to its client (the entities' next snapshot, mostly) unless it has waited the hold delay; it is
+        // stamped when it goes, so the wait costs the client's estimate nothing.
+        for (int i = _timeReplies.Count - 1; i >= 0; i--)
         {
+            var connection = _timeReplies[i];
+            if (connection.Session == this && connection.IsConnected)
+            {
+                double held = now - connection.TimeRequestReceived;
+                if (held < Settings.HoldDelay && !connection.Link.Channels.WouldSend(now)) continue;
+                _control.Reset();
+                _control.WriteUInt16(connection.TimeRequestNumber);
+                _control.WriteDouble(now);
+                _control.WriteUInt16((ushort)Math.Min(ushort.MaxValue, Math.Round(held / ControlKind.TimeHeldUnit)));
+                SendCore(connection, ControlKind.TimeReply, _control, NetDelivery.Unreliable);
+            }
             connection.TimeReplyPending = false;
-            if (connection.Session != this || !connection.IsConnected) continue;
-            _control.Reset();
-            _control.WriteDouble(connection.TimeRequestSent);
-            _control.WriteDouble(connection.TimeRequestReceived);
-            _control.WriteDouble(now);
-            SendCore(connection, ControlKind.TimeReply, _control, NetDelivery.Unreliable);
+            _timeReplies[i] = _timeReplies[^1];
+            _timeReplies.RemoveAt(_timeReplies.Count - 1);
         }
-        _timeReplies.Clear();
     }
 
     void CloseLateHandshakes(double now)

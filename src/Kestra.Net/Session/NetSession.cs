@@ -272,7 +272,7 @@ public abstract class NetSession : ITransportHandler
             Log.Error($"A message of kind {kind} is {size} bytes, over the limit of {Settings.MaxMessageBytes}; not sent");
             return false;
         }
-        if (delivery == NetDelivery.Unreliable && size > connection.Link.MaxUnreliableBytes)
+        if (delivery != NetDelivery.Reliable && size > connection.Link.MaxUnreliableBytes)
         {
             Log.Error($"An unreliable message of kind {kind} is {size} bytes, more than one datagram holds; not sent");
             return false;

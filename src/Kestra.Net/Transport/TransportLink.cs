@@ -14,11 +14,14 @@ internal sealed class TransportLink
     readonly int _maxMessageBytes;
     LinkChannels? _channels;
 
-    internal TransportLink(NetPeer peer, int maxMessageBytes, double openedAt)
+    readonly double _holdDelay;
+
+    internal TransportLink(NetPeer peer, int maxMessageBytes, double holdDelay, double openedAt)
     {
         _peer = peer;
         RemoteEndPoint = new IPEndPoint(peer.Address, peer.Port);
         _maxMessageBytes = maxMessageBytes;
+        _holdDelay = holdDelay;
         OpenedAt = openedAt;
         _sendDatagram = (bytes, length) =>
         {
@@ -27,7 +30,7 @@ internal sealed class TransportLink
         };
     }
 
-    static readonly byte[] KeepAlive = [0];
+    static readonly byte[] KeepAlive = LinkChannels.KeepAlive.ToArray();
     double _lastSentAt = double.NegativeInfinity;
     bool _sentSomething;
 
@@ -51,7 +54,7 @@ internal sealed class TransportLink
     public double OpenedAt { get; }
 
     /// <summary>Made on first use: a peer that never proves its address (a forged one, say) costs no channel memory.</summary>
-    internal LinkChannels Channels => _channels ??= new LinkChannels(_maxMessageBytes);
+    internal LinkChannels Channels => _channels ??= new LinkChannels(_maxMessageBytes, _holdDelay);
 
     /// <summary>Round trip in milliseconds: measured on the session's clock from acknowledgements once there are any.</summary>
     public int RoundTripMilliseconds => _channels is { RoundTripTime: >= 0 } c ? (int)Math.Round(c.RoundTripTime * 1000) : _peer.RoundTripTime;
@@ -63,20 +66,22 @@ internal sealed class TransportLink
     public void Send(ReadOnlySpan<byte> data, NetDelivery delivery)
     {
         if (delivery == NetDelivery.Reliable) Channels.QueueReliable(data);
-        else Channels.QueueUnreliable(data);
+        else Channels.QueueUnreliable(data, mayWait: delivery == NetDelivery.Piggyback);
     }
 
     /// <summary>
     /// Sends what the channels hold; a link that sent nothing for <paramref name="keepAlive"/> seconds sends an empty
-    /// datagram of the channels (one byte), so the other side never times it out. That takes the place of the
-    /// transport's own ping and its answer, which would go every interval however busy the link is.
+    /// datagram of the channels (one byte), or what they were holding back, so the other side never times it out.
+    /// That takes the place of the transport's own ping and its answer, which would go every interval however busy
+    /// the link is.
     /// </summary>
     // An idle link is skipped without touching its channels: a server holds thousands of them.
     internal void Flush(double now, byte[] buffer, double keepAlive)
     {
         _sentSomething = false;
-        if (_channels is { IsQuiet: false } channels) channels.Flush(now, buffer, MaxDatagramBytes, _sendDatagram);
-        if (!_sentSomething && now - _lastSentAt >= keepAlive) _sendDatagram(KeepAlive, KeepAlive.Length);
+        bool due = now - _lastSentAt >= keepAlive;
+        if (_channels is { IsQuiet: false } channels) channels.Flush(now, buffer, MaxDatagramBytes, _sendDatagram, holdNothing: due);
+        if (!_sentSomething && due) _sendDatagram(KeepAlive, KeepAlive.Length);
         if (_sentSomething) _lastSentAt = now;
     }
 

@@ -27,6 +27,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     readonly double _proofTimeout;
     readonly double _keepAlive;
     readonly double _intakeBudget;
+    readonly double _holdDelay;
     readonly Queue<Report> _reports = new();
     readonly List<TransportLink> _links = [];
     readonly List<TransportLink> _unproven = [];
@@ -49,6 +50,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         _proofTimeout = settings.HandshakeTimeout;
         _keepAlive = Math.Min(settings.KeepAliveInterval, settings.DisconnectTimeout / 4);
         _intakeBudget = settings.IntakeBudget;
+        _holdDelay = settings.HoldDelay;
         _intake = new IntakeCounter(settings.IntakeSharePerAddress);
         LogRouting.Install();
         int timeoutMs = (int)Math.Ceiling(settings.DisconnectTimeout * 1000);
@@ -93,7 +95,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     {
         var peer = _manager.Connect(endPoint, _key);
         if (peer.Tag is TransportLink existing) return existing;
-        var link = new TransportLink(peer, _maxMessageBytes, _clock()) { IsProven = true };
+        var link = new TransportLink(peer, _maxMessageBytes, _holdDelay, _clock()) { IsProven = true };
         peer.Tag = link;
         _intake.Prove(link.RemoteEndPoint);
         return link;
@@ -224,7 +226,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     {
         if (peer.Tag is not TransportLink link)
         {
-            link = new TransportLink(peer, _maxMessageBytes, _clock());
+            link = new TransportLink(peer, _maxMessageBytes, _holdDelay, _clock());
             peer.Tag = link;
         }
         link.IsOpen = true;

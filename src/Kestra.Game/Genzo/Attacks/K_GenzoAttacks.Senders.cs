@@ -177,7 +177,7 @@ public partial class K_GenzoAttacks
         var turn = Rotations.Euler(90, 0, 0);
         for (int i = 0; i < points.Length; i++)
         {
-            if (LightningTemplate is not null) Instantiate(LightningTemplate, points[i], turn, parent);
+            if (LightningTemplate is not null) TemplatePool.Take(LightningTemplate, points[i], turn, parent);
             yield return Wait.Seconds(LightningWaveInterval);
         }
         CameraLook?.SwitchToDefault(2);
