@@ -15,10 +15,11 @@ namespace Kestra.Engine;
 /// (<see cref="Component.OnCreate"/>, OnEnabled, OnStart) in creation order.
 /// </para>
 /// <para>
-/// A template is pooled only where those rules are enough: its tree has an <see cref="IReusable"/> component, and no
-/// component that would miss its <see cref="Component.OnDestroyed"/> between uses (a collider, an animator, a
-/// camera). A released instance leaves its parent and goes inactive at once, hearing OnDisabled; an instance
-/// whose tree changed since it was made (a component or object added or destroyed) is destroyed instead.
+/// A template is pooled only where those rules are enough: every component of its tree is <see cref="IReusable"/>,
+/// but for engine parts that an <see cref="IReusable"/> component of the tree answers for (a renderer it colours);
+/// and none would miss its <see cref="Component.OnDestroyed"/> between uses (a collider, an animator, a camera).
+/// A released instance leaves its parent and goes inactive at once, hearing OnDisabled; an instance whose tree
+/// changed since it was made (a component or object added or destroyed) is destroyed instead.
 /// </para>
 /// </summary>
 public static class TemplatePool
@@ -34,6 +35,8 @@ public static class TemplatePool
         public ObjectState[] States = [];
         public bool[] Enabled = [];
         public bool Free;
+        // Counts the hand-outs, so a timed release meant for an earlier one lets a later one be.
+        public int Use;
     }
 
     readonly record struct LocalPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
@@ -45,6 +48,36 @@ public static class TemplatePool
         public readonly Dictionary<Template, Stack<Instance>> Free = [];
         public readonly Dictionary<SceneObject, Instance> ByRoot = [];
         public readonly Dictionary<Template, bool> Poolable = [];
+        public readonly List<(Instance Instance, int Use, double Due)> Timed = new(16);
+        public bool Ticking;
+    }
+
+    static void EnsureTimer(World world, State state)
+    {
+        if (state.Ticking) return;
+        state.Ticking = true;
+        world.AddSystem(new Timer(world, state));
+    }
+
+    /// <summary>Takes back the instances whose time is up, at the frame's send point: before its end-of-frame destroys.</summary>
+    sealed class Timer(World world, State state) : IFrameSystem
+    {
+        public void OnPoll() { }
+        public void OnFixedStep() { }
+        public void OnSend()
+        {
+            var timed = state.Timed;
+            if (timed.Count == 0) return;
+            double now = world.Time.Now;
+            using var _ = world.Enter();
+            for (int i = timed.Count - 1; i >= 0; i--)
+            {
+                var (instance, use, due) = timed[i];
+                if (due > now) continue;
+                timed.RemoveAt(i);
+                if (instance.Use == use && !instance.Free) Release(instance.Root);
+            }
+        }
     }
 
     static readonly WorldLocal<State?> _state = new();
@@ -67,6 +100,21 @@ public static class TemplatePool
             }
         }
         return Make(world, state, template, position, rotation, parent);
+    }
+
+    /// <summary>
+    /// An instance that goes back to the pool after <paramref name="seconds"/> of game time, as a destroy with that
+    /// delay would: a spawned effect that plays by itself.
+    /// </summary>
+    public static SceneObject Play(Template template, Vector3 position, Quaternion rotation, float seconds)
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
+        var root = Take(template, position, rotation);
+        var state = _state.Value!;
+        if (!state.ByRoot.TryGetValue(root, out var instance)) { Component.Destroy(root, seconds); return root; }
+        EnsureTimer(world, state);
+        state.Timed.Add((instance, instance.Use, world.Time.Now + seconds));
+        return root;
     }
 
     /// <summary>Takes an instance back for reuse; anything not handed out by <see cref="Take"/> is destroyed as before.</summary>
@@ -95,6 +143,8 @@ public static class TemplatePool
     {
         var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
         var state = _state.Value ??= new();
+        // A prewarmed pool is mostly one of played effects: their timer is set up now too.
+        EnsureTimer(world, state);
         while (FreeCount(template) < count)
         {
             var root = Make(world, state, template, Vector3.Zero, Quaternion.Identity, null);
@@ -163,7 +213,8 @@ public static class TemplatePool
             if (c._order < last) return false;
             last = c._order;
             if (MissesDestroy(c.GetType())) return false;
-            reusable |= c is IReusable;
+            if (c is IReusable) reusable = true;
+            else if (c.GetType().Assembly != typeof(Component).Assembly) return false;
         }
         return reusable;
     }
@@ -199,6 +250,7 @@ public static class TemplatePool
     static void Reuse(World world, Instance instance, Vector3 position, Quaternion rotation, Transform? parent)
     {
         instance.Free = false;
+        instance.Use++;
         var root = instance.Root;
         for (int i = 0; i < instance.Objects.Count; i++)
         {

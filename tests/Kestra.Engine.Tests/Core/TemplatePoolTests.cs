@@ -171,4 +171,42 @@ public class TemplatePoolTests
         Assert.Equal(objects, world.Objects.Count());
         world.Dispose();
     }
+
+    [Fact]
+    public void A_played_effect_goes_back_when_a_destroy_with_its_delay_would_and_plays_again_as_new()
+    {
+        var world = new World();
+        var effect = world.Templates.Add("Puff", root => { var p = root.AddComponent<ParticleSystem>(); p.Duration = 0.5f; p.PlayOnEnable = true; });
+        var plain = world.Templates.Add("Plain", root => root.AddComponent<Marker>());
+        SceneObject played, destroyed, control;
+        using (world.Enter())
+        {
+            played = TemplatePool.Play(effect, Vector3.Zero, Quaternion.Identity, 0.3f);
+            destroyed = TemplatePool.Play(plain, Vector3.Zero, Quaternion.Identity, 0.3f);
+            control = world.Instantiate(plain, Vector3.Zero, Quaternion.Identity);
+            Component.Destroy(control, 0.3f);
+            played.GetComponent<ParticleSystem>()!.Emit(5);
+        }
+        var p = played.GetComponent<ParticleSystem>()!;
+        Assert.Equal((true, 1), (p.IsPlaying, p.PlayCount));
+        while (control.Exists())
+        {
+            Assert.True(played.ActiveSelf);
+            world.Step();
+        }
+        // The frame the destroy came due, the effect went back; a pool can't keep what it can't reset.
+        Assert.False(played.ActiveSelf);
+        Assert.False(destroyed.Exists());
+        using (world.Enter())
+        {
+            Assert.Same(played, TemplatePool.Play(effect, Vector3.One, Quaternion.Identity, 0.3f));
+            Assert.Equal((true, 1, 0, Vector3.One), (p.IsPlaying, p.PlayCount, p.EmitCount, played.Transform.Position));
+            // Taken back early and handed out again, it is not taken back by the first use's timer.
+            TemplatePool.Release(played);
+            TemplatePool.Take(effect, Vector3.Zero, Quaternion.Identity);
+        }
+        world.RunFrames(30);
+        Assert.True(played.ActiveSelf);
+        world.Dispose();
+    }
 }
