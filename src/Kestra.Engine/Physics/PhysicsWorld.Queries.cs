@@ -112,10 +112,11 @@ public sealed partial class PhysicsWorld
         _rayLimit = maxT;
         var large = _grid.BeginWalk(out int stamp);
         foreach (var c in large) TestRay(c, o, d, mask, triggers, all);
-        if (!(_boundsMax.X >= _boundsMin.X)) { Finish(all); return; }
+        WorldBounds(out var boundsMin, out var boundsMax);
+        if (!(boundsMax.X >= boundsMin.X)) { Finish(all); return; }
 
         var pad = new Vector3(SpatialGrid.CellSize);
-        if (!ClipToBox(o, d, _boundsMin - pad, _boundsMax + pad, out float t0, out float t1)) { Finish(all); return; }
+        if (!ClipToBox(o, d, boundsMin - pad, boundsMax + pad, out float t0, out float t1)) { Finish(all); return; }
         t0 = MathF.Max(t0, 0);
         t1 = MathF.Min(t1, maxT);
         if (t0 > t1) { Finish(all); return; }
