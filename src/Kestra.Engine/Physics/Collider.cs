@@ -16,6 +16,8 @@ public abstract class Collider : Component
     internal bool _valid;
     internal bool _inGrid, _inLarge;
     internal CellIndex _cellLo, _cellHi;
+    internal int _gridEntry = -1;
+    // The last ray walk that tested this collider.
     internal int _stamp;
     // What a kinematic detection of this collider found nearby (see PhysicsWorld.DetectKinematic), the shape it
     // found it for and the detection pass.

@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     const float MinSweepSpacing = 0.02f;
     const byte NoPair = 0, SolidPair = 1, TriggerPair = 2;
 
-    readonly List<Collider> _near = new(64);
+    readonly ColliderList _near = new();
     float[] _startSeparation = new float[256];
     byte[] _pairKind = new byte[256];
 
@@ -95,8 +95,9 @@ public sealed partial class PhysicsWorld
                 if (ca.IsTrigger) continue;
                 var sa = ca._shape;
                 sa.Translate(offset);
-                foreach (var cb in _near)
+                for (int j = 0; j < _near.Count; j++)
                 {
+                    var cb = _near[j];
                     if (cb.IsTrigger || !Interacts(ca, cb, b) || !sa.AabbOverlaps(cb._shape, Skin)) continue;
                     float sep = Geometry.Separation(sa, cb._shape, out var n, out var point);
                     if (sep >= Skin) continue;
@@ -337,8 +338,11 @@ public sealed partial class PhysicsWorld
             {
                 near.Clear();
                 _grid.Query(ca._shape.Min, ca._shape.Max, _near);
-                foreach (var cb in CollectionsMarshal.AsSpan(_near))
+                for (int j = 0; j < _near.Count; j++)
+                {
+                    var cb = _near[j];
                     if (cb != ca && ca._shape.AabbOverlaps(cb._shape)) near.Add(new NearPair { Other = cb });
+                }
                 ca._nearShape = ca._shape;
             }
             ca._nearPass = _detectionPass;

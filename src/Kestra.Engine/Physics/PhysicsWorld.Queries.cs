@@ -4,7 +4,7 @@ namespace Kestra.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    readonly List<Collider> _queryNear = new(64);
+    readonly ColliderList _queryNear = new();
     readonly List<RaycastHit> _rayHits = [];
     RaycastHit _bestHit;
     bool _hasBest;
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
         if (results is null) { World.Log.Write(LogLevel.Error, "OverlapSphere needs a buffer for its colliders."); return 0; }
         if (!Overlap(center, radius, layerMask, hitTriggers)) return 0;
         int n = Math.Min(results.Length, _queryNear.Count);
-        _queryNear.CopyTo(0, results, 0, n);
+        _queryNear.CopyTo(results, n);
         _queryNear.Clear();
         return n;
     }
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
             var c = _queryNear[i];
             if (Matches(c, layerMask, hitTriggers) && Geometry.Overlaps(sphere, c._shape)) _queryNear[kept++] = c;
         }
-        _queryNear.RemoveRange(kept, _queryNear.Count - kept);
+        _queryNear.Truncate(kept);
         return kept > 0;
     }
 
