@@ -334,28 +334,29 @@ public sealed partial class PhysicsWorld
         {
             var ca = colliders[i];
             var near = ca._near ??= [];
-            if (ca._nearPass != _detectionPass - 1 || !ca._nearShape.SameAs(ca._shape) || ChangedNear(ca._shape))
+            // A shape unchanged since the last pass is the one its pairs were found for.
+            if (ca._nearPass != _detectionPass - 1 || ca._nearVersion != ca._shapeVersion || ChangedNear(ca._shape))
             {
                 near.Clear();
                 _grid.Query(ca._shape.Min, ca._shape.Max, _near);
                 for (int j = 0; j < _near.Count; j++)
                 {
                     var cb = _near[j];
-                    if (cb != ca && ca._shape.AabbOverlaps(cb._shape)) near.Add(new NearPair { Other = cb });
+                    if (cb != ca && ca._shape.AabbOverlaps(cb._shape)) near.Add(new NearPair { Other = cb, Key = PairKey(ca, cb) });
                 }
-                ca._nearShape = ca._shape;
+                ca._nearVersion = ca._shapeVersion;
             }
             ca._nearPass = _detectionPass;
             foreach (ref var pair in CollectionsMarshal.AsSpan(near))
             {
                 var cb = pair.Other;
-                if (!Interacts(ca, cb, b)) continue;
+                if (!Interacts(ca, cb, b, pair.Key)) continue;
                 bool trigger = ca.IsTrigger || cb.IsTrigger;
                 // Dynamic bodies report their own solid contacts.
                 if (!trigger && cb._body is { IsKinematic: false }) continue;
                 if (pair.Overlap == NearPair.Unknown) pair.Overlap = Geometry.Overlaps(ca._shape, cb._shape) ? NearPair.Yes : NearPair.No;
                 if (pair.Overlap == NearPair.No) continue;
-                if (trigger) RecordTrigger(ca, cb);
+                if (trigger) RecordTrigger(pair.Key, ca, cb);
                 else
                 {
                     if (!pair.HasSeparation)
@@ -363,7 +364,7 @@ public sealed partial class PhysicsWorld
                         Geometry.Separation(ca._shape, cb._shape, out pair.Normal, out pair.Point);
                         pair.HasSeparation = true;
                     }
-                    RecordContact(ca, cb, pair.Point, pair.Normal, b._kinematicVelocity - OtherVelocity(cb._body, default, 0));
+                    RecordContact(pair.Key, ca, cb, pair.Point, pair.Normal, b._kinematicVelocity - OtherVelocity(cb._body, default, 0));
                 }
             }
         }
@@ -400,14 +401,23 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether a body's collider can meet another one at all.</summary>
-    bool Interacts(Collider ca, Collider cb, Rigidbody body)
+    bool Interacts(Collider ca, Collider cb, Rigidbody body) =>
+        cb != ca && Meets(ca, cb, body) && !(BothIgnoreSome(ca, cb) && _ignoredPairs.Contains(PairKey(ca, cb)));
+
+    /// <summary>The same for two different colliders whose pair key is known.</summary>
+    bool Interacts(Collider ca, Collider cb, Rigidbody body, long key) =>
+        Meets(ca, cb, body) && !(BothIgnoreSome(ca, cb) && _ignoredPairs.Contains(key));
+
+    bool Meets(Collider ca, Collider cb, Rigidbody body)
     {
-        if (cb == ca || !cb._valid) return false;
+        if (!cb._valid) return false;
         var ob = cb._body;
         if (ob == body || ob is { DetectCollisions: false }) return false;
-        if (!LayersCollide(ca.Layer, cb.Layer)) return false;
-        return !(ca._ignored is { Count: > 0 } && cb._ignored is { Count: > 0 } && _ignoredPairs.Contains(PairKey(ca, cb)));
+        // A scene object's layer is always 0 to 31.
+        return (_layerCollisions[ca.Layer] & (1u << cb.Layer)) != 0;
     }
+
+    static bool BothIgnoreSome(Collider a, Collider b) => a._ignored is { Count: > 0 } && b._ignored is { Count: > 0 };
 
     static void BodyBounds(Rigidbody b, Vector3 offset, out Vector3 min, out Vector3 max)
     {

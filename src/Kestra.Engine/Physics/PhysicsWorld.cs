@@ -342,6 +342,7 @@ public sealed partial class PhysicsWorld
         // A collider filed anew (even in its old place, which moves it to the end of its cells) or reshaped is a change near both places.
         if (!filed || !old.SameAs(c._shape))
         {
+            c._shapeVersion++;
             if (filed) NoteChange(old.Min, old.Max);
             if (c._valid) NoteChange(c._shape.Min, c._shape.Max);
         }
