@@ -142,8 +142,8 @@ public sealed partial class PhysicsWorld
         var comps = t.SceneObject._components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider { IsRegistered: true } c) _marked[c._index] = 1;
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Mark(children[i]);
+        // Not through the read-only list: its interface calls cost more than the marking.
+        for (int i = 0, n = t.ChildCount; i < n; i++) Mark(t.GetChild(i));
     }
 
     /// <summary>Adds to the count of registered colliders of a transform and of every transform above it.</summary>
