@@ -376,6 +376,8 @@ public sealed partial class PhysicsWorld
     readonly Box[] _changes = new Box[MaxChanges];
     int _changeCount;
     bool _changesOverflowed;
+    // The box around all the changes: what misses it misses each of them.
+    Vector3 _changedMin = new(float.PositiveInfinity), _changedMax = new(float.NegativeInfinity);
     long _detectionPass;
 
     /// <summary>A collider was filed, reshaped or taken out within these bounds.</summary>
@@ -383,11 +385,14 @@ public sealed partial class PhysicsWorld
     {
         if (_changeCount == MaxChanges) { _changesOverflowed = true; return; }
         _changes[_changeCount++] = new Box(min, max);
+        _changedMin = Vector3.Min(_changedMin, min);
+        _changedMax = Vector3.Max(_changedMax, max);
     }
 
     bool ChangedNear(in Shape s)
     {
         if (_changesOverflowed) return true;
+        if (!s.AabbOverlaps(_changedMin, _changedMax)) return false;
         foreach (ref readonly var box in _changes.AsSpan(0, _changeCount))
             if (s.AabbOverlaps(box.Min, box.Max)) return true;
         return false;
@@ -398,6 +403,8 @@ public sealed partial class PhysicsWorld
         _detectionPass++;
         _changeCount = 0;
         _changesOverflowed = false;
+        _changedMin = new(float.PositiveInfinity);
+        _changedMax = new(float.NegativeInfinity);
     }
 
     /// <summary>Whether a body's collider can meet another one at all.</summary>
