@@ -8,7 +8,7 @@ namespace Kestra.Bench;
 public sealed class AnimatorBench : IBench
 {
     public string Name => "animators";
-    public string Description => "frame cost and allocation of N animators (default 600) [--speed: set Speed every frame] [--text: by name]";
+    public string Description => "frame cost and allocation of N animators (default 600) [--speed: set Speed every frame] [--text: by name] [--idle: panels waiting on a trigger]";
 
     static readonly AnimatorFloat Speed = new("Speed");
     static readonly AnimatorTrigger Shoot = new("Shoot");
@@ -26,6 +26,8 @@ public sealed class AnimatorBench : IBench
         // --speed sets the float every frame, as a moving player's animator is; --text goes by the parameters' names
         // instead of their typed names, to weigh the lookup each call makes.
         bool everyFrame = args.Contains("--speed"), byText = args.Contains("--text");
+        // --idle plays what most of a match's animators are: a panel that loops, waiting for a trigger that seldom comes.
+        bool idle = args.Contains("--idle");
         args = [.. args.Where(a => !a.StartsWith("--", StringComparison.Ordinal))];
         // "N calls" then weighs one parameter set by typed name against one by text, alone, alternating rounds.
         int count = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 600;
@@ -40,6 +42,10 @@ public sealed class AnimatorBench : IBench
         var kick = layer.AddState("Kick", 0.7f);
         kick.AddCurve("IKCurve", Curve.ThroughPoints(new(0, 0), new(0.5f, 1), new(1, 0)));
         kick.AddTransition("Run").ExitAt(1f);
+        var panel = new AnimatorController("Panel").Add(Shoot);
+        var panels = panel.AddLayer("Base");
+        panels.AddState("Hidden", 1, loop: true).AddTransition("Show").When(Shoot);
+        panels.AddState("Show", 0.5f).AddTransition("Hidden").ExitAt(1);
 
         using var world = new World();
         var animators = new Animator[count];
@@ -50,7 +56,7 @@ public sealed class AnimatorBench : IBench
                 var obj = new SceneObject("player " + i);
                 obj.Transform.Position = new Vector3(0, 0, i * 100);
                 animators[i] = obj.AddComponent<Animator>();
-                animators[i].Controller = controller;
+                animators[i].Controller = idle ? panel : controller;
                 animators[i].SetFloat(Speed, 1);
                 obj.AddComponent<Feet>();
             }
@@ -65,7 +71,7 @@ public sealed class AnimatorBench : IBench
                     if (byText) a.SetFloat("Speed", 1);
                     else a.SetFloat(Speed, 1);
                 }
-                if ((f + i) % 97 != 0) continue;
+                if ((f + i) % (idle ? 997 : 97) != 0) continue;
                 if (byText) a.SetTrigger("Shoot");
                 else a.SetTrigger(Shoot);
             }
@@ -73,17 +79,27 @@ public sealed class AnimatorBench : IBench
         }
         // Warm the method caches and let the JIT install its optimised code before measuring.
         var warm = Stopwatch.StartNew();
-        for (int f = 0; f < 500 || warm.Elapsed.TotalSeconds < 1.5; f++) Frame(f);
+        int warmFrames = 0;
+        while (warmFrames < 500 || warm.Elapsed.TotalSeconds < 1.5) Frame(warmFrames++);
 
-        const int frames = 2000;
+        // Blocks of frames timed by the thread's CPU clock: the machine is shared, so the median and least count.
+        const int frames = 2000, blocks = 7;
+        var cpu = new double[blocks];
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++) Frame(f);
+        for (int b = 0; b < blocks; b++)
+        {
+            double before = ThreadClock.RunSeconds();
+            for (int f = 0; f < frames; f++) Frame(b * frames + f);
+            cpu[b] = (ThreadClock.RunSeconds() - before) * 1e6 / frames;
+        }
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Array.Sort(cpu);
         long steps = 0;
         foreach (var a in animators) steps += a.GetComponent<Feet>()!.Steps;
-        Console.WriteLine($"{count} animators{(everyFrame ? ", Speed set every frame" : "")}{(byText ? " by name" : "")}: {sw.Elapsed.TotalMicroseconds / frames:0.0} us per frame, {(double)bytes / frames:0.#} bytes allocated per frame ({steps} footstep events in all)");
+        Console.WriteLine($"{count} animators{(idle ? " idle" : "")}{(everyFrame ? ", Speed set every frame" : "")}{(byText ? " by name" : "")}: {sw.Elapsed.TotalMicroseconds / (frames * blocks):0.0} us per frame, "
+            + $"CPU of the thread {cpu[blocks / 2]:0.0} us per frame (least {cpu[0]:0.0}), {(double)bytes / (frames * blocks):0.#} bytes allocated per frame ({steps} footstep events in all)");
         if (args.Length > 1 && args[1] == "calls") CompareCalls(animators);
     }
 

@@ -133,6 +133,14 @@ public sealed partial class ServerLoadBench
         if (toTheEnd)
             Console.WriteLine($"server load: played on {endFrames * frame:F0} s: {ended} of {bots.Count} bots saw their match end, " +
                               $"{running} matches left on the server");
+        // One core's cost of the 99th percentile frame, per match: the server thread's own CPU when it steps every match
+        // itself, else the frame's wall time times the threads it ran on (an upper bound: the threads may have waited).
+        int threadsUsed = Math.Min(matches, serverThreads > 0 ? serverThreads : Environment.ProcessorCount);
+        double matchFrames = (double)frames * matches;
+        double p99PerMatch = threadsUsed == 1 ? CpuPercentile(0.99) / matches : Percentile(0.99) * threadsUsed / matches;
+        double meanPerMatch = threadsUsed == 1 ? cpu / matchFrames : times.Sum() * threadsUsed / matchFrames;
+        Console.WriteLine(Aims(processCpu / matchFrames, cpu / matchFrames, meanPerMatch, p99PerMatch,
+            traffic.WireBytesReceived / simulated / bots.Count, traffic.WireBytesSent / simulated / bots.Count));
         Console.WriteLine($"server load: {errors} server errors, {botErrors} bot errors; machine load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
     }
 

@@ -199,6 +199,14 @@ public sealed partial class ServerLoadBench : IBench
         Console.WriteLine($"server load: per client, received {traffic.WireBytesReceived / measured / clients:F0} B/s " +
                           $"({traffic.DatagramsReceived / measured / clients:F1} datagrams/s), sent {traffic.WireBytesSent / measured / clients:F0} B/s " +
                           $"({traffic.DatagramsSent / measured / clients:F1} datagrams/s), IPv4 and UDP headers included");
+        if (playing && times.Length > 0)
+        {
+            // The real-time server thread steps every match itself: its CPU is the server's, and the 99th percentile
+            // frame's wall time (paced at 50 frames per second) bounds that frame's CPU.
+            double matchFrames = (double)times.Length * matches;
+            Console.WriteLine(Aims(server.CpuSeconds / matchFrames, server.CpuSeconds / matchFrames, server.CpuSeconds / matchFrames, Percentile(0.99) / matches,
+                traffic.WireBytesReceived / measured / clients, traffic.WireBytesSent / measured / clients));
+        }
         if (kind != BotKind.Programs) Console.WriteLine($"server load: the bots stepped {botFrameRate:F1} frames per second each");
         Console.WriteLine($"server load: machine load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Kestra.Engine;
 
@@ -22,9 +23,31 @@ public sealed partial class Animator
     struct LayerPlayback
     {
         public int State;
+        public CompiledState Playing; // the state at State, with what a frame needs of it at hand
+        public double Rate;           // normalized time per animator second
+        public bool MovesRoot;
         public double Time;     // normalized, counted from the state's entry
         public bool Fresh;      // nothing played yet: an event at the entry time still fires
         public int Version;     // bumped on every state change, so an event that changes state stops the pass
+
+        // What the last full look at the state found, so that a frame in which nothing can happen costs a few
+        // compares; all are forgotten on a state change. A NaN time fails every test and looks again.
+        public int QuietAt;     // the parameter version at which no immediate transition held...
+        public double NextDue;  // ...until the time at which one more exit-time transition falls due
+        public double NextExit; // no exit can be crossed before this time
+        public double NextEvent;// no event fires before this time (nor at it, the layer no longer being fresh)
+
+        public void Enter(int index, CompiledState state, double time)
+        {
+            State = index;
+            Playing = state;
+            Rate = state.Speed / state.Length;
+            MovesRoot = state.RootMotion != Vector3.Zero;
+            Time = time;
+            Fresh = true;
+            Version++;
+            NextDue = NextExit = NextEvent = double.NegativeInfinity;
+        }
     }
 
     Vector3 _rootDelta;
@@ -46,7 +69,9 @@ public sealed partial class Animator
         _compiled = compiled;
         if (compiled is null)
         {
-            _floats = []; _ints = []; _bools = []; _layers = [];
+            _floats = []; _ints = []; _bools = []; _layers = []; _curveBefore = [];
+            _anyIKPass = false;
+            _parameterVersion++;
             return;
         }
         int n = compiled.Parameters.Length;
@@ -58,8 +83,15 @@ public sealed partial class Animator
             _ints[i] = p.DefaultInt;
             _bools[i] = p.Kind == AnimatorParameterKind.Bool && p.DefaultBool;
         }
+        _parameterVersion++;
         _layers = new LayerPlayback[compiled.Layers.Length];
-        for (int i = 0; i < _layers.Length; i++) _layers[i] = new LayerPlayback { State = compiled.Layers[i].DefaultState, Fresh = true };
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            var layer = compiled.Layers[i];
+            _layers[i].Enter(layer.DefaultState, layer.States[layer.DefaultState], 0);
+        }
+        _curveBefore = new float[compiled.CurveParameters.Length];
+        _anyIKPass = compiled.AnyIKPass;
         UpdateCurveParameters();
     }
 
@@ -82,11 +114,7 @@ public sealed partial class Animator
             Log.Warning($"Animator on '{SafeName()}' has no state '{stateName}' in layer '{_compiled.Layers[layer].Name}'.");
             return;
         }
-        ref var lp = ref _layers[layer];
-        lp.State = state;
-        lp.Time = float.IsFinite(normalizedTime) && normalizedTime > 0 ? normalizedTime : 0;
-        lp.Fresh = true;
-        lp.Version++;
+        _layers[layer].Enter(state, _compiled.Layers[layer].States[state], float.IsFinite(normalizedTime) && normalizedTime > 0 ? normalizedTime : 0);
     }
 
     bool ValidLayer(int layer)
@@ -124,33 +152,41 @@ public sealed partial class Animator
     /// <summary>Plays <paramref name="dt"/> animator seconds of a layer. False when an event disabled or destroyed the animator.</summary>
     bool AdvanceLayer(int layerIndex, double dt)
     {
-        var layer = _compiled!.Layers[layerIndex];
         ref var lp = ref _layers[layerIndex];
         double remaining = dt;
         for (int step = 0; step < MaxStepsPerUpdate; step++)
         {
-            var state = layer.States[lp.State];
-            var now = FindImmediate(layer, lp.State, state, lp.Time);
-            if (now is not null) { Enter(ref lp, now); continue; }
+            var state = lp.Playing;
+            // Immediate transitions depend on the parameters and, through exit times already passed, on the time.
+            if (lp.QuietAt != _parameterVersion || !(lp.Time < lp.NextDue))
+            {
+                var now = FindImmediate(_compiled!.Layers[layerIndex], lp.State, state, lp.Time);
+                if (now is not null) { Enter(layerIndex, ref lp, now); continue; }
+                lp.QuietAt = _parameterVersion;
+                lp.NextDue = NextDueAfter(state, lp.Time);
+            }
 
-            double rate = state.Speed / state.Length;
+            double rate = lp.Rate;
             if (remaining <= 0 || rate <= 0) return true;
             double t0 = lp.Time;
             double end = t0 + remaining * rate;
-            var exit = FindExitCrossing(state, t0, end, out double crossing);
+            CompiledTransition? exit = null;
+            double crossing = 0;
+            if (!(lp.NextExit > end + ExitTolerance)) exit = FindExitCrossing(state, t0, end, out crossing, out lp.NextExit);
             double t1 = exit is not null ? crossing : end;
 
-            int version = lp.Version;
-            if (!PlayPortion(layerIndex, ref lp, state, t0, t1, version)) return !_destroyed && IsActiveAndEnabled;
+            if (!(t1 < lp.NextEvent) && !FireEvents(layerIndex, ref lp, state, t0, t1)) return !_destroyed && IsActiveAndEnabled;
+            if (layerIndex == 0 && lp.MovesRoot) GatherRootMotion(state, t0, t1);
             lp.Time = t1;
             lp.Fresh = false;
             if (exit is null) return true;
             remaining = Math.Max(0, remaining - (t1 - t0) / rate);
-            Enter(ref lp, exit);
+            Enter(layerIndex, ref lp, exit);
         }
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     CompiledTransition? FindImmediate(CompiledLayer layer, int current, CompiledState state, double time)
     {
         var bools = _bools;
@@ -169,16 +205,33 @@ public sealed partial class Animator
         return null;
     }
 
-    /// <summary>The first exit-time transition whose time falls in (t0, end] (give or take the tolerance) and whose conditions hold.</summary>
-    CompiledTransition? FindExitCrossing(CompiledState state, double t0, double end, out double crossing)
+    /// <summary>The earliest exit time above <paramref name="time"/> at which an immediate exit-time transition falls due.</summary>
+    static double NextDueAfter(CompiledState state, double time)
+    {
+        double next = double.PositiveInfinity;
+        foreach (var t in state.Transitions)
+            if (t.HasExitTime && (!state.Loop || t.ExitTime >= 1) && t.ExitTime > time && t.ExitTime < next) next = t.ExitTime;
+        return next;
+    }
+
+    /// <summary>
+    /// The first exit-time transition whose time falls in (t0, end] (give or take the tolerance) and whose conditions
+    /// hold; and, whatever the conditions, the earliest exit time after <paramref name="t0"/>. As t0 grows each
+    /// transition's next time can only grow, so no exit is crossed before that time.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    CompiledTransition? FindExitCrossing(CompiledState state, double t0, double end, out double crossing, out double next)
     {
         CompiledTransition? best = null;
         crossing = double.MaxValue;
+        next = double.PositiveInfinity;
         foreach (var t in state.Transitions)
         {
-            if (!t.HasExitTime || (t.Gate >= 0 && !_bools[t.Gate])) continue;
+            if (!t.HasExitTime) continue;
             double e = t.ExitTime;
             double at = !state.Loop || e >= 1 ? e : Math.Floor(t0 - e) + 1 + e;
+            if (at > t0 && at < next) next = at;
+            if (t.Gate >= 0 && !_bools[t.Gate]) continue;
             if (at > t0 && at <= end + ExitTolerance && at < crossing && Holds(t)) { best = t; crossing = at; }
         }
         return best;
@@ -205,25 +258,23 @@ public sealed partial class Animator
 
     float Number(in CompiledCondition c) => c.Kind == AnimatorParameterKind.Int ? _ints[c.Parameter] : _floats[c.Parameter];
 
-    void Enter(ref LayerPlayback lp, CompiledTransition t)
+    void Enter(int layerIndex, ref LayerPlayback lp, CompiledTransition t)
     {
         foreach (var c in t.Conditions)
-            if (c.Kind == AnimatorParameterKind.Trigger) _bools[c.Parameter] = false;
-        lp.State = t.Destination;
-        lp.Time = 0;
-        lp.Fresh = true;
-        lp.Version++;
+            if (c.Kind == AnimatorParameterKind.Trigger) WriteBool(c.Parameter, false);
+        lp.Enter(t.Destination, _compiled!.Layers[layerIndex].States[t.Destination], 0);
     }
 
     /// <summary>
-    /// Fires the events in (t0, t1] ([t0, t1] for a state just entered) and gathers the root motion. False when an event
-    /// changed the layer's state, the controller, or the animator's life; the portion then ends at that event.
+    /// Fires the events in (t0, t1] ([t0, t1] for a state just entered). False when an event changed the layer's state,
+    /// the controller, or the animator's life; the portion then ends at that event, with the root motion up to it.
     /// </summary>
-    bool PlayPortion(int layerIndex, ref LayerPlayback lp, CompiledState state, double t0, double t1, int version)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    bool FireEvents(int layerIndex, ref LayerPlayback lp, CompiledState state, double t0, double t1)
     {
         var events = state.Events;
         bool fresh = lp.Fresh;
-        int binding = _binding;
+        int binding = _binding, version = lp.Version;
         if (events.Length > 0)
         {
             long firstLoop = state.Loop ? (long)Math.Floor(t0) : 0;
@@ -240,21 +291,36 @@ public sealed partial class Animator
                     if (lp.Version != version || binding != _binding || _destroyed || !IsActiveAndEnabled)
                     {
                         if (binding != _binding) return false;
-                        if (layerIndex == 0) GatherRootMotion(state, t0, at);
+                        // The event may have changed the layer's state: the motion gathered is the old state's.
+                        if (layerIndex == 0 && state.RootMotion != Vector3.Zero) GatherRootMotion(state, t0, at);
                         // Stopped by a disable: resume after this event, never fire it twice.
-                        if (lp.Version == version) lp.Fresh = false;
+                        if (lp.Version == version) { lp.Fresh = false; lp.NextEvent = double.NegativeInfinity; }
                         return false;
                     }
                 }
             }
         }
-        if (layerIndex == 0) GatherRootMotion(state, t0, t1);
+        lp.NextEvent = NextEventAfter(state, t1);
         return true;
+    }
+
+    /// <summary>The time of the first event after <paramref name="time"/>, as the event pass computes it.</summary>
+    static double NextEventAfter(CompiledState state, double time)
+    {
+        var events = state.Events;
+        long k = state.Loop ? (long)Math.Floor(time) : 0;
+        // Event times lie in [0, 1]: the loop after the current one has an event above the time, if any has.
+        for (int loops = state.Loop ? 2 : 1; loops > 0; loops--, k++)
+            foreach (var e in events)
+            {
+                double at = k + (double)e.Time;
+                if (at > time) return at;
+            }
+        return double.PositiveInfinity;
     }
 
     void GatherRootMotion(CompiledState state, double t0, double t1)
     {
-        if (state.RootMotion == Vector3.Zero) return;
         // A clip that does not loop holds its last pose, and stops moving, once it has played through.
         double played = state.Loop ? t1 - t0 : Math.Min(t1, 1) - Math.Min(t0, 1);
         if (played > 0) _rootDelta += state.RootMotion * (float)(played * state.Length);
@@ -302,11 +368,20 @@ public sealed partial class Animator
     static bool Receives(Component c, AnimationEvent e) =>
         !c._destroyed && c.GetType().Assembly != EngineAssembly && MessageCache.Lookup(c.GetType(), e.Function).Accepts(e.Argument);
 
+    // The curve-driven floats before an update, to tell whether the update changed one.
+    float[] _curveBefore = [];
+    bool _anyIKPass;
+
     void UpdateCurveParameters()
     {
+        if (_curveBefore.Length == 0) return;
         var compiled = _compiled!;
-        if (compiled.CurveParameters.Length == 0) return;
-        foreach (int p in compiled.CurveParameters) _floats[p] = 0;
+        var curveParameters = compiled.CurveParameters;
+        for (int j = 0; j < curveParameters.Length; j++)
+        {
+            _curveBefore[j] = _floats[curveParameters[j]];
+            _floats[curveParameters[j]] = 0;
+        }
         for (int i = 0; i < _layers.Length; i++)
         {
             var state = compiled.Layers[i].States[_layers[i].State];
@@ -315,6 +390,12 @@ public sealed partial class Animator
             float at = (float)(state.Loop ? t - Math.Floor(t) : Math.Min(t, 1));
             foreach (var (p, curve) in state.Curves) _floats[p] = curve.Evaluate(at);
         }
+        for (int j = 0; j < curveParameters.Length; j++)
+            if (BitConverter.SingleToInt32Bits(_curveBefore[j]) != BitConverter.SingleToInt32Bits(_floats[curveParameters[j]]))
+            {
+                _parameterVersion++;
+                return;
+            }
     }
 
     // The object's components that take the IK pass, in their order; found again only when its components change.
@@ -336,7 +417,7 @@ public sealed partial class Animator
 
     void RunIKPass(int binding)
     {
-        if (!_compiled!.AnyIKPass) return;
+        if (!_anyIKPass) return;
         var comps = IKReceivers();
         if (comps.Length == 0) return;
         for (int layer = 0; layer < _layers.Length; layer++)

@@ -20,6 +20,7 @@ public sealed partial class Animator : Component
     readonly IKGoalState[] _goals = [Unset, Unset, Unset, Unset];
     HashSet<(string? Name, int Id, int What)>? _warned;
     int _binding;
+    int _parameterVersion;
     float _speed = 1f;
     internal bool _registered;
 
@@ -42,6 +43,9 @@ public sealed partial class Animator : Component
     public event Action<Animator, int>? TriggerSet;
 
     public bool HasController => _compiled is not null;
+
+    /// <summary>Changes whenever a parameter's value or the controller changes: while it stands, every parameter reads as before.</summary>
+    public int ParameterVersion => _parameterVersion;
     public int LayerCount => _layers.Length;
 
     /// <summary>Every parameter, in the controller's order (curve-driven floats last), for a sync layer to walk.</summary>
@@ -68,24 +72,24 @@ public sealed partial class Animator : Component
 
     // ---- parameters ----
 
-    public void SetFloat(string name, float value) { int i = Find(name, AnimatorParameterKind.Float); if (i >= 0) _floats[i] = value; }
-    public void SetFloat(int id, float value) { int i = Find(id, AnimatorParameterKind.Float); if (i >= 0) _floats[i] = value; }
+    public void SetFloat(string name, float value) { int i = Find(name, AnimatorParameterKind.Float); if (i >= 0) WriteFloat(i, value); }
+    public void SetFloat(int id, float value) { int i = Find(id, AnimatorParameterKind.Float); if (i >= 0) WriteFloat(i, value); }
 
     /// <summary>Moves a float towards <paramref name="value"/>, reaching about two thirds of the way in <paramref name="dampTime"/> seconds; 0 sets it at once.</summary>
-    public void SetFloat(string name, float value, float dampTime, float deltaTime) { int i = Find(name, AnimatorParameterKind.Float); if (i >= 0) _floats[i] = Damp(_floats[i], value, dampTime, deltaTime); }
-    public void SetFloat(int id, float value, float dampTime, float deltaTime) { int i = Find(id, AnimatorParameterKind.Float); if (i >= 0) _floats[i] = Damp(_floats[i], value, dampTime, deltaTime); }
+    public void SetFloat(string name, float value, float dampTime, float deltaTime) { int i = Find(name, AnimatorParameterKind.Float); if (i >= 0) WriteFloat(i, Damp(_floats[i], value, dampTime, deltaTime)); }
+    public void SetFloat(int id, float value, float dampTime, float deltaTime) { int i = Find(id, AnimatorParameterKind.Float); if (i >= 0) WriteFloat(i, Damp(_floats[i], value, dampTime, deltaTime)); }
 
     public float GetFloat(string name) { int i = Find(name, AnimatorParameterKind.Float); return i >= 0 ? _floats[i] : 0f; }
     public float GetFloat(int id) { int i = Find(id, AnimatorParameterKind.Float); return i >= 0 ? _floats[i] : 0f; }
 
-    public void SetInteger(string name, int value) { int i = Find(name, AnimatorParameterKind.Int); if (i >= 0) _ints[i] = value; }
-    public void SetInteger(int id, int value) { int i = Find(id, AnimatorParameterKind.Int); if (i >= 0) _ints[i] = value; }
+    public void SetInteger(string name, int value) { int i = Find(name, AnimatorParameterKind.Int); if (i >= 0) WriteInt(i, value); }
+    public void SetInteger(int id, int value) { int i = Find(id, AnimatorParameterKind.Int); if (i >= 0) WriteInt(i, value); }
     public int GetInteger(string name) { int i = Find(name, AnimatorParameterKind.Int); return i >= 0 ? _ints[i] : 0; }
     public int GetInteger(int id) { int i = Find(id, AnimatorParameterKind.Int); return i >= 0 ? _ints[i] : 0; }
 
     /// <summary>Sets a bool; on a trigger it sets or clears the trigger.</summary>
-    public void SetBool(string name, bool value) { int i = Find(name, AnimatorParameterKind.Bool); if (i >= 0) _bools[i] = value; }
-    public void SetBool(int id, bool value) { int i = Find(id, AnimatorParameterKind.Bool); if (i >= 0) _bools[i] = value; }
+    public void SetBool(string name, bool value) { int i = Find(name, AnimatorParameterKind.Bool); if (i >= 0) WriteBool(i, value); }
+    public void SetBool(int id, bool value) { int i = Find(id, AnimatorParameterKind.Bool); if (i >= 0) WriteBool(i, value); }
 
     /// <summary>A bool's value, or whether a trigger is set and not yet used by a transition.</summary>
     public bool GetBool(string name) { int i = Find(name, AnimatorParameterKind.Bool); return i >= 0 && _bools[i]; }
@@ -94,20 +98,20 @@ public sealed partial class Animator : Component
     /// <summary>Sets a trigger; it stays set until a transition that tests it is taken, or it is reset.</summary>
     public void SetTrigger(string name) => Fire(Find(name, AnimatorParameterKind.Trigger));
     public void SetTrigger(int id) => Fire(Find(id, AnimatorParameterKind.Trigger));
-    public void ResetTrigger(string name) { int i = Find(name, AnimatorParameterKind.Trigger); if (i >= 0) _bools[i] = false; }
-    public void ResetTrigger(int id) { int i = Find(id, AnimatorParameterKind.Trigger); if (i >= 0) _bools[i] = false; }
+    public void ResetTrigger(string name) { int i = Find(name, AnimatorParameterKind.Trigger); if (i >= 0) WriteBool(i, false); }
+    public void ResetTrigger(int id) { int i = Find(id, AnimatorParameterKind.Trigger); if (i >= 0) WriteBool(i, false); }
 
     // ---- parameters by typed name: the forms game code uses ----
 
-    public void SetFloat(AnimatorFloat p, float value) { int i = Find(p); if (i >= 0) _floats[i] = value; }
-    public void SetFloat(AnimatorFloat p, float value, float dampTime, float deltaTime) { int i = Find(p); if (i >= 0) _floats[i] = Damp(_floats[i], value, dampTime, deltaTime); }
+    public void SetFloat(AnimatorFloat p, float value) { int i = Find(p); if (i >= 0) WriteFloat(i, value); }
+    public void SetFloat(AnimatorFloat p, float value, float dampTime, float deltaTime) { int i = Find(p); if (i >= 0) WriteFloat(i, Damp(_floats[i], value, dampTime, deltaTime)); }
     public float GetFloat(AnimatorFloat p) { int i = Find(p); return i >= 0 ? _floats[i] : 0f; }
-    public void SetInteger(AnimatorInt p, int value) { int i = Find(p); if (i >= 0) _ints[i] = value; }
+    public void SetInteger(AnimatorInt p, int value) { int i = Find(p); if (i >= 0) WriteInt(i, value); }
     public int GetInteger(AnimatorInt p) { int i = Find(p); return i >= 0 ? _ints[i] : 0; }
-    public void SetBool(AnimatorBool p, bool value) { int i = Find(p); if (i >= 0) _bools[i] = value; }
+    public void SetBool(AnimatorBool p, bool value) { int i = Find(p); if (i >= 0) WriteBool(i, value); }
     public bool GetBool(AnimatorBool p) { int i = Find(p); return i >= 0 && _bools[i]; }
     public void SetTrigger(AnimatorTrigger p) => Fire(Find(p));
-    public void ResetTrigger(AnimatorTrigger p) { int i = Find(p); if (i >= 0) _bools[i] = false; }
+    public void ResetTrigger(AnimatorTrigger p) { int i = Find(p); if (i >= 0) WriteBool(i, false); }
 
     /// <summary>Whether a trigger is set and not yet used by a transition.</summary>
     public bool IsSet(AnimatorTrigger p) { int i = Find(p); return i >= 0 && _bools[i]; }
@@ -115,8 +119,30 @@ public sealed partial class Animator : Component
     void Fire(int index)
     {
         if (index < 0) return;
-        _bools[index] = true;
+        WriteBool(index, true);
         TriggerSet?.Invoke(this, index);
+    }
+
+    // Every write of a parameter goes through these, so that a change is seen by what caches on the parameters.
+    void WriteFloat(int i, float value)
+    {
+        if (BitConverter.SingleToInt32Bits(_floats[i]) == BitConverter.SingleToInt32Bits(value)) return;
+        _floats[i] = value;
+        _parameterVersion++;
+    }
+
+    void WriteInt(int i, int value)
+    {
+        if (_ints[i] == value) return;
+        _ints[i] = value;
+        _parameterVersion++;
+    }
+
+    void WriteBool(int i, bool value)
+    {
+        if (_bools[i] == value) return;
+        _bools[i] = value;
+        _parameterVersion++;
     }
 
     static float Damp(float current, float target, float dampTime, float deltaTime)

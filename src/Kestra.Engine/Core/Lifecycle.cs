@@ -36,6 +36,9 @@ internal sealed class Lifecycle(World world)
         if (obj.ActiveInHierarchy) Create(c);
     }
 
+    /// <summary>A new place in the update order, for a pooled component handed out again.</summary>
+    internal long NextOrder() => ++_sequence;
+
     /// <summary>Defers creation hooks until the outermost batch ends, so a recipe's editor values are set first.</summary>
     public void BeginBatch() => _batchDepth++;
 

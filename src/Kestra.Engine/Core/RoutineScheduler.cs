@@ -11,6 +11,9 @@ internal sealed class RoutineScheduler(World world)
     readonly Stack<RoutineState> _free = new();
     const int MaxFree = 256;
     readonly List<InvokeEntry> _invokes = [];
+    // Whether a routine may have finished since the last compaction, and whether one may wait for the end of the
+    // frame or the next physics step: most frames have none, and their walks of every routine are skipped.
+    bool _finished, _waitsEndOfFrame, _waitsPhysicsStep;
 
     // A value in the list, so an invoke allocates nothing; changed in place through the list's span.
     struct InvokeEntry(Component owner, string method, double due, float rate)
@@ -44,7 +47,7 @@ internal sealed class RoutineScheduler(World world)
     /// <summary>Stops the routine the handle was given for; a stale handle stops nothing.</summary>
     public void Stop(Routine handle)
     {
-        if (handle.State is { } r) r.Done = true;
+        if (handle.State is { } r) Finish(r);
     }
 
     void Release(RoutineState r)
@@ -55,12 +58,12 @@ internal sealed class RoutineScheduler(World world)
 
     public void StopByName(Component owner, string name)
     {
-        foreach (var r in _routines) if (r.Owner == owner && r.Name == name) r.Done = true;
+        foreach (var r in _routines) if (r.Owner == owner && r.Name == name) Finish(r);
     }
 
     public void StopAll(Component owner)
     {
-        foreach (var r in _routines) if (r.Owner == owner) r.Done = true;
+        foreach (var r in _routines) if (r.Owner == owner) Finish(r);
         foreach (ref var i in CollectionsMarshal.AsSpan(_invokes)) if (i.Owner == owner) i.Cancelled = true;
     }
 
@@ -103,9 +106,21 @@ internal sealed class RoutineScheduler(World world)
         Compact();
     }
 
-    public void RunEndOfFrame() => RunMarker(Wait.EndOfFrame);
-    public void RunAfterPhysicsStep() => RunMarker(Wait.PhysicsStep);
+    public void RunEndOfFrame()
+    {
+        if (!_waitsEndOfFrame) return;
+        _waitsEndOfFrame = false;
+        RunMarker(Wait.EndOfFrame);
+    }
 
+    public void RunAfterPhysicsStep()
+    {
+        if (!_waitsPhysicsStep) return;
+        _waitsPhysicsStep = false;
+        RunMarker(Wait.PhysicsStep);
+    }
+
+    // A routine that yields the marker again, here or later, raises its flag again.
     void RunMarker(Wait marker)
     {
         int n = _routines.Count;
@@ -118,6 +133,7 @@ internal sealed class RoutineScheduler(World world)
 
     void RunInvokes()
     {
+        if (_invokes.Count == 0) return;
         double now = world.Time.Now;
         int n = _invokes.Count;
         for (int i = 0; i < n; i++)
@@ -132,21 +148,29 @@ internal sealed class RoutineScheduler(World world)
         _invokes.RemoveAll(static i => i.Cancelled);
     }
 
-    static bool Satisfied(RoutineState r, Wait.ConditionWait c)
+    bool Satisfied(RoutineState r, Wait.ConditionWait c)
     {
         try { return c.Satisfied; }
-        catch (Exception ex) { Log.Error($"Routine '{r.Name ?? r.Owner.GetType().Name}' wait condition failed: {ex}"); r.Done = true; return false; }
+        catch (Exception ex) { Log.Error($"Routine '{r.Name ?? r.Owner.GetType().Name}' wait condition failed: {ex}"); Finish(r); return false; }
     }
 
-    static bool Alive(RoutineState r)
+    bool Alive(RoutineState r)
     {
         if (r.Owner.Exists() && r.Owner.SceneObject.ActiveInHierarchy) return true;
-        r.Done = true;
+        Finish(r);
         return false;
+    }
+
+    void Finish(RoutineState r)
+    {
+        r.Done = true;
+        _finished = true;
     }
 
     void Compact()
     {
+        if (!_finished) return;
+        _finished = false;
         int kept = 0;
         for (int i = 0; i < _routines.Count; i++)
         {
@@ -170,13 +194,13 @@ internal sealed class RoutineScheduler(World world)
             catch (Exception ex)
             {
                 Log.Error($"Routine '{r.Name ?? top.GetType().Name}' of {r.Owner.GetType().Name} failed: {ex}");
-                r.Done = true;
+                Finish(r);
                 return;
             }
             if (!moved)
             {
                 if (r.Outer is { Count: > 0 } outer) r.Top = outer.Pop();
-                else r.Done = true;
+                else Finish(r);
                 continue;
             }
             r.YieldFrame = world.Time.Frame;
@@ -194,6 +218,8 @@ internal sealed class RoutineScheduler(World world)
                     return;
                 case Wait w:
                     r.Waiting = w;
+                    if (w == Wait.EndOfFrame) _waitsEndOfFrame = true;
+                    else if (w == Wait.PhysicsStep) _waitsPhysicsStep = true;
                     if (w is Wait.ConditionWait c && Satisfied(r, c)) { r.Waiting = null; continue; }
                     return;
                 case IWaitCondition cond:

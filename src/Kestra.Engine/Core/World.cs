@@ -12,7 +12,9 @@ public sealed partial class World : IDisposable
 
     readonly List<SceneObject> _objects = [];
     readonly List<SceneLoadOperation> _asyncLoads = [];
-    readonly List<IFrameSystem> _systems = [];
+    // Each system's hooks as delegates, bound once when it is added: a call through one costs less a frame than an
+    // interface call at a site that sees every kind of system.
+    readonly List<FrameSystemHooks> _systems = [];
     SceneDefinition? _pendingLoad;
     double _lastClock;
     double _fixedAccumulator;
@@ -149,8 +151,19 @@ public sealed partial class World : IDisposable
         }
     }
 
-    public void AddSystem(IFrameSystem system) => _systems.Add(system);
-    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+    public void AddSystem(IFrameSystem system) => _systems.Add(new FrameSystemHooks(system));
+
+    public void RemoveSystem(IFrameSystem system)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (Equals(_systems[i].System, system)) { _systems.RemoveAt(i); return; }
+    }
+
+    readonly struct FrameSystemHooks(IFrameSystem system)
+    {
+        public readonly IFrameSystem System = system;
+        public readonly Action Poll = system.OnPoll, FixedStep = system.OnFixedStep, Send = system.OnSend;
+    }
 
     // ---- objects ----
 
@@ -372,7 +385,7 @@ public sealed partial class World : IDisposable
         // 2. network poll
         for (int i = 0; i < _systems.Count; i++)
         {
-            try { _systems[i].OnPoll(); }
+            try { _systems[i].Poll(); }
             catch (Exception ex) { Kestra.Engine.Log.Error($"The network poll failed: {ex}"); }
         }
 
@@ -392,7 +405,7 @@ public sealed partial class World : IDisposable
                 Lifecycle.RunPhysicsStep();
                 for (int i = 0; i < _systems.Count; i++)
                 {
-                    try { _systems[i].OnFixedStep(); }
+                    try { _systems[i].FixedStep(); }
                     catch (Exception ex) { Kestra.Engine.Log.Error($"The network step failed: {ex}"); }
                 }
                 Physics.Simulate((float)fixedDt);
@@ -420,7 +433,7 @@ public sealed partial class World : IDisposable
         // 8. network send
         for (int i = 0; i < _systems.Count; i++)
         {
-            try { _systems[i].OnSend(); }
+            try { _systems[i].Send(); }
             catch (Exception ex) { Kestra.Engine.Log.Error($"The network send failed: {ex}"); }
         }
 

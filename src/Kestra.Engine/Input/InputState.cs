@@ -80,8 +80,8 @@ public sealed class InputState
     {
         switch (name)
         {
-            case "Horizontal": return KeyAxis(Key.LeftArrow, Key.A, Key.RightArrow, Key.D);
-            case "Vertical": return KeyAxis(Key.DownArrow, Key.S, Key.UpArrow, Key.W);
+            case "Horizontal": return HorizontalKeys();
+            case "Vertical": return VerticalKeys();
             case "Mouse X": return _mouseDelta.X * MouseSensitivity;
             case "Mouse Y": return _mouseDelta.Y * MouseSensitivity;
         }
@@ -89,6 +89,9 @@ public sealed class InputState
         if (_unknownAxes.Add(name)) Log.Error($"There is no input axis named '{name}'; it reads 0.");
         return 0;
     }
+
+    float HorizontalKeys() => KeyAxis(Key.LeftArrow, Key.A, Key.RightArrow, Key.D);
+    float VerticalKeys() => KeyAxis(Key.DownArrow, Key.S, Key.UpArrow, Key.W);
 
     float KeyAxis(Key negative, Key negativeAlt, Key positive, Key positiveAlt)
     {
@@ -120,8 +123,8 @@ public sealed class InputState
         _touchCount = Device.Report(ref _touches, _held, _pressed, _released, out _mouseDelta);
 
         float dt = World.Time.UnscaledDelta;
-        _horizontal = Smooth(_horizontal, RawAxis("Horizontal"), AxisSensitivity * dt, AxisGravity * dt);
-        _vertical = Smooth(_vertical, RawAxis("Vertical"), AxisSensitivity * dt, AxisGravity * dt);
+        _horizontal = Smooth(_horizontal, HorizontalKeys(), AxisSensitivity * dt, AxisGravity * dt);
+        _vertical = Smooth(_vertical, VerticalKeys(), AxisSensitivity * dt, AxisGravity * dt);
 
         World.UI.RoutePointers(Touches);
     }

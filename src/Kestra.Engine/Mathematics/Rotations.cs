@@ -62,13 +62,39 @@ public static class Rotations
         Vector3 r = Vectors.Normalized(Vector3.Cross(up, f));
         if (r == Vector3.Zero) return FromToRotation(Vectors.Forward, f);
         Vector3 u = Vector3.Cross(f, r);
-        // Rows of a row-vector matrix are the images of the x, y and z axes.
-        var basis = new Matrix4x4(
-            r.X, r.Y, r.Z, 0f,
-            u.X, u.Y, u.Z, 0f,
-            f.X, f.Y, f.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+        return Quaternion.Normalize(FromBasis(r, u, f));
+    }
+
+    /// <summary>
+    /// The rotation that turns the x, y and z axes into r, u and f (the rows of a row-vector rotation matrix), read
+    /// straight from the three axes in the very steps, and so to the very bits, of the quaternion of that matrix: a
+    /// look is made every frame, and building the whole matrix first cost more than the rest of it.
+    /// </summary>
+    internal static Quaternion FromBasis(Vector3 r, Vector3 u, Vector3 f)
+    {
+        float trace = r.X + u.Y + f.Z;
+        if (trace > 0f)
+        {
+            float s = MathF.Sqrt(trace + 1f);
+            float w = s * 0.5f;
+            s = 0.5f / s;
+            return new Quaternion((u.Z - f.Y) * s, (f.X - r.Z) * s, (r.Y - u.X) * s, w);
+        }
+        if (r.X >= u.Y && r.X >= f.Z)
+        {
+            float s = MathF.Sqrt(1f + r.X - u.Y - f.Z);
+            float inv = 0.5f / s;
+            return new Quaternion(0.5f * s, (r.Y + u.X) * inv, (r.Z + f.X) * inv, (u.Z - f.Y) * inv);
+        }
+        if (u.Y > f.Z)
+        {
+            float s = MathF.Sqrt(1f + u.Y - r.X - f.Z);
+            float inv = 0.5f / s;
+            return new Quaternion((u.X + r.Y) * inv, 0.5f * s, (f.Y + u.Z) * inv, (f.X - r.Z) * inv);
+        }
+        float sz = MathF.Sqrt(1f + f.Z - r.X - u.Y);
+        float invz = 0.5f / sz;
+        return new Quaternion((f.X + r.Z) * invz, (f.Y + u.Z) * invz, 0.5f * sz, (r.Y - u.X) * invz);
     }
 
     /// <summary>The shortest rotation that turns the direction from into the direction to.</summary>

@@ -4,7 +4,7 @@ namespace Kestra.Engine;
 /// An effect's state. A play lasts <see cref="Duration"/> seconds of game time and then stops by itself, unless the
 /// effect loops. No particles are simulated: <see cref="EmitCount"/> counts the bursts asked of it.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IReusable
 {
     double _startedAt;
     bool _playing;
@@ -81,4 +81,13 @@ public sealed class ParticleSystem : Component
     }
 
     protected internal override void OnDisabled() => _playing = false;
+
+    /// <summary>Handed out again, an effect has played and emitted nothing yet; its duration and looping are its owner's.</summary>
+    public void ResetForReuse()
+    {
+        _playing = false;
+        _startedAt = 0;
+        PlayCount = 0;
+        EmitCount = 0;
+    }
 }

@@ -44,6 +44,8 @@ public class K_BallAttached : K_KestraBehavior
         {
             if (ChargeLight is not null) ChargeLight.Enabled = false;
             if (ChargeParticle is { IsPlaying: true }) ChargeParticle.Stop();
+            // Nothing else lights the charge: hidden, it sleeps until it is shown again.
+            Sleep();
             return;
         }
         ShowCharge();
@@ -80,6 +82,7 @@ public class K_BallAttached : K_KestraBehavior
     public void Enable()
     {
         if (_renderer is not null) _renderer.Enabled = true;
+        Wake();
         _movingBack = false;
         Transform.LocalPosition = _startPosition;
         _s = 0;

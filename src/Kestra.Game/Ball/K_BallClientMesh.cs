@@ -37,7 +37,9 @@ public partial class K_BallClientMesh : Component
 
     protected override void OnFrame()
     {
-        if (!IsActive || _link.MatchOrLocal.Ball is not { } ball || !ball.Exists()) return;
+        // Hidden, it sleeps until it is shown again.
+        if (!IsActive) { Sleep(); return; }
+        if (_link.MatchOrLocal.Ball is not { } ball || !ball.Exists()) return;
         var target = ball.Transform.Position;
         BlendWithServer(ball, ref target);
         float k = Time.Delta * InterpolationStiffness;
@@ -50,6 +52,7 @@ public partial class K_BallClientMesh : Component
     {
         Transform.Position = startPosition;
         IsActive = true;
+        Wake();
         SetTrackingMark(true);
         if (_renderer is not null) _renderer.Enabled = true;
         Trail?.Play();

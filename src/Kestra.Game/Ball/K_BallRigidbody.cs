@@ -98,7 +98,8 @@ public partial class K_BallRigidbody : Component
 
     protected override void OnFrame()
     {
-        if (_collisionIgnoreTimeout <= 0) return;
+        // With no grace to count down it sleeps until the ball is released again.
+        if (_collisionIgnoreTimeout <= 0) { Sleep(); return; }
         float dt = Time.Delta;
         if (dt >= _collisionIgnoreTimeout)
         {
@@ -151,6 +152,7 @@ public partial class K_BallRigidbody : Component
     {
         IsLoose = true;
         if (_collisionIgnoreTimeout == 0) _collisionIgnoreTimeout = ReleaseGrace;
+        if (_collisionIgnoreTimeout > 0) Wake();
         _rigidbody.Freeze = BodyFreeze.None;
         _rigidbody.Velocity = Vector3.Zero;
         _rigidbody.AngularVelocity = Vector3.Zero;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Kestra.Game.Catalogue;
 using Kestra.Game.Generic;
 using Kestra.Game.Player;
@@ -11,7 +12,7 @@ namespace Kestra.Game.Campaign;
 /// The enemy characters of the game and the catalogue items their outfits are made of, read from the game's
 /// content: the single-match pool, the campaign's possible enemies, its final enemy and the boss's own record.
 /// </summary>
-public sealed class CharacterRoster
+public sealed partial class CharacterRoster
 {
     public const string ItemsResource = "Content/Characters/Items.json";
     public const string RosterResource = "Content/Characters/Roster.json";
@@ -78,16 +79,21 @@ public sealed class CharacterRoster
 
     // ---- reading ----
 
-    static readonly JsonSerializerOptions Options = new()
-    {
+    // Generated at build time, so that the first read in a process spends nothing on reflection.
+    [JsonSourceGenerationOptions(
         IncludeFields = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectRequiredConstructorParameters = true,
         RespectNullableAnnotations = true,
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
-        Converters = { new JsonStringEnumConverter<ItemCategory>(allowIntegerValues: false) },
-    };
+        Converters = [typeof(CategoryNames)])]
+    [JsonSerializable(typeof(ItemFile))]
+    [JsonSerializable(typeof(RosterFile))]
+    sealed partial class ContentJson : JsonSerializerContext;
+
+    /// <summary>Categories by name only: a number in the content is a mistake.</summary>
+    sealed class CategoryNames() : JsonStringEnumConverter<ItemCategory>(namingPolicy: null, allowIntegerValues: false);
 
     sealed record ItemFile(List<ItemRecord> Items);
 
@@ -102,17 +108,17 @@ public sealed class CharacterRoster
         string Hair, string HairColor, string Shirt, string Shorts, string Shoes, string Skin, string Socks,
         string? Headgear, string? Prop1, string? Prop2, string? Prop3, string[] Drops);
 
-    static T Deserialize<T>(string json, string file)
+    static T Deserialize<T>(string json, JsonTypeInfo<T> type, string file)
     {
-        try { return JsonSerializer.Deserialize<T>(json, Options) ?? throw new FormatException($"{file}: the file is empty."); }
+        try { return JsonSerializer.Deserialize(json, type) ?? throw new FormatException($"{file}: the file is empty."); }
         catch (JsonException ex) { throw new FormatException($"{file}: {ex.Message}", ex); }
     }
 
     /// <summary>Builds a roster from the two content texts; every problem found is listed in one <see cref="FormatException"/>.</summary>
     public static CharacterRoster Parse(string itemsJson, string rosterJson)
     {
-        var itemFile = Deserialize<ItemFile>(itemsJson, ItemsResource);
-        var rosterFile = Deserialize<RosterFile>(rosterJson, RosterResource);
+        var itemFile = Deserialize(itemsJson, ContentJson.Default.ItemFile, ItemsResource);
+        var rosterFile = Deserialize(rosterJson, ContentJson.Default.RosterFile, RosterResource);
         var problems = new List<string>();
         var items = ReadItems(itemFile, problems);
         var characters = ReadCharacters(rosterFile, items, problems);

@@ -34,6 +34,9 @@ public sealed class K_Timer : K_KestraBehavior
     float _initTimer;
     bool _timerEnabled;
     int _shownSeconds = -1;
+    // The label of every whole second up to the match length, built when the clock is set, so the label changes
+    // while the match plays without building a text.
+    string[] _labels = [];
 
     protected override void OnCreate()
     {
@@ -52,6 +55,7 @@ public sealed class K_Timer : K_KestraBehavior
         stop = false;
         _timerEnabled = true;
         _initTimer = GameTimer = _link.Game.MaxTimer;
+        PrepareLabels();
         if (_link.IsOfflineBossFight) SceneObject.SetActive(false);
     }
 
@@ -68,6 +72,7 @@ public sealed class K_Timer : K_KestraBehavior
     {
         _timerEnabled = true;
         _initTimer = GameTimer = _link.Game.MaxTimer;
+        PrepareLabels();
     }
 
     protected override void OnFrame()
@@ -87,7 +92,15 @@ public sealed class K_Timer : K_KestraBehavior
         int s = Seconds(GameTimer);
         if (s == _shownSeconds || GUIText is null) return;
         _shownSeconds = s;
-        GUIText.Content = Label(GameTimer);
+        GUIText.Content = s >= 0 && s < _labels.Length ? _labels[s] : Label(GameTimer);
+    }
+
+    void PrepareLabels()
+    {
+        int n = Math.Max(Seconds(_initTimer), 0) + 1;
+        if (_labels.Length >= n) return;
+        _labels = new string[n];
+        for (int i = 0; i < n; i++) _labels[i] = Label(i);
     }
 
     static int Seconds(float time) => (int)Math.Round(time, MidpointRounding.ToEven);

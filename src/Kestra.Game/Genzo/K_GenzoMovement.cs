@@ -62,11 +62,13 @@ public class K_GenzoMovement : Component
 
     protected override void OnFrame()
     {
-        if (!Transform.Root.SceneObject.CompareTag("PlayingField") && !_link.Network.OfflineMode) return;
+        // Offline the keeper always walks: the walk up to the root is for the online peers.
+        if (!_link.Network.OfflineMode && !Transform.Root.SceneObject.CompareTag("PlayingField")) return;
         if (!Moving) return;
-        float d = OwnX - TargetX;
+        float x = OwnX;
+        float d = x - TargetX;
         // At an end of the line the keeper may still walk back inwards.
-        bool free = WithinBounds || (OwnX >= MovementRange && d > 0) || (OwnX <= -MovementRange && d < 0);
+        bool free = (x > -MovementRange && x < MovementRange) || (x >= MovementRange && d > 0) || (x <= -MovementRange && d < 0);
         Animator?.SetFloat(PitchKeeperAnimator.Speed, MathF.Abs(d) > _delta && free ? d : 0);
         Face();
     }

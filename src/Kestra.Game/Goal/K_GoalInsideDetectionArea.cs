@@ -25,7 +25,8 @@ public partial class K_GoalInsideDetectionArea : Component
 
     protected override void OnFrame()
     {
-        if (!locked) return;
+        // Unlocked there is nothing to count down: it sleeps until the next goal locks it.
+        if (!locked) { Sleep(); return; }
         _lockTime -= Time.Delta;
         if (_lockTime <= 0) Unlock();
     }
@@ -43,6 +44,7 @@ public partial class K_GoalInsideDetectionArea : Component
                 genzo.ProcessGoal(-1);
                 locked = true;
                 _lockTime = LockTime;
+                Wake();
             }
             else genzo.ProcessGoalFailed();
             if (goal && _link.IsServerRunning) ConfirmGoal(match, genzo.GoalPlayerId);

@@ -1,11 +1,15 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Kestra.Game.Language;
 
 /// <summary>Reads a localisation resource into a key-to-text table, reporting what it has to leave out.</summary>
-public static class LocalizationTable
+public static partial class LocalizationTable
 {
-    static readonly JsonSerializerOptions Options = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
+    // Generated at build time: the first table of a process is read without reflection.
+    [JsonSourceGenerationOptions(AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+    [JsonSerializable(typeof(Localization))]
+    sealed partial class TableJson : JsonSerializerContext;
 
     /// <summary>
     /// The table of one resource text. A repeated key is reported and its later entry skipped, an entry without a
@@ -15,7 +19,7 @@ public static class LocalizationTable
     {
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
         Localization? data;
-        try { data = JsonSerializer.Deserialize<Localization>(json, Options); }
+        try { data = JsonSerializer.Deserialize(json, TableJson.Default.Localization); }
         catch (JsonException ex)
         {
             Log.Error($"The {what} is unreadable and no text was loaded from it: {ex.Message}");
@@ -47,7 +51,7 @@ public static class LocalizationTable
         foreach (var (name, json) in parts)
         {
             Localization? data;
-            try { data = JsonSerializer.Deserialize<Localization>(json, Options); }
+            try { data = JsonSerializer.Deserialize(json, TableJson.Default.Localization); }
             catch (JsonException ex)
             {
                 Log.Error($"The localisation file {name} is unreadable and was left out: {ex.Message}");
@@ -60,6 +64,6 @@ public static class LocalizationTable
                 all.Add(transform is null || item.value is null ? item : new LocalizationItem { key = item.key, value = transform(item.value) });
             }
         }
-        return JsonSerializer.Serialize(new Localization { items = [.. all] });
+        return JsonSerializer.Serialize(new Localization { items = [.. all] }, TableJson.Default.Localization);
     }
 }

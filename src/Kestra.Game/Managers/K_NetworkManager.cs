@@ -81,7 +81,9 @@ public partial class K_NetworkManager : Component
 
     protected override void OnFrame()
     {
-        if (_timeOutTimer <= 0 || !Client.IsRunning) return;
+        // No join under way: it sleeps until the next join starts the count.
+        if (_timeOutTimer <= 0) { Sleep(); return; }
+        if (!Client.IsRunning) return;
         _timeOutTimer -= Time.Delta;
         if (_timeOutTimer <= 0) Grid.GameManager.CurrentInstance.EventManager.Send(MatchEvents.NetworkJoinError);
     }
@@ -116,7 +118,7 @@ public partial class K_NetworkManager : Component
         bus.Send(MatchEvents.NetworkConnectStart);
         try { NetworkCallbacks?.Reset(); }
         catch (Exception e) { Log.Error($"The network listener could not be registered again: {e}"); }
-        if (started) _timeOutTimer = TimeOut;
+        if (started) { _timeOutTimer = TimeOut; Wake(); }
         // No session to wait on: a time-out would never run, so the failure is reported now.
         else bus.Send(MatchEvents.NetworkJoinError);
     }

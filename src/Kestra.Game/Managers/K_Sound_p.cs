@@ -50,7 +50,8 @@ public sealed class K_Sound_p : Component
     protected override void OnFrame()
     {
         // Searching again is worth it only once the scene has changed since the last look.
-        if (found || World.HierarchyStamp == _searchedAt) return;
+        if (found) { Sleep(); return; }
+        if (World.HierarchyStamp == _searchedAt) return;
         _searchedAt = World.HierarchyStamp;
         var controller = SceneObject.Find(PlaylistControllerName);
         if (controller is null) return;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kestra.Engine;
 using Kestra.Game.Managers;
 
@@ -10,7 +11,7 @@ namespace Kestra.Game.OnlineDatabase;
 /// preferences file cannot take it away; the id is also written to the preference "User_ID", where older data
 /// folders keep it and from where it is taken over the first time.
 /// </summary>
-public sealed class InstallationIdentity
+public sealed partial class InstallationIdentity
 {
     public const string FileName = "identity.json";
 
@@ -38,7 +39,12 @@ public sealed class InstallationIdentity
 
     sealed record Kept(string? Id, string? Secret, bool Created);
 
-    static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    // Generated at build time: the identity is read and written at start-up, where reflection would cost the most.
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+    [JsonSerializable(typeof(Kept))]
+    sealed partial class KeptJson : JsonSerializerContext;
+
+    static readonly JsonSerializerOptions Json = KeptJson.Default.Options;
 
     /// <summary>
     /// The identity of the world's data folder: its own file; else, taken over from the preferences; else a new one.

@@ -78,6 +78,7 @@ public partial class K_AIController : Component
     {
         AIActive = true;
         _thinkInterval = 0;
+        Wake();
     }
 
     public void StopThinking() => AIActive = false;
@@ -161,6 +162,8 @@ public partial class K_AIController : Component
 
     protected override void OnFrame()
     {
+        // Not thinking (the human's controller) and no step aside to end: it sleeps until it starts thinking.
+        if (!AIActive && _startMoveEnds.Count == 0) { Sleep(); return; }
         if (!AIActive || PlayerController is null || !Match.Ball.Exists()) return;
         float dt = Time.Delta;
         // Dropped, shot, loose or saved: the opponent holds the ball only while it really does.

@@ -18,7 +18,7 @@ public sealed class K_PlayerBlocker : Component
     public AudioClip? HitSound;
 
     BoxCollider? _box;
-    Vector3 _inward, _lateral;
+    Vector3 _centre, _inward, _lateral;
     float _halfDepth, _halfLateral, _height;
 
     /// <summary>The unit direction from this wall into the pitch.</summary>
@@ -36,7 +36,7 @@ public sealed class K_PlayerBlocker : Component
     void MeasureFaces()
     {
         if (_box is null) return;
-        var centre = BoxCentre();
+        var centre = _centre = BoxCentre();
         var root = Transform.Root;
         var toMiddle = root != Transform ? root.Position - centre : -centre;
         toMiddle.Y = 0;
@@ -78,9 +78,8 @@ public sealed class K_PlayerBlocker : Component
     /// <summary>Moves a position that has reached into or past this wall back inside its inner face.</summary>
     public void Hold(Transform player)
     {
-        var centre = BoxCentre();
         var p = player.Position;
-        var offset = p - centre;
+        var offset = p - _centre;
         if (MathF.Abs(Vector3.Dot(offset, _lateral)) > _halfLateral || offset.Y > _height / 2) return;
         float inside = Vector3.Dot(offset, _inward) - _halfDepth;
         if (inside >= HoldInside) return;

@@ -22,6 +22,7 @@ public partial class K_PlayerShockwave : Component
     float _t;
     bool _scalingUp;
     bool _visible;
+    bool _presents;
     Transform _transform = null!;
     Vector3 _restPosition;
     Renderer? _front, _middle, _back;
@@ -40,6 +41,7 @@ public partial class K_PlayerShockwave : Component
     protected override void OnCreate()
     {
         _link.TakeRole(this);
+        _presents = World.Presents;
         _transform = Transform;
         _restPosition = _transform.LocalPosition;
         _front = Front?.SceneObject.GetComponent<Renderer>();
@@ -84,11 +86,16 @@ public partial class K_PlayerShockwave : Component
     protected override void OnFrame()
     {
         float dt = Time.Delta;
-        Spin(Front, ref _frontTurn, FrontSpeed * dt);
-        Spin(Middle, ref _middleTurn, MiddleSpeed * dt);
-        Spin(Back, ref _backTurn, BackSpeed * dt);
-        Spin(PartsContainer, ref _allTurn, AllSpeed * dt);
-        Pulse(dt);
+        // The layers carry only renderers: where nothing presents, their spin and pulse are skipped.
+        if (_presents)
+        {
+            Spin(Front, ref _frontTurn, FrontSpeed * dt);
+            Spin(Middle, ref _middleTurn, MiddleSpeed * dt);
+            Spin(Back, ref _backTurn, BackSpeed * dt);
+            Spin(PartsContainer, ref _allTurn, AllSpeed * dt);
+            Pulse(dt);
+        }
+        // The drift goes on: where the collider joins the physics again when shown depends on it.
         if (!_visible) _transform.Position += _transform.Forward * (Speed * dt);
     }
 

@@ -38,8 +38,10 @@ public sealed class TestTrigger : Component
 
     protected override void OnFrame()
     {
-        if (_box is null) return;
+        if (_box is null) { Sleep(); return; }
         _box.Enabled = id == 1 && _player?.AIController is { State: K_AIController.AIState.Idle };
+        // Only the opponent's box follows its AI; the other stays off for good.
+        if (id != 1) Sleep();
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -186,7 +186,7 @@ public sealed class K_CogWheelPickup : Component
         player.CoinAmount += 1;
         var at = Transform.Position;
         if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(PickupSound, at, 1);
-        if (PickupParticle is not null) Destroy(Instantiate(PickupParticle, at, Quaternion.Identity), ParticleLinger);
+        if (PickupParticle is not null) TemplatePool.Play(PickupParticle, at, Quaternion.Identity, ParticleLinger);
         // Back to the pool rather than destroyed: a match spills hundreds of coins and each new one is a whole object.
         if (CoinPool.Exists()) CoinPool!.ReturnCoin(this);
         else Destroy(SceneObject);

@@ -14,6 +14,8 @@ public sealed class K_CoinPool : Component, ICoinPool
     public int IncrementStepSize = 10;
     public float StartDelay;
     public Template? CoinPrefab;
+    /// <summary>Pick-up sparkles made with the coins, so that the pick-ups of a busy second build none.</summary>
+    public int SparkleReserve = 6;
 
     Stack<K_CogWheelPickup> _idle = null!;
     bool _missingTemplateLogged;
@@ -40,6 +42,7 @@ public sealed class K_CoinPool : Component, ICoinPool
             if (MakeCoin() is { } coin) _idle.Push(coin);
             yield return null;
         }
+        if (_idle.Count > 0 && _idle.Peek().PickupParticle is { } sparkle) TemplatePool.Prewarm(sparkle, SparkleReserve);
     }
 
     /// <summary>A coin out of the pool, shown; the pool first grows by <see cref="IncrementStepSize"/> when empty.</summary>

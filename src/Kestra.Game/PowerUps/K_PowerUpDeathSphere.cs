@@ -58,7 +58,7 @@ public sealed class K_PowerUpDeathSphere : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log.Info("Spike Trigger Enter " + other.Name);
+        Log.Info($"Spike Trigger Enter {other.Name}");
         if (other.CompareTag("Player"))
         {
             // A resting ring sits below the pitch's ground.

@@ -29,6 +29,11 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
 
     Routine? _waiting, _expiry;
     K_PowerUp? _current;
+    // The two routines, reused once the routine that last ran each is over: the spawner waits and places many
+    // times a match. (A wait started from inside the last one's placing gets a run of its own.)
+    WaitRun? _waitRun;
+    ExpiryRun? _expiryRun;
+    Routine _waitRunRoutine, _expiryRunRoutine;
 
     /// <summary>The power-up on the pitch, while it is there.</summary>
     public K_PowerUp? Current => _current.Exists() && !_current!.IsPicked ? _current : null;
@@ -62,16 +67,42 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
     void StartWaiting()
     {
         if (IsWaiting || Current is not null) return;
-        _waiting = StartRoutine(WaitAndSpawn());
+        if (_waitRun is null || !_waitRunRoutine.IsDone) _waitRun = new WaitRun(this);
+        _waiting = _waitRunRoutine = StartRoutine(_waitRun.Restart());
     }
 
-    IEnumerator WaitAndSpawn()
+    /// <summary>The wait for the next power-up, a drawn number of seconds, then its placing.</summary>
+    sealed class WaitRun(K_PowerUpSpawn spawner) : IEnumerator
     {
-        float wait = GameRandom.Shared.Range(MinCooldown, MaxCooldown);
-        Log.Info("Spawning powerup in " + wait);
-        yield return Wait.Seconds(wait);
-        _waiting = null;
-        Spawn();
+        readonly ReusableSecondsWait _wait = new();
+        bool _waited;
+
+        public object? Current { get; private set; }
+
+        public WaitRun Restart()
+        {
+            _waited = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            if (!_waited)
+            {
+                _waited = true;
+                float wait = GameRandom.Shared.Range(spawner.MinCooldown, spawner.MaxCooldown);
+                Log.Info($"Spawning powerup in {wait}");
+                Current = _wait.Set(spawner.World, wait);
+                return true;
+            }
+            spawner._waiting = null;
+            spawner.Spawn();
+            return false;
+        }
+
+        public void Reset() => Restart();
     }
 
     /// <summary>Places one power-up now; when no clear place is drawn, tries again after another wait.</summary>
@@ -86,12 +117,16 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
             StartWaiting();
             return;
         }
-        Log.Info("Spawning powerup! " + (_link.Match?.GameId ?? -1));
+        Log.Info($"Spawning powerup! {_link.Match?.GameId ?? -1}");
         var made = Instantiate(template, at, Quaternion.Identity, Transform.Root);
         if (_link.IsDedicatedServer) AttachOnline(made);
         _current = made.GetComponentInChildren<K_PowerUp>();
         if (_current is null) Log.Error($"The power-up template '{template.Name}' has no power-up.");
-        else _expiry = StartRoutine(Expire(_current));
+        else
+        {
+            if (_expiryRun is null || !_expiryRunRoutine.IsDone) _expiryRun = new ExpiryRun(this);
+            _expiry = _expiryRunRoutine = StartRoutine(_expiryRun.Restart(_current));
+        }
         _link.Match?.EventManager.Send(PowerUpEvents.PowerUpSpawn, new Spawned<SceneObject>(made));
     }
 
@@ -111,16 +146,43 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
         return false;
     }
 
-    // Nobody took it: it goes as a picked one does, and the pick-up of nobody (−1) restarts the wait.
-    IEnumerator Expire(K_PowerUp powerUp)
+    /// <summary>Nobody took it: it goes as a picked one does, and the pick-up of nobody (−1) restarts the wait.</summary>
+    sealed class ExpiryRun(K_PowerUpSpawn spawner) : IEnumerator
     {
-        yield return Wait.Seconds(PowerUpLifetime);
-        _expiry = null;
-        if (!powerUp.Exists() || powerUp.IsPicked || !powerUp.IsVisible) yield break;
-        Log.Info("Nobody took the power-up; it is removed.");
-        powerUp.DestroyPowerup();
-        _current = null;
-        _link.Match?.EventManager.Send(PowerUpEvents.PowerUpPickup, PowerUpPick.Nobody);
+        K_PowerUp? _powerUp;
+        bool _waited;
+
+        public object? Current { get; private set; }
+
+        public ExpiryRun Restart(K_PowerUp powerUp)
+        {
+            _powerUp = powerUp;
+            _waited = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            if (!_waited)
+            {
+                _waited = true;
+                Current = Wait.Seconds(spawner.PowerUpLifetime);
+                return true;
+            }
+            var powerUp = _powerUp;
+            _powerUp = null;
+            spawner._expiry = null;
+            if (!powerUp.Exists() || powerUp!.IsPicked || !powerUp.IsVisible) return false;
+            Log.Info("Nobody took the power-up; it is removed.");
+            powerUp.DestroyPowerup();
+            spawner._current = null;
+            spawner._link.Match?.EventManager.Send(PowerUpEvents.PowerUpPickup, PowerUpPick.Nobody);
+            return false;
+        }
+
+        public void Reset() => _waited = false;
     }
 
     void AttachOnline(SceneObject made) => PowerUpNetwork.Attach(made, _link.Match);

@@ -5,6 +5,7 @@ using Kestra.Game.Managers;
 namespace Kestra.Game.Scenery;
 
 /// <summary>The goal frame wobbles for a while after every goal.</summary>
+[PresentationOnly]
 public sealed class K_GoalBounce : Component
 {
     public float BounceTime = 2;

@@ -1,6 +1,7 @@
 namespace Kestra.Game.Scenery;
 
 /// <summary>A lab computer that squashes to a beat and throws sparks now and then.</summary>
+[PresentationOnly]
 public sealed class K_LabComputer : Component
 {
     public Curve? SquashCurve;

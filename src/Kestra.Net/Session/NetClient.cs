@@ -16,6 +16,9 @@ public sealed class NetClient(Func<double> clock, NetSettings? settings = null, 
     TransportLink? _connecting;
     double _nextTimeRequest;
     double _lastTimeRequest;
+    // The send times of the latest clock requests, by number: a reply names its request and the time stays here.
+    readonly (ushort Number, double SentAt)[] _timeRequests = new (ushort, double)[8];
+    ushort _nextTimeRequestNumber;
 
     public override bool IsServer => false;
 
@@ -107,14 +110,15 @@ public sealed class NetClient(Func<double> clock, NetSettings? settings = null, 
                 RequestMapLoad(map);
                 return true;
             case ControlKind.TimeReply:
-                double sent = reader.ReadFiniteDouble();
-                double serverReceived = reader.ReadFiniteDouble();
+                ushort number = reader.ReadUInt16();
                 double serverSent = reader.ReadFiniteDouble();
+                double held = reader.ReadUInt16() * ControlKind.TimeHeldUnit;
                 reader.ExpectEnd();
                 double now = LocalTime;
-                if (sent > now || now - sent > Settings.DisconnectTimeout || serverSent < serverReceived)
-                    throw new NetReadException("clock reply out of range");
-                _serverClock.AddSample(sent, serverReceived, serverSent, now);
+                var request = _timeRequests[number % _timeRequests.Length];
+                // A reply to a request long replaced (or from before a reconnect) is late, not false: it is let go.
+                if (request.Number != number || request.SentAt > now || now - request.SentAt > Settings.DisconnectTimeout) return true;
+                _serverClock.AddSample(request.SentAt, serverSent - held, serverSent, now);
                 return true;
             default:
                 return false;
@@ -139,8 +143,10 @@ public sealed class NetClient(Func<double> clock, NetSettings? settings = null, 
         // first reply: until then a lost request would hold up the proof of the address.
         if (IsIdle && IsTimeSynced && now - _lastTimeRequest < Settings.IdleTimeSyncInterval - Settings.TimeSyncInterval / 2) return;
         _lastTimeRequest = now;
+        ushort number = _nextTimeRequestNumber++;
+        _timeRequests[number % _timeRequests.Length] = (number, now);
         _control.Reset();
-        _control.WriteDouble(now);
+        _control.WriteUInt16(number);
         SendCore(server, ControlKind.TimeRequest, _control, NetDelivery.Unreliable);
     }
 
@@ -149,6 +155,7 @@ public sealed class NetClient(Func<double> clock, NetSettings? settings = null, 
         _connecting = null;
         ServerConnection = connection;
         _serverClock.Reset();
+        Array.Fill(_timeRequests, ((ushort)0, double.NegativeInfinity));
         HoldsEntities = false;
         SentUserMessage = false;
         _nextTimeRequest = LocalTime;

@@ -60,7 +60,7 @@ public sealed class NetConnection
 
     // The server's answer to this client's latest clock request, sent at the next flush.
     internal bool TimeReplyPending { get; set; }
-    internal double TimeRequestSent { get; set; }
+    internal ushort TimeRequestNumber { get; set; }
     internal double TimeRequestReceived { get; set; }
 
     public override string ToString() => $"connection {Id} ({RemoteEndPoint})";

@@ -11,10 +11,11 @@ public sealed class NetSettings
 {
     /// <summary>
     /// Names the protocol; a peer with another key is refused. Raised whenever the framing changes (2: the short
-    /// header of unreliable messages), so that an older peer is turned away at the handshake instead of being
-    /// closed for messages it cannot read.
+    /// header of unreliable messages; 3: datagrams without a flags byte, short segments and acks, the shorter clock
+    /// request and reply), so that an older peer is turned away at the handshake instead of being closed for
+    /// messages it cannot read.
     /// </summary>
-    public string ConnectionKey { get; init; } = "kestra/2";
+    public string ConnectionKey { get; init; } = "kestra/3";
 
     /// <summary>Seconds without anything from the other side before the connection counts as lost.</summary>
     public double DisconnectTimeout { get; init; } = 5;
@@ -58,6 +59,14 @@ public sealed class NetSettings
 
     /// <summary>Seconds a link may send nothing before it sends a keep-alive (one byte); never more than a quarter of the <see cref="DisconnectTimeout"/>, so a lost one or two never close a live link.</summary>
     public double KeepAliveInterval { get; init; } = 1;
+
+    /// <summary>
+    /// Seconds an acknowledgement, or a message sent <see cref="NetDelivery.Piggyback"/>, or a server's clock reply,
+    /// waits for other traffic to the same peer to ride with before it takes a datagram of its own; at most a
+    /// quarter of the <see cref="DisconnectTimeout"/>. A little over the send interval of entity snapshots, so
+    /// that they ride on the next one.
+    /// </summary>
+    public double HoldDelay { get; init; } = 0.07;
 
     /// <summary>Connections a server holds at most, counting those still in their handshake.</summary>
     public int MaxConnections { get; init; } = 4096;
@@ -150,6 +159,7 @@ public sealed class NetSettings
         Positive(TimeSyncInterval, nameof(TimeSyncInterval));
         Positive(IdleTimeSyncInterval, nameof(IdleTimeSyncInterval));
         Positive(KeepAliveInterval, nameof(KeepAliveInterval));
+        if (!(HoldDelay >= 0 && HoldDelay <= DisconnectTimeout / 4)) throw new ArgumentOutOfRangeException(nameof(HoldDelay), HoldDelay, "must be from 0 to a quarter of the disconnect time-out");
         if (MaxConnections < 1) throw new ArgumentOutOfRangeException(nameof(MaxConnections));
         if (MaxConnectionsPerAddress < 1) throw new ArgumentOutOfRangeException(nameof(MaxConnectionsPerAddress));
         Positive(ConnectRatePerAddress, nameof(ConnectRatePerAddress));

@@ -8,12 +8,21 @@ namespace Kestra.Net;
 /// <para>
 /// Reliable messages form one ordered stream, each framed by its length, cut into numbered segments that are
 /// resent until acknowledged; unreliable messages go once. Everything queued for a link leaves at the flush, packed
-/// into as few datagrams as it fits:
-/// <c>flags(1) [ack: next expected(2) bits(4)] item*</c>, an item being <c>0 seq(2) len(2) bytes</c> (a reliable
-/// segment), <c>1 len(2) bytes</c> (an unreliable message) or <c>2+len bytes</c> (an unreliable message of at most
-/// <see cref="ShortUnreliableMax"/> bytes: most snapshots and acks, whose two length bytes would be a tenth of them).
-/// The ack says every segment before "next expected" arrived, and bit i that segment next+1+i did. Acks ride on
-/// whatever else goes out and go alone only when nothing else does.
+/// into as few datagrams as it fits. A datagram is a run of items, each led by a tag byte; the tag of the short
+/// forms holds the length too, as most items are a snapshot or an ack of a few dozen bytes, whose datagram's own
+/// headers are already the larger part of it:
+/// <list type="bullet">
+/// <item><c>0 seq(2) len(2) bytes</c>, or <c>5+len-1 seq(2) bytes</c> for 1 to <see cref="ShortReliableMax"/> bytes: a reliable segment;</item>
+/// <item><c>1 len(2) bytes</c>, or <c>69+len bytes</c> for at most <see cref="ShortUnreliableMax"/> bytes: an unreliable message;</item>
+/// <item><c>2 next(2) bits(4)</c>, or <c>3 next(2)</c> when the bits are all clear: the ack, first in its datagram;</item>
+/// <item><c>4</c>: nothing (the keep-alive).</item>
+/// </list>
+/// The ack says every segment before "next expected" arrived, and bit i that segment next+1+i did.
+/// </para>
+/// <para>
+/// Fewer datagrams: what may wait (acks, and unreliable messages queued with <c>mayWait</c>) is held for up to
+/// <see cref="HoldDelay"/> seconds for something that must go at once (a reliable segment, a plain unreliable
+/// message, a resend) to ride with, and goes alone only when that time is up.
 /// </para>
 /// <para>
 /// Within a flush, messages leave in the order they were queued, whichever their delivery: an unreliable message
@@ -23,16 +32,23 @@ namespace Kestra.Net;
 /// </summary>
 internal sealed class LinkChannels
 {
-    const byte FlagAck = 1;
-    const byte TagReliable = 0, TagUnreliable = 1, TagShortUnreliable = 2;
+    const byte TagReliable = 0, TagUnreliable = 1, TagAck = 2, TagShortAck = 3, TagNothing = 4, TagShortReliable = 5;
+    const byte TagShortUnreliable = TagShortReliable + ShortReliableMax;
+
+    /// <summary>The longest reliable segment whose length rides in its item's tag.</summary>
+    public const int ShortReliableMax = 64;
 
     /// <summary>The longest unreliable message whose length rides in its item's tag.</summary>
     public const int ShortUnreliableMax = byte.MaxValue - TagShortUnreliable;
-    const int AckBytes = 6;
-    const int ReliableItemHeader = 5, UnreliableItemHeader = 3;
 
-    /// <summary>Flags, ack and one unreliable item's header: what a datagram spends around one unreliable message.</summary>
-    public const int UnreliableOverhead = 1 + AckBytes + UnreliableItemHeader;
+    /// <summary>A datagram of nothing but this keeps a quiet link alive.</summary>
+    public static ReadOnlySpan<byte> KeepAlive => [TagNothing];
+
+    const int AckBytes = 7, ShortAckBytes = 3;
+    const int ReliableItemHeader = 5, ShortReliableItemHeader = 3, UnreliableItemHeader = 3;
+
+    /// <summary>The ack and one unreliable item's header at their longest: what a datagram spends around one unreliable message.</summary>
+    public const int UnreliableOverhead = AckBytes + UnreliableItemHeader;
 
     /// <summary>Segments in flight (and, on the other side, held out of order) at most.</summary>
     public const int Window = 256;
@@ -54,6 +70,9 @@ internal sealed class LinkChannels
     long _reliableQueued, _reliableCut;
     long[] _unreliableMarks = new long[16];
     int _unreliableCount;
+    // Whether a queued unreliable message must go at the next flush, and since when those that may wait have waited.
+    bool _unreliableUrgent;
+    double _unreliableHeldSince = double.NaN;
     double _smoothedRtt = -1, _rttVariance;
 
     // Receiving: segments held out of order, the in-order stream being cut into messages, and the ack owed.
@@ -65,12 +84,16 @@ internal sealed class LinkChannels
     bool _ackOwed;
     double _ackOwedSince;
 
-    /// <summary>Seconds an ack may wait for something to ride on before it goes alone: a little over the usual send interval.</summary>
+    /// <summary>The default <see cref="HoldDelay"/>: a little over the usual send interval.</summary>
     public const double AckDelay = 0.07;
 
-    public LinkChannels(int maxMessageBytes)
+    /// <summary>Seconds an ack, or an unreliable message that may wait, is held for something to ride on before it goes alone.</summary>
+    public double HoldDelay { get; }
+
+    public LinkChannels(int maxMessageBytes, double holdDelay = AckDelay)
     {
         _maxMessageBytes = maxMessageBytes;
+        HoldDelay = holdDelay;
         for (int i = 0; i < Window; i++)
         {
             _inFlight[i] = new Segment();
@@ -125,8 +148,10 @@ internal sealed class LinkChannels
         _reliableQueued += header + message.Length;
     }
 
-    public void QueueUnreliable(ReadOnlySpan<byte> message)
+    /// <summary>Queues one unreliable message; one that <paramref name="mayWait"/> is held (see <see cref="HoldDelay"/>) for other traffic to ride with.</summary>
+    public void QueueUnreliable(ReadOnlySpan<byte> message, bool mayWait = false)
     {
+        if (!mayWait) _unreliableUrgent = true;
         int start = 0;
         EnsureRoom(ref _unreliable, ref start, ref _unreliableEnd, message.Length + 2);
         BinaryPrimitives.WriteUInt16LittleEndian(_unreliable.AsSpan(_unreliableEnd), (ushort)message.Length);
@@ -139,10 +164,12 @@ internal sealed class LinkChannels
     /// <summary>
     /// Builds this flush's datagrams, each at most <paramref name="maxDatagram"/> bytes, into <paramref name="buffer"/>
     /// and hands each to <paramref name="send"/>: new segments, segments due again, the unreliable messages, the ack.
+    /// When all of that may wait and has not waited its time, nothing goes, unless <paramref name="holdNothing"/>.
     /// </summary>
-    public void Flush(double now, byte[] buffer, int maxDatagram, Action<byte[], int> send)
+    public void Flush(double now, byte[] buffer, int maxDatagram, Action<byte[], int> send, bool holdNothing = false)
     {
-        int segmentBytes = Math.Min(maxDatagram - 1 - AckBytes - ReliableItemHeader, ushort.MaxValue);
+        if (!holdNothing && MayHold(now)) return;
+        int segmentBytes = Math.Min(maxDatagram - AckBytes - ReliableItemHeader, ushort.MaxValue);
         int mark = 0;
         while (_pendingEnd > _pendingStart && _sendNext - _sendBase < Window)
         {
@@ -167,16 +194,18 @@ internal sealed class LinkChannels
             if (segment.Acked || segment.Sends > 0 && now - segment.SentAt < ResendDelay(segment.Sends)) continue;
             // Unreliable messages queued before this segment's first byte go ahead of it.
             if (segment.Sends == 0) WriteUnreliable(buffer, ref length, maxDatagram, send, ref at, ref taken, segment.StreamStart);
-            if (length + ReliableItemHeader + segment.Length > maxDatagram)
+            bool isShort = segment.Length <= ShortReliableMax;
+            int header = isShort ? ShortReliableItemHeader : ReliableItemHeader;
+            if (length + header + segment.Length > maxDatagram)
             {
                 send(buffer, length);
                 length = Begin(buffer);
             }
-            buffer[length] = TagReliable;
+            buffer[length] = isShort ? (byte)(TagShortReliable + segment.Length - 1) : TagReliable;
             BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(length + 1), (ushort)s);
-            BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(length + 3), (ushort)segment.Length);
-            segment.Data.AsSpan(0, segment.Length).CopyTo(buffer.AsSpan(length + ReliableItemHeader));
-            length += ReliableItemHeader + segment.Length;
+            if (!isShort) BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(length + 3), (ushort)segment.Length);
+            segment.Data.AsSpan(0, segment.Length).CopyTo(buffer.AsSpan(length + header));
+            length += header + segment.Length;
             if (segment.Sends++ == 0) segment.FirstSentAt = now;
             else Resends++;
             segment.SentAt = now;
@@ -184,14 +213,38 @@ internal sealed class LinkChannels
         WriteUnreliable(buffer, ref length, maxDatagram, send, ref at, ref taken, long.MaxValue);
         _unreliableEnd = 0;
         _unreliableCount = 0;
-        if (length > 1 + (buffer[0] == FlagAck ? AckBytes : 0)) send(buffer, length);
-        else if (buffer[0] == FlagAck)
-        {
-            // Nothing else went: the ack goes alone once it has waited long enough, else it waits for the next flush.
-            if (now - _ackOwedSince >= AckDelay) send(buffer, length);
-            else _ackOwed = true;
-        }
+        _unreliableUrgent = false;
+        _unreliableHeldSince = double.NaN;
+        if (length > 0) send(buffer, length);
     }
+
+    /// <summary>
+    /// Whether this flush's traffic may wait for the next: nothing in it must go at once, and what may wait has
+    /// waited less than <see cref="HoldDelay"/>.
+    /// </summary>
+    bool MayHold(double now)
+    {
+        if (!_ackOwed && _unreliableEnd == 0 || MustSend(now)) return false;
+        if (_unreliableEnd > 0 && double.IsNaN(_unreliableHeldSince)) _unreliableHeldSince = now;
+        return now - HeldSince(now) < HoldDelay;
+    }
+
+    /// <summary>Whether a flush at <paramref name="now"/> would send something: so a message that could wait may go now and ride along.</summary>
+    public bool WouldSend(double now) => MustSend(now) || (_ackOwed || _unreliableEnd > 0) && now - HeldSince(now) >= HoldDelay;
+
+    bool MustSend(double now)
+    {
+        if (_unreliableUrgent || _pendingEnd > _pendingStart && _sendNext - _sendBase < Window) return true;
+        for (int s = _sendBase; s != _sendNext; s++)
+        {
+            var segment = _inFlight[s % Window];
+            if (!segment.Acked && (segment.Sends == 0 || now - segment.SentAt >= ResendDelay(segment.Sends))) return true;
+        }
+        return false;
+    }
+
+    double HeldSince(double now) =>
+        Math.Min(_ackOwed ? _ackOwedSince : now, _unreliableEnd > 0 && !double.IsNaN(_unreliableHeldSince) ? _unreliableHeldSince : now);
 
     /// <summary>Writes the queued unreliable messages, from <paramref name="at"/> on, that were queued before reliable byte <paramref name="upTo"/>.</summary>
     void WriteUnreliable(byte[] buffer, ref int length, int maxDatagram, Action<byte[], int> send, ref int at, ref int taken, long upTo)
@@ -231,19 +284,25 @@ internal sealed class LinkChannels
     {
         fault = "";
         if (datagram.Length < 1) return Fail("an empty datagram", out fault);
-        byte flags = datagram[0];
-        if ((flags & ~FlagAck) != 0) return Fail($"unknown datagram flags {flags}", out fault);
-        int at = 1;
-        if ((flags & FlagAck) != 0)
+        int at = 0;
+        byte first = datagram[0];
+        if (first is TagAck or TagShortAck)
         {
-            if (datagram.Length < at + AckBytes) return Fail("an ack cut short", out fault);
-            TakeAck(BinaryPrimitives.ReadUInt16LittleEndian(datagram[at..]), BinaryPrimitives.ReadUInt32LittleEndian(datagram[(at + 2)..]), now);
-            at += AckBytes;
+            int bytes = first == TagAck ? AckBytes : ShortAckBytes;
+            if (datagram.Length < bytes) return Fail("an ack cut short", out fault);
+            TakeAck(BinaryPrimitives.ReadUInt16LittleEndian(datagram[1..]), first == TagAck ? BinaryPrimitives.ReadUInt32LittleEndian(datagram[3..]) : 0, now);
+            at = bytes;
         }
         while (at < datagram.Length)
         {
             byte tag = datagram[at];
-            if (tag != TagReliable)
+            if (tag == TagNothing)
+            {
+                at++;
+                continue;
+            }
+            if (tag is TagAck or TagShortAck) return Fail("an ack after the start of its datagram", out fault);
+            if (tag is TagUnreliable or >= TagShortUnreliable)
             {
                 int n = tag - TagShortUnreliable;
                 if (tag == TagUnreliable)
@@ -259,10 +318,12 @@ internal sealed class LinkChannels
             }
             else
             {
-                if (datagram.Length < at + ReliableItemHeader) return Fail("a segment header cut short", out fault);
+                bool isShort = tag != TagReliable;
+                int header = isShort ? ShortReliableItemHeader : ReliableItemHeader;
+                if (datagram.Length < at + header) return Fail("a segment header cut short", out fault);
                 int seq = Unwrap(BinaryPrimitives.ReadUInt16LittleEndian(datagram[(at + 1)..]), _receiveNext);
-                int n = BinaryPrimitives.ReadUInt16LittleEndian(datagram[(at + 3)..]);
-                at += ReliableItemHeader;
+                int n = isShort ? tag - TagShortReliable + 1 : BinaryPrimitives.ReadUInt16LittleEndian(datagram[(at + 3)..]);
+                at += header;
                 if (n == 0 || n > datagram.Length - at) return Fail("a segment cut short", out fault);
                 if (seq >= _receiveNext + Window) return Fail($"segment {seq} far ahead of {_receiveNext}", out fault);
                 if (!_ackOwed) _ackOwedSince = now;
@@ -366,21 +427,19 @@ internal sealed class LinkChannels
         return Math.Min(delay, MaxResend);
     }
 
+    /// <summary>Starts a datagram with the ack, when one is owed; returns its length.</summary>
     int Begin(byte[] buffer)
     {
-        if (!_ackOwed)
-        {
-            buffer[0] = 0;
-            return 1;
-        }
+        if (!_ackOwed) return 0;
         _ackOwed = false;
         uint bits = 0;
         for (int i = 0; i < 32; i++)
             if (_held[(_receiveNext + 1 + i) % Window].Present) bits |= 1u << i;
-        buffer[0] = FlagAck;
+        buffer[0] = bits == 0 ? TagShortAck : TagAck;
         BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(1), (ushort)_receiveNext);
+        if (bits == 0) return ShortAckBytes;
         BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(3), bits);
-        return 1 + AckBytes;
+        return AckBytes;
     }
 
     /// <summary>The full number nearest <paramref name="near"/> whose low 16 bits are <paramref name="low"/>.</summary>

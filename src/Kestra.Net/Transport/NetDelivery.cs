@@ -7,4 +7,10 @@ public enum NetDelivery
 
     /// <summary>Sent once; may be lost. Must fit in one datagram.</summary>
     Unreliable,
+
+    /// <summary>
+    /// As <see cref="Unreliable"/>, but it may wait up to <see cref="NetSettings.HoldDelay"/> for other traffic to
+    /// ride with instead of taking a datagram of its own: for what is not late by then (an acknowledgement, say).
+    /// </summary>
+    Piggyback,
 }

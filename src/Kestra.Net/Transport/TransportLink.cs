@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 
 namespace Kestra.Net;
@@ -14,20 +15,59 @@ internal sealed class TransportLink
     readonly int _maxMessageBytes;
     LinkChannels? _channels;
 
-    internal TransportLink(NetPeer peer, int maxMessageBytes, double openedAt)
+    readonly double _holdDelay;
+
+    internal TransportLink(NetPeer peer, int maxMessageBytes, double holdDelay, double openedAt)
     {
         _peer = peer;
         RemoteEndPoint = new IPEndPoint(peer.Address, peer.Port);
         _maxMessageBytes = maxMessageBytes;
+        _holdDelay = holdDelay;
         OpenedAt = openedAt;
         _sendDatagram = (bytes, length) =>
         {
-            _peer.Send(bytes, 0, length, DeliveryMethod.Unreliable);
+            if (_direct is { } direct) direct.Send(_header!, bytes, length, _address!);
+            else _peer.Send(bytes, 0, length, DeliveryMethod.Unreliable);
             _sentSomething = true;
         };
     }
 
-    static readonly byte[] KeepAlive = [0];
+    // Sending past the transport library's queue: its socket, and the header its unreliable datagrams to this peer carry.
+    DirectSender? _direct;
+    byte[]? _header;
+    SocketAddress? _address;
+
+    /// <summary>
+    /// From now on this link's datagrams go straight to the socket, with the header the transport would give them, so
+    /// any thread may send them (see <see cref="DirectSender"/>). The header is read from a datagram of the transport
+    /// itself, which goes as the link's first keep-alive: so call it only once the peer has proven its address.
+    /// </summary>
+    internal void SendDirect(DirectSender direct)
+    {
+        var packet = _peer.CreatePacketFromPool(DeliveryMethod.Unreliable);
+        _header = packet.Data.AsSpan(0, packet.UserDataOffset).ToArray();
+        LinkChannels.KeepAlive.CopyTo(packet.Data.AsSpan(packet.UserDataOffset));
+        _peer.SendPooledPacket(packet, LinkChannels.KeepAlive.Length);
+        _address = RemoteEndPoint.Serialize();
+        _direct = direct;
+    }
+
+    /// <summary>Whether this link's datagrams go straight to the socket.</summary>
+    internal bool SendsDirect => _direct is not null;
+
+    /// <summary>Set when a thread other than the transport's flushed the link since the transport's last update, which then leaves it be.</summary>
+    internal bool FlushedElsewhere { get; set; }
+
+    [ThreadStatic] static byte[]? t_buffer;
+
+    /// <summary>A flush from a match's thread (see <see cref="NetMatchRoute"/>); only for a link that sends direct.</summary>
+    internal void FlushElsewhere(double now, double keepAlive)
+    {
+        Flush(now, t_buffer ??= new byte[2048], keepAlive);
+        FlushedElsewhere = true;
+    }
+
+    static readonly byte[] KeepAlive = LinkChannels.KeepAlive.ToArray();
     double _lastSentAt = double.NegativeInfinity;
     bool _sentSomething;
 
@@ -51,7 +91,7 @@ internal sealed class TransportLink
     public double OpenedAt { get; }
 
     /// <summary>Made on first use: a peer that never proves its address (a forged one, say) costs no channel memory.</summary>
-    internal LinkChannels Channels => _channels ??= new LinkChannels(_maxMessageBytes);
+    internal LinkChannels Channels => _channels ??= new LinkChannels(_maxMessageBytes, _holdDelay);
 
     /// <summary>Round trip in milliseconds: measured on the session's clock from acknowledgements once there are any.</summary>
     public int RoundTripMilliseconds => _channels is { RoundTripTime: >= 0 } c ? (int)Math.Round(c.RoundTripTime * 1000) : _peer.RoundTripTime;
@@ -63,20 +103,22 @@ internal sealed class TransportLink
     public void Send(ReadOnlySpan<byte> data, NetDelivery delivery)
     {
         if (delivery == NetDelivery.Reliable) Channels.QueueReliable(data);
-        else Channels.QueueUnreliable(data);
+        else Channels.QueueUnreliable(data, mayWait: delivery == NetDelivery.Piggyback);
     }
 
     /// <summary>
     /// Sends what the channels hold; a link that sent nothing for <paramref name="keepAlive"/> seconds sends an empty
-    /// datagram of the channels (one byte), so the other side never times it out. That takes the place of the
-    /// transport's own ping and its answer, which would go every interval however busy the link is.
+    /// datagram of the channels (one byte), or what they were holding back, so the other side never times it out.
+    /// That takes the place of the transport's own ping and its answer, which would go every interval however busy
+    /// the link is.
     /// </summary>
     // An idle link is skipped without touching its channels: a server holds thousands of them.
     internal void Flush(double now, byte[] buffer, double keepAlive)
     {
         _sentSomething = false;
-        if (_channels is { IsQuiet: false } channels) channels.Flush(now, buffer, MaxDatagramBytes, _sendDatagram);
-        if (!_sentSomething && now - _lastSentAt >= keepAlive) _sendDatagram(KeepAlive, KeepAlive.Length);
+        bool due = now - _lastSentAt >= keepAlive;
+        if (_channels is { IsQuiet: false } channels) channels.Flush(now, buffer, MaxDatagramBytes, _sendDatagram, holdNothing: due);
+        if (!_sentSomething && due) _sendDatagram(KeepAlive, KeepAlive.Length);
         if (_sentSomething) _lastSentAt = now;
     }
 

@@ -27,6 +27,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     readonly double _proofTimeout;
     readonly double _keepAlive;
     readonly double _intakeBudget;
+    readonly double _holdDelay;
     readonly Queue<Report> _reports = new();
     readonly List<TransportLink> _links = [];
     readonly List<TransportLink> _unproven = [];
@@ -34,6 +35,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     readonly IntakeCounter _intake;
     readonly byte[] _datagram = new byte[2048];
     readonly byte[] _message;
+    DirectSender? _direct;
     TransportLink? _receivingLink;
     bool _receiving;
     bool _reporting;
@@ -49,6 +51,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         _proofTimeout = settings.HandshakeTimeout;
         _keepAlive = Math.Min(settings.KeepAliveInterval, settings.DisconnectTimeout / 4);
         _intakeBudget = settings.IntakeBudget;
+        _holdDelay = settings.HoldDelay;
         _intake = new IntakeCounter(settings.IntakeSharePerAddress);
         LogRouting.Install();
         int timeoutMs = (int)Math.Ceiling(settings.DisconnectTimeout * 1000);
@@ -72,8 +75,14 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     const int IntakeBatch = 256;
 
     /// <summary>Datagrams and their UDP payload bytes, each way, since the transport started.</summary>
-    public NetTraffic Traffic => new(_manager.Statistics.PacketsSent, _manager.Statistics.BytesSent,
+    public NetTraffic Traffic => new(_manager.Statistics.PacketsSent + (_direct?.Datagrams ?? 0), _manager.Statistics.BytesSent + (_direct?.Bytes ?? 0),
         _manager.Statistics.PacketsReceived, _manager.Statistics.BytesReceived);
+
+    /// <summary>
+    /// Whether an accepting transport's proven links send their datagrams straight to the socket (see
+    /// <see cref="DirectSender"/>), so that they may be flushed on any thread, one link on one thread at a time.
+    /// </summary>
+    public bool SendsDirect => _direct is not null;
 
     /// <summary>Datagrams read from the socket since the transport started.</summary>
     public long DatagramsReceived => _intake.Total;
@@ -87,13 +96,20 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     public bool IsRunning => _manager.IsRunning;
     public int LocalPort => _manager.LocalPort;
 
-    public bool Start(int port) => _manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, port);
+    public bool Start(int port)
+    {
+        if (!_manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, port)) return false;
+        // Only a server's links have many threads to be flushed on; a client's go through the library's queue.
+        if (_acceptIncoming && (_direct = DirectSender.For(_manager)) is null)
+            Log.Warning("The transport library does not show its socket: every datagram goes through its queues, on one thread");
+        return true;
+    }
 
     public TransportLink Connect(IPEndPoint endPoint)
     {
         var peer = _manager.Connect(endPoint, _key);
         if (peer.Tag is TransportLink existing) return existing;
-        var link = new TransportLink(peer, _maxMessageBytes, _clock()) { IsProven = true };
+        var link = new TransportLink(peer, _maxMessageBytes, _holdDelay, _clock()) { IsProven = true };
         peer.Tag = link;
         _intake.Prove(link.RemoteEndPoint);
         return link;
@@ -142,9 +158,15 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
             }
         }
         foreach (var link in _links)
-            if (link.IsOpen && link.IsProven) link.Flush(now, _datagram, _keepAlive);
+        {
+            if (link.FlushedElsewhere) link.FlushedElsewhere = false;
+            else if (link.IsOpen && link.IsProven) link.Flush(now, _datagram, _keepAlive);
+        }
         _manager.ManualUpdate((float)(Math.Max(0, elapsedSeconds) * 1000));
     }
+
+    /// <summary>Seconds a link may be quiet before it sends a keep-alive.</summary>
+    public double KeepAliveSeconds => _keepAlive;
 
     /// <summary>Open links from one address, proven or not.</summary>
     public int CountLinksFrom(IPAddress address) => _perAddress.TryGetValue(address, out int n) ? n : 0;
@@ -224,7 +246,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     {
         if (peer.Tag is not TransportLink link)
         {
-            link = new TransportLink(peer, _maxMessageBytes, _clock());
+            link = new TransportLink(peer, _maxMessageBytes, _holdDelay, _clock());
             peer.Tag = link;
         }
         link.IsOpen = true;
@@ -270,6 +292,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
             link.IsProven = true;
             link.WasConnected = true;
             _intake.Prove(link.RemoteEndPoint);
+            if (_direct is not null) link.SendDirect(_direct);
             Post(new Report(ReportKind.Connected, link));
         }
         if (method != DeliveryMethod.Unreliable)

@@ -275,6 +275,102 @@ public class AnimatorTests
         world.Dispose();
     }
 
+    // A frame in which nothing can happen is skipped over cheaply: each of these changes, made after a long quiet
+    // spell, must still be seen at the very next frame.
+    [Theory]
+    [InlineData("float")]
+    [InlineData("int")]
+    [InlineData("bool")]
+    [InlineData("trigger")]
+    [InlineData("reset")]
+    public void A_parameter_changed_after_a_quiet_spell_is_seen_at_the_next_frame(string change)
+    {
+        var c = new AnimatorController().AddFloat("F").AddInt("N").AddBool("B").AddBool("Hold", true).AddTrigger("T");
+        var layer = c.AddLayer("Base");
+        var wait = layer.AddState("Wait", 1f, loop: true);
+        wait.AddTransition("Go").When("F", AnimatorConditionMode.Greater, 0.5f);
+        wait.AddTransition("Go").When("N", AnimatorConditionMode.Equals, 3);
+        wait.AddTransition("Go").When("B", AnimatorConditionMode.If);
+        wait.AddTransition("Go").When("T", AnimatorConditionMode.If);
+        wait.AddTransition("Go").When("Hold", AnimatorConditionMode.IfNot);
+        layer.AddState("Go", 1f, loop: true);
+        var (world, animator, _) = Setup(c);
+        world.RunFrames(120);
+        Assert.True(InState(animator, "Wait"));
+        switch (change)
+        {
+            case "float": animator.SetFloat("F", 0.6f); break;
+            case "int": animator.SetInteger("N", 3); break;
+            case "bool": animator.SetBool("B", true); break;
+            case "trigger": animator.SetTrigger("T"); break;
+            default: animator.SetBool("Hold", false); break;
+        }
+        world.Step();
+        Assert.True(InState(animator, "Go"));
+        Assert.Equal(0.02f, animator.GetCurrentState(0).NormalizedTime, 4);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void An_exit_passed_while_its_condition_failed_is_taken_as_soon_as_it_holds()
+    {
+        var c = new AnimatorController().AddBool("Ready");
+        var layer = c.AddLayer("Base");
+        layer.AddState("Once", 0.5f).AddTransition("Next").ExitAt(1f).When("Ready", AnimatorConditionMode.If);
+        layer.AddState("Next", 1f, loop: true);
+        var (world, animator, _) = Setup(c);
+        world.RunFrames(60); // the end at 0.5 s came with Ready false: the clip holds its last pose
+        Assert.True(InState(animator, "Once"));
+        animator.SetBool("Ready", true);
+        world.Step();
+        Assert.True(InState(animator, "Next"));
+        Assert.Equal(0.02f, animator.GetCurrentState(0).NormalizedTime, 4);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_condition_on_a_curve_driven_float_follows_the_curve()
+    {
+        var c = TwoStates().AddFloat("IKCurve");
+        c.Layers[0].States.First(s => s.Name == "Kick").AddTransition("Dodge").When("IKCurve", AnimatorConditionMode.Greater, 0.9f);
+        c.Layers[0].AddState("Dodge", 1f, loop: true);
+        var (world, animator, _) = Setup(c);
+        animator.SetTrigger("Kick");
+        var seen = new List<float>();
+        while (!InState(animator, "Dodge") && seen.Count < 30)
+        {
+            seen.Add(animator.GetFloat("IKCurve"));
+            world.Step();
+        }
+        // Taken at the first frame that starts with the curve, as the last update left it, above the threshold.
+        Assert.True(seen[^1] > 0.9f);
+        Assert.All(seen[..^1], v => Assert.True(v <= 0.9f));
+        Assert.True(seen.Count > 3);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_trigger_taken_by_one_layer_is_gone_for_the_next()
+    {
+        var c = new AnimatorController().AddTrigger("T");
+        foreach (var name in new[] { "First", "Second" })
+        {
+            var layer = c.AddLayer(name);
+            layer.AddState("Wait", 1f, loop: true).AddTransition("Go").When("T", AnimatorConditionMode.If);
+            layer.AddState("Go", 1f, loop: true);
+        }
+        var (world, animator, _) = Setup(c);
+        world.RunFrames(30);
+        animator.SetTrigger("T");
+        world.RunFrames(30);
+        Assert.Equal("Go", animator.GetCurrentState(0).Name);
+        Assert.Equal("Wait", animator.GetCurrentState(1).Name);
+        animator.SetTrigger("T");
+        world.Step();
+        Assert.Equal("Go", animator.GetCurrentState(1).Name);
+        world.Dispose();
+    }
+
     [Fact]
     public void An_any_state_transition_interrupts_and_does_not_restart_its_own_state()
     {

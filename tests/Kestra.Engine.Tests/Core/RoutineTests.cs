@@ -174,4 +174,46 @@ public class RoutineTests
 
         static IEnumerator Hold(Engine.Wait w) { yield return w; }
     }
+
+    // The walks for the end of the frame and the physics step are skipped while nothing waits for them: a routine that
+    // starts waiting late in a frame, or waits again at once, must still be resumed at the very next such point.
+    [Fact]
+    public void Marker_waits_resume_at_each_next_point_however_late_they_begin()
+    {
+        var world = new World(new WorldOptions { Clock = new VirtualClock(0.04) });
+        var seen = new List<string>();
+        LateStarter starter;
+        using (world.Enter()) starter = new SceneObject("host").AddComponent<LateStarter>();
+        starter.Body = Body;
+        world.RunFrames(4);
+        // Two physics steps a frame, the first routine resuming after each from the frame after it began; the one
+        // begun in frame 2's late hook resumes at the end of that very frame.
+        Assert.Equal(["step 2", "step 2", "late 2", "end 2", "step 3", "step 3", "end 3", "step 4", "step 4", "end 4"], seen);
+        world.Dispose();
+
+        IEnumerator Body()
+        {
+            if (world.Time.Frame == 1)
+            {
+                while (true) { yield return Engine.Wait.PhysicsStep; seen.Add($"step {world.Time.Frame}"); }
+            }
+            seen.Add($"late {world.Time.Frame}");
+            while (true) { yield return Engine.Wait.EndOfFrame; seen.Add($"end {world.Time.Frame}"); }
+        }
+    }
+
+    sealed class LateStarter : Component
+    {
+        public Func<IEnumerator>? Body;
+
+        protected internal override void OnFrame()
+        {
+            if (World.Time.Frame == 1) StartRoutine(Body!());
+        }
+
+        protected internal override void OnLateFrame()
+        {
+            if (World.Time.Frame == 2) StartRoutine(Body!());
+        }
+    }
 }

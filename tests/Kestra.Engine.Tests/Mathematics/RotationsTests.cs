@@ -109,6 +109,36 @@ public class RotationsTests
         Near.Equal(Vectors.Back, Rotations.Up(q));
     }
 
+    // The look is read from its three axes without building the rotation matrix; every summary of a match rests on
+    // it giving the matrix's quaternion to the bit, on each of the four ways that quaternion is read.
+    [Fact]
+    public void LookRotation_gives_the_rotation_matrix_quaternion_to_the_bit()
+    {
+        var random = new GameRandom(7);
+        Vector3 Any(float span) => V(random.Range(-span, span), random.Range(-span, span), random.Range(-span, span));
+        var ups = new[] { Vectors.Up, Vectors.Down, Vectors.Back, Vectors.Right };
+        int[] branches = new int[4];
+        for (int i = 0; i < 40_000; i++)
+        {
+            var forward = i % 3 == 0 ? Any(1f) : Any(200f);
+            var up = i % 2 == 0 ? ups[i / 2 % ups.Length] : Any(3f);
+            var f = Vectors.Normalized(forward);
+            var r = Vectors.Normalized(Vector3.Cross(up, f));
+            if (f == Vector3.Zero || r == Vector3.Zero) continue;
+            var u = Vector3.Cross(f, r);
+            var viaMatrix = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(new Matrix4x4(
+                r.X, r.Y, r.Z, 0f, u.X, u.Y, u.Z, 0f, f.X, f.Y, f.Z, 0f, 0f, 0f, 0f, 1f)));
+            var look = Rotations.LookRotation(forward, up);
+            Assert.True(Bits(viaMatrix) == Bits(look), $"forward {forward}, up {up}: {look} against {viaMatrix}");
+            float trace = r.X + u.Y + f.Z;
+            branches[trace > 0 ? 0 : r.X >= u.Y && r.X >= f.Z ? 1 : u.Y > f.Z ? 2 : 3]++;
+        }
+        Assert.All(branches, n => Assert.True(n > 100, $"each way is tried: {string.Join(", ", branches)}"));
+    }
+
+    static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+
     public static TheoryData<Vector3, Vector3> FromTo => new()
     {
         { Vectors.Forward, Vectors.Right },

@@ -109,5 +109,24 @@ public class CharacterRosterTests
         Assert.Contains("Content/Characters/Items.json", Assert.Throws<FormatException>(() => CharacterRoster.Parse("{ not json", Roster)).Message);
     }
 
+    public static TheoryData<string, Action<JsonObject>, string> BrokenItemFields => new()
+    {
+        { "category as a number", i => i["Category"] = 1, "$.Items[0].Category" },
+        { "null name", i => i["DisplayName"] = null, "DisplayName" },
+        { "misspelt key", i => i["Pricce"] = 5, "Pricce" },
+        { "missing key", i => i.Remove("Icon"), "Icon" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenItemFields))]
+    public void Item_fields_are_read_strictly(string what, Action<JsonObject> breakIt, string message)
+    {
+        var items = JsonNode.Parse(Items)!.AsObject();
+        breakIt(items["Items"]![0]!.AsObject());
+        var ex = Assert.Throws<FormatException>(() => CharacterRoster.Parse(items.ToJsonString(), Roster));
+        Assert.Contains("Content/Characters/Items.json", ex.Message);
+        Assert.Contains(message, ex.Message);
+    }
+
     static JsonObject Character(JsonObject roster, int index) => roster["Characters"]![index]!.AsObject();
 }

@@ -35,6 +35,19 @@ public class MatchClockLabelTests
     }
 
     [Fact]
+    public void The_label_built_when_the_clock_is_set_is_the_label_of_the_time_shown_every_frame()
+    {
+        using var f = new EndWindowFixture();
+        var clock = f.Clock(out var label);
+        for (int frame = 0; frame < 50 * 190 && clock.TimerEnabled; frame++)
+        {
+            f.World.Step();
+            Assert.Equal(K_Timer.Label(clock.TimeInSeconds), label.Content);
+        }
+        Assert.Equal("00:00", label.Content);
+    }
+
+    [Fact]
     public void Pausing_freezes_the_label_and_the_match_clock_together_and_resuming_hides_the_panel()
     {
         using var f = new EndWindowFixture();

@@ -27,8 +27,8 @@ public class ServerHardeningTests
             _listener.PeerConnectedEvent += p =>
             {
                 Peer = p;
-                // An empty datagram of the game's channels: the address answers, as the game's client does.
-                if (hello) p.Send([0], DeliveryMethod.Unreliable);
+                // The keep-alive of the game's channels, a datagram of one "nothing" item: the address answers, as the game's client does.
+                if (hello) p.Send([4], DeliveryMethod.Unreliable);
             };
             _listener.PeerDisconnectedEvent += (_, info) => Reason = info.Reason;
             Assert.True(_manager.StartInManualMode(from ?? IPAddress.Any, IPAddress.IPv6Any, 0));

@@ -67,11 +67,11 @@ sealed class RawPeer : IDisposable, IChannelReceiver
     {
         if (Peer is { ConnectionState: ConnectionState.Connected } peer)
         {
-            // An empty datagram of the channels answers the accept: the address is proven.
+            // The channels' keep-alive answers the accept: the address is proven.
             if (!_greeted)
             {
                 _greeted = true;
-                peer.Send([0], DeliveryMethod.Unreliable);
+                peer.Send(LinkChannels.KeepAlive, DeliveryMethod.Unreliable);
             }
             _channels.Flush(_clock.Now, _buffer, peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable),
                 (bytes, length) => peer.Send(bytes, 0, length, DeliveryMethod.Unreliable));

@@ -173,6 +173,49 @@ public sealed class SessionTests
         }
     }
 
+    [Fact]
+    public void A_server_sends_its_datagrams_straight_to_its_socket_and_counts_them()
+    {
+        // Without it (a transport library that no longer shows its socket) matches could not flush on their own threads.
+        using var rig = new LoopbackRig();
+        var server = rig.StartServer();
+        var client = rig.Connect(server);
+        Assert.True(server.MatchesFlush);
+        const byte Note = 20;
+        int received = 0;
+        client.SetHandler(Note, (_, _, _) => received++);
+        var sentBefore = server.Traffic.DatagramsSent;
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.True(server.Send(server.Connections[0], Note, new BitWriter(), NetDelivery.Unreliable));
+            rig.Run(1);
+        }
+        Assert.True(rig.Pump(() => received == 10));
+        Assert.InRange(server.Traffic.DatagramsSent - sentBefore, 10, 12);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clock_reply_held_for_traffic_to_ride_with_is_stamped_when_it_goes_and_the_estimate_stays_exact(bool busy)
+    {
+        // Uncorrected, a reply held for the whole 0.2 s would put the estimate 0.1 s out.
+        using var rig = new LoopbackRig { Step = 0.02 };
+        var server = rig.StartServer(new NetSettings { HoldDelay = 0.2 }, clockStart: 1000);
+        var client = rig.Connect(server, new NetSettings { TimeSyncInterval = 0.5 }, clockStart: 3);
+        const byte Tick = 20;
+        client.SetHandler(Tick, (_, _, _) => { });
+        var tick = new BitWriter();
+        Assert.True(rig.Pump(() => client.IsTimeSynced));
+
+        for (int i = 0; i < 150; i++)
+        {
+            if (busy && i % 3 == 0) Assert.True(server.Send(server.Connections[0], Tick, tick, NetDelivery.Unreliable));
+            rig.Run(1);
+            Assert.InRange(client.ServerTime - server.ServerTime, -0.04, 0.04);
+        }
+    }
+
     public static TheoryData<string, NetDisconnectReason, NetDisconnectReason> Disconnects => new()
     {
         { "client disconnects", NetDisconnectReason.RemoteClosed, NetDisconnectReason.LocalClosed },

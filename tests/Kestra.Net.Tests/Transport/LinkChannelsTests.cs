@@ -179,12 +179,17 @@ public sealed class LinkChannelsTests
     }
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(1, 1)]
-    [InlineData(LinkChannels.ShortUnreliableMax, 1)]
-    [InlineData(LinkChannels.ShortUnreliableMax + 1, 3)]
-    [InlineData(400, 3)]
-    public void An_unreliable_message_carries_its_length_in_its_tag_when_short_and_in_two_bytes_when_not(int length, int header)
+    [InlineData(false, 0, 1)]
+    [InlineData(false, 1, 1)]
+    [InlineData(false, LinkChannels.ShortUnreliableMax, 1)]
+    [InlineData(false, LinkChannels.ShortUnreliableMax + 1, 3)]
+    [InlineData(false, 400, 3)]
+    // A reliable segment holds its message after the message's length (one byte, two from 128 bytes on).
+    [InlineData(true, 1, 3 + 1)]
+    [InlineData(true, LinkChannels.ShortReliableMax - 1, 3 + 1)]
+    [InlineData(true, LinkChannels.ShortReliableMax, 5 + 1)]
+    [InlineData(true, 300, 5 + 2)]
+    public void A_short_item_carries_its_length_in_its_tag_and_a_longer_one_in_two_bytes(bool reliable, int length, int header)
     {
         var sender = new LinkChannels(4096);
         var receiver = new LinkChannels(4096);
@@ -192,21 +197,85 @@ public sealed class LinkChannelsTests
         var buffer = new byte[600];
         var message = Numbered(length, length).AsSpan(0, length).ToArray();
         int sent = 0;
-        sender.QueueUnreliable(message);
+        if (reliable) sender.QueueReliable(message);
+        else sender.QueueUnreliable(message);
         sender.Flush(0, buffer, 508, (b, n) =>
         {
             sent = n;
             Assert.True(receiver.Receive(b.AsSpan(0, n), 0, inbox, out var fault), fault);
         });
-        Assert.Equal(1 + header + length, sent);
-        Assert.Equal(message, Assert.Single(inbox.Unreliable));
+        Assert.Equal(header + length, sent);
+        Assert.Equal(message, Assert.Single(reliable ? inbox.Reliable : inbox.Unreliable));
+    }
+
+    [Fact]
+    public void An_ack_is_three_bytes_when_nothing_arrived_out_of_order_and_seven_when_something_did()
+    {
+        var sender = new LinkChannels(4096);
+        var receiver = new LinkChannels(4096);
+        var buffer = new byte[600];
+        var segments = new List<byte[]>();
+        for (int i = 0; i < 3; i++)
+        {
+            sender.QueueReliable([(byte)i]);
+            sender.Flush(i * 0.1, buffer, 508, (b, n) => segments.Add(b.AsSpan(0, n).ToArray())); // before any resend
+        }
+        int ack = 0;
+        Assert.True(receiver.Receive(segments[0], 0.3, new Inbox(), out _));
+        receiver.Flush(0.4, buffer, 508, (_, n) => ack = n);
+        Assert.Equal(3, ack);
+        Assert.True(receiver.Receive(segments[2], 0.41, new Inbox(), out _)); // segment 1 is missing
+        receiver.Flush(0.49, buffer, 508, (b, n) =>
+        {
+            ack = n;
+            Assert.True(sender.Receive(b.AsSpan(0, n), 0.49, new Inbox(), out var fault), fault);
+        });
+        Assert.Equal(7, ack);
+    }
+
+    [Fact]
+    public void A_message_that_may_wait_rides_with_the_next_traffic_or_goes_alone_once_its_hold_is_up()
+    {
+        var sender = new LinkChannels(4096, holdDelay: 0.07);
+        var buffer = new byte[600];
+        var datagrams = new List<int>();
+        void Flush(double now, bool holdNothing = false) => sender.Flush(now, buffer, 508, (_, n) => datagrams.Add(n), holdNothing);
+
+        sender.QueueUnreliable([1, 2, 3], mayWait: true);
+        Flush(0.00);
+        Flush(0.02);
+        Assert.Empty(datagrams);
+        sender.QueueUnreliable([4, 5, 6, 7]); // must go at once: the held one rides with it
+        Flush(0.04);
+        Assert.Equal([1 + 3 + 1 + 4], datagrams);
+
+        sender.QueueUnreliable([8], mayWait: true);
+        Flush(0.06);
+        Flush(0.12);
+        Assert.Single(datagrams);
+        Flush(0.13); // held 0.07 s
+        Assert.Equal(2, datagrams.Count);
+
+        sender.QueueUnreliable([9], mayWait: true);
+        Flush(0.14, holdNothing: true); // the link's keep-alive was due: what is held goes instead
+        Assert.Equal(3, datagrams.Count);
+    }
+
+    [Fact]
+    public void The_keep_alive_is_a_datagram_of_one_byte_that_carries_nothing()
+    {
+        var inbox = new Inbox();
+        Assert.Equal(1, LinkChannels.KeepAlive.Length);
+        Assert.True(new LinkChannels(4096).Receive(LinkChannels.KeepAlive, 0, inbox, out var fault), fault);
+        Assert.Empty(inbox.Reliable);
+        Assert.Empty(inbox.Unreliable);
     }
 
     [Fact]
     public void A_short_unreliable_item_longer_than_what_is_left_of_its_datagram_is_refused()
     {
         var inbox = new Inbox();
-        Assert.False(new LinkChannels(4096).Receive([0, 2 + 5, 1, 2, 3], 0, inbox, out var fault));
+        Assert.False(new LinkChannels(4096).Receive([byte.MaxValue - LinkChannels.ShortUnreliableMax + 5, 1, 2, 3], 0, inbox, out var fault));
         Assert.Equal("a message cut short", fault);
         Assert.Empty(inbox.Unreliable);
     }

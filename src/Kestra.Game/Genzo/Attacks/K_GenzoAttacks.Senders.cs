@@ -158,30 +158,79 @@ public partial class K_GenzoAttacks
     /// <summary>Draws a whole series from a seeded generator, then strikes it point by point.</summary>
     void StrikeSeries(GameRandom seeded, bool restartWait)
     {
-        // A series of its own: an earlier one may still be striking.
-        var points = _lightningPositions = new Vector3[Math.Max(0, LightningWaves)];
+        // A series of its own: an earlier one may still be striking. A series over gives its run and points to the next.
+        int i = 0;
+        while (i < _strikeRuns.Count && !_strikeRuns[i].Routine.IsDone) i++;
+        var run = i < _strikeRuns.Count ? _strikeRuns[i].Run : new StrikeRun(this);
+        var points = _lightningPositions = run.Points(Math.Max(0, LightningWaves));
         var area = Area;
-        for (int i = 0; i < points.Length; i++)
-            points[i] = area.SpreadPoint(seeded, 0, points.AsSpan(0, i), LightningSpacing);
-        StartRoutine(LightningSeries(points, restartWait));
+        for (int k = 0; k < points.Length; k++)
+            points[k] = area.SpreadPoint(seeded, 0, points.AsSpan(0, k), LightningSpacing);
+        var routine = StartRoutine(run.Restart(restartWait));
+        if (i < _strikeRuns.Count) _strikeRuns[i] = (run, routine);
+        else _strikeRuns.Add((run, routine));
     }
 
     /// <summary>The points of the last strike series, in strike order.</summary>
     public ReadOnlySpan<Vector3> LightningPositions => _lightningPositions;
 
-    IEnumerator LightningSeries(Vector3[] points, bool restartWait)
+    readonly List<(StrikeRun Run, Routine Routine)> _strikeRuns = [];
+
+    /// <summary>
+    /// A strike series as a reusable routine: the thunder and the camera's look, a strike at each point with
+    /// <see cref="LightningWaveInterval"/> between, then the camera back and, where asked, the next attack's wait.
+    /// </summary>
+    sealed class StrikeRun(K_GenzoAttacks attacks) : IEnumerator
     {
-        _link.Game.PlaySound(ThunderStartSound, Transform.Position, 1);
-        CameraLook?.SwitchToLightning(2);
-        var parent = Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform : null;
-        var turn = Rotations.Euler(90, 0, 0);
-        for (int i = 0; i < points.Length; i++)
+        Vector3[] _points = [];
+        bool _restartWait;
+        int _next = -1;
+        Transform? _parent;
+
+        public object? Current { get; private set; }
+
+        public Vector3[] Points(int count)
         {
-            if (LightningTemplate is not null) Instantiate(LightningTemplate, points[i], turn, parent);
-            yield return Wait.Seconds(LightningWaveInterval);
+            if (_points.Length != count) _points = new Vector3[count];
+            return _points;
         }
-        CameraLook?.SwitchToDefault(2);
-        if (restartWait) StartCooldown();
+
+        public StrikeRun Restart(bool restartWait)
+        {
+            _restartWait = restartWait;
+            _next = -1;
+            _parent = null;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            if (_next == int.MaxValue) return false;
+            if (_next < 0)
+            {
+                attacks._link.Game.PlaySound(attacks.ThunderStartSound, attacks.Transform.Position, 1);
+                attacks.CameraLook?.SwitchToLightning(2);
+                _parent = attacks.Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform : null;
+                _next = 0;
+            }
+            if (_next < _points.Length)
+            {
+                if (attacks.LightningTemplate is not null) TemplatePool.Take(attacks.LightningTemplate, _points[_next], Turn, _parent);
+                _next++;
+                Current = Wait.Seconds(attacks.LightningWaveInterval);
+                return true;
+            }
+            _next = int.MaxValue;
+            attacks.CameraLook?.SwitchToDefault(2);
+            if (_restartWait) attacks.StartCooldown();
+            return false;
+        }
+
+        public void Reset() => _next = -1;
+
+        static readonly Quaternion Turn = Rotations.Euler(90, 0, 0);
     }
 
     /// <summary>The fire wall from a shared seed (its holes), from the left or the right.</summary>

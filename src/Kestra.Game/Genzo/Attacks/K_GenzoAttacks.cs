@@ -118,6 +118,8 @@ public partial class K_GenzoAttacks : Component
         }
         // A client's keeper can arrive while its pitch is still being built: the area is looked for again later.
         CollectArena(expectArena: !_link.IsClientRunning);
+        // A series' worth of strikes is built now, not while the match plays.
+        if (LightningTemplate is not null) TemplatePool.Prewarm(LightningTemplate, LightningWaves);
     }
 
     void OnLevelStart() => CollectArena(expectArena: true);

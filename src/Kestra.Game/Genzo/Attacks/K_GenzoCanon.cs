@@ -32,7 +32,7 @@ public class K_GenzoCanon : Component
 
     public void StartShootSequence(Transform target)
     {
-        Log.Info("Canon " + CanonID + " shooting.");
+        Log.Info($"Canon {CanonID} shooting.");
         _locked = false;
         Target = target;
         IsShooting = true;

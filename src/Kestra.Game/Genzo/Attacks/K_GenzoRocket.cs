@@ -103,6 +103,8 @@ public class K_GenzoRocket : Component
         _originalPosition = Transform.Position;
         _originalRotation = Transform.Rotation;
         if (RocketRenderer is not null) RocketRenderer.Enabled = false;
+        // Both silos' explosions are built now, not when a rocket hits.
+        if (_link.IsPresenting && ExplosionTemplate is not null) TemplatePool.Prewarm(ExplosionTemplate, 2);
     }
 
     K_RocketSilo? NearestSilo()
@@ -294,7 +296,7 @@ public class K_GenzoRocket : Component
     {
         if (_link.IsPresenting)
         {
-            if (ExplosionTemplate is not null) Destroy(Instantiate(ExplosionTemplate, Transform.Position, Quaternion.Identity), ExplosionLifetime);
+            if (ExplosionTemplate is not null) TemplatePool.Play(ExplosionTemplate, Transform.Position, Quaternion.Identity, ExplosionLifetime);
             if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(ExplosionSound, Transform.Position, 1);
         }
         Reset();

@@ -85,7 +85,7 @@ public class K_LandMine : Component
     {
         if (_exploded) return;
         _exploded = true;
-        if (Explosion is not null) Destroy(Instantiate(Explosion, Transform.Position, Quaternion.Identity), K_GenzoRocket.ExplosionLifetime);
+        if (Explosion is not null) TemplatePool.Play(Explosion, Transform.Position, Quaternion.Identity, K_GenzoRocket.ExplosionLifetime);
         if (K_NetworkManager.IsPresenting) Grid.GameManager.PlaySound(BoomSound, Transform.Position, 1);
         Destroy(SceneObject);
     }

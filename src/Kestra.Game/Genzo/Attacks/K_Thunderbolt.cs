@@ -5,9 +5,9 @@ namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>
 /// One lightning strike: a warning circle fades in, and 2 s after it appeared the bolt hits every player of its
-/// match within range and knocks down the standing cutouts there; the object goes 3 s later.
+/// match within range and knocks down the standing cutouts there; the object goes back to its pool 3 s later.
 /// </summary>
-public class K_Thunderbolt : Component
+public class K_Thunderbolt : Component, IReusable
 {
     MatchLink _link;
 
@@ -55,8 +55,18 @@ public class K_Thunderbolt : Component
             Strike();
             SetAlpha(0);
         }
-        else if (_t >= TimeToStrike + 3) Destroy(SceneObject);
+        else if (_t >= TimeToStrike + 3) TemplatePool.Release(SceneObject);
         _t += Time.Delta;
+    }
+
+    /// <summary>What a strike changes: its clock, its hit, its match and its effect; the circle's alpha is set at start.</summary>
+    public void ResetForReuse()
+    {
+        _t = 0;
+        _thunderstruck = false;
+        _link = default;
+        ThunderboltParticle?.Stop();
+        ThunderboltParticle?.Clear();
     }
 
     void SetAlpha(float alpha)

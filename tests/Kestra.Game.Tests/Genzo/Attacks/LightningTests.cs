@@ -12,18 +12,17 @@ public class LightningTests
     {
         using var s = new AttackScene();
         s.Attacks.StartLightningStrikes(seed);
-        var seen = new List<K_Thunderbolt>();
+        // A strike is a bolt not out the frame before, or out somewhere else: a pooled bolt strikes again when handed back out.
+        var previous = new Dictionary<K_Thunderbolt, Vector3>();
         var points = new List<Vector3>();
         for (int frame = 0; frame < 350; frame++)
         {
             s.World.Step();
             between?.Invoke(s);
-            foreach (var b in s.All<K_Thunderbolt>())
-                if (!seen.Contains(b))
-                {
-                    seen.Add(b);
-                    points.Add(b.Transform.Position);
-                }
+            var now = s.All<K_Thunderbolt>().ToDictionary(b => b, b => b.Transform.Position);
+            foreach (var (b, at) in now)
+                if (!previous.TryGetValue(b, out var was) || was != at) points.Add(at);
+            previous = now;
         }
         return [.. points];
     }

@@ -1,0 +1,286 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Kestra.Engine;
+
+/// <summary>
+/// Instances of templates kept for reuse, so an effect or attack made many times a match is built once. Take hands
+/// out a free instance of the template, or a new one; Release takes it back instead of destroying it.
+/// <para>
+/// A reused instance comes back as a new one would, by these rules (the only place they are kept):
+/// the root goes under the given parent at the given placement; every transform below it gets back the local pose,
+/// and every object its name, tag, layer and active flag, and every component its enabled flag, that the template
+/// gave; each component takes a new place in the update order, as if made now; each <see cref="IReusable"/>
+/// component resets its own fields and the engine parts it drives; then the lifecycle runs again from creation
+/// (<see cref="Component.OnCreate"/>, OnEnabled, OnStart) in creation order.
+/// </para>
+/// <para>
+/// A template is pooled only where those rules are enough: every component of its tree is <see cref="IReusable"/>,
+/// but for engine parts that an <see cref="IReusable"/> component of the tree answers for (a renderer it colours);
+/// and none would miss its <see cref="Component.OnDestroyed"/> between uses (a collider, an animator, a camera).
+/// A released instance leaves its parent and goes inactive at once, hearing OnDisabled; an instance whose tree
+/// changed since it was made (a component or object added or destroyed) is destroyed instead.
+/// </para>
+/// </summary>
+public static class TemplatePool
+{
+    sealed class Instance(Template template, SceneObject root)
+    {
+        public readonly Template Template = template;
+        public readonly SceneObject Root = root;
+        // The tree in creation order, as the template built it.
+        public readonly List<SceneObject> Objects = [];
+        public readonly List<Component> Components = [];
+        public LocalPose[] Poses = [];
+        public ObjectState[] States = [];
+        public bool[] Enabled = [];
+        public bool Free;
+        // Counts the hand-outs, so a timed release meant for an earlier one lets a later one be.
+        public int Use;
+    }
+
+    readonly record struct LocalPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
+
+    readonly record struct ObjectState(string Name, string Tag, int Layer, bool Active);
+
+    sealed class State
+    {
+        public readonly Dictionary<Template, Stack<Instance>> Free = [];
+        public readonly Dictionary<SceneObject, Instance> ByRoot = [];
+        public readonly Dictionary<Template, bool> Poolable = [];
+        public readonly List<(Instance Instance, int Use, double Due)> Timed = new(16);
+        public bool Ticking;
+    }
+
+    static void EnsureTimer(World world, State state)
+    {
+        if (state.Ticking) return;
+        state.Ticking = true;
+        world.AddSystem(new Timer(world, state));
+    }
+
+    /// <summary>Takes back the instances whose time is up, at the frame's send point: before its end-of-frame destroys.</summary>
+    sealed class Timer(World world, State state) : IFrameSystem
+    {
+        public void OnPoll() { }
+        public void OnFixedStep() { }
+        public void OnSend()
+        {
+            var timed = state.Timed;
+            if (timed.Count == 0) return;
+            double now = world.Time.Now;
+            using var _ = world.Enter();
+            for (int i = timed.Count - 1; i >= 0; i--)
+            {
+                var (instance, use, due) = timed[i];
+                if (due > now) continue;
+                timed.RemoveAt(i);
+                if (instance.Use == use && !instance.Free) Release(instance.Root);
+            }
+        }
+    }
+
+    static readonly WorldLocal<State?> _state = new();
+    static readonly Dictionary<Type, bool> _missesDestroy = [];
+    static readonly Lock _typesLock = new();
+
+    /// <summary>A free instance of <paramref name="template"/> placed as asked, or a new one.</summary>
+    public static SceneObject Take(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
+        var state = _state.Value ??= new();
+        if (state.Free.TryGetValue(template, out var free))
+        {
+            while (free.Count > 0)
+            {
+                var instance = free.Pop();
+                if (!instance.Root.Exists()) { state.ByRoot.Remove(instance.Root); continue; }
+                Reuse(world, instance, position, rotation, parent);
+                return instance.Root;
+            }
+        }
+        return Make(world, state, template, position, rotation, parent);
+    }
+
+    /// <summary>
+    /// An instance that goes back to the pool after <paramref name="seconds"/> of game time, as a destroy with that
+    /// delay would: a spawned effect that plays by itself.
+    /// </summary>
+    public static SceneObject Play(Template template, Vector3 position, Quaternion rotation, float seconds)
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
+        var root = Take(template, position, rotation);
+        var state = _state.Value!;
+        if (!state.ByRoot.TryGetValue(root, out var instance)) { Component.Destroy(root, seconds); return root; }
+        EnsureTimer(world, state);
+        state.Timed.Add((instance, instance.Use, world.Time.Now + seconds));
+        return root;
+    }
+
+    /// <summary>Takes an instance back for reuse; anything not handed out by <see cref="Take"/> is destroyed as before.</summary>
+    public static void Release(SceneObject obj)
+    {
+        if (!obj.Exists()) return;
+        var state = _state.Value;
+        if (state is null || !state.ByRoot.TryGetValue(obj, out var instance) || !Unchanged(instance))
+        {
+            state?.ByRoot.Remove(obj);
+            Component.Destroy(obj);
+            return;
+        }
+        if (instance.Free) return;
+        instance.Free = true;
+        obj.SetActive(false);
+        obj.Transform.SetParent(null);
+        (state.Free.TryGetValue(instance.Template, out var free) ? free : state.Free[instance.Template] = new()).Push(instance);
+    }
+
+    /// <summary>
+    /// Makes instances until <paramref name="count"/> are free, so that the uses to come build nothing. They are made
+    /// and taken back at once: their creation hooks run, and they start only when handed out.
+    /// </summary>
+    public static void Prewarm(Template template, int count)
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
+        var state = _state.Value ??= new();
+        // A prewarmed pool is mostly one of played effects: their timer is set up now too.
+        EnsureTimer(world, state);
+        while (FreeCount(template) < count)
+        {
+            var root = Make(world, state, template, Vector3.Zero, Quaternion.Identity, null);
+            if (!state.ByRoot.ContainsKey(root)) { Component.DestroyImmediate(root); return; }
+            Release(root);
+        }
+    }
+
+    /// <summary>Free instances of a template in the current world.</summary>
+    public static int FreeCount(Template template) =>
+        _state.Value is { } state && state.Free.TryGetValue(template, out var free) ? free.Count : 0;
+
+    static SceneObject Make(World world, State state, Template template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        // Inside a batch of our own, the tree is recorded as built, before any creation hook has run.
+        world.Lifecycle.BeginBatch();
+        SceneObject root;
+        try
+        {
+            root = world.Instantiate(template, position, rotation, parent);
+            if (!state.Poolable.TryGetValue(template, out bool poolable)) state.Poolable[template] = poolable = Poolable(root);
+            if (poolable) state.ByRoot[root] = Record(template, root);
+        }
+        finally { world.Lifecycle.EndBatch(); }
+        return root;
+    }
+
+    static Instance Record(Template template, SceneObject root)
+    {
+        var instance = new Instance(template, root);
+        Collect(root, instance.Objects, instance.Components);
+        int n = instance.Objects.Count;
+        instance.Poses = new LocalPose[n];
+        instance.States = new ObjectState[n];
+        for (int i = 0; i < n; i++)
+        {
+            var o = instance.Objects[i];
+            var t = o.Transform;
+            instance.Poses[i] = new LocalPose(t.LocalPosition, t.LocalRotation, t.LocalScale);
+            instance.States[i] = new ObjectState(o.Name, o.Tag, o.Layer, o.ActiveSelf);
+        }
+        instance.Enabled = new bool[instance.Components.Count];
+        for (int i = 0; i < instance.Enabled.Length; i++) instance.Enabled[i] = instance.Components[i].Enabled;
+        return instance;
+    }
+
+    // Depth first, each object's components before its children's: the order activation creates them in.
+    static void Collect(SceneObject obj, List<SceneObject> objects, List<Component> components)
+    {
+        objects.Add(obj);
+        components.AddRange(obj._components);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, objects, components);
+    }
+
+    static bool Poolable(SceneObject root)
+    {
+        var objects = new List<SceneObject>();
+        var components = new List<Component>();
+        Collect(root, objects, components);
+        bool reusable = false;
+        long last = long.MinValue;
+        foreach (var c in components)
+        {
+            // Activation must create the tree's components in the order instantiation did.
+            if (c._order < last) return false;
+            last = c._order;
+            if (MissesDestroy(c.GetType())) return false;
+            if (c is IReusable) reusable = true;
+            else if (c.GetType().Assembly != typeof(Component).Assembly) return false;
+        }
+        return reusable;
+    }
+
+    static bool MissesDestroy(Type type)
+    {
+        lock (_typesLock)
+        {
+            if (_missesDestroy.TryGetValue(type, out bool misses)) return misses;
+            var m = type.GetMethod(nameof(Component.OnDestroyed), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            return _missesDestroy[type] = m is not null && m.DeclaringType != typeof(Component);
+        }
+    }
+
+    static bool Unchanged(Instance instance)
+    {
+        int objects = 0, components = 0;
+        return Matches(instance, instance.Root, ref objects, ref components) && objects == instance.Objects.Count && components == instance.Components.Count;
+    }
+
+    static bool Matches(Instance instance, SceneObject obj, ref int objects, ref int components)
+    {
+        if (objects >= instance.Objects.Count || instance.Objects[objects++] != obj || obj._destroyed) return false;
+        var comps = obj._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (components >= instance.Components.Count || instance.Components[components++] != comps[i] || comps[i]._destroyed) return false;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!Matches(instance, children[i].SceneObject, ref objects, ref components)) return false;
+        return true;
+    }
+
+    static void Reuse(World world, Instance instance, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        instance.Free = false;
+        instance.Use++;
+        var root = instance.Root;
+        for (int i = 0; i < instance.Objects.Count; i++)
+        {
+            var o = instance.Objects[i];
+            var s = instance.States[i];
+            if (!ReferenceEquals(o.Name, s.Name)) o.Name = s.Name;
+            if (!ReferenceEquals(o.Tag, s.Tag)) o.Tag = s.Tag;
+            o.Layer = s.Layer;
+            // The root stays off until the end; its children get their own flags while it is.
+            if (i > 0) o.SetActive(s.Active);
+            var p = instance.Poses[i];
+            var t = o.Transform;
+            if (i > 0) { t.LocalPosition = p.Position; t.LocalRotation = p.Rotation; }
+            t.LocalScale = p.Scale;
+        }
+        root.Transform.SetParent(parent, keepWorld: false);
+        root.SetPlacement(position, rotation);
+        var lifecycle = world.Lifecycle;
+        for (int i = 0; i < instance.Components.Count; i++)
+        {
+            var c = instance.Components[i];
+            c.Enabled = instance.Enabled[i];
+            c._created = false;
+            c._started = false;
+            c._order = lifecycle.NextOrder();
+        }
+        for (int i = 0; i < instance.Components.Count; i++)
+            if (instance.Components[i] is IReusable r) r.ResetForReuse();
+        lifecycle.BeginBatch();
+        try { root.SetActive(instance.States[0].Active); }
+        finally { lifecycle.EndBatch(); }
+    }
+}
