@@ -18,4 +18,5 @@ public sealed class AnimatorNetAdapter(Animator animator) : INetAnimator
     public void SetFloat(AnimatorFloat parameter, float value) => animator.SetFloat(parameter, value);
     public void SetInteger(AnimatorInt parameter, int value) => animator.SetInteger(parameter, value);
     public void SetBool(AnimatorBool parameter, bool value) => animator.SetBool(parameter, value);
+    public int? ParameterVersion => animator.ParameterVersion;
 }

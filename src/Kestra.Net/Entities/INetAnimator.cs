@@ -22,4 +22,8 @@ public interface INetAnimator
     void SetFloat(AnimatorFloat parameter, float value) => SetFloat(parameter.Name, value);
     void SetInteger(AnimatorInt parameter, int value) => SetInteger(parameter.Name, value);
     void SetBool(AnimatorBool parameter, bool value) => SetBool(parameter.Name, value);
+
+    /// <summary>Changes whenever a parameter's value changes, so that a sync can write only what it changed since;
+    /// null when the animator cannot tell, and then a sync writes every parameter each step.</summary>
+    int? ParameterVersion => null;
 }

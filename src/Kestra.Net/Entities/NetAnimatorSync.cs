@@ -16,6 +16,7 @@ public abstract class NetAnimatorSync
     readonly NetState _state;
     readonly int _bit;
     readonly NetAnimatorParameter[] _parameters;
+    readonly NetAnimatorParameterKind[] _kinds;
     readonly float[] _floats;
     readonly int[] _ints;
     readonly ulong[] _histories;
@@ -29,6 +30,13 @@ public abstract class NetAnimatorSync
     int _readFrame;
     int _readWidth;
 
+    // What the animator was last driven with: while it is the same animator and its parameters stand as this left
+    // them (its version unchanged), a step writes only the values changed here since and the triggers fired.
+    readonly bool[] _pending;
+    bool _anyPending;
+    INetAnimator? _driven;
+    int _drivenVersion;
+
     protected NetAnimatorSync(NetState state, int groupBit, NetAnimatorParameter[] parameters)
     {
         _state = state;
@@ -39,11 +47,14 @@ public abstract class NetAnimatorSync
         _ints = new int[n];
         _histories = new ulong[n];
         _unplayed = new bool[n];
+        _pending = new bool[n];
+        _kinds = new NetAnimatorParameterKind[n];
         _readFloats = new float[n];
         _readInts = new int[n];
         _readHistories = new ulong[n];
         for (int i = 0; i < n; i++)
         {
+            _kinds[i] = parameters[i].Kind;
             _floats[i] = parameters[i].Default;
             _ints[i] = parameters[i].Kind == NetAnimatorParameterKind.Bool ? (parameters[i].Default != 0 ? 1 : 0) : (int)parameters[i].Default;
         }
@@ -93,6 +104,7 @@ public abstract class NetAnimatorSync
         float old = _floats[index];
         if (MathF.Abs(value - old) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(old), MathF.Abs(value)), 8 * float.Epsilon)) return;
         _floats[index] = value;
+        Pending(index);
         _state.PropertyChanged(_bit);
     }
 
@@ -100,7 +112,14 @@ public abstract class NetAnimatorSync
     {
         if (_ints[index] == value) return;
         _ints[index] = value;
+        Pending(index);
         _state.PropertyChanged(_bit);
+    }
+
+    void Pending(int index)
+    {
+        _pending[index] = true;
+        _anyPending = true;
     }
 
     protected void SetBool(int index, bool value) => SetInteger(index, value ? 1 : 0);
@@ -111,6 +130,7 @@ public abstract class NetAnimatorSync
         Align(CurrentFrame);
         _histories[index] |= 1;
         _unplayed[index] = true;
+        Pending(index);
         _state.PropertyChanged(_bit);
     }
 
@@ -181,26 +201,37 @@ public abstract class NetAnimatorSync
     {
         Align(CurrentFrame);
         var animator = _state.Host?.Animator;
-        bool drive = animator is { Enabled: true };
+        if (animator is not { Enabled: true })
+        {
+            Array.Clear(_unplayed);
+            return;
+        }
+        // Anything else may have written the animator's parameters (its own transitions use up triggers): then all
+        // are written again, as if none had been before.
+        bool all = animator != _driven || animator.ParameterVersion is not { } version || version != _drivenVersion;
+        if (!all && !_anyPending) return;
+        bool fired = false;
         for (int i = 0; i < _parameters.Length; i++)
         {
-            if (!drive)
-            {
-                _unplayed[i] = false;
-                continue;
-            }
+            if (!all && !_pending[i]) continue;
+            _pending[i] = false;
             var parameter = _parameters[i].Parameter;
-            switch (parameter)
+            switch (_kinds[i])
             {
-                case AnimatorFloat f: animator!.SetFloat(f, _floats[i]); break;
-                case AnimatorInt n: animator!.SetInteger(n, _ints[i]); break;
-                case AnimatorBool b: animator!.SetBool(b, _ints[i] != 0); break;
-                case AnimatorTrigger t:
-                    if (_unplayed[i]) animator!.SetTrigger(t);
+                case NetAnimatorParameterKind.Float: animator.SetFloat((AnimatorFloat)parameter, _floats[i]); break;
+                case NetAnimatorParameterKind.Integer: animator.SetInteger((AnimatorInt)parameter, _ints[i]); break;
+                case NetAnimatorParameterKind.Bool: animator.SetBool((AnimatorBool)parameter, _ints[i] != 0); break;
+                default:
+                    if (_unplayed[i]) { animator.SetTrigger((AnimatorTrigger)parameter); fired = true; }
                     _unplayed[i] = false;
                     break;
             }
         }
+        _anyPending = false;
+        // A trigger's listeners may write parameters too: the next step writes all again.
+        int? after = animator.ParameterVersion;
+        _driven = fired || after is null ? null : animator;
+        _drivenVersion = after ?? 0;
     }
 
     int CurrentFrame => _state.Host?.Frame ?? 0;

@@ -28,6 +28,49 @@ public sealed class TypedAnimatorSyncTests
         Assert.Equal(1UL, ((PlayerAnimatorSync)sync).TriggerHistory(3));
     }
 
+    // A step writes only what the sync changed while the animator stands as the sync left it; whatever else writes
+    // the animator (game code, its own transitions using up triggers), after each step it holds the sync's values
+    // and has had each trigger once.
+    [Fact]
+    public void After_each_step_a_real_animator_holds_the_sync_values_whatever_else_wrote_it()
+    {
+        using var world = new World();
+        Animator animator;
+        using (world.Enter())
+        {
+            animator = new SceneObject("keeper").AddComponent<Animator>();
+            animator.Controller = PitchKeeperAnimator.Controller;
+        }
+        int triggers = 0;
+        animator.TriggerSet += (_, _) => triggers++;
+        var host = new FakeHost(isOwner: true) { Animator = new AnimatorNetAdapter(animator), Frame = 1 };
+        var owner = FakeHost.Bind(new GenzoState(), host);
+        var sync = (GenzoAnimatorSync)owner.AnimatorSync;
+        var random = new GameRandom(31);
+        int fired = 0;
+        for (int step = 0; step < 400; step++)
+        {
+            switch (random.Range(0, 8))
+            {
+                case 0: sync.Speed = random.Range(-1, 2) * 0.5f; break;
+                case 1: sync.HasBall = random.Range(0, 2) == 1; break;
+                case 2: sync.RageIndex = random.Range(0, 2); break;
+                case 3: animator.SetFloat(PitchKeeperAnimator.Speed, 7); break;
+                case 4: animator.SetBool(PitchKeeperAnimator.HasBall, !sync.HasBall); break;
+                case 5: sync.SaveUp(); fired++; break;
+                case 6: sync.Rage(); fired++; break;
+                default: world.Step(); break;
+            }
+            host.Frame++;
+            owner.AfterStep();
+            Assert.Equal((sync.Speed, sync.HasBall, sync.RageIndex), (animator.GetFloat(PitchKeeperAnimator.Speed),
+                animator.GetBool(PitchKeeperAnimator.HasBall), animator.GetInteger(PitchKeeperAnimator.RageIndex)));
+            Assert.Equal(fired, triggers);
+        }
+        Assert.True(fired > 50);
+        Assert.Equal(0, world.Log.WarningCount);
+    }
+
     [Fact]
     public void The_adapter_gives_the_typed_forms_to_the_animator()
     {
