@@ -88,6 +88,7 @@ public sealed partial class K_ServerCallbacks : K_NetworkManagerCallbacks
     void Watch(K_GameManager.GameInstance match)
     {
         if (!_pairing.Contains(match)) _pairing.Add(match);
+        Wake();
     }
 
     /// <summary>
@@ -97,7 +98,12 @@ public sealed partial class K_ServerCallbacks : K_NetworkManagerCallbacks
     /// </summary>
     protected override void OnFrame()
     {
-        if (_pairing.Count == 0) return;
+        // Nothing pairing: off the frame list until the next pairing wakes it (every match's own world has none).
+        if (_pairing.Count == 0)
+        {
+            Sleep();
+            return;
+        }
         var server = nm.Server;
         double now = server.LocalTime;
         for (int i = _pairing.Count - 1; i >= 0; i--)

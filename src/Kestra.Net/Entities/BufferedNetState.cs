@@ -69,6 +69,7 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
         ReadFailed();
     }
 
+    // Only a proxy has frames to apply: an owner's entity leaves this step out (see NetState.StepsAsOwner).
     public override void BeforeStep()
     {
         if (IsProxy)

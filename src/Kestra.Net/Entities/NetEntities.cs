@@ -174,9 +174,9 @@ public sealed class NetEntities
             if (!entity.IsAttached) continue;
             try
             {
-                entity.State.BeforeStep();
+                if (entity.StepsState) entity.State.BeforeStep();
                 if (entity.IsOwner) entity.SimulateOwner?.Invoke();
-                entity.State.AfterStep();
+                if (entity.StepsState) entity.State.AfterStep();
             }
             catch (Exception e)
             {
@@ -207,18 +207,16 @@ public sealed class NetEntities
         foreach (var peer in _active) peer.ExpireSnapshots(now);
         foreach (var entity in entities)
         {
-            if (!entity.IsAttached || !Sends(entity)) continue;
+            // Nothing owed to anyone: neither its receivers nor its state need be looked at.
+            if (entity.PendingAny == 0 || !entity.IsAttached || !Sends(entity)) continue;
             int latestWins = entity.State.LatestWinsMask;
             _packedCount = 0;
             foreach (var receiver in entity.Receivers)
-            {
-                if (receiver.Pending == 0) continue;
-                var peer = receiver.Peer ??= PeerOf(receiver.Connection);
-                int reliable = peer.SnapshotsFailed ? receiver.Pending : receiver.Pending & ~latestWins;
-                int unreliable = receiver.Pending & ~reliable;
-                if (reliable != 0) PackUpdate(peer.OpenBatch(Frame), entity, receiver, reliable);
-                if (unreliable != 0) peer.Record(entity, PackUpdate(peer.OpenSnapshot(Frame), entity, receiver, unreliable));
-            }
+                if (receiver.Pending != 0) PackFor(entity, receiver, latestWins);
+            // Read again after all the packing, which may have marked groups for receivers already passed.
+            int owed = 0;
+            foreach (var receiver in entity.Receivers) owed |= receiver.Pending;
+            entity.PendingAny = owed;
         }
         foreach (var peer in _active)
         {
@@ -257,6 +255,16 @@ public sealed class NetEntities
                 _session.Send(connection, SnapshotAckKind, _writer, NetDelivery.Unreliable);
             }
         }
+    }
+
+    /// <summary>Packs what one receiver of the entity is owed into its batch and snapshot.</summary>
+    void PackFor(NetEntity entity, NetEntity.Receiver receiver, int latestWins)
+    {
+        var peer = receiver.Peer ??= PeerOf(receiver.Connection);
+        int reliable = peer.SnapshotsFailed ? receiver.Pending : receiver.Pending & ~latestWins;
+        int unreliable = receiver.Pending & ~reliable;
+        if (reliable != 0) PackUpdate(peer.OpenBatch(Frame), entity, receiver, reliable);
+        if (unreliable != 0) peer.Record(entity, PackUpdate(peer.OpenSnapshot(Frame), entity, receiver, unreliable));
     }
 
     // A client sends its own entities; the server sends its own and passes the clients' on.
@@ -789,7 +797,9 @@ public sealed class NetEntities
             foreach (var (entity, groups) in _carried)
             {
                 int index = entity.IsAttached ? entity.FindReceiver(connection) : -1;
-                if (index >= 0) entity.Receivers[index].Pending |= groups;
+                if (index < 0) continue;
+                entity.Receivers[index].Pending |= groups;
+                entity.PendingAny |= groups;
             }
             Clear();
         }

@@ -16,8 +16,8 @@ public sealed class NetEntity : INetStateHost
         _runtime = runtime;
         Id = id;
         TemplateId = templateId;
-        State = state;
         Owner = owner;
+        State = state;
     }
 
     /// <summary>This peer's number for the entity; other peers number it their own way.</summary>
@@ -25,7 +25,25 @@ public sealed class NetEntity : INetStateHost
 
     public ushort TemplateId { get; }
 
-    public NetState State { get; internal set; }
+    public NetState State
+    {
+        get => _state;
+        internal set
+        {
+            _state = value;
+            StepsState = !IsOwner || value.StepsAsOwner;
+        }
+    }
+
+    NetState _state = null!;
+
+    /// <summary>Whether the runtime's step calls the state's steps (kept here, so an entity whose state has none is
+    /// stepped without touching its state).</summary>
+    internal bool StepsState { get; private set; }
+
+    /// <summary>The groups some receiver may still be owed: every group any receiver has pending is in it, so when it
+    /// is 0 no receiver is owed anything and a send need not look at them.</summary>
+    internal int PendingAny { get; set; }
 
     /// <summary>The connection to the peer the entity came from; null when this peer owns it.</summary>
     public NetConnection? Owner { get; }
@@ -69,8 +87,9 @@ public sealed class NetEntity : INetStateHost
     public void MarkDirty(int groupBits)
     {
         int bits = groupBits & State.proxyMask;
-        if (bits == 0) return;
+        if (bits == 0 || Receivers.Count == 0) return;
         foreach (var receiver in Receivers) receiver.Pending |= bits;
+        PendingAny |= bits;
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Kestra.Engine;
 
 namespace Kestra.Net;
@@ -59,6 +61,21 @@ public abstract class NetState
 
     /// <summary>After each simulation step.</summary>
     public virtual void AfterStep() { }
+
+    /// <summary>
+    /// Whether <see cref="BeforeStep"/> or <see cref="AfterStep"/> may do anything on the owner: false when the state's
+    /// type overrides neither (the buffered state's own step applies frames on a proxy only). Its owner's entity then
+    /// steps without it (the owner's simulation still runs), so a server of many matches calls no empty steps.
+    /// </summary>
+    internal bool StepsAsOwner => OwnerSteps.GetOrAdd(GetType(), static type => OverridesStep(type, nameof(BeforeStep)) || OverridesStep(type, nameof(AfterStep)));
+
+    static readonly ConcurrentDictionary<Type, bool> OwnerSteps = new();
+
+    static bool OverridesStep(Type type, string name)
+    {
+        var declaring = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)!.DeclaringType!;
+        return declaring != typeof(NetState) && !(declaring.IsGenericType && declaring.GetGenericTypeDefinition() == typeof(BufferedNetState<>));
+    }
 
     /// <summary>The entity was moved at once: the transform stops interpolating.</summary>
     public virtual void Teleported() { }

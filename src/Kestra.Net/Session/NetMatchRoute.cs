@@ -16,11 +16,18 @@ namespace Kestra.Net;
 /// the match (copied; the session's own kinds stay with the hub), a connection joining the match, one leaving it.
 /// The match's world takes them in at its next network poll, in the order they came.</item>
 /// <item>Match to hub, queued by the match's world as it runs: every message it sends (copied, with its delivery),
-/// and every connection it wants closed for bad input. The hub sends and closes them before its flush, after
-/// what it sent itself in the same frame.</item>
-/// <item>Only the hub touches the socket and the links' queues. The match's world reads and counts against the
-/// connections of its own match (their offence budgets), which no other match and, during its frame, not the
-/// hub touches.</item>
+/// and every connection it wants closed (for bad input, or for not taking in what it is sent). The hub closes
+/// them before its flush.</item>
+/// <item>The links of the match's connections. When the hub's links send past the transport's queue (they do
+/// when the transport shows its socket, see <see cref="NetServer.MatchesFlush"/>), the match's world, at its
+/// network send, puts what it queued on its connections' links itself, answers their pending clock requests, and
+/// flushes those links, so their datagrams leave from its thread, alongside the other matches'; the hub then
+/// leaves those links be until its next frame. Otherwise the hub does all of that after the matches, before its
+/// flush, and is the only one to touch any link. Either way, the hub touches a match's links (taking in what
+/// arrives, closing them) only while no match runs, and the socket is shared only by sends, which the system
+/// takes from any thread.</item>
+/// <item>The match's world reads and counts against the connections of its own match (their offence budgets,
+/// their clock requests), which no other match and, during its frame, not the hub touches.</item>
 /// </list>
 /// Hostile input: what reaches a route has passed the hub's intake (rate, size, proven address); the match reads it
 /// under the same guard as the hub, so a bad message counts against its sender and never throws out of the
@@ -123,6 +130,29 @@ public sealed class NetMatchRoute
     internal void RequestClose(NetConnection connection)
     {
         if (IsOpen && !_closes.Contains(connection)) _closes.Add(connection);
+    }
+
+    readonly NetServer.TimeReplyWriter _timeReply = new();
+
+    /// <summary>
+    /// Match, at its network send: when the hub's links send past the transport's queue (<see cref="NetServer.MatchesFlush"/>),
+    /// puts what the match queued on its connections' links, answers their pending clock requests, and flushes those
+    /// links, so that their datagrams leave from this thread. Otherwise everything waits for the hub.
+    /// </summary>
+    internal void FlushFromMatch(double now, List<NetConnection> connections)
+    {
+        if (!Hub.MatchesFlush) return;
+        foreach (var item in _out)
+            if (item.Connection.Route == this) Hub.SendRouted(item.Connection, _outBytes.AsSpan(item.Offset, item.Count), item.Delivery, this);
+        _out.Clear();
+        _outUsed = 0;
+        double keepAlive = Hub.KeepAliveSeconds;
+        foreach (var connection in connections)
+        {
+            if (connection.Route != this || !connection.IsConnected || connection.Session != Hub || !connection.Link.SendsDirect) continue;
+            if (connection.TimeReplyPending && Hub.TrySendTimeReply(connection, now, _timeReply, this)) connection.TimeReplyPending = false;
+            connection.Link.FlushElsewhere(now, keepAlive);
+        }
     }
 
     /// <summary>Hub: sends what the match queued and closes what it asked closed; called between the match's frames.</summary>

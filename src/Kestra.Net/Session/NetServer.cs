@@ -20,6 +20,7 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
     readonly Dictionary<IPAddress, AddressRecord> _addresses = [];
     readonly List<NetConnection> _late = [];
     readonly List<NetConnection> _timeReplies = [];
+    readonly TimeReplyWriter _timeReply = new();
     double _nextSweep;
 
     public override bool IsServer => true;
@@ -118,11 +119,50 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
 
     internal void RouteMessage(NetConnection connection, byte[] data, int offset, int count) => HandleRouted(connection, data, offset, count);
 
-    /// <summary>Hub: a message a match queued, sent on the connection's link now.</summary>
-    internal void SendRouted(NetConnection connection, ReadOnlySpan<byte> message, NetDelivery delivery)
+    /// <summary>A message a match queued, put on the connection's link now: by the hub, or by the match's own thread (<paramref name="from"/>).</summary>
+    internal void SendRouted(NetConnection connection, ReadOnlySpan<byte> message, NetDelivery delivery, NetMatchRoute? from = null)
     {
         if (!IsRunning || connection.Session != this || !connection.IsConnected) return;
-        SendMessage(connection, message, delivery);
+        SendMessage(connection, message, delivery, from);
+    }
+
+    /// <summary>Whether matches flush their own connections' links, on their own threads (the links send past the transport's queue).</summary>
+    internal bool MatchesFlush => Route is null && IsRunning && Transport.SendsDirect;
+
+    /// <summary>Seconds a link may be quiet before it sends a keep-alive.</summary>
+    internal double KeepAliveSeconds => Transport.KeepAliveSeconds;
+
+    /// <summary>
+    /// Sends a connection's pending clock reply when its link sends anyway, or the reply has waited the hold delay;
+    /// false while it waits on. On the hub's thread, or on the thread of the connection's match (<paramref name="from"/>).
+    /// </summary>
+    internal bool TrySendTimeReply(NetConnection connection, double now, TimeReplyWriter writer, NetMatchRoute? from = null)
+    {
+        if (connection.Session != this || !connection.IsConnected) return true;
+        double held = now - connection.TimeRequestReceived;
+        // It rides with the link's next traffic (the entities' next snapshot, mostly) unless it has waited the hold
+        // delay; it is stamped when it goes, so the wait costs the client's estimate nothing.
+        if (held < Settings.HoldDelay && !connection.Link.Channels.WouldSend(now)) return false;
+        SendMessage(connection, writer.Write(connection.TimeRequestNumber, now, held), NetDelivery.Unreliable, from);
+        return true;
+    }
+
+    /// <summary>A clock reply's message, written into a buffer of its own: one for the hub, one per match.</summary>
+    internal sealed class TimeReplyWriter
+    {
+        readonly BitWriter _payload = new(32);
+        readonly byte[] _message = new byte[32];
+
+        public ReadOnlySpan<byte> Write(ushort number, double now, double held)
+        {
+            _payload.Reset();
+            _payload.WriteUInt16(number);
+            _payload.WriteDouble(now);
+            _payload.WriteUInt16((ushort)Math.Min(ushort.MaxValue, Math.Round(held / ControlKind.TimeHeldUnit)));
+            _message[0] = ControlKind.TimeReply;
+            _payload.AsSpan().CopyTo(_message.AsSpan(1));
+            return _message.AsSpan(0, 1 + _payload.ByteLength);
+        }
     }
 
     /// <summary>Connection requests refused since the server started (limits, bans, wrong key).</summary>
@@ -234,21 +274,17 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
     {
         CloseLateHandshakes(now);
         if (now >= _nextSweep) SweepAddresses(now);
-        // Only the connections that asked: most of a busy server's are quiet in any one frame. A reply rides with the
-        // next traffic to its client (the entities' next snapshot, mostly) unless it has waited the hold delay; it is
-        // stamped when it goes, so the wait costs the client's estimate nothing.
+        // Only the connections that asked: most of a busy server's are quiet in any one frame. A connection's match
+        // answers for it while the match flushes its links; one that waits stays listed here, so that it is answered
+        // by the hub should its match end first.
+        bool matchesFlush = MatchesFlush;
         for (int i = _timeReplies.Count - 1; i >= 0; i--)
         {
             var connection = _timeReplies[i];
-            if (connection.Session == this && connection.IsConnected)
+            if (connection.TimeReplyPending)
             {
-                double held = now - connection.TimeRequestReceived;
-                if (held < Settings.HoldDelay && !connection.Link.Channels.WouldSend(now)) continue;
-                _control.Reset();
-                _control.WriteUInt16(connection.TimeRequestNumber);
-                _control.WriteDouble(now);
-                _control.WriteUInt16((ushort)Math.Min(ushort.MaxValue, Math.Round(held / ControlKind.TimeHeldUnit)));
-                SendCore(connection, ControlKind.TimeReply, _control, NetDelivery.Unreliable);
+                if (matchesFlush && connection.Route is { IsOpen: true }) continue;
+                if (!TrySendTimeReply(connection, now, _timeReply)) continue;
             }
             connection.TimeReplyPending = false;
             _timeReplies[i] = _timeReplies[^1];

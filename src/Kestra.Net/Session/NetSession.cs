@@ -170,6 +170,11 @@ public abstract class NetSession : ITransportHandler
     /// <summary>Sends what was queued and runs the transport's timers (frame step: network send).</summary>
     public void Flush()
     {
+        if (_route is not null)
+        {
+            if (_route.IsOpen && !_polling) _route.FlushFromMatch(_clock(), _connections);
+            return;
+        }
         if (_transport is null || _polling) return;
         double now = _clock();
         CloseUnacknowledging(now);
@@ -288,12 +293,20 @@ public abstract class NetSession : ITransportHandler
         return SendMessage(connection, _sendBuffer.AsSpan(0, size), delivery);
     }
 
-    /// <summary>Puts a whole message (kind and payload, checked for size) on a connection's link.</summary>
-    private protected bool SendMessage(NetConnection connection, ReadOnlySpan<byte> message, NetDelivery delivery)
+    /// <summary>
+    /// Puts a whole message (kind and payload, checked for size) on a connection's link. From a match's thread,
+    /// <paramref name="from"/> is the match's route, which asks the hub to close the connection instead of closing it.
+    /// </summary>
+    private protected bool SendMessage(NetConnection connection, ReadOnlySpan<byte> message, NetDelivery delivery, NetMatchRoute? from = null)
     {
         if (delivery == NetDelivery.Reliable && connection.Link.Channels.QueuedBytes > MaxQueuedBytes)
         {
             // The other side has stopped taking our messages in; holding more for it would only grow without end.
+            if (from is not null)
+            {
+                from.RequestClose(connection);
+                return false;
+            }
             Log.Error($"Closing {connection}: {connection.Link.Channels.QueuedBytes} bytes of messages wait unacknowledged");
             Close(connection);
             return false;

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 
 namespace Kestra.Net;
@@ -25,9 +26,45 @@ internal sealed class TransportLink
         OpenedAt = openedAt;
         _sendDatagram = (bytes, length) =>
         {
-            _peer.Send(bytes, 0, length, DeliveryMethod.Unreliable);
+            if (_direct is { } direct) direct.Send(_header!, bytes, length, _address!);
+            else _peer.Send(bytes, 0, length, DeliveryMethod.Unreliable);
             _sentSomething = true;
         };
+    }
+
+    // Sending past the transport library's queue: its socket, and the header its unreliable datagrams to this peer carry.
+    DirectSender? _direct;
+    byte[]? _header;
+    SocketAddress? _address;
+
+    /// <summary>
+    /// From now on this link's datagrams go straight to the socket, with the header the transport would give them, so
+    /// any thread may send them (see <see cref="DirectSender"/>). The header is read from a datagram of the transport
+    /// itself, which goes as the link's first keep-alive: so call it only once the peer has proven its address.
+    /// </summary>
+    internal void SendDirect(DirectSender direct)
+    {
+        var packet = _peer.CreatePacketFromPool(DeliveryMethod.Unreliable);
+        _header = packet.Data.AsSpan(0, packet.UserDataOffset).ToArray();
+        LinkChannels.KeepAlive.CopyTo(packet.Data.AsSpan(packet.UserDataOffset));
+        _peer.SendPooledPacket(packet, LinkChannels.KeepAlive.Length);
+        _address = RemoteEndPoint.Serialize();
+        _direct = direct;
+    }
+
+    /// <summary>Whether this link's datagrams go straight to the socket.</summary>
+    internal bool SendsDirect => _direct is not null;
+
+    /// <summary>Set when a thread other than the transport's flushed the link since the transport's last update, which then leaves it be.</summary>
+    internal bool FlushedElsewhere { get; set; }
+
+    [ThreadStatic] static byte[]? t_buffer;
+
+    /// <summary>A flush from a match's thread (see <see cref="NetMatchRoute"/>); only for a link that sends direct.</summary>
+    internal void FlushElsewhere(double now, double keepAlive)
+    {
+        Flush(now, t_buffer ??= new byte[2048], keepAlive);
+        FlushedElsewhere = true;
     }
 
     static readonly byte[] KeepAlive = LinkChannels.KeepAlive.ToArray();

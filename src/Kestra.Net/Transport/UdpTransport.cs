@@ -35,6 +35,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     readonly IntakeCounter _intake;
     readonly byte[] _datagram = new byte[2048];
     readonly byte[] _message;
+    DirectSender? _direct;
     TransportLink? _receivingLink;
     bool _receiving;
     bool _reporting;
@@ -74,8 +75,14 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     const int IntakeBatch = 256;
 
     /// <summary>Datagrams and their UDP payload bytes, each way, since the transport started.</summary>
-    public NetTraffic Traffic => new(_manager.Statistics.PacketsSent, _manager.Statistics.BytesSent,
+    public NetTraffic Traffic => new(_manager.Statistics.PacketsSent + (_direct?.Datagrams ?? 0), _manager.Statistics.BytesSent + (_direct?.Bytes ?? 0),
         _manager.Statistics.PacketsReceived, _manager.Statistics.BytesReceived);
+
+    /// <summary>
+    /// Whether an accepting transport's proven links send their datagrams straight to the socket (see
+    /// <see cref="DirectSender"/>), so that they may be flushed on any thread, one link on one thread at a time.
+    /// </summary>
+    public bool SendsDirect => _direct is not null;
 
     /// <summary>Datagrams read from the socket since the transport started.</summary>
     public long DatagramsReceived => _intake.Total;
@@ -89,7 +96,14 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     public bool IsRunning => _manager.IsRunning;
     public int LocalPort => _manager.LocalPort;
 
-    public bool Start(int port) => _manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, port);
+    public bool Start(int port)
+    {
+        if (!_manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, port)) return false;
+        // Only a server's links have many threads to be flushed on; a client's go through the library's queue.
+        if (_acceptIncoming && (_direct = DirectSender.For(_manager)) is null)
+            Log.Warning("The transport library does not show its socket: every datagram goes through its queues, on one thread");
+        return true;
+    }
 
     public TransportLink Connect(IPEndPoint endPoint)
     {
@@ -144,9 +158,15 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
             }
         }
         foreach (var link in _links)
-            if (link.IsOpen && link.IsProven) link.Flush(now, _datagram, _keepAlive);
+        {
+            if (link.FlushedElsewhere) link.FlushedElsewhere = false;
+            else if (link.IsOpen && link.IsProven) link.Flush(now, _datagram, _keepAlive);
+        }
         _manager.ManualUpdate((float)(Math.Max(0, elapsedSeconds) * 1000));
     }
+
+    /// <summary>Seconds a link may be quiet before it sends a keep-alive.</summary>
+    public double KeepAliveSeconds => _keepAlive;
 
     /// <summary>Open links from one address, proven or not.</summary>
     public int CountLinksFrom(IPAddress address) => _perAddress.TryGetValue(address, out int n) ? n : 0;
@@ -272,6 +292,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
             link.IsProven = true;
             link.WasConnected = true;
             _intake.Prove(link.RemoteEndPoint);
+            if (_direct is not null) link.SendDirect(_direct);
             Post(new Report(ReportKind.Connected, link));
         }
         if (method != DeliveryMethod.Unreliable)

@@ -1,6 +1,8 @@
 using Kestra.Engine;
 using Kestra.Game.Ball;
+using Kestra.Game.Callbacks;
 using Kestra.Game.Managers;
+using Kestra.Game.Network.Entities;
 using static Kestra.Integration.Tests.Network.MatchServerRig;
 
 namespace Kestra.Integration.Tests.Online;
@@ -40,6 +42,30 @@ public class MatchWorldTests
         // Each client shows its own match on a pitch at the origin too.
         foreach (var c in clients) Assert.Equal(0, c.In(() => Grid.GameManager.CurrentInstance.PlayingField is { } f && f.Exists() ? f.Transform.Position.Y : float.NaN));
         Assert.Equal("", OnlineRig.Errors([rig.Server, .. worlds, .. clients.Select(c => c.World)]));
+    }
+
+    [Fact]
+    public void A_playing_matchs_serializers_and_the_pairing_watch_leave_the_frame_lists_where_they_wait_for_nothing()
+    {
+        var (rig, clients, matches) = Playing(1);
+        using var _ = rig;
+        rig.Run(1);
+        var world = matches[0].OwnWorld!.World!;
+        // The server places its objects as it makes them: its serializers have nothing to do a frame.
+        var serverSerializers = In(world, () => world.FindObjectsOfType<K_EntitySerializer>());
+        Assert.Contains(serverSerializers, s => s is K_AttackPropSerializer);
+        Assert.All(serverSerializers, s => Assert.True(s.IsAsleep, $"{s.Name} still runs every frame"));
+        Assert.All(In(world, () => world.FindObjectsOfType<K_ServerCallbacks>()), c => Assert.True(c.IsAsleep));
+        Assert.All(In(rig.Server, () => rig.Server.FindObjectsOfType<K_ServerCallbacks>()), c => Assert.True(c.IsAsleep));
+        // A client's copies waited for its pitch, went under it, and sleep too.
+        foreach (var c in clients)
+            c.In(() =>
+            {
+                var pitch = Grid.GameManager.CurrentInstance.PlayingField!.Transform;
+                var props = c.World.FindObjectsOfType<K_AttackPropSerializer>();
+                Assert.NotEmpty(props);
+                Assert.All(props, p => Assert.True(p.Transform.Parent == pitch && p.IsAsleep, $"{p.Name} is not placed and asleep"));
+            });
     }
 
     [Fact]

@@ -173,6 +173,27 @@ public sealed class SessionTests
         }
     }
 
+    [Fact]
+    public void A_server_sends_its_datagrams_straight_to_its_socket_and_counts_them()
+    {
+        // Without it (a transport library that no longer shows its socket) matches could not flush on their own threads.
+        using var rig = new LoopbackRig();
+        var server = rig.StartServer();
+        var client = rig.Connect(server);
+        Assert.True(server.MatchesFlush);
+        const byte Note = 20;
+        int received = 0;
+        client.SetHandler(Note, (_, _, _) => received++);
+        var sentBefore = server.Traffic.DatagramsSent;
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.True(server.Send(server.Connections[0], Note, new BitWriter(), NetDelivery.Unreliable));
+            rig.Run(1);
+        }
+        Assert.True(rig.Pump(() => received == 10));
+        Assert.InRange(server.Traffic.DatagramsSent - sentBefore, 10, 12);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

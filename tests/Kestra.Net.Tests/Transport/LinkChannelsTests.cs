@@ -179,12 +179,17 @@ public sealed class LinkChannelsTests
     }
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(1, 1)]
-    [InlineData(LinkChannels.ShortUnreliableMax, 1)]
-    [InlineData(LinkChannels.ShortUnreliableMax + 1, 3)]
-    [InlineData(400, 3)]
-    public void An_unreliable_message_carries_its_length_in_its_tag_when_short_and_in_two_bytes_when_not(int length, int header)
+    [InlineData(false, 0, 1)]
+    [InlineData(false, 1, 1)]
+    [InlineData(false, LinkChannels.ShortUnreliableMax, 1)]
+    [InlineData(false, LinkChannels.ShortUnreliableMax + 1, 3)]
+    [InlineData(false, 400, 3)]
+    // A reliable segment holds its message after the message's length (one byte, two from 128 bytes on).
+    [InlineData(true, 1, 3 + 1)]
+    [InlineData(true, LinkChannels.ShortReliableMax - 1, 3 + 1)]
+    [InlineData(true, LinkChannels.ShortReliableMax, 5 + 1)]
+    [InlineData(true, 300, 5 + 2)]
+    public void A_short_item_carries_its_length_in_its_tag_and_a_longer_one_in_two_bytes(bool reliable, int length, int header)
     {
         var sender = new LinkChannels(4096);
         var receiver = new LinkChannels(4096);
@@ -192,38 +197,15 @@ public sealed class LinkChannelsTests
         var buffer = new byte[600];
         var message = Numbered(length, length).AsSpan(0, length).ToArray();
         int sent = 0;
-        sender.QueueUnreliable(message);
+        if (reliable) sender.QueueReliable(message);
+        else sender.QueueUnreliable(message);
         sender.Flush(0, buffer, 508, (b, n) =>
         {
             sent = n;
             Assert.True(receiver.Receive(b.AsSpan(0, n), 0, inbox, out var fault), fault);
         });
         Assert.Equal(header + length, sent);
-        Assert.Equal(message, Assert.Single(inbox.Unreliable));
-    }
-
-    [Theory]
-    [InlineData(1, 3)]
-    [InlineData(LinkChannels.ShortReliableMax - 1, 3)]
-    [InlineData(LinkChannels.ShortReliableMax, 5)]
-    [InlineData(300, 5)]
-    public void A_reliable_segment_carries_its_length_in_its_tag_when_short_and_in_two_bytes_when_not(int length, int header)
-    {
-        var sender = new LinkChannels(4096);
-        var receiver = new LinkChannels(4096);
-        var inbox = new Inbox();
-        var buffer = new byte[600];
-        var message = Numbered(length, length).AsSpan(0, length).ToArray();
-        int sent = 0;
-        sender.QueueReliable(message);
-        sender.Flush(0, buffer, 508, (b, n) =>
-        {
-            sent = n;
-            Assert.True(receiver.Receive(b.AsSpan(0, n), 0, inbox, out var fault), fault);
-        });
-        // The segment holds the message after its one length byte (two from 128 bytes on).
-        Assert.Equal(header + (length < 128 ? 1 : 2) + length, sent);
-        Assert.Equal(message, Assert.Single(inbox.Reliable));
+        Assert.Equal(message, Assert.Single(reliable ? inbox.Reliable : inbox.Unreliable));
     }
 
     [Fact]

@@ -11,7 +11,13 @@ public class K_AttackPropSerializer : K_EntitySerializer
 {
     bool _placed;
 
-    protected override void Attached() => _placed = Entity is { IsOwner: true };
+    protected override void Attached()
+    {
+        _placed = Entity is { IsOwner: true };
+        if (!_placed) Wake();
+    }
+
+    protected override bool WaitsForFrames => base.WaitsForFrames || !_placed;
 
     protected override void OnFrame()
     {

@@ -68,13 +68,22 @@ public class K_EntitySerializer : Component, INetTransform
         var current = Game.CurrentInstance;
         if ((ushort)current.GameId == (ushort)gameID && current.PlayingField is { } field && field.Exists())
             Transform.SetParent(field.Transform);
-        else _waitingFor = gameID;
+        else
+        {
+            _waitingFor = gameID;
+            Wake();
+        }
     }
 
     protected override void OnFrame()
     {
         if (_waitingFor >= 0) PlaceOnPitch(_waitingFor);
+        // Most serializers wait for nothing (all of them on the server): off the frame list until one does.
+        if (!WaitsForFrames) Sleep();
     }
+
+    /// <summary>Whether the serializer still has work for its frames; one that starts waiting again wakes itself.</summary>
+    protected virtual bool WaitsForFrames => _waitingFor >= 0;
 
     /// <summary>Keeps the object on the pitch of its state's match: at once when the match is known, and again whenever it changes.</summary>
     protected void StayOnMatchPitch(IMatchState state)
