@@ -40,9 +40,11 @@ public sealed class Transform
     byte _cached;
     const byte PositionCached = 1, RotationCached = 2;
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Changed(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
+    // A value set again to the very bits it holds changes nothing: nothing kept is cleared and the physics is not told
+    // of a move (a fifth of the sets of a match are such, the keeper's placement every frame among them).
+    public Vector3 LocalPosition { get => _localPosition; set { if (Vectors.SameBits(value, _localPosition)) return; _localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { if (Rotations.SameBits(value, _localRotation)) return; _localRotation = value; Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { if (Vectors.SameBits(value, _localScale)) return; _localScale = value; Changed(); } }
 
     void Changed()
     {
