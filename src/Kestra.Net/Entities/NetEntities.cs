@@ -41,13 +41,14 @@ public sealed class NetEntities
 
     /// <summary>
     /// Unreliable: a snapshot's number (16 bits), the low 16 bits of its frame, which the receiver takes as the
-    /// frame nearest its own (the two never stand minutes apart), then the entities as <see cref="UpdateKind"/>,
+    /// frame nearest its own (the two never stand minutes apart), a bit telling whether an ack of the other way's
+    /// snapshots follows (as <see cref="SnapshotAckKind"/> holds it), then the entities as <see cref="UpdateKind"/>,
     /// with latest-wins groups only.
     /// </summary>
     public const byte SnapshotKind = NetSession.FirstUserKind + 4;
 
     /// <summary>Unreliable: the newest snapshot number received (16 bits) and a bit for each of the
-    /// <see cref="AckBits"/> before it.</summary>
+    /// <see cref="AckBits"/> before it. Sent alone only when no snapshot goes that way to carry it.</summary>
     public const byte SnapshotAckKind = NetSession.FirstUserKind + 5;
 
     /// <summary>Seconds after which an unacknowledged snapshot counts as lost even if no later one was acknowledged.</summary>
@@ -229,12 +230,16 @@ public sealed class NetEntities
         foreach (var peer in _active)
         {
             var connection = peer.Connection;
-            bool sent = false;
+            bool sent = false, acked = false;
             if (peer.SnapshotOpen)
             {
                 peer.Snapshot.WriteBool(false);
                 peer.SnapshotOpen = false;
-                if (_session.Send(connection, SnapshotKind, peer.Snapshot, NetDelivery.Unreliable)) peer.SnapshotSent(now);
+                if (_session.Send(connection, SnapshotKind, peer.Snapshot, NetDelivery.Unreliable))
+                {
+                    peer.SnapshotSent(now);
+                    acked = peer.AckInSnapshot;
+                }
                 else
                 {
                     // Too large for one datagram (or the connection is closing): these groups go reliably from now on.
@@ -251,18 +256,17 @@ public sealed class NetEntities
             else if (_session.IsServer && Frame - peer.LastSent >= Settings.FrameSyncInterval) SendFrame(connection);
             if (sent || peer.SnapshotWasSent) peer.LastSent = Frame;
             peer.SnapshotWasSent = false;
-            // An ack waits for its snapshots, but never more sends than it would take them to come.
-            if (peer.AcksOwed > 0 && peer.AcksOwed < Settings.SnapshotsPerAck && peer.AckHeldSends < Settings.SnapshotsPerAck - 1) peer.AckHeldSends++;
-            else if (peer.AcksOwed > 0)
+            peer.AckInSnapshot = false;
+            if (acked) peer.AckSent();
+            else if (peer.AckDue(Settings.SnapshotsPerAck))
             {
-                peer.AcksOwed = 0;
-                peer.AckHeldSends = 0;
+                peer.AckSent();
                 _writer.Reset();
-                _writer.WriteUInt16((ushort)peer.NewestReceived);
-                _writer.WriteUInt16((ushort)peer.ReceivedBits);
-                // Rides with the next snapshot rather than taking a datagram of its own: it is not late by then.
+                peer.WriteAck(_writer);
+                // Rides with the next datagram rather than taking one of its own: it is not late by then.
                 _session.Send(connection, SnapshotAckKind, _writer, NetDelivery.Piggyback);
             }
+            else if (peer.AcksOwed > 0) peer.AckHeldSends++;
         }
     }
 
@@ -273,7 +277,7 @@ public sealed class NetEntities
         int reliable = peer.SnapshotsFailed ? receiver.Pending : receiver.Pending & ~latestWins;
         int unreliable = receiver.Pending & ~reliable;
         if (reliable != 0) PackUpdate(peer.OpenBatch(Frame), entity, receiver, reliable);
-        if (unreliable != 0) peer.Record(entity, PackUpdate(peer.OpenSnapshot(Frame), entity, receiver, unreliable));
+        if (unreliable != 0) peer.Record(entity, PackUpdate(peer.OpenSnapshot(Frame, Settings.SnapshotsPerAck), entity, receiver, unreliable));
     }
 
     // A client sends its own entities; the server sends its own and passes the clients' on.
@@ -487,16 +491,19 @@ public sealed class NetEntities
         var peer = PeerOf(connection);
         int number = peer.UnwrapReceived(reader.ReadUInt16());
         // Older than one already taken: its values are stale, and unacknowledged it will be made good by a later one.
-        if (peer.HasReceived && number <= peer.NewestReceived) return;
         ushort frame16 = reader.ReadUInt16();
+        bool acks = reader.ReadBool();
+        ushort newest = acks ? reader.ReadUInt16() : default;
+        ushort bits = acks ? reader.ReadUInt16() : default;
+        // The ack stands apart from the snapshot's values: it counts though they are stale or overtook their
+        // entity, but not when the message proves unreadable.
+        // Older than one already taken: its values are stale, and unacknowledged it will be made good by a later one.
+        bool stale = peer.HasReceived && number <= peer.NewestReceived;
         // A client that has not heard the server's frame has nothing to take the short frame near, and no entity
         // yet for the snapshot to name: it is dropped as one that overtook the creations.
-        if (!_session.IsServer && !_frameKnown)
-        {
-            SnapshotsOvertaken++;
-            return;
-        }
-        if (ReadUpdate(connection, reader, Unwrap(frame16, Frame), snapshot: true)) peer.TakeReceived(number);
+        if (!stale && !_session.IsServer && !_frameKnown) SnapshotsOvertaken++;
+        else if (!stale && ReadUpdate(connection, reader, Unwrap(frame16, Frame), snapshot: true)) peer.TakeReceived(number);
+        if (acks) peer.Acknowledge(newest, bits);
     }
 
     void OnSnapshotAck(NetConnection connection, byte kind, BitReader reader)
@@ -692,8 +699,26 @@ public sealed class NetEntities
         public bool HasReceived { get; private set; }
         public int NewestReceived { get; private set; }
         public uint ReceivedBits { get; private set; }
-        public int AcksOwed { get; set; }
+        public int AcksOwed { get; private set; }
         public int AckHeldSends { get; set; }
+
+        /// <summary>The open snapshot carries the owed ack.</summary>
+        public bool AckInSnapshot { get; set; }
+
+        /// <summary>An ack waits for its snapshots, but never more sends than it would take them to come.</summary>
+        public bool AckDue(int perAck) => AcksOwed > 0 && (AcksOwed >= perAck || AckHeldSends >= perAck - 1);
+
+        public void AckSent()
+        {
+            AcksOwed = 0;
+            AckHeldSends = 0;
+        }
+
+        public void WriteAck(BitWriter writer)
+        {
+            writer.WriteUInt16((ushort)NewestReceived);
+            writer.WriteUInt16((ushort)ReceivedBits);
+        }
 
         public BitWriter OpenBatch(int frame)
         {
@@ -704,7 +729,8 @@ public sealed class NetEntities
             return Batch;
         }
 
-        public BitWriter OpenSnapshot(int frame)
+        /// <summary>Opens this send's snapshot, with the ack if one is due: nothing is received before it goes.</summary>
+        public BitWriter OpenSnapshot(int frame, int perAck)
         {
             if (SnapshotOpen) return Snapshot;
             var slot = _sent[_nextNumber % SnapshotRing];
@@ -713,6 +739,9 @@ public sealed class NetEntities
             Snapshot.Reset();
             Snapshot.WriteUInt16((ushort)_nextNumber);
             Snapshot.WriteUInt16((ushort)frame);
+            AckInSnapshot = AckDue(perAck);
+            Snapshot.WriteBool(AckInSnapshot);
+            if (AckInSnapshot) WriteAck(Snapshot);
             SnapshotOpen = true;
             return Snapshot;
         }
