@@ -54,8 +54,11 @@ public sealed class NetEntities
     /// <summary>Seconds after which an unacknowledged snapshot counts as lost even if no later one was acknowledged.</summary>
     public const double SnapshotTimeout = 1.0;
 
-    /// <summary>Snapshots before the newest that one ack names; an older one not named counts as lost.</summary>
-    public const int AckBits = 16;
+    /// <summary>
+    /// Snapshots before the newest that one ack names; an older one not named counts as lost. With an ack for every
+    /// two snapshots, each is named by four acks, so only four acks lost in a row send its values again.
+    /// </summary>
+    public const int AckBits = 8;
 
     const int SnapshotRing = 64;
 
@@ -494,7 +497,7 @@ public sealed class NetEntities
         ushort frame16 = reader.ReadUInt16();
         bool acks = reader.ReadBool();
         ushort newest = acks ? reader.ReadUInt16() : default;
-        ushort bits = acks ? reader.ReadUInt16() : default;
+        byte bits = acks ? reader.ReadByte() : default;
         // The ack stands apart from the snapshot's values: it counts though they are stale or overtook their
         // entity, but not when the message proves unreadable.
         // Older than one already taken: its values are stale, and unacknowledged it will be made good by a later one.
@@ -510,7 +513,7 @@ public sealed class NetEntities
     {
         var peer = PeerOf(connection);
         ushort newest = reader.ReadUInt16();
-        ushort bits = reader.ReadUInt16();
+        byte bits = reader.ReadByte();
         reader.ExpectEnd();
         peer.Acknowledge(newest, bits);
     }
@@ -717,7 +720,7 @@ public sealed class NetEntities
         public void WriteAck(BitWriter writer)
         {
             writer.WriteUInt16((ushort)NewestReceived);
-            writer.WriteUInt16((ushort)ReceivedBits);
+            writer.WriteByte((byte)ReceivedBits);
         }
 
         public BitWriter OpenBatch(int frame)
@@ -761,7 +764,7 @@ public sealed class NetEntities
         /// <summary>The open snapshot was not sent: its groups are pending again.</summary>
         public void ReleaseOpenSnapshot() => _sent[_nextNumber % SnapshotRing].Lose();
 
-        public void Acknowledge(ushort newest16, ushort bits)
+        public void Acknowledge(ushort newest16, byte bits)
         {
             int newest = Unwrap(newest16, _nextNumber - 1);
             int oldestKept = Math.Max(0, _nextNumber - SnapshotRing);

@@ -76,7 +76,7 @@ public sealed class LatestWinsTests : IDisposable
         {
             writer.Reset();
             writer.WriteUInt16(newest);
-            writer.WriteUInt16(ushort.MaxValue);
+            writer.WriteByte(byte.MaxValue);
             Assert.True(client.Client.Send(NetEntities.SnapshotAckKind, writer, NetDelivery.Unreliable));
         }
         counter.Count = 6;
