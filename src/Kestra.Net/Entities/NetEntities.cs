@@ -33,7 +33,8 @@ public sealed class NetEntities
     /// <summary>An entity comes into scope: its id, template, frame, placement and whole state.</summary>
     public const byte CreateKind = NetSession.FirstUserKind + 1;
 
-    /// <summary>The frame, then for each entity a 1 bit, its id and its update; a 0 bit ends the list.</summary>
+    /// <summary>The frame, then for each entity a 1 bit, its id and its update; a 0 bit ends the list. Snapshots
+    /// write the id shorter (<see cref="WriteSnapshotId"/>).</summary>
     public const byte UpdateKind = NetSession.FirstUserKind + 2;
 
     /// <summary>An entity leaves scope or is removed: its id.</summary>
@@ -279,8 +280,8 @@ public sealed class NetEntities
         var peer = receiver.Peer ??= PeerOf(receiver.Connection);
         int reliable = peer.SnapshotsFailed ? receiver.Pending : receiver.Pending & ~latestWins;
         int unreliable = receiver.Pending & ~reliable;
-        if (reliable != 0) PackUpdate(peer.OpenBatch(Frame), entity, receiver, reliable);
-        if (unreliable != 0) peer.Record(entity, PackUpdate(peer.OpenSnapshot(Frame, Settings.SnapshotsPerAck), entity, receiver, unreliable));
+        if (reliable != 0) PackUpdate(peer.OpenBatch(Frame), entity, receiver, reliable, snapshot: false);
+        if (unreliable != 0) peer.Record(entity, PackUpdate(peer.OpenSnapshot(Frame, Settings.SnapshotsPerAck), entity, receiver, unreliable, snapshot: true));
     }
 
     // A client sends its own entities; the server sends its own and passes the clients' on.
@@ -455,7 +456,7 @@ public sealed class NetEntities
         {
             while (reader.ReadBool())
             {
-                int remoteId = ReadId(reader);
+                int remoteId = snapshot ? ReadSnapshotId(reader) : ReadId(reader);
                 if (!peer.Remote.TryGetValue(remoteId, out var entity))
                 {
                     if (!snapshot) throw new NetReadException($"an update of entity {remoteId}, which the sender does not own");
@@ -611,10 +612,10 @@ public sealed class NetEntities
     /// <summary>Writes an update of the groups in <paramref name="groups"/> for one receiver; what the state left
     /// unpacked stays pending. Returns the groups written. The same groups for another receiver in the same send
     /// are copied from the first packing, not packed again.</summary>
-    int PackUpdate(BitWriter stream, NetEntity entity, NetEntity.Receiver receiver, int groups)
+    int PackUpdate(BitWriter stream, NetEntity entity, NetEntity.Receiver receiver, int groups, bool snapshot)
     {
         int index = 0;
-        while (index < _packedCount && _packedUpdates[index].Groups != groups) index++;
+        while (index < _packedCount && (_packedUpdates[index].Groups != groups || _packedUpdates[index].Snapshot != snapshot)) index++;
         int left;
         if (index < _packedCount)
         {
@@ -627,18 +628,36 @@ public sealed class NetEntities
             int start = stream.BitLength;
             left = groups;
             stream.WriteBool(true);
-            WriteId(stream, entity.Id);
+            if (snapshot) WriteSnapshotId(stream, entity.Id);
+            else WriteId(stream, entity.Id);
             entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), stream, ref left);
             // A rare fifth mask is packed for its receiver alone.
             if (_packedCount < _packedUpdates.Length)
-                _packedUpdates[_packedCount++] = new PackedUpdate(groups, left, stream, start, stream.BitLength - start);
+                _packedUpdates[_packedCount++] = new PackedUpdate(groups, snapshot, left, stream, start, stream.BitLength - start);
         }
         receiver.Pending = receiver.Pending & ~groups | left;
         return groups & ~left;
     }
 
-    /// <summary>An update packed in this send: the groups asked, those the state left pending, and the batch holding its bits.</summary>
-    readonly record struct PackedUpdate(int Groups, int Left, BitWriter Stream, int Start, int Bits);
+    /// <summary>An update packed in this send: the groups asked, whether in a snapshot's form, those the state left
+    /// pending, and the batch holding its bits.</summary>
+    readonly record struct PackedUpdate(int Groups, bool Snapshot, int Left, BitWriter Stream, int Start, int Bits);
+
+    /// <summary>Ids under this go in snapshots in 4 bits: the few entities of a match that move all the time come
+    /// first and have them.</summary>
+    const int SmallSnapshotIds = 16;
+
+    /// <summary>Ids in snapshots, which every send carries: a 0 bit and an id under 16 in 4 bits, or a 1 bit and
+    /// the id less 16 as <see cref="WriteId"/> writes it.</summary>
+    static void WriteSnapshotId(BitWriter writer, int id)
+    {
+        bool small = id < SmallSnapshotIds;
+        writer.WriteBool(!small);
+        if (small) writer.WriteUInt((uint)id, 4);
+        else WriteId(writer, id - SmallSnapshotIds);
+    }
+
+    static int ReadSnapshotId(BitReader reader) => reader.ReadBool() ? ReadId(reader) + SmallSnapshotIds : (int)reader.ReadUInt(4);
 
     /// <summary>Ids as 7-bit groups, low first, the top bit of each byte telling whether another follows.</summary>
     static void WriteId(BitWriter writer, int id)

@@ -66,7 +66,8 @@ public sealed class LatestWinsTests : IDisposable
         writer.WriteUInt16((ushort)server.Entities.Frame);
         writer.WriteBool(false); // no ack inside
         writer.WriteBool(true);
-        writer.WriteByte(1); // the server's entity, as the client numbers nothing
+        writer.WriteBool(false);
+        writer.WriteUInt(1, 4); // the server's entity, as the client numbers nothing
         writer.WriteBool(true);
         writer.WriteInt32(99);
         writer.WriteBool(false);
@@ -141,6 +142,21 @@ public sealed class LatestWinsTests : IDisposable
         Assert.Equal(0, server.Entities.SnapshotsOvertaken + client.Entities.SnapshotsOvertaken);
     }
 
+    [Fact]
+    public void Entities_numbered_past_the_short_ids_of_snapshots_keep_their_values_apart()
+    {
+        var server = _rig.StartServer();
+        var client = _rig.Connect(server);
+        // Past 16 and past 16 + 128: each form of a snapshot's id.
+        var counters = Enumerable.Range(0, 150).Select(_ => server.Attach()).ToList();
+        foreach (var c in counters) c.LatestWins = 1;
+        Assert.True(_rig.Pump(() => client.Proxies.Count == counters.Count));
+        for (int i = 0; i < counters.Count; i++) counters[i].Count = 1000 + i;
+
+        Assert.True(_rig.Pump(() => client.Proxies.Select(p => ((CounterState)p.State).Count).SequenceEqual(counters.Select(c => c.Count))));
+        Assert.Equal(0, client.Client.ServerConnection!.MessagesRejected);
+    }
+
     [Theory]
     [InlineData(200)]   // past the window the server allows ahead of its frame
     [InlineData(-400)]  // taken nearest the server's frame, which is early: a frame before the first
@@ -158,7 +174,8 @@ public sealed class LatestWinsTests : IDisposable
         writer.WriteUInt16((ushort)(server.Entities.Frame + ahead));
         writer.WriteBool(false); // no ack inside
         writer.WriteBool(true);
-        writer.WriteByte((byte)client.Entities.Entities[0].Id);
+        writer.WriteBool(false);
+        writer.WriteUInt((uint)client.Entities.Entities[0].Id, 4);
         writer.WriteBool(true);
         writer.WriteInt32(99);
         writer.WriteBool(false);
