@@ -38,12 +38,16 @@ public sealed class PhysicsBench : IBench
         world.RunFrames(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5000);
         long callsBefore = tally.Calls;
         timer.Begin(steps);
+        double cpuBefore = ThreadClock.RunSeconds();
         world.RunFrames(steps);
+        double cpu = ThreadClock.RunSeconds() - cpuBefore;
         var r = timer.Results();
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "pitches {0}, colliders {1}, bodies {2}, measured steps {3}", pitches, colliders, bodies, r.Steps));
         Console.WriteLine(string.Format(inv, "physics step: mean {0:F1} us, median {1:F1} us, per pitch {2:F2} us", r.Mean, r.Median, r.Mean / pitches));
+        // The thread's CPU time (whole frames, nearly all of it physics) moves less than the wall time on a shared machine.
+        if (cpu > 0) Console.WriteLine(string.Format(inv, "CPU time of the thread per frame: {0:F1} us, per pitch {1:F2} us", cpu * 1e6 / steps, cpu * 1e6 / steps / pitches));
         Console.WriteLine(string.Format(inv, "allocated per physics step: {0:F1} bytes (whole frame: {1:F1} bytes)", r.BytesPerStep, r.BytesPerFrame));
         Console.WriteLine(string.Format(inv, "contact hooks per step: {0:F1}", (double)(tally.Calls - callsBefore) / steps));
     }

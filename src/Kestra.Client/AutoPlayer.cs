@@ -285,7 +285,8 @@ internal sealed partial class AutoPlayer : IInputDriver
         var d = Flat(target - at);
         if (d.Length() < ArriveDistance) { LiftStick(device); return; }
         var dir = Vector2.Normalize(new Vector2(d.X, d.Z));
-        float radius = _stickRing is { } ring && ring.ScreenRect.Width > 0 ? ring.ScreenRect.Width / 2 : 100;
+        float width = _stickRing?.ScreenRect.Width ?? 0;
+        float radius = width > 0 ? width / 2 : 100;
         if (!_stickDown)
         {
             _stickPivot = _stickAt = _stickZone!.ScreenRect.Center;

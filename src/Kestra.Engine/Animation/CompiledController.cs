@@ -63,12 +63,32 @@ internal sealed class CompiledController
             ParameterByName[Parameters[i].Name] = i;
             ParameterById[Parameters[i].Id] = i;
         }
-        var curveParams = new SortedSet<int>();
+        // Built with plain loops: generic helpers over the engine's own structs would be compiled at run time, once
+        // per process, on the way to the first match.
+        var curveParams = new List<int>();
         Layers = new CompiledLayer[source.Layers.Count];
         for (int i = 0; i < Layers.Length; i++) Layers[i] = new CompiledLayer(source.Layers[i], this, curveParams);
-        CurveParameters = [.. curveParams];
+        CurveParameters = Ascending(curveParams);
         Events = [.. _events];
         foreach (var layer in Layers) AnyIKPass |= layer.IKPass;
+    }
+
+    // Sorted, each once.
+    static int[] Ascending(List<int> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int n = 0;
+        for (int i = 0; i < sorted.Length; i++)
+            if (n == 0 || sorted[i] != sorted[n - 1]) sorted[n++] = sorted[i];
+        return sorted[..n];
+    }
+
+    internal static CompiledTransition[] Transitions(IReadOnlyList<AnimatorTransition> source, CompiledLayer layer, CompiledController controller)
+    {
+        var compiled = new CompiledTransition[source.Count];
+        for (int i = 0; i < compiled.Length; i++) compiled[i] = new CompiledTransition(source[i], layer, controller);
+        return compiled;
     }
 }
 
@@ -81,14 +101,14 @@ internal sealed class CompiledLayer
     public readonly int DefaultState;
     public readonly bool IKPass;
 
-    public CompiledLayer(AnimatorLayer source, CompiledController controller, SortedSet<int> curveParams)
+    public CompiledLayer(AnimatorLayer source, CompiledController controller, List<int> curveParams)
     {
         Name = source.Name;
         IKPass = source.IKPass;
         for (int i = 0; i < source.States.Count; i++) StateByName[source.States[i].Name] = i;
         States = new CompiledState[source.States.Count];
         for (int i = 0; i < States.Length; i++) States[i] = new CompiledState(source.States[i], this, controller, curveParams);
-        AnyState = [.. source.AnyStateTransitions.Select(t => new CompiledTransition(t, this, controller))];
+        AnyState = CompiledController.Transitions(source.AnyStateTransitions, this, controller);
         DefaultState = StateByName[source.DefaultState!];
     }
 }
@@ -104,22 +124,39 @@ internal sealed class CompiledState
     public readonly (int Parameter, Curve Curve)[] Curves;
     public readonly CompiledTransition[] Transitions;
 
-    public CompiledState(AnimatorState source, CompiledLayer layer, CompiledController controller, SortedSet<int> curveParams)
+    public CompiledState(AnimatorState source, CompiledLayer layer, CompiledController controller, List<int> curveParams)
     {
         Name = source.Name;
         Length = source.Length;
         Loop = source.Loop;
         Speed = source.Speed;
         RootMotion = source.RootMotion;
-        // Stable sort: events at one time fire in the order they were authored.
-        Events = [.. source.Events.OrderBy(static e => e.Time).Select(e =>
+        var events = ByTime(source.Events);
+        Events = new CompiledEvent[events.Length];
+        for (int i = 0; i < events.Length; i++)
         {
-            controller._events.Add(e);
-            return new CompiledEvent(e, controller._events.Count - 1);
-        })];
-        Curves = [.. source.Curves.Select(kv => (controller.ParameterByName[kv.Key], kv.Value))];
+            controller._events.Add(events[i]);
+            Events[i] = new CompiledEvent(events[i], controller._events.Count - 1);
+        }
+        Curves = new (int, Curve)[source.Curves.Count];
+        int c = 0;
+        foreach (var (name, curve) in source.Curves) Curves[c++] = (controller.ParameterByName[name], curve);
         foreach (var (p, _) in Curves) curveParams.Add(p);
-        Transitions = [.. source.Transitions.Select(t => new CompiledTransition(t, layer, controller))];
+        Transitions = CompiledController.Transitions(source.Transitions, layer, controller);
+    }
+
+    // Stable: events at one time fire in the order they were authored.
+    static AnimationEvent[] ByTime(IReadOnlyList<AnimationEvent> source)
+    {
+        var sorted = new AnimationEvent[source.Count];
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            var e = source[i];
+            int j = i;
+            for (; j > 0 && sorted[j - 1].Time.CompareTo(e.Time) > 0; j--) sorted[j] = sorted[j - 1];
+            sorted[j] = e;
+        }
+        return sorted;
     }
 
     public override string ToString() => Name;
@@ -142,11 +179,13 @@ internal sealed class CompiledTransition
         HasExitTime = source.ExitTime is not null;
         ExitTime = source.ExitTime ?? 0;
         CanTransitionToSelf = source.CanTransitionToSelf;
-        Conditions = [.. source.Conditions.Select(c =>
+        Conditions = new CompiledCondition[source.Conditions.Count];
+        for (int i = 0; i < Conditions.Length; i++)
         {
+            var c = source.Conditions[i];
             int p = controller.ParameterByName[c.Parameter];
-            return new CompiledCondition(p, controller.Parameters[p].Kind, c.Mode, c.Threshold);
-        })];
+            Conditions[i] = new CompiledCondition(p, controller.Parameters[p].Kind, c.Mode, c.Threshold);
+        }
         Gate = Conditions.Length > 0 && Conditions[0].Mode == AnimatorConditionMode.If ? Conditions[0].Parameter : -1;
     }
 }

@@ -11,6 +11,9 @@ namespace Kestra.Engine;
 public abstract class Component : EngineObject
 {
     SceneObject? _owner;
+    // The owner's transform and world, kept at binding: hooks read them many times a frame.
+    Transform? _transform;
+    World? _world;
     internal bool _created, _enabledNow, _started, _startQueued, _asleep;
     internal long _order;
     // A timed wake: due at this scaled time or frame; its serial tells a current wake from one given up.
@@ -19,9 +22,11 @@ public abstract class Component : EngineObject
     internal HookSet _hooks;
     bool _enabled = true;
 
-    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
-    public Transform Transform => SceneObject.Transform;
-    public World World => SceneObject.World;
+    public SceneObject SceneObject => _owner ?? throw NotAttached();
+
+    InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object.");
+    public Transform Transform => _transform ?? throw NotAttached();
+    public World World => _world ?? throw NotAttached();
     public override string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
     public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
@@ -60,7 +65,12 @@ public abstract class Component : EngineObject
     /// <summary>Back on the per-step lists; woken during a walk of a list, it is called in that walk if its turn is still to come.</summary>
     public void Wake() { if (_asleep) World.Lifecycle.Wake(this); }
 
-    internal void Bind(SceneObject owner) => _owner = owner;
+    internal void Bind(SceneObject owner)
+    {
+        _owner = owner;
+        _transform = owner.Transform;
+        _world = owner.World;
+    }
 
     // ---- hooks ----
     protected internal virtual void OnCreate() { }

@@ -16,11 +16,15 @@ public abstract class Collider : Component
     internal bool _valid;
     internal bool _inGrid, _inLarge;
     internal CellIndex _cellLo, _cellHi;
+    internal int _gridEntry = -1;
+    // The last ray walk that tested this collider.
     internal int _stamp;
-    // What a kinematic detection of this collider found nearby (see PhysicsWorld.DetectKinematic), the shape it
+    // Counts the changes of the shape (and fresh filings), so that what was found for one shape is known to hold.
+    internal int _shapeVersion;
+    // What a kinematic detection of this collider found nearby (see PhysicsWorld.DetectKinematic), the shape version it
     // found it for and the detection pass.
     internal List<NearPair>? _near;
-    internal Shape _nearShape;
+    internal int _nearVersion = -1;
     internal long _nearPass = -1;
     internal List<Collider>? _ignored;
     // The transforms up to the root and their local placements when the shape was last built, so that an unmoved

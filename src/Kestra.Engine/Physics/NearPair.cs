@@ -11,6 +11,7 @@ internal struct NearPair
     public const sbyte Unknown = 0, No = 1, Yes = 2;
 
     public Collider Other;
+    public long Key;
     public sbyte Overlap;
     public bool HasSeparation;
     public Vector3 Normal, Point;

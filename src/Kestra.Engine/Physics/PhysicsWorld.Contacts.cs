@@ -16,11 +16,16 @@ public sealed partial class PhysicsWorld
     readonly List<Component> _receivers = new(16);
     readonly Collision _collision = new();
 
-    void RecordTrigger(Collider a, Collider b) =>
-        _triggers.TryAdd(PairKey(a, b), new ContactPair(a, b, a._body, b._body, default, default, default));
+    void RecordTrigger(Collider a, Collider b) => RecordTrigger(PairKey(a, b), a, b);
+
+    void RecordTrigger(long key, Collider a, Collider b) =>
+        _triggers.TryAdd(key, new ContactPair(a, b, a._body, b._body, default, default, default));
 
     void RecordContact(Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 relativeVelocity) =>
-        _contacts.TryAdd(PairKey(a, b), new ContactPair(a, b, a._body, b._body, point, normal, relativeVelocity));
+        RecordContact(PairKey(a, b), a, b, point, normal, relativeVelocity);
+
+    void RecordContact(long key, Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 relativeVelocity) =>
+        _contacts.TryAdd(key, new ContactPair(a, b, a._body, b._body, point, normal, relativeVelocity));
 
     /// <summary>Compares this step's pairs with the last step's and calls the hooks: exits, then enters, then collisions.</summary>
     void Dispatch()

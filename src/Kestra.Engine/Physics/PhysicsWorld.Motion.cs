@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     const float MinSweepSpacing = 0.02f;
     const byte NoPair = 0, SolidPair = 1, TriggerPair = 2;
 
-    readonly List<Collider> _near = new(64);
+    readonly ColliderList _near = new();
     float[] _startSeparation = new float[256];
     byte[] _pairKind = new byte[256];
 
@@ -95,8 +95,9 @@ public sealed partial class PhysicsWorld
                 if (ca.IsTrigger) continue;
                 var sa = ca._shape;
                 sa.Translate(offset);
-                foreach (var cb in _near)
+                for (int j = 0; j < _near.Count; j++)
                 {
+                    var cb = _near[j];
                     if (cb.IsTrigger || !Interacts(ca, cb, b) || !sa.AabbOverlaps(cb._shape, Skin)) continue;
                     float sep = Geometry.Separation(sa, cb._shape, out var n, out var point);
                     if (sep >= Skin) continue;
@@ -333,25 +334,29 @@ public sealed partial class PhysicsWorld
         {
             var ca = colliders[i];
             var near = ca._near ??= [];
-            if (ca._nearPass != _detectionPass - 1 || !ca._nearShape.SameAs(ca._shape) || ChangedNear(ca._shape))
+            // A shape unchanged since the last pass is the one its pairs were found for.
+            if (ca._nearPass != _detectionPass - 1 || ca._nearVersion != ca._shapeVersion || ChangedNear(ca._shape))
             {
                 near.Clear();
                 _grid.Query(ca._shape.Min, ca._shape.Max, _near);
-                foreach (var cb in CollectionsMarshal.AsSpan(_near))
-                    if (cb != ca && ca._shape.AabbOverlaps(cb._shape)) near.Add(new NearPair { Other = cb });
-                ca._nearShape = ca._shape;
+                for (int j = 0; j < _near.Count; j++)
+                {
+                    var cb = _near[j];
+                    if (cb != ca && ca._shape.AabbOverlaps(cb._shape)) near.Add(new NearPair { Other = cb, Key = PairKey(ca, cb) });
+                }
+                ca._nearVersion = ca._shapeVersion;
             }
             ca._nearPass = _detectionPass;
             foreach (ref var pair in CollectionsMarshal.AsSpan(near))
             {
                 var cb = pair.Other;
-                if (!Interacts(ca, cb, b)) continue;
+                if (!Interacts(ca, cb, b, pair.Key)) continue;
                 bool trigger = ca.IsTrigger || cb.IsTrigger;
                 // Dynamic bodies report their own solid contacts.
                 if (!trigger && cb._body is { IsKinematic: false }) continue;
                 if (pair.Overlap == NearPair.Unknown) pair.Overlap = Geometry.Overlaps(ca._shape, cb._shape) ? NearPair.Yes : NearPair.No;
                 if (pair.Overlap == NearPair.No) continue;
-                if (trigger) RecordTrigger(ca, cb);
+                if (trigger) RecordTrigger(pair.Key, ca, cb);
                 else
                 {
                     if (!pair.HasSeparation)
@@ -359,7 +364,7 @@ public sealed partial class PhysicsWorld
                         Geometry.Separation(ca._shape, cb._shape, out pair.Normal, out pair.Point);
                         pair.HasSeparation = true;
                     }
-                    RecordContact(ca, cb, pair.Point, pair.Normal, b._kinematicVelocity - OtherVelocity(cb._body, default, 0));
+                    RecordContact(pair.Key, ca, cb, pair.Point, pair.Normal, b._kinematicVelocity - OtherVelocity(cb._body, default, 0));
                 }
             }
         }
@@ -371,6 +376,8 @@ public sealed partial class PhysicsWorld
     readonly Box[] _changes = new Box[MaxChanges];
     int _changeCount;
     bool _changesOverflowed;
+    // The box around all the changes: what misses it misses each of them.
+    Vector3 _changedMin = new(float.PositiveInfinity), _changedMax = new(float.NegativeInfinity);
     long _detectionPass;
 
     /// <summary>A collider was filed, reshaped or taken out within these bounds.</summary>
@@ -378,11 +385,14 @@ public sealed partial class PhysicsWorld
     {
         if (_changeCount == MaxChanges) { _changesOverflowed = true; return; }
         _changes[_changeCount++] = new Box(min, max);
+        _changedMin = Vector3.Min(_changedMin, min);
+        _changedMax = Vector3.Max(_changedMax, max);
     }
 
     bool ChangedNear(in Shape s)
     {
         if (_changesOverflowed) return true;
+        if (!s.AabbOverlaps(_changedMin, _changedMax)) return false;
         foreach (ref readonly var box in _changes.AsSpan(0, _changeCount))
             if (s.AabbOverlaps(box.Min, box.Max)) return true;
         return false;
@@ -393,17 +403,28 @@ public sealed partial class PhysicsWorld
         _detectionPass++;
         _changeCount = 0;
         _changesOverflowed = false;
+        _changedMin = new(float.PositiveInfinity);
+        _changedMax = new(float.NegativeInfinity);
     }
 
     /// <summary>Whether a body's collider can meet another one at all.</summary>
-    bool Interacts(Collider ca, Collider cb, Rigidbody body)
+    bool Interacts(Collider ca, Collider cb, Rigidbody body) =>
+        cb != ca && Meets(ca, cb, body) && !(BothIgnoreSome(ca, cb) && _ignoredPairs.Contains(PairKey(ca, cb)));
+
+    /// <summary>The same for two different colliders whose pair key is known.</summary>
+    bool Interacts(Collider ca, Collider cb, Rigidbody body, long key) =>
+        Meets(ca, cb, body) && !(BothIgnoreSome(ca, cb) && _ignoredPairs.Contains(key));
+
+    bool Meets(Collider ca, Collider cb, Rigidbody body)
     {
-        if (cb == ca || !cb._valid) return false;
+        if (!cb._valid) return false;
         var ob = cb._body;
         if (ob == body || ob is { DetectCollisions: false }) return false;
-        if (!LayersCollide(ca.Layer, cb.Layer)) return false;
-        return !(ca._ignored is { Count: > 0 } && cb._ignored is { Count: > 0 } && _ignoredPairs.Contains(PairKey(ca, cb)));
+        // A scene object's layer is always 0 to 31.
+        return (_layerCollisions[ca.Layer] & (1u << cb.Layer)) != 0;
     }
+
+    static bool BothIgnoreSome(Collider a, Collider b) => a._ignored is { Count: > 0 } && b._ignored is { Count: > 0 };
 
     static void BodyBounds(Rigidbody b, Vector3 offset, out Vector3 min, out Vector3 max)
     {

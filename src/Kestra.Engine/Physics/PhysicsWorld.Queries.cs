@@ -4,7 +4,7 @@ namespace Kestra.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    readonly List<Collider> _queryNear = new(64);
+    readonly ColliderList _queryNear = new();
     readonly List<RaycastHit> _rayHits = [];
     RaycastHit _bestHit;
     bool _hasBest;
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
         if (results is null) { World.Log.Write(LogLevel.Error, "OverlapSphere needs a buffer for its colliders."); return 0; }
         if (!Overlap(center, radius, layerMask, hitTriggers)) return 0;
         int n = Math.Min(results.Length, _queryNear.Count);
-        _queryNear.CopyTo(0, results, 0, n);
+        _queryNear.CopyTo(results, n);
         _queryNear.Clear();
         return n;
     }
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
             var c = _queryNear[i];
             if (Matches(c, layerMask, hitTriggers) && Geometry.Overlaps(sphere, c._shape)) _queryNear[kept++] = c;
         }
-        _queryNear.RemoveRange(kept, _queryNear.Count - kept);
+        _queryNear.Truncate(kept);
         return kept > 0;
     }
 
@@ -112,10 +112,11 @@ public sealed partial class PhysicsWorld
         _rayLimit = maxT;
         var large = _grid.BeginWalk(out int stamp);
         foreach (var c in large) TestRay(c, o, d, mask, triggers, all);
-        if (!(_boundsMax.X >= _boundsMin.X)) { Finish(all); return; }
+        WorldBounds(out var boundsMin, out var boundsMax);
+        if (!(boundsMax.X >= boundsMin.X)) { Finish(all); return; }
 
         var pad = new Vector3(SpatialGrid.CellSize);
-        if (!ClipToBox(o, d, _boundsMin - pad, _boundsMax + pad, out float t0, out float t1)) { Finish(all); return; }
+        if (!ClipToBox(o, d, boundsMin - pad, boundsMax + pad, out float t0, out float t1)) { Finish(all); return; }
         t0 = MathF.Max(t0, 0);
         t1 = MathF.Min(t1, maxT);
         if (t0 > t1) { Finish(all); return; }

@@ -19,7 +19,11 @@ public sealed partial class PhysicsWorld
     readonly SpatialGrid _grid = new();
     readonly HashSet<long> _ignoredPairs = new(KeyComparer.Instance);
     readonly uint[] _layerCollisions = new uint[32];
+    // The box around every collider, for ray walks. A sync leaves it to be made by the first ray that needs it: until
+    // then these hold what grew since and every box overwritten or dropped since, so that with the boxes then current
+    // they make the same union the sync would have made, grown since (a union of boxes is the same in any order).
     Vector3 _boundsMin = new(float.PositiveInfinity), _boundsMax = new(float.NegativeInfinity);
+    bool _boundsPending;
     Vector3 _gravity = new(0, -9.81f, 0);
     int _nextId;
     // Changes whenever a rigidbody joins or leaves, so colliders know to look for their body again.
@@ -116,6 +120,8 @@ public sealed partial class PhysicsWorld
         }
         // Marked, since its transforms may already have told this sync about moves made before it joined.
         _marked[i] = 1;
+        // What this slot held last belongs to no collider now.
+        _boxes[i] = Box.Empty;
         _listsStale = true;
         Count(c.Transform, 1);
         _fresh.Add(c);
@@ -136,8 +142,8 @@ public sealed partial class PhysicsWorld
         var comps = t.SceneObject._components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider { IsRegistered: true } c) _marked[c._index] = 1;
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Mark(children[i]);
+        // Not through the read-only list: its interface calls cost more than the marking.
+        for (int i = 0, n = t.ChildCount; i < n; i++) Mark(t.GetChild(i));
     }
 
     /// <summary>Adds to the count of registered colliders of a transform and of every transform above it.</summary>
@@ -175,6 +181,7 @@ public sealed partial class PhysicsWorld
         _colliders[i] = last;
         last._index = i;
         int end = _colliders.Count - 1;
+        if (_boundsPending) Widen(_boxes[i]);
         _boxes[i] = _boxes[end];
         _marked[i] = _marked[end];
         _colliders.RemoveAt(end);
@@ -254,15 +261,27 @@ public sealed partial class PhysicsWorld
                 if (c._valid && c._body is { } body) body._colliders.Add(c);
         }
 
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        foreach (ref readonly var box in _boxes.AsSpan(0, count))
+        _boundsMin = new Vector3(float.PositiveInfinity);
+        _boundsMax = new Vector3(float.NegativeInfinity);
+        _boundsPending = true;
+    }
+
+    /// <summary>The box around every collider as of the last sync, grown by every collider placed since.</summary>
+    void WorldBounds(out Vector3 min, out Vector3 max)
+    {
+        if (_boundsPending)
         {
-            min = Vector3.Min(min, box.Min);
-            max = Vector3.Max(max, box.Max);
+            _boundsPending = false;
+            foreach (ref readonly var box in _boxes.AsSpan(0, _colliders.Count)) Widen(box);
         }
-        _boundsMin = min;
-        _boundsMax = max;
+        min = _boundsMin;
+        max = _boundsMax;
+    }
+
+    void Widen(in Box box)
+    {
+        _boundsMin = Vector3.Min(_boundsMin, box.Min);
+        _boundsMax = Vector3.Max(_boundsMax, box.Max);
     }
 
     static int Next(Span<byte> marked, int i)
@@ -323,11 +342,17 @@ public sealed partial class PhysicsWorld
         // A collider filed anew (even in its old place, which moves it to the end of its cells) or reshaped is a change near both places.
         if (!filed || !old.SameAs(c._shape))
         {
+            c._shapeVersion++;
             if (filed) NoteChange(old.Min, old.Max);
             if (c._valid) NoteChange(c._shape.Min, c._shape.Max);
         }
         if (c._body != body || c._valid != valid) _listsStale = true;
-        if (c._index >= 0) _boxes[c._index] = c._valid ? new Box(c._shape.Min, c._shape.Max) : Box.Empty;
+        if (c._index >= 0)
+        {
+            ref var box = ref _boxes[c._index];
+            if (_boundsPending) Widen(box);
+            box = c._valid ? new Box(c._shape.Min, c._shape.Max) : Box.Empty;
+        }
         if (!c._valid) { _grid.Remove(c); return; }
         _grid.Update(c);
         Grow(c);

@@ -7,7 +7,8 @@ namespace Kestra.Engine;
 /// A hashed uniform grid over collider bounds, so that a query visits only the colliders near it. Cells live in one
 /// flat array found through an open-addressed table of their packed coordinates, and each cell's colliders are a
 /// chain of nodes in one shared pool; emptied cells and unused nodes go on free lists, so a steady scene allocates
-/// nothing.
+/// nothing. Each filed collider has an entry holding its bounds and the last query that took it, so a query reads
+/// the flat arrays only and touches a collider object only to hand it out.
 /// </summary>
 /// <remarks>
 /// Query results come in a fixed order (cells in coordinate order, each cell's colliders in the order they entered
@@ -35,8 +36,21 @@ internal sealed class SpatialGrid
 
     internal struct Node
     {
-        public Collider Item;
+        public int Entry;
         public int Next;
+    }
+
+    // A filed collider's bounds (always its shape's: every reshape files it again) and the stamp of the last query
+    // that took it; a free entry's Stamp links the free list.
+    struct Entry
+    {
+        public Vector3 Min, Max;
+        public int Stamp;
+    }
+
+    internal struct Owner
+    {
+        public Collider Item;
     }
 
     // Sized for a pitch's worth of cells and entries, so a match does not grow them once under way.
@@ -46,24 +60,32 @@ internal sealed class SpatialGrid
     Node[] _nodes = new Node[2048];
     int _used, _live, _free = None;
     int _nodesUsed, _freeNode = None;
+    Entry[] _entries = new Entry[128];
+    Owner[] _owners = new Owner[128];
+    int _entriesUsed, _freeEntry = None;
     readonly List<Collider> _large = [];
     int _stamp;
 
     public void Update(Collider c)
     {
         Range(c._shape.Min, c._shape.Max, out var lo, out var hi);
-        if (c._inGrid && Same(lo, c._cellLo) && Same(hi, c._cellHi)) return;
+        if (c._inGrid && Same(lo, c._cellLo) && Same(hi, c._cellHi))
+        {
+            if (!c._inLarge) SetBounds(c._gridEntry, c);
+            return;
+        }
         Remove(c);
         c._cellLo = lo;
         c._cellHi = hi;
         c._inGrid = true;
         long count = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
         if (count > MaxCells) { c._inLarge = true; _large.Add(c); return; }
+        int entry = c._gridEntry = NewEntry(c);
         for (int x = lo.X; x <= hi.X; x++)
             for (int y = lo.Y; y <= hi.Y; y++)
                 for (int z = lo.Z; z <= hi.Z; z++)
                 {
-                    int node = NewNode(c);
+                    int node = NewNode(entry);
                     // Opening a cell may grow the array: index it only afterwards.
                     int index = Open(Key(x, y, z));
                     ref var cell = ref _cells[index];
@@ -78,6 +100,8 @@ internal sealed class SpatialGrid
         if (!c._inGrid) return;
         c._inGrid = false;
         if (c._inLarge) { c._inLarge = false; _large.Remove(c); return; }
+        int entry = c._gridEntry;
+        c._gridEntry = None;
         var lo = c._cellLo; var hi = c._cellHi;
         for (int x = lo.X; x <= hi.X; x++)
             for (int y = lo.Y; y <= hi.Y; y++)
@@ -91,7 +115,7 @@ internal sealed class SpatialGrid
                     int prev = None;
                     for (int n = cell.Head; n != None; prev = n, n = _nodes[n].Next)
                     {
-                        if (_nodes[n].Item != c) continue;
+                        if (_nodes[n].Entry != entry) continue;
                         int next = _nodes[n].Next;
                         if (prev == None) cell.Head = next; else _nodes[prev].Next = next;
                         if (cell.Tail == n) cell.Tail = prev;
@@ -100,10 +124,11 @@ internal sealed class SpatialGrid
                     }
                     if (cell.Head == None) Free(slot, index);
                 }
+        FreeEntry(entry);
     }
 
     /// <summary>Every collider whose bounds meet the box, each once, into <paramref name="results"/> (cleared first).</summary>
-    public void Query(Vector3 min, Vector3 max, List<Collider> results)
+    public void Query(Vector3 min, Vector3 max, ColliderList results)
     {
         results.Clear();
         int stamp = ++_stamp;
@@ -130,15 +155,19 @@ internal sealed class SpatialGrid
         }
     }
 
-    void Collect(int node, Vector3 min, Vector3 max, int stamp, List<Collider> results)
+    void Collect(int node, Vector3 min, Vector3 max, int stamp, ColliderList results)
     {
         var nodes = _nodes;
+        var entries = _entries;
         for (; node != None; node = nodes[node].Next)
         {
-            var c = nodes[node].Item;
-            if (c._stamp == stamp || !c._shape.AabbOverlaps(min, max)) continue;
-            c._stamp = stamp;
-            results.Add(c);
+            int e = nodes[node].Entry;
+            ref var entry = ref entries[e];
+            // The same comparisons as Shape.AabbOverlaps, on the same values.
+            if (entry.Stamp == stamp || !(entry.Min.X <= max.X && entry.Max.X >= min.X && entry.Min.Y <= max.Y && entry.Max.Y >= min.Y
+                    && entry.Min.Z <= max.Z && entry.Max.Z >= min.Z)) continue;
+            entry.Stamp = stamp;
+            results.Add(_owners[e].Item);
         }
     }
 
@@ -152,7 +181,7 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>The colliders in one cell (none where there is no cell).</summary>
-    public CellItems Cell(CellIndex cell) => new(_nodes, Head(cell.X, cell.Y, cell.Z));
+    public CellItems Cell(CellIndex cell) => new(_nodes, _owners, Head(cell.X, cell.Y, cell.Z));
 
     int Head(int x, int y, int z)
     {
@@ -161,12 +190,12 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>A cell's colliders in order, for a foreach.</summary>
-    public ref struct CellItems(Node[] nodes, int head)
+    public ref struct CellItems(Node[] nodes, Owner[] owners, int head)
     {
         int _next = head, _at = None;
 
         public readonly CellItems GetEnumerator() => this;
-        public readonly Collider Current => nodes[_at].Item;
+        public readonly Collider Current => owners[nodes[_at].Entry].Item;
 
         public bool MoveNext()
         {
@@ -261,7 +290,45 @@ internal sealed class SpatialGrid
         _slots[hole] = 0;
     }
 
-    int NewNode(Collider c)
+    int NewEntry(Collider c)
+    {
+        int e;
+        if (_freeEntry != None)
+        {
+            e = _freeEntry;
+            _freeEntry = _entries[e].Stamp;
+        }
+        else
+        {
+            if (_entriesUsed == _entries.Length)
+            {
+                Array.Resize(ref _entries, _entriesUsed * 2);
+                Array.Resize(ref _owners, _entriesUsed * 2);
+            }
+            e = _entriesUsed++;
+        }
+        // Stamps only grow, so an entry's old stamp is below every query's to come.
+        _entries[e].Stamp = 0;
+        _owners[e].Item = c;
+        SetBounds(e, c);
+        return e;
+    }
+
+    void SetBounds(int e, Collider c)
+    {
+        ref var entry = ref _entries[e];
+        entry.Min = c._shape.Min;
+        entry.Max = c._shape.Max;
+    }
+
+    void FreeEntry(int e)
+    {
+        _owners[e].Item = null!;
+        _entries[e].Stamp = _freeEntry;
+        _freeEntry = e;
+    }
+
+    int NewNode(int entry)
     {
         int n;
         if (_freeNode != None)
@@ -274,13 +341,13 @@ internal sealed class SpatialGrid
             if (_nodesUsed == _nodes.Length) Array.Resize(ref _nodes, _nodesUsed * 2);
             n = _nodesUsed++;
         }
-        _nodes[n] = new Node { Item = c, Next = None };
+        _nodes[n] = new Node { Entry = entry, Next = None };
         return n;
     }
 
     void FreeNode(int n)
     {
-        _nodes[n] = new Node { Item = null!, Next = _freeNode };
+        _nodes[n] = new Node { Entry = None, Next = _freeNode };
         _freeNode = n;
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -74,9 +75,8 @@ public sealed class PrefsStore
         _dirty = true;
     }
 
-    // Made once: fresh options rebuild the serializer's caches on every write. Read-only once used, so worlds on any
-    // thread can share them.
-    static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+    // The tree writes itself: the serializer would build its reflection caches first, at start-up where that costs most.
+    static readonly JsonWriterOptions WriteOptions = new() { Indented = true };
 
     /// <summary>Larger than any preferences file the game writes; a bigger one is taken as damaged.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -97,7 +97,9 @@ public sealed class PrefsStore
             };
         }
         // A write that fails is kept by the world's retries, which try again later and log it once.
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions);
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, WriteOptions)) root.WriteTo(writer);
+        var bytes = buffer.WrittenSpan;
         using var _ = _world.Enter();
         if (now) SafeFile.WriteAllBytes(FilePath, bytes);
         else SafeFile.WriteLater(FilePath, bytes);

@@ -42,6 +42,8 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
     Transform _transform = null!;
     K_ScreenFade? _screenFade;
     Routine? _toBall, _fromBall;
+    // While the player stands, the camera and what it looks at stand too.
+    LookTurn _look;
 
     protected override void OnCreate()
     {
@@ -88,7 +90,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         if (Player is null || !Player.SceneObject.Exists()) return;
         var at = Player.Position;
         _transform.Position = new Vector3(at.X * HorizontalMovementRatio, _transform.Position.Y, at.Z - DistanceFromPlayer);
-        if (_lookAtTarget is not null && _lookAtTarget.SceneObject.Exists()) _transform.LookAt(_lookAtTarget.Position);
+        if (_lookAtTarget is not null && _lookAtTarget.SceneObject.Exists()) _look.LookAt(_transform, _lookAtTarget.Position);
         else _lookAtTarget = Goal;
     }
 

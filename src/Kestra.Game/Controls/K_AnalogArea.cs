@@ -51,7 +51,16 @@ public class K_AnalogArea : Component, IMoveStick
 
     static void SetShown(Component? widget, bool shown) => widget?.SceneObject.SetActive(shown);
 
-    float Radius => AnalogArea is not null ? AnalogArea.RectTransform.ScreenRect.Width * 0.5f : 1;
+    float Radius => AnalogArea is not null ? Rect(AnalogArea, ref _ring).ScreenRect.Width * 0.5f : 1;
+
+    // The widgets' rectangles, looked up once per widget rather than at every read (the knob moves every frame).
+    (Image? Of, RectTransform? Rect) _ring, _knob;
+
+    static RectTransform Rect(Image widget, ref (Image? Of, RectTransform? Rect) kept)
+    {
+        if (!ReferenceEquals(kept.Of, widget) || !kept.Rect.Exists()) kept = (widget, widget.RectTransform);
+        return kept.Rect!;
+    }
 
     public void ShowAnalog(PointerEventData pointer)
     {
@@ -103,8 +112,8 @@ public class K_AnalogArea : Component, IMoveStick
         if (AnalogArea is null || IndicatorDot is null) return;
         if (!AnalogArea.SceneObject.ActiveSelf || _mouseDown)
         {
-            var centre = AnalogArea.RectTransform.ScreenPosition;
-            IndicatorDot.RectTransform.ScreenPosition = centre + Vectors.ClampMagnitude(_currentPosition - centre, Radius);
+            var centre = Rect(AnalogArea, ref _ring).ScreenPosition;
+            Rect(IndicatorDot, ref _knob).ScreenPosition = centre + Vectors.ClampMagnitude(_currentPosition - centre, Radius);
         }
     }
 

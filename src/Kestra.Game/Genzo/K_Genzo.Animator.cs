@@ -13,6 +13,8 @@ public partial class K_Genzo
     /// <summary>Applies the one-frame animator requests: throw, held-ball change, rage.</summary>
     public void HandleAnimator()
     {
+        // Most frames ask for nothing: the animator and its replicated parameters are looked up only for a request.
+        if (!_shotTrigger && !_switchBallTrigger && !_rageTrigger) return;
         var animator = GenzoAnimation?.Animator;
         // Online the server's requests go through the replicated parameters, which every peer plays.
         var sync = SyncedAnimator;

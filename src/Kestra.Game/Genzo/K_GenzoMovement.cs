@@ -20,6 +20,8 @@ public class K_GenzoMovement : Component
 
     readonly float _delta = 0.05f;
     float _startZ;
+    // A holder standing still is looked at the same way frame after frame.
+    LookTurn _look;
 
     K_GameManager.GameInstance? Match => _link.Match;
 
@@ -80,7 +82,7 @@ public class K_GenzoMovement : Component
         var holder = Match?.PlayerWithBall;
         if (holder is null) { Transform.Rotation = FacingPitch; return; }
         var at = holder.Transform.Position;
-        Transform.LookAt(new Vector3(at.X, Transform.Position.Y, at.Z));
+        _look.LookAt(Transform, new Vector3(at.X, Transform.Position.Y, at.Z));
     }
 
     /// <summary>Stops the walk where it is.</summary>

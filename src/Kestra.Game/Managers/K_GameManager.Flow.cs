@@ -72,7 +72,7 @@ public partial class K_GameManager
     public void SpawnSceneObjects(GameInstance instance)
     {
         if (!Grid.NetworkManager.IsServer) { Log.Error("A client is trying to spawn scene objects!"); return; }
-        Log.Info("Spawning objects for id " + instance.GameId);
+        Log.Info($"Spawning objects for id {instance.GameId}");
         instance.EventManager.Listen(MatchEvents.LevelLoadingComplete, instance.OnLevelLoadingComplete);
         var field = MakeField();
         if (field is null) return;

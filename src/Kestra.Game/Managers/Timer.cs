@@ -10,8 +10,23 @@ public sealed class Timer : Component
     public static Timer? ins { get => _ins.Value; private set => _ins.Value = value; }
 
     public float secondsCount;
-    /// <summary>The count as text, for example 0h:0m:75s.</summary>
-    public string TimeText = "";
+    /// <summary>The count as text, for example 0h:0m:75s, empty before the first count; made when read, once a second at most.</summary>
+    public string TimeText
+    {
+        get
+        {
+            int seconds = (int)secondsCount;
+            if (_counted && seconds != _shownSeconds)
+            {
+                _shownSeconds = seconds;
+                _timeText = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{hourCount}h:{minuteCount}m:{seconds}s");
+            }
+            return _timeText;
+        }
+    }
+
+    string _timeText = "";
+    bool _counted;
     public int minuteCount;
     public int hourCount;
     int _shownSeconds = -1;
@@ -21,11 +36,7 @@ public sealed class Timer : Component
     protected override void OnFrame()
     {
         secondsCount += Time.Delta;
-        // The text changes once a second; build it only then.
-        int seconds = (int)secondsCount;
-        if (seconds == _shownSeconds) return;
-        _shownSeconds = seconds;
-        TimeText = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{hourCount}h:{minuteCount}m:{seconds}s");
+        _counted = true;
     }
 
     protected override void OnDestroyed()

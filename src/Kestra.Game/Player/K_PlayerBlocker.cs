@@ -57,7 +57,7 @@ public sealed class K_PlayerBlocker : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.Collider;
-        Log.Info("Something collided: " + other.Name);
+        Log.Info($"Something collided: {other.Name}");
         if (!other.CompareTag("Player") || other.GetComponentInParent<K_PlayerController>() is not { } player) return;
         var p = player.Transform.Position;
         var at = new Vector3(p.X, Transform.Position.Y, p.Z);

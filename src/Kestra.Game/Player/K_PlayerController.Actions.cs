@@ -163,7 +163,7 @@ public partial class K_PlayerController
         if (Match is { ResultDecided: true }) return;
         if (PlayerID == 0 && IsOfflineChallenge(ChallengeType.NoDamage)) FailChallenge();
         _hitCooldown = 1;
-        Log.Info("Got hit by damage type " + type);
+        Log.Info($"Got hit by damage type {type}");
         bool canReact = !MidStagger && !MidJump;
         switch (type)
         {
@@ -277,7 +277,7 @@ public partial class K_PlayerController
 
     public void SpawnDecal(string name)
     {
-        Log.Info("Spawning decal: " + name);
+        Log.Info($"Spawning decal: {name}");
         var texture = PlayerResources.FindTexture(PlayerResources.DecalPath(name));
         if (DecalInstance is not null)
         {

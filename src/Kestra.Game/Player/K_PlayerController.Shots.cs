@@ -87,7 +87,7 @@ public partial class K_PlayerController
             ShotParticle?.Play();
             MidKick = false;
             _shot = null;
-            Log.Info("Got to the boss shot stuff. " + (record.FlickAngle ?? 0));
+            Log.Info($"Got to the boss shot stuff. {record.FlickAngle ?? 0}");
             MatchBus?.Send(BallEvents.BossShotStart, record);
             return;
         }

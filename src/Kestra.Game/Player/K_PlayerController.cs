@@ -212,7 +212,7 @@ public partial class K_PlayerController : Component
         var random = GameRandom.Shared;
         float u = random.Range(0.8f, 1.2f);
         int points = Mathx.RoundToInt((profile.PlayerStrength + profile.PlayerAccuracy + profile.PlayerSpeed) * u);
-        Log.Info("Distributing " + points + " points.");
+        Log.Info($"Distributing {points} points.");
         int baseSum = Mathx.RoundToInt(K_Constants.BASE_STR) + Mathx.RoundToInt(K_Constants.BASE_PRECISION)
             + Mathx.RoundToInt(K_Constants.BASE_SPEED) + Mathx.RoundToInt(K_Constants.BASE_STAMINA);
         int surplus = Math.Max(points - baseSum, 0);

@@ -58,29 +58,65 @@ public partial class K_PlayerShockwave : Component
         if (visible) _transform.LocalPosition = _restPosition;
         if (_front is null || visible == _front.Enabled) return;
         StopAllRoutines();
-        Fade(_front, visible);
-        Fade(_middle, visible);
-        Fade(_back, visible);
+        Fade(ref _frontFade, _front, visible);
+        Fade(ref _middleFade, _middle, visible);
+        Fade(ref _backFade, _back, visible);
     }
 
-    void Fade(Renderer? layer, bool show)
+    void Fade(ref LayerFade? fade, Renderer? layer, bool show)
     {
         if (layer is null) return;
-        StartRoutine(FadeLayer(layer, show ? 0 : layer.Material.Color.A, show ? ShownAlpha : 0));
+        fade ??= new LayerFade();
+        StartRoutine(fade.Begin(layer, show ? 0 : layer.Material.Color.A, show ? ShownAlpha : 0));
     }
 
-    static IEnumerator FadeLayer(Renderer layer, float start, float end)
+    // Each layer's fade, started again at every show and hide (all of them stop first), so a slide makes none.
+    LayerFade? _frontFade, _middleFade, _backFade;
+
+    /// <summary>A layer's alpha from start to end over <see cref="FadeTime"/>, shown while it fades in, hidden once faded out.</summary>
+    sealed class LayerFade : IEnumerator
     {
-        if (end > 0) layer.Enabled = true;
-        var material = layer.Material;
-        var colour = material.Color;
-        for (float t = 0; t < FadeTime; t += Time.Delta)
+        Renderer _layer = null!;
+        Material _material = null!;
+        Color _colour;
+        float _start, _end, _t;
+        bool _begun, _done;
+
+        public LayerFade Begin(Renderer layer, float start, float end)
         {
-            material.Color = colour with { A = start + t / FadeTime * (end - start) };
-            yield return null;
+            _layer = layer;
+            _start = start;
+            _end = end;
+            _begun = _done = false;
+            return this;
         }
-        material.Color = colour with { A = end };
-        if (end <= 0) layer.Enabled = false;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            if (!_begun)
+            {
+                _begun = true;
+                if (_end > 0) _layer.Enabled = true;
+                _material = _layer.Material;
+                _colour = _material.Color;
+                _t = 0;
+            }
+            else _t += Time.Delta;
+            if (_t < FadeTime)
+            {
+                _material.Color = _colour with { A = _start + _t / FadeTime * (_end - _start) };
+                return true;
+            }
+            _material.Color = _colour with { A = _end };
+            if (_end <= 0) _layer.Enabled = false;
+            _done = true;
+            return false;
+        }
+
+        public void Reset() => _begun = _done = false;
     }
 
     protected override void OnFrame()

@@ -48,7 +48,7 @@ public sealed class TestTrigger : Component
     {
         if (!other.CompareTag("Player") && !other.CompareTag("Untagged")) return;
         if (_player?.AIController is not { } ai) return;
-        Log.Info("Stepping aside for " + other.Name);
+        Log.Info($"Stepping aside for {other.Name}");
         ai.startMove = true;
     }
 }

@@ -252,7 +252,8 @@ public sealed class NetEntities
                 _writer.Reset();
                 _writer.WriteUInt16((ushort)peer.NewestReceived);
                 _writer.WriteInt32((int)peer.ReceivedBits);
-                _session.Send(connection, SnapshotAckKind, _writer, NetDelivery.Unreliable);
+                // Rides with the next snapshot rather than taking a datagram of its own: it is not late by then.
+                _session.Send(connection, SnapshotAckKind, _writer, NetDelivery.Piggyback);
             }
         }
     }

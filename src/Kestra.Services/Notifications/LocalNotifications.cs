@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kestra.Engine;
 
 namespace Kestra.Services;
@@ -8,14 +9,19 @@ namespace Kestra.Services;
 /// so they outlive a launch as a phone's would. A one-shot notification counts as delivered once its time has
 /// passed; a repeating one stays scheduled.
 /// </summary>
-public sealed class LocalNotifications : ILocalNotifications
+public sealed partial class LocalNotifications : ILocalNotifications
 {
     public const string FileName = "notifications.json";
 
     /// <summary>Larger than any list of notifications the game schedules; a bigger file is taken as damaged.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    // Generated at build time: the game schedules its notifications at start-up, where reflection costs the most.
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(Stored))]
+    sealed partial class StoredJson : JsonSerializerContext;
+
+    static readonly JsonSerializerOptions Json = StoredJson.Default.Options;
 
     readonly string _path;
     readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);

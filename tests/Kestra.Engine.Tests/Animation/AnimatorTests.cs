@@ -482,6 +482,20 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Events_fire_by_time_and_those_at_one_time_in_the_order_they_were_authored()
+    {
+        var c = new AnimatorController();
+        c.AddLayer("Base").AddState("Idle", 1f)
+            .AddEvent(0.3f, "Text", "c").AddEvent(0.1f, "Text", "a").AddEvent(0.3f, "Text", "d").AddEvent(0.1f, "Text", "b");
+        var (world, animator, _) = Setup(c);
+        Receiver receiver;
+        using (world.Enter()) receiver = animator.SceneObject.AddComponent<Receiver>();
+        world.RunFrames(40);
+        Assert.Equal(["Text:a", "Text:b", "Text:c", "Text:d"], receiver.Calls);
+        world.Dispose();
+    }
+
+    [Fact]
     public void A_routine_event_runs_on_and_a_failing_event_is_logged_without_stopping_the_others()
     {
         var c = new AnimatorController();

@@ -49,7 +49,7 @@ public class TransformTests
     }
     static Quaternion WorldRotation(Transform t) => t.Parent is null ? t.LocalRotation : Quaternion.Concatenate(t.LocalRotation, WorldRotation(t.Parent));
 
-    public static TheoryData<string> Changes => new() { "move root", "turn a", "scale a", "place b in the world", "b under other", "c to the top", "b under other, placement kept", "root under other" };
+    public static TheoryData<string> Changes => new() { "move root", "turn a", "scale a", "place b in the world", "b under other", "c to the top", "b under other, placement kept", "root under other", "every value set again", "a zero's sign" };
 
     static void Apply(Chain chain, string change)
     {
@@ -63,6 +63,10 @@ public class TransformTests
             case "c to the top": chain.C.SetParent(null); break;
             case "b under other, placement kept": chain.B.SetParent(chain.Other); break;
             case "root under other": chain.Root.SetParent(chain.Other, keepWorld: false); break;
+            case "every value set again":
+                foreach (var t in chain.All) { t.LocalPosition = t.LocalPosition; t.LocalRotation = t.LocalRotation; t.LocalScale = t.LocalScale; t.Position = t.Position; }
+                break;
+            case "a zero's sign": chain.B.LocalPosition = new Vector3(2, -0f, 0); chain.C.LocalRotation = new Quaternion(-0f, 0, 0, 1); break;
         }
     }
 
@@ -86,5 +90,19 @@ public class TransformTests
             Assert.Equal(WorldRotation(t), t.Rotation);
             Assert.Equal(WorldPosition(t), t.Position);
         }
+    }
+
+    // A set to an equal value is skipped only when the bits are the same: a zero of the other sign is stored.
+    [Fact]
+    public void A_value_equal_but_of_other_bits_is_stored()
+    {
+        using var chain = new Chain();
+        chain.C.LocalPosition = new Vector3(0, 0, 1.5f);
+        _ = chain.C.Position;
+        chain.C.LocalPosition = new Vector3(-0f, 0, 1.5f);
+        Assert.True(float.IsNegative(chain.C.LocalPosition.X));
+        chain.C.LocalScale = new Vector3(1, -0f, 1);
+        Assert.True(float.IsNegative(chain.C.LocalScale.Y));
+        Assert.Equal(WorldPosition(chain.C), chain.C.Position);
     }
 }

@@ -15,9 +15,15 @@ public class SpatialGridTests
         var grid = new SpatialGrid();
         var colliders = new List<Collider>();
         using (world.Enter())
-            for (int i = 0; i < 300; i++) colliders.Add(new SceneObject("c" + i).AddComponent<SphereCollider>());
+            for (int i = 0; i < 300; i++)
+            {
+                var collider = new SceneObject("c" + i).AddComponent<SphereCollider>();
+                // Out of the world's own physics, so this grid is the only one filing it.
+                collider.Enabled = false;
+                colliders.Add(collider);
+            }
         var inGrid = new HashSet<Collider>();
-        var found = new List<Collider>();
+        var found = new ColliderList();
 
         for (int round = 0; round < 200; round++)
         {
@@ -41,7 +47,7 @@ public class SpatialGridTests
                 grid.Query(at - half, at + half, found);
                 var expected = inGrid.Where(c => c._shape.AabbOverlaps(at - half, at + half)).ToHashSet();
                 Assert.Equal(expected.Count, found.Count);
-                Assert.True(expected.SetEquals(found), $"round {round}, query {q}");
+                Assert.True(expected.SetEquals(found.ToArray()), $"round {round}, query {q}");
             }
         }
     }

@@ -96,6 +96,26 @@ public class ContactActionTests
     }
 
     [Fact]
+    public void The_slide_wave_fades_in_and_out_the_same_way_at_every_slide()
+    {
+        using var f = new PlayerFixture();
+        var front = f.P0.PlayerShockwave!.Front!.SceneObject.GetComponent<Renderer>()!;
+        List<float> Slide()
+        {
+            var alphas = new List<float>();
+            f.P0.Stamina = 100;
+            Assert.True(f.P0.AttemptToSlide(0));
+            for (int i = 0; i < 100; i++) { f.Frames(1); alphas.Add(front.Material.Color.A); }
+            Assert.Equal(0, front.Material.Color.A);
+            Assert.False(front.Enabled);
+            return alphas;
+        }
+        var first = Slide();
+        Assert.InRange(first.Max(), 0.3f, 0.9f);
+        Assert.Equal(first, Slide());
+    }
+
+    [Fact]
     public void A_second_hit_within_a_second_and_a_hit_on_a_shield_are_ignored()
     {
         using var f = new PlayerFixture();

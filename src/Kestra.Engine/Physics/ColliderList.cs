@@ -1,0 +1,53 @@
+namespace Kestra.Engine;
+
+/// <summary>
+/// A growable list of colliders for the grid's answers. Its items sit in a struct, so storing one needs no check of
+/// the array's element type (an array of a class type others derive from pays one on every store).
+/// </summary>
+internal sealed class ColliderList
+{
+    struct Slot
+    {
+        public Collider Item;
+    }
+
+    Slot[] _items = new Slot[64];
+    int _count;
+
+    public int Count => _count;
+
+    public Collider this[int index]
+    {
+        get => _items[index].Item;
+        set => _items[index].Item = value;
+    }
+
+    public void Add(Collider c)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        _items[_count++].Item = c;
+    }
+
+    /// <summary>Empties the list, letting go of its colliders.</summary>
+    public void Clear() => Truncate(0);
+
+    /// <summary>Keeps the first <paramref name="count"/> colliders.</summary>
+    public void Truncate(int count)
+    {
+        if (count >= _count) return;
+        Array.Clear(_items, count, _count - count);
+        _count = count;
+    }
+
+    public Collider[] ToArray()
+    {
+        var result = new Collider[_count];
+        CopyTo(result, _count);
+        return result;
+    }
+
+    public void CopyTo(Collider[] destination, int count)
+    {
+        for (int i = 0; i < count; i++) destination[i] = _items[i].Item;
+    }
+}
