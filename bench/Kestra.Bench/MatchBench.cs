@@ -45,7 +45,7 @@ public sealed class MatchBench : IBench
             Console.WriteLine($"first match: {first * 1000:0} ms, of which {firstJit * 1000:0} ms compiling {firstMethods} methods (all threads); "
                 + $"phases {string.Join(", ", w.Phases.Select((p, k) => $"{PhaseNames[k]} {p.Seconds * 1000:0} ms"))}");
         }
-        double wall = 0, game = 0, bytes = 0, frames = 0, quiet = 0;
+        double wall = 0, game = 0, bytes = 0, frames = 0, quiet = 0, matchBytes = 0, matchFrames = 0, matchQuiet = 0;
         var phaseWall = new double[PhaseNames.Length];
         var phaseBytes = new double[PhaseNames.Length];
         var phaseFrames = new double[PhaseNames.Length];
@@ -65,6 +65,9 @@ public sealed class MatchBench : IBench
             bytes += f.SteadyBytes;
             frames += f.SteadyFrames;
             quiet += f.QuietFrames;
+            matchBytes += f.MatchBytes;
+            matchFrames += f.MatchFrames;
+            matchQuiet += f.MatchQuiet;
             for (int p = 0; p < PhaseNames.Length; p++)
             {
                 phaseWall[p] += f.Phases[p].Seconds;
@@ -79,6 +82,8 @@ public sealed class MatchBench : IBench
         double each = wall / matches;
         Console.WriteLine($"  aims: a whole match {each * 1000:0} ms (aim 50 ms or less), {bytes / frames:0.#} B per steady frame (aim 0)"
             + (first > 0 ? $", first match of the process {first * 1000:0} ms = {first / each:0.0}x the warm figure (aim 2x or less)" : ""));
+        Console.WriteLine($"  steady frames up to time-up (the end window and the way back to the title left out): {matchBytes / matchFrames:0.#} B per frame, "
+            + $"{100 * matchQuiet / matchFrames:0.#} % allocation-free");
         // The thread's own CPU time moves far less than the wall time on a machine that others share.
         // Its median and least over the matches are the steadiest figures to compare builds by on a shared machine.
         cpuEach.Sort();
@@ -92,7 +97,9 @@ public sealed class MatchBench : IBench
 
     readonly record struct Phase(double Seconds, long Bytes, long Frames);
 
-    readonly record struct Figures(double GameSeconds, double WallSeconds, long SteadyBytes, long SteadyFrames, long QuietFrames, string Score, Phase[] Phases);
+    // The steady frames run from the end of settling to the close of the run; those up to time-up are the match's own.
+    readonly record struct Figures(double GameSeconds, double WallSeconds, long SteadyBytes, long SteadyFrames, long QuietFrames, string Score, Phase[] Phases,
+        long MatchBytes, long MatchFrames, long MatchQuiet);
 
     static Figures Play(int seed, bool present, AllocationSampler? sampler = null)
     {
@@ -120,10 +127,16 @@ public sealed class MatchBench : IBench
         for (int i = 0; i < SettleFrames && !run.Done(world); i++) { world.Step(); phaseFrames++; }
         EndPhase(1);
         long frames = 0, quiet = 0, total = 0;
+        long matchFrames = 0, matchQuiet = 0, matchTotal = 0;
         bool ended = false;
         while (!run.Done(world))
         {
-            if (!ended && run.Report.Finished) { ended = true; EndPhase(2); }
+            if (!ended && run.Report.Finished)
+            {
+                ended = true;
+                EndPhase(2);
+                (matchFrames, matchQuiet, matchTotal) = (frames, quiet, total);
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             if (sampler is not null) sampler.Enabled = true;
             world.Step();
@@ -134,9 +147,10 @@ public sealed class MatchBench : IBench
             frames++;
             if (used == 0) quiet++;
         }
-        if (!ended) EndPhase(2);
+        if (!ended) { EndPhase(2); (matchFrames, matchQuiet, matchTotal) = (frames, quiet, total); }
         EndPhase(3);
         wall.Stop();
-        return new Figures(world.Time.Now, wall.Elapsed.TotalSeconds, total, Math.Max(frames, 1), quiet, $"{run.Report.HumanScore} - {run.Report.OpponentScore}", phases);
+        return new Figures(world.Time.Now, wall.Elapsed.TotalSeconds, total, Math.Max(frames, 1), quiet, $"{run.Report.HumanScore} - {run.Report.OpponentScore}", phases,
+            matchTotal, Math.Max(matchFrames, 1), matchQuiet);
     }
 }

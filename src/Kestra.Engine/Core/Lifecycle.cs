@@ -47,10 +47,20 @@ internal sealed class Lifecycle(World world)
         if (--_batchDepth > 0) return;
         while (_pendingCreate.Count > 0)
         {
-            var batch = _pendingCreate.ToArray();
+            // A rented copy: a creation hook may instantiate, running a batch of its own meanwhile.
+            int n = _pendingCreate.Count;
+            var batch = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            _pendingCreate.CopyTo(batch);
             _pendingCreate.Clear();
-            foreach (var c in batch)
-                if (!c._destroyed && !c._created && c.SceneObject.ActiveInHierarchy) Create(c);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    var c = batch[i];
+                    if (!c._destroyed && !c._created && c.SceneObject.ActiveInHierarchy) Create(c);
+                }
+            }
+            finally { System.Buffers.ArrayPool<Component>.Shared.Return(batch, clearArray: true); }
         }
     }
 
