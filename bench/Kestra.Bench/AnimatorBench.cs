@@ -58,7 +58,8 @@ public sealed class AnimatorBench : IBench
                 animators[i] = obj.AddComponent<Animator>();
                 animators[i].Controller = idle ? panel : controller;
                 animators[i].SetFloat(Speed, 1);
-                obj.AddComponent<Feet>();
+                // A panel has no limbs: nothing takes its IK pass.
+                if (!idle) obj.AddComponent<Feet>();
             }
         }
         void Frame(int f)
@@ -97,7 +98,7 @@ public sealed class AnimatorBench : IBench
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Array.Sort(cpu);
         long steps = 0;
-        foreach (var a in animators) steps += a.GetComponent<Feet>()!.Steps;
+        foreach (var a in animators) steps += a.GetComponent<Feet>()?.Steps ?? 0;
         Console.WriteLine($"{count} animators{(idle ? " idle" : "")}{(everyFrame ? ", Speed set every frame" : "")}{(byText ? " by name" : "")}: {sw.Elapsed.TotalMicroseconds / (frames * blocks):0.0} us per frame, "
             + $"CPU of the thread {cpu[blocks / 2]:0.0} us per frame (least {cpu[0]:0.0}), {(double)bytes / (frames * blocks):0.#} bytes allocated per frame ({steps} footstep events in all)");
         if (args.Length > 1 && args[1] == "calls") CompareCalls(animators);

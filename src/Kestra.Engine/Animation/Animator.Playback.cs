@@ -64,6 +64,7 @@ public sealed partial class Animator
                 return;
             }
         }
+        StopResting();
         _binding++;
         _controller = controller;
         _compiled = compiled;
@@ -100,6 +101,7 @@ public sealed partial class Animator
     public AnimatorStateInfo GetCurrentState(int layer)
     {
         if (!ValidLayer(layer)) return default;
+        if (_registered) _system!.CatchUp(this);
         ref var lp = ref _layers[layer];
         var s = _compiled!.Layers[layer].States[lp.State];
         return new AnimatorStateInfo(s.Name, (float)lp.Time, s.Length, s.Speed, s.Loop);
@@ -114,6 +116,7 @@ public sealed partial class Animator
             Log.Warning($"Animator on '{SafeName()}' has no state '{stateName}' in layer '{_compiled.Layers[layer].Name}'.");
             return;
         }
+        StopResting();
         _layers[layer].Enter(state, _compiled.Layers[layer].States[state], float.IsFinite(normalizedTime) && normalizedTime > 0 ? normalizedTime : 0);
     }
 
@@ -147,6 +150,46 @@ public sealed partial class Animator
             t.Position += Vector3.Transform(_rootDelta, t.Rotation);
         }
         if (IsActiveAndEnabled) RunIKPass(binding);
+    }
+
+    /// <summary>
+    /// Whether the pass may leave this animator resting: until a parameter, its state or its object's components
+    /// change, each frame would only add time to its layers. <paramref name="watch"/> is the object whose components,
+    /// changing, could bring an IK receiver.
+    /// </summary>
+    internal bool CanRest(out SceneObject? watch)
+    {
+        watch = null;
+        if (_compiled is null || _curveBefore.Length != 0 || _destroyed || !IsActiveAndEnabled) return false;
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            ref var lp = ref _layers[i];
+            if (lp.QuietAt != _parameterVersion || lp.NextDue != double.PositiveInfinity || lp.NextExit != double.PositiveInfinity
+                || lp.NextEvent != double.PositiveInfinity || (i == 0 && lp.MovesRoot)) return false;
+        }
+        if (_anyIKPass)
+        {
+            if (IKReceivers().Length != 0) return false;
+            watch = SceneObject;
+        }
+        return true;
+    }
+
+    /// <summary>The frames missed while resting, as <see cref="Evaluate"/> would have played them.</summary>
+    internal void CatchUp(ReadOnlySpan<float> scaled, ReadOnlySpan<float> unscaled)
+    {
+        foreach (float delta in _updateMode == AnimatorUpdateMode.Unscaled ? unscaled : scaled)
+        {
+            double dt = delta > 0 && _speed > 0 ? (double)delta * _speed : 0;
+            for (int i = 0; i < _layers.Length; i++)
+            {
+                ref var lp = ref _layers[i];
+                double rate = lp.Rate;
+                if (dt <= 0 || rate <= 0) continue;
+                lp.Time = lp.Time + dt * rate;
+                lp.Fresh = false;
+            }
+        }
     }
 
     /// <summary>Plays <paramref name="dt"/> animator seconds of a layer. False when an event disabled or destroyed the animator.</summary>

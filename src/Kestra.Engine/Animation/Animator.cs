@@ -23,6 +23,9 @@ public sealed partial class Animator : Component
     int _parameterVersion;
     float _speed = 1f;
     internal bool _registered;
+    internal AnimationSystem? _system;
+    internal int _slot;
+    AnimatorUpdateMode _updateMode;
 
     /// <summary>The controller played; a new one starts every layer in its default state with default parameters.</summary>
     public AnimatorController? Controller
@@ -32,12 +35,12 @@ public sealed partial class Animator : Component
     }
 
     /// <summary>Playback speed of every layer; below 0 counts as 0.</summary>
-    public float Speed { get => _speed; set => _speed = float.IsNaN(value) ? 0 : value; }
+    public float Speed { get => _speed; set { StopResting(); _speed = float.IsNaN(value) ? 0 : value; } }
 
     /// <summary>Whether the first layer's root motion moves the object.</summary>
     public bool ApplyRootMotion { get; set; } = true;
 
-    public AnimatorUpdateMode UpdateMode { get; set; }
+    public AnimatorUpdateMode UpdateMode { get => _updateMode; set { StopResting(); _updateMode = value; } }
 
     /// <summary>Raised with the parameter's index whenever a trigger is set, so a sync layer can record it.</summary>
     public event Action<Animator, int>? TriggerSet;
@@ -128,22 +131,31 @@ public sealed partial class Animator : Component
     {
         if (BitConverter.SingleToInt32Bits(_floats[i]) == BitConverter.SingleToInt32Bits(value)) return;
         _floats[i] = value;
-        _parameterVersion++;
+        Changed();
     }
 
     void WriteInt(int i, int value)
     {
         if (_ints[i] == value) return;
         _ints[i] = value;
-        _parameterVersion++;
+        Changed();
     }
 
     void WriteBool(int i, bool value)
     {
         if (_bools[i] == value) return;
         _bools[i] = value;
-        _parameterVersion++;
+        Changed();
     }
+
+    void Changed()
+    {
+        _parameterVersion++;
+        StopResting();
+    }
+
+    /// <summary>Back into the pass, if resting, with its layers' times brought up to date.</summary>
+    void StopResting() { if (_registered) _system!.Wake(this); }
 
     static float Damp(float current, float target, float dampTime, float deltaTime)
     {
@@ -218,4 +230,5 @@ public sealed partial class Animator : Component
 
     protected internal override void OnCreate() => World.Animation.Register(this);
     protected internal override void OnDestroyed() => World.Animation.Unregister(this);
+    protected internal override void OnDisabled() => StopResting();
 }

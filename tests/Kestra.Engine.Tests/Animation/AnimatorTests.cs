@@ -371,6 +371,130 @@ public class AnimatorTests
         world.Dispose();
     }
 
+    /// <summary>Takes the IK pass, so the animator of its object never rests.</summary>
+    sealed class IKTaker : Component
+    {
+        public int Calls;
+        protected internal override void OnAnimatorIK(int layer) => Calls++;
+    }
+
+    /// <summary>At each loop of its clip compares the two animators, and now and then changes a parameter of both.</summary>
+    sealed class Prober : Component
+    {
+        public Animator? Resting, Reference;
+        public GameRandom? Random;
+        public int Probes;
+        public readonly List<string> Differences = [];
+
+        static string Shown(Animator a) => $"{a.GetCurrentState(0).Name} {a.GetCurrentState(0).NormalizedTime:R} {a.GetCurrentState(1).Name} {a.GetCurrentState(1).NormalizedTime:R}";
+
+        void Probe()
+        {
+            Probes++;
+            // An event's failure is only logged: what differs is kept for the test to see.
+            var (x, y) = (Shown(Resting!), Shown(Reference!));
+            if (x != y) Differences.Add($"{x} / {y}");
+            if (Random!.Range(0, 6) != 0) return;
+            float f = Random.Range(0, 2) * 0.75f;
+            Resting!.SetFloat("F", f);
+            Reference!.SetFloat("F", f);
+        }
+    }
+
+    static void Same(Animator a, Animator b)
+    {
+        for (int layer = 0; layer < 2; layer++)
+        {
+            var (x, y) = (a.GetCurrentState(layer), b.GetCurrentState(layer));
+            Assert.Equal((x.Name, x.NormalizedTime), (y.Name, y.NormalizedTime));
+        }
+    }
+
+    // A resting animator (one with nothing to do but let time pass) is skipped by the frame's pass and catches up when
+    // read or changed: it must read exactly as one that never rests, whenever and from wherever it is read.
+    [Fact]
+    public void A_resting_animator_reads_and_plays_exactly_as_one_that_is_evaluated_every_frame()
+    {
+        var c = new AnimatorController().AddFloat("F").AddBool("B").AddTrigger("T");
+        var body = c.AddLayer("Body");
+        body.AddState("Wait", 1f, loop: true).AddTransition("Go").When("F", AnimatorConditionMode.Greater, 0.5f);
+        body.AddState("Go", 0.7f, loop: true).AddTransition("Wait").When("F", AnimatorConditionMode.Less, 0.5f);
+        body.AddState("Once", 0.5f).AddEvent(0.5f, "Missing", 1).AddTransition("Wait").ExitAt(1f);
+        body.AddAnyStateTransition("Once").When("T", AnimatorConditionMode.If);
+        var hands = c.AddLayer("Hands");
+        hands.AddState("Free", 0.3f, loop: true).AddTransition("Held").When("B", AnimatorConditionMode.If);
+        hands.AddState("Held", 0.9f, loop: true).AddTransition("Free").When("B", AnimatorConditionMode.IfNot);
+        var probe = new AnimatorController("Probe");
+        probe.AddLayer("Base").AddState("Tick", 0.13f, loop: true).AddEvent(0.5f, "Probe");
+
+        var world = new World(new WorldOptions { Clock = new VirtualClock(0.02) });
+        var random = new GameRandom(5);
+        Animator resting, reference, still, stillReference;
+        IKTaker stillTaker, lateTaker = null!;
+        int takerCallsBefore = 0;
+        var probers = new Prober[2];
+        using (world.Enter())
+        {
+            // One prober before the pair in the pass and one after it.
+            probers[0] = Probing("before");
+            resting = new SceneObject("resting").AddComponent<Animator>();
+            var referenceObject = new SceneObject("reference");
+            reference = referenceObject.AddComponent<Animator>();
+            referenceObject.AddComponent<IKTaker>();
+            probers[1] = Probing("after");
+            // A pair left alone rests for longer than the pass keeps deltas.
+            still = new SceneObject("still").AddComponent<Animator>();
+            var stillObject = new SceneObject("still reference");
+            stillReference = stillObject.AddComponent<Animator>();
+            stillTaker = stillObject.AddComponent<IKTaker>();
+            resting.Controller = reference.Controller = still.Controller = stillReference.Controller = c;
+            foreach (var p in probers)
+            {
+                p.Resting = resting;
+                p.Reference = reference;
+                p.Random = random;
+            }
+        }
+        Prober Probing(string name)
+        {
+            var obj = new SceneObject(name);
+            obj.AddComponent<Animator>().Controller = probe;
+            return obj.AddComponent<Prober>();
+        }
+        int rested = 0;
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            switch (random.Range(0, 120))
+            {
+                case 0: world.Time.Scale = random.Range(0, 3) * 0.5f; break;
+                case 1: { float v = random.Range(0, 4) * 0.75f; resting.Speed = reference.Speed = v; break; }
+                case 2: { var m = (AnimatorUpdateMode)random.Range(0, 2); resting.UpdateMode = reference.UpdateMode = m; break; }
+                case 3: { bool on = random.Range(0, 4) != 0; resting.Enabled = reference.Enabled = on; break; }
+                case 4: resting.SetTrigger("T"); reference.SetTrigger("T"); break;
+                case 5: { bool b = random.Range(0, 2) == 1; resting.SetBool("B", b); reference.SetBool("B", b); break; }
+                case 6: using (world.Enter()) { resting.Play("Go", 0, 0.25f); reference.Play("Go", 0, 0.25f); } break;
+                case 7: Same(resting, reference); Same(still, stillReference); break;
+            }
+            if (frame == 2000)
+            {
+                // A component that takes the IK pass ends the rest of an animator whose object it joins.
+                using (world.Enter()) lateTaker = still.SceneObject.AddComponent<IKTaker>();
+                takerCallsBefore = stillTaker.Calls;
+            }
+            world.Step();
+            if (world.Animation.RestingCount > 0) rested++;
+        }
+        Same(resting, reference);
+        Same(still, stillReference);
+        Assert.Equal(stillTaker.Calls - takerCallsBefore, lateTaker.Calls);
+        Assert.True(lateTaker.Calls > 500);
+        Assert.True(rested > 1000);
+        Assert.True(probers[0].Probes > 100 && probers[1].Probes > 100);
+        Assert.Empty(probers[0].Differences);
+        Assert.Empty(probers[1].Differences);
+        world.Dispose();
+    }
+
     [Fact]
     public void An_any_state_transition_interrupts_and_does_not_restart_its_own_state()
     {
