@@ -42,17 +42,9 @@ public sealed class Transform
 
     // A value set again to the very bits it holds changes nothing: nothing kept is cleared and the physics is not told
     // of a move (a fifth of the sets of a match are such, the keeper's placement every frame among them).
-    public Vector3 LocalPosition { get => _localPosition; set { if (SameBits(value, _localPosition)) return; _localPosition = value; Changed(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { if (SameBits(value, _localRotation)) return; _localRotation = value; Changed(); } }
-    public Vector3 LocalScale { get => _localScale; set { if (SameBits(value, _localScale)) return; _localScale = value; Changed(); } }
-
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
-
-    static bool SameBits(Quaternion a, Quaternion b) =>
-        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
-
-    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    public Vector3 LocalPosition { get => _localPosition; set { if (Vectors.SameBits(value, _localPosition)) return; _localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { if (Rotations.SameBits(value, _localRotation)) return; _localRotation = value; Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { if (Vectors.SameBits(value, _localScale)) return; _localScale = value; Changed(); } }
 
     void Changed()
     {

@@ -15,7 +15,7 @@ public struct EulerTurn
 
     public Quaternion Of(Vector3 degrees)
     {
-        if (!_made || !SameBits(degrees, _degrees))
+        if (!_made || !Vectors.SameBits(degrees, _degrees))
         {
             _rotation = Rotations.Euler(degrees);
             _degrees = degrees;
@@ -23,9 +23,4 @@ public struct EulerTurn
         }
         return _rotation;
     }
-
-    internal static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

@@ -15,7 +15,7 @@ public struct LookTurn
 
     public Quaternion Along(Vector3 forward)
     {
-        if (!_made || !EulerTurn.SameBits(forward, _forward))
+        if (!_made || !Vectors.SameBits(forward, _forward))
         {
             _rotation = Rotations.LookRotation(forward, Vector3.UnitY);
             _forward = forward;

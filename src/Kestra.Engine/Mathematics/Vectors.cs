@@ -54,6 +54,12 @@ public static class Vectors
     }
 
     /// <summary>The unit vector along v; a vector too short to have a direction gives zero, never NaN.</summary>
+    /// <summary>Whether two vectors hold the very same bits (a zero's sign and a NaN's payload count; == does not).</summary>
+    public static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     public static Vector3 Normalized(Vector3 v)
     {
         float length = v.Length();

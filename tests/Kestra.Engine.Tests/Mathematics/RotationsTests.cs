@@ -129,15 +129,12 @@ public class RotationsTests
             var viaMatrix = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(new Matrix4x4(
                 r.X, r.Y, r.Z, 0f, u.X, u.Y, u.Z, 0f, f.X, f.Y, f.Z, 0f, 0f, 0f, 0f, 1f)));
             var look = Rotations.LookRotation(forward, up);
-            Assert.True(Bits(viaMatrix) == Bits(look), $"forward {forward}, up {up}: {look} against {viaMatrix}");
+            Assert.True(Rotations.SameBits(viaMatrix, look), $"forward {forward}, up {up}: {look} against {viaMatrix}");
             float trace = r.X + u.Y + f.Z;
             branches[trace > 0 ? 0 : r.X >= u.Y && r.X >= f.Z ? 1 : u.Y > f.Z ? 2 : 3]++;
         }
         Assert.All(branches, n => Assert.True(n > 100, $"each way is tried: {string.Join(", ", branches)}"));
     }
-
-    static (int, int, int, int) Bits(Quaternion q) =>
-        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
 
     public static TheoryData<Vector3, Vector3> FromTo => new()
     {
