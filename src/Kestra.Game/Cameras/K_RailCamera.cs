@@ -112,7 +112,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         StopRoutine(_fromBall);
         StopRoutine(_toBall);
         var match = _link.MatchOrLocal;
-        _toBall = StartRoutine(Move(DistanceFromPlayerWithBall, HeightWithBall, match));
+        _toBall = StartRoutine(_move.Begin(DistanceFromPlayerWithBall, HeightWithBall, match));
     }
 
     void OnPlayerLoseBall(PlayerAction loss)
@@ -120,23 +120,59 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         if (!MovesWithBall(loss)) return;
         StopRoutine(_toBall);
         StopRoutine(_fromBall);
-        _fromBall = StartRoutine(Move(_originalDistance, _initialHeight, _link.MatchOrLocal));
+        _fromBall = StartRoutine(_move.Begin(_originalDistance, _initialHeight, _link.MatchOrLocal));
     }
 
-    IEnumerator Move(float distance, float height, K_GameManager.GameInstance match)
+    // One move at a time (each possession change stops the last before starting the next), so one object serves
+    // every move of the match.
+    BallMove? _moveBody;
+    BallMove _move => _moveBody ??= new BallMove(this);
+
+    /// <summary>Glides the rail's distance and the camera's height to a framing over <see cref="BallTransitionTime"/>.</summary>
+    sealed class BallMove(K_RailCamera rail) : IEnumerator
     {
-        float startHeight = _transform.Position.Y, startDistance = DistanceFromPlayer;
-        for (float t = 0; t < BallTransitionTime; t += Time.Delta)
+        float _distance, _height, _startHeight, _startDistance, _t;
+        K_GameManager.GameInstance _match = null!;
+        bool _begun, _done;
+
+        public BallMove Begin(float distance, float height, K_GameManager.GameInstance match)
         {
-            float a = Ease(t / BallTransitionTime);
-            DistanceFromPlayer = startDistance + (distance - startDistance) * a;
-            if (match.PlayingField.Exists())
-            {
-                var p = _transform.Position;
-                _transform.Position = new Vector3(p.X, startHeight + a * (height - startHeight), p.Z);
-            }
-            yield return null;
+            _distance = distance;
+            _height = height;
+            _match = match;
+            _begun = _done = false;
+            return this;
         }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            if (!_begun)
+            {
+                _begun = true;
+                _startHeight = rail._transform.Position.Y;
+                _startDistance = rail.DistanceFromPlayer;
+                _t = 0;
+            }
+            else _t += Time.Delta;
+            if (!(_t < rail.BallTransitionTime))
+            {
+                _done = true;
+                return false;
+            }
+            float a = rail.Ease(_t / rail.BallTransitionTime);
+            rail.DistanceFromPlayer = _startDistance + (_distance - _startDistance) * a;
+            if (_match.PlayingField.Exists())
+            {
+                var p = rail._transform.Position;
+                rail._transform.Position = new Vector3(p.X, _startHeight + a * (_height - _startHeight), p.Z);
+            }
+            return true;
+        }
+
+        public void Reset() => _begun = _done = false;
     }
 
     // ---- the boss framings ----

@@ -54,7 +54,8 @@ public partial class K_FlickArea : Component, IPointerDownHandler, IPointerUpHan
         float angle = MathUtil.AngleBetweenPoints(_startPos, end);
         if (angle < 0) angle += 360;
         float aim = Mathx.Clamp01((FlickTimeout - t) / FlickTimeout);
-        if (FlickTrail is not null && TrailCamera is not null) StartRoutine(DrawTrail(_startPos, end, t * 0.5f));
+        // The trail is only for the eye: where nothing presents it is not drawn.
+        if (FlickTrail is not null && TrailCamera is not null && World.Presents) StartRoutine(DrawTrail(_startPos, end, t * 0.5f));
         SendFlick(angle, aim);
     }
 

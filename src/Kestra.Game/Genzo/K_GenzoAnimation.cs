@@ -198,18 +198,59 @@ public class K_GenzoAnimation : Component
     {
         ArmIKActive = on;
         float from = on ? 0 : HandWeightOn, to = on ? HandWeightOn : 0;
-        StartRoutine(FadeHand(IKGoal.LeftHand, from, to));
-        StartRoutine(FadeHand(IKGoal.RightHand, from, to));
+        StartFade(ref _leftFade, IKGoal.LeftHand, from, to);
+        StartFade(ref _rightFade, IKGoal.RightHand, from, to);
     }
 
-    IEnumerator FadeHand(IKGoal hand, float from, float to)
+    // Each hand's last fade and its routine: a finished one is started again, so a throw makes no new one. A fade
+    // still running (the arms switched again within the fade) keeps going beside a new one, as it always did.
+    (HandFade? Body, Routine Run) _leftFade, _rightFade;
+
+    void StartFade(ref (HandFade? Body, Routine Run) slot, IKGoal hand, float from, float to)
     {
-        for (float t = 0; t < HandFadeTime; t += Time.Delta)
+        var body = slot.Body is { } kept && slot.Run.IsDone ? kept : new HandFade(this);
+        slot = (body, default);
+        slot.Run = StartRoutine(body.Begin(hand, from, to));
+    }
+
+    /// <summary>A hand's IK weight from one value to another over <see cref="HandFadeTime"/>, then set to the end value.</summary>
+    sealed class HandFade(K_GenzoAnimation owner) : IEnumerator
+    {
+        IKGoal _hand;
+        float _from, _to, _t;
+        bool _begun, _done;
+
+        public HandFade Begin(IKGoal hand, float from, float to)
         {
-            SetHandWeight(hand, Mathx.Lerp(from, to, t / HandFadeTime));
-            yield return null;
+            _hand = hand;
+            _from = from;
+            _to = to;
+            _begun = _done = false;
+            return this;
         }
-        SetHandWeight(hand, to);
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            if (!_begun)
+            {
+                _begun = true;
+                _t = 0;
+            }
+            else _t += Time.Delta;
+            if (_t < HandFadeTime)
+            {
+                owner.SetHandWeight(_hand, Mathx.Lerp(_from, _to, _t / HandFadeTime));
+                return true;
+            }
+            owner.SetHandWeight(_hand, _to);
+            _done = true;
+            return false;
+        }
+
+        public void Reset() => _begun = _done = false;
     }
 
     void SetHandWeight(IKGoal hand, float w)

@@ -134,5 +134,14 @@ public class SaveChoiceTests
         Assert.InRange(s.Keeper.IKHandWeight, 0.3f, 0.5f);
         s.Seconds(0.2f);
         Assert.Equal(0, s.Keeper.IKHandWeight, 4);
+        // Switched again within a fade, the later fade has the last word; a third reach fades as the first did.
+        s.Keeper.OnIKOn();
+        s.Seconds(0.1f);
+        s.Keeper.OnIKOff();
+        s.Seconds(0.4f);
+        Assert.Equal(0, s.Keeper.IKHandWeight, 4);
+        s.Keeper.OnIKOn();
+        s.Seconds(0.32f);
+        Assert.Equal(0.8f, s.Keeper.IKHandWeight, 4);
     }
 }
