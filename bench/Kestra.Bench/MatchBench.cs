@@ -91,7 +91,7 @@ public sealed class MatchBench : IBench
         for (int p = 0; p < PhaseNames.Length; p++)
             Console.WriteLine($"  {PhaseNames[p],-12} {phaseWall[p] / matches * 1000,7:0.0} ms {phaseFrames[p] / matches,7:0} frames {phaseBytes[p] / matches / 1024,9:0} KiB");
         if (sampler is null) return;
-        Console.WriteLine("  sampled steady-frame allocations (one sample per about 100 KB):");
+        Console.WriteLine("  sampled steady-frame allocations of the match thread (one sample per about 100 KB):");
         foreach (var (type, samples) in sampler.Top(25)) Console.WriteLine($"    {samples,5}  {type}");
     }
 
@@ -126,6 +126,7 @@ public sealed class MatchBench : IBench
         // Let the match settle (pools filled, the first throw-out) before counting allocations.
         for (int i = 0; i < SettleFrames && !run.Done(world); i++) { world.Step(); phaseFrames++; }
         EndPhase(1);
+        sampler?.Open();
         long frames = 0, quiet = 0, total = 0;
         long matchFrames = 0, matchQuiet = 0, matchTotal = 0;
         bool ended = false;
@@ -138,15 +139,14 @@ public sealed class MatchBench : IBench
                 (matchFrames, matchQuiet, matchTotal) = (frames, quiet, total);
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
-            if (sampler is not null) sampler.Enabled = true;
             world.Step();
-            if (sampler is not null) sampler.Enabled = false;
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             phaseFrames++;
             total += used;
             frames++;
             if (used == 0) quiet++;
         }
+        sampler?.Close();
         if (!ended) { EndPhase(2); (matchFrames, matchQuiet, matchTotal) = (frames, quiet, total); }
         EndPhase(3);
         wall.Stop();

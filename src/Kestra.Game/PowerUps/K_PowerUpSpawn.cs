@@ -72,37 +72,22 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
     }
 
     /// <summary>The wait for the next power-up, a drawn number of seconds, then its placing.</summary>
-    sealed class WaitRun(K_PowerUpSpawn spawner) : IEnumerator
+    sealed class WaitRun(K_PowerUpSpawn spawner) : WaitThenStep
     {
         readonly ReusableSecondsWait _wait = new();
-        bool _waited;
 
-        public object? Current { get; private set; }
-
-        public WaitRun Restart()
+        protected override object Wait()
         {
-            _waited = false;
-            Current = null;
-            return this;
+            float wait = GameRandom.Shared.Range(spawner.MinCooldown, spawner.MaxCooldown);
+            Log.Info($"Spawning powerup in {wait}");
+            return _wait.Set(spawner.World, wait);
         }
 
-        public bool MoveNext()
+        protected override void Step()
         {
-            Current = null;
-            if (!_waited)
-            {
-                _waited = true;
-                float wait = GameRandom.Shared.Range(spawner.MinCooldown, spawner.MaxCooldown);
-                Log.Info($"Spawning powerup in {wait}");
-                Current = _wait.Set(spawner.World, wait);
-                return true;
-            }
             spawner._waiting = null;
             spawner.Spawn();
-            return false;
         }
-
-        public void Reset() => Restart();
     }
 
     /// <summary>Places one power-up now; when no clear place is drawn, tries again after another wait.</summary>
@@ -147,42 +132,29 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
     }
 
     /// <summary>Nobody took it: it goes as a picked one does, and the pick-up of nobody (−1) restarts the wait.</summary>
-    sealed class ExpiryRun(K_PowerUpSpawn spawner) : IEnumerator
+    sealed class ExpiryRun(K_PowerUpSpawn spawner) : WaitThenStep
     {
         K_PowerUp? _powerUp;
-        bool _waited;
 
-        public object? Current { get; private set; }
-
-        public ExpiryRun Restart(K_PowerUp powerUp)
+        public WaitThenStep Restart(K_PowerUp powerUp)
         {
             _powerUp = powerUp;
-            _waited = false;
-            Current = null;
-            return this;
+            return Restart();
         }
 
-        public bool MoveNext()
+        protected override object Wait() => Kestra.Engine.Wait.Seconds(spawner.PowerUpLifetime);
+
+        protected override void Step()
         {
-            Current = null;
-            if (!_waited)
-            {
-                _waited = true;
-                Current = Wait.Seconds(spawner.PowerUpLifetime);
-                return true;
-            }
             var powerUp = _powerUp;
             _powerUp = null;
             spawner._expiry = null;
-            if (!powerUp.Exists() || powerUp!.IsPicked || !powerUp.IsVisible) return false;
+            if (!powerUp.Exists() || powerUp!.IsPicked || !powerUp.IsVisible) return;
             Log.Info("Nobody took the power-up; it is removed.");
             powerUp.DestroyPowerup();
             spawner._current = null;
             spawner._link.Match?.EventManager.Send(PowerUpEvents.PowerUpPickup, PowerUpPick.Nobody);
-            return false;
         }
-
-        public void Reset() => _waited = false;
     }
 
     void AttachOnline(SceneObject made) => PowerUpNetwork.Attach(made, _link.Match);
