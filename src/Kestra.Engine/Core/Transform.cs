@@ -27,9 +27,9 @@ public sealed class Transform
     // The physics step in which this transform last told the physics its colliders (and its children's) had moved;
     // until that step places them, further moves need not tell it again.
     internal long _movedEpoch;
-    // Kept by the physics: the registered colliders on this transform and below it, and the parent they are counted
-    // under, so that moving a transform with no collider below it costs the physics nothing.
-    internal int _collidersBelow;
+    // Kept by the physics: the registered colliders on this transform and below it (and on it alone), and the parent
+    // they are counted under, so that moving a transform with no collider below it costs the physics nothing.
+    internal int _collidersBelow, _collidersOn;
     internal Transform? _countedParent;
 
     // The world position and rotation last made from the chain, and which of them are current. A flag set here is set

@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld
         // What this slot held last belongs to no collider now.
         _boxes[i] = Box.Empty;
         _listsStale = true;
+        c.Transform._collidersOn++;
         Count(c.Transform, 1);
         _fresh.Add(c);
         Refresh(c);
@@ -139,9 +140,15 @@ public sealed partial class PhysicsWorld
     {
         if (t._collidersBelow == 0 || t._movedEpoch == _epoch) return;
         t._movedEpoch = _epoch;
+        // The object's components are looked through only until its own registered colliders are all found.
+        int own = t._collidersOn;
         var comps = t.SceneObject._components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider { IsRegistered: true } c) _marked[c._index] = 1;
+        for (int i = 0; own > 0 && i < comps.Count; i++)
+            if (comps[i] is Collider { IsRegistered: true } c)
+            {
+                _marked[c._index] = 1;
+                own--;
+            }
         // Not through the read-only list: its interface calls cost more than the marking.
         for (int i = 0, n = t.ChildCount; i < n; i++) Mark(t.GetChild(i));
     }
@@ -185,6 +192,7 @@ public sealed partial class PhysicsWorld
         _boxes[i] = _boxes[end];
         _marked[i] = _marked[end];
         _colliders.RemoveAt(end);
+        c.Transform._collidersOn--;
         Count(c.Transform, -1);
         c._index = -1;
         c._valid = false;

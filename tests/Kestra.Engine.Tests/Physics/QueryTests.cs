@@ -139,6 +139,30 @@ public class QueryTests
         Assert.Equal(6.5f, world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ)[0].Distance, 4);
     }
 
+    // The colliders of an object among its other components, one of them off: each that is on follows the object.
+    [Fact]
+    public void Every_collider_on_a_moved_object_follows_it()
+    {
+        using var world = new World();
+        SceneObject o;
+        SphereCollider first, last;
+        using (world.Enter())
+        {
+            o = new SceneObject("o");
+            first = o.AddComponent<SphereCollider>();
+            o.AddComponent<ContactLog>();
+            o.AddComponent<BoxCollider>().Enabled = false;
+            last = o.AddComponent<SphereCollider>();
+            last.Center = new(0, 0, 3);
+        }
+        world.Step();
+        o.Transform.Position = new(10, 0, 0);
+        world.Step();
+        Assert.Equal([first], world.Physics.OverlapSphere(new(10, 0, 0), 0.6f));
+        Assert.Equal([last], world.Physics.OverlapSphere(new(10, 0, 3), 0.6f));
+        Assert.Empty(world.Physics.OverlapSphere(Vector3.Zero, 4f));
+    }
+
     // A box two levels below a root, on a ray along z: every way of moving it must reach the next sync.
     [Theory]
     [InlineData("root moved", 26.5f)]
