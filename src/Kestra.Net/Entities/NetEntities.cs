@@ -39,14 +39,22 @@ public sealed class NetEntities
     /// <summary>An entity leaves scope or is removed: its id.</summary>
     public const byte DestroyKind = NetSession.FirstUserKind + 3;
 
-    /// <summary>Unreliable: a snapshot's number (16 bits), then as <see cref="UpdateKind"/>, with latest-wins groups only.</summary>
+    /// <summary>
+    /// Unreliable: a snapshot's number (16 bits), the low 16 bits of its frame, which the receiver takes as the
+    /// frame nearest its own (the two never stand minutes apart), then the entities as <see cref="UpdateKind"/>,
+    /// with latest-wins groups only.
+    /// </summary>
     public const byte SnapshotKind = NetSession.FirstUserKind + 4;
 
-    /// <summary>Unreliable: the newest snapshot number received (16 bits) and a bit for each of the 32 before it.</summary>
+    /// <summary>Unreliable: the newest snapshot number received (16 bits) and a bit for each of the
+    /// <see cref="AckBits"/> before it.</summary>
     public const byte SnapshotAckKind = NetSession.FirstUserKind + 5;
 
     /// <summary>Seconds after which an unacknowledged snapshot counts as lost even if no later one was acknowledged.</summary>
     public const double SnapshotTimeout = 1.0;
+
+    /// <summary>Snapshots before the newest that one ack names; an older one not named counts as lost.</summary>
+    public const int AckBits = 16;
 
     const int SnapshotRing = 64;
 
@@ -251,7 +259,7 @@ public sealed class NetEntities
                 peer.AckHeldSends = 0;
                 _writer.Reset();
                 _writer.WriteUInt16((ushort)peer.NewestReceived);
-                _writer.WriteInt32((int)peer.ReceivedBits);
+                _writer.WriteUInt16((ushort)peer.ReceivedBits);
                 // Rides with the next snapshot rather than taking a datagram of its own: it is not late by then.
                 _session.Send(connection, SnapshotAckKind, _writer, NetDelivery.Piggyback);
             }
@@ -423,17 +431,16 @@ public sealed class NetEntities
         catch (Exception e) { Log.Error($"Making the object of {entity} failed: {e}"); }
     }
 
-    void OnUpdate(NetConnection connection, byte kind, BitReader reader) => ReadUpdate(connection, reader, snapshot: false);
+    void OnUpdate(NetConnection connection, byte kind, BitReader reader) => ReadUpdate(connection, reader, reader.ReadInt32(), snapshot: false);
 
     /// <summary>
     /// Reads an update batch or a snapshot; all of it counts or none. A snapshot naming an entity not known here
     /// is honest: it overtook the entity's creation (or trailed its removal) on a lossy path. It is dropped
     /// unread and unacknowledged, so its sender sends those values again; false then.
     /// </summary>
-    bool ReadUpdate(NetConnection connection, BitReader reader, bool snapshot)
+    bool ReadUpdate(NetConnection connection, BitReader reader, int frame, bool snapshot)
     {
         var peer = PeerOf(connection);
-        int frame = reader.ReadInt32();
         CheckFrame(frame, connection);
         var info = new NetUpdateInfo(frame, connection);
         _staged.Clear();
@@ -481,14 +488,22 @@ public sealed class NetEntities
         int number = peer.UnwrapReceived(reader.ReadUInt16());
         // Older than one already taken: its values are stale, and unacknowledged it will be made good by a later one.
         if (peer.HasReceived && number <= peer.NewestReceived) return;
-        if (ReadUpdate(connection, reader, snapshot: true)) peer.TakeReceived(number);
+        ushort frame16 = reader.ReadUInt16();
+        // A client that has not heard the server's frame has nothing to take the short frame near, and no entity
+        // yet for the snapshot to name: it is dropped as one that overtook the creations.
+        if (!_session.IsServer && !_frameKnown)
+        {
+            SnapshotsOvertaken++;
+            return;
+        }
+        if (ReadUpdate(connection, reader, Unwrap(frame16, Frame), snapshot: true)) peer.TakeReceived(number);
     }
 
     void OnSnapshotAck(NetConnection connection, byte kind, BitReader reader)
     {
         var peer = PeerOf(connection);
         ushort newest = reader.ReadUInt16();
-        uint bits = (uint)reader.ReadInt32();
+        ushort bits = reader.ReadUInt16();
         reader.ExpectEnd();
         peer.Acknowledge(newest, bits);
     }
@@ -572,6 +587,9 @@ public sealed class NetEntities
         }
         return peer;
     }
+
+    /// <summary>The number whose low 16 bits are <paramref name="low"/> nearest <paramref name="near"/>.</summary>
+    static int Unwrap(ushort low, int near) => near + (short)(low - (ushort)near);
 
     static Quaternion ReadRotation(BitReader reader)
     {
@@ -669,7 +687,7 @@ public sealed class NetEntities
         /// <summary>A snapshot did not fit in a datagram: everything for this connection goes reliably.</summary>
         public bool SnapshotsFailed { get; set; }
 
-        // Receiving: the newest snapshot number taken and the 32 before it, the snapshots taken since the last ack,
+        // Receiving: the newest snapshot number taken and the 32 before it (an ack names the first AckBits of them), the snapshots taken since the last ack,
         // and the sends the owed ack has waited.
         public bool HasReceived { get; private set; }
         public int NewestReceived { get; private set; }
@@ -694,7 +712,7 @@ public sealed class NetEntities
             slot.Begin(_nextNumber);
             Snapshot.Reset();
             Snapshot.WriteUInt16((ushort)_nextNumber);
-            Snapshot.WriteInt32(frame);
+            Snapshot.WriteUInt16((ushort)frame);
             SnapshotOpen = true;
             return Snapshot;
         }
@@ -714,13 +732,13 @@ public sealed class NetEntities
         /// <summary>The open snapshot was not sent: its groups are pending again.</summary>
         public void ReleaseOpenSnapshot() => _sent[_nextNumber % SnapshotRing].Lose();
 
-        public void Acknowledge(ushort newest16, uint bits)
+        public void Acknowledge(ushort newest16, ushort bits)
         {
             int newest = Unwrap(newest16, _nextNumber - 1);
             int oldestKept = Math.Max(0, _nextNumber - SnapshotRing);
             if (newest >= _nextNumber || newest < oldestKept) return; // never sent, or long forgotten
             Settle(newest);
-            for (int i = 0; i < 32; i++)
+            for (int i = 0; i < AckBits; i++)
                 if ((bits & (1u << i)) != 0 && newest - 1 - i >= oldestKept) Settle(newest - 1 - i);
             // Anything sent before the newest acknowledged and still not acknowledged was lost (the channel keeps no order
             // worth waiting for): its groups go again.
@@ -771,7 +789,6 @@ public sealed class NetEntities
             AcksOwed++;
         }
 
-        static int Unwrap(ushort low, int near) => near + (short)(low - (ushort)near);
     }
 
     /// <summary>One snapshot sent: its number, when, and the groups of each entity it carried.</summary>

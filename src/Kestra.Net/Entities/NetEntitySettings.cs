@@ -20,7 +20,7 @@ public sealed class NetEntitySettings
 
     /// <summary>
     /// Snapshots taken before their acknowledgement goes; when fewer come, the ack goes after as many sends
-    /// less one all the same, so it waits at most that many send intervals (one, by default). An ack names the 32
+    /// less one all the same, so it waits at most that many send intervals (one, by default). An ack names the 16
     /// snapshots before its newest, so it may wait for up to that many; every ack not sent saves its bytes on every
     /// connection, and every send it waits delays the resending of what a lost snapshot carried.
     /// </summary>
@@ -42,7 +42,7 @@ public sealed class NetEntitySettings
         if (FrameWindow < SendRate) throw new ArgumentOutOfRangeException(nameof(FrameWindow));
         if (FrameTolerance < 0) throw new ArgumentOutOfRangeException(nameof(FrameTolerance));
         if (FrameSyncInterval < 1) throw new ArgumentOutOfRangeException(nameof(FrameSyncInterval));
-        if (SnapshotsPerAck is < 1 or > 32) throw new ArgumentOutOfRangeException(nameof(SnapshotsPerAck), SnapshotsPerAck, "must be 1 to 32");
+        if (SnapshotsPerAck is < 1 or > NetEntities.AckBits) throw new ArgumentOutOfRangeException(nameof(SnapshotsPerAck), SnapshotsPerAck, $"must be 1 to {NetEntities.AckBits}");
         if (ScopeRecheckFrames < 1) throw new ArgumentOutOfRangeException(nameof(ScopeRecheckFrames));
         if (MaxProxies < 1) throw new ArgumentOutOfRangeException(nameof(MaxProxies));
     }

@@ -63,7 +63,7 @@ public sealed class LatestWinsTests : IDisposable
         var writer = new BitWriter();
 
         writer.WriteUInt16(0);
-        writer.WriteInt32(server.Entities.Frame);
+        writer.WriteUInt16((ushort)server.Entities.Frame);
         writer.WriteBool(true);
         writer.WriteByte(1); // the server's entity, as the client numbers nothing
         writer.WriteBool(true);
@@ -75,7 +75,7 @@ public sealed class LatestWinsTests : IDisposable
         {
             writer.Reset();
             writer.WriteUInt16(newest);
-            writer.WriteInt32(-1);
+            writer.WriteUInt16(ushort.MaxValue);
             Assert.True(client.Client.Send(NetEntities.SnapshotAckKind, writer, NetDelivery.Unreliable));
         }
         counter.Count = 6;
@@ -107,6 +107,65 @@ public sealed class LatestWinsTests : IDisposable
         Assert.True(overtaken > 0, "no snapshot overtook a creation: the case is not exercised");
         Assert.All(server.Session.Connections, c => Assert.Equal(0, c.MessagesRejected));
         Assert.All(clients, c => Assert.Equal(0, c.Client.ServerConnection!.MessagesRejected));
+    }
+
+    [Fact]
+    public void Snapshot_frames_carry_across_the_wrap_of_their_short_form_both_ways()
+    {
+        var server = _rig.StartServer();
+        // Just short of where the frame's low 16 bits come round again.
+        while (server.Entities.Frame < ushort.MaxValue - 60) server.Entities.Tick();
+        var client = _rig.Connect(server);
+        var counter = server.Attach();
+        var player = client.Attach(EntityRig.PlayerTemplate);
+        counter.LatestWins = player.LatestWins = 1;
+        Assert.True(_rig.Pump(() => client.Proxies.Count == 1 && server.Proxies.Count == 1));
+        var seenByClient = (CounterState)client.Proxies[0].State;
+        var seenByServer = (CounterState)server.Proxies[0].State;
+
+        int worst = 0;
+        for (int frame = 1; frame <= 150; frame++)
+        {
+            counter.Count = player.Count = frame;
+            _rig.Run(1);
+            worst = Math.Max(worst, Math.Abs(client.Entities.Frame - server.Entities.Frame));
+        }
+        Assert.True(_rig.Pump(() => seenByClient.Count == 150 && seenByServer.Count == 150));
+
+        Assert.True(server.Entities.Frame > ushort.MaxValue + 60, $"frame {server.Entities.Frame}: the wrap is not crossed");
+        // The client keeps following the server's frame through the wrap: no snapshot threw it out.
+        Assert.InRange(worst, 0, 5);
+        Assert.Equal(0, server.Session.Connections[0].MessagesRejected);
+        Assert.Equal(0, client.Client.ServerConnection!.MessagesRejected);
+        Assert.Equal(0, server.Entities.SnapshotsOvertaken + client.Entities.SnapshotsOvertaken);
+    }
+
+    [Theory]
+    [InlineData(200)]   // past the window the server allows ahead of its frame
+    [InlineData(-400)]  // taken nearest the server's frame, which is early: a frame before the first
+    public void A_snapshot_stamped_outside_the_window_counts_against_its_sender_and_changes_nothing(int ahead)
+    {
+        var server = _rig.StartServer();
+        var client = _rig.Connect(server);
+        var player = client.Attach(EntityRig.PlayerTemplate);
+        player.LatestWins = 1;
+        player.Count = 5;
+        Assert.True(_rig.Pump(() => server.Proxies is [{ State: CounterState { Count: 5 } }]));
+        var writer = new BitWriter();
+
+        writer.WriteUInt16(1000); // ahead of the client's own numbers, so that it is taken as new
+        writer.WriteUInt16((ushort)(server.Entities.Frame + ahead));
+        writer.WriteBool(true);
+        writer.WriteByte((byte)client.Entities.Entities[0].Id);
+        writer.WriteBool(true);
+        writer.WriteInt32(99);
+        writer.WriteBool(false);
+        writer.WriteBool(false);
+        Assert.True(client.Client.Send(NetEntities.SnapshotKind, writer, NetDelivery.Unreliable));
+        Assert.True(_rig.Pump(() => server.Session.Connections[0].MessagesRejected > 0));
+        _rig.Run(10);
+
+        Assert.Equal(5, ((CounterState)server.Proxies[0].State).Count);
     }
 
     [Theory]
