@@ -160,7 +160,8 @@ public sealed partial class Animator
     internal bool CanRest(out SceneObject? watch)
     {
         watch = null;
-        if (_compiled is null || _curveBefore.Length != 0 || _destroyed || !IsActiveAndEnabled) return false;
+        // An endless speed makes every time endless, which the event pass would still look at.
+        if (_compiled is null || _curveBefore.Length != 0 || _destroyed || !IsActiveAndEnabled || !float.IsFinite(_speed)) return false;
         for (int i = 0; i < _layers.Length; i++)
         {
             ref var lp = ref _layers[i];
