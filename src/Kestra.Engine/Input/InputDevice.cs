@@ -145,11 +145,12 @@ public sealed class InputDevice
             touches[i] = new Touch(f.Id, phase, phase == TouchPhase.Began ? f.Reported : f.Position, delta);
         }
 
-        _held.CopyTo(held, 0);
-        _pressed.CopyTo(pressed, 0);
-        _released.CopyTo(released, 0);
-        Array.Clear(_pressed);
-        Array.Clear(_released);
+        // Span copies: the array ones check their element types each frame, for a handful of flags.
+        _held.AsSpan().CopyTo(held);
+        _pressed.AsSpan().CopyTo(pressed);
+        _released.AsSpan().CopyTo(released);
+        _pressed.AsSpan().Clear();
+        _released.AsSpan().Clear();
         mouseDelta = _mouseDelta;
         _mouseDelta = Vector2.Zero;
         return _fingerCount;
