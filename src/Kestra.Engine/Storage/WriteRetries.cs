@@ -66,8 +66,11 @@ public sealed class WriteRetries
         _queue.Add(path, bytes);
     }
 
-    /// <summary>Waits for the background writes of <paramref name="path"/> (of every file, given null) to be done.</summary>
-    internal void Settle(string? path)
+    /// <summary>
+    /// Waits for the background writes of <paramref name="path"/> (of every file, given null) to be done, so that the
+    /// folder can be read as the world last wrote it: a write under way leaves a temporary file beside its target.
+    /// </summary>
+    public void Settle(string? path)
     {
         if (_queue is null) return;
         _queue.Settle(path);

@@ -101,6 +101,8 @@ public sealed class ClientStartUpTests : IDisposable
         var first = Client(Data, firstPrinted, "--seed", "3");
         Assert.True(first.Start());
         for (int i = 0; i < 400; i++) first.Step();
+        // Its preferences may still be on their way to disk: read the folder once they have landed.
+        first.World.Writes.Settle(null);
         var before = Snapshot(Data);
 
         foreach (var _ in new[] { "second", "third" })
