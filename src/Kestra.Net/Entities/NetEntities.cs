@@ -845,7 +845,8 @@ public sealed class NetEntities
     /// <summary>One snapshot sent: its number, when, and the groups of each entity it carried.</summary>
     sealed class SentSnapshot(NetConnection connection)
     {
-        readonly List<(NetEntity Entity, int Groups)> _carried = [];
+        // Room for a snapshot of every entity of a match from the start, so the first round of the ring allocates nothing.
+        readonly List<(NetEntity Entity, int Groups)> _carried = new(8);
 
         public int Number { get; private set; }
         public bool InFlight { get; private set; }
