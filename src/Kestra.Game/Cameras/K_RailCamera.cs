@@ -129,50 +129,36 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
     BallMove _move => _moveBody ??= new BallMove(this);
 
     /// <summary>Glides the rail's distance and the camera's height to a framing over <see cref="BallTransitionTime"/>.</summary>
-    sealed class BallMove(K_RailCamera rail) : IEnumerator
+    sealed class BallMove(K_RailCamera rail) : TimedSteps
     {
-        float _distance, _height, _startHeight, _startDistance, _t;
+        float _distance, _height, _startHeight, _startDistance;
         K_GameManager.GameInstance _match = null!;
-        bool _begun, _done;
 
         public BallMove Begin(float distance, float height, K_GameManager.GameInstance match)
         {
             _distance = distance;
             _height = height;
             _match = match;
-            _begun = _done = false;
+            Restart();
             return this;
         }
 
-        public object? Current => null;
+        protected override float Length => rail.BallTransitionTime;
 
-        public bool MoveNext()
+        protected override void Began()
         {
-            if (_done) return false;
-            if (!_begun)
-            {
-                _begun = true;
-                _startHeight = rail._transform.Position.Y;
-                _startDistance = rail.DistanceFromPlayer;
-                _t = 0;
-            }
-            else _t += Time.Delta;
-            if (!(_t < rail.BallTransitionTime))
-            {
-                _done = true;
-                return false;
-            }
-            float a = rail.Ease(_t / rail.BallTransitionTime);
-            rail.DistanceFromPlayer = _startDistance + (_distance - _startDistance) * a;
-            if (_match.PlayingField.Exists())
-            {
-                var p = rail._transform.Position;
-                rail._transform.Position = new Vector3(p.X, _startHeight + a * (_height - _startHeight), p.Z);
-            }
-            return true;
+            _startHeight = rail._transform.Position.Y;
+            _startDistance = rail.DistanceFromPlayer;
         }
 
-        public void Reset() => _begun = _done = false;
+        protected override void Step(float t)
+        {
+            float a = rail.Ease(t / rail.BallTransitionTime);
+            rail.DistanceFromPlayer = _startDistance + (_distance - _startDistance) * a;
+            if (!_match.PlayingField.Exists()) return;
+            var p = rail._transform.Position;
+            rail._transform.Position = new Vector3(p.X, _startHeight + a * (_height - _startHeight), p.Z);
+        }
     }
 
     // ---- the boss framings ----

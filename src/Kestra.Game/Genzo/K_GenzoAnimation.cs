@@ -214,43 +214,25 @@ public class K_GenzoAnimation : Component
     }
 
     /// <summary>A hand's IK weight from one value to another over <see cref="HandFadeTime"/>, then set to the end value.</summary>
-    sealed class HandFade(K_GenzoAnimation owner) : IEnumerator
+    sealed class HandFade(K_GenzoAnimation owner) : TimedSteps
     {
         IKGoal _hand;
-        float _from, _to, _t;
-        bool _begun, _done;
+        float _from, _to;
 
         public HandFade Begin(IKGoal hand, float from, float to)
         {
             _hand = hand;
             _from = from;
             _to = to;
-            _begun = _done = false;
+            Restart();
             return this;
         }
 
-        public object? Current => null;
+        protected override float Length => HandFadeTime;
 
-        public bool MoveNext()
-        {
-            if (_done) return false;
-            if (!_begun)
-            {
-                _begun = true;
-                _t = 0;
-            }
-            else _t += Time.Delta;
-            if (_t < HandFadeTime)
-            {
-                owner.SetHandWeight(_hand, Mathx.Lerp(_from, _to, _t / HandFadeTime));
-                return true;
-            }
-            owner.SetHandWeight(_hand, _to);
-            _done = true;
-            return false;
-        }
+        protected override void Step(float t) => owner.SetHandWeight(_hand, Mathx.Lerp(_from, _to, t / HandFadeTime));
 
-        public void Reset() => _begun = _done = false;
+        protected override void Ended() => owner.SetHandWeight(_hand, _to);
     }
 
     void SetHandWeight(IKGoal hand, float w)

@@ -74,49 +74,38 @@ public partial class K_PlayerShockwave : Component
     LayerFade? _frontFade, _middleFade, _backFade;
 
     /// <summary>A layer's alpha from start to end over <see cref="FadeTime"/>, shown while it fades in, hidden once faded out.</summary>
-    sealed class LayerFade : IEnumerator
+    sealed class LayerFade : TimedSteps
     {
         Renderer _layer = null!;
         Material _material = null!;
         Color _colour;
-        float _start, _end, _t;
-        bool _begun, _done;
+        float _start, _end;
 
         public LayerFade Begin(Renderer layer, float start, float end)
         {
             _layer = layer;
             _start = start;
             _end = end;
-            _begun = _done = false;
+            Restart();
             return this;
         }
 
-        public object? Current => null;
+        protected override float Length => FadeTime;
 
-        public bool MoveNext()
+        protected override void Began()
         {
-            if (_done) return false;
-            if (!_begun)
-            {
-                _begun = true;
-                if (_end > 0) _layer.Enabled = true;
-                _material = _layer.Material;
-                _colour = _material.Color;
-                _t = 0;
-            }
-            else _t += Time.Delta;
-            if (_t < FadeTime)
-            {
-                _material.Color = _colour with { A = _start + _t / FadeTime * (_end - _start) };
-                return true;
-            }
-            _material.Color = _colour with { A = _end };
-            if (_end <= 0) _layer.Enabled = false;
-            _done = true;
-            return false;
+            if (_end > 0) _layer.Enabled = true;
+            _material = _layer.Material;
+            _colour = _material.Color;
         }
 
-        public void Reset() => _begun = _done = false;
+        protected override void Step(float t) => _material.Color = _colour with { A = _start + t / FadeTime * (_end - _start) };
+
+        protected override void Ended()
+        {
+            _material.Color = _colour with { A = _end };
+            if (_end <= 0) _layer.Enabled = false;
+        }
     }
 
     protected override void OnFrame()

@@ -33,7 +33,8 @@ public sealed class NetEntities
     /// <summary>An entity comes into scope: its id, template, frame, placement and whole state.</summary>
     public const byte CreateKind = NetSession.FirstUserKind + 1;
 
-    /// <summary>The frame, then for each entity a 1 bit, its id and its update; a 0 bit ends the list.</summary>
+    /// <summary>The frame, then for each entity a 1 bit, its id and its update; a 0 bit ends the list. Snapshots
+    /// write the id shorter (<see cref="WriteSnapshotId"/>).</summary>
     public const byte UpdateKind = NetSession.FirstUserKind + 2;
 
     /// <summary>An entity leaves scope or is removed: its id.</summary>
@@ -41,20 +42,24 @@ public sealed class NetEntities
 
     /// <summary>
     /// Unreliable: a snapshot's number (16 bits), the low 16 bits of its frame, which the receiver takes as the
-    /// frame nearest its own (the two never stand minutes apart), then the entities as <see cref="UpdateKind"/>,
+    /// frame nearest its own (the two never stand minutes apart), a bit telling whether an ack of the other way's
+    /// snapshots follows (as <see cref="SnapshotAckKind"/> holds it), then the entities as <see cref="UpdateKind"/>,
     /// with latest-wins groups only.
     /// </summary>
     public const byte SnapshotKind = NetSession.FirstUserKind + 4;
 
     /// <summary>Unreliable: the newest snapshot number received (16 bits) and a bit for each of the
-    /// <see cref="AckBits"/> before it.</summary>
+    /// <see cref="AckBits"/> before it. Sent alone only when no snapshot goes that way to carry it.</summary>
     public const byte SnapshotAckKind = NetSession.FirstUserKind + 5;
 
     /// <summary>Seconds after which an unacknowledged snapshot counts as lost even if no later one was acknowledged.</summary>
     public const double SnapshotTimeout = 1.0;
 
-    /// <summary>Snapshots before the newest that one ack names; an older one not named counts as lost.</summary>
-    public const int AckBits = 16;
+    /// <summary>
+    /// Snapshots before the newest that one ack names; an older one not named counts as lost. With an ack for every
+    /// two snapshots, each is named by four acks, so only four acks lost in a row send its values again.
+    /// </summary>
+    public const int AckBits = 8;
 
     const int SnapshotRing = 64;
 
@@ -229,12 +234,16 @@ public sealed class NetEntities
         foreach (var peer in _active)
         {
             var connection = peer.Connection;
-            bool sent = false;
+            bool sent = false, acked = false;
             if (peer.SnapshotOpen)
             {
                 peer.Snapshot.WriteBool(false);
                 peer.SnapshotOpen = false;
-                if (_session.Send(connection, SnapshotKind, peer.Snapshot, NetDelivery.Unreliable)) peer.SnapshotSent(now);
+                if (_session.Send(connection, SnapshotKind, peer.Snapshot, NetDelivery.Unreliable))
+                {
+                    peer.SnapshotSent(now);
+                    acked = peer.AckInSnapshot;
+                }
                 else
                 {
                     // Too large for one datagram (or the connection is closing): these groups go reliably from now on.
@@ -251,18 +260,17 @@ public sealed class NetEntities
             else if (_session.IsServer && Frame - peer.LastSent >= Settings.FrameSyncInterval) SendFrame(connection);
             if (sent || peer.SnapshotWasSent) peer.LastSent = Frame;
             peer.SnapshotWasSent = false;
-            // An ack waits for its snapshots, but never more sends than it would take them to come.
-            if (peer.AcksOwed > 0 && peer.AcksOwed < Settings.SnapshotsPerAck && peer.AckHeldSends < Settings.SnapshotsPerAck - 1) peer.AckHeldSends++;
-            else if (peer.AcksOwed > 0)
+            peer.AckInSnapshot = false;
+            if (acked) peer.AckSent();
+            else if (peer.AckDue(Settings.SnapshotsPerAck))
             {
-                peer.AcksOwed = 0;
-                peer.AckHeldSends = 0;
+                peer.AckSent();
                 _writer.Reset();
-                _writer.WriteUInt16((ushort)peer.NewestReceived);
-                _writer.WriteUInt16((ushort)peer.ReceivedBits);
-                // Rides with the next snapshot rather than taking a datagram of its own: it is not late by then.
+                peer.WriteAck(_writer);
+                // Rides with the next datagram rather than taking one of its own: it is not late by then.
                 _session.Send(connection, SnapshotAckKind, _writer, NetDelivery.Piggyback);
             }
+            else if (peer.AcksOwed > 0) peer.AckHeldSends++;
         }
     }
 
@@ -272,8 +280,8 @@ public sealed class NetEntities
         var peer = receiver.Peer ??= PeerOf(receiver.Connection);
         int reliable = peer.SnapshotsFailed ? receiver.Pending : receiver.Pending & ~latestWins;
         int unreliable = receiver.Pending & ~reliable;
-        if (reliable != 0) PackUpdate(peer.OpenBatch(Frame), entity, receiver, reliable);
-        if (unreliable != 0) peer.Record(entity, PackUpdate(peer.OpenSnapshot(Frame), entity, receiver, unreliable));
+        if (reliable != 0) PackUpdate(peer.OpenBatch(Frame), entity, receiver, reliable, snapshot: false);
+        if (unreliable != 0) peer.Record(entity, PackUpdate(peer.OpenSnapshot(Frame, Settings.SnapshotsPerAck), entity, receiver, unreliable, snapshot: true));
     }
 
     // A client sends its own entities; the server sends its own and passes the clients' on.
@@ -448,7 +456,7 @@ public sealed class NetEntities
         {
             while (reader.ReadBool())
             {
-                int remoteId = ReadId(reader);
+                int remoteId = snapshot ? ReadSnapshotId(reader) : ReadId(reader);
                 if (!peer.Remote.TryGetValue(remoteId, out var entity))
                 {
                     if (!snapshot) throw new NetReadException($"an update of entity {remoteId}, which the sender does not own");
@@ -487,23 +495,26 @@ public sealed class NetEntities
         var peer = PeerOf(connection);
         int number = peer.UnwrapReceived(reader.ReadUInt16());
         // Older than one already taken: its values are stale, and unacknowledged it will be made good by a later one.
-        if (peer.HasReceived && number <= peer.NewestReceived) return;
         ushort frame16 = reader.ReadUInt16();
+        bool acks = reader.ReadBool();
+        ushort newest = acks ? reader.ReadUInt16() : default;
+        byte bits = acks ? reader.ReadByte() : default;
+        // The ack stands apart from the snapshot's values: it counts though they are stale or overtook their
+        // entity, but not when the message proves unreadable.
+        // Older than one already taken: its values are stale, and unacknowledged it will be made good by a later one.
+        bool stale = peer.HasReceived && number <= peer.NewestReceived;
         // A client that has not heard the server's frame has nothing to take the short frame near, and no entity
         // yet for the snapshot to name: it is dropped as one that overtook the creations.
-        if (!_session.IsServer && !_frameKnown)
-        {
-            SnapshotsOvertaken++;
-            return;
-        }
-        if (ReadUpdate(connection, reader, Unwrap(frame16, Frame), snapshot: true)) peer.TakeReceived(number);
+        if (!stale && !_session.IsServer && !_frameKnown) SnapshotsOvertaken++;
+        else if (!stale && ReadUpdate(connection, reader, Unwrap(frame16, Frame), snapshot: true)) peer.TakeReceived(number);
+        if (acks) peer.Acknowledge(newest, bits);
     }
 
     void OnSnapshotAck(NetConnection connection, byte kind, BitReader reader)
     {
         var peer = PeerOf(connection);
         ushort newest = reader.ReadUInt16();
-        ushort bits = reader.ReadUInt16();
+        byte bits = reader.ReadByte();
         reader.ExpectEnd();
         peer.Acknowledge(newest, bits);
     }
@@ -601,10 +612,10 @@ public sealed class NetEntities
     /// <summary>Writes an update of the groups in <paramref name="groups"/> for one receiver; what the state left
     /// unpacked stays pending. Returns the groups written. The same groups for another receiver in the same send
     /// are copied from the first packing, not packed again.</summary>
-    int PackUpdate(BitWriter stream, NetEntity entity, NetEntity.Receiver receiver, int groups)
+    int PackUpdate(BitWriter stream, NetEntity entity, NetEntity.Receiver receiver, int groups, bool snapshot)
     {
         int index = 0;
-        while (index < _packedCount && _packedUpdates[index].Groups != groups) index++;
+        while (index < _packedCount && (_packedUpdates[index].Groups != groups || _packedUpdates[index].Snapshot != snapshot)) index++;
         int left;
         if (index < _packedCount)
         {
@@ -617,18 +628,36 @@ public sealed class NetEntities
             int start = stream.BitLength;
             left = groups;
             stream.WriteBool(true);
-            WriteId(stream, entity.Id);
+            if (snapshot) WriteSnapshotId(stream, entity.Id);
+            else WriteId(stream, entity.Id);
             entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), stream, ref left);
             // A rare fifth mask is packed for its receiver alone.
             if (_packedCount < _packedUpdates.Length)
-                _packedUpdates[_packedCount++] = new PackedUpdate(groups, left, stream, start, stream.BitLength - start);
+                _packedUpdates[_packedCount++] = new PackedUpdate(groups, snapshot, left, stream, start, stream.BitLength - start);
         }
         receiver.Pending = receiver.Pending & ~groups | left;
         return groups & ~left;
     }
 
-    /// <summary>An update packed in this send: the groups asked, those the state left pending, and the batch holding its bits.</summary>
-    readonly record struct PackedUpdate(int Groups, int Left, BitWriter Stream, int Start, int Bits);
+    /// <summary>An update packed in this send: the groups asked, whether in a snapshot's form, those the state left
+    /// pending, and the batch holding its bits.</summary>
+    readonly record struct PackedUpdate(int Groups, bool Snapshot, int Left, BitWriter Stream, int Start, int Bits);
+
+    /// <summary>Ids under this go in snapshots in 4 bits: the few entities of a match that move all the time come
+    /// first and have them.</summary>
+    const int SmallSnapshotIds = 16;
+
+    /// <summary>Ids in snapshots, which every send carries: a 0 bit and an id under 16 in 4 bits, or a 1 bit and
+    /// the id less 16 as <see cref="WriteId"/> writes it.</summary>
+    static void WriteSnapshotId(BitWriter writer, int id)
+    {
+        bool small = id < SmallSnapshotIds;
+        writer.WriteBool(!small);
+        if (small) writer.WriteUInt((uint)id, 4);
+        else WriteId(writer, id - SmallSnapshotIds);
+    }
+
+    static int ReadSnapshotId(BitReader reader) => reader.ReadBool() ? ReadId(reader) + SmallSnapshotIds : (int)reader.ReadUInt(4);
 
     /// <summary>Ids as 7-bit groups, low first, the top bit of each byte telling whether another follows.</summary>
     static void WriteId(BitWriter writer, int id)
@@ -692,8 +721,26 @@ public sealed class NetEntities
         public bool HasReceived { get; private set; }
         public int NewestReceived { get; private set; }
         public uint ReceivedBits { get; private set; }
-        public int AcksOwed { get; set; }
+        public int AcksOwed { get; private set; }
         public int AckHeldSends { get; set; }
+
+        /// <summary>The open snapshot carries the owed ack.</summary>
+        public bool AckInSnapshot { get; set; }
+
+        /// <summary>An ack waits for its snapshots, but never more sends than it would take them to come.</summary>
+        public bool AckDue(int perAck) => AcksOwed > 0 && (AcksOwed >= perAck || AckHeldSends >= perAck - 1);
+
+        public void AckSent()
+        {
+            AcksOwed = 0;
+            AckHeldSends = 0;
+        }
+
+        public void WriteAck(BitWriter writer)
+        {
+            writer.WriteUInt16((ushort)NewestReceived);
+            writer.WriteByte((byte)ReceivedBits);
+        }
 
         public BitWriter OpenBatch(int frame)
         {
@@ -704,7 +751,8 @@ public sealed class NetEntities
             return Batch;
         }
 
-        public BitWriter OpenSnapshot(int frame)
+        /// <summary>Opens this send's snapshot, with the ack if one is due: nothing is received before it goes.</summary>
+        public BitWriter OpenSnapshot(int frame, int perAck)
         {
             if (SnapshotOpen) return Snapshot;
             var slot = _sent[_nextNumber % SnapshotRing];
@@ -713,6 +761,9 @@ public sealed class NetEntities
             Snapshot.Reset();
             Snapshot.WriteUInt16((ushort)_nextNumber);
             Snapshot.WriteUInt16((ushort)frame);
+            AckInSnapshot = AckDue(perAck);
+            Snapshot.WriteBool(AckInSnapshot);
+            if (AckInSnapshot) WriteAck(Snapshot);
             SnapshotOpen = true;
             return Snapshot;
         }
@@ -732,7 +783,7 @@ public sealed class NetEntities
         /// <summary>The open snapshot was not sent: its groups are pending again.</summary>
         public void ReleaseOpenSnapshot() => _sent[_nextNumber % SnapshotRing].Lose();
 
-        public void Acknowledge(ushort newest16, ushort bits)
+        public void Acknowledge(ushort newest16, byte bits)
         {
             int newest = Unwrap(newest16, _nextNumber - 1);
             int oldestKept = Math.Max(0, _nextNumber - SnapshotRing);
@@ -794,7 +845,8 @@ public sealed class NetEntities
     /// <summary>One snapshot sent: its number, when, and the groups of each entity it carried.</summary>
     sealed class SentSnapshot(NetConnection connection)
     {
-        readonly List<(NetEntity Entity, int Groups)> _carried = [];
+        // Room for a snapshot of every entity of a match from the start, so the first round of the ring allocates nothing.
+        readonly List<(NetEntity Entity, int Groups)> _carried = new(8);
 
         public int Number { get; private set; }
         public bool InFlight { get; private set; }

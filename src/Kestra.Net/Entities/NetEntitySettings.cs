@@ -20,7 +20,7 @@ public sealed class NetEntitySettings
 
     /// <summary>
     /// Snapshots taken before their acknowledgement goes; when fewer come, the ack goes after as many sends
-    /// less one all the same, so it waits at most that many send intervals (one, by default). An ack names the 16
+    /// less one all the same, so it waits at most that many send intervals (one, by default). An ack names the 8
     /// snapshots before its newest, so it may wait for up to that many; every ack not sent saves its bytes on every
     /// connection, and every send it waits delays the resending of what a lost snapshot carried.
     /// </summary>

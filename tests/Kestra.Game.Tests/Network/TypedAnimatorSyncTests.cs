@@ -28,6 +28,14 @@ public sealed class TypedAnimatorSyncTests
         Assert.Equal(1UL, ((PlayerAnimatorSync)sync).TriggerHistory(3));
     }
 
+    static Animator KeeperAnimator(World world)
+    {
+        using var _ = world.Enter();
+        var animator = new SceneObject("keeper").AddComponent<Animator>();
+        animator.Controller = PitchKeeperAnimator.Controller;
+        return animator;
+    }
+
     // A step writes only what the sync changed while the animator stands as the sync left it; whatever else writes
     // the animator (game code, its own transitions using up triggers), after each step it holds the sync's values
     // and has had each trigger once.
@@ -35,12 +43,7 @@ public sealed class TypedAnimatorSyncTests
     public void After_each_step_a_real_animator_holds_the_sync_values_whatever_else_wrote_it()
     {
         using var world = new World();
-        Animator animator;
-        using (world.Enter())
-        {
-            animator = new SceneObject("keeper").AddComponent<Animator>();
-            animator.Controller = PitchKeeperAnimator.Controller;
-        }
+        var animator = KeeperAnimator(world);
         int triggers = 0;
         animator.TriggerSet += (_, _) => triggers++;
         var host = new FakeHost(isOwner: true) { Animator = new AnimatorNetAdapter(animator), Frame = 1 };
@@ -75,12 +78,7 @@ public sealed class TypedAnimatorSyncTests
     public void The_adapter_gives_the_typed_forms_to_the_animator()
     {
         using var world = new World();
-        Animator animator;
-        using (world.Enter())
-        {
-            animator = new SceneObject("p").AddComponent<Animator>();
-            animator.Controller = PitchKeeperAnimator.Controller;
-        }
+        var animator = KeeperAnimator(world);
         INetAnimator net = new AnimatorNetAdapter(animator);
         net.SetFloat(PitchKeeperAnimator.Speed, 0.25f);
         net.SetInteger(PitchKeeperAnimator.RageIndex, 1);

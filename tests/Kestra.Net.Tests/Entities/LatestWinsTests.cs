@@ -64,8 +64,10 @@ public sealed class LatestWinsTests : IDisposable
 
         writer.WriteUInt16(0);
         writer.WriteUInt16((ushort)server.Entities.Frame);
+        writer.WriteBool(false); // no ack inside
         writer.WriteBool(true);
-        writer.WriteByte(1); // the server's entity, as the client numbers nothing
+        writer.WriteBool(false);
+        writer.WriteUInt(1, 4); // the server's entity, as the client numbers nothing
         writer.WriteBool(true);
         writer.WriteInt32(99);
         writer.WriteBool(false);
@@ -75,7 +77,7 @@ public sealed class LatestWinsTests : IDisposable
         {
             writer.Reset();
             writer.WriteUInt16(newest);
-            writer.WriteUInt16(ushort.MaxValue);
+            writer.WriteByte(byte.MaxValue);
             Assert.True(client.Client.Send(NetEntities.SnapshotAckKind, writer, NetDelivery.Unreliable));
         }
         counter.Count = 6;
@@ -140,6 +142,21 @@ public sealed class LatestWinsTests : IDisposable
         Assert.Equal(0, server.Entities.SnapshotsOvertaken + client.Entities.SnapshotsOvertaken);
     }
 
+    [Fact]
+    public void Entities_numbered_past_the_short_ids_of_snapshots_keep_their_values_apart()
+    {
+        var server = _rig.StartServer();
+        var client = _rig.Connect(server);
+        // Past 16 and past 16 + 128: each form of a snapshot's id.
+        var counters = Enumerable.Range(0, 150).Select(_ => server.Attach()).ToList();
+        foreach (var c in counters) c.LatestWins = 1;
+        Assert.True(_rig.Pump(() => client.Proxies.Count == counters.Count));
+        for (int i = 0; i < counters.Count; i++) counters[i].Count = 1000 + i;
+
+        Assert.True(_rig.Pump(() => client.Proxies.Select(p => ((CounterState)p.State).Count).SequenceEqual(counters.Select(c => c.Count))));
+        Assert.Equal(0, client.Client.ServerConnection!.MessagesRejected);
+    }
+
     [Theory]
     [InlineData(200)]   // past the window the server allows ahead of its frame
     [InlineData(-400)]  // taken nearest the server's frame, which is early: a frame before the first
@@ -155,8 +172,10 @@ public sealed class LatestWinsTests : IDisposable
 
         writer.WriteUInt16(1000); // ahead of the client's own numbers, so that it is taken as new
         writer.WriteUInt16((ushort)(server.Entities.Frame + ahead));
+        writer.WriteBool(false); // no ack inside
         writer.WriteBool(true);
-        writer.WriteByte((byte)client.Entities.Entities[0].Id);
+        writer.WriteBool(false);
+        writer.WriteUInt((uint)client.Entities.Entities[0].Id, 4);
         writer.WriteBool(true);
         writer.WriteInt32(99);
         writer.WriteBool(false);
@@ -166,6 +185,40 @@ public sealed class LatestWinsTests : IDisposable
         _rig.Run(10);
 
         Assert.Equal(5, ((CounterState)server.Proxies[0].State).Count);
+    }
+
+    [Fact]
+    public void Acks_ride_inside_the_snapshots_going_the_other_way_and_settle_what_they_name()
+    {
+        var server = _rig.StartServer();
+        var client = _rig.Connect(server);
+        var moving = server.Attach();
+        var still = server.Attach();
+        var player = client.Attach(EntityRig.PlayerTemplate);
+        moving.LatestWins = still.LatestWins = player.LatestWins = 1;
+        Assert.True(_rig.Pump(() => client.Proxies.Count == 2 && server.Proxies.Count == 1));
+        // Acks sent alone are heard here and go no further.
+        int alone = 0;
+        server.Session.SetHandler(NetEntities.SnapshotAckKind, (_, _, _) => alone++);
+        still.Count = 7;
+        for (int frame = 1; frame <= 10; frame++)
+        {
+            moving.Count = player.Count = frame;
+            _rig.Run(1);
+        }
+        int stillPacks = still.Packs;
+
+        // Longer than the snapshot time-out: a snapshot left unacknowledged would have its groups sent again.
+        for (int frame = 11; frame <= 150; frame++)
+        {
+            moving.Count = player.Count = frame;
+            _rig.Run(1);
+        }
+
+        Assert.Equal(stillPacks, still.Packs);
+        Assert.InRange(alone, 0, 1);
+        Assert.True(_rig.Pump(() => client.Proxies.All(p => p.State is CounterState { Count: 150 or 7 })));
+        Assert.Equal(0, server.Session.Connections[0].MessagesRejected);
     }
 
     [Theory]

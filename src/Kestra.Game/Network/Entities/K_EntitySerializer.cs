@@ -21,13 +21,17 @@ public class K_EntitySerializer : Component, INetTransform
 
     public bool IsOwner => Entity is { IsOwner: true };
 
+    // The object's transform, kept at hand: the entity reads or moves it at every simulation step.
+    Transform? _body;
+    Transform Body => _body ??= Transform;
+
     public Vector3 Position
     {
-        get => Transform.Position;
-        set => Transform.Position = KeepsHeight ? value with { Y = Transform.Position.Y } : value;
+        get => Body.Position;
+        set => Body.Position = KeepsHeight ? value with { Y = Body.Position.Y } : value;
     }
 
-    public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }
+    public Quaternion Rotation { get => Body.Rotation; set => Body.Rotation = value; }
 
     /// <summary>Binds the entity: owned when this peer attached it, a proxy when it arrived.</summary>
     internal void Bind(NetEntity entity, K_GameManager.GameInstance? match = null)
