@@ -304,21 +304,21 @@ public sealed class K_EndGameWindow : Component
         Group.BlocksRaycasts = true;
     }
 
-    // The fill moves the bar each frame but the whole numbers only now and then: the label is built again only when
-    // they change (compared by bits, so a sign or NaN shows as it would have) and nothing else has written it.
-    long _xpShownIn, _xpShownNext;
-    string? _xpShown;
-
+    // The label changes every frame of the fill: it is written as characters, and made a string only if it is read.
     void ShowXP(float inLevel, float next)
     {
         if (XPLabel is null) return;
-        long a = BitConverter.DoubleToInt64Bits(Math.Round((double)inLevel, MidpointRounding.ToEven));
-        long b = BitConverter.DoubleToInt64Bits(Math.Round((double)next, MidpointRounding.ToEven));
-        if (_xpShown is not null && ReferenceEquals(XPLabel.Content, _xpShown) && a == _xpShownIn && b == _xpShownNext) return;
-        XPLabel.Content = _xpShown = Whole(inLevel) + " / " + Whole(next);
-        _xpShownIn = a;
-        _xpShownNext = b;
+        Span<char> text = stackalloc char[64];
+        if (!TryWhole(inLevel, text, out int a) || !" / ".TryCopyTo(text[a..]) || !TryWhole(next, text[(a + 3)..], out int b))
+        {
+            XPLabel.Content = Whole(inLevel) + " / " + Whole(next);
+            return;
+        }
+        XPLabel.SetContent(text[..(a + 3 + b)]);
     }
+
+    static bool TryWhole(double value, Span<char> into, out int written) =>
+        Math.Round(value, MidpointRounding.ToEven).TryFormat(into, out written, default, CultureInfo.InvariantCulture);
 
     static string Whole(double value) => Math.Round(value, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
 

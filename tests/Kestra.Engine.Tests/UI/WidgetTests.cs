@@ -4,6 +4,28 @@ namespace Kestra.Engine.Tests.UI;
 
 public class WidgetTests
 {
+    // Content set from characters reads as the same text as content set from a string, whatever came before, and
+    // keeps the string it made once read; a longer text after a shorter one is whole, not cut to the old length.
+    [Theory]
+    [InlineData(new[] { "12 / 40" }, "12 / 40")]
+    [InlineData(new[] { "s:old", "1 / 2" }, "1 / 2")]
+    [InlineData(new[] { "1 / 2", "s:kept" }, "kept")]
+    [InlineData(new[] { "9", "100 / 2000", "" }, "")]
+    [InlineData(new[] { "7", "s:7", "7", "70 / 700" }, "70 / 700")]
+    public void A_label_set_from_characters_reads_as_its_text(string[] writes, string expected)
+    {
+        using var ui = new UiScene();
+        Text label;
+        using (ui.World.Enter()) label = new SceneObject("label").AddComponent<Text>();
+        foreach (var w in writes)
+        {
+            if (w.StartsWith("s:")) label.Content = w[2..];
+            else label.SetContent(w.AsSpan());
+        }
+        Assert.Equal(expected, label.Content);
+        Assert.Same(label.Content, label.Content);
+    }
+
     [Fact]
     public void A_slider_keeps_its_value_in_range_and_reports_only_real_changes()
     {
