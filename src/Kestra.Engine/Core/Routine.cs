@@ -41,6 +41,8 @@ internal sealed class RoutineState
     internal Wait? Waiting;
     internal IWaitCondition? WaitingOn;
     internal double ResumeAt;
+    // Whether ResumeAt is on the real clock; kept here because a reusable wait may be set again while it runs.
+    internal bool ResumeReal;
     internal long YieldFrame;
     internal bool Done;
     internal int Generation;
@@ -53,6 +55,7 @@ internal sealed class RoutineState
         Done = false;
         YieldFrame = 0;
         ResumeAt = 0;
+        ResumeReal = false;
     }
 
     /// <summary>Lets go of what the finished routine held and turns every handle to it stale.</summary>

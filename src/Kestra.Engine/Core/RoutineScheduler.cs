@@ -96,7 +96,7 @@ internal sealed class RoutineScheduler(World world)
             bool ready = r.Waiting switch
             {
                 null => r.WaitingOn is null || r.WaitingOn.IsDone,
-                Wait.SecondsWait s => (s.Real ? world.Time.RealSinceStartup : world.Time.Now) >= r.ResumeAt,
+                Wait.ITimed => (r.ResumeReal ? world.Time.RealSinceStartup : world.Time.Now) >= r.ResumeAt,
                 Wait.ConditionWait c => Satisfied(r, c),
                 _ => false,
             };
@@ -212,8 +212,9 @@ internal sealed class RoutineScheduler(World world)
                     (r.Outer ??= new()).Push(top);
                     r.Top = nested;
                     continue;
-                case Wait.SecondsWait s:
-                    r.Waiting = s;
+                case Wait.ITimed s:
+                    r.Waiting = (Wait)s;
+                    r.ResumeReal = s.Real;
                     r.ResumeAt = (s.Real ? world.Time.RealSinceStartup : world.Time.Now) + s.Duration;
                     return;
                 case Wait w:

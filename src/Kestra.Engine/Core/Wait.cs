@@ -36,10 +36,17 @@ public abstract class Wait
 
     public static Wait While(Func<bool> condition) => new ConditionWait(condition, expected: false);
 
-    internal sealed class SecondsWait(float seconds, bool real) : Wait
+    /// <summary>A wait of seconds the scheduler times from the frame it is yielded in, reading its length then.</summary>
+    internal interface ITimed
     {
-        public readonly float Duration = seconds;
-        public readonly bool Real = real;
+        float Duration { get; }
+        bool Real { get; }
+    }
+
+    internal sealed class SecondsWait(float seconds, bool real) : Wait, ITimed
+    {
+        public float Duration { get; } = seconds;
+        public bool Real { get; } = real;
     }
 
     internal sealed class MarkerWait : Wait;

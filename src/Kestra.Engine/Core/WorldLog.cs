@@ -8,7 +8,9 @@ namespace Kestra.Engine;
 /// </summary>
 public sealed class WorldLog
 {
-    const int FirstTextCapacity = 4096;
+    // A match's world holds some 4-9 K characters of lines: starting at 16 K, made at the first line (while loading),
+    // spares the growths that came in the middle of play.
+    const int FirstTextCapacity = 16384;
     const int MaxTextCapacity = 1 << 20;
 
     struct Slot

@@ -333,7 +333,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var ca = colliders[i];
-            var near = ca._near ??= [];
+            var near = ca._near ??= TakeNear();
             // A shape unchanged since the last pass is the one its pairs were found for.
             if (ca._nearPass != _detectionPass - 1 || ca._nearVersion != ca._shapeVersion || ChangedNear(ca._shape))
             {

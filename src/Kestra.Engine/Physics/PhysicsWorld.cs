@@ -208,6 +208,7 @@ public sealed partial class PhysicsWorld
     {
         Remove(c);
         GiveBackChain(c);
+        GiveBackNear(c);
         if (c._ignored is not { } others) return;
         foreach (var other in others)
         {
@@ -390,6 +391,26 @@ public sealed partial class PhysicsWorld
         c._chain = [];
         c._chainPose = [];
         c._bodyStamp = -1;
+    }
+
+    // Near lists of destroyed kinematic colliders, for the ones made after them: coins again, and the next match's
+    // world on this thread. Made roomy, as a pooled list serves colliders of any kind; bounded, so a thread keeps no
+    // more than a few matches' worth.
+    const int MaxSpareNear = 1024, NearCapacity = 16;
+    [ThreadStatic] static Stack<List<NearPair>>? t_spareNear;
+
+    static List<NearPair> TakeNear() => t_spareNear is { } spare && spare.TryPop(out var near) ? near : new(NearCapacity);
+
+    static void GiveBackNear(Collider c)
+    {
+        if (c._near is not { } near) return;
+        c._near = null;
+        c._nearPass = -1;
+        var spare = t_spareNear ??= new();
+        if (spare.Count == MaxSpareNear) return;
+        // Cleared, so the pool keeps no collider alive; the list's next owner fills it before reading it.
+        near.Clear();
+        spare.Push(near);
     }
 
     readonly record struct Box(Vector3 Min, Vector3 Max)

@@ -279,7 +279,7 @@ public sealed class K_EndGameWindow : Component
                 level += 1;
                 next = levels.GetNeededXP(level);
             }
-            if (XPLabel is not null) XPLabel.Content = Whole(inLevel) + " / " + Whole(next);
+            ShowXP(inLevel, next);
             if (ProgressBar is not null) ProgressBar.Value = next > 0 ? Mathx.Clamp01(inLevel / next) : 1;
             t += d;
             yield return null;
@@ -302,6 +302,22 @@ public sealed class K_EndGameWindow : Component
         Group.Alpha = 1;
         Group.Interactable = true;
         Group.BlocksRaycasts = true;
+    }
+
+    // The fill moves the bar each frame but the whole numbers only now and then: the label is built again only when
+    // they change (compared by bits, so a sign or NaN shows as it would have) and nothing else has written it.
+    long _xpShownIn, _xpShownNext;
+    string? _xpShown;
+
+    void ShowXP(float inLevel, float next)
+    {
+        if (XPLabel is null) return;
+        long a = BitConverter.DoubleToInt64Bits(Math.Round((double)inLevel, MidpointRounding.ToEven));
+        long b = BitConverter.DoubleToInt64Bits(Math.Round((double)next, MidpointRounding.ToEven));
+        if (_xpShown is not null && ReferenceEquals(XPLabel.Content, _xpShown) && a == _xpShownIn && b == _xpShownNext) return;
+        XPLabel.Content = _xpShown = Whole(inLevel) + " / " + Whole(next);
+        _xpShownIn = a;
+        _xpShownNext = b;
     }
 
     static string Whole(double value) => Math.Round(value, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);

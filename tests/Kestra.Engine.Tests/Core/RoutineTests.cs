@@ -175,6 +175,44 @@ public class RoutineTests
         static IEnumerator Hold(Engine.Wait w) { yield return w; }
     }
 
+    // One reusable wait set again for each length must end every wait on the frame a wait of that length made anew
+    // ends, scaled or real, and never while scaled time stands still; one routine setting it must not move another's.
+    [Theory]
+    [InlineData(false, new[] { 0f, 0.01f, 0.02f, 0.5f, 7.3f, 0.037f })]
+    [InlineData(false, new[] { 13.9f, 0f, 0f, 1e-4f })]
+    [InlineData(true, new[] { 0.3f, 0f, 2.71f })]
+    public void A_reusable_wait_finishes_on_the_frame_a_new_wait_of_its_length_does(bool real, float[] lengths)
+    {
+        var world = new World(new WorldOptions { Clock = new VirtualClock(0.02) });
+        var shared = new ReusableWait();
+        List<long> made = [], reused = [], other = [];
+        using (world.Enter())
+        {
+            world.Time.Scale = 0.5f;
+            var host = new SceneObject("host").AddComponent<Host>();
+            host.StartRoutine(Run(s => real ? Engine.Wait.RealSeconds(s) : Engine.Wait.Seconds(s), made));
+            host.StartRoutine(Run(s => real ? shared.SetReal(s) : shared.Set(s), reused));
+            // Sets the same wait, to other lengths, in the frames the routine above is waiting.
+            host.StartRoutine(Run(s => shared.Set(s * 0.5f + 0.01f), other));
+        }
+        world.RunFrames(300);
+        world.Time.Scale = 0;
+        int madeSoFar = made.Count, reusedSoFar = reused.Count;
+        world.RunFrames(50);
+        if (!real) Assert.Equal((madeSoFar, reusedSoFar), (made.Count, reused.Count));
+        world.Time.Scale = 1;
+        world.RunFrames(2000);
+        Assert.Equal(lengths.Length, made.Count);
+        Assert.Equal(made, reused);
+        Assert.Equal(lengths.Length, other.Count);
+        world.Dispose();
+
+        IEnumerator Run(Func<float, Engine.Wait> wait, List<long> ends)
+        {
+            foreach (var s in lengths) { yield return wait(s); ends.Add(world.Time.Frame); }
+        }
+    }
+
     // The walks for the end of the frame and the physics step are skipped while nothing waits for them: a routine that
     // starts waiting late in a frame, or waits again at once, must still be resumed at the very next such point.
     [Fact]

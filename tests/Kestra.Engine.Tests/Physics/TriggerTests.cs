@@ -242,4 +242,49 @@ public class TriggerTests
         Assert.Equal(["enter heard"], log.Events);
         Assert.Empty(off.Events);
     }
+
+    /// <summary>Kinematic colliders made after one was destroyed, in its world or the next, meet only their own neighbours.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_collider_made_after_a_destroyed_one_meets_only_its_own_neighbours(bool nextWorld)
+    {
+        World? first = new World();
+        var world = first;
+        try
+        {
+            Make.Box(first, "post", Vector3.Zero, new(2, 2, 2));
+            var coin = Kinematic(first, "coin", Vector3.Zero);
+            var coinLog = Make.Log(coin);
+            first.RunFrames(3);
+            Assert.Equal(["enter post"], coinLog.Events);
+            using (first.Enter()) Component.Destroy(coin);
+            first.RunFrames(2);
+            if (nextWorld)
+            {
+                first.Dispose();
+                first = null;
+                world = new World();
+            }
+
+            Make.Box(world, "wall", new(10, 0, 0), new(2, 2, 2));
+            var logs = new[] { Make.Log(Kinematic(world, "a", new(10, 0, 0))), Make.Log(Kinematic(world, "b", new(10.5f, 0, 0))) };
+            world.RunFrames(3);
+            Assert.All(logs, log => Assert.Contains("enter wall", log.Events));
+            Assert.Equal(["enter b", "enter wall"], logs[0].Events.Order());
+            Assert.Equal(["enter a", "enter wall"], logs[1].Events.Order());
+        }
+        finally
+        {
+            world.Dispose();
+            if (first is not null && first != world) first.Dispose();
+        }
+    }
+
+    static SceneObject Kinematic(World world, string name, Vector3 position)
+    {
+        var o = Make.Box(world, name, position, new(1, 1, 1), trigger: true);
+        using (world.Enter()) o.AddComponent<Rigidbody>().IsKinematic = true;
+        return o;
+    }
 }
