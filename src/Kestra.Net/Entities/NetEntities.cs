@@ -41,14 +41,14 @@ public sealed class NetEntities
     public const byte DestroyKind = NetSession.FirstUserKind + 3;
 
     /// <summary>
-    /// Unreliable: a snapshot's number (16 bits), the low 16 bits of its frame, which the receiver takes as the
+    /// Unreliable: a snapshot's number (<see cref="NumberBits"/> bits), the low 16 bits of its frame, which the receiver takes as the
     /// frame nearest its own (the two never stand minutes apart), a bit telling whether an ack of the other way's
     /// snapshots follows (as <see cref="SnapshotAckKind"/> holds it), then the entities as <see cref="UpdateKind"/>,
     /// with latest-wins groups only.
     /// </summary>
     public const byte SnapshotKind = NetSession.FirstUserKind + 4;
 
-    /// <summary>Unreliable: the newest snapshot number received (16 bits) and a bit for each of the
+    /// <summary>Unreliable: the newest snapshot number received (<see cref="NumberBits"/> bits) and a bit for each of the
     /// <see cref="AckBits"/> before it. Sent alone only when no snapshot goes that way to carry it.</summary>
     public const byte SnapshotAckKind = NetSession.FirstUserKind + 5;
 
@@ -60,6 +60,14 @@ public sealed class NetEntities
     /// two snapshots, each is named by four acks, so only four acks lost in a row send its values again.
     /// </summary>
     public const int AckBits = 8;
+
+    /// <summary>
+    /// Bits of a snapshot's number, in the snapshot and in acks, each taken as the number nearest the last: they
+    /// come round every 16384 snapshots, over 16 minutes at the send rate, far longer than a datagram lives.
+    /// </summary>
+    public const int NumberBits = 14;
+
+    const uint NumberMask = (1u << NumberBits) - 1;
 
     const int SnapshotRing = 64;
 
@@ -493,11 +501,11 @@ public sealed class NetEntities
     void OnSnapshot(NetConnection connection, byte kind, BitReader reader)
     {
         var peer = PeerOf(connection);
-        int number = peer.UnwrapReceived(reader.ReadUInt16());
+        int number = peer.UnwrapReceived(reader.ReadUInt(NumberBits));
         // Older than one already taken: its values are stale, and unacknowledged it will be made good by a later one.
         ushort frame16 = reader.ReadUInt16();
         bool acks = reader.ReadBool();
-        ushort newest = acks ? reader.ReadUInt16() : default;
+        uint newest = acks ? reader.ReadUInt(NumberBits) : default;
         byte bits = acks ? reader.ReadByte() : default;
         // The ack stands apart from the snapshot's values: it counts though they are stale or overtook their
         // entity, but not when the message proves unreadable.
@@ -506,14 +514,14 @@ public sealed class NetEntities
         // A client that has not heard the server's frame has nothing to take the short frame near, and no entity
         // yet for the snapshot to name: it is dropped as one that overtook the creations.
         if (!stale && !_session.IsServer && !_frameKnown) SnapshotsOvertaken++;
-        else if (!stale && ReadUpdate(connection, reader, Unwrap(frame16, Frame), snapshot: true)) peer.TakeReceived(number);
+        else if (!stale && ReadUpdate(connection, reader, Unwrap(frame16, Frame, 16), snapshot: true)) peer.TakeReceived(number);
         if (acks) peer.Acknowledge(newest, bits);
     }
 
     void OnSnapshotAck(NetConnection connection, byte kind, BitReader reader)
     {
         var peer = PeerOf(connection);
-        ushort newest = reader.ReadUInt16();
+        uint newest = reader.ReadUInt(NumberBits);
         byte bits = reader.ReadByte();
         reader.ExpectEnd();
         peer.Acknowledge(newest, bits);
@@ -599,8 +607,13 @@ public sealed class NetEntities
         return peer;
     }
 
-    /// <summary>The number whose low 16 bits are <paramref name="low"/> nearest <paramref name="near"/>.</summary>
-    static int Unwrap(ushort low, int near) => near + (short)(low - (ushort)near);
+    /// <summary>The number whose low <paramref name="bits"/> bits are <paramref name="low"/> nearest <paramref name="near"/>.</summary>
+    static int Unwrap(uint low, int near, int bits)
+    {
+        int span = 1 << bits;
+        int ahead = (int)(low - (uint)near) & (span - 1);
+        return near + (ahead >= span / 2 ? ahead - span : ahead);
+    }
 
     static Quaternion ReadRotation(BitReader reader)
     {
@@ -738,7 +751,7 @@ public sealed class NetEntities
 
         public void WriteAck(BitWriter writer)
         {
-            writer.WriteUInt16((ushort)NewestReceived);
+            writer.WriteUInt((uint)NewestReceived & NumberMask, NumberBits);
             writer.WriteByte((byte)ReceivedBits);
         }
 
@@ -759,7 +772,7 @@ public sealed class NetEntities
             if (slot.InFlight) slot.Lose(); // the ring came round: whatever it held is taken as lost
             slot.Begin(_nextNumber);
             Snapshot.Reset();
-            Snapshot.WriteUInt16((ushort)_nextNumber);
+            Snapshot.WriteUInt((uint)_nextNumber & NumberMask, NumberBits);
             Snapshot.WriteUInt16((ushort)frame);
             AckInSnapshot = AckDue(perAck);
             Snapshot.WriteBool(AckInSnapshot);
@@ -783,9 +796,9 @@ public sealed class NetEntities
         /// <summary>The open snapshot was not sent: its groups are pending again.</summary>
         public void ReleaseOpenSnapshot() => _sent[_nextNumber % SnapshotRing].Lose();
 
-        public void Acknowledge(ushort newest16, byte bits)
+        public void Acknowledge(uint newestLow, byte bits)
         {
-            int newest = Unwrap(newest16, _nextNumber - 1);
+            int newest = Unwrap(newestLow, _nextNumber - 1, NumberBits);
             int oldestKept = Math.Max(0, _nextNumber - SnapshotRing);
             if (newest >= _nextNumber || newest < oldestKept) return; // never sent, or long forgotten
             Settle(newest);
@@ -822,7 +835,7 @@ public sealed class NetEntities
             if (slot.InFlight && slot.Number == number) slot.Clear();
         }
 
-        public int UnwrapReceived(ushort number16) => Unwrap(number16, HasReceived ? NewestReceived : 0);
+        public int UnwrapReceived(uint numberLow) => Unwrap(numberLow, HasReceived ? NewestReceived : 0, NumberBits);
 
         public void TakeReceived(int number)
         {

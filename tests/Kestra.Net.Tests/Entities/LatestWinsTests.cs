@@ -62,7 +62,7 @@ public sealed class LatestWinsTests : IDisposable
         Assert.True(_rig.Pump(() => client.Proxies is [{ State: CounterState { Count: 5 } }]));
         var writer = new BitWriter();
 
-        writer.WriteUInt16(0);
+        writer.WriteUInt(0, NetEntities.NumberBits);
         writer.WriteUInt16((ushort)server.Entities.Frame);
         writer.WriteBool(false); // no ack inside
         writer.WriteBool(true);
@@ -73,10 +73,10 @@ public sealed class LatestWinsTests : IDisposable
         writer.WriteBool(false);
         writer.WriteBool(false);
         Assert.True(client.Client.Send(NetEntities.SnapshotKind, writer, NetDelivery.Unreliable));
-        foreach (ushort newest in new ushort[] { 0, 1000, 65535 })
+        foreach (uint newest in new uint[] { 0, 1000, (1u << NetEntities.NumberBits) - 1 })
         {
             writer.Reset();
-            writer.WriteUInt16(newest);
+            writer.WriteUInt(newest, NetEntities.NumberBits);
             writer.WriteByte(byte.MaxValue);
             Assert.True(client.Client.Send(NetEntities.SnapshotAckKind, writer, NetDelivery.Unreliable));
         }
@@ -170,7 +170,7 @@ public sealed class LatestWinsTests : IDisposable
         Assert.True(_rig.Pump(() => server.Proxies is [{ State: CounterState { Count: 5 } }]));
         var writer = new BitWriter();
 
-        writer.WriteUInt16(1000); // ahead of the client's own numbers, so that it is taken as new
+        writer.WriteUInt(1000, NetEntities.NumberBits); // ahead of the client's own numbers, so that it is taken as new
         writer.WriteUInt16((ushort)(server.Entities.Frame + ahead));
         writer.WriteBool(false); // no ack inside
         writer.WriteBool(true);
@@ -185,6 +185,35 @@ public sealed class LatestWinsTests : IDisposable
         _rig.Run(10);
 
         Assert.Equal(5, ((CounterState)server.Proxies[0].State).Count);
+    }
+
+    [Fact]
+    public void Snapshot_numbers_carry_across_the_wrap_of_their_short_form_and_keep_being_acknowledged()
+    {
+        var server = _rig.StartServer();
+        var client = _rig.Connect(server);
+        var counter = server.Attach();
+        var player = client.Attach(EntityRig.PlayerTemplate);
+        counter.LatestWins = player.LatestWins = 1;
+        Assert.True(_rig.Pump(() => client.Proxies.Count == 1 && server.Proxies.Count == 1));
+        var seenByClient = (CounterState)client.Proxies[0].State;
+        var seenByServer = (CounterState)server.Proxies[0].State;
+
+        // A snapshot each way at every send, past where the numbers come round.
+        int frames = ((1 << NetEntities.NumberBits) + 100) * server.Entities.SendRate;
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            counter.Count = player.Count = frame;
+            _rig.Run(1);
+        }
+        _rig.Run(server.Entities.SendRate); // the last count's own send
+        int packs = counter.Packs;
+        _rig.Run(100);
+
+        Assert.True(seenByClient.Count == frames && seenByServer.Count == frames, $"{seenByClient.Count}, {seenByServer.Count} of {frames}");
+        // Acks after the wrap still settle: nothing is sent again once the counts stop.
+        Assert.Equal(packs, counter.Packs);
+        Assert.Equal(0, server.Session.Connections[0].MessagesRejected);
     }
 
     [Fact]
