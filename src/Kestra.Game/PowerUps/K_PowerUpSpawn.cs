@@ -74,13 +74,13 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
     /// <summary>The wait for the next power-up, a drawn number of seconds, then its placing.</summary>
     sealed class WaitRun(K_PowerUpSpawn spawner) : WaitThenStep
     {
-        readonly ReusableSecondsWait _wait = new();
+        readonly ReusableWait _wait = new();
 
         protected override object Wait()
         {
             float wait = GameRandom.Shared.Range(spawner.MinCooldown, spawner.MaxCooldown);
             Log.Info($"Spawning powerup in {wait}");
-            return _wait.Set(spawner.World, wait);
+            return _wait.Set(wait);
         }
 
         protected override void Step()

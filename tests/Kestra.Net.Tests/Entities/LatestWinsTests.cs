@@ -111,6 +111,16 @@ public sealed class LatestWinsTests : IDisposable
         Assert.All(clients, c => Assert.Equal(0, c.Client.ServerConnection!.MessagesRejected));
     }
 
+    /// <summary>A latest-wins counter each way, the server's and the client's, and each as the other side sees it.</summary>
+    (CounterState Counter, CounterState Player, CounterState SeenByClient, CounterState SeenByServer) CountersEachWay(EntityRig.Peer server, EntityRig.Peer client)
+    {
+        var counter = server.Attach();
+        var player = client.Attach(EntityRig.PlayerTemplate);
+        counter.LatestWins = player.LatestWins = 1;
+        Assert.True(_rig.Pump(() => client.Proxies.Count == 1 && server.Proxies.Count == 1));
+        return (counter, player, (CounterState)client.Proxies[0].State, (CounterState)server.Proxies[0].State);
+    }
+
     [Fact]
     public void Snapshot_frames_carry_across_the_wrap_of_their_short_form_both_ways()
     {
@@ -118,12 +128,7 @@ public sealed class LatestWinsTests : IDisposable
         // Just short of where the frame's low 16 bits come round again.
         while (server.Entities.Frame < ushort.MaxValue - 60) server.Entities.Tick();
         var client = _rig.Connect(server);
-        var counter = server.Attach();
-        var player = client.Attach(EntityRig.PlayerTemplate);
-        counter.LatestWins = player.LatestWins = 1;
-        Assert.True(_rig.Pump(() => client.Proxies.Count == 1 && server.Proxies.Count == 1));
-        var seenByClient = (CounterState)client.Proxies[0].State;
-        var seenByServer = (CounterState)server.Proxies[0].State;
+        var (counter, player, seenByClient, seenByServer) = CountersEachWay(server, client);
 
         int worst = 0;
         for (int frame = 1; frame <= 150; frame++)
@@ -192,12 +197,7 @@ public sealed class LatestWinsTests : IDisposable
     {
         var server = _rig.StartServer();
         var client = _rig.Connect(server);
-        var counter = server.Attach();
-        var player = client.Attach(EntityRig.PlayerTemplate);
-        counter.LatestWins = player.LatestWins = 1;
-        Assert.True(_rig.Pump(() => client.Proxies.Count == 1 && server.Proxies.Count == 1));
-        var seenByClient = (CounterState)client.Proxies[0].State;
-        var seenByServer = (CounterState)server.Proxies[0].State;
+        var (counter, player, seenByClient, seenByServer) = CountersEachWay(server, client);
 
         // A snapshot each way at every send, past where the numbers come round.
         int frames = ((1 << NetEntities.NumberBits) + 100) * server.Entities.SendRate;
