@@ -105,7 +105,20 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
+    /// <summary>As setting <see cref="Position"/> then <see cref="Rotation"/>, with one clearing and one move told.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        // Both locals are made from the parent chain alone (the position's inverse never reads this rotation), so making
+        // them before storing either gives the very values of the two setters in turn.
+        var parent = _parent;
+        var localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        var localRotation = parent is null ? rotation : Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation)));
+        bool moved = !Vectors.SameBits(localPosition, _localPosition), turned = !Rotations.SameBits(localRotation, _localRotation);
+        if (!moved && !turned) return;
+        if (moved) _localPosition = localPosition;
+        if (turned) _localRotation = localRotation;
+        Changed();
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {

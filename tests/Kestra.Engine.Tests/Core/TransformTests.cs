@@ -105,4 +105,52 @@ public class TransformTests
         Assert.True(float.IsNegative(chain.C.LocalScale.Y));
         Assert.Equal(WorldPosition(chain.C), chain.C.Position);
     }
+
+    static Transform Pick(Chain chain, string name) => name switch { "root" => chain.Root, "a" => chain.A, "b" => chain.B, _ => chain.C };
+
+    // Under a turned parent, under a scaled one (a), deeper (c); a new placement, a turn alone, a move alone.
+    public static TheoryData<string, Vector3, Vector3> Placements => new()
+    {
+        { "root", new Vector3(4, -1, 2), new Vector3(0, 70, 0) },
+        { "a", new Vector3(3, 2, -6), new Vector3(15, -20, 5) },
+        { "b", new Vector3(0.1f, 0.2f, 0.3f), new Vector3(0, 190, 0) },
+        { "c", new Vector3(-8, 5, 1), new Vector3(-30, 45, 60) },
+        { "b", new Vector3(float.NaN, 0, 0), new Vector3(0, 10, 0) },
+        { "c", new Vector3(2, 0, 1), new Vector3(0, 0, 0) },
+    };
+
+    [Theory, MemberData(nameof(Placements))]
+    public void Setting_both_at_once_stores_the_bits_of_the_two_setters(string target, Vector3 position, Vector3 euler)
+    {
+        var rotation = Rotations.Euler(euler);
+        int[] byTwo, byOne;
+        using (var chain = new Chain()) { foreach (var t in chain.All) _ = t.Rotation; var t0 = Pick(chain, target); t0.Position = position; t0.Rotation = rotation; byTwo = Bits(chain); }
+        using (var chain = new Chain()) { foreach (var t in chain.All) _ = t.Rotation; Pick(chain, target).SetPositionAndRotation(position, rotation); byOne = Bits(chain); }
+        Assert.Equal(byTwo, byOne);
+        // A turn alone and a move alone, from where the first set left it.
+        using (var chain = new Chain()) { var t = Pick(chain, target); t.SetPositionAndRotation(position, rotation); var p = t.Position; t.SetPositionAndRotation(p, Quaternion.Identity); t.SetPositionAndRotation(p + Vector3.UnitX, t.Rotation); byOne = Bits(chain); }
+        using (var chain = new Chain()) { var t = Pick(chain, target); t.Position = position; t.Rotation = rotation; var p = t.Position; t.Position = p; t.Rotation = Quaternion.Identity; t.Position = p + Vector3.UnitX; t.Rotation = t.Rotation; byTwo = Bits(chain); }
+        Assert.Equal(byTwo, byOne);
+    }
+
+    // Every local and world value of the chain as raw bits, so that a zero's sign or a NaN counts.
+    static int[] Bits(Chain chain) => chain.All.SelectMany(t => new[]
+    {
+        t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z, t.LocalRotation.X, t.LocalRotation.Y, t.LocalRotation.Z, t.LocalRotation.W,
+        t.Position.X, t.Position.Y, t.Position.Z, t.Rotation.X, t.Rotation.Y, t.Rotation.Z, t.Rotation.W,
+    }).Select(BitConverter.SingleToInt32Bits).ToArray();
+
+    [Fact]
+    public void Setting_both_to_what_they_hold_tells_the_physics_nothing()
+    {
+        using var chain = new Chain();
+        var t = chain.Other;
+        t.SceneObject.AddComponent<BoxCollider>();
+        t.SceneObject.World.Physics.SyncTransforms();
+        long told = t._movedEpoch;
+        t.SetPositionAndRotation(t.Position, t.Rotation);
+        Assert.Equal(told, t._movedEpoch);
+        t.SetPositionAndRotation(t.Position, t.Rotation * Rotations.Euler(0, 1, 0));
+        Assert.NotEqual(told, t._movedEpoch);
+    }
 }
