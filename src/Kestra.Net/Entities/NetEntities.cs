@@ -458,7 +458,7 @@ public sealed class NetEntities
     {
         var peer = PeerOf(connection);
         CheckFrame(frame, connection);
-        var info = new NetUpdateInfo(frame, connection);
+        var info = new NetUpdateInfo(frame, connection, snapshot);
         _staged.Clear();
         try
         {
@@ -643,7 +643,7 @@ public sealed class NetEntities
             stream.WriteBool(true);
             if (snapshot) WriteSnapshotId(stream, entity.Id);
             else WriteId(stream, entity.Id);
-            entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection), stream, ref left);
+            entity.State.Pack(new NetUpdateInfo(Frame, receiver.Connection, snapshot), stream, ref left);
             // A rare fifth mask is packed for its receiver alone.
             if (_packedCount < _packedUpdates.Length)
                 _packedUpdates[_packedCount++] = new PackedUpdate(groups, snapshot, left, stream, start, stream.BitLength - start);

@@ -15,7 +15,7 @@ public sealed class NetSettings
     /// request and reply), so that an older peer is turned away at the handshake instead of being closed for
     /// messages it cannot read.
     /// </summary>
-    public string ConnectionKey { get; init; } = "kestra/8";
+    public string ConnectionKey { get; init; } = "kestra/9";
 
     /// <summary>Seconds without anything from the other side before the connection counts as lost.</summary>
     public double DisconnectTimeout { get; init; } = 5;

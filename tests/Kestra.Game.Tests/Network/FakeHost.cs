@@ -22,14 +22,15 @@ sealed class FakeHost(bool isOwner, int sendRate = 3) : INetStateHost
         return state;
     }
 
-    /// <summary>Packs the groups in <paramref name="mask"/> of the owner's state and reads them into the proxy's.</summary>
-    public static int Send(NetState from, NetState to, int mask, int frame)
+    /// <summary>Packs the groups in <paramref name="mask"/> of the owner's state and reads them into the proxy's,
+    /// in a snapshot's form or a batch's.</summary>
+    public static int Send(NetState from, NetState to, int mask, int frame, bool snapshot = false)
     {
         var writer = new BitWriter();
-        from.Pack(new NetUpdateInfo(frame), writer, ref mask);
+        from.Pack(new NetUpdateInfo(frame, Snapshot: snapshot), writer, ref mask);
         Assert.Equal(0, mask);
         var reader = new BitReader(writer.ToArray());
-        to.Read(new NetUpdateInfo(frame), reader);
+        to.Read(new NetUpdateInfo(frame, Snapshot: snapshot), reader);
         reader.ExpectEnd();
         return writer.BitLength;
     }

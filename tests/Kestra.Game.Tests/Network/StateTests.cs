@@ -125,6 +125,47 @@ public sealed class StateTests
         Assert.Equal("", proxy.Prop1);
     }
 
+    // Flags a snapshot carries with nothing pending, against a batch: only the latest-wins groups can be in a snapshot.
+    [Theory]
+    [InlineData("player", 4, 11)]
+    [InlineData("keeper", 2, 5)]
+    public void A_snapshot_carries_the_flags_of_latest_wins_groups_only(string kind, int snapshotFlags, int batchFlags)
+    {
+        var owner = FakeHost.Bind(Make(kind), _ownerHost);
+        Assert.Equal(snapshotFlags, FakeHost.Send(owner, FakeHost.Bind(Make(kind), _proxyHost), 0, 0, snapshot: true));
+        Assert.Equal(batchFlags, FakeHost.Send(owner, FakeHost.Bind(Make(kind), new FakeHost(isOwner: false)), 0, 0));
+    }
+
+    [Fact]
+    public void A_player_snapshot_brings_its_latest_wins_groups_and_leaves_others_pending()
+    {
+        var body = new FakeBody { Position = new Vector3(4, 0, -2) };
+        var owner = FakeHost.Bind(new PlayerState(), new FakeHost(isOwner: true) { Body = body });
+        owner.AnimationSpeed = 1.5f; owner.Stamina = 0.5f; owner.HeadShotAngle = 90; owner.GameID = 3;
+        var proxyBody = new FakeBody();
+        var proxy = FakeHost.Bind(new PlayerState(), new FakeHost(isOwner: false) { Body = proxyBody });
+        FakeHost.Send(owner, proxy, owner.LatestWinsMask, 0, snapshot: true);
+        proxy.BeforeStep();
+        Assert.Equal((1.5f, 0.5f, 0f), (proxy.AnimationSpeed, proxy.Stamina, (float)proxy.GameID), new NearStats());
+        Assert.Equal(90, proxy.HeadShotAngle, 1.5f);
+        Assert.Equal(new Vector3(4, 0, -2), proxyBody.Position);
+
+        // A group with no flag in the form is not lost: it stays pending for the reliable path.
+        int mask = owner.LatestWinsMask | 4;
+        owner.Pack(new NetUpdateInfo(0, Snapshot: true), new BitWriter(), ref mask);
+        Assert.Equal(4, mask);
+    }
+
+    [Fact]
+    public void A_player_snapshot_is_refused_under_the_same_rules()
+    {
+        var owner = FakeHost.Bind(new PlayerState(), new FakeHost(isOwner: true) { Body = new FakeBody { Position = new Vector3(100, 0, 0) } });
+        var proxy = FakeHost.Bind(new PlayerState(), _proxyHost);
+        var e = Assert.Throws<NetReadException>(() => FakeHost.Send(owner, proxy, 1, 0, snapshot: true));
+        Assert.Contains("off its pitch", e.Message);
+        Assert.Equal(0, proxy.BufferedFrames);
+    }
+
     [Fact]
     public void Every_group_of_the_player_round_trips()
     {

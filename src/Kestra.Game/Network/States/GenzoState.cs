@@ -32,18 +32,18 @@ public sealed partial class GenzoState : TransformState<GenzoState.Frame>, IGenz
     public override bool Pack(NetUpdateInfo info, BitWriter stream, ref int mask)
     {
         PackBody(info, stream, ref mask);
-        if (PackGroup(stream, ref mask, GameIDBit)) stream.WriteUInt16(_gameID);
-        if (PackGroup(stream, ref mask, HateValueBit)) stream.WriteZeroToOne(_hateValue);
-        if (PackGroup(stream, ref mask, HeadShotGoalBit)) stream.WriteBool(_headShotGoal);
+        if (PackGroup(info, stream, ref mask, GameIDBit)) stream.WriteUInt16(_gameID);
+        if (PackGroup(info, stream, ref mask, HateValueBit)) stream.WriteZeroToOne(_hateValue);
+        if (PackGroup(info, stream, ref mask, HeadShotGoalBit)) stream.WriteBool(_headShotGoal);
         return true;
     }
 
     protected override void ReadGroups(NetUpdateInfo info, BitReader stream, Frame frame)
     {
         ReadBody(info, stream, frame);
-        if (ReadGroup(stream, frame, GameIDBit)) frame.GameID = stream.ReadUInt16();
-        if (ReadGroup(stream, frame, HateValueBit)) frame.HateValue = stream.ReadZeroToOne();
-        if (ReadGroup(stream, frame, HeadShotGoalBit)) frame.HeadShotGoal = stream.ReadBool();
+        if (ReadGroup(info, stream, frame, GameIDBit)) frame.GameID = stream.ReadUInt16();
+        if (ReadGroup(info, stream, frame, HateValueBit)) frame.HateValue = stream.ReadZeroToOne();
+        if (ReadGroup(info, stream, frame, HeadShotGoalBit)) frame.HeadShotGoal = stream.ReadBool();
     }
 
     protected override void Apply(Frame frame)

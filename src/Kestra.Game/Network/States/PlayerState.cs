@@ -55,21 +55,21 @@ public sealed partial class PlayerState : TransformState<PlayerState.Frame>, IPl
     public override bool Pack(NetUpdateInfo info, BitWriter stream, ref int mask)
     {
         PackBody(info, stream, ref mask);
-        if (PackGroup(stream, ref mask, GameIDBit)) stream.WriteUInt16(_gameID);
-        if (PackGroup(stream, ref mask, PlayerIDBit)) stream.WriteUInt16(_playerID);
-        if (PackGroup(stream, ref mask, AnimationSpeedBit)) stream.WriteFiniteFloat(_animationSpeed);
-        if (PackGroup(stream, ref mask, HeadShotAngleBit)) stream.WriteAngle(_headShotAngle);
-        if (PackGroup(stream, ref mask, StaminaBit)) stream.WriteZeroToOne(_stamina);
-        if (PackGroup(stream, ref mask, HaircutBit)) stream.WriteAsciiString(_haircut);
-        if (PackGroup(stream, ref mask, HairColorBit)) stream.WriteAsciiString(_hairColor);
-        if (PackGroup(stream, ref mask, StatsBit))
+        if (PackGroup(info, stream, ref mask, GameIDBit)) stream.WriteUInt16(_gameID);
+        if (PackGroup(info, stream, ref mask, PlayerIDBit)) stream.WriteUInt16(_playerID);
+        if (PackGroup(info, stream, ref mask, AnimationSpeedBit)) stream.WriteFiniteFloat(_animationSpeed);
+        if (PackGroup(info, stream, ref mask, HeadShotAngleBit)) stream.WriteAngle(_headShotAngle);
+        if (PackGroup(info, stream, ref mask, StaminaBit)) stream.WriteZeroToOne(_stamina);
+        if (PackGroup(info, stream, ref mask, HaircutBit)) stream.WriteAsciiString(_haircut);
+        if (PackGroup(info, stream, ref mask, HairColorBit)) stream.WriteAsciiString(_hairColor);
+        if (PackGroup(info, stream, ref mask, StatsBit))
         {
             stream.WriteZeroToOne(_strength);
             stream.WriteZeroToOne(_speed);
             stream.WriteZeroToOne(_precision);
             stream.WriteZeroToOne(_staminaStat);
         }
-        if (PackGroup(stream, ref mask, LooksBit))
+        if (PackGroup(info, stream, ref mask, LooksBit))
         {
             stream.WriteString(_shirt);
             stream.WriteString(_skin);
@@ -87,21 +87,21 @@ public sealed partial class PlayerState : TransformState<PlayerState.Frame>, IPl
     protected override void ReadGroups(NetUpdateInfo info, BitReader stream, Frame frame)
     {
         ReadBody(info, stream, frame);
-        if (ReadGroup(stream, frame, GameIDBit)) frame.GameID = stream.ReadUInt16();
-        if (ReadGroup(stream, frame, PlayerIDBit)) frame.PlayerID = stream.ReadUInt16();
-        if (ReadGroup(stream, frame, AnimationSpeedBit)) frame.AnimationSpeed = stream.ReadFiniteFloat();
-        if (ReadGroup(stream, frame, HeadShotAngleBit)) frame.HeadShotAngle = stream.ReadAngle();
-        if (ReadGroup(stream, frame, StaminaBit)) frame.Stamina = stream.ReadZeroToOne();
-        if (ReadGroup(stream, frame, HaircutBit)) frame.Haircut = stream.ReadAsciiString();
-        if (ReadGroup(stream, frame, HairColorBit)) frame.HairColor = stream.ReadAsciiString();
-        if (ReadGroup(stream, frame, StatsBit))
+        if (ReadGroup(info, stream, frame, GameIDBit)) frame.GameID = stream.ReadUInt16();
+        if (ReadGroup(info, stream, frame, PlayerIDBit)) frame.PlayerID = stream.ReadUInt16();
+        if (ReadGroup(info, stream, frame, AnimationSpeedBit)) frame.AnimationSpeed = stream.ReadFiniteFloat();
+        if (ReadGroup(info, stream, frame, HeadShotAngleBit)) frame.HeadShotAngle = stream.ReadAngle();
+        if (ReadGroup(info, stream, frame, StaminaBit)) frame.Stamina = stream.ReadZeroToOne();
+        if (ReadGroup(info, stream, frame, HaircutBit)) frame.Haircut = stream.ReadAsciiString();
+        if (ReadGroup(info, stream, frame, HairColorBit)) frame.HairColor = stream.ReadAsciiString();
+        if (ReadGroup(info, stream, frame, StatsBit))
         {
             frame.Strength = stream.ReadZeroToOne();
             frame.Speed = stream.ReadZeroToOne();
             frame.Precision = stream.ReadZeroToOne();
             frame.StaminaStat = stream.ReadZeroToOne();
         }
-        if (ReadGroup(stream, frame, LooksBit))
+        if (ReadGroup(info, stream, frame, LooksBit))
         {
             frame.Shirt = stream.ReadString();
             frame.Skin = stream.ReadString();

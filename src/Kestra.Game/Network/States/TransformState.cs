@@ -33,16 +33,29 @@ public abstract class TransformState<TFrame> : BufferedNetState<TFrame> where TF
     /// <summary>Packs the transform group and the animator group, when the state has one.</summary>
     protected void PackBody(NetUpdateInfo info, BitWriter stream, ref int mask)
     {
-        if (PackGroup(stream, ref mask, TransformBit)) WriteTransform(stream);
-        if (_animator is not null && PackGroup(stream, ref mask, AnimatorBit)) _animator.Pack(info, stream);
+        if (PackGroup(info, stream, ref mask, TransformBit)) WriteTransform(stream);
+        if (_animator is not null && PackGroup(info, stream, ref mask, AnimatorBit)) _animator.Pack(info, stream);
     }
 
     /// <summary>Reads what <see cref="PackBody"/> wrote: the transform into the frame, the animator into its own buffer.</summary>
     protected void ReadBody(NetUpdateInfo info, BitReader stream, TFrame frame)
     {
-        if (ReadGroup(stream, frame, TransformBit)) ReadTransform(stream, frame);
-        if (_animator is not null && ReadGroup(stream, frame, AnimatorBit)) _animator.Read(info, stream);
+        if (ReadGroup(info, stream, frame, TransformBit)) ReadTransform(stream, frame);
+        if (_animator is not null && ReadGroup(info, stream, frame, AnimatorBit)) _animator.Read(info, stream);
     }
+
+    /// <summary>
+    /// Whether a group has a flag in the update's form: a snapshot carries latest-wins groups only, a rule both sides
+    /// know, so the flags of the others would carry nothing there. Every other update carries every flag.
+    /// </summary>
+    bool InForm(NetUpdateInfo info, int bit) => !info.Snapshot || (LatestWinsMask & bit) != 0;
+
+    /// <summary>Writes a group's flag when the form has one; true (and the bit cleared) when its values follow.
+    /// A group outside the form stays pending.</summary>
+    protected bool PackGroup(NetUpdateInfo info, BitWriter stream, ref int mask, int bit) => InForm(info, bit) && PackGroup(stream, ref mask, bit);
+
+    /// <summary>Reads a group's flag when the form has one, as <see cref="PackGroup(NetUpdateInfo, BitWriter, ref int, int)"/> wrote it.</summary>
+    protected bool ReadGroup(NetUpdateInfo info, BitReader stream, TFrame frame, int bit) => InForm(info, bit) && ReadGroup(stream, frame, bit);
 
     /// <summary>Moves the body on towards the frame's transform, when the frame carried one.</summary>
     protected void ApplyTransform(TFrame frame)
