@@ -18,6 +18,8 @@ public sealed class K_ClientNetConsole : Component
 
     protected override void OnFrame()
     {
+        // A match's own world on the server has no keyboard: nothing ever feeds its input.
+        if (Grid.NetworkManager.Sessions.IsMatchWorld) { Sleep(); return; }
         if (_console is not null && Input.WasPressed(Key.B)) _console.Enabled = !_console.Enabled;
     }
 }

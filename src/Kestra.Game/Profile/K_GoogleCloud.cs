@@ -53,6 +53,8 @@ public partial class K_GoogleCloud : Component
     // A debug key for trying shots: kept in memory until the next save.
     protected override void OnFrame()
     {
+        // A match's own world on the server has no keyboard to press it on.
+        if (World.Services.Find<NetworkLaunch>()?.MatchServer is not null) { Sleep(); return; }
         if (Input.WasPressed(Key.P)) CurrentSaveState.PlayerAccuracy += 1;
     }
 

@@ -57,6 +57,10 @@ public class MatchWorldTests
         Assert.All(serverSerializers, s => Assert.True(s.IsAsleep, $"{s.Name} still runs every frame"));
         Assert.All(In(world, () => world.FindObjectsOfType<K_ServerCallbacks>()), c => Assert.True(c.IsAsleep));
         Assert.All(In(rig.Server, () => rig.Server.FindObjectsOfType<K_ServerCallbacks>()), c => Assert.True(c.IsAsleep));
+        // Nothing feeds a match world's keys: the key-driven managers sleep there.
+        Component[] keyed = [.. In(world, () => world.FindObjectsOfType<K_ClientNetConsole>()), .. In(world, () => world.FindObjectsOfType<Kestra.Game.Profile.K_GoogleCloud>())];
+        Assert.Equal(2, keyed.Length);
+        Assert.All(keyed, c => Assert.True(c.IsAsleep, $"{c.Name} still runs every frame"));
         // A client's copies waited for its pitch, went under it, and sleep too.
         foreach (var c in clients)
             c.In(() =>
