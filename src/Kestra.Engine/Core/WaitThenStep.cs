@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kestra.Game.Generic;
+namespace Kestra.Engine;
 
 /// <summary>
 /// A routine of one wait and then one step, reused from run to run so that starting it makes no iterator: yield
