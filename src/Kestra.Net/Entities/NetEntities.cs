@@ -190,20 +190,59 @@ public sealed class NetEntities
             _resync = null;
         }
         else Frame++;
-        foreach (var entity in Snapshot())
+        if (_steppersStale) BuildSteppers();
+        // Entities attached during the step wait for the next one; those detached during it are cleared from it.
+        var steppers = _steppers;
+        int count = _stepperCount;
+        for (int i = 0; i < count; i++)
         {
-            if (!entity.IsAttached) continue;
+            var (entity, state, kinds, simulate) = steppers[i];
+            if (entity is null) continue;
             try
             {
-                if (entity.StepsState) entity.State.BeforeStep();
-                if (entity.IsOwner) entity.SimulateOwner?.Invoke();
-                if (entity.StepsState) entity.State.AfterStep();
+                if ((kinds & NetStepKinds.Before) != 0) state!.BeforeStep();
+                simulate?.Invoke();
+                if ((kinds & NetStepKinds.After) != 0) state!.AfterStep();
             }
             catch (Exception e)
             {
                 Log.Error($"The step of {entity} failed: {e}");
             }
         }
+    }
+
+    /// <summary>An entity's state, its steps or its simulation changed: the step's list is made again before the next step.</summary>
+    internal void StepsChanged() => _steppersStale = true;
+
+    // The step's work, dense and in the entities' order: only the entities with something to do in a step, each with
+    // what it does, so that a step never touches an entity that has nothing to do.
+    Stepper[] _steppers = [];
+    int _stepperCount;
+    bool _steppersStale = true;
+
+    readonly record struct Stepper(NetEntity? Entity, NetState? State, NetStepKinds Kinds, Action? Simulate);
+
+    void BuildSteppers()
+    {
+        _steppersStale = false;
+        if (_steppers.Length < _entities.Count) _steppers = new Stepper[Math.Max(8, _entities.Count * 2)];
+        int count = 0;
+        foreach (var entity in _entities)
+        {
+            var simulate = entity.IsOwner ? entity.SimulateOwner : null;
+            var kinds = entity.StateSteps;
+            if (kinds != 0 || simulate is not null) _steppers[count++] = new Stepper(entity, entity.State, kinds, simulate);
+        }
+        Array.Clear(_steppers, count, _stepperCount > count ? _stepperCount - count : 0);
+        _stepperCount = count;
+    }
+
+    /// <summary>Takes an entity out of the step's list, even while the step is running.</summary>
+    void Unstep(NetEntity entity)
+    {
+        for (int i = 0; i < _stepperCount; i++)
+            if (_steppers[i].Entity == entity) _steppers[i] = default;
+        _steppersStale = true;
     }
 
     void PackAll()
@@ -581,6 +620,7 @@ public sealed class NetEntities
     {
         _entities.Add(entity);
         _snapshot = null;
+        _steppersStale = true;
     }
 
 
@@ -590,6 +630,7 @@ public sealed class NetEntities
         entity.IsAttached = false;
         _entities.Remove(entity);
         _snapshot = null;
+        Unstep(entity);
         foreach (var receiver in entity.Receivers) SendDestroy(receiver.Connection, entity.Id);
         entity.Receivers.Clear();
     }

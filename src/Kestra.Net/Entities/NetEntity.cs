@@ -31,15 +31,16 @@ public sealed class NetEntity : INetStateHost
         internal set
         {
             _state = value;
-            StepsState = !IsOwner || value.StepsAsOwner;
+            StateSteps = IsOwner ? value.OwnerStepKinds : NetStepKinds.Before | NetStepKinds.After;
+            _runtime.StepsChanged();
         }
     }
 
     NetState _state = null!;
 
-    /// <summary>Whether the runtime's step calls the state's steps (kept here, so an entity whose state has none is
-    /// stepped without touching its state).</summary>
-    internal bool StepsState { get; private set; }
+    /// <summary>Which of the state's steps the runtime's step calls: a proxy's both, an owner's those its state's
+    /// type has (see <see cref="NetState.OwnerStepKinds"/>).</summary>
+    internal NetStepKinds StateSteps { get; private set; }
 
     /// <summary>The groups some receiver may still be owed: every group any receiver has pending is in it, so when it
     /// is 0 no receiver is owed anything and a send need not look at them.</summary>
@@ -73,7 +74,17 @@ public sealed class NetEntity : INetStateHost
     public Func<IReadOnlyList<int>?>? Audience { get; set; }
 
     /// <summary>Run on the owner in every simulation step, between the state's before and after steps.</summary>
-    public Action? SimulateOwner { get; set; }
+    public Action? SimulateOwner
+    {
+        get => _simulateOwner;
+        set
+        {
+            _simulateOwner = value;
+            _runtime.StepsChanged();
+        }
+    }
+
+    Action? _simulateOwner;
 
     /// <summary>A slot for the game (the object the entity stands for).</summary>
     public object? UserData { get; set; }

@@ -180,6 +180,33 @@ public sealed class NetEntitiesTests : IDisposable
     }
 
     [Fact]
+    public void An_entity_detached_during_a_step_is_not_stepped_in_it_and_one_attached_during_it_steps_from_the_next()
+    {
+        var server = _rig.StartServer();
+        var first = server.Entities.Attach(EntityRig.ServerTemplate);
+        var second = server.Entities.Attach(EntityRig.ServerTemplate);
+        NetEntity? third = null;
+        first.SimulateOwner = () =>
+        {
+            second.Detach();
+            third ??= server.Entities.Attach(EntityRig.ServerTemplate);
+        };
+        _rig.Run(1);
+        Assert.Empty(StateOf(second).Steps);
+        Assert.Empty(StateOf(third!).Steps);
+        Assert.Equal(["before", "after"], StateOf(first).Steps);
+        _rig.Run(1);
+        Assert.Empty(StateOf(second).Steps);
+        Assert.Equal(["before", "after"], StateOf(third!).Steps);
+        // A simulation given later runs from the next step; one taken away runs no more.
+        var simulated = 0;
+        third!.SimulateOwner = () => simulated++;
+        first.SimulateOwner = null;
+        _rig.Run(2);
+        Assert.Equal(2, simulated);
+    }
+
+    [Fact]
     public void A_proxy_removed_here_takes_in_its_owners_updates_unseen_until_the_owner_removes_it()
     {
         var server = _rig.StartServer();
