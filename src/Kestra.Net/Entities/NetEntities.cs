@@ -71,6 +71,8 @@ public sealed class NetEntities
 
     const int SnapshotRing = 64;
 
+    const int FewPeers = 4;
+
     readonly NetSession _session;
     readonly NetStateRegistry _registry;
     readonly List<NetEntity> _entities = [];
@@ -211,6 +213,20 @@ public sealed class NetEntities
         }
     }
 
+    // The entities some receiver is owed anything by, in the entities' order (their ids rise with it), and the list
+    // of the send under way.
+    List<NetEntity> _owing = [];
+    List<NetEntity> _packing = [];
+
+    /// <summary>An entity is owed something: it joins the next send's list in its place.</summary>
+    internal void Owes(NetEntity entity)
+    {
+        entity.Owing = true;
+        int at = _owing.Count;
+        while (at > 0 && _owing[at - 1].Id > entity.Id) at--;
+        _owing.Insert(at, entity);
+    }
+
     /// <summary>An entity's state, its steps or its simulation changed: the step's list is made again before the next step.</summary>
     internal void StepsChanged() => _steppersStale = true;
 
@@ -265,10 +281,15 @@ public sealed class NetEntities
         }
         double now = _session.LocalTime;
         foreach (var peer in _active) peer.ExpireSnapshots(now);
-        foreach (var entity in entities)
+        // Only the entities some receiver is owed anything by are looked at; one still owed after this send, or marked
+        // during it, is in the list again for the next.
+        var packing = _owing;
+        _owing = _packing;
+        _packing = packing;
+        foreach (var entity in packing) entity.Owing = false;
+        foreach (var entity in packing)
         {
-            // Nothing owed to anyone: neither its receivers nor its state need be looked at.
-            if (entity.PendingAny == 0 || !entity.IsAttached || !Sends(entity)) continue;
+            if (!entity.IsAttached || !Sends(entity)) continue;
             int latestWins = entity.State.LatestWinsMask;
             _packedCount = 0;
             foreach (var receiver in entity.Receivers)
@@ -276,8 +297,9 @@ public sealed class NetEntities
             // Read again after all the packing, which may have marked groups for receivers already passed.
             int owed = 0;
             foreach (var receiver in entity.Receivers) owed |= receiver.Pending;
-            entity.PendingAny = owed;
+            entity.Packed(owed);
         }
+        packing.Clear();
         foreach (var peer in _active)
         {
             var connection = peer.Connection;
@@ -639,6 +661,12 @@ public sealed class NetEntities
 
     Peer PeerOf(NetConnection connection, bool activate = true)
     {
+        // A match's few players are found by a look along the active ones, which every send walks anyway; a hub's
+        // many by the table.
+        var active = _active;
+        if (active.Count <= FewPeers)
+            for (int i = 0; i < active.Count; i++)
+                if (active[i].Connection == connection) return active[i];
         if (!_peers.TryGetValue(connection, out var peer)) _peers[connection] = peer = new Peer(connection);
         if (activate && !peer.Active)
         {
@@ -923,7 +951,7 @@ public sealed class NetEntities
                 int index = entity.IsAttached ? entity.FindReceiver(connection) : -1;
                 if (index < 0) continue;
                 entity.Receivers[index].Pending |= groups;
-                entity.PendingAny |= groups;
+                entity.Owe(groups);
             }
             Clear();
         }

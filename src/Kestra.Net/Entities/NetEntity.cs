@@ -44,7 +44,25 @@ public sealed class NetEntity : INetStateHost
 
     /// <summary>The groups some receiver may still be owed: every group any receiver has pending is in it, so when it
     /// is 0 no receiver is owed anything and a send need not look at them.</summary>
-    internal int PendingAny { get; set; }
+    internal int PendingAny { get; private set; }
+
+    /// <summary>In the runtime's list of entities a send looks at.</summary>
+    internal bool Owing { get; set; }
+
+    /// <summary>Some receiver is owed <paramref name="groups"/>: the next send looks at this entity.</summary>
+    internal void Owe(int groups)
+    {
+        if (groups == 0) return;
+        PendingAny |= groups;
+        if (!Owing) _runtime.Owes(this);
+    }
+
+    /// <summary>A send packed the entity: <paramref name="owed"/> are the groups its receivers are still owed.</summary>
+    internal void Packed(int owed)
+    {
+        PendingAny = 0;
+        Owe(owed);
+    }
 
     /// <summary>The connection to the peer the entity came from; null when this peer owns it.</summary>
     public NetConnection? Owner { get; }
@@ -100,7 +118,7 @@ public sealed class NetEntity : INetStateHost
         int bits = groupBits & State.proxyMask;
         if (bits == 0 || Receivers.Count == 0) return;
         foreach (var receiver in Receivers) receiver.Pending |= bits;
-        PendingAny |= bits;
+        Owe(bits);
     }
 
     /// <summary>
