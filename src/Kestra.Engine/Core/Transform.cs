@@ -170,6 +170,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        SceneObject.World.UiShape++;
         Uncache();
         if (keepWorld) { Position = pos; Rotation = rot; }
         Moved();
@@ -207,7 +208,17 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachFromParent() { _parent?._children.Remove(this); _parent = null; Uncache(); Moved(); }
+    internal void DetachFromParent()
+    {
+        if (_parent is not null)
+        {
+            _parent._children.Remove(this);
+            _parent = null;
+            SceneObject.World.UiShape++;
+        }
+        Uncache();
+        Moved();
+    }
 
     public Vector3 EulerAngles { get => Rotations.ToEuler(Rotation); set => Rotation = Rotations.Euler(value); }
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(LocalRotation); set => LocalRotation = Rotations.Euler(value); }
