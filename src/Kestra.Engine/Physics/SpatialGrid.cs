@@ -52,6 +52,8 @@ internal sealed class SpatialGrid
     internal struct Owner
     {
         public Collider Item;
+        // Its pair id, given before it is filed and kept for life.
+        public int Id;
     }
 
     struct Slot
@@ -177,7 +179,8 @@ internal sealed class SpatialGrid
             if (entry.Stamp == stamp || !(entry.Min.X <= max.X && entry.Max.X >= min.X && entry.Min.Y <= max.Y && entry.Max.Y >= min.Y
                     && entry.Min.Z <= max.Z && entry.Max.Z >= min.Z)) continue;
             entry.Stamp = stamp;
-            results.Add(_owners[e].Item);
+            ref readonly var owner = ref _owners[e];
+            results.Add(owner.Item, owner.Id);
         }
     }
 
@@ -322,7 +325,7 @@ internal sealed class SpatialGrid
         }
         // Stamps only grow, so an entry's old stamp is below every query's to come.
         _entries[e].Stamp = 0;
-        _owners[e].Item = c;
+        _owners[e] = new Owner { Item = c, Id = c._id };
         SetBounds(e, c);
         return e;
     }
