@@ -34,6 +34,7 @@ internal sealed class Lifecycle(World world)
         obj._components.Add(c);
         obj._componentsVersion++;
         if (c is Canvas or RectTransform) world.UiShape++;
+        if ((c._hooks & HookSet.AnimatorIK) != 0) world.IKReceiverAdded(obj);
         if (obj.ActiveInHierarchy) Create(c);
     }
 
