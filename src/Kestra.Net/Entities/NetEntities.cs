@@ -71,6 +71,8 @@ public sealed class NetEntities
 
     const int SnapshotRing = 64;
 
+    const int FewPeers = 4;
+
     readonly NetSession _session;
     readonly NetStateRegistry _registry;
     readonly List<NetEntity> _entities = [];
@@ -211,6 +213,16 @@ public sealed class NetEntities
         }
     }
 
+    // The entities some receiver is owed anything by, and those whose scope is to be tested at the next send.
+    readonly EntityQueue _owing = new(1);
+    readonly EntityQueue _unsettled = new(2);
+
+    /// <summary>An entity is owed something: the next send packs it.</summary>
+    internal void Owes(NetEntity entity) => _owing.Add(entity);
+
+    /// <summary>What an entity's scope depends on changed: the next send tests it.</summary>
+    internal void Unsettle(NetEntity entity) => _unsettled.Add(entity);
+
     /// <summary>An entity's state, its steps or its simulation changed: the step's list is made again before the next step.</summary>
     internal void StepsChanged() => _steppersStale = true;
 
@@ -249,26 +261,26 @@ public sealed class NetEntities
     {
         _lastPack = Frame;
         if (!_session.IsServer && !_frameKnown) return;
-        var entities = Snapshot();
         bool recheck = _scopeUnsettled || Frame - _lastScopeCheck >= Settings.ScopeRecheckFrames;
         if (recheck)
         {
             _scopeUnsettled = false;
             _lastScopeCheck = Frame;
         }
-        foreach (var entity in entities)
+        // Between the rechecks only the entities whose scope is unsettled are tested.
+        if (recheck || _unsettled.Count > 0)
         {
-            if (!entity.IsAttached || !Sends(entity) || !(recheck || !entity.ScopeSettled)) continue;
-            // A proxy that cannot be passed on yet is tested again at every send until it can.
-            entity.ScopeSettled = entity.State.CanRelay;
-            if (entity.ScopeSettled) UpdateScope(entity);
+            var unsettled = _unsettled.Take();
+            if (recheck) foreach (var entity in Snapshot()) Settle(entity);
+            else foreach (var entity in unsettled) Settle(entity);
         }
         double now = _session.LocalTime;
         foreach (var peer in _active) peer.ExpireSnapshots(now);
-        foreach (var entity in entities)
+        // Only the entities some receiver is owed anything by are looked at; one still owed after this send, or marked
+        // during it, waits for the next.
+        foreach (var entity in _owing.Take())
         {
-            // Nothing owed to anyone: neither its receivers nor its state need be looked at.
-            if (entity.PendingAny == 0 || !entity.IsAttached || !Sends(entity)) continue;
+            if (!entity.IsAttached || !Sends(entity)) continue;
             int latestWins = entity.State.LatestWinsMask;
             _packedCount = 0;
             foreach (var receiver in entity.Receivers)
@@ -276,7 +288,7 @@ public sealed class NetEntities
             // Read again after all the packing, which may have marked groups for receivers already passed.
             int owed = 0;
             foreach (var receiver in entity.Receivers) owed |= receiver.Pending;
-            entity.PendingAny = owed;
+            entity.Packed(owed);
         }
         foreach (var peer in _active)
         {
@@ -319,6 +331,14 @@ public sealed class NetEntities
             }
             else if (peer.AcksOwed > 0) peer.AckHeldSends++;
         }
+    }
+
+    void Settle(NetEntity entity)
+    {
+        if (!entity.IsAttached || !Sends(entity)) return;
+        // A proxy that cannot be passed on yet is tested again at every send until it can.
+        if (entity.State.CanRelay) UpdateScope(entity);
+        else _unsettled.Add(entity);
     }
 
     /// <summary>Packs what one receiver of the entity is owed into its batch and snapshot.</summary>
@@ -621,6 +641,7 @@ public sealed class NetEntities
         _entities.Add(entity);
         _snapshot = null;
         _steppersStale = true;
+        _unsettled.Add(entity);
     }
 
 
@@ -639,6 +660,12 @@ public sealed class NetEntities
 
     Peer PeerOf(NetConnection connection, bool activate = true)
     {
+        // A match's few players are found by a look along the active ones, which every send walks anyway; a hub's
+        // many by the table.
+        var active = _active;
+        if (active.Count <= FewPeers)
+            for (int i = 0; i < active.Count; i++)
+                if (active[i].Connection == connection) return active[i];
         if (!_peers.TryGetValue(connection, out var peer)) _peers[connection] = peer = new Peer(connection);
         if (activate && !peer.Active)
         {
@@ -923,7 +950,7 @@ public sealed class NetEntities
                 int index = entity.IsAttached ? entity.FindReceiver(connection) : -1;
                 if (index < 0) continue;
                 entity.Receivers[index].Pending |= groups;
-                entity.PendingAny |= groups;
+                entity.Owe(groups);
             }
             Clear();
         }

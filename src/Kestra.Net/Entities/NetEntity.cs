@@ -44,7 +44,25 @@ public sealed class NetEntity : INetStateHost
 
     /// <summary>The groups some receiver may still be owed: every group any receiver has pending is in it, so when it
     /// is 0 no receiver is owed anything and a send need not look at them.</summary>
-    internal int PendingAny { get; set; }
+    internal int PendingAny { get; private set; }
+
+    /// <summary>The runtime's queues (<see cref="EntityQueue"/>) the entity waits in, one bit each.</summary>
+    internal int Queued { get; set; }
+
+    /// <summary>Some receiver is owed <paramref name="groups"/>: the next send looks at this entity.</summary>
+    internal void Owe(int groups)
+    {
+        if (groups == 0) return;
+        PendingAny |= groups;
+        _runtime.Owes(this);
+    }
+
+    /// <summary>A send packed the entity: <paramref name="owed"/> are the groups its receivers are still owed.</summary>
+    internal void Packed(int owed)
+    {
+        PendingAny = 0;
+        Owe(owed);
+    }
 
     /// <summary>The connection to the peer the entity came from; null when this peer owns it.</summary>
     public NetConnection? Owner { get; }
@@ -100,17 +118,14 @@ public sealed class NetEntity : INetStateHost
         int bits = groupBits & State.proxyMask;
         if (bits == 0 || Receivers.Count == 0) return;
         foreach (var receiver in Receivers) receiver.Pending |= bits;
-        PendingAny |= bits;
+        Owe(bits);
     }
 
     /// <summary>
     /// Server: what <see cref="InScope"/> or <see cref="Audience"/> answer has changed; the scope is tested again at
     /// the next send (else only every <see cref="NetEntitySettings.ScopeRecheckFrames"/> frames).
     /// </summary>
-    public void ScopeChanged() => ScopeSettled = false;
-
-    /// <summary>Whether the scope was tested since anything it depends on was last said to change.</summary>
-    internal bool ScopeSettled { get; set; }
+    public void ScopeChanged() => _runtime.Unsettle(this);
 
     /// <summary>Stops replicating the entity from this peer; see <see cref="NetEntities.Detach"/>.</summary>
     public void Detach() => _runtime.Detach(this);
