@@ -5,27 +5,37 @@ namespace Kestra.Engine;
 /// An animator with nothing left to do but let time pass (no transition can hold before a parameter changes, no exit,
 /// event, root motion, curve or IK receiver) rests: the pass skips it and keeps the frame's deltas instead, and its
 /// layers' times are brought up to date, adding the same deltas in the same order, before anything reads or changes
-/// them. It wakes when a parameter, its state, speed, update mode, enabling or its object's components change.
+/// them. It wakes when a parameter, its state, speed, update mode or enabling changes, or when a component that takes
+/// the IK pass joins its object.
 /// </summary>
 public sealed class AnimationSystem
 {
-    /// <summary>Frames of deltas kept for resting animators; when full, every resting animator is brought up to date.</summary>
+    /// <summary>Runs of equal deltas kept for resting animators; when full, every resting animator is brought up to date.</summary>
     const int LogCapacity = 1024;
+
+    /// <summary>Frames kept at most, however few the runs, so that the frame numbers stay small.</summary>
+    const int MaxLoggedFrames = 1 << 24;
 
     struct Slot
     {
         public bool Resting;
-        public SceneObject? Watch; // whose components may bring an IK receiver
-        public int WatchVersion;
-        public int LogStart;       // the first delta this animator has not played
+        public int LogStart; // the first logged frame this animator has not played
+    }
+
+    /// <summary>Frames that had the same deltas, ending before frame <see cref="End"/> of the log.</summary>
+    struct Run
+    {
+        public float Scaled, Unscaled;
+        public int End;
     }
 
     Animator[] _animators = [];
     Slot[] _slots = [];
     int _count, _removed, _resting;
-    readonly float[] _scaledLog = new float[LogCapacity], _unscaledLog = new float[LogCapacity];
-    int _logLength;
-    // During a pass: the index being evaluated, and where the pass's deltas sit in the log (-1: not kept).
+    // Most frames have the delta of the one before: a run costs one entry, and a long rest fills nothing.
+    readonly Run[] _log = new Run[LogCapacity];
+    int _runs, _frames;
+    // During a pass: the index being evaluated, and the pass's frame in the log (-1: not kept).
     int _passIndex = -1, _passEntry = -1;
 
     internal AnimationSystem(World world) => World = world;
@@ -69,46 +79,45 @@ public sealed class AnimationSystem
         _passEntry = -1;
         if (_resting > 0)
         {
-            if (_logLength == LogCapacity) CatchUpAll();
-            _passEntry = _logLength++;
-            _scaledLog[_passEntry] = scaledDelta;
-            _unscaledLog[_passEntry] = unscaledDelta;
+            if (_frames == MaxLoggedFrames) CatchUpAll();
+            ref var last = ref _log[Math.Max(0, _runs - 1)];
+            if (_runs == 0 || BitConverter.SingleToInt32Bits(last.Scaled) != BitConverter.SingleToInt32Bits(scaledDelta)
+                || BitConverter.SingleToInt32Bits(last.Unscaled) != BitConverter.SingleToInt32Bits(unscaledDelta))
+            {
+                if (_runs == LogCapacity) CatchUpAll();
+                _log[_runs++] = new Run { Scaled = scaledDelta, Unscaled = unscaledDelta, End = _frames };
+            }
+            _passEntry = _frames++;
+            _log[_runs - 1].End = _frames;
         }
         int n = _count;
         try
         {
             for (int i = 0; i < n; i++)
             {
+                if (_slots[i].Resting) continue;
                 _passIndex = i;
-                ref var slot = ref _slots[i];
-                if (slot.Resting)
-                {
-                    if (slot.Watch is null || slot.Watch._componentsVersion == slot.WatchVersion) continue;
-                    Wake(_animators[i]);
-                }
                 var a = _animators[i];
                 if (!a._registered || !a.IsActiveAndEnabled) continue;
                 try
                 {
                     a.Evaluate(a.UpdateMode == AnimatorUpdateMode.Unscaled ? unscaledDelta : scaledDelta);
-                    if (a._registered && a.CanRest(out var watch)) Rest(i, watch);
+                    if (a._registered && a.CanRest()) Rest(i);
                 }
                 catch (Exception ex) { Log.Error($"The animator on '{a.SceneObject.Name}' failed: {ex}"); }
             }
         }
         finally { _passIndex = -1; }
         if (_removed > 0) Compact();
-        if (_resting == 0) _logLength = 0;
+        if (_resting == 0) _runs = _frames = 0;
     }
 
-    void Rest(int i, SceneObject? watch)
+    void Rest(int i)
     {
         ref var slot = ref _slots[i];
         slot.Resting = true;
-        slot.Watch = watch;
-        slot.WatchVersion = watch?._componentsVersion ?? 0;
-        // The pass's own delta, if kept, has just been played.
-        slot.LogStart = _logLength;
+        // The pass's own frame, if kept, has just been played.
+        slot.LogStart = _frames;
         _resting++;
     }
 
@@ -119,12 +128,30 @@ public sealed class AnimationSystem
         ref var slot = ref _slots[i];
         if (!slot.Resting) return;
         // Within a pass, an animator the pass has yet to reach has not had this frame.
-        int end = _passIndex >= 0 && i > _passIndex && _passEntry >= 0 ? _passEntry : _logLength;
-        if (end > slot.LogStart)
+        int end = _passIndex >= 0 && i > _passIndex && _passEntry >= 0 ? _passEntry : _frames;
+        if (end <= slot.LogStart) return;
+        int r = FirstRunAfter(slot.LogStart);
+        for (int from = slot.LogStart; from < end; r++)
         {
-            animator.CatchUp(_scaledLog.AsSpan(slot.LogStart, end - slot.LogStart), _unscaledLog.AsSpan(slot.LogStart, end - slot.LogStart));
-            slot.LogStart = end;
+            ref var run = ref _log[r];
+            int to = Math.Min(run.End, end);
+            animator.CatchUp(run.Scaled, run.Unscaled, to - from);
+            from = to;
         }
+        slot.LogStart = end;
+    }
+
+    /// <summary>The run holding logged frame <paramref name="frame"/>.</summary>
+    int FirstRunAfter(int frame)
+    {
+        int lo = 0, hi = _runs - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_log[mid].End > frame) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
     }
 
     /// <summary>Brings a resting animator up to date and back into the pass.</summary>
@@ -134,8 +161,14 @@ public sealed class AnimationSystem
         if (!slot.Resting) return;
         CatchUp(animator);
         slot.Resting = false;
-        slot.Watch = null;
         _resting--;
+    }
+
+    /// <summary>A component that takes the IK pass joined <paramref name="obj"/>: its animator plays every frame again.</summary>
+    internal void ReceiverAdded(SceneObject obj)
+    {
+        foreach (var c in obj._components)
+            if (c is Animator { _registered: true } a && a._system == this) Wake(a);
     }
 
     void CatchUpAll()
@@ -146,7 +179,7 @@ public sealed class AnimationSystem
             CatchUp(_animators[i]);
             _slots[i].LogStart = 0;
         }
-        _logLength = 0;
+        _runs = _frames = 0;
     }
 
     void Compact()

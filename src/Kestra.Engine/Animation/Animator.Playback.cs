@@ -107,6 +107,14 @@ public sealed partial class Animator
         return new AnimatorStateInfo(s.Name, (float)lp.Time, s.Length, s.Speed, s.Loop);
     }
 
+    /// <summary>A layer's normalized time at full precision, brought up to date: what two animators must agree on to the bit.</summary>
+    internal double ExactTime(int layer)
+    {
+        if (!ValidLayer(layer)) return 0;
+        if (_registered) _system!.CatchUp(this);
+        return _layers[layer].Time;
+    }
+
     /// <summary>Jumps a layer to a state at a normalized time (0 = its start); its events from that time on will fire.</summary>
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
     {
@@ -153,13 +161,11 @@ public sealed partial class Animator
     }
 
     /// <summary>
-    /// Whether the pass may leave this animator resting: until a parameter, its state or its object's components
-    /// change, each frame would only add time to its layers. <paramref name="watch"/> is the object whose components,
-    /// changing, could bring an IK receiver.
+    /// Whether the pass may leave this animator resting: until a parameter or its state changes, or a component that
+    /// takes the IK pass joins its object, each frame would only add time to its layers.
     /// </summary>
-    internal bool CanRest(out SceneObject? watch)
+    internal bool CanRest()
     {
-        watch = null;
         // An endless speed makes every time endless, which the event pass would still look at.
         if (_compiled is null || _curveBefore.Length != 0 || _destroyed || !IsActiveAndEnabled || !float.IsFinite(_speed)) return false;
         for (int i = 0; i < _layers.Length; i++)
@@ -168,28 +174,25 @@ public sealed partial class Animator
             if (lp.QuietAt != _parameterVersion || lp.NextDue != double.PositiveInfinity || lp.NextExit != double.PositiveInfinity
                 || lp.NextEvent != double.PositiveInfinity || (i == 0 && lp.MovesRoot)) return false;
         }
-        if (_anyIKPass)
-        {
-            if (IKReceivers().Length != 0) return false;
-            watch = SceneObject;
-        }
-        return true;
+        return !_anyIKPass || IKReceivers().Length == 0;
     }
 
-    /// <summary>The frames missed while resting, as <see cref="Evaluate"/> would have played them.</summary>
-    internal void CatchUp(ReadOnlySpan<float> scaled, ReadOnlySpan<float> unscaled)
+    /// <summary><paramref name="frames"/> frames missed while resting, all with the same deltas, as <see cref="Evaluate"/> would have played them.</summary>
+    internal void CatchUp(float scaled, float unscaled, int frames)
     {
-        foreach (float delta in _updateMode == AnimatorUpdateMode.Unscaled ? unscaled : scaled)
+        float delta = _updateMode == AnimatorUpdateMode.Unscaled ? unscaled : scaled;
+        double dt = delta > 0 && _speed > 0 ? (double)delta * _speed : 0;
+        if (dt <= 0) return;
+        for (int i = 0; i < _layers.Length; i++)
         {
-            double dt = delta > 0 && _speed > 0 ? (double)delta * _speed : 0;
-            for (int i = 0; i < _layers.Length; i++)
-            {
-                ref var lp = ref _layers[i];
-                double rate = lp.Rate;
-                if (dt <= 0 || rate <= 0) continue;
-                lp.Time = lp.Time + dt * rate;
-                lp.Fresh = false;
-            }
+            ref var lp = ref _layers[i];
+            double rate = lp.Rate;
+            if (rate <= 0) continue;
+            // Frame by frame: a product added once is not the sum of the frames' additions.
+            double step = dt * rate, time = lp.Time;
+            for (int f = 0; f < frames; f++) time += step;
+            lp.Time = time;
+            lp.Fresh = false;
         }
     }
 

@@ -33,6 +33,7 @@ internal sealed class Lifecycle(World world)
         if ((c._hooks & HookSet.PresentationOnly) != 0 && !world.Presents) c._hooks &= ~HookSet.Steps;
         obj._components.Add(c);
         obj._componentsVersion++;
+        if ((c._hooks & HookSet.AnimatorIK) != 0) world.IKReceiverAdded(obj);
         if (obj.ActiveInHierarchy) Create(c);
     }
 

@@ -17,7 +17,8 @@ namespace Kestra.Engine;
 /// <para>
 /// A template is pooled only where those rules are enough: every component of its tree is <see cref="IReusable"/>,
 /// but for engine parts that an <see cref="IReusable"/> component of the tree answers for (a renderer it colours);
-/// and none would miss its <see cref="Component.OnDestroyed"/> between uses (a collider, an animator, a camera).
+/// and none would miss its <see cref="Component.OnDestroyed"/> between uses (an animator, a camera), but for an
+/// <see cref="IReusable"/> one whose reset does what that destroy would (a collider).
 /// A released instance leaves its parent and goes inactive at once, hearing OnDisabled; an instance whose tree
 /// changed since it was made (a component or object added or destroyed) is destroyed instead.
 /// </para>
@@ -212,7 +213,7 @@ public static class TemplatePool
             // Activation must create the tree's components in the order instantiation did.
             if (c._order < last) return false;
             last = c._order;
-            if (MissesDestroy(c.GetType())) return false;
+            if (MissesDestroy(c.GetType()) && c is not IReusable) return false;
             if (c is IReusable) reusable = true;
             else if (c.GetType().Assembly != typeof(Component).Assembly) return false;
         }

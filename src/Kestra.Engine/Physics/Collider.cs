@@ -6,7 +6,7 @@ namespace Kestra.Engine;
 /// The base of every collider shape. A collider takes part in the simulation while it is enabled on an active
 /// object; it moves with the nearest rigidbody on its object or an ancestor, or is static without one.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IReusable
 {
     // Simulation state, owned by the world's physics.
     internal int _id;
@@ -74,6 +74,14 @@ public abstract class Collider : Component
     protected internal override void OnEnabled() => World.Physics.Add(this);
     protected internal override void OnDisabled() => World.Physics.Remove(this);
     protected internal override void OnDestroyed() => World.Physics.Forget(this);
+
+    // A pooled collider comes back as a new one: what the physics kept of its last use goes, as at a destroy, and it
+    // takes a new id, so no pair of its last use is taken for one of this.
+    void IReusable.ResetForReuse()
+    {
+        World.Physics.Forget(this);
+        _id = 0;
+    }
 
     /// <summary>The world point of a local offset for a placement (scale applies before rotation).</summary>
     internal static Vector3 Place(Vector3 local, Vector3 position, Quaternion rotation, Vector3 scale) =>

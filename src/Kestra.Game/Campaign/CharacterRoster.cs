@@ -67,7 +67,13 @@ public sealed partial class CharacterRoster
     }
 
     /// <summary>Reads the roster from the embedded content; a <see cref="FormatException"/> says what is wrong.</summary>
-    public static CharacterRoster Load() => Parse(ReadResource(ItemsResource), ReadResource(RosterResource));
+    public static CharacterRoster Load() => Build(Content.Value.Items, Content.Value.Roster);
+
+    // The content's two files as read: they never change, so a process reads them once; each world builds its own
+    // roster from them, its records its own to change.
+    static readonly Lazy<(ItemFile Items, RosterFile Roster)> Content = new(() =>
+        (Deserialize(ReadResource(ItemsResource), ContentJson.Default.ItemFile, ItemsResource),
+         Deserialize(ReadResource(RosterResource), ContentJson.Default.RosterFile, RosterResource)));
 
     internal static string ReadResource(string name)
     {
@@ -115,10 +121,11 @@ public sealed partial class CharacterRoster
     }
 
     /// <summary>Builds a roster from the two content texts; every problem found is listed in one <see cref="FormatException"/>.</summary>
-    public static CharacterRoster Parse(string itemsJson, string rosterJson)
+    public static CharacterRoster Parse(string itemsJson, string rosterJson) =>
+        Build(Deserialize(itemsJson, ContentJson.Default.ItemFile, ItemsResource), Deserialize(rosterJson, ContentJson.Default.RosterFile, RosterResource));
+
+    static CharacterRoster Build(ItemFile itemFile, RosterFile rosterFile)
     {
-        var itemFile = Deserialize(itemsJson, ContentJson.Default.ItemFile, ItemsResource);
-        var rosterFile = Deserialize(rosterJson, ContentJson.Default.RosterFile, RosterResource);
         var problems = new List<string>();
         var items = ReadItems(itemFile, problems);
         var characters = ReadCharacters(rosterFile, items, problems);
@@ -232,9 +239,9 @@ public sealed partial class CharacterRoster
                 ArabicName = r.ArabicName,
                 Bio = r.Bio,
                 DES = r.DES,
-                EasyDifficulty = r.EasyDifficulty,
-                MediumDifficulty = r.MediumDifficulty,
-                HardDifficulty = r.HardDifficulty,
+                EasyDifficulty = Copy(r.EasyDifficulty),
+                MediumDifficulty = Copy(r.MediumDifficulty),
+                HardDifficulty = Copy(r.HardDifficulty),
                 Hair = Item(ItemCategory.Haircut, r.Hair, "Hair"),
                 HairColor = GameUtils.HexToRGB(r.HairColor),
                 Shirt = Item(ItemCategory.Outfit, r.Shirt, "Shirt"),
@@ -251,6 +258,8 @@ public sealed partial class CharacterRoster
         }
         return characters;
     }
+
+    static DifficultySetting Copy(DifficultySetting s) => new() { Strength = s.Strength, Speed = s.Speed, Precision = s.Precision, Stamina = s.Stamina };
 
     static bool IsHexColour(string text) => text.Length == 6 && text.All(c => GameUtils.HexToInt(c) >= 0);
 }

@@ -36,19 +36,15 @@ public static partial class GameContent
     internal static ChallengeDescription[] ChallengeDescriptionsArabic() =>
         [.. Enum.GetValues<ChallengeType>().Select(rule => new ChallengeDescription(rule, TypedArabic("Rule" + rule)))];
 
-    static readonly Lazy<Dictionary<string, string>> ArabicTyped = new(() => LocalizationTable.Parse(LocalizationResources.ReadTyped(LocalizationManager.ArabicResource)));
-    static readonly Lazy<Dictionary<string, string>> ArabicShown = new(() => LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.ArabicResource)));
 
     /// <summary>A text of the Arabic table as typed, for content that lays its parts out itself.</summary>
-    static string TypedArabic(string key) => ArabicTyped.Value.GetValueOrDefault(key, "");
+    static string TypedArabic(string key) => LocalizationResources.TypedTable(LocalizationManager.ArabicResource).GetValueOrDefault(key, "");
 
     /// <summary>A text of the Arabic table as shown, for the Arabic halves of two-language widgets.</summary>
-    static string ShownArabic(string key) => ArabicShown.Value.GetValueOrDefault(key, "");
-
-    static readonly Lazy<Dictionary<string, string>> EnglishShown = new(() => LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.EnglishResource)));
+    static string ShownArabic(string key) => LocalizationResources.Table(LocalizationManager.ArabicResource).GetValueOrDefault(key, "");
 
     /// <summary>A text of the English table, for the English halves of two-language widgets.</summary>
-    static string EnglishText(string key) => EnglishShown.Value.GetValueOrDefault(key, "");
+    static string EnglishText(string key) => LocalizationResources.Table(LocalizationManager.EnglishResource).GetValueOrDefault(key, "");
 
     static partial void RegisterChallengeTemplates(World world) => world.Templates.Add(ChallengeEntryTemplate, root => root.AddComponent<K_ChallengeEntry>());
 

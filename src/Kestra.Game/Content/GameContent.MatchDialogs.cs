@@ -11,10 +11,14 @@ public static partial class GameContent
     public const int WaitingTipCount = 10;
 
     /// <summary>The tips of the waiting dialog, from the two tables: ten English ones, then the same ten in Arabic.</summary>
-    static string[] WaitingTips()
+    static string[] WaitingTips() => [.. Tips.Value];
+
+    static readonly Lazy<string[]> Tips = new(ReadWaitingTips);
+
+    static string[] ReadWaitingTips()
     {
-        var english = LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.EnglishResource));
-        var arabic = LocalizationTable.Parse(LocalizationResources.Read(LocalizationManager.ArabicResource));
+        var english = LocalizationResources.Table(LocalizationManager.EnglishResource);
+        var arabic = LocalizationResources.Table(LocalizationManager.ArabicResource);
         var tips = new string[2 * WaitingTipCount];
         for (int i = 0; i < WaitingTipCount; i++)
         {

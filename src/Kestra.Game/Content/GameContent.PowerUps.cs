@@ -92,6 +92,8 @@ public static partial class GameContent
         var trigger = body.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = PickupLayout.PowerUpTriggerRadius;
+        // Before the children's parts, so that the tree's walk order is its creation order and the pool can reuse it.
+        var kind = body.AddComponent<T>();
         var model = PitchChild(body, "Model", new Vector3(0, 0.6f, 0));
         model.AddComponent<MeshFilter>().Mesh = new Mesh(root.Name);
         var renderer = model.AddComponent<MeshRenderer>();
@@ -100,7 +102,6 @@ public static partial class GameContent
         var ground = PitchChild(body, "GroundGlow", Vector3.Zero).AddComponent<ParticleSystem>();
         ground.Loop = true;
         ground.PlayOnEnable = true;
-        var kind = body.AddComponent<T>();
         kind.HighlightMessage = message;
         kind.Renderer = renderer;
         kind.Parent = root.Transform;

@@ -16,7 +16,7 @@ public sealed class LocalizationManager : Component
     static readonly ManagerSlot<LocalizationManager?> _instance = new();
     public static LocalizationManager? instance { get => _instance.Value; private set => _instance.Value = value; }
 
-    public Dictionary<string, string> localizedText = new(StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, string> localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
     public bool isReady;
     public string missingTextString = "Localized text not found";
     public string jsonStringEnglish = "", jsonStringArabic = "";
@@ -68,7 +68,7 @@ public sealed class LocalizationManager : Component
     }
 
     /// <summary>The loaded language's table as typed, for texts with blanks.</summary>
-    Dictionary<string, string> _typedText = new(StringComparer.Ordinal);
+    IReadOnlyDictionary<string, string> _typedText = new Dictionary<string, string>(StringComparer.Ordinal);
 
     protected override void OnCreate()
     {
@@ -111,10 +111,12 @@ public sealed class LocalizationManager : Component
         Load(english: false);
     }
 
+    // The game's own tables are read once a process and shared by every world's manager.
     void Load(bool english)
     {
-        _typedText = LocalizationTable.Parse(LocalizationResources.ReadTyped(english ? EnglishResource : ArabicResource));
-        LoadLocalizedText(english ? jsonStringEnglish : jsonStringArabic);
+        string resource = english ? EnglishResource : ArabicResource;
+        _typedText = LocalizationResources.TypedTable(resource);
+        Loaded(LocalizationResources.Table(resource));
     }
 
     /// <summary>Every localised label of the loaded scenes shows its text again, hidden panels' labels too.</summary>
@@ -124,9 +126,11 @@ public sealed class LocalizationManager : Component
             if (obj.GetComponent<LocalizationText>() is { } label) label.Switch_Lang();
     }
 
-    public void LoadLocalizedText(string json)
+    public void LoadLocalizedText(string json) => Loaded(LocalizationTable.Parse(json));
+
+    void Loaded(IReadOnlyDictionary<string, string> table)
     {
-        localizedText = LocalizationTable.Parse(json);
+        localizedText = table;
         Log.Info("Data loaded, dictionary contains: " + localizedText.Count + " entries");
         isReady = true;
     }

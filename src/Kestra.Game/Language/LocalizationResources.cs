@@ -17,6 +17,12 @@ public static class LocalizationResources
     static readonly Lazy<string> EnglishTyped = new(() => Build("En", null));
     static readonly Lazy<string> ArabicTyped = new(() => Build("Ar", null));
 
+    // The tables read from them: content that never changes, read once a process and shared by every world.
+    static readonly Lazy<IReadOnlyDictionary<string, string>> EnglishTable = new(() => LocalizationTable.Parse(English.Value));
+    static readonly Lazy<IReadOnlyDictionary<string, string>> ArabicTable = new(() => LocalizationTable.Parse(Arabic.Value));
+    static readonly Lazy<IReadOnlyDictionary<string, string>> EnglishTypedTable = new(() => LocalizationTable.Parse(EnglishTyped.Value));
+    static readonly Lazy<IReadOnlyDictionary<string, string>> ArabicTypedTable = new(() => LocalizationTable.Parse(ArabicTyped.Value));
+
     /// <summary>A resource's text: a JSON object with the list "items" of {"key", "value"}.</summary>
     public static string Read(string resource) => resource switch
     {
@@ -30,6 +36,22 @@ public static class LocalizationResources
     {
         LocalizationManager.EnglishResource => EnglishTyped.Value,
         LocalizationManager.ArabicResource => ArabicTyped.Value,
+        _ => throw new ArgumentException($"There is no text resource '{resource}'.", nameof(resource)),
+    };
+
+    /// <summary>A resource's key-to-text table in display form, shared and never written.</summary>
+    public static IReadOnlyDictionary<string, string> Table(string resource) => resource switch
+    {
+        LocalizationManager.EnglishResource => EnglishTable.Value,
+        LocalizationManager.ArabicResource => ArabicTable.Value,
+        _ => throw new ArgumentException($"There is no text resource '{resource}'.", nameof(resource)),
+    };
+
+    /// <summary>A resource's key-to-text table as typed (see <see cref="ReadTyped"/>), shared and never written.</summary>
+    public static IReadOnlyDictionary<string, string> TypedTable(string resource) => resource switch
+    {
+        LocalizationManager.EnglishResource => EnglishTypedTable.Value,
+        LocalizationManager.ArabicResource => ArabicTypedTable.Value,
         _ => throw new ArgumentException($"There is no text resource '{resource}'.", nameof(resource)),
     };
 

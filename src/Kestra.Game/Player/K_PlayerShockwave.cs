@@ -54,8 +54,9 @@ public partial class K_PlayerShockwave : Component
     public void SetVisibility(bool visible)
     {
         _visible = visible;
-        if (_collider is not null) _collider.Enabled = visible;
+        // Back in place before the collider joins the physics, so where the hidden wave drifted to never counts.
         if (visible) _transform.LocalPosition = _restPosition;
+        if (_collider is not null) _collider.Enabled = visible;
         if (_front is null || visible == _front.Enabled) return;
         StopAllRoutines();
         Fade(ref _frontFade, _front, visible);
@@ -110,17 +111,15 @@ public partial class K_PlayerShockwave : Component
 
     protected override void OnFrame()
     {
+        // Spin, pulse and drift only show: the layers carry only renderers, and the collider is off while the wave
+        // drifts and back in place before it is on again. Where nothing presents, the wave has no frame work.
+        if (!_presents) { Sleep(); return; }
         float dt = Time.Delta;
-        // The layers carry only renderers: where nothing presents, their spin and pulse are skipped.
-        if (_presents)
-        {
-            Spin(Front, ref _frontTurn, FrontSpeed * dt);
-            Spin(Middle, ref _middleTurn, MiddleSpeed * dt);
-            Spin(Back, ref _backTurn, BackSpeed * dt);
-            Spin(PartsContainer, ref _allTurn, AllSpeed * dt);
-            Pulse(dt);
-        }
-        // The drift goes on: where the collider joins the physics again when shown depends on it.
+        Spin(Front, ref _frontTurn, FrontSpeed * dt);
+        Spin(Middle, ref _middleTurn, MiddleSpeed * dt);
+        Spin(Back, ref _backTurn, BackSpeed * dt);
+        Spin(PartsContainer, ref _allTurn, AllSpeed * dt);
+        Pulse(dt);
         if (!_visible) _transform.Position += _transform.Forward * (Speed * dt);
     }
 

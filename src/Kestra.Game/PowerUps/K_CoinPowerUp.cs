@@ -11,6 +11,14 @@ public sealed class K_CoinPowerUp : K_PowerUp
     /// <summary>How many coins the last burst threw.</summary>
     public int LastBurst { get; private set; }
 
+    public override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        // The pool is looked for again, as a new power-up would.
+        CoinPool = null;
+        LastBurst = 0;
+    }
+
     public override void ApplyEffect()
     {
         var match = Match;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
@@ -9,8 +8,9 @@ namespace Kestra.Game.PowerUps;
 /// <summary>
 /// A spinning power-up on the pitch. Where the match has authority the first player to run into it picks it up;
 /// every peer then applies the kind's effect to its copy of the picker. The base effect only removes it.
+/// The spawner takes power-ups from the template pool: a removed one is put away and comes back as a new one.
 /// </summary>
-public class K_PowerUp : Component
+public class K_PowerUp : Component, IReusable
 {
     private protected MatchLink _link;
 
@@ -20,6 +20,11 @@ public class K_PowerUp : Component
     const float ParticleLinger = 2;
 
     bool _visible, _picked;
+    // The bus and handler it hears pick-ups with, so that it stops hearing when put away.
+    EventManager? _bus;
+    Action<PowerUpPick>? _hears, _onPickup;
+    RemoveRun? _removeRun;
+    Routine _removeRoutine;
 
     public K_PlayerController? PlayerTarget;
     public ParticleSystem? PickupParticleSystem;
@@ -49,17 +54,40 @@ public class K_PowerUp : Component
         if (!_link.Network.OfflineMode) return;
         // Offline the one match is known already.
         _link.Take(this);
-        _link.MatchOrLocal.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
+        Hear(_link.MatchOrLocal.EventManager, _onPickup ??= OnPowerUpPickup);
         Enable();
+    }
+
+    void Hear(EventManager bus, Action<PowerUpPick> handler)
+    {
+        _bus = bus;
+        _hears = handler;
+        bus.Listen(PowerUpEvents.PowerUpPickup, handler);
+    }
+
+    // Put away (or destroyed): a power-up off the pitch hears no more pick-ups; a destroyed one's would be dropped anyway.
+    protected override void OnDisabled()
+    {
+        if (_bus is not null && _hears is not null) _bus.Unlisten(PowerUpEvents.PowerUpPickup, _hears);
+        _bus = null;
+    }
+
+    /// <summary>Back to how the template made it, before the pool hands it out again (its creation hooks then run).</summary>
+    public virtual void ResetForReuse()
+    {
+        _link = default;
+        _visible = _picked = false;
+        PlayerTarget = null;
+        _bus = null;
     }
 
     /// <summary>Online: the power-up belongs to <paramref name="match"/>, hears its pick-ups and shows itself.</summary>
     internal void JoinMatch(K_GameManager.GameInstance match)
     {
         _link.Hand(match);
-        if (_link.IsServerRunning) match.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
+        if (_link.IsServerRunning) Hear(match.EventManager, _onPickup ??= OnPowerUpPickup);
         else
-            match.EventManager.Listen(PowerUpEvents.PowerUpPickup, pick =>
+            Hear(match.EventManager, pick =>
             {
                 Log.Info("Got to the serializer bit on the client.");
                 OnPowerUpPickup(pick);
@@ -125,18 +153,23 @@ public class K_PowerUp : Component
         if (Renderer is not null) Renderer.Enabled = false;
         if (PickupParticleSystem is null) { Remove(); return; }
         PickupParticleSystem.Play();
-        if (GroundParticleSystem is not null) Destroy(GroundParticleSystem.SceneObject);
-        StartRoutine(RemoveAfterParticles());
+        // Switched off, not destroyed: the pool gives it back with the power-up.
+        GroundParticleSystem?.SceneObject.SetActive(false);
+        // Reused once the run that last removed this power-up is over.
+        if (_removeRun is null || !_removeRoutine.IsDone) _removeRun = new RemoveRun(this);
+        _removeRoutine = StartRoutine(_removeRun.Restart());
     }
 
-    IEnumerator RemoveAfterParticles()
+    sealed class RemoveRun(K_PowerUp powerUp) : WaitThenStep
     {
-        yield return Wait.Seconds(ParticleLinger);
-        Remove();
+        protected override object Wait() => Kestra.Engine.Wait.Seconds(ParticleLinger);
+
+        protected override void Step() => powerUp.Remove();
     }
 
-    // On the server the object's serializer takes the entity off the network with it.
-    void Remove() => Destroy(RemovalRoot);
+    // Back to the pool if it came from there, else destroyed; on the server the object's serializer
+    // takes the entity off the network with it.
+    void Remove() => TemplatePool.Release(RemovalRoot);
 
     // ---- the online half ----
 

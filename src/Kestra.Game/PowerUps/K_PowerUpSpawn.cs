@@ -45,6 +45,17 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
         if (_link.Match is null) return;
         _link.Match.EventManager.Listen(MatchEvents.LevelStart, OnLevelStart);
         _link.Match.EventManager.Listen(PowerUpEvents.PowerUpPickup, OnPowerUpPickup);
+        Prewarm();
+    }
+
+    // One of each kind is built with the pitch, so that placing them in the match builds nothing. Not on a server:
+    // its power-ups join the network and never go back to the pool.
+    void Prewarm()
+    {
+        if (!_link.HasAuthority || _link.IsDedicatedServer) return;
+        var at = Transform.Position + new Vector3(0, SpawnHeight, 0);
+        foreach (var template in PickUpList)
+            if (TemplatePool.FreeCount(template) == 0) TemplatePool.Release(TemplatePool.Take(template, at, Quaternion.Identity, Transform.Root));
     }
 
     bool Spawns => _link.HasAuthority && !_link.IsOfflineBossFight;
@@ -103,7 +114,8 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
             return;
         }
         Log.Info($"Spawning powerup! {_link.Match?.GameId ?? -1}");
-        var made = Instantiate(template, at, Quaternion.Identity, Transform.Root);
+        // Taken from the template pool: a removed power-up goes back there (the server's, joined to the network, never does).
+        var made = TemplatePool.Take(template, at, Quaternion.Identity, Transform.Root);
         if (_link.IsDedicatedServer) AttachOnline(made);
         _current = made.GetComponentInChildren<K_PowerUp>();
         if (_current is null) Log.Error($"The power-up template '{template.Name}' has no power-up.");

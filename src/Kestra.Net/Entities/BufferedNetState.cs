@@ -69,13 +69,14 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
         ReadFailed();
     }
 
-    // Only a proxy has frames to apply: an owner's entity leaves this step out (see NetState.StepsAsOwner).
+    // Only a proxy has frames to apply: an owner's entity leaves this step out (see NetState.OwnerStepKinds).
     public override void BeforeStep()
     {
         if (IsProxy)
         {
             while (_buffer.TryPeek(out var next) && next.Number <= CurrentFrame) ApplyNext();
             AfterFramesApplied();
+            StepProxy();
         }
     }
 
@@ -111,6 +112,10 @@ public abstract class BufferedNetState<TFrame> : NetState where TFrame : NetStat
 
     /// <summary>On a proxy, after the due frames were applied.</summary>
     protected virtual void AfterFramesApplied() { }
+
+    /// <summary>On a proxy, last in its before step: the state's parts move on. Proxy work belongs here rather than
+    /// in an override of <see cref="BeforeStep"/>, which would have the owner's step call it too.</summary>
+    protected virtual void StepProxy() { }
 
     /// <summary>The oldest frame still waiting, if any.</summary>
     protected TFrame? NextBuffered => _buffer.TryPeek(out var next) ? next : null;

@@ -7,4 +7,12 @@ public interface INetTransform
 {
     Vector3 Position { get; set; }
     Quaternion Rotation { get; set; }
+
+    /// <summary>As setting <see cref="Position"/> then <see cref="Rotation"/>; a body that can take both in one move
+    /// (and tell its scene once) does so.</summary>
+    void SetPose(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
 }

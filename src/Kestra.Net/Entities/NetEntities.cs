@@ -71,6 +71,8 @@ public sealed class NetEntities
 
     const int SnapshotRing = 64;
 
+    const int FewPeers = 4;
+
     readonly NetSession _session;
     readonly NetStateRegistry _registry;
     readonly List<NetEntity> _entities = [];
@@ -190,20 +192,73 @@ public sealed class NetEntities
             _resync = null;
         }
         else Frame++;
-        foreach (var entity in Snapshot())
+        if (_steppersStale) BuildSteppers();
+        // Entities attached during the step wait for the next one; those detached during it are cleared from it.
+        var steppers = _steppers;
+        int count = _stepperCount;
+        for (int i = 0; i < count; i++)
         {
-            if (!entity.IsAttached) continue;
+            var (entity, state, kinds, simulate) = steppers[i];
+            if (entity is null) continue;
             try
             {
-                if (entity.StepsState) entity.State.BeforeStep();
-                if (entity.IsOwner) entity.SimulateOwner?.Invoke();
-                if (entity.StepsState) entity.State.AfterStep();
+                if ((kinds & NetStepKinds.Before) != 0) state!.BeforeStep();
+                simulate?.Invoke();
+                if ((kinds & NetStepKinds.After) != 0) state!.AfterStep();
             }
             catch (Exception e)
             {
                 Log.Error($"The step of {entity} failed: {e}");
             }
         }
+    }
+
+    // The entities some receiver is owed anything by, in the entities' order (their ids rise with it), and the list
+    // of the send under way.
+    List<NetEntity> _owing = [];
+    List<NetEntity> _packing = [];
+
+    /// <summary>An entity is owed something: it joins the next send's list in its place.</summary>
+    internal void Owes(NetEntity entity)
+    {
+        entity.Owing = true;
+        int at = _owing.Count;
+        while (at > 0 && _owing[at - 1].Id > entity.Id) at--;
+        _owing.Insert(at, entity);
+    }
+
+    /// <summary>An entity's state, its steps or its simulation changed: the step's list is made again before the next step.</summary>
+    internal void StepsChanged() => _steppersStale = true;
+
+    // The step's work, dense and in the entities' order: only the entities with something to do in a step, each with
+    // what it does, so that a step never touches an entity that has nothing to do.
+    Stepper[] _steppers = [];
+    int _stepperCount;
+    bool _steppersStale = true;
+
+    readonly record struct Stepper(NetEntity? Entity, NetState? State, NetStepKinds Kinds, Action? Simulate);
+
+    void BuildSteppers()
+    {
+        _steppersStale = false;
+        if (_steppers.Length < _entities.Count) _steppers = new Stepper[Math.Max(8, _entities.Count * 2)];
+        int count = 0;
+        foreach (var entity in _entities)
+        {
+            var simulate = entity.IsOwner ? entity.SimulateOwner : null;
+            var kinds = entity.StateSteps;
+            if (kinds != 0 || simulate is not null) _steppers[count++] = new Stepper(entity, entity.State, kinds, simulate);
+        }
+        Array.Clear(_steppers, count, _stepperCount > count ? _stepperCount - count : 0);
+        _stepperCount = count;
+    }
+
+    /// <summary>Takes an entity out of the step's list, even while the step is running.</summary>
+    void Unstep(NetEntity entity)
+    {
+        for (int i = 0; i < _stepperCount; i++)
+            if (_steppers[i].Entity == entity) _steppers[i] = default;
+        _steppersStale = true;
     }
 
     void PackAll()
@@ -226,10 +281,15 @@ public sealed class NetEntities
         }
         double now = _session.LocalTime;
         foreach (var peer in _active) peer.ExpireSnapshots(now);
-        foreach (var entity in entities)
+        // Only the entities some receiver is owed anything by are looked at; one still owed after this send, or marked
+        // during it, is in the list again for the next.
+        var packing = _owing;
+        _owing = _packing;
+        _packing = packing;
+        foreach (var entity in packing) entity.Owing = false;
+        foreach (var entity in packing)
         {
-            // Nothing owed to anyone: neither its receivers nor its state need be looked at.
-            if (entity.PendingAny == 0 || !entity.IsAttached || !Sends(entity)) continue;
+            if (!entity.IsAttached || !Sends(entity)) continue;
             int latestWins = entity.State.LatestWinsMask;
             _packedCount = 0;
             foreach (var receiver in entity.Receivers)
@@ -237,8 +297,9 @@ public sealed class NetEntities
             // Read again after all the packing, which may have marked groups for receivers already passed.
             int owed = 0;
             foreach (var receiver in entity.Receivers) owed |= receiver.Pending;
-            entity.PendingAny = owed;
+            entity.Packed(owed);
         }
+        packing.Clear();
         foreach (var peer in _active)
         {
             var connection = peer.Connection;
@@ -581,6 +642,7 @@ public sealed class NetEntities
     {
         _entities.Add(entity);
         _snapshot = null;
+        _steppersStale = true;
     }
 
 
@@ -590,6 +652,7 @@ public sealed class NetEntities
         entity.IsAttached = false;
         _entities.Remove(entity);
         _snapshot = null;
+        Unstep(entity);
         foreach (var receiver in entity.Receivers) SendDestroy(receiver.Connection, entity.Id);
         entity.Receivers.Clear();
     }
@@ -598,6 +661,12 @@ public sealed class NetEntities
 
     Peer PeerOf(NetConnection connection, bool activate = true)
     {
+        // A match's few players are found by a look along the active ones, which every send walks anyway; a hub's
+        // many by the table.
+        var active = _active;
+        if (active.Count <= FewPeers)
+            for (int i = 0; i < active.Count; i++)
+                if (active[i].Connection == connection) return active[i];
         if (!_peers.TryGetValue(connection, out var peer)) _peers[connection] = peer = new Peer(connection);
         if (activate && !peer.Active)
         {
@@ -882,7 +951,7 @@ public sealed class NetEntities
                 int index = entity.IsAttached ? entity.FindReceiver(connection) : -1;
                 if (index < 0) continue;
                 entity.Receivers[index].Pending |= groups;
-                entity.PendingAny |= groups;
+                entity.Owe(groups);
             }
             Clear();
         }

@@ -31,19 +31,38 @@ public sealed class NetEntity : INetStateHost
         internal set
         {
             _state = value;
-            StepsState = !IsOwner || value.StepsAsOwner;
+            StateSteps = IsOwner ? value.OwnerStepKinds : NetStepKinds.Before | NetStepKinds.After;
+            _runtime.StepsChanged();
         }
     }
 
     NetState _state = null!;
 
-    /// <summary>Whether the runtime's step calls the state's steps (kept here, so an entity whose state has none is
-    /// stepped without touching its state).</summary>
-    internal bool StepsState { get; private set; }
+    /// <summary>Which of the state's steps the runtime's step calls: a proxy's both, an owner's those its state's
+    /// type has (see <see cref="NetState.OwnerStepKinds"/>).</summary>
+    internal NetStepKinds StateSteps { get; private set; }
 
     /// <summary>The groups some receiver may still be owed: every group any receiver has pending is in it, so when it
     /// is 0 no receiver is owed anything and a send need not look at them.</summary>
-    internal int PendingAny { get; set; }
+    internal int PendingAny { get; private set; }
+
+    /// <summary>In the runtime's list of entities a send looks at.</summary>
+    internal bool Owing { get; set; }
+
+    /// <summary>Some receiver is owed <paramref name="groups"/>: the next send looks at this entity.</summary>
+    internal void Owe(int groups)
+    {
+        if (groups == 0) return;
+        PendingAny |= groups;
+        if (!Owing) _runtime.Owes(this);
+    }
+
+    /// <summary>A send packed the entity: <paramref name="owed"/> are the groups its receivers are still owed.</summary>
+    internal void Packed(int owed)
+    {
+        PendingAny = 0;
+        Owe(owed);
+    }
 
     /// <summary>The connection to the peer the entity came from; null when this peer owns it.</summary>
     public NetConnection? Owner { get; }
@@ -73,7 +92,17 @@ public sealed class NetEntity : INetStateHost
     public Func<IReadOnlyList<int>?>? Audience { get; set; }
 
     /// <summary>Run on the owner in every simulation step, between the state's before and after steps.</summary>
-    public Action? SimulateOwner { get; set; }
+    public Action? SimulateOwner
+    {
+        get => _simulateOwner;
+        set
+        {
+            _simulateOwner = value;
+            _runtime.StepsChanged();
+        }
+    }
+
+    Action? _simulateOwner;
 
     /// <summary>A slot for the game (the object the entity stands for).</summary>
     public object? UserData { get; set; }
@@ -89,7 +118,7 @@ public sealed class NetEntity : INetStateHost
         int bits = groupBits & State.proxyMask;
         if (bits == 0 || Receivers.Count == 0) return;
         foreach (var receiver in Receivers) receiver.Pending |= bits;
-        PendingAny |= bits;
+        Owe(bits);
     }
 
     /// <summary>

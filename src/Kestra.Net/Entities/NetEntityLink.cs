@@ -13,6 +13,8 @@ public sealed class NetEntityLink : Component, INetTransform
 
     public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }
 
+    public void SetPose(Vector3 position, Quaternion rotation) => Transform.SetPositionAndRotation(position, rotation);
+
     /// <summary>Attaches the object to the network: this peer owns it.</summary>
     public NetEntity Attach(NetEntities entities, ushort templateId)
     {

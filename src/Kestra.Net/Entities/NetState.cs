@@ -63,13 +63,17 @@ public abstract class NetState
     public virtual void AfterStep() { }
 
     /// <summary>
-    /// Whether <see cref="BeforeStep"/> or <see cref="AfterStep"/> may do anything on the owner: false when the state's
-    /// type overrides neither (the buffered state's own step applies frames on a proxy only). Its owner's entity then
-    /// steps without it (the owner's simulation still runs), so a server of many matches calls no empty steps.
+    /// Which of <see cref="BeforeStep"/> and <see cref="AfterStep"/> may do anything on the owner: those the state's
+    /// type overrides (the buffered state's own step applies frames on a proxy only). Its owner's entity steps
+    /// without the others (the owner's simulation still runs), so a server of many matches calls no empty steps.
     /// </summary>
-    internal bool StepsAsOwner => OwnerSteps.GetOrAdd(GetType(), static type => OverridesStep(type, nameof(BeforeStep)) || OverridesStep(type, nameof(AfterStep)));
+    internal NetStepKinds OwnerStepKinds => OwnerSteps.GetOrAdd(GetType(), static type =>
+        (OverridesStep(type, nameof(BeforeStep)) ? NetStepKinds.Before : 0) | (OverridesStep(type, nameof(AfterStep)) ? NetStepKinds.After : 0));
 
-    static readonly ConcurrentDictionary<Type, bool> OwnerSteps = new();
+    /// <summary>Whether the owner's step calls either of the state's steps.</summary>
+    internal bool StepsAsOwner => OwnerStepKinds != 0;
+
+    static readonly ConcurrentDictionary<Type, NetStepKinds> OwnerSteps = new();
 
     static bool OverridesStep(Type type, string name)
     {
@@ -154,4 +158,13 @@ public abstract class NetState
             return false;
         }
     }
+}
+
+/// <summary>The steps of a state an entity's step calls.</summary>
+[Flags]
+internal enum NetStepKinds
+{
+    None = 0,
+    Before = 1,
+    After = 2,
 }

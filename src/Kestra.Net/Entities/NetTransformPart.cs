@@ -91,19 +91,14 @@ public sealed class NetTransformPart
         if (_state.Host is not { IsOwner: false, Body: { } body } || _step >= _steps) return;
         _step++;
         float t = (float)_step / _steps;
-        body.Position = Vector3.Lerp(_fromPosition, _position, t);
-        body.Rotation = Rotations.Slerp(_fromRotation, _rotation, t);
+        body.SetPose(Vector3.Lerp(_fromPosition, _position, t), Rotations.Slerp(_fromRotation, _rotation, t));
     }
 
     /// <summary>Puts a proxy's body on the snapshot at once; the owner's next snapshot starts afresh.</summary>
     public void Teleported()
     {
         _step = _steps = 0;
-        if (_state.Host is { IsOwner: false, Body: { } body })
-        {
-            body.Position = _position;
-            body.Rotation = _rotation;
-        }
+        if (_state.Host is { IsOwner: false, Body: { } body }) body.SetPose(_position, _rotation);
     }
 
     /// <summary>The rotation as the yaw alone, in degrees 0..360.</summary>

@@ -407,6 +407,7 @@ public class AnimatorTests
         {
             var (x, y) = (a.GetCurrentState(layer), b.GetCurrentState(layer));
             Assert.Equal((x.Name, x.NormalizedTime), (y.Name, y.NormalizedTime));
+            Assert.Equal(BitConverter.DoubleToInt64Bits(b.ExactTime(layer)), BitConverter.DoubleToInt64Bits(a.ExactTime(layer)));
         }
     }
 
@@ -492,6 +493,108 @@ public class AnimatorTests
         Assert.True(probers[0].Probes > 100 && probers[1].Probes > 100);
         Assert.Empty(probers[0].Differences);
         Assert.Empty(probers[1].Differences);
+        world.Dispose();
+    }
+
+    /// <summary>Adds an IK taker to <see cref="Target"/>'s object, once, noting the calls <see cref="Reference"/> had by then.</summary>
+    sealed class TakerAdder : Component
+    {
+        public SceneObject? Target;
+        public IKTaker? Reference, Added;
+        public int ReferenceCalls;
+
+        public void AddTaker()
+        {
+            if (Added is not null) return;
+            Added = Target!.AddComponent<IKTaker>();
+            ReferenceCalls = Reference!.Calls;
+        }
+    }
+
+    static AnimatorController Resting()
+    {
+        var c = new AnimatorController().AddFloat("F");
+        c.AddLayer("Body").AddState("Wait", 0.7f, loop: true).AddTransition("Go").When("F", AnimatorConditionMode.Greater, 0.5f);
+        c.Layers[0].AddState("Go", 0.3f, loop: true);
+        c.AddLayer("Hands").AddState("Free", 0.3f, loop: true);
+        return c;
+    }
+
+    // An IK receiver joining a resting animator's object brings it back into the pass: it must play that frame once,
+    // whether it joins between frames or from an event of an animator before or after it in the pass.
+    [Theory]
+    [InlineData("between frames")]
+    [InlineData("from an event before it")]
+    [InlineData("from an event after it")]
+    public void A_resting_animator_woken_by_an_IK_receiver_plays_each_frame_once(string when)
+    {
+        var tick = new AnimatorController("Tick");
+        tick.AddLayer("Base").AddState("Tick", 0.5f).AddEvent(0.5f, "AddTaker");
+        var world = new World(new WorldOptions { Clock = new VirtualClock(0.02) });
+        Animator resting, reference, ticker = null!;
+        TakerAdder adder;
+        using (world.Enter())
+        {
+            if (when == "from an event before it") ticker = new SceneObject("adder").AddComponent<Animator>();
+            resting = new SceneObject("resting").AddComponent<Animator>();
+            var referenceObject = new SceneObject("reference");
+            reference = referenceObject.AddComponent<Animator>();
+            if (when == "from an event after it") ticker = new SceneObject("adder").AddComponent<Animator>();
+            adder = (ticker?.SceneObject ?? new SceneObject("adder")).AddComponent<TakerAdder>();
+            adder.Target = resting.SceneObject;
+            adder.Reference = referenceObject.AddComponent<IKTaker>();
+            resting.Controller = reference.Controller = Resting();
+            if (ticker is not null) ticker.Controller = tick;
+        }
+        world.RunFrames(5);
+        Assert.Equal(1, world.Animation.RestingCount);
+        if (ticker is null) using (world.Enter()) adder.AddTaker();
+        world.RunFrames(20);
+        Assert.NotNull(adder.Added);
+        Same(resting, reference);
+        Assert.Equal(adder.Reference!.Calls - adder.ReferenceCalls, adder.Added.Calls);
+        world.Dispose();
+    }
+
+    // The pass keeps a long rest's frames as runs of equal deltas; a rest whose deltas change every frame fills the
+    // runs, and then every resting animator is brought up to date. Either way the times read as if played frame by frame.
+    [Theory]
+    [InlineData("steady", AnimatorUpdateMode.Normal)]
+    [InlineData("a new scale every frame", AnimatorUpdateMode.Normal)]
+    [InlineData("a new scale every frame", AnimatorUpdateMode.Unscaled)]
+    [InlineData("a new scale now and then", AnimatorUpdateMode.Normal)]
+    public void A_long_rest_reads_as_the_frames_played_one_by_one(string scales, AnimatorUpdateMode mode)
+    {
+        var world = new World(new WorldOptions { Clock = new VirtualClock(0.02) });
+        Animator resting, reference;
+        using (world.Enter())
+        {
+            resting = new SceneObject("resting").AddComponent<Animator>();
+            var referenceObject = new SceneObject("reference");
+            reference = referenceObject.AddComponent<Animator>();
+            referenceObject.AddComponent<IKTaker>();
+            resting.Controller = reference.Controller = Resting();
+            resting.UpdateMode = reference.UpdateMode = mode;
+            resting.Speed = reference.Speed = 1.3f;
+        }
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            world.Time.Scale = scales switch
+            {
+                "steady" => 1,
+                "a new scale every frame" => 0.25f + frame % 7 * 0.375f,
+                _ => frame / 200 % 2 == 0 ? 1 : 0.5f,
+            };
+            world.Step();
+            Assert.Equal(1, world.Animation.RestingCount);
+            if (frame == 1700) Same(resting, reference);
+        }
+        Same(resting, reference);
+        // Woken, it goes on from where the rest left it.
+        resting.SetFloat("F", 1);
+        reference.SetFloat("F", 1);
+        world.RunFrames(10);
+        Same(resting, reference);
         world.Dispose();
     }
 

@@ -116,13 +116,14 @@ public class TemplatePoolTests
         var world = new World();
         using (world.Enter()) Effect.Calls.Value = [];
         var plain = world.Templates.Add("Plain", root => root.AddComponent<Marker>());
-        var withCollider = world.Templates.Add("Solid", root => { root.AddComponent<Effect>().Child = root; root.AddComponent<SphereCollider>(); });
+        // A camera would miss its destroy between uses.
+        var withCamera = world.Templates.Add("Viewer", root => { root.AddComponent<Effect>().Child = root; root.AddComponent<Camera>(); });
         var spark = world.Templates.Add("Spark", root => root.AddComponent<Effect>().Child = new SceneObject(root.World, "c"));
         SceneObject a, b, c;
         using (world.Enter())
         {
             a = TemplatePool.Take(plain, Vector3.Zero, Quaternion.Identity);
-            b = TemplatePool.Take(withCollider, Vector3.Zero, Quaternion.Identity);
+            b = TemplatePool.Take(withCamera, Vector3.Zero, Quaternion.Identity);
             c = TemplatePool.Take(spark, Vector3.Zero, Quaternion.Identity);
             // A tree changed since it was made is no longer the template's.
             c.AddComponent<Marker>();
@@ -136,9 +137,65 @@ public class TemplatePoolTests
         Assert.False(c.Exists());
         using (world.Enter())
         {
-            Assert.Equal(0, TemplatePool.FreeCount(plain) + TemplatePool.FreeCount(withCollider) + TemplatePool.FreeCount(spark));
+            Assert.Equal(0, TemplatePool.FreeCount(plain) + TemplatePool.FreeCount(withCamera) + TemplatePool.FreeCount(spark));
             Assert.NotSame(a, TemplatePool.Take(plain, Vector3.Zero, Quaternion.Identity));
         }
+        world.Dispose();
+    }
+
+    /// <summary>Counts the trigger entries it hears.</summary>
+    sealed class Sensor : Component, IReusable
+    {
+        public int Entered;
+        protected internal override void OnTriggerEnter(Collider other) => Entered++;
+        public void ResetForReuse() => Entered = 0;
+    }
+
+    static Collider Body(World world, string name, Vector3 at)
+    {
+        var obj = new SceneObject(world, name);
+        obj.Transform.Position = at;
+        obj.AddComponent<Rigidbody>().IsKinematic = true;
+        return obj.AddComponent<SphereCollider>();
+    }
+
+    [Fact]
+    public void A_reused_collider_meets_what_it_touches_as_a_new_one_does_and_keeps_nothing_of_its_last_use()
+    {
+        var world = new World();
+        var template = world.Templates.Add("Pickup", root =>
+        {
+            root.AddComponent<SphereCollider>().IsTrigger = true;
+            root.AddComponent<Sensor>();
+        });
+        SceneObject first, again;
+        Collider wall;
+        using (world.Enter())
+        {
+            // Bodies of their own, so that a trigger meets them.
+            wall = Body(world, "wall", Vector3.Zero);
+            Body(world, "other", new Vector3(10, 0, 0));
+            first = TemplatePool.Take(template, Vector3.Zero, Quaternion.Identity);
+            // What the last use set up with its collider: an ignored pair.
+            Kestra.Engine.Physics.IgnoreCollision(first.GetComponent<Collider>()!, wall);
+        }
+        world.RunFrames(3);
+        Assert.Equal(0, first.GetComponent<Sensor>()!.Entered);
+        using (world.Enter()) first.Transform.Position = new Vector3(10, 0, 0);
+        world.RunFrames(3);
+        Assert.Equal(1, first.GetComponent<Sensor>()!.Entered);
+        using (world.Enter())
+        {
+            TemplatePool.Release(first);
+            again = TemplatePool.Take(template, Vector3.Zero, Quaternion.Identity);
+        }
+        Assert.Same(first, again);
+        world.RunFrames(3);
+        // A new collider ignores nothing: it meets the wall it lies in, once.
+        Assert.Equal(1, again.GetComponent<Sensor>()!.Entered);
+        using (world.Enter()) again.Transform.Position = new Vector3(10, 0, 0);
+        world.RunFrames(3);
+        Assert.Equal(2, again.GetComponent<Sensor>()!.Entered);
         world.Dispose();
     }
 

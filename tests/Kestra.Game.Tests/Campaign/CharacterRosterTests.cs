@@ -48,6 +48,36 @@ public class CharacterRosterTests
         Assert.Null(r.Find("Nobody"));
     }
 
+    [Fact]
+    public void Each_load_builds_records_of_its_own_equal_to_a_fresh_read()
+    {
+        var first = CharacterRoster.Load();
+        var fresh = CharacterRoster.Parse(Items, Roster);
+        // A world that changes its records (a stat, an item) leaves the next world's roster as the content has it.
+        first.Characters[0].EasyDifficulty.Strength = 99;
+        first.Items[0].Price = -5;
+        var second = CharacterRoster.Load();
+        Assert.NotSame(first.Characters[0], second.Characters[0]);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(Describe(fresh)), System.Text.Json.JsonSerializer.Serialize(Describe(second)));
+    }
+
+    static object Describe(CharacterRoster r) => new
+    {
+        Items = r.Items.Select(i => new { i.ItemID, i.DisplayName, i.DisplayName_Arabic, i.ResourceName, i.Description, i.Category, i.Icon, i.Price, Offset = i.HairOffset.ToString(), i.UnlockedByDefault, i.DropChance }),
+        Characters = r.Characters.Select(c => new
+        {
+            c.AssetName, c.Id, c.Name, c.ArabicName, c.Bio, c.DES,
+            Stats = new[] { c.EasyDifficulty, c.MediumDifficulty, c.HardDifficulty }.Select(s => new[] { s.Strength, s.Speed, s.Precision, s.Stamina }),
+            Looks = new[] { c.Hair, c.Shirt, c.Shorts, c.Shoes, c.Skin, c.Socks, c.Headgear, c.Prop1, c.Prop2, c.Prop3 }.Select(i => i?.ItemID),
+            Colour = c.HairColor.ToString(),
+            Drops = c.Drops.Select(d => d.ItemID),
+        }),
+        Single = r.SingleMatchCharacter.Select(c => c.AssetName),
+        Possible = r.PossibleEnemies.Select(c => c.AssetName),
+        Final = r.FinalEnemy.AssetName,
+        Boss = r.Genzo.AssetName,
+    };
+
     [Theory]
     [InlineData(AIDifficulty.Easy, 0)]
     [InlineData(AIDifficulty.Normal, 1)]

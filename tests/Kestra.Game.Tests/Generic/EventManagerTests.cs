@@ -151,6 +151,29 @@ public class EventManagerTests
     }
 
     [Fact]
+    public void Unlistening_takes_back_the_first_equal_registration_and_keeps_the_others_in_order()
+    {
+        var bus = new EventManager();
+        var seen = new List<string>();
+        Action<CoinSpill> a = spill => seen.Add($"a{spill.Count}"), b = spill => seen.Add($"b{spill.Count}");
+        Action<CoinSpill> unlistenB = _ => bus.Unlisten(PowerUpEvents.GearBarf, b);
+        bus.Listen(PowerUpEvents.GearBarf, a);
+        bus.Listen(PowerUpEvents.GearBarf, unlistenB);
+        bus.Listen(PowerUpEvents.GearBarf, b);
+        bus.Listen(PowerUpEvents.GearBarf, a);
+        // Taken back during a delivery, b is still reached by it.
+        bus.Send(PowerUpEvents.GearBarf, new CoinSpill(0, 1));
+        Assert.Equal(["a1", "b1", "a1"], seen);
+        seen.Clear();
+        bus.Unlisten(PowerUpEvents.GearBarf, a);
+        // Another event's listeners and one never given are left alone.
+        bus.Unlisten(PowerUpEvents.GearPickup, _ => { });
+        bus.Unlisten(PowerUpEvents.GearBarf, _ => seen.Add("never"));
+        bus.Send(PowerUpEvents.GearBarf, new CoinSpill(0, 2));
+        Assert.Equal(["a2"], seen);
+    }
+
+    [Fact]
     public void A_bag_reaches_a_typed_listener_as_its_record()
     {
         var bus = new EventManager();

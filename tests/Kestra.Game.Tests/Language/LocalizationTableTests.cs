@@ -80,6 +80,32 @@ public class LocalizationTableTests
         Assert.Equal(areas, LocalizationResources.Files("Ar").Select(f => Path.GetFileName(f.Name)));
     }
 
+    [Theory]
+    [InlineData(LocalizationManager.EnglishResource)]
+    [InlineData(LocalizationManager.ArabicResource)]
+    public void The_shared_tables_hold_what_a_fresh_read_of_the_resources_gives(string resource)
+    {
+        Assert.Equal(LocalizationTable.Parse(LocalizationResources.Read(resource)).OrderBy(e => e.Key, StringComparer.Ordinal),
+            LocalizationResources.Table(resource).OrderBy(e => e.Key, StringComparer.Ordinal));
+        Assert.Equal(LocalizationTable.Parse(LocalizationResources.ReadTyped(resource)).OrderBy(e => e.Key, StringComparer.Ordinal),
+            LocalizationResources.TypedTable(resource).OrderBy(e => e.Key, StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_world_that_switches_language_leaves_another_worlds_texts_as_they_were()
+    {
+        using var a = new World();
+        using var b = new World();
+        LocalizationManager InWorld(World w) { using (w.Enter()) return w.CreateObject("LocalizationManager").AddComponent<LocalizationManager>(); }
+        var first = InWorld(a);
+        var second = InWorld(b);
+        using (a.Enter()) first.SwitchToArabic();
+        string key = LocalizationResources.Table(LocalizationManager.EnglishResource).Keys.First();
+        Assert.Equal(LocalizationResources.Table(LocalizationManager.ArabicResource)[key], first.GetLocalizedValue(key));
+        Assert.Equal(LocalizationResources.Table(LocalizationManager.EnglishResource)[key], second.GetLocalizedValue(key));
+        Assert.NotEqual(first.GetLocalizedValue(key), second.GetLocalizedValue(key));
+    }
+
     [Fact]
     public void Every_label_of_the_menus_has_its_text_in_both_languages()
     {

@@ -61,6 +61,24 @@ public class ContactActionTests
         Assert.True(f.P1.MidStagger);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wave_that_drifted_off_while_hidden_steals_at_its_players_feet_and_sleeps_where_nothing_presents(bool presents)
+    {
+        using var f = new PlayerFixture(presents: presents);
+        var wave = f.P0.PlayerShockwave!;
+        f.GiveBall(f.P1);
+        f.P0.Transform.Position = f.P1.Transform.Position + new Vector3(0, 0, -2.2f);
+        f.P1.StaminaRegenerationRate = 0;
+        f.Frames(200);
+        Assert.Equal(!presents, wave.IsAsleep);
+        f.P0.AttemptToSlide(0);
+        f.Frames(3);
+        Assert.True(f.P0.HasBall);
+        Assert.True(f.WasSent(GameEvent.BallStolen, 0));
+    }
+
     [Fact]
     public void A_jumping_player_cannot_be_robbed_by_a_slide()
     {

@@ -22,9 +22,9 @@ sealed class PlayerFixture : IDisposable
     public readonly List<(GameEvent Event, int Int)> Sent = [];
     public readonly StaminaBarProbe Bar0 = new();
 
-    public PlayerFixture(bool aiOpponent = true)
+    public PlayerFixture(bool aiOpponent = true, bool presents = true)
     {
-        World = GameContent.CreateWorld(new WorldOptions { Seed = 7 });
+        World = GameContent.CreateWorld(new WorldOptions { Seed = 7, Presents = presents });
         _scope = World.Enter();
         Grid.NetworkManager.OfflineMode = true;
         World.Step(); // the managers start and make their fresh match

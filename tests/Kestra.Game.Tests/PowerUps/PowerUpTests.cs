@@ -225,6 +225,44 @@ public class PowerUpTests
     }
 
     [Fact]
+    public void A_power_up_put_away_hears_no_pick_up_and_comes_back_from_the_pool_as_a_new_one()
+    {
+        using var s = new PitchScene();
+        var template = s.World.Templates.Get("PowerUp_Shield");
+        // Away from both players; nobody takes it and it goes as an expired one does.
+        var first = TemplatePool.Take(template, new Vector3(0, s.Ground + 0.4f, 6), Quaternion.Identity, s.Pitch.Transform);
+        var powerUp = (K_PowerUpBuff)first.GetComponentInChildren<K_PowerUp>()!;
+        var glow = powerUp.GroundParticleSystem!.SceneObject;
+        var pickups = new List<int>();
+        s.Bus.RegisterListener(GameEvent.PowerUpPickup, d => pickups.Add(d.GetInt(-2)));
+        s.World.RunFrames(2);
+        powerUp.DestroyPowerup();
+        Assert.False(glow.ActiveSelf);
+        s.Seconds(3);
+        Assert.True(first.Exists());
+        Assert.False(first.ActiveInHierarchy);
+
+        // Put away, it takes no part in another power-up's pick-up.
+        s.Bus.Send(PowerUpEvents.PowerUpPickup, new PowerUpPick(1, "Shield"));
+        Assert.False(s.Players[1].HasShield);
+        Assert.Null(powerUp.PlayerTarget);
+
+        var again = TemplatePool.Take(template, s.Players[1].Transform.Position + new Vector3(0, 0.4f, 0), Quaternion.Identity, s.Pitch.Transform);
+        Assert.Same(first, again);
+        Assert.True(powerUp.IsVisible);
+        Assert.False(powerUp.IsPicked);
+        Assert.True(powerUp.Renderer!.Enabled);
+        Assert.True(glow.ActiveSelf);
+        s.World.RunFrames(2);
+        Assert.Equal([1, 1], pickups);
+        Assert.Same(s.Players[1], powerUp.PlayerTarget);
+        Assert.True(s.Players[1].HasShield);
+        Assert.False(s.Players[0].HasShield);
+        s.Seconds(3);
+        Assert.False(first.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_power_up_nobody_takes_is_removed_and_the_spawner_goes_on()
     {
         using var s = new PitchScene();
@@ -238,7 +276,8 @@ public class PowerUpTests
         var first = Assert.Single(spawned);
         var powerUp = first.GetComponentInChildren<K_PowerUp>()!;
         s.Seconds(spawner.PowerUpLifetime + 2.5f);
-        Assert.False(first.Exists());
+        // Off the pitch: put back in the template pool.
+        Assert.False(first.Exists() && first.ActiveInHierarchy);
         Assert.Equal([-1], pickups);
         Assert.Null(powerUp.PlayerTarget);
         s.Seconds(14.1f);

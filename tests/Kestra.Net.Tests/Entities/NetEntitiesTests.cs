@@ -180,6 +180,49 @@ public sealed class NetEntitiesTests : IDisposable
     }
 
     [Fact]
+    public void An_entity_detached_during_a_step_is_not_stepped_in_it_and_one_attached_during_it_steps_from_the_next()
+    {
+        var server = _rig.StartServer();
+        var first = server.Entities.Attach(EntityRig.ServerTemplate);
+        var second = server.Entities.Attach(EntityRig.ServerTemplate);
+        NetEntity? third = null;
+        first.SimulateOwner = () =>
+        {
+            second.Detach();
+            third ??= server.Entities.Attach(EntityRig.ServerTemplate);
+        };
+        _rig.Run(1);
+        Assert.Empty(StateOf(second).Steps);
+        Assert.Empty(StateOf(third!).Steps);
+        Assert.Equal(["before", "after"], StateOf(first).Steps);
+        _rig.Run(1);
+        Assert.Empty(StateOf(second).Steps);
+        Assert.Equal(["before", "after"], StateOf(third!).Steps);
+        // A simulation given later runs from the next step; one taken away runs no more.
+        var simulated = 0;
+        third!.SimulateOwner = () => simulated++;
+        first.SimulateOwner = null;
+        _rig.Run(2);
+        Assert.Equal(2, simulated);
+    }
+
+    [Fact]
+    public void A_send_packs_only_the_entities_owed_something_and_one_idle_for_long_is_sent_when_it_changes()
+    {
+        var server = _rig.StartServer();
+        var client = _rig.Connect(server);
+        var states = new[] { server.Attach(), server.Attach(), server.Attach() };
+        Assert.True(_rig.Pump(() => client.Proxies.Count == 3));
+        _rig.Run(60);
+        var packs = states.Select(s => s.Packs).ToArray();
+        states[2].Count = 5;
+        states[0].Count = 7;
+        Assert.True(_rig.Pump(() => StateOf(client.Proxies[0]).Count == 7 && StateOf(client.Proxies[2]).Count == 5));
+        _rig.Run(30);
+        Assert.Equal([packs[0] + 1, packs[1], packs[2] + 1], states.Select(s => s.Packs));
+    }
+
+    [Fact]
     public void A_proxy_removed_here_takes_in_its_owners_updates_unseen_until_the_owner_removes_it()
     {
         var server = _rig.StartServer();

@@ -35,16 +35,33 @@ public class OwnerStepsTests
         }
     }
 
-    public static TheoryData<NetState, bool> States => new()
+    /// <summary>Its proxy work in the proxy's step, an owner's work after the step: the shape of a state with a body.</summary>
+    sealed class BufferedWithParts : BufferedNetState<Buffered.Frame>
     {
-        { new Plain(), false },
-        { new Buffered(), false },
-        { new AfterOnly(), true },
-        { new CounterState(), true },
+        public override int proxyMask => 1;
+        public override int controllerMask => 0;
+        public override bool Pack(NetUpdateInfo info, BitWriter stream, ref int mask) => true;
+        protected override void ReadGroups(NetUpdateInfo info, BitReader stream, Buffered.Frame frame) { }
+        protected override void Apply(Buffered.Frame frame) { }
+        protected override void StepProxy() { }
+        public override void AfterStep() { }
+    }
+
+    public static TheoryData<NetState, bool, bool> States => new()
+    {
+        { new Plain(), false, false },
+        { new Buffered(), false, false },
+        { new AfterOnly(), false, true },
+        { new BufferedWithParts(), false, true },
+        { new CounterState(), true, true },
     };
 
     [Theory]
     [MemberData(nameof(States))]
-    public void Only_a_state_type_with_steps_of_its_own_is_stepped_on_its_owner(NetState state, bool steps) =>
-        Assert.Equal(steps, state.StepsAsOwner);
+    public void Only_the_steps_a_state_type_has_of_its_own_are_called_on_its_owner(NetState state, bool before, bool after)
+    {
+        Assert.Equal(before, (state.OwnerStepKinds & NetStepKinds.Before) != 0);
+        Assert.Equal(after, (state.OwnerStepKinds & NetStepKinds.After) != 0);
+        Assert.Equal(before || after, state.StepsAsOwner);
+    }
 }

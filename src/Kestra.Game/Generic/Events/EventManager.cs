@@ -17,6 +17,8 @@ public sealed class EventManager
     {
         public object? Owner => handler.Target;
 
+        public Delegate Handler => handler;
+
         public abstract void Deliver(EventData data);
     }
 
@@ -44,6 +46,17 @@ public sealed class EventManager
     public void Listen<T>(BusEvent<T> e, Action<T> listener) where T : struct, IGameEventPayload<T> => Add(e.Id, new TypedEntry<T>(listener));
 
     public void Listen(BusEvent e, Action listener) => Add(e.Id, new PlainEntry(listener));
+
+    /// <summary>
+    /// Takes back a listener given to <see cref="Listen{T}"/>, the first registration of an equal delegate: for an owner
+    /// that stays alive but stops hearing (put away for reuse). A delivery under way still reaches it.
+    /// </summary>
+    public void Unlisten<T>(BusEvent<T> e, Action<T> listener) where T : struct, IGameEventPayload<T>
+    {
+        if (!_listeners.TryGetValue(e.Id, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is TypedEntry<T> && list[i].Handler.Equals(listener)) { list.RemoveAt(i); return; }
+    }
 
     /// <summary>A listener of the bag form: the network bridge and the bag's own behaviour; components listen typed.</summary>
     public void RegisterListener(GameEvent type, Action<EventData> listener) => Add(type, new BagEntry(listener));

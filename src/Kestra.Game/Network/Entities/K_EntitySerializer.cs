@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Kestra.Net;
 using Kestra.Game.Managers;
 using Kestra.Game.Network.States;
@@ -33,6 +35,10 @@ public class K_EntitySerializer : Component, INetTransform
 
     public Quaternion Rotation { get => Body.Rotation; set => Body.Rotation = value; }
 
+    // A proxy is moved at every step: one move of its transform, so the physics hears of it once.
+    public void SetPose(Vector3 position, Quaternion rotation) =>
+        Body.SetPositionAndRotation(KeepsHeight ? position with { Y = Body.Position.Y } : position, rotation);
+
     /// <summary>Binds the entity: owned when this peer attached it, a proxy when it arrived.</summary>
     internal void Bind(NetEntity entity, K_GameManager.GameInstance? match = null)
     {
@@ -50,7 +56,8 @@ public class K_EntitySerializer : Component, INetTransform
             // A copy is placed by the owner's snapshots; its own root motion would fight them.
             if (!entity.IsOwner) animator.ApplyRootMotion = false;
         }
-        entity.SimulateOwner = SimulateOwner;
+        // Most serializers have no simulation: their entities' steps then call nothing of theirs.
+        if (Simulates(GetType())) entity.SimulateOwner = SimulateOwner;
         Attached();
     }
 
@@ -106,6 +113,11 @@ public class K_EntitySerializer : Component, INetTransform
 
     /// <summary>The owner's simulation step.</summary>
     protected virtual void SimulateOwner() { }
+
+    static readonly ConcurrentDictionary<Type, bool> Simulating = new();
+
+    static bool Simulates(Type type) => Simulating.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(SimulateOwner), BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes)!.DeclaringType != typeof(K_EntitySerializer));
 
     /// <summary>
     /// Server: sent only to the connections of the object's own match, and only once a client has the network map

@@ -112,9 +112,8 @@ public abstract class TransformState<TFrame> : BufferedNetState<TFrame> where TF
     protected override void ReadCommitted() => _animator?.CommitRead();
     protected override void ReadFailed() => _animator?.AbortRead();
 
-    public override void BeforeStep()
+    protected override void StepProxy()
     {
-        base.BeforeStep();
         Transform.BeforeStep();
         _animator?.BeforeStep();
     }

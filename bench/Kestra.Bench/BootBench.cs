@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kestra.Client;
+using Kestra.Engine;
+using Kestra.Game.Content;
+
+namespace Kestra.Bench;
+
+/// <summary>
+/// The way from a new world to kick-off, as the program plays it, broken down by scene: what making the world costs,
+/// what the frame that loads each scene costs, and what the frames spent on each scene cost, in time and allocation.
+/// With --stop the run ends at kick-off, so that a profiler sees only the boot.
+/// </summary>
+public sealed class BootBench : IBench
+{
+    public string Name => "boot";
+    public string Description => "cost of the boot to kick-off by scene [runs] [warm-up runs] [--stop]";
+
+    sealed class Bucket
+    {
+        public double Seconds;
+        public long Bytes;
+        public long Frames;
+    }
+
+    public void Run(string[] args)
+    {
+        bool stop = args.Contains("--stop");
+        // --jit lists the methods the first boot compiles, longest first.
+        using var jit = args.Contains("--jit") ? new JitTimes() : null;
+        // --alloc samples the types the warm boots allocate up to kick-off.
+        using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
+        args = [.. args.Where(a => a is not "--stop" and not "--jit" and not "--alloc")];
+        int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
+        int warmUps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        var buckets = new SortedDictionary<string, Bucket>(StringComparer.Ordinal);
+        var totals = new List<double>();
+        for (int i = 0; i < warmUps + runs; i++)
+        {
+            var into = i < warmUps ? new SortedDictionary<string, Bucket>(StringComparer.Ordinal) : buckets;
+            if (i >= warmUps) sampler?.Open();
+            double t = Boot(1 + i, into, stop, i >= warmUps ? sampler : null);
+            if (i == 0) Console.WriteLine($"first boot: {t * 1000:0.0} ms CPU of the thread");
+            if (i == 0 && jit is not null) jit.Print(40);
+            if (i >= warmUps) totals.Add(t);
+        }
+        totals.Sort();
+        Console.WriteLine($"{runs} boots to kick-off: CPU of the thread median {totals[totals.Count / 2] * 1000:0.00} ms, least {totals[0] * 1000:0.00} ms");
+        foreach (var (name, b) in buckets.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            Console.WriteLine($"  {name,-34} {b.Seconds / runs * 1000,8:0.000} ms {b.Frames / (double)runs,6:0} frames {b.Bytes / (double)runs / 1024,8:0.0} KiB");
+        if (sampler is null) return;
+        Console.WriteLine("  sampled allocations up to kick-off (one sample per about 100 KB):");
+        foreach (var (type, samples) in sampler.Top(40)) Console.WriteLine($"    {samples,5}  {type}");
+    }
+
+    static double Boot(int seed, SortedDictionary<string, Bucket> buckets, bool stop, AllocationSampler? sampler)
+    {
+        void Add(string name, double seconds, long bytes)
+        {
+            if (!buckets.TryGetValue(name, out var b)) buckets[name] = b = new Bucket();
+            b.Seconds += seconds;
+            b.Bytes += bytes;
+            b.Frames++;
+        }
+        double start = ThreadClock.RunSeconds();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench" });
+        var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
+        Add("0 make world", ThreadClock.RunSeconds() - start, GC.GetAllocatedBytesForCurrentThread() - bytes0);
+        double t = ThreadClock.RunSeconds();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        world.Boot(0);
+        Add($"1 load {world.ActiveScene!.Name}", ThreadClock.RunSeconds() - t, GC.GetAllocatedBytesForCurrentThread() - b0);
+        while (!run.Report.Started && !run.Done(world))
+        {
+            var scene = world.ActiveScene;
+            t = ThreadClock.RunSeconds();
+            b0 = GC.GetAllocatedBytesForCurrentThread();
+            world.Step();
+            double dt = ThreadClock.RunSeconds() - t;
+            long db = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (world.ActiveScene != scene) Add($"2 load {world.ActiveScene!.Name}", dt, db);
+            else Add($"3 frames on {scene!.Name}", dt, db);
+        }
+        double total = ThreadClock.RunSeconds() - start;
+        sampler?.Close();
+        if (!stop)
+        {
+            while (!run.Done(world))
+            {
+                var scene = world.ActiveScene;
+                t = ThreadClock.RunSeconds();
+                b0 = GC.GetAllocatedBytesForCurrentThread();
+                world.Step();
+                if (world.ActiveScene != scene)
+                    Add($"4 back: load {world.ActiveScene!.Name}", ThreadClock.RunSeconds() - t, GC.GetAllocatedBytesForCurrentThread() - b0);
+            }
+        }
+        t = ThreadClock.RunSeconds();
+        b0 = GC.GetAllocatedBytesForCurrentThread();
+        world.Dispose();
+        Add("5 dispose", ThreadClock.RunSeconds() - t, GC.GetAllocatedBytesForCurrentThread() - b0);
+        return total;
+    }
+
+    /// <summary>How long the JIT took over each method, from the runtime's own events (started, then loaded).</summary>
+    sealed class JitTimes : System.Diagnostics.Tracing.EventListener
+    {
+        readonly Dictionary<ulong, DateTime> _started = [];
+        readonly List<(double Ms, string Name)> _done = [];
+        readonly Lock _lock = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.Payload is null || e.PayloadNames is null) return;
+            int id = e.PayloadNames.IndexOf("MethodID");
+            if (id < 0) return;
+            ulong method = Convert.ToUInt64(e.Payload[id], CultureInfo.InvariantCulture);
+            lock (_lock)
+            {
+                if (e.EventName?.StartsWith("MethodJittingStarted", StringComparison.Ordinal) == true) _started[method] = e.TimeStamp;
+                else if (e.EventName?.StartsWith("MethodLoadVerbose", StringComparison.Ordinal) == true && _started.Remove(method, out var from))
+                {
+                    string Get(string n) { int i = e.PayloadNames!.IndexOf(n); return i >= 0 ? e.Payload![i]?.ToString() ?? "" : ""; }
+                    _done.Add(((e.TimeStamp - from).TotalMilliseconds, $"{Get("MethodNamespace")}::{Get("MethodName")}"));
+                }
+            }
+        }
+
+        public void Print(int count)
+        {
+            Thread.Sleep(1500);
+            lock (_lock)
+            {
+                Console.WriteLine($"  JIT: {_done.Count} methods, {_done.Sum(d => d.Ms):0.0} ms by the events");
+                foreach (var (ms, name) in _done.OrderByDescending(d => d.Ms).Take(count)) Console.WriteLine($"    {ms,8:0.00} ms  {name}");
+            }
+        }
+    }
+}
