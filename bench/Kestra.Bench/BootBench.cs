@@ -41,7 +41,7 @@ public sealed class BootBench : IBench
             if (i >= warmUps) sampler?.Open();
             double t = Boot(1 + i, into, stop, i >= warmUps ? sampler : null);
             if (i == 0) Console.WriteLine($"first boot: {t * 1000:0.0} ms CPU of the thread");
-            if (i == 0 && jit is not null) jit.Print(40);
+            if (i == 0 && jit is not null) jit.Print(int.MaxValue);
             if (i >= warmUps) totals.Add(t);
         }
         totals.Sort();

@@ -14,5 +14,7 @@ if (args.Length == 0 || benches.All(b => b.Name != args[0]))
     return args.Length == 0 ? 0 : 2;
 }
 
+// Each bench keeps its own record of what its start-up compiles, as the programs do (KESTRA_NO_STARTUP_PROFILE=1: none).
+if (Environment.GetEnvironmentVariable("KESTRA_NO_STARTUP_PROFILE") != "1") Kestra.Client.StartupProfile.Begin("bench-" + args[0]);
 benches.First(b => b.Name == args[0]).Run(args[1..]);
 return 0;

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Kestra.Client;
 
+StartupProfile.Begin("kestra");
 var options = ClientOptions.Parse(args, out var error);
 if (options is null)
 {

@@ -31,6 +31,8 @@ public sealed class AnimationSystem
 
     Animator[] _animators = [];
     Slot[] _slots = [];
+    // One bit per slot not resting, so that the pass goes straight from one animator that plays to the next.
+    ulong[] _awake = [];
     int _count, _removed, _resting;
     // Most frames have the delta of the one before: a run costs one entry, and a long rest fills nothing.
     readonly Run[] _log = new Run[LogCapacity];
@@ -58,10 +60,12 @@ public sealed class AnimationSystem
             int size = Math.Max(8, _count * 2);
             Array.Resize(ref _animators, size);
             Array.Resize(ref _slots, size);
+            Array.Resize(ref _awake, (size + 63) >> 6);
         }
         animator._slot = _count;
         _animators[_count] = animator;
-        _slots[_count++] = default;
+        _slots[_count] = default;
+        SetAwake(_count++, true);
     }
 
     internal void Unregister(Animator animator)
@@ -93,9 +97,8 @@ public sealed class AnimationSystem
         int n = _count;
         try
         {
-            for (int i = 0; i < n; i++)
+            for (int i = NextAwake(0, n); i < n; i = NextAwake(i + 1, n))
             {
-                if (_slots[i].Resting) continue;
                 _passIndex = i;
                 var a = _animators[i];
                 if (!a._registered || !a.IsActiveAndEnabled) continue;
@@ -116,6 +119,7 @@ public sealed class AnimationSystem
     {
         ref var slot = ref _slots[i];
         slot.Resting = true;
+        SetAwake(i, false);
         // The pass's own frame, if kept, has just been played.
         slot.LogStart = _frames;
         _resting++;
@@ -161,7 +165,28 @@ public sealed class AnimationSystem
         if (!slot.Resting) return;
         CatchUp(animator);
         slot.Resting = false;
+        SetAwake(animator._slot, true);
         _resting--;
+    }
+
+    void SetAwake(int i, bool awake)
+    {
+        if (awake) _awake[i >> 6] |= 1UL << i;
+        else _awake[i >> 6] &= ~(1UL << i);
+    }
+
+    /// <summary>The first slot from <paramref name="from"/> on that is not resting, or <paramref name="end"/>; read afresh each time, so a wake ahead of the pass is seen.</summary>
+    int NextAwake(int from, int end)
+    {
+        int w = from >> 6, words = (end + 63) >> 6;
+        if (w >= words) return end;
+        ulong bits = _awake[w] & (~0UL << from);
+        while (bits == 0)
+        {
+            if (++w >= words) return end;
+            bits = _awake[w];
+        }
+        return Math.Min(end, (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits));
     }
 
     /// <summary>A component that takes the IK pass joined <paramref name="obj"/>: its animator plays every frame again.</summary>
@@ -195,6 +220,8 @@ public sealed class AnimationSystem
         }
         Array.Clear(_animators, kept, _count - kept);
         Array.Clear(_slots, kept, _count - kept);
+        Array.Clear(_awake);
+        for (int i = 0; i < kept; i++) if (!_slots[i].Resting) SetAwake(i, true);
         _count = kept;
         _removed = 0;
     }

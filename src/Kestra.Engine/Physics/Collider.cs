@@ -22,8 +22,9 @@ public abstract class Collider : Component, IReusable
     // Counts the changes of the shape (and fresh filings), so that what was found for one shape is known to hold.
     internal int _shapeVersion;
     // What a kinematic detection of this collider found nearby (see PhysicsWorld.DetectKinematic), the shape version it
-    // found it for and the detection pass.
-    internal List<NearPair>? _near;
+    // found it for and the detection pass. The array sits on the collider itself: one load fewer on every pass.
+    internal NearPair[]? _near;
+    internal int _nearCount;
     internal int _nearVersion = -1;
     internal long _nearPass = -1;
     internal List<Collider>? _ignored;

@@ -2,13 +2,15 @@ namespace Kestra.Engine;
 
 /// <summary>
 /// A growable list of colliders for the grid's answers. Its items sit in a struct, so storing one needs no check of
-/// the array's element type (an array of a class type others derive from pays one on every store).
+/// the array's element type (an array of a class type others derive from pays one on every store). Beside each the
+/// grid gives the collider's pair id, so callers making pair keys need not load the collider.
 /// </summary>
 internal sealed class ColliderList
 {
     struct Slot
     {
         public Collider Item;
+        public int Id;
     }
 
     Slot[] _items = new Slot[64];
@@ -22,11 +24,18 @@ internal sealed class ColliderList
         set => _items[index].Item = value;
     }
 
-    public void Add(Collider c)
+    public void Add(Collider c) => Add(c, c._id);
+
+    public void Add(Collider c, int id)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-        _items[_count++].Item = c;
+        ref var slot = ref _items[_count++];
+        slot.Item = c;
+        slot.Id = id;
     }
+
+    /// <summary>The pair id the collider had when it was filed.</summary>
+    public int IdAt(int index) => _items[index].Id;
 
     /// <summary>Empties the list, letting go of its colliders.</summary>
     public void Clear() => Truncate(0);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Kestra.Engine;
 
@@ -325,7 +324,9 @@ public sealed partial class PhysicsWorld
     /// A collider keeps the colliders its bounds met, in the grid's order, with the shape tests' answers. While it has
     /// not moved and nothing changed near it since the last pass, the grid is not asked again and no shape is tested
     /// again: the same colliders in the same order give the same pairs. Flags (layers, triggers, ignored pairs,
-    /// bodies) are read afresh every pass.
+    /// bodies) are read afresh every pass, except for pairs whose shapes are known apart: they give nothing whatever
+    /// the flags say. On a server with many matches each collider is cold in the cache, so loads count more than
+    /// arithmetic here.
     /// </remarks>
     void DetectKinematic(Rigidbody b)
     {
@@ -337,18 +338,24 @@ public sealed partial class PhysicsWorld
             // A shape unchanged since the last pass is the one its pairs were found for.
             if (ca._nearPass != _detectionPass - 1 || ca._nearVersion != ca._shapeVersion || ChangedNear(ca._shape))
             {
-                near.Clear();
+                Array.Clear(near, 0, ca._nearCount);
+                // The grid tests each answer's bounds against the query box, which is this shape's: no test is left.
                 _grid.Query(ca._shape.Min, ca._shape.Max, _near);
+                int count = 0, id = ca._id;
                 for (int j = 0; j < _near.Count; j++)
                 {
                     var cb = _near[j];
-                    if (cb != ca && ca._shape.AabbOverlaps(cb._shape)) near.Add(new NearPair { Other = cb, Key = PairKey(ca, cb) });
+                    if (cb == ca) continue;
+                    if (count == near.Length) { Array.Resize(ref near, count * 2); ca._near = near; }
+                    near[count++] = new NearPair { Other = cb, Key = PairKeyOf(id, _near.IdAt(j)) };
                 }
+                ca._nearCount = count;
                 ca._nearVersion = ca._shapeVersion;
             }
             ca._nearPass = _detectionPass;
-            foreach (ref var pair in CollectionsMarshal.AsSpan(near))
+            foreach (ref var pair in near.AsSpan(0, ca._nearCount))
             {
+                if (pair.Overlap == NearPair.No) continue;
                 var cb = pair.Other;
                 if (!Interacts(ca, cb, b, pair.Key)) continue;
                 bool trigger = ca.IsTrigger || cb.IsTrigger;

@@ -98,11 +98,9 @@ public sealed partial class PhysicsWorld
     public bool LayersCollide(int layerA, int layerB) =>
         layerA is >= 0 and <= 31 && layerB is >= 0 and <= 31 && (_layerCollisions[layerA] & (1u << layerB)) != 0;
 
-    long PairKey(Collider a, Collider b)
-    {
-        int x = IdOf(a), y = IdOf(b);
-        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
-    }
+    long PairKey(Collider a, Collider b) => PairKeyOf(IdOf(a), IdOf(b));
+
+    static long PairKeyOf(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
 
     int IdOf(Collider c) => c._id != 0 ? c._id : c._id = ++_nextId;
 
@@ -123,6 +121,8 @@ public sealed partial class PhysicsWorld
         // What this slot held last belongs to no collider now.
         _boxes[i] = Box.Empty;
         _listsStale = true;
+        // Given now, so the grid can hand out pair ids with its answers.
+        IdOf(c);
         c.Transform._collidersOn++;
         Count(c.Transform, 1);
         _fresh.Add(c);
@@ -397,19 +397,21 @@ public sealed partial class PhysicsWorld
     // world on this thread. Made roomy, as a pooled list serves colliders of any kind; bounded, so a thread keeps no
     // more than a few matches' worth.
     const int MaxSpareNear = 1024, NearCapacity = 16;
-    [ThreadStatic] static Stack<List<NearPair>>? t_spareNear;
+    [ThreadStatic] static Stack<NearPair[]>? t_spareNear;
 
-    static List<NearPair> TakeNear() => t_spareNear is { } spare && spare.TryPop(out var near) ? near : new(NearCapacity);
+    static NearPair[] TakeNear() => t_spareNear is { } spare && spare.TryPop(out var near) ? near : new NearPair[NearCapacity];
 
     static void GiveBackNear(Collider c)
     {
         if (c._near is not { } near) return;
+        int count = c._nearCount;
         c._near = null;
+        c._nearCount = 0;
         c._nearPass = -1;
         var spare = t_spareNear ??= new();
         if (spare.Count == MaxSpareNear) return;
-        // Cleared, so the pool keeps no collider alive; the list's next owner fills it before reading it.
-        near.Clear();
+        // Cleared, so the pool keeps no collider alive; the array's next owner fills it before reading it.
+        Array.Clear(near, 0, count);
         spare.Push(near);
     }
 

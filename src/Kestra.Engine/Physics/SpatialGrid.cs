@@ -5,7 +5,8 @@ namespace Kestra.Engine;
 
 /// <summary>
 /// A hashed uniform grid over collider bounds, so that a query visits only the colliders near it. Cells live in one
-/// flat array found through an open-addressed table of their packed coordinates, and each cell's colliders are a
+/// flat array found through an open-addressed table of their packed coordinates (each slot holds its key, so a probe
+/// reads the table only), and each cell's colliders are a
 /// chain of nodes in one shared pool; emptied cells and unused nodes go on free lists, so a steady scene allocates
 /// nothing. Each filed collider has an entry holding its bounds and the last query that took it, so a query reads
 /// the flat arrays only and touches a collider object only to hand it out.
@@ -51,12 +52,23 @@ internal sealed class SpatialGrid
     internal struct Owner
     {
         public Collider Item;
+        // Its pair id, given before it is filed and kept for life.
+        public int Id;
+    }
+
+    struct Slot
+    {
+        public long Key;
+        // The cell's index + 1; 0 = empty.
+        public int Cell;
     }
 
     // Sized for a pitch's worth of cells and entries, so a match does not grow them once under way.
     CellEntry[] _cells = new CellEntry[1024];
-    // Table slot -> cell index + 1 (0 = empty), at most half full.
-    int[] _slots = new int[2048];
+    // At most half full. Home slots come from the top bits of a multiplicative hash: the low bits of its upper half
+    // ignore all but one bit of a packed key's x, so cells along x would share homes and probe runs would grow long.
+    Slot[] _slots = new Slot[2048];
+    int _shift = 64 - 11;
     Node[] _nodes = new Node[2048];
     int _used, _live, _free = None;
     int _nodesUsed, _freeNode = None;
@@ -109,7 +121,7 @@ internal sealed class SpatialGrid
                 {
                     int slot = Find(Key(x, y, z));
                     if (slot < 0) continue;
-                    int index = _slots[slot] - 1;
+                    int index = _slots[slot].Cell - 1;
                     ref var cell = ref _cells[index];
                     // Unlinked, so the cell keeps the order its colliders came in.
                     int prev = None;
@@ -167,7 +179,8 @@ internal sealed class SpatialGrid
             if (entry.Stamp == stamp || !(entry.Min.X <= max.X && entry.Max.X >= min.X && entry.Min.Y <= max.Y && entry.Max.Y >= min.Y
                     && entry.Min.Z <= max.Z && entry.Max.Z >= min.Z)) continue;
             entry.Stamp = stamp;
-            results.Add(_owners[e].Item);
+            ref readonly var owner = ref _owners[e];
+            results.Add(owner.Item, owner.Id);
         }
     }
 
@@ -186,7 +199,7 @@ internal sealed class SpatialGrid
     int Head(int x, int y, int z)
     {
         int slot = Find(Key(x, y, z));
-        return slot < 0 ? None : _cells[_slots[slot] - 1].Head;
+        return slot < 0 ? None : _cells[_slots[slot].Cell - 1].Head;
     }
 
     /// <summary>A cell's colliders in order, for a foreach.</summary>
@@ -229,25 +242,28 @@ internal sealed class SpatialGrid
     /// <summary>The table slot holding a key, or -1.</summary>
     int Find(long key)
     {
-        int mask = _slots.Length - 1;
-        for (int s = KeyComparer.Slot(key, mask); ; s = (s + 1) & mask)
+        var slots = _slots;
+        int mask = slots.Length - 1;
+        for (int s = Home(key); ; s = (s + 1) & mask)
         {
-            int e = _slots[s];
-            if (e == 0) return -1;
-            if (_cells[e - 1].Key == key) return s;
+            ref var slot = ref slots[s];
+            if (slot.Cell == 0) return -1;
+            if (slot.Key == key) return s;
         }
     }
+
+    int Home(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> _shift);
 
     /// <summary>The index of the cell with a key, made (or taken from the free list) if there is none.</summary>
     int Open(long key)
     {
         int mask = _slots.Length - 1;
-        int s = KeyComparer.Slot(key, mask);
+        int s = Home(key);
         for (; ; s = (s + 1) & mask)
         {
-            int e = _slots[s];
-            if (e == 0) break;
-            if (_cells[e - 1].Key == key) return e - 1;
+            ref var slot = ref _slots[s];
+            if (slot.Cell == 0) break;
+            if (slot.Key == key) return slot.Cell - 1;
         }
         int index;
         if (_free >= 0)
@@ -264,7 +280,7 @@ internal sealed class SpatialGrid
         cell.Key = key;
         cell.Head = cell.Tail = None;
         cell.NextFree = InUse;
-        _slots[s] = index + 1;
+        _slots[s] = new Slot { Key = key, Cell = index + 1 };
         _live++;
         if (_live * 2 > _slots.Length) Rehash(_slots.Length * 2);
         return index;
@@ -278,16 +294,16 @@ internal sealed class SpatialGrid
         // Backward-shift deletion: later keys of the probe run move up, so lookups need no tombstones.
         int mask = _slots.Length - 1;
         int hole = slot;
-        for (int s = (slot + 1) & mask; _slots[s] != 0; s = (s + 1) & mask)
+        for (int s = (slot + 1) & mask; _slots[s].Cell != 0; s = (s + 1) & mask)
         {
-            int home = KeyComparer.Slot(_cells[_slots[s] - 1].Key, mask);
+            int home = Home(_slots[s].Key);
             // The entry at s may fill the hole unless its home lies cyclically in (hole, s].
             bool stays = hole <= s ? home > hole && home <= s : home > hole || home <= s;
             if (stays) continue;
             _slots[hole] = _slots[s];
             hole = s;
         }
-        _slots[hole] = 0;
+        _slots[hole] = default;
     }
 
     int NewEntry(Collider c)
@@ -309,7 +325,7 @@ internal sealed class SpatialGrid
         }
         // Stamps only grow, so an entry's old stamp is below every query's to come.
         _entries[e].Stamp = 0;
-        _owners[e].Item = c;
+        _owners[e] = new Owner { Item = c, Id = c._id };
         SetBounds(e, c);
         return e;
     }
@@ -353,14 +369,16 @@ internal sealed class SpatialGrid
 
     void Rehash(int size)
     {
-        _slots = new int[size];
+        _slots = new Slot[size];
+        _shift = 64 - BitOperations.Log2((uint)size);
         int mask = size - 1;
         for (int i = 0; i < _used; i++)
         {
             if (_cells[i].NextFree != InUse) continue;
-            int s = KeyComparer.Slot(_cells[i].Key, mask);
-            while (_slots[s] != 0) s = (s + 1) & mask;
-            _slots[s] = i + 1;
+            long key = _cells[i].Key;
+            int s = Home(key);
+            while (_slots[s].Cell != 0) s = (s + 1) & mask;
+            _slots[s] = new Slot { Key = key, Cell = i + 1 };
         }
     }
 }

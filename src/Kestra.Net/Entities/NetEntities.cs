@@ -213,19 +213,15 @@ public sealed class NetEntities
         }
     }
 
-    // The entities some receiver is owed anything by, in the entities' order (their ids rise with it), and the list
-    // of the send under way.
-    List<NetEntity> _owing = [];
-    List<NetEntity> _packing = [];
+    // The entities some receiver is owed anything by, and those whose scope is to be tested at the next send.
+    readonly EntityQueue _owing = new(1);
+    readonly EntityQueue _unsettled = new(2);
 
-    /// <summary>An entity is owed something: it joins the next send's list in its place.</summary>
-    internal void Owes(NetEntity entity)
-    {
-        entity.Owing = true;
-        int at = _owing.Count;
-        while (at > 0 && _owing[at - 1].Id > entity.Id) at--;
-        _owing.Insert(at, entity);
-    }
+    /// <summary>An entity is owed something: the next send packs it.</summary>
+    internal void Owes(NetEntity entity) => _owing.Add(entity);
+
+    /// <summary>What an entity's scope depends on changed: the next send tests it.</summary>
+    internal void Unsettle(NetEntity entity) => _unsettled.Add(entity);
 
     /// <summary>An entity's state, its steps or its simulation changed: the step's list is made again before the next step.</summary>
     internal void StepsChanged() => _steppersStale = true;
@@ -265,29 +261,24 @@ public sealed class NetEntities
     {
         _lastPack = Frame;
         if (!_session.IsServer && !_frameKnown) return;
-        var entities = Snapshot();
         bool recheck = _scopeUnsettled || Frame - _lastScopeCheck >= Settings.ScopeRecheckFrames;
         if (recheck)
         {
             _scopeUnsettled = false;
             _lastScopeCheck = Frame;
         }
-        foreach (var entity in entities)
+        // Between the rechecks only the entities whose scope is unsettled are tested.
+        if (recheck || _unsettled.Count > 0)
         {
-            if (!entity.IsAttached || !Sends(entity) || !(recheck || !entity.ScopeSettled)) continue;
-            // A proxy that cannot be passed on yet is tested again at every send until it can.
-            entity.ScopeSettled = entity.State.CanRelay;
-            if (entity.ScopeSettled) UpdateScope(entity);
+            var unsettled = _unsettled.Take();
+            if (recheck) foreach (var entity in Snapshot()) Settle(entity);
+            else foreach (var entity in unsettled) Settle(entity);
         }
         double now = _session.LocalTime;
         foreach (var peer in _active) peer.ExpireSnapshots(now);
         // Only the entities some receiver is owed anything by are looked at; one still owed after this send, or marked
-        // during it, is in the list again for the next.
-        var packing = _owing;
-        _owing = _packing;
-        _packing = packing;
-        foreach (var entity in packing) entity.Owing = false;
-        foreach (var entity in packing)
+        // during it, waits for the next.
+        foreach (var entity in _owing.Take())
         {
             if (!entity.IsAttached || !Sends(entity)) continue;
             int latestWins = entity.State.LatestWinsMask;
@@ -299,7 +290,6 @@ public sealed class NetEntities
             foreach (var receiver in entity.Receivers) owed |= receiver.Pending;
             entity.Packed(owed);
         }
-        packing.Clear();
         foreach (var peer in _active)
         {
             var connection = peer.Connection;
@@ -341,6 +331,14 @@ public sealed class NetEntities
             }
             else if (peer.AcksOwed > 0) peer.AckHeldSends++;
         }
+    }
+
+    void Settle(NetEntity entity)
+    {
+        if (!entity.IsAttached || !Sends(entity)) return;
+        // A proxy that cannot be passed on yet is tested again at every send until it can.
+        if (entity.State.CanRelay) UpdateScope(entity);
+        else _unsettled.Add(entity);
     }
 
     /// <summary>Packs what one receiver of the entity is owed into its batch and snapshot.</summary>
@@ -643,6 +641,7 @@ public sealed class NetEntities
         _entities.Add(entity);
         _snapshot = null;
         _steppersStale = true;
+        _unsettled.Add(entity);
     }
 
 

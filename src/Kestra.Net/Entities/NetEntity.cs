@@ -46,15 +46,15 @@ public sealed class NetEntity : INetStateHost
     /// is 0 no receiver is owed anything and a send need not look at them.</summary>
     internal int PendingAny { get; private set; }
 
-    /// <summary>In the runtime's list of entities a send looks at.</summary>
-    internal bool Owing { get; set; }
+    /// <summary>The runtime's queues (<see cref="EntityQueue"/>) the entity waits in, one bit each.</summary>
+    internal int Queued { get; set; }
 
     /// <summary>Some receiver is owed <paramref name="groups"/>: the next send looks at this entity.</summary>
     internal void Owe(int groups)
     {
         if (groups == 0) return;
         PendingAny |= groups;
-        if (!Owing) _runtime.Owes(this);
+        _runtime.Owes(this);
     }
 
     /// <summary>A send packed the entity: <paramref name="owed"/> are the groups its receivers are still owed.</summary>
@@ -125,10 +125,7 @@ public sealed class NetEntity : INetStateHost
     /// Server: what <see cref="InScope"/> or <see cref="Audience"/> answer has changed; the scope is tested again at
     /// the next send (else only every <see cref="NetEntitySettings.ScopeRecheckFrames"/> frames).
     /// </summary>
-    public void ScopeChanged() => ScopeSettled = false;
-
-    /// <summary>Whether the scope was tested since anything it depends on was last said to change.</summary>
-    internal bool ScopeSettled { get; set; }
+    public void ScopeChanged() => _runtime.Unsettle(this);
 
     /// <summary>Stops replicating the entity from this peer; see <see cref="NetEntities.Detach"/>.</summary>
     public void Detach() => _runtime.Detach(this);
