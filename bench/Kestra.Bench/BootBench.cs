@@ -30,7 +30,9 @@ public sealed class BootBench : IBench
         using var jit = args.Contains("--jit") ? new JitTimes() : null;
         // --alloc samples the types the warm boots allocate up to kick-off.
         using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
-        args = [.. args.Where(a => a is not "--stop" and not "--jit" and not "--alloc")];
+        // --probe times the first reads of the content in a fresh process, before the first boot.
+        if (args.Contains("--probe")) Probe();
+        args = [.. args.Where(a => a is not "--stop" and not "--jit" and not "--alloc" and not "--probe")];
         int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
         int warmUps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         var buckets = new SortedDictionary<string, Bucket>(StringComparer.Ordinal);
@@ -51,6 +53,26 @@ public sealed class BootBench : IBench
         if (sampler is null) return;
         Console.WriteLine("  sampled allocations up to kick-off (one sample per about 100 KB):");
         foreach (var (type, samples) in sampler.Top(40)) Console.WriteLine($"    {samples,5}  {type}");
+    }
+
+    static void Probe()
+    {
+        void Time(string what, Action action)
+        {
+            double t = ThreadClock.RunSeconds();
+            action();
+            Console.WriteLine($"  first {what}: {(ThreadClock.RunSeconds() - t) * 1000:0.00} ms CPU of the thread");
+        }
+        Time("texts, English", () => Kestra.Game.Language.LocalizationResources.Table(Kestra.Game.Language.LocalizationManager.EnglishResource));
+        Time("roster", () => Kestra.Game.Campaign.CharacterRoster.Load());
+        Time("roster again", () => Kestra.Game.Campaign.CharacterRoster.Load());
+        Time("texts, the rest", () =>
+        {
+            Kestra.Game.Language.LocalizationResources.Table(Kestra.Game.Language.LocalizationManager.ArabicResource);
+            Kestra.Game.Language.LocalizationResources.TypedTable(Kestra.Game.Language.LocalizationManager.EnglishResource);
+            Kestra.Game.Language.LocalizationResources.TypedTable(Kestra.Game.Language.LocalizationManager.ArabicResource);
+        });
+        Time("world", () => GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = 1, Name = "probe" }).Dispose());
     }
 
     static double Boot(int seed, SortedDictionary<string, Bucket> buckets, bool stop, AllocationSampler? sampler)

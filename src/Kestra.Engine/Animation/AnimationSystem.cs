@@ -18,8 +18,7 @@ public sealed class AnimationSystem
 
     struct Slot
     {
-        public bool Resting;
-        public int LogStart; // the first logged frame this animator has not played
+        public int LogStart; // the first logged frame this animator has not played, while it rests
     }
 
     /// <summary>Frames that had the same deltas, ending before frame <see cref="End"/> of the log.</summary>
@@ -31,6 +30,8 @@ public sealed class AnimationSystem
 
     Animator[] _animators = [];
     Slot[] _slots = [];
+    // One bit per slot not resting, so that the pass goes straight from one animator that plays to the next.
+    ulong[] _awake = [];
     int _count, _removed, _resting;
     // Most frames have the delta of the one before: a run costs one entry, and a long rest fills nothing.
     readonly Run[] _log = new Run[LogCapacity];
@@ -58,18 +59,19 @@ public sealed class AnimationSystem
             int size = Math.Max(8, _count * 2);
             Array.Resize(ref _animators, size);
             Array.Resize(ref _slots, size);
+            Array.Resize(ref _awake, (size + 63) >> 6);
         }
         animator._slot = _count;
         _animators[_count] = animator;
-        _slots[_count++] = default;
+        _slots[_count] = default;
+        SetAwake(_count++, true);
     }
 
     internal void Unregister(Animator animator)
     {
         if (!animator._registered) return;
         animator._registered = false;
-        ref var slot = ref _slots[animator._slot];
-        if (slot.Resting) { slot.Resting = false; _resting--; }
+        if (animator._resting) { animator._resting = false; _resting--; }
         _removed++;
     }
 
@@ -93,9 +95,8 @@ public sealed class AnimationSystem
         int n = _count;
         try
         {
-            for (int i = 0; i < n; i++)
+            for (int i = NextAwake(0, n); i < n; i = NextAwake(i + 1, n))
             {
-                if (_slots[i].Resting) continue;
                 _passIndex = i;
                 var a = _animators[i];
                 if (!a._registered || !a.IsActiveAndEnabled) continue;
@@ -114,19 +115,19 @@ public sealed class AnimationSystem
 
     void Rest(int i)
     {
-        ref var slot = ref _slots[i];
-        slot.Resting = true;
+        _animators[i]._resting = true;
+        SetAwake(i, false);
         // The pass's own frame, if kept, has just been played.
-        slot.LogStart = _frames;
+        _slots[i].LogStart = _frames;
         _resting++;
     }
 
     /// <summary>Plays the deltas a resting animator has missed; it goes on resting.</summary>
     internal void CatchUp(Animator animator)
     {
+        if (!animator._resting) return;
         int i = animator._slot;
         ref var slot = ref _slots[i];
-        if (!slot.Resting) return;
         // Within a pass, an animator the pass has yet to reach has not had this frame.
         int end = _passIndex >= 0 && i > _passIndex && _passEntry >= 0 ? _passEntry : _frames;
         if (end <= slot.LogStart) return;
@@ -157,11 +158,31 @@ public sealed class AnimationSystem
     /// <summary>Brings a resting animator up to date and back into the pass.</summary>
     internal void Wake(Animator animator)
     {
-        ref var slot = ref _slots[animator._slot];
-        if (!slot.Resting) return;
+        if (!animator._resting) return;
         CatchUp(animator);
-        slot.Resting = false;
+        animator._resting = false;
+        SetAwake(animator._slot, true);
         _resting--;
+    }
+
+    void SetAwake(int i, bool awake)
+    {
+        if (awake) _awake[i >> 6] |= 1UL << i;
+        else _awake[i >> 6] &= ~(1UL << i);
+    }
+
+    /// <summary>The first slot from <paramref name="from"/> on that is not resting, or <paramref name="end"/>; read afresh each time, so a wake ahead of the pass is seen.</summary>
+    int NextAwake(int from, int end)
+    {
+        int w = from >> 6, words = (end + 63) >> 6;
+        if (w >= words) return end;
+        ulong bits = _awake[w] & (~0UL << from);
+        while (bits == 0)
+        {
+            if (++w >= words) return end;
+            bits = _awake[w];
+        }
+        return Math.Min(end, (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits));
     }
 
     /// <summary>A component that takes the IK pass joined <paramref name="obj"/>: its animator plays every frame again.</summary>
@@ -175,7 +196,7 @@ public sealed class AnimationSystem
     {
         for (int i = 0; i < _count; i++)
         {
-            if (!_slots[i].Resting) continue;
+            if (!_animators[i]._resting) continue;
             CatchUp(_animators[i]);
             _slots[i].LogStart = 0;
         }
@@ -195,6 +216,8 @@ public sealed class AnimationSystem
         }
         Array.Clear(_animators, kept, _count - kept);
         Array.Clear(_slots, kept, _count - kept);
+        Array.Clear(_awake);
+        for (int i = 0; i < kept; i++) if (!_animators[i]._resting) SetAwake(i, true);
         _count = kept;
         _removed = 0;
     }

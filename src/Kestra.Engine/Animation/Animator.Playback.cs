@@ -71,7 +71,7 @@ public sealed partial class Animator
         if (compiled is null)
         {
             _floats = []; _ints = []; _bools = []; _layers = []; _curveBefore = [];
-            _anyIKPass = false;
+            _ikLayers = [];
             _parameterVersion++;
             return;
         }
@@ -92,7 +92,7 @@ public sealed partial class Animator
             _layers[i].Enter(layer.DefaultState, layer.States[layer.DefaultState], 0);
         }
         _curveBefore = new float[compiled.CurveParameters.Length];
-        _anyIKPass = compiled.AnyIKPass;
+        _ikLayers = compiled.IKLayers;
         UpdateCurveParameters();
     }
 
@@ -101,7 +101,7 @@ public sealed partial class Animator
     public AnimatorStateInfo GetCurrentState(int layer)
     {
         if (!ValidLayer(layer)) return default;
-        if (_registered) _system!.CatchUp(this);
+        if (_resting) _system!.CatchUp(this);
         ref var lp = ref _layers[layer];
         var s = _compiled!.Layers[layer].States[lp.State];
         return new AnimatorStateInfo(s.Name, (float)lp.Time, s.Length, s.Speed, s.Loop);
@@ -111,7 +111,7 @@ public sealed partial class Animator
     internal double ExactTime(int layer)
     {
         if (!ValidLayer(layer)) return 0;
-        if (_registered) _system!.CatchUp(this);
+        if (_resting) _system!.CatchUp(this);
         return _layers[layer].Time;
     }
 
@@ -151,7 +151,7 @@ public sealed partial class Animator
             if (binding != _binding) return;
         }
         if (_destroyed || binding != _binding) return;
-        UpdateCurveParameters();
+        if (_curveBefore.Length != 0) UpdateCurveParameters();
         if (ApplyRootMotion && _rootDelta != Vector3.Zero)
         {
             var t = Transform;
@@ -174,7 +174,7 @@ public sealed partial class Animator
             if (lp.QuietAt != _parameterVersion || lp.NextDue != double.PositiveInfinity || lp.NextExit != double.PositiveInfinity
                 || lp.NextEvent != double.PositiveInfinity || (i == 0 && lp.MovesRoot)) return false;
         }
-        return !_anyIKPass || IKReceivers().Length == 0;
+        return _ikLayers.Length == 0 || IKReceivers().Length == 0;
     }
 
     /// <summary><paramref name="frames"/> frames missed while resting, all with the same deltas, as <see cref="Evaluate"/> would have played them.</summary>
@@ -237,9 +237,12 @@ public sealed partial class Animator
     CompiledTransition? FindImmediate(CompiledLayer layer, int current, CompiledState state, double time)
     {
         var bools = _bools;
-        foreach (var t in layer.AnyState)
+        var gates = layer.AnyStateGates;
+        for (int i = 0; i < gates.Length; i++)
         {
-            if (t.Gate >= 0 && !bools[t.Gate]) continue;
+            int gate = gates[i];
+            if (gate >= 0 && !bools[gate]) continue;
+            var t = layer.AnyState[i];
             if ((t.CanTransitionToSelf || t.Destination != current) && Holds(t)) return t;
         }
         foreach (var t in state.Transitions)
@@ -417,7 +420,7 @@ public sealed partial class Animator
 
     // The curve-driven floats before an update, to tell whether the update changed one.
     float[] _curveBefore = [];
-    bool _anyIKPass;
+    int[] _ikLayers = [];
 
     void UpdateCurveParameters()
     {
@@ -464,12 +467,12 @@ public sealed partial class Animator
 
     void RunIKPass(int binding)
     {
-        if (!_anyIKPass) return;
+        var layers = _ikLayers;
+        if (layers.Length == 0) return;
         var comps = IKReceivers();
         if (comps.Length == 0) return;
-        for (int layer = 0; layer < _layers.Length; layer++)
+        foreach (int layer in layers)
         {
-            if (!_compiled!.Layers[layer].IKPass) continue;
             for (int i = 0; i < comps.Length; i++)
             {
                 var c = comps[i];

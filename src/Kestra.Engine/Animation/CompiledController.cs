@@ -13,8 +13,8 @@ internal sealed class CompiledController
     /// <summary>Float parameters written by state curves each update.</summary>
     public readonly int[] CurveParameters;
 
-    /// <summary>Some layer asks for the IK pass.</summary>
-    public readonly bool AnyIKPass;
+    /// <summary>The layers that ask for the IK pass, in order.</summary>
+    public readonly int[] IKLayers;
 
     /// <summary>Events of every state, each numbered so an animator can keep the calls it resolved for it.</summary>
     public int EventCount => Events.Length;
@@ -70,7 +70,11 @@ internal sealed class CompiledController
         for (int i = 0; i < Layers.Length; i++) Layers[i] = new CompiledLayer(source.Layers[i], this, curveParams);
         CurveParameters = Ascending(curveParams);
         Events = [.. _events];
-        foreach (var layer in Layers) AnyIKPass |= layer.IKPass;
+        int ik = 0;
+        foreach (var layer in Layers) if (layer.IKPass) ik++;
+        IKLayers = new int[ik];
+        ik = 0;
+        for (int i = 0; i < Layers.Length; i++) if (Layers[i].IKPass) IKLayers[ik++] = i;
     }
 
     // Sorted, each once.
@@ -98,6 +102,8 @@ internal sealed class CompiledLayer
     public readonly CompiledState[] States;
     public readonly Dictionary<string, int> StateByName = new(StringComparer.Ordinal);
     public readonly CompiledTransition[] AnyState;
+    /// <summary>Each any-state transition's <see cref="CompiledTransition.Gate"/>, side by side: most stay shut, and are ruled out without reaching the transition.</summary>
+    public readonly int[] AnyStateGates;
     public readonly int DefaultState;
     public readonly bool IKPass;
 
@@ -109,6 +115,8 @@ internal sealed class CompiledLayer
         States = new CompiledState[source.States.Count];
         for (int i = 0; i < States.Length; i++) States[i] = new CompiledState(source.States[i], this, controller, curveParams);
         AnyState = CompiledController.Transitions(source.AnyStateTransitions, this, controller);
+        AnyStateGates = new int[AnyState.Length];
+        for (int i = 0; i < AnyState.Length; i++) AnyStateGates[i] = AnyState[i].Gate;
         DefaultState = StateByName[source.DefaultState!];
     }
 }

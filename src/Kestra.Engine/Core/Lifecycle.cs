@@ -33,6 +33,7 @@ internal sealed class Lifecycle(World world)
         if ((c._hooks & HookSet.PresentationOnly) != 0 && !world.Presents) c._hooks &= ~HookSet.Steps;
         obj._components.Add(c);
         obj._componentsVersion++;
+        if (c is Canvas or RectTransform) world.UiShape++;
         if ((c._hooks & HookSet.AnimatorIK) != 0) world.IKReceiverAdded(obj);
         if (obj.ActiveInHierarchy) Create(c);
     }
@@ -285,5 +286,6 @@ internal sealed class Lifecycle(World world)
         world.Routines.StopAll(c);
         if (c._created) Call(c, static x => x.OnDestroyed(), "OnDestroyed");
         c._destroyed = true;
+        if (c is Canvas or RectTransform) world.UiShape++;
     }
 }

@@ -10,6 +10,11 @@ public sealed class SceneObject : EngineObject
     internal int _componentsVersion;
     /// <summary>Creation order within the world.</summary>
     internal readonly long _serial;
+    // The screen layout's view of this object, its rectangle and outermost canvas, made again once the world's
+    // UiShape has moved on: a widget read every frame finds both without looking through its parents' components.
+    internal RectTransform? _uiRect;
+    internal Canvas? _uiRoot;
+    internal int _uiStamp;
     bool _activeSelf = true;
     bool _activeInHierarchy;
     string _name;

@@ -32,13 +32,15 @@ public sealed class Transform
     internal int _collidersBelow, _collidersOn;
     internal Transform? _countedParent;
 
-    // The world position and rotation last made from the chain, and which of them are current. A flag set here is set
-    // on the parent too (a root caches nothing of its own), so a change clears flags down its subtree only as far as
-    // they are set. The values are the very results of the chain walk, so reading them changes no arithmetic.
+    // The world position and rotation last made from the chain, and which of them are current. A transform whose child
+    // keeps a value is flagged, and a value is kept only under a parent that keeps its own (or a root), so flags are
+    // set all the way up: a change clears flags down its subtree only as far as they are set, and a transform moved
+    // every frame (a network proxy) walks its children only when one was read since. The values are the very results
+    // of the chain walk, so reading them changes no arithmetic.
     Vector3 _worldPosition;
     Quaternion _worldRotation;
     byte _cached;
-    const byte PositionCached = 1, RotationCached = 2;
+    const byte PositionCached = 1, RotationCached = 2, ChildKept = 4;
 
     // A value set again to the very bits it holds changes nothing: nothing kept is cleared and the physics is not told
     // of a move (a fifth of the sets of a match are such, the keeper's placement every frame among them).
@@ -54,17 +56,18 @@ public sealed class Transform
 
     void Moved() => SceneObject.World.PhysicsIfMade?.Moved(this);
 
-    // A transform that gets a parent may have been a root, whose children keep values with nothing kept above them:
-    // a move to another parent clears its children whatever its own flags say.
-    void Uncache(bool reparented = false)
+    void Uncache()
     {
-        if (_cached == 0 && _parent is not null && !reparented) return;
+        int cached = _cached;
+        if (cached == 0) return;
         _cached = 0;
+        if ((cached & ChildKept) == 0) return;
         var children = _children;
         for (int i = 0; i < children.Count; i++)
             if (children[i]._cached != 0) children[i].Uncache();
     }
 
+    // The getters are kept small enough to be inlined where they are read: a root or a kept value is one load.
     public Vector3 Position
     {
         get
@@ -72,14 +75,20 @@ public sealed class Transform
             var parent = _parent;
             if (parent is null) return _localPosition;
             if ((_cached & PositionCached) != 0) return _worldPosition;
-            var p = parent.TransformPoint(_localPosition);
-            // A value may be kept only under a kept parent; parents seldom move, so theirs is kept on the way.
-            if (parent._parent is not null && (parent._cached & PositionCached) == 0) _ = parent.Position;
-            _worldPosition = p;
-            _cached |= PositionCached;
-            return p;
+            return MakePosition(parent);
         }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    Vector3 MakePosition(Transform parent)
+    {
+        var p = parent.TransformPoint(_localPosition);
+        // A value may be kept only under a kept parent; parents seldom move, so theirs is kept on the way.
+        if (parent._parent is not null && (parent._cached & PositionCached) == 0) _ = parent.Position;
+        parent._cached |= ChildKept;
+        _worldPosition = p;
+        _cached |= PositionCached;
+        return p;
     }
 
     public Quaternion Rotation
@@ -89,13 +98,19 @@ public sealed class Transform
             var parent = _parent;
             if (parent is null) return _localRotation;
             if ((_cached & RotationCached) != 0) return _worldRotation;
-            // The parent's rotation is kept by this read, so this one may be.
-            var r = Quaternion.Concatenate(_localRotation, parent.Rotation);
-            _worldRotation = r;
-            _cached |= RotationCached;
-            return r;
+            return MakeRotation(parent);
         }
         set => LocalRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation)));
+    }
+
+    Quaternion MakeRotation(Transform parent)
+    {
+        // The parent's rotation is kept by this read, so this one may be.
+        var r = Quaternion.Concatenate(_localRotation, parent.Rotation);
+        parent._cached |= ChildKept;
+        _worldRotation = r;
+        _cached |= RotationCached;
+        return r;
     }
 
     /// <summary>The product of the scales up the chain (rotation of scale is ignored, as for uniform scale).</summary>
@@ -155,7 +170,8 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
-        Uncache(reparented: true);
+        SceneObject.World.UiShape++;
+        Uncache();
         if (keepWorld) { Position = pos; Rotation = rot; }
         Moved();
         SceneObject.OnParentChanged();
@@ -192,7 +208,17 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachFromParent() { _parent?._children.Remove(this); _parent = null; Uncache(reparented: true); Moved(); }
+    internal void DetachFromParent()
+    {
+        if (_parent is not null)
+        {
+            _parent._children.Remove(this);
+            _parent = null;
+            SceneObject.World.UiShape++;
+        }
+        Uncache();
+        Moved();
+    }
 
     public Vector3 EulerAngles { get => Rotations.ToEuler(Rotation); set => Rotation = Rotations.Euler(value); }
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(LocalRotation); set => LocalRotation = Rotations.Euler(value); }

@@ -42,9 +42,22 @@ public sealed class Canvas : Component
     /// <summary>The outermost canvas on the object or above it.</summary>
     internal static Canvas? RootOf(SceneObject obj)
     {
-        Canvas? root = null;
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Canvas>() is { } c) root = c;
-        return root;
+        if (obj._uiStamp != obj.World.UiShape) Lay(obj);
+        return obj._uiRoot;
+    }
+
+    /// <summary>The object's rectangle, if it has one.</summary>
+    internal static RectTransform? RectOf(SceneObject obj)
+    {
+        if (obj._uiStamp != obj.World.UiShape) Lay(obj);
+        return obj._uiRect;
+    }
+
+    static void Lay(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        obj._uiRoot = (parent is null ? null : RootOf(parent.SceneObject)) ?? obj.GetComponent<Canvas>();
+        obj._uiRect = obj.GetComponent<RectTransform>();
+        obj._uiStamp = obj.World.UiShape;
     }
 }

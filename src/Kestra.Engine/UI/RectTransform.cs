@@ -111,7 +111,7 @@ public sealed class RectTransform : Component
     {
         if (canvas is not null && t.SceneObject == canvas.SceneObject) return canvas.Frame;
         var parentFrame = t.Parent is { } parent ? FrameOf(parent, canvas) : ScreenFrame(t.SceneObject.World, canvas);
-        var rt = t.SceneObject.GetComponent<RectTransform>();
+        var rt = Canvas.RectOf(t.SceneObject);
         return rt is null ? parentFrame : rt.Place(parentFrame);
     }
 

@@ -68,7 +68,7 @@ public sealed class UiSystem
             if (c is CanvasGroup { BlocksRaycasts: false }) return null;
             if (c is Graphic { RaycastTarget: true } || Takes<IPointerHandler>(c)) target = true;
         }
-        var rect = obj.GetComponent<RectTransform>();
+        var rect = Canvas.RectOf(obj);
         var frame = rect is null || root ? parent : rect.Place(parent);
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {

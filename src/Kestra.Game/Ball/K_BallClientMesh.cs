@@ -58,7 +58,7 @@ public partial class K_BallClientMesh : Component
         Trail?.Play();
         if (!startWithLocal) return;
         _weightTime = timeToAdjustWeight;
-        StartRoutine(nameof(LocalTracking));
+        StartTracking();
     }
 
     public void Disable()
@@ -71,24 +71,68 @@ public partial class K_BallClientMesh : Component
 
     public void ResetWeight(float timeToAdjustWeight)
     {
-        StopRoutine(nameof(LocalTracking));
+        foreach (var (_, run) in _tracking) StopRoutine(run);
         _weightTime = timeToAdjustWeight;
-        StartRoutine(nameof(LocalTracking));
+        StartTracking();
+    }
+
+    // Every shot starts a tracking run and a new one may start before the last is over (only a reset stops them),
+    // so the runs are kept, each body reused once its run is over: a shot makes none.
+    readonly List<(LocalTracking Body, Routine Run)> _tracking = [];
+
+    void StartTracking()
+    {
+        int i = _tracking.FindIndex(static t => t.Run.IsDone);
+        if (i < 0) { _tracking.Add((new LocalTracking(this), default)); i = _tracking.Count - 1; }
+        var body = _tracking[i].Body.Restart();
+        _tracking[i] = (body, StartRoutine(body));
     }
 
     /// <summary>Follows the local ball for <see cref="LocalTrackingTime"/>, then hands over to the server over the rest.</summary>
-    IEnumerator LocalTracking()
+    sealed class LocalTracking(K_BallClientMesh mesh) : IEnumerator
     {
-        float total = _weightTime;
-        _serverLocalWeight = 1;
-        yield return Wait.Seconds(LocalTrackingTime);
-        float blend = MathF.Max(total - LocalTrackingTime, 0);
-        for (float e = 0; e < blend; e += Time.Delta)
+        readonly ReusableWait _wait = new();
+        int _stage;
+        float _total, _blend, _e;
+
+        public LocalTracking Restart() { _stage = 0; return this; }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            _serverLocalWeight = 1 - Mathx.Clamp01(e / blend);
-            yield return null;
+            Current = null;
+            switch (_stage)
+            {
+                case 0:
+                    _total = mesh._weightTime;
+                    mesh._serverLocalWeight = 1;
+                    Current = _wait.Set(mesh.LocalTrackingTime);
+                    _stage = 1;
+                    return true;
+                case 1:
+                    // The tracking time is read again here, as a later shot may have set it meanwhile.
+                    _blend = MathF.Max(_total - mesh.LocalTrackingTime, 0);
+                    _e = 0;
+                    _stage = 2;
+                    break;
+                case 2:
+                    _e += Time.Delta;
+                    break;
+                default:
+                    return false;
+            }
+            if (_e < _blend)
+            {
+                mesh._serverLocalWeight = 1 - Mathx.Clamp01(_e / _blend);
+                return true;
+            }
+            mesh._serverLocalWeight = 0;
+            _stage = 3;
+            return false;
         }
-        _serverLocalWeight = 0;
+
+        public void Reset() => Restart();
     }
 
     /// <summary>Online: target = server + (local − server) × weight. Offline the local ball is all there is.</summary>

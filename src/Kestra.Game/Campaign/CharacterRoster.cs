@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using Kestra.Game.Catalogue;
 using Kestra.Game.Generic;
 using Kestra.Game.Player;
@@ -72,8 +69,7 @@ public sealed partial class CharacterRoster
     // The content's two files as read: they never change, so a process reads them once; each world builds its own
     // roster from them, its records its own to change.
     static readonly Lazy<(ItemFile Items, RosterFile Roster)> Content = new(() =>
-        (Deserialize(ReadResource(ItemsResource), ContentJson.Default.ItemFile, ItemsResource),
-         Deserialize(ReadResource(RosterResource), ContentJson.Default.RosterFile, RosterResource)));
+        (ReadFile(ReadResource(ItemsResource), ItemsResource, ReadItemFile), ReadFile(ReadResource(RosterResource), RosterResource, ReadRosterFile)));
 
     internal static string ReadResource(string name)
     {
@@ -85,25 +81,9 @@ public sealed partial class CharacterRoster
 
     // ---- reading ----
 
-    // Generated at build time, so that the first read in a process spends nothing on reflection.
-    [JsonSourceGenerationOptions(
-        IncludeFields = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectRequiredConstructorParameters = true,
-        RespectNullableAnnotations = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        Converters = [typeof(CategoryNames)])]
-    [JsonSerializable(typeof(ItemFile))]
-    [JsonSerializable(typeof(RosterFile))]
-    sealed partial class ContentJson : JsonSerializerContext;
-
-    /// <summary>Categories by name only: a number in the content is a mistake.</summary>
-    sealed class CategoryNames() : JsonStringEnumConverter<ItemCategory>(namingPolicy: null, allowIntegerValues: false);
-
     sealed record ItemFile(List<ItemRecord> Items);
 
-    sealed record ItemRecord(int ItemID, string DisplayName, [property: JsonPropertyName("DisplayName_Aarbic")] string DisplayName_Arabic, string ResourceName, string Description,
+    sealed record ItemRecord(int ItemID, string DisplayName, string DisplayName_Arabic, string ResourceName, string Description,
         ItemCategory Category, string Icon, int Price, float[] HairOffset, bool UnlockedByDefault, float DropChance);
 
     sealed record RosterFile(string[] SingleMatchCharacter, string[] PossibleEnemies, string FinalEnemy, string Genzo,
@@ -114,15 +94,9 @@ public sealed partial class CharacterRoster
         string Hair, string HairColor, string Shirt, string Shorts, string Shoes, string Skin, string Socks,
         string? Headgear, string? Prop1, string? Prop2, string? Prop3, string[] Drops);
 
-    static T Deserialize<T>(string json, JsonTypeInfo<T> type, string file)
-    {
-        try { return JsonSerializer.Deserialize(json, type) ?? throw new FormatException($"{file}: the file is empty."); }
-        catch (JsonException ex) { throw new FormatException($"{file}: {ex.Message}", ex); }
-    }
-
     /// <summary>Builds a roster from the two content texts; every problem found is listed in one <see cref="FormatException"/>.</summary>
     public static CharacterRoster Parse(string itemsJson, string rosterJson) =>
-        Build(Deserialize(itemsJson, ContentJson.Default.ItemFile, ItemsResource), Deserialize(rosterJson, ContentJson.Default.RosterFile, RosterResource));
+        Build(ReadFile(itemsJson, ItemsResource, ReadItemFile), ReadFile(rosterJson, RosterResource, ReadRosterFile));
 
     static CharacterRoster Build(ItemFile itemFile, RosterFile rosterFile)
     {

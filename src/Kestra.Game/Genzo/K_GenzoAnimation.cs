@@ -245,7 +245,8 @@ public class K_GenzoAnimation : Component
 
     protected override void OnAnimatorIK(int layer)
     {
-        if (Animator is null) return;
+        // The look and hand goals move no collider: where nothing presents they are not set.
+        if (Animator is null || !World.Presents) return;
         var ball = Match?.Ball;
         if (Target is null && ball.Exists()) Target = ball.Transform;
         if (Target is null) return;

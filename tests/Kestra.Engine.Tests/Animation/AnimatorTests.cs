@@ -598,6 +598,65 @@ public class AnimatorTests
         world.Dispose();
     }
 
+    // The pass walks only the animators that play: with many animators, some resting, some woken, some destroyed
+    // (their places given up), every one still plays each frame exactly once.
+    [Fact]
+    public void Among_many_animators_each_resting_one_keeps_pace_with_its_twin_that_never_rests()
+    {
+        var c = new AnimatorController().AddTrigger("T");
+        var layer = c.AddLayer("Base");
+        layer.AddState("Wait", 0.9f, loop: true).AddTransition("Once").When("T", AnimatorConditionMode.If);
+        layer.AddState("Once", 0.3f).AddTransition("Wait").ExitAt(1f);
+        var world = new World(new WorldOptions { Clock = new VirtualClock(0.02) });
+        var random = new GameRandom(11);
+        var pairs = new List<(Animator Resting, Animator Reference)>();
+        using (world.Enter())
+        {
+            // The resting ones first: then whole words of the pass's bits rest at once.
+            var resting = new Animator[90];
+            for (int i = 0; i < resting.Length; i++) resting[i] = new SceneObject("resting " + i).AddComponent<Animator>();
+            for (int i = 0; i < resting.Length; i++)
+            {
+                var referenceObject = new SceneObject("reference " + i);
+                var reference = referenceObject.AddComponent<Animator>();
+                referenceObject.AddComponent<IKTaker>();
+                resting[i].Controller = reference.Controller = c;
+                pairs.Add((resting[i], reference));
+            }
+        }
+        int allResting = 0, someAwake = 0;
+        for (int frame = 0; frame < 1500; frame++)
+        {
+            if (random.Range(0, 12) == 0)
+            {
+                var (a, b) = pairs[random.Range(0, pairs.Count)];
+                a.SetTrigger("T");
+                b.SetTrigger("T");
+            }
+            if (frame % 300 == 150)
+                using (world.Enter())
+                    for (int k = 0; k < 6; k++)
+                    {
+                        int i = random.Range(0, pairs.Count);
+                        Component.Destroy(pairs[i].Resting.SceneObject);
+                        Component.Destroy(pairs[i].Reference.SceneObject);
+                        pairs.RemoveAt(i);
+                    }
+            world.Step();
+            if (world.Animation.RestingCount == pairs.Count) allResting++;
+            else someAwake++;
+        }
+        Assert.Equal(2 * pairs.Count, world.Animation.Count);
+        Assert.True(allResting > 100 && someAwake > 100, $"{allResting} frames all resting, {someAwake} not");
+        foreach (var (a, b) in pairs)
+        {
+            var (x, y) = (a.GetCurrentState(0), b.GetCurrentState(0));
+            Assert.Equal((y.Name, y.NormalizedTime), (x.Name, x.NormalizedTime));
+            Assert.Equal(BitConverter.DoubleToInt64Bits(b.ExactTime(0)), BitConverter.DoubleToInt64Bits(a.ExactTime(0)));
+        }
+        world.Dispose();
+    }
+
     [Fact]
     public void An_any_state_transition_interrupts_and_does_not_restart_its_own_state()
     {

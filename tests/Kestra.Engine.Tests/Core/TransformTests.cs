@@ -49,7 +49,7 @@ public class TransformTests
     }
     static Quaternion WorldRotation(Transform t) => t.Parent is null ? t.LocalRotation : Quaternion.Concatenate(t.LocalRotation, WorldRotation(t.Parent));
 
-    public static TheoryData<string> Changes => new() { "move root", "turn a", "scale a", "place b in the world", "b under other", "c to the top", "b under other, placement kept", "root under other", "every value set again", "a zero's sign" };
+    public static TheoryData<string> Changes => new() { "move root", "turn a", "scale a", "place b in the world", "b under other", "c to the top", "b under other, placement kept", "root under other", "every value set again", "a zero's sign", "root moved again after a read below" };
 
     static void Apply(Chain chain, string change)
     {
@@ -65,6 +65,11 @@ public class TransformTests
             case "root under other": chain.Root.SetParent(chain.Other, keepWorld: false); break;
             case "every value set again":
                 foreach (var t in chain.All) { t.LocalPosition = t.LocalPosition; t.LocalRotation = t.LocalRotation; t.LocalScale = t.LocalScale; t.Position = t.Position; }
+                break;
+            case "root moved again after a read below":
+                chain.Root.LocalPosition += new Vector3(0.5f, 0, -1);
+                _ = chain.C.Position; _ = chain.A.Rotation;
+                chain.Root.LocalRotation = Rotations.Euler(0, 50, 0);
                 break;
             case "a zero's sign": chain.B.LocalPosition = new Vector3(2, -0f, 0); chain.C.LocalRotation = new Quaternion(-0f, 0, 0, 1); break;
         }

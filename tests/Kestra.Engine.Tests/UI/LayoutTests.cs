@@ -93,4 +93,87 @@ public class LayoutTests
         Assert.Equal(new Vector2(1920, 1080), canvas.ReferenceResolution);
         Assert.Equal(3, ui.World.Log.ErrorCount);
     }
+
+    // outer canvas (a plain object until a change), canvas > panel (scaled) > plain > widget, and a spare root.
+    sealed class Tree
+    {
+        public readonly SceneObject Outer, Canvas, Panel, Plain, Widget, Spare;
+
+        public Tree(UiScene ui)
+        {
+            ui.World.ScreenWidth = 960;
+            ui.World.ScreenHeight = 540;
+            using var _ = ui.World.Enter();
+            Outer = new SceneObject("outer");
+            Canvas = new SceneObject("canvas");
+            Canvas.AddComponent<Canvas>();
+            Panel = Under(Canvas, "panel", 2, new(40, 10));
+            Plain = new SceneObject("plain");
+            Plain.Transform.SetParent(Panel.Transform, keepWorld: false);
+            Plain.Transform.LocalPosition = new(5, 5, 0);
+            Widget = Under(Plain, "widget", 1, new(10, -20));
+            Spare = Under(null, "spare", 3, new(100, 100));
+        }
+
+        static SceneObject Under(SceneObject? parent, string name, float scale, Vector2 at)
+        {
+            var o = new SceneObject(name);
+            if (parent is not null) o.Transform.SetParent(parent.Transform, keepWorld: false);
+            var rt = o.AddComponent<RectTransform>();
+            rt.Size = new(50, 30);
+            rt.AnchoredPosition = at;
+            o.Transform.LocalScale = new(scale, scale, 1);
+            return o;
+        }
+    }
+
+    public static TheoryData<string> HierarchyChanges => new()
+    {
+        "panel's rectangle destroyed", "plain given a rectangle", "widget under the spare root", "widget out of any canvas",
+        "canvas under the outer canvas", "canvas destroyed", "canvas given a parent canvas", "plain object destroyed, widget kept",
+    };
+
+    static void Change(Tree t, string change)
+    {
+        switch (change)
+        {
+            case "panel's rectangle destroyed": Component.DestroyImmediate(t.Panel.GetComponent<RectTransform>()); break;
+            case "plain given a rectangle": t.Plain.AddComponent<RectTransform>().Size = new(10, 10); break;
+            case "widget under the spare root": t.Widget.Transform.SetParent(t.Spare.Transform, keepWorld: false); break;
+            case "widget out of any canvas": t.Widget.Transform.SetParent(null, keepWorld: false); break;
+            case "canvas under the outer canvas":
+                t.Outer.AddComponent<Canvas>().ReferenceResolution = new(960, 540);
+                t.Canvas.Transform.SetParent(t.Outer.Transform, keepWorld: false);
+                break;
+            case "canvas destroyed": Component.DestroyImmediate(t.Canvas.GetComponent<Canvas>()); break;
+            case "canvas given a parent canvas": t.Canvas.Transform.SetParent(t.Outer.Transform, keepWorld: false); t.Outer.AddComponent<Canvas>(); break;
+            case "plain object destroyed, widget kept":
+                t.Widget.Transform.SetParent(t.Panel.Transform, keepWorld: false);
+                Component.DestroyImmediate(t.Plain);
+                break;
+        }
+    }
+
+    // What a widget keeps of its layout between reads must follow every change of the hierarchy above it: read after
+    // the change, it matches the same tree read for the first time.
+    [Theory, MemberData(nameof(HierarchyChanges))]
+    public void A_widget_read_before_a_change_above_it_lays_out_as_one_never_read(string change)
+    {
+        using var read = new UiScene();
+        var before = new Tree(read);
+        _ = before.Widget.GetComponent<RectTransform>()!.ScreenRect;
+        _ = before.Panel.GetComponent<RectTransform>()!.ScreenPosition;
+        using (read.World.Enter()) Change(before, change);
+
+        using var fresh = new UiScene();
+        var after = new Tree(fresh);
+        using (fresh.World.Enter()) Change(after, change);
+
+        var a = before.Widget.GetComponent<RectTransform>()!;
+        var b = after.Widget.GetComponent<RectTransform>()!;
+        Assert.Equal(b.Canvas?.SceneObject.Name, a.Canvas?.SceneObject.Name);
+        Assert.Equal(b.ScreenRect, a.ScreenRect);
+        Assert.Equal(b.ScreenPosition, a.ScreenPosition);
+        Assert.Equal(b.ScreenRect, a.ScreenRect);
+    }
 }

@@ -38,6 +38,33 @@ public class BallPresentationTests
     }
 
     [Fact]
+    public void A_shot_within_the_last_ones_tracking_runs_beside_it_and_a_reset_stops_both()
+    {
+        using var s = new PitchScene(players: false);
+        var mesh = s.Ball.ClientBall!;
+        s.Ball.CalculateForceAndShootBall(new Vector3(0, 1, 0), new Vector3(0, 1, 12), 1);
+        s.Seconds(0.5f);
+        s.Ball.CalculateForceAndShootBall(new Vector3(0, 1, 0), new Vector3(0, 1, 12), 0.6f);
+        // The first run waits its own second, then blends over what the second shot's tracking time leaves of it
+        // (0.4 s); the second run's wait ends later and sets 0, but the first keeps blending after it.
+        s.Seconds(0.55f);
+        Assert.InRange(mesh.ServerLocalWeight, 0.8f, 0.95f);
+        s.Seconds(0.1f);
+        Assert.InRange(mesh.ServerLocalWeight, 0.5f, 0.75f);
+        s.Seconds(0.3f);
+        Assert.Equal(0, mesh.ServerLocalWeight);
+        // Again, and a reset in the middle: only the reset's own run is left.
+        s.Ball.CalculateForceAndShootBall(new Vector3(0, 1, 0), new Vector3(0, 1, 12), 1);
+        s.Seconds(0.5f);
+        s.Ball.CalculateForceAndShootBall(new Vector3(0, 1, 0), new Vector3(0, 1, 12), 0.6f);
+        s.Ball.ResetClientBallWeight();
+        s.Seconds(0.65f);
+        Assert.Equal(0, mesh.ServerLocalWeight);
+        s.Seconds(0.5f);
+        Assert.Equal(0, mesh.ServerLocalWeight);
+    }
+
+    [Fact]
     public void Offline_the_mesh_closes_on_the_local_ball_and_hides_when_the_ball_is_taken()
     {
         using var s = new PitchScene();

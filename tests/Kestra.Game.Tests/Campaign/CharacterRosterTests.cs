@@ -158,5 +158,43 @@ public class CharacterRosterTests
         Assert.Contains(message, ex.Message);
     }
 
+    public static TheoryData<string, string, string, string> BrokenTexts => new()
+    {
+        { "a key given twice", "\"Price\": 0,", "\"Price\": 0, \"Price\": 7,", "$.Items[0]: the key 'Price' is given twice" },
+        { "a price with a fraction", "\"Price\": 400,", "\"Price\": 400.5,", "$.Items[1].Price: a whole number is needed, not 400.5" },
+        { "a number given as text", "\"Price\": 400,", "\"Price\": \"400\",", "$.Items[1].Price: a whole number is needed, not the text \"400\"" },
+        { "an unknown category", "\"Category\": \"Outfit\"", "\"Category\": \"Hat\"", "$.Items[0].Category: 'Hat' is no category (Outfit, Skin," },
+        { "a list of categories", "\"Category\": \"Outfit\"", "\"Category\": \"Outfit, Skin\"", "$.Items[0].Category: 'Outfit, Skin' is no category" },
+        { "an object for a list", "\"HairOffset\": [0, 0, 0]", "\"HairOffset\": {}", "$.Items[0].HairOffset: a list is needed, not an object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTexts))]
+    public void Item_texts_are_read_strictly(string what, string from, string to, string message)
+    {
+        int at = Items.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, what);
+        string broken = Items[..at] + to + Items[(at + from.Length)..];
+        var ex = Assert.Throws<FormatException>(() => CharacterRoster.Parse(broken, Roster));
+        Assert.StartsWith("Content/Characters/Items.json: ", ex.Message);
+        Assert.Contains(message, ex.Message);
+    }
+
+    [Fact]
+    public void A_drop_left_blank_or_a_stat_misspelt_is_refused_and_a_category_in_other_letters_is_read()
+    {
+        var roster = JsonNode.Parse(Roster)!.AsObject();
+        Character(roster, 0)["Drops"] = new JsonArray("Dres1", null);
+        Assert.Contains("$.Characters[0].Drops[1]: a text is needed, not null", Assert.Throws<FormatException>(() => CharacterRoster.Parse(Items, roster.ToJsonString())).Message);
+        roster = JsonNode.Parse(Roster)!.AsObject();
+        Character(roster, 0)["EasyDifficulty"]!["Strenght"] = 5;
+        Assert.Contains("$.Characters[0].EasyDifficulty: the key 'Strenght'", Assert.Throws<FormatException>(() => CharacterRoster.Parse(Items, roster.ToJsonString())).Message);
+
+        string lower = Items.Replace("\"Category\": \"Outfit\"", "\"Category\": \"outfit\"", StringComparison.Ordinal);
+        Assert.All(CharacterRoster.Parse(lower, Roster).Items.Where(i => i.ResourceName.StartsWith("Dres", StringComparison.Ordinal)),
+            i => Assert.Equal(ItemCategory.Outfit, i.Category));
+        Assert.Equal("Content/Characters/Items.json: the file is empty.", Assert.Throws<FormatException>(() => CharacterRoster.Parse("null", Roster)).Message);
+    }
+
     static JsonObject Character(JsonObject roster, int index) => roster["Characters"]![index]!.AsObject();
 }

@@ -22,9 +22,9 @@ sealed class PitchScene : IDisposable
     public readonly K_Genzo Genzo;
     public readonly K_PlayerController[] Players = new K_PlayerController[2];
 
-    public PitchScene(int seed = 7, bool players = true)
+    public PitchScene(int seed = 7, bool players = true, bool presents = true)
     {
-        World = GameContent.CreateWorld(new WorldOptions { Seed = seed });
+        World = GameContent.CreateWorld(new WorldOptions { Seed = seed, Presents = presents });
         _scope = World.Enter();
         Grid.NetworkManager.OfflineMode = true;
         World.Step();

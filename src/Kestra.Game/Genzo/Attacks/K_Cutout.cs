@@ -28,6 +28,7 @@ public class K_Cutout : Component, ICutout
     bool _isUp;
     ParticleSystem? _explosion;
     Collider? _collider;
+    bool _presents;
 
     public bool IsUp => _isUp;
     public bool IsPoppingUp => _poppingUp;
@@ -37,6 +38,7 @@ public class K_Cutout : Component, ICutout
     protected override void OnCreate()
     {
         _link.TakeRole(this);
+        _presents = World.Presents;
         _collider = GetComponent<Collider>();
         if (_collider is not null) _collider.Enabled = false;
     }
@@ -76,9 +78,12 @@ public class K_Cutout : Component, ICutout
                 foreach (var p in ParticleList) p.Stop();
             }
         }
-        else if (_isUp && BillboardAnchor is not null)
+        // The swing turns only the billboard's renderer, never the board's collider: where nothing presents, a
+        // standing board has nothing to do either.
+        else if (_isUp && (!_presents || BillboardAnchor is null)) Sleep();
+        else if (_isUp)
         {
-            BillboardAnchor.Rotate(new Vector3(0, 0, (_swingingLeft ? -AngularSpeed : AngularSpeed) * dt));
+            BillboardAnchor!.Rotate(new Vector3(0, 0, (_swingingLeft ? -AngularSpeed : AngularSpeed) * dt));
             float z = BillboardAnchor.LocalEulerAngles.Z;
             if (z > 180) z -= 360;
             if (z >= MaxAngle && !_swingingLeft) _swingingLeft = true;

@@ -11,7 +11,13 @@ public class K_GenzoCanon : Component
 {
     MatchLink _link;
 
-    protected override void OnStart() => _link.Take(this);
+    protected override void OnStart()
+    {
+        _link.Take(this);
+        _presents = World.Presents;
+    }
+
+    bool _presents;
 
     public Transform? Target;
     public Transform? TargettingBone;
@@ -44,12 +50,16 @@ public class K_GenzoCanon : Component
     {
         if (TargettingBone is not null) _prevRotation = TargettingBone.Rotation;
         _locked = true;
+        if (_presents) Wake();
         StartRoutine(DelayedShot());
     }
 
     protected override void OnLateFrame()
     {
-        if (!_locked || TargettingBone is null || !Target.IsAlive()) return;
+        // The barrel carries only a renderer, and the ring leaves from the gun itself: the tracking only shows.
+        // It sleeps where nothing presents, and elsewhere until the gun is first up.
+        if (!_presents || !_locked || TargettingBone is null) { Sleep(); return; }
+        if (!Target.IsAlive()) return;
         var look = Target!.Position - Transform.Position;
         if (look.LengthSquared() < 1e-6f) return;
         var rotation = Rotations.Slerp(_prevRotation, Rotations.LookRotation(look), 10 * Time.Delta);

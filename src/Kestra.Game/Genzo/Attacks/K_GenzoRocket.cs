@@ -79,6 +79,7 @@ public class K_GenzoRocket : Component
             bool wasActive = _isActive;
             _isActive = value;
             if (_link.IsServerRunning) Net?.Publish(value);
+            if (value) Wake();
             if (value) Activate(wasActive);
             else Deactivate();
         }
@@ -182,7 +183,8 @@ public class K_GenzoRocket : Component
             FollowServer();
             return;
         }
-        if (!_isActive) return;
+        // Idle in its silo it waits for a launch, which wakes it.
+        if (!_isActive) { Sleep(); return; }
         float dt = Time.Delta;
         if (_delayTimer > 0)
         {

@@ -20,9 +20,9 @@ sealed class AttackScene : IDisposable
     /// <summary>The match scene's own camera, whose colour grading the attacks blend.</summary>
     public readonly K_RailCamera Camera;
 
-    public AttackScene(int seed = 7)
+    public AttackScene(int seed = 7, bool presents = true)
     {
-        Pitch = new PitchScene(seed);
+        Pitch = new PitchScene(seed, presents: presents);
         Camera = GameContent.BuildRailCamera(World);
         Pitch.Bus.RegisterListener(GameEvent.PlayerHit, d => Hits.Add((d.GetInt(-1), (DamageType)d.GetInt(nameof(DamageType), -1))));
         World.Step();

@@ -33,6 +33,25 @@ public class CutoutTests
     }
 
     [Fact]
+    public void Where_nothing_presents_a_standing_board_rests_unswung_yet_falls_and_rises_again()
+    {
+        using var s = new AttackScene(presents: false);
+        s.RaiseCutouts();
+        var board = s.Cutouts[1];
+        s.Seconds(0.1f);
+        Assert.True(board.IsAsleep);
+        Assert.Equal(0, board.BillboardAnchor!.LocalEulerAngles.Z);
+        Assert.Equal(s.Ground, board.Transform.Position.Y, 3);
+        board.HandleHit();
+        Assert.False(board.IsUp);
+        s.Seconds(0.35f);
+        board.PopUp();
+        s.Seconds(5.2f);
+        Assert.True(board.IsUp);
+        Assert.Equal(s.Ground, board.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void A_standing_board_swings_within_its_limits_and_a_second_pop_changes_nothing()
     {
         using var s = new AttackScene();

@@ -52,12 +52,16 @@ public class RocketTests
         Assert.Equal(0, s.Errors);
     }
 
-    [Fact]
-    public void A_rocket_waits_climbs_locks_on_and_homes_in_on_its_target_and_hits_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rocket_waits_climbs_locks_on_and_homes_in_on_its_target_and_hits_it(bool presents)
     {
-        using var s = new AttackScene();
+        using var s = new AttackScene(presents: presents);
         s.Park(0, new Vector3(0, 0, -5));
         var rocket = Rockets(s)[0];
+        s.Seconds(0.1f);
+        Assert.True(rocket.IsAsleep, "an idle rocket has nothing to do each frame");
         var home = rocket.Transform.Position;
         rocket.Target = s.Player(0).Transform;
         rocket.IsActive = true;
@@ -76,7 +80,7 @@ public class RocketTests
         Assert.Equal([(0, DamageType.Rocket)], s.Hits);
         Assert.False(rocket.IsActive);
         Assert.Equal(home, rocket.Transform.Position);
-        Assert.Single(s.All<ParticleSystem>(), p => p.Name.StartsWith(GameContent.RocketExplosionTemplate));
+        if (presents) Assert.Single(s.All<ParticleSystem>(), p => p.Name.StartsWith(GameContent.RocketExplosionTemplate));
     }
 
     [Fact]

@@ -10,10 +10,12 @@ public class ShockwaveTests
 {
     static K_GenzoCanon Gun(AttackScene s, int id) => s.Attacks.Guns.Single(g => g.CanonID == id);
 
-    [Fact]
-    public void A_gun_rises_tracks_and_fires_a_ring_two_seconds_later_that_hits_its_target_and_is_gone_three_seconds_on()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_gun_rises_tracks_and_fires_a_ring_two_seconds_later_that_hits_its_target_and_is_gone_three_seconds_on(bool presents)
     {
-        using var s = new AttackScene();
+        using var s = new AttackScene(presents: presents);
         s.Park(0, new Vector3(-5, 0, 0));
         var gun = Gun(s, 0);
         s.Attacks.ShootShockwave(0, 0);
@@ -21,6 +23,8 @@ public class ShockwaveTests
         Assert.True(s.Attacks.Loaded);
         s.Seconds(1.1f);
         Assert.True(gun.Tracking);
+        // Its barrel turns only where something shows it.
+        Assert.Equal(!presents, gun.IsAsleep);
         Assert.Empty(s.All<K_Shockwave>());
         // The gun is up at 0.95 s and fires 2 s later.
         s.Seconds(1.78f);
