@@ -25,6 +25,8 @@ public abstract class Collider : Component, IReusable
     // found it for and the detection pass. The array sits on the collider itself: one load fewer on every pass.
     internal NearPair[]? _near;
     internal int _nearCount;
+    // What the grid held around it when detection last walked its cells.
+    internal KeptQuery _kept;
     internal int _nearVersion = -1;
     internal long _nearPass = -1;
     internal List<Collider>? _ignored;

@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld
     bool ResolveTouching(Rigidbody b, ref Vector3 offset, float dt)
     {
         BodyBounds(b, offset, out var min, out var max);
-        _grid.Query(min - new Vector3(Skin), max + new Vector3(Skin), _near);
+        _grid.Query(min - new Vector3(Skin), max + new Vector3(Skin), _near, ref b._keptTouch);
         bool touched = false;
         for (int iteration = 0; iteration < 4; iteration++)
         {
@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld
             BodyBounds(b, offset, out var min, out var max);
             min = Vector3.Min(min, min + move) - new Vector3(Skin);
             max = Vector3.Max(max, max + move) + new Vector3(Skin);
-            _grid.Query(min, max, _near);
+            _grid.Query(min, max, _near, ref b._keptSweep);
             ClassifyPairs(b, offset);
             if (length <= 1e-7f) { DetectTriggers(b, offset); return; }
 
@@ -335,12 +335,13 @@ public sealed partial class PhysicsWorld
         {
             var ca = colliders[i];
             var near = ca._near ??= TakeNear();
+            ca._kept.Entries ??= TakeKept();
             // A shape unchanged since the last pass is the one its pairs were found for.
             if (ca._nearPass != _detectionPass - 1 || ca._nearVersion != ca._shapeVersion || ChangedNear(ca._shape))
             {
                 Array.Clear(near, 0, ca._nearCount);
                 // The grid tests each answer's bounds against the query box, which is this shape's: no test is left.
-                _grid.Query(ca._shape.Min, ca._shape.Max, _near);
+                _grid.Query(ca._shape.Min, ca._shape.Max, _near, ref ca._kept);
                 int count = 0, id = ca._id;
                 for (int j = 0; j < _near.Count; j++)
                 {

@@ -398,11 +398,17 @@ public sealed partial class PhysicsWorld
     // more than a few matches' worth.
     const int MaxSpareNear = 1024, NearCapacity = 16;
     [ThreadStatic] static Stack<NearPair[]>? t_spareNear;
+    [ThreadStatic] static Stack<int[]>? t_spareKept;
 
     static NearPair[] TakeNear() => t_spareNear is { } spare && spare.TryPop(out var near) ? near : new NearPair[NearCapacity];
 
+    static int[] TakeKept() => t_spareKept is { } spare && spare.TryPop(out var kept) ? kept : new int[KeptQuery.Capacity];
+
     static void GiveBackNear(Collider c)
     {
+        // Kept entries are plain numbers: nothing to clear, and the next owner walks its cells before reading them.
+        if (c._kept.Entries is { } kept && (t_spareKept ??= new()).Count < MaxSpareNear) t_spareKept.Push(kept);
+        c._kept = default;
         if (c._near is not { } near) return;
         int count = c._nearCount;
         c._near = null;

@@ -19,6 +19,8 @@ public sealed class Rigidbody : Component
     internal Vector3 _force, _acceleration, _torque, _angularAcceleration, _angularImpulse;
     internal Vector3 _position, _lastPosition, _kinematicVelocity;
     internal bool _hasLast;
+    // What the grid held around the body when its contacts and its sweep last walked their cells.
+    internal KeptQuery _keptTouch, _keptSweep;
     internal bool _hasMove, _hasTurn;
     internal Vector3 _movePosition;
     internal Quaternion _moveRotation;

@@ -13,7 +13,9 @@ namespace Kestra.Engine;
 /// </summary>
 /// <remarks>
 /// Query results come in a fixed order (cells in coordinate order, each cell's colliders in the order they entered
-/// it, then the large ones), and contacts are made in that order. A query wider than the grid walks every cell in
+/// it, then the large ones), and contacts are made in that order. A query can keep what its cells held (see
+/// <see cref="KeptQuery"/>): asked again over the same cells while none of them changed, it tests the kept colliders'
+/// bounds only, which gives the same answer in the same order. A query wider than the grid walks every cell in
 /// the cells' array order, where a freed cell's place is the first taken again.
 /// </remarks>
 internal sealed class SpatialGrid
@@ -77,6 +79,11 @@ internal sealed class SpatialGrid
     int _entriesUsed, _freeEntry = None;
     readonly List<Collider> _large = [];
     int _stamp;
+    // The cell ranges whose lists last changed (a collider filed or taken out), in a ring, and how many changes there
+    // have been: a kept query is good while no change since it was made touched its cells.
+    const int ChangeLog = 64;
+    readonly CellIndex[] _changedLo = new CellIndex[ChangeLog], _changedHi = new CellIndex[ChangeLog];
+    long _changes;
 
     public void Update(Collider c)
     {
@@ -92,6 +99,7 @@ internal sealed class SpatialGrid
         c._inGrid = true;
         long count = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
         if (count > MaxCells) { c._inLarge = true; _large.Add(c); return; }
+        NoteChange(lo, hi);
         int entry = c._gridEntry = NewEntry(c);
         for (int x = lo.X; x <= hi.X; x++)
             for (int y = lo.Y; y <= hi.Y; y++)
@@ -115,6 +123,7 @@ internal sealed class SpatialGrid
         int entry = c._gridEntry;
         c._gridEntry = None;
         var lo = c._cellLo; var hi = c._cellHi;
+        NoteChange(lo, hi);
         for (int x = lo.X; x <= hi.X; x++)
             for (int y = lo.Y; y <= hi.Y; y++)
                 for (int z = lo.Z; z <= hi.Z; z++)
@@ -159,12 +168,102 @@ internal sealed class SpatialGrid
                     for (int z = lo.Z; z <= hi.Z; z++)
                         Collect(Head(x, y, z), min, max, stamp, results);
         }
+        CollectLarge(min, max, stamp, results);
+    }
+
+    /// <summary>
+    /// The same answer as <see cref="Query(Vector3, Vector3, ColliderList)"/>. Over the cells of <paramref name="kept"/>,
+    /// unchanged since, it tests the kept colliders' bounds instead of walking the cells; otherwise it walks them and
+    /// keeps every collider they hold, whatever its bounds.
+    /// </summary>
+    /// <remarks>
+    /// A walk takes each collider at its first cell that it meets the box in, and a collider's bounds are the same in
+    /// every cell: so the answer is the cells' colliders in order of first appearance, less those that miss the box.
+    /// The kept list is that order. A query wider than the grid walks the cells in another order, so it keeps nothing.
+    /// </remarks>
+    public void Query(Vector3 min, Vector3 max, ColliderList results, ref KeptQuery kept)
+    {
+        Range(min, max, out var lo, out var hi);
+        long count = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
+        if (count > _live)
+        {
+            kept.Made = false;
+            Query(min, max, results);
+            return;
+        }
+        if (!kept.Made || !Same(lo, kept.Lo) || !Same(hi, kept.Hi) || ChangedSince(kept.Change, lo, hi)) Gather(lo, hi, ref kept);
+        results.Clear();
+        var entries = _entries;
+        foreach (int e in kept.Entries.AsSpan(0, kept.Count))
+        {
+            ref var entry = ref entries[e];
+            // The same comparisons as Collect.
+            if (!(entry.Min.X <= max.X && entry.Max.X >= min.X && entry.Min.Y <= max.Y && entry.Max.Y >= min.Y
+                    && entry.Min.Z <= max.Z && entry.Max.Z >= min.Z)) continue;
+            ref readonly var owner = ref _owners[e];
+            results.Add(owner.Item, owner.Id);
+        }
+        CollectLarge(min, max, ++_stamp, results);
+    }
+
+    /// <summary>Keeps every collider in the cells, each once, in order of first appearance.</summary>
+    void Gather(CellIndex lo, CellIndex hi, ref KeptQuery kept)
+    {
+        int stamp = ++_stamp, n = 0;
+        var list = kept.Entries ??= new int[KeptQuery.Capacity];
+        var nodes = _nodes;
+        var entries = _entries;
+        for (int x = lo.X; x <= hi.X; x++)
+            for (int y = lo.Y; y <= hi.Y; y++)
+                for (int z = lo.Z; z <= hi.Z; z++)
+                    for (int node = Head(x, y, z); node != None; node = nodes[node].Next)
+                    {
+                        int e = nodes[node].Entry;
+                        ref var entry = ref entries[e];
+                        if (entry.Stamp == stamp) continue;
+                        entry.Stamp = stamp;
+                        if (n == list.Length) Array.Resize(ref list, n * 2);
+                        list[n++] = e;
+                    }
+        kept.Entries = list;
+        kept.Count = n;
+        kept.Lo = lo;
+        kept.Hi = hi;
+        kept.Change = _changes;
+        kept.Made = true;
+    }
+
+    void CollectLarge(Vector3 min, Vector3 max, int stamp, ColliderList results)
+    {
         foreach (var c in CollectionsMarshal.AsSpan(_large))
         {
             if (c._stamp == stamp || !c._shape.AabbOverlaps(min, max)) continue;
             c._stamp = stamp;
             results.Add(c);
         }
+    }
+
+    /// <summary>The lists of these cells gained or lost a collider.</summary>
+    void NoteChange(CellIndex lo, CellIndex hi)
+    {
+        int i = (int)(_changes & (ChangeLog - 1));
+        _changedLo[i] = lo;
+        _changedHi[i] = hi;
+        _changes++;
+    }
+
+    /// <summary>Whether a change since the count <paramref name="since"/> touched these cells (yes if the ring has lost track).</summary>
+    bool ChangedSince(long since, CellIndex lo, CellIndex hi)
+    {
+        if (_changes - since > ChangeLog) return true;
+        for (long k = since; k < _changes; k++)
+        {
+            int i = (int)(k & (ChangeLog - 1));
+            ref readonly var a = ref _changedLo[i];
+            ref readonly var b = ref _changedHi[i];
+            if (a.X <= hi.X && b.X >= lo.X && a.Y <= hi.Y && b.Y >= lo.Y && a.Z <= hi.Z && b.Z >= lo.Z) return true;
+        }
+        return false;
     }
 
     void Collect(int node, Vector3 min, Vector3 max, int stamp, ColliderList results)
@@ -384,3 +483,17 @@ internal sealed class SpatialGrid
 }
 
 internal readonly record struct CellIndex(int X, int Y, int Z);
+
+/// <summary>What one query's cells held when it last walked them (see <see cref="SpatialGrid.Query(Vector3, Vector3, ColliderList, ref KeptQuery)"/>).</summary>
+internal struct KeptQuery
+{
+    public const int Capacity = 16;
+
+    public bool Made;
+    public CellIndex Lo, Hi;
+    // The grid's count of changes when it was made.
+    public long Change;
+    public int Count;
+    // Grid entries, in order of first appearance.
+    public int[]? Entries;
+}

@@ -51,4 +51,60 @@ public class SpatialGridTests
             }
         }
     }
+
+    // Boxes that drift a little each round (mostly within their cells) ask again through what they kept, while some
+    // colliders stay, some move within their cells and some jump, grow or leave: each answer must be the fresh
+    // query's, in the same order, however much or little changed near it.
+    [Theory]
+    [InlineData(0.02f, 0.05f)]
+    [InlineData(0.2f, 0.3f)]
+    [InlineData(0.6f, 0.02f)]
+    public void A_kept_query_answers_as_a_fresh_one_in_the_same_order(float moving, float jumping)
+    {
+        using var world = new World();
+        var random = new GameRandom(11);
+        var grid = new SpatialGrid();
+        var colliders = new List<Collider>();
+        using (world.Enter())
+            for (int i = 0; i < 120; i++)
+            {
+                var collider = new SceneObject("c" + i).AddComponent<SphereCollider>();
+                collider.Enabled = false;
+                collider._id = i + 1;
+                colliders.Add(collider);
+            }
+        var centres = colliders.Select(_ => new Vector3(random.Range(-25f, 25f), random.Range(-3f, 3f), random.Range(-25f, 25f))).ToList();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            colliders[i]._shape = Shape.Sphere(centres[i], random.Range(0.2f, 3f));
+            grid.Update(colliders[i]);
+        }
+        var probes = Enumerable.Range(0, 8).Select(_ => new Vector3(random.Range(-20f, 20f), 0, random.Range(-20f, 20f))).ToArray();
+        var kept = new KeptQuery[probes.Length];
+        ColliderList fresh = new(), answer = new();
+
+        for (int round = 0; round < 300; round++)
+        {
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                float roll = random.Range(0f, 1f);
+                if (roll < jumping * 0.2f) { grid.Remove(c); continue; }
+                if (roll < jumping) centres[i] = new Vector3(random.Range(-25f, 25f), random.Range(-3f, 3f), random.Range(-25f, 25f));
+                else if (roll < jumping + moving) centres[i] += new Vector3(random.Range(-0.1f, 0.1f), 0, random.Range(-0.1f, 0.1f));
+                else if (c._inGrid) continue;
+                c._shape = Shape.Sphere(centres[i], roll < jumping * 0.3f ? random.Range(5f, 30f) : random.Range(0.2f, 3f));
+                grid.Update(c);
+            }
+            for (int p = 0; p < probes.Length; p++)
+            {
+                probes[p] += new Vector3(random.Range(-0.3f, 0.3f), 0, random.Range(-0.3f, 0.3f));
+                var half = new Vector3(1 + p % 3, 1, 1 + p % 2);
+                grid.Query(probes[p] - half, probes[p] + half, fresh);
+                grid.Query(probes[p] - half, probes[p] + half, answer, ref kept[p]);
+                Assert.Equal(fresh.ToArray(), answer.ToArray());
+                for (int j = 0; j < answer.Count; j++) Assert.Equal(answer[j]._id, answer.IdAt(j));
+            }
+        }
+    }
 }

@@ -164,9 +164,12 @@ public class PowerUpTests
         s.Bus.SendEvent(GameEvent.LevelStart);
         var hits = new List<(int, int)>();
         s.Bus.RegisterListener(GameEvent.PlayerHit, d => hits.Add((d.GetInt(-1), d.GetInt(nameof(DamageType), -1))));
+        // Resting, the ring has no frame hook.
+        Assert.True(container.IsAsleep);
         DropAt(s, "PowerUp_Spike", 0);
         s.World.RunFrames(3);
         var p0 = s.Players[0];
+        Assert.False(container.IsAsleep);
         Assert.Same(p0, container.Picker);
         Assert.True(p0.HasSpikes);
         Assert.Equal(p0.Transform.Position, container.Transform.Position);
@@ -181,6 +184,8 @@ public class PowerUpTests
         Assert.False(p0.HasSpikes);
         Assert.Null(container.Picker);
         Assert.Equal(rest, container.Transform.Position);
+        s.World.Step();
+        Assert.True(container.IsAsleep);
     }
 
     [Fact]
