@@ -112,6 +112,15 @@ public sealed class NetSettings
 
     public double LogWindowSeconds { get; init; } = 10;
 
+    /// <summary>
+    /// Datagrams a match server's thread gathers, at most, before it sends them together in one system call (where
+    /// the system has such a call); 1: each goes alone, at once.
+    /// </summary>
+    public int SendBatchDatagrams { get; init; } = 64;
+
+    /// <summary>Seconds a gathered datagram waits at most for others to go with it, measured when the next is gathered or a match has flushed; at most 0.02 (a frame).</summary>
+    public double SendBatchWait { get; init; } = 0.002;
+
     /// <summary>Threads a match server steps its matches on, each match on one at a time; 0: one per processor.</summary>
     public int MatchThreads { get; init; }
 
@@ -173,6 +182,8 @@ public sealed class NetSettings
         if (IntakeSharePerAddress < 4) throw new ArgumentOutOfRangeException(nameof(IntakeSharePerAddress));
         if (LogLinesPerWindow < 1) throw new ArgumentOutOfRangeException(nameof(LogLinesPerWindow));
         Positive(LogWindowSeconds, nameof(LogWindowSeconds));
+        if (SendBatchDatagrams is < 1 or > DirectSender.MaxBatch) throw new ArgumentOutOfRangeException(nameof(SendBatchDatagrams), SendBatchDatagrams, $"must be from 1 to {DirectSender.MaxBatch}");
+        if (!(SendBatchWait is >= 0 and <= 0.02)) throw new ArgumentOutOfRangeException(nameof(SendBatchWait), SendBatchWait, "must be from 0 to 0.02");
         if (MatchThreads is < 0 or > 1024) throw new ArgumentOutOfRangeException(nameof(MatchThreads), MatchThreads, "must be from 0 (one per processor) to 1024");
     }
 
