@@ -29,12 +29,23 @@ public static class NrbfText
     public static byte[] Write(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        var bytes = new byte[Length(text)];
+        Write(text, bytes);
+        return bytes;
+    }
+
+    /// <summary>The size of the stream holding <paramref name="text"/>.</summary>
+    public static int Length(ReadOnlySpan<char> text)
+    {
         // Lone surrogates cannot be encoded; they become U+FFFD rather than making the file unreadable.
         int length = Encoding.UTF8.GetByteCount(text);
-        int prefix = LengthPrefixSize(length);
-        var bytes = new byte[HeaderSize + 1 + 4 + prefix + length + 1];
-        var span = bytes.AsSpan();
+        return HeaderSize + 1 + 4 + LengthPrefixSize(length) + length + 1;
+    }
 
+    /// <summary>Writes the stream of <see cref="Write(string)"/> into <paramref name="span"/>, which holds at least <see cref="Length"/> bytes; its size.</summary>
+    public static int Write(ReadOnlySpan<char> text, Span<byte> span)
+    {
+        int length = Encoding.UTF8.GetByteCount(text);
         span[0] = SerializationHeaderRecord;
         BinaryPrimitives.WriteInt32LittleEndian(span[1..], RootId);
         BinaryPrimitives.WriteInt32LittleEndian(span[5..], HeaderId);
@@ -51,7 +62,7 @@ public static class NrbfText
         }
         at += Encoding.UTF8.GetBytes(text, span[at..]);
         span[at] = MessageEnd;
-        return bytes;
+        return at + 1;
     }
 
     /// <summary>

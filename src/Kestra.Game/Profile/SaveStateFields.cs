@@ -46,9 +46,9 @@ internal static class SaveStateFields
         Text("PlayerShoes", s => s.PlayerShoes, (s, v) => s.PlayerShoes = v),
         Text("PlayerHaircut", s => s.PlayerHaircut, (s, v) => s.PlayerHaircut = v),
         Whole("PlayerStamina", s => s.PlayerStamina, (s, v) => s.PlayerStamina = v),
-        Encoded("ColorInfo", s => SaveStateText.SerializeVector3(s.ColorInfo), (s, t) => s.ColorInfo = SaveStateText.DeserializeVector3(t)),
+        Encoded("ColorInfo", (json, key, s) => json.Packed(key, s.ColorInfo, SaveStateText.AppendVector3), (s, t) => s.ColorInfo = SaveStateText.DeserializeVector3(t)),
         Text("ColorHex", s => s.ColorHex, (s, v) => s.ColorHex = v),
-        Encoded("UnlockedItems", s => SaveStateText.SerializeItemList(s.UnlockedItems), (s, t) => s.UnlockedItems = SaveStateText.DeserializeItemString(t)),
+        Encoded("UnlockedItems", (json, key, s) => json.Packed(key, s.UnlockedItems, SaveStateText.AppendItemList), (s, t) => s.UnlockedItems = SaveStateText.DeserializeItemString(t)),
         Text("TimeOfLastGift", s => s.TimeOfLastGift, (s, v) => s.TimeOfLastGift = v),
         Text("DecalName", s => s.DecalName, (s, v) => s.DecalName = v),
         Text("BallEffect", s => s.BallEffect, (s, v) => s.BallEffect = v),
@@ -56,14 +56,14 @@ internal static class SaveStateFields
         Text("Prop2", s => s.Prop2, (s, v) => s.Prop2 = v),
         Text("Prop3", s => s.Prop3, (s, v) => s.Prop3 = v),
         Text("Prop4", s => s.Prop4, (s, v) => s.Prop4 = v),
-        Encoded("ChallengeStats", s => SaveStateText.SerializeChallengeStats(s.ChallengeStats), (s, t) => s.ChallengeStats = SaveStateText.DeserializeChallengeStats(t)),
+        Encoded("ChallengeStats", (json, key, s) => json.Packed(key, s.ChallengeStats, SaveStateText.AppendChallengeStats), (s, t) => s.ChallengeStats = SaveStateText.DeserializeChallengeStats(t)),
         Whole("TrainingPoints", s => s.TrainingPoints, (s, v) => s.TrainingPoints = v),
         Text("TimeOfLastTrainingPoints", s => s.TimeOfLastTrainingPoints, (s, v) => s.TimeOfLastTrainingPoints = v),
-        Encoded("CampaignProgress", SaveStateText.SerializeCampaignProgress, (s, t) => SaveStateText.DeserializeCampaignProgress(t, s)),
+        Encoded("CampaignProgress", (json, key, s) => json.Packed(key, s, SaveStateText.AppendCampaignProgress), (s, t) => SaveStateText.DeserializeCampaignProgress(t, s)),
         // Added keys: older readers skip keys they do not know. "EnemiesSeen" comes after "ChallengeStats",
         // which a file from before it was kept rebuilds it from.
         new("EnemiesSeen",
-            (json, s) => json.Text("EnemiesSeen", SaveStateText.SerializeItemList(s.EnemiesSeen)),
+            (json, s) => json.Packed("EnemiesSeen", s.EnemiesSeen, SaveStateText.AppendItemList),
             (root, s) => s.EnemiesSeen = root.TryGetProperty("EnemiesSeen", out _)
                 ? SaveStateText.DeserializeItemString(SaveStateText.GetSafeString(root, "EnemiesSeen"))
                 : SaveStateText.EnemiesOf(s.ChallengeStats)),
@@ -100,7 +100,7 @@ internal static class SaveStateFields
             SetText = set,
         };
 
-    /// <summary>A field stored as a text that packs a list, a vector or the campaign.</summary>
-    static Field Encoded(string key, Func<SaveState, string> encode, Action<SaveState, string> decode) =>
-        new(key, (json, s) => json.Text(key, encode(s)), (root, s) => decode(s, SaveStateText.GetSafeString(root, key)));
+    /// <summary>A field stored as a text that packs a list, a vector or the campaign; <paramref name="encode"/> writes it under the key.</summary>
+    static Field Encoded(string key, Action<JsonObjectWriter, string, SaveState> encode, Action<SaveState, string> decode) =>
+        new(key, (json, s) => encode(json, key, s), (root, s) => decode(s, SaveStateText.GetSafeString(root, key)));
 }

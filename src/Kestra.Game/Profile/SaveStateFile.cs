@@ -30,8 +30,33 @@ public static class SaveStateFile
     }
 
     /// <summary>Writes the profile to <paramref name="dataFolder"/> in one step; false when it is not written now (logged, and tried again later).</summary>
-    public static bool Save(string dataFolder, SaveState state) =>
-        SafeFile.WriteAllBytes(PathIn(dataFolder), NrbfText.Write(SaveStateText.Serialize(state)));
+    public static bool Save(string dataFolder, SaveState state)
+    {
+        // The bytes of NrbfText.Write(SaveStateText.Serialize(state)), built in this thread's kept buffers.
+        var kept = _kept ??= new Buffers();
+        SaveStateText.Write(kept.Json, state);
+        var text = kept.Json.Written;
+        if (kept.Chars.Length < text.Length) kept.Chars = new char[Math.Max(text.Length, kept.Chars.Length * 2)];
+        text.CopyTo(0, kept.Chars, 0, text.Length);
+        var chars = kept.Chars.AsSpan(0, text.Length);
+        int length = NrbfText.Length(chars);
+        if (kept.Bytes.Length < length) kept.Bytes = new byte[Math.Max(length, kept.Bytes.Length * 2)];
+        NrbfText.Write(chars, kept.Bytes);
+        if (kept.Folder != dataFolder) (kept.Folder, kept.Path) = (dataFolder, PathIn(dataFolder));
+        return SafeFile.WriteAllBytes(kept.Path, kept.Bytes.AsSpan(0, length));
+    }
+
+    // A save is written at the end of every match: its text and bytes reuse the last save's room.
+    sealed class Buffers
+    {
+        public readonly JsonObjectWriter Json = new(1024);
+        public char[] Chars = new char[1024];
+        public byte[] Bytes = new byte[1024];
+        public string? Folder;
+        public string Path = "";
+    }
+
+    [ThreadStatic] static Buffers? _kept;
 
     static bool Parse(byte[] bytes, out SaveState state, out string error)
     {

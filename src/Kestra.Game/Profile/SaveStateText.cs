@@ -19,9 +19,17 @@ public static class SaveStateText
     public static string Serialize(SaveState state)
     {
         var json = new JsonObjectWriter(640);
+        Write(json, state);
+        return json.Written.ToString();
+    }
+
+    /// <summary>Writes the text of <see cref="Serialize"/> into <paramref name="json"/>, started anew.</summary>
+    internal static void Write(JsonObjectWriter json, SaveState state)
+    {
+        json.Start();
         foreach (var field in SaveStateFields.All)
             field.Write(json, state);
-        return json.Finish();
+        json.Close();
     }
 
     /// <summary>
@@ -61,16 +69,27 @@ public static class SaveStateText
     }
 
     /// <summary>The ids joined by ","; "" for none.</summary>
-    public static string SerializeItemList(List<int>? items) =>
-        items is null ? "" : string.Join(",", items.Select(i => i.ToString(Invariant)));
+    public static string SerializeItemList(List<int>? items) => Packed(items, AppendItemList);
+
+    internal static void AppendItemList(StringBuilder text, List<int>? items)
+    {
+        if (items is null) return;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append(Invariant, $"{items[i]}");
+        }
+    }
 
     /// <summary>The ids of a text written by <see cref="SerializeItemList"/>; "" gives an empty list.</summary>
     public static List<int> DeserializeItemString(string text) =>
         text.Length == 0 ? [] : [.. text.Split(',').Select(ParseWholeNumber)];
 
     /// <summary>"x,y,z".</summary>
-    public static string SerializeVector3(Vector3 v) =>
-        string.Concat(FormatFloat(v.X), ",", FormatFloat(v.Y), ",", FormatFloat(v.Z));
+    public static string SerializeVector3(Vector3 v) => Packed(v, AppendVector3);
+
+    internal static void AppendVector3(StringBuilder text, Vector3 v) =>
+        text.Append(Invariant, $"{v.X:G7},{v.Y:G7},{v.Z:G7}");
 
     /// <summary>The vector of an "x,y,z" text; "" gives (0, 0, 0).</summary>
     public static Vector3 DeserializeVector3(string text)
@@ -81,8 +100,10 @@ public static class SaveStateText
     }
 
     /// <summary>"x,y,z,w".</summary>
-    public static string SerializeVector4(Vector4 v) =>
-        string.Concat(FormatFloat(v.X), ",", FormatFloat(v.Y), ",", FormatFloat(v.Z), ",", FormatFloat(v.W));
+    public static string SerializeVector4(Vector4 v) => Packed(v, AppendVector4);
+
+    static void AppendVector4(StringBuilder text, Vector4 v) =>
+        text.Append(Invariant, $"{v.X:G7},{v.Y:G7},{v.Z:G7},{v.W:G7}");
 
     /// <summary>The vector of an "x,y,z,w" text.</summary>
     public static Vector4 DeserializeVector4(string text)
@@ -92,20 +113,36 @@ public static class SaveStateText
     }
 
     /// <summary>The rows as "x,y,z,w" joined by ";"; "" for none.</summary>
-    public static string SerializeChallengeStats(List<Vector4>? rows) =>
-        rows is null ? "" : string.Join(";", rows.Select(SerializeVector4));
+    public static string SerializeChallengeStats(List<Vector4>? rows) => Packed(rows, AppendChallengeStats);
+
+    internal static void AppendChallengeStats(StringBuilder text, List<Vector4>? rows)
+    {
+        if (rows is null) return;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (i > 0) text.Append(';');
+            AppendVector4(text, rows[i]);
+        }
+    }
 
     /// <summary>The rows of a text written by <see cref="SerializeChallengeStats"/>; "" gives an empty list.</summary>
     public static List<Vector4> DeserializeChallengeStats(string text) =>
         text.Length == 0 ? [] : [.. text.Split(';').Select(DeserializeVector4)];
 
     /// <summary>Secret flag ("1" or "0"), defeated, shown, then the campaign's enemy ids, joined by ",".</summary>
-    public static string SerializeCampaignProgress(SaveState state)
+    public static string SerializeCampaignProgress(SaveState state) => Packed(state, AppendCampaignProgress);
+
+    internal static void AppendCampaignProgress(StringBuilder text, SaveState state)
     {
-        var text = new StringBuilder(state.CampaignSecret ? "1" : "0");
-        text.Append(',').Append(state.CampaignDefeated.ToString(Invariant));
-        text.Append(',').Append(state.CampaignShown.ToString(Invariant));
-        foreach (int enemy in state.CampaignEnemies) text.Append(',').Append(enemy.ToString(Invariant));
+        text.Append(state.CampaignSecret ? '1' : '0');
+        text.Append(Invariant, $",{state.CampaignDefeated},{state.CampaignShown}");
+        foreach (int enemy in state.CampaignEnemies) text.Append(Invariant, $",{enemy}");
+    }
+
+    static string Packed<T>(T value, Action<StringBuilder, T> append)
+    {
+        var text = new StringBuilder();
+        append(text, value);
         return text.ToString();
     }
 
@@ -128,13 +165,20 @@ public static class SaveStateText
     /// A JSON number as a plain decimal (no exponent) that reads back to the same double. A value that JSON
     /// cannot hold is stored as the nearest one it can, so one bad field never makes the whole file unreadable.
     /// </summary>
-    internal static string FormatNumber(double value)
+    internal static string FormatNumber(double value) => Packed(value, AppendNumber);
+
+    /// <summary>Appends <see cref="FormatNumber"/>'s text; building a text only for the rare number with an exponent.</summary>
+    internal static void AppendNumber(StringBuilder text, double value)
     {
-        if (double.IsNaN(value)) return "0";
+        if (double.IsNaN(value)) { text.Append('0'); return; }
         value = Math.Clamp(value, double.MinValue, double.MaxValue);
-        string text = value.ToString("R", Invariant);
-        int e = text.IndexOf('E');
-        return e < 0 ? text : ExpandExponent(text[..e], int.Parse(text.AsSpan(e + 1), NumberStyles.AllowLeadingSign, Invariant));
+        // "R" of a double takes at most 24 characters.
+        Span<char> digits = stackalloc char[32];
+        if (!value.TryFormat(digits, out int written, "R", Invariant)) throw new FormatException("a number did not format");
+        var plain = digits[..written];
+        int e = plain.IndexOf('E');
+        if (e < 0) text.Append(plain);
+        else text.Append(ExpandExponent(plain[..e].ToString(), int.Parse(plain[(e + 1)..], NumberStyles.AllowLeadingSign, Invariant)));
     }
 
     static string ExpandExponent(string mantissa, int exponent)

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Kestra.Engine;
@@ -29,22 +31,11 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
             Log.Warning("An analytics event without a name was dropped.");
             return;
         }
-        var line = new MemoryStream(128);
-        using (var json = new Utf8JsonWriter(line))
-        {
-            json.WriteStartObject();
-            json.WriteString("time", UtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-            json.WriteString("event", Cut(name, MaxNameLength));
-            json.WriteString("parameter", Cut(parameter ?? "", MaxNameLength));
-            json.WriteString("value", Cut(value ?? "", MaxValueLength));
-            json.WriteEndObject();
-        }
-        line.WriteByte((byte)'\n');
         lock (_gate)
         {
+            var bytes = Line(name, parameter, value);
             if (!_tailChecked && !_failing) SetAsideFolder();
             // One write per line. A line a crash cut short is ended first, so it never runs into the next one.
-            var bytes = line.GetBuffer().AsSpan(0, (int)line.Length);
             bool ok = _tailChecked || EndsWhole(FilePath)
                 ? SafeFile.TryAppend(FilePath, bytes, out var error)
                 : SafeFile.TryAppend(FilePath, [(byte)'\n', .. bytes], out error);
@@ -60,6 +51,35 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
             _failing = true;
             Log.Warning($"The analytics event \"{name}\" could not be written to {FilePath}: {error}. Events are dropped until a write goes through.");
         }
+    }
+
+    // Events come at every match's end: the line is built in the same kept buffer each time.
+    readonly ArrayBufferWriter<byte> _line = new(256);
+    Utf8JsonWriter? _json;
+
+    static readonly JsonEncodedText TimeKey = JsonEncodedText.Encode("time");
+    static readonly JsonEncodedText EventKey = JsonEncodedText.Encode("event");
+    static readonly JsonEncodedText ParameterKey = JsonEncodedText.Encode("parameter");
+    static readonly JsonEncodedText ValueKey = JsonEncodedText.Encode("value");
+
+    /// <summary>The event's line, ended by a new line; valid until the next event. Called under the gate.</summary>
+    ReadOnlySpan<byte> Line(string name, string? parameter, string? value)
+    {
+        _line.ResetWrittenCount();
+        if (_json is null) _json = new Utf8JsonWriter(_line);
+        else _json.Reset(_line);
+        Span<char> time = stackalloc char[40];
+        if (!UtcNow().TryFormat(time, out int timeLength, "O", CultureInfo.InvariantCulture)) throw new FormatException("the time did not format");
+        _json.WriteStartObject();
+        _json.WriteString(TimeKey, time[..timeLength]);
+        _json.WriteString(EventKey, Cut(name, MaxNameLength));
+        _json.WriteString(ParameterKey, Cut(parameter, MaxNameLength));
+        _json.WriteString(ValueKey, Cut(value, MaxValueLength));
+        _json.WriteEndObject();
+        _json.Flush();
+        _line.GetSpan(1)[0] = (byte)'\n';
+        _line.Advance(1);
+        return _line.WrittenSpan;
     }
 
     /// <summary>A folder in the file's place would stop every event of every run: it is moved aside whole.</summary>
@@ -84,7 +104,7 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    static string Cut(string text, int max) => text.Length <= max ? text : text[..max];
+    static ReadOnlySpan<char> Cut(string? text, int max) => text is null ? "" : text.Length <= max ? text : text.AsSpan(0, max);
 
     /// <summary>The events written so far, oldest first (for tests and reports).</summary>
     public IReadOnlyList<(string Event, string Parameter, string Value)> ReadAll()
