@@ -29,6 +29,8 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     readonly double _intakeBudget;
     readonly double _holdDelay;
     readonly NetSettings _settings;
+    readonly double _timerInterval;
+    double _timersDue;
     readonly Queue<Report> _reports = new();
     readonly List<TransportLink> _links = [];
     readonly List<TransportLink> _unproven = [];
@@ -54,6 +56,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         _intakeBudget = settings.IntakeBudget;
         _holdDelay = settings.HoldDelay;
         _settings = settings;
+        _timerInterval = Math.Min(settings.TransportTimerInterval, settings.DisconnectTimeout / 10);
         _intake = new IntakeCounter(settings.IntakeSharePerAddress);
         LogRouting.Install();
         int timeoutMs = (int)Math.Ceiling(settings.DisconnectTimeout * 1000);
@@ -172,7 +175,15 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         {
             DirectSender.EndBatch();
         }
-        _manager.ManualUpdate((float)(Math.Max(0, elapsedSeconds) * 1000));
+        // The library's timers (time-outs, its handshake and disconnect resends, its rare pings) go by the time
+        // passed, whenever they run; with the links sending past its queues nothing else waits for them, so a
+        // server runs them only every so often instead of over every peer every frame.
+        _timersDue += Math.Max(0, elapsedSeconds);
+        if (_direct is null || _timersDue >= _timerInterval)
+        {
+            _manager.ManualUpdate((float)(_timersDue * 1000));
+            _timersDue = 0;
+        }
     }
 
     /// <summary>Seconds a link may be quiet before it sends a keep-alive.</summary>

@@ -1,5 +1,6 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.Match;
+using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
@@ -265,6 +266,31 @@ public class PowerUpTests
         Assert.False(s.Players[0].HasShield);
         s.Seconds(3);
         Assert.False(first.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_spawner_builds_one_of_each_kind_ahead_even_when_the_last_pitch_took_its_free_ones_with_it()
+    {
+        using var s = new PitchScene();
+        var spawner = s.Pitch.GetComponentInChildren<K_PowerUpSpawn>()!;
+        var kinds = spawner.PickUpList;
+        Assert.NotEmpty(kinds);
+        Assert.All(kinds, kind => Assert.True(TemplatePool.FreeCount(kind) >= 1));
+        // What a scene unload does to the free ones: they are destroyed, though the pool still lists them (two each).
+        var gone = kinds.SelectMany(kind => new[] { TemplatePool.Take(kind, Vector3.Zero, Quaternion.Identity), TemplatePool.Take(kind, Vector3.Zero, Quaternion.Identity) }).ToList();
+        foreach (var root in gone) TemplatePool.Release(root);
+        foreach (var root in gone) Component.DestroyImmediate(root);
+        var again = s.World.Instantiate(GameContent.PowerUpSpawnerTemplate, Vector3.Zero, Quaternion.Identity, s.Pitch.Transform);
+        // The destroyed ones are dropped and one live one of each kind waits.
+        Assert.All(kinds, kind => Assert.Equal(1, TemplatePool.FreeCount(kind)));
+        foreach (var kind in kinds)
+        {
+            var made = TemplatePool.Take(kind, Vector3.Zero, Quaternion.Identity);
+            Assert.True(made.Exists());
+            Assert.DoesNotContain(made, gone);
+            Assert.Equal(0, TemplatePool.FreeCount(kind));
+        }
+        Component.DestroyImmediate(again);
     }
 
     [Fact]
