@@ -141,29 +141,11 @@ public sealed class AnimatorBench : IBench
             }
             world.Step();
         }
-        // Warm the method caches and let the JIT install its optimised code before measuring.
-        var warm = Stopwatch.StartNew();
-        int warmFrames = 0;
-        while (warmFrames < 500 || warm.Elapsed.TotalSeconds < 1.5) Frame(warmFrames++);
-
-        // Blocks of frames timed by the thread's CPU clock: the machine is shared, so the median and least count.
-        const int frames = 2000, blocks = 7;
-        var cpu = new double[blocks];
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int b = 0; b < blocks; b++)
-        {
-            double before = ThreadClock.RunSeconds();
-            for (int f = 0; f < frames; f++) Frame(b * frames + f);
-            cpu[b] = (ThreadClock.RunSeconds() - before) * 1e6 / frames;
-        }
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Array.Sort(cpu);
+        var (cpu, bytes, wall) = Measure(Frame);
         long steps = 0;
         foreach (var a in animators) steps += a.GetComponent<Feet>()?.Steps ?? 0;
-        Console.WriteLine($"{count} animators{(idle ? " idle" : "")}{(everyFrame ? ", Speed set every frame" : "")}{(byText ? " by name" : "")}: {sw.Elapsed.TotalMicroseconds / (frames * blocks):0.0} us per frame, "
-            + $"CPU of the thread {cpu[blocks / 2]:0.0} us per frame (least {cpu[0]:0.0}), {(double)bytes / (frames * blocks):0.#} bytes allocated per frame ({steps} footstep events in all)");
+        Console.WriteLine($"{count} animators{(idle ? " idle" : "")}{(everyFrame ? ", Speed set every frame" : "")}{(byText ? " by name" : "")}: {wall * 1e6:0.0} us per frame, "
+            + $"CPU of the thread {cpu[cpu.Length / 2] * 1e6:0.0} us per frame (least {cpu[0] * 1e6:0.0}), {bytes:0.#} bytes allocated per frame ({steps} footstep events in all)");
         if (args.Length > 1 && args[1] == "calls") CompareCalls(animators);
     }
 
@@ -216,23 +198,35 @@ public sealed class AnimatorBench : IBench
             for (int g = 0; g < keepers.Length; g++) keepers[g].SetFloat(Speed, MathF.Sin((f + g) * 0.01f));
             world.Step();
         }
+        var (cpu, bytes, _) = Measure(Frame);
+        Console.WriteLine($"{groups} matches' animators (2 footballers, a keeper, {PanelsPerMatch} panels each): CPU of the thread {cpu[cpu.Length / 2] * 1e9 / groups:0} ns per match-frame "
+            + $"(least {cpu[0] * 1e9 / groups:0}), {bytes:0.#} bytes allocated per frame");
+    }
+
+    /// <summary>
+    /// Warms the method caches and lets the JIT install its optimised code, then times blocks of frames by the thread's
+    /// CPU clock: the machine is shared, so the median and least count. Seconds per frame (sorted), bytes per frame, wall seconds per frame.
+    /// </summary>
+    static (double[] Cpu, double Bytes, double Wall) Measure(Action<int> frame)
+    {
         var warm = Stopwatch.StartNew();
         int warmFrames = 0;
-        while (warmFrames < 500 || warm.Elapsed.TotalSeconds < 1.5) Frame(warmFrames++);
+        while (warmFrames < 500 || warm.Elapsed.TotalSeconds < 1.5) frame(warmFrames++);
 
         const int frames = 2000, blocks = 7;
         var cpu = new double[blocks];
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
         for (int b = 0; b < blocks; b++)
         {
             double before = ThreadClock.RunSeconds();
-            for (int f = 0; f < frames; f++) Frame(warmFrames + b * frames + f);
-            cpu[b] = (ThreadClock.RunSeconds() - before) * 1e9 / (frames * groups);
+            for (int f = 0; f < frames; f++) frame(b * frames + f);
+            cpu[b] = (ThreadClock.RunSeconds() - before) / frames;
         }
+        sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Array.Sort(cpu);
-        Console.WriteLine($"{groups} matches' animators (2 footballers, a keeper, {PanelsPerMatch} panels each): CPU of the thread {cpu[blocks / 2]:0} ns per match-frame "
-            + $"(least {cpu[0]:0}), {(double)bytes / (frames * blocks):0.#} bytes allocated per frame");
+        return (cpu, (double)bytes / (frames * blocks), sw.Elapsed.TotalSeconds / (frames * blocks));
     }
 
     static void CompareCalls(Animator[] animators)

@@ -18,8 +18,7 @@ public sealed class AnimationSystem
 
     struct Slot
     {
-        public bool Resting;
-        public int LogStart; // the first logged frame this animator has not played
+        public int LogStart; // the first logged frame this animator has not played, while it rests
     }
 
     /// <summary>Frames that had the same deltas, ending before frame <see cref="End"/> of the log.</summary>
@@ -72,8 +71,7 @@ public sealed class AnimationSystem
     {
         if (!animator._registered) return;
         animator._registered = false;
-        ref var slot = ref _slots[animator._slot];
-        if (slot.Resting) { slot.Resting = false; _resting--; }
+        if (animator._resting) { animator._resting = false; _resting--; }
         _removed++;
     }
 
@@ -117,20 +115,19 @@ public sealed class AnimationSystem
 
     void Rest(int i)
     {
-        ref var slot = ref _slots[i];
-        slot.Resting = true;
+        _animators[i]._resting = true;
         SetAwake(i, false);
         // The pass's own frame, if kept, has just been played.
-        slot.LogStart = _frames;
+        _slots[i].LogStart = _frames;
         _resting++;
     }
 
     /// <summary>Plays the deltas a resting animator has missed; it goes on resting.</summary>
     internal void CatchUp(Animator animator)
     {
+        if (!animator._resting) return;
         int i = animator._slot;
         ref var slot = ref _slots[i];
-        if (!slot.Resting) return;
         // Within a pass, an animator the pass has yet to reach has not had this frame.
         int end = _passIndex >= 0 && i > _passIndex && _passEntry >= 0 ? _passEntry : _frames;
         if (end <= slot.LogStart) return;
@@ -161,10 +158,9 @@ public sealed class AnimationSystem
     /// <summary>Brings a resting animator up to date and back into the pass.</summary>
     internal void Wake(Animator animator)
     {
-        ref var slot = ref _slots[animator._slot];
-        if (!slot.Resting) return;
+        if (!animator._resting) return;
         CatchUp(animator);
-        slot.Resting = false;
+        animator._resting = false;
         SetAwake(animator._slot, true);
         _resting--;
     }
@@ -200,7 +196,7 @@ public sealed class AnimationSystem
     {
         for (int i = 0; i < _count; i++)
         {
-            if (!_slots[i].Resting) continue;
+            if (!_animators[i]._resting) continue;
             CatchUp(_animators[i]);
             _slots[i].LogStart = 0;
         }
@@ -221,7 +217,7 @@ public sealed class AnimationSystem
         Array.Clear(_animators, kept, _count - kept);
         Array.Clear(_slots, kept, _count - kept);
         Array.Clear(_awake);
-        for (int i = 0; i < kept; i++) if (!_slots[i].Resting) SetAwake(i, true);
+        for (int i = 0; i < kept; i++) if (!_animators[i]._resting) SetAwake(i, true);
         _count = kept;
         _removed = 0;
     }

@@ -101,7 +101,7 @@ public sealed partial class Animator
     public AnimatorStateInfo GetCurrentState(int layer)
     {
         if (!ValidLayer(layer)) return default;
-        if (_registered) _system!.CatchUp(this);
+        if (_resting) _system!.CatchUp(this);
         ref var lp = ref _layers[layer];
         var s = _compiled!.Layers[layer].States[lp.State];
         return new AnimatorStateInfo(s.Name, (float)lp.Time, s.Length, s.Speed, s.Loop);
@@ -111,7 +111,7 @@ public sealed partial class Animator
     internal double ExactTime(int layer)
     {
         if (!ValidLayer(layer)) return 0;
-        if (_registered) _system!.CatchUp(this);
+        if (_resting) _system!.CatchUp(this);
         return _layers[layer].Time;
     }
 

@@ -23,6 +23,8 @@ public sealed partial class Animator : Component
     int _parameterVersion;
     float _speed = 1f;
     internal bool _registered;
+    // Kept by the system; read here first, so that a write to a playing animator does not reach the system's tables.
+    internal bool _resting;
     internal AnimationSystem? _system;
     internal int _slot;
     AnimatorUpdateMode _updateMode;
@@ -155,7 +157,7 @@ public sealed partial class Animator : Component
     }
 
     /// <summary>Back into the pass, if resting, with its layers' times brought up to date.</summary>
-    void StopResting() { if (_registered) _system!.Wake(this); }
+    void StopResting() { if (_resting) _system!.Wake(this); }
 
     static float Damp(float current, float target, float dampTime, float deltaTime)
     {

@@ -9,10 +9,19 @@ namespace Kestra.Engine;
 internal sealed class HookList(HookSet hook)
 {
     readonly List<Component> _items = [];
-    // The index being called while walked, else -1.
-    int _at = -1;
+    // While walked: the index being called, and whether a walk is on.
+    int _at;
+    bool _walking;
+    // A component that took itself off the list during its own hook, and the index the walk was then left at: if
+    // that hook then fails, the failure is its own, not the previous entry's.
+    Component? _leftDuringHook;
+    int _leftAt;
 
     public HookSet Hook { get; } = hook;
+
+    // The component being called, when it has taken itself off the list: the walk's place is then between _at and
+    // _at + 1, and a component put back there that was made before it (or itself) has had its turn.
+    Component? LeftDuringHook => _leftDuringHook is { } left && _leftAt == _at ? left : null;
 
     public int Count => _items.Count;
 
@@ -22,7 +31,7 @@ internal sealed class HookList(HookSet hook)
         // Components are mostly enabled in creation order; one enabled again goes back to its place.
         if (i > 0 && _items[i - 1]._order > c._order) i = FirstAfter(c._order);
         _items.Insert(i, c);
-        if (_at >= 0 && i <= _at) _at++;
+        if (_walking && (i <= _at || (i == _at + 1 && LeftDuringHook is { } left && c._order <= left._order))) { _at++; _leftAt++; }
     }
 
     public void Remove(Component c)
@@ -30,33 +39,65 @@ internal sealed class HookList(HookSet hook)
         int i = IndexOf(c._order);
         if (i < 0) return;
         _items.RemoveAt(i);
-        if (_at >= 0 && i <= _at) _at--;
+        if (!_walking || i > _at) return;
+        if (i == _at) { _leftDuringHook = c; _leftAt = _at - 1; }
+        else _leftAt--;
+        _at--;
     }
 
     /// <summary>Calls the hook of each listed component made up to <paramref name="lastOrder"/> that has started.</summary>
     public void Run(long lastOrder)
     {
+        // The walk itself has no handler around each call (one would keep its locals out of registers); a hook
+        // that fails is reported here and the walk goes on after it.
+        _at = 0;
+        _walking = true;
         try
         {
-            for (_at = 0; _at < _items.Count; _at++)
+            while (true)
             {
-                var c = _items[_at];
-                if (c._order > lastOrder) break;
-                if (!c._started || c._destroyed) continue;
                 try
                 {
                     switch (Hook)
                     {
-                        case HookSet.PhysicsStep: c.OnPhysicsStep(); break;
-                        case HookSet.Frame: c.OnFrame(); break;
-                        case HookSet.LateFrame: c.OnLateFrame(); break;
+                        case HookSet.PhysicsStep: Walk<PhysicsStepCall>(lastOrder); break;
+                        case HookSet.Frame: Walk<FrameCall>(lastOrder); break;
+                        case HookSet.LateFrame: Walk<LateFrameCall>(lastOrder); break;
                     }
+                    return;
                 }
-                catch (Exception ex) { Lifecycle.Failed(c, Name, ex); }
+                catch (Exception ex)
+                {
+                    var failed = LeftDuringHook ?? _items[_at];
+                    _leftDuringHook = null;
+                    Lifecycle.Failed(failed, Name, ex);
+                    _at++;
+                }
             }
         }
-        finally { _at = -1; }
+        finally
+        {
+            _walking = false;
+            _leftDuringHook = null;
+        }
     }
+
+    void Walk<T>(long lastOrder) where T : struct, IHookCall
+    {
+        var items = _items;
+        for (; _at < items.Count; _at++)
+        {
+            var c = items[_at];
+            if (c._order > lastOrder) break;
+            if (!c._started || c._destroyed) continue;
+            default(T).Call(c);
+        }
+    }
+
+    interface IHookCall { void Call(Component c); }
+    readonly struct PhysicsStepCall : IHookCall { public void Call(Component c) => c.OnPhysicsStep(); }
+    readonly struct FrameCall : IHookCall { public void Call(Component c) => c.OnFrame(); }
+    readonly struct LateFrameCall : IHookCall { public void Call(Component c) => c.OnLateFrame(); }
 
     string Name => Hook switch
     {

@@ -27,11 +27,13 @@ public sealed class K_DecalButton : Component
         Grid.GameManager.PlayClickSound();
         IsEnabled = false;
         _time = Cooldown;
+        Wake();
     }
 
     protected override void OnFrame()
     {
-        if (_time <= 0) return;
+        // Cooled down, the button waits for the next spray without a frame hook.
+        if (_time <= 0) { Sleep(); return; }
         _time -= Time.Delta;
         if (_time <= 0) IsEnabled = true;
     }

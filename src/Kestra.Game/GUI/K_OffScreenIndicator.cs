@@ -6,8 +6,10 @@ namespace Kestra.Game.GUI;
 
 /// <summary>
 /// Shows its arrow while the tracked object is out of the camera's view. The arrow is an image on a child, so the
-/// check goes on while the arrow is switched off.
+/// check goes on while the arrow is switched off. It only shows (the arrow takes no taps): where nothing presents it
+/// is never stepped.
 /// </summary>
+[PresentationOnly]
 public sealed class K_OffScreenIndicator : Component
 {
     const float LookForTargetEvery = 0.5f;

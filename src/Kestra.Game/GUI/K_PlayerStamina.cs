@@ -5,7 +5,11 @@ using Kestra.Game.Player;
 
 namespace Kestra.Game.GUI;
 
-/// <summary>A side's stamina bar; it flashes when its player tries an action it has too little stamina for.</summary>
+/// <summary>
+/// A side's stamina bar; it flashes when its player tries an action it has too little stamina for. The bar only shows
+/// the player's stamina: where nothing presents it is never stepped.
+/// </summary>
+[PresentationOnly]
 public sealed class K_PlayerStamina : Component, IStaminaBar
 {
     public bool OwnerPlayer;

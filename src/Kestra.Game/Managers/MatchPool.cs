@@ -20,10 +20,14 @@ public sealed class MatchPool : IDisposable
     readonly CountdownEvent _done = new(0);
     IReadOnlyList<IMatchStep>? _items;
     int _next;
+    readonly Action? _turnStarts, _turnEnds;
     volatile bool _stopping;
 
-    public MatchPool(int threads)
+    /// <summary>A pool of <paramref name="threads"/>; each thread calls <paramref name="turnStarts"/> before its items of a round and <paramref name="turnEnds"/> after them.</summary>
+    public MatchPool(int threads, Action? turnStarts = null, Action? turnEnds = null)
     {
+        _turnStarts = turnStarts;
+        _turnEnds = turnEnds;
         ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
         Threads = threads;
         _workers = new Thread[threads - 1];
@@ -44,7 +48,9 @@ public sealed class MatchPool : IDisposable
         int helpers = Math.Min(_workers.Length, items.Count - 1);
         if (helpers == 0)
         {
-            foreach (var item in items) item.Step();
+            _turnStarts?.Invoke();
+            try { foreach (var item in items) item.Step(); }
+            finally { _turnEnds?.Invoke(); }
             return;
         }
         _items = items;
@@ -59,7 +65,9 @@ public sealed class MatchPool : IDisposable
     void Take(IReadOnlyList<IMatchStep> items)
     {
         int i;
-        while ((i = Interlocked.Increment(ref _next)) < items.Count) items[i].Step();
+        _turnStarts?.Invoke();
+        try { while ((i = Interlocked.Increment(ref _next)) < items.Count) items[i].Step(); }
+        finally { _turnEnds?.Invoke(); }
     }
 
     void Work()

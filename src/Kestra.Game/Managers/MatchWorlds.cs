@@ -56,7 +56,7 @@ public sealed class MatchWorlds : IDisposable
         if (_matches.Count == 0) return;
         _stepping.Clear();
         foreach (var match in _matches) if (!match.Retired) _stepping.Add(match);
-        (_pool ??= new MatchPool(ThreadsWanted)).Run(_stepping);
+        (_pool ??= new MatchPool(ThreadsWanted, NetServer.BeginMatchTurn, NetServer.EndMatchTurn)).Run(_stepping);
         _stepping.Clear();
         var gm = Grid.GameManager;
         for (int i = 0; i < _matches.Count; i++)

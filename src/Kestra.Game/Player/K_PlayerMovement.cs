@@ -142,7 +142,7 @@ public partial class K_PlayerMovement : Component
     void SetPlayback(float speed)
     {
         if (!_link.Network.OfflineMode) { SetReplicatedAnimationSpeed(speed); return; }
-        if (Animator is not null) Animator.Speed = speed;
+        Animator.SetSpeed(speed);
     }
 
     /// <summary>The jump arc: the player (and the ball at its foot) rise along the curve and land where the player first stood.</summary>

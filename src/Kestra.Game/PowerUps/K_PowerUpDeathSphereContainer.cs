@@ -49,13 +49,15 @@ public sealed class K_PowerUpDeathSphereContainer : Component
         _timeLeft = AttachDuration;
         Transform.Rotation = Quaternion.Identity;
         picker.HasSpikes = true;
+        Wake();
         foreach (var s in _spheres) if (s.Exists()) s.Wake();
         if (Trail is not null) Trail.Enabled = true;
     }
 
     protected override void OnFrame()
     {
-        if (AttachPlayer is null) return;
+        // Resting, the ring waits for the next pick-up without a frame hook.
+        if (AttachPlayer is null) { Sleep(); return; }
         if (!AttachPlayer.SceneObject.Exists()) { LetGo(); return; }
         Transform.Position = AttachPlayer.Position;
         _timeLeft -= Time.Delta;

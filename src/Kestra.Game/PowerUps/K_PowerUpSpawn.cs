@@ -49,13 +49,13 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
     }
 
     // One of each kind is built with the pitch, so that placing them in the match builds nothing. Not on a server:
-    // its power-ups join the network and never go back to the pool.
+    // its power-ups join the network and never go back to the pool. Taken and given back rather than counted: the
+    // last match's free ones went with its scene, and taking drops them.
     void Prewarm()
     {
         if (!_link.HasAuthority || _link.IsDedicatedServer) return;
         var at = Transform.Position + new Vector3(0, SpawnHeight, 0);
-        foreach (var template in PickUpList)
-            if (TemplatePool.FreeCount(template) == 0) TemplatePool.Release(TemplatePool.Take(template, at, Quaternion.Identity, Transform.Root));
+        foreach (var template in PickUpList) TemplatePool.Release(TemplatePool.Take(template, at, Quaternion.Identity, Transform.Root));
     }
 
     bool Spawns => _link.HasAuthority && !_link.IsOfflineBossFight;

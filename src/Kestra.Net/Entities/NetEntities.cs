@@ -771,7 +771,7 @@ public sealed class NetEntities
     /// </summary>
     internal sealed class Peer
     {
-        readonly SentSnapshot[] _sent = new SentSnapshot[SnapshotRing];
+        readonly SentRing _sent;
         int _nextNumber;
         int _oldestUnacked;
         int _expireFrom;
@@ -779,7 +779,7 @@ public sealed class NetEntities
         public Peer(NetConnection connection)
         {
             Connection = connection;
-            for (int i = 0; i < SnapshotRing; i++) _sent[i] = new SentSnapshot(connection);
+            _sent = new SentRing(connection);
         }
 
         public NetConnection Connection { get; }
@@ -836,9 +836,9 @@ public sealed class NetEntities
         public BitWriter OpenSnapshot(int frame, int perAck)
         {
             if (SnapshotOpen) return Snapshot;
-            var slot = _sent[_nextNumber % SnapshotRing];
-            if (slot.InFlight) slot.Lose(); // the ring came round: whatever it held is taken as lost
-            slot.Begin(_nextNumber);
+            int slot = _nextNumber % SnapshotRing;
+            if (_sent.InFlight(slot)) _sent.Lose(slot); // the ring came round: whatever it held is taken as lost
+            _sent.Begin(slot, _nextNumber);
             Snapshot.Reset();
             Snapshot.WriteUInt((uint)_nextNumber & NumberMask, NumberBits);
             Snapshot.WriteUInt16((ushort)frame);
@@ -851,18 +851,18 @@ public sealed class NetEntities
 
         public void Record(NetEntity entity, int groups)
         {
-            if (groups != 0) _sent[_nextNumber % SnapshotRing].Add(entity, groups);
+            if (groups != 0) _sent.Add(_nextNumber % SnapshotRing, entity, groups);
         }
 
         public void SnapshotSent(double now)
         {
-            _sent[_nextNumber % SnapshotRing].SentAt = now;
+            _sent.Sent(_nextNumber % SnapshotRing, now);
             _nextNumber++;
             SnapshotWasSent = true;
         }
 
         /// <summary>The open snapshot was not sent: its groups are pending again.</summary>
-        public void ReleaseOpenSnapshot() => _sent[_nextNumber % SnapshotRing].Lose();
+        public void ReleaseOpenSnapshot() => _sent.Lose(_nextNumber % SnapshotRing);
 
         public void Acknowledge(uint newestLow, byte bits)
         {
@@ -876,8 +876,7 @@ public sealed class NetEntities
             // worth waiting for): its groups go again.
             for (int n = Math.Max(_oldestUnacked, oldestKept); n < newest; n++)
             {
-                var slot = _sent[n % SnapshotRing];
-                if (slot.InFlight && slot.Number == n) slot.Lose();
+                if (_sent.Holds(n % SnapshotRing, n)) _sent.Lose(n % SnapshotRing);
             }
             _oldestUnacked = Math.Max(_oldestUnacked, newest + 1);
         }
@@ -889,18 +888,18 @@ public sealed class NetEntities
             int n = Math.Max(_expireFrom, _nextNumber - SnapshotRing);
             for (; n < _nextNumber; n++)
             {
-                var slot = _sent[n % SnapshotRing];
-                if (!slot.InFlight || slot.Number != n) continue;
-                if (now - slot.SentAt <= SnapshotTimeout) break;
-                slot.Lose();
+                int slot = n % SnapshotRing;
+                if (!_sent.Holds(slot, n)) continue;
+                if (now - _sent.SentAt(slot) <= SnapshotTimeout) break;
+                _sent.Lose(slot);
             }
             _expireFrom = n;
         }
 
         void Settle(int number)
         {
-            var slot = _sent[number % SnapshotRing];
-            if (slot.InFlight && slot.Number == number) slot.Clear();
+            int slot = number % SnapshotRing;
+            if (_sent.Holds(slot, number)) _sent.Clear(slot);
         }
 
         public int UnwrapReceived(uint numberLow) => Unwrap(numberLow, HasReceived ? NewestReceived : 0, NumberBits);
@@ -923,42 +922,76 @@ public sealed class NetEntities
 
     }
 
-    /// <summary>One snapshot sent: its number, when, and the groups of each entity it carried.</summary>
-    sealed class SentSnapshot(NetConnection connection)
+    /// <summary>
+    /// The snapshots sent to one connection and not yet settled, by slot (number modulo the ring): each one's number,
+    /// when it went, and the groups of each entity it carried. Dense, in a few arrays, so that a send, an ack or an
+    /// expiry touches one slot's lines rather than an object and a list of its own.
+    /// </summary>
+    sealed class SentRing(NetConnection connection)
     {
-        // Room for a snapshot of every entity of a match from the start, so the first round of the ring allocates nothing.
-        readonly List<(NetEntity Entity, int Groups)> _carried = new(8);
+        // Room in the ring for a snapshot of every entity of a match; a larger one keeps the rest in a list of its slot.
+        const int PerSlot = 8;
 
-        public int Number { get; private set; }
-        public bool InFlight { get; private set; }
-        public double SentAt { get; set; }
+        readonly Slot[] _slots = new Slot[SnapshotRing];
+        readonly (NetEntity Entity, int Groups)[] _carried = new (NetEntity, int)[SnapshotRing * PerSlot];
+        readonly List<(NetEntity Entity, int Groups)>?[] _more = new List<(NetEntity, int)>?[SnapshotRing];
 
-        public void Begin(int number)
+        struct Slot
         {
-            _carried.Clear();
-            Number = number;
-            InFlight = true;
+            public int Number;
+            public bool InFlight;
+            public int Count;
+            public double SentAt;
         }
 
-        public void Add(NetEntity entity, int groups) => _carried.Add((entity, groups));
+        public bool InFlight(int slot) => _slots[slot].InFlight;
 
-        /// <summary>Marks what it carried pending again for its connection, where the entity still goes there.</summary>
-        public void Lose()
+        /// <summary>The slot holds snapshot <paramref name="number"/>, still in flight.</summary>
+        public bool Holds(int slot, int number) => _slots[slot] is { InFlight: true } s && s.Number == number;
+
+        public double SentAt(int slot) => _slots[slot].SentAt;
+
+        public void Sent(int slot, double now) => _slots[slot].SentAt = now;
+
+        public void Begin(int slot, int number)
         {
-            foreach (var (entity, groups) in _carried)
+            Clear(slot);
+            ref var s = ref _slots[slot];
+            s.Number = number;
+            s.InFlight = true;
+        }
+
+        public void Add(int slot, NetEntity entity, int groups)
+        {
+            ref var s = ref _slots[slot];
+            if (s.Count < PerSlot) _carried[slot * PerSlot + s.Count] = (entity, groups);
+            else (_more[slot] ??= []).Add((entity, groups));
+            s.Count++;
+        }
+
+        /// <summary>Marks what the slot carried pending again for its connection, where the entity still goes there.</summary>
+        public void Lose(int slot)
+        {
+            int count = _slots[slot].Count;
+            for (int i = 0; i < count; i++)
             {
+                var (entity, groups) = i < PerSlot ? _carried[slot * PerSlot + i] : _more[slot]![i - PerSlot];
                 int index = entity.IsAttached ? entity.FindReceiver(connection) : -1;
                 if (index < 0) continue;
                 entity.Receivers[index].Pending |= groups;
                 entity.Owe(groups);
             }
-            Clear();
+            Clear(slot);
         }
 
-        public void Clear()
+        /// <summary>Settles the slot; the entities it carried are let go.</summary>
+        public void Clear(int slot)
         {
-            _carried.Clear();
-            InFlight = false;
+            ref var s = ref _slots[slot];
+            Array.Clear(_carried, slot * PerSlot, Math.Min(s.Count, PerSlot));
+            if (s.Count > PerSlot) _more[slot]!.Clear();
+            s.Count = 0;
+            s.InFlight = false;
         }
     }
 }

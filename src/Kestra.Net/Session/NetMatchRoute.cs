@@ -153,6 +153,7 @@ public sealed class NetMatchRoute
             if (connection.TimeReplyPending && Hub.TrySendTimeReply(connection, now, _timeReply, this)) connection.TimeReplyPending = false;
             connection.Link.FlushElsewhere(now, keepAlive);
         }
+        DirectSender.SendIfWaited();
     }
 
     /// <summary>Hub: sends what the match queued and closes what it asked closed; called between the match's frames.</summary>

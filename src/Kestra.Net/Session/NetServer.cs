@@ -129,6 +129,15 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
     /// <summary>Whether matches flush their own connections' links, on their own threads (the links send past the transport's queue).</summary>
     internal bool MatchesFlush => Route is null && IsRunning && Transport.SendsDirect;
 
+    /// <summary>
+    /// A thread that steps matches starts its turn: from now until <see cref="EndMatchTurn"/>, the datagrams its
+    /// matches send gather and leave together (<see cref="NetSettings.SendBatchDatagrams"/>, <see cref="NetSettings.SendBatchWait"/>).
+    /// </summary>
+    public static void BeginMatchTurn() => DirectSender.BeginBatch();
+
+    /// <summary>The thread's turn ends: what its matches gathered is sent now.</summary>
+    public static void EndMatchTurn() => DirectSender.EndBatch();
+
     /// <summary>Seconds a link may be quiet before it sends a keep-alive.</summary>
     internal double KeepAliveSeconds => Transport.KeepAliveSeconds;
 

@@ -112,6 +112,23 @@ public sealed class NetSettings
 
     public double LogWindowSeconds { get; init; } = 10;
 
+    /// <summary>
+    /// Datagrams a match server's thread gathers, at most, before it sends them together in one system call (where
+    /// the system has such a call); 1: each goes alone, at once.
+    /// </summary>
+    public int SendBatchDatagrams { get; init; } = 64;
+
+    /// <summary>Seconds a gathered datagram waits at most for others to go with it, measured when the next is gathered or a match has flushed; at most 0.02 (a frame).</summary>
+    public double SendBatchWait { get; init; } = 0.002;
+
+    /// <summary>
+    /// Seconds between runs of the transport library's own timers on a server whose links send straight to the
+    /// socket: its time-outs, handshake and disconnect resends and pings, which it otherwise runs over every peer
+    /// every frame. A silent peer is so closed after <see cref="DisconnectTimeout"/> and at most this much more.
+    /// 0: every frame; never more than a tenth of the disconnect time-out.
+    /// </summary>
+    public double TransportTimerInterval { get; init; } = 0.1;
+
     /// <summary>Threads a match server steps its matches on, each match on one at a time; 0: one per processor.</summary>
     public int MatchThreads { get; init; }
 
@@ -173,6 +190,9 @@ public sealed class NetSettings
         if (IntakeSharePerAddress < 4) throw new ArgumentOutOfRangeException(nameof(IntakeSharePerAddress));
         if (LogLinesPerWindow < 1) throw new ArgumentOutOfRangeException(nameof(LogLinesPerWindow));
         Positive(LogWindowSeconds, nameof(LogWindowSeconds));
+        if (SendBatchDatagrams is < 1 or > DirectSender.MaxBatch) throw new ArgumentOutOfRangeException(nameof(SendBatchDatagrams), SendBatchDatagrams, $"must be from 1 to {DirectSender.MaxBatch}");
+        if (!(SendBatchWait is >= 0 and <= 0.02)) throw new ArgumentOutOfRangeException(nameof(SendBatchWait), SendBatchWait, "must be from 0 to 0.02");
+        if (!(TransportTimerInterval >= 0) || double.IsInfinity(TransportTimerInterval)) throw new ArgumentOutOfRangeException(nameof(TransportTimerInterval), TransportTimerInterval, "must be 0 or a positive number");
         if (MatchThreads is < 0 or > 1024) throw new ArgumentOutOfRangeException(nameof(MatchThreads), MatchThreads, "must be from 0 (one per processor) to 1024");
     }
 

@@ -26,7 +26,7 @@ internal sealed class TransportLink
         OpenedAt = openedAt;
         _sendDatagram = (bytes, length) =>
         {
-            if (_direct is { } direct) direct.Send(_header!, bytes, length, _address!);
+            if (_direct is { } direct) direct.Send(_header!, bytes, length, _destination!);
             else _peer.Send(bytes, 0, length, DeliveryMethod.Unreliable);
             _sentSomething = true;
         };
@@ -35,7 +35,7 @@ internal sealed class TransportLink
     // Sending past the transport library's queue: its socket, and the header its unreliable datagrams to this peer carry.
     DirectSender? _direct;
     byte[]? _header;
-    SocketAddress? _address;
+    DirectSender.Destination? _destination;
 
     /// <summary>
     /// From now on this link's datagrams go straight to the socket, with the header the transport would give them, so
@@ -48,7 +48,7 @@ internal sealed class TransportLink
         _header = packet.Data.AsSpan(0, packet.UserDataOffset).ToArray();
         LinkChannels.KeepAlive.CopyTo(packet.Data.AsSpan(packet.UserDataOffset));
         _peer.SendPooledPacket(packet, LinkChannels.KeepAlive.Length);
-        _address = RemoteEndPoint.Serialize();
+        _destination = new DirectSender.Destination(RemoteEndPoint);
         _direct = direct;
     }
 

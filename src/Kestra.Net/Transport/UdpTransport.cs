@@ -28,6 +28,9 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     readonly double _keepAlive;
     readonly double _intakeBudget;
     readonly double _holdDelay;
+    readonly NetSettings _settings;
+    readonly double _timerInterval;
+    double _timersDue;
     readonly Queue<Report> _reports = new();
     readonly List<TransportLink> _links = [];
     readonly List<TransportLink> _unproven = [];
@@ -52,6 +55,8 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         _keepAlive = Math.Min(settings.KeepAliveInterval, settings.DisconnectTimeout / 4);
         _intakeBudget = settings.IntakeBudget;
         _holdDelay = settings.HoldDelay;
+        _settings = settings;
+        _timerInterval = Math.Min(settings.TransportTimerInterval, settings.DisconnectTimeout / 10);
         _intake = new IntakeCounter(settings.IntakeSharePerAddress);
         LogRouting.Install();
         int timeoutMs = (int)Math.Ceiling(settings.DisconnectTimeout * 1000);
@@ -100,7 +105,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     {
         if (!_manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, port)) return false;
         // Only a server's links have many threads to be flushed on; a client's go through the library's queue.
-        if (_acceptIncoming && (_direct = DirectSender.For(_manager)) is null)
+        if (_acceptIncoming && (_direct = DirectSender.For(_manager, _settings)) is null)
             Log.Warning("The transport library does not show its socket: every datagram goes through its queues, on one thread");
         return true;
     }
@@ -157,12 +162,28 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
                 link.Close();
             }
         }
-        foreach (var link in _links)
+        DirectSender.BeginBatch();
+        try
         {
-            if (link.FlushedElsewhere) link.FlushedElsewhere = false;
-            else if (link.IsOpen && link.IsProven) link.Flush(now, _datagram, _keepAlive);
+            foreach (var link in _links)
+            {
+                if (link.FlushedElsewhere) link.FlushedElsewhere = false;
+                else if (link.IsOpen && link.IsProven) link.Flush(now, _datagram, _keepAlive);
+            }
         }
-        _manager.ManualUpdate((float)(Math.Max(0, elapsedSeconds) * 1000));
+        finally
+        {
+            DirectSender.EndBatch();
+        }
+        // The library's timers (time-outs, its handshake and disconnect resends, its rare pings) go by the time
+        // passed, whenever they run; with the links sending past its queues nothing else waits for them, so a
+        // server runs them only every so often instead of over every peer every frame.
+        _timersDue += Math.Max(0, elapsedSeconds);
+        if (_direct is null || _timersDue >= _timerInterval)
+        {
+            _manager.ManualUpdate((float)(_timersDue * 1000));
+            _timersDue = 0;
+        }
     }
 
     /// <summary>Seconds a link may be quiet before it sends a keep-alive.</summary>

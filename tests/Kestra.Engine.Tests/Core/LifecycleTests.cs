@@ -122,12 +122,14 @@ public class LifecycleTests
         public static readonly WorldLocal<List<string>> Called = new();
         public string Id = "";
         public Action? During;
+        public bool FailsOnce;
         protected internal override void OnFrame()
         {
             Called.Value.Add(Id);
             var during = During;
             During = null;
             during?.Invoke();
+            if (FailsOnce) { FailsOnce = false; throw new InvalidOperationException("boom"); }
         }
     }
 
@@ -143,12 +145,49 @@ public class LifecycleTests
         { "disable and enable c", "a b c d e", "a b c d e" },
         { "deactivate c's object", "a b d e", "a b d e" },
         { "add f", "a b c d e", "a b c d e f" },
+        { "enable off a after disabling itself", "b c d e", "a c d e" },
+        { "disable and enable itself", "a b c d e", "a b c d e" },
     };
 
     [Theory, MemberData(nameof(ChangesDuringAWalk))]
     public void A_frame_walk_calls_the_components_enabled_at_their_turn(string change, string thisFrame, string nextFrame)
     {
         using var world = new World();
+        var called = Walk(world, "b", change, fails: false);
+        Assert.Equal(thisFrame, called[0]);
+        Assert.Equal(nextFrame, called[1]);
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    public static TheoryData<string, string, string, string> FailuresDuringAWalk => new()
+    {
+        // who changes the others and then fails, what it does, who is called in that frame, and in the next
+        { "b", "nothing", "a b c d e", "a b c d e" },
+        { "b", "disable itself", "a b c d e", "a c d e" },
+        { "a", "disable itself", "a b c d e", "b c d e" },
+        { "b", "disable a", "a b c d e", "b c d e" },
+        { "b", "enable off a", "b c d e", "a b c d e" },
+        { "b", "enable off a after disabling itself", "b c d e", "a c d e" },
+        { "b", "disable and enable itself", "a b c d e", "a b c d e" },
+    };
+
+    // The failure is logged against the component that failed, whatever it did to the list first, and the walk goes
+    // on exactly as it would have without the failure.
+    [Theory, MemberData(nameof(FailuresDuringAWalk))]
+    public void A_hook_that_changes_the_walk_and_fails_is_reported_as_itself(string actor, string change, string thisFrame, string nextFrame)
+    {
+        using var world = new World();
+        var called = Walk(world, actor, change, fails: true);
+        Assert.Equal(thisFrame, called[0]);
+        Assert.Equal(nextFrame, called[1]);
+        Assert.Equal(1, world.Log.ErrorCount);
+        Assert.True(world.Log.Contains($"Walker.OnFrame on '{actor}'", LogLevel.Error));
+    }
+
+    // Five walkers a..e stepped once; then the actor's next frame hook makes the change (and fails, if asked):
+    // who is called in that frame and in the one after.
+    static string[] Walk(World world, string actorId, string change, bool fails)
+    {
         var called = new List<string>();
         var walkers = new Dictionary<string, Walker>();
         using (world.Enter())
@@ -162,9 +201,13 @@ public class LifecycleTests
             }
         }
         world.Step();
-        var b = walkers["b"];
+        var b = walkers[actorId];
+        b.FailsOnce = fails;
         switch (change)
         {
+            case "nothing": break;
+            case "disable and enable itself": b.During = () => { b.Enabled = false; b.Enabled = true; }; break;
+            case "enable off a after disabling itself": walkers["a"].Enabled = false; b.During = () => { b.Enabled = false; walkers["a"].Enabled = true; }; break;
             case "disable d": b.During = () => walkers["d"].Enabled = false; break;
             case "disable a": b.During = () => walkers["a"].Enabled = false; break;
             case "disable itself": b.During = () => b.Enabled = false; break;
@@ -177,9 +220,9 @@ public class LifecycleTests
         }
         called.Clear();
         world.Step();
-        Assert.Equal(thisFrame, string.Join(' ', called));
+        var thisFrame = string.Join(' ', called);
         called.Clear();
         world.Step();
-        Assert.Equal(nextFrame, string.Join(' ', called));
+        return [thisFrame, string.Join(' ', called)];
     }
 }

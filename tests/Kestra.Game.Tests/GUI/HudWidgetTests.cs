@@ -190,14 +190,18 @@ public class HudWidgetTests
         f.Match.EventManager.SendEvent(GameEvent.LevelStart);
         button.OnDFClick();
         Assert.Equal(0, decal.Sprays);   // the match isn't running yet
+        // Cooled down, the button has no frame hook.
+        Assert.True(button.IsAsleep);
         f.Match.GameIsRunning = true;
         button.OnDFClick();
         button.OnDFClick();
         Assert.Equal(1, decal.Sprays);
         f.World.RunFrames(50 * 9);
+        Assert.False(button.IsAsleep);
         button.OnDFClick();
         Assert.Equal(1, decal.Sprays);
         f.World.RunFrames(51);
+        Assert.True(button.IsAsleep);
         button.OnDFClick();
         Assert.Equal(2, decal.Sprays);
     }

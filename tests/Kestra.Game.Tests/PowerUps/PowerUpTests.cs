@@ -1,5 +1,6 @@
 using Kestra.Engine;
 using Kestra.Game.Tests.Match;
+using Kestra.Game.Content;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
@@ -164,9 +165,12 @@ public class PowerUpTests
         s.Bus.SendEvent(GameEvent.LevelStart);
         var hits = new List<(int, int)>();
         s.Bus.RegisterListener(GameEvent.PlayerHit, d => hits.Add((d.GetInt(-1), d.GetInt(nameof(DamageType), -1))));
+        // Resting, the ring has no frame hook.
+        Assert.True(container.IsAsleep);
         DropAt(s, "PowerUp_Spike", 0);
         s.World.RunFrames(3);
         var p0 = s.Players[0];
+        Assert.False(container.IsAsleep);
         Assert.Same(p0, container.Picker);
         Assert.True(p0.HasSpikes);
         Assert.Equal(p0.Transform.Position, container.Transform.Position);
@@ -181,6 +185,8 @@ public class PowerUpTests
         Assert.False(p0.HasSpikes);
         Assert.Null(container.Picker);
         Assert.Equal(rest, container.Transform.Position);
+        s.World.Step();
+        Assert.True(container.IsAsleep);
     }
 
     [Fact]
@@ -260,6 +266,31 @@ public class PowerUpTests
         Assert.False(s.Players[0].HasShield);
         s.Seconds(3);
         Assert.False(first.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_spawner_builds_one_of_each_kind_ahead_even_when_the_last_pitch_took_its_free_ones_with_it()
+    {
+        using var s = new PitchScene();
+        var spawner = s.Pitch.GetComponentInChildren<K_PowerUpSpawn>()!;
+        var kinds = spawner.PickUpList;
+        Assert.NotEmpty(kinds);
+        Assert.All(kinds, kind => Assert.True(TemplatePool.FreeCount(kind) >= 1));
+        // What a scene unload does to the free ones: they are destroyed, though the pool still lists them (two each).
+        var gone = kinds.SelectMany(kind => new[] { TemplatePool.Take(kind, Vector3.Zero, Quaternion.Identity), TemplatePool.Take(kind, Vector3.Zero, Quaternion.Identity) }).ToList();
+        foreach (var root in gone) TemplatePool.Release(root);
+        foreach (var root in gone) Component.DestroyImmediate(root);
+        var again = s.World.Instantiate(GameContent.PowerUpSpawnerTemplate, Vector3.Zero, Quaternion.Identity, s.Pitch.Transform);
+        // The destroyed ones are dropped and one live one of each kind waits.
+        Assert.All(kinds, kind => Assert.Equal(1, TemplatePool.FreeCount(kind)));
+        foreach (var kind in kinds)
+        {
+            var made = TemplatePool.Take(kind, Vector3.Zero, Quaternion.Identity);
+            Assert.True(made.Exists());
+            Assert.DoesNotContain(made, gone);
+            Assert.Equal(0, TemplatePool.FreeCount(kind));
+        }
+        Component.DestroyImmediate(again);
     }
 
     [Fact]

@@ -162,6 +162,23 @@ public sealed class LatestWinsTests : IDisposable
         Assert.Equal(0, client.Client.ServerConnection!.MessagesRejected);
     }
 
+    [Fact]
+    public void Snapshots_carrying_more_entities_than_a_slot_holds_inline_send_all_of_them_again_when_lost()
+    {
+        var server = _rig.StartServer();
+        var relay = _rig.AddRelay(server, lossRate: 0, delay: 0.02);
+        var client = _rig.Connect(server, through: relay);
+        var counters = Enumerable.Range(0, 12).Select(_ => server.Attach()).ToList();
+        foreach (var c in counters) c.LatestWins = 1;
+        Assert.True(_rig.Pump(() => client.Proxies.Count == counters.Count));
+        // Changed once, in snapshots that are all lost: the values go again only from the ring's record of them.
+        relay.LossRate = 1;
+        for (int i = 0; i < counters.Count; i++) counters[i].Count = 100 + i;
+        _rig.Run(6);
+        relay.LossRate = 0;
+        Assert.True(_rig.Pump(() => client.Proxies.Select(p => ((CounterState)p.State).Count).SequenceEqual(counters.Select(c => c.Count)), maxSteps: 300));
+    }
+
     [Theory]
     [InlineData(200)]   // past the window the server allows ahead of its frame
     [InlineData(-400)]  // taken nearest the server's frame, which is early: a frame before the first

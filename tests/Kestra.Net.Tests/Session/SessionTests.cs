@@ -261,6 +261,25 @@ public sealed class SessionTests
         Assert.Empty(server.Connections);
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.2)]
+    public void A_server_that_runs_the_transports_timers_now_and_then_closes_a_silent_client_after_the_time_out_and_at_most_one_interval_later(double interval)
+    {
+        using var rig = new LoopbackRig();
+        var server = rig.StartServer(new NetSettings { DisconnectTimeout = 2, TransportTimerInterval = interval });
+        var client = rig.Connect(server, new NetSettings { DisconnectTimeout = 2 });
+        Assert.True(server.MatchesFlush);
+        double? closedAt = null;
+        server.ClientDisconnected += (_, reason) => closedAt ??= reason == NetDisconnectReason.TimedOut ? server.ServerTime : double.NaN;
+        rig.Run(30);
+        double frozenAt = server.ServerTime;
+        rig.Freeze(client, true);
+        Assert.True(rig.Pump(() => closedAt is not null, maxSteps: 400));
+        // The client's last datagram left at most a keep-alive (a quarter of the time-out) before it froze.
+        Assert.InRange(closedAt!.Value - frozenAt, 2 - 0.5 - rig.Step, 2 + interval + 2 * rig.Step);
+    }
+
     [Fact]
     public void A_shutdown_from_inside_a_callback_happens_when_the_poll_returns()
     {
