@@ -72,6 +72,11 @@ public sealed class BootBench : IBench
             Kestra.Game.Language.LocalizationResources.TypedTable(Kestra.Game.Language.LocalizationManager.EnglishResource);
             Kestra.Game.Language.LocalizationResources.TypedTable(Kestra.Game.Language.LocalizationManager.ArabicResource);
         });
+        World? w = null;
+        Time("empty world", () => w = new World(new WorldOptions { Clock = new VirtualClock(), Seed = 1, Name = "probe" }));
+        Time("content registered", () => GameContent.Register(w!));
+        Time("run", () => new OfflineMatchRun(w!, new ClientOptions { Seed = 1 }, TextWriter.Null));
+        Time("dispose", () => w!.Dispose());
         Time("world", () => GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = 1, Name = "probe" }).Dispose());
     }
 

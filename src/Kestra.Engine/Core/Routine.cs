@@ -40,6 +40,8 @@ internal sealed class RoutineState
     internal string? Name;
     internal Wait? Waiting;
     internal IWaitCondition? WaitingOn;
+    // What it waits for, told apart when it yielded, so a frame's check of it tests no types.
+    internal RoutineWait Kind;
     internal double ResumeAt;
     // Whether ResumeAt is on the real clock; kept here because a reusable wait may be set again while it runs.
     internal bool ResumeReal;
@@ -69,5 +71,19 @@ internal sealed class RoutineState
         Name = null;
         Waiting = null;
         WaitingOn = null;
+        Kind = RoutineWait.NextFrame;
     }
+}
+
+internal enum RoutineWait : byte
+{
+    NextFrame,
+    /// <summary>Seconds, scaled or real, timed from the frame of the yield.</summary>
+    Seconds,
+    /// <summary>A <see cref="Wait.ConditionWait"/>.</summary>
+    Condition,
+    /// <summary>An <see cref="IWaitCondition"/> such as another routine.</summary>
+    Done,
+    /// <summary>A marker of a point after the frame's routines (end of frame, physics step): never resumed there.</summary>
+    Marker,
 }

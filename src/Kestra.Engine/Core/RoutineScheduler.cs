@@ -93,11 +93,12 @@ internal sealed class RoutineScheduler(World world)
         {
             var r = _routines[i];
             if (r.Done || r.YieldFrame >= frame || !Alive(r)) continue;
-            bool ready = r.Waiting switch
+            bool ready = r.Kind switch
             {
-                null => r.WaitingOn is null || r.WaitingOn.IsDone,
-                Wait.ITimed => (r.ResumeReal ? world.Time.RealSinceStartup : world.Time.Now) >= r.ResumeAt,
-                Wait.ConditionWait c => Satisfied(r, c),
+                RoutineWait.NextFrame => true,
+                RoutineWait.Done => r.WaitingOn!.IsDone,
+                RoutineWait.Seconds => (r.ResumeReal ? world.Time.RealSinceStartup : world.Time.Now) >= r.ResumeAt,
+                RoutineWait.Condition => Satisfied(r, (Wait.ConditionWait)r.Waiting!),
                 _ => false,
             };
             if (ready) Advance(r);
@@ -186,6 +187,7 @@ internal sealed class RoutineScheduler(World world)
     {
         r.Waiting = null;
         r.WaitingOn = null;
+        r.Kind = RoutineWait.NextFrame;
         while (!r.Done)
         {
             var top = r.Top;
@@ -214,18 +216,25 @@ internal sealed class RoutineScheduler(World world)
                     continue;
                 case Wait.ITimed s:
                     r.Waiting = (Wait)s;
+                    r.Kind = RoutineWait.Seconds;
                     r.ResumeReal = s.Real;
                     r.ResumeAt = (s.Real ? world.Time.RealSinceStartup : world.Time.Now) + s.Duration;
                     return;
                 case Wait w:
                     r.Waiting = w;
+                    r.Kind = RoutineWait.Marker;
                     if (w == Wait.EndOfFrame) _waitsEndOfFrame = true;
                     else if (w == Wait.PhysicsStep) _waitsPhysicsStep = true;
-                    if (w is Wait.ConditionWait c && Satisfied(r, c)) { r.Waiting = null; continue; }
+                    else if (w is Wait.ConditionWait c)
+                    {
+                        r.Kind = RoutineWait.Condition;
+                        if (Satisfied(r, c)) { r.Waiting = null; r.Kind = RoutineWait.NextFrame; continue; }
+                    }
                     return;
                 case IWaitCondition cond:
                     if (cond.IsDone) continue;
                     r.WaitingOn = cond;
+                    r.Kind = RoutineWait.Done;
                     return;
                 default:
                     return;

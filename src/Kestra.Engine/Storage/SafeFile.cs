@@ -20,7 +20,14 @@ public static class SafeFile
 
     const int MaxAsideAttempts = 100;
 
-    static readonly object[] Turns = [.. Enumerable.Range(0, 32).Select(_ => new object())];
+    static readonly object[] Turns = NewTurns(32);
+
+    static object[] NewTurns(int count)
+    {
+        var turns = new object[count];
+        for (int i = 0; i < count; i++) turns[i] = new object();
+        return turns;
+    }
 
     static IFileSystem Files => World.Current?.Files ?? RealFileSystem.Instance;
 

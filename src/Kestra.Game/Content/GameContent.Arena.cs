@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using Kestra.Game.Managers;
 using Kestra.Game.Player;
 using Kestra.Game.PowerUps;
@@ -14,12 +13,12 @@ public static partial class GameContent
     public const string ArenaPropsTemplate = "ArenaProps";
     public const string BlockerSparksTemplate = "BlockerSparks";
 
-    /// <summary>Backdrop textures, shared and never changed.</summary>
-    static readonly FrozenDictionary<string, Texture> ArenaTextures = new[]
+    /// <summary>Backdrop textures, shared and never changed. A plain table: a frozen one costs a fresh process more to make than all its lookups save.</summary>
+    static readonly IReadOnlyDictionary<string, Texture> ArenaTextures = new[]
     {
         "Sky_Dusk_Back", "Sky_Dusk_Front", "LUT_Dusk", "Sky_Noon_Back", "Sky_Noon_Front", "LUT_Noon",
         "Sky_Night_Back", "Sky_Night_Front", "LUT_Night", "LUT_Boss", "Icon_Strength", "Icon_Precision", "Footprint",
-    }.ToFrozenDictionary(n => n, n => new Texture(n, n.StartsWith("LUT", StringComparison.Ordinal) ? 256 : 1024, n.StartsWith("LUT", StringComparison.Ordinal) ? 16 : 512), StringComparer.Ordinal);
+    }.ToDictionary(n => n, n => new Texture(n, n.StartsWith("LUT", StringComparison.Ordinal) ? 256 : 1024, n.StartsWith("LUT", StringComparison.Ordinal) ? 16 : 512), StringComparer.Ordinal);
 
     static Texture ArenaTexture(string name) => ArenaTextures[name];
 

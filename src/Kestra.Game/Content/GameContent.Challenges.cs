@@ -33,9 +33,14 @@ public static partial class GameContent
     ];
 
     /// <summary>Arabic rule texts from the Arabic table ("Rule" and the rule): the rule, then "win", shown the other way round.</summary>
-    internal static ChallengeDescription[] ChallengeDescriptionsArabic() =>
-        [.. Enum.GetValues<ChallengeType>().Select(rule => new ChallengeDescription(rule, TypedArabic("Rule" + rule)))];
-
+    internal static ChallengeDescription[] ChallengeDescriptionsArabic()
+    {
+        // A plain loop: a query over the enum's values is generic code only the JIT can make, at the first match scene.
+        var rules = Enum.GetValues<ChallengeType>();
+        var texts = new ChallengeDescription[rules.Length];
+        for (int i = 0; i < rules.Length; i++) texts[i] = new ChallengeDescription(rules[i], TypedArabic("Rule" + rules[i]));
+        return texts;
+    }
 
     /// <summary>A text of the Arabic table as typed, for content that lays its parts out itself.</summary>
     static string TypedArabic(string key) => LocalizationResources.TypedTable(LocalizationManager.ArabicResource).GetValueOrDefault(key, "");

@@ -111,8 +111,8 @@ public static partial class GameContent
         var wheelObject = MenuWidgets.Child(picker, "ColorWheel", new Vector2(0.45f, 0.55f), new Vector2(500, 500));
         wheelObject.AddComponent<Image>().Sprite = "ColorWheel";
         var wheel = wheelObject.AddComponent<K_ColorWheel>();
-        wheel.ColorWheelTexture = ColorWheelTexture;
-        wheel.BrightnessBarTexture = BrightnessBarTexture;
+        wheel.ColorWheelTexture = ColorPickerTextures.Wheel;
+        wheel.BrightnessBarTexture = ColorPickerTextures.BrightnessBar;
         wheel.Picker = picker;
         var marker = MenuWidgets.Child(wheelObject, "Indicator", new Vector2(0.5f, 0.5f), new Vector2(30, 30));
         marker.AddComponent<Image>().RaycastTarget = false;
@@ -129,11 +129,25 @@ public static partial class GameContent
         open.Clicked += wheel.ShowPicker;
     }
 
-    /// <summary>A small hue wheel: hue by angle, white at the centre.</summary>
-    static readonly Texture ColorWheelTexture = HueWheel(64);
-    /// <summary>Black at the bottom to full brightness at the top.</summary>
-    static readonly Texture BrightnessBarTexture = new("BrightnessBar", 4, 64,
-        [.. Enumerable.Range(0, 4 * 64).Select(i => { float v = (i / 4) / 63f; return new Color(v, v, v); })]);
+    /// <summary>The colour picker's two textures, shared and made the first time a customisation screen is built.</summary>
+    static class ColorPickerTextures
+    {
+        /// <summary>A small hue wheel: hue by angle, white at the centre.</summary>
+        public static readonly Texture Wheel = HueWheel(64);
+        /// <summary>Black at the bottom to full brightness at the top.</summary>
+        public static readonly Texture BrightnessBar = BrightnessRamp(4, 64);
+    }
+
+    static Texture BrightnessRamp(int width, int height)
+    {
+        var pixels = new Color[width * height];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            float v = (i / width) / (float)(height - 1);
+            pixels[i] = new Color(v, v, v);
+        }
+        return new Texture("BrightnessBar", width, height, pixels);
+    }
 
     static Texture HueWheel(int size)
     {
