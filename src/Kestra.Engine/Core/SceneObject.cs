@@ -58,7 +58,18 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>The tag every object starts with.</summary>
     public const string UntaggedTag = "Untagged";
-    public int Layer { get => _layer; set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value)); }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(value));
+            if (_layer == value) return;
+            _layer = value;
+            // Pairs kept by the physics hang on layers.
+            World.PhysicsIfMade?.FlagsChanged();
+        }
+    }
     int _layer;
 
     /// <summary>The scene the object was made in; null for objects kept across scenes.</summary>

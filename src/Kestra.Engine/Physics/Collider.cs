@@ -29,6 +29,8 @@ public abstract class Collider : Component, IReusable
     internal KeptQuery _kept;
     internal int _nearVersion = -1;
     internal long _nearPass = -1;
+    // The world's flags version its pairs' outcomes were found for.
+    internal int _nearFlags = -1;
     internal List<Collider>? _ignored;
     // The transforms up to the root and their local placements when the shape was last built, so that an unmoved
     // collider is not rebuilt.
@@ -37,7 +39,8 @@ public abstract class Collider : Component, IReusable
     internal int _bodyStamp = -1;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger { get => _isTrigger; set => PhysicsWorld.SetFlag(this, ref _isTrigger, value); }
+    bool _isTrigger;
 
     /// <summary>Bounciness and friction; colliders without one have no bounce and friction 0.6.</summary>
     public PhysicsMaterial? Material { get; set; }

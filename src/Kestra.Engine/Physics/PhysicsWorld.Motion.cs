@@ -323,10 +323,10 @@ public sealed partial class PhysicsWorld
     /// <remarks>
     /// A collider keeps the colliders its bounds met, in the grid's order, with the shape tests' answers. While it has
     /// not moved and nothing changed near it since the last pass, the grid is not asked again and no shape is tested
-    /// again: the same colliders in the same order give the same pairs. Flags (layers, triggers, ignored pairs,
-    /// bodies) are read afresh every pass, except for pairs whose shapes are known apart: they give nothing whatever
-    /// the flags say. On a server with many matches each collider is cold in the cache, so loads count more than
-    /// arithmetic here.
+    /// again: the same colliders in the same order give the same pairs. What each pair gave is kept too, while no flag
+    /// it hangs on (layers, triggers, ignored pairs, bodies and their flags, validity) changed anywhere in the world;
+    /// pairs whose shapes are known apart give nothing whatever the flags say. On a server with many matches each
+    /// collider is cold in the cache, so loads of the other collider and its object count more than arithmetic here.
     /// </remarks>
     void DetectKinematic(Rigidbody b)
     {
@@ -354,28 +354,37 @@ public sealed partial class PhysicsWorld
                 ca._nearVersion = ca._shapeVersion;
             }
             ca._nearPass = _detectionPass;
+            bool flagsKept = ca._nearFlags == _flagsVersion;
+            ca._nearFlags = _flagsVersion;
             foreach (ref var pair in near.AsSpan(0, ca._nearCount))
             {
                 if (pair.Overlap == NearPair.No) continue;
-                var cb = pair.Other;
-                if (!Interacts(ca, cb, b, pair.Key)) continue;
-                bool trigger = ca.IsTrigger || cb.IsTrigger;
-                // Dynamic bodies report their own solid contacts.
-                if (!trigger && cb._body is { IsKinematic: false }) continue;
-                if (pair.Overlap == NearPair.Unknown) pair.Overlap = Geometry.Overlaps(ca._shape, cb._shape) ? NearPair.Yes : NearPair.No;
-                if (pair.Overlap == NearPair.No) continue;
-                if (trigger) RecordTrigger(pair.Key, ca, cb);
-                else
-                {
-                    if (!pair.HasSeparation)
-                    {
-                        Geometry.Separation(ca._shape, cb._shape, out pair.Normal, out pair.Point);
-                        pair.HasSeparation = true;
-                    }
-                    RecordContact(pair.Key, ca, cb, pair.Point, pair.Normal, b._kinematicVelocity - OtherVelocity(cb._body, default, 0));
-                }
+                if (!flagsKept || pair.Gives == NearPair.Unknown) pair.Gives = Outcome(ca, b, ref pair);
+                if (pair.Gives == NearPair.Trigger) RecordTrigger(pair.Key, ca, pair.Other, ca._body, pair.OtherBody);
+                else if (pair.Gives == NearPair.Contact)
+                    RecordContact(pair.Key, ca, pair.Other, ca._body, pair.OtherBody, pair.Point, pair.Normal, b._kinematicVelocity - OtherVelocity(pair.OtherBody, default, 0));
             }
         }
+    }
+
+    /// <summary>What a kinematic collider's pair gives this pass, asking the shape tests the first time they matter.</summary>
+    sbyte Outcome(Collider ca, Rigidbody b, ref NearPair pair)
+    {
+        var cb = pair.Other;
+        pair.OtherBody = cb._body;
+        if (!Interacts(ca, cb, b, pair.Key)) return NearPair.Nothing;
+        bool trigger = ca.IsTrigger || cb.IsTrigger;
+        // Dynamic bodies report their own solid contacts.
+        if (!trigger && cb._body is { IsKinematic: false }) return NearPair.Nothing;
+        if (pair.Overlap == NearPair.Unknown) pair.Overlap = Geometry.Overlaps(ca._shape, cb._shape) ? NearPair.Yes : NearPair.No;
+        if (pair.Overlap == NearPair.No) return NearPair.Nothing;
+        if (trigger) return NearPair.Trigger;
+        if (!pair.HasSeparation)
+        {
+            Geometry.Separation(ca._shape, cb._shape, out pair.Normal, out pair.Point);
+            pair.HasSeparation = true;
+        }
+        return NearPair.Contact;
     }
 
     // ---- what changed since the last detection pass ----

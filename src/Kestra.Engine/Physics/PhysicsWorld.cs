@@ -36,6 +36,8 @@ public sealed partial class PhysicsWorld
     long _epoch = 1;
     // Some collider joined, left, or changed its body or validity: the bodies' collider lists are rebuilt.
     bool _listsStale;
+    // Counts changes of what decides whether two overlapping colliders make a pair (see DetectKinematic).
+    int _flagsVersion;
 
     internal PhysicsWorld(World world)
     {
@@ -63,6 +65,7 @@ public sealed partial class PhysicsWorld
         if (a is null || b is null) { World.Log.Write(LogLevel.Error, "IgnoreCollision needs two colliders."); return; }
         if (a == b) return;
         long key = PairKey(a, b);
+        FlagsChanged();
         if (ignore)
         {
             if (!_ignoredPairs.Add(key)) return;
@@ -83,6 +86,7 @@ public sealed partial class PhysicsWorld
     public void SetLayersCollide(int layerA, int layerB, bool collide)
     {
         if (layerA is < 0 or > 31 || layerB is < 0 or > 31) { World.Log.Write(LogLevel.Error, $"Layers are 0 to 31, not {layerA} and {layerB}."); return; }
+        FlagsChanged();
         if (collide)
         {
             _layerCollisions[layerA] |= 1u << layerB;
@@ -103,6 +107,20 @@ public sealed partial class PhysicsWorld
     static long PairKeyOf(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
 
     int IdOf(Collider c) => c._id != 0 ? c._id : c._id = ++_nextId;
+
+    /// <summary>
+    /// A layer, a trigger or body flag, an ignored pair, or a collider's body or validity changed: the outcomes kept for
+    /// pairs of kinematic colliders are found again.
+    /// </summary>
+    internal void FlagsChanged() => _flagsVersion++;
+
+    /// <summary>Sets a component's physics flag, telling the world's physics when it changes.</summary>
+    internal static void SetFlag(Component owner, ref bool flag, bool value)
+    {
+        if (flag == value) return;
+        flag = value;
+        owner.World.PhysicsIfMade?.FlagsChanged();
+    }
 
     // ---- registry ----
 
@@ -199,6 +217,7 @@ public sealed partial class PhysicsWorld
         c._body = null;
         c._bodyStamp = -1;
         _listsStale = true;
+        FlagsChanged();
         if (c._inGrid) NoteChange(c._shape.Min, c._shape.Max);
         _grid.Remove(c);
     }
@@ -210,6 +229,7 @@ public sealed partial class PhysicsWorld
         GiveBackChain(c);
         GiveBackNear(c);
         if (c._ignored is not { } others) return;
+        FlagsChanged();
         foreach (var other in others)
         {
             _ignoredPairs.Remove(PairKey(c, other));
@@ -226,6 +246,7 @@ public sealed partial class PhysicsWorld
         _bodies.Add(b);
         _bodyVersion++;
         _listsStale = true;
+        FlagsChanged();
     }
 
     internal void Remove(Rigidbody b)
@@ -240,6 +261,7 @@ public sealed partial class PhysicsWorld
         b._colliders.Clear();
         _bodyVersion++;
         _listsStale = true;
+        FlagsChanged();
     }
 
     /// <summary>Places every collider where its transform now is, for queries made before the next step.</summary>
@@ -355,7 +377,11 @@ public sealed partial class PhysicsWorld
             if (filed) NoteChange(old.Min, old.Max);
             if (c._valid) NoteChange(c._shape.Min, c._shape.Max);
         }
-        if (c._body != body || c._valid != valid) _listsStale = true;
+        if (c._body != body || c._valid != valid)
+        {
+            _listsStale = true;
+            FlagsChanged();
+        }
         if (c._index >= 0)
         {
             ref var box = ref _boxes[c._index];

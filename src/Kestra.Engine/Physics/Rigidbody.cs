@@ -31,11 +31,13 @@ public sealed class Rigidbody : Component
     /// <summary>Spin in radians per second about world axes.</summary>
     public Vector3 AngularVelocity { get => _angularVelocity; set { if (Finite(value, "angular velocity")) _angularVelocity = value; } }
 
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic { get => _isKinematic; set => PhysicsWorld.SetFlag(this, ref _isKinematic, value); }
+    bool _isKinematic;
     public bool UseGravity { get; set; } = true;
 
     /// <summary>When off, the body's colliders take part in no contacts or triggers.</summary>
-    public bool DetectCollisions { get; set; } = true;
+    public bool DetectCollisions { get => _detectCollisions; set => PhysicsWorld.SetFlag(this, ref _detectCollisions, value); }
+    bool _detectCollisions = true;
 
     public BodyFreeze Freeze { get; set; }
 

@@ -63,27 +63,36 @@ public class TriggerTests
         Assert.True(mover.Transform.Position.X > 3);
     }
 
-    public enum Change { LayerApart, PairIgnored, TriggerOff, SwitchedOffAndOn, MovedAway, Destroyed, BodyGone }
+    public enum Change { LayerApart, LayerAlone, PairIgnored, TriggerOff, SwitchedOffAndOn, MovedAway, Destroyed, BodyGone, OtherDetectionOff }
 
     /// <summary>
-    /// A kinematic box standing still inside two triggers keeps its pairs without asking again; each change to one
-    /// trigger is seen at the next step all the same, and the other trigger's pair stays.
+    /// A kinematic box standing still inside two triggers keeps its pairs, and what they gave, without asking again;
+    /// each change to one trigger (its shape, its flags, or a rule it falls under) is seen at the next step all the
+    /// same, and the other trigger's pair stays.
     /// </summary>
     [Theory]
     [InlineData(Change.LayerApart, "exit a")]
+    [InlineData(Change.LayerAlone, "exit a")]
     [InlineData(Change.PairIgnored, "exit a")]
     [InlineData(Change.TriggerOff, "exit a", "hit a")]
     [InlineData(Change.SwitchedOffAndOn, "exit a", "enter a")]
     [InlineData(Change.MovedAway, "exit a")]
     [InlineData(Change.Destroyed, "exit a")]
     [InlineData(Change.BodyGone, "exit a")]
+    [InlineData(Change.OtherDetectionOff, "exit a")]
     public void A_still_kinematic_collider_sees_every_change_near_it(Change change, params string[] after)
     {
         using var world = new World();
         var keeper = Make.Box(world, "keeper", Vector3.Zero, new(2, 2, 2));
         var a = Make.Box(world, "a", new(0.5f, 0, 0), Vector3.One, trigger: true);
         var b = Make.Box(world, "b", new(-0.5f, 0, 0), Vector3.One, trigger: true);
-        using (world.Enter()) keeper.AddComponent<Rigidbody>().IsKinematic = true;
+        using (world.Enter())
+        {
+            keeper.AddComponent<Rigidbody>().IsKinematic = true;
+            // Set up front, so that only the change itself comes later.
+            if (change == Change.LayerAlone) Engine.Physics.SetLayersCollide(0, 3, false);
+            if (change == Change.OtherDetectionOff) a.AddComponent<Rigidbody>().IsKinematic = true;
+        }
         var log = Make.Log(keeper);
         world.RunFrames(5);
         Assert.Equal(["enter a", "enter b"], log.Events.Order());
@@ -95,6 +104,8 @@ public class TriggerTests
             switch (change)
             {
                 case Change.LayerApart: a.Layer = 3; Engine.Physics.SetLayersCollide(0, 3, false); break;
+                case Change.LayerAlone: a.Layer = 3; break;
+                case Change.OtherDetectionOff: a.GetComponent<Rigidbody>()!.DetectCollisions = false; break;
                 case Change.PairIgnored: Engine.Physics.IgnoreCollision(ca, keeper.GetComponent<Collider>()!); break;
                 case Change.TriggerOff: ca.IsTrigger = false; break;
                 case Change.SwitchedOffAndOn: ca.Enabled = false; break;
