@@ -146,22 +146,16 @@ public sealed partial class CharacterRoster
             return list;
         }
 
-        public string[] Texts(string key)
-        {
-            var (e, path) = ListAt(key);
-            var texts = new string[e.GetArrayLength()];
-            int i = 0;
-            foreach (var item in e.EnumerateArray()) { texts[i] = Text(item, $"{path}[{i}]"); i++; }
-            return texts;
-        }
+        public string[] Texts(string key) => Each(key, Text);
+        public float[] Fractions(string key) => Each(key, Fraction);
 
-        public float[] Fractions(string key)
+        T[] Each<T>(string key, Func<JsonElement, string, T> read)
         {
             var (e, path) = ListAt(key);
-            var numbers = new float[e.GetArrayLength()];
+            var values = new T[e.GetArrayLength()];
             int i = 0;
-            foreach (var item in e.EnumerateArray()) { numbers[i] = Fraction(item, $"{path}[{i}]"); i++; }
-            return numbers;
+            foreach (var item in e.EnumerateArray()) { values[i] = read(item, $"{path}[{i}]"); i++; }
+            return values;
         }
 
         (JsonElement Element, string Path) ListAt(string key)
