@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Ball;
 
@@ -71,21 +72,19 @@ public partial class K_BallClientMesh : Component
 
     public void ResetWeight(float timeToAdjustWeight)
     {
-        foreach (var (_, run) in _tracking) StopRoutine(run);
+        _tracking?.StopAll(this);
         _weightTime = timeToAdjustWeight;
         StartTracking();
     }
 
-    // Every shot starts a tracking run and a new one may start before the last is over (only a reset stops them),
-    // so the runs are kept, each body reused once its run is over: a shot makes none.
-    readonly List<(LocalTracking Body, Routine Run)> _tracking = [];
+    // Every shot starts a tracking run and a new one may start before the last is over (only a reset stops them).
+    ReusedRuns<LocalTracking>? _tracking;
 
     void StartTracking()
     {
-        int i = _tracking.FindIndex(static t => t.Run.IsDone);
-        if (i < 0) { _tracking.Add((new LocalTracking(this), default)); i = _tracking.Count - 1; }
-        var body = _tracking[i].Body.Restart();
-        _tracking[i] = (body, StartRoutine(body));
+        _tracking ??= new(() => new LocalTracking(this));
+        _tracking.Take().Restart();
+        _tracking.Start(this);
     }
 
     /// <summary>Follows the local ball for <see cref="LocalTrackingTime"/>, then hands over to the server over the rest.</summary>

@@ -64,7 +64,8 @@ public sealed class K_PlayerBlocker : Component
         bool presenting = _link.IsPresenting;
         if (presenting && Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(HitSound, at, 1);
         player.Knockback(Transform.Position);
-        if (presenting && ParticleEffect is not null) Destroy(Instantiate(ParticleEffect, at, Quaternion.Identity), ParticleLinger);
+        // The sparks only show: where nothing presents they are not made.
+        if (presenting && World.Presents && ParticleEffect is not null) Destroy(Instantiate(ParticleEffect, at, Quaternion.Identity), ParticleLinger);
     }
 
     // After the frame's moves: a player the device moves is put back inside the face it has crossed.

@@ -49,7 +49,7 @@ public partial class K_PlayerController
             DrawHeadShotAngle();
             SetSyncedTrigger(PlayerAnimatorParameters.Jump);
         }
-        if (PlayerMovement is not null) PlayerMovement.StartRoutine(PlayerMovement.AnimateJump());
+        PlayerMovement?.StartJumpArc();
         MidJump = true;
         PlayAtPlayer(JumpSound);
         MatchBus?.Send(PlayerEvents.PlayerJump, new PlayerAction(PlayerID));

@@ -1,4 +1,4 @@
-using System.Collections;
+using Kestra.Game.Ball;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
@@ -145,26 +145,55 @@ public partial class K_PlayerMovement : Component
         Animator.SetSpeed(speed);
     }
 
-    /// <summary>The jump arc: the player (and the ball at its foot) rise along the curve and land where the player first stood.</summary>
-    public IEnumerator AnimateJump()
+    ReusedRuns<JumpArc>? _arcs;
+
+    /// <summary>Starts the jump arc: the player (and the ball at its foot) rise along the curve and land where the player first stood.</summary>
+    public Routine StartJumpArc()
     {
-        var ball = PlayerController?.Ball;
-        float startHeight = _groundY;
-        float ballStartHeight = ball is not null ? ball.Transform.Position.Y : 0;
-        for (float t = 0; t < JumpTime; t += Time.Delta)
+        _arcs ??= new(() => new JumpArc(this));
+        _arcs.Take().Begin();
+        return _arcs.Start(this);
+    }
+
+    sealed class JumpArc(K_PlayerMovement movement) : TimedSteps
+    {
+        K_BallAttached? _ball;
+        float _startHeight, _ballStartHeight;
+
+        public JumpArc Begin()
         {
-            float h = JumpCurve?.Evaluate(Mathx.Clamp01(t / JumpTime)) ?? 0;
-            SetHeight(_transform, startHeight + h);
-            if (ball is not null) SetHeight(ball.Transform, ballStartHeight + h);
-            yield return null;
+            Restart();
+            return this;
         }
-        if (PlayerController is { } player)
+
+        protected override float Length => movement.JumpTime;
+
+        protected override void Began()
         {
-            player.MidJump = false;
-            _link.Match?.EventManager.Send(PlayerEvents.PlayerJumpEnd, new PlayerAction(player.PlayerID));
+            _ball = movement.PlayerController?.Ball;
+            _startHeight = movement._groundY;
+            _ballStartHeight = _ball is not null ? _ball.Transform.Position.Y : 0;
         }
-        SetHeight(_transform, startHeight);
-        if (ball is not null) SetHeight(ball.Transform, ballStartHeight);
+
+        protected override void Step(float t)
+        {
+            float length = movement.JumpTime;
+            float h = movement.JumpCurve?.Evaluate(Mathx.Clamp01(t / length)) ?? 0;
+            SetHeight(movement._transform, _startHeight + h);
+            if (_ball is not null) SetHeight(_ball.Transform, _ballStartHeight + h);
+        }
+
+        protected override void Ended()
+        {
+            if (movement.PlayerController is { } player)
+            {
+                player.MidJump = false;
+                movement._link.Match?.EventManager.Send(PlayerEvents.PlayerJumpEnd, new PlayerAction(player.PlayerID));
+            }
+            SetHeight(movement._transform, _startHeight);
+            if (_ball is not null) SetHeight(_ball.Transform, _ballStartHeight);
+            _ball = null;
+        }
     }
 
     static void SetHeight(Transform t, float y) => t.Position = t.Position with { Y = y };

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
+using Kestra.Game.Player;
 
 namespace Kestra.Game.Genzo.Attacks;
 
@@ -51,7 +52,10 @@ public class K_GenzoCanon : Component
         if (TargettingBone is not null) _prevRotation = TargettingBone.Rotation;
         _locked = true;
         if (_presents) Wake();
-        StartRoutine(DelayedShot());
+        // A gun may be told to shoot again before its last shot is over: each shot has a run of its own.
+        _shots ??= new(() => new DelayedShot(this));
+        _shots.Take().Restart();
+        _shots.Start(this);
     }
 
     protected override void OnLateFrame()
@@ -70,9 +74,50 @@ public class K_GenzoCanon : Component
 
     static readonly Quaternion QuarterTurn = Rotations.Euler(0, 90, 0);
 
-    IEnumerator DelayedShot()
+    ReusedRuns<DelayedShot>? _shots;
+
+    /// <summary>After <see cref="ShootDelay"/> the ring is fired; a second later the gun is free again.</summary>
+    sealed class DelayedShot(K_GenzoCanon gun) : IEnumerator
     {
-        yield return Wait.Seconds(ShootDelay);
+        int _stage;
+
+        public DelayedShot Restart()
+        {
+            _stage = 0;
+            Current = null;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            switch (_stage)
+            {
+                case 0:
+                    _stage = 1;
+                    Current = Wait.Seconds(gun.ShootDelay);
+                    return true;
+                case 1:
+                    _stage = 2;
+                    gun.Fire();
+                    Current = Wait.Seconds(1);
+                    return true;
+                case 2:
+                    _stage = 3;
+                    gun.IsShooting = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
+    }
+
+    void Fire()
+    {
         Animator?.SetTrigger(AttackAnimators.Shoot);
         var at = Transform.Position;
         if (Prefs.GetFloat(PrefKeys.SoundsEnabled, 0) > 0) _link.Game.PlaySound(shootingSound, Vector3.Zero, 1);
@@ -85,7 +130,5 @@ public class K_GenzoCanon : Component
             var parent = Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform : null;
             Instantiate(ring, at + new Vector3(0, 2, 0), facing, parent);
         }
-        yield return Wait.Seconds(1);
-        IsShooting = false;
     }
 }
