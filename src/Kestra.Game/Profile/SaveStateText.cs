@@ -27,8 +27,9 @@ public static class SaveStateText
     internal static void Write(JsonObjectWriter json, SaveState state)
     {
         json.Start();
-        foreach (var field in SaveStateFields.All)
-            field.Write(json, state);
+        // Indexed: a foreach over the list's interface would make an enumerator per save.
+        var fields = SaveStateFields.All;
+        for (int i = 0; i < fields.Count; i++) fields[i].Write(json, state);
         json.Close();
     }
 
@@ -77,7 +78,7 @@ public static class SaveStateText
         for (int i = 0; i < items.Count; i++)
         {
             if (i > 0) text.Append(',');
-            text.Append(Invariant, $"{items[i]}");
+            AppendWhole(text, items[i]);
         }
     }
 
@@ -88,8 +89,12 @@ public static class SaveStateText
     /// <summary>"x,y,z".</summary>
     public static string SerializeVector3(Vector3 v) => Packed(v, AppendVector3);
 
-    internal static void AppendVector3(StringBuilder text, Vector3 v) =>
-        text.Append(Invariant, $"{v.X:G7},{v.Y:G7},{v.Z:G7}");
+    internal static void AppendVector3(StringBuilder text, Vector3 v)
+    {
+        AppendFloat(text, v.X);
+        AppendFloat(text.Append(','), v.Y);
+        AppendFloat(text.Append(','), v.Z);
+    }
 
     /// <summary>The vector of an "x,y,z" text; "" gives (0, 0, 0).</summary>
     public static Vector3 DeserializeVector3(string text)
@@ -102,8 +107,11 @@ public static class SaveStateText
     /// <summary>"x,y,z,w".</summary>
     public static string SerializeVector4(Vector4 v) => Packed(v, AppendVector4);
 
-    static void AppendVector4(StringBuilder text, Vector4 v) =>
-        text.Append(Invariant, $"{v.X:G7},{v.Y:G7},{v.Z:G7},{v.W:G7}");
+    static void AppendVector4(StringBuilder text, Vector4 v)
+    {
+        AppendVector3(text, new Vector3(v.X, v.Y, v.Z));
+        AppendFloat(text.Append(','), v.W);
+    }
 
     /// <summary>The vector of an "x,y,z,w" text.</summary>
     public static Vector4 DeserializeVector4(string text)
@@ -135,8 +143,9 @@ public static class SaveStateText
     internal static void AppendCampaignProgress(StringBuilder text, SaveState state)
     {
         text.Append(state.CampaignSecret ? '1' : '0');
-        text.Append(Invariant, $",{state.CampaignDefeated},{state.CampaignShown}");
-        foreach (int enemy in state.CampaignEnemies) text.Append(Invariant, $",{enemy}");
+        AppendWhole(text.Append(','), state.CampaignDefeated);
+        AppendWhole(text.Append(','), state.CampaignShown);
+        foreach (int enemy in state.CampaignEnemies) AppendWhole(text.Append(','), enemy);
     }
 
     static string Packed<T>(T value, Action<StringBuilder, T> append)
@@ -161,6 +170,21 @@ public static class SaveStateText
     /// <summary>A float inside a stored text: invariant culture, general format, at most 7 significant digits.</summary>
     internal static string FormatFloat(float value) => value.ToString("G7", Invariant);
 
+    // Numbers are formatted on the stack and appended: a formatting handler would box them where its code is not optimised.
+    static void AppendFloat(StringBuilder text, float value)
+    {
+        Span<char> digits = stackalloc char[32];
+        text.Append(digits[..Formatted(value.TryFormat(digits, out int written, "G7", Invariant), written)]);
+    }
+
+    internal static void AppendWhole(StringBuilder text, int value, string? format = null)
+    {
+        Span<char> digits = stackalloc char[16];
+        text.Append(digits[..Formatted(value.TryFormat(digits, out int written, format, Invariant), written)]);
+    }
+
+    static int Formatted(bool done, int written) => done ? written : throw new FormatException("a number did not format");
+
     /// <summary>
     /// A JSON number as a plain decimal (no exponent) that reads back to the same double. A value that JSON
     /// cannot hold is stored as the nearest one it can, so one bad field never makes the whole file unreadable.
@@ -174,8 +198,7 @@ public static class SaveStateText
         value = Math.Clamp(value, double.MinValue, double.MaxValue);
         // "R" of a double takes at most 24 characters.
         Span<char> digits = stackalloc char[32];
-        if (!value.TryFormat(digits, out int written, "R", Invariant)) throw new FormatException("a number did not format");
-        var plain = digits[..written];
+        var plain = digits[..Formatted(value.TryFormat(digits, out int written, "R", Invariant), written)];
         int e = plain.IndexOf('E');
         if (e < 0) text.Append(plain);
         else text.Append(ExpandExponent(plain[..e].ToString(), int.Parse(plain[(e + 1)..], NumberStyles.AllowLeadingSign, Invariant)));
