@@ -72,15 +72,8 @@ public static class SaveStateText
     /// <summary>The ids joined by ","; "" for none.</summary>
     public static string SerializeItemList(List<int>? items) => Packed(items, AppendItemList);
 
-    internal static void AppendItemList(StringBuilder text, List<int>? items)
-    {
-        if (items is null) return;
-        for (int i = 0; i < items.Count; i++)
-        {
-            if (i > 0) text.Append(',');
-            AppendWhole(text, items[i]);
-        }
-    }
+    internal static void AppendItemList(StringBuilder text, List<int>? items) =>
+        AppendJoined(text, items, ',', static (text, id) => AppendWhole(text, id));
 
     /// <summary>The ids of a text written by <see cref="SerializeItemList"/>; "" gives an empty list.</summary>
     public static List<int> DeserializeItemString(string text) =>
@@ -123,13 +116,16 @@ public static class SaveStateText
     /// <summary>The rows as "x,y,z,w" joined by ";"; "" for none.</summary>
     public static string SerializeChallengeStats(List<Vector4>? rows) => Packed(rows, AppendChallengeStats);
 
-    internal static void AppendChallengeStats(StringBuilder text, List<Vector4>? rows)
+    internal static void AppendChallengeStats(StringBuilder text, List<Vector4>? rows) =>
+        AppendJoined(text, rows, ';', static (text, row) => AppendVector4(text, row));
+
+    static void AppendJoined<T>(StringBuilder text, List<T>? items, char separator, Action<StringBuilder, T> append)
     {
-        if (rows is null) return;
-        for (int i = 0; i < rows.Count; i++)
+        if (items is null) return;
+        for (int i = 0; i < items.Count; i++)
         {
-            if (i > 0) text.Append(';');
-            AppendVector4(text, rows[i]);
+            if (i > 0) text.Append(separator);
+            append(text, items[i]);
         }
     }
 
