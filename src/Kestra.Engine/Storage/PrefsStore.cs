@@ -27,7 +27,9 @@ public sealed class PrefsStore
 
     internal PrefsStore(World world) => _world = world;
 
-    string FilePath => Path.Combine(_world.DataPath, FileName);
+    // Kept: the world's data path is fixed once made, and a write makes a missing folder itself.
+    string FilePath => _filePath ??= Path.Combine(_world.DataPath, FileName);
+    string? _filePath;
 
     public bool HasKey(string key) { EnsureLoaded(); return _values.ContainsKey(key); }
 
@@ -77,6 +79,13 @@ public sealed class PrefsStore
 
     // The tree writes itself: the serializer would build its reflection caches first, at start-up where that costs most.
     static readonly JsonWriterOptions WriteOptions = new() { Indented = true };
+    static readonly JsonEncodedText IntKey = JsonEncodedText.Encode("int");
+    static readonly JsonEncodedText FloatKey = JsonEncodedText.Encode("float");
+    static readonly JsonEncodedText TextKey = JsonEncodedText.Encode("text");
+
+    // Changes come in many frames of a session: each write reuses the last one's room.
+    readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    Utf8JsonWriter? _writer;
 
     /// <summary>Larger than any preferences file the game writes; a bigger one is taken as damaged.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -86,20 +95,26 @@ public sealed class PrefsStore
     {
         if (!_dirty) return;
         _dirty = false;
-        var root = new JsonObject();
+        // The text a JsonObject of the entries would write, written straight into the kept buffer.
+        _buffer.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, WriteOptions);
+        else _writer.Reset(_buffer);
+        _writer.WriteStartObject();
         foreach (var (key, e) in _values)
         {
-            root[key] = e.Kind switch
+            _writer.WriteStartObject(key);
+            switch (e.Kind)
             {
-                Kind.Int => new JsonObject { ["int"] = e.Int },
-                Kind.Float => new JsonObject { ["float"] = e.Float },
-                _ => new JsonObject { ["text"] = e.Text },
-            };
+                case Kind.Int: _writer.WriteNumber(IntKey, e.Int); break;
+                case Kind.Float: _writer.WriteNumber(FloatKey, e.Float); break;
+                default: _writer.WriteString(TextKey, e.Text); break;
+            }
+            _writer.WriteEndObject();
         }
+        _writer.WriteEndObject();
+        _writer.Flush();
         // A write that fails is kept by the world's retries, which try again later and log it once.
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, WriteOptions)) root.WriteTo(writer);
-        var bytes = buffer.WrittenSpan;
+        var bytes = _buffer.WrittenSpan;
         using var _ = _world.Enter();
         if (now) SafeFile.WriteAllBytes(FilePath, bytes);
         else SafeFile.WriteLater(FilePath, bytes);

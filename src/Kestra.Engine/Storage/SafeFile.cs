@@ -48,7 +48,7 @@ public static class SafeFile
 
     internal static bool TryWrite(IFileSystem files, string path, ReadOnlySpan<byte> bytes, out string error)
     {
-        string temporary = path + TemporaryMark + Guid.NewGuid().ToString("N");
+        string temporary = TemporaryName(path);
         bool started = false;
         // Writes of one file from several threads take turns: each puts the one before it aside as the previous copy.
         lock (Turns[(StringComparer.Ordinal.GetHashCode(path) & int.MaxValue) % Turns.Length])
@@ -70,6 +70,15 @@ public static class SafeFile
             return false;
         }
     }
+
+    // The path, the mark and a new GUID's 32 hex digits, made as one text.
+    static string TemporaryName(string path) =>
+        string.Create(path.Length + TemporaryMark.Length + 32, path, static (name, path) =>
+        {
+            path.CopyTo(name);
+            TemporaryMark.CopyTo(name[path.Length..]);
+            Guid.NewGuid().TryFormat(name[(path.Length + TemporaryMark.Length)..], out _, "N");
+        });
 
     /// <summary>Appends <paramref name="bytes"/> to <paramref name="path"/> in one write; the reason when it cannot.</summary>
     public static bool TryAppend(string path, ReadOnlySpan<byte> bytes, out string error)

@@ -32,6 +32,7 @@ public sealed class UserDataHandle : Component
 
     InstallationIdentity? _identity;
     string _id = "", _secret = "";
+    string? _nodePath;
     bool _created, _creating, _refused;
     float _retryDelay = FirstRetrySeconds;
     double _retryAt = double.PositiveInfinity;
@@ -133,7 +134,7 @@ public sealed class UserDataHandle : Component
         if (_created)
         {
             var update = TakeUnsent(map);
-            var task = mDatabase.UpdateChildrenAsync(UserIdentity.NodePath(_id), update);
+            var task = mDatabase.UpdateChildrenAsync(_nodePath ??= UserIdentity.NodePath(_id), update);
             while (!task.IsCompleted) yield return null;
             confirmed = task.IsCompletedSuccessfully;
             if (!confirmed)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Kestra.Game.Profile;
@@ -22,7 +21,7 @@ internal sealed class JsonObjectWriter(int capacity)
         _first = true;
     }
 
-    public void Number(string key, int value) => Key(key).Append(CultureInfo.InvariantCulture, $"{value}");
+    public void Number(string key, int value) => SaveStateText.AppendWhole(Key(key), value);
 
     public void Number(string key, double value) => SaveStateText.AppendNumber(Key(key), value);
 
@@ -39,7 +38,7 @@ internal sealed class JsonObjectWriter(int capacity)
                 case '\n': text.Append("\\n"); break;
                 case '\r': text.Append("\\r"); break;
                 case '\t': text.Append("\\t"); break;
-                case < ' ': text.Append("\\u").Append(CultureInfo.InvariantCulture, $"{(int)c:x4}"); break;
+                case < ' ': SaveStateText.AppendWhole(text.Append("\\u"), c, "x4"); break;
                 default: text.Append(c); break;
             }
         }

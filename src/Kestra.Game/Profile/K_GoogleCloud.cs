@@ -74,7 +74,10 @@ public partial class K_GoogleCloud : Component
     /// Writes the profile file anew in one step; true when it is on the disk now. A failed write is logged, the old
     /// file stays and the write is tried again later.
     /// </summary>
-    public bool SaveOffline() => SaveStateFile.Save(World.DataPath, CurrentSaveState);
+    public bool SaveOffline() => SaveStateFile.Save(_dataFolder ??= World.DataPath, CurrentSaveState);
+
+    // Kept: asking the world makes sure of the folder each time, at a cost, and a write makes a missing folder itself.
+    string? _dataFolder;
 
     /// <summary>The profile in memory was read from the data folder (the file or its previous copy), not made new.</summary>
     public bool ProfileFound { get; private set; }

@@ -27,8 +27,9 @@ public static class SaveStateText
     internal static void Write(JsonObjectWriter json, SaveState state)
     {
         json.Start();
-        foreach (var field in SaveStateFields.All)
-            field.Write(json, state);
+        // Indexed: a foreach over the list's interface would make an enumerator per save.
+        var fields = SaveStateFields.All;
+        for (int i = 0; i < fields.Count; i++) fields[i].Write(json, state);
         json.Close();
     }
 
@@ -71,15 +72,8 @@ public static class SaveStateText
     /// <summary>The ids joined by ","; "" for none.</summary>
     public static string SerializeItemList(List<int>? items) => Packed(items, AppendItemList);
 
-    internal static void AppendItemList(StringBuilder text, List<int>? items)
-    {
-        if (items is null) return;
-        for (int i = 0; i < items.Count; i++)
-        {
-            if (i > 0) text.Append(',');
-            text.Append(Invariant, $"{items[i]}");
-        }
-    }
+    internal static void AppendItemList(StringBuilder text, List<int>? items) =>
+        AppendJoined(text, items, ',', static (text, id) => AppendWhole(text, id));
 
     /// <summary>The ids of a text written by <see cref="SerializeItemList"/>; "" gives an empty list.</summary>
     public static List<int> DeserializeItemString(string text) =>
@@ -88,8 +82,12 @@ public static class SaveStateText
     /// <summary>"x,y,z".</summary>
     public static string SerializeVector3(Vector3 v) => Packed(v, AppendVector3);
 
-    internal static void AppendVector3(StringBuilder text, Vector3 v) =>
-        text.Append(Invariant, $"{v.X:G7},{v.Y:G7},{v.Z:G7}");
+    internal static void AppendVector3(StringBuilder text, Vector3 v)
+    {
+        AppendFloat(text, v.X);
+        AppendFloat(text.Append(','), v.Y);
+        AppendFloat(text.Append(','), v.Z);
+    }
 
     /// <summary>The vector of an "x,y,z" text; "" gives (0, 0, 0).</summary>
     public static Vector3 DeserializeVector3(string text)
@@ -102,8 +100,11 @@ public static class SaveStateText
     /// <summary>"x,y,z,w".</summary>
     public static string SerializeVector4(Vector4 v) => Packed(v, AppendVector4);
 
-    static void AppendVector4(StringBuilder text, Vector4 v) =>
-        text.Append(Invariant, $"{v.X:G7},{v.Y:G7},{v.Z:G7},{v.W:G7}");
+    static void AppendVector4(StringBuilder text, Vector4 v)
+    {
+        AppendVector3(text, new Vector3(v.X, v.Y, v.Z));
+        AppendFloat(text.Append(','), v.W);
+    }
 
     /// <summary>The vector of an "x,y,z,w" text.</summary>
     public static Vector4 DeserializeVector4(string text)
@@ -115,13 +116,16 @@ public static class SaveStateText
     /// <summary>The rows as "x,y,z,w" joined by ";"; "" for none.</summary>
     public static string SerializeChallengeStats(List<Vector4>? rows) => Packed(rows, AppendChallengeStats);
 
-    internal static void AppendChallengeStats(StringBuilder text, List<Vector4>? rows)
+    internal static void AppendChallengeStats(StringBuilder text, List<Vector4>? rows) =>
+        AppendJoined(text, rows, ';', static (text, row) => AppendVector4(text, row));
+
+    static void AppendJoined<T>(StringBuilder text, List<T>? items, char separator, Action<StringBuilder, T> append)
     {
-        if (rows is null) return;
-        for (int i = 0; i < rows.Count; i++)
+        if (items is null) return;
+        for (int i = 0; i < items.Count; i++)
         {
-            if (i > 0) text.Append(';');
-            AppendVector4(text, rows[i]);
+            if (i > 0) text.Append(separator);
+            append(text, items[i]);
         }
     }
 
@@ -135,8 +139,9 @@ public static class SaveStateText
     internal static void AppendCampaignProgress(StringBuilder text, SaveState state)
     {
         text.Append(state.CampaignSecret ? '1' : '0');
-        text.Append(Invariant, $",{state.CampaignDefeated},{state.CampaignShown}");
-        foreach (int enemy in state.CampaignEnemies) text.Append(Invariant, $",{enemy}");
+        AppendWhole(text.Append(','), state.CampaignDefeated);
+        AppendWhole(text.Append(','), state.CampaignShown);
+        foreach (int enemy in state.CampaignEnemies) AppendWhole(text.Append(','), enemy);
     }
 
     static string Packed<T>(T value, Action<StringBuilder, T> append)
@@ -161,6 +166,21 @@ public static class SaveStateText
     /// <summary>A float inside a stored text: invariant culture, general format, at most 7 significant digits.</summary>
     internal static string FormatFloat(float value) => value.ToString("G7", Invariant);
 
+    // Numbers are formatted on the stack and appended: a formatting handler would box them where its code is not optimised.
+    static void AppendFloat(StringBuilder text, float value)
+    {
+        Span<char> digits = stackalloc char[32];
+        text.Append(digits[..Formatted(value.TryFormat(digits, out int written, "G7", Invariant), written)]);
+    }
+
+    internal static void AppendWhole(StringBuilder text, int value, string? format = null)
+    {
+        Span<char> digits = stackalloc char[16];
+        text.Append(digits[..Formatted(value.TryFormat(digits, out int written, format, Invariant), written)]);
+    }
+
+    static int Formatted(bool done, int written) => done ? written : throw new FormatException("a number did not format");
+
     /// <summary>
     /// A JSON number as a plain decimal (no exponent) that reads back to the same double. A value that JSON
     /// cannot hold is stored as the nearest one it can, so one bad field never makes the whole file unreadable.
@@ -174,8 +194,7 @@ public static class SaveStateText
         value = Math.Clamp(value, double.MinValue, double.MaxValue);
         // "R" of a double takes at most 24 characters.
         Span<char> digits = stackalloc char[32];
-        if (!value.TryFormat(digits, out int written, "R", Invariant)) throw new FormatException("a number did not format");
-        var plain = digits[..written];
+        var plain = digits[..Formatted(value.TryFormat(digits, out int written, "R", Invariant), written)];
         int e = plain.IndexOf('E');
         if (e < 0) text.Append(plain);
         else text.Append(ExpandExponent(plain[..e].ToString(), int.Parse(plain[(e + 1)..], NumberStyles.AllowLeadingSign, Invariant)));

@@ -14,6 +14,13 @@ public static class DatabaseJson
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    /// <summary>Writes the UTF-8 of <see cref="Write(IReadOnlyDictionary{string, object?})"/>'s text to <paramref name="json"/>, and flushes it.</summary>
+    public static void Write(IReadOnlyDictionary<string, object?> children, Utf8JsonWriter json)
+    {
+        WriteValue(json, children, 0);
+        json.Flush();
+    }
+
     static void WriteValue(Utf8JsonWriter json, object? value, int depth)
     {
         if (depth > DatabasePath.MaxValueDepth) throw new DatabaseException(400, "The value nests too deep.");

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -54,9 +55,10 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
     public Task UpdateChildrenAsync(string path, IReadOnlyDictionary<string, object?> children, CancellationToken cancel = default) => Run(() =>
     {
         var segments = CheckPath(path);
-        if (ParseValue(DatabaseJson.Write(children)) is not JsonObject update) return;
         lock (_gate)
         {
+            DatabaseJson.Write(children, StartKept());
+            if (ParseValue(_buffer.WrittenMemory) is not JsonObject update) return;
             var node = segments.Length == 0 ? _root : Walk(segments, create: true)!.GetOrMakeObject(segments[^1]);
             foreach (var (key, value) in update.ToArray())
             {
@@ -95,17 +97,39 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
 
     static string[] CheckPath(string path) => DatabasePath.Split(path) ?? throw new DatabaseException(400, $"Invalid path \"{path}\".");
 
+    static readonly JsonDocumentOptions ValueOptions = new() { MaxDepth = DatabasePath.MaxValueDepth + 2 };
+
     static JsonNode? ParseValue(string json)
     {
-        if (Encoding.UTF8.GetByteCount(json) > DatabasePath.MaxBodyBytes) throw new DatabaseException(413, "The value is too large.");
+        if (Encoding.UTF8.GetByteCount(json) > DatabasePath.MaxBodyBytes) throw TooLarge();
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = DatabasePath.MaxValueDepth + 2 });
-            if (DatabasePath.CheckValue(doc.RootElement) is { } reason) throw new DatabaseException(400, reason);
+            using (var doc = JsonDocument.Parse(json, ValueOptions)) CheckValue(doc);
             return JsonNode.Parse(json);
         }
-        catch (JsonException e) { throw new DatabaseException(400, "The value is not JSON: " + e.Message, e); }
+        catch (JsonException e) { throw NotJson(e); }
     }
+
+    /// <summary>The same for a value already in UTF-8.</summary>
+    static JsonNode? ParseValue(ReadOnlyMemory<byte> json)
+    {
+        if (json.Length > DatabasePath.MaxBodyBytes) throw TooLarge();
+        try
+        {
+            using (var doc = JsonDocument.Parse(json, ValueOptions)) CheckValue(doc);
+            return JsonNode.Parse(json.Span);
+        }
+        catch (JsonException e) { throw NotJson(e); }
+    }
+
+    static void CheckValue(JsonDocument doc)
+    {
+        if (DatabasePath.CheckValue(doc.RootElement) is { } reason) throw new DatabaseException(400, reason);
+    }
+
+    static DatabaseException TooLarge() => new(413, "The value is too large.");
+
+    static DatabaseException NotJson(JsonException e) => new(400, "The value is not JSON: " + e.Message, e);
 
     /// <summary>The parent object of the last segment, made on the way when asked.</summary>
     JsonObject? Walk(string[] segments, bool create)
@@ -120,9 +144,25 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
         return node;
     }
 
+    // Every change rewrites the file: its bytes (the UTF-8 of the tree's JSON text) and an update's are written in
+    // one kept buffer. Used under the gate.
+    readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    Utf8JsonWriter? _writer;
+
+    Utf8JsonWriter StartKept()
+    {
+        _buffer.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer);
+        else _writer.Reset(_buffer);
+        return _writer;
+    }
+
     void Store()
     {
-        SafeFile.WriteAllBytes(_path, Encoding.UTF8.GetBytes(_root.ToJsonString()));
+        var json = StartKept();
+        _root.WriteTo(json);
+        json.Flush();
+        SafeFile.WriteAllBytes(_path, _buffer.WrittenSpan);
     }
 
     JsonObject Load() =>

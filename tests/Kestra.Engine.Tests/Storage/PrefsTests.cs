@@ -39,6 +39,40 @@ public class PrefsTests
         }
     }
 
+    [Fact]
+    public void The_file_is_byte_for_byte_the_tree_the_older_writer_made_and_a_shorter_one_leaves_no_tail()
+    {
+        using var temp = new TempFolder();
+        using var world = new World(new WorldOptions { DataPath = temp.Path });
+        var prefs = world.Prefs;
+        prefs.SetString("Long", new string('x', 3000));
+        prefs.Save();
+        prefs.DeleteKey("Long");
+        prefs.SetInt("MusicEnabled", 1);
+        prefs.SetInt("Neg", int.MinValue);
+        prefs.SetFloat("Vol", 0.1f);
+        prefs.SetFloat("Tiny", 1e-10f);
+        prefs.SetFloat("Big", -3.4e38f);
+        prefs.SetString("Name", "quote\"back\\slash\n<tag>&' Šorc 日本 \ud800 \u2028");
+        prefs.SetString("ključ \"odd\"", "");
+        prefs.Save();
+
+        // The older writer: a JsonObject of the entries, written indented.
+        var root = new System.Text.Json.Nodes.JsonObject
+        {
+            ["MusicEnabled"] = new System.Text.Json.Nodes.JsonObject { ["int"] = 1 },
+            ["Neg"] = new System.Text.Json.Nodes.JsonObject { ["int"] = int.MinValue },
+            ["Vol"] = new System.Text.Json.Nodes.JsonObject { ["float"] = 0.1f },
+            ["Tiny"] = new System.Text.Json.Nodes.JsonObject { ["float"] = 1e-10f },
+            ["Big"] = new System.Text.Json.Nodes.JsonObject { ["float"] = -3.4e38f },
+            ["Name"] = new System.Text.Json.Nodes.JsonObject { ["text"] = "quote\"back\\slash\n<tag>&' Šorc 日本 \ud800 \u2028" },
+            ["ključ \"odd\""] = new System.Text.Json.Nodes.JsonObject { ["text"] = "" },
+        };
+        var older = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(older, new System.Text.Json.JsonWriterOptions { Indented = true })) root.WriteTo(writer);
+        Assert.Equal(older.WrittenSpan.ToArray(), File.ReadAllBytes(Path.Combine(temp.Path, PrefsStore.FileName)));
+    }
+
     static readonly byte[] WrongTypes = "{\"Lang\":{\"int\":\"one\"}}"u8.ToArray();
 
     /// <summary>Two good writes in a fresh folder: the file holds Lang 2, its previous copy Lang 1.</summary>

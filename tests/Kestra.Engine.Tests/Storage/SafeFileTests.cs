@@ -61,6 +61,18 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
+    public void A_temporary_file_a_cut_leaves_behind_is_named_after_its_file_the_mark_and_32_hex_digits()
+    {
+        string path = _folder.File("save.dat");
+        using (var world = new World(new WorldOptions { DataPath = _folder.Path, Files = new CuttingFileSystem(1) }))
+        using (world.Enter())
+            Assert.False(SafeFile.TryWrite(path, [5, 6, 7, 8], out _));
+
+        string left = Assert.Single(Directory.GetFiles(_folder.Path));
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(path + SafeFile.TemporaryMark) + "[0-9a-f]{32}$", left);
+    }
+
+    [Fact]
     public void A_write_cut_at_any_step_leaves_the_old_file_or_the_new_one_whole()
     {
         string path = _folder.File("save.dat");

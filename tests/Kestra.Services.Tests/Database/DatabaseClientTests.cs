@@ -26,6 +26,33 @@ public sealed class DatabaseClientTests : IDisposable
         Assert.Equal("null", await again.GetJsonAsync("users/b1"));
     }
 
+    [Fact]
+    public async Task The_local_file_holds_byte_for_byte_the_utf8_of_the_tree_text_after_every_change()
+    {
+        var db = new LocalFileDatabase(_folder.Path);
+        // The older writer: the tree's JSON text, encoded.
+        void SameAsOlder()
+        {
+            byte[] file = File.ReadAllBytes(db.FilePath);
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(System.Text.Json.Nodes.JsonNode.Parse(file)!.ToJsonString()), file);
+        }
+
+        await db.UpdateChildrenAsync("users/a0", new Dictionary<string, object?> { ["long"] = new string('x', 5000) });
+        SameAsOlder();
+        await db.UpdateChildrenAsync("users/a0", new Dictionary<string, object?>
+        {
+            ["long"] = null, ["name"] = "quote\"back\\slash\n<tag>&' Šorc 日本 \u2028", ["online"] = true, ["n"] = 0.1, ["f"] = 1.5f,
+            ["i"] = -7, ["l"] = long.MaxValue, ["nested"] = new Dictionary<string, object?> { ["deep"] = "+1" },
+        });
+        SameAsOlder();
+        int before = File.ReadAllBytes(db.FilePath).Length;
+        await Assert.ThrowsAsync<DatabaseException>(() => db.UpdateChildrenAsync("users/a0", new Dictionary<string, object?> { ["bad.key"] = 1 }));
+        await db.SetRawJsonAsync("users/b1", "{\"ID\":\"b1\",\"s\":\"\\u00e9\"}");
+        SameAsOlder();
+        Assert.True(File.ReadAllBytes(db.FilePath).Length > before);
+        Assert.Contains("\"name\":\"quote\\u0022back", File.ReadAllText(db.FilePath));
+    }
+
     [Theory]
     [InlineData("users/../x")]
     [InlineData("users/a.b")]
