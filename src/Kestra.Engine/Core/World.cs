@@ -91,7 +91,8 @@ public sealed partial class World : IDisposable
         get
         {
             _dataPath ??= Path.Combine(Path.GetTempPath(), "kestra-world-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(_dataPath);
+            // Looked for on every read, since a reset may wipe it; made only when missing, without an info object per read.
+            if (!Directory.Exists(_dataPath)) Directory.CreateDirectory(_dataPath);
             return _dataPath;
         }
     }

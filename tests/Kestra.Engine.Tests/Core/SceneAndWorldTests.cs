@@ -129,4 +129,19 @@ public class SceneAndWorldTests
         Assert.Same(again, SceneObject.Find("a"));
         Assert.Same(again, SceneObject.FindWithTag("T"));
     }
+
+    [Fact]
+    public void A_data_folder_wiped_while_the_world_runs_is_there_again_at_the_next_read_and_goes_with_the_world()
+    {
+        string path;
+        using (var world = new World())
+        {
+            path = world.DataPath;
+            Assert.True(Directory.Exists(path));
+            Directory.Delete(path, recursive: true);
+            Assert.Equal(path, world.DataPath);
+            Assert.True(Directory.Exists(path));
+        }
+        Assert.False(Directory.Exists(path));
+    }
 }
