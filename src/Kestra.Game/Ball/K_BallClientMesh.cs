@@ -1,6 +1,5 @@
 using System.Collections;
 using Kestra.Game.Managers;
-using Kestra.Game.Player;
 
 namespace Kestra.Game.Ball;
 

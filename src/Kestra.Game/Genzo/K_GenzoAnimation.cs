@@ -198,19 +198,19 @@ public class K_GenzoAnimation : Component
     {
         ArmIKActive = on;
         float from = on ? 0 : HandWeightOn, to = on ? HandWeightOn : 0;
-        StartFade(ref _leftFade, IKGoal.LeftHand, from, to);
-        StartFade(ref _rightFade, IKGoal.RightHand, from, to);
+        StartFade(IKGoal.LeftHand, from, to);
+        StartFade(IKGoal.RightHand, from, to);
     }
 
-    // Each hand's last fade and its routine: a finished one is started again, so a throw makes no new one. A fade
-    // still running (the arms switched again within the fade) keeps going beside a new one, as it always did.
-    (HandFade? Body, Routine Run) _leftFade, _rightFade;
+    // The hands' fades, each begun again once over, so a throw makes none. A fade still running (the arms switched
+    // again within the fade) keeps going beside a new one, as it always did.
+    ReusedRuns<HandFade>? _fades;
 
-    void StartFade(ref (HandFade? Body, Routine Run) slot, IKGoal hand, float from, float to)
+    void StartFade(IKGoal hand, float from, float to)
     {
-        var body = slot.Body is { } kept && slot.Run.IsDone ? kept : new HandFade(this);
-        slot = (body, default);
-        slot.Run = StartRoutine(body.Begin(hand, from, to));
+        _fades ??= new(() => new HandFade(this));
+        _fades.Take().Begin(hand, from, to);
+        _fades.Start(this);
     }
 
     /// <summary>A hand's IK weight from one value to another over <see cref="HandFadeTime"/>, then set to the end value.</summary>

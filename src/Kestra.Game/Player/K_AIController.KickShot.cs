@@ -5,18 +5,14 @@ namespace Kestra.Game.Player;
 public partial class K_AIController
 {
     // The jump kicks under way, reused once their routine is over: a decision to jump-kick allocates nothing.
-    readonly List<(KickShot Run, Routine Routine)> _kickShots = [];
+    ReusedRuns<KickShot>? _kickShots;
 
     /// <summary>The jump kick: a jump, then the shot a moment later while still holding the ball.</summary>
     void StartKickShoot()
     {
-        int i = 0;
-        while (i < _kickShots.Count && !_kickShots[i].Routine.IsDone) i++;
-        var run = i < _kickShots.Count ? _kickShots[i].Run : new KickShot(this);
-        run.Reset();
-        var routine = StartRoutine(run);
-        if (i < _kickShots.Count) _kickShots[i] = (run, routine);
-        else _kickShots.Add((run, routine));
+        _kickShots ??= new(() => new KickShot(this));
+        _kickShots.Take().Reset();
+        _kickShots.Start(this);
     }
 
     /// <summary>

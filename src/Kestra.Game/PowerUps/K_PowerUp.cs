@@ -23,8 +23,7 @@ public class K_PowerUp : Component, IReusable
     // The bus and handler it hears pick-ups with, so that it stops hearing when put away.
     EventManager? _bus;
     Action<PowerUpPick>? _hears, _onPickup;
-    RemoveRun? _removeRun;
-    Routine _removeRoutine;
+    ReusedRuns<RemoveRun>? _removeRuns;
 
     public K_PlayerController? PlayerTarget;
     public ParticleSystem? PickupParticleSystem;
@@ -155,9 +154,9 @@ public class K_PowerUp : Component, IReusable
         PickupParticleSystem.Play();
         // Switched off, not destroyed: the pool gives it back with the power-up.
         GroundParticleSystem?.SceneObject.SetActive(false);
-        // Reused once the run that last removed this power-up is over.
-        if (_removeRun is null || !_removeRoutine.IsDone) _removeRun = new RemoveRun(this);
-        _removeRoutine = StartRoutine(_removeRun.Restart());
+        _removeRuns ??= new(() => new RemoveRun(this));
+        _removeRuns.Take().Restart();
+        _removeRuns.Start(this);
     }
 
     sealed class RemoveRun(K_PowerUp powerUp) : WaitThenStep

@@ -29,11 +29,10 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
 
     Routine? _waiting, _expiry;
     K_PowerUp? _current;
-    // The two routines, reused once the routine that last ran each is over: the spawner waits and places many
-    // times a match. (A wait started from inside the last one's placing gets a run of its own.)
-    WaitRun? _waitRun;
-    ExpiryRun? _expiryRun;
-    Routine _waitRunRoutine, _expiryRunRoutine;
+    // The two routines' bodies, each begun again once its run is over: the spawner waits and places many times a
+    // match. (A wait started from inside the last one's placing gets a body of its own.)
+    ReusedRuns<WaitRun>? _waitRuns;
+    ReusedRuns<ExpiryRun>? _expiryRuns;
 
     /// <summary>The power-up on the pitch, while it is there.</summary>
     public K_PowerUp? Current => _current.Exists() && !_current!.IsPicked ? _current : null;
@@ -78,8 +77,9 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
     void StartWaiting()
     {
         if (IsWaiting || Current is not null) return;
-        if (_waitRun is null || !_waitRunRoutine.IsDone) _waitRun = new WaitRun(this);
-        _waiting = _waitRunRoutine = StartRoutine(_waitRun.Restart());
+        _waitRuns ??= new(() => new WaitRun(this));
+        _waitRuns.Take().Restart();
+        _waiting = _waitRuns.Start(this);
     }
 
     /// <summary>The wait for the next power-up, a drawn number of seconds, then its placing.</summary>
@@ -121,8 +121,9 @@ public sealed class K_PowerUpSpawn : K_KestraBehavior
         if (_current is null) Log.Error($"The power-up template '{template.Name}' has no power-up.");
         else
         {
-            if (_expiryRun is null || !_expiryRunRoutine.IsDone) _expiryRun = new ExpiryRun(this);
-            _expiry = _expiryRunRoutine = StartRoutine(_expiryRun.Restart(_current));
+            _expiryRuns ??= new(() => new ExpiryRun(this));
+            _expiryRuns.Take().Restart(_current);
+            _expiry = _expiryRuns.Start(this);
         }
         _link.Match?.EventManager.Send(PowerUpEvents.PowerUpSpawn, new Spawned<SceneObject>(made));
     }

@@ -159,22 +159,20 @@ public partial class K_GenzoAttacks
     void StrikeSeries(GameRandom seeded, bool restartWait)
     {
         // A series of its own: an earlier one may still be striking. A series over gives its run and points to the next.
-        int i = 0;
-        while (i < _strikeRuns.Count && !_strikeRuns[i].Routine.IsDone) i++;
-        var run = i < _strikeRuns.Count ? _strikeRuns[i].Run : new StrikeRun(this);
+        _strikeRuns ??= new(() => new StrikeRun(this));
+        var run = _strikeRuns.Take();
         var points = _lightningPositions = run.Points(Math.Max(0, LightningWaves));
         var area = Area;
         for (int k = 0; k < points.Length; k++)
             points[k] = area.SpreadPoint(seeded, 0, points.AsSpan(0, k), LightningSpacing);
-        var routine = StartRoutine(run.Restart(restartWait));
-        if (i < _strikeRuns.Count) _strikeRuns[i] = (run, routine);
-        else _strikeRuns.Add((run, routine));
+        run.Restart(restartWait);
+        _strikeRuns.Start(this);
     }
 
     /// <summary>The points of the last strike series, in strike order.</summary>
     public ReadOnlySpan<Vector3> LightningPositions => _lightningPositions;
 
-    readonly List<(StrikeRun Run, Routine Routine)> _strikeRuns = [];
+    ReusedRuns<StrikeRun>? _strikeRuns;
 
     /// <summary>
     /// A strike series as a reusable routine: the thunder and the camera's look, a strike at each point with

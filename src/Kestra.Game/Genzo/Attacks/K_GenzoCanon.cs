@@ -1,7 +1,6 @@
 using System.Collections;
 using Kestra.Game.Content.Animators;
 using Kestra.Game.Managers;
-using Kestra.Game.Player;
 
 namespace Kestra.Game.Genzo.Attacks;
 

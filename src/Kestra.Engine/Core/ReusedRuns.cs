@@ -1,13 +1,13 @@
 using System.Collections;
 
-namespace Kestra.Game.Player;
+namespace Kestra.Engine;
 
 /// <summary>
 /// The bodies of a routine that may run more than once at a time, each begun again once its run is over, so that
 /// starting one allocates nothing after the first few: <see cref="Take"/> a free body, ready it, then
 /// <see cref="Start"/> it. A run counts as over however it ended (finished, stopped, or its owner gone).
 /// </summary>
-sealed class ReusedRuns<T>(Func<T> make) where T : class, IEnumerator
+public sealed class ReusedRuns<T>(Func<T> make) where T : class, IEnumerator
 {
     readonly List<(T Body, Routine Run)> _runs = [];
     int _taken = -1;
