@@ -37,7 +37,18 @@ public sealed partial class Animator : Component
     }
 
     /// <summary>Playback speed of every layer; below 0 counts as 0.</summary>
-    public float Speed { get => _speed; set { StopResting(); _speed = float.IsNaN(value) ? 0 : value; } }
+    /// <summary>The playback speed. Writing the speed it has already is no change and leaves a resting animator resting.</summary>
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            float speed = float.IsNaN(value) ? 0 : value;
+            if (BitConverter.SingleToInt32Bits(speed) == BitConverter.SingleToInt32Bits(_speed)) return;
+            StopResting();
+            _speed = speed;
+        }
+    }
 
     /// <summary>Whether the first layer's root motion moves the object.</summary>
     public bool ApplyRootMotion { get; set; } = true;

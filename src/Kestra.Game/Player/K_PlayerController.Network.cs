@@ -56,7 +56,7 @@ public partial class K_PlayerController
     {
         if (OwnState is not { } state) return;
         state.AnimationSpeed = speed;
-        _animator.SetSpeed(speed);
+        if (_animator is not null) _animator.Speed = speed;
     }
 
     /// <summary>The owner's header angle for this jump, drawn in [0, 180].</summary>

@@ -304,7 +304,7 @@ public partial class K_PlayerController : Component
 
     void SetPlaybackSpeed(float speed)
     {
-        if (_link.Network.OfflineMode) _animator.SetSpeed(speed);
+        if (_link.Network.OfflineMode) { if (_animator is not null) _animator.Speed = speed; }
         else SetReplicatedAnimationSpeed(speed);
     }
 

@@ -28,7 +28,7 @@ public partial class K_PlayerMovement
     {
         if (OwnState is not { } state) return;
         state.AnimationSpeed = speed;
-        Animator.SetSpeed(speed);
+        if (Animator is not null) Animator.Speed = speed;
     }
 
     /// <summary>A copy runs as its owner does: moving by the synced run parameter, at the replicated (smoothed) playback speed.</summary>
@@ -36,6 +36,6 @@ public partial class K_PlayerMovement
     {
         if (_link.Network.OfflineMode || ReplicatedState is not { } state) return;
         IsMoving = ReadSpeedParameter() > 0.1f;
-        Animator.SetSpeed(state.AnimationSpeed);
+        if (Animator is not null) Animator.Speed = state.AnimationSpeed;
     }
 }

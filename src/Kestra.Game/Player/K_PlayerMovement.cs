@@ -142,7 +142,7 @@ public partial class K_PlayerMovement : Component
     void SetPlayback(float speed)
     {
         if (!_link.Network.OfflineMode) { SetReplicatedAnimationSpeed(speed); return; }
-        Animator.SetSpeed(speed);
+        if (Animator is not null) Animator.Speed = speed;
     }
 
     ReusedRuns<JumpArc>? _arcs;

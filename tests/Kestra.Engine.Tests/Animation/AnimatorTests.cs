@@ -556,6 +556,26 @@ public class AnimatorTests
         world.Dispose();
     }
 
+    [Fact]
+    public void Writing_the_speed_an_animator_has_leaves_it_resting_and_a_new_speed_wakes_it()
+    {
+        var world = new World(new WorldOptions { Clock = new VirtualClock(0.02) });
+        Animator animator;
+        using (world.Enter())
+        {
+            animator = new SceneObject("resting").AddComponent<Animator>();
+            animator.Controller = Resting();
+            animator.Speed = 1.5f;
+        }
+        world.RunFrames(5);
+        Assert.Equal(1, world.Animation.RestingCount);
+        using (world.Enter()) animator.Speed = 1.5f;
+        Assert.Equal(1, world.Animation.RestingCount);
+        using (world.Enter()) animator.Speed = 2f;
+        Assert.Equal(0, world.Animation.RestingCount);
+        world.Dispose();
+    }
+
     // The pass keeps a long rest's frames as runs of equal deltas; a rest whose deltas change every frame fills the
     // runs, and then every resting animator is brought up to date. Either way the times read as if played frame by frame.
     [Theory]
