@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -84,8 +83,7 @@ public sealed class PrefsStore
     static readonly JsonEncodedText TextKey = JsonEncodedText.Encode("text");
 
     // Changes come in many frames of a session: each write reuses the last one's room.
-    readonly ArrayBufferWriter<byte> _buffer = new(1024);
-    Utf8JsonWriter? _writer;
+    readonly KeptJsonWriter _kept = new(1024, WriteOptions);
 
     /// <summary>Larger than any preferences file the game writes; a bigger one is taken as damaged.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -96,25 +94,22 @@ public sealed class PrefsStore
         if (!_dirty) return;
         _dirty = false;
         // The text a JsonObject of the entries would write, written straight into the kept buffer.
-        _buffer.ResetWrittenCount();
-        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, WriteOptions);
-        else _writer.Reset(_buffer);
-        _writer.WriteStartObject();
+        var json = _kept.Begin();
+        json.WriteStartObject();
         foreach (var (key, e) in _values)
         {
-            _writer.WriteStartObject(key);
+            json.WriteStartObject(key);
             switch (e.Kind)
             {
-                case Kind.Int: _writer.WriteNumber(IntKey, e.Int); break;
-                case Kind.Float: _writer.WriteNumber(FloatKey, e.Float); break;
-                default: _writer.WriteString(TextKey, e.Text); break;
+                case Kind.Int: json.WriteNumber(IntKey, e.Int); break;
+                case Kind.Float: json.WriteNumber(FloatKey, e.Float); break;
+                default: json.WriteString(TextKey, e.Text); break;
             }
-            _writer.WriteEndObject();
+            json.WriteEndObject();
         }
-        _writer.WriteEndObject();
-        _writer.Flush();
+        json.WriteEndObject();
         // A write that fails is kept by the world's retries, which try again later and log it once.
-        var bytes = _buffer.WrittenSpan;
+        var bytes = _kept.End().Span;
         using var _ = _world.Enter();
         if (now) SafeFile.WriteAllBytes(FilePath, bytes);
         else SafeFile.WriteLater(FilePath, bytes);

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -54,8 +53,7 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
     }
 
     // Events come at every match's end: the line is built in the same kept buffer each time.
-    readonly ArrayBufferWriter<byte> _line = new(256);
-    Utf8JsonWriter? _json;
+    readonly KeptJsonWriter _line = new(256);
 
     static readonly JsonEncodedText TimeKey = JsonEncodedText.Encode("time");
     static readonly JsonEncodedText EventKey = JsonEncodedText.Encode("event");
@@ -65,21 +63,16 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
     /// <summary>The event's line, ended by a new line; valid until the next event. Called under the gate.</summary>
     ReadOnlySpan<byte> Line(string name, string? parameter, string? value)
     {
-        _line.ResetWrittenCount();
-        if (_json is null) _json = new Utf8JsonWriter(_line);
-        else _json.Reset(_line);
         Span<char> time = stackalloc char[40];
         if (!UtcNow().TryFormat(time, out int timeLength, "O", CultureInfo.InvariantCulture)) throw new FormatException("the time did not format");
-        _json.WriteStartObject();
-        _json.WriteString(TimeKey, time[..timeLength]);
-        _json.WriteString(EventKey, Cut(name, MaxNameLength));
-        _json.WriteString(ParameterKey, Cut(parameter, MaxNameLength));
-        _json.WriteString(ValueKey, Cut(value, MaxValueLength));
-        _json.WriteEndObject();
-        _json.Flush();
-        _line.GetSpan(1)[0] = (byte)'\n';
-        _line.Advance(1);
-        return _line.WrittenSpan;
+        var json = _line.Begin();
+        json.WriteStartObject();
+        json.WriteString(TimeKey, time[..timeLength]);
+        json.WriteString(EventKey, Cut(name, MaxNameLength));
+        json.WriteString(ParameterKey, Cut(parameter, MaxNameLength));
+        json.WriteString(ValueKey, Cut(value, MaxValueLength));
+        json.WriteEndObject();
+        return _line.End("\n"u8).Span;
     }
 
     /// <summary>A folder in the file's place would stop every event of every run: it is moved aside whole.</summary>

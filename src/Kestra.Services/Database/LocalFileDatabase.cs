@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -57,8 +56,8 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
         var segments = CheckPath(path);
         lock (_gate)
         {
-            DatabaseJson.Write(children, StartKept());
-            if (ParseValue(_buffer.WrittenMemory) is not JsonObject update) return;
+            DatabaseJson.Write(children, _kept.Begin());
+            if (ParseValue(_kept.End()) is not JsonObject update) return;
             var node = segments.Length == 0 ? _root : Walk(segments, create: true)!.GetOrMakeObject(segments[^1]);
             foreach (var (key, value) in update.ToArray())
             {
@@ -146,23 +145,12 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
 
     // Every change rewrites the file: its bytes (the UTF-8 of the tree's JSON text) and an update's are written in
     // one kept buffer. Used under the gate.
-    readonly ArrayBufferWriter<byte> _buffer = new(1024);
-    Utf8JsonWriter? _writer;
-
-    Utf8JsonWriter StartKept()
-    {
-        _buffer.ResetWrittenCount();
-        if (_writer is null) _writer = new Utf8JsonWriter(_buffer);
-        else _writer.Reset(_buffer);
-        return _writer;
-    }
+    readonly KeptJsonWriter _kept = new(1024);
 
     void Store()
     {
-        var json = StartKept();
-        _root.WriteTo(json);
-        json.Flush();
-        SafeFile.WriteAllBytes(_path, _buffer.WrittenSpan);
+        _root.WriteTo(_kept.Begin());
+        SafeFile.WriteAllBytes(_path, _kept.End().Span);
     }
 
     JsonObject Load() =>
