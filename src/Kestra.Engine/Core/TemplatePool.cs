@@ -109,13 +109,22 @@ public static class TemplatePool
     /// </summary>
     public static SceneObject Play(Template template, Vector3 position, Quaternion rotation, float seconds)
     {
-        var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
         var root = Take(template, position, rotation);
-        var state = _state.Value!;
-        if (!state.ByRoot.TryGetValue(root, out var instance)) { Component.Destroy(root, seconds); return root; }
+        ReleaseAfter(root, seconds);
+        return root;
+    }
+
+    /// <summary>
+    /// Takes an instance back after <paramref name="seconds"/> of game time, on the frame a destroy with that delay
+    /// would have gone; anything not handed out by <see cref="Take"/> is destroyed so.
+    /// </summary>
+    public static void ReleaseAfter(SceneObject obj, float seconds)
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
+        var state = _state.Value;
+        if (state is null || !state.ByRoot.TryGetValue(obj, out var instance)) { Component.Destroy(obj, seconds); return; }
         EnsureTimer(world, state);
         state.Timed.Add((instance, instance.Use, world.Time.Now + seconds));
-        return root;
     }
 
     /// <summary>Takes an instance back for reuse; anything not handed out by <see cref="Take"/> is destroyed as before.</summary>

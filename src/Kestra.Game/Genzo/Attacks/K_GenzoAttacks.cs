@@ -26,6 +26,8 @@ public partial class K_GenzoAttacks : Component
     public float MinCooldown = 10, MaxCooldown = 30;
     public float TimeScaleAnimationDuration = 3;
     public int LightningWaves = 30;
+    // A gun's ring is spent before the gun can shoot again; two guns.
+    const int RingReserve = 2;
     public float LightningWaveInterval = 0.2f;
     public float LightningSpacing = 2.5f;
     public Template? LightningTemplate;
@@ -118,8 +120,9 @@ public partial class K_GenzoAttacks : Component
         }
         // A client's keeper can arrive while its pitch is still being built: the area is looked for again later.
         CollectArena(expectArena: !_link.IsClientRunning);
-        // A series' worth of strikes is built now, not while the match plays.
+        // A series' worth of strikes, and a ring for each gun, are built now, not while the match plays.
         if (LightningTemplate is not null) TemplatePool.Prewarm(LightningTemplate, LightningWaves);
+        if (ShockwaveTemplate is not null) TemplatePool.Prewarm(ShockwaveTemplate, RingReserve);
     }
 
     void OnLevelStart() => CollectArena(expectArena: true);

@@ -127,7 +127,7 @@ public class K_GenzoCanon : Component
             var look = Target!.Position - at;
             var facing = look.LengthSquared() > 1e-6f ? Rotations.LookRotation(look) : Transform.Rotation;
             var parent = Match?.PlayingField is { } pitch && pitch.Exists() ? pitch.Transform : null;
-            Instantiate(ring, at + new Vector3(0, 2, 0), facing, parent);
+            TemplatePool.Take(ring, at + new Vector3(0, 2, 0), facing, parent);
         }
     }
 }

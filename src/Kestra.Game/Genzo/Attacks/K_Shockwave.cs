@@ -5,9 +5,9 @@ namespace Kestra.Game.Genzo.Attacks;
 
 /// <summary>
 /// The ring a gun fires: it spins, pulses and rolls straight on for 3 s, hitting the players and knocking down the
-/// cutouts it touches.
+/// cutouts it touches. The guns take rings from the template pool: a spent one is put away and comes back as a new one.
 /// </summary>
-public class K_Shockwave : Component
+public class K_Shockwave : Component, IReusable
 {
     public const float Lifetime = 3;
 
@@ -24,7 +24,16 @@ public class K_Shockwave : Component
     // The layers turn by the same angle every frame: the turns are made once and kept.
     EulerTurn _frontTurn, _middleTurn, _backTurn, _allTurn;
 
-    protected override void OnStart() => Destroy(SceneObject, Lifetime);
+    // Timed from its start, as its destroy was before it was pooled; a ring not from the pool is destroyed then.
+    protected override void OnStart() => TemplatePool.ReleaseAfter(SceneObject, Lifetime);
+
+    /// <summary>What a ring's frames change: its pulse and the turns it keeps; the pool puts back its parts' placements.</summary>
+    public void ResetForReuse()
+    {
+        _t = 0;
+        _scalingUp = true;
+        _frontTurn = _middleTurn = _backTurn = _allTurn = default;
+    }
 
     protected override void OnFrame()
     {

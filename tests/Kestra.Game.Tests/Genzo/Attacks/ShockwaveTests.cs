@@ -40,7 +40,43 @@ public class ShockwaveTests
         Assert.True(ring.Exists());
         Assert.True(Vector3.Distance(start, ring.Transform.Position) > 140);
         s.Seconds(0.2f);
-        Assert.False(ring.Exists());
+        // Put away for the next shot: off the pitch and out of the simulation.
+        Assert.False(ring.SceneObject.ActiveInHierarchy);
+        Assert.Empty(s.All<K_Shockwave>());
+    }
+
+    [Fact]
+    public void A_spent_ring_comes_back_from_the_pool_for_the_next_shot_as_a_new_one()
+    {
+        using var s = new AttackScene();
+        var gun = Gun(s, 0);
+        // Where a ring is and how far it has pulsed, every half second of its flight, and the hits it dealt.
+        (K_Shockwave Ring, List<(Vector3 At, Vector3 Scale)> Track, int Hits) Shot()
+        {
+            s.Park(0, new Vector3(-5, 0, 0));
+            int hits = s.Hits.Count;
+            s.Attacks.ShootShockwave(0, 0);
+            s.Seconds(2.98f);
+            var ring = Assert.Single(s.All<K_Shockwave>());
+            var track = new List<(Vector3, Vector3)>();
+            for (int i = 0; i < 6; i++)
+            {
+                track.Add((ring.Transform.Position - gun.Transform.Position, ring.PartsContainer!.LocalScale));
+                s.Seconds(0.5f);
+            }
+            s.Seconds(0.1f);
+            Assert.False(ring.SceneObject.ActiveInHierarchy);
+            s.Seconds(1);
+            return (ring, track, s.Hits.Count - hits);
+        }
+
+        var first = Shot();
+        var second = Shot();
+        Assert.Same(first.Ring, second.Ring);
+        Assert.Equal(1, first.Hits);
+        Assert.Equal(1, second.Hits);
+        Assert.Equal(first.Track, second.Track);
+        Assert.Equal(0, s.Errors);
     }
 
     [Fact]
