@@ -1,14 +1,18 @@
 namespace Kestra.Engine;
 
 /// <summary>
-/// The enabled components that have one per-step hook, in creation order. Only enabled components are listed, so a
-/// step does not walk the many switched-off ones (pooled coins, hidden panels). The list may change while it is
-/// walked (a hook enables, disables or destroys components): the walk's place is kept across such changes, so it
-/// calls exactly the components a walk of every component in creation order would call.
+/// The started, enabled, awake components that have one per-step hook, in creation order. Only those are listed, so a
+/// step does not walk the many switched-off ones (pooled coins, hidden panels), and the walk tests nothing on a
+/// component before calling it: a component is listed only once started, and starts run between walks, so one made
+/// during a walk waits for the next. The list may change while it is walked (a hook enables, disables or destroys
+/// components): the walk's place is kept across such changes, so it calls exactly the components a walk of every
+/// component in creation order would call.
 /// </summary>
 internal sealed class HookList(HookSet hook)
 {
     readonly List<Component> _items = [];
+    // The items' places in the update order, beside them: finding a place reads no component.
+    readonly List<long> _orders = [];
     // While walked: the index being called, and whether a walk is on.
     int _at;
     bool _walking;
@@ -29,8 +33,9 @@ internal sealed class HookList(HookSet hook)
     {
         int i = _items.Count;
         // Components are mostly enabled in creation order; one enabled again goes back to its place.
-        if (i > 0 && _items[i - 1]._order > c._order) i = FirstAfter(c._order);
+        if (i > 0 && _orders[i - 1] > c._order) i = FirstAfter(c._order);
         _items.Insert(i, c);
+        _orders.Insert(i, c._order);
         if (_walking && (i <= _at || (i == _at + 1 && LeftDuringHook is { } left && c._order <= left._order))) { _at++; _leftAt++; }
     }
 
@@ -39,14 +44,15 @@ internal sealed class HookList(HookSet hook)
         int i = IndexOf(c._order);
         if (i < 0) return;
         _items.RemoveAt(i);
+        _orders.RemoveAt(i);
         if (!_walking || i > _at) return;
         if (i == _at) { _leftDuringHook = c; _leftAt = _at - 1; }
         else _leftAt--;
         _at--;
     }
 
-    /// <summary>Calls the hook of each listed component made up to <paramref name="lastOrder"/> that has started.</summary>
-    public void Run(long lastOrder)
+    /// <summary>Calls the hook of each listed component.</summary>
+    public void Run()
     {
         // The walk itself has no handler around each call (one would keep its locals out of registers); a hook
         // that fails is reported here and the walk goes on after it.
@@ -60,9 +66,9 @@ internal sealed class HookList(HookSet hook)
                 {
                     switch (Hook)
                     {
-                        case HookSet.PhysicsStep: Walk<PhysicsStepCall>(lastOrder); break;
-                        case HookSet.Frame: Walk<FrameCall>(lastOrder); break;
-                        case HookSet.LateFrame: Walk<LateFrameCall>(lastOrder); break;
+                        case HookSet.PhysicsStep: Walk<PhysicsStepCall>(); break;
+                        case HookSet.Frame: Walk<FrameCall>(); break;
+                        case HookSet.LateFrame: Walk<LateFrameCall>(); break;
                     }
                     return;
                 }
@@ -82,16 +88,10 @@ internal sealed class HookList(HookSet hook)
         }
     }
 
-    void Walk<T>(long lastOrder) where T : struct, IHookCall
+    void Walk<T>() where T : struct, IHookCall
     {
         var items = _items;
-        for (; _at < items.Count; _at++)
-        {
-            var c = items[_at];
-            if (c._order > lastOrder) break;
-            if (!c._started || c._destroyed) continue;
-            default(T).Call(c);
-        }
+        for (; _at < items.Count; _at++) default(T).Call(items[_at]);
     }
 
     interface IHookCall { void Call(Component c); }
@@ -108,11 +108,12 @@ internal sealed class HookList(HookSet hook)
 
     int FirstAfter(long order)
     {
-        int lo = 0, hi = _items.Count;
+        var orders = _orders;
+        int lo = 0, hi = orders.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (_items[mid]._order > order) hi = mid;
+            if (orders[mid] > order) hi = mid;
             else lo = mid + 1;
         }
         return lo;
@@ -121,6 +122,6 @@ internal sealed class HookList(HookSet hook)
     int IndexOf(long order)
     {
         int i = FirstAfter(order) - 1;
-        return i >= 0 && _items[i]._order == order ? i : -1;
+        return i >= 0 && _orders[i] == order ? i : -1;
     }
 }

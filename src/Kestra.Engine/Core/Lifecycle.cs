@@ -77,7 +77,7 @@ internal sealed class Lifecycle(World world)
     void Enable(Component c)
     {
         c._enabledNow = true;
-        if (!c._asleep) Listed(c, true);
+        if (!c._asleep && c._started) Listed(c, true);
         Call(c, static x => x.OnEnabled(), "OnEnabled");
         if (!c._started && !c._startQueued && !c._destroyed) { c._startQueued = true; _pendingStart.Add(c); }
     }
@@ -146,7 +146,7 @@ internal sealed class Lifecycle(World world)
         if (!c._asleep) return;
         c._asleep = false;
         c._sleepSerial++;
-        if (c._enabledNow && !c._destroyed) Listed(c, true);
+        if (c._enabledNow && !c._destroyed && c._started) Listed(c, true);
     }
 
     /// <summary>Wakes the sleepers whose timer is due, in the order they went to sleep; before the frame hooks.</summary>
@@ -194,16 +194,18 @@ internal sealed class Lifecycle(World world)
                 c._startQueued = false;
                 if (c._destroyed || c._started || !c._enabledNow) continue;
                 c._started = true;
+                // Listed from its start on, in its place: starts run between walks.
+                if (!c._asleep) Listed(c, true);
                 Call(c, static x => x.OnStart(), "OnStart");
             }
         }
     }
 
-    // The per-step hooks are called directly, not through a delegate, and only for enabled components: these walks
-    // run every frame. Components made during a walk wait for the next one.
-    public void RunPhysicsStep() => _physics.Run(_sequence);
-    public void RunFrame() => _frame.Run(_sequence);
-    public void RunLateFrame() => _late.Run(_sequence);
+    // The per-step hooks are called directly, not through a delegate, and only for started, enabled components: these
+    // walks run every frame. Components made during a walk wait for the next one (they start after it).
+    public void RunPhysicsStep() => _physics.Run();
+    public void RunFrame() => _frame.Run();
+    public void RunLateFrame() => _late.Run();
 
     void Listed(Component c, bool enabled)
     {
@@ -286,6 +288,8 @@ internal sealed class Lifecycle(World world)
         world.Routines.StopAll(c);
         if (c._created) Call(c, static x => x.OnDestroyed(), "OnDestroyed");
         c._destroyed = true;
+        // Enabled again by its own last hooks, it still leaves the lists: a destroyed component is never stepped.
+        if (c._enabledNow && !c._asleep) Listed(c, false);
         if (c is Canvas or RectTransform) world.UiShape++;
     }
 }

@@ -123,6 +123,8 @@ public class LifecycleTests
         public string Id = "";
         public Action? During;
         public bool FailsOnce;
+        public Action? WhenDestroyed;
+        protected internal override void OnDestroyed() => WhenDestroyed?.Invoke();
         protected internal override void OnFrame()
         {
             Called.Value.Add(Id);
@@ -147,6 +149,8 @@ public class LifecycleTests
         { "add f", "a b c d e", "a b c d e f" },
         { "enable off a after disabling itself", "b c d e", "a c d e" },
         { "disable and enable itself", "a b c d e", "a b c d e" },
+        { "destroy c, which enables itself again as it goes", "a b d e", "a b d e" },
+        { "add f, disable and enable it", "a b c d e", "a b c d e f" },
     };
 
     [Theory, MemberData(nameof(ChangesDuringAWalk))]
@@ -217,6 +221,12 @@ public class LifecycleTests
             case "disable and enable c": b.During = () => { walkers["c"].Enabled = false; walkers["c"].Enabled = true; }; break;
             case "deactivate c's object": b.During = () => walkers["c"].SceneObject.SetActive(false); break;
             case "add f": b.During = () => { var f = b.SceneObject.AddComponent<Walker>(); f.Id = "f"; }; break;
+            case "add f, disable and enable it": b.During = () => { var f = b.SceneObject.AddComponent<Walker>(); f.Id = "f"; f.Enabled = false; f.Enabled = true; }; break;
+            case "destroy c, which enables itself again as it goes":
+                var c = walkers["c"];
+                c.WhenDestroyed = () => { c.Enabled = false; c.Enabled = true; };
+                b.During = () => Component.DestroyImmediate(c);
+                break;
         }
         called.Clear();
         world.Step();
