@@ -1,0 +1,206 @@
+using System.Globalization;
+using Kestra.Client;
+using Kestra.Engine;
+using Kestra.Game.Content;
+
+namespace Kestra.Bench;
+
+/// <summary>
+/// The frames outside the match itself, one by one: from a new world to kick-off, and from time-up back to the
+/// title. Each frame's CPU time and allocation is averaged over the runs by its place in the run, so the frames
+/// that build scenes or objects stand out from the ones that only tick. With --stop the runs end at kick-off.
+/// </summary>
+public sealed class SceneFrameBench : IBench
+{
+    public string Name => "scene-frames";
+    public string Description => "the heaviest frames up to kick-off and after time-up [runs] [warm-up runs] [shown] [--stop]";
+
+    sealed class Frame
+    {
+        public double Seconds;
+        public long Bytes;
+        public int Runs;
+        public string Scene = "";
+    }
+
+    public void Run(string[] args)
+    {
+        bool stop = args.Contains("--stop");
+        if (args.Contains("--parts")) { Parts(); return; }
+        if (args.Contains("--sizes")) { Sizes(); return; }
+        if (args.Contains("--settings")) { Settings(); return; }
+        if (args.Contains("--title")) { Title(int.Parse(args[1], CultureInfo.InvariantCulture)); return; }
+        // --alloc samples the types each side allocates.
+        using var samplerBefore = args.Contains("--alloc") ? new AllocationSampler() : null;
+        using var samplerAfter = args.Contains("--alloc") ? new AllocationSampler() : null;
+        args = [.. args.Where(a => a is not "--stop" and not "--alloc")];
+        int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
+        int warmUps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        int shown = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 25;
+        var before = new List<Frame>();
+        var after = new List<Frame>();
+        for (int i = 0; i < warmUps + runs; i++)
+        {
+            bool kept = i >= warmUps;
+            Play(1 + i, kept ? before : [], kept ? after : [], stop, kept ? samplerBefore : null, kept ? samplerAfter : null);
+        }
+        Print("up to kick-off", before, runs, shown);
+        Sampled(samplerBefore, shown);
+        if (stop) return;
+        Print("after time-up", after, runs, shown);
+        Sampled(samplerAfter, shown);
+    }
+
+    // The title scene loaded again and again over itself: what the way back from a match builds.
+    static void Title(int loads)
+    {
+        using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = 1, Name = "bench", Presents = false });
+        var run = new OfflineMatchRun(world, new ClientOptions { Seed = 1 }, TextWriter.Null);
+        world.Boot(0);
+        while (world.ActiveScene?.Name != GameContent.TitleScene) world.Step();
+        var times = new List<double>();
+        long bytes = 0;
+        for (int i = 0; i < loads; i++)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            double t = ThreadClock.RunSeconds();
+            world.LoadScene(GameContent.TitleScene);
+            times.Add(ThreadClock.RunSeconds() - t);
+            if (i >= loads / 2) bytes += GC.GetAllocatedBytesForCurrentThread() - b;
+        }
+        times = [.. times.Skip(loads / 2).Order()];
+        Console.WriteLine($"title loads: median {times[times.Count / 2] * 1000:0.000} ms, least {times[0] * 1000:0.000} ms, {bytes / (double)times.Count / 1024:0.0} KiB each; {world.Objects.Count()} objects");
+    }
+
+    // What a new instance of each component kind allocates, largest first.
+    static void Sizes()
+    {
+        using var world = new World(new WorldOptions { Clock = new VirtualClock(), Seed = 1, Name = "probe" });
+        using var _ = world.Enter();
+        var sizes = new List<(long, string)>();
+        foreach (var t in new[] { typeof(Component).Assembly, typeof(GameContent).Assembly }.SelectMany(a => a.GetTypes()))
+        {
+            if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.ContainsGenericParameters || t.GetConstructor(Type.EmptyTypes) is null) continue;
+            try
+            {
+                Activator.CreateInstance(t);
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                Activator.CreateInstance(t);
+                sizes.Add((GC.GetAllocatedBytesForCurrentThread() - b, t.FullName!));
+            }
+            catch (Exception) { }
+        }
+        foreach (var (b, n) in sizes.OrderByDescending(x => x.Item1).Take(60)) Console.WriteLine($"{b,8} {n}");
+    }
+
+    // The deployment settings read by a new world.
+    static void Settings()
+    {
+        var times = new List<double>();
+        long bytes = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            using var world = new World(new WorldOptions { Clock = new VirtualClock(), Seed = 1, Name = "probe", Presents = false });
+            using var scope = world.Enter();
+            _ = world.DataPath;
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            double t = ThreadClock.RunSeconds();
+            Kestra.Game.Settings.GameSettings.ReadNow();
+            times.Add(ThreadClock.RunSeconds() - t);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b;
+        }
+        times = [.. times.Skip(1000).Order()];
+        Console.WriteLine($"settings read: median {times[times.Count / 2] * 1e6:0.0} us, least {times[0] * 1e6:0.0} us, {bytes / 2000.0 / 1024:0.0} KiB each");
+    }
+
+    static void Parts()
+    {
+        using (var sampler = new AllocationSampler())
+        {
+            for (int i = 0; i < 3000; i++)
+            {
+                var w = new World(new WorldOptions { Clock = new VirtualClock(), Seed = 1, Name = "probe" });
+                if (i >= 100) sampler.Open();
+                GameContent.Register(w);
+                if (i >= 100) sampler.Close();
+            }
+            foreach (var (type, samples) in sampler.Top(30)) Console.WriteLine($"    {samples,5}  {type}");
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            double t0 = ThreadClock.RunSeconds();
+            var w = new World(new WorldOptions { Clock = new VirtualClock(), Seed = 1, Name = "probe" });
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            double t1 = ThreadClock.RunSeconds();
+            GameContent.Register(w);
+            long b2 = GC.GetAllocatedBytesForCurrentThread();
+            double t2 = ThreadClock.RunSeconds();
+            _ = new OfflineMatchRun(w, new ClientOptions { Seed = 1 }, TextWriter.Null);
+            long b3 = GC.GetAllocatedBytesForCurrentThread();
+            double t3 = ThreadClock.RunSeconds();
+            w.Boot(0);
+            long b4 = GC.GetAllocatedBytesForCurrentThread();
+            double t4 = ThreadClock.RunSeconds();
+            if (i >= 45) Console.WriteLine($"world {(b1 - b0) / 1024.0:0.0} KiB {(t1 - t0) * 1e3:0.000} ms; register {(b2 - b1) / 1024.0:0.0} KiB {(t2 - t1) * 1e3:0.000} ms; run {(b3 - b2) / 1024.0:0.0} KiB {(t3 - t2) * 1e3:0.000} ms; boot {(b4 - b3) / 1024.0:0.0} KiB {(t4 - t3) * 1e3:0.000} ms; templates {w.Templates.All.Count()} scenes {w.Scenes.Count}");
+            w.Dispose();
+        }
+    }
+
+    static void Sampled(AllocationSampler? sampler, int shown)
+    {
+        if (sampler is null) return;
+        Console.WriteLine("  sampled allocations (one sample per about 100 KB):");
+        foreach (var (type, samples) in sampler.Top(shown)) Console.WriteLine($"    {samples,5}  {type}");
+    }
+
+    static void Print(string what, List<Frame> frames, int runs, int shown)
+    {
+        double total = frames.Sum(f => f.Seconds) / runs;
+        double bytes = frames.Sum(f => f.Bytes) / (double)runs;
+        Console.WriteLine($"{what}: {frames.Count} frames, {total * 1000:0.000} ms CPU, {bytes / 1024:0.0} KiB a run; the heaviest:");
+        foreach (var (f, at) in frames.Select((f, k) => (f, k)).OrderByDescending(p => p.f.Seconds).Take(shown))
+            Console.WriteLine($"  frame {at,4} on {f.Scene,-20} {f.Seconds / f.Runs * 1000,8:0.000} ms {f.Bytes / (double)f.Runs / 1024,8:0.0} KiB");
+    }
+
+    static void Play(int seed, List<Frame> before, List<Frame> after, bool stop, AllocationSampler? samplerBefore, AllocationSampler? samplerAfter)
+    {
+        void Add(List<Frame> into, int at, double seconds, long bytes, string scene)
+        {
+            while (into.Count <= at) into.Add(new Frame());
+            var f = into[at];
+            f.Seconds += seconds;
+            f.Bytes += bytes;
+            f.Runs++;
+            f.Scene = scene;
+        }
+        samplerBefore?.Open();
+        double t = ThreadClock.RunSeconds();
+        long b = GC.GetAllocatedBytesForCurrentThread();
+        using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = false });
+        var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
+        world.Boot(0);
+        Add(before, 0, ThreadClock.RunSeconds() - t, GC.GetAllocatedBytesForCurrentThread() - b, "(world and boot)");
+        int frame = 1;
+        while (!run.Report.Started && !run.Done(world))
+        {
+            t = ThreadClock.RunSeconds();
+            b = GC.GetAllocatedBytesForCurrentThread();
+            world.Step();
+            Add(before, frame++, ThreadClock.RunSeconds() - t, GC.GetAllocatedBytesForCurrentThread() - b, world.ActiveScene?.Name ?? "");
+        }
+        samplerBefore?.Close();
+        if (stop) return;
+        while (!run.Report.Finished && !run.Done(world)) world.Step();
+        frame = 0;
+        samplerAfter?.Open();
+        while (!run.Done(world))
+        {
+            t = ThreadClock.RunSeconds();
+            b = GC.GetAllocatedBytesForCurrentThread();
+            world.Step();
+            Add(after, frame++, ThreadClock.RunSeconds() - t, GC.GetAllocatedBytesForCurrentThread() - b, world.ActiveScene?.Name ?? "");
+        }
+        samplerAfter?.Close();
+    }
+}
