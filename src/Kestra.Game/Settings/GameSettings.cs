@@ -94,6 +94,8 @@ public static class GameSettings
                 error = "a folder is in its place";
                 return false;
             }
+            // A missing file is the usual case: asked first, it costs no failed open.
+            if (!(World.Current?.Files ?? RealFileSystem.Instance).Exists(path)) return true;
             if (SafeFile.ReadAllBytes(path, MaxFileBytes) is not { } bytes) return true;
             using var document = JsonDocument.Parse(bytes);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
@@ -124,12 +126,17 @@ public static class GameSettings
         }
         foreach (var key in values.Keys.ToArray())
         {
-            string variable = "KESTRA_" + key.Replace('.', '_').ToUpperInvariant();
+            string variable = DefaultVariables.TryGetValue(key, out var named) ? named : VariableOf(key);
             if (Environment.GetEnvironmentVariable(variable) is { Length: > 0 } env)
                 Take(values, key, JsonSerializer.SerializeToElement(env), "from " + variable);
         }
         return values;
     }
+
+    static string VariableOf(string key) => "KESTRA_" + key.Replace('.', '_').ToUpperInvariant();
+
+    // The variable of each default, named once for the process: every world reads them all.
+    static readonly Dictionary<string, string> DefaultVariables = Defaults.Keys.ToDictionary(k => k, VariableOf, StringComparer.Ordinal);
 
     /// <summary>Takes one value, or, when it is of the wrong kind or out of range, says so and keeps the default.</summary>
     static void Take(Dictionary<string, string> values, string name, JsonElement value, string where)
