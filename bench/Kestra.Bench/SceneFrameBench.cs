@@ -29,6 +29,7 @@ public sealed class SceneFrameBench : IBench
         if (args.Contains("--parts")) { Parts(); return; }
         if (args.Contains("--sizes")) { Sizes(); return; }
         if (args.Contains("--settings")) { Settings(); return; }
+        if (args.Contains("--roster")) { Roster(); return; }
         if (args.Contains("--title")) { Title(int.Parse(args[1], CultureInfo.InvariantCulture)); return; }
         // --alloc samples the types each side allocates.
         using var samplerBefore = args.Contains("--alloc") ? new AllocationSampler() : null;
@@ -111,6 +112,23 @@ public sealed class SceneFrameBench : IBench
         }
         times = [.. times.Skip(1000).Order()];
         Console.WriteLine($"settings read: median {times[times.Count / 2] * 1e6:0.0} us, least {times[0] * 1e6:0.0} us, {bytes / 2000.0 / 1024:0.0} KiB each");
+    }
+
+    // The roster each world builds from the content on first use.
+    static void Roster()
+    {
+        var times = new List<double>();
+        long bytes = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            double t = ThreadClock.RunSeconds();
+            Kestra.Game.Campaign.CharacterRoster.Load();
+            times.Add(ThreadClock.RunSeconds() - t);
+            if (i >= 1000) bytes += GC.GetAllocatedBytesForCurrentThread() - b;
+        }
+        times = [.. times.Skip(1000).Order()];
+        Console.WriteLine($"roster built: median {times[times.Count / 2] * 1e6:0.0} us, least {times[0] * 1e6:0.0} us, {bytes / 1000.0 / 1024:0.0} KiB each");
     }
 
     static void Parts()
