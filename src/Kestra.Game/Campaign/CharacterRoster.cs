@@ -64,12 +64,26 @@ public sealed partial class CharacterRoster
     }
 
     /// <summary>Reads the roster from the embedded content; a <see cref="FormatException"/> says what is wrong.</summary>
-    public static CharacterRoster Load() => Build(Content.Value.Items, Content.Value.Roster);
+    public static CharacterRoster Load()
+    {
+        var (items, roster, problem) = Content.Value;
+        if (problem is not null) throw new FormatException(problem);
+        return Build(items, roster, problems: null);
+    }
 
-    // The content's two files as read: they never change, so a process reads them once; each world builds its own
-    // roster from them, its records its own to change.
-    static readonly Lazy<(ItemFile Items, RosterFile Roster)> Content = new(() =>
-        (ReadFile(ReadResource(ItemsResource), ItemsResource, ReadItemFile), ReadFile(ReadResource(RosterResource), RosterResource, ReadRosterFile)));
+    // The content's two files as read, and what is wrong with them: they never change, so a process reads and checks
+    // them once; each world builds its own roster from them, its records its own to change.
+    static readonly Lazy<(ItemFile Items, RosterFile Roster, string? Problem)> Content = new(() =>
+    {
+        var items = ReadFile(ReadResource(ItemsResource), ItemsResource, ReadItemFile);
+        var roster = ReadFile(ReadResource(RosterResource), RosterResource, ReadRosterFile);
+        try
+        {
+            Build(items, roster, problems: []);
+            return (items, roster, null);
+        }
+        catch (FormatException ex) { return (items, roster, ex.Message); }
+    });
 
     internal static string ReadResource(string name)
     {
@@ -96,11 +110,11 @@ public sealed partial class CharacterRoster
 
     /// <summary>Builds a roster from the two content texts; every problem found is listed in one <see cref="FormatException"/>.</summary>
     public static CharacterRoster Parse(string itemsJson, string rosterJson) =>
-        Build(ReadFile(itemsJson, ItemsResource, ReadItemFile), ReadFile(rosterJson, RosterResource, ReadRosterFile));
+        Build(ReadFile(itemsJson, ItemsResource, ReadItemFile), ReadFile(rosterJson, RosterResource, ReadRosterFile), problems: []);
 
-    static CharacterRoster Build(ItemFile itemFile, RosterFile rosterFile)
+    /// <summary>The roster of the two files; with a list for the problems, every check is made and any problem throws.</summary>
+    static CharacterRoster Build(ItemFile itemFile, RosterFile rosterFile, List<string>? problems)
     {
-        var problems = new List<string>();
         var items = ReadItems(itemFile, problems);
         var characters = ReadCharacters(rosterFile, items, problems);
         var byAsset = new Dictionary<string, K_EnemyCharacter>(StringComparer.Ordinal);
@@ -109,7 +123,7 @@ public sealed partial class CharacterRoster
         K_EnemyCharacter? Pick(string name, string list)
         {
             if (byAsset.TryGetValue(name, out var c)) return c;
-            problems.Add($"{list} names '{name}', which is not a character");
+            problems?.Add($"{list} names '{name}', which is not a character");
             return null;
         }
         K_EnemyCharacter[] PickAll(string[] names, string list) => [.. names.Select(n => Pick(n, list)).OfType<K_EnemyCharacter>()];
@@ -118,6 +132,7 @@ public sealed partial class CharacterRoster
         var possible = PickAll(rosterFile.PossibleEnemies, "PossibleEnemies");
         var final = Pick(rosterFile.FinalEnemy, "FinalEnemy");
         var genzo = Pick(rosterFile.Genzo, "Genzo");
+        if (problems is null) return new CharacterRoster(items, characters, single, possible, final!, genzo!);
         if (rosterFile.SingleMatchCharacter.Length == 0) problems.Add("SingleMatchCharacter is empty: a single match needs an opponent");
         if (rosterFile.PossibleEnemies.Length < K_GoogleCloud.SaveState.CampaignLength)
             problems.Add($"PossibleEnemies has {rosterFile.PossibleEnemies.Length} characters; a campaign ladder needs {K_GoogleCloud.SaveState.CampaignLength}");
@@ -129,18 +144,12 @@ public sealed partial class CharacterRoster
         return new CharacterRoster(items, characters, single, possible, final!, genzo!);
     }
 
-    static List<ShopItemInfo> ReadItems(ItemFile file, List<string> problems)
+    static List<ShopItemInfo> ReadItems(ItemFile file, List<string>? problems)
     {
+        if (problems is not null) CheckItems(file, problems);
         var items = new List<ShopItemInfo>(file.Items.Count);
-        var ids = new HashSet<int>();
-        var resources = new HashSet<(ItemCategory, string)>();
         foreach (var r in file.Items)
         {
-            string where = $"item {r.ItemID} ('{r.DisplayName}')";
-            if (!ids.Add(r.ItemID)) problems.Add($"{where}: the id is used twice");
-            if (!resources.Add((r.Category, r.ResourceName))) problems.Add($"{where}: another {r.Category} item has the resource '{r.ResourceName}'");
-            if (r.HairOffset.Length != 3) problems.Add($"{where}: HairOffset needs three numbers");
-            if (r.Price < 0) problems.Add($"{where}: a negative price");
             items.Add(new ShopItemInfo
             {
                 ItemID = r.ItemID,
@@ -159,50 +168,53 @@ public sealed partial class CharacterRoster
         return items;
     }
 
-    static List<K_EnemyCharacter> ReadCharacters(RosterFile file, List<ShopItemInfo> items, List<string> problems)
+    static void CheckItems(ItemFile file, List<string> problems)
+    {
+        var ids = new HashSet<int>();
+        var resources = new HashSet<(ItemCategory, string)>();
+        foreach (var r in file.Items)
+        {
+            string where = $"item {r.ItemID} ('{r.DisplayName}')";
+            if (!ids.Add(r.ItemID)) problems.Add($"{where}: the id is used twice");
+            if (!resources.Add((r.Category, r.ResourceName))) problems.Add($"{where}: another {r.Category} item has the resource '{r.ResourceName}'");
+            if (r.HairOffset.Length != 3) problems.Add($"{where}: HairOffset needs three numbers");
+            if (r.Price < 0) problems.Add($"{where}: a negative price");
+        }
+    }
+
+    static List<K_EnemyCharacter> ReadCharacters(RosterFile file, List<ShopItemInfo> items, List<string>? problems)
     {
         var byResource = new Dictionary<(ItemCategory, string), ShopItemInfo>();
         foreach (var i in items) byResource.TryAdd((i.Category, i.ResourceName), i);
-        var assets = new HashSet<string>(StringComparer.Ordinal);
-        var ids = new HashSet<int>();
+        var assets = problems is null ? null : new HashSet<string>(StringComparer.Ordinal);
+        var ids = problems is null ? null : new HashSet<int>();
         var characters = new List<K_EnemyCharacter>(file.Characters.Count);
         foreach (var r in file.Characters)
         {
-            string where = $"character '{r.AssetName}'";
-            if (r.AssetName.Length == 0) problems.Add("a character has no AssetName");
-            else if (!assets.Add(r.AssetName)) problems.Add($"{where}: the name is used twice");
-            // Zero marks an empty ladder slot in the profile, so it can't be an enemy's id.
-            if (r.Id <= 0) problems.Add($"{where}: the id must be above 0");
-            else if (!ids.Add(r.Id)) problems.Add($"{where}: the id {r.Id} is used twice");
-            if (r.Name.Length == 0) problems.Add($"{where}: no English name");
-            if (r.ArabicName.Split(';') is not [{ Length: > 0 }, { Length: > 0 }]) problems.Add($"{where}: the Arabic name needs two parts separated by ';'");
-            CheckStats(r.EasyDifficulty, "EasyDifficulty");
-            CheckStats(r.MediumDifficulty, "MediumDifficulty");
-            CheckStats(r.HardDifficulty, "HardDifficulty");
-            if (!IsHexColour(r.HairColor)) problems.Add($"{where}: HairColor '{r.HairColor}' is not six upper-case hex digits");
+            // Named only where the problems are looked for.
+            string where = problems is null ? "" : $"character '{r.AssetName}'";
+            if (problems is not null) CheckCharacter(r, where, assets!, ids!, problems);
 
             ShopItemInfo? Item(ItemCategory category, string? resource, string slot, bool optional = false)
             {
                 if (resource is null)
                 {
-                    if (!optional) problems.Add($"{where}: {slot} is missing");
+                    if (!optional) problems?.Add($"{where}: {slot} is missing");
                     return null;
                 }
                 if (byResource.TryGetValue((category, resource), out var item)) return item;
-                problems.Add($"{where}: {slot} names '{resource}', which is no {category} item");
+                problems?.Add($"{where}: {slot} names '{resource}', which is no {category} item");
                 return null;
             }
             ShopItemInfo? Drop(string resource)
             {
-                var found = items.Where(i => i.ResourceName == resource).ToList();
-                if (resource.Length > 0 && found.Count == 1) return found[0];
-                problems.Add($"{where}: the drop '{resource}' names {(found.Count == 0 ? "no item" : "more than one item")}");
+                ShopItemInfo? only = null;
+                int found = 0;
+                foreach (var i in items)
+                    if (i.ResourceName == resource) { only = i; found++; }
+                if (resource.Length > 0 && found == 1) return only;
+                problems?.Add($"{where}: the drop '{resource}' names {(found == 0 ? "no item" : "more than one item")}");
                 return null;
-            }
-            void CheckStats(DifficultySetting s, string block)
-            {
-                foreach (var (stat, v) in new[] { ("Strength", s.Strength), ("Speed", s.Speed), ("Precision", s.Precision), ("Stamina", s.Stamina) })
-                    if (v is < 0 or > 100) problems.Add($"{where}: {block}.{stat} is {v}, outside 0..100");
             }
 
             characters.Add(new K_EnemyCharacter
@@ -231,6 +243,27 @@ public sealed partial class CharacterRoster
             });
         }
         return characters;
+    }
+
+    static void CheckCharacter(CharacterRecord r, string where, HashSet<string> assets, HashSet<int> ids, List<string> problems)
+    {
+        if (r.AssetName.Length == 0) problems.Add("a character has no AssetName");
+        else if (!assets.Add(r.AssetName)) problems.Add($"{where}: the name is used twice");
+        // Zero marks an empty ladder slot in the profile, so it can't be an enemy's id.
+        if (r.Id <= 0) problems.Add($"{where}: the id must be above 0");
+        else if (!ids.Add(r.Id)) problems.Add($"{where}: the id {r.Id} is used twice");
+        if (r.Name.Length == 0) problems.Add($"{where}: no English name");
+        if (r.ArabicName.Split(';') is not [{ Length: > 0 }, { Length: > 0 }]) problems.Add($"{where}: the Arabic name needs two parts separated by ';'");
+        CheckStats(r.EasyDifficulty, "EasyDifficulty");
+        CheckStats(r.MediumDifficulty, "MediumDifficulty");
+        CheckStats(r.HardDifficulty, "HardDifficulty");
+        if (!IsHexColour(r.HairColor)) problems.Add($"{where}: HairColor '{r.HairColor}' is not six upper-case hex digits");
+
+        void CheckStats(DifficultySetting s, string block)
+        {
+            foreach (var (stat, v) in new[] { ("Strength", s.Strength), ("Speed", s.Speed), ("Precision", s.Precision), ("Stamina", s.Stamina) })
+                if (v is < 0 or > 100) problems.Add($"{where}: {block}.{stat} is {v}, outside 0..100");
+        }
     }
 
     static DifficultySetting Copy(DifficultySetting s) => new() { Strength = s.Strength, Speed = s.Speed, Precision = s.Precision, Stamina = s.Stamina };
