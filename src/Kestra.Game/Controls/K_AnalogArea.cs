@@ -17,6 +17,7 @@ public class K_AnalogArea : Component, IMoveStick
     Vector2 _currentPosition;
     bool _pressing;
     bool _dynamic;
+    bool _presents;
 
     public Button? bnt_press;
     public Image? AnalogArea;
@@ -40,6 +41,7 @@ public class K_AnalogArea : Component, IMoveStick
 
     protected override void OnStart()
     {
+        _presents = World.Presents;
         _dynamic = Grid.GameManager.DynamicAnalog;
         if (_dynamic)
         {
@@ -109,7 +111,8 @@ public class K_AnalogArea : Component, IMoveStick
         if (_player.Exists() && !_player.IsMidAction && _pressing) Chase(_player);
         else if (!_mouseDown) Position = Vector3.Zero;
 
-        if (AnalogArea is null || IndicatorDot is null) return;
+        // The knob only shows, and no touch lands on it: where nothing presents it is not placed.
+        if (!_presents || AnalogArea is null || IndicatorDot is null) return;
         if (!AnalogArea.SceneObject.ActiveSelf || _mouseDown)
         {
             var centre = Rect(AnalogArea, ref _ring).ScreenPosition;

@@ -8,6 +8,7 @@ using Kestra.Game.Player;
 namespace Kestra.Game.Controls;
 
 /// <summary>The label that tells the local player what a flick does now, in the player's language.</summary>
+[PresentationOnly]
 public class K_FlickHintText : Component
 {
     MatchLink _link;
