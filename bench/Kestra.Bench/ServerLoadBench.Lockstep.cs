@@ -21,9 +21,11 @@ public sealed partial class ServerLoadBench
     /// frame is measured whole, without the bots falling behind or the server catching up with several physics
     /// steps in one frame.
     /// </summary>
-    static void RunLockstep(int matches, double seconds, int botThreads, int serverThreads, bool toTheEnd)
+    static void RunLockstep(int matches, double seconds, int botThreads, int serverThreads, bool toTheEnd, CoreSplit cores, bool census, bool sampleAllocations)
     {
         const double frame = IdleClients.FrameSeconds;
+        // Before the server is made, so that the threads its matches step on keep to the server's processors too.
+        cores.PinServer();
         var wall = Stopwatch.StartNew();
         using var server = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Name = "server" });
         server.Log.SinkLevel = LogLevel.Error;
@@ -36,7 +38,7 @@ public sealed partial class ServerLoadBench
         string dataRoot = Path.Combine(Path.GetTempPath(), $"kestra-load-{Environment.ProcessId}");
         var bots = Enumerable.Range(0, matches * 2).Select(i => new PlayerBot(i, dataRoot, virtualClock: true)).ToList();
         var groups = Enumerable.Range(0, botThreads).Select(t => bots.Where((_, i) => i % botThreads == t).ToList()).ToList();
-        using var botFrames = new BotFrames(groups);
+        using var botFrames = new BotFrames(groups, cores);
         botFrames.Run(b => b.Start(port));
 
         // Pairs arrive spread over the first seconds, as players do: started all at once, every match would
@@ -54,6 +56,9 @@ public sealed partial class ServerLoadBench
             warmFrames++;
         }
         int kickedOff = bots.Count(b => b.KickedOff);
+        if (census) PrintCensus(server);
+        // Which types the server's measured steps allocate, sampled by the runtime (see AllocationSampler).
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
 
         var traffic0 = Sum(bots);
         var times = new List<double>((int)(seconds / frame) + 1);
@@ -69,9 +74,11 @@ public sealed partial class ServerLoadBench
             process.Refresh();
             var process0 = process.TotalProcessorTime;
             long alloc0 = GC.GetTotalAllocatedBytes();
+            sampler?.Open();
             watch.Restart();
             server.Step();
             times.Add(watch.Elapsed.TotalSeconds);
+            sampler?.Close();
             allocated += GC.GetTotalAllocatedBytes() - alloc0;
             process.Refresh();
             // The bots wait at their barrier while the server steps: the process's CPU then is the server's, on every thread.
@@ -141,6 +148,11 @@ public sealed partial class ServerLoadBench
         double meanPerMatch = threadsUsed == 1 ? cpu / matchFrames : times.Sum() * threadsUsed / matchFrames;
         Console.WriteLine(Aims(processCpu / matchFrames, cpu / matchFrames, meanPerMatch, p99PerMatch,
             traffic.WireBytesReceived / simulated / bots.Count, traffic.WireBytesSent / simulated / bots.Count));
+        if (sampler is not null)
+        {
+            Console.WriteLine("server load: sampled allocations of the server's steps (one sample each 100 KB)");
+            foreach (var (type, samples) in sampler.Top(25)) Console.WriteLine($"    {samples,5}  {type}");
+        }
         Console.WriteLine($"server load: {errors} server errors, {botErrors} bot errors; machine load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
     }
 
@@ -160,7 +172,7 @@ public sealed partial class ServerLoadBench
         volatile bool _stopping;
         Exception? _failure;
 
-        public BotFrames(List<List<PlayerBot>> groups)
+        public BotFrames(List<List<PlayerBot>> groups, CoreSplit cores)
         {
             _start = new Barrier(groups.Count + 1);
             _end = new Barrier(groups.Count + 1);
@@ -168,6 +180,7 @@ public sealed partial class ServerLoadBench
             {
                 var thread = new Thread(() =>
                 {
+                    cores.PinBots();
                     while (true)
                     {
                         _start.SignalAndWait();

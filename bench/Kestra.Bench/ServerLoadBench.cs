@@ -25,7 +25,7 @@ namespace Kestra.Bench;
 public sealed partial class ServerLoadBench : IBench
 {
     public string Name => "server-load";
-    public string Description => "match server under N matches of two bot clients [matches] [seconds] [players|lockstep|programs|idle] [bot threads] [server threads|end]... [end]";
+    public string Description => "match server under N matches of two bot clients [matches] [seconds] [players|lockstep|programs|idle] [bot threads] [server threads|end|pin|census|alloc]... [end] [pin] [census] [alloc]";
 
     public void Run(string[] args)
     {
@@ -44,13 +44,16 @@ public sealed partial class ServerLoadBench : IBench
         bool toTheEnd = args.Skip(4).Contains("end");
         // The threads the server steps its matches on (0: one per processor, the server's default).
         int serverThreads = args.Length > 4 && int.TryParse(args[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out int k) ? k : 1;
-        if (kind == BotKind.Lockstep) RunLockstep(matches, seconds, threads, serverThreads, toTheEnd);
-        else Run(matches, seconds, threads, kind);
+        // "pin": the server's threads and the bots' on processors of their own; else anywhere, as the scheduler pleases.
+        var cores = args.Skip(3).Contains("pin") ? CoreSplit.For(kind == BotKind.Lockstep ? serverThreads : 1) : CoreSplit.Shared;
+        Console.WriteLine($"server load: {cores}");
+        if (kind == BotKind.Lockstep) RunLockstep(matches, seconds, threads, serverThreads, toTheEnd, cores, args.Skip(3).Contains("census"), args.Skip(3).Contains("alloc"));
+        else Run(matches, seconds, threads, kind, cores);
     }
 
     enum BotKind { Players, Programs, Idle, Lockstep }
 
-    static void Run(int matches, double seconds, int botThreads, BotKind kind)
+    static void Run(int matches, double seconds, int botThreads, BotKind kind, CoreSplit cores)
     {
         bool playing = kind != BotKind.Idle;
         var wall = Stopwatch.StartNew();
@@ -64,6 +67,7 @@ public sealed partial class ServerLoadBench : IBench
 
         var serverThread = new Thread(() =>
         {
+            cores.PinServer();
             using var world = GameContent.CreateWorld(new WorldOptions { Clock = new RealClock(), Name = "server" });
             world.TargetFrameRate = 0; // paced here, so that each frame's own work can be timed
             world.Log.SinkLevel = LogLevel.Error;
@@ -134,6 +138,7 @@ public sealed partial class ServerLoadBench : IBench
         {
             var thread = new Thread(() =>
             {
+                cores.PinBots();
                 // Bare sessions log into a world of their own; client worlds keep to their own worlds.
                 using var scope = kind == BotKind.Idle ? new World().Enter() : default(World.Scope?);
                 foreach (var bot in group) bot.Start(botPort);
