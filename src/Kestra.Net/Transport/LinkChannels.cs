@@ -58,9 +58,13 @@ internal sealed class LinkChannels
 
     readonly int _maxMessageBytes;
 
-    // Sending: reliable bytes not yet cut into segments, the segments in flight, and this flush's unreliable messages.
+    // Sending: the reliable stream from the first byte not yet acknowledged (at _keepStart, stream byte _keepStream)
+    // through the segments in flight to the bytes not yet cut (from _cutAt), the segments in flight, and this flush's
+    // unreliable messages. A segment's bytes stay where they were queued: the stream is one buffer, not a copy per
+    // segment, so a send touches no segment's own array and a long-lived link makes none.
     byte[] _pending = new byte[1024];
-    int _pendingStart, _pendingEnd;
+    int _keepStart, _cutAt, _pendingEnd;
+    long _keepStream;
     readonly Segment[] _inFlight = new Segment[Window];
     int _sendBase, _sendNext;
     byte[] _unreliable = new byte[512];
@@ -75,8 +79,10 @@ internal sealed class LinkChannels
     double _unreliableHeldSince = double.NaN;
     double _smoothedRtt = -1, _rttVariance;
 
-    // Receiving: segments held out of order, the in-order stream being cut into messages, and the ack owed.
+    // Receiving: segments held out of order (how many), the in-order stream being cut into messages, and the ack owed.
+    // The segment that comes in order, the usual case, goes straight on without being held.
     readonly Segment[] _held = new Segment[Window];
+    int _heldCount;
     int _receiveNext;
     byte[] _assembly = new byte[1024];
     int _assemblyEnd;
@@ -106,9 +112,8 @@ internal sealed class LinkChannels
     {
         get
         {
-            int bytes = _pendingEnd - _pendingStart;
-            for (int s = _sendBase; s != _sendNext; s++) bytes += _inFlight[s % Window].Length;
-            return bytes;
+            // The kept stream: the segments from the oldest unacknowledged on, and what is not cut yet.
+            return _pendingEnd - _keepStart;
         }
     }
 
@@ -124,13 +129,13 @@ internal sealed class LinkChannels
     }
 
     /// <summary>Reliable bytes queued and not yet cut into segments: grows when the other side stops acknowledging.</summary>
-    public int QueuedBytes => _pendingEnd - _pendingStart;
+    public int QueuedBytes => _pendingEnd - _cutAt;
 
     /// <summary>Whether reliable data is out and not yet acknowledged.</summary>
     public bool HasInFlight => _sendBase != _sendNext;
 
     /// <summary>Nothing queued, in flight or owed: a flush would send nothing.</summary>
-    public bool IsQuiet => _pendingEnd == _pendingStart && _unreliableEnd == 0 && _sendBase == _sendNext && !_ackOwed;
+    public bool IsQuiet => _pendingEnd == _cutAt && _unreliableEnd == 0 && _sendBase == _sendNext && !_ackOwed;
 
     /// <summary>Round trip measured from acknowledgements, in seconds; negative before the first.</summary>
     public double RoundTripTime => _smoothedRtt;
@@ -140,7 +145,12 @@ internal sealed class LinkChannels
 
     public void QueueReliable(ReadOnlySpan<byte> message)
     {
-        EnsureRoom(ref _pending, ref _pendingStart, ref _pendingEnd, message.Length + 5);
+        if (_pendingEnd + message.Length + 5 > _pending.Length)
+        {
+            int shift = _keepStart;
+            EnsureRoom(ref _pending, ref _keepStart, ref _pendingEnd, message.Length + 5);
+            _cutAt -= shift;
+        }
         int header = WriteLength(_pending.AsSpan(_pendingEnd), message.Length);
         _pendingEnd += header;
         message.CopyTo(_pending.AsSpan(_pendingEnd));
@@ -171,20 +181,19 @@ internal sealed class LinkChannels
         if (!holdNothing && MayHold(now)) return;
         int segmentBytes = Math.Min(maxDatagram - AckBytes - ReliableItemHeader, ushort.MaxValue);
         int mark = 0;
-        while (_pendingEnd > _pendingStart && _sendNext - _sendBase < Window)
+        while (_pendingEnd > _cutAt && _sendNext - _sendBase < Window)
         {
-            int n = Math.Min(segmentBytes, _pendingEnd - _pendingStart);
+            int n = Math.Min(segmentBytes, _pendingEnd - _cutAt);
             // A segment ends where an unreliable message was queued, so that message can ride right after it.
             while (mark < _unreliableCount && _unreliableMarks[mark] <= _reliableCut) mark++;
             if (mark < _unreliableCount) n = (int)Math.Min(n, _unreliableMarks[mark] - _reliableCut);
             var fresh = _inFlight[_sendNext % Window];
-            fresh.Fill(_pending.AsSpan(_pendingStart, n));
+            fresh.Cut(n);
             fresh.StreamStart = _reliableCut;
             _reliableCut += n;
-            _pendingStart += n;
+            _cutAt += n;
             _sendNext++;
         }
-        if (_pendingStart == _pendingEnd) _pendingStart = _pendingEnd = 0;
 
         int length = Begin(buffer);
         int at = 0, taken = 0;
@@ -204,7 +213,7 @@ internal sealed class LinkChannels
             buffer[length] = isShort ? (byte)(TagShortReliable + segment.Length - 1) : TagReliable;
             BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(length + 1), (ushort)s);
             if (!isShort) BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(length + 3), (ushort)segment.Length);
-            segment.Data.AsSpan(0, segment.Length).CopyTo(buffer.AsSpan(length + header));
+            _pending.AsSpan(_keepStart + (int)(segment.StreamStart - _keepStream), segment.Length).CopyTo(buffer.AsSpan(length + header));
             length += header + segment.Length;
             if (segment.Sends++ == 0) segment.FirstSentAt = now;
             else Resends++;
@@ -234,7 +243,7 @@ internal sealed class LinkChannels
 
     bool MustSend(double now)
     {
-        if (_unreliableUrgent || _pendingEnd > _pendingStart && _sendNext - _sendBase < Window) return true;
+        if (_unreliableUrgent || _pendingEnd > _cutAt && _sendNext - _sendBase < Window) return true;
         for (int s = _sendBase; s != _sendNext; s++)
         {
             var segment = _inFlight[s % Window];
@@ -328,11 +337,20 @@ internal sealed class LinkChannels
                 if (seq >= _receiveNext + Window) return Fail($"segment {seq} far ahead of {_receiveNext}", out fault);
                 if (!_ackOwed) _ackOwedSince = now;
                 _ackOwed = true;
-                if (seq >= _receiveNext)
+                if (seq == _receiveNext)
+                {
+                    // Its slot is free: whatever stood there was read when it came in order.
+                    _receiveNext++;
+                    if (!Assemble(datagram.Slice(at, n), receiver) || !DrainInOrder(receiver)) return Fail("a message length that cannot be read", out fault);
+                }
+                else if (seq > _receiveNext)
                 {
                     var slot = _held[seq % Window];
-                    if (!slot.Present) slot.Fill(datagram.Slice(at, n));
-                    if (!DrainInOrder(receiver)) return Fail("a message length that cannot be read", out fault);
+                    if (!slot.Present)
+                    {
+                        slot.Fill(datagram.Slice(at, n));
+                        _heldCount++;
+                    }
                 }
                 at += n;
             }
@@ -343,42 +361,49 @@ internal sealed class LinkChannels
     /// <summary>False when the stream cannot be read on: it is broken for good.</summary>
     bool DrainInOrder(IChannelReceiver receiver)
     {
-        while (_held[_receiveNext % Window] is { Present: true } slot)
+        while (_heldCount > 0 && _held[_receiveNext % Window] is { Present: true } slot)
         {
             slot.Present = false;
+            _heldCount--;
             _receiveNext++;
-            var bytes = slot.Data.AsSpan(0, slot.Length);
-            if (_skipRemaining > 0)
-            {
-                int skipped = Math.Min(_skipRemaining, bytes.Length);
-                _skipRemaining -= skipped;
-                bytes = bytes[skipped..];
-            }
-            int start = 0;
-            EnsureRoom(ref _assembly, ref start, ref _assemblyEnd, bytes.Length);
-            bytes.CopyTo(_assembly.AsSpan(_assemblyEnd));
-            _assemblyEnd += bytes.Length;
-            int at = 0;
-            while (at < _assemblyEnd)
-            {
-                int header = ReadLength(_assembly.AsSpan(at, _assemblyEnd - at), out int n);
-                if (header == 0) break;
-                if (header < 0) return false;
-                if (n > _maxMessageBytes)
-                {
-                    // Skipped whole, so the stream stays in step; the session counts the message as bad.
-                    int have = Math.Min(n, _assemblyEnd - at - header);
-                    _skipRemaining = n - have;
-                    at += header + have;
-                    receiver.Fault($"a message of {n} bytes, over the limit of {_maxMessageBytes}");
-                    continue;
-                }
-                if (_assemblyEnd - at - header < n) break;
-                receiver.Message(_assembly.AsSpan(at + header, n), unreliable: false);
-                at += header + n;
-            }
-            Compact(at);
+            if (!Assemble(slot.Data.AsSpan(0, slot.Length), receiver)) return false;
         }
+        return true;
+    }
+
+    /// <summary>The next segment of the stream, in order: its bytes join the stream and each message they complete goes on.</summary>
+    bool Assemble(ReadOnlySpan<byte> bytes, IChannelReceiver receiver)
+    {
+        if (_skipRemaining > 0)
+        {
+            int skipped = Math.Min(_skipRemaining, bytes.Length);
+            _skipRemaining -= skipped;
+            bytes = bytes[skipped..];
+        }
+        int start = 0;
+        EnsureRoom(ref _assembly, ref start, ref _assemblyEnd, bytes.Length);
+        bytes.CopyTo(_assembly.AsSpan(_assemblyEnd));
+        _assemblyEnd += bytes.Length;
+        int at = 0;
+        while (at < _assemblyEnd)
+        {
+            int header = ReadLength(_assembly.AsSpan(at, _assemblyEnd - at), out int n);
+            if (header == 0) break;
+            if (header < 0) return false;
+            if (n > _maxMessageBytes)
+            {
+                // Skipped whole, so the stream stays in step; the session counts the message as bad.
+                int have = Math.Min(n, _assemblyEnd - at - header);
+                _skipRemaining = n - have;
+                at += header + have;
+                receiver.Fault($"a message of {n} bytes, over the limit of {_maxMessageBytes}");
+                continue;
+            }
+            if (_assemblyEnd - at - header < n) break;
+            receiver.Message(_assembly.AsSpan(at + header, n), unreliable: false);
+            at += header + n;
+        }
+        Compact(at);
         return true;
     }
 
@@ -400,6 +425,11 @@ internal sealed class LinkChannels
             _inFlight[_sendBase % Window].Clear();
             _sendBase++;
         }
+        // The acknowledged bytes are let go; a stream with nothing kept starts its buffer afresh.
+        long keep = _sendBase != _sendNext ? _inFlight[_sendBase % Window].StreamStart : _reliableCut;
+        _keepStart += (int)(keep - _keepStream);
+        _keepStream = keep;
+        if (_keepStart == _pendingEnd) _keepStart = _cutAt = _pendingEnd = 0;
     }
 
     void Acknowledge(Segment segment, double now)
@@ -433,7 +463,7 @@ internal sealed class LinkChannels
         if (!_ackOwed) return 0;
         _ackOwed = false;
         uint bits = 0;
-        for (int i = 0; i < 32; i++)
+        for (int i = 0; i < 32 && _heldCount > 0; i++)
             if (_held[(_receiveNext + 1 + i) % Window].Present) bits |= 1u << i;
         buffer[0] = bits == 0 ? TagShortAck : TagAck;
         BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(1), (ushort)_receiveNext);
@@ -498,6 +528,15 @@ internal sealed class LinkChannels
 
         /// <summary>Where the segment's first byte stands in the reliable stream.</summary>
         public long StreamStart;
+
+        /// <summary>A segment in flight: its bytes stay in the stream's buffer.</summary>
+        public void Cut(int length)
+        {
+            Length = length;
+            Present = true;
+            Acked = false;
+            Sends = 0;
+        }
 
         public void Fill(ReadOnlySpan<byte> bytes)
         {

@@ -234,6 +234,43 @@ public sealed class LinkChannelsTests
     }
 
     [Fact]
+    public void Reliable_bytes_stay_unacknowledged_from_the_first_segment_not_acknowledged_and_a_resend_carries_them_whole()
+    {
+        var sender = new LinkChannels(4096);
+        var receiver = new LinkChannels(4096);
+        var inbox = new Inbox();
+        var buffer = new byte[600];
+        var segments = new List<byte[]>();
+        // Each framed by one length byte: 101 bytes of the stream apiece, one segment each.
+        for (int i = 0; i < 3; i++)
+        {
+            sender.QueueReliable(Numbered(i, 100));
+            Assert.Equal(101, sender.QueuedBytes);
+            sender.Flush(i * 0.01, buffer, 508, (b, n) => segments.Add(b.AsSpan(0, n).ToArray()));
+            Assert.Equal(0, sender.QueuedBytes);
+        }
+        Assert.Equal(3 * 101, sender.UnacknowledgedBytes);
+        void AckBack(double now) => receiver.Flush(now, buffer, 508, (b, n) => Assert.True(sender.Receive(b.AsSpan(0, n), now, new Inbox(), out var fault), fault));
+
+        // The first and the last arrive: the first is let go, the last waits behind the missing one.
+        Assert.True(receiver.Receive(segments[0], 0.05, inbox, out _));
+        Assert.True(receiver.Receive(segments[2], 0.05, inbox, out _));
+        AckBack(0.2);
+        Assert.Equal(2 * 101, sender.UnacknowledgedBytes);
+        Assert.Single(inbox.Reliable);
+
+        // More is queued behind the kept bytes; the resend of the missing segment still carries its own bytes.
+        sender.QueueReliable(Numbered(3, 300));
+        var later = new List<byte[]>();
+        sender.Flush(1.0, buffer, 508, (b, n) => later.Add(b.AsSpan(0, n).ToArray()));
+        foreach (var datagram in later) Assert.True(receiver.Receive(datagram, 1.05, inbox, out var fault), fault);
+        Assert.Equal([Numbered(0, 100), Numbered(1, 100), Numbered(2, 100), Numbered(3, 300)], inbox.Reliable);
+        AckBack(1.2);
+        Assert.Equal(0, sender.UnacknowledgedBytes);
+        Assert.False(sender.HasInFlight);
+    }
+
+    [Fact]
     public void A_message_that_may_wait_rides_with_the_next_traffic_or_goes_alone_once_its_hold_is_up()
     {
         var sender = new LinkChannels(4096, holdDelay: 0.07);
