@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Kestra.Engine;
@@ -318,22 +319,28 @@ internal sealed class SpatialGrid
         }
     }
 
+    // The cell helpers are inlined: every query and filing calls several of them, and a call costs more than their work.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Same(CellIndex a, CellIndex b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static CellIndex CellOf(Vector3 p) => new(Coord(p.X), Coord(p.Y), Coord(p.Z));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Range(Vector3 min, Vector3 max, out CellIndex lo, out CellIndex hi)
     {
         lo = CellOf(min);
         hi = CellOf(max);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int Coord(float v)
     {
         float c = MathF.Floor(v * Inverse);
         return c >= Limit ? Limit : c <= -Limit ? -Limit : (int)c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static long Key(int x, int y, int z) => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
     // ---- the cell table ----
@@ -351,6 +358,7 @@ internal sealed class SpatialGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int Home(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> _shift);
 
     /// <summary>The index of the cell with a key, made (or taken from the free list) if there is none.</summary>
