@@ -177,7 +177,8 @@ public sealed class SceneFrameBench : IBench
         double total = frames.Sum(f => f.Seconds) / runs;
         double bytes = frames.Sum(f => f.Bytes) / (double)runs;
         Console.WriteLine($"{what}: {frames.Count} frames, {total * 1000:0.000} ms CPU, {bytes / 1024:0.0} KiB a run; the heaviest:");
-        foreach (var (f, at) in frames.Select((f, k) => (f, k)).OrderByDescending(p => p.f.Seconds).Take(shown))
+        bool byBytes = Environment.GetEnvironmentVariable("SCENE_FRAMES_BY_BYTES") == "1";
+        foreach (var (f, at) in frames.Select((f, k) => (f, k)).OrderByDescending(p => byBytes ? p.f.Bytes : p.f.Seconds).Take(shown))
             Console.WriteLine($"  frame {at,4} on {f.Scene,-20} {f.Seconds / f.Runs * 1000,8:0.000} ms {f.Bytes / (double)f.Runs / 1024,8:0.0} KiB");
     }
 
