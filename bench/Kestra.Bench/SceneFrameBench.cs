@@ -30,6 +30,7 @@ public sealed class SceneFrameBench : IBench
         if (args.Contains("--sizes")) { Sizes(); return; }
         if (args.Contains("--settings")) { Settings(); return; }
         if (args.Contains("--roster")) { Roster(); return; }
+        if (args.Contains("--player")) { Player(int.Parse(args[1], CultureInfo.InvariantCulture)); return; }
         if (args.Contains("--title")) { Title(int.Parse(args[1], CultureInfo.InvariantCulture)); return; }
         // --alloc samples the types each side allocates.
         using var samplerBefore = args.Contains("--alloc") ? new AllocationSampler() : null;
@@ -131,6 +132,37 @@ public sealed class SceneFrameBench : IBench
         Console.WriteLine($"roster built: median {times[times.Count / 2] * 1e6:0.0} us, least {times[0] * 1e6:0.0} us, {bytes / 1000.0 / 1024:0.0} KiB each");
     }
 
+    // The program's own player over whole matches: what its looks at the screen cost a match.
+    sealed class TimedDriver(IInputDriver inner) : IInputDriver
+    {
+        public double Seconds;
+        public void Feed(InputDevice device)
+        {
+            // The wall clock, far cheaper to read than the thread's: read twice a frame, it must not weigh.
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            inner.Feed(device);
+            Seconds += System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalSeconds;
+        }
+    }
+
+    static void Player(int matches)
+    {
+        var each = new List<(double Player, double Match)>();
+        for (int seed = 1; seed <= matches; seed++)
+        {
+            using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = false });
+            var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
+            var timed = new TimedDriver(run.Player);
+            world.Input.Driver = timed;
+            double t = ThreadClock.RunSeconds();
+            world.Boot(0);
+            while (!run.Done(world)) world.Step();
+            each.Add((timed.Seconds, ThreadClock.RunSeconds() - t));
+        }
+        var kept = each.Skip(matches / 2).ToList();
+        Console.WriteLine($"the player: {kept.Average(e => e.Player) * 1000:0.00} ms a match of {kept.Average(e => e.Match) * 1000:0.0} ms (least {kept.Min(e => e.Player) * 1000:0.00} ms)");
+    }
+
     static void Parts()
     {
         using (var sampler = new AllocationSampler())
@@ -193,22 +225,27 @@ public sealed class SceneFrameBench : IBench
             f.Runs++;
             f.Scene = scene;
         }
-        samplerBefore?.Open();
+        // SCENE_FRAMES_SAMPLE=n keeps the samples of frame n alone (0: the world and the boot).
+        int only = int.TryParse(Environment.GetEnvironmentVariable("SCENE_FRAMES_SAMPLE"), CultureInfo.InvariantCulture, out int n) ? n : -1;
+        if (only <= 0) samplerBefore?.Open();
         double t = ThreadClock.RunSeconds();
         long b = GC.GetAllocatedBytesForCurrentThread();
         using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = false });
         var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
         world.Boot(0);
         Add(before, 0, ThreadClock.RunSeconds() - t, GC.GetAllocatedBytesForCurrentThread() - b, "(world and boot)");
+        if (only == 0) samplerBefore?.Close();
         int frame = 1;
         while (!run.Report.Started && !run.Done(world))
         {
+            if (frame == only) samplerBefore?.Open();
             t = ThreadClock.RunSeconds();
             b = GC.GetAllocatedBytesForCurrentThread();
             world.Step();
-            Add(before, frame++, ThreadClock.RunSeconds() - t, GC.GetAllocatedBytesForCurrentThread() - b, world.ActiveScene?.Name ?? "");
+            Add(before, frame, ThreadClock.RunSeconds() - t, GC.GetAllocatedBytesForCurrentThread() - b, world.ActiveScene?.Name ?? "");
+            if (frame++ == only) samplerBefore?.Close();
         }
-        samplerBefore?.Close();
+        if (only < 0) samplerBefore?.Close();
         if (stop) return;
         while (!run.Report.Finished && !run.Done(world)) world.Step();
         frame = 0;
