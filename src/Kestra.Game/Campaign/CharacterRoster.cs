@@ -18,10 +18,12 @@ public sealed partial class CharacterRoster
     static readonly WorldLocal<CharacterRoster?> _current = new();
     static readonly WorldLocal<bool> _loadFailed = new();
 
-    readonly Dictionary<string, K_EnemyCharacter> _byAsset;
+    // Positions in the roster file by asset name, the same for every roster of the files.
+    readonly Dictionary<string, int> _byAsset;
+    readonly List<K_EnemyCharacter> _characters;
 
     CharacterRoster(List<ShopItemInfo> items, List<K_EnemyCharacter> characters, K_EnemyCharacter[] single,
-        K_EnemyCharacter[] possible, K_EnemyCharacter final, K_EnemyCharacter genzo)
+        K_EnemyCharacter[] possible, K_EnemyCharacter final, K_EnemyCharacter genzo, Links links)
     {
         Items = items;
         Characters = characters;
@@ -29,7 +31,8 @@ public sealed partial class CharacterRoster
         PossibleEnemies = possible;
         FinalEnemy = final;
         Genzo = genzo;
-        _byAsset = characters.ToDictionary(c => c.AssetName, StringComparer.Ordinal);
+        _characters = characters;
+        _byAsset = links.ByAsset;
     }
 
     public IReadOnlyList<ShopItemInfo> Items { get; }
@@ -42,7 +45,7 @@ public sealed partial class CharacterRoster
     /// <summary>The boss's record, named "Genzo".</summary>
     public K_EnemyCharacter Genzo { get; }
 
-    public K_EnemyCharacter? Find(string assetName) => _byAsset.GetValueOrDefault(assetName);
+    public K_EnemyCharacter? Find(string assetName) => _byAsset.TryGetValue(assetName, out int at) ? _characters[at] : null;
 
     /// <summary>
     /// This world's roster, read from the content on first use. Broken content is logged once and gives none, so
@@ -66,24 +69,47 @@ public sealed partial class CharacterRoster
     /// <summary>Reads the roster from the embedded content; a <see cref="FormatException"/> says what is wrong.</summary>
     public static CharacterRoster Load()
     {
-        var (items, roster, problem) = Content.Value;
+        var (items, roster, links, problem) = Content.Value;
         if (problem is not null) throw new FormatException(problem);
-        return Build(items, roster, problems: null);
+        return Build(items, roster, links, problems: null);
     }
 
-    // The content's two files as read, and what is wrong with them: they never change, so a process reads and checks
-    // them once; each world builds its own roster from them, its records its own to change.
-    static readonly Lazy<(ItemFile Items, RosterFile Roster, string? Problem)> Content = new(() =>
+    // The content's two files as read, where their names lead, and what is wrong with them: they never change, so a
+    // process reads and checks them once; each world builds its own roster from them, its records its own to change.
+    static readonly Lazy<(ItemFile Items, RosterFile Roster, Links Links, string? Problem)> Content = new(() =>
     {
         var items = ReadFile(ReadResource(ItemsResource), ItemsResource, ReadItemFile);
         var roster = ReadFile(ReadResource(RosterResource), RosterResource, ReadRosterFile);
+        var links = new Links(items, roster);
         try
         {
-            Build(items, roster, problems: []);
-            return (items, roster, null);
+            Build(items, roster, links, problems: []);
+            return (items, roster, links, null);
         }
-        catch (FormatException ex) { return (items, roster, ex.Message); }
+        catch (FormatException ex) { return (items, roster, links, ex.Message); }
     });
+
+    /// <summary>
+    /// Where the names of the two files lead, as positions in them (the first of a name, as the lookups always took):
+    /// items by category and resource, and by resource alone with their count; characters by asset name.
+    /// </summary>
+    sealed class Links
+    {
+        public readonly Dictionary<(ItemCategory, string), int> ByResource = [];
+        public readonly Dictionary<string, (int Count, int First)> ByResourceName = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, int> ByAsset = new(StringComparer.Ordinal);
+
+        public Links(ItemFile items, RosterFile roster)
+        {
+            for (int i = 0; i < items.Items.Count; i++)
+            {
+                var r = items.Items[i];
+                ByResource.TryAdd((r.Category, r.ResourceName), i);
+                ByResourceName[r.ResourceName] = ByResourceName.TryGetValue(r.ResourceName, out var seen) ? (seen.Count + 1, seen.First) : (1, i);
+            }
+            for (int i = 0; i < roster.Characters.Count; i++) ByAsset.TryAdd(roster.Characters[i].AssetName, i);
+        }
+    }
 
     internal static string ReadResource(string name)
     {
@@ -110,19 +136,19 @@ public sealed partial class CharacterRoster
 
     /// <summary>Builds a roster from the two content texts; every problem found is listed in one <see cref="FormatException"/>.</summary>
     public static CharacterRoster Parse(string itemsJson, string rosterJson) =>
-        Build(ReadFile(itemsJson, ItemsResource, ReadItemFile), ReadFile(rosterJson, RosterResource, ReadRosterFile), problems: []);
+        Parse(ReadFile(itemsJson, ItemsResource, ReadItemFile), ReadFile(rosterJson, RosterResource, ReadRosterFile));
+
+    static CharacterRoster Parse(ItemFile items, RosterFile roster) => Build(items, roster, new Links(items, roster), problems: []);
 
     /// <summary>The roster of the two files; with a list for the problems, every check is made and any problem throws.</summary>
-    static CharacterRoster Build(ItemFile itemFile, RosterFile rosterFile, List<string>? problems)
+    static CharacterRoster Build(ItemFile itemFile, RosterFile rosterFile, Links links, List<string>? problems)
     {
         var items = ReadItems(itemFile, problems);
-        var characters = ReadCharacters(rosterFile, items, problems);
-        var byAsset = new Dictionary<string, K_EnemyCharacter>(StringComparer.Ordinal);
-        foreach (var c in characters) byAsset.TryAdd(c.AssetName, c);
+        var characters = ReadCharacters(rosterFile, items, links, problems);
 
         K_EnemyCharacter? Pick(string name, string list)
         {
-            if (byAsset.TryGetValue(name, out var c)) return c;
+            if (links.ByAsset.TryGetValue(name, out int at)) return characters[at];
             problems?.Add($"{list} names '{name}', which is not a character");
             return null;
         }
@@ -132,7 +158,7 @@ public sealed partial class CharacterRoster
         var possible = PickAll(rosterFile.PossibleEnemies, "PossibleEnemies");
         var final = Pick(rosterFile.FinalEnemy, "FinalEnemy");
         var genzo = Pick(rosterFile.Genzo, "Genzo");
-        if (problems is null) return new CharacterRoster(items, characters, single, possible, final!, genzo!);
+        if (problems is null) return new CharacterRoster(items, characters, single, possible, final!, genzo!, links);
         if (rosterFile.SingleMatchCharacter.Length == 0) problems.Add("SingleMatchCharacter is empty: a single match needs an opponent");
         if (rosterFile.PossibleEnemies.Length < K_GoogleCloud.SaveState.CampaignLength)
             problems.Add($"PossibleEnemies has {rosterFile.PossibleEnemies.Length} characters; a campaign ladder needs {K_GoogleCloud.SaveState.CampaignLength}");
@@ -141,7 +167,7 @@ public sealed partial class CharacterRoster
         if (rosterFile.Genzo != BossAssetName) problems.Add($"the boss's record must be named '{BossAssetName}', not '{rosterFile.Genzo}'");
 
         if (problems.Count > 0) throw new FormatException($"Character roster: {string.Join("; ", problems)}.");
-        return new CharacterRoster(items, characters, single, possible, final!, genzo!);
+        return new CharacterRoster(items, characters, single, possible, final!, genzo!, links);
     }
 
     static List<ShopItemInfo> ReadItems(ItemFile file, List<string>? problems)
@@ -182,10 +208,8 @@ public sealed partial class CharacterRoster
         }
     }
 
-    static List<K_EnemyCharacter> ReadCharacters(RosterFile file, List<ShopItemInfo> items, List<string>? problems)
+    static List<K_EnemyCharacter> ReadCharacters(RosterFile file, List<ShopItemInfo> items, Links links, List<string>? problems)
     {
-        var byResource = new Dictionary<(ItemCategory, string), ShopItemInfo>();
-        foreach (var i in items) byResource.TryAdd((i.Category, i.ResourceName), i);
         var assets = problems is null ? null : new HashSet<string>(StringComparer.Ordinal);
         var ids = problems is null ? null : new HashSet<int>();
         var characters = new List<K_EnemyCharacter>(file.Characters.Count);
@@ -202,17 +226,14 @@ public sealed partial class CharacterRoster
                     if (!optional) problems?.Add($"{where}: {slot} is missing");
                     return null;
                 }
-                if (byResource.TryGetValue((category, resource), out var item)) return item;
+                if (links.ByResource.TryGetValue((category, resource), out int at)) return items[at];
                 problems?.Add($"{where}: {slot} names '{resource}', which is no {category} item");
                 return null;
             }
             ShopItemInfo? Drop(string resource)
             {
-                ShopItemInfo? only = null;
-                int found = 0;
-                foreach (var i in items)
-                    if (i.ResourceName == resource) { only = i; found++; }
-                if (resource.Length > 0 && found == 1) return only;
+                int found = links.ByResourceName.TryGetValue(resource, out var named) ? named.Count : 0;
+                if (resource.Length > 0 && found == 1) return items[named.First];
                 problems?.Add($"{where}: the drop '{resource}' names {(found == 0 ? "no item" : "more than one item")}");
                 return null;
             }
