@@ -41,18 +41,31 @@ public sealed class BootBench : IBench
         {
             var into = i < warmUps ? new SortedDictionary<string, Bucket>(StringComparer.Ordinal) : buckets;
             if (i >= warmUps) sampler?.Open();
+            var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             double t = Boot(1 + i, into, stop, i >= warmUps ? sampler : null);
-            if (i == 0) Console.WriteLine($"first boot: {t * 1000:0.0} ms CPU of the thread");
+            if (i == 0)
+            {
+                // The first boot by step: what a fresh process pays once (type loads, first reads, compiling).
+                Console.WriteLine($"first boot: {t * 1000:0.0} ms CPU of the thread, of which compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds:0.0} ms "
+                    + $"({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore} methods; the rest are compiled ahead on other threads or precompiled)");
+                Print(into, 1);
+            }
             if (i == 0 && jit is not null) jit.Print(int.MaxValue);
             if (i >= warmUps) totals.Add(t);
         }
         totals.Sort();
         Console.WriteLine($"{runs} boots to kick-off: CPU of the thread median {totals[totals.Count / 2] * 1000:0.00} ms, least {totals[0] * 1000:0.00} ms");
-        foreach (var (name, b) in buckets.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-            Console.WriteLine($"  {name,-34} {b.Seconds / runs * 1000,8:0.000} ms {b.Frames / (double)runs,6:0} frames {b.Bytes / (double)runs / 1024,8:0.0} KiB");
+        Print(buckets, runs);
         if (sampler is null) return;
         Console.WriteLine("  sampled allocations up to kick-off (one sample per about 100 KB):");
         foreach (var (type, samples) in sampler.Top(40)) Console.WriteLine($"    {samples,5}  {type}");
+    }
+
+    static void Print(SortedDictionary<string, Bucket> buckets, int runs)
+    {
+        foreach (var (name, b) in buckets)
+            Console.WriteLine($"  {name,-34} {b.Seconds / runs * 1000,8:0.000} ms {b.Frames / (double)runs,6:0} frames {b.Bytes / (double)runs / 1024,8:0.0} KiB");
     }
 
     static void Probe()
@@ -154,7 +167,9 @@ public sealed class BootBench : IBench
                 else if (e.EventName?.StartsWith("MethodLoadVerbose", StringComparison.Ordinal) == true && _started.Remove(method, out var from))
                 {
                     string Get(string n) { int i = e.PayloadNames!.IndexOf(n); return i >= 0 ? e.Payload![i]?.ToString() ?? "" : ""; }
-                    _done.Add(((e.TimeStamp - from).TotalMilliseconds, $"{Get("MethodNamespace")}::{Get("MethodName")}"));
+                    // On Linux the main thread's id is the process's: those are what the boot waited on.
+                    string where = e.OSThreadId == Environment.ProcessId ? "main " : "other";
+                    _done.Add(((e.TimeStamp - from).TotalMilliseconds, $"{where}  {Get("MethodNamespace")}::{Get("MethodName")}"));
                 }
             }
         }
