@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Kestra.Game.GameServices;
 using Kestra.Game.Generic.Events;
@@ -56,13 +55,16 @@ public partial class K_Genzo
     {
         if (_shotQueued) return;
         _shotQueued = true;
-        StartRoutine(DelayedShoot(seconds));
+        _delayedShots ??= new(() => new DelayedCall(ShotDue));
+        _delayedShots.Take().Restart(seconds);
+        if (!_delayedShots.Start(this).IsDone) Log.Info("Delayed shot started...");
     }
 
-    IEnumerator DelayedShoot(float seconds)
+    // Every goal and save waits before the throw: the wait's body is begun again each time.
+    ReusedRuns<DelayedCall>? _delayedShots;
+
+    void ShotDue()
     {
-        Log.Info("Delayed shot started...");
-        yield return Wait.Seconds(seconds);
         _shotQueued = false;
         _shotTrigger = true;
     }

@@ -136,17 +136,21 @@ public class K_GenzoRocket : Component
             RocketBody.LocalPosition = Vector3.Zero;
             RocketBody.LocalScale = _bodyScale;
         }
-        StartRoutine(Delayed(1.5f, PlayMoveSound));
+        // Each launch stops the last one's routines first: one body of each serves every launch.
+        StartRoutine((_moveSound ??= new(PlayMoveSound)).Restart(1.5f));
         FireParticles?.Play();
         SmokeParticles?.Play();
         foreach (var jet in Jets) jet.Play();
-        StartRoutine(Shake());
-        StartRoutine(Pulse());
+        if (RocketBody is not null)
+        {
+            StartRoutine((_shake ??= new(this)).Begin());
+            StartRoutine((_pulse ??= new(this)).Restart());
+        }
         _activeTime = 0;
         TargetLocked = false;
         _lockonTimer = LockonTime;
         _delayTimer = StartDelay;
-        StartRoutine(Delayed(3, PlayStartSound));
+        StartRoutine((_startSound ??= new(PlayStartSound)).Restart(3));
         if (_collider is not null) _collider.Enabled = true;
         Silo?.Activate(true);
     }
@@ -162,11 +166,9 @@ public class K_GenzoRocket : Component
         if (RocketBody is not null) RocketBody.LocalScale = _bodyScale;
     }
 
-    static IEnumerator Delayed(float seconds, Action then)
-    {
-        yield return Wait.Seconds(seconds);
-        then();
-    }
+    DelayedCall? _moveSound, _startSound;
+    ShakeRun? _shake;
+    PulseRun? _pulse;
 
     void PlayMoveSound()
     {
@@ -244,31 +246,60 @@ public class K_GenzoRocket : Component
         }
     }
 
-    IEnumerator Shake()
+    /// <summary>The body shakes in its silo, less and less over <see cref="ShakeTime"/>, and comes to rest.</summary>
+    sealed class ShakeRun(K_GenzoRocket rocket) : TimedSteps
     {
-        if (RocketBody is null) yield break;
-        var random = GameRandom.Shared;
-        for (float t = 0; t < ShakeTime; t += Time.Delta)
+        GameRandom _random = null!;
+
+        public ShakeRun Begin()
         {
-            float m = 0.3f * (1 - t / ShakeTime);
-            RocketBody.LocalPosition = new Vector3(random.Range(-1f, 1f) * m, 0, random.Range(-1f, 1f) * m);
-            yield return null;
+            Restart();
+            return this;
         }
-        RocketBody.LocalPosition = Vector3.Zero;
+
+        protected override float Length => rocket.ShakeTime;
+
+        protected override void Began() => _random = GameRandom.Shared;
+
+        protected override void Step(float t)
+        {
+            float m = 0.3f * (1 - t / rocket.ShakeTime);
+            rocket.RocketBody!.LocalPosition = new Vector3(_random.Range(-1f, 1f) * m, 0, _random.Range(-1f, 1f) * m);
+        }
+
+        protected override void Ended() => rocket.RocketBody!.LocalPosition = Vector3.Zero;
     }
 
-    IEnumerator Pulse()
+    /// <summary>The body swells and shrinks by its curve, a cycle a second, while the rocket flies.</summary>
+    sealed class PulseRun(K_GenzoRocket rocket) : IEnumerator
     {
-        if (RocketBody is null) yield break;
-        float t = 0;
-        while (_isActive)
+        float _t;
+        bool _begun;
+
+        public PulseRun Restart()
         {
-            float k = ScaleCurve?.Evaluate(t) ?? 0;
-            RocketBody.LocalScale = Vector3.Lerp(_bodyScale, _bodyScale * 1.1f, k);
-            t += Time.Delta;
-            if (t > 1) t -= 1;
-            yield return null;
+            _begun = false;
+            return this;
         }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                _t = 0;
+            }
+            if (!rocket._isActive) return false;
+            float k = rocket.ScaleCurve?.Evaluate(_t) ?? 0;
+            rocket.RocketBody!.LocalScale = Vector3.Lerp(rocket._bodyScale, rocket._bodyScale * 1.1f, k);
+            _t += Time.Delta;
+            if (_t > 1) _t -= 1;
+            return true;
+        }
+
+        public void Reset() => Restart();
     }
 
     protected override void OnTriggerEnter(Collider other)

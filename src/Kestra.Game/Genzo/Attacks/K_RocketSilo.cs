@@ -39,7 +39,7 @@ public class K_RocketSilo : Component
     {
         IsActive = true;
         StopRoutine(_alternate);
-        _alternate = StartRoutine(AlternateTexture());
+        _alternate = StartRoutine((_alternation ??= new(this)).Restart());
         MoveLid();
         CancelInvoke(nameof(Deactivate));
         if (autoDeactivate) Invoke(nameof(Deactivate), AutoDeactivateDelay);
@@ -55,40 +55,78 @@ public class K_RocketSilo : Component
     void MoveLid()
     {
         StopRoutine(_lid);
-        _lid = StartRoutine(Lid(IsActive));
+        _lid = Cover is null ? null : StartRoutine((_lidRun ??= new(this)).Begin(IsActive));
     }
 
-    IEnumerator Lid(bool opening)
+    // A new lid move or glow stops the last one first: one body of each serves every launch.
+    LidRun? _lidRun;
+    Alternation? _alternation;
+
+    /// <summary>The lid turns open or shut over <see cref="OpenCloseTimer"/> by its curve; shut, the glow stops.</summary>
+    sealed class LidRun(K_RocketSilo silo) : TimedSteps
     {
-        if (Cover is null) yield break;
-        var from = Cover.LocalRotation;
-        float yaw = Cover.LocalEulerAngles.Y;
-        var to = Rotations.Euler(opening ? 180 : 0, yaw, 0);
-        var curve = opening ? OpenCurve : CloseCurve;
-        if (opening) CoverSmoke?.Play();
-        for (float t = 0; t < OpenCloseTimer; t += Time.Delta)
+        bool _opening;
+        Quaternion _from, _to;
+        Curve? _curve;
+
+        public LidRun Begin(bool opening)
         {
-            float k = Mathx.Clamp01(curve?.Evaluate(t / OpenCloseTimer) ?? t / OpenCloseTimer);
-            Cover.LocalRotation = Rotations.Slerp(from, to, k);
-            yield return null;
+            _opening = opening;
+            Restart();
+            return this;
         }
-        Cover.LocalRotation = to;
-        if (!opening)
+
+        protected override float Length => silo.OpenCloseTimer;
+
+        protected override void Began()
         {
-            StopRoutine(_alternate);
-            _alternate = null;
-            if (Base is not null) Base.Material.MainTexture = NormalBase;
+            var cover = silo.Cover!;
+            _from = cover.LocalRotation;
+            float yaw = cover.LocalEulerAngles.Y;
+            _to = Rotations.Euler(_opening ? 180 : 0, yaw, 0);
+            _curve = _opening ? silo.OpenCurve : silo.CloseCurve;
+            if (_opening) silo.CoverSmoke?.Play();
+        }
+
+        protected override void Step(float t)
+        {
+            float length = silo.OpenCloseTimer;
+            float k = Mathx.Clamp01(_curve?.Evaluate(t / length) ?? t / length);
+            silo.Cover!.LocalRotation = Rotations.Slerp(_from, _to, k);
+        }
+
+        protected override void Ended()
+        {
+            silo.Cover!.LocalRotation = _to;
+            if (_opening) return;
+            silo.StopRoutine(silo._alternate);
+            silo._alternate = null;
+            if (silo.Base is not null) silo.Base.Material.MainTexture = silo.NormalBase;
         }
     }
 
-    IEnumerator AlternateTexture()
+    /// <summary>The base's glow goes on and off every <see cref="TextureAlternatePeriod"/> until stopped.</summary>
+    sealed class Alternation(K_RocketSilo silo) : IEnumerator
     {
-        bool glowing = false;
-        while (true)
+        bool _glowing;
+
+        public Alternation Restart()
         {
-            glowing = !glowing;
-            if (Base is not null) Base.Material.MainTexture = glowing ? GlowingBase : NormalBase;
-            yield return Wait.Seconds(TextureAlternatePeriod);
+            _glowing = false;
+            Current = null;
+            return this;
         }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            _glowing = !_glowing;
+            if (silo.Base is not null) silo.Base.Material.MainTexture = _glowing ? silo.GlowingBase : silo.NormalBase;
+            Current = Wait.Seconds(silo.TextureAlternatePeriod);
+            return true;
+        }
+
+        public void Reset() => Restart();
     }
 }

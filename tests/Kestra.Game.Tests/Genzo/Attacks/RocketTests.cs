@@ -178,4 +178,43 @@ public class RocketTests
         Assert.True(silo.Cover.Up.Y > 0.99f, $"shut lid up {silo.Cover.Up}");
         Assert.Same(silo.NormalBase, silo.Base!.Material.MainTexture);
     }
+
+    [Fact]
+    public void A_second_launch_shakes_swells_and_opens_the_lid_as_the_first_did()
+    {
+        using var s = new AttackScene();
+        var rocket = Rockets(s)[0];
+        var silo = rocket.Silo!;
+        s.Park(0, new Vector3(0, 0, -30));
+        // Each frame of the first three seconds after a launch: the body's shake and swell, how far the lid is open, the glow.
+        List<(Vector3 Shake, Vector3 Swell, float Lid, Texture? Glow)> Launch()
+        {
+                rocket.Target = s.Player(0).Transform;
+            rocket.IsActive = true;
+            var frames = new List<(Vector3, Vector3, float, Texture?)>();
+            for (int i = 0; i < 150; i++)
+            {
+                s.World.Step();
+                frames.Add((rocket.RocketBody!.LocalPosition, rocket.RocketBody.LocalScale, silo.Cover!.Up.Y, silo.Base!.Material.MainTexture));
+            }
+            rocket.Reset();
+            s.Seconds(8);
+            Assert.False(silo.IsActive);
+            return frames;
+        }
+
+        var first = Launch();
+        var second = Launch();
+        Assert.Equal(first.Count, second.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            // The shake's offsets are drawn from the shared generator, which the scene draws from too: it shakes or rests alike.
+            Assert.Equal(first[i].Shake == Vector3.Zero, second[i].Shake == Vector3.Zero);
+            Assert.True(Vector3.Distance(first[i].Swell, second[i].Swell) < 1e-5f, $"frame {i}: swell {first[i].Swell} then {second[i].Swell}");
+            Assert.True(MathF.Abs(first[i].Lid - second[i].Lid) < 1e-4f, $"frame {i}: lid up {first[i].Lid} then {second[i].Lid}");
+            Assert.Same(first[i].Glow, second[i].Glow);
+        }
+        Assert.Contains(first, f => f.Shake != Vector3.Zero);
+        Assert.Equal(0, s.Errors);
+    }
 }
