@@ -49,6 +49,8 @@ public class K_PowerUp : Component, IReusable
         _link.TakeRole(this);
         Renderer ??= GetComponentInChildren<Renderer>(includeInactive: true);
         if (Renderer is not null) Renderer.Enabled = false;
+        // The removal's body is made with the power-up, not at its first removal in a match.
+        if (_removeRuns is null) { _removeRuns = new(() => new RemoveRun(this)); _removeRuns.Take(); }
         // Online the serializer joins the power-up to its match once the replicated match id is known.
         if (!_link.Network.OfflineMode) return;
         // Offline the one match is known already.

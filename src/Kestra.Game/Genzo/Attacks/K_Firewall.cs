@@ -64,10 +64,16 @@ public class K_Firewall : Component
     }
 
     /// <summary>The gaps drawn from a generator that has just been seeded.</summary>
-    public int[] GenerateHoles(GameRandom random)
+    public int[] GenerateHoles(GameRandom random) => DrawHoles(random).ToArray();
+
+    // The shuffle is kept from sweep to sweep: a sweep draws its gaps into it.
+    int[] _order = [];
+
+    ReadOnlySpan<int> DrawHoles(GameRandom random)
     {
         int n = Flames.Length;
-        var order = new int[n];
+        if (_order.Length != n) _order = new int[n];
+        var order = _order;
         for (int i = 0; i < n; i++) order[i] = i;
         for (int k = n; k >= 1; k--)
         {
@@ -75,14 +81,17 @@ public class K_Firewall : Component
             (order[j], order[k - 1]) = (order[k - 1], order[j]);
         }
         int holes = Math.Clamp((int)HoleAmount, 0, n);
-        return order[..holes];
+        return order.AsSpan(0, holes);
     }
+
+    /// <summary>A sweep with gaps drawn from a generator that has just been seeded.</summary>
+    public void StartFirewall(bool left, GameRandom seeded, bool restartWait) => StartFirewall(left, DrawHoles(seeded), restartWait);
 
     /// <summary>Puts the wall on its side with its gaps and arms it; it moves once the delay is over.</summary>
     public void StartFirewall(bool left, int[] holeIndexes) => StartFirewall(left, holeIndexes, restartWait: true);
 
     /// <summary>A sweep; <paramref name="restartWait"/> false for the server's unseen copy, whose wait already runs.</summary>
-    public void StartFirewall(bool left, int[] holeIndexes, bool restartWait)
+    public void StartFirewall(bool left, ReadOnlySpan<int> holeIndexes, bool restartWait)
     {
         _restartWait = restartWait;
         Wake();

@@ -159,20 +159,20 @@ public partial class K_GenzoAttacks
     void StrikeSeries(GameRandom seeded, bool restartWait)
     {
         // A series of its own: an earlier one may still be striking. A series over gives its run and points to the next.
-        _strikeRuns ??= new(() => new StrikeRun(this));
-        var run = _strikeRuns.Take();
+        var run = StrikeRuns.Take();
         var points = _lightningPositions = run.Points(Math.Max(0, LightningWaves));
         var area = Area;
         for (int k = 0; k < points.Length; k++)
             points[k] = area.SpreadPoint(seeded, 0, points.AsSpan(0, k), LightningSpacing);
         run.Restart(restartWait);
-        _strikeRuns.Start(this);
+        StrikeRuns.Start(this);
     }
 
     /// <summary>The points of the last strike series, in strike order.</summary>
     public ReadOnlySpan<Vector3> LightningPositions => _lightningPositions;
 
     ReusedRuns<StrikeRun>? _strikeRuns;
+    ReusedRuns<StrikeRun> StrikeRuns => _strikeRuns ??= new(() => new StrikeRun(this));
 
     /// <summary>
     /// A strike series as a reusable routine: the thunder and the camera's look, a strike at each point with
@@ -250,8 +250,7 @@ public partial class K_GenzoAttacks
                 return;
             }
         }
-        var holes = Firewall!.GenerateHoles(seeded);
-        Firewall.StartFirewall(isLeft, holes, restartWait);
+        Firewall!.StartFirewall(isLeft, seeded, restartWait);
     }
 
     /// <summary>A gun fires at a player: the gun with that id unless it is busy, else the first gun.</summary>
