@@ -65,7 +65,8 @@ internal sealed class LinkChannels
     byte[] _pending = new byte[1024];
     int _keepStart, _cutAt, _pendingEnd;
     long _keepStream;
-    readonly Segment[] _inFlight = new Segment[Window];
+    // One dense array: a flush, an ack and a resend check walk neighbouring entries, not an object each.
+    readonly InFlight[] _inFlight = new InFlight[Window];
     int _sendBase, _sendNext;
     byte[] _unreliable = new byte[512];
     int _unreliableEnd;
@@ -81,7 +82,8 @@ internal sealed class LinkChannels
 
     // Receiving: segments held out of order (how many), the in-order stream being cut into messages, and the ack owed.
     // The segment that comes in order, the usual case, goes straight on without being held.
-    readonly Segment[] _held = new Segment[Window];
+    // Made when a segment first arrives out of order into that slot: most links never hold one.
+    readonly Segment?[] _held = new Segment?[Window];
     int _heldCount;
     int _receiveNext;
     byte[] _assembly = new byte[1024];
@@ -100,11 +102,6 @@ internal sealed class LinkChannels
     {
         _maxMessageBytes = maxMessageBytes;
         HoldDelay = holdDelay;
-        for (int i = 0; i < Window; i++)
-        {
-            _inFlight[i] = new Segment();
-            _held[i] = new Segment();
-        }
     }
 
     /// <summary>Reliable bytes queued or in flight, not yet acknowledged.</summary>
@@ -122,7 +119,7 @@ internal sealed class LinkChannels
     {
         for (int s = _sendBase; s != _sendNext; s++)
         {
-            var segment = _inFlight[s % Window];
+            ref var segment = ref _inFlight[s % Window];
             if (!segment.Acked && segment.Sends > 0) return segment.FirstSentAt;
         }
         return now;
@@ -187,9 +184,7 @@ internal sealed class LinkChannels
             // A segment ends where an unreliable message was queued, so that message can ride right after it.
             while (mark < _unreliableCount && _unreliableMarks[mark] <= _reliableCut) mark++;
             if (mark < _unreliableCount) n = (int)Math.Min(n, _unreliableMarks[mark] - _reliableCut);
-            var fresh = _inFlight[_sendNext % Window];
-            fresh.Cut(n);
-            fresh.StreamStart = _reliableCut;
+            _inFlight[_sendNext % Window] = new InFlight { StreamStart = _reliableCut, Length = n };
             _reliableCut += n;
             _cutAt += n;
             _sendNext++;
@@ -199,7 +194,7 @@ internal sealed class LinkChannels
         int at = 0, taken = 0;
         for (int s = _sendBase; s != _sendNext; s++)
         {
-            var segment = _inFlight[s % Window];
+            ref var segment = ref _inFlight[s % Window];
             if (segment.Acked || segment.Sends > 0 && now - segment.SentAt < ResendDelay(segment.Sends)) continue;
             // Unreliable messages queued before this segment's first byte go ahead of it.
             if (segment.Sends == 0) WriteUnreliable(buffer, ref length, maxDatagram, send, ref at, ref taken, segment.StreamStart);
@@ -246,7 +241,7 @@ internal sealed class LinkChannels
         if (_unreliableUrgent || _pendingEnd > _cutAt && _sendNext - _sendBase < Window) return true;
         for (int s = _sendBase; s != _sendNext; s++)
         {
-            var segment = _inFlight[s % Window];
+            ref var segment = ref _inFlight[s % Window];
             if (!segment.Acked && (segment.Sends == 0 || now - segment.SentAt >= ResendDelay(segment.Sends))) return true;
         }
         return false;
@@ -345,7 +340,7 @@ internal sealed class LinkChannels
                 }
                 else if (seq > _receiveNext)
                 {
-                    var slot = _held[seq % Window];
+                    var slot = _held[seq % Window] ??= new Segment();
                     if (!slot.Present)
                     {
                         slot.Fill(datagram.Slice(at, n));
@@ -417,12 +412,12 @@ internal sealed class LinkChannels
     {
         int next = Unwrap(next16, _sendBase);
         if (next < _sendBase || next > _sendNext) return; // stale, or for segments never sent: nothing to learn
-        for (int s = _sendBase; s < next; s++) Acknowledge(_inFlight[s % Window], now);
+        for (int s = _sendBase; s < next; s++) Acknowledge(ref _inFlight[s % Window], now);
         for (int i = 0; i < 32 && next + 1 + i < _sendNext; i++)
-            if ((bits & (1u << i)) != 0) Acknowledge(_inFlight[(next + 1 + i) % Window], now);
+            if ((bits & (1u << i)) != 0) Acknowledge(ref _inFlight[(next + 1 + i) % Window], now);
         while (_sendBase != _sendNext && _inFlight[_sendBase % Window].Acked)
         {
-            _inFlight[_sendBase % Window].Clear();
+            _inFlight[_sendBase % Window] = default;
             _sendBase++;
         }
         // The acknowledged bytes are let go; a stream with nothing kept starts its buffer afresh.
@@ -432,7 +427,7 @@ internal sealed class LinkChannels
         if (_keepStart == _pendingEnd) _keepStart = _cutAt = _pendingEnd = 0;
     }
 
-    void Acknowledge(Segment segment, double now)
+    void Acknowledge(ref InFlight segment, double now)
     {
         if (segment.Acked || segment.Sends == 0) return;
         segment.Acked = true;
@@ -464,7 +459,7 @@ internal sealed class LinkChannels
         _ackOwed = false;
         uint bits = 0;
         for (int i = 0; i < 32 && _heldCount > 0; i++)
-            if (_held[(_receiveNext + 1 + i) % Window].Present) bits |= 1u << i;
+            if (_held[(_receiveNext + 1 + i) % Window] is { Present: true }) bits |= 1u << i;
         buffer[0] = bits == 0 ? TagShortAck : TagAck;
         BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(1), (ushort)_receiveNext);
         if (bits == 0) return ShortAckBytes;
@@ -518,25 +513,22 @@ internal sealed class LinkChannels
         return false;
     }
 
+    /// <summary>A reliable segment sent and not yet let go; its bytes stay in the stream's buffer.</summary>
+    struct InFlight
+    {
+        /// <summary>Where the segment's first byte stands in the reliable stream.</summary>
+        public long StreamStart;
+        public double SentAt, FirstSentAt;
+        public int Length, Sends;
+        public bool Acked;
+    }
+
+    /// <summary>A segment received ahead of the stream, held until the ones before it come.</summary>
     sealed class Segment
     {
         public byte[] Data = [];
         public int Length;
-        public bool Present, Acked;
-        public int Sends;
-        public double SentAt, FirstSentAt;
-
-        /// <summary>Where the segment's first byte stands in the reliable stream.</summary>
-        public long StreamStart;
-
-        /// <summary>A segment in flight: its bytes stay in the stream's buffer.</summary>
-        public void Cut(int length)
-        {
-            Length = length;
-            Present = true;
-            Acked = false;
-            Sends = 0;
-        }
+        public bool Present;
 
         public void Fill(ReadOnlySpan<byte> bytes)
         {
@@ -544,15 +536,6 @@ internal sealed class LinkChannels
             bytes.CopyTo(Data);
             Length = bytes.Length;
             Present = true;
-            Acked = false;
-            Sends = 0;
-        }
-
-        public void Clear()
-        {
-            Length = 0;
-            Present = Acked = false;
-            Sends = 0;
         }
     }
 }
