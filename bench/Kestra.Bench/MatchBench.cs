@@ -50,7 +50,7 @@ public sealed class MatchBench : IBench
         var phaseBytes = new double[PhaseNames.Length];
         var phaseFrames = new double[PhaseNames.Length];
         int gcs = 0;
-        double cpu = 0;
+        double cpu = 0, settle = 0;
         var cpuEach = new List<double>();
         for (int seed = 1; seed <= matches; seed++)
         {
@@ -61,6 +61,7 @@ public sealed class MatchBench : IBench
             cpu += cpuEach[^1];
             gcs += GC.CollectionCount(0) - gcBefore;
             wall += f.WallSeconds;
+            settle += f.SettleSeconds;
             game += f.GameSeconds;
             bytes += f.SteadyBytes;
             frames += f.SteadyFrames;
@@ -88,6 +89,9 @@ public sealed class MatchBench : IBench
         // Its median and least over the matches are the steadiest figures to compare builds by on a shared machine.
         cpuEach.Sort();
         if (cpu > 0) Console.WriteLine($"  CPU time of the match thread: {cpu / matches * 1000:0} ms per match (median {cpuEach[cpuEach.Count / 2] * 1000:0}, least {cpuEach[0] * 1000:0})");
+        // The data folder's writes go off the frame; what the last of them still needed when the run closed is waited
+        // for at the world's end, outside the figures above.
+        Console.WriteLine($"  writes still under way when the run closed: {settle / matches * 1000:0.0} ms per match, waited for at its world's end");
         for (int p = 0; p < PhaseNames.Length; p++)
             Console.WriteLine($"  {PhaseNames[p],-12} {phaseWall[p] / matches * 1000,7:0.0} ms {phaseFrames[p] / matches,7:0} frames {phaseBytes[p] / matches / 1024,9:0} KiB");
         if (sampler is null) return;
@@ -98,7 +102,7 @@ public sealed class MatchBench : IBench
     readonly record struct Phase(double Seconds, long Bytes, long Frames);
 
     // The steady frames run from the end of settling to the close of the run; those up to time-up are the match's own.
-    readonly record struct Figures(double GameSeconds, double WallSeconds, long SteadyBytes, long SteadyFrames, long QuietFrames, string Score, Phase[] Phases,
+    readonly record struct Figures(double GameSeconds, double WallSeconds, double SettleSeconds, long SteadyBytes, long SteadyFrames, long QuietFrames, string Score, Phase[] Phases,
         long MatchBytes, long MatchFrames, long MatchQuiet);
 
     static Figures Play(int seed, bool present, AllocationSampler? sampler = null)
@@ -118,7 +122,7 @@ public sealed class MatchBench : IBench
             phaseFrames = 0;
         }
 
-        using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = present });
+        using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = present, WritesInBackground = true });
         var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
         world.Boot(0);
         while (!run.Report.Started && !run.Done(world)) { world.Step(); phaseFrames++; }
@@ -150,7 +154,9 @@ public sealed class MatchBench : IBench
         if (!ended) { EndPhase(2); (matchFrames, matchQuiet, matchTotal) = (frames, quiet, total); }
         EndPhase(3);
         wall.Stop();
-        return new Figures(world.Time.Now, wall.Elapsed.TotalSeconds, total, Math.Max(frames, 1), quiet, $"{run.Report.HumanScore} - {run.Report.OpponentScore}", phases,
+        var settling = Stopwatch.StartNew();
+        world.Writes.Settle(null);
+        return new Figures(world.Time.Now, wall.Elapsed.TotalSeconds, settling.Elapsed.TotalSeconds, total, Math.Max(frames, 1), quiet, $"{run.Report.HumanScore} - {run.Report.OpponentScore}", phases,
             matchTotal, Math.Max(matchFrames, 1), matchQuiet);
     }
 }

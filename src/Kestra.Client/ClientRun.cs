@@ -51,7 +51,7 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
         }
         if (!TakeDataFolder()) return false;
         var worldClock = clock ?? (options.Realtime ? new RealClock() : new VirtualClock());
-        var world = _world = GameContent.CreateWorld(new WorldOptions { DataPath = options.DataPath, Clock = worldClock, Seed = options.Seed, Name = "client" });
+        var world = _world = GameContent.CreateWorld(new WorldOptions { DataPath = options.DataPath, Clock = worldClock, Seed = options.Seed, Name = "client", WritesInBackground = true });
         if (options.Realtime) world.TargetFrameRate = 50;
         world.Log.SinkLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.Sink = e => output.WriteLine($"[{e.Level}] {e.Text}");
@@ -166,6 +166,8 @@ internal sealed class ClientRun(ClientOptions options, TextWriter output, IClock
         if (options.Online)
             using (world.Enter()) Grid.NetworkManager.Shutdown();
         bool finished = _match?.Finish() ?? _online?.Finish() ?? true;
+        // The saves go off the frame: a write that failed is counted with the run's errors, not found only at the end.
+        using (world.Enter()) world.Writes.Settle(null);
         output.WriteLine($"{world.Time.Now,7:0.00}s  stopped after {world.Time.Frame} frames; {world.Log.ErrorCount} errors logged");
         int errors = world.Log.ErrorCount;
         world.Dispose();

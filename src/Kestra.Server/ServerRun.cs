@@ -56,7 +56,7 @@ internal sealed class ServerRun(ServerOptions options, TextWriter output, IClock
             output.WriteLine($"kestra-server: {settingsError}");
             return false;
         }
-        var world = _world = GameContent.CreateWorld(new WorldOptions { DataPath = options.DataPath, Clock = clock ?? new RealClock(), Name = "server", Presents = false });
+        var world = _world = GameContent.CreateWorld(new WorldOptions { DataPath = options.DataPath, Clock = clock ?? new RealClock(), Name = "server", Presents = false, WritesInBackground = true });
         world.TargetFrameRate = 50;
         world.Log.SinkLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.Sink = e => output.WriteLine($"[{e.Level}] {e.Text}");

@@ -33,7 +33,7 @@ public sealed partial class World : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Files = options.Files ?? RealFileSystem.Instance;
-        Writes = new WriteRetries(this, options.WritesInBackground ?? options.Files is null);
+        Writes = new WriteRetries(this, options.WritesInBackground);
         Prefs = new PrefsStore(this);
         Random = new GameRandom(options.Seed);
         Time.StartDate = options.StartDate ?? DateTime.Now;
@@ -510,8 +510,9 @@ public sealed partial class World : IDisposable
         using var _ = Enter();
         try { Prefs.FlushIfDirty(); }
         catch (Exception ex) { Kestra.Engine.Log.Error($"Preferences couldn't be saved: {ex.Message}"); }
-        Writes.RetryAll();
         foreach (var o in _objects.ToArray()) if (!o._destroyed && o.Transform.Parent is null) Lifecycle.DestroyNow(o);
+        // After the objects: what they save as they go is written too before the world is gone.
+        Writes.RetryAll();
         if (_ownsDataPath && _dataPath is not null)
         {
             try { Directory.Delete(_dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -28,11 +28,12 @@ public sealed class WorldOptions
     public IFileSystem? Files { get; init; }
 
     /// <summary>
-    /// Whether the data folder's writes that nothing waits on (the preferences') are done off the frame, on a pool
-    /// thread; by default where the machine's file system is used, so that a test's own file system sees each write
-    /// at once, in the frame that made it.
+    /// Whether the data folder's writes that nothing waits on (the preferences, the profile's saves, the services'
+    /// files) are done off the frame, on a pool thread, so that no frame waits on the disk. The programs ask for it;
+    /// by default each write is done at once, in the frame that made it, so that what a test reads from the disk is
+    /// what its frames wrote.
     /// </summary>
-    public bool? WritesInBackground { get; init; }
+    public bool WritesInBackground { get; init; }
 
     /// <summary>A name for log lines and diagnostics ("server", "client 1").</summary>
     public string Name { get; init; } = "world";

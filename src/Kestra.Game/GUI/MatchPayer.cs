@@ -46,7 +46,7 @@ public static class MatchPayer
         profile.UnspentPoints += payout.LevelPoints;
         Report(payout, services);
         if (payout.ScoreAdded is { } score) KeepScoreTotal(score, online);
-        saves.SaveOffline();
+        saves.Save();
     }
 
     static void Report(MatchPayout payout, IGameServices services)

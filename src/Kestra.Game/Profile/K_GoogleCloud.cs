@@ -68,7 +68,11 @@ public partial class K_GoogleCloud : Component
 
     // ---- the profile file ----
 
-    public void Save() => SaveOffline();
+    /// <summary>
+    /// Saves the profile off the frame where the world writes in the background (nothing waits on it); a failed write
+    /// is logged and tried again later. <see cref="SaveOffline"/> is for the one save that must know it is on the disk.
+    /// </summary>
+    public void Save() => SaveStateFile.SaveLater(_dataFolder ??= World.DataPath, CurrentSaveState);
 
     /// <summary>
     /// Writes the profile file anew in one step; true when it is on the disk now. A failed write is logged, the old

@@ -32,6 +32,22 @@ public static class SaveStateFile
     /// <summary>Writes the profile to <paramref name="dataFolder"/> in one step; false when it is not written now (logged, and tried again later).</summary>
     public static bool Save(string dataFolder, SaveState state)
     {
+        var bytes = Encode(dataFolder, state, out string path);
+        return SafeFile.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>
+    /// Writes the profile as <see cref="Save"/> does, off the frame where the world writes in the background: for the
+    /// saves nothing waits on, so a match's end does not stall on the disk. A failure is logged and retried the same way.
+    /// </summary>
+    public static void SaveLater(string dataFolder, SaveState state)
+    {
+        var bytes = Encode(dataFolder, state, out string path);
+        SafeFile.WriteLater(path, bytes);
+    }
+
+    static ReadOnlySpan<byte> Encode(string dataFolder, SaveState state, out string path)
+    {
         // The bytes of NrbfText.Write(SaveStateText.Serialize(state)), built in this thread's kept buffers.
         var kept = _kept ??= new Buffers();
         SaveStateText.Write(kept.Json, state);
@@ -43,7 +59,8 @@ public static class SaveStateFile
         if (kept.Bytes.Length < length) kept.Bytes = new byte[Math.Max(length, kept.Bytes.Length * 2)];
         NrbfText.Write(chars, kept.Bytes);
         if (kept.Folder != dataFolder) (kept.Folder, kept.Path) = (dataFolder, PathIn(dataFolder));
-        return SafeFile.WriteAllBytes(kept.Path, kept.Bytes.AsSpan(0, length));
+        path = kept.Path;
+        return kept.Bytes.AsSpan(0, length);
     }
 
     // A save is written at the end of every match: its text and bytes reuse the last save's room.

@@ -150,7 +150,7 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
     void Store()
     {
         _root.WriteTo(_kept.Begin());
-        SafeFile.WriteAllBytes(_path, _kept.End().Span);
+        SafeFile.WriteLater(_path, _kept.End().Span);
     }
 
     JsonObject Load() =>

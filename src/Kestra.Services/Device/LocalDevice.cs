@@ -36,7 +36,7 @@ public sealed class LocalDevice : IDeviceInfo
         using var _ = _world.Enter();
         if (SafeFile.Load<string>(path, "The device id file", "a new id is made", 1024, ParseId).Value is { } kept) return kept;
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        SafeFile.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes(id));
+        SafeFile.WriteLater(path, System.Text.Encoding.ASCII.GetBytes(id));
         return id;
     }
 

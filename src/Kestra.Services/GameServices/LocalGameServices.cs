@@ -219,7 +219,7 @@ public sealed class LocalGameServices : IGameServices
     void Store()
     {
         var state = new StoredState(IsSignedIn, _achievements, _scores);
-        using (_world.Enter()) SafeFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(state, Json));
+        using (_world.Enter()) SafeFile.WriteLater(_path, JsonSerializer.SerializeToUtf8Bytes(state, Json));
     }
 
     void Load()

@@ -86,7 +86,7 @@ public sealed partial class LocalNotifications : ILocalNotifications
     }
 
     // A write that fails is logged and tried again by the world's retries.
-    void Store() => SafeFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_stored, Json));
+    void Store() => SafeFile.WriteLater(_path, JsonSerializer.SerializeToUtf8Bytes(_stored, Json));
 
     void Load()
     {

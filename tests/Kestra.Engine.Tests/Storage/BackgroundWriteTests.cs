@@ -106,4 +106,23 @@ public class BackgroundWriteTests
         }
         Assert.Contains("\"int\": 8", File.ReadAllText(path));
     }
+
+    /// <summary>Writes its file off the frame as its object goes, as the game's last saves do when the world ends.</summary>
+    sealed class SavesAsItGoes : Component
+    {
+        public string Path = "";
+        protected internal override void OnDestroyed() => SafeFile.WriteLater(Path, "last"u8);
+    }
+
+    [Fact]
+    public void What_the_objects_save_as_the_world_ends_is_on_the_disk_once_it_has_ended()
+    {
+        using var temp = new TempFolder();
+        var files = new GatedFileSystem();
+        string path = temp.File("last.txt");
+        using (var world = NewWorld(temp, files))
+        using (world.Enter())
+            new SceneObject("saver").AddComponent<SavesAsItGoes>().Path = path;
+        Assert.Equal("last", File.ReadAllText(path));
+    }
 }
