@@ -1,6 +1,7 @@
 namespace Kestra.Game.Cameras;
 
 /// <summary>What the rail camera looks at: a point by the goal that drifts sideways with the camera.</summary>
+[PresentationOnly]
 public sealed class K_CameraTarget : Component
 {
     const float FollowRate = 5;

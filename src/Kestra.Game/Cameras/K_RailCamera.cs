@@ -14,6 +14,8 @@ namespace Kestra.Game.Cameras;
 /// player holds the ball. In the boss fight it moves between two framings with the boss's phases. It also owns the
 /// match's colour grading, and flashes the screen white when the local player is hit.
 /// </summary>
+/// <remarks>Its ride only frames the view: no rule reads the camera, and the goal replay and the opening glide run on time, not on where it is.</remarks>
+[PresentationOnly]
 public sealed class K_RailCamera : Component, IMatchCameraLook
 {
     MatchLink _link;
