@@ -150,6 +150,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A transform was set (or given a new parent): every registered collider on it or below it is marked for the next sync.</summary>
     internal void Moved(Transform t)
     {
+        // Most moved transforms (bones, cameras, widgets) have no collider below them: there is nothing to count or mark,
+        // so only the parent they would be counted under is noted (what relinking does when there is no count to move).
+        if (t._collidersBelow == 0) { t._countedParent = t.Parent; return; }
         Relink(t);
         Mark(t);
     }
@@ -168,7 +171,11 @@ public sealed partial class PhysicsWorld
                 own--;
             }
         // Not through the read-only list: its interface calls cost more than the marking.
-        for (int i = 0, n = t.ChildCount; i < n; i++) Mark(t.GetChild(i));
+        for (int i = 0, n = t.ChildCount; i < n; i++)
+        {
+            var child = t.GetChild(i);
+            if (child._collidersBelow != 0) Mark(child);
+        }
     }
 
     /// <summary>Adds to the count of registered colliders of a transform and of every transform above it.</summary>
