@@ -88,6 +88,10 @@ public class K_GenzoRocket : Component
     protected override void OnCreate()
     {
         _link.TakeRole(this);
+        _moveSound = new(PlayMoveSound);
+        _startSound = new(PlayStartSound);
+        _shake = new(this);
+        _pulse = new(this);
         _jetTime = GameRandom.Shared.Range(MinimumJetTime, MaximumJetTime);
         _collider = GetComponent<Collider>();
         if (_collider is not null) _collider.Enabled = false;
@@ -137,20 +141,20 @@ public class K_GenzoRocket : Component
             RocketBody.LocalScale = _bodyScale;
         }
         // Each launch stops the last one's routines first: one body of each serves every launch.
-        StartRoutine((_moveSound ??= new(PlayMoveSound)).Restart(1.5f));
+        StartRoutine(_moveSound.Restart(1.5f));
         FireParticles?.Play();
         SmokeParticles?.Play();
         foreach (var jet in Jets) jet.Play();
         if (RocketBody is not null)
         {
-            StartRoutine((_shake ??= new(this)).Begin());
-            StartRoutine((_pulse ??= new(this)).Restart());
+            StartRoutine(_shake.Begin());
+            StartRoutine(_pulse.Restart());
         }
         _activeTime = 0;
         TargetLocked = false;
         _lockonTimer = LockonTime;
         _delayTimer = StartDelay;
-        StartRoutine((_startSound ??= new(PlayStartSound)).Restart(3));
+        StartRoutine(_startSound.Restart(3));
         if (_collider is not null) _collider.Enabled = true;
         Silo?.Activate(true);
     }
@@ -166,9 +170,10 @@ public class K_GenzoRocket : Component
         if (RocketBody is not null) RocketBody.LocalScale = _bodyScale;
     }
 
-    DelayedCall? _moveSound, _startSound;
-    ShakeRun? _shake;
-    PulseRun? _pulse;
+    // Made with the rocket: every launch begins them again.
+    DelayedCall _moveSound = null!, _startSound = null!;
+    ShakeRun _shake = null!;
+    PulseRun _pulse = null!;
 
     void PlayMoveSound()
     {

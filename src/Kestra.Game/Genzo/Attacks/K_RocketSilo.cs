@@ -22,6 +22,12 @@ public class K_RocketSilo : Component
 
     Routine? _lid, _alternate;
 
+    protected override void OnCreate()
+    {
+        _lidRun = new(this);
+        _alternation = new(this);
+    }
+
     protected override void OnStart()
     {
         _link.Take(this);
@@ -39,7 +45,7 @@ public class K_RocketSilo : Component
     {
         IsActive = true;
         StopRoutine(_alternate);
-        _alternate = StartRoutine((_alternation ??= new(this)).Restart());
+        _alternate = StartRoutine(_alternation.Restart());
         MoveLid();
         CancelInvoke(nameof(Deactivate));
         if (autoDeactivate) Invoke(nameof(Deactivate), AutoDeactivateDelay);
@@ -55,12 +61,12 @@ public class K_RocketSilo : Component
     void MoveLid()
     {
         StopRoutine(_lid);
-        _lid = Cover is null ? null : StartRoutine((_lidRun ??= new(this)).Begin(IsActive));
+        _lid = Cover is null ? null : StartRoutine(_lidRun.Begin(IsActive));
     }
 
-    // A new lid move or glow stops the last one first: one body of each serves every launch.
-    LidRun? _lidRun;
-    Alternation? _alternation;
+    // A new lid move or glow stops the last one first: one body of each, made with the silo, serves every launch.
+    LidRun _lidRun = null!;
+    Alternation _alternation = null!;
 
     /// <summary>The lid turns open or shut over <see cref="OpenCloseTimer"/> by its curve; shut, the glow stops.</summary>
     sealed class LidRun(K_RocketSilo silo) : TimedSteps
