@@ -24,7 +24,11 @@ public sealed class WorldLog
         public bool InRing;
     }
 
-    readonly Slot[] _ring;
+    // Made smaller and grown to the capacity as lines come: a match's world writes some 450-600 lines, all of them
+    // in the first ring, and never makes the whole one.
+    const int FirstRingCapacity = 1024;
+    readonly int _capacity;
+    Slot[] _ring;
     int _start;
     int _count;
     // The number of the oldest kept entry, counting every entry ever written, and of the oldest holding characters.
@@ -38,7 +42,8 @@ public sealed class WorldLog
     public WorldLog(int capacity = 4096)
     {
         if (capacity <= 0) throw new ArgumentOutOfRangeException(nameof(capacity));
-        _ring = new Slot[capacity];
+        _capacity = capacity;
+        _ring = new Slot[Math.Min(capacity, FirstRingCapacity)];
     }
 
     /// <summary>Called for every line as it is written (programs print here).</summary>
@@ -81,7 +86,12 @@ public sealed class WorldLog
 
     ref Slot NewSlot(LogLevel level)
     {
-        if (_count == _ring.Length) Drop();
+        if (_count == _ring.Length)
+        {
+            // Entries are dropped only once the ring is at its capacity, so until then they start at its first slot.
+            if (_ring.Length < _capacity) Array.Resize(ref _ring, Math.Min(_capacity, _ring.Length * 2));
+            else Drop();
+        }
         ref var slot = ref _ring[(_start + _count++) % _ring.Length];
         slot = new Slot { Level = level, Frame = Frame };
         return ref slot;

@@ -37,10 +37,13 @@ public class LogTests
         finally { CultureInfo.CurrentCulture = previous; }
     }
 
-    [Fact]
-    public void A_long_run_of_lines_keeps_the_newest_entries_with_their_texts()
+    // A small ring, and one that grows to its capacity before it drops any line.
+    [Theory]
+    [InlineData(64)]
+    [InlineData(3000)]
+    public void A_long_run_of_lines_keeps_the_newest_entries_with_their_texts(int capacity)
     {
-        var log = new WorldLog(capacity: 64);
+        var log = new WorldLog(capacity);
         var sunk = new List<string>();
         log.SinkLevel = LogLevel.Warning;
         log.Sink = e => sunk.Add(e.Text);
@@ -55,10 +58,10 @@ public class LogTests
             expected.Add((level, text));
         }
         var kept = log.Entries;
-        Assert.Equal(64, kept.Count);
-        for (int i = 0; i < 64; i++)
+        Assert.Equal(capacity, kept.Count);
+        for (int i = 0; i < capacity; i++)
         {
-            var (level, text) = expected[20000 - 64 + i];
+            var (level, text) = expected[20000 - capacity + i];
             Assert.Equal(level, kept[i].Level);
             Assert.Equal(text, kept[i].Text);
         }
@@ -66,7 +69,8 @@ public class LogTests
         Assert.True(log.Contains("line 19999 "));
         Assert.True(log.Contains("line 19950 ", LogLevel.Warning));
         Assert.False(log.Contains("line 19951 ", LogLevel.Warning));
-        Assert.False(log.Contains("line 19935 "));
+        // The newest line no longer kept.
+        Assert.False(log.Contains($"line {20000 - capacity - 1} "));
         Assert.Equal(400, log.WarningCount);
 
         log.Clear();
