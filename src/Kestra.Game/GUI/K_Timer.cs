@@ -34,9 +34,14 @@ public sealed class K_Timer : K_KestraBehavior
     float _initTimer;
     bool _timerEnabled;
     int _shownSeconds = -1;
-    // The label of every whole second up to the match length, built when the clock is set, so the label changes
+    // The label of every whole second up to the match length, taken when the clock is set, so the label changes
     // while the match plays without building a text.
     string[] _labels = [];
+
+    // The labels of whole seconds, shared by every clock of the process: they never change, and a world per match
+    // would otherwise build some 180 of them before each kick-off.
+    static string[] s_labels = [];
+    static readonly Lock LabelsLock = new();
 
     protected override void OnCreate()
     {
@@ -98,9 +103,22 @@ public sealed class K_Timer : K_KestraBehavior
     void PrepareLabels()
     {
         int n = Math.Max(Seconds(_initTimer), 0) + 1;
-        if (_labels.Length >= n) return;
-        _labels = new string[n];
-        for (int i = 0; i < n; i++) _labels[i] = Label(i);
+        if (_labels.Length < n) _labels = LabelsUpTo(n);
+    }
+
+    static string[] LabelsUpTo(int n)
+    {
+        var labels = Volatile.Read(ref s_labels);
+        if (labels.Length >= n) return labels;
+        lock (LabelsLock)
+        {
+            if (s_labels.Length >= n) return s_labels;
+            var more = new string[n];
+            Array.Copy(s_labels, more, s_labels.Length);
+            for (int i = s_labels.Length; i < n; i++) more[i] = Label(i);
+            Volatile.Write(ref s_labels, more);
+            return more;
+        }
     }
 
     static int Seconds(float time) => (int)Math.Round(time, MidpointRounding.ToEven);
