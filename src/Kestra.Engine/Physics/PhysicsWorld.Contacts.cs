@@ -64,10 +64,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The pairs of <paramref name="now"/> that <paramref name="before"/> lacks, in their recorded order.</summary>
+    /// <remarks>Steady pairs are recorded in the same order step after step, so a key in the same place is found
+    /// without a probe of the table.</remarks>
     static void Changes(PairTable now, PairTable before, List<ContactPair> into)
     {
+        int common = Math.Min(now.Count, before.Count);
         for (int i = 0; i < now.Count; i++)
-            if (!before.Contains(now.KeyAt(i))) into.Add(now[i]);
+        {
+            long key = now.KeyAt(i);
+            if (i < common && before.KeyAt(i) == key) continue;
+            if (!before.Contains(key)) into.Add(now[i]);
+        }
     }
 
     /// <summary>A collider's hooks go to its own object and to the object of the rigidbody that carries it.</summary>
