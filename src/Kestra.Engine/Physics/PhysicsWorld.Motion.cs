@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestra.Engine;
 
@@ -441,6 +442,7 @@ public sealed partial class PhysicsWorld
         return (_layerCollisions[ca.Layer] & (1u << cb.Layer)) != 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool BothIgnoreSome(Collider a, Collider b) => a._ignored is { Count: > 0 } && b._ignored is { Count: > 0 };
 
     static void BodyBounds(Rigidbody b, Vector3 offset, out Vector3 min, out Vector3 max)

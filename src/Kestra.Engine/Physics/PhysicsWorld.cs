@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestra.Engine;
 
@@ -104,6 +105,8 @@ public sealed partial class PhysicsWorld
 
     long PairKey(Collider a, Collider b) => PairKeyOf(IdOf(a), IdOf(b));
 
+    // Inlined, as the small helpers of the step loops below are: their calls cost more than their work.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static long PairKeyOf(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
 
     int IdOf(Collider c) => c._id != 0 ? c._id : c._id = ++_nextId;
@@ -316,6 +319,7 @@ public sealed partial class PhysicsWorld
         max = _boundsMax;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Widen(in Box box)
     {
         _boundsMin = Vector3.Min(_boundsMin, box.Min);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestra.Engine;
 
@@ -114,6 +115,8 @@ public sealed class Rigidbody : Component
         _angularVelocity = angularVelocity;
     }
 
+    // Inlined: the step calls these several times per body and contact, mostly with nothing frozen.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Vector3 FreezeLinear(Vector3 v)
     {
         var f = Freeze;
@@ -124,6 +127,7 @@ public sealed class Rigidbody : Component
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Vector3 FreezeAngular(Vector3 w)
     {
         var f = Freeze;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestra.Engine;
 
@@ -22,6 +23,8 @@ internal struct Shape
     public Vector3 P0, P1;
     public Vector3 Min, Max;
 
+    // Inlined: the contact loops call these for every pair and sample.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Translate(Vector3 d)
     {
         Center += d; P0 += d; P1 += d; Min += d; Max += d;
@@ -62,11 +65,13 @@ internal struct Shape
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool AabbOverlaps(in Shape other, float margin = 0) =>
         Min.X <= other.Max.X + margin && Max.X >= other.Min.X - margin &&
         Min.Y <= other.Max.Y + margin && Max.Y >= other.Min.Y - margin &&
         Min.Z <= other.Max.Z + margin && Max.Z >= other.Min.Z - margin;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool AabbOverlaps(Vector3 min, Vector3 max) =>
         Min.X <= max.X && Max.X >= min.X && Min.Y <= max.Y && Max.Y >= min.Y && Min.Z <= max.Z && Max.Z >= min.Z;
 
