@@ -40,7 +40,13 @@ public sealed class Transform
     Vector3 _worldPosition;
     Quaternion _worldRotation;
     byte _cached;
-    const byte PositionCached = 1, RotationCached = 2, ChildKept = 4;
+    const byte PositionCached = 1, RotationCached = 2, ChildKept = 4, UiFrameCached = 8;
+
+    // The screen layout keeps a widget's frame (on its RectTransform) under the same rules: kept while this transform
+    // and those above it up to the canvas are unchanged, every one of them flagged as keeping a child's.
+    internal bool KeepsUiFrame => (_cached & UiFrameCached) != 0;
+    internal void KeptUiFrame() => _cached |= UiFrameCached;
+    internal void KeptChildValue() => _cached |= ChildKept;
 
     // A value set again to the very bits it holds changes nothing: nothing kept is cleared and the physics is not told
     // of a move (a fifth of the sets of a match are such, the keeper's placement every frame among them).

@@ -22,6 +22,7 @@ public sealed class Canvas : Component
         {
             if (!(value.X > 0 && value.Y > 0)) { Log.Error($"Canvas '{Name}' can't have the reference resolution {value}; it stays {_reference}."); return; }
             _reference = value;
+            World.UiLayout++;
         }
     }
 

@@ -12,7 +12,10 @@ namespace Kestra.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    Vector2 _size = new(100, 100);
+    Vector2 _size = new(100, 100), _pivot = new(0.5f, 0.5f), _anchor = new(0.5f, 0.5f);
+    // The frame last made for this widget, and the world's layout stamps it was made under.
+    UiFrame _frame;
+    int _frameShape, _frameLayout;
 
     public Vector2 AnchoredPosition
     {
@@ -28,14 +31,15 @@ public sealed class RectTransform : Component
         {
             if (!(value.X >= 0 && value.Y >= 0)) { Log.Error($"'{Name}' can't have the size {value}; it is kept at {_size}."); return; }
             _size = value;
+            World.UiLayout++;
         }
     }
 
     /// <summary>The point of the rectangle that the anchored position places, as fractions of its size.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; World.UiLayout++; } }
 
     /// <summary>The point of the parent's rectangle the widget hangs from, as fractions of the parent's size.</summary>
-    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Anchor { get => _anchor; set { _anchor = value; World.UiLayout++; } }
 
     /// <summary>The rectangle around the pivot in the widget's own, unscaled pixels.</summary>
     public Rect LocalRect => new(-Pivot.X * _size.X, -Pivot.Y * _size.Y, _size.X, _size.Y);
@@ -107,12 +111,30 @@ public sealed class RectTransform : Component
             : ScreenFrame(World, canvas);
 
     /// <summary>The frame a transform occupies: its own rectangle, or its parent's when it has none.</summary>
+    // A widget's frame is kept, the very value made, until its transform or one above it up to the canvas changes or
+    // the world's layout stamps move on: the game reads the same widgets every frame. The canvas given is always the
+    // transform's own outermost one, which changes only with UiShape.
     static UiFrame FrameOf(Transform t, Canvas? canvas)
     {
-        if (canvas is not null && t.SceneObject == canvas.SceneObject) return canvas.Frame;
-        var parentFrame = t.Parent is { } parent ? FrameOf(parent, canvas) : ScreenFrame(t.SceneObject.World, canvas);
-        var rt = Canvas.RectOf(t.SceneObject);
-        return rt is null ? parentFrame : rt.Place(parentFrame);
+        var obj = t.SceneObject;
+        if (canvas is not null && obj == canvas.SceneObject) return canvas.Frame;
+        var world = obj.World;
+        var rt = Canvas.RectOf(obj);
+        if (rt is not null && t.KeepsUiFrame && rt._frameShape == world.UiShape && rt._frameLayout == world.UiLayout) return rt._frame;
+        UiFrame parentFrame;
+        if (t.Parent is { } parent)
+        {
+            parentFrame = FrameOf(parent, canvas);
+            parent.KeptChildValue();
+        }
+        else parentFrame = ScreenFrame(world, canvas);
+        if (rt is null) return parentFrame;
+        var frame = rt.Place(parentFrame);
+        rt._frame = frame;
+        rt._frameShape = world.UiShape;
+        rt._frameLayout = world.UiLayout;
+        t.KeptUiFrame();
+        return frame;
     }
 
     static UiFrame ScreenFrame(World world, Canvas? canvas) =>

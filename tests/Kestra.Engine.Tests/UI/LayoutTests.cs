@@ -131,6 +131,8 @@ public class LayoutTests
     {
         "panel's rectangle destroyed", "plain given a rectangle", "widget under the spare root", "widget out of any canvas",
         "canvas under the outer canvas", "canvas destroyed", "canvas given a parent canvas", "plain object destroyed, widget kept",
+        "panel moved", "panel scaled", "plain moved", "widget moved", "panel resized", "panel's pivot moved", "widget's anchor moved",
+        "panel placed on the screen", "screen widened", "screen heightened", "reference resolution changed", "spare root moved",
     };
 
     static void Change(Tree t, string change)
@@ -147,6 +149,18 @@ public class LayoutTests
                 break;
             case "canvas destroyed": Component.DestroyImmediate(t.Canvas.GetComponent<Canvas>()); break;
             case "canvas given a parent canvas": t.Canvas.Transform.SetParent(t.Outer.Transform, keepWorld: false); t.Outer.AddComponent<Canvas>(); break;
+            case "panel moved": t.Panel.Transform.LocalPosition = new(-30, 25, 0); break;
+            case "panel scaled": t.Panel.Transform.LocalScale = new(1.5f, 0.5f, 1); break;
+            case "plain moved": t.Plain.Transform.LocalPosition = new(-7, 3, 0); break;
+            case "widget moved": t.Widget.GetComponent<RectTransform>()!.AnchoredPosition = new(3, 4); break;
+            case "panel resized": t.Panel.GetComponent<RectTransform>()!.Size = new(80, 20); break;
+            case "panel's pivot moved": t.Panel.GetComponent<RectTransform>()!.Pivot = new(0, 1); break;
+            case "widget's anchor moved": t.Widget.GetComponent<RectTransform>()!.Anchor = new(1, 0); break;
+            case "panel placed on the screen": t.Panel.GetComponent<RectTransform>()!.ScreenPosition = new(100, 200); break;
+            case "screen widened": t.Canvas.World.ScreenWidth = 1200; break;
+            case "screen heightened": t.Canvas.World.ScreenHeight = 900; break;
+            case "reference resolution changed": t.Canvas.GetComponent<Canvas>()!.ReferenceResolution = new(1280, 720); break;
+            case "spare root moved": t.Widget.Transform.SetParent(t.Spare.Transform, keepWorld: false); _ = t.Widget.GetComponent<RectTransform>()!.ScreenRect; t.Spare.Transform.LocalPosition = new(10, 10, 0); break;
             case "plain object destroyed, widget kept":
                 t.Widget.Transform.SetParent(t.Panel.Transform, keepWorld: false);
                 Component.DestroyImmediate(t.Plain);
