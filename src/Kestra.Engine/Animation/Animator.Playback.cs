@@ -32,7 +32,7 @@ public sealed partial class Animator
 
         // What the last full look at the state found, so that a frame in which nothing can happen costs a few
         // compares; all are forgotten on a state change. A NaN time fails every test and looks again.
-        public int QuietAt;     // the parameter version at which no immediate transition held...
+        public int QuietAt;     // the condition version at which no immediate transition held...
         public double NextDue;  // ...until the time at which one more exit-time transition falls due
         public double NextExit; // no exit can be crossed before this time
         public double NextEvent;// no event fires before this time (nor at it, the layer no longer being fresh)
@@ -73,6 +73,7 @@ public sealed partial class Animator
             _floats = []; _ints = []; _bools = []; _layers = []; _curveBefore = [];
             _ikLayers = [];
             _parameterVersion++;
+            _conditionVersion++;
             return;
         }
         int n = compiled.Parameters.Length;
@@ -85,6 +86,7 @@ public sealed partial class Animator
             _bools[i] = p.Kind == AnimatorParameterKind.Bool && p.DefaultBool;
         }
         _parameterVersion++;
+        _conditionVersion++;
         _layers = new LayerPlayback[compiled.Layers.Length];
         for (int i = 0; i < _layers.Length; i++)
         {
@@ -171,7 +173,7 @@ public sealed partial class Animator
         for (int i = 0; i < _layers.Length; i++)
         {
             ref var lp = ref _layers[i];
-            if (lp.QuietAt != _parameterVersion || lp.NextDue != double.PositiveInfinity || lp.NextExit != double.PositiveInfinity
+            if (lp.QuietAt != _conditionVersion || lp.NextDue != double.PositiveInfinity || lp.NextExit != double.PositiveInfinity
                 || lp.NextEvent != double.PositiveInfinity || (i == 0 && lp.MovesRoot)) return false;
         }
         return _ikLayers.Length == 0 || IKReceivers().Length == 0;
@@ -205,11 +207,11 @@ public sealed partial class Animator
         {
             var state = lp.Playing;
             // Immediate transitions depend on the parameters and, through exit times already passed, on the time.
-            if (lp.QuietAt != _parameterVersion || !(lp.Time < lp.NextDue))
+            if (lp.QuietAt != _conditionVersion || !(lp.Time < lp.NextDue))
             {
                 var now = FindImmediate(_compiled!.Layers[layerIndex], lp.State, state, lp.Time);
                 if (now is not null) { Enter(layerIndex, ref lp, now); continue; }
-                lp.QuietAt = _parameterVersion;
+                lp.QuietAt = _conditionVersion;
                 lp.NextDue = NextDueAfter(state, lp.Time);
             }
 
@@ -444,6 +446,7 @@ public sealed partial class Animator
             if (BitConverter.SingleToInt32Bits(_curveBefore[j]) != BitConverter.SingleToInt32Bits(_floats[curveParameters[j]]))
             {
                 _parameterVersion++;
+                _conditionVersion++;
                 return;
             }
     }

@@ -21,6 +21,9 @@ public sealed partial class Animator : Component
     HashSet<(string? Name, int Id, int What)>? _warned;
     int _binding;
     int _parameterVersion;
+    // Moves on with every change that can change whether a transition's conditions hold: a float that stays on the
+    // same side of every threshold its conditions compare it with (a speed written every frame) leaves it standing.
+    int _conditionVersion;
     float _speed = 1f;
     internal bool _registered;
     // Kept by the system; read here first, so that a write to a playing animator does not reach the system's tables.
@@ -142,9 +145,12 @@ public sealed partial class Animator : Component
     // Every write of a parameter goes through these, so that a change is seen by what caches on the parameters.
     void WriteFloat(int i, float value)
     {
-        if (BitConverter.SingleToInt32Bits(_floats[i]) == BitConverter.SingleToInt32Bits(value)) return;
+        float old = _floats[i];
+        if (BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
         _floats[i] = value;
-        Changed();
+        _parameterVersion++;
+        if (!_compiled!.SameConditions(i, old, value)) _conditionVersion++;
+        StopResting();
     }
 
     void WriteInt(int i, int value)
@@ -164,6 +170,7 @@ public sealed partial class Animator : Component
     void Changed()
     {
         _parameterVersion++;
+        _conditionVersion++;
         StopResting();
     }
 

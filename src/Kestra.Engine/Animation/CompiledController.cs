@@ -13,6 +13,17 @@ internal sealed class CompiledController
     /// <summary>Float parameters written by state curves each update.</summary>
     public readonly int[] CurveParameters;
 
+    /// <summary>Per float parameter, the thresholds its conditions compare it with (none: no condition reads it).</summary>
+    readonly float[][] _floatThresholds;
+
+    /// <summary>Whether every condition reads the same of float <paramref name="parameter"/> at both values.</summary>
+    public bool SameConditions(int parameter, float before, float after)
+    {
+        foreach (float t in _floatThresholds[parameter])
+            if ((before > t) != (after > t) || (before < t) != (after < t)) return false;
+        return true;
+    }
+
     /// <summary>The layers that ask for the IK pass, in order.</summary>
     public readonly int[] IKLayers;
 
@@ -70,11 +81,33 @@ internal sealed class CompiledController
         for (int i = 0; i < Layers.Length; i++) Layers[i] = new CompiledLayer(source.Layers[i], this, curveParams);
         CurveParameters = Ascending(curveParams);
         Events = [.. _events];
+        _floatThresholds = FloatThresholds(Parameters.Length, Layers);
         int ik = 0;
         foreach (var layer in Layers) if (layer.IKPass) ik++;
         IKLayers = new int[ik];
         ik = 0;
         for (int i = 0; i < Layers.Length; i++) if (Layers[i].IKPass) IKLayers[ik++] = i;
+    }
+
+    // Only the comparisons read a float (Number); the other modes read the bools and ints, which every write counts.
+    static float[][] FloatThresholds(int parameters, CompiledLayer[] layers)
+    {
+        var found = new List<float>?[parameters];
+        void Add(CompiledTransition[] transitions)
+        {
+            foreach (var t in transitions)
+                foreach (var c in t.Conditions)
+                    if (c.Kind == AnimatorParameterKind.Float && c.Mode is AnimatorConditionMode.Greater or AnimatorConditionMode.Less)
+                        (found[c.Parameter] ??= []).Add(c.Threshold);
+        }
+        foreach (var layer in layers)
+        {
+            Add(layer.AnyState);
+            foreach (var state in layer.States) Add(state.Transitions);
+        }
+        var thresholds = new float[parameters][];
+        for (int i = 0; i < parameters; i++) thresholds[i] = found[i] is { } list ? [.. list] : [];
+        return thresholds;
     }
 
     // Sorted, each once.

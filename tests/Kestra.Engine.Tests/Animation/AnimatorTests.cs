@@ -275,6 +275,37 @@ public class AnimatorTests
         world.Dispose();
     }
 
+    // A float written every frame that stays on one side of every threshold its conditions compare it with changes no
+    // transition, and is not looked at again; the frame it crosses one, the transition is taken.
+    [Theory]
+    [InlineData("0.1 0.2 0.3 0.4 0.5 0.6 0.7", 5)]
+    [InlineData("-0.1 -0.3 -0.49 -0.5 -0.51", 4)]
+    [InlineData("0.3 NaN 0.4 0.51", 3)]
+    [InlineData("0.2 0.49 -0.49 0.2 0", -1)]
+    [InlineData("0.9", 0)]
+    public void A_float_written_every_frame_is_seen_the_frame_it_crosses_a_threshold(string values, int takenAt)
+    {
+        var c = new AnimatorController().AddFloat("F");
+        var layer = c.AddLayer("Base");
+        var wait = layer.AddState("Wait", 1f, loop: true);
+        wait.AddTransition("Up").When("F", AnimatorConditionMode.Greater, 0.5f);
+        wait.AddTransition("Down").When("F", AnimatorConditionMode.Less, -0.5f);
+        layer.AddState("Up", 1f, loop: true);
+        layer.AddState("Down", 1f, loop: true);
+        var (world, animator, _) = Setup(c);
+        world.RunFrames(10);
+        var written = values.Split(' ');
+        int taken = -1;
+        for (int i = 0; i < written.Length && taken < 0; i++)
+        {
+            animator.SetFloat("F", float.Parse(written[i], System.Globalization.CultureInfo.InvariantCulture));
+            world.Step();
+            if (!InState(animator, "Wait")) taken = i;
+        }
+        Assert.Equal(takenAt, taken);
+        world.Dispose();
+    }
+
     // A frame in which nothing can happen is skipped over cheaply: each of these changes, made after a long quiet
     // spell, must still be seen at the very next frame.
     [Theory]
