@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Kestra.Services;
 
@@ -9,40 +10,57 @@ public static class DatabaseJson
 {
     public static string Write(IReadOnlyDictionary<string, object?> children)
     {
+        var values = new List<KeyValuePair<string, JsonNode?>>();
+        ToNodes(children, values);
         var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer)) WriteValue(json, children, 0);
+        using (var json = new Utf8JsonWriter(buffer)) WriteObject(json, values);
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    /// <summary>Writes the UTF-8 of <see cref="Write(IReadOnlyDictionary{string, object?})"/>'s text to <paramref name="json"/>, and flushes it.</summary>
-    public static void Write(IReadOnlyDictionary<string, object?> children, Utf8JsonWriter json)
+    /// <summary>
+    /// The map's children as tree values, in its order, added to <paramref name="into"/>; throws what the database
+    /// answers a value it cannot hold. The nesting of its deepest map (0, the map itself).
+    /// </summary>
+    public static int ToNodes(IReadOnlyDictionary<string, object?> children, List<KeyValuePair<string, JsonNode?>> into)
     {
-        WriteValue(json, children, 0);
+        int deepest = 0;
+        foreach (var (k, v) in children) into.Add(new(Checked(k), ToNode(v, 1, ref deepest)));
+        return deepest;
+    }
+
+    /// <summary>Writes children made by <see cref="ToNodes"/> as one object, the text <see cref="Write"/> makes, and flushes it.</summary>
+    public static void WriteObject(Utf8JsonWriter json, List<KeyValuePair<string, JsonNode?>> values)
+    {
+        json.WriteStartObject();
+        foreach (var (k, v) in values)
+        {
+            json.WritePropertyName(k);
+            if (v is null) json.WriteNullValue();
+            else v.WriteTo(json);
+        }
+        json.WriteEndObject();
         json.Flush();
     }
 
-    static void WriteValue(Utf8JsonWriter json, object? value, int depth)
+    static string Checked(string key) => DatabasePath.IsValidKey(key) ? key : throw new DatabaseException(400, $"Invalid key \"{key}\".");
+
+    static JsonNode? ToNode(object? value, int depth, ref int deepest)
     {
         if (depth > DatabasePath.MaxValueDepth) throw new DatabaseException(400, "The value nests too deep.");
         switch (value)
         {
-            case null: json.WriteNullValue(); break;
-            case string s: json.WriteStringValue(s); break;
-            case bool b: json.WriteBooleanValue(b); break;
-            case int i: json.WriteNumberValue(i); break;
-            case long l: json.WriteNumberValue(l); break;
-            case float f when float.IsFinite(f): json.WriteNumberValue(f); break;
-            case double d when double.IsFinite(d): json.WriteNumberValue(d); break;
+            case null: return null;
+            case string s: return JsonValue.Create(s);
+            case bool b: return JsonValue.Create(b);
+            case int i: return JsonValue.Create(i);
+            case long l: return JsonValue.Create(l);
+            case float f when float.IsFinite(f): return JsonValue.Create(f);
+            case double d when double.IsFinite(d): return JsonValue.Create(d);
             case IReadOnlyDictionary<string, object?> map:
-                json.WriteStartObject();
-                foreach (var (k, v) in map)
-                {
-                    if (!DatabasePath.IsValidKey(k)) throw new DatabaseException(400, $"Invalid key \"{k}\".");
-                    json.WritePropertyName(k);
-                    WriteValue(json, v, depth + 1);
-                }
-                json.WriteEndObject();
-                break;
+                deepest = Math.Max(deepest, depth);
+                var node = new JsonObject();
+                foreach (var (k, v) in map) node.Add(Checked(k), ToNode(v, depth + 1, ref deepest));
+                return node;
             default:
                 throw new DatabaseException(400, $"A {value.GetType().Name} value cannot be written ({Convert.ToString(value, CultureInfo.InvariantCulture)}).");
         }

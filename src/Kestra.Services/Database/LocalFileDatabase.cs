@@ -51,23 +51,36 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
         }
     });
 
-    public Task UpdateChildrenAsync(string path, IReadOnlyDictionary<string, object?> children, CancellationToken cancel = default) => Run(() =>
+    public Task UpdateChildrenAsync(string path, IReadOnlyDictionary<string, object?> children, CancellationToken cancel = default) =>
+        Run(static s => s.Db.Update(s.Path, s.Children), (Db: this, Path: path, Children: children));
+
+    // The update's values, made straight from the map (checked as its JSON text would be) and kept for the next one.
+    readonly List<KeyValuePair<string, JsonNode?>> _update = [];
+
+    void Update(string path, IReadOnlyDictionary<string, object?> children)
     {
         var segments = CheckPath(path);
         lock (_gate)
         {
-            DatabaseJson.Write(children, _kept.Begin());
-            if (ParseValue(_kept.End()) is not JsonObject update) return;
-            var node = segments.Length == 0 ? _root : Walk(segments, create: true)!.GetOrMakeObject(segments[^1]);
-            foreach (var (key, value) in update.ToArray())
+            var update = _update;
+            try
             {
-                update.Remove(key);
-                if (value is null) node.Remove(key);
-                else node[key] = value;
+                int deepest = DatabaseJson.ToNodes(children, update);
+                var json = _kept.Begin();
+                DatabaseJson.WriteObject(json, update);
+                if (_kept.End().Length > DatabasePath.MaxBodyBytes) throw TooLarge();
+                if (deepest >= DatabasePath.MaxValueDepth) throw new DatabaseException(400, $"The value nests deeper than {DatabasePath.MaxValueDepth} levels.");
+                var node = segments.Length == 0 ? _root : Walk(segments, create: true)!.GetOrMakeObject(segments[^1]);
+                foreach (var (key, value) in update)
+                {
+                    if (value is null) node.Remove(key);
+                    else node[key] = value;
+                }
             }
+            finally { update.Clear(); }
             Store();
         }
-    });
+    }
 
     public Task<string> GetJsonAsync(string path, CancellationToken cancel = default)
     {
@@ -84,17 +97,29 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
         catch (DatabaseException e) { return Task.FromException<string>(e); }
     }
 
-    static Task Run(Action action)
+    static Task Run(Action action) => Run(static a => a(), action);
+
+    static Task Run<T>(Action<T> action, T state)
     {
         try
         {
-            action();
+            action(state);
             return Task.CompletedTask;
         }
         catch (DatabaseException e) { return Task.FromException(e); }
     }
 
-    static string[] CheckPath(string path) => DatabasePath.Split(path) ?? throw new DatabaseException(400, $"Invalid path \"{path}\".");
+    // The last path with its segments, as one object for the threads that may ask: the game posts to its one record again and again.
+    sealed record SplitPath(string Path, string[] Segments);
+    SplitPath? _lastPath;
+
+    string[] CheckPath(string path)
+    {
+        if (_lastPath is { } last && last.Path == path) return last.Segments;
+        var segments = DatabasePath.Split(path) ?? throw new DatabaseException(400, $"Invalid path \"{path}\".");
+        _lastPath = new(path, segments);
+        return segments;
+    }
 
     static readonly JsonDocumentOptions ValueOptions = new() { MaxDepth = DatabasePath.MaxValueDepth + 2 };
 
@@ -105,18 +130,6 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
         {
             using (var doc = JsonDocument.Parse(json, ValueOptions)) CheckValue(doc);
             return JsonNode.Parse(json);
-        }
-        catch (JsonException e) { throw NotJson(e); }
-    }
-
-    /// <summary>The same for a value already in UTF-8.</summary>
-    static JsonNode? ParseValue(ReadOnlyMemory<byte> json)
-    {
-        if (json.Length > DatabasePath.MaxBodyBytes) throw TooLarge();
-        try
-        {
-            using (var doc = JsonDocument.Parse(json, ValueOptions)) CheckValue(doc);
-            return JsonNode.Parse(json.Span);
         }
         catch (JsonException e) { throw NotJson(e); }
     }

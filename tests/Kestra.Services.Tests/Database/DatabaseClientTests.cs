@@ -53,6 +53,39 @@ public sealed class DatabaseClientTests : IDisposable
         Assert.Contains("\"name\":\"quote\\u0022back", File.ReadAllText(db.FilePath));
     }
 
+    // Maps nested so that the innermost one sits at the given depth below the update.
+    static Dictionary<string, object?> Nested(int depth, object? innermost)
+    {
+        var map = new Dictionary<string, object?> { ["v"] = innermost };
+        for (int i = 0; i < depth; i++) map = new Dictionary<string, object?> { ["n"] = map };
+        return map;
+    }
+
+    public static TheoryData<string, Dictionary<string, object?>, int> Refused => new()
+    {
+        { "a bad key", new() { ["ok"] = 1, ["bad.key"] = 2 }, 400 },
+        { "a map as deep as a value may nest", new() { ["m"] = Nested(7, 1) }, 400 },
+        { "an empty map as deep as a value may nest", new() { ["m"] = Nested(6, new Dictionary<string, object?>()) }, 400 },
+        { "a number that is not finite", new() { ["ok"] = 1, ["x"] = double.NaN }, 400 },
+        { "a type with no JSON form", new() { ["x"] = new object() }, 400 },
+        { "more than a body may carry", new() { ["x"] = new string('y', DatabasePath.MaxBodyBytes) }, 413 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public async Task An_update_the_database_cannot_hold_is_refused_whole_and_the_next_one_goes_through(string what, Dictionary<string, object?> update, int status)
+    {
+        var db = new LocalFileDatabase(_folder.Path);
+        await db.UpdateChildrenAsync("users/a0", new Dictionary<string, object?> { ["ok"] = 0, ["deep"] = Nested(6, 1) });
+        string before = await db.GetJsonAsync("users/a0");
+        var refused = await Assert.ThrowsAsync<DatabaseException>(() => db.UpdateChildrenAsync("users/a0", update));
+        Assert.True(status == refused.Status, $"{what}: {refused.Status} {refused.Message}");
+        Assert.Equal(before, await db.GetJsonAsync("users/a0"));
+        await db.UpdateChildrenAsync("users/a0", new Dictionary<string, object?> { ["ok"] = 2 });
+        Assert.Equal(before.Replace("\"ok\":0", "\"ok\":2"), await db.GetJsonAsync("users/a0"));
+        Assert.Equal(await db.GetJsonAsync("users/a0"), await new LocalFileDatabase(_folder.Path).GetJsonAsync("users/a0"));
+    }
+
     [Theory]
     [InlineData("users/../x")]
     [InlineData("users/a.b")]
