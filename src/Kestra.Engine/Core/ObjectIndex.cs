@@ -7,7 +7,10 @@ namespace Kestra.Engine;
 internal sealed class ObjectIndex
 {
     readonly Dictionary<string, List<SceneObject>> _groups = new(StringComparer.Ordinal);
-    // Emptied groups are kept for reuse, so objects that come and go under fresh keys allocate nothing.
+    // Emptied groups are kept for reuse, so objects that come and go under fresh keys allocate nothing. A few dozen
+    // are ample for that; unbounded, the spares grew through every name of a scene destroyed whole, at each scene
+    // change (measured over whole matches: 64 kept allocate least across the way back to the title).
+    const int MaxSpare = 64;
     readonly Stack<List<SceneObject>> _spare = new();
 
     // A null name or tag (which nothing should set) is kept with the empty one rather than breaking the table.
@@ -35,7 +38,7 @@ internal sealed class ObjectIndex
         if (group.Count == 0)
         {
             _groups.Remove(key);
-            _spare.Push(group);
+            if (_spare.Count < MaxSpare) _spare.Push(group);
         }
     }
 
