@@ -4,14 +4,17 @@ namespace Kestra.Engine;
 
 /// <summary>
 /// A trail left behind a moving object. While emitting it keeps the points the object passed through in the last
-/// <see cref="Time"/> seconds of game time (sampled once per frame, after the animators).
+/// <see cref="Time"/> seconds of game time (sampled once per frame, after the animators). Only seen: where nothing
+/// presents it keeps none.
 /// </summary>
+[PresentationOnly]
 public sealed class TrailRenderer : Renderer
 {
     const int Capacity = 128;
 
-    readonly Vector3[] _points = new Vector3[Capacity];
-    readonly double[] _times = new double[Capacity];
+    // Made with the trail where the world presents (so its frames make none), never where nothing does.
+    Vector3[] _points = [];
+    double[] _times = [];
     int _first, _count;
 
     /// <summary>How long, in seconds, a point of the trail stays.</summary>
@@ -32,6 +35,11 @@ public sealed class TrailRenderer : Renderer
 
     /// <summary>Removes every point; the trail starts again from where the object is.</summary>
     public void Clear() { _first = 0; _count = 0; }
+
+    protected internal override void OnCreate()
+    {
+        if (World.Presents && _points.Length == 0) (_points, _times) = (new Vector3[Capacity], new double[Capacity]);
+    }
 
     protected internal override void OnLateFrame()
     {

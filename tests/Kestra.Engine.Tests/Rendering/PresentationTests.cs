@@ -66,13 +66,7 @@ public class PresentationTests
     public void A_trail_keeps_the_recent_path_of_its_object()
     {
         var world = new World();
-        TrailRenderer trail;
-        using (world.Enter())
-        {
-            trail = new SceneObject("ball").AddComponent<TrailRenderer>();
-            trail.Time = 0.1f;
-        }
-        for (int i = 0; i < 10; i++) { trail.Transform.Position = new Vector3(i, 0, 0); world.Step(); }
+        var trail = MovedTrail(world);
         // Points live 0.1 s: the last six frames' positions.
         Assert.Equal(6, trail.PositionCount);
         Assert.Equal(new Vector3(4, 0, 0), trail.GetPosition(0));
@@ -85,6 +79,29 @@ public class PresentationTests
         world.Step();
         Assert.Equal(0, trail.PositionCount);
         world.Dispose();
+    }
+
+    [Fact]
+    public void A_trail_keeps_no_path_where_nothing_presents()
+    {
+        var world = new World(new WorldOptions { Presents = false });
+        var trail = MovedTrail(world);
+        Assert.Equal(0, trail.PositionCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => trail.GetPosition(0));
+        world.Dispose();
+    }
+
+    // A trail of 0.1 s on an object moved one step along x a frame, ten frames.
+    static TrailRenderer MovedTrail(World world)
+    {
+        TrailRenderer trail;
+        using (world.Enter())
+        {
+            trail = new SceneObject("ball").AddComponent<TrailRenderer>();
+            trail.Time = 0.1f;
+        }
+        for (int i = 0; i < 10; i++) { trail.Transform.Position = new Vector3(i, 0, 0); world.Step(); }
+        return trail;
     }
 
     [Fact]
