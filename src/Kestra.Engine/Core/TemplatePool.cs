@@ -147,20 +147,23 @@ public static class TemplatePool
 
     /// <summary>
     /// Makes instances until <paramref name="count"/> are free, so that the uses to come build nothing. They are made
-    /// and taken back at once: their creation hooks run, and they start only when handed out.
+    /// and taken back at once: their creation hooks run, and they start only when handed out. Made under the
+    /// <paramref name="parent"/> they will be handed out under, all at once, so that its list of children is grown now too.
     /// </summary>
-    public static void Prewarm(Template template, int count)
+    public static void Prewarm(Template template, int count, Transform? parent = null)
     {
         var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
         var state = _state.Value ??= new();
         // A prewarmed pool is mostly one of played effects: their timer is set up now too.
         EnsureTimer(world, state);
-        while (FreeCount(template) < count)
+        var made = new List<SceneObject>();
+        for (int n = FreeCount(template); n < count; n++)
         {
-            var root = Make(world, state, template, Vector3.Zero, Quaternion.Identity, null);
-            if (!state.ByRoot.ContainsKey(root)) { Component.DestroyImmediate(root); return; }
-            Release(root);
+            var root = Make(world, state, template, Vector3.Zero, Quaternion.Identity, parent);
+            if (!state.ByRoot.ContainsKey(root)) { Component.DestroyImmediate(root); break; }
+            made.Add(root);
         }
+        foreach (var root in made) Release(root);
     }
 
     /// <summary>Free instances of a template in the current world.</summary>

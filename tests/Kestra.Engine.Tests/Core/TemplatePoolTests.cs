@@ -230,6 +230,29 @@ public class TemplatePoolTests
     }
 
     [Fact]
+    public void A_pool_prewarmed_under_a_parent_leaves_it_as_it_was_and_hands_its_instances_out_there()
+    {
+        var (world, calls, template) = NewWorld();
+        using (world.Enter())
+        {
+            var parent = world.CreateObject("Pitch").Transform;
+            var own = world.CreateObject("Own").Transform;
+            own.SetParent(parent, keepWorld: false);
+            TemplatePool.Prewarm(template, 3, parent);
+            Assert.Equal(3, TemplatePool.FreeCount(template));
+            Assert.Equal([own], parent.Children);
+            var taken = Enumerable.Range(0, 3).Select(_ => TemplatePool.Take(template, Vector3.Zero, Quaternion.Identity, parent)).ToList();
+            Assert.Equal(0, TemplatePool.FreeCount(template));
+            Assert.Equal([own, .. taken.Select(t => t.Transform)], parent.Children);
+            Assert.All(taken, t => Assert.True(t.ActiveInHierarchy));
+        }
+        calls.Clear();
+        world.Step();
+        Assert.Equal(3, calls.Count(c => c == "start"));
+        world.Dispose();
+    }
+
+    [Fact]
     public void A_played_effect_goes_back_when_a_destroy_with_its_delay_would_and_plays_again_as_new()
     {
         var world = new World();

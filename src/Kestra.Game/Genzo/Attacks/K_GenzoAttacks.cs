@@ -121,8 +121,9 @@ public partial class K_GenzoAttacks : Component
         // A client's keeper can arrive while its pitch is still being built: the area is looked for again later.
         CollectArena(expectArena: !_link.IsClientRunning);
         // A series' worth of strikes, a ring for each gun and the first series' run are built now, not while the match plays.
-        if (LightningTemplate is not null) TemplatePool.Prewarm(LightningTemplate, LightningWaves);
-        if (ShockwaveTemplate is not null) TemplatePool.Prewarm(ShockwaveTemplate, RingReserve);
+        var pitch = Match?.PlayingField is { } field && field.Exists() ? field.Transform : null;
+        if (LightningTemplate is not null) TemplatePool.Prewarm(LightningTemplate, LightningWaves, pitch);
+        if (ShockwaveTemplate is not null) TemplatePool.Prewarm(ShockwaveTemplate, RingReserve, pitch);
         StrikeRuns.Take().Points(Math.Max(0, LightningWaves));
     }
 
