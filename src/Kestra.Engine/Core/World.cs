@@ -339,8 +339,7 @@ public sealed partial class World : IDisposable
         if (old is not null)
         {
             old.IsLoaded = false;
-            foreach (var o in _objects.ToArray())
-                if (!o._destroyed && o.Transform.Parent is null && o.Scene == old) Lifecycle.DestroyNow(o);
+            DestroyRoots(old);
         }
         var scene = new Scene(def.Index, def.Name);
         ActiveScene = scene;
@@ -350,6 +349,26 @@ public sealed partial class World : IDisposable
         finally { Lifecycle.EndBatch(); }
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception ex) { Kestra.Engine.Log.Error($"A scene-loaded handler failed: {ex}"); }
+    }
+
+    /// <summary>
+    /// Destroys the live root objects of <paramref name="scene"/> (of every scene, given null) in creation order. It
+    /// walks a copy, as a destroy may make objects or sweep the list; the copy is rented, so a scene change makes none.
+    /// </summary>
+    void DestroyRoots(Scene? scene)
+    {
+        int n = _objects.Count;
+        var copy = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
+        _objects.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var o = copy[i];
+                if (!o._destroyed && o.Transform.Parent is null && (scene is null || o.Scene == scene)) Lifecycle.DestroyNow(o);
+            }
+        }
+        finally { System.Buffers.ArrayPool<SceneObject>.Shared.Return(copy, clearArray: true); }
     }
 
     // ---- the frame ----
@@ -510,7 +529,7 @@ public sealed partial class World : IDisposable
         using var _ = Enter();
         try { Prefs.FlushIfDirty(); }
         catch (Exception ex) { Kestra.Engine.Log.Error($"Preferences couldn't be saved: {ex.Message}"); }
-        foreach (var o in _objects.ToArray()) if (!o._destroyed && o.Transform.Parent is null) Lifecycle.DestroyNow(o);
+        DestroyRoots(null);
         // After the objects: what they save as they go is written too before the world is gone.
         Writes.RetryAll();
         if (_ownsDataPath && _dataPath is not null)
