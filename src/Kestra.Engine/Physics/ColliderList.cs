@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kestra.Engine;
 
 /// <summary>
@@ -26,13 +28,18 @@ internal sealed class ColliderList
 
     public void Add(Collider c) => Add(c, c._id);
 
+    // Inlined into the grid's loops, which add an answer per collider met; growing is left to a call of its own.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(Collider c, int id)
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        if (_count == _items.Length) Grow();
         ref var slot = ref _items[_count++];
         slot.Item = c;
         slot.Id = id;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Grow() => Array.Resize(ref _items, _count * 2);
 
     /// <summary>The pair id the collider had when it was filed.</summary>
     public int IdAt(int index) => _items[index].Id;
