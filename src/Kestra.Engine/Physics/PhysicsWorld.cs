@@ -347,9 +347,10 @@ public sealed partial class PhysicsWorld
     internal void Refresh(Collider c)
     {
         // The body found last time holds while no rigidbody came or went and the chain is the same transforms.
+        var t = c.Transform;
         bool sameBody = c._bodyStamp == _bodyVersion;
         int depth = 0;
-        for (var x = c.Transform; x is not null; x = x.Parent) depth++;
+        for (var x = t; x is not null; x = x.Parent) depth++;
         if (c._chain.Length != depth)
         {
             GiveBackChain(c);
@@ -364,7 +365,7 @@ public sealed partial class PhysicsWorld
         var r = Quaternion.Identity;
         var s = Vector3.One;
         int i = 0;
-        for (var x = c.Transform; x is not null; x = x.Parent, i++)
+        for (var x = t; x is not null; x = x.Parent, i++)
         {
             if (chain[i] != x) { chain[i] = x; sameBody = false; }
             ref var pose = ref poses[i];
@@ -376,18 +377,19 @@ public sealed partial class PhysicsWorld
         c._bodyStamp = _bodyVersion;
         var body = c._body;
         bool valid = c._valid;
-        if (!sameBody) c._body = FindBody(c.Transform);
-        var old = c._shape;
+        if (!sameBody) c._body = FindBody(t);
         bool filed = c._inGrid;
-        c._shape = c.BuildShape(p, r, s);
-        c._valid = c._shape.IsFinite;
+        // Built beside the old shape, which is compared in place rather than copied first.
+        var shape = c.BuildShape(p, r, s);
+        c._valid = shape.IsFinite;
         // A collider filed anew (even in its old place, which moves it to the end of its cells) or reshaped is a change near both places.
-        if (!filed || !old.SameAs(c._shape))
+        if (!filed || !shape.SameAs(c._shape))
         {
             c._shapeVersion++;
-            if (filed) NoteChange(old.Min, old.Max);
-            if (c._valid) NoteChange(c._shape.Min, c._shape.Max);
+            if (filed) NoteChange(c._shape.Min, c._shape.Max);
+            if (c._valid) NoteChange(shape.Min, shape.Max);
         }
+        c._shape = shape;
         if (c._body != body || c._valid != valid)
         {
             _listsStale = true;
