@@ -14,8 +14,8 @@ public sealed class K_CoinPool : Component, ICoinPool
     public int IncrementStepSize = 10;
     public float StartDelay;
     public Template? CoinPrefab;
-    /// <summary>Pick-up sparkles made with the coins, so that the pick-ups of a busy second build none.</summary>
-    public int SparkleReserve = 6;
+    /// <summary>Pick-up sparkles made with the coins, so that the pick-ups of a busy second (a spill gathered up) build none.</summary>
+    public int SparkleReserve = 12;
 
     Stack<K_CogWheelPickup> _idle = null!;
     bool _missingTemplateLogged;
