@@ -30,6 +30,7 @@ public sealed class SceneFrameBench : IBench
         if (args.Contains("--sizes")) { Sizes(); return; }
         if (args.Contains("--settings")) { Settings(); return; }
         if (args.Contains("--roster")) { Roster(); return; }
+        if (args.Contains("--texts")) { Texts(); return; }
         if (args.Contains("--player")) { Player(int.Parse(args[1], CultureInfo.InvariantCulture)); return; }
         if (args.Contains("--title")) { Title(int.Parse(args[1], CultureInfo.InvariantCulture)); return; }
         // --alloc samples the types each side allocates.
@@ -161,6 +162,27 @@ public sealed class SceneFrameBench : IBench
         }
         var kept = each.Skip(matches / 2).ToList();
         Console.WriteLine($"the player: {kept.Average(e => e.Player) * 1000:0.00} ms a match of {kept.Average(e => e.Match) * 1000:0.0} ms (least {kept.Min(e => e.Player) * 1000:0.00} ms)");
+    }
+
+    // The first reads of the interface's texts in a fresh process, step by step.
+    static void Texts()
+    {
+        void Time(string what, Action action)
+        {
+            double t = ThreadClock.RunSeconds();
+            action();
+            Console.WriteLine($"  {what}: {(ThreadClock.RunSeconds() - t) * 1000:0.00} ms CPU of the thread");
+        }
+        List<(string, string)> files = [];
+        string merged = "";
+        Time("files read", () => files = [.. Kestra.Game.Language.LocalizationResources.Files("En")]);
+        Time("merged as typed", () => merged = Kestra.Game.Language.LocalizationTable.Merge(files));
+        Time("merged again", () => merged = Kestra.Game.Language.LocalizationTable.Merge(files));
+        Time("shaped once", () => Kestra.Services.ArabicShaper.Shape("\u0645\u0631\u062d\u0628\u0627"));
+        Time("merged and shaped", () => merged = Kestra.Game.Language.LocalizationTable.Merge(files, Kestra.Services.ArabicShaper.Shape));
+        Time("table", () => Kestra.Game.Language.LocalizationTable.Parse(merged));
+        Time("table again", () => Kestra.Game.Language.LocalizationTable.Parse(merged));
+        Console.WriteLine($"  {files.Count} files, {merged.Length} characters");
     }
 
     static void Parts()
