@@ -30,6 +30,9 @@ public partial class K_BallRigidbody : Component
     public Template? ClientBallPrefab;
     public AudioClip? BounceSound, BoomSound;
     public Template? Explosion;
+
+    /// <summary>Seconds an explosion effect stays before it goes back to its pool.</summary>
+    public const float ExplosionLifetime = 3;
     public float BallSpeedMultiplier = 1;
     public bool Charged;
     /// <summary>The boss of the boss fight, whose body parts boss shots aim at.</summary>
@@ -93,6 +96,8 @@ public partial class K_BallRigidbody : Component
             if (ClientBall is null) Log.Error($"The client ball template '{ClientBallPrefab.Name}' has no client ball mesh.");
             else if (!_isLoose) ClientBall.Disable();
         }
+        // A goal and a save's explosions may overlap: two are built now, not at the first goal.
+        if (_link.IsPresenting && Explosion is not null) TemplatePool.Prewarm(Explosion, 2);
         match?.EventManager.Send(BallEvents.RigidbodyBallSpawn, new Spawned<K_BallRigidbody>(this));
     }
 
@@ -281,7 +286,7 @@ public partial class K_BallRigidbody : Component
     public void Explode()
     {
         var at = _transform.Position;
-        if (Explosion is not null) Destroy(Instantiate(Explosion, at, Quaternion.Identity), 3);
+        if (Explosion is not null) TemplatePool.Play(Explosion, at, Quaternion.Identity, ExplosionLifetime);
         if (SoundsOn) _link.Game.PlaySound(BoomSound, at, 1);
     }
 

@@ -143,4 +143,31 @@ public class BallPresentationTests
         s.World.RunFrames(1);
         Assert.False(shadow.GetComponent<Renderer>()!.IsVisible);
     }
+
+    [Fact]
+    public void An_explosion_plays_where_the_ball_is_and_is_put_away_three_seconds_later_for_the_next_one()
+    {
+        using var s = new PitchScene(players: false);
+        ParticleSystem Explode(Vector3 at)
+        {
+            s.Ball.Transform.Position = at;
+            var before = s.World.FindObjectsOfType<ParticleSystem>().ToHashSet();
+            s.Ball.Explode();
+            return Assert.Single(s.World.FindObjectsOfType<ParticleSystem>(), p => !before.Contains(p) && p.Name.StartsWith("BallExplosion", StringComparison.Ordinal));
+        }
+
+        var first = Explode(new Vector3(1, 1, 2));
+        Assert.True(first.IsPlaying);
+        Assert.Equal(new Vector3(1, 1, 2), first.Transform.Position);
+        s.Seconds(2.9f);
+        Assert.True(first.SceneObject.ActiveInHierarchy);
+        s.Seconds(0.2f);
+        Assert.False(first.SceneObject.ActiveInHierarchy);
+        var second = Explode(new Vector3(-3, 1, 0));
+        Assert.Same(first, second);
+        Assert.True(second.IsPlaying);
+        Assert.Equal(new Vector3(-3, 1, 0), second.Transform.Position);
+        s.Seconds(3.1f);
+        Assert.False(second.SceneObject.ActiveInHierarchy);
+    }
 }
