@@ -9,6 +9,9 @@ public sealed class RealFileSystem : IFileSystem
 
     public byte[]? ReadAllBytes(string path, long maxBytes)
     {
+        // Missing files are the usual case on a first start (each stored file and its previous copy): asked first,
+        // they cost no exception; one removed in between still comes back as missing.
+        if (!Path.Exists(path)) return null;
         FileStream stream;
         try { stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }

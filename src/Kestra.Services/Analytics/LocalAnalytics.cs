@@ -86,6 +86,8 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
     /// <summary>The file is missing, empty or ends with a whole line.</summary>
     static bool EndsWhole(string path)
     {
+        // A first event finds no file: asked first, that costs no exception.
+        if (!Path.Exists(path)) return true;
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
