@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Reflection;
-using Kestra.Client;
 using Kestra.Engine;
-using Kestra.Game.Content;
 
 namespace Kestra.Bench;
 
@@ -20,10 +18,8 @@ public sealed class EngineCensusBench : IBench
     public void Run(string[] args)
     {
         int seed = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1;
-        using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = false });
-        var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
-        world.Boot(0);
-        while (!run.Report.Started && !run.Done(world)) world.Step();
+        var (world, run) = KickOff.Match(seed);
+        using var _ = world;
         // The engine keeps these internal; read them by reflection.
         var scheduler = typeof(World).GetProperty("Routines", Inside)!.GetValue(world)!;
         var routines = (IList)scheduler.GetType().GetField("_routines", Inside)!.GetValue(scheduler)!;
