@@ -205,7 +205,7 @@ internal sealed partial class AutoPlayer : IInputDriver
             if (mine) _target = ShootingSpot();
             else if (holder == them) _target = them.PlayerPosition + (Plays.ReadsThePlay ? Flat(them.PlayerPosition - at) * 0.15f : Vector3.Zero);   // a step ahead of the runner
             else if (ball.IsLoose) _target = WhereTheBallComesDown(ball);
-            else _target = Plays.ReadsThePlay ? WhereTheKeeperThrows() : Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);   // the keeper has it
+            else _target = Plays.ReadsThePlay ? WhereTheKeeperThrows() : PlainVectorMath.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);   // the keeper has it
             _toTheBall = holder is null && ball.IsLoose;
         }
         // A ball that rolled past the lines to the boards is still fetched there; online it lies there often.
@@ -268,7 +268,7 @@ internal sealed partial class AutoPlayer : IInputDriver
     Vector3 WhereTheKeeperThrows()
     {
         _throwArea ??= _world.FindWithTag("BallTargetArea");
-        return _throwArea is { } zone ? zone.Transform.Position : Vector3.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);
+        return _throwArea is { } zone ? zone.Transform.Position : PlainVectorMath.Lerp(ShootingSpot(), Vector3.Zero, 0.5f);
     }
 
     Vector3 ShootingSpot()
@@ -343,7 +343,7 @@ internal sealed partial class AutoPlayer : IInputDriver
     void ContinueFlick(InputDevice device)
     {
         _flickFrame++;
-        var p = Vector2.Lerp(_flickFrom, _flickTo, Math.Min(1, (float)_flickFrame / _flickFrames));
+        var p = PlainVectorMath.Lerp(_flickFrom, _flickTo, Math.Min(1, (float)_flickFrame / _flickFrames));
         if (_flickFrame < _flickFrames) { device.Move(FlickFinger, p); return; }
         Lift(device, FlickFinger, p);
         _flickFrame = -1;

@@ -157,7 +157,7 @@ public sealed partial class Animator
         if (ApplyRootMotion && _rootDelta != Vector3.Zero)
         {
             var t = Transform;
-            t.Position += Vector3.Transform(_rootDelta, t.Rotation);
+            t.Position += PlainVectorMath.Rotate(_rootDelta, t.Rotation);
         }
         if (IsActiveAndEnabled) RunIKPass(binding);
     }

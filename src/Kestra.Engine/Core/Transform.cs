@@ -122,9 +122,9 @@ public sealed class Transform
     /// <summary>The product of the scales up the chain (rotation of scale is ignored, as for uniform scale).</summary>
     public Vector3 LossyScale => _parent is null ? LocalScale : LocalScale * _parent.LossyScale;
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward => PlainVectorMath.Rotate(Vector3.UnitZ, Rotation);
+    public Vector3 Right => PlainVectorMath.Rotate(Vector3.UnitX, Rotation);
+    public Vector3 Up => PlainVectorMath.Rotate(Vector3.UnitY, Rotation);
 
     /// <summary>As setting <see cref="Position"/> then <see cref="Rotation"/>, with one clearing and one move told.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -143,18 +143,18 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * LocalScale, LocalRotation) + LocalPosition;
+        var p = PlainVectorMath.Rotate(local * LocalScale, LocalRotation) + LocalPosition;
         return _parent is null ? p : _parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent is null ? world : _parent.InverseTransformPoint(world);
-        return Divide(Vector3.Transform(p - LocalPosition, Quaternion.Inverse(LocalRotation)), LocalScale);
+        return Divide(PlainVectorMath.Rotate(p - LocalPosition, Quaternion.Inverse(LocalRotation)), LocalScale);
     }
 
-    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+    public Vector3 TransformDirection(Vector3 direction) => PlainVectorMath.Rotate(direction, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 direction) => PlainVectorMath.Rotate(direction, Quaternion.Inverse(Rotation));
 
     public void Translate(Vector3 delta, bool inWorldSpace = false) => Position += inWorldSpace ? delta : TransformDirection(delta);
 

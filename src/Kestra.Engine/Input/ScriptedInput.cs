@@ -52,7 +52,7 @@ public sealed class ScriptedInput : IInputDriver
         Add(0, d => d.Press(finger, from));
         for (int k = 1; k <= frames; k++)
         {
-            var p = Vector2.Lerp(from, to, (float)k / frames);
+            var p = PlainVectorMath.Lerp(from, to, (float)k / frames);
             Add(k, d => d.Move(finger, p));
         }
         return Add(frames + 1, d => d.Release(finger));

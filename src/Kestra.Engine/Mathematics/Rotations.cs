@@ -149,12 +149,12 @@ public static class Rotations
     public static Quaternion Inverse(Quaternion q) => Quaternion.Inverse(q);
 
     /// <summary>The vector turned by the rotation.</summary>
-    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+    public static Vector3 Rotate(Quaternion q, Vector3 v) => PlainVectorMath.Rotate(v, q);
 
     /// <summary>Where the rotation points the world's forward (+z).</summary>
-    public static Vector3 Forward(Quaternion q) => Vector3.Transform(Vectors.Forward, q);
+    public static Vector3 Forward(Quaternion q) => PlainVectorMath.Rotate(Vectors.Forward, q);
 
-    public static Vector3 Right(Quaternion q) => Vector3.Transform(Vectors.Right, q);
+    public static Vector3 Right(Quaternion q) => PlainVectorMath.Rotate(Vectors.Right, q);
 
-    public static Vector3 Up(Quaternion q) => Vector3.Transform(Vectors.Up, q);
+    public static Vector3 Up(Quaternion q) => PlainVectorMath.Rotate(Vectors.Up, q);
 }

@@ -19,11 +19,11 @@ public static class Vectors
 
     public static float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);
 
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathx.Clamp01(t));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => PlainVectorMath.Lerp(a, b, Mathx.Clamp01(t));
 
-    public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);
+    public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => PlainVectorMath.Lerp(a, b, t);
 
-    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Mathx.Clamp01(t));
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => PlainVectorMath.Lerp(a, b, Mathx.Clamp01(t));
 
     /// <summary>Steps current towards target by at most maxDistance, never past it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)

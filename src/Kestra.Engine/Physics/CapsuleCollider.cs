@@ -41,7 +41,7 @@ public sealed class CapsuleCollider : Collider
         float r = _radius * across;
         float half = MathF.Max(_height * 0.5f * along - r, 0);
         var c = Place(_center, position, rotation, scale);
-        var d = Vector3.Transform(axis, rotation) * half;
+        var d = PlainVectorMath.Rotate(axis, rotation) * half;
         return Shape.Capsule(c - d, c + d, r);
     }
 }

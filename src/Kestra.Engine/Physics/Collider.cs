@@ -91,7 +91,7 @@ public abstract class Collider : Component, IReusable
 
     /// <summary>The world point of a local offset for a placement (scale applies before rotation).</summary>
     internal static Vector3 Place(Vector3 local, Vector3 position, Quaternion rotation, Vector3 scale) =>
-        position + Vector3.Transform(local * scale, rotation);
+        position + PlainVectorMath.Rotate(local * scale, rotation);
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -104,19 +104,19 @@ internal static class Geometry
                 float lo = 0, hi = 1;
                 const float g = 0.618034f;
                 float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);
-                float f1 = PointDistance(other, Vector3.Lerp(capsule.P0, capsule.P1, x1), out _);
-                float f2 = PointDistance(other, Vector3.Lerp(capsule.P0, capsule.P1, x2), out _);
+                float f1 = PointDistance(other, PlainVectorMath.Lerp(capsule.P0, capsule.P1, x1), out _);
+                float f2 = PointDistance(other, PlainVectorMath.Lerp(capsule.P0, capsule.P1, x2), out _);
                 for (int i = 0; i < 20; i++)
                 {
-                    if (f1 <= f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = PointDistance(other, Vector3.Lerp(capsule.P0, capsule.P1, x1), out _); }
-                    else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = PointDistance(other, Vector3.Lerp(capsule.P0, capsule.P1, x2), out _); }
+                    if (f1 <= f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = PointDistance(other, PlainVectorMath.Lerp(capsule.P0, capsule.P1, x1), out _); }
+                    else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = PointDistance(other, PlainVectorMath.Lerp(capsule.P0, capsule.P1, x2), out _); }
                 }
                 float t = (lo + hi) * 0.5f;
                 float f0 = PointDistance(other, capsule.P0, out _), fEnd = PointDistance(other, capsule.P1, out _);
-                float fm = PointDistance(other, Vector3.Lerp(capsule.P0, capsule.P1, t), out _);
+                float fm = PointDistance(other, PlainVectorMath.Lerp(capsule.P0, capsule.P1, t), out _);
                 if (f0 <= fm && f0 <= fEnd) t = 0;
                 else if (fEnd < fm) t = 1;
-                return Vector3.Lerp(capsule.P0, capsule.P1, t);
+                return PlainVectorMath.Lerp(capsule.P0, capsule.P1, t);
             }
         }
     }

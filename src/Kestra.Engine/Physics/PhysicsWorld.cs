@@ -370,7 +370,7 @@ public sealed partial class PhysicsWorld
             if (chain[i] != x) { chain[i] = x; sameBody = false; }
             ref var pose = ref poses[i];
             pose = new LocalPose(x);
-            p = Vector3.Transform(p * pose.Scale, pose.Rotation) + pose.Position;
+            p = PlainVectorMath.Rotate(p * pose.Scale, pose.Rotation) + pose.Position;
             r = Quaternion.Concatenate(r, pose.Rotation);
             s *= pose.Scale;
         }
@@ -481,7 +481,7 @@ public sealed partial class PhysicsWorld
         {
             var ls = x.LocalScale;
             var lr = x.LocalRotation;
-            p = Vector3.Transform(p * ls, lr) + x.LocalPosition;
+            p = PlainVectorMath.Rotate(p * ls, lr) + x.LocalPosition;
             r = Quaternion.Concatenate(r, lr);
             s *= ls;
         }

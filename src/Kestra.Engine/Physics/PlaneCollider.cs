@@ -19,7 +19,7 @@ public sealed class PlaneCollider : Collider
     internal override Shape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var face = Place(_center, position, rotation, scale);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var up = PlainVectorMath.Rotate(Vector3.UnitY, rotation);
         float half = _thickness * 0.5f;
         return Shape.Box(face - up * half, rotation, new Vector3(_size.X * 0.5f * scale.X, half, _size.Y * 0.5f * scale.Z));
     }

@@ -53,9 +53,9 @@ internal struct Shape
 
     public static Shape Box(Vector3 center, Quaternion rotation, Vector3 half)
     {
-        var ax = Vector3.Transform(Vector3.UnitX, rotation);
-        var ay = Vector3.Transform(Vector3.UnitY, rotation);
-        var az = Vector3.Transform(Vector3.UnitZ, rotation);
+        var ax = PlainVectorMath.Rotate(Vector3.UnitX, rotation);
+        var ay = PlainVectorMath.Rotate(Vector3.UnitY, rotation);
+        var az = PlainVectorMath.Rotate(Vector3.UnitZ, rotation);
         half = Vector3.Abs(half);
         var ext = Vector3.Abs(ax) * half.X + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * half.Z;
         return new Shape

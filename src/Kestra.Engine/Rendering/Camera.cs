@@ -58,7 +58,7 @@ public sealed class Camera : Component
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var t = Transform;
-        var local = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
+        var local = PlainVectorMath.Rotate(world - t.Position, Quaternion.Inverse(t.Rotation));
         float halfHeight = HalfHeightAt(local.Z);
         float halfWidth = halfHeight * Aspect;
         // A point in the camera's own plane has no projection; keep it at the centre rather than dividing by zero.
@@ -71,7 +71,7 @@ public sealed class Camera : Component
         float halfHeight = HalfHeightAt(viewport.Z);
         var local = new Vector3((viewport.X - 0.5f) * 2 * halfHeight * Aspect, (viewport.Y - 0.5f) * 2 * halfHeight, viewport.Z);
         var t = Transform;
-        return t.Position + Vector3.Transform(local, t.Rotation);
+        return t.Position + PlainVectorMath.Rotate(local, t.Rotation);
     }
 
     public Vector3 WorldToScreenPoint(Vector3 world)

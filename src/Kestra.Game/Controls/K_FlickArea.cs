@@ -92,7 +92,7 @@ public partial class K_FlickArea : Component, IPointerDownHandler, IPointerUpHan
         trail.Enabled = true;
         for (float t = 0; t <= duration; t += Time.Delta)
         {
-            trail.Transform.Position = TrailPoint(Vector2.Lerp(from, to, duration > 0 ? Mathx.Clamp01(t / duration) : 1));
+            trail.Transform.Position = TrailPoint(PlainVectorMath.Lerp(from, to, duration > 0 ? Mathx.Clamp01(t / duration) : 1));
             yield return null;
         }
     }

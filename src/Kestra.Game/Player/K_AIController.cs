@@ -238,7 +238,7 @@ public partial class K_AIController : Component
         var other = Match.Players[OtherPlayerID];
         if (!other.Exists()) return;
         var p = other.Transform.Position;
-        MovementTarget = MovementTarget is { } old ? Vector3.Lerp(old, p, Math.Clamp(dt * FollowReflex, 0, 1)) : p;
+        MovementTarget = MovementTarget is { } old ? PlainVectorMath.Lerp(old, p, Math.Clamp(dt * FollowReflex, 0, 1)) : p;
         if (!HasBall && Vector3.Distance(pos, MovementTarget.Value) <= SlideDistance && _slideDelay <= 0
             && Stamina >= K_Constants.STAMINA_FOR_SLIDE)
         {

@@ -298,7 +298,7 @@ public class K_GenzoRocket : Component
             }
             if (!rocket._isActive) return false;
             float k = rocket.ScaleCurve?.Evaluate(_t) ?? 0;
-            rocket.RocketBody!.LocalScale = Vector3.Lerp(rocket._bodyScale, rocket._bodyScale * 1.1f, k);
+            rocket.RocketBody!.LocalScale = PlainVectorMath.Lerp(rocket._bodyScale, rocket._bodyScale * 1.1f, k);
             _t += Time.Delta;
             if (_t > 1) _t -= 1;
             return true;
