@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Kestra.Game.Player;
 
 public partial class K_PlayerController
@@ -14,75 +12,147 @@ public partial class K_PlayerController
 
     /// <summary>A power-up's buff for a while; buffs overlap and each gives back exactly what it added.</summary>
     public void ApplyBuffs(float str, float acu, float speed, bool shield, float duration)
-        => StartRoutine(BuffDuration(str, acu, speed, shield, duration));
-
-    IEnumerator BuffDuration(float str, float acu, float speed, bool shield, float duration)
     {
-        StrengthMultiplier += str;
-        AccuracyMultiplier += acu;
-        if (PlayerMovement is not null) PlayerMovement.SpeedMultiplier += speed;
-        HasShield = shield;
+        _buffs.Take().Begin(str, acu, speed, shield, duration);
+        _buffs.Start(this);
+    }
 
-        // A precision buff lowers the spread factor, so any change of it is a precision buff.
-        bool icon = PowerupIcon is not null && (str > 0 || acu != 0);
-        if (icon)
+    // A buff, a fade of the shield and one of the trail each run on a body begun again, so a power-up makes none;
+    // the first body of each is made with the player.
+    ReusedRuns<BuffRun> _buffs = null!;
+    ReusedRuns<ShieldFade> _shieldFades = null!;
+    ReusedRuns<TrailFade> _trailFades = null!;
+
+    void MakeBuffRuns()
+    {
+        _buffs = new(() => new BuffRun(this));
+        _shieldFades = new(() => new ShieldFade(this));
+        _trailFades = new(() => new TrailFade(this));
+        _buffs.Take();
+        _shieldFades.Take();
+        _trailFades.Take();
+    }
+
+    /// <summary>A buff's run: what it adds and shows, a wait of its duration, then what it added given back.</summary>
+    sealed class BuffRun(K_PlayerController p) : WaitThenStep
+    {
+        float _str, _acu, _speed, _duration;
+        bool _shield, _icon, _trail, _shieldShown;
+
+        public BuffRun Begin(float str, float acu, float speed, bool shield, float duration)
         {
-            _iconBuffs++;
-            PowerupIcon!.ShowIcon(str > 0 ? PowerupIcon.StrengthTexture : PowerupIcon.AccuracyTexture);
-        }
-        bool trail = speed > 0 && Trail is not null;
-        if (trail)
-        {
-            _trailBuffs++;
-            StopRoutine(_trailFade);
-            Trail!.Time = _origTrailTime;
-            Trail.Enabled = true;
-        }
-        bool shieldShown = shield && ShieldRenderer is not null;
-        if (shieldShown)
-        {
-            _shieldBuffs++;
-            ShieldRenderer!.Enabled = true;
-            StartShieldFade(0, ShieldAlpha);
+            (_str, _acu, _speed, _shield, _duration) = (str, acu, speed, shield, duration);
+            Restart();
+            return this;
         }
 
-        yield return Wait.Seconds(duration);
+        // The buff takes hold as the run starts, before its wait.
+        protected override object Wait()
+        {
+            Apply();
+            return Kestra.Engine.Wait.Seconds(_duration);
+        }
 
-        StrengthMultiplier -= str;
-        AccuracyMultiplier -= acu;
-        if (PlayerMovement is not null) PlayerMovement.SpeedMultiplier -= speed;
-        if (shieldShown && --_shieldBuffs == 0) StartShieldFade(ShieldAlpha, 0);
-        if (icon && --_iconBuffs == 0 && PowerupIcon!.IconShown) PowerupIcon.HideIcon();
-        if (trail && --_trailBuffs == 0) _trailFade = StartRoutine(FadeTrail());
-        HasShield = false;
+        protected override void Step() => GiveBack();
+
+        void Apply()
+        {
+            p.StrengthMultiplier += _str;
+            p.AccuracyMultiplier += _acu;
+            if (p.PlayerMovement is not null) p.PlayerMovement.SpeedMultiplier += _speed;
+            p.HasShield = _shield;
+
+            // A precision buff lowers the spread factor, so any change of it is a precision buff.
+            _icon = p.PowerupIcon is not null && (_str > 0 || _acu != 0);
+            if (_icon)
+            {
+                p._iconBuffs++;
+                p.PowerupIcon!.ShowIcon(_str > 0 ? p.PowerupIcon.StrengthTexture : p.PowerupIcon.AccuracyTexture);
+            }
+            _trail = _speed > 0 && p.Trail is not null;
+            if (_trail)
+            {
+                p._trailBuffs++;
+                p.StopRoutine(p._trailFade);
+                p.Trail!.Time = p._origTrailTime;
+                p.Trail.Enabled = true;
+            }
+            _shieldShown = _shield && p.ShieldRenderer is not null;
+            if (_shieldShown)
+            {
+                p._shieldBuffs++;
+                p.ShieldRenderer!.Enabled = true;
+                p.StartShieldFade(0, ShieldAlpha);
+            }
+        }
+
+        void GiveBack()
+        {
+            p.StrengthMultiplier -= _str;
+            p.AccuracyMultiplier -= _acu;
+            if (p.PlayerMovement is not null) p.PlayerMovement.SpeedMultiplier -= _speed;
+            if (_shieldShown && --p._shieldBuffs == 0) p.StartShieldFade(ShieldAlpha, 0);
+            if (_icon && --p._iconBuffs == 0 && p.PowerupIcon!.IconShown) p.PowerupIcon.HideIcon();
+            if (_trail && --p._trailBuffs == 0)
+            {
+                p._trailFades.Take().Begin();
+                p._trailFade = p._trailFades.Start(p);
+            }
+            p.HasShield = false;
+        }
     }
 
     void StartShieldFade(float start, float end)
     {
         StopRoutine(_shieldFade);
-        _shieldFade = StartRoutine(FadeShield(start, end));
+        _shieldFades.Take().Begin(start, end);
+        _shieldFade = _shieldFades.Start(this);
     }
 
-    IEnumerator FadeShield(float start, float end)
+    /// <summary>The shield's alpha from one value to another over <see cref="ShieldFadeTime"/>; faded out, it hides.</summary>
+    sealed class ShieldFade(K_PlayerController p) : TimedSteps
     {
-        var material = ShieldRenderer!.Material;
-        var colour = material.Color;
-        for (float t = 0; t < ShieldFadeTime; t += Time.Delta)
+        float _start, _end;
+        Material _material = null!;
+        Color _colour;
+
+        public ShieldFade Begin(float start, float end)
         {
-            material.Color = colour with { A = start + t / ShieldFadeTime * (end - start) };
-            yield return null;
+            (_start, _end) = (start, end);
+            Restart();
+            return this;
         }
-        material.Color = colour with { A = end };
-        if (end <= 0) ShieldRenderer.Enabled = false;
+
+        protected override float Length => ShieldFadeTime;
+
+        protected override void Began()
+        {
+            _material = p.ShieldRenderer!.Material;
+            _colour = _material.Color;
+        }
+
+        protected override void Step(float t) => _material.Color = _colour with { A = _start + t / ShieldFadeTime * (_end - _start) };
+
+        protected override void Ended()
+        {
+            _material.Color = _colour with { A = _end };
+            if (_end <= 0) p.ShieldRenderer!.Enabled = false;
+        }
     }
 
-    IEnumerator FadeTrail()
+    /// <summary>The trail shortens to nothing over <see cref="TrailFadeTime"/>, then goes.</summary>
+    sealed class TrailFade(K_PlayerController p) : TimedSteps
     {
-        for (float t = 0; t < TrailFadeTime; t += Time.Delta)
+        public TrailFade Begin()
         {
-            Trail!.Time = _origTrailTime * (1 - t / TrailFadeTime);
-            yield return null;
+            Restart();
+            return this;
         }
-        Trail!.Enabled = false;
+
+        protected override float Length => TrailFadeTime;
+
+        protected override void Step(float t) => p.Trail!.Time = p._origTrailTime * (1 - t / TrailFadeTime);
+
+        protected override void Ended() => p.Trail!.Enabled = false;
     }
 }

@@ -137,6 +137,7 @@ public partial class K_PlayerController : Component
         _transform = Transform;
         _animator = GetComponent<Animator>();
         if (Trail is not null) _origTrailTime = Trail.Time;
+        MakeBuffRuns();
         HairMeshFilter ??= Hair?.SceneObject.GetComponent<MeshFilter>();
         PlayerMovement ??= GetComponent<K_PlayerMovement>();
         AIController ??= GetComponent<K_AIController>();
