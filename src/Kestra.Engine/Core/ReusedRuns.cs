@@ -24,6 +24,12 @@ public sealed class ReusedRuns<T>(Func<T> make) where T : class, IEnumerator
         return _runs[_taken].Body;
     }
 
+    /// <summary>Makes bodies until <paramref name="count"/> are kept, so that as many runs at once make none later.</summary>
+    public void Reserve(int count)
+    {
+        while (_runs.Count < count) _runs.Add((make(), default));
+    }
+
     /// <summary>Starts the body last taken, as a routine of <paramref name="owner"/>.</summary>
     public Routine Start(Component owner)
     {

@@ -7,12 +7,17 @@ public partial class K_AIController
     // The jump kicks under way, reused once their routine is over: a decision to jump-kick allocates nothing.
     ReusedRuns<KickShot>? _kickShots;
 
+    // A jump kick can be decided on every frame of the last one's wait: enough bodies for that at 75 frames a second.
+    const int KickShotsKept = 16;
+
+    ReusedRuns<KickShot> KickShots => _kickShots ??= new(() => new KickShot(this));
+
     /// <summary>The jump kick: a jump, then the shot a moment later while still holding the ball.</summary>
     void StartKickShoot()
     {
-        _kickShots ??= new(() => new KickShot(this));
-        _kickShots.Take().Reset();
-        _kickShots.Start(this);
+        var runs = KickShots;
+        runs.Take().Reset();
+        runs.Start(this);
     }
 
     /// <summary>

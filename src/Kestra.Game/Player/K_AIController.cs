@@ -56,6 +56,8 @@ public partial class K_AIController : Component
 
     // Each idle step forward clears startMove 2 s after every frame it ran in; the times wait here in order.
     readonly Queue<float> _startMoveEnds = new();
+    // Two seconds of frames at up to 64 a second.
+    const int StartMoveEndsKept = 128;
 
     public float DifficultyMultiplier => Difficulty switch
     {
@@ -77,6 +79,9 @@ public partial class K_AIController : Component
     public void StartThinking()
     {
         AIActive = true;
+        // What the thinking keeps is made now, so a match's steps aside and jump kicks make nothing.
+        _startMoveEnds.EnsureCapacity(StartMoveEndsKept);
+        KickShots.Reserve(KickShotsKept);
         _thinkInterval = 0;
         Wake();
     }

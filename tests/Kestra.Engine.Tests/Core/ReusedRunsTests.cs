@@ -41,4 +41,31 @@ public class ReusedRunsTests
         Assert.Equal(2, made);
         runs.StopAll(host);
     }
+
+    [Fact]
+    public void Reserved_bodies_serve_as_many_runs_at_once_and_only_a_run_beyond_them_makes_one()
+    {
+        var world = new World(new WorldOptions { Clock = new VirtualClock(0.1) });
+        using var _ = world.Enter();
+        var host = new SceneObject("host").AddComponent<Host>();
+        int made = 0;
+        var runs = new ReusedRuns<Frames>(() => { made++; return new Frames(); });
+
+        runs.Reserve(3);
+        Assert.Equal(3, made);
+        runs.Reserve(2);
+        Assert.Equal(3, made);
+        var bodies = new HashSet<Frames>();
+        for (int i = 0; i < 3; i++)
+        {
+            bodies.Add(runs.Take().For(5));
+            runs.Start(host);
+        }
+        Assert.Equal(3, bodies.Count);
+        Assert.Equal(3, made);
+        runs.Take().For(5);
+        runs.Start(host);
+        Assert.Equal(4, made);
+        runs.StopAll(host);
+    }
 }
