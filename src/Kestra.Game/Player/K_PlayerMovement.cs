@@ -69,6 +69,8 @@ public partial class K_PlayerMovement : Component
         _transform = Transform;
         PlayerController ??= GetComponent<K_PlayerController>();
         Animator ??= GetComponent<Animator>();
+        // The jump arc's body is made with the player, not at its first jump in a match.
+        Arcs.Reserve(1);
     }
 
     protected override void OnStart()
@@ -146,13 +148,14 @@ public partial class K_PlayerMovement : Component
     }
 
     ReusedRuns<JumpArc>? _arcs;
+    ReusedRuns<JumpArc> Arcs => _arcs ??= new(() => new JumpArc(this));
 
     /// <summary>Starts the jump arc: the player (and the ball at its foot) rise along the curve and land where the player first stood.</summary>
     public Routine StartJumpArc()
     {
-        _arcs ??= new(() => new JumpArc(this));
-        _arcs.Take().Begin();
-        return _arcs.Start(this);
+        var arcs = Arcs;
+        arcs.Take().Begin();
+        return arcs.Start(this);
     }
 
     sealed class JumpArc(K_PlayerMovement movement) : TimedSteps
