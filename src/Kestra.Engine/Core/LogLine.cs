@@ -58,6 +58,12 @@ public ref struct LogLine
 
     public void AppendFormatted<T>(T value, string? format)
     {
+        // An enum value would be boxed to format: a named one is written from its type's kept names instead.
+        if (typeof(T).IsEnum && format is null && EnumNames<T>.Find(value) is { } name)
+        {
+            AppendSpan(name);
+            return;
+        }
         if (value is ISpanFormattable)
         {
             int written;
@@ -112,5 +118,20 @@ public ref struct LogLine
         _buffer.AsSpan(0, _length).CopyTo(bigger);
         if (_buffer.Length > 0) ArrayPool<char>.Shared.Return(_buffer);
         _buffer = bigger;
+    }
+
+    /// <summary>An enum type's values and the texts they format to, made once a process.</summary>
+    static class EnumNames<T>
+    {
+        static readonly T[] Values = (T[])Enum.GetValues(typeof(T));
+        static readonly string[] Names = Array.ConvertAll(Values, static v => v!.ToString()!);
+
+        public static string? Find(T value)
+        {
+            var values = Values;
+            for (int i = 0; i < values.Length; i++)
+                if (EqualityComparer<T>.Default.Equals(values[i], value)) return Names[i];
+            return null;
+        }
     }
 }

@@ -37,6 +37,30 @@ public class LogTests
         finally { CultureInfo.CurrentCulture = previous; }
     }
 
+    [Flags]
+    enum Parts { None = 0, Head = 1, Body = 2, Both = Head | Body, Tail = 4 }
+
+    enum Alias { First = 1, Primary = 1, Second = 2 }
+
+    [Fact]
+    public void An_enum_value_reads_as_its_interpolated_text_named_or_not()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var cases = new (Parts Parts, Alias Alias, Side Side)[]
+        {
+            (Parts.None, Alias.First, Side.Left),
+            (Parts.Both, Alias.Primary, Side.Right),
+            (Parts.Head | Parts.Tail, (Alias)7, (Side)(-3)),
+            ((Parts)64, Alias.Second, Side.Right),
+        };
+        foreach (var (parts, alias, side) in cases)
+        {
+            Log.Info($"{parts} {alias} {side} [{side,8}] [{side,-8}] {side:D} {parts:X}");
+            Assert.Equal($"{parts} {alias} {side} [{side,8}] [{side,-8}] {side:D} {parts:X}", world.Log.Entries[^1].Text);
+        }
+    }
+
     // A small ring, and one that grows to its capacity before it drops any line.
     [Theory]
     [InlineData(64)]
