@@ -167,9 +167,11 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        // By index: the read-only list's enumerator would be boxed at every call.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = t.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -186,7 +188,8 @@ public sealed class SceneObject : EngineObject
     {
         if (!includeInactive && !_activeInHierarchy) return;
         foreach (var c in _components) if (!c._destroyed && c is T t) list.Add(t);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        var own = Transform;
+        for (int i = 0; i < own.ChildCount; i++) own.GetChild(i).SceneObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>This object's component or the nearest ancestor's.</summary>
