@@ -24,7 +24,11 @@ public static class DatabaseJson
     public static int ToNodes(IReadOnlyDictionary<string, object?> children, List<KeyValuePair<string, JsonNode?>> into)
     {
         int deepest = 0;
+        int first = into.Count;
         foreach (var (k, v) in children) into.Add(new(Checked(k), ToNode(v, 1, ref deepest)));
+        for (int i = first + 1; i < into.Count; i++)
+            for (int j = first; j < i; j++)
+                if (into[i].Key == into[j].Key) throw Twice(into[i].Key);
         return deepest;
     }
 
@@ -41,6 +45,9 @@ public static class DatabaseJson
         json.WriteEndObject();
         json.Flush();
     }
+
+    // A map of ours never repeats a key; the text it stood for would be refused for it.
+    static DatabaseException Twice(string key) => new(400, $"The key \"{key}\" appears twice in one object.");
 
     static string Checked(string key) => DatabasePath.IsValidKey(key) ? key : throw new DatabaseException(400, $"Invalid key \"{key}\".");
 
@@ -59,7 +66,8 @@ public static class DatabaseJson
             case IReadOnlyDictionary<string, object?> map:
                 deepest = Math.Max(deepest, depth);
                 var node = new JsonObject();
-                foreach (var (k, v) in map) node.Add(Checked(k), ToNode(v, depth + 1, ref deepest));
+                foreach (var (k, v) in map)
+                    if (!node.TryAdd(Checked(k), ToNode(v, depth + 1, ref deepest))) throw Twice(k);
                 return node;
             default:
                 throw new DatabaseException(400, $"A {value.GetType().Name} value cannot be written ({Convert.ToString(value, CultureInfo.InvariantCulture)}).");

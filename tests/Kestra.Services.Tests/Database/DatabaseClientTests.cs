@@ -69,7 +69,22 @@ public sealed class DatabaseClientTests : IDisposable
         { "a number that is not finite", new() { ["ok"] = 1, ["x"] = double.NaN }, 400 },
         { "a type with no JSON form", new() { ["x"] = new object() }, 400 },
         { "more than a body may carry", new() { ["x"] = new string('y', DatabasePath.MaxBodyBytes) }, 413 },
+        { "a key twice in one map", new() { ["ok"] = 1, ["m"] = new Twice() }, 400 },
     };
+
+    // A map whose keys repeat: none of the game's, but the text it stands for holds a key twice.
+    sealed class Twice : IReadOnlyDictionary<string, object?>
+    {
+        static readonly KeyValuePair<string, object?>[] Pairs = [new("k", 1), new("k", 2)];
+        public object? this[string key] => Pairs.First(p => p.Key == key).Value;
+        public IEnumerable<string> Keys => Pairs.Select(p => p.Key);
+        public IEnumerable<object?> Values => Pairs.Select(p => p.Value);
+        public int Count => Pairs.Length;
+        public bool ContainsKey(string key) => Pairs.Any(p => p.Key == key);
+        public bool TryGetValue(string key, out object? value) { value = ContainsKey(key) ? this[key] : null; return ContainsKey(key); }
+        public IEnumerator<KeyValuePair<string, object?>> GetEnumerator() => ((IEnumerable<KeyValuePair<string, object?>>)Pairs).GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     [Theory]
     [MemberData(nameof(Refused))]
