@@ -174,6 +174,37 @@ public class EventManagerTests
     }
 
     [Fact]
+    public void A_listener_taken_back_and_given_again_is_heard_again_in_its_new_place_without_a_new_entry()
+    {
+        var bus = new EventManager();
+        var seen = new List<string>();
+        Action<CoinSpill> a = spill => seen.Add($"a{spill.Count}"), b = spill => seen.Add($"b{spill.Count}");
+        Action<PowerUpPick> pick = _ => seen.Add("pick");
+        bus.Listen(PowerUpEvents.GearBarf, a);
+        bus.Listen(PowerUpEvents.GearBarf, b);
+        bus.Listen(PowerUpEvents.PowerUpPickup, pick);
+        bus.Unlisten(PowerUpEvents.GearBarf, a);
+        bus.Unlisten(PowerUpEvents.PowerUpPickup, pick);
+        // Given again, each goes to the end of its event's listeners.
+        bus.Listen(PowerUpEvents.PowerUpPickup, pick);
+        bus.Listen(PowerUpEvents.GearBarf, a);
+        bus.Send(PowerUpEvents.GearBarf, new CoinSpill(0, 1));
+        bus.Send(PowerUpEvents.PowerUpPickup, default);
+        Assert.Equal(["b1", "a1", "pick"], seen);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            bus.Unlisten(PowerUpEvents.GearBarf, a);
+            bus.Listen(PowerUpEvents.GearBarf, a);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        seen.Clear();
+        bus.Send(PowerUpEvents.GearBarf, new CoinSpill(0, 2));
+        Assert.Equal(["b2", "a2"], seen);
+    }
+
+    [Fact]
     public void A_bag_reaches_a_typed_listener_as_its_record()
     {
         var bus = new EventManager();

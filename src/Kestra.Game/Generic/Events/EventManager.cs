@@ -43,7 +43,25 @@ public sealed class EventManager
 
     Dictionary<GameEvent, List<Entry>> _listeners = [];
 
-    public void Listen<T>(BusEvent<T> e, Action<T> listener) where T : struct, IGameEventPayload<T> => Add(e.Id, new TypedEntry<T>(listener));
+    // Entries taken back by Unlisten, for the next Listen of an equal delegate: an owner put away and handed out
+    // again (a pooled power-up) hears again without a new entry. An entry holds nothing but its delegate.
+    readonly List<Entry> _spare = [];
+    const int MaxSpare = 32;
+
+    public void Listen<T>(BusEvent<T> e, Action<T> listener) where T : struct, IGameEventPayload<T> =>
+        Add(e.Id, TakeSpare<T>(listener) ?? new TypedEntry<T>(listener));
+
+    TypedEntry<T>? TakeSpare<T>(Action<T> listener) where T : struct, IGameEventPayload<T>
+    {
+        for (int i = 0; i < _spare.Count; i++)
+        {
+            if (_spare[i] is not TypedEntry<T> typed || !typed.Handler.Equals(listener)) continue;
+            _spare[i] = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+            return typed;
+        }
+        return null;
+    }
 
     public void Listen(BusEvent e, Action listener) => Add(e.Id, new PlainEntry(listener));
 
@@ -55,7 +73,12 @@ public sealed class EventManager
     {
         if (!_listeners.TryGetValue(e.Id, out var list)) return;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is TypedEntry<T> && list[i].Handler.Equals(listener)) { list.RemoveAt(i); return; }
+            if (list[i] is TypedEntry<T> && list[i].Handler.Equals(listener))
+            {
+                if (_spare.Count < MaxSpare) _spare.Add(list[i]);
+                list.RemoveAt(i);
+                return;
+            }
     }
 
     /// <summary>A listener of the bag form: the network bridge and the bag's own behaviour; components listen typed.</summary>
