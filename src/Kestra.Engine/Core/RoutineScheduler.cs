@@ -7,9 +7,12 @@ namespace Kestra.Engine;
 internal sealed class RoutineScheduler(World world)
 {
     readonly List<RoutineState> _routines = [];
-    // Finished states for reuse: a started routine then allocates nothing but its own enumerator.
-    readonly Stack<RoutineState> _free = new();
+    // Finished states for reuse: a started routine then allocates nothing but its own enumerator. Kept by the
+    // thread across its worlds, so a world made after another (a server's or a bench's next match) starts on the
+    // last one's states; a retired state holds nothing of its world.
+    [ThreadStatic] static Stack<RoutineState>? t_free;
     const int MaxFree = 256;
+    static Stack<RoutineState> Free => t_free ??= new(MaxFree);
     readonly List<InvokeEntry> _invokes = [];
     // Whether a routine may have finished since the last compaction, and whether one may wait for the end of the
     // frame or the next physics step: most frames have none, and their walks of every routine are skipped.
@@ -29,7 +32,8 @@ internal sealed class RoutineScheduler(World world)
 
     public Routine Start(Component owner, IEnumerator body, string? name)
     {
-        var r = _free.Count > 0 ? _free.Pop() : new RoutineState();
+        var free = Free;
+        var r = free.Count > 0 ? free.Pop() : new RoutineState();
         r.Begin(owner, body, name);
         var handle = new Routine(r);
         if (!owner.Exists() || !owner.SceneObject.ActiveInHierarchy)
@@ -53,7 +57,16 @@ internal sealed class RoutineScheduler(World world)
     void Release(RoutineState r)
     {
         r.Retire();
-        if (_free.Count < MaxFree) _free.Push(r);
+        var free = Free;
+        if (free.Count < MaxFree) free.Push(r);
+    }
+
+    /// <summary>At the world's end: every routine still held is let go, its state handed back for the next world.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var r in _routines) Release(r);
+        _routines.Clear();
+        _finished = false;
     }
 
     public void StopByName(Component owner, string name)

@@ -530,6 +530,7 @@ public sealed partial class World : IDisposable
         try { Prefs.FlushIfDirty(); }
         catch (Exception ex) { Kestra.Engine.Log.Error($"Preferences couldn't be saved: {ex.Message}"); }
         DestroyRoots(null);
+        Routines.ReleaseAll();
         // After the objects: what they save as they go is written too before the world is gone.
         Writes.RetryAll();
         if (_ownsDataPath && _dataPath is not null)

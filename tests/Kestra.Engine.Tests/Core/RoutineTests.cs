@@ -20,6 +20,56 @@ public class RoutineTests
         return (world, new SceneObject("host").AddComponent<Host>());
     }
 
+    /// <summary>Counts its steps; begun again by <see cref="For"/>.</summary>
+    sealed class Steps : IEnumerator
+    {
+        int _left;
+        public int Taken;
+        public Steps For(int steps) { _left = steps; return this; }
+        public object? Current => null;
+        public bool MoveNext() { if (_left-- <= 0) return false; Taken++; return true; }
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void A_world_ended_with_routines_under_way_leaves_their_handles_done_and_the_next_world_runs_on_their_states()
+    {
+        var (first, host) = Setup();
+        var body = new Steps();
+        var warm = new Steps();
+        Routine held;
+        using (first.Enter())
+        {
+            held = host.StartRoutine(body.For(100));
+            host.StartRoutine(warm.For(100));
+        }
+        first.RunFrames(3);
+        Assert.False(held.IsDone);
+        first.Dispose();
+        Assert.True(held.IsDone);
+        int taken = body.Taken;
+
+        var (next, other) = Setup();
+        var again = new Steps().For(3);
+        Routine run;
+        using (next.Enter())
+        {
+            // A first start, which also grows the new world's list of routines; the measured one comes after it.
+            other.StartRoutine(warm.For(1));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run = other.StartRoutine(again);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            // The old handle stays done, and stopping through it stops nothing, whatever its state runs now.
+            Assert.True(held.IsDone);
+            host.StopRoutine(held);
+        }
+        next.RunFrames(5);
+        Assert.Equal(3, again.Taken);
+        Assert.True(run.IsDone);
+        Assert.Equal(taken, body.Taken);
+        next.Dispose();
+    }
+
     [Fact]
     public void Scaled_waits_hold_at_time_scale_zero_and_real_waits_do_not()
     {
