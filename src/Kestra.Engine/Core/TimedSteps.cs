@@ -13,8 +13,12 @@ public abstract class TimedSteps : IEnumerator
     float _t;
     bool _begun, _done;
 
-    /// <summary>Readies the body for its next run; the deriving type sets its run's values first.</summary>
-    protected void Restart() => _begun = _done = false;
+    /// <summary>Readies the body for its next run, to be started as a routine; the deriving type sets its run's values first.</summary>
+    public TimedSteps Restart()
+    {
+        _begun = _done = false;
+        return this;
+    }
 
     /// <summary>Read at every step, as a loop's bound is.</summary>
     protected abstract float Length { get; }
@@ -50,5 +54,5 @@ public abstract class TimedSteps : IEnumerator
         return false;
     }
 
-    public void Reset() => Restart();
+    void IEnumerator.Reset() => Restart();
 }

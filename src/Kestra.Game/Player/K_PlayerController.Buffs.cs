@@ -95,7 +95,7 @@ public partial class K_PlayerController
             if (_icon && --p._iconBuffs == 0 && p.PowerupIcon!.IconShown) p.PowerupIcon.HideIcon();
             if (_trail && --p._trailBuffs == 0)
             {
-                p._trailFades.Take().Begin();
+                p._trailFades.Take().Restart();
                 p._trailFade = p._trailFades.Start(p);
             }
             p.HasShield = false;
@@ -143,12 +143,6 @@ public partial class K_PlayerController
     /// <summary>The trail shortens to nothing over <see cref="TrailFadeTime"/>, then goes.</summary>
     sealed class TrailFade(K_PlayerController p) : TimedSteps
     {
-        public TrailFade Begin()
-        {
-            Restart();
-            return this;
-        }
-
         protected override float Length => TrailFadeTime;
 
         protected override void Step(float t) => p.Trail!.Time = p._origTrailTime * (1 - t / TrailFadeTime);

@@ -154,7 +154,7 @@ public partial class K_PlayerMovement : Component
     public Routine StartJumpArc()
     {
         var arcs = Arcs;
-        arcs.Take().Begin();
+        arcs.Take().Restart();
         return arcs.Start(this);
     }
 
@@ -162,12 +162,6 @@ public partial class K_PlayerMovement : Component
     {
         K_BallAttached? _ball;
         float _startHeight, _ballStartHeight;
-
-        public JumpArc Begin()
-        {
-            Restart();
-            return this;
-        }
 
         protected override float Length => movement.JumpTime;
 

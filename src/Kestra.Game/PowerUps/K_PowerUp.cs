@@ -156,8 +156,7 @@ public class K_PowerUp : Component, IReusable
         PickupParticleSystem.Play();
         // Switched off, not destroyed: the pool gives it back with the power-up.
         GroundParticleSystem?.SceneObject.SetActive(false);
-        _removeRuns ??= new(() => new RemoveRun(this));
-        _removeRuns.Take().Restart();
+        _removeRuns!.Take().Restart();
         _removeRuns.Start(this);
     }
 

@@ -147,7 +147,7 @@ public class K_GenzoRocket : Component
         foreach (var jet in Jets) jet.Play();
         if (RocketBody is not null)
         {
-            StartRoutine(_shake.Begin());
+            StartRoutine(_shake.Restart());
             StartRoutine(_pulse.Restart());
         }
         _activeTime = 0;
@@ -255,12 +255,6 @@ public class K_GenzoRocket : Component
     sealed class ShakeRun(K_GenzoRocket rocket) : TimedSteps
     {
         GameRandom _random = null!;
-
-        public ShakeRun Begin()
-        {
-            Restart();
-            return this;
-        }
 
         protected override float Length => rocket.ShakeTime;
 
