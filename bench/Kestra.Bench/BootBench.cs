@@ -70,12 +70,7 @@ public sealed class BootBench : IBench
 
     static void Probe()
     {
-        void Time(string what, Action action)
-        {
-            double t = ThreadClock.RunSeconds();
-            action();
-            Console.WriteLine($"  first {what}: {(ThreadClock.RunSeconds() - t) * 1000:0.00} ms CPU of the thread");
-        }
+        static void Time(string what, Action action) => ThreadClock.Print("first " + what, action);
         Time("texts, English", () => Kestra.Game.Language.LocalizationResources.Table(Kestra.Game.Language.LocalizationManager.EnglishResource));
         Time("roster", () => Kestra.Game.Campaign.CharacterRoster.Load());
         Time("roster again", () => Kestra.Game.Campaign.CharacterRoster.Load());

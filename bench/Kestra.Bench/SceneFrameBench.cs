@@ -167,12 +167,7 @@ public sealed class SceneFrameBench : IBench
     // The first reads of the interface's texts in a fresh process, step by step.
     static void Texts()
     {
-        void Time(string what, Action action)
-        {
-            double t = ThreadClock.RunSeconds();
-            action();
-            Console.WriteLine($"  {what}: {(ThreadClock.RunSeconds() - t) * 1000:0.00} ms CPU of the thread");
-        }
+        static void Time(string what, Action action) => ThreadClock.Print(what, action);
         List<(string, string)> files = [];
         string merged = "";
         Time("files read", () => files = [.. Kestra.Game.Language.LocalizationResources.Files("En")]);

@@ -18,6 +18,14 @@ internal static class ThreadClock
         return clock_gettime(threadCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : 0;
     }
 
+    /// <summary>Runs <paramref name="action"/> and prints the thread's CPU time it took, after <paramref name="what"/>.</summary>
+    public static void Print(string what, Action action)
+    {
+        double t = RunSeconds();
+        action();
+        Console.WriteLine($"  {what}: {(RunSeconds() - t) * 1000:0.00} ms CPU of the thread");
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     struct TimeSpec
     {
