@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kestra.Game.Generic;
 using Kestra.Game.Generic.Events;
 
@@ -40,16 +41,26 @@ public struct MatchLink
     public void Hand(K_GameManager.GameInstance match) => _match = match;
 
     /// <summary>The component's match; found on first use by a component read before it started.</summary>
-    public K_GameManager.GameInstance? Match => _match ??= _owner is { } owner ? Game.GetMyInstance(owner) : Game.CurrentInstance;
+    // Read in many per-frame hooks: the kept value is one inlined load, the search a call of its own.
+    public K_GameManager.GameInstance? Match => _match ?? FindMatch();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    K_GameManager.GameInstance? FindMatch() => _match = _owner is { } owner ? Game.GetMyInstance(owner) : Game.CurrentInstance;
 
     /// <summary>The match, or where a server finds none for the component, the world's local one (as code written for a device expects).</summary>
     public K_GameManager.GameInstance MatchOrLocal => Match ?? Game.CurrentInstance;
 
     /// <summary>The world's game manager (settings, sounds, the clock).</summary>
-    public K_GameManager Game => _game ??= Grid.GameManager;
+    public K_GameManager Game => _game ?? FindGame();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    K_GameManager FindGame() => _game = Grid.GameManager;
 
     /// <summary>The world's network manager.</summary>
-    public K_NetworkManager Network => _network ??= Grid.NetworkManager;
+    public K_NetworkManager Network => _network ?? FindNetwork();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    K_NetworkManager FindNetwork() => _network = Grid.NetworkManager;
 
     /// <summary>The match's bus.</summary>
     public EventManager? Bus => Match?.EventManager;
