@@ -134,10 +134,16 @@ public sealed class K_CogWheelPickup : Component
         var at = Transform.Position;
         K_PlayerController? best = null;
         float bestDistance = float.PositiveInfinity;
+        // Most coins lie far from both players: a generous squared bound skips the root, and a player near
+        // the reach is measured exactly as before.
+        float reach = PickupDistance;
+        float bound = reach * reach * 1.01f;
         foreach (var p in players)
         {
             if (!p.Exists()) continue;
-            float d = Vector3.Distance(p.Transform.Position, at);
+            var position = p.Transform.Position;
+            if (Vector3.DistanceSquared(position, at) > bound) continue;
+            float d = Vector3.Distance(position, at);
             if (d <= PickupDistance && d <= bestDistance) { best = p; bestDistance = d; }
         }
         if (best is not null) Attract(best, bestDistance);
