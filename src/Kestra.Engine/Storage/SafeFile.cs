@@ -81,11 +81,14 @@ public static class SafeFile
         });
 
     /// <summary>Appends <paramref name="bytes"/> to <paramref name="path"/> in one write; the reason when it cannot.</summary>
-    public static bool TryAppend(string path, ReadOnlySpan<byte> bytes, out string error)
+    public static bool TryAppend(string path, ReadOnlySpan<byte> bytes, out string error) => TryAppend(Files, path, bytes, out error);
+
+    /// <summary>Appends through <paramref name="files"/>, as <see cref="TryAppend(string, ReadOnlySpan{byte}, out string)"/> does.</summary>
+    public static bool TryAppend(IFileSystem files, string path, ReadOnlySpan<byte> bytes, out string error)
     {
         try
         {
-            Files.Append(path, bytes);
+            files.Append(path, bytes);
             error = "";
             return true;
         }
@@ -114,8 +117,18 @@ public static class SafeFile
         else WriteAllBytes(path, bytes);
     }
 
-    // A read waits for the world's writes of that file still under way, so it reads what was last written.
-    static void Settle(string path)
+    /// <summary>
+    /// Runs <paramref name="write"/> off the frame, in turn with the other writes, where the world writes in the
+    /// background; else now, its report made at once. For writes that keep what they write themselves, as a log's lines.
+    /// </summary>
+    public static void WriteLater(string path, IQueuedWrite write)
+    {
+        if (World.Current is { } world) world.Writes.WriteLater(path, write);
+        else if (write.Write(Files)) write.Report();
+    }
+
+    /// <summary>Waits for the world's writes of that file still under way, so that what was last written can be read.</summary>
+    public static void Settle(string path)
     {
         if (World.Current is { } world) world.Writes.Settle(path);
     }
@@ -125,9 +138,11 @@ public static class SafeFile
     /// the next number no earlier one of its kind used, so no write ever lands on it. The new path, or null with the
     /// reason.
     /// </summary>
-    public static string? SetAside(string path, out string error)
+    public static string? SetAside(string path, out string error) => SetAside(Files, path, out error);
+
+    /// <summary>Sets the file aside through <paramref name="files"/>, as <see cref="SetAside(string, out string)"/> does.</summary>
+    public static string? SetAside(IFileSystem files, string path, out string error)
     {
-        var files = Files;
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         string prefix = Path.GetFileName(path) + AsideMark;
         try

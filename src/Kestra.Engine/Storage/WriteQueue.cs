@@ -19,6 +19,8 @@ internal sealed class WriteQueue(IFileSystem files) : IThreadPoolWorkItem
         public int Length;
         public long Serial;
         public string? Error;
+        // A write that keeps its own bytes, run in this job's turn instead of a file write.
+        public IQueuedWrite? Run;
     }
 
     readonly object _lock = new();
@@ -26,11 +28,12 @@ internal sealed class WriteQueue(IFileSystem files) : IThreadPoolWorkItem
     readonly Dictionary<string, Job> _waiting = new(StringComparer.Ordinal);
     readonly Dictionary<string, long> _newest = new(StringComparer.Ordinal);
     readonly Queue<Job> _failed = new();
+    readonly Queue<(IQueuedWrite Write, string Path, string? Failure)> _reports = new();
     readonly Stack<Job> _free = new();
     string? _writing;
     bool _running;
     long _serial;
-    int _failures;
+    int _failures, _reportsWaiting;
 
     /// <summary>Takes a copy of <paramref name="bytes"/> to be written to <paramref name="path"/>.</summary>
     public void Add(string path, ReadOnlySpan<byte> bytes)
@@ -38,7 +41,7 @@ internal sealed class WriteQueue(IFileSystem files) : IThreadPoolWorkItem
         lock (_lock)
         {
             _newest[path] = ++_serial;
-            if (_waiting.TryGetValue(path, out var queued))
+            if (_waiting.TryGetValue(path, out var queued) && queued.Run is null)
             {
                 Fill(queued, bytes);
                 return;
@@ -46,12 +49,33 @@ internal sealed class WriteQueue(IFileSystem files) : IThreadPoolWorkItem
             var job = _free.Count > 0 ? _free.Pop() : new Job();
             job.Path = path;
             Fill(job, bytes);
-            _queue.Enqueue(job);
-            _waiting[path] = job;
-            if (_running) return;
-            _running = true;
+            if (!Enqueue(job)) return;
         }
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>Queues a run of <paramref name="write"/>; one still waiting to start takes whatever it holds by then.</summary>
+    public void Add(string path, IQueuedWrite write)
+    {
+        lock (_lock)
+        {
+            if (_waiting.TryGetValue(path, out var queued) && queued.Run == write) return;
+            var job = _free.Count > 0 ? _free.Pop() : new Job();
+            job.Path = path;
+            job.Run = write;
+            if (!Enqueue(job)) return;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    // Under the lock; true when the pool thread must be started.
+    bool Enqueue(Job job)
+    {
+        _queue.Enqueue(job);
+        _waiting[job.Path] = job;
+        if (_running) return false;
+        _running = true;
+        return true;
     }
 
     void Fill(Job job, ReadOnlySpan<byte> bytes)
@@ -112,12 +136,34 @@ internal sealed class WriteQueue(IFileSystem files) : IThreadPoolWorkItem
         return false;
     }
 
+    /// <summary>A queued write that has something to say, or whose run threw (the reason then), since the last call.</summary>
+    public bool TryTakeReport(out IQueuedWrite write, out string path, out string? failure)
+    {
+        if (Volatile.Read(ref _reportsWaiting) > 0)
+        {
+            lock (_lock)
+                if (_reports.TryDequeue(out var report))
+                {
+                    Interlocked.Decrement(ref _reportsWaiting);
+                    (write, path, failure) = report;
+                    return true;
+                }
+        }
+        (write, path, failure) = (null!, "", null);
+        return false;
+    }
+
     void Recycle(Job job)
     {
         job.Error = null;
+        job.Run = null;
         job.Path = "";
         if (_free.Count < 8) _free.Push(job);
-        else { ArrayPool<byte>.Shared.Return(job.Buffer); job.Buffer = []; }
+        else
+        {
+            if (job.Buffer.Length > 0) ArrayPool<byte>.Shared.Return(job.Buffer);
+            job.Buffer = [];
+        }
     }
 
     // The pool thread: writes until the queue is empty.
@@ -135,8 +181,28 @@ internal sealed class WriteQueue(IFileSystem files) : IThreadPoolWorkItem
                     return;
                 }
                 job = _queue.Dequeue();
-                _waiting.Remove(job.Path);
+                // A newer job of another kind for the same file may wait behind this one.
+                if (_waiting.TryGetValue(job.Path, out var waiting) && waiting == job) _waiting.Remove(job.Path);
                 _writing = job.Path;
+            }
+            if (job.Run is { } run)
+            {
+                string? failure = null;
+                bool news;
+                try { news = run.Write(files); }
+                catch (Exception e) { news = true; failure = e.Message; }
+                lock (_lock)
+                {
+                    _writing = null;
+                    if (news)
+                    {
+                        _reports.Enqueue((run, job.Path, failure));
+                        Interlocked.Increment(ref _reportsWaiting);
+                    }
+                    Recycle(job);
+                    Monitor.PulseAll(_lock);
+                }
+                continue;
             }
             bool ok;
             string error;

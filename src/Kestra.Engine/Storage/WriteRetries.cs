@@ -66,6 +66,13 @@ public sealed class WriteRetries
         _queue.Add(path, bytes);
     }
 
+    /// <summary>Runs <paramref name="write"/> off the frame where the world writes in the background, else now with its report.</summary>
+    public void WriteLater(string path, IQueuedWrite write)
+    {
+        if (_queue is not null) { _queue.Add(path, write); return; }
+        if (write.Write(_world.Files)) write.Report();
+    }
+
     /// <summary>
     /// Waits for the background writes of <paramref name="path"/> (of every file, given null) to be done, so that the
     /// folder can be read as the world last wrote it: a write under way leaves a temporary file beside its target.
@@ -80,7 +87,13 @@ public sealed class WriteRetries
     // A background write that failed is booked as a write done in the frame that failed: logged once, then retried.
     void BookFailures()
     {
-        while (_queue!.TryTakeFailure(out var path, out var bytes, out var error))
+        while (_queue!.TryTakeReport(out var write, out var path, out var failure))
+        {
+            using var _ = _world.Enter();
+            if (failure is null) write.Report();
+            else Log.Error($"The write of {path} failed: {failure}");
+        }
+        while (_queue.TryTakeFailure(out var path, out var bytes, out var error))
         {
             using var _ = _world.Enter();
             if (_pending.TryGetValue(path, out var waiting)) { waiting.Bytes = bytes; continue; }

@@ -8,15 +8,26 @@ namespace Kestra.Services;
 /// <summary>
 /// The embedded analytics: each event is appended as one JSON line to "analytics.jsonl" in the data folder,
 /// with the UTC time, the event, its parameter and value. Over-long texts are cut, as an analytics service would.
+/// A line is built when the event comes and appended off the frame where the world writes in the background, in
+/// the order the events came; the world's end waits for it.
 /// </summary>
-public sealed class LocalAnalytics(string dataPath) : IAnalytics
+public sealed class LocalAnalytics(string dataPath) : IAnalytics, IQueuedWrite
 {
     public const string FileName = "analytics.jsonl";
     public const int MaxNameLength = 40;
     public const int MaxValueLength = 100;
 
+    // The lines built and not yet taken for writing.
     readonly object _gate = new();
+    // The file and what its writes have learnt of it.
+    readonly object _fileGate = new();
     bool _tailChecked, _failing;
+
+    // Lines waiting, one after another, with each one's event and end; swapped with the writer's pair when taken.
+    byte[] _waiting = [], _taken = [];
+    int _waitingLength;
+    List<(string Name, int End)> _waitingLines = [], _takenLines = [];
+    readonly List<(LogLevel Level, string Text)> _toSay = [];
 
     public string FilePath { get; } = Path.Combine(dataPath, FileName);
 
@@ -33,23 +44,63 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
         lock (_gate)
         {
             var bytes = Line(name, parameter, value);
-            if (!_tailChecked && !_failing) SetAsideFolder();
-            // One write per line. A line a crash cut short is ended first, so it never runs into the next one.
-            bool ok = _tailChecked || EndsWhole(FilePath)
-                ? SafeFile.TryAppend(FilePath, bytes, out var error)
-                : SafeFile.TryAppend(FilePath, [(byte)'\n', .. bytes], out error);
-            if (ok)
-            {
-                if (_failing) Log.Warning($"Analytics events are written to {FilePath} again.");
-                _failing = false;
-                _tailChecked = true;
-                return;
-            }
-            _tailChecked = false;
-            if (_failing) return;
-            _failing = true;
-            Log.Warning($"The analytics event \"{name}\" could not be written to {FilePath}: {error}. Events are dropped until a write goes through.");
+            if (_waiting.Length - _waitingLength < bytes.Length) Array.Resize(ref _waiting, Math.Max(Math.Max(_waiting.Length * 2, 256), _waitingLength + bytes.Length));
+            bytes.CopyTo(_waiting.AsSpan(_waitingLength));
+            _waitingLength += bytes.Length;
+            _waitingLines.Add((name, _waitingLength));
         }
+        SafeFile.WriteLater(FilePath, this);
+    }
+
+    bool IQueuedWrite.Write(IFileSystem files)
+    {
+        lock (_fileGate)
+        {
+            lock (_gate)
+            {
+                (_waiting, _taken) = (_taken, _waiting);
+                (_waitingLines, _takenLines) = (_takenLines, _waitingLines);
+                _waitingLength = 0;
+            }
+            int start = 0;
+            foreach (var (name, end) in _takenLines)
+            {
+                Append(files, name, _taken.AsSpan(start, end - start));
+                start = end;
+            }
+            _takenLines.Clear();
+            return _toSay.Count > 0;
+        }
+    }
+
+    void IQueuedWrite.Report()
+    {
+        lock (_fileGate)
+        {
+            foreach (var (level, text) in _toSay) Log.Write(level, text);
+            _toSay.Clear();
+        }
+    }
+
+    // Under the file's gate. What it has to say waits for the report, made where the world's log is.
+    void Append(IFileSystem files, string name, ReadOnlySpan<byte> bytes)
+    {
+        if (!_tailChecked && !_failing) SetAsideFolder(files);
+        // One write per line. A line a crash cut short is ended first, so it never runs into the next one.
+        bool ok = _tailChecked || EndsWhole(FilePath)
+            ? SafeFile.TryAppend(files, FilePath, bytes, out var error)
+            : SafeFile.TryAppend(files, FilePath, [(byte)'\n', .. bytes], out error);
+        if (ok)
+        {
+            if (_failing) _toSay.Add((LogLevel.Warning, $"Analytics events are written to {FilePath} again."));
+            _failing = false;
+            _tailChecked = true;
+            return;
+        }
+        _tailChecked = false;
+        if (_failing) return;
+        _failing = true;
+        _toSay.Add((LogLevel.Warning, $"The analytics event \"{name}\" could not be written to {FilePath}: {error}. Events are dropped until a write goes through."));
     }
 
     // Events come at every match's end: the line is built in the same kept buffer each time.
@@ -76,11 +127,11 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
     }
 
     /// <summary>A folder in the file's place would stop every event of every run: it is moved aside whole.</summary>
-    void SetAsideFolder()
+    void SetAsideFolder(IFileSystem files)
     {
         if (!Directory.Exists(FilePath)) return;
-        string said = SafeFile.SetAside(FilePath, out var error) is { } aside ? $"it is kept as {aside} and events go to a new file" : $"it could not be kept aside ({error})";
-        Log.Error($"The analytics file {FilePath} is a folder; {said}.");
+        string said = SafeFile.SetAside(files, FilePath, out var error) is { } aside ? $"it is kept as {aside} and events go to a new file" : $"it could not be kept aside ({error})";
+        _toSay.Add((LogLevel.Error, $"The analytics file {FilePath} is a folder; {said}."));
     }
 
     /// <summary>The file is missing, empty or ends with a whole line.</summary>
@@ -105,6 +156,7 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics
     public IReadOnlyList<(string Event, string Parameter, string Value)> ReadAll()
     {
         var list = new List<(string, string, string)>();
+        SafeFile.Settle(FilePath);
         if (!File.Exists(FilePath)) return list;
         foreach (var text in File.ReadAllLines(FilePath, Encoding.UTF8))
         {

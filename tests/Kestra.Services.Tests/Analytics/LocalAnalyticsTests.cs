@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Kestra.Engine;
 
 namespace Kestra.Services.Tests.Analytics;
 
@@ -46,5 +47,78 @@ public sealed class LocalAnalyticsTests : IDisposable
 
         byte[] expected = [.. OlderLine(time, new string('x', 40), new string('y', 40), new string('z', 100)), .. OlderLine(time, name, parameter, value)];
         Assert.Equal(expected, File.ReadAllBytes(analytics.FilePath));
+    }
+
+    /// <summary>The machine's file system, whose appends wait for a go-ahead and fail while told to.</summary>
+    sealed class HeldAppends : IFileSystem
+    {
+        readonly IFileSystem _disk = RealFileSystem.Instance;
+        public readonly ManualResetEventSlim Open = new(true), Entered = new(false);
+        public volatile bool Fail;
+
+        public byte[]? ReadAllBytes(string path, long maxBytes) => _disk.ReadAllBytes(path, maxBytes);
+        public bool Exists(string path) => _disk.Exists(path);
+        public bool IsDirectory(string path) => _disk.IsDirectory(path);
+        public IReadOnlyList<string> NamesStartingWith(string folder, string prefix) => _disk.NamesStartingWith(folder, prefix);
+        public void WriteNew(string path, ReadOnlySpan<byte> bytes) => _disk.WriteNew(path, bytes);
+        public void Append(string path, ReadOnlySpan<byte> bytes)
+        {
+            Entered.Set();
+            Assert.True(Open.Wait(TimeSpan.FromSeconds(30)));
+            if (Fail) throw new IOException("No space left on device");
+            _disk.Append(path, bytes);
+        }
+        public void Replace(string source, string destination, string backup) => _disk.Replace(source, destination, backup);
+        public void Move(string source, string destination) => _disk.Move(source, destination);
+        public void Delete(string path) => _disk.Delete(path);
+        public void CreateDirectory(string path) => _disk.CreateDirectory(path);
+    }
+
+    [Fact]
+    public void In_a_world_writing_in_the_background_the_frame_does_not_wait_for_a_line_and_the_world_end_writes_them_all_in_order()
+    {
+        var time = new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        var files = new HeldAppends();
+        files.Open.Reset();
+        var analytics = new LocalAnalytics(_folder.Path) { UtcNow = () => time };
+        var world = new World(new WorldOptions { DataPath = _folder.Path, Files = files, WritesInBackground = true });
+        using (world.Enter())
+        {
+            analytics.LogEvent("Start", "game", "StartGame_Single");
+            Assert.True(files.Entered.Wait(TimeSpan.FromSeconds(30)));
+            // The first line is held on its way to the disk; the next ones are taken all the same.
+            analytics.LogEvent("Win", "Level", "Completed");
+            world.Step();
+            analytics.LogEvent("OnAdClosed", "Rewarded", "1");
+        }
+        Assert.False(File.Exists(analytics.FilePath));
+        files.Open.Set();
+        world.Dispose();
+
+        byte[] expected = [.. OlderLine(time, "Start", "game", "StartGame_Single"), .. OlderLine(time, "Win", "Level", "Completed"), .. OlderLine(time, "OnAdClosed", "Rewarded", "1")];
+        Assert.Equal(expected, File.ReadAllBytes(analytics.FilePath));
+        Assert.Equal(0, world.Log.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_disk_is_said_once_in_the_world_log_and_once_again_when_lines_go_through(bool inBackground)
+    {
+        var files = new HeldAppends { Fail = true };
+        var analytics = new LocalAnalytics(_folder.Path);
+        using var world = new World(new WorldOptions { DataPath = _folder.Path, Files = files, WritesInBackground = inBackground });
+        using var _ = world.Enter();
+
+        analytics.LogEvent("Win", "Level", "Completed");
+        analytics.LogEvent("Lose", "Level", "NotComplete");
+        world.Writes.Settle(null);
+        files.Fail = false;
+        analytics.LogEvent("Draw", "Level", "Completed");
+
+        Assert.Equal([("Draw", "Level", "Completed")], analytics.ReadAll());
+        Assert.Equal(2, world.Log.Count);
+        Assert.True(world.Log.Contains($"The analytics event \"Win\" could not be written to {analytics.FilePath}: No space left on device. Events are dropped until a write goes through.", LogLevel.Warning));
+        Assert.True(world.Log.Contains($"Analytics events are written to {analytics.FilePath} again.", LogLevel.Warning));
     }
 }
