@@ -1,16 +1,12 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Kestra.Game.Language;
 
 /// <summary>Reads a localisation resource into a key-to-text table, reporting what it has to leave out.</summary>
-public static partial class LocalizationTable
+public static class LocalizationTable
 {
-    // Generated at build time: the first table of a process is read without reflection.
-    [JsonSourceGenerationOptions(AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
-    [JsonSerializable(typeof(Localization))]
-    sealed partial class TableJson : JsonSerializerContext;
-
     /// <summary>
     /// The table of one resource text. A repeated key is reported and its later entry skipped, an entry without a
     /// key or text is reported and skipped, and an unreadable text gives an empty table: reading always finishes.
@@ -19,7 +15,7 @@ public static partial class LocalizationTable
     {
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
         Localization? data;
-        try { data = JsonSerializer.Deserialize(json, TableJson.Default.Localization); }
+        try { data = Read(json); }
         catch (JsonException ex)
         {
             Log.Error($"The {what} is unreadable and no text was loaded from it: {ex.Message}");
@@ -51,7 +47,7 @@ public static partial class LocalizationTable
         foreach (var (name, json) in parts)
         {
             Localization? data;
-            try { data = JsonSerializer.Deserialize(json, TableJson.Default.Localization); }
+            try { data = Read(json); }
             catch (JsonException ex)
             {
                 Log.Error($"The localisation file {name} is unreadable and was left out: {ex.Message}");
@@ -64,6 +60,92 @@ public static partial class LocalizationTable
                 all.Add(transform is null || item.value is null ? item : new LocalizationItem { key = item.key, value = transform(item.value) });
             }
         }
-        return JsonSerializer.Serialize(new Localization { items = [.. all] }, TableJson.Default.Localization);
+        return Write(all);
+    }
+
+    // Read and written by hand: the serializer's first use costs a fresh process some 20 ms of set-up, this a few
+    // hundred microseconds. It accepts and refuses what the serializer did for this shape (trailing commas and
+    // comments allowed, names matched exactly, unknown members skipped, the last of a repeated member kept).
+    static readonly JsonReaderOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    // Throws on text that is not whole UTF-16, as the serializer's own transcoding did.
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    internal static Localization? Read(string json)
+    {
+        var reader = new Utf8JsonReader(StrictUtf8.GetBytes(json), ReadOptions);
+        reader.Read();
+        Localization? data = null;
+        if (reader.TokenType != JsonTokenType.Null)
+        {
+            Expect(ref reader, JsonTokenType.StartObject);
+            data = new Localization();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                bool items = reader.ValueTextEquals("items"u8);
+                reader.Read();
+                if (items) data.items = ReadItems(ref reader);
+                else reader.Skip();
+            }
+        }
+        if (reader.Read()) throw new JsonException($"The text goes on after its value at byte {reader.TokenStartIndex}.");
+        return data;
+    }
+
+    static LocalizationItem[]? ReadItems(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        Expect(ref reader, JsonTokenType.StartArray);
+        var items = new List<LocalizationItem>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType == JsonTokenType.Null) { items.Add(null!); continue; }
+            Expect(ref reader, JsonTokenType.StartObject);
+            var item = new LocalizationItem();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                bool key = reader.ValueTextEquals("key"u8), value = !key && reader.ValueTextEquals("value"u8);
+                reader.Read();
+                if (key) item.key = ReadString(ref reader);
+                else if (value) item.value = ReadString(ref reader);
+                else reader.Skip();
+            }
+            items.Add(item);
+        }
+        return [.. items];
+    }
+
+    static string? ReadString(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        Expect(ref reader, JsonTokenType.String);
+        return reader.GetString();
+    }
+
+    static void Expect(ref Utf8JsonReader reader, JsonTokenType type)
+    {
+        if (reader.TokenType != type)
+            throw new JsonException($"Expected {type} but found {reader.TokenType} at byte {reader.TokenStartIndex}.");
+    }
+
+    // The serializer's compact form: the writer's default escaping, members in declaration order, nulls written.
+    static string Write(List<LocalizationItem> all)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartArray("items"u8);
+            foreach (var item in all)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("key"u8, item.key);
+                writer.WriteString("value"u8, item.value);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+        return StrictUtf8.GetString(buffer.WrittenSpan);
     }
 }

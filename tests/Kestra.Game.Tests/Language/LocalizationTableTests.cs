@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kestra.Engine;
 using Kestra.Services;
 using Kestra.Game.Content;
@@ -7,8 +8,82 @@ using Kestra.Game.Menus;
 
 namespace Kestra.Game.Tests.Language;
 
+// What the tables were read and written with before: the hand reader and writer must agree with it.
+[JsonSourceGenerationOptions(AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(Localization))]
+sealed partial class SerializerTableJson : JsonSerializerContext;
+
 public class LocalizationTableTests
 {
+    [Theory]
+    [InlineData("""{"items":[{"key":"a","value":"one"},{"key":"b","value":null},{"value":"v"},null,{}]}""")]
+    [InlineData("""{"items":[{"key":"a","value":"one",},],}""")]                                 // trailing commas
+    [InlineData("/* c */ {\"items\": // c\n [{\"key\" /* c */ :\"a\", \"value\":\"one\"}]} // end")]
+    [InlineData("""{"other":{"items":[1,[2,{"x":null}]]},"items":[{"key":"a","value":"b","more":[{}],"n":1e5}],"z":true}""")]
+    [InlineData("""{"items":[{"key":"a","value":"one"}],"items":[{"key":"b","value":"two"}]}""")] // last kept
+    [InlineData("""{"items":[{"key":"a","key":"b","value":"one","value":"two"}]}""")]
+    [InlineData("""{"\u0069tems":[{"\u006bey":"\u00e9\ud83d\ude00\n\"","value":"\/x"}]}""")]
+    [InlineData("""{"Items":[{"key":"a","value":"one"}]}""")]                                     // names exact
+    [InlineData("""{"items":[{"Key":"a","VALUE":"one"}]}""")]
+    [InlineData("""{"items":null}""")]
+    [InlineData("""{"items":[],"items":null}""")]
+    [InlineData("""{}""")]
+    [InlineData("""null""")]
+    [InlineData("""  {"items":[]}  """)]
+    [InlineData("\uFEFF{\"items\":[]}")]
+    [InlineData("""{"items":[{"key":1,"value":"one"}]}""")]
+    [InlineData("""{"items":[{"key":"a","value":true}]}""")]
+    [InlineData("""{"items":[{"key":"a","value":["x"]}]}""")]
+    [InlineData("""{"items":{"key":"a"}}""")]
+    [InlineData("""{"items":"a"}""")]
+    [InlineData("""{"items":[1]}""")]
+    [InlineData("""{"items":[[]]}""")]
+    [InlineData("""[{"key":"a","value":"one"}]""")]
+    [InlineData("""3""")]
+    [InlineData("""{"items":[]} {}""")]
+    [InlineData("""{"items":[]} x""")]
+    [InlineData("""{"items":[{"key":"a","value":"one"},""")]
+    [InlineData("""{"items":[{"key":"a",,"value":"one"}]}""")]
+    [InlineData("""{'items':[]}""")]
+    [InlineData("""{"items":[{"key":"a\x","value":"one"}]}""")]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("\ud800")]
+    [InlineData("{\"items\":[{\"key\":\"\udc00\",\"value\":\"v\"}]}")]
+    public void The_hand_reader_reads_and_refuses_what_the_serializer_did(string json)
+    {
+        static string Outcome(Func<Localization?> read)
+        {
+            Localization? data;
+            try { data = read(); }
+            catch (JsonException) { return "refused"; }
+            catch (Exception ex) { return "failed: " + ex.GetType().Name; }
+            if (data is null) return "null";
+            if (data.items is null) return "no items";
+            return string.Join(" | ", data.items.Select(i => i is null ? "null" : $"{i.key ?? "<null>"}={i.value ?? "<null>"}"));
+        }
+        string expected = Outcome(() => JsonSerializer.Deserialize(json, SerializerTableJson.Default.Localization));
+        Assert.Equal(expected, Outcome(() => LocalizationTable.Read(json)));
+    }
+
+    [Fact]
+    public void Merging_writes_what_the_serializer_wrote()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        string odd = """{"items":[{"key":"<a&b>'+\u0001","value":null},{"key":null,"value":"é \ud83d\ude00 \u2028 \" \\ /"},{"key":"k","value":""}]}""";
+        foreach (var language in new[] { "En", "Ar" })
+            foreach (var transform in new Func<string, string>?[] { null, ArabicShaper.Shape })
+            {
+                var parts = LocalizationResources.Files(language).Append((Name: "odd.json", Json: odd)).ToArray();
+                var items = parts.SelectMany(p => JsonSerializer.Deserialize(p.Json, SerializerTableJson.Default.Localization)!.items!)
+                    .Where(i => i is not null)
+                    .Select(i => transform is null || i.value is null ? i : new LocalizationItem { key = i.key, value = transform(i.value) });
+                string expected = JsonSerializer.Serialize(new Localization { items = [.. items] }, SerializerTableJson.Default.Localization);
+                Assert.Equal(expected, LocalizationTable.Merge(parts, transform));
+            }
+    }
+
     static (Dictionary<string, string> Table, string[] Errors) Parse(string json)
     {
         using var world = new World();
