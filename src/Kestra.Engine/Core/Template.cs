@@ -8,5 +8,8 @@ public sealed class Template(string name, Action<SceneObject> build)
 {
     public string Name { get; } = name;
     internal Action<SceneObject> Build { get; } = build;
+    /// <summary>The name of an instance's root: one string for every instance.</summary>
+    internal string CloneName => _cloneName ??= Name + "(Clone)";
+    string? _cloneName;
     public override string ToString() => Name;
 }

@@ -229,7 +229,7 @@ public sealed partial class World : IDisposable
         SceneObject root;
         try
         {
-            root = new SceneObject(this, template.Name + "(Clone)");
+            root = new SceneObject(this, template.CloneName);
             if (parent is not null) root.Transform.SetParent(parent, keepWorld: false);
             root.SetPlacement(position, rotation);
             template.Build(root);
