@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Kestra.Engine;
 
@@ -25,19 +26,47 @@ namespace Kestra.Engine;
 /// </summary>
 public static class TemplatePool
 {
-    sealed class Instance(Template template, SceneObject root)
+    sealed class Instance(Template template, SceneObject root, SceneObject[] objects, Component[] components, Fresh fresh)
     {
         public readonly Template Template = template;
         public readonly SceneObject Root = root;
         // The tree in creation order, as the template built it.
-        public readonly List<SceneObject> Objects = [];
-        public readonly List<Component> Components = [];
-        public LocalPose[] Poses = [];
-        public ObjectState[] States = [];
-        public bool[] Enabled = [];
+        public readonly SceneObject[] Objects = objects;
+        public readonly Component[] Components = components;
+        public readonly Fresh Fresh = fresh;
         public bool Free;
         // Counts the hand-outs, so a timed release meant for an earlier one lets a later one be.
         public int Use;
+    }
+
+    /// <summary>
+    /// What a fresh instance's tree held, read only once recorded: instances of a template that built the same
+    /// values (names and tags the very same strings, poses the same bits) share one.
+    /// </summary>
+    sealed class Fresh(LocalPose[] poses, ObjectState[] states, bool[] enabled)
+    {
+        public readonly LocalPose[] Poses = poses;
+        public readonly ObjectState[] States = states;
+        public readonly bool[] Enabled = enabled;
+
+        public bool Holds(List<SceneObject> objects, List<Component> components)
+        {
+            if (objects.Count != States.Length || components.Count != Enabled.Length) return false;
+            for (int i = 0; i < States.Length; i++)
+            {
+                var o = objects[i];
+                var s = States[i];
+                if (!ReferenceEquals(o.Name, s.Name) || !ReferenceEquals(o.Tag, s.Tag) || o.Layer != s.Layer || o.ActiveSelf != s.Active) return false;
+                var t = o.Transform;
+                if (!SameBits(new LocalPose(t.LocalPosition, t.LocalRotation, t.LocalScale), Poses[i])) return false;
+            }
+            for (int i = 0; i < Enabled.Length; i++)
+                if (components[i].Enabled != Enabled[i]) return false;
+            return true;
+        }
+
+        static bool SameBits(LocalPose a, LocalPose b) =>
+            MemoryMarshal.AsBytes(new ReadOnlySpan<LocalPose>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<LocalPose>(in b)));
     }
 
     readonly record struct LocalPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
@@ -49,6 +78,10 @@ public static class TemplatePool
         public readonly Dictionary<Template, Stack<Instance>> Free = [];
         public readonly Dictionary<SceneObject, Instance> ByRoot = [];
         public readonly Dictionary<Template, bool> Poolable = [];
+        // The last fresh tree recorded of each template, and the lists a tree is gathered into.
+        public readonly Dictionary<Template, Fresh> LastFresh = [];
+        public readonly List<SceneObject> Objects = [];
+        public readonly List<Component> Components = [];
         public readonly List<(Instance Instance, int Use, double Due)> Timed = new(16);
         public bool Ticking;
     }
@@ -179,29 +212,41 @@ public static class TemplatePool
         {
             root = world.Instantiate(template, position, rotation, parent);
             if (!state.Poolable.TryGetValue(template, out bool poolable)) state.Poolable[template] = poolable = Poolable(root);
-            if (poolable) state.ByRoot[root] = Record(template, root);
+            if (poolable) state.ByRoot[root] = Record(state, template, root);
         }
         finally { world.Lifecycle.EndBatch(); }
         return root;
     }
 
-    static Instance Record(Template template, SceneObject root)
+    static Instance Record(State state, Template template, SceneObject root)
     {
-        var instance = new Instance(template, root);
-        Collect(root, instance.Objects, instance.Components);
-        int n = instance.Objects.Count;
-        instance.Poses = new LocalPose[n];
-        instance.States = new ObjectState[n];
+        var objects = state.Objects;
+        var components = state.Components;
+        Collect(root, objects, components);
+        try
+        {
+            if (!state.LastFresh.TryGetValue(template, out var fresh) || !fresh.Holds(objects, components))
+                state.LastFresh[template] = fresh = Snapshot(objects, components);
+            return new Instance(template, root, [.. objects], [.. components], fresh);
+        }
+        finally { objects.Clear(); components.Clear(); }
+    }
+
+    static Fresh Snapshot(List<SceneObject> objects, List<Component> components)
+    {
+        int n = objects.Count;
+        var poses = new LocalPose[n];
+        var states = new ObjectState[n];
         for (int i = 0; i < n; i++)
         {
-            var o = instance.Objects[i];
+            var o = objects[i];
             var t = o.Transform;
-            instance.Poses[i] = new LocalPose(t.LocalPosition, t.LocalRotation, t.LocalScale);
-            instance.States[i] = new ObjectState(o.Name, o.Tag, o.Layer, o.ActiveSelf);
+            poses[i] = new LocalPose(t.LocalPosition, t.LocalRotation, t.LocalScale);
+            states[i] = new ObjectState(o.Name, o.Tag, o.Layer, o.ActiveSelf);
         }
-        instance.Enabled = new bool[instance.Components.Count];
-        for (int i = 0; i < instance.Enabled.Length; i++) instance.Enabled[i] = instance.Components[i].Enabled;
-        return instance;
+        var enabled = new bool[components.Count];
+        for (int i = 0; i < enabled.Length; i++) enabled[i] = components[i].Enabled;
+        return new Fresh(poses, states, enabled);
     }
 
     // Depth first, each object's components before its children's: the order activation creates them in.
@@ -245,15 +290,15 @@ public static class TemplatePool
     static bool Unchanged(Instance instance)
     {
         int objects = 0, components = 0;
-        return Matches(instance, instance.Root, ref objects, ref components) && objects == instance.Objects.Count && components == instance.Components.Count;
+        return Matches(instance, instance.Root, ref objects, ref components) && objects == instance.Objects.Length && components == instance.Components.Length;
     }
 
     static bool Matches(Instance instance, SceneObject obj, ref int objects, ref int components)
     {
-        if (objects >= instance.Objects.Count || instance.Objects[objects++] != obj || obj._destroyed) return false;
+        if (objects >= instance.Objects.Length || instance.Objects[objects++] != obj || obj._destroyed) return false;
         var comps = obj._components;
         for (int i = 0; i < comps.Count; i++)
-            if (components >= instance.Components.Count || instance.Components[components++] != comps[i] || comps[i]._destroyed) return false;
+            if (components >= instance.Components.Length || instance.Components[components++] != comps[i] || comps[i]._destroyed) return false;
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             if (!Matches(instance, children[i].SceneObject, ref objects, ref components)) return false;
@@ -265,16 +310,17 @@ public static class TemplatePool
         instance.Free = false;
         instance.Use++;
         var root = instance.Root;
-        for (int i = 0; i < instance.Objects.Count; i++)
+        var fresh = instance.Fresh;
+        for (int i = 0; i < instance.Objects.Length; i++)
         {
             var o = instance.Objects[i];
-            var s = instance.States[i];
+            var s = fresh.States[i];
             if (!ReferenceEquals(o.Name, s.Name)) o.Name = s.Name;
             if (!ReferenceEquals(o.Tag, s.Tag)) o.Tag = s.Tag;
             o.Layer = s.Layer;
             // The root stays off until the end; its children get their own flags while it is.
             if (i > 0) o.SetActive(s.Active);
-            var p = instance.Poses[i];
+            var p = fresh.Poses[i];
             var t = o.Transform;
             if (i > 0) { t.LocalPosition = p.Position; t.LocalRotation = p.Rotation; }
             t.LocalScale = p.Scale;
@@ -282,18 +328,18 @@ public static class TemplatePool
         root.Transform.SetParent(parent, keepWorld: false);
         root.SetPlacement(position, rotation);
         var lifecycle = world.Lifecycle;
-        for (int i = 0; i < instance.Components.Count; i++)
+        for (int i = 0; i < instance.Components.Length; i++)
         {
             var c = instance.Components[i];
-            c.Enabled = instance.Enabled[i];
+            c.Enabled = fresh.Enabled[i];
             c._created = false;
             c._started = false;
             c._order = lifecycle.NextOrder();
         }
-        for (int i = 0; i < instance.Components.Count; i++)
+        for (int i = 0; i < instance.Components.Length; i++)
             if (instance.Components[i] is IReusable r) r.ResetForReuse();
         lifecycle.BeginBatch();
-        try { root.SetActive(instance.States[0].Active); }
+        try { root.SetActive(fresh.States[0].Active); }
         finally { lifecycle.EndBatch(); }
     }
 }

@@ -93,6 +93,42 @@ public class TemplatePoolTests
     }
 
     [Fact]
+    public void Instances_a_template_builds_differently_each_come_back_as_they_were_made()
+    {
+        var (world, calls, _) = NewWorld();
+        int made = 0;
+        // Every other instance alike, the others apart by a child's name (equal text, another string), a zero's sign or a flag.
+        var template = world.Templates.Add("Varied", root =>
+        {
+            int n = made++;
+            var e = root.AddComponent<Effect>();
+            var child = new SceneObject(root.World, n == 3 ? new string("Glow".AsSpan()) : "Glow");
+            child.Transform.SetParent(root.Transform, keepWorld: false);
+            child.Transform.LocalPosition = new Vector3(n == 1 ? -0f : 0f, 1, 0);
+            e.Enabled = n != 5;
+            e.Child = child;
+        });
+        var instances = new List<SceneObject>();
+        using (world.Enter())
+            for (int i = 0; i < 6; i++) instances.Add(TemplatePool.Take(template, new Vector3(i, 0, 0), Quaternion.Identity));
+        var fresh = instances.ToDictionary(o => o, Describe);
+        var names = instances.ToDictionary(o => o, o => o.GetComponent<Effect>()!.Child!.Name);
+        world.RunFrames(4);
+        using (world.Enter())
+        {
+            foreach (var o in instances) TemplatePool.Release(o);
+            for (int i = 0; i < instances.Count; i++)
+            {
+                var again = TemplatePool.Take(template, new Vector3(instances.Count - 1 - i, 0, 0), Quaternion.Identity);
+                Assert.Equal(fresh[again], Describe(again));
+                Assert.Same(names[again], again.GetComponent<Effect>()!.Child!.Name);
+            }
+        }
+        Assert.Contains("-0", fresh[instances[1]]);
+        world.Dispose();
+    }
+
+    [Fact]
     public void A_reused_instance_takes_its_turn_after_everything_made_before_it()
     {
         var (world, calls, template) = NewWorld();
