@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using Kestra.Game.Shop;
 
 namespace Kestra.Game.Catalogue;
@@ -21,10 +20,11 @@ internal static class PlayerResources
     static readonly string[] Decals = ["soccerdecal", "stardecal", "skulldecal", "crowndecal", "boltdecal", "flamedecal", "heartdecal", "goaldecal", "trophydecal"];
     static readonly string[] Haircuts = ["friz01", "friz02", "friz03", "friz04", "friz05", "friz06", "friz07", "friz08", "friz09", "friz10"];
 
-    static readonly FrozenDictionary<string, Texture> Textures = BuildTextures();
-    static readonly FrozenDictionary<string, Mesh> Meshes = Haircuts.ToFrozenDictionary(n => n, n => new Mesh(n), StringComparer.Ordinal);
+    // Plain tables, never written after this: a frozen one's builder costs a fresh process more than its lookups save.
+    static readonly Dictionary<string, Texture> Textures = BuildTextures();
+    static readonly Dictionary<string, Mesh> Meshes = Haircuts.ToDictionary(n => n, n => new Mesh(n), StringComparer.Ordinal);
 
-    static FrozenDictionary<string, Texture> BuildTextures()
+    static Dictionary<string, Texture> BuildTextures()
     {
         var all = new Dictionary<string, Texture>(StringComparer.Ordinal);
         Add(ShirtFolder, Shirts, 512);
@@ -33,7 +33,7 @@ internal static class PlayerResources
         Add(SocksFolder, SocksNames, 128);
         Add(ShoesFolder, ShoesNames, 128);
         Add(DecalFolder, Decals, 256);
-        return all.ToFrozenDictionary(StringComparer.Ordinal);
+        return all;
 
         void Add(string folder, string[] names, int size)
         {
@@ -51,8 +51,8 @@ internal static class PlayerResources
 
     public static Mesh? FindMesh(string name) => Meshes.GetValueOrDefault(name);
 
-    static readonly FrozenSet<string> ItemNames =
-        Shirts.Concat(Skins).Concat(ShortsNames).Concat(SocksNames).Concat(ShoesNames).Concat(Haircuts).ToFrozenSet(StringComparer.Ordinal);
+    static readonly HashSet<string> ItemNames =
+        Shirts.Concat(Skins).Concat(ShortsNames).Concat(SocksNames).Concat(ShoesNames).Concat(Haircuts).ToHashSet(StringComparer.Ordinal);
 
     /// <summary>Whether a name is one of the dressing items (textures and haircuts) the game has.</summary>
     public static bool IsItemName(string name) => ItemNames.Contains(name);
