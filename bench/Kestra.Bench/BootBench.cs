@@ -14,7 +14,7 @@ namespace Kestra.Bench;
 public sealed class BootBench : IBench
 {
     public string Name => "boot";
-    public string Description => "cost of the boot to kick-off by scene [runs] [warm-up runs] [--stop]";
+    public string Description => "cost of the boot to kick-off by scene [runs] [warm-up runs] [--stop] [--background] [--jit] [--types] [--alloc] [--probe]";
 
     sealed class Bucket
     {
@@ -26,13 +26,17 @@ public sealed class BootBench : IBench
     public void Run(string[] args)
     {
         bool stop = args.Contains("--stop");
+        // --background writes the worlds' files off the frame, as the programs and the match bench do.
+        bool background = args.Contains("--background");
         // --jit lists the methods the first boot compiles, longest first.
         using var jit = args.Contains("--jit") ? new JitTimes() : null;
+        // --types counts the types the first boot's thread loads, by namespace.
+        using var types = args.Contains("--types") ? new TypeLoads() : null;
         // --alloc samples the types the warm boots allocate up to kick-off.
         using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
         // --probe times the first reads of the content in a fresh process, before the first boot.
         if (args.Contains("--probe")) Probe();
-        args = [.. args.Where(a => a is not "--stop" and not "--jit" and not "--alloc" and not "--probe")];
+        args = [.. args.Where(a => a is not "--stop" and not "--background" and not "--jit" and not "--types" and not "--alloc" and not "--probe")];
         int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
         int warmUps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         var buckets = new SortedDictionary<string, Bucket>(StringComparer.Ordinal);
@@ -43,15 +47,17 @@ public sealed class BootBench : IBench
             if (i >= warmUps) sampler?.Open();
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-            double t = Boot(1 + i, into, stop, i >= warmUps ? sampler : null);
+            double t = Boot(1 + i, into, stop, background, i >= warmUps ? sampler : null, out double wall);
             if (i == 0)
             {
                 // The first boot by step: what a fresh process pays once (type loads, first reads, compiling).
-                Console.WriteLine($"first boot: {t * 1000:0.0} ms CPU of the thread, of which compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds:0.0} ms "
+                // The wall time also counts what the thread waited on: the disk, locks, other threads, the scheduler.
+                Console.WriteLine($"first boot: {t * 1000:0.0} ms CPU of the thread ({wall * 1000:0.0} ms wall), of which compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds:0.0} ms "
                     + $"({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore} methods; the rest are compiled ahead on other threads or precompiled)");
                 Print(into, 1);
             }
             if (i == 0 && jit is not null) jit.Print(int.MaxValue);
+            if (i == 0 && types is not null) types.Print(40);
             if (i >= warmUps) totals.Add(t);
         }
         totals.Sort();
@@ -88,7 +94,7 @@ public sealed class BootBench : IBench
         Time("world", () => GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = 1, Name = "probe" }).Dispose());
     }
 
-    static double Boot(int seed, SortedDictionary<string, Bucket> buckets, bool stop, AllocationSampler? sampler)
+    static double Boot(int seed, SortedDictionary<string, Bucket> buckets, bool stop, bool background, AllocationSampler? sampler, out double wall)
     {
         void Add(string name, double seconds, long bytes)
         {
@@ -97,9 +103,10 @@ public sealed class BootBench : IBench
             b.Bytes += bytes;
             b.Frames++;
         }
+        long wallFrom = Stopwatch.GetTimestamp();
         double start = ThreadClock.RunSeconds();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench" });
+        var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", WritesInBackground = background });
         var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
         Add("0 make world", ThreadClock.RunSeconds() - start, GC.GetAllocatedBytesForCurrentThread() - bytes0);
         double t = ThreadClock.RunSeconds();
@@ -118,6 +125,7 @@ public sealed class BootBench : IBench
             else Add($"3 frames on {scene!.Name}", dt, db);
         }
         double total = ThreadClock.RunSeconds() - start;
+        wall = Stopwatch.GetElapsedTime(wallFrom).TotalSeconds;
         sampler?.Close();
         if (!stop)
         {
@@ -136,6 +144,52 @@ public sealed class BootBench : IBench
         world.Dispose();
         Add("5 dispose", ThreadClock.RunSeconds() - t, GC.GetAllocatedBytesForCurrentThread() - b0);
         return total;
+    }
+
+    /// <summary>The types the boot thread loads, from the runtime's own events; the time is that of the outermost loads.</summary>
+    sealed class TypeLoads : System.Diagnostics.Tracing.EventListener
+    {
+        readonly Dictionary<string, (int Count, double Ms)> _byNamespace = [];
+        readonly Stack<DateTime> _open = new();
+        readonly Lock _lock = new();
+        int _total;
+        double _totalMs;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x8000000000);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.OSThreadId != Environment.ProcessId || e.EventName is null) return;
+            lock (_lock)
+            {
+                if (e.EventName.StartsWith("TypeLoadStart", StringComparison.Ordinal)) { _open.Push(e.TimeStamp); return; }
+                if (!e.EventName.StartsWith("TypeLoadStop", StringComparison.Ordinal) || _open.Count == 0) return;
+                var from = _open.Pop();
+                int at = e.PayloadNames?.IndexOf("TypeName") ?? -1;
+                string name = at >= 0 ? e.Payload![at]?.ToString() ?? "" : "";
+                int generic = name.IndexOfAny(['`', '[', '<']);
+                string plain = generic >= 0 ? name[..generic] : name;
+                int dot = plain.LastIndexOf('.');
+                string group = dot > 0 ? plain[..dot] : "(none)";
+                double ms = _open.Count == 0 ? (e.TimeStamp - from).TotalMilliseconds : 0;
+                var (count, sum) = _byNamespace.GetValueOrDefault(group);
+                _byNamespace[group] = (count + 1, sum + ms);
+                _total++;
+                _totalMs += ms;
+            }
+        }
+
+        public void Print(int count)
+        {
+            lock (_lock)
+            {
+                Console.WriteLine($"  types loaded by the boot thread: {_total}, {_totalMs:0.0} ms in the outermost loads (events included)");
+                foreach (var (group, (n, ms)) in _byNamespace.OrderByDescending(g => g.Value.Ms).Take(count)) Console.WriteLine($"    {n,5}  {ms,8:0.00} ms  {group}");
+            }
+        }
     }
 
     /// <summary>How long the JIT took over each method, from the runtime's own events (started, then loaded).</summary>
