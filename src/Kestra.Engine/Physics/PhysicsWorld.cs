@@ -254,6 +254,7 @@ public sealed partial class PhysicsWorld
         b._index = _bodies.Count;
         b._hasLast = false;
         _bodies.Add(b);
+        if (b._hasMove || b._hasTurn) _movesPending = true;
         _bodyVersion++;
         _listsStale = true;
         FlagsChanged();
@@ -511,28 +512,67 @@ public sealed partial class PhysicsWorld
     internal void Simulate(float dt)
     {
         if (!(dt > 0)) return;
-        foreach (var b in _bodies)
+        if (_movesPending)
         {
-            if (b._hasMove) { b._hasMove = false; b.Transform.Position = b._movePosition; }
-            if (b._hasTurn) { b._hasTurn = false; b.Transform.Rotation = b._moveRotation; }
+            _movesPending = false;
+            foreach (var b in _bodies)
+            {
+                if (b._hasMove) { b._hasMove = false; b.Transform.Position = b._movePosition; }
+                if (b._hasTurn) { b._hasTurn = false; b.Transform.Rotation = b._moveRotation; }
+            }
         }
         SyncTransforms();
         _fresh.Clear();
-        foreach (var b in _bodies)
-        {
-            b._position = b.Transform.Position;
-            b._kinematicVelocity = b.IsKinematic && b._hasLast ? (b._position - b._lastPosition) / dt : Vector3.Zero;
-        }
-        for (int i = 0; i < _bodies.Count; i++)
-            if (!_bodies[i].IsKinematic) Integrate(_bodies[i], dt);
-        for (int i = 0; i < _bodies.Count; i++)
+        // No hook runs until the dispatch, so no body changes its kind before then.
+        var kinds = BodyKinds();
+        for (int i = 0; i < kinds.Length; i++)
         {
             var b = _bodies[i];
+            b._position = b.Transform.Position;
+            var kind = kinds[i];
+            if (kind == DynamicBody) { b._kinematicVelocity = Vector3.Zero; continue; }
+            // Only contacts and triggers read a kinematic velocity: one that detects none needs none this step.
+            if (kind == DetectingBody) b._kinematicVelocity = b._hasLast ? (b._position - b._lastPosition) / dt : Vector3.Zero;
+            // Nothing moves a kinematic body's noted position during the step.
             b._lastPosition = b._position;
             b._hasLast = true;
-            if (b.IsKinematic && b.DetectCollisions) DetectKinematic(b);
         }
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            if (kinds[i] != DynamicBody) continue;
+            var b = _bodies[i];
+            Integrate(b, dt);
+            // Only the body's own integration moves its noted position.
+            b._lastPosition = b._position;
+            b._hasLast = true;
+        }
+        for (int i = 0; i < kinds.Length; i++)
+            if (kinds[i] == DetectingBody) DetectKinematic(_bodies[i]);
         EndDetectionPass();
         Dispatch();
+    }
+
+    const byte DynamicBody = 0, KinematicBody = 1, DetectingBody = 2;
+    // Each body's kind by index, beside the list: the step's loops read a byte, not a body, per body they pass over.
+    byte[] _bodyKinds = new byte[32];
+    int _kindsVersion = -1;
+    // A body was given a move or a turn since the last step.
+    internal bool _movesPending;
+
+    /// <summary>The kinds of the bodies, found again when a flag (or the bodies) changed since they were last found.</summary>
+    ReadOnlySpan<byte> BodyKinds()
+    {
+        int n = _bodies.Count;
+        if (_kindsVersion != _flagsVersion)
+        {
+            _kindsVersion = _flagsVersion;
+            if (_bodyKinds.Length < n) _bodyKinds = new byte[Math.Max(n, _bodyKinds.Length * 2)];
+            for (int i = 0; i < n; i++)
+            {
+                var b = _bodies[i];
+                _bodyKinds[i] = !b.IsKinematic ? DynamicBody : b.DetectCollisions ? DetectingBody : KinematicBody;
+            }
+        }
+        return _bodyKinds.AsSpan(0, n);
     }
 }

@@ -93,6 +93,7 @@ public sealed class Rigidbody : Component
         if (!Finite(position, "position")) return;
         _movePosition = position;
         _hasMove = true;
+        if (_index >= 0) World.Physics._movesPending = true;
     }
 
     public void MoveRotation(Quaternion rotation)
@@ -104,6 +105,7 @@ public sealed class Rigidbody : Component
         }
         _moveRotation = Quaternion.Normalize(rotation);
         _hasTurn = true;
+        if (_index >= 0) World.Physics._movesPending = true;
     }
 
     protected internal override void OnEnabled() => World.Physics.Add(this);

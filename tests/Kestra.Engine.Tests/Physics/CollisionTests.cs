@@ -145,6 +145,63 @@ public class CollisionTests
         Assert.True(player.Transform.Position.X > 2.5f);
     }
 
+    public enum Turn { StartsDetecting, BecomesKinematic }
+
+    /// <summary>
+    /// A body moving 0.1 a step into a blocker takes part in contacts only from some step on: its first hit still
+    /// carries the velocity of its move since the step before.
+    /// </summary>
+    [Theory]
+    [InlineData(Turn.StartsDetecting)]
+    [InlineData(Turn.BecomesKinematic)]
+    public void A_body_that_turns_into_a_detecting_kinematic_one_hits_with_its_last_step_velocity(Turn turn)
+    {
+        using var world = new World();
+        var blocker = Make.Box(world, "blocker", Vector3.Zero, new(1, 2, 1));
+        var player = Make.Box(world, "player", new(-3, 0, 0), new(0.5f, 2, 0.5f));
+        Rigidbody body;
+        using (world.Enter())
+        {
+            body = player.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.IsKinematic = turn == Turn.StartsDetecting;
+            body.DetectCollisions = false;
+            player.AddComponent<Mover>().Step = new(0.1f, 0, 0);
+        }
+        var log = Make.Log(player);
+        world.RunFrames(35);
+        Assert.Empty(log.Events);
+        float dt;
+        using (world.Enter())
+        {
+            body.IsKinematic = true;
+            body.DetectCollisions = true;
+            dt = Time.FixedDelta;
+        }
+        world.RunFrames(1);
+        Assert.Equal(["hit blocker"], log.Events);
+        Assert.Equal(0.1f / dt, log.Hits[0].RelativeVelocity.X, 2);
+    }
+
+    [Fact]
+    public void A_move_given_before_the_body_joins_is_made_at_its_first_step()
+    {
+        using var world = new World();
+        var o = Make.Box(world, "mover", Vector3.Zero, new(1, 1, 1));
+        using (world.Enter())
+        {
+            o.SetActive(false);
+            var body = o.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.MovePosition(new(3, 0, 0));
+        }
+        world.RunFrames(2);
+        Assert.Equal(Vector3.Zero, o.Transform.Position);
+        using (world.Enter()) o.SetActive(true);
+        world.RunFrames(1);
+        Assert.Equal(new Vector3(3, 0, 0), o.Transform.Position);
+    }
+
     sealed class Faulty : Component
     {
         protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("broken hook");
