@@ -1,3 +1,4 @@
+using Kestra.Engine;
 using Kestra.Net;
 
 namespace Kestra.Bench;
@@ -6,6 +7,12 @@ namespace Kestra.Bench;
 internal static class IdleClients
 {
     public const double FrameSeconds = 1.0 / 50;
+
+    /// <summary>
+    /// A match server's world as the server program makes it: nothing shown or heard (a server world that presented
+    /// would spin, pulse and fade what only a screen shows, in every match), its writes in the background.
+    /// </summary>
+    public static WorldOptions ServerWorld(IClock clock) => new() { Clock = clock, Name = "server", Presents = false, WritesInBackground = true };
 
     /// <summary>Server settings for benchmarks whose many clients all come from one loopback address.</summary>
     public static NetSettings OneAddressServer => OneAddressServerOn(1);

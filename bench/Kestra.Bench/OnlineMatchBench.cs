@@ -22,7 +22,7 @@ public sealed class OnlineMatchBench : IBench
     public void Run(string[] args)
     {
         int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2;
-        var server = GameContent.CreateWorld(new WorldOptions { Name = "server", Clock = new VirtualClock() });
+        var server = GameContent.CreateWorld(IdleClients.ServerWorld(new VirtualClock()));
         server.Services.Register(new NetworkLaunch { IsServer = true, ServerPort = 0 });
         server.Boot((int)LevelIndex.Bootstrap);
         server.Step();

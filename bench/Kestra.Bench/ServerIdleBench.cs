@@ -35,7 +35,7 @@ public sealed class ServerIdleBench : IBench
         var serverThread = new Thread(() =>
         {
             long allocatedAtBoot = GC.GetAllocatedBytesForCurrentThread();
-            using var world = GameContent.CreateWorld(new WorldOptions { Clock = new RealClock(), Name = "server" });
+            using var world = GameContent.CreateWorld(IdleClients.ServerWorld(new RealClock()));
             world.TargetFrameRate = 50;
             world.Services.Register(new NetworkLaunch { IsServer = true, ServerPort = 0, Settings = IdleClients.OneAddressServer });
             world.Boot((int)LevelIndex.Bootstrap);

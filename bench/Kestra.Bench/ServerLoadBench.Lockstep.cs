@@ -27,7 +27,7 @@ public sealed partial class ServerLoadBench
         // Before the server is made, so that the threads its matches step on keep to the server's processors too.
         cores.PinServer();
         var wall = Stopwatch.StartNew();
-        using var server = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Name = "server" });
+        using var server = GameContent.CreateWorld(IdleClients.ServerWorld(new VirtualClock()));
         server.Log.SinkLevel = LogLevel.Error;
         server.Services.Register(new NetworkLaunch { IsServer = true, ServerPort = 0, Settings = IdleClients.OneAddressServerOn(serverThreads) });
         server.Boot((int)LevelIndex.Bootstrap);

@@ -68,7 +68,7 @@ public sealed partial class ServerLoadBench : IBench
         var serverThread = new Thread(() =>
         {
             cores.PinServer();
-            using var world = GameContent.CreateWorld(new WorldOptions { Clock = new RealClock(), Name = "server" });
+            using var world = GameContent.CreateWorld(IdleClients.ServerWorld(new RealClock()));
             world.TargetFrameRate = 0; // paced here, so that each frame's own work can be timed
             world.Log.SinkLevel = LogLevel.Error;
             world.Services.Register(new NetworkLaunch { IsServer = true, ServerPort = 0, Settings = IdleClients.OneAddressServer });
