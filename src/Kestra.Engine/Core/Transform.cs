@@ -60,7 +60,13 @@ public sealed class Transform
         Moved();
     }
 
-    void Moved() => SceneObject.World.PhysicsIfMade?.Moved(this);
+    // A transform with no collider below it, still under the parent it was counted under, has nothing to tell the
+    // physics (which would only note that parent again): most moves are such, and reaching the physics is three loads.
+    void Moved()
+    {
+        if (_collidersBelow == 0 && _countedParent == _parent) return;
+        SceneObject.World.PhysicsIfMade?.Moved(this);
+    }
 
     void Uncache()
     {
