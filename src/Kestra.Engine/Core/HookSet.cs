@@ -3,7 +3,8 @@ using System.Reflection;
 
 namespace Kestra.Engine;
 
-/// <summary>Which per-step hooks a component type overrides, so the world only calls the ones that do work.</summary>
+/// <summary>Which per-step hooks a component type overrides, so the world only calls the ones that do work, and what else
+/// the world's walks need to know of the type.</summary>
 [Flags]
 internal enum HookSet
 {
@@ -16,6 +17,8 @@ internal enum HookSet
     Focus = 32,
     /// <summary>The type is marked <see cref="PresentationOnlyAttribute"/>.</summary>
     PresentationOnly = 64,
+    /// <summary>The type can matter to a touch's hit test: a canvas, a canvas group, a graphic or a pointer handler.</summary>
+    HitTested = 128,
     Steps = PhysicsStep | Frame | LateFrame,
 }
 
@@ -36,6 +39,8 @@ internal static class HookTable
         if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerExit)) || Overrides(type, nameof(Component.OnCollisionEnter))) set |= HookSet.Contacts;
         if (Overrides(type, nameof(Component.OnFocusChanged))) set |= HookSet.Focus;
         if (type.IsDefined(typeof(PresentationOnlyAttribute), inherit: true)) set |= HookSet.PresentationOnly;
+        if (typeof(Canvas).IsAssignableFrom(type) || typeof(CanvasGroup).IsAssignableFrom(type) || typeof(Graphic).IsAssignableFrom(type)
+            || typeof(IPointerHandler).IsAssignableFrom(type)) set |= HookSet.HitTested;
         return set;
     }
 

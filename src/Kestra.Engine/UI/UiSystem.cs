@@ -64,6 +64,8 @@ public sealed class UiSystem
         bool target = false;
         foreach (var c in obj._components)
         {
+            // Most components on a widget take no part here: their type, known when added, is enough to pass them.
+            if ((c._hooks & HookSet.HitTested) == 0) continue;
             if (!c.IsActiveAndEnabled) { if (c is Canvas) return null; continue; }
             if (c is CanvasGroup { BlocksRaycasts: false }) return null;
             if (c is Graphic { RaycastTarget: true } || Takes<IPointerHandler>(c)) target = true;
