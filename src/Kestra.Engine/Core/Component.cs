@@ -65,6 +65,9 @@ public abstract class Component : EngineObject
     /// <summary>Back on the per-step lists; woken during a walk of a list, it is called in that walk if its turn is still to come.</summary>
     public void Wake() { if (_asleep) World.Lifecycle.Wake(this); }
 
+    /// <summary>Wakes it before the next frame's hooks; safe from any thread (one that is not the world's cannot <see cref="Wake"/>).</summary>
+    public void WakeSoon() { if (_world is { } world) world.Lifecycle.WakeSoon(this); }
+
     internal void Bind(SceneObject owner)
     {
         _owner = owner;

@@ -17,6 +17,10 @@ internal sealed class Lifecycle(World world)
     readonly List<(Component c, long serial)> _timedWakes = [];
     double _nextWakeAt = double.PositiveInfinity;
     long _nextWakeFrame = long.MaxValue;
+    // Wakes asked for from other threads, taken on the world's at its next timed wakes.
+    readonly object _soonLock = new();
+    List<Component> _soon = [], _soonTaken = [];
+    int _soonCount;
     readonly List<EngineObject> _destroyBatch = [];
     long _sequence;
     int _batchDepth;
@@ -149,9 +153,28 @@ internal sealed class Lifecycle(World world)
         if (c._enabledNow && !c._destroyed && c._started) Listed(c, true);
     }
 
+    /// <summary>Asks for <paramref name="c"/> to be woken at the next <see cref="RunWakes"/>; safe from any thread.</summary>
+    public void WakeSoon(Component c)
+    {
+        lock (_soonLock) _soon.Add(c);
+        Interlocked.Increment(ref _soonCount);
+    }
+
+    void TakeWakesSoon()
+    {
+        lock (_soonLock)
+        {
+            (_soon, _soonTaken) = (_soonTaken, _soon);
+            Interlocked.Exchange(ref _soonCount, 0);
+        }
+        foreach (var c in _soonTaken) Wake(c);
+        _soonTaken.Clear();
+    }
+
     /// <summary>Wakes the sleepers whose timer is due, in the order they went to sleep; before the frame hooks.</summary>
     public void RunWakes()
     {
+        if (Volatile.Read(ref _soonCount) != 0) TakeWakesSoon();
         double now = world.Time.Now;
         long frame = world.Time.Frame;
         if (now < _nextWakeAt && frame < _nextWakeFrame) return;

@@ -113,10 +113,17 @@ public sealed class AdmobManager : Component
         double now = Time.RealSinceStartup;
         if (now >= _rewardedReload.At) { _rewardedReload.At = double.PositiveInfinity; RequestAndLoadRewardedAd(); }
         if (now >= _interstitialReload.At) { _interstitialReload.At = double.PositiveInfinity; RequestAndLoadInterstitialAd(); }
+        // Nothing queued and no reload to wait for: off the frame until a notification comes.
+        if (_gameThread.IsEmpty && double.IsPositiveInfinity(_rewardedReload.At) && double.IsPositiveInfinity(_interstitialReload.At)) Sleep();
     }
 
-    /// <summary>Queues work for the game's thread; safe from any thread.</summary>
-    void Post(Action action) => _gameThread.Enqueue(action);
+    /// <summary>Queues work for the game's thread and wakes the manager for it; safe from any thread.</summary>
+    void Post(Action action)
+    {
+        _gameThread.Enqueue(action);
+        if (World.Current == World) Wake();
+        else WakeSoon();
+    }
 
     public AdRequest CreateAdRequest() => new([RequestKeyword]);
 

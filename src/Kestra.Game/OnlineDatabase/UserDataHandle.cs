@@ -82,7 +82,15 @@ public sealed class UserDataHandle : Component
 
     protected override void OnFrame()
     {
-        if (!_created && !_creating && !_refused && Time.RealSinceStartup >= _retryAt) StartRoutine(CreateRecord());
+        // Only a creation waiting to be tried again needs the frame; scheduling one wakes the handle.
+        if (_created || _refused || double.IsPositiveInfinity(_retryAt)) { Sleep(); return; }
+        if (!_creating && Time.RealSinceStartup >= _retryAt) StartRoutine(CreateRecord());
+    }
+
+    void RetryIn(float seconds)
+    {
+        _retryAt = Time.RealSinceStartup + seconds;
+        Wake();
     }
 
     // ---- the game's calls ----
@@ -170,7 +178,7 @@ public sealed class UserDataHandle : Component
         if (!_identity!.EnsureStored())
         {
             // A record made with an id the disk does not hold would be orphaned by the next run.
-            _retryAt = Time.RealSinceStartup + _retryDelay;
+            RetryIn(_retryDelay);
             _retryDelay = Math.Min(_retryDelay * 2, MaxRetrySeconds);
             yield break;
         }
@@ -196,7 +204,7 @@ public sealed class UserDataHandle : Component
         }
         else
         {
-            _retryAt = Time.RealSinceStartup + _retryDelay;
+            RetryIn(_retryDelay);
             Log.Warning($"The online record could not be created ({Reason(task)}); trying again in {_retryDelay.ToString("0", CultureInfo.InvariantCulture)} s.");
             _retryDelay = Math.Min(_retryDelay * 2, MaxRetrySeconds);
         }

@@ -46,6 +46,23 @@ public class SleepTests
         world.Dispose();
     }
 
+    [Fact]
+    public void A_wake_asked_for_on_another_thread_takes_effect_at_the_next_frame_in_the_sleeper_s_place()
+    {
+        var (world, a, b) = Setup();
+        a.Sleep();
+        world.Step();
+        var thread = new Thread(() => { a.WakeSoon(); a.WakeSoon(); });
+        thread.Start();
+        thread.Join();
+        Assert.True(a.IsAsleep);
+        world.Step();
+        Assert.False(a.IsAsleep);
+        Assert.Equal([1, 3], a.Frames);
+        Assert.Equal([1, 2, 3], b.Frames);
+        world.Dispose();
+    }
+
     [Theory]
     // Woken by a component made before it, a sleeper runs in the same walk; by one made after it, from the next frame.
     [InlineData(true, new long[] { 1, 3 })]

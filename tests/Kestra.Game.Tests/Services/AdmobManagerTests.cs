@@ -69,6 +69,31 @@ public sealed class AdmobManagerTests : IDisposable
         Assert.Empty(screen.Granted);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Idle_the_manager_leaves_the_frame_and_each_notification_wakes_it_from_whatever_thread_it_comes(bool otherThread)
+    {
+        if (otherThread)
+            _w.Ads.Deliver = notification =>
+            {
+                var thread = new Thread(() => notification());
+                thread.Start();
+                thread.Join();
+            };
+        var ads = Ready();
+        var screen = Screen(RewardType.Restart);
+        _w.World.RunFrames(3);
+        Assert.True(ads.IsAsleep);
+
+        _w.In(() => ads.ShowRewardedAd(RewardType.Restart));
+        _w.RunUntil(() => screen.Granted.Count > 0);
+        _w.RunUntil(() => ads.RewardedAdReady);
+        _w.World.RunFrames(3);
+        Assert.Equal([RewardType.Restart], screen.Granted);
+        Assert.True(ads.IsAsleep);
+    }
+
     [Fact]
     public void A_failed_load_is_tried_again_with_growing_pauses_until_it_fills()
     {

@@ -37,6 +37,8 @@ public sealed class UserDataHandleTests : IDisposable
             first.World.RunFrames(3);
             first.RunUntil(() => handle.PostsInFlight == 0);
             Assert.True(Node(first, $"users/{id}/online").GetBoolean());
+            // Created, it has nothing to do a frame: off the frame lists while its posts go on.
+            Assert.True(handle.IsAsleep);
             // The device identifier never leaves in the clear.
             string device = first.Device.UniqueIdentifier;
             Assert.NotEqual(device, record.GetProperty("Devies_ID").GetString());
@@ -132,6 +134,8 @@ public sealed class UserDataHandleTests : IDisposable
         Assert.Equal([false], told);
         Assert.Equal(!triedAgain, handle.Refused);
         Assert.Equal(triedAgain, db.Creates > 1);
+        // Waiting to try again keeps it on the frame; given up, it leaves it.
+        Assert.Equal(!triedAgain, handle.IsAsleep);
         Assert.Equal(0, db.Updates);
         var refusals = w.World.Log.Entries.Where(e => e.Text.Contains("refused to create")).ToList();
         Assert.Equal(triedAgain ? 0 : 1, refusals.Count);
