@@ -5,6 +5,34 @@ namespace Kestra.Engine.Tests.Rendering;
 
 public class PresentationTests
 {
+    public static TheoryData<string> MaterialSets => ["none", "float", "texture", "colour"];
+
+    /// <summary>A material answers alike whichever of its properties were set, and so does its copy.</summary>
+    [Theory, MemberData(nameof(MaterialSets))]
+    public void A_material_answers_for_what_was_never_set_as_a_new_one_does(string set)
+    {
+        var shirt = new Texture("Textures/Shirt_Red", 256, 256);
+        var m = new Material("m");
+        if (set == "float") m.SetFloat("_Glow", 0.5f);
+        if (set == "texture") m.SetTexture(Material.MainTextureProperty, shirt);
+        if (set == "colour") m.SetColor("_Tint", Color.Clear);
+        foreach (var x in new[] { m, new Material(m) })
+        {
+            Assert.Equal(Color.White, x.Color);
+            Assert.True(x.HasProperty(Material.ColorProperty));
+            Assert.Equal(set == "float" ? 0.5f : 0f, x.GetFloat("_Glow"));
+            Assert.Equal(set == "float", x.HasProperty("_Glow"));
+            Assert.Equal(set == "texture" ? shirt : null, x.MainTexture);
+            Assert.Equal(set == "texture", x.HasProperty(Material.MainTextureProperty));
+            Assert.Equal(set == "colour" ? Color.Clear : default, x.GetColor("_Tint"));
+            Assert.Equal(set == "colour", x.HasProperty("_Tint"));
+            Assert.Throws<ArgumentNullException>(() => x.GetFloat(null!));
+            Assert.Throws<ArgumentNullException>(() => x.GetColor(null!));
+            Assert.Throws<ArgumentNullException>(() => x.GetTexture(null!));
+            Assert.Throws<ArgumentNullException>(() => x.HasProperty(null!));
+        }
+    }
+
     [Fact]
     public void A_particle_effect_stops_by_itself_after_its_duration_unless_it_loops()
     {
