@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -129,23 +128,18 @@ public static class LocalizationTable
     }
 
     // The serializer's compact form: the writer's default escaping, members in declaration order, nulls written.
-    static string Write(List<LocalizationItem> all)
+    static string Write(List<LocalizationItem> all) => StrictUtf8.GetString(JsonBytes.Write(all, static (writer, all) =>
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer))
+        writer.WriteStartObject();
+        writer.WriteStartArray("items"u8);
+        foreach (var item in all)
         {
             writer.WriteStartObject();
-            writer.WriteStartArray("items"u8);
-            foreach (var item in all)
-            {
-                writer.WriteStartObject();
-                writer.WriteString("key"u8, item.key);
-                writer.WriteString("value"u8, item.value);
-                writer.WriteEndObject();
-            }
-            writer.WriteEndArray();
+            writer.WriteString("key"u8, item.key);
+            writer.WriteString("value"u8, item.value);
             writer.WriteEndObject();
         }
-        return StrictUtf8.GetString(buffer.WrittenSpan);
-    }
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }));
 }

@@ -39,7 +39,7 @@ public sealed partial class InstallationIdentity
 
     sealed record Kept(string? Id, string? Secret, bool Created);
 
-    // Generated at build time: the identity is read and written at start-up, where reflection would cost the most.
+    // Generated at build time: the identity is read at start-up, where reflection would cost the most.
     [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
     [JsonSerializable(typeof(Kept))]
     sealed partial class KeptJson : JsonSerializerContext;
@@ -109,9 +109,19 @@ public sealed partial class InstallationIdentity
         if (writeFile)
         {
             // The file first: the preference is only a copy, and a run cut between the two keeps the file's id.
-            if (SafeFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(new Kept(Id, Secret, Created), Json))) Stored = true;
+            if (SafeFile.WriteAllBytes(_path, JsonBytes.Write(new Kept(Id, Secret, Created), WriteKept))) Stored = true;
         }
         if (Prefs.GetString(PrefKeys.UserId) != Id) Prefs.SetString(PrefKeys.UserId, Id);
+    }
+
+    // What the serializer wrote with the context's camel-case names, without its set-up in a first start.
+    static void WriteKept(Utf8JsonWriter json, Kept kept)
+    {
+        json.WriteStartObject();
+        json.WriteString("id"u8, kept.Id);
+        json.WriteString("secret"u8, kept.Secret);
+        json.WriteBoolean("created"u8, kept.Created);
+        json.WriteEndObject();
     }
 
     static readonly FileParser<Kept> Parse = JsonFileParser.For<Kept>(Json, "it holds nothing",

@@ -1,3 +1,5 @@
+using System.Buffers.Text;
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kestra.Engine;
@@ -16,7 +18,7 @@ public sealed partial class LocalNotifications : ILocalNotifications
     /// <summary>Larger than any list of notifications the game schedules; a bigger file is taken as damaged.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    // Generated at build time: the game schedules its notifications at start-up, where reflection costs the most.
+    // Generated at build time for reading: the game schedules its notifications at start-up, where reflection costs the most.
     [JsonSourceGenerationOptions(WriteIndented = true)]
     [JsonSerializable(typeof(Stored))]
     sealed partial class StoredJson : JsonSerializerContext;
@@ -86,7 +88,55 @@ public sealed partial class LocalNotifications : ILocalNotifications
     }
 
     // A write that fails is logged and tried again by the world's retries.
-    void Store() => SafeFile.WriteLater(_path, JsonSerializer.SerializeToUtf8Bytes(_stored, Json));
+    void Store() => SafeFile.WriteLater(_path, JsonBytes.Write(_stored, WriteStored, indented: true));
+
+    // What the serializer wrote with the context above (indented, names as declared), without its set-up in a first start.
+    static void WriteStored(Utf8JsonWriter json, Stored stored)
+    {
+        json.WriteStartObject();
+        json.WriteNumber("LastId"u8, stored.LastId);
+        json.WritePropertyName("Scheduled"u8);
+        if (stored.Scheduled is null) json.WriteNullValue();
+        else
+        {
+            json.WriteStartObject();
+            foreach (var (id, scheduled) in stored.Scheduled)
+            {
+                json.WritePropertyName(id.ToString(CultureInfo.InvariantCulture));
+                if (scheduled is null) { json.WriteNullValue(); continue; }
+                json.WriteStartObject();
+                json.WritePropertyName("Notification"u8);
+                WriteNotification(json, scheduled.Notification);
+                json.WriteString("ChannelId"u8, scheduled.ChannelId);
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+    }
+
+    static void WriteNotification(Utf8JsonWriter json, LocalNotification? n)
+    {
+        if (n is null) { json.WriteNullValue(); return; }
+        json.WriteStartObject();
+        json.WriteString("Title"u8, n.Title);
+        json.WriteString("Text"u8, n.Text);
+        json.WriteString("FireTime"u8, n.FireTime);
+        json.WritePropertyName("RepeatInterval"u8);
+        if (n.RepeatInterval is not { } every) json.WriteNullValue();
+        else
+        {
+            // The constant form, as the serializer's own converter writes it.
+            Span<byte> text = stackalloc byte[32];
+            Utf8Formatter.TryFormat(every, text, out int length, 'c');
+            json.WriteStringValue(text[..length]);
+        }
+        json.WriteString("SmallIcon"u8, n.SmallIcon);
+        json.WriteString("LargeIcon"u8, n.LargeIcon);
+        json.WriteString("IntentData"u8, n.IntentData);
+        json.WriteBoolean("AutoCancel"u8, n.AutoCancel);
+        json.WriteEndObject();
+    }
 
     void Load()
     {
