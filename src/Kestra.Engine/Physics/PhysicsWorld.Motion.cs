@@ -340,7 +340,6 @@ public sealed partial class PhysicsWorld
             // A shape unchanged since the last pass is the one its pairs were found for.
             if (ca._nearPass != _detectionPass - 1 || ca._nearVersion != ca._shapeVersion || ChangedNear(ca._shape))
             {
-                Array.Clear(near, 0, ca._nearCount);
                 // The grid tests each answer's bounds against the query box, which is this shape's: no test is left.
                 _grid.Query(ca._shape.Min, ca._shape.Max, _near, ref ca._kept);
                 int count = 0, id = ca._id;
@@ -349,8 +348,19 @@ public sealed partial class PhysicsWorld
                     var cb = _near[j];
                     if (cb == ca) continue;
                     if (count == near.Length) { Array.Resize(ref near, count * 2); ca._near = near; }
-                    near[count++] = new NearPair { Other = cb, Key = PairKeyOf(id, _near.IdAt(j)) };
+                    // Each field set in place (what the slot held was found for the old shape): no clearing first,
+                    // and no whole copy, with its write barriers, of a pair made on the stack.
+                    ref var pair = ref near[count++];
+                    pair.Other = cb;
+                    pair.OtherBody = null;
+                    pair.Gives = NearPair.Unknown;
+                    pair.Key = PairKeyOf(id, _near.IdAt(j));
+                    pair.Overlap = NearPair.Unknown;
+                    pair.HasSeparation = false;
+                    pair.Normal = pair.Point = default;
                 }
+                // The slots past the new end let go of their colliders.
+                if (ca._nearCount > count) Array.Clear(near, count, ca._nearCount - count);
                 ca._nearCount = count;
                 ca._nearVersion = ca._shapeVersion;
             }
