@@ -19,7 +19,19 @@ public sealed class LocalizationManager : Component
     public IReadOnlyDictionary<string, string> localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
     public bool isReady;
     public string missingTextString = "Localized text not found";
-    public string jsonStringEnglish = "", jsonStringArabic = "";
+    // The merged resource texts, written only when read: nothing at start-up does.
+    string? _jsonEnglish, _jsonArabic;
+    bool _textsTaken;
+    public string jsonStringEnglish
+    {
+        get => _jsonEnglish ?? (_textsTaken ? _jsonEnglish = LocalizationResources.Read(EnglishResource) : "");
+        set => _jsonEnglish = value;
+    }
+    public string jsonStringArabic
+    {
+        get => _jsonArabic ?? (_textsTaken ? _jsonArabic = LocalizationResources.Read(ArabicResource) : "");
+        set => _jsonArabic = value;
+    }
     public string? arabicFont = "ArabicFont", englishFont = "EnglishFont";
 
     /// <summary>Whether the interface speaks English now.</summary>
@@ -79,8 +91,7 @@ public sealed class LocalizationManager : Component
         }
         instance = this;
         SceneObject.KeepAcrossScenes = true;
-        jsonStringEnglish = LocalizationResources.Read(EnglishResource);
-        jsonStringArabic = LocalizationResources.Read(ArabicResource);
+        (_jsonEnglish, _jsonArabic, _textsTaken) = (null, null, true);
         if (Prefs.HasKey(PrefKeys.Lang))
         {
             Load(English);

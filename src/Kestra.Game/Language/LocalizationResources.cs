@@ -12,16 +12,22 @@ public static class LocalizationResources
     const string Root = "Content/Localization/";
 
     // Shaping leaves text without Arabic as it is; the English table's own Arabic (the language's name) needs it too.
-    static readonly Lazy<string> English = new(() => Build("En", Kestra.Services.ArabicShaper.Shape));
-    static readonly Lazy<string> Arabic = new(() => Build("Ar", Kestra.Services.ArabicShaper.Shape));
-    static readonly Lazy<string> EnglishTyped = new(() => Build("En", null));
-    static readonly Lazy<string> ArabicTyped = new(() => Build("Ar", null));
+    static readonly Lazy<List<LocalizationItem>> EnglishItems = new(() => Gather("En", Kestra.Services.ArabicShaper.Shape));
+    static readonly Lazy<List<LocalizationItem>> ArabicItems = new(() => Gather("Ar", Kestra.Services.ArabicShaper.Shape));
+    static readonly Lazy<List<LocalizationItem>> EnglishTypedItems = new(() => Gather("En", null));
+    static readonly Lazy<List<LocalizationItem>> ArabicTypedItems = new(() => Gather("Ar", null));
+
+    // The merged texts are written only when asked for; the tables are read from the same entries, not from them.
+    static readonly Lazy<string> English = new(() => LocalizationTable.Write(EnglishItems.Value));
+    static readonly Lazy<string> Arabic = new(() => LocalizationTable.Write(ArabicItems.Value));
+    static readonly Lazy<string> EnglishTyped = new(() => LocalizationTable.Write(EnglishTypedItems.Value));
+    static readonly Lazy<string> ArabicTyped = new(() => LocalizationTable.Write(ArabicTypedItems.Value));
 
     // The tables read from them: content that never changes, read once a process and shared by every world.
-    static readonly Lazy<IReadOnlyDictionary<string, string>> EnglishTable = new(() => LocalizationTable.Parse(English.Value));
-    static readonly Lazy<IReadOnlyDictionary<string, string>> ArabicTable = new(() => LocalizationTable.Parse(Arabic.Value));
-    static readonly Lazy<IReadOnlyDictionary<string, string>> EnglishTypedTable = new(() => LocalizationTable.Parse(EnglishTyped.Value));
-    static readonly Lazy<IReadOnlyDictionary<string, string>> ArabicTypedTable = new(() => LocalizationTable.Parse(ArabicTyped.Value));
+    static readonly Lazy<IReadOnlyDictionary<string, string>> EnglishTable = new(() => LocalizationTable.FromItems(EnglishItems.Value));
+    static readonly Lazy<IReadOnlyDictionary<string, string>> ArabicTable = new(() => LocalizationTable.FromItems(ArabicItems.Value));
+    static readonly Lazy<IReadOnlyDictionary<string, string>> EnglishTypedTable = new(() => LocalizationTable.FromItems(EnglishTypedItems.Value));
+    static readonly Lazy<IReadOnlyDictionary<string, string>> ArabicTypedTable = new(() => LocalizationTable.FromItems(ArabicTypedItems.Value));
 
     /// <summary>A resource's text: a JSON object with the list "items" of {"key", "value"}.</summary>
     public static string Read(string resource) => resource switch
@@ -64,7 +70,7 @@ public static class LocalizationResources
             yield return (name, ReadResource(assembly, name));
     }
 
-    static string Build(string language, Func<string, string>? transform) => LocalizationTable.Merge(Files(language), transform);
+    static List<LocalizationItem> Gather(string language, Func<string, string>? transform) => LocalizationTable.Gather(Files(language), transform);
 
     static string ReadResource(Assembly assembly, string name)
     {

@@ -25,7 +25,14 @@ public static class LocalizationTable
             Log.Error($"The {what} has no \"items\" list; no text was loaded from it.");
             return table;
         }
-        for (int i = 0; i < items.Length; i++)
+        return FromItems(items, what);
+    }
+
+    /// <summary>The table of a resource's entries, reported as <see cref="Parse"/> reports them.</summary>
+    internal static Dictionary<string, string> FromItems(IReadOnlyList<LocalizationItem?> items, string what = "localisation table")
+    {
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (item?.key is not { Length: > 0 } key || item.value is not { } value)
@@ -40,7 +47,10 @@ public static class LocalizationTable
     }
 
     /// <summary>The entries of several resource texts as one resource text, in the order given.</summary>
-    public static string Merge(IEnumerable<(string Name, string Json)> parts, Func<string, string>? transform = null)
+    public static string Merge(IEnumerable<(string Name, string Json)> parts, Func<string, string>? transform = null) => Write(Gather(parts, transform));
+
+    /// <summary>The entries of several resource texts in the order given, the damaged files reported and left out.</summary>
+    internal static List<LocalizationItem> Gather(IEnumerable<(string Name, string Json)> parts, Func<string, string>? transform)
     {
         var all = new List<LocalizationItem>();
         foreach (var (name, json) in parts)
@@ -59,7 +69,7 @@ public static class LocalizationTable
                 all.Add(transform is null || item.value is null ? item : new LocalizationItem { key = item.key, value = transform(item.value) });
             }
         }
-        return Write(all);
+        return all;
     }
 
     // Read and written by hand: the serializer's first use costs a fresh process some 20 ms of set-up, this a few
@@ -128,7 +138,7 @@ public static class LocalizationTable
     }
 
     // The serializer's compact form: the writer's default escaping, members in declaration order, nulls written.
-    static string Write(List<LocalizationItem> all) => StrictUtf8.GetString(JsonBytes.Write(all, static (writer, all) =>
+    internal static string Write(List<LocalizationItem> all) => StrictUtf8.GetString(JsonBytes.Write(all, static (writer, all) =>
     {
         writer.WriteStartObject();
         writer.WriteStartArray("items"u8);

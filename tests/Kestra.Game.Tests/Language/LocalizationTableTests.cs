@@ -113,6 +113,17 @@ public class LocalizationTableTests
     }
 
     [Fact]
+    public void A_made_manager_holds_both_resources_merged_texts()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var manager = world.CreateObject("LocalizationManager").AddComponent<LocalizationManager>();
+        Assert.Equal(LocalizationTable.Merge(LocalizationResources.Files("En"), ArabicShaper.Shape), manager.jsonStringEnglish);
+        Assert.Equal(LocalizationTable.Merge(LocalizationResources.Files("Ar"), ArabicShaper.Shape), manager.jsonStringArabic);
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
     public void A_damaged_resource_still_leaves_the_manager_ready_with_the_missing_text_for_every_key()
     {
         using var world = new World();
