@@ -56,6 +56,19 @@ public ref struct LogLine
 
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
 
+    // The common value types write themselves: in precompiled code the generic path below boxes every value it formats.
+    public void AppendFormatted(int value) => AppendFormatted(value, null);
+    public void AppendFormatted(int value, string? format) { int n; while (!value.TryFormat(Free, out n, format, _provider)) Grow(_buffer.Length); _length += n; }
+    public void AppendFormatted(long value) => AppendFormatted(value, null);
+    public void AppendFormatted(long value, string? format) { int n; while (!value.TryFormat(Free, out n, format, _provider)) Grow(_buffer.Length); _length += n; }
+    public void AppendFormatted(float value) => AppendFormatted(value, null);
+    public void AppendFormatted(float value, string? format) { int n; while (!value.TryFormat(Free, out n, format, _provider)) Grow(_buffer.Length); _length += n; }
+    public void AppendFormatted(double value) => AppendFormatted(value, null);
+    public void AppendFormatted(double value, string? format) { int n; while (!value.TryFormat(Free, out n, format, _provider)) Grow(_buffer.Length); _length += n; }
+    public void AppendFormatted(bool value) => AppendSpan(value ? bool.TrueString : bool.FalseString);
+
+    Span<char> Free => _buffer.AsSpan(_length);
+
     public void AppendFormatted<T>(T value, string? format)
     {
         // An enum value would be boxed to format: a named one is written from its type's kept names instead.

@@ -21,13 +21,15 @@ public class LogTests
         {
             float f = 3.14159f;
             int n = -42;
+            long l = -(1L << 40);
+            double d = 0.1;
             string? none = null;
             object boxed = 7.5;
             var v = new Vector3(1.5f, -2, 0.25f);
             var side = Side.Right;
             var name = "keeper".AsSpan();
-            Log.Info($"f={f} f2={f:0.00} n={n,6}|{n,-6}|{n:X} none=[{none}] boxed={boxed} v={v} side={side} b={true} c={'x'} span={name} pad=[{"ab",4}][{"ab",-4}] {f,8:F1}");
-            string expected = $"f={f} f2={f:0.00} n={n,6}|{n,-6}|{n:X} none=[{none}] boxed={boxed} v={v} side={side} b={true} c={'x'} span={"keeper"} pad=[{"ab",4}][{"ab",-4}] {f,8:F1}";
+            Log.Info($"f={f} f2={f:0.00} n={n,6}|{n,-6}|{n:X} none=[{none}] boxed={boxed} v={v} side={side} b={true} c={'x'} span={name} pad=[{"ab",4}][{"ab",-4}] {f,8:F1} l={l} {l:N0} d={d} {d:F3} b={false}");
+            string expected = $"f={f} f2={f:0.00} n={n,6}|{n,-6}|{n:X} none=[{none}] boxed={boxed} v={v} side={side} b={true} c={'x'} span={"keeper"} pad=[{"ab",4}][{"ab",-4}] {f,8:F1} l={l} {l:N0} d={d} {d:F3} b={false}";
             Assert.Equal(expected, world.Log.Entries[^1].Text);
             // With a provider the values format as string.Create with that provider formats them.
             Log.Info(CultureInfo.InvariantCulture, $"f={f} {f:0.00} v={v} n={n,5}");
