@@ -1,4 +1,3 @@
-using System.Collections;
 using Kestra.Game.Player;
 
 namespace Kestra.Game.PowerUps;
@@ -15,11 +14,14 @@ public sealed class K_PowerupIcon : Component, IPowerupIcon
     public Renderer? Renderer;
 
     Routine? _fade;
+    // One fade body, begun again at each fade (the last one is stopped first), made with the icon: a buff makes none.
+    IconFade _fadeBody = null!;
 
     protected override void OnCreate()
     {
         Renderer ??= GetComponent<Renderer>();
         if (Renderer is not null) Renderer.Enabled = false;
+        _fadeBody = new IconFade(this);
     }
 
     public void ShowIcon(Texture? icon)
@@ -40,19 +42,37 @@ public sealed class K_PowerupIcon : Component, IPowerupIcon
     void Fade(float start, float end)
     {
         StopRoutine(_fade);
-        _fade = StartRoutine(Fading(start, end));
+        _fade = StartRoutine(_fadeBody.Begin(start, end));
     }
 
-    IEnumerator Fading(float start, float end)
+    /// <summary>The icon's alpha from one value to another over <see cref="FadeTime"/>; faded out, it hides.</summary>
+    sealed class IconFade(K_PowerupIcon icon) : TimedSteps
     {
-        var material = Renderer!.Material;
-        var colour = material.Color;
-        for (float t = 0; t < FadeTime; t += Time.Delta)
+        float _start, _end;
+        Material _material = null!;
+        Color _colour;
+
+        public IconFade Begin(float start, float end)
         {
-            material.Color = colour with { A = Mathx.Lerp(start, end, t / FadeTime) };
-            yield return null;
+            (_start, _end) = (start, end);
+            Restart();
+            return this;
         }
-        material.Color = colour with { A = end };
-        if (end <= 0) Renderer.Enabled = false;
+
+        protected override float Length => FadeTime;
+
+        protected override void Began()
+        {
+            _material = icon.Renderer!.Material;
+            _colour = _material.Color;
+        }
+
+        protected override void Step(float t) => _material.Color = _colour with { A = Mathx.Lerp(_start, _end, t / FadeTime) };
+
+        protected override void Ended()
+        {
+            _material.Color = _colour with { A = _end };
+            if (_end <= 0) icon.Renderer!.Enabled = false;
+        }
     }
 }
