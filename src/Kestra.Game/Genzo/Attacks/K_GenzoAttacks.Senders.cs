@@ -260,8 +260,9 @@ public partial class K_GenzoAttacks
     {
         var guns = Guns;
         K_GenzoCanon? gun = null;
-        foreach (var g in guns)
-            if (g.CanonID == gunID && !g.IsShooting) { gun = g; break; }
+        // By index: a foreach over the read-only list would box its enumerator at every shot.
+        for (int i = 0; i < guns.Count; i++)
+            if (guns[i] is { } g && g.CanonID == gunID && !g.IsShooting) { gun = g; break; }
         if (gun is null && guns.Count > 0) gun = guns[0];
         var players = (Match ?? _link.MatchOrLocal).Players;
         var target = (uint)id < (uint)players.Length ? players[id] : null;
@@ -303,8 +304,10 @@ public partial class K_GenzoAttacks
     /// <summary>The rocket with that id flies at the player.</summary>
     public void ActivateRocketByID(int rocketID, K_PlayerController? targetPlayer)
     {
-        foreach (var r in Rockets)
+        var rockets = Rockets;
+        for (int i = 0; i < rockets.Count; i++)
         {
+            var r = rockets[i];
             if (r.RocketID != rocketID) continue;
             r.Target = targetPlayer.Exists() ? targetPlayer!.Transform : null;
             r.IsActive = true;
@@ -315,8 +318,10 @@ public partial class K_GenzoAttacks
     /// <summary>The rocket with that id blows up; the local player is told when it took its rival down.</summary>
     public void ExplodeRocketByID(int rocketID, int playerID)
     {
-        foreach (var r in Rockets)
+        var rockets = Rockets;
+        for (int i = 0; i < rockets.Count; i++)
         {
+            var r = rockets[i];
             if (r.RocketID != rocketID) continue;
             int local = _link.Network.PlayerIndex;
             var target = r.Target;
