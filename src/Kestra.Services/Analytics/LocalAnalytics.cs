@@ -23,10 +23,11 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics, IQueuedWrite
     readonly object _fileGate = new();
     bool _tailChecked, _failing;
 
-    // Lines waiting, one after another, with each one's event and end; swapped with the writer's pair when taken.
+    // Lines waiting, one after another, with each one's event and end; copied out by the writer, so that only
+    // its thread grows the copies.
     byte[] _waiting = [], _taken = [];
     int _waitingLength;
-    List<(string Name, int End)> _waitingLines = [], _takenLines = [];
+    readonly List<(string Name, int End)> _waitingLines = [], _takenLines = [];
     readonly List<(LogLevel Level, string Text)> _toSay = [];
 
     public string FilePath { get; } = Path.Combine(dataPath, FileName);
@@ -58,8 +59,10 @@ public sealed class LocalAnalytics(string dataPath) : IAnalytics, IQueuedWrite
         {
             lock (_gate)
             {
-                (_waiting, _taken) = (_taken, _waiting);
-                (_waitingLines, _takenLines) = (_takenLines, _waitingLines);
+                if (_taken.Length < _waitingLength) _taken = new byte[_waiting.Length];
+                _waiting.AsSpan(0, _waitingLength).CopyTo(_taken);
+                _takenLines.AddRange(_waitingLines);
+                _waitingLines.Clear();
                 _waitingLength = 0;
             }
             int start = 0;
