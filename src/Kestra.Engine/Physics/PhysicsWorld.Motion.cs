@@ -58,8 +58,9 @@ public sealed partial class PhysicsWorld
             b.Transform.Rotation = Quaternion.Normalize(Quaternion.Concatenate(b.Transform.Rotation, turn));
             moved = true;
         }
-        if (moved)
-            foreach (var c in b._colliders) Refresh(c);
+        if (!moved) return;
+        foreach (var c in b._colliders) Refresh(c);
+        foreach (var c in b._colliders) Placed(c);
     }
 
     static float InverseInertia(Rigidbody b)

@@ -181,6 +181,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A collider was just placed where its transforms are: the next sync need not check it, unless it moves again.
+    /// Its chain forgets this sync's marking, so that a move of any of them marks it again.
+    /// </summary>
+    void Placed(Collider c)
+    {
+        if (c._index < 0) return;
+        _marked[c._index] = 0;
+        foreach (var t in c._chain) t._movedEpoch = 0;
+    }
+
     /// <summary>Adds to the count of registered colliders of a transform and of every transform above it.</summary>
     static void Count(Transform? t, int n)
     {

@@ -31,6 +31,43 @@ public class QueryTests
         Assert.Equal(-Vector3.UnitZ, hit.Normal);
     }
 
+    /// <summary>
+    /// A falling ball, placed by its step, is then set elsewhere (or its parent is) before the next step, and keeps
+    /// still from then on: that step's sync still places it where it was set.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ball_set_elsewhere_after_its_step_is_found_there(bool throughParent)
+    {
+        using var world = new World();
+        var ball = Make.Ball(world, "ball", new(0, 5, 0));
+        SceneObject parent;
+        using (world.Enter())
+        {
+            parent = new SceneObject("parent");
+            ball.Transform.SetParent(parent.Transform);
+        }
+        world.RunFrames(3);
+        Vector3 was;
+        using (world.Enter())
+        {
+            var body = ball.GetComponent<Rigidbody>()!;
+            was = ball.Transform.Position;
+            body.UseGravity = false;
+            body.Velocity = Vector3.Zero;
+            if (throughParent) parent.Transform.Position = new(10, 0, 0);
+            else ball.Transform.Position = was + new Vector3(10, 0, 0);
+        }
+        world.RunFrames(1);
+        using (world.Enter())
+        {
+            var collider = ball.GetComponent<SphereCollider>()!;
+            Assert.Equal([collider], world.Physics.OverlapSphere(was + new Vector3(10, 0, 0), 0.1f));
+            Assert.Empty(world.Physics.OverlapSphere(was, 0.1f));
+        }
+    }
+
     [Fact]
     public void A_ray_misses_what_lies_beyond_its_reach_or_off_its_layers()
     {
