@@ -24,6 +24,9 @@ public sealed class InputDevice
     Finger[] _fingers = new Finger[10];
     int _fingerCount;
     readonly bool[] _held = new bool[KeyCount], _pressed = new bool[KeyCount], _released = new bool[KeyCount];
+    // Whether a key went down or up since the last report, and whether that report may have handed over key edges:
+    // while neither holds, the state's copies are already what a report would write (a touch screen has no keys).
+    bool _keysChanged, _edgesHanded;
     Vector2 _mouseDelta;
 
     // Drivers may write between frames, when no world is current: errors go to the owning world's log.
@@ -102,6 +105,7 @@ public sealed class InputDevice
     public void KeyDown(Key key)
     {
         if (!Valid(key)) return;
+        _keysChanged = true;
         if (!_held[(int)key]) _pressed[(int)key] = true;
         _held[(int)key] = true;
     }
@@ -109,6 +113,7 @@ public sealed class InputDevice
     public void KeyUp(Key key)
     {
         if (!Valid(key)) return;
+        _keysChanged = true;
         if (_held[(int)key]) _released[(int)key] = true;
         _held[(int)key] = false;
     }
@@ -125,7 +130,8 @@ public sealed class InputDevice
 
     // ---- the frame's report ----
 
-    /// <summary>Writes this frame's touches, in press order, and hands the key edges over; both reset here.</summary>
+    /// <summary>Writes this frame's touches, in press order, and hands the key edges over; both reset here. The key
+    /// arrays are the owning state's, the same every frame.</summary>
     internal int Report(ref Touch[] touches, bool[] held, bool[] pressed, bool[] released, out Vector2 mouseDelta)
     {
         int kept = 0;
@@ -146,11 +152,16 @@ public sealed class InputDevice
         }
 
         // Span copies: the array ones check their element types each frame, for a handful of flags.
-        _held.AsSpan().CopyTo(held);
-        _pressed.AsSpan().CopyTo(pressed);
-        _released.AsSpan().CopyTo(released);
-        _pressed.AsSpan().Clear();
-        _released.AsSpan().Clear();
+        if (_keysChanged || _edgesHanded)
+        {
+            _held.AsSpan().CopyTo(held);
+            _pressed.AsSpan().CopyTo(pressed);
+            _released.AsSpan().CopyTo(released);
+            _pressed.AsSpan().Clear();
+            _released.AsSpan().Clear();
+            _edgesHanded = _keysChanged;
+            _keysChanged = false;
+        }
         mouseDelta = _mouseDelta;
         _mouseDelta = Vector2.Zero;
         return _fingerCount;
