@@ -81,8 +81,9 @@ public sealed class UiSystem
     }
 
     /// <summary>Whether a component takes this kind of pointer event now.</summary>
+    // Every pointer handler's type is flagged as hit-tested: the flag passes the others before the interface casts.
     static bool Takes<T>(Component c) where T : class, IPointerHandler =>
-        c is T && c.IsActiveAndEnabled
+        (c._hooks & HookSet.HitTested) != 0 && c is T && c.IsActiveAndEnabled
         && (c is not InteractiveWidget w || w.IsInteractable)
         && (c is not PointerEvents e || e.Listens<T>());
 
