@@ -68,18 +68,23 @@ public static partial class GameContent
 
     // ---- templates ----
 
+    // The strikes' and rings' shapes and sound hold nothing but their names: one of each serves every instance of every world.
+    static readonly Mesh StrikeCircle = new("Circle");
+    static readonly AudioClip StrikeBoom = new("ThunderBoom", 1.8f);
+    static readonly Mesh ShockRingMesh = new("ShockRing");
+
     static void BuildThunderbolt(SceneObject root)
     {
         var bolt = root.AddComponent<K_Thunderbolt>();
         var circle = PitchChild(root, "Indicator", Vector3.Zero);
         circle.Transform.LocalScale = new Vector3(2 * AttackLayout.StrikeRange);
-        circle.AddComponent<MeshFilter>().Mesh = new Mesh("Circle");
+        circle.AddComponent<MeshFilter>().Mesh = StrikeCircle;
         circle.AddComponent<MeshRenderer>().Material.Color = new Color(1, 0.85f, 0.2f, 0);
         bolt.Indicator = circle.Transform;
         var effect = PitchChild(root, "Bolt", Vector3.Zero).AddComponent<ParticleSystem>();
         effect.Duration = 0.8f;
         bolt.ThunderboltParticle = effect;
-        bolt.BoomSound = new AudioClip("ThunderBoom", 1.8f);
+        bolt.BoomSound = StrikeBoom;
     }
 
     static void BuildShockwaveRing(SceneObject root)
@@ -104,7 +109,7 @@ public static partial class GameContent
     static Transform RingPart(SceneObject parent, string name, float z)
     {
         var part = PitchChild(parent, name, new Vector3(0, 0, z));
-        part.AddComponent<MeshFilter>().Mesh = new Mesh("ShockRing");
+        part.AddComponent<MeshFilter>().Mesh = ShockRingMesh;
         part.AddComponent<MeshRenderer>();
         return part.Transform;
     }

@@ -142,6 +142,10 @@ public static partial class GameContent
 
     // ---- coins ----
 
+    // A coin's shape and sound hold nothing but their names: one of each serves every coin of every world.
+    static readonly Mesh CoinMesh = new("CogWheel");
+    static readonly AudioClip CoinPickupSound = new("CoinPickup", 0.3f);
+
     static void BuildCoin(SceneObject root, Template sparkle)
     {
         root.Layer = PickupLayout.CoinLayer;
@@ -156,7 +160,7 @@ public static partial class GameContent
         reach.IsTrigger = true;
         var rotator = PitchChild(root, "Rotator", Vector3.Zero);
         rotator.AddComponent<SimpleRotate>().Speed = new Vector3(0, PickupLayout.CoinSpin, 0);
-        rotator.AddComponent<MeshFilter>().Mesh = new Mesh("CogWheel");
+        rotator.AddComponent<MeshFilter>().Mesh = CoinMesh;
         var coinRenderer = rotator.AddComponent<MeshRenderer>();
         var trail = PitchChild(root, "Trail", Vector3.Zero).AddComponent<TrailRenderer>();
         trail.Time = 0.3f;
@@ -165,7 +169,7 @@ public static partial class GameContent
         coin.CoinRenderer = coinRenderer;
         coin.TrailRenderer = trail;
         coin.ShadowRenderer = shadow;
-        coin.PickupSound = new AudioClip("CoinPickup", 0.3f);
+        coin.PickupSound = CoinPickupSound;
         coin.PickupParticle = sparkle;
     }
 }
