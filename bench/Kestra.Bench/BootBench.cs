@@ -14,7 +14,7 @@ namespace Kestra.Bench;
 public sealed class BootBench : IBench
 {
     public string Name => "boot";
-    public string Description => "cost of the boot to kick-off by scene [runs] [warm-up runs] [--stop] [--background] [--jit] [--types] [--alloc] [--probe]";
+    public string Description => "cost of the boot to kick-off by scene [runs] [warm-up runs] [--stop] [--background] [--data=DIR] [--jit] [--types] [--alloc] [--probe]";
 
     sealed class Bucket
     {
@@ -28,6 +28,8 @@ public sealed class BootBench : IBench
         bool stop = args.Contains("--stop");
         // --background writes the worlds' files off the frame, as the programs and the match bench do.
         bool background = args.Contains("--background");
+        // --data=DIR boots on a kept data folder: run twice, the second process starts as a returning player does.
+        string? data = args.FirstOrDefault(a => a.StartsWith("--data=", StringComparison.Ordinal))?["--data=".Length..];
         // --jit lists the methods the first boot compiles, longest first.
         using var jit = args.Contains("--jit") ? new JitTimes() : null;
         // --types counts the types the first boot's thread loads, by namespace.
@@ -36,7 +38,7 @@ public sealed class BootBench : IBench
         using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
         // --probe times the first reads of the content in a fresh process, before the first boot.
         if (args.Contains("--probe")) Probe();
-        args = [.. args.Where(a => a is not "--stop" and not "--background" and not "--jit" and not "--types" and not "--alloc" and not "--probe")];
+        args = [.. args.Where(a => !a.StartsWith("--data=", StringComparison.Ordinal) && a is not "--stop" and not "--background" and not "--jit" and not "--types" and not "--alloc" and not "--probe")];
         int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
         int warmUps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         var buckets = new SortedDictionary<string, Bucket>(StringComparer.Ordinal);
@@ -47,7 +49,7 @@ public sealed class BootBench : IBench
             if (i >= warmUps) sampler?.Open();
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-            double t = Boot(1 + i, into, stop, background, i >= warmUps ? sampler : null, out double wall);
+            double t = Boot(1 + i, into, stop, background, data, i >= warmUps ? sampler : null, out double wall);
             if (i == 0)
             {
                 // The first boot by step: what a fresh process pays once (type loads, first reads, compiling).
@@ -94,7 +96,7 @@ public sealed class BootBench : IBench
         Time("world", () => GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = 1, Name = "probe" }).Dispose());
     }
 
-    static double Boot(int seed, SortedDictionary<string, Bucket> buckets, bool stop, bool background, AllocationSampler? sampler, out double wall)
+    static double Boot(int seed, SortedDictionary<string, Bucket> buckets, bool stop, bool background, string? data, AllocationSampler? sampler, out double wall)
     {
         void Add(string name, double seconds, long bytes)
         {
@@ -106,7 +108,7 @@ public sealed class BootBench : IBench
         long wallFrom = Stopwatch.GetTimestamp();
         double start = ThreadClock.RunSeconds();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", WritesInBackground = background });
+        var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", WritesInBackground = background, DataPath = data });
         var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
         Add("0 make world", ThreadClock.RunSeconds() - start, GC.GetAllocatedBytesForCurrentThread() - bytes0);
         double t = ThreadClock.RunSeconds();
