@@ -40,6 +40,12 @@ public sealed class UserDataHandle : Component
     // Updates that could not be delivered, newest value per key, sent with the next one that goes out.
     readonly Dictionary<string, object?> _unsent = new(StringComparer.Ordinal);
 
+    // The one-field posts' bodies with their maps, begun again once a run is over: made with the handle, so that
+    // the score posted at a match's end makes none.
+    ReusedRuns<PostRun>? _posts;
+
+    ReusedRuns<PostRun> Posts() => _posts ??= new(() => new PostRun(this, new Dictionary<string, object?>(1)));
+
     /// <summary>This installation's user id ("User_ID").</summary>
     public string UserId => _id;
 
@@ -66,6 +72,7 @@ public sealed class UserDataHandle : Component
         }
         SetEnable.Add(Test);
         Instance = this;
+        Posts().Reserve(2);
         SceneObject.KeepAcrossScenes = true;
 
         mDatabase = PlatformServices.Database;
@@ -98,17 +105,25 @@ public sealed class UserDataHandle : Component
     public void AddnewScoreSingle(string SingleMatch, Action? callback) => AddnewScoreSingle(SingleMatch, Ended(callback));
 
     /// <param name="done">Run once the post has ended; true when the server confirmed it.</param>
-    public void AddnewScoreSingle(string SingleMatch, Action<bool> done) =>
-        StartRoutine(PostToDB(new Dictionary<string, object?> { ["SingleMatchScore"] = SingleMatch }, done));
+    public void AddnewScoreSingle(string SingleMatch, Action<bool> done) => Post("SingleMatchScore", SingleMatch, done);
 
-    public void AddNewScoreCampaign(string Camp, Action? callback) =>
-        StartRoutine(PostToDB(new Dictionary<string, object?> { ["CampingMatchScore"] = Camp }, Ended(callback)));
+    public void AddNewScoreCampaign(string Camp, Action? callback) => Post("CampingMatchScore", Camp, Ended(callback));
 
     /// <summary>Posts the online flag, as a JSON boolean.</summary>
     public void Setenable(bool enable, Action? callback)
     {
         Log.Info("Eneble " + (enable ? "True" : "False"));
-        StartRoutine(PostToDB(new Dictionary<string, object?> { ["online"] = enable }, Ended(callback)));
+        Post("online", enable, Ended(callback));
+    }
+
+    void Post(string key, object? value, Action<bool> done)
+    {
+        var posts = Posts();
+        var run = posts.Take();
+        run.Map.Clear();
+        run.Map[key] = value;
+        run.Begin(done);
+        posts.Start(this);
     }
 
     public void Test()
@@ -129,37 +144,83 @@ public sealed class UserDataHandle : Component
     public IEnumerator PostToDB(Dictionary<string, object?> map, Action? callback) => PostToDB(map, Ended(callback));
 
     /// <param name="done">Run once the post has ended; true when the server confirmed it.</param>
-    public IEnumerator PostToDB(Dictionary<string, object?> map, Action<bool> done)
+    public IEnumerator PostToDB(Dictionary<string, object?> map, Action<bool> done) => new PostRun(this, map).Begin(done);
+
+    /// <summary>
+    /// The timed routine of one post: waits for the record's creation when it is not there, then for the update;
+    /// keeps what did not reach the server, and runs the callback. Its map is read only until the run is over.
+    /// </summary>
+    sealed class PostRun(UserDataHandle handle, Dictionary<string, object?> map) : IEnumerator
     {
-        PostsInFlight++;
-        Log.Info(_id);
-        bool confirmed = false;
-        if (!_created && !_refused)
+        const int Starting = 0, AwaitingRecord = 1, Posting = 2, AwaitingServer = 3, Over = 4;
+
+        public readonly Dictionary<string, object?> Map = map;
+        Action<bool> _done = null!;
+        Dictionary<string, object?>? _update;
+        Task? _task;
+        bool _confirmed;
+        int _step;
+
+        public PostRun Begin(Action<bool> done)
         {
-            if (!_creating) StartRoutine(CreateRecord());
-            while (_creating) yield return null;
+            (_done, _update, _task, _confirmed, _step) = (done, null, null, false, Starting);
+            return this;
         }
-        if (_created)
+
+        public object? Current => null;
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
         {
-            var update = TakeUnsent(map);
-            var task = mDatabase.UpdateChildrenAsync(_nodePath ??= UserIdentity.NodePath(_id), update);
-            while (!task.IsCompleted) yield return null;
-            confirmed = task.IsCompletedSuccessfully;
-            if (!confirmed)
+            var h = handle;
+            switch (_step)
             {
-                // What the server refused would be refused again; only what did not reach it is kept for the next post.
-                bool transient = IsTransient(task);
-                Log.Warning($"The online record update did not go through: {Reason(task)}" + (transient ? "; it goes with the next one." : "; it is dropped."));
-                if (transient) KeepUnsent(update);
+                case Starting:
+                    h.PostsInFlight++;
+                    Log.Info(h._id);
+                    if (h._created || h._refused) goto case Posting;
+                    if (!h._creating) h.StartRoutine(h.CreateRecord());
+                    _step = AwaitingRecord;
+                    goto case AwaitingRecord;
+                case AwaitingRecord:
+                    if (h._creating) return true;
+                    goto case Posting;
+                case Posting:
+                    if (h._created)
+                    {
+                        _update = h.TakeUnsent(Map);
+                        _task = h.mDatabase.UpdateChildrenAsync(h._nodePath ??= UserIdentity.NodePath(h._id), _update);
+                        _step = AwaitingServer;
+                        goto case AwaitingServer;
+                    }
+                    if (!h._refused)
+                    {
+                        Log.Warning("The online record does not exist yet; the update waits for its creation.");
+                        h.KeepUnsent(Map);
+                    }
+                    goto case Over;
+                case AwaitingServer:
+                    if (!_task!.IsCompleted) return true;
+                    _confirmed = _task.IsCompletedSuccessfully;
+                    if (!_confirmed)
+                    {
+                        // What the server refused would be refused again; only what did not reach it is kept for the next post.
+                        bool transient = IsTransient(_task);
+                        Log.Warning($"The online record update did not go through: {Reason(_task)}" + (transient ? "; it goes with the next one." : "; it is dropped."));
+                        if (transient) h.KeepUnsent(_update!);
+                    }
+                    goto case Over;
+                case Over:
+                    _step = Over + 1;
+                    (_update, _task) = (null, null);
+                    h.PostsInFlight--;
+                    RunCallback(_done, _confirmed);
+                    return false;
+                default:
+                    return false;
             }
         }
-        else if (!_refused)
-        {
-            Log.Warning("The online record does not exist yet; the update waits for its creation.");
-            KeepUnsent(map);
-        }
-        PostsInFlight--;
-        RunCallback(done, confirmed);
     }
 
     // ---- inside ----

@@ -75,6 +75,56 @@ public sealed class UserDataHandleTests : IDisposable
         Assert.Equal(handle.UserId, record.GetProperty("ID").GetString());
     }
 
+    /// <summary>A database whose record creation waits for a go-ahead and whose updates are written down as sent.</summary>
+    sealed class HeldCreationDatabase : IRealtimeDatabase
+    {
+        public readonly TaskCompletionSource Created = new();
+        public readonly List<string> Sent = [];
+        public string? Auth { get; set; }
+
+        public Task SetRawJsonAsync(string path, string json, CancellationToken cancel = default) => Created.Task;
+
+        public Task UpdateChildrenAsync(string path, IReadOnlyDictionary<string, object?> children, CancellationToken cancel = default)
+        {
+            Sent.Add(string.Join(",", children.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key}={c.Value}")));
+            return Task.CompletedTask;
+        }
+
+        public Task<string> GetJsonAsync(string path, CancellationToken cancel = default) => Task.FromResult("null");
+    }
+
+    [Fact]
+    public void Posts_waiting_together_for_the_record_each_send_their_own_value_and_later_posts_go_as_the_first_did()
+    {
+        using var w = new ServicesWorld(_folder);
+        var db = new HeldCreationDatabase();
+        w.World.Services.Register<IRealtimeDatabase>(db);
+        w.Boot();
+        var handle = w.In(() => UserDataHandle.Instance!);
+        var told = new List<string>();
+        w.In(() =>
+        {
+            handle.AddnewScoreSingle("5", ok => told.Add("5:" + ok));
+            handle.AddnewScoreSingle("6", ok => told.Add("6:" + ok));
+            handle.AddNewScoreCampaign("2", () => told.Add("2"));
+        });
+        w.World.RunFrames(5);
+        Assert.Empty(db.Sent);
+
+        db.Created.SetResult();
+        w.RunUntil(() => told.Count == 3 && handle.PostsInFlight == 0);
+        for (int score = 7; score <= 9; score++)
+        {
+            int s = score;
+            w.In(() => handle.AddnewScoreSingle(s.ToString(System.Globalization.CultureInfo.InvariantCulture), ok => told.Add(s + ":" + ok)));
+            w.RunUntil(() => handle.PostsInFlight == 0);
+        }
+
+        Assert.Equal(["5:True", "6:True", "2", "7:True", "8:True", "9:True"], told);
+        Assert.Equal(["SingleMatchScore=5", "SingleMatchScore=6", "CampingMatchScore=2", "online=True", "SingleMatchScore=7", "SingleMatchScore=8", "SingleMatchScore=9"],
+            db.Sent.Where(sent => !sent.StartsWith("ID=", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("../../etc/passwd")]
     [InlineData("z9z9z9z9z9z9z9z9z9z9z9z9")]
