@@ -13,7 +13,7 @@ namespace Kestra.Bench;
 public sealed class SceneFrameBench : IBench
 {
     public string Name => "scene-frames";
-    public string Description => "the heaviest frames up to kick-off and after time-up [runs] [warm-up runs] [shown] [--stop]";
+    public string Description => "the heaviest frames up to kick-off and after time-up [runs] [warm-up runs] [shown] [--stop]; probes: --title N, --title-frames N, --swap N, --player N, ...";
 
     sealed class Frame
     {
@@ -32,6 +32,8 @@ public sealed class SceneFrameBench : IBench
         if (args.Contains("--roster")) { Roster(); return; }
         if (args.Contains("--texts")) { Texts(); return; }
         if (args.Contains("--player")) { Player(int.Parse(args[1], CultureInfo.InvariantCulture)); return; }
+        if (args.Contains("--swap")) { Swap(int.Parse(args[1], CultureInfo.InvariantCulture)); return; }
+        if (args.Contains("--title-frames")) { TitleFrames(int.Parse(args[1], CultureInfo.InvariantCulture)); return; }
         if (args.Contains("--title")) { Title(int.Parse(args[1], CultureInfo.InvariantCulture)); return; }
         // --alloc samples the types each side allocates.
         using var samplerBefore = args.Contains("--alloc") ? new AllocationSampler() : null;
@@ -54,13 +56,54 @@ public sealed class SceneFrameBench : IBench
         Sampled(samplerAfter, shown);
     }
 
+    // A new world, written to off the frame as the programs' are, booted to the title (where the program's player
+    // would press on).
+    static World OnTitle(bool withPlayer = false)
+    {
+        var world = NewWorld(1);
+        if (withPlayer) _ = new OfflineMatchRun(world, new ClientOptions { Seed = 1 }, TextWriter.Null);
+        world.Boot(0);
+        while (world.ActiveScene?.Name != GameContent.TitleScene) world.Step();
+        return world;
+    }
+
+    static World NewWorld(int seed) =>
+        GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = false, WritesInBackground = true });
+
+    // The match scene and the title loaded in turns: what building and destroying each costs.
+    static void Swap(int loads)
+    {
+        using var world = OnTitle();
+        double toMatch = 0, toTitle = 0;
+        for (int i = 0; i < loads; i++)
+        {
+            double t = ThreadClock.RunSeconds();
+            world.LoadScene(GameContent.OfflineMatchScene);
+            double m = ThreadClock.RunSeconds();
+            world.LoadScene(GameContent.TitleScene);
+            double e = ThreadClock.RunSeconds();
+            if (i >= loads / 2) { toMatch += m - t; toTitle += e - m; }
+        }
+        int n = loads - loads / 2;
+        Console.WriteLine($"title -> match {toMatch / n * 1000:0.000} ms, match -> title {toTitle / n * 1000:0.000} ms; {world.Objects.Count()} objects");
+    }
+
+    // Frames on the title with nobody at the screen: what a title frame costs.
+    static void TitleFrames(int frames)
+    {
+        using var world = OnTitle();
+        for (int i = 0; i < 200; i++) world.Step();
+        long b = GC.GetAllocatedBytesForCurrentThread();
+        double t = ThreadClock.RunSeconds();
+        for (int i = 0; i < frames; i++) world.Step();
+        t = ThreadClock.RunSeconds() - t;
+        Console.WriteLine($"title frames: {t / frames * 1e6:0.0} us each, {(GC.GetAllocatedBytesForCurrentThread() - b) / (double)frames:0.0} B each");
+    }
+
     // The title scene loaded again and again over itself: what the way back from a match builds.
     static void Title(int loads)
     {
-        using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = 1, Name = "bench", Presents = false });
-        var run = new OfflineMatchRun(world, new ClientOptions { Seed = 1 }, TextWriter.Null);
-        world.Boot(0);
-        while (world.ActiveScene?.Name != GameContent.TitleScene) world.Step();
+        using var world = OnTitle(withPlayer: true);
         var times = new List<double>();
         long bytes = 0;
         for (int i = 0; i < loads; i++)
@@ -151,7 +194,7 @@ public sealed class SceneFrameBench : IBench
         var each = new List<(double Player, double Match)>();
         for (int seed = 1; seed <= matches; seed++)
         {
-            using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = false });
+            using var world = NewWorld(seed);
             var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
             var timed = new TimedDriver(run.Player);
             world.Input.Driver = timed;
@@ -247,7 +290,7 @@ public sealed class SceneFrameBench : IBench
         if (only <= 0) samplerBefore?.Open();
         double t = ThreadClock.RunSeconds();
         long b = GC.GetAllocatedBytesForCurrentThread();
-        using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = false });
+        using var world = NewWorld(seed);
         var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
         world.Boot(0);
         Add(before, 0, ThreadClock.RunSeconds() - t, GC.GetAllocatedBytesForCurrentThread() - b, "(world and boot)");
