@@ -330,9 +330,13 @@ public sealed partial class PhysicsWorld
     /// pairs whose shapes are known apart give nothing whatever the flags say. On a server with many matches each
     /// collider is cold in the cache, so loads of the other collider and its object count more than arithmetic here.
     /// </remarks>
-    void DetectKinematic(Rigidbody b)
+    /// <returns>Whether every pair it has is known apart (or it has none); <paramref name="box"/> is the box around its colliders.</returns>
+    bool DetectKinematic(Rigidbody b, out Box box)
     {
         var colliders = b._colliders;
+        bool settled = true;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < colliders.Count; i++)
         {
             var ca = colliders[i];
@@ -375,8 +379,14 @@ public sealed partial class PhysicsWorld
                 if (pair.Gives == NearPair.Trigger) RecordTrigger(pair.Key, ca, pair.Other, ca._body, pair.OtherBody);
                 else if (pair.Gives == NearPair.Contact)
                     RecordContact(pair.Key, ca, pair.Other, ca._body, pair.OtherBody, pair.Point, pair.Normal, b._kinematicVelocity - OtherVelocity(pair.OtherBody, default, 0));
+                // Shapes known apart give nothing whatever the flags say; any other pair may.
+                if (pair.Overlap != NearPair.No) settled = false;
             }
+            min = Vector3.Min(min, ca._shape.Min);
+            max = Vector3.Max(max, ca._shape.Max);
         }
+        box = new Box(min, max);
+        return settled;
     }
 
     /// <summary>What a kinematic collider's pair gives this pass, asking the shape tests the first time they matter.</summary>
@@ -418,14 +428,21 @@ public sealed partial class PhysicsWorld
         _changedMax = Vector3.Max(_changedMax, max);
     }
 
-    bool ChangedNear(in Shape s)
+    bool ChangedNear(in Shape s) => ChangedNear(new Box(s.Min, s.Max));
+
+    bool ChangedNear(in Box b)
     {
         if (_changesOverflowed) return true;
-        if (!s.AabbOverlaps(_changedMin, _changedMax)) return false;
+        if (!Overlaps(b, _changedMin, _changedMax)) return false;
         foreach (ref readonly var box in _changes.AsSpan(0, _changeCount))
-            if (s.AabbOverlaps(box.Min, box.Max)) return true;
+            if (Overlaps(b, box.Min, box.Max)) return true;
         return false;
     }
+
+    // The same comparisons as Shape.AabbOverlaps.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Overlaps(in Box b, Vector3 min, Vector3 max) =>
+        b.Min.X <= max.X && b.Max.X >= min.X && b.Min.Y <= max.Y && b.Max.Y >= min.Y && b.Min.Z <= max.Z && b.Max.Z >= min.Z;
 
     void EndDetectionPass()
     {

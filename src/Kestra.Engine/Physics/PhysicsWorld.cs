@@ -309,6 +309,7 @@ public sealed partial class PhysicsWorld
         if (_listsStale)
         {
             _listsStale = false;
+            Array.Clear(_settled);
             foreach (var b in _bodies) b._colliders.Clear();
             foreach (var c in _colliders)
                 if (c._valid && c._body is { } body) body._colliders.Add(c);
@@ -558,7 +559,12 @@ public sealed partial class PhysicsWorld
             b._hasLast = true;
         }
         for (int i = 0; i < kinds.Length; i++)
-            if (kinds[i] == DetectingBody) DetectKinematic(_bodies[i]);
+        {
+            if (kinds[i] != DetectingBody) continue;
+            // A settled body with nothing changed near any of its colliders would find the same pairs, all giving nothing.
+            if (_settled[i] && !ChangedNear(_settledBoxes[i])) continue;
+            _settled[i] = DetectKinematic(_bodies[i], out _settledBoxes[i]);
+        }
         EndDetectionPass();
         Dispatch();
     }
@@ -569,6 +575,12 @@ public sealed partial class PhysicsWorld
     int _kindsVersion = -1;
     // A body was given a move or a turn since the last step.
     internal bool _movesPending;
+    // Beside the kinds: whether a detecting body's colliders last found only pairs known apart (or none), and the box
+    // around them then. A reshape of one of them notes its old box, inside this one; a collider joining or leaving a
+    // body changes the flags, so the kinds are found again and every body unsettled. A settled body's colliders are
+    // not looked at, so when they next are they find their pairs again.
+    bool[] _settled = new bool[32];
+    Box[] _settledBoxes = new Box[32];
 
     /// <summary>The kinds of the bodies, found again when a flag (or the bodies) changed since they were last found.</summary>
     ReadOnlySpan<byte> BodyKinds()
@@ -577,7 +589,14 @@ public sealed partial class PhysicsWorld
         if (_kindsVersion != _flagsVersion)
         {
             _kindsVersion = _flagsVersion;
-            if (_bodyKinds.Length < n) _bodyKinds = new byte[Math.Max(n, _bodyKinds.Length * 2)];
+            if (_bodyKinds.Length < n)
+            {
+                int size = Math.Max(n, _bodyKinds.Length * 2);
+                _bodyKinds = new byte[size];
+                _settled = new bool[size];
+                _settledBoxes = new Box[size];
+            }
+            else Array.Clear(_settled);
             for (int i = 0; i < n; i++)
             {
                 var b = _bodies[i];

@@ -125,6 +125,49 @@ public class TriggerTests
         Assert.Equal(after, log.Events);
     }
 
+    public enum Wake { SomethingMovesIn, ApartThenMovesIn, GrowsIntoIt, GainsACollider }
+
+    /// <summary>
+    /// A still kinematic ball with nothing near it, or only a trigger whose box meets its box but not its shape, is
+    /// left alone by the step while that holds; whatever then brings the two together is seen at the next step.
+    /// </summary>
+    [Theory]
+    [InlineData(Wake.SomethingMovesIn)]
+    [InlineData(Wake.ApartThenMovesIn)]
+    [InlineData(Wake.GrowsIntoIt)]
+    [InlineData(Wake.GainsACollider)]
+    public void A_kinematic_collider_with_nothing_near_it_sees_what_comes_near(Wake wake)
+    {
+        using var world = new World();
+        var keeper = Make.Ball(world, "keeper", Vector3.Zero, radius: 0.5f);
+        // Beside the ball, the box's corner is 0.57 from its centre: their boxes meet, their shapes do not.
+        var beside = new Vector3(0.9f, 0.9f, 0);
+        var a = Make.Box(world, "a", wake == Wake.SomethingMovesIn ? new(5, 0, 0) : wake == Wake.GainsACollider ? new(3, 0, 0) : beside,
+            Vector3.One, trigger: true);
+        using (world.Enter()) keeper.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var log = Make.Log(keeper);
+        world.RunFrames(5);
+        Assert.Empty(log.Events);
+
+        using (world.Enter())
+        {
+            switch (wake)
+            {
+                case Wake.SomethingMovesIn:
+                case Wake.ApartThenMovesIn: a.Transform.Position = new(0.5f, 0, 0); break;
+                case Wake.GrowsIntoIt: keeper.GetComponent<SphereCollider>()!.Radius = 0.7f; break;
+                case Wake.GainsACollider:
+                    var arm = new SceneObject("arm");
+                    arm.Transform.SetParent(keeper.Transform);
+                    arm.Transform.Position = new(3, 0, 0);
+                    arm.AddComponent<SphereCollider>().Radius = 0.5f;
+                    break;
+            }
+        }
+        world.RunFrames(3);
+        Assert.Equal(["enter a"], log.Events);
+    }
+
     [Fact]
     public void Colliders_without_a_rigidbody_on_either_side_report_nothing()
     {
