@@ -53,6 +53,8 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         if (_link.IsDedicatedServer) { Enabled = false; return; }
         _transform = Transform;
         ColorEffect ??= GetComponent<ColorGrading>();
+        // A look's blend in and its blend out may overlap: two bodies made now, none in the match.
+        (_blends ??= new(() => new LutBlend(this))).Reserve(2);
         var bus = _link.MatchOrLocal.EventManager;
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.Listen(BallEvents.RigidbodyBallSpawn, _ => LookAtGoal());
@@ -209,25 +211,58 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
 
     public void SwitchToLightning(float t) => BlendIn(LightningLUT, t);
     public void SwitchToFire(float t) => BlendIn(FireLUT, t);
-    public void SwitchToDefault(float t) => StartRoutine(BlendLUT(t, true));
+    public void SwitchToDefault(float t) => StartBlend(t, true);
 
     void BlendIn(Texture? lut, float t)
     {
         if (ColorEffect is null) return;
         ColorEffect.BlendLookupTexture = lut;
-        StartRoutine(BlendLUT(t, false));
+        StartBlend(t, false);
     }
 
     /// <summary>The fire wall starts the blend directly; it runs as the camera's own routine.</summary>
-    void IMatchCameraLook.BlendLUT(float seconds, bool reverse) => StartRoutine(BlendLUT(seconds, reverse));
+    void IMatchCameraLook.BlendLUT(float seconds, bool reverse) => StartBlend(seconds, reverse);
 
-    public IEnumerator BlendLUT(float T, bool reverse)
+    // Every attack's look blends in and out: the blends run on bodies begun again (two may overlap), not new iterators.
+    ReusedRuns<LutBlend>? _blends;
+
+    void StartBlend(float seconds, bool reverse)
     {
-        for (float elapsed = 0; elapsed <= T; elapsed += Time.Delta)
+        var blends = _blends ??= new(() => new LutBlend(this));
+        blends.Take().Begin(seconds, reverse);
+        blends.Start(this);
+    }
+
+    public IEnumerator BlendLUT(float T, bool reverse) => new LutBlend(this).Begin(T, reverse);
+
+    /// <summary>The grading's blend over <c>T</c> seconds, a step a frame while the time since it began is at most <c>T</c>.</summary>
+    sealed class LutBlend(K_RailCamera camera) : IEnumerator
+    {
+        float _length, _elapsed;
+        bool _reverse, _begun;
+
+        public LutBlend Begin(float length, bool reverse)
         {
-            float v = T > 0 ? Mathx.Clamp01(elapsed / T) : 1;
-            if (ColorEffect is not null) ColorEffect.BlendAmount = reverse ? 1 - v : v;
-            yield return null;
+            (_length, _reverse, _begun) = (length, reverse, false);
+            return this;
         }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                _elapsed = 0;
+            }
+            else _elapsed += Time.Delta;
+            if (!(_elapsed <= _length)) return false;
+            float v = _length > 0 ? Mathx.Clamp01(_elapsed / _length) : 1;
+            if (camera.ColorEffect is not null) camera.ColorEffect.BlendAmount = _reverse ? 1 - v : v;
+            return true;
+        }
+
+        public void Reset() => _begun = false;
     }
 }

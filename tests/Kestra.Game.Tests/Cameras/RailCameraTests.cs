@@ -129,6 +129,26 @@ public class RailCameraTests
     }
 
     [Fact]
+    public void A_blend_started_while_another_runs_leaves_the_first_to_run_to_its_end()
+    {
+        using var f = new EndWindowFixture();
+        var rail = Rail(f);
+        f.World.Step();
+        var grading = rail.ColorEffect!;
+        rail.SwitchToLightning(2);
+        f.World.RunFrames(10);
+        rail.SwitchToDefault(0.5f);
+        f.World.RunFrames(10);
+        // The later blend writes last while both run; once it is over the first goes on to its end.
+        Assert.InRange(grading.BlendAmount, 0.3f, 0.9f);
+        f.World.RunFrames(120);
+        Assert.Equal(1, grading.BlendAmount, 1);
+        rail.SwitchToDefault(0.5f);
+        f.World.RunFrames(40);
+        Assert.InRange(grading.BlendAmount, 0, 0.05f);
+    }
+
+    [Fact]
     public void A_hit_on_the_local_player_flashes_the_screen_white()
     {
         using var f = new EndWindowFixture();
