@@ -94,7 +94,8 @@ public sealed partial class InstallationIdentity
     {
         if (Created) return;
         Created = true;
-        Store(writeFile: true);
+        // Nothing waits on it: the record exists, and a run cut before it lands only asks to create it again.
+        Store(writeFile: true, later: true);
     }
 
     /// <summary>Tries again to put the identity on the disk; true once it is there.</summary>
@@ -104,12 +105,14 @@ public sealed partial class InstallationIdentity
         return Stored;
     }
 
-    void Store(bool writeFile)
+    void Store(bool writeFile, bool later = false)
     {
         if (writeFile)
         {
             // The file first: the preference is only a copy, and a run cut between the two keeps the file's id.
-            if (SafeFile.WriteAllBytes(_path, JsonBytes.Write(new Kept(Id, Secret, Created), WriteKept))) Stored = true;
+            var bytes = JsonBytes.Write(new Kept(Id, Secret, Created), WriteKept);
+            if (later) SafeFile.WriteLater(_path, bytes);
+            else if (SafeFile.WriteAllBytes(_path, bytes)) Stored = true;
         }
         if (Prefs.GetString(PrefKeys.UserId) != Id) Prefs.SetString(PrefKeys.UserId, Id);
     }

@@ -15,11 +15,13 @@ sealed partial class SerializerIdentityJson : JsonSerializerContext;
 
 public sealed class IdentityFileTests
 {
-    [Fact]
-    public void The_identity_file_holds_what_the_serializer_wrote_when_made_and_when_confirmed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_identity_file_holds_what_the_serializer_wrote_when_made_and_when_confirmed(bool inBackground)
     {
         using var folder = new TempFolder();
-        using var world = new World(new WorldOptions { DataPath = folder.Path });
+        using var world = new World(new WorldOptions { DataPath = folder.Path, WritesInBackground = inBackground });
         using var _ = world.Enter();
         string path = Path.Combine(folder.Path, InstallationIdentity.FileName);
         var identity = InstallationIdentity.LoadOrMake(folder.Path);
@@ -27,7 +29,7 @@ public sealed class IdentityFileTests
         Assert.True(identity.Stored);
         Assert.Equal(Expected(), File.ReadAllBytes(path));
         identity.MarkCreated();
-        Assert.Equal(Expected(), File.ReadAllBytes(path));
+        Assert.Equal(Expected(), SafeFile.ReadAllBytes(path));
         var again = InstallationIdentity.LoadOrMake(folder.Path);
         Assert.Equal((identity.Id, identity.Secret, true), (again.Id, again.Secret, again.Created));
     }
