@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Kestra.Engine;
 
@@ -26,5 +27,31 @@ public static class JsonFileParser
                 error = e.Message;
                 return false;
             }
+        };
+
+    /// <summary>
+    /// Reads the file as a JSON object, as <see cref="For{T}"/> with the default options would, without the
+    /// serializer: its reflection set-up costs a returning player's start-up tens of milliseconds. A file that is
+    /// not JSON, holds null (<paramref name="nothing"/> says so) or another kind of value is damaged.
+    /// </summary>
+    public static FileParser<JsonObject> ForObject(string nothing) =>
+        (byte[] bytes, out JsonObject value, out string error) =>
+        {
+            value = null!;
+            JsonNode? read;
+            try { read = JsonNode.Parse(bytes); }
+            catch (JsonException e)
+            {
+                error = e.Message;
+                return false;
+            }
+            if (read is JsonObject o)
+            {
+                value = o;
+                error = "";
+                return true;
+            }
+            error = read is null ? nothing : $"it holds a JSON {read.GetValueKind().ToString().ToLowerInvariant()}, not an object";
+            return false;
         };
 }

@@ -169,7 +169,7 @@ public sealed class LocalFileDatabase : IRealtimeDatabase
     JsonObject Load() =>
         SafeFile.Load(_path, "The database file", "an empty one is used", MaxFileBytes, Parse).Value ?? [];
 
-    static readonly FileParser<JsonObject> Parse = JsonFileParser.For<JsonObject>(null, "it does not hold a JSON object");
+    static readonly FileParser<JsonObject> Parse = JsonFileParser.ForObject("it does not hold a JSON object");
 }
 
 static class JsonObjectExtensions
