@@ -45,6 +45,22 @@ public class AudioTests
         world.Dispose();
     }
 
+    /// <summary>A world made after another's end (on the same thread, on its ring) hears only its own sounds.</summary>
+    [Fact]
+    public void A_world_after_another_keeps_a_log_of_its_own()
+    {
+        var (first, speaker) = Setup();
+        using (first.Enter()) for (int i = 0; i < 1030; i++) speaker.PlayOneShot(new AudioClip($"Old{i}", 0.1f));
+        Assert.Equal(1024, first.Audio.Count);
+        first.Dispose();
+        var (second, source) = Setup();
+        using (second.Enter()) source.PlayOneShot(new AudioClip("New", 0.1f), 0.5f);
+        Assert.Equal([new AudioLogEntry("New", new Vector3(1, 2, 3), 0.5f, 1, 0)], second.Audio.Entries);
+        Assert.False(second.Audio.Played("Old1029"));
+        Assert.False(second.Audio.Played("Old10"));
+        second.Dispose();
+    }
+
     [Fact]
     public void A_source_plays_its_clip_length_on_real_time_and_then_stops()
     {
