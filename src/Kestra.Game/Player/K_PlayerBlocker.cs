@@ -81,9 +81,9 @@ public sealed class K_PlayerBlocker : Component
     {
         var p = player.Position;
         var offset = p - _centre;
-        if (MathF.Abs(Vector3.Dot(offset, _lateral)) > _halfLateral || offset.Y > _height / 2) return;
+        // Deep inside first: that is where a player nearly always is, and it takes one product to know.
         float inside = Vector3.Dot(offset, _inward) - _halfDepth;
-        if (inside >= HoldInside) return;
+        if (inside >= HoldInside || MathF.Abs(Vector3.Dot(offset, _lateral)) > _halfLateral || offset.Y > _height / 2) return;
         player.Position = p + _inward * (HoldInside - inside);
     }
 }
