@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kestra.Engine;
 
 /// <summary>
@@ -35,7 +37,8 @@ internal sealed class PairTable
     }
 
     /// <summary>Adds a pair unless its key is already there (the first record of a pair holds).</summary>
-    public void TryAdd(long key, in ContactPair pair)
+    /// <remarks>Given by its parts, so that the pair is made only once it is known to be new, and made in its place.</remarks>
+    public void TryAdd(long key, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         int mask = _slots.Length - 1;
         int s = KeyComparer.Slot(key, mask);
@@ -53,7 +56,7 @@ internal sealed class PairTable
         }
         _keys[_count] = key;
         _slotOf[_count] = s;
-        _pairs[_count] = pair;
+        _pairs[_count] = new ContactPair(a, b, bodyA, bodyB, point, normal, relativeVelocity);
         _slots[s] = ++_count;
         // At most half full, so probes stay short.
         if (_count * 2 > _slots.Length) Rehash(_slots.Length * 2);

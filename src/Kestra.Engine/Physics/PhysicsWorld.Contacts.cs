@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     void RecordTrigger(long key, Collider a, Collider b) => RecordTrigger(key, a, b, a._body, b._body);
 
     void RecordTrigger(long key, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB) =>
-        _triggers.TryAdd(key, new ContactPair(a, b, bodyA, bodyB, default, default, default));
+        _triggers.TryAdd(key, a, b, bodyA, bodyB, default, default, default);
 
     void RecordContact(Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 relativeVelocity) =>
         RecordContact(PairKey(a, b), a, b, point, normal, relativeVelocity);
@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
         RecordContact(key, a, b, a._body, b._body, point, normal, relativeVelocity);
 
     void RecordContact(long key, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB, Vector3 point, Vector3 normal, Vector3 relativeVelocity) =>
-        _contacts.TryAdd(key, new ContactPair(a, b, bodyA, bodyB, point, normal, relativeVelocity));
+        _contacts.TryAdd(key, a, b, bodyA, bodyB, point, normal, relativeVelocity);
 
     /// <summary>Compares this step's pairs with the last step's and calls the hooks: exits, then enters, then collisions.</summary>
     void Dispatch()
