@@ -32,15 +32,21 @@ public static class JsonFileParser
     /// <summary>
     /// Reads the file as a JSON object, as <see cref="For{T}"/> with the default options would, without the
     /// serializer: its reflection set-up costs a returning player's start-up tens of milliseconds. A file that is
-    /// not JSON, holds null (<paramref name="nothing"/> says so) or another kind of value is damaged.
+    /// not JSON, holds null (<paramref name="nothing"/> says so) or another kind of value is damaged; so is one
+    /// with a name given twice in an object or a text that is not whole UTF-16 (a lone surrogate escape), which
+    /// would read but then fail the first use or write of that part of the tree.
     /// </summary>
     public static FileParser<JsonObject> ForObject(string nothing) =>
         (byte[] bytes, out JsonObject value, out string error) =>
         {
             value = null!;
             JsonNode? read;
-            try { read = JsonNode.Parse(bytes); }
-            catch (JsonException e)
+            try
+            {
+                read = JsonNode.Parse(bytes, documentOptions: Strict);
+                if (read is not null) Decode(read);
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
             {
                 error = e.Message;
                 return false;
@@ -54,4 +60,26 @@ public static class JsonFileParser
             error = read is null ? nothing : $"it holds a JSON {read.GetValueKind().ToString().ToLowerInvariant()}, not an object";
             return false;
         };
+
+    static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
+    // Texts are decoded on first use: each is written here as the tree's writes would, so one that cannot be (a lone
+    // surrogate escape) damages the file instead of a later write. Bytes that are not UTF-8 write as U+FFFD, as before.
+    static void Decode(JsonNode node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, child) in o)
+                    if (child is not null) Decode(child);
+                break;
+            case JsonArray a:
+                foreach (var child in a)
+                    if (child is not null) Decode(child);
+                break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                v.ToJsonString();
+                break;
+        }
+    }
 }

@@ -117,10 +117,13 @@ public sealed class DatabaseClientTests : IDisposable
         Assert.False(File.Exists(local.FilePath));
     }
 
-    [Fact]
-    public async Task A_damaged_local_file_is_kept_aside_and_an_empty_tree_used()
+    [Theory]
+    [InlineData("{\"users\":")]
+    [InlineData("{\"users\":{\"a0\":{\"coins\":1,\"coins\":2}}}")]
+    [InlineData("{\"users\":{\"a0\":{\"name\":\"\\ud800\"}}}")]
+    public async Task A_damaged_local_file_is_kept_aside_and_an_empty_tree_used(string file)
     {
-        File.WriteAllText(Path.Combine(_folder.Path, LocalFileDatabase.FileName), "{\"users\":");
+        File.WriteAllText(Path.Combine(_folder.Path, LocalFileDatabase.FileName), file);
         var db = new LocalFileDatabase(_folder.Path);
         Assert.Equal("null", await db.GetJsonAsync("users"));
         Assert.True(File.Exists(Path.Combine(_folder.Path, LocalFileDatabase.FileName + Kestra.Engine.SafeFile.AsideMark + "1")));
