@@ -33,8 +33,10 @@ public sealed class AnimationSystem
     // One bit per slot not resting, so that the pass goes straight from one animator that plays to the next.
     ulong[] _awake = [];
     int _count, _removed, _resting;
-    // Most frames have the delta of the one before: a run costs one entry, and a long rest fills nothing.
-    readonly Run[] _log = new Run[LogCapacity];
+    // Most frames have the delta of the one before: a run costs one entry, and a long rest fills nothing. The log
+    // starts small and grows to its capacity: a match on a steady clock keeps some fifty runs.
+    const int FirstLogSize = 64;
+    Run[] _log = new Run[FirstLogSize];
     int _runs, _frames;
     // During a pass: the index being evaluated, and the pass's frame in the log (-1: not kept).
     int _passIndex = -1, _passEntry = -1;
@@ -87,6 +89,7 @@ public sealed class AnimationSystem
                 || BitConverter.SingleToInt32Bits(last.Unscaled) != BitConverter.SingleToInt32Bits(unscaledDelta))
             {
                 if (_runs == LogCapacity) CatchUpAll();
+                else if (_runs == _log.Length) Array.Resize(ref _log, Math.Min(_log.Length * 2, LogCapacity));
                 _log[_runs++] = new Run { Scaled = scaledDelta, Unscaled = unscaledDelta, End = _frames };
             }
             _passEntry = _frames++;
