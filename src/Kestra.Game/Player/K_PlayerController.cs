@@ -235,8 +235,9 @@ public partial class K_PlayerController : Component
         if (IsOwner) RegenerateStamina(Time.Delta);
         else ReadReplicatedStamina();
 
-        if (Input.WasPressed(Key.Space) && IsLocalHuman && IsMoving && !HasBall) AttemptToSlide(180);
-        if (Input.WasPressed(Key.B) && PlayerID == _link.Network.PlayerIndex)
+        // The keys are read last: only the device's own player heeds them, and the reads are the dearer half.
+        if (IsLocalHuman && IsMoving && !HasBall && Input.WasPressed(Key.Space)) AttemptToSlide(180);
+        if (PlayerID == _link.Network.PlayerIndex && Input.WasPressed(Key.B))
             BarfCoins(Mathx.RoundToInt(_link.MatchTime));
 
         if (_hitCooldown > 0) _hitCooldown -= Time.Delta;
