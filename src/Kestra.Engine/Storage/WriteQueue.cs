@@ -153,6 +153,20 @@ internal sealed class WriteQueue(IFileSystem files) : IThreadPoolWorkItem
         return false;
     }
 
+    /// <summary>
+    /// The world ends, its writes settled: the kept jobs' buffers go back to the shared pool on the world's thread,
+    /// where the thread's next world rents them for its own writes instead of new ones.
+    /// </summary>
+    public void ReturnBuffers()
+    {
+        lock (_lock)
+            foreach (var job in _free)
+            {
+                if (job.Buffer.Length > 0) ArrayPool<byte>.Shared.Return(job.Buffer);
+                job.Buffer = [];
+            }
+    }
+
     void Recycle(Job job)
     {
         job.Error = null;

@@ -126,6 +126,7 @@ public sealed class WriteRetries
             Log.Error($"{path} could not be written before the end after {p.Tries} tries; what changed since it was last written is lost.");
             _pending.Remove(path);
         }
+        _queue?.ReturnBuffers();
     }
 
     bool Retry(string path, double now)

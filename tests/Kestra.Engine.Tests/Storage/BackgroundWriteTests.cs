@@ -125,4 +125,24 @@ public class BackgroundWriteTests
             new SceneObject("saver").AddComponent<SavesAsItGoes>().Path = path;
         Assert.Equal("last", File.ReadAllText(path));
     }
+
+    [Fact]
+    public void Worlds_in_turn_on_one_thread_each_write_exactly_their_own_bytes()
+    {
+        // Each world's writes may take the buffers the one before it handed back: nothing of a longer write stays.
+        using var temp = new TempFolder();
+        var files = new GatedFileSystem();
+        string path = temp.File("turns.txt");
+        string[] texts = ["a longer text than the next world writes", "short", "", "middling text"];
+        foreach (string text in texts)
+        {
+            using (var world = NewWorld(temp, files))
+            using (world.Enter())
+            {
+                SafeFile.WriteLater(path, System.Text.Encoding.UTF8.GetBytes(text));
+                world.Step();
+            }
+            Assert.Equal(text, File.ReadAllText(path));
+        }
+    }
 }
