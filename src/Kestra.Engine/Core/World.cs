@@ -538,6 +538,7 @@ public sealed partial class World : IDisposable
             try { Directory.Delete(_dataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         _audio?.Retire();
+        Time.Retire();
     }
 }
 

@@ -30,14 +30,36 @@ public sealed class WorldTime
     public const int DeltaLogFrames = 1 << 12;
 
     // The frame deltas of the last frames, by frame number: a sleeper catches up on them exactly as if it had run.
-    readonly float[] _deltaLog = new float[DeltaLogFrames];
+    // Every frame writes its own before anything reads it, so a world reads only what it wrote: a world's end hands
+    // the ring to the thread's next world (a server's or a bench's next match) instead of each making its own.
+    float[] _deltaLog = TakeLog();
+    [ThreadStatic] static float[]? t_spareLog;
 
-    internal void LogDelta(float delta) => _deltaLog[Frame & (DeltaLogFrames - 1)] = delta;
+    static float[] TakeLog()
+    {
+        var log = t_spareLog ?? new float[DeltaLogFrames];
+        t_spareLog = null;
+        return log;
+    }
+
+    /// <summary>At the world's end: the ring goes to the thread's next world; a frame run after it takes one again.</summary>
+    internal void Retire()
+    {
+        if (_deltaLog.Length == 0) return;
+        t_spareLog ??= _deltaLog;
+        _deltaLog = [];
+    }
+
+    internal void LogDelta(float delta)
+    {
+        if (_deltaLog.Length == 0) _deltaLog = TakeLog();
+        _deltaLog[Frame & (DeltaLogFrames - 1)] = delta;
+    }
 
     /// <summary>The scaled delta of <paramref name="frame"/>, one of the last <see cref="DeltaLogFrames"/> frames.</summary>
     public float FrameDeltaOf(long frame)
     {
-        if (frame > Frame || frame <= Frame - DeltaLogFrames || frame < 1)
+        if (frame > Frame || frame <= Frame - DeltaLogFrames || frame < 1 || _deltaLog.Length == 0)
             throw new ArgumentOutOfRangeException(nameof(frame), $"Frame {frame} is not among the last {DeltaLogFrames} frames (now {Frame}).");
         return _deltaLog[frame & (DeltaLogFrames - 1)];
     }

@@ -29,6 +29,25 @@ public class SleepTests
         return (world, a, b);
     }
 
+    /// <summary>A world made after another's end (on the same thread, on its ring of deltas) knows only the frames it ran.</summary>
+    [Fact]
+    public void A_world_after_another_knows_the_deltas_of_its_own_frames_only()
+    {
+        var first = new World(new WorldOptions { Clock = new VirtualClock(0.1) });
+        first.Time.Scale = 3;
+        first.RunFrames(WorldTime.DeltaLogFrames + 50);
+        first.Dispose();
+        var second = new World(new WorldOptions { Clock = new VirtualClock(0.1) });
+        for (int i = 1; i <= 20; i++)
+        {
+            second.Time.Scale = i % 2;
+            second.Step();
+        }
+        for (long f = 1; f <= 20; f++) Assert.Equal(f % 2 == 0 ? 0f : 0.1f, second.Time.FrameDeltaOf(f), 6);
+        Assert.Throws<ArgumentOutOfRangeException>(() => second.Time.FrameDeltaOf(21));
+        second.Dispose();
+    }
+
     [Fact]
     public void A_sleeper_misses_its_hooks_keeps_its_routines_and_is_called_again_once_woken()
     {
