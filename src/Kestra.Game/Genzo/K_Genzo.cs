@@ -247,7 +247,7 @@ public partial class K_Genzo : Component
         // On the server each match keeps its own time: one match's pause never holds another's keeper.
         bool running = _link.IsServerRunning ? match is { GameIsRunning: true } : _link.Game.InputEnabled;
         if (!running) return;
-        float dt = Time.Delta;
+        float dt = World.Time.Delta;
         if (_link.HasAuthority) UpdateHate(match, dt);
         else ReadHate();
         if (_collider is { Enabled: false })

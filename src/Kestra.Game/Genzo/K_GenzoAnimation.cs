@@ -136,7 +136,7 @@ public class K_GenzoAnimation : Component
 
     protected override void OnLateFrame()
     {
-        float dt = Time.Delta;
+        float dt = World.Time.Delta;
         if (_jumpDelay > 0) { _jumpDelay -= dt; return; }
         if (_horizontalJumpTime <= 0) return;
         float d = _horizontalJumpDuration;

@@ -122,8 +122,8 @@ public partial class K_GameManager
     {
         var players = g.Players;
         if (players.Length != 2 || g.GameTimer >= MaxTimer) return;
-        if (players[0].Exists() && players[0]!.HasBall) g.P1BallOwnership += Time.Delta;
-        else if (players[1].Exists() && players[1]!.HasBall) g.P2BallOwnership += Time.Delta;
+        if (players[0].Exists() && players[0]!.HasBall) g.P1BallOwnership += World.Time.Delta;
+        else if (players[1].Exists() && players[1]!.HasBall) g.P2BallOwnership += World.Time.Delta;
     }
 
     /// <summary>Plays an effect sound once at a point, when sounds are on.</summary>

@@ -35,7 +35,7 @@ public sealed class Timer : Component
 
     protected override void OnFrame()
     {
-        secondsCount += Time.Delta;
+        secondsCount += World.Time.Delta;
         _counted = true;
     }
 

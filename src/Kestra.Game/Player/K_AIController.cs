@@ -170,7 +170,7 @@ public partial class K_AIController : Component
         // Not thinking (the human's controller) and no step aside to end: it sleeps until it starts thinking.
         if (!AIActive && _startMoveEnds.Count == 0) { Sleep(); return; }
         if (!AIActive || PlayerController is null || !Match.Ball.Exists()) return;
-        float dt = Time.Delta;
+        float dt = World.Time.Delta;
         // Dropped, shot, loose or saved: the opponent holds the ball only while it really does.
         if (OtherPlayerHasBall && Match.Players[OtherPlayerID] is not { HasBall: true }) OtherPlayerHasBall = false;
         if (_thinkInterval <= 0)
@@ -190,7 +190,7 @@ public partial class K_AIController : Component
 
     protected override void OnLateFrame()
     {
-        while (_startMoveEnds.Count > 0 && _startMoveEnds.Peek() <= Time.Now)
+        while (_startMoveEnds.Count > 0 && _startMoveEnds.Peek() <= (float)World.Time.Now)
         {
             _startMoveEnds.Dequeue();
             startMove = false;
@@ -205,7 +205,7 @@ public partial class K_AIController : Component
             case AIState.Idle:
                 if (!startMove) { MovementTarget = null; break; }
                 MovementTarget = pos + new Vector3(0, 0, 1 - MathF.Min(3.5f * dt, 1));
-                _startMoveEnds.Enqueue(Time.Now + StartMoveSeconds);
+                _startMoveEnds.Enqueue((float)World.Time.Now + StartMoveSeconds);
                 break;
             case AIState.GettingPowerup:
                 startMove = false;

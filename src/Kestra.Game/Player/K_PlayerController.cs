@@ -232,7 +232,7 @@ public partial class K_PlayerController : Component
     protected override void OnFrame()
     {
         if (_link.IsOfflineBossFight) Stamina = 100;
-        if (IsOwner) RegenerateStamina(Time.Delta);
+        if (IsOwner) RegenerateStamina(World.Time.Delta);
         else ReadReplicatedStamina();
 
         // The keys are read last: only the device's own player heeds them, and the reads are the dearer half.
@@ -240,8 +240,8 @@ public partial class K_PlayerController : Component
         if (PlayerID == _link.Network.PlayerIndex && Input.WasPressed(Key.B))
             BarfCoins(Mathx.RoundToInt(_link.MatchTime));
 
-        if (_hitCooldown > 0) _hitCooldown -= Time.Delta;
-        if (_jumpCooldown > 0) _jumpCooldown -= Time.Delta;
+        if (_hitCooldown > 0) _hitCooldown -= World.Time.Delta;
+        if (_jumpCooldown > 0) _jumpCooldown -= World.Time.Delta;
     }
 
     /// <summary>The device's own human: the keyboard drives it as the touch controls do.</summary>

@@ -102,7 +102,7 @@ public partial class K_PlayerMovement : Component
         {
             var facing = new Vector3(d.X, 0, d.Y);
             if (facing.LengthSquared() >= 1e-10f)
-                _transform.Rotation = Rotations.Slerp(_transform.Rotation, _look.Along(facing), Time.Delta * TurnRate);
+                _transform.Rotation = Rotations.Slerp(_transform.Rotation, _look.Along(facing), World.Time.Delta * TurnRate);
             // Any deflection runs at the full factor: the stick only decides run or stand.
             _joystickMag = MathF.Min(d.Length(), 1) > 0 ? SpeedMultiplier - (player.HasBall ? BallSpeedDecrease : 0) : 0;
             SetSpeedParameter(_joystickMag);

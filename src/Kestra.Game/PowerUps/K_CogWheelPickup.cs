@@ -105,7 +105,7 @@ public sealed class K_CogWheelPickup : Component
         if (!_visible) return;
         if (!_collectable)
         {
-            _shownFor += Time.Delta;
+            _shownFor += World.Time.Delta;
             if (_shownFor < StartTime) return;
             _collectable = true;
         }
@@ -180,7 +180,7 @@ public sealed class K_CogWheelPickup : Component
         }
         if (_distance <= DestroyDistance) { Collect(player); return; }
         var target = player.Transform.Position + new Vector3(0, ChestOffset, 0);
-        Transform.Position = PlainVectorMath.Lerp(Transform.Position, target, Mathx.Clamp01(Time.Delta * Speed));
+        Transform.Position = PlainVectorMath.Lerp(Transform.Position, target, Mathx.Clamp01(World.Time.Delta * Speed));
         _distance = Vector3.Distance(player.Transform.Position, Transform.Position);
         Speed *= 1.2f;
     }

@@ -30,13 +30,13 @@ public sealed class K_PowerUpDeathSphere : Component
         CatchUp(interval);
         float k = MovementCurve?.Evaluate(Mathx.Clamp01(_t / interval)) ?? 0;
         Transform.LocalPosition = _restingLocalPosition + Direction * k;
-        _t += Time.Delta;
+        _t += World.Time.Delta;
         if (_t > interval) _t = 0;
         // A resting ring below the pitch touches nothing that counts: its spheres sleep, and keep their beat by
         // catching up on the frames they slept through, so a picked-up ring swings exactly as it would have.
         if (_container is { Picker: null })
         {
-            _sleptAfter = Time.Frame;
+            _sleptAfter = World.Time.Frame;
             SleepFrames(WorldTime.DeltaLogFrames - 1);
         }
     }

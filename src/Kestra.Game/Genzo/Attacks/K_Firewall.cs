@@ -125,7 +125,7 @@ public class K_Firewall : Component
     {
         // Between sweeps the wall has nothing to do until the next one starts.
         if (!_loaded && !_moving) { Sleep(); return; }
-        float dt = Time.Delta;
+        float dt = World.Time.Delta;
         if (_time > 0)
         {
             _time -= dt;

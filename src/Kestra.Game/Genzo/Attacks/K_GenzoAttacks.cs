@@ -196,7 +196,7 @@ public partial class K_GenzoAttacks : Component
         if (Match is { ResultDecided: true }) return;
         if (_cooldown > 0)
         {
-            _cooldown -= Time.Delta;
+            _cooldown -= World.Time.Delta;
             if (_cooldown <= 2 * TimeScaleAnimationDuration && !_animatedTimeScale)
             {
                 _loaded = true;
