@@ -11,4 +11,18 @@ public interface IFrameSystem
 
     /// <summary>Frame point 8: send what the frame produced.</summary>
     void OnSend();
+
+    /// <summary>The points this system has work at, read once when it is added: the world never calls it at the others.</summary>
+    FramePoints Points => FramePoints.All;
+}
+
+/// <summary>The frame points of an <see cref="IFrameSystem"/>.</summary>
+[Flags]
+public enum FramePoints
+{
+    None = 0,
+    Poll = 1,
+    FixedStep = 2,
+    Send = 4,
+    All = Poll | FixedStep | Send,
 }

@@ -13,8 +13,9 @@ public sealed partial class World : IDisposable
     readonly List<SceneObject> _objects = [];
     readonly List<SceneLoadOperation> _asyncLoads = [];
     // Each system's hooks as delegates, bound once when it is added: a call through one costs less a frame than an
-    // interface call at a site that sees every kind of system.
-    readonly List<FrameSystemHooks> _systems = [];
+    // interface call at a site that sees every kind of system. One list per frame point, each in the order the
+    // systems were added: a system is walked only at the points it has work at.
+    readonly List<FrameCall> _polls = [], _fixedSteps = [], _sends = [];
     SceneDefinition? _pendingLoad;
     double _lastClock;
     double _fixedAccumulator;
@@ -152,18 +153,31 @@ public sealed partial class World : IDisposable
         }
     }
 
-    public void AddSystem(IFrameSystem system) => _systems.Add(new FrameSystemHooks(system));
+    public void AddSystem(IFrameSystem system)
+    {
+        var points = system.Points;
+        if ((points & FramePoints.Poll) != 0) _polls.Add(new FrameCall(system, system.OnPoll));
+        if ((points & FramePoints.FixedStep) != 0) _fixedSteps.Add(new FrameCall(system, system.OnFixedStep));
+        if ((points & FramePoints.Send) != 0) _sends.Add(new FrameCall(system, system.OnSend));
+    }
 
     public void RemoveSystem(IFrameSystem system)
     {
-        for (int i = 0; i < _systems.Count; i++)
-            if (Equals(_systems[i].System, system)) { _systems.RemoveAt(i); return; }
+        Remove(_polls, system);
+        Remove(_fixedSteps, system);
+        Remove(_sends, system);
     }
 
-    readonly struct FrameSystemHooks(IFrameSystem system)
+    static void Remove(List<FrameCall> calls, IFrameSystem system)
+    {
+        for (int i = 0; i < calls.Count; i++)
+            if (Equals(calls[i].System, system)) { calls.RemoveAt(i); return; }
+    }
+
+    readonly struct FrameCall(IFrameSystem system, Action call)
     {
         public readonly IFrameSystem System = system;
-        public readonly Action Poll = system.OnPoll, FixedStep = system.OnFixedStep, Send = system.OnSend;
+        public readonly Action Call = call;
     }
 
     // ---- objects ----
@@ -403,9 +417,9 @@ public sealed partial class World : IDisposable
         Input.BeginFrame();
 
         // 2. network poll
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < _polls.Count; i++)
         {
-            try { _systems[i].Poll(); }
+            try { _polls[i].Call(); }
             catch (Exception ex) { Kestra.Engine.Log.Error($"The network poll failed: {ex}"); }
         }
 
@@ -423,9 +437,9 @@ public sealed partial class World : IDisposable
             try
             {
                 Lifecycle.RunPhysicsStep();
-                for (int i = 0; i < _systems.Count; i++)
+                for (int i = 0; i < _fixedSteps.Count; i++)
                 {
-                    try { _systems[i].FixedStep(); }
+                    try { _fixedSteps[i].Call(); }
                     catch (Exception ex) { Kestra.Engine.Log.Error($"The network step failed: {ex}"); }
                 }
                 Physics.Simulate((float)fixedDt);
@@ -451,9 +465,9 @@ public sealed partial class World : IDisposable
         Lifecycle.RunLateFrame();
 
         // 8. network send
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < _sends.Count; i++)
         {
-            try { _systems[i].Send(); }
+            try { _sends[i].Call(); }
             catch (Exception ex) { Kestra.Engine.Log.Error($"The network send failed: {ex}"); }
         }
 

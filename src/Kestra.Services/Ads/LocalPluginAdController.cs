@@ -78,6 +78,8 @@ public sealed class LocalPluginAdController : IPluginAdController, IFrameSystem
 
     public void OnFixedStep() { }
     public void OnSend() { }
+    // Nothing to do in a physics step or at the send.
+    public FramePoints Points => FramePoints.Poll;
 
     sealed class Banner(BannerAnchor anchor, PluginBannerSize size) : IPluginBanner
     {

@@ -98,6 +98,8 @@ public sealed class SimulatedAdsSdk : IAdsSdk, IFrameSystem
 
     public void OnFixedStep() { }
     public void OnSend() { }
+    // Nothing to do in a physics step or at the send.
+    public FramePoints Points => FramePoints.Poll;
 
     /// <summary>Runs every pending step now, however far ahead (a test that does not step a world).</summary>
     public void RunAll()

@@ -256,5 +256,7 @@ public sealed class LocalGameServices : IGameServices
 
         public void OnFixedStep() { }
         public void OnSend() { }
+        // Nothing to do in a physics step or at the send.
+        public FramePoints Points => FramePoints.Poll;
     }
 }
