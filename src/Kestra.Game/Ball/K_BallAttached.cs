@@ -50,7 +50,7 @@ public class K_BallAttached : K_KestraBehavior
         }
         ShowCharge();
         float speed = Player is null ? 0 : _movingBack ? ForwardSpeed * Player.AnalogPercent : ForwardSpeed;
-        float dt = Time.Delta;
+        float dt = World.Time.Delta;
         var t = Transform;
         float degreesPerUnit = 360 / (2 * MathF.PI * t.LossyScale.X);
         if (!_movingBack)

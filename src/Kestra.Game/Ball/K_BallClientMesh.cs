@@ -42,7 +42,7 @@ public partial class K_BallClientMesh : Component
         if (_link.MatchOrLocal.Ball is not { } ball || !ball.Exists()) return;
         var target = ball.Transform.Position;
         BlendWithServer(ball, ref target);
-        float k = Time.Delta * InterpolationStiffness;
+        float k = World.Time.Delta * InterpolationStiffness;
         var t = Transform;
         t.Position += (target - t.Position) * Mathx.Clamp01(k);
         t.Rotation = Rotations.Slerp(t.Rotation, ball.Transform.Rotation, k);

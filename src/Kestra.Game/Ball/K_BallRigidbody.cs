@@ -105,7 +105,7 @@ public partial class K_BallRigidbody : Component
     {
         // With no grace to count down it sleeps until the ball is released again.
         if (_collisionIgnoreTimeout <= 0) { Sleep(); return; }
-        float dt = Time.Delta;
+        float dt = World.Time.Delta;
         if (dt >= _collisionIgnoreTimeout)
         {
             _collisionIgnoreTimeout = 0;

@@ -127,7 +127,7 @@ public class K_AnalogArea : Component, IMoveStick
         var holder = match.PlayerWithBall;
         var ball = match.Ball;
         bool loose = ball.Exists() && ball.IsLoose;
-        float cost = StaminaPerSecond * Time.Delta;
+        float cost = StaminaPerSecond * World.Time.Delta;
         bool shortOfStamina = player.Stamina < cost;
         if ((holder is not null || loose) && !shortOfStamina && !player.HasBall)
         {

@@ -11,6 +11,6 @@ public class K_ScreenSpaceOffset : Component
 
     protected override void OnFrame()
     {
-        if (_transform is not null) _transform.AnchoredPosition = new Vector2(Offset.X * Screen.Width, Offset.Y * Screen.Height);
+        if (_transform is not null) _transform.AnchoredPosition = new Vector2(Offset.X * World.ScreenWidth, Offset.Y * World.ScreenHeight);
     }
 }

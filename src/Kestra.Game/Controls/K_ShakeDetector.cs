@@ -33,7 +33,7 @@ public class K_ShakeDetector : Component
         if (_intervalCheck <= 0)
         {
             _intervalCheck = CheckInterval;
-            _acceleration = Input.Acceleration;
+            _acceleration = World.Input.Acceleration;
             _lowPassValue += (_acceleration - _lowPassValue) * Mathx.Clamp01(_lowPassFilterFactor);
             _deltaAcceleration = _acceleration - _lowPassValue;
             if (_deltaAcceleration.LengthSquared() < ShakeDetectionThreshold)
@@ -50,11 +50,11 @@ public class K_ShakeDetector : Component
         }
         else
         {
-            _intervalCheck -= Time.Delta;
+            _intervalCheck -= World.Time.Delta;
             if (!IsShaking) return;
         }
-        ShakeTimeTotal += Time.Delta;
-        PreviousShakeTime += Time.Delta;
+        ShakeTimeTotal += World.Time.Delta;
+        PreviousShakeTime += World.Time.Delta;
         if (PreviousShakeTime >= ShakeEventThreshold && !_eventSend)
         {
             _eventSend = true;

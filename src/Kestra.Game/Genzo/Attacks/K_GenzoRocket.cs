@@ -192,7 +192,7 @@ public class K_GenzoRocket : Component
         }
         // Idle in its silo it waits for a launch, which wakes it.
         if (!_isActive) { Sleep(); return; }
-        float dt = Time.Delta;
+        float dt = World.Time.Delta;
         if (_delayTimer > 0)
         {
             _delayTimer -= dt;

@@ -56,7 +56,7 @@ public class K_Thunderbolt : Component, IReusable
             SetAlpha(0);
         }
         else if (_t >= TimeToStrike + 3) TemplatePool.Release(SceneObject);
-        _t += Time.Delta;
+        _t += World.Time.Delta;
     }
 
     /// <summary>What a strike changes: its clock, its hit, its match and its effect; the circle's alpha is set at start.</summary>
