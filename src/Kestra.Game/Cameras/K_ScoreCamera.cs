@@ -94,7 +94,7 @@ public sealed class K_ScoreCamera : Component
 
     protected override void OnFrame()
     {
-        if (Input.WasPressed(Key.K)) StartSequence(0);
+        if (World.Input.WasPressed(Key.K)) StartSequence(0);
         if (!_isActive || Camera is null) return;
         if (_genzoMoveTimer < GenzoTime)
         {

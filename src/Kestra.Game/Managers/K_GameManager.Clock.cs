@@ -12,7 +12,7 @@ public partial class K_GameManager
 
     protected override void OnFrame()
     {
-        if (Input.WasPressed(Key.Escape)) OnBackKey();
+        if (World.Input.WasPressed(Key.Escape)) OnBackKey();
         if (Network is { Sessions.Server.IsRunning: true }) RunServerClocks();
         else RunLocalClock();
     }

@@ -236,8 +236,8 @@ public partial class K_PlayerController : Component
         else ReadReplicatedStamina();
 
         // The keys are read last: only the device's own player heeds them, and the reads are the dearer half.
-        if (IsLocalHuman && IsMoving && !HasBall && Input.WasPressed(Key.Space)) AttemptToSlide(180);
-        if (PlayerID == _link.Network.PlayerIndex && Input.WasPressed(Key.B))
+        if (IsLocalHuman && IsMoving && !HasBall && World.Input.WasPressed(Key.Space)) AttemptToSlide(180);
+        if (PlayerID == _link.Network.PlayerIndex && World.Input.WasPressed(Key.B))
             BarfCoins(Mathx.RoundToInt(_link.MatchTime));
 
         if (_hitCooldown > 0) _hitCooldown -= World.Time.Delta;

@@ -123,7 +123,7 @@ public partial class K_PlayerMovement : Component
         if (PlayerInput is null || player.MidJump) return Vector2.Zero;
         var d = new Vector2(PlayerInput.Position.X, PlayerInput.Position.Y);
         // Off the phone an idle stick hands over to the arrow keys.
-        if (d == Vector2.Zero) d = new Vector2(Input.Axis("Horizontal"), Input.Axis("Vertical"));
+        if (d == Vector2.Zero) d = new Vector2(World.Input.Axis("Horizontal"), World.Input.Axis("Vertical"));
         return d;
     }
 
