@@ -16,6 +16,9 @@ public sealed partial class World : IDisposable
     // interface call at a site that sees every kind of system. One list per frame point, each in the order the
     // systems were added: a system is walked only at the points it has work at.
     readonly List<FrameCall> _polls = [], _fixedSteps = [], _sends = [];
+    // Systems out of the poll walk until they have work again, and where that walk is (-1 outside it).
+    readonly List<FrameCall> _pollsAsleep = [];
+    int _pollAt = -1, _systemsAdded;
     SceneDefinition? _pendingLoad;
     double _lastClock;
     double _fixedAccumulator;
@@ -156,28 +159,70 @@ public sealed partial class World : IDisposable
     public void AddSystem(IFrameSystem system)
     {
         var points = system.Points;
-        if ((points & FramePoints.Poll) != 0) _polls.Add(new FrameCall(system, system.OnPoll));
-        if ((points & FramePoints.FixedStep) != 0) _fixedSteps.Add(new FrameCall(system, system.OnFixedStep));
-        if ((points & FramePoints.Send) != 0) _sends.Add(new FrameCall(system, system.OnSend));
+        int order = _systemsAdded++;
+        if ((points & FramePoints.Poll) != 0) _polls.Add(new FrameCall(system, system.OnPoll, order));
+        if ((points & FramePoints.FixedStep) != 0) _fixedSteps.Add(new FrameCall(system, system.OnFixedStep, order));
+        if ((points & FramePoints.Send) != 0) _sends.Add(new FrameCall(system, system.OnSend, order));
     }
 
     public void RemoveSystem(IFrameSystem system)
     {
-        Remove(_polls, system);
+        LeavePolls(system);
+        Remove(_pollsAsleep, system);
         Remove(_fixedSteps, system);
         Remove(_sends, system);
     }
 
-    static void Remove(List<FrameCall> calls, IFrameSystem system)
+    /// <summary>
+    /// Takes a system out of the poll walk while it has nothing to poll (false), or puts it back in its place among
+    /// the others (true), also from inside the walk: a system put back behind the one polling is polled in this walk.
+    /// </summary>
+    public void SetPolled(IFrameSystem system, bool polled)
     {
-        for (int i = 0; i < calls.Count; i++)
-            if (Equals(calls[i].System, system)) { calls.RemoveAt(i); return; }
+        if (!polled)
+        {
+            if (LeavePolls(system) is { } call) _pollsAsleep.Add(call);
+            return;
+        }
+        int asleep = IndexOf(_pollsAsleep, system);
+        if (asleep < 0) return;
+        var back = _pollsAsleep[asleep];
+        _pollsAsleep.RemoveAt(asleep);
+        int at = 0;
+        while (at < _polls.Count && _polls[at].Order < back.Order) at++;
+        _polls.Insert(at, back);
+        if (at <= _pollAt) _pollAt++;
     }
 
-    readonly struct FrameCall(IFrameSystem system, Action call)
+    FrameCall? LeavePolls(IFrameSystem system)
+    {
+        int at = IndexOf(_polls, system);
+        if (at < 0) return null;
+        var call = _polls[at];
+        _polls.RemoveAt(at);
+        // The walk goes on with the system that followed it.
+        if (at <= _pollAt) _pollAt--;
+        return call;
+    }
+
+    static void Remove(List<FrameCall> calls, IFrameSystem system)
+    {
+        int at = IndexOf(calls, system);
+        if (at >= 0) calls.RemoveAt(at);
+    }
+
+    static int IndexOf(List<FrameCall> calls, IFrameSystem system)
+    {
+        for (int i = 0; i < calls.Count; i++)
+            if (Equals(calls[i].System, system)) return i;
+        return -1;
+    }
+
+    readonly struct FrameCall(IFrameSystem system, Action call, int order)
     {
         public readonly IFrameSystem System = system;
         public readonly Action Call = call;
+        public readonly int Order = order;
     }
 
     // ---- objects ----
@@ -417,11 +462,12 @@ public sealed partial class World : IDisposable
         Input.BeginFrame();
 
         // 2. network poll
-        for (int i = 0; i < _polls.Count; i++)
+        for (_pollAt = 0; _pollAt < _polls.Count; _pollAt++)
         {
-            try { _polls[i].Call(); }
+            try { _polls[_pollAt].Call(); }
             catch (Exception ex) { Kestra.Engine.Log.Error($"The network poll failed: {ex}"); }
         }
+        _pollAt = -1;
 
         // 3. fixed steps
         Lifecycle.RunStarts();

@@ -14,7 +14,15 @@ public sealed class LocalPluginAdController : IPluginAdController, IFrameSystem
     readonly List<Banner> _banners = [];
     bool _interstitialLoaded;
 
-    public LocalPluginAdController(World? world = null) => world?.AddSystem(this);
+    readonly World? _world;
+    // Out of the world's poll walk while nothing waits.
+    bool _asleep;
+
+    public LocalPluginAdController(World? world = null)
+    {
+        _world = world;
+        world?.AddSystem(this);
+    }
 
     public bool Fill { get; set; } = true;
 
@@ -42,7 +50,7 @@ public sealed class LocalPluginAdController : IPluginAdController, IFrameSystem
     {
         InterstitialLoads++;
         if (!Fill) return;
-        _pending.Add(() =>
+        Later(() =>
         {
             _interstitialLoaded = true;
             InterstitialLoaded?.Invoke();
@@ -60,13 +68,26 @@ public sealed class LocalPluginAdController : IPluginAdController, IFrameSystem
     {
         var banner = new Banner(anchor, size);
         _banners.Add(banner);
-        _pending.Add(() => { if (banner.ShowOnLoad) banner.Show(); });
+        Later(() => { if (banner.ShowOnLoad) banner.Show(); });
         return banner;
+    }
+
+    void Later(Action action)
+    {
+        _pending.Add(action);
+        if (!_asleep) return;
+        _asleep = false;
+        _world!.SetPolled(this, true);
     }
 
     public void OnPoll()
     {
-        if (_pending.Count == 0) return;
+        if (_pending.Count == 0)
+        {
+            _asleep = _world is not null;
+            _world?.SetPolled(this, false);
+            return;
+        }
         var due = _pending.ToArray();
         _pending.Clear();
         foreach (var action in due)

@@ -19,7 +19,7 @@ public sealed class LocalGameServices : IGameServices
 
     readonly World _world;
     readonly string _path;
-    readonly Dispatcher _dispatcher = new();
+    readonly Dispatcher _dispatcher;
     readonly Dictionary<string, AchievementState> _achievements = new(StringComparer.Ordinal);
     readonly Dictionary<string, long> _scores = new(StringComparer.Ordinal);
     readonly List<string> _notifications = [];
@@ -31,6 +31,7 @@ public sealed class LocalGameServices : IGameServices
     public LocalGameServices(World world)
     {
         _world = world;
+        _dispatcher = new Dispatcher(world);
         _path = Path.Combine(world.DataPath, FileName);
         Load();
         world.AddSystem(_dispatcher);
@@ -236,15 +237,28 @@ public sealed class LocalGameServices : IGameServices
     static readonly FileParser<StoredState> Parse = JsonFileParser.For<StoredState>(Json, "it holds no state");
 
     /// <summary>Hands results to the game at the start of the next frame, in the order they were posted.</summary>
-    sealed class Dispatcher : IFrameSystem
+    sealed class Dispatcher(World world) : IFrameSystem
     {
         List<Action> _pending = [], _running = [];
+        // Out of the world's poll walk while nothing is posted.
+        bool _asleep;
 
-        public void Post(Action action) => _pending.Add(action);
+        public void Post(Action action)
+        {
+            _pending.Add(action);
+            if (!_asleep) return;
+            _asleep = false;
+            world.SetPolled(this, true);
+        }
 
         public void OnPoll()
         {
-            if (_pending.Count == 0) return;
+            if (_pending.Count == 0)
+            {
+                _asleep = true;
+                world.SetPolled(this, false);
+                return;
+            }
             (_pending, _running) = (_running, _pending);
             foreach (var action in _running)
             {

@@ -45,4 +45,61 @@ public class FrameSystemTests
         world.Step();
         Assert.Equal(["poll poll", "all poll", "all step", "all send"], calls);
     }
+
+    /// <summary>Polls, then leaves the walk; woken by <see cref="Waker"/>.</summary>
+    sealed class Sleeper(string name, World world, List<string> calls) : IFrameSystem
+    {
+        public FramePoints Points => FramePoints.Poll;
+        public void OnPoll()
+        {
+            calls.Add(name);
+            world.SetPolled(this, false);
+        }
+        public void OnFixedStep() { }
+        public void OnSend() { }
+    }
+
+    sealed class Waker(World world, List<string> calls, params IFrameSystem[] wakes) : IFrameSystem
+    {
+        public FramePoints Points => FramePoints.Poll;
+        public void OnPoll()
+        {
+            calls.Add("waker");
+            foreach (var system in wakes) world.SetPolled(system, true);
+        }
+        public void OnFixedStep() { }
+        public void OnSend() { }
+    }
+
+    [Fact]
+    public void A_system_out_of_the_poll_walk_comes_back_in_its_place_and_leaving_or_coming_back_mid_walk_skips_or_repeats_no_one()
+    {
+        var calls = new List<string>();
+        using var world = new World(new WorldOptions { Clock = new VirtualClock(0.02) });
+        var before = new Sleeper("before", world, calls);
+        var after = new Sleeper("after", world, calls);
+        var alone = new Sleeper("alone", world, calls);
+        world.AddSystem(before);
+        world.AddSystem(new Waker(world, calls, before, after));
+        world.AddSystem(after);
+        world.AddSystem(new Probe("last", FramePoints.Poll, calls));
+        world.AddSystem(alone);
+
+        // Woken ahead of the waker: polled next frame, not again now. Woken behind it: polled in this walk.
+        string[] everyFrame = ["before", "waker", "after", "last poll"];
+        world.Step();
+        Assert.Equal([.. everyFrame, "alone"], calls);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            calls.Clear();
+            world.Step();
+            Assert.Equal(everyFrame, calls);
+        }
+
+        calls.Clear();
+        world.SetPolled(alone, true);
+        world.RemoveSystem(after);
+        world.Step();
+        Assert.Equal(["before", "waker", "last poll", "alone"], calls);
+    }
 }
