@@ -1,3 +1,5 @@
+using Kestra.Game.Generic;
+
 namespace Kestra.Game.Player;
 
 public partial class K_PlayerController
@@ -20,13 +22,13 @@ public partial class K_PlayerController
     // A buff, a fade of the shield and one of the trail each run on a body begun again, so a power-up makes none;
     // the first body of each is made with the player.
     ReusedRuns<BuffRun> _buffs = null!;
-    ReusedRuns<ShieldFade> _shieldFades = null!;
+    ReusedRuns<AlphaFade> _shieldFades = null!;
     ReusedRuns<TrailFade> _trailFades = null!;
 
     void MakeBuffRuns()
     {
         _buffs = new(() => new BuffRun(this));
-        _shieldFades = new(() => new ShieldFade(this));
+        _shieldFades = new(() => new AlphaFade(ShieldFadeTime, () => ShieldRenderer!));
         _trailFades = new(() => new TrailFade(this));
         _buffs.Take();
         _shieldFades.Take();
@@ -107,37 +109,6 @@ public partial class K_PlayerController
         StopRoutine(_shieldFade);
         _shieldFades.Take().Begin(start, end);
         _shieldFade = _shieldFades.Start(this);
-    }
-
-    /// <summary>The shield's alpha from one value to another over <see cref="ShieldFadeTime"/>; faded out, it hides.</summary>
-    sealed class ShieldFade(K_PlayerController p) : TimedSteps
-    {
-        float _start, _end;
-        Material _material = null!;
-        Color _colour;
-
-        public ShieldFade Begin(float start, float end)
-        {
-            (_start, _end) = (start, end);
-            Restart();
-            return this;
-        }
-
-        protected override float Length => ShieldFadeTime;
-
-        protected override void Began()
-        {
-            _material = p.ShieldRenderer!.Material;
-            _colour = _material.Color;
-        }
-
-        protected override void Step(float t) => _material.Color = _colour with { A = _start + t / ShieldFadeTime * (_end - _start) };
-
-        protected override void Ended()
-        {
-            _material.Color = _colour with { A = _end };
-            if (_end <= 0) p.ShieldRenderer!.Enabled = false;
-        }
     }
 
     /// <summary>The trail shortens to nothing over <see cref="TrailFadeTime"/>, then goes.</summary>
