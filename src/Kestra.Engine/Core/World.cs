@@ -599,6 +599,7 @@ public sealed partial class World : IDisposable
         }
         _audio?.Retire();
         Time.Retire();
+        RetirePhysics();
     }
 }
 

@@ -15,7 +15,8 @@ internal sealed class ColliderList
         public int Id;
     }
 
-    Slot[] _items = new Slot[64];
+    const int FirstCapacity = 64;
+    Slot[] _items = SpareArrays<Slot>.Take(FirstCapacity);
     int _count;
 
     public int Count => _count;
@@ -24,6 +25,14 @@ internal sealed class ColliderList
     {
         get => _items[index].Item;
         set => _items[index].Item = value;
+    }
+
+    /// <summary>At the world's end: the array, if still of its first size, goes to the thread's next world.</summary>
+    public void Retire()
+    {
+        SpareArrays<Slot>.Give(_items, FirstCapacity);
+        _items = [];
+        _count = 0;
     }
 
     public void Add(Collider c) => Add(c, c._id);

@@ -13,10 +13,10 @@ internal sealed class PairTable
     const int Capacity = 128;
 
     // Slot -> entry index + 1 (0 = empty); entries hold their key, their slot and the pair.
-    int[] _slots = new int[Capacity * 2];
-    long[] _keys = new long[Capacity];
-    int[] _slotOf = new int[Capacity];
-    ContactPair[] _pairs = new ContactPair[Capacity];
+    int[] _slots = SpareArrays<int>.Take(Capacity * 2);
+    long[] _keys = SpareArrays<long>.Take(Capacity);
+    int[] _slotOf = SpareArrays<int>.Take(Capacity);
+    ContactPair[] _pairs = SpareArrays<ContactPair>.Take(Capacity);
     int _count;
 
     public int Count => _count;
@@ -60,6 +60,20 @@ internal sealed class PairTable
         _slots[s] = ++_count;
         // At most half full, so probes stay short.
         if (_count * 2 > _slots.Length) Rehash(_slots.Length * 2);
+    }
+
+    /// <summary>At the world's end: the arrays still of their first sizes go to the thread's next world.</summary>
+    public void Retire()
+    {
+        SpareArrays<int>.Give(_slots, Capacity * 2);
+        SpareArrays<long>.Give(_keys, Capacity);
+        SpareArrays<int>.Give(_slotOf, Capacity);
+        SpareArrays<ContactPair>.Give(_pairs, Capacity);
+        _slots = [];
+        _keys = [];
+        _slotOf = [];
+        _pairs = [];
+        _count = 0;
     }
 
     public void Clear()

@@ -16,8 +16,9 @@ public sealed partial class PhysicsWorld
     const byte NoPair = 0, SolidPair = 1, TriggerPair = 2;
 
     readonly ColliderList _near = new();
-    float[] _startSeparation = new float[256];
-    byte[] _pairKind = new byte[256];
+    const int FirstPairKinds = 256;
+    float[] _startSeparation = SpareArrays<float>.Take(FirstPairKinds);
+    byte[] _pairKind = SpareArrays<byte>.Take(FirstPairKinds);
 
     void Integrate(Rigidbody b, float dt)
     {
@@ -412,7 +413,7 @@ public sealed partial class PhysicsWorld
     // ---- what changed since the last detection pass ----
 
     const int MaxChanges = 256;
-    readonly Box[] _changes = new Box[MaxChanges];
+    Box[] _changes = SpareArrays<Box>.Take(MaxChanges);
     int _changeCount;
     bool _changesOverflowed;
     // The box around all the changes: what misses it misses each of them.

@@ -31,8 +31,9 @@ public sealed partial class PhysicsWorld
     int _bodyVersion, _placedBodyVersion;
     // Beside each registered collider (by index): its world box, and whether a transform on its chain was set since
     // the last sync. Unmarked colliders cannot have moved, so a sync looks at the marked ones only.
-    Box[] _boxes = new Box[128];
-    byte[] _marked = new byte[128];
+    const int FirstColliders = 128;
+    Box[] _boxes = SpareArrays<Box>.Take(FirstColliders);
+    byte[] _marked = SpareArrays<byte>.Take(FirstColliders);
     // Counts syncs; a transform that has marked its colliders during the current one needs not do it again.
     long _epoch = 1;
     // Some collider joined, left, or changed its body or validity: the bodies' collider lists are rebuilt.
@@ -47,6 +48,28 @@ public sealed partial class PhysicsWorld
     }
 
     public World World { get; }
+
+    /// <summary>
+    /// At the world's end, once nothing is registered: the arrays still of their first sizes go to the thread's next
+    /// world. False (nothing handed on) while a collider or body is still here.
+    /// </summary>
+    internal bool Retire()
+    {
+        if (_colliders.Count != 0 || _bodies.Count != 0) return false;
+        _grid.Retire();
+        foreach (var table in (ReadOnlySpan<PairTable>)[_triggers, _lastTriggers, _contacts, _lastContacts]) table.Retire();
+        _near.Retire();
+        _queryNear.Retire();
+        SpareArrays<Box>.Give(_boxes, FirstColliders);
+        SpareArrays<byte>.Give(_marked, FirstColliders);
+        SpareArrays<Box>.Give(_changes, MaxChanges);
+        SpareArrays<float>.Give(_startSeparation, FirstPairKinds);
+        SpareArrays<byte>.Give(_pairKind, FirstPairKinds);
+        _boxes = _changes = [];
+        _marked = _pairKind = [];
+        _startSeparation = [];
+        return true;
+    }
 
     public Vector3 Gravity
     {

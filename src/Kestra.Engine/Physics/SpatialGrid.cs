@@ -67,16 +67,17 @@ internal sealed class SpatialGrid
     }
 
     // Sized for a pitch's worth of cells and entries, so a match does not grow them once under way.
-    CellEntry[] _cells = new CellEntry[1024];
+    const int FirstCells = 1024, FirstSlots = 2048, FirstNodes = 2048, FirstEntries = 128;
+    CellEntry[] _cells = SpareArrays<CellEntry>.Take(FirstCells);
     // At most half full. Home slots come from the top bits of a multiplicative hash: the low bits of its upper half
     // ignore all but one bit of a packed key's x, so cells along x would share homes and probe runs would grow long.
-    Slot[] _slots = new Slot[2048];
+    Slot[] _slots = SpareArrays<Slot>.Take(FirstSlots);
     int _shift = 64 - 11;
-    Node[] _nodes = new Node[2048];
+    Node[] _nodes = SpareArrays<Node>.Take(FirstNodes);
     int _used, _live, _free = None;
     int _nodesUsed, _freeNode = None;
-    Entry[] _entries = new Entry[128];
-    Owner[] _owners = new Owner[128];
+    Entry[] _entries = SpareArrays<Entry>.Take(FirstEntries);
+    Owner[] _owners = SpareArrays<Owner>.Take(FirstEntries);
     int _entriesUsed, _freeEntry = None;
     readonly List<Collider> _large = [];
     int _stamp;
@@ -85,6 +86,21 @@ internal sealed class SpatialGrid
     const int ChangeLog = 64;
     readonly CellIndex[] _changedLo = new CellIndex[ChangeLog], _changedHi = new CellIndex[ChangeLog];
     long _changes;
+
+    /// <summary>At the world's end: the arrays still of their first sizes go to the thread's next world.</summary>
+    public void Retire()
+    {
+        SpareArrays<CellEntry>.Give(_cells, FirstCells);
+        SpareArrays<Slot>.Give(_slots, FirstSlots);
+        SpareArrays<Node>.Give(_nodes, FirstNodes);
+        SpareArrays<Entry>.Give(_entries, FirstEntries);
+        SpareArrays<Owner>.Give(_owners, FirstEntries);
+        _cells = [];
+        _slots = [];
+        _nodes = [];
+        _entries = [];
+        _owners = [];
+    }
 
     public void Update(Collider c)
     {

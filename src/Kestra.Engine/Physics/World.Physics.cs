@@ -9,4 +9,10 @@ public sealed partial class World
 
     /// <summary>The physics if anything has used it yet: until then no collider can need re-placing.</summary>
     internal PhysicsWorld? PhysicsIfMade => _physics;
+
+    /// <summary>At the world's end: an emptied physics hands its arrays on and is let go (a later use makes a new one).</summary>
+    void RetirePhysics()
+    {
+        if (_physics?.Retire() == true) _physics = null;
+    }
 }
