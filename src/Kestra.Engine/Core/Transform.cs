@@ -9,7 +9,9 @@ namespace Kestra.Engine;
 /// </summary>
 public sealed class Transform
 {
-    readonly List<Transform> _children = [];
+    // Most transforms are leaves: they share one empty list until their first child (it is never added to).
+    static readonly List<Transform> NoChildren = [];
+    List<Transform> _children = NoChildren;
     Transform? _parent;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -181,7 +183,11 @@ public sealed class Transform
         var pos = Position; var rot = Rotation;
         _parent?._children.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            if (parent._children == NoChildren) parent._children = [];
+            parent._children.Add(this);
+        }
         SceneObject.World.UiShape++;
         Uncache();
         if (keepWorld) { Position = pos; Rotation = rot; }
