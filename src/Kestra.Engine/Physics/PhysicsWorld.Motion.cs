@@ -87,6 +87,7 @@ public sealed partial class PhysicsWorld
     bool ResolveTouching(Rigidbody b, ref Vector3 offset, float dt)
     {
         BodyBounds(b, offset, out var min, out var max);
+        b._keptTouch.Entries ??= TakeKept();
         _grid.Query(min - new Vector3(Skin), max + new Vector3(Skin), _near, ref b._keptTouch);
         bool touched = false;
         for (int iteration = 0; iteration < 4; iteration++)
@@ -142,6 +143,7 @@ public sealed partial class PhysicsWorld
             BodyBounds(b, offset, out var min, out var max);
             min = Vector3.Min(min, min + move) - new Vector3(Skin);
             max = Vector3.Max(max, max + move) + new Vector3(Skin);
+            b._keptSweep.Entries ??= TakeKept();
             _grid.Query(min, max, _near, ref b._keptSweep);
             ClassifyPairs(b, offset);
             if (length <= 1e-7f) { DetectTriggers(b, offset); return; }

@@ -304,6 +304,9 @@ public sealed partial class PhysicsWorld
         _bodies.RemoveAt(_bodies.Count - 1);
         b._index = -1;
         b._colliders.Clear();
+        // Coins are pooled and spilled all match: their kept answers go to the next body or collider that queries.
+        GiveBackKept(ref b._keptTouch);
+        GiveBackKept(ref b._keptSweep);
         _bodyVersion++;
         _listsStale = true;
         FlagsChanged();
@@ -479,11 +482,16 @@ public sealed partial class PhysicsWorld
 
     static int[] TakeKept() => t_spareKept is { } spare && spare.TryPop(out var kept) ? kept : new int[KeptQuery.Capacity];
 
-    static void GiveBackNear(Collider c)
+    static void GiveBackKept(ref KeptQuery kept)
     {
         // Kept entries are plain numbers: nothing to clear, and the next owner walks its cells before reading them.
-        if (c._kept.Entries is { } kept && (t_spareKept ??= new()).Count < MaxSpareNear) t_spareKept.Push(kept);
-        c._kept = default;
+        if (kept.Entries is { } entries && (t_spareKept ??= new()).Count < MaxSpareNear) t_spareKept.Push(entries);
+        kept = default;
+    }
+
+    static void GiveBackNear(Collider c)
+    {
+        GiveBackKept(ref c._kept);
         if (c._near is not { } near) return;
         int count = c._nearCount;
         c._near = null;
