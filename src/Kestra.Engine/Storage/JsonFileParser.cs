@@ -3,6 +3,9 @@ using System.Text.Json.Nodes;
 
 namespace Kestra.Engine;
 
+/// <summary>Reads one value from the reader's current token, leaving it on the value's last token.</summary>
+public delegate T? JsonRead<T>(ref Utf8JsonReader json);
+
 /// <summary>Parsers for <see cref="SafeFile.Load{T}"/> of files that hold one JSON value.</summary>
 public static class JsonFileParser
 {
@@ -28,6 +31,50 @@ public static class JsonFileParser
                 return false;
             }
         };
+
+    /// <summary>
+    /// Reads the file with a hand reader, as <see cref="For{T}"/> would with the serializer, without the
+    /// serializer's set-up at start-up. <paramref name="read"/> is given the reader on the file's first token, which
+    /// is not null, and leaves it on that value's last token; a file that is not one whole JSON value is damaged.
+    /// </summary>
+    public static FileParser<T> ForReader<T>(JsonRead<T> read, string nothing, Func<T, string?>? check = null) where T : class =>
+        (byte[] bytes, out T value, out string error) =>
+        {
+            value = null!;
+            T? got;
+            try
+            {
+                var json = new Utf8JsonReader(bytes);
+                if (!json.Read()) throw new JsonException("it holds no JSON value");
+                got = json.TokenType == JsonTokenType.Null ? null : read(ref json);
+                if (json.Read()) throw new JsonException("it holds more than one JSON value");
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            {
+                error = e.Message;
+                return false;
+            }
+            error = got is null ? nothing : check?.Invoke(got) ?? "";
+            if (error.Length > 0) return false;
+            value = got!;
+            return true;
+        };
+
+    /// <summary>The reader's current value as a string or null, as the serializer reads a string member.</summary>
+    public static string? ReadString(ref Utf8JsonReader json) => json.TokenType switch
+    {
+        JsonTokenType.String => json.GetString(),
+        JsonTokenType.Null => null,
+        _ => throw new JsonException($"Expected a string but found {json.TokenType} at byte {json.TokenStartIndex}"),
+    };
+
+    /// <summary>The reader's current value as a boolean, as the serializer reads a bool member.</summary>
+    public static bool ReadBoolean(ref Utf8JsonReader json) => json.TokenType switch
+    {
+        JsonTokenType.True => true,
+        JsonTokenType.False => false,
+        _ => throw new JsonException($"Expected true or false but found {json.TokenType} at byte {json.TokenStartIndex}"),
+    };
 
     /// <summary>
     /// Reads the file as a JSON object, as <see cref="For{T}"/> with the default options would, without the

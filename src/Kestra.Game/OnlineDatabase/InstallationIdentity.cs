@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Kestra.Engine;
 using Kestra.Game.Managers;
 
@@ -11,7 +10,7 @@ namespace Kestra.Game.OnlineDatabase;
 /// preferences file cannot take it away; the id is also written to the preference "User_ID", where older data
 /// folders keep it and from where it is taken over the first time.
 /// </summary>
-public sealed partial class InstallationIdentity
+public sealed class InstallationIdentity
 {
     public const string FileName = "identity.json";
 
@@ -38,13 +37,6 @@ public sealed partial class InstallationIdentity
     public bool Stored { get; private set; }
 
     sealed record Kept(string? Id, string? Secret, bool Created);
-
-    // Generated at build time: the identity is read at start-up, where reflection would cost the most.
-    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
-    [JsonSerializable(typeof(Kept))]
-    sealed partial class KeptJson : JsonSerializerContext;
-
-    static readonly JsonSerializerOptions Json = KeptJson.Default.Options;
 
     /// <summary>
     /// The identity of the world's data folder: its own file; else, taken over from the preferences; else a new one.
@@ -127,6 +119,23 @@ public sealed partial class InstallationIdentity
         json.WriteEndObject();
     }
 
-    static readonly FileParser<Kept> Parse = JsonFileParser.For<Kept>(Json, "it holds nothing",
+    // What the serializer read with the context's camel-case names (exact case, others skipped, the last repeat kept),
+    // without its set-up in a returning player's start-up.
+    static Kept ReadKept(ref Utf8JsonReader json)
+    {
+        if (json.TokenType != JsonTokenType.StartObject) throw new JsonException($"Expected an object but found {json.TokenType}");
+        string? id = null, secret = null;
+        bool created = false;
+        while (json.Read() && json.TokenType == JsonTokenType.PropertyName)
+        {
+            if (json.ValueTextEquals("id"u8)) { json.Read(); id = JsonFileParser.ReadString(ref json); }
+            else if (json.ValueTextEquals("secret"u8)) { json.Read(); secret = JsonFileParser.ReadString(ref json); }
+            else if (json.ValueTextEquals("created"u8)) { json.Read(); created = JsonFileParser.ReadBoolean(ref json); }
+            else json.Skip();
+        }
+        return new Kept(id, secret, created);
+    }
+
+    static readonly FileParser<Kept> Parse = JsonFileParser.ForReader<Kept>(ReadKept, "it holds nothing",
         kept => UserIdentity.IsValidId(kept.Id) && UserIdentity.IsValidSecret(kept.Secret) ? null : "it holds no valid id and secret");
 }
