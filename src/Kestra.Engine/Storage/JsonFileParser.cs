@@ -49,7 +49,7 @@ public static class JsonFileParser
                 got = json.TokenType == JsonTokenType.Null ? null : read(ref json);
                 if (json.Read()) throw new JsonException("it holds more than one JSON value");
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
             {
                 error = e.Message;
                 return false;
@@ -67,6 +67,12 @@ public static class JsonFileParser
         JsonTokenType.Null => null,
         _ => throw new JsonException($"Expected a string but found {json.TokenType} at byte {json.TokenStartIndex}"),
     };
+
+    /// <summary>Refuses the reader's current value unless it starts an object.</summary>
+    public static void ExpectObject(ref Utf8JsonReader json)
+    {
+        if (json.TokenType != JsonTokenType.StartObject) throw new JsonException($"Expected an object but found {json.TokenType} at byte {json.TokenStartIndex}");
+    }
 
     /// <summary>The reader's current value as a boolean, as the serializer reads a bool member.</summary>
     public static bool ReadBoolean(ref Utf8JsonReader json) => json.TokenType switch

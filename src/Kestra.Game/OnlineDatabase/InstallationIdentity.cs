@@ -109,7 +109,7 @@ public sealed class InstallationIdentity
         if (Prefs.GetString(PrefKeys.UserId) != Id) Prefs.SetString(PrefKeys.UserId, Id);
     }
 
-    // What the serializer wrote with the context's camel-case names, without its set-up in a first start.
+    // What the serializer wrote with camel-case names, without its set-up in a first start.
     static void WriteKept(Utf8JsonWriter json, Kept kept)
     {
         json.WriteStartObject();
@@ -119,11 +119,11 @@ public sealed class InstallationIdentity
         json.WriteEndObject();
     }
 
-    // What the serializer read with the context's camel-case names (exact case, others skipped, the last repeat kept),
+    // What the serializer read with camel-case names (exact case, others skipped, the last repeat kept),
     // without its set-up in a returning player's start-up.
     static Kept ReadKept(ref Utf8JsonReader json)
     {
-        if (json.TokenType != JsonTokenType.StartObject) throw new JsonException($"Expected an object but found {json.TokenType}");
+        JsonFileParser.ExpectObject(ref json);
         string? id = null, secret = null;
         bool created = false;
         while (json.Read() && json.TokenType == JsonTokenType.PropertyName)

@@ -1,7 +1,6 @@
 using System.Buffers.Text;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Kestra.Engine;
 
 namespace Kestra.Services;
@@ -11,19 +10,12 @@ namespace Kestra.Services;
 /// so they outlive a launch as a phone's would. A one-shot notification counts as delivered once its time has
 /// passed; a repeating one stays scheduled.
 /// </summary>
-public sealed partial class LocalNotifications : ILocalNotifications
+public sealed class LocalNotifications : ILocalNotifications
 {
     public const string FileName = "notifications.json";
 
     /// <summary>Larger than any list of notifications the game schedules; a bigger file is taken as damaged.</summary>
     public const int MaxFileBytes = 1 << 20;
-
-    // Generated at build time for reading: the game schedules its notifications at start-up, where reflection costs the most.
-    [JsonSourceGenerationOptions(WriteIndented = true)]
-    [JsonSerializable(typeof(Stored))]
-    sealed partial class StoredJson : JsonSerializerContext;
-
-    static readonly JsonSerializerOptions Json = StoredJson.Default.Options;
 
     readonly string _path;
     readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
@@ -90,7 +82,7 @@ public sealed partial class LocalNotifications : ILocalNotifications
     // A write that fails is logged and tried again by the world's retries.
     void Store() => SafeFile.WriteLater(_path, JsonBytes.Write(_stored, WriteStored, indented: true));
 
-    // What the serializer wrote with the context above (indented, names as declared), without its set-up in a first start.
+    // What the serializer wrote (indented, names as declared), without its set-up in a first start.
     static void WriteStored(Utf8JsonWriter json, Stored stored)
     {
         json.WriteStartObject();
@@ -144,5 +136,100 @@ public sealed partial class LocalNotifications : ILocalNotifications
         _stored.Scheduled ??= [];
     }
 
-    static readonly FileParser<Stored> Parse = JsonFileParser.For<Stored>(Json, "it holds nothing");
+    // What the serializer read with its defaults: exact names, others skipped, the last repeat kept, the required
+    // members of a notification refused when missing; without its set-up in a returning player's start-up.
+    static Stored ReadStored(ref Utf8JsonReader json)
+    {
+        JsonFileParser.ExpectObject(ref json);
+        var stored = new Stored();
+        while (json.Read() && json.TokenType == JsonTokenType.PropertyName)
+        {
+            if (json.ValueTextEquals("LastId"u8)) { json.Read(); stored.LastId = json.GetInt32(); }
+            else if (json.ValueTextEquals("Scheduled"u8)) { json.Read(); stored.Scheduled = ReadScheduled(ref json)!; }
+            else json.Skip();
+        }
+        return stored;
+    }
+
+    static Dictionary<int, ScheduledNotification>? ReadScheduled(ref Utf8JsonReader json)
+    {
+        if (json.TokenType == JsonTokenType.Null) return null;
+        JsonFileParser.ExpectObject(ref json);
+        var scheduled = new Dictionary<int, ScheduledNotification>();
+        while (json.Read() && json.TokenType == JsonTokenType.PropertyName)
+        {
+            int id = ReadId(ref json);
+            json.Read();
+            scheduled[id] = ReadOne(ref json)!;
+        }
+        return scheduled;
+    }
+
+    // A key reads as the serializer's number converter reads a name: the whole unescaped text, in the parser's form.
+    static int ReadId(ref Utf8JsonReader json)
+    {
+        Span<byte> text = json.ValueSpan.Length <= 64 ? stackalloc byte[64] : new byte[json.ValueSpan.Length];
+        text = text[..json.CopyString(text)];
+        if (!Utf8Parser.TryParse(text, out int id, out int used) || used != text.Length)
+            throw new JsonException($"The notification id at byte {json.TokenStartIndex} is not a number");
+        return id;
+    }
+
+    static ScheduledNotification? ReadOne(ref Utf8JsonReader json)
+    {
+        if (json.TokenType == JsonTokenType.Null) return null;
+        JsonFileParser.ExpectObject(ref json);
+        LocalNotification? notification = null;
+        string? channelId = null;
+        while (json.Read() && json.TokenType == JsonTokenType.PropertyName)
+        {
+            if (json.ValueTextEquals("Notification"u8)) { json.Read(); notification = ReadNotification(ref json); }
+            else if (json.ValueTextEquals("ChannelId"u8)) { json.Read(); channelId = JsonFileParser.ReadString(ref json); }
+            else json.Skip();
+        }
+        return new ScheduledNotification(notification!, channelId!);
+    }
+
+    static LocalNotification? ReadNotification(ref Utf8JsonReader json)
+    {
+        if (json.TokenType == JsonTokenType.Null) return null;
+        JsonFileParser.ExpectObject(ref json);
+        // A member left out reads as null, not as its initial value: the serializer set every init member at once.
+        string? title = null, text = null, smallIcon = null, largeIcon = null, intentData = null;
+        DateTime fireTime = default;
+        TimeSpan? repeatInterval = null;
+        bool autoCancel = false, hasTitle = false, hasText = false, hasFireTime = false;
+        while (json.Read() && json.TokenType == JsonTokenType.PropertyName)
+        {
+            if (json.ValueTextEquals("Title"u8)) { json.Read(); title = JsonFileParser.ReadString(ref json); hasTitle = true; }
+            else if (json.ValueTextEquals("Text"u8)) { json.Read(); text = JsonFileParser.ReadString(ref json); hasText = true; }
+            else if (json.ValueTextEquals("FireTime"u8)) { json.Read(); fireTime = json.GetDateTime(); hasFireTime = true; }
+            else if (json.ValueTextEquals("RepeatInterval"u8)) { json.Read(); repeatInterval = json.TokenType == JsonTokenType.Null ? null : ReadTimeSpan(ref json); }
+            else if (json.ValueTextEquals("SmallIcon"u8)) { json.Read(); smallIcon = JsonFileParser.ReadString(ref json); }
+            else if (json.ValueTextEquals("LargeIcon"u8)) { json.Read(); largeIcon = JsonFileParser.ReadString(ref json); }
+            else if (json.ValueTextEquals("IntentData"u8)) { json.Read(); intentData = JsonFileParser.ReadString(ref json); }
+            else if (json.ValueTextEquals("AutoCancel"u8)) { json.Read(); autoCancel = JsonFileParser.ReadBoolean(ref json); }
+            else json.Skip();
+        }
+        if (!(hasTitle && hasText && hasFireTime)) throw new JsonException("A notification lacks its title, text or fire time");
+        return new LocalNotification
+        {
+            Title = title!, Text = text!, FireTime = fireTime, RepeatInterval = repeatInterval,
+            SmallIcon = smallIcon!, LargeIcon = largeIcon!, IntentData = intentData!, AutoCancel = autoCancel,
+        };
+    }
+
+    // The constant form only, whole, starting with a digit or a minus (the parser alone would take leading blanks).
+    static TimeSpan ReadTimeSpan(ref Utf8JsonReader json)
+    {
+        if (json.TokenType != JsonTokenType.String) throw new JsonException($"Expected a time span but found {json.TokenType} at byte {json.TokenStartIndex}");
+        Span<byte> text = stackalloc byte[156];
+        if (json.ValueSpan.Length is < 1 or > 156) throw new JsonException($"The time span at byte {json.TokenStartIndex} is not in the constant form");
+        text = text[..json.CopyString(text)];
+        if (!(char.IsAsciiDigit((char)text[0]) || text[0] == '-') || !Utf8Parser.TryParse(text, out TimeSpan every, out int used, 'c') || used != text.Length)
+            throw new JsonException($"The time span at byte {json.TokenStartIndex} is not in the constant form");
+        return every;
+    }
+
+    static readonly FileParser<Stored> Parse = JsonFileParser.ForReader<Stored>(ReadStored, "it holds nothing");
 }
