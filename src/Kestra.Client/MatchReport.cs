@@ -215,6 +215,7 @@ internal sealed class MatchReport
         public K_GameManager.GameInstance? Match;
         public Vector2 Reach;
 
+        public FramePoints Points => FramePoints.Send;
         public void OnPoll() { }
         public void OnFixedStep() { }
 

@@ -96,6 +96,7 @@ public static class TemplatePool
     /// <summary>Takes back the instances whose time is up, at the frame's send point: before its end-of-frame destroys.</summary>
     sealed class Timer(World world, State state) : IFrameSystem
     {
+        public FramePoints Points => FramePoints.Send;
         public void OnPoll() { }
         public void OnFixedStep() { }
         public void OnSend()
