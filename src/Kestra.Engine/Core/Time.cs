@@ -3,7 +3,7 @@ namespace Kestra.Engine;
 /// <summary>The current world's clock, the way game code reads it.</summary>
 public static class Time
 {
-    static WorldTime T => (World.Current ?? throw new InvalidOperationException("No world is running on this thread.")).Time;
+    internal static WorldTime T => (World.Current ?? throw new InvalidOperationException("No world is running on this thread.")).Time;
 
     public static float Delta => T.Delta;
     public static float UnscaledDelta => T.UnscaledDelta;

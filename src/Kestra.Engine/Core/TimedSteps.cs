@@ -12,6 +12,8 @@ public abstract class TimedSteps : IEnumerator
 {
     float _t;
     bool _begun, _done;
+    // The clock of the world running the run, looked up once: the static clock finds the world on the thread at every read.
+    WorldTime? _time;
 
     /// <summary>Readies the body for its next run, to be started as a routine; the deriving type sets its run's values first.</summary>
     public TimedSteps Restart()
@@ -40,10 +42,11 @@ public abstract class TimedSteps : IEnumerator
         if (!_begun)
         {
             _begun = true;
+            _time = null;
             Began();
             _t = 0;
         }
-        else _t += Time.Delta;
+        else _t += (_time ??= Time.T).Delta;
         if (_t < Length)
         {
             Step(_t);

@@ -59,4 +59,24 @@ public class TimedStepsTests
         Assert.Contains("ended", expected);
         Assert.Equal(expected, got);
     }
+
+    [Fact]
+    public void A_body_begun_again_in_another_world_counts_that_worlds_time()
+    {
+        List<string> got = [];
+        var body = new Recorder(got);
+        foreach (var step in new[] { 0.1, 0.25 })
+        {
+            List<string> expected = [];
+            got.Clear();
+            var world = new World(new WorldOptions { Clock = new VirtualClock(step) });
+            using var _ = world.Enter();
+            var host = new SceneObject("host").AddComponent<Host>();
+            host.StartRoutine(Loop(expected, 0.5f));
+            host.StartRoutine(body.Begin(0.5f));
+            world.RunFrames(10);
+            Assert.Contains("ended", expected);
+            Assert.Equal(expected, got);
+        }
+    }
 }
