@@ -236,33 +236,26 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
     public IEnumerator BlendLUT(float T, bool reverse) => new LutBlend(this).Begin(T, reverse);
 
     /// <summary>The grading's blend over <c>T</c> seconds, a step a frame while the time since it began is at most <c>T</c>.</summary>
-    sealed class LutBlend(K_RailCamera camera) : IEnumerator
+    sealed class LutBlend(K_RailCamera camera) : TimedSteps
     {
-        float _length, _elapsed;
-        bool _reverse, _begun;
+        float _length;
+        bool _reverse;
 
         public LutBlend Begin(float length, bool reverse)
         {
-            (_length, _reverse, _begun) = (length, reverse, false);
+            (_length, _reverse) = (length, reverse);
+            Restart();
             return this;
         }
 
-        public object? Current => null;
+        // The blend also steps when the time since it began is exactly its length: the next float up makes the
+        // timed body's "under" bound an "at most".
+        protected override float Length => MathF.BitIncrement(_length);
 
-        public bool MoveNext()
+        protected override void Step(float t)
         {
-            if (!_begun)
-            {
-                _begun = true;
-                _elapsed = 0;
-            }
-            else _elapsed += Time.Delta;
-            if (!(_elapsed <= _length)) return false;
-            float v = _length > 0 ? Mathx.Clamp01(_elapsed / _length) : 1;
+            float v = _length > 0 ? Mathx.Clamp01(t / _length) : 1;
             if (camera.ColorEffect is not null) camera.ColorEffect.BlendAmount = _reverse ? 1 - v : v;
-            return true;
         }
-
-        public void Reset() => _begun = false;
     }
 }
