@@ -16,25 +16,16 @@ public sealed class WorldAudio
     float _listenerVolume = 1f;
     // A match fills most of the log, so the ring is made full size; a world's end hands it to the thread's next
     // world (a server's or a bench's next match), which reads only what it wrote itself.
-    [ThreadStatic] static AudioLogEntry[]? t_spare;
-
     internal WorldAudio(World world)
     {
         _world = world;
-        _ring = TakeRing();
-    }
-
-    static AudioLogEntry[] TakeRing()
-    {
-        var ring = t_spare ?? new AudioLogEntry[Capacity];
-        t_spare = null;
-        return ring;
+        _ring = SpareArrays<AudioLogEntry>.Take(Capacity);
     }
 
     /// <summary>At the world's end: the log is let go, its ring kept by the thread for the next world.</summary>
     internal void Retire()
     {
-        if (_ring.Length == Capacity) t_spare ??= _ring;
+        SpareArrays<AudioLogEntry>.Give(_ring, Capacity);
         _ring = [];
         _start = 0;
         _count = 0;
@@ -75,7 +66,7 @@ public sealed class WorldAudio
     internal void Record(AudioClip clip, Vector3 position, float volume)
     {
         var entry = new AudioLogEntry(clip.Name, position, volume, _listenerVolume, _world.Time.Frame);
-        if (_ring.Length == 0) _ring = TakeRing();
+        if (_ring.Length == 0) _ring = SpareArrays<AudioLogEntry>.Take(Capacity);
         if (_count < Capacity) _ring[(_start + _count++) % Capacity] = entry;
         else { _ring[_start] = entry; _start = (_start + 1) % Capacity; }
         TotalPlayed++;

@@ -32,27 +32,18 @@ public sealed class WorldTime
     // The frame deltas of the last frames, by frame number: a sleeper catches up on them exactly as if it had run.
     // Every frame writes its own before anything reads it, so a world reads only what it wrote: a world's end hands
     // the ring to the thread's next world (a server's or a bench's next match) instead of each making its own.
-    float[] _deltaLog = TakeLog();
-    [ThreadStatic] static float[]? t_spareLog;
-
-    static float[] TakeLog()
-    {
-        var log = t_spareLog ?? new float[DeltaLogFrames];
-        t_spareLog = null;
-        return log;
-    }
+    float[] _deltaLog = SpareArrays<float>.Take(DeltaLogFrames);
 
     /// <summary>At the world's end: the ring goes to the thread's next world; a frame run after it takes one again.</summary>
     internal void Retire()
     {
-        if (_deltaLog.Length == 0) return;
-        t_spareLog ??= _deltaLog;
+        SpareArrays<float>.Give(_deltaLog, DeltaLogFrames);
         _deltaLog = [];
     }
 
     internal void LogDelta(float delta)
     {
-        if (_deltaLog.Length == 0) _deltaLog = TakeLog();
+        if (_deltaLog.Length == 0) _deltaLog = SpareArrays<float>.Take(DeltaLogFrames);
         _deltaLog[Frame & (DeltaLogFrames - 1)] = delta;
     }
 

@@ -1,9 +1,10 @@
 namespace Kestra.Engine;
 
 /// <summary>
-/// The physics' arrays of their first sizes, kept by a thread from a world's end for its next world (a server's or a
-/// bench's next match) instead of each world making its own. Cleared when handed back, so a world taking one starts
-/// from what a new array holds and reads only what it wrote itself.
+/// A world's arrays of their first sizes (the physics' tables, the rings of frame deltas and of sounds), kept by a
+/// thread from a world's end for its next world (a server's or a bench's next match) instead of each world making
+/// its own. Cleared when handed back, so a world taking one starts from what a new array holds and reads only what
+/// it wrote itself.
 /// </summary>
 internal static class SpareArrays<T>
 {
