@@ -58,16 +58,22 @@ public ref struct LogLine
 
     // The common value types write themselves: in precompiled code the generic path below boxes every value it formats.
     public void AppendFormatted(int value) => AppendFormatted(value, null);
-    public void AppendFormatted(int value, string? format) { int n; while (!value.TryFormat(Free, out n, format, _provider)) Grow(_buffer.Length); _length += n; }
+    public void AppendFormatted(int value, string? format) => AppendValue(value, format);
     public void AppendFormatted(long value) => AppendFormatted(value, null);
-    public void AppendFormatted(long value, string? format) { int n; while (!value.TryFormat(Free, out n, format, _provider)) Grow(_buffer.Length); _length += n; }
+    public void AppendFormatted(long value, string? format) => AppendValue(value, format);
     public void AppendFormatted(float value) => AppendFormatted(value, null);
-    public void AppendFormatted(float value, string? format) { int n; while (!value.TryFormat(Free, out n, format, _provider)) Grow(_buffer.Length); _length += n; }
+    public void AppendFormatted(float value, string? format) => AppendValue(value, format);
     public void AppendFormatted(double value) => AppendFormatted(value, null);
-    public void AppendFormatted(double value, string? format) { int n; while (!value.TryFormat(Free, out n, format, _provider)) Grow(_buffer.Length); _length += n; }
+    public void AppendFormatted(double value, string? format) => AppendValue(value, format);
     public void AppendFormatted(bool value) => AppendSpan(value ? bool.TrueString : bool.FalseString);
 
-    Span<char> Free => _buffer.AsSpan(_length);
+    // Constrained to value types, so each is called directly, unboxed, even in precompiled code.
+    void AppendValue<T>(T value, string? format) where T : struct, ISpanFormattable
+    {
+        int n;
+        while (!value.TryFormat(_buffer.AsSpan(_length), out n, format, _provider)) Grow(_buffer.Length);
+        _length += n;
+    }
 
     public void AppendFormatted<T>(T value, string? format)
     {
