@@ -87,7 +87,7 @@ public static class LocalizationTable
         Localization? data = null;
         if (reader.TokenType != JsonTokenType.Null)
         {
-            Expect(ref reader, JsonTokenType.StartObject);
+            JsonFileParser.ExpectObject(ref reader);
             data = new Localization();
             while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
             {
@@ -104,37 +104,25 @@ public static class LocalizationTable
     static LocalizationItem[]? ReadItems(ref Utf8JsonReader reader)
     {
         if (reader.TokenType == JsonTokenType.Null) return null;
-        Expect(ref reader, JsonTokenType.StartArray);
+        if (reader.TokenType != JsonTokenType.StartArray)
+            throw new JsonException($"Expected an array but found {reader.TokenType} at byte {reader.TokenStartIndex}");
         var items = new List<LocalizationItem>();
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             if (reader.TokenType == JsonTokenType.Null) { items.Add(null!); continue; }
-            Expect(ref reader, JsonTokenType.StartObject);
+            JsonFileParser.ExpectObject(ref reader);
             var item = new LocalizationItem();
             while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
             {
                 bool key = reader.ValueTextEquals("key"u8), value = !key && reader.ValueTextEquals("value"u8);
                 reader.Read();
-                if (key) item.key = ReadString(ref reader);
-                else if (value) item.value = ReadString(ref reader);
+                if (key) item.key = JsonFileParser.ReadString(ref reader);
+                else if (value) item.value = JsonFileParser.ReadString(ref reader);
                 else reader.Skip();
             }
             items.Add(item);
         }
         return [.. items];
-    }
-
-    static string? ReadString(ref Utf8JsonReader reader)
-    {
-        if (reader.TokenType == JsonTokenType.Null) return null;
-        Expect(ref reader, JsonTokenType.String);
-        return reader.GetString();
-    }
-
-    static void Expect(ref Utf8JsonReader reader, JsonTokenType type)
-    {
-        if (reader.TokenType != type)
-            throw new JsonException($"Expected {type} but found {reader.TokenType} at byte {reader.TokenStartIndex}.");
     }
 
     // The serializer's compact form: the writer's default escaping, members in declaration order, nulls written.
