@@ -41,6 +41,12 @@ public sealed class AllocationSampler : EventListener
         lock (_lock) _windows.Add((_openedAt, DateTime.UtcNow, CurrentThreadId()));
     }
 
+    /// <summary>Prints the <see cref="Top"/> types, one line each under a heading the caller has written.</summary>
+    public void Print(int count)
+    {
+        foreach (var (type, samples) in Top(count)) Console.WriteLine($"    {samples,5}  {type}");
+    }
+
     /// <summary>The sampled types of the windows, most often first; waits a moment for the runtime's late events.</summary>
     public IReadOnlyList<(string Type, int Samples)> Top(int count)
     {

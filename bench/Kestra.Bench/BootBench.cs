@@ -67,7 +67,7 @@ public sealed class BootBench : IBench
         Print(buckets, runs);
         if (sampler is null) return;
         Console.WriteLine("  sampled allocations up to kick-off (one sample per about 100 KB):");
-        foreach (var (type, samples) in sampler.Top(40)) Console.WriteLine($"    {samples,5}  {type}");
+        sampler.Print(40);
     }
 
     static void Print(SortedDictionary<string, Bucket> buckets, int runs)

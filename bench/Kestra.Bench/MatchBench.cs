@@ -96,7 +96,7 @@ public sealed class MatchBench : IBench
             Console.WriteLine($"  {PhaseNames[p],-12} {phaseWall[p] / matches * 1000,7:0.0} ms {phaseFrames[p] / matches,7:0} frames {phaseBytes[p] / matches / 1024,9:0} KiB");
         if (sampler is null) return;
         Console.WriteLine("  sampled steady-frame allocations of the match thread (one sample per about 100 KB):");
-        foreach (var (type, samples) in sampler.Top(25)) Console.WriteLine($"    {samples,5}  {type}");
+        sampler.Print(25);
     }
 
     readonly record struct Phase(double Seconds, long Bytes, long Frames);

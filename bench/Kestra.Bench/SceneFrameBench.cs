@@ -234,7 +234,7 @@ public sealed class SceneFrameBench : IBench
                 GameContent.Register(w);
                 if (i >= 100) sampler.Close();
             }
-            foreach (var (type, samples) in sampler.Top(30)) Console.WriteLine($"    {samples,5}  {type}");
+            sampler.Print(30);
         }
         for (int i = 0; i < 50; i++)
         {
@@ -261,7 +261,7 @@ public sealed class SceneFrameBench : IBench
     {
         if (sampler is null) return;
         Console.WriteLine("  sampled allocations (one sample per about 100 KB):");
-        foreach (var (type, samples) in sampler.Top(shown)) Console.WriteLine($"    {samples,5}  {type}");
+        sampler.Print(shown);
     }
 
     static void Print(string what, List<Frame> frames, int runs, int shown)

@@ -151,7 +151,7 @@ public sealed partial class ServerLoadBench
         if (sampler is not null)
         {
             Console.WriteLine("server load: sampled allocations of the server's steps (one sample each 100 KB)");
-            foreach (var (type, samples) in sampler.Top(25)) Console.WriteLine($"    {samples,5}  {type}");
+            sampler.Print(25);
         }
         Console.WriteLine($"server load: {errors} server errors, {botErrors} bot errors; machine load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
     }
