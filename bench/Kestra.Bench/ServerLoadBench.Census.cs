@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Reflection;
 using Kestra.Engine;
 using Kestra.Game.Managers;
 
@@ -18,20 +16,13 @@ public sealed partial class ServerLoadBench
         using (server.Enter()) matches = Grid.NetworkManager.Sessions.Matches.Matches;
         var worlds = matches.Select(m => m.World).OfType<World>().ToList();
         if (worlds.Count == 0) return;
-        var lifecycle = typeof(World).GetProperty("Lifecycle", BindingFlags.Instance | BindingFlags.NonPublic)!;
-        string[] lists = ["_physics", "_frame", "_late"];
-        var hooks = lists.ToDictionary(l => l, _ => new Dictionary<string, int>());
+        string[] lists = HookCensusBench.Lists;
+        var hooks = lists.ToDictionary(l => l, _ => new Dictionary<string, long>());
         var components = new Dictionary<string, int>();
         int objects = 0, active = 0;
         foreach (var world in worlds)
         {
-            object life = lifecycle.GetValue(world)!;
-            foreach (var l in lists)
-            {
-                var hookList = life.GetType().GetField(l, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(life)!;
-                var items = (IList)hookList.GetType().GetField("_items", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(hookList)!;
-                foreach (var c in items) hooks[l][c!.GetType().Name] = hooks[l].GetValueOrDefault(c.GetType().Name) + 1;
-            }
+            HookCensusBench.Count(world, hooks);
             foreach (var o in world.Objects)
             {
                 objects++;
