@@ -142,12 +142,10 @@ internal sealed class LinkChannels
 
     public void QueueReliable(ReadOnlySpan<byte> message)
     {
-        if (_pendingEnd + message.Length + 5 > _pending.Length)
-        {
-            int shift = _keepStart;
-            EnsureRoom(ref _pending, ref _keepStart, ref _pendingEnd, message.Length + 5);
-            _cutAt -= shift;
-        }
+        // Making room moves the kept stream to the buffer's start; the cut moves with it.
+        int keptAt = _keepStart;
+        EnsureRoom(ref _pending, ref _keepStart, ref _pendingEnd, message.Length + 5);
+        _cutAt -= keptAt - _keepStart;
         int header = WriteLength(_pending.AsSpan(_pendingEnd), message.Length);
         _pendingEnd += header;
         message.CopyTo(_pending.AsSpan(_pendingEnd));
