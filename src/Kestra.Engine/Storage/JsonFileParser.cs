@@ -19,11 +19,7 @@ public static class JsonFileParser
             value = null!;
             try
             {
-                var read = JsonSerializer.Deserialize<T>(bytes, options);
-                error = read is null ? nothing : check?.Invoke(read) ?? "";
-                if (error.Length > 0) return false;
-                value = read!;
-                return true;
+                return Accept(JsonSerializer.Deserialize<T>(bytes, options), nothing, check, out value, out error);
             }
             catch (JsonException e)
             {
@@ -54,11 +50,18 @@ public static class JsonFileParser
                 error = e.Message;
                 return false;
             }
-            error = got is null ? nothing : check?.Invoke(got) ?? "";
-            if (error.Length > 0) return false;
-            value = got!;
-            return true;
+            return Accept(got, nothing, check, out value, out error);
         };
+
+    // A value read is good unless null or refused by the check.
+    static bool Accept<T>(T? got, string nothing, Func<T, string?>? check, out T value, out string error) where T : class
+    {
+        value = null!;
+        error = got is null ? nothing : check?.Invoke(got) ?? "";
+        if (error.Length > 0) return false;
+        value = got!;
+        return true;
+    }
 
     /// <summary>The reader's current value as a string or null, as the serializer reads a string member.</summary>
     public static string? ReadString(ref Utf8JsonReader json) => json.TokenType switch
