@@ -273,11 +273,11 @@ public class K_GenzoRocket : Component
     sealed class PulseRun(K_GenzoRocket rocket) : IEnumerator
     {
         float _t;
-        bool _begun;
 
+        // The launch stops the last run before it begins this one, so nothing steps in between.
         public PulseRun Restart()
         {
-            _begun = false;
+            _t = 0;
             return this;
         }
 
@@ -285,15 +285,10 @@ public class K_GenzoRocket : Component
 
         public bool MoveNext()
         {
-            if (!_begun)
-            {
-                _begun = true;
-                _t = 0;
-            }
             if (!rocket._isActive) return false;
             float k = rocket.ScaleCurve?.Evaluate(_t) ?? 0;
             rocket.RocketBody!.LocalScale = PlainVectorMath.Lerp(rocket._bodyScale, rocket._bodyScale * 1.1f, k);
-            _t += Time.Delta;
+            _t += rocket.World.Time.Delta;
             if (_t > 1) _t -= 1;
             return true;
         }
