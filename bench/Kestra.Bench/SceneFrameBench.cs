@@ -210,16 +210,15 @@ public sealed class SceneFrameBench : IBench
     // The first reads of the interface's texts in a fresh process, step by step.
     static void Texts()
     {
-        static void Time(string what, Action action) => ThreadClock.Print(what, action);
         List<(string, string)> files = [];
         string merged = "";
-        Time("files read", () => files = [.. Kestra.Game.Language.LocalizationResources.Files("En")]);
-        Time("merged as typed", () => merged = Kestra.Game.Language.LocalizationTable.Merge(files));
-        Time("merged again", () => merged = Kestra.Game.Language.LocalizationTable.Merge(files));
-        Time("shaped once", () => Kestra.Services.ArabicShaper.Shape("\u0645\u0631\u062d\u0628\u0627"));
-        Time("merged and shaped", () => merged = Kestra.Game.Language.LocalizationTable.Merge(files, Kestra.Services.ArabicShaper.Shape));
-        Time("table", () => Kestra.Game.Language.LocalizationTable.Parse(merged));
-        Time("table again", () => Kestra.Game.Language.LocalizationTable.Parse(merged));
+        ThreadClock.Print("files read", () => files = [.. Kestra.Game.Language.LocalizationResources.Files("En")]);
+        ThreadClock.Print("merged as typed", () => merged = Kestra.Game.Language.LocalizationTable.Merge(files));
+        ThreadClock.Print("merged again", () => merged = Kestra.Game.Language.LocalizationTable.Merge(files));
+        ThreadClock.Print("shaped once", () => Kestra.Services.ArabicShaper.Shape("\u0645\u0631\u062d\u0628\u0627"));
+        ThreadClock.Print("merged and shaped", () => merged = Kestra.Game.Language.LocalizationTable.Merge(files, Kestra.Services.ArabicShaper.Shape));
+        ThreadClock.Print("table", () => Kestra.Game.Language.LocalizationTable.Parse(merged));
+        ThreadClock.Print("table again", () => Kestra.Game.Language.LocalizationTable.Parse(merged));
         Console.WriteLine($"  {files.Count} files, {merged.Length} characters");
     }
 
