@@ -30,9 +30,9 @@ public partial class K_PlayerController
         _buffs = new(() => new BuffRun(this));
         _shieldFades = new(() => new AlphaFade(ShieldFadeTime, () => ShieldRenderer!));
         _trailFades = new(() => new TrailFade(this));
-        _buffs.Take();
-        _shieldFades.Take();
-        _trailFades.Take();
+        _buffs.Reserve(1);
+        _shieldFades.Reserve(1);
+        _trailFades.Reserve(1);
     }
 
     /// <summary>A buff's run: what it adds and shows, a wait of its duration, then what it added given back.</summary>
