@@ -7,22 +7,16 @@ namespace Kestra.Services;
 /// of the next frame; banners are shown once loaded when asked to show on load. Readable state for tests and
 /// headless runs.
 /// </summary>
-public sealed class LocalPluginAdController : IPluginAdController, IFrameSystem
+public sealed class LocalPluginAdController : IPluginAdController
 {
-    readonly List<Action> _pending = [];
     readonly List<string> _testDevices = [];
     readonly List<Banner> _banners = [];
     bool _interstitialLoaded;
 
-    readonly World? _world;
-    // Out of the world's poll walk while nothing waits.
-    bool _asleep;
+    // What the plugin reports comes at the start of the next frame.
+    readonly PostedActions _later;
 
-    public LocalPluginAdController(World? world = null)
-    {
-        _world = world;
-        world?.AddSystem(this);
-    }
+    public LocalPluginAdController(World? world = null) => _later = new PostedActions(world, "A plugin ad listener failed");
 
     public bool Fill { get; set; } = true;
 
@@ -50,7 +44,7 @@ public sealed class LocalPluginAdController : IPluginAdController, IFrameSystem
     {
         InterstitialLoads++;
         if (!Fill) return;
-        Later(() =>
+        _later.Post(() =>
         {
             _interstitialLoaded = true;
             InterstitialLoaded?.Invoke();
@@ -68,39 +62,9 @@ public sealed class LocalPluginAdController : IPluginAdController, IFrameSystem
     {
         var banner = new Banner(anchor, size);
         _banners.Add(banner);
-        Later(() => { if (banner.ShowOnLoad) banner.Show(); });
+        _later.Post(() => { if (banner.ShowOnLoad) banner.Show(); });
         return banner;
     }
-
-    void Later(Action action)
-    {
-        _pending.Add(action);
-        if (!_asleep) return;
-        _asleep = false;
-        _world!.SetPolled(this, true);
-    }
-
-    public void OnPoll()
-    {
-        if (_pending.Count == 0)
-        {
-            _asleep = _world is not null;
-            _world?.SetPolled(this, false);
-            return;
-        }
-        var due = _pending.ToArray();
-        _pending.Clear();
-        foreach (var action in due)
-        {
-            try { action(); }
-            catch (Exception e) { Log.Error($"A plugin ad listener failed: {e}"); }
-        }
-    }
-
-    public void OnFixedStep() { }
-    public void OnSend() { }
-    // Nothing to do in a physics step or at the send.
-    public FramePoints Points => FramePoints.Poll;
 
     sealed class Banner(BannerAnchor anchor, PluginBannerSize size) : IPluginBanner
     {

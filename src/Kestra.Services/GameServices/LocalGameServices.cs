@@ -19,7 +19,8 @@ public sealed class LocalGameServices : IGameServices
 
     readonly World _world;
     readonly string _path;
-    readonly Dispatcher _dispatcher;
+    // Results reach the game at the start of the next frame, in the order they were posted.
+    readonly PostedActions _dispatcher;
     readonly Dictionary<string, AchievementState> _achievements = new(StringComparer.Ordinal);
     readonly Dictionary<string, long> _scores = new(StringComparer.Ordinal);
     readonly List<string> _notifications = [];
@@ -31,10 +32,9 @@ public sealed class LocalGameServices : IGameServices
     public LocalGameServices(World world)
     {
         _world = world;
-        _dispatcher = new Dispatcher(world);
         _path = Path.Combine(world.DataPath, FileName);
         Load();
-        world.AddSystem(_dispatcher);
+        _dispatcher = new PostedActions(world, "A game-services result handler failed");
     }
 
     // ---- settings and scripting ----
@@ -235,42 +235,4 @@ public sealed class LocalGameServices : IGameServices
     }
 
     static readonly FileParser<StoredState> Parse = JsonFileParser.For<StoredState>(Json, "it holds no state");
-
-    /// <summary>Hands results to the game at the start of the next frame, in the order they were posted.</summary>
-    sealed class Dispatcher(World world) : IFrameSystem
-    {
-        List<Action> _pending = [], _running = [];
-        // Out of the world's poll walk while nothing is posted.
-        bool _asleep;
-
-        public void Post(Action action)
-        {
-            _pending.Add(action);
-            if (!_asleep) return;
-            _asleep = false;
-            world.SetPolled(this, true);
-        }
-
-        public void OnPoll()
-        {
-            if (_pending.Count == 0)
-            {
-                _asleep = true;
-                world.SetPolled(this, false);
-                return;
-            }
-            (_pending, _running) = (_running, _pending);
-            foreach (var action in _running)
-            {
-                try { action(); }
-                catch (Exception e) { Log.Error($"A game-services result handler failed: {e}"); }
-            }
-            _running.Clear();
-        }
-
-        public void OnFixedStep() { }
-        public void OnSend() { }
-        // Nothing to do in a physics step or at the send.
-        public FramePoints Points => FramePoints.Poll;
-    }
 }
