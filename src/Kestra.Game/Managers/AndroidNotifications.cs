@@ -73,8 +73,8 @@ public sealed class AndroidNotifications : Component
                 id = notifications.Send(reminder, ChannelId);
                 break;
         }
+        // Written with the frame's other changes, off the frame: nothing in this run reads the file.
         Prefs.SetInt(ReminderIdKey, id);
-        Prefs.Save();
     }
 
     public void CancelSentNotifications() => PlatformServices.Notifications.CancelAllDisplayed();

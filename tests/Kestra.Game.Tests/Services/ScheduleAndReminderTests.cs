@@ -152,6 +152,22 @@ public sealed class ReminderAndAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void In_a_world_writing_in_the_background_the_reminder_s_id_is_kept_off_the_frame_and_the_next_launch_reads_it()
+    {
+        var files = new ThreadNotingFiles();
+        int id;
+        using (var w = new ServicesWorld(_folder, BuildReminder, prefillManagers: false, files, inBackground: true))
+        {
+            w.Boot();
+            w.World.Step();
+            id = Assert.Single(w.Notifications.Scheduled).Key;
+            Assert.DoesNotContain(PrefsStore.FileName, files.WrittenOn(Environment.CurrentManagedThreadId));
+        }
+        using var next = new ServicesWorld(_folder, _ => { }, prefillManagers: false);
+        Assert.Equal(id, next.In(() => Prefs.GetInt(AndroidNotifications.ReminderIdKey)));
+    }
+
+    [Fact]
     public void A_device_that_cannot_tell_the_status_still_keeps_one_reminder()
     {
         using var w = new ServicesWorld(_folder, BuildReminder, prefillManagers: false);

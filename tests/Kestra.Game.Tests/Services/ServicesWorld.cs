@@ -19,11 +19,11 @@ public sealed class ServicesWorld : IDisposable
     readonly TempFolder _folder;
     readonly bool _ownsFolder;
 
-    public ServicesWorld(TempFolder? folder = null, Action<World>? build = null, bool prefillManagers = true)
+    public ServicesWorld(TempFolder? folder = null, Action<World>? build = null, bool prefillManagers = true, IFileSystem? files = null, bool inBackground = false)
     {
         _ownsFolder = folder is null;
         _folder = folder ?? new TempFolder();
-        World = new World(new WorldOptions { DataPath = _folder.Path, Seed = 7 });
+        World = new World(new WorldOptions { DataPath = _folder.Path, Seed = 7, Files = files, WritesInBackground = inBackground });
         Ads = new SimulatedAdsSdk(World);
         PluginAds = new LocalPluginAdController(World);
         Device = new LocalDevice(World) { StartTime = new DateTime(2026, 3, 1, 12, 0, 0) };
