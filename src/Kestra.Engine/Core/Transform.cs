@@ -33,6 +33,10 @@ public sealed class Transform
     // they are counted under, so that moving a transform with no collider below it costs the physics nothing.
     internal int _collidersBelow, _collidersOn;
     internal Transform? _countedParent;
+    // The registered colliders of this transform's own object (the first _collidersOn of them, the first one apart as
+    // most have one), kept by the physics, so that marking a moved transform's colliders looks at no other component.
+    internal Collider? _ownCollider;
+    internal Collider?[]? _moreColliders;
 
     // The world position and rotation last made from the chain, and which of them are current. A transform whose child
     // keeps a value is flagged, and a value is kept only under a parent that keeps its own (or a root), so flags are
@@ -61,6 +65,30 @@ public sealed class Transform
         Uncache();
         Moved();
     }
+
+    internal void AddOwnCollider(Collider c)
+    {
+        int n = _collidersOn++;
+        if (n == 0) { _ownCollider = c; return; }
+        var more = _moreColliders ??= new Collider?[2];
+        if (n - 1 == more.Length) Array.Resize(ref _moreColliders, more.Length * 2);
+        _moreColliders[n - 1] = c;
+    }
+
+    internal void RemoveOwnCollider(Collider c)
+    {
+        int last = --_collidersOn;
+        // The last one takes the place of the one leaving.
+        var lastCollider = last == 0 ? _ownCollider! : _moreColliders![last - 1]!;
+        if (last > 0) _moreColliders![last - 1] = null;
+        else _ownCollider = null;
+        if (lastCollider == c) return;
+        if (_ownCollider == c) _ownCollider = lastCollider;
+        else _moreColliders![Array.IndexOf(_moreColliders, c, 0, last - 1)] = lastCollider;
+    }
+
+    /// <summary>The registered collider <paramref name="i"/> of this transform's own object, below <c>_collidersOn</c>.</summary>
+    internal Collider OwnCollider(int i) => i == 0 ? _ownCollider! : _moreColliders![i - 1]!;
 
     // A transform with no collider below it, still under the parent it was counted under, has nothing to tell the
     // physics (which would only note that parent again): most moves are such, and reaching the physics is three loads.

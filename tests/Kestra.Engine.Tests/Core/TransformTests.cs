@@ -158,4 +158,35 @@ public class TransformTests
         t.SetPositionAndRotation(t.Position, t.Rotation * Rotations.Euler(0, 1, 0));
         Assert.NotEqual(told, t._movedEpoch);
     }
+
+    // Three colliders on one object: those that leave (disabled, some enabled again) and the order they leave in.
+    [Theory]
+    [InlineData(new int[0], new int[0])]
+    [InlineData(new[] { 0 }, new int[0])]
+    [InlineData(new[] { 1 }, new int[0])]
+    [InlineData(new[] { 2 }, new int[0])]
+    [InlineData(new[] { 0, 2 }, new int[0])]
+    [InlineData(new[] { 2, 1, 0 }, new int[0])]
+    [InlineData(new[] { 0, 1 }, new[] { 0 })]
+    [InlineData(new[] { 1, 2, 0 }, new[] { 2, 0 })]
+    public void A_transforms_own_colliders_move_with_it_as_some_come_and_go(int[] leaving, int[] back)
+    {
+        using var world = new World();
+        using var scope = world.Enter();
+        var obj = new SceneObject("three");
+        var colliders = Enumerable.Range(0, 3).Select(_ => obj.AddComponent<SphereCollider>()).ToArray();
+        foreach (var c in colliders) c.Radius = 0.5f;
+        world.Physics.SyncTransforms();
+        foreach (int i in leaving) colliders[i].Enabled = false;
+        foreach (int i in back) colliders[i].Enabled = true;
+        for (int move = 1; move <= 2; move++)
+        {
+            var at = new Vector3(10 * move, 0, 0);
+            obj.Transform.Position = at;
+            world.Physics.SyncTransforms();
+            var expected = colliders.Where(c => c.Enabled).ToHashSet<Collider>();
+            Assert.Equal(expected, world.Physics.OverlapSphere(at, 0.1f).ToHashSet());
+            Assert.Empty(world.Physics.OverlapSphere(at - new Vector3(10, 0, 0), 0.1f));
+        }
+    }
 }
