@@ -65,15 +65,14 @@ public static partial class GameContent
     static void BuildMatchArena(World world) => BuildSkyline(world);
 
     /// <summary>The pickups' and the dressing's templates, before the pitch that places them.</summary>
-    static void RegisterDressingTemplates(World world)
+    static void RegisterDressingTemplates(TemplateCatalog t)
     {
-        RegisterPickupTemplates(world);
-        RegisterArenaTemplates(world);
+        RegisterPickupTemplates(t);
+        RegisterArenaTemplates(t);
     }
 
-    static void RegisterArenaTemplates(World world)
+    static void RegisterArenaTemplates(TemplateCatalog t)
     {
-        var t = world.Templates;
         t.Add(BlockerSparksTemplate, root => Effect(root, 0.6f));
         var footprint = t.Add(FootprintTemplate, root =>
         {

@@ -20,9 +20,8 @@ public static partial class GameContent
     public const string LandmineTemplate = "Landmine";
     public const string GenzoMugName = "GenzoMug";
 
-    static void RegisterAttackTemplates(World world)
+    static void RegisterAttackTemplates(TemplateCatalog t)
     {
-        var t = world.Templates;
         t.Add(ThunderboltTemplate, BuildThunderbolt);
         t.Add(ShockwaveRingTemplate, BuildShockwaveRing);
         t.Add(RocketExplosionTemplate, root => Effect(root, 1.2f));

@@ -53,10 +53,8 @@ public static partial class GameContent
 
     public const string CreditsScene = "Credits", CreditsBackName = "CreditsBack";
 
-    static partial void RegisterBossTemplates(World world)
+    static partial void RegisterBossTemplates(TemplateCatalog t)
     {
-        world.Scenes.Add((int)LevelIndex.Credits, CreditsScene, BuildCredits);
-        var t = world.Templates;
         var appear = t.Add("BomblingAppear", root => Effect(root, 1));
         var explosion = t.Add("BomblingExplosion", root => Effect(root, 1.5f));
         var laser = t.Add(EyeLaserTemplate, BuildEyeLaser);

@@ -51,7 +51,7 @@ public static partial class GameContent
     /// <summary>A text of the English table, for the English halves of two-language widgets.</summary>
     static string EnglishText(string key) => LocalizationResources.Table(LocalizationManager.EnglishResource).GetValueOrDefault(key, "");
 
-    static partial void RegisterChallengeTemplates(World world) => world.Templates.Add(ChallengeEntryTemplate, root => root.AddComponent<K_ChallengeEntry>());
+    static partial void RegisterChallengeTemplates(TemplateCatalog t) => t.Add(ChallengeEntryTemplate, root => root.AddComponent<K_ChallengeEntry>());
 
     /// <summary>
     /// The challenge screen: a carousel of the campaign's enemies that spins with a finger, each entry a card on the

@@ -7,7 +7,7 @@ public static partial class GameContent
     public const string DecalTemplateName = "Decal";
 
     /// <summary>The spray decal: a flat quad on the floor with a trigger the players run over.</summary>
-    static void RegisterDecalTemplate(World world) => world.Templates.Add(DecalTemplateName, root =>
+    static void RegisterDecalTemplate(TemplateCatalog t) => t.Add(DecalTemplateName, root =>
     {
         root.AddComponent<MeshRenderer>();
         var trigger = root.AddComponent<BoxCollider>();

@@ -13,14 +13,13 @@ public static partial class GameContent
     public const string BallTemplate = "Ball_Rigidbody";
     public const string GenzoTemplate = "Genzo";
 
-    static partial void RegisterPitchTemplates(World world)
+    static partial void RegisterPitchTemplates(TemplateCatalog t)
     {
-        var t = world.Templates;
         var ground = t.Add("PitchGround", BuildGround);
         var bounds = t.Add("PitchBounds", BuildBounds);
         var goal = t.Add("Goal", BuildGoal);
         var targetArea = t.Add("BallTargetArea", root => PitchBox(root, "Zone", PitchLayout.BallTargetCenter, PitchLayout.BallTargetSize, trigger: true).Tag = "BallTargetArea");
-        RegisterAttackTemplates(world);
+        RegisterAttackTemplates(t);
         t.Add(PitchTemplate, root =>
         {
             root.Tag = "PlayingField";

@@ -5,11 +5,11 @@ namespace Kestra.Game.Content;
 
 public static partial class GameContent
 {
-    static void RegisterPropTemplates(World world)
+    static void RegisterPropTemplates(TemplateCatalog t)
     {
         foreach (var (name, bone, offset, rotation, hidesHair) in WearableProps.All)
         {
-            world.Templates.Add(name, root =>
+            t.Add(name, root =>
             {
                 root.AddComponent<MeshRenderer>();
                 var prop = root.AddComponent<K_PlayerProp>();

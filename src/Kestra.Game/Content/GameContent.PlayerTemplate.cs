@@ -25,11 +25,11 @@ public static partial class GameContent
         return reader.ReadToEnd();
     }
 
-    static partial void RegisterPlayerTemplates(World world)
+    static partial void RegisterPlayerTemplates(TemplateCatalog t)
     {
-        world.Templates.Add(PlayerTemplateName, BuildPlayer);
-        RegisterPropTemplates(world);
-        RegisterDecalTemplate(world);
+        t.Add(PlayerTemplateName, BuildPlayer);
+        RegisterPropTemplates(t);
+        RegisterDecalTemplate(t);
     }
 
     static partial void ConfigurePlayers(World world, K_GameManager gm)

@@ -39,10 +39,11 @@ public static partial class GameContent
         public const float CoinDrag = 1.5f;
     }
 
-    static void RegisterPickupTemplates(World world)
+    /// <summary>Coins pass through one another.</summary>
+    static void ConfigurePickupPhysics(World world) => world.Physics.SetLayersCollide(PickupLayout.CoinLayer, PickupLayout.CoinLayer, false);
+
+    static void RegisterPickupTemplates(TemplateCatalog t)
     {
-        var t = world.Templates;
-        world.Physics.SetLayersCollide(PickupLayout.CoinLayer, PickupLayout.CoinLayer, false);
         var sparkle = t.Add(CoinSparkleTemplate, root => Effect(root, 0.5f));
         var coin = t.Add(CoinTemplate, root => BuildCoin(root, sparkle));
         t.Add(CoinPoolTemplate, root =>

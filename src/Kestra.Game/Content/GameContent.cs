@@ -31,29 +31,41 @@ public static partial class GameContent
     public static void Register(World world)
     {
         using var _ = world.Enter();
-        RegisterTemplates(world);
+        world.Templates.Include(SharedTemplates.Value);
+        ConfigurePickupPhysics(world);
         RegisterScenes(world);
         world.Services.Register(new MatchWorldContent(CreateWorld));
     }
 
-    /// <summary>Templates, one contribution per area of the game.</summary>
-    static void RegisterTemplates(World world)
+    // The recipes hold nothing of a world (they reach it through the object they build on), so one catalogue of
+    // them serves every world of the process instead of each world making its own.
+    static readonly Lazy<TemplateCatalog> SharedTemplates = new(() =>
     {
-        RegisterDressingTemplates(world);
-        RegisterPitchTemplates(world);
-        RegisterPlayerTemplates(world);
-        RegisterChallengeTemplates(world);
-        RegisterBossTemplates(world);
+        var t = new TemplateCatalog();
+        RegisterTemplates(t);
+        t.Freeze();
+        return t;
+    });
+
+    /// <summary>Templates, one contribution per area of the game.</summary>
+    static void RegisterTemplates(TemplateCatalog t)
+    {
+        RegisterDressingTemplates(t);
+        RegisterPitchTemplates(t);
+        RegisterPlayerTemplates(t);
+        RegisterChallengeTemplates(t);
+        RegisterBossTemplates(t);
     }
 
-    static partial void RegisterPitchTemplates(World world);
-    static partial void RegisterPlayerTemplates(World world);
-    static partial void RegisterChallengeTemplates(World world);
-    static partial void RegisterBossTemplates(World world);
+    static partial void RegisterPitchTemplates(TemplateCatalog t);
+    static partial void RegisterPlayerTemplates(TemplateCatalog t);
+    static partial void RegisterChallengeTemplates(TemplateCatalog t);
+    static partial void RegisterBossTemplates(TemplateCatalog t);
 
     static void RegisterScenes(World world)
     {
         var s = world.Scenes;
+        s.Add((int)LevelIndex.Credits, CreditsScene, BuildCredits);
         s.Add(0, FirstScreenScene, BuildFirstScreen);
         s.Add((int)LevelIndex.Bootstrap, BootstrapScene, BuildBootstrap);
         s.Add((int)LevelIndex.Title, TitleScene, BuildTitle);
