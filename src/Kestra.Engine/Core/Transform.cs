@@ -37,6 +37,9 @@ public sealed class Transform
     // most have one), kept by the physics, so that marking a moved transform's colliders looks at no other component.
     internal Collider? _ownCollider;
     internal Collider?[]? _moreColliders;
+    // Counts this transform's changes made since its pose stamp was read (at most one between reads: a change no one
+    // has looked for yet need not be counted again); with those of the transforms above it, it makes the stamp.
+    long _changes;
 
     // The world position and rotation last made from the chain, and which of them are current. A transform whose child
     // keeps a value is flagged, and a value is kept only under a parent that keeps its own (or a root), so flags are
@@ -46,7 +49,7 @@ public sealed class Transform
     Vector3 _worldPosition;
     Quaternion _worldRotation;
     byte _cached;
-    const byte PositionCached = 1, RotationCached = 2, ChildKept = 4, UiFrameCached = 8;
+    const byte PositionCached = 1, RotationCached = 2, ChildKept = 4, UiFrameCached = 8, StampRead = 16;
 
     // The screen layout keeps a widget's frame (on its RectTransform) under the same rules: kept while this transform
     // and those above it up to the canvas are unchanged, every one of them flagged as keeping a child's.
@@ -64,6 +67,34 @@ public sealed class Transform
     {
         Uncache();
         Moved();
+    }
+
+    /// <summary>
+    /// Grows whenever this transform's world placement (position, rotation or scale) may have changed since it was
+    /// last read: a value set on it or on a transform above it that changed its bits, or a new parent. An equal stamp
+    /// means the same placement, so a reader that keeps the last stamp it saw can skip reading an unmoved transform.
+    /// </summary>
+    public long PoseStamp
+    {
+        get
+        {
+            // Flagged up the chain, so that the next change of any of them counts (changes no one reads cost nothing).
+            long stamp = 0;
+            for (var t = this; t is not null; t = t._parent)
+            {
+                t._cached |= StampRead;
+                stamp += t._changes;
+            }
+            return stamp;
+        }
+    }
+
+    // A new parent can bring a smaller sum of changes above: this transform's own count grows past the difference, so
+    // its stamp and those below it still grow.
+    void Reparented(long stampAbove)
+    {
+        long now = _parent?.PoseStamp ?? 0;
+        _changes += Math.Max(0, stampAbove - now) + 1;
     }
 
     internal void AddOwnCollider(Collider c)
@@ -103,6 +134,7 @@ public sealed class Transform
         int cached = _cached;
         if (cached == 0) return;
         _cached = 0;
+        if ((cached & StampRead) != 0) _changes++;
         if ((cached & ChildKept) == 0) return;
         var children = _children;
         for (int i = 0; i < children.Count; i++)
@@ -209,8 +241,10 @@ public sealed class Transform
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
         var pos = Position; var rot = Rotation;
+        long stampAbove = _parent?.PoseStamp ?? 0;
         _parent?._children.Remove(this);
         _parent = parent;
+        Reparented(stampAbove);
         if (parent is not null)
         {
             if (parent._children == NoChildren) parent._children = [];
@@ -258,8 +292,10 @@ public sealed class Transform
     {
         if (_parent is not null)
         {
+            long stampAbove = _parent.PoseStamp;
             _parent._children.Remove(this);
             _parent = null;
+            Reparented(stampAbove);
             SceneObject.World.UiShape++;
         }
         Uncache();

@@ -159,6 +159,77 @@ public class TransformTests
         Assert.NotEqual(told, t._movedEpoch);
     }
 
+    // What makes a transform's world placement: its chain of transforms and every local value on it, as bits.
+    static string Makings(Transform t)
+    {
+        var parts = new List<string>();
+        for (var x = t; x is not null; x = x.Parent)
+            parts.Add($"{x.SceneObject.Name}:{string.Join(",", new[] { x.LocalPosition.X, x.LocalPosition.Y, x.LocalPosition.Z, x.LocalRotation.X, x.LocalRotation.Y, x.LocalRotation.Z, x.LocalRotation.W, x.LocalScale.X, x.LocalScale.Y, x.LocalScale.Z }.Select(BitConverter.SingleToInt32Bits))}");
+        return string.Join("/", parts);
+    }
+
+    [Theory, MemberData(nameof(Changes))]
+    public void The_pose_stamp_grows_with_a_change_on_the_chain_and_only_then(string change)
+    {
+        using var chain = new Chain();
+        // Stamps made larger above than below, so that a move to a smaller chain must still grow.
+        for (int i = 0; i < 5; i++) { chain.Root.LocalPosition += Vector3.UnitX; chain.A.LocalPosition += Vector3.UnitY; }
+        var before = chain.All.ToDictionary(t => t, t => (Stamp: t.PoseStamp, Makings: Makings(t)));
+        Apply(chain, change);
+        foreach (var t in chain.All)
+        {
+            var (stamp, makings) = before[t];
+            if (Makings(t) == makings) Assert.Equal(stamp, t.PoseStamp);
+            else Assert.True(t.PoseStamp > stamp, $"{t.SceneObject.Name}: {stamp} -> {t.PoseStamp}");
+        }
+    }
+
+    // Reads of some transforms' stamps between changes anywhere, in a seeded order. Against the same transform's last
+    // read: equal if no change since touched its placement's makings, greater if they now differ, and never smaller
+    // (a change undone since may show).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_pose_stamp_read_now_and_then_shows_every_change_since_the_last_read(int seed)
+    {
+        using var chain = new Chain();
+        var all = chain.All;
+        var random = new Random(seed);
+        var last = new Dictionary<Transform, (long Stamp, string Makings)>();
+        var touched = new HashSet<Transform>();
+        for (int op = 0; op < 400; op++)
+        {
+            var t = all[random.Next(all.Length)];
+            int what = random.Next(5);
+            if (what < 2)
+            {
+                long stamp = t.PoseStamp;
+                if (last.TryGetValue(t, out var seen))
+                {
+                    if (!touched.Contains(t)) Assert.Equal(seen.Stamp, stamp);
+                    else if (Makings(t) != seen.Makings) Assert.True(stamp > seen.Stamp, $"op {op}, {t.SceneObject.Name}: {seen.Stamp} -> {stamp}");
+                    else Assert.True(stamp >= seen.Stamp);
+                }
+                last[t] = (stamp, Makings(t));
+                touched.Remove(t);
+                continue;
+            }
+            var before = all.Select(Makings).ToArray();
+            switch (what)
+            {
+                case 2: t.LocalPosition += new Vector3(random.Next(3) - 1, 0, 0); break;
+                case 3: t.LocalRotation = Rotations.Euler(0, random.Next(4) * 90, 0); break;
+                default:
+                    var parent = random.Next(4) == 0 ? null : all[random.Next(all.Length)];
+                    if (parent is null || !parent.IsChildOf(t)) t.SetParent(parent, keepWorld: random.Next(2) == 0);
+                    break;
+            }
+            for (int i = 0; i < all.Length; i++)
+                if (Makings(all[i]) != before[i]) touched.Add(all[i]);
+        }
+    }
+
     // Three colliders on one object: those that leave (disabled, some enabled again) and the order they leave in.
     [Theory]
     [InlineData(new int[0], new int[0])]
