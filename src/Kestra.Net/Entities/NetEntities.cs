@@ -193,18 +193,23 @@ public sealed class NetEntities
         }
         else Frame++;
         if (_steppersStale) BuildSteppers();
+        // The next tick packs when this holds (only a client's resync packs out of turn, and a client's owners step whole).
+        bool sendFollows = Frame - _lastPack >= SendRate;
         // Entities attached during the step wait for the next one; those detached during it are cleared from it.
         var steppers = _steppers;
         int count = _stepperCount;
         for (int i = 0; i < count; i++)
         {
-            var (entity, state, kinds, simulate) = steppers[i];
+            ref var stepper = ref steppers[i];
+            var (entity, state, kinds, simulate) = (stepper.Entity, stepper.State, stepper.Kinds, stepper.Simulate);
             if (entity is null) continue;
+            bool after = (kinds & NetStepKinds.After) != 0 || (kinds & NetStepKinds.AfterBeforeSend) != 0 && (sendFollows || !stepper.Stepped);
+            stepper.Stepped = true;
             try
             {
                 if ((kinds & NetStepKinds.Before) != 0) state!.BeforeStep();
                 simulate?.Invoke();
-                if ((kinds & NetStepKinds.After) != 0) state!.AfterStep();
+                if (after) state!.AfterStep();
             }
             catch (Exception e)
             {
@@ -232,7 +237,15 @@ public sealed class NetEntities
     int _stepperCount;
     bool _steppersStale = true;
 
-    readonly record struct Stepper(NetEntity? Entity, NetState? State, NetStepKinds Kinds, Action? Simulate);
+    struct Stepper(NetEntity? entity, NetState? state, NetStepKinds kinds, Action? simulate)
+    {
+        public readonly NetEntity? Entity = entity;
+        public readonly NetState? State = state;
+        public readonly NetStepKinds Kinds = kinds;
+        public readonly Action? Simulate = simulate;
+        /// <summary>The entity has had a step since the list was made.</summary>
+        public bool Stepped;
+    }
 
     void BuildSteppers()
     {
@@ -243,6 +256,8 @@ public sealed class NetEntities
         {
             var simulate = entity.IsOwner ? entity.SimulateOwner : null;
             var kinds = entity.StateSteps;
+            if (_session.IsServer && entity.IsOwner && (kinds & NetStepKinds.After) != 0 && entity.State.OwnerAfterStepOnlyForSend)
+                kinds = kinds & ~NetStepKinds.After | NetStepKinds.AfterBeforeSend;
             if (kinds != 0 || simulate is not null) _steppers[count++] = new Stepper(entity, entity.State, kinds, simulate);
         }
         Array.Clear(_steppers, count, _stepperCount > count ? _stepperCount - count : 0);

@@ -70,6 +70,15 @@ public abstract class NetState
     internal NetStepKinds OwnerStepKinds => OwnerSteps.GetOrAdd(GetType(), static type =>
         (OverridesStep(type, nameof(BeforeStep)) ? NetStepKinds.Before : 0) | (OverridesStep(type, nameof(AfterStep)) ? NetStepKinds.After : 0));
 
+    /// <summary>
+    /// Whether the owner's after step only takes what the next send packs (a snapshot of its body, marked when it
+    /// differs from the last one taken), so that a step no send follows may leave it out: the send packs the very
+    /// values of the step before it, and a body that moved and came back between two sends owes nothing. A server's
+    /// owner then takes it at its first step and at the step before each send alone; a client's, whose next send a
+    /// frame resync may bring forward, at every step.
+    /// </summary>
+    protected internal virtual bool OwnerAfterStepOnlyForSend => false;
+
     /// <summary>Whether the owner's step calls either of the state's steps.</summary>
     internal bool StepsAsOwner => OwnerStepKinds != 0;
 
@@ -167,4 +176,6 @@ internal enum NetStepKinds
     None = 0,
     Before = 1,
     After = 2,
+    /// <summary>The after step, at the entity's first step and at the step before each send alone (see <see cref="NetState.OwnerAfterStepOnlyForSend"/>).</summary>
+    AfterBeforeSend = 4,
 }

@@ -56,6 +56,47 @@ public class OwnerStepsTests
         { new CounterState(), true, true },
     };
 
+    public interface ISnapshotOnly;
+
+    /// <summary>An owner's after step that only takes what the next send packs; counts the frames it ran at.</summary>
+    sealed class SnapshotOnly : NetState, ISnapshotOnly
+    {
+        public List<int> AfterFrames { get; } = [];
+        public override int proxyMask => 1;
+        public override int controllerMask => 0;
+        public override bool Pack(NetUpdateInfo info, BitWriter stream, ref int mask) => true;
+        public override void Read(NetUpdateInfo info, BitReader stream) { }
+        protected internal override bool OwnerAfterStepOnlyForSend => true;
+        public override void AfterStep() => AfterFrames.Add(Host!.Frame);
+
+        public sealed class Factory : INetStateFactory
+        {
+            public Type stateType => typeof(ISnapshotOnly);
+            public NetState Create() => new SnapshotOnly();
+        }
+    }
+
+    // The sends of a send rate of 3 pack at the ticks of frames 3, 6, 9 and 12 (the steps of frames 4, 7, 10 and 13
+    // follow them): a server's owner takes its snapshot at its first step and at each step before a send.
+    [Theory]
+    [InlineData(true, new[] { 1, 3, 6, 9, 12 })]
+    [InlineData(false, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 })]
+    public void An_owner_after_step_that_only_takes_what_a_send_packs_runs_before_each_send_on_a_server(bool server, int[] frames)
+    {
+        var clock = new TestClock();
+        using var world = new Kestra.Engine.World();
+        using var scope = world.Enter();
+        NetSession session = server ? new NetServer(clock.Read) : new NetClient(clock.Read);
+        var table = new NetStateRegistry();
+        table.Register(new SnapshotOnly.Factory());
+        table.MapTemplate(1, typeof(ISnapshotOnly));
+        var entities = new NetEntities(session, table);
+        var state = (SnapshotOnly)entities.Attach(1).State;
+        for (int i = 0; i < 13; i++) entities.Tick();
+        Assert.Equal(frames, state.AfterFrames);
+        session.Shutdown();
+    }
+
     [Theory]
     [MemberData(nameof(States))]
     public void Only_the_steps_a_state_type_has_of_its_own_are_called_on_its_owner(NetState state, bool before, bool after)

@@ -118,6 +118,9 @@ public abstract class TransformState<TFrame> : BufferedNetState<TFrame> where TF
         _animator?.BeforeStep();
     }
 
+    // Without an animator to drive, the owner's after step is the transform's snapshot alone.
+    protected override bool OwnerAfterStepOnlyForSend => _animator is null;
+
     public override void AfterStep()
     {
         Transform.AfterStep();
