@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Kestra.Engine;
 
 namespace Kestra.Game.Settings;
 
@@ -128,9 +129,17 @@ public static class GameSettings
         {
             string variable = DefaultVariables.TryGetValue(key, out var named) ? named : VariableOf(key);
             if (Environment.GetEnvironmentVariable(variable) is { Length: > 0 } env)
-                Take(values, key, JsonSerializer.SerializeToElement(env), "from " + variable);
+                Take(values, key, StringElement(env), "from " + variable);
         }
         return values;
+    }
+
+    /// <summary>A variable's text as the JSON string the serializer would make of it, written without the serializer:
+    /// a native build has no reflection-based serializer to make it with.</summary>
+    internal static JsonElement StringElement(string text)
+    {
+        using var document = JsonDocument.Parse(JsonBytes.Write(text, static (writer, s) => writer.WriteStringValue(s)));
+        return document.RootElement.Clone();
     }
 
     static string VariableOf(string key) => "KESTRA_" + key.Replace('.', '_').ToUpperInvariant();
