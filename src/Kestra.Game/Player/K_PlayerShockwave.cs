@@ -47,6 +47,10 @@ public partial class K_PlayerShockwave : Component
         _front = Front?.SceneObject.GetComponent<Renderer>();
         _middle = Middle?.SceneObject.GetComponent<Renderer>();
         _back = Back?.SceneObject.GetComponent<Renderer>();
+        // The layers' fades are made with the wave, not at its first slide in a match.
+        if (_front is not null) _frontFade = new LayerFade();
+        if (_middle is not null) _middleFade = new LayerFade();
+        if (_back is not null) _backFade = new LayerFade();
         _collider = GetComponent<Collider>();
         if (_collider is not null) _collider.Enabled = _visible;
     }

@@ -36,6 +36,8 @@ public class K_Firewall : Component
     {
         _link.TakeRole(this);
         _flameColliders = new Collider?[Flames.Length];
+        // The shuffle is made with the wall, not at its first sweep in a match.
+        _order = new int[Flames.Length];
         for (int i = 0; i < Flames.Length; i++)
         {
             _flameColliders[i] = Flames[i].Exists() ? Flames[i].GetComponent<Collider>() : null;

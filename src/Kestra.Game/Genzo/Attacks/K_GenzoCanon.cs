@@ -11,6 +11,13 @@ public class K_GenzoCanon : Component
 {
     MatchLink _link;
 
+    // The shot's body is made with the gun, not at its first deploy in a match.
+    protected override void OnCreate()
+    {
+        _shots = new(() => new DelayedShot(this));
+        _shots.Reserve(1);
+    }
+
     protected override void OnStart()
     {
         _link.Take(this);
@@ -52,7 +59,6 @@ public class K_GenzoCanon : Component
         _locked = true;
         if (_presents) Wake();
         // A gun may be told to shoot again before its last shot is over: each shot has a run of its own.
-        _shots ??= new(() => new DelayedShot(this));
         _shots.Take().Restart();
         _shots.Start(this);
     }
@@ -73,7 +79,7 @@ public class K_GenzoCanon : Component
 
     static readonly Quaternion QuarterTurn = Rotations.Euler(0, 90, 0);
 
-    ReusedRuns<DelayedShot>? _shots;
+    ReusedRuns<DelayedShot> _shots = null!;
 
     /// <summary>After <see cref="ShootDelay"/> the ring is fired; a second later the gun is free again.</summary>
     sealed class DelayedShot(K_GenzoCanon gun) : IEnumerator
