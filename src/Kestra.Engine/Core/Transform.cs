@@ -65,7 +65,8 @@ public sealed class Transform
 
     void Changed()
     {
-        Uncache();
+        // Tested here, as the clearing walk (being recursive) is never inlined: most changed transforms keep nothing.
+        if (_cached != 0) Uncache();
         Moved();
     }
 
