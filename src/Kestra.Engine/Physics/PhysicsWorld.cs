@@ -194,6 +194,8 @@ public sealed partial class PhysicsWorld
             if (comps[i] is Collider { IsRegistered: true } c)
             {
                 _marked[c._index] = 1;
+                // The body it moves with may have moved: the step reads its position again.
+                if (c._body is { _index: var b } && (uint)b < (uint)_bodyStirred.Length) _bodyStirred[b] = 1;
                 own--;
             }
         // Not through the read-only list: its interface calls cost more than the marking.
@@ -335,6 +337,7 @@ public sealed partial class PhysicsWorld
         if (_listsStale)
         {
             _listsStale = false;
+            _bodiesUnsure = true;
             Array.Clear(_settled);
             foreach (var b in _bodies) b._colliders.Clear();
             foreach (var c in _colliders)
@@ -568,17 +571,23 @@ public sealed partial class PhysicsWorld
         _fresh.Clear();
         // No hook runs until the dispatch, so no body changes its kind before then.
         var kinds = BodyKinds();
+        var stirred = StirredBodies(kinds.Length);
         for (int i = 0; i < kinds.Length; i++)
         {
+            var kind = kinds[i];
+            // A kinematic body at rest would note the very position it holds, and keep a velocity of zero.
+            if (kind != DynamicBody && stirred[i] == 0) continue;
             var b = _bodies[i];
             b._position = b.Transform.Position;
-            var kind = kinds[i];
             if (kind == DynamicBody) { b._kinematicVelocity = Vector3.Zero; continue; }
             // Only contacts and triggers read a kinematic velocity: one that detects none needs none this step.
             if (kind == DetectingBody) b._kinematicVelocity = b._hasLast ? (b._position - b._lastPosition) / dt : Vector3.Zero;
             // Nothing moves a kinematic body's noted position during the step.
             b._lastPosition = b._position;
             b._hasLast = true;
+            // One that moved has a velocity to lose at the next step, unmoved or not; one without colliders is never noted.
+            bool again = b._colliders.Count == 0 || kind == DetectingBody && !Vectors.SameBits(b._kinematicVelocity, Vector3.Zero);
+            stirred[i] = again ? (byte)1 : (byte)0;
         }
         for (int i = 0; i < kinds.Length; i++)
         {
@@ -613,6 +622,27 @@ public sealed partial class PhysicsWorld
     bool[] _settled = new bool[32];
     Box[] _settledBoxes = new Box[32];
 
+    // Beside the kinds: whether a kinematic body may have moved since the step last read its position (a move of its
+    // transform or one above marks one of its colliders, which notes the body), or still has a velocity to lose. A
+    // body with no collider of its own, or any body after its list or the bodies changed, is read at every step.
+    byte[] _bodyStirred = new byte[32];
+    bool _bodiesUnsure = true;
+    int _stirredBodyVersion = -1;
+
+    /// <summary>The bodies whose positions the step reads again, all of them when it cannot tell.</summary>
+    Span<byte> StirredBodies(int n)
+    {
+        if (_bodyStirred.Length < n) { _bodyStirred = new byte[_bodyKinds.Length]; _bodiesUnsure = true; }
+        var stirred = _bodyStirred.AsSpan(0, n);
+        if (_bodiesUnsure || _stirredBodyVersion != _bodyVersion)
+        {
+            _bodiesUnsure = false;
+            _stirredBodyVersion = _bodyVersion;
+            stirred.Fill(1);
+        }
+        return stirred;
+    }
+
     /// <summary>The kinds of the bodies, found again when a flag (or the bodies) changed since they were last found.</summary>
     ReadOnlySpan<byte> BodyKinds()
     {
@@ -628,6 +658,8 @@ public sealed partial class PhysicsWorld
                 _settledBoxes = new Box[size];
             }
             else Array.Clear(_settled);
+            // A body of a new kind notes its position as that kind does.
+            _bodiesUnsure = true;
             for (int i = 0; i < n; i++)
             {
                 var b = _bodies[i];

@@ -183,6 +183,68 @@ public class CollisionTests
         Assert.Equal(0.1f / dt, log.Hits[0].RelativeVelocity.X, 2);
     }
 
+    public enum MovedBy { ItsTransform, ItsParent, MovePosition }
+
+    /// <summary>
+    /// A detecting kinematic body left at rest for a while (so the step stops reading it) is then moved 0.1 a step
+    /// into a blocker: its hit carries the velocity of the move, however the move was made.
+    /// </summary>
+    [Theory]
+    [InlineData(MovedBy.ItsTransform)]
+    [InlineData(MovedBy.ItsParent)]
+    [InlineData(MovedBy.MovePosition)]
+    public void A_kinematic_body_moved_after_resting_hits_with_the_velocity_of_its_move(MovedBy how)
+    {
+        using var world = new World();
+        Make.Box(world, "blocker", Vector3.Zero, new(1, 2, 1));
+        var player = Make.Box(world, "player", new(-1.3f, 0, 0), new(0.5f, 2, 0.5f));
+        SceneObject holder;
+        float dt;
+        using (world.Enter())
+        {
+            holder = new SceneObject("holder");
+            player.Transform.SetParent(holder.Transform);
+            player.AddComponent<Rigidbody>().IsKinematic = true;
+            dt = Time.FixedDelta;
+        }
+        var log = Make.Log(player);
+        world.RunFrames(20);
+        Assert.Empty(log.Events);
+        using (world.Enter())
+        {
+            var mover = (how == MovedBy.ItsParent ? holder : player).AddComponent<Mover>();
+            mover.Step = new(0.1f, 0, 0);
+            mover.ThroughBody = how == MovedBy.MovePosition;
+        }
+        for (int i = 0; i < 10 && log.Events.Count == 0; i++) world.RunFrames(1);
+        Assert.Equal(["hit blocker"], log.Events);
+        Assert.Equal(0.1f / dt, log.Hits[0].RelativeVelocity.X, 2);
+    }
+
+    /// <summary>A kinematic body that moved and then stopped has no velocity left: a blocker moved against it later meets it at rest.</summary>
+    [Fact]
+    public void A_kinematic_body_that_stopped_meets_what_comes_later_at_rest()
+    {
+        using var world = new World();
+        var blocker = Make.Box(world, "blocker", new(20, 0, 0), new(1, 2, 1));
+        var player = Make.Box(world, "player", new(-3, 0, 0), new(0.5f, 2, 0.5f));
+        Mover mover;
+        using (world.Enter())
+        {
+            player.AddComponent<Rigidbody>().IsKinematic = true;
+            mover = player.AddComponent<Mover>();
+            mover.Step = new(0.1f, 0, 0);
+        }
+        var log = Make.Log(player);
+        world.RunFrames(10);
+        using (world.Enter()) mover.Step = Vector3.Zero;
+        world.RunFrames(5);
+        using (world.Enter()) blocker.Transform.Position = player.Transform.Position + new Vector3(0.5f, 0, 0);
+        world.RunFrames(2);
+        Assert.Equal(["hit blocker"], log.Events);
+        Assert.Equal(Vector3.Zero, log.Hits[0].RelativeVelocity);
+    }
+
     [Fact]
     public void A_move_given_before_the_body_joins_is_made_at_its_first_step()
     {
