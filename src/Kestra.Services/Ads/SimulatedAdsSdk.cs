@@ -14,9 +14,15 @@ public sealed class SimulatedAdsSdk : IAdsSdk, IFrameSystem
     readonly Queue<bool> _fills = new();
     readonly Queue<SimulatedAdOutcome> _outcomes = new();
     readonly List<AdRequest> _requests = [];
+    readonly World? _world;
     long _frame;
+    bool _asleep;
 
-    public SimulatedAdsSdk(World? world = null) => world?.AddSystem(this);
+    public SimulatedAdsSdk(World? world = null)
+    {
+        _world = world;
+        world?.AddSystem(this);
+    }
 
     // ---- settings and scripting ----
 
@@ -94,6 +100,11 @@ public sealed class SimulatedAdsSdk : IAdsSdk, IFrameSystem
             _timeline.RemoveAt(i);
             action();
         }
+        // Idle, it leaves the poll walk until a step is scheduled: a step counts only the polls after it is scheduled,
+        // and a system put back in its place is polled where it would have been, so the polls missed change nothing.
+        if (_timeline.Count > 0 || _world is null) return;
+        _asleep = true;
+        _world.SetPolled(this, false);
     }
 
     public void OnFixedStep() { }
@@ -107,7 +118,13 @@ public sealed class SimulatedAdsSdk : IAdsSdk, IFrameSystem
         for (int guard = 0; _timeline.Count > 0 && guard < 10_000; guard++) OnPoll();
     }
 
-    void After(int frames, Action action) => _timeline.Add((_frame + Math.Max(1, frames), action));
+    void After(int frames, Action action)
+    {
+        _timeline.Add((_frame + Math.Max(1, frames), action));
+        if (!_asleep) return;
+        _asleep = false;
+        _world!.SetPolled(this, true);
+    }
 
     bool StartLoad(AdRequest request)
     {
