@@ -21,6 +21,8 @@ public partial class K_GoogleCloud : Component
 
     SaveState? _saveState;
     IGameServices? _plugin;
+    // Read once: a program registers its launch before the world boots.
+    bool _inMatchWorld;
 
     /// <summary>Shows the debug overlay (<see cref="DebugOverlayLines"/>).</summary>
     public bool OnScreenLogging;
@@ -43,6 +45,7 @@ public partial class K_GoogleCloud : Component
     protected override void OnCreate()
     {
         SceneObject.KeepAcrossScenes = true;
+        _inMatchWorld = World.Services.Find<NetworkLaunch>()?.MatchServer is not null;
         Plugin.PlayerDisconnected += OnPlayerDisconnected;
         Plugin.ConnectionResultReceived += OnConnectionResult;
         Plugin.AllStatesLoaded += OnAllLoaded;
@@ -54,7 +57,7 @@ public partial class K_GoogleCloud : Component
     protected override void OnFrame()
     {
         // A match's own world on the server has no keyboard to press it on.
-        if (World.Services.Find<NetworkLaunch>()?.MatchServer is not null) { Sleep(); return; }
+        if (_inMatchWorld) { Sleep(); return; }
         if (Input.WasPressed(Key.P)) CurrentSaveState.PlayerAccuracy += 1;
     }
 
