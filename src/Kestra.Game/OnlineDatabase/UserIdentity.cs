@@ -18,17 +18,41 @@ public static class UserIdentity
     /// <summary>Set once the server has confirmed the record; until then creation is retried.</summary>
     public const string CreatedKey = "User_Created";
 
-    public static string NewId()
+    public static string NewId() => NewId(RandomNumberGenerator.Fill);
+
+    internal delegate void ByteSource(Span<byte> bytes);
+
+    /// <summary>An id from the bytes <paramref name="fill"/> gives, a cryptographic source in the game.</summary>
+    internal static string NewId(ByteSource fill)
     {
         Span<char> id = stackalloc char[IdLength];
+        // One draw of random bytes for the whole id, not one per letter and digit: each draw asks the system.
+        Span<byte> random = stackalloc byte[2 * IdLength];
+        int next = random.Length;
         for (int i = 0; i < IdLength; i += 2)
         {
-            int digit = RandomNumberGenerator.GetInt32(0, 9);
-            int letter = RandomNumberGenerator.GetInt32(0, 25);
+            int digit = Uniform(9, fill, random, ref next);
+            int letter = Uniform(25, fill, random, ref next);
             id[i] = (char)('a' + letter);
             id[i + 1] = (char)('0' + digit);
         }
         return new string(id);
+    }
+
+    // A value from 0 to below, each as likely: bytes past the last whole multiple of it are drawn again.
+    static int Uniform(int below, ByteSource fill, Span<byte> random, ref int next)
+    {
+        int limit = 256 - 256 % below;
+        while (true)
+        {
+            if (next == random.Length)
+            {
+                fill(random);
+                next = 0;
+            }
+            int b = random[next++];
+            if (b < limit) return b % below;
+        }
     }
 
     public static bool IsValidId(string? id)
