@@ -7,10 +7,10 @@ namespace Kestra.Engine;
 internal sealed class ObjectIndex
 {
     readonly Dictionary<string, List<SceneObject>> _groups = new(StringComparer.Ordinal);
-    // Emptied groups are kept for reuse, so objects that come and go under fresh keys allocate nothing. A few dozen
-    // are ample for that; unbounded, the spares grew through every name of a scene destroyed whole, at each scene
-    // change (measured over whole matches: 64 kept allocate least across the way back to the title).
-    const int MaxSpare = 64;
+    // Emptied groups are kept for reuse, so objects that come and go under fresh keys allocate nothing. The index goes
+    // with its spares to the thread's next world (see ObjectTables), so a match's scenes (some 300 names) find theirs
+    // kept by the last match; the bound stops them growing past that through every name ever destroyed.
+    const int MaxSpare = 512;
     readonly Stack<List<SceneObject>> _spare = new();
 
     // A null name or tag (which nothing should set) is kept with the empty one rather than breaking the table.
@@ -67,6 +67,9 @@ internal sealed class ObjectIndex
         return all;
     }
 
+    /// <summary>No object under any key.</summary>
+    public bool IsEmpty => _groups.Count == 0;
+
     static int Find(List<SceneObject> group, long serial)
     {
         int lo = 0, hi = group.Count - 1;
@@ -79,5 +82,36 @@ internal sealed class ObjectIndex
             else hi = mid - 1;
         }
         return -1;
+    }
+}
+
+/// <summary>
+/// A world's list of objects and its indexes by name and tag, at the sizes a match grows them to, kept by a thread from
+/// a world's end for its next world (a server's or a bench's next match) instead of each world growing its own. Only
+/// tables that hold none of the old world's objects are kept, so a world taking them starts from what new ones hold.
+/// </summary>
+internal static class ObjectTables
+{
+    [ThreadStatic] static List<SceneObject>? t_objects;
+    [ThreadStatic] static ObjectIndex? t_byName, t_byTag;
+
+    public static (List<SceneObject> Objects, ObjectIndex ByName, ObjectIndex ByTag) Take()
+    {
+        if (t_objects is { } objects && t_byName is { } byName && t_byTag is { } byTag)
+        {
+            (t_objects, t_byName, t_byTag) = (null, null, null);
+            return (objects, byName, byTag);
+        }
+        return ([], new(), new());
+    }
+
+    /// <summary>Keeps a world's tables for the thread's next world if every object in them is destroyed.</summary>
+    public static bool Give(List<SceneObject> objects, ObjectIndex byName, ObjectIndex byTag)
+    {
+        if (!byName.IsEmpty || !byTag.IsEmpty) return false;
+        foreach (var o in objects) if (!o._destroyed) return false;
+        objects.Clear();
+        (t_objects, t_byName, t_byTag) = (objects, byName, byTag);
+        return true;
     }
 }

@@ -10,7 +10,8 @@ public sealed partial class World : IDisposable
 {
     [ThreadStatic] static World? _current;
 
-    readonly List<SceneObject> _objects = [];
+    // With the indexes by name and tag below: grown as the objects come, and taken from the thread's last world.
+    List<SceneObject> _objects;
     readonly List<SceneLoadOperation> _asyncLoads = [];
     // Each system's hooks as delegates, bound once when it is added: a call through one costs less a frame than an
     // interface call at a site that sees every kind of system. One list per frame point, each in the order the
@@ -34,6 +35,7 @@ public sealed partial class World : IDisposable
         Clock = options.Clock ?? new VirtualClock();
         _dataPath = options.DataPath;
         _ownsDataPath = options.DataPath is null;
+        (_objects, _byName, _byTag) = ObjectTables.Take();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Files = options.Files ?? RealFileSystem.Instance;
@@ -227,7 +229,7 @@ public sealed partial class World : IDisposable
 
     // ---- objects ----
 
-    readonly ObjectIndex _byName = new(), _byTag = new();
+    ObjectIndex _byName, _byTag;
     long _objectSerial;
 
     internal long NextObjectSerial() => ++_objectSerial;
@@ -600,6 +602,8 @@ public sealed partial class World : IDisposable
         _audio?.Retire();
         Time.Retire();
         RetirePhysics();
+        // Their objects all gone, the list and indexes go to the thread's next world; this one starts anew if used again.
+        if (ObjectTables.Give(_objects, _byName, _byTag)) { (_objects, _byName, _byTag) = ([], new(), new()); _deadObjects = 0; }
     }
 }
 

@@ -36,6 +36,37 @@ public class SceneAndWorldTests
     }
 
     [Fact]
+    public void A_world_after_another_finds_only_its_own_objects_by_name_and_tag_in_creation_order()
+    {
+        var first = new World();
+        using (first.Enter())
+        {
+            // Many names and one shared by several, so the first world leaves grown tables and spare groups.
+            for (int i = 0; i < 300; i++) new SceneObject($"thing{i}") { Tag = i % 2 == 0 ? "even" : "odd" };
+            for (int i = 0; i < 20; i++) new SceneObject("same");
+        }
+        first.Dispose();
+        var second = new World();
+        SceneObject[] made;
+        using (second.Enter())
+        {
+            Assert.Empty(second.Objects);
+            Assert.Null(second.FindObject("thing1"));
+            Assert.Empty(second.FindAllWithTag("even"));
+            made = [new SceneObject("same") { Tag = "even" }, new SceneObject("thing1"), new SceneObject("same") { Tag = "even" }];
+        }
+        Assert.Equal(made, second.Objects);
+        Assert.Same(made[0], second.FindObject("same"));
+        Assert.Equal([made[0], made[2]], second.FindAllWithTag("even"));
+        // The first world, used again after its end, keeps tables of its own.
+        using (first.Enter()) new SceneObject("late");
+        Assert.Null(second.FindObject("late"));
+        Assert.Equal(["late"], first.Objects.Select(o => o.Name));
+        second.Dispose();
+        first.Dispose();
+    }
+
+    [Fact]
     public void A_load_asked_during_a_frame_happens_at_its_end_and_a_background_load_reports_progress()
     {
         var world = WithScenes();
