@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestra.Engine;
 
@@ -7,6 +8,12 @@ namespace Kestra.Engine;
 /// by their packed pair key. Open addressing over flat arrays: a cleared table keeps its arrays, so a steady scene
 /// allocates nothing.
 /// </summary>
+/// <remarks>
+/// A step's pairs mostly come in the order of the step before. While every pair so far has come at its place in the
+/// table it follows (the last step's), each new one is known to be new without a probe, and goes in without a slot:
+/// the slots are filled only once a pair comes out of order or a lookup needs them. On a server each match's tables
+/// are cold, and the slots are the loads a steady step then saves.
+/// </remarks>
 internal sealed class PairTable
 {
     // Room for the busiest steps of a match from the start, so the table does not grow once under way.
@@ -18,6 +25,10 @@ internal sealed class PairTable
     int[] _slotOf = SpareArrays<int>.Take(Capacity);
     ContactPair[] _pairs = SpareArrays<ContactPair>.Take(Capacity);
     int _count;
+    // The entries before this one have their slots filled.
+    int _indexed;
+    // The table whose order this one follows while it holds a run of that table's first keys (null: it does not).
+    PairTable? _follows;
 
     public int Count => _count;
 
@@ -27,6 +38,7 @@ internal sealed class PairTable
 
     public bool Contains(long key)
     {
+        if (_indexed != _count) IndexAll();
         int mask = _slots.Length - 1;
         for (int s = KeyComparer.Slot(key, mask); ; s = (s + 1) & mask)
         {
@@ -40,6 +52,17 @@ internal sealed class PairTable
     /// <remarks>Given by its parts, so that the pair is made only once it is known to be new, and made in its place.</remarks>
     public void TryAdd(long key, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
+        if (_follows is { } before)
+        {
+            // The keys so far are the other table's first ones, all different from its next.
+            if (_count < before._count && before._keys[_count] == key)
+            {
+                Append(key, a, b, bodyA, bodyB, point, normal, relativeVelocity);
+                return;
+            }
+            _follows = null;
+            IndexAll();
+        }
         int mask = _slots.Length - 1;
         int s = KeyComparer.Slot(key, mask);
         for (; ; s = (s + 1) & mask)
@@ -48,6 +71,17 @@ internal sealed class PairTable
             if (e == 0) break;
             if (_keys[e - 1] == key) return;
         }
+        Append(key, a, b, bodyA, bodyB, point, normal, relativeVelocity);
+        _slotOf[_count - 1] = s;
+        _slots[s] = _indexed = _count;
+        // At most half full, so probes stay short.
+        if (_count * 2 > _slots.Length) Rehash(_slots.Length * 2);
+    }
+
+    // Inlined into both ways in: a call would pass the pair's parts through the stack once more.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Append(long key, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
         if (_count == _keys.Length)
         {
             Array.Resize(ref _keys, _count * 2);
@@ -55,11 +89,29 @@ internal sealed class PairTable
             Array.Resize(ref _pairs, _count * 2);
         }
         _keys[_count] = key;
-        _slotOf[_count] = s;
         _pairs[_count] = new ContactPair(a, b, bodyA, bodyB, point, normal, relativeVelocity);
-        _slots[s] = ++_count;
-        // At most half full, so probes stay short.
-        if (_count * 2 > _slots.Length) Rehash(_slots.Length * 2);
+        _count++;
+    }
+
+    /// <summary>Fills the slots of the entries added without one (their keys are all different).</summary>
+    void IndexAll()
+    {
+        if (_count * 2 > _slots.Length)
+        {
+            int size = _slots.Length * 2;
+            while (_count * 2 > size) size *= 2;
+            Rehash(size);
+            return;
+        }
+        int mask = _slots.Length - 1;
+        for (int i = _indexed; i < _count; i++)
+        {
+            int s = KeyComparer.Slot(_keys[i], mask);
+            while (_slots[s] != 0) s = (s + 1) & mask;
+            _slots[s] = i + 1;
+            _slotOf[i] = s;
+        }
+        _indexed = _count;
     }
 
     /// <summary>At the world's end: the arrays still of their first sizes go to the thread's next world.</summary>
@@ -73,15 +125,18 @@ internal sealed class PairTable
         _keys = [];
         _slotOf = [];
         _pairs = [];
-        _count = 0;
+        _count = _indexed = 0;
+        _follows = null;
     }
 
-    public void Clear()
+    /// <summary>Empties the table for a step whose pairs will likely come in the order of <paramref name="before"/>'s.</summary>
+    public void Clear(PairTable before)
     {
-        for (int i = 0; i < _count; i++) _slots[_slotOf[i]] = 0;
+        for (int i = 0; i < _indexed; i++) _slots[_slotOf[i]] = 0;
         // Let go of the colliders, so a destroyed one is not kept alive by the table.
         Array.Clear(_pairs, 0, _count);
-        _count = 0;
+        _count = _indexed = 0;
+        _follows = before;
     }
 
     void Rehash(int size)
@@ -95,5 +150,6 @@ internal sealed class PairTable
             _slots[s] = i + 1;
             _slotOf[i] = s;
         }
+        _indexed = _count;
     }
 }

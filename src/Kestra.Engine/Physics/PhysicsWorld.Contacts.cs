@@ -43,8 +43,8 @@ public sealed partial class PhysicsWorld
         Changes(_contacts, _lastContacts, _hits);
         (_lastTriggers, _triggers) = (_triggers, _lastTriggers);
         (_lastContacts, _contacts) = (_contacts, _lastContacts);
-        _triggers.Clear();
-        _contacts.Clear();
+        _triggers.Clear(_lastTriggers);
+        _contacts.Clear(_lastContacts);
 
         foreach (var p in _exits)
         {
