@@ -33,6 +33,9 @@ public partial class K_BallClientMesh : Component
 
         _renderer = GetComponent<Renderer>();
 
+        // A shot's tracking may overlap the last one's: two bodies made now, none in the match.
+        (_tracking ??= new(() => new LocalTracking(this))).Reserve(2);
+
     }
 
     protected override void OnFrame()

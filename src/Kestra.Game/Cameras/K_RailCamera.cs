@@ -55,6 +55,8 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         ColorEffect ??= GetComponent<ColorGrading>();
         // A look's blend in and its blend out may overlap: two bodies made now, none in the match.
         (_blends ??= new(() => new LutBlend(this))).Reserve(2);
+        // The ball framing's one body too, not at the first possession change of a match.
+        _moveBody = new BallMove(this);
         var bus = _link.MatchOrLocal.EventManager;
         bus.Listen(MatchEvents.LevelStart, OnLevelStart);
         bus.Listen(BallEvents.RigidbodyBallSpawn, _ => LookAtGoal());

@@ -46,8 +46,9 @@ public partial class K_GenzoAttacks : Component
     float _cooldown;
     bool _loaded;
     bool _animatedTimeScale;
-    readonly List<K_GenzoRocket> _rockets = [];
-    readonly List<K_GenzoCanon> _guns = [];
+    // Room for a pitch's two of each (up to four) made with the keeper, not at its first rocket or shot of a match.
+    readonly List<K_GenzoRocket> _rockets = new(4);
+    readonly List<K_GenzoCanon> _guns = new(4);
     Vector3[] _lightningPositions = [];
     Vector3[] _landminePositions = [];
     IMatchCameraLook? _cam;
