@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kestra.Engine;
 
 namespace Kestra.Services;
@@ -8,14 +9,12 @@ namespace Kestra.Services;
 /// scores are kept in "gameservices.json" in the data folder. Whether a sign-in succeeds is a setting
 /// (<see cref="SignInSucceeds"/>); results and notifications are delivered at the start of the next frame.
 /// </summary>
-public sealed class LocalGameServices : IGameServices
+public sealed partial class LocalGameServices : IGameServices
 {
     public const string FileName = "gameservices.json";
 
     /// <summary>Larger than any account state; a bigger file is taken as damaged.</summary>
     public const int MaxFileBytes = 1 << 20;
-
-    static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     readonly World _world;
     readonly string _path;
@@ -217,10 +216,15 @@ public sealed class LocalGameServices : IGameServices
 
     sealed record StoredState(bool SignedIn, Dictionary<string, AchievementState>? Achievements, Dictionary<string, long>? Leaderboards);
 
+    // The file's reader and writer made at build time: a natively compiled program has no reflection-based serializer.
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+    [JsonSerializable(typeof(StoredState))]
+    sealed partial class StateJson : JsonSerializerContext;
+
     void Store()
     {
         var state = new StoredState(IsSignedIn, _achievements, _scores);
-        using (_world.Enter()) SafeFile.WriteLater(_path, JsonSerializer.SerializeToUtf8Bytes(state, Json));
+        using (_world.Enter()) SafeFile.WriteLater(_path, JsonSerializer.SerializeToUtf8Bytes(state, StateJson.Default.StoredState));
     }
 
     void Load()
@@ -234,5 +238,5 @@ public sealed class LocalGameServices : IGameServices
         ConnectionState = state.SignedIn ? GameServicesConnectionState.Connected : GameServicesConnectionState.Disconnected;
     }
 
-    static readonly FileParser<StoredState> Parse = JsonFileParser.For<StoredState>(Json, "it holds no state");
+    static readonly FileParser<StoredState> Parse = JsonFileParser.For<StoredState>(StateJson.Default.Options, "it holds no state");
 }
