@@ -126,7 +126,7 @@ public sealed class CrossPromoManager : Component
     {
         if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("promoType", out var type) || type.ValueKind != JsonValueKind.String) return null;
         CrossPromo? entry;
-        try { entry = element.Deserialize<CrossPromo>(); }
+        try { entry = element.Deserialize(CrossPromoJson.Default.CrossPromo); }
         catch (JsonException) { return null; }
         if (entry is not { gameUrlPlayStore: not null, imageUrl: not null }) return null;
         return CrossPromoLinks.Check(entry.gameUrlPlayStore) is null || CrossPromoLinks.Check(entry.imageUrl) is null ? null : entry;
