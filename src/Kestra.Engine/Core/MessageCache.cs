@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Kestra.Engine;
 
@@ -103,8 +104,10 @@ internal static class MessageCache
         return (c, a) => m.Invoke(c, [a]);
     }
 
-    // A type a generic delegate can carry; any other falls back to reflection.
-    static bool Plain(Type t) => !t.IsByRef && !t.IsPointer && !t.IsByRefLike;
+    // A type a generic delegate can carry; any other falls back to reflection. Without a JIT (a native build) only
+    // reference types can: an instantiation over a value type would need its code made at run time.
+    static bool Plain(Type t) => !t.IsByRef && !t.IsPointer && !t.IsByRefLike
+        && (t == typeof(void) || !t.IsValueType || RuntimeFeature.IsDynamicCodeSupported);
 
     static T Make<T>(string helper, MethodInfo m, params Type[] types) where T : Delegate =>
         (T)typeof(MessageCache).GetMethod(helper, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(types).Invoke(null, [m])!;
