@@ -345,6 +345,8 @@ public sealed partial class PhysicsWorld
             var ca = colliders[i];
             var near = ca._near ??= TakeNear();
             ca._kept.Entries ??= TakeKept();
+            bool flagsKept = ca._nearFlags == _flagsVersion;
+            ca._nearFlags = _flagsVersion;
             // A shape unchanged since the last pass is the one its pairs were found for.
             if (ca._nearPass != _detectionPass - 1 || ca._nearVersion != ca._shapeVersion || ChangedNear(ca._shape))
             {
@@ -359,8 +361,15 @@ public sealed partial class PhysicsWorld
                     // Each field set in place (what the slot held was found for the old shape): no clearing first,
                     // and no whole copy, with its write barriers, of a pair made on the stack.
                     ref var pair = ref near[count++];
-                    pair.Other = cb;
-                    pair.OtherBody = null;
+                    // The same collider in the same place falls under the same rules while no flag changes (see
+                    // below): only its shape's answers are asked again. A moving player meets the same colliders step
+                    // after step, and so need not load them and their objects for their flags.
+                    if (pair.Other != cb)
+                    {
+                        pair.Other = cb;
+                        pair.OtherBody = null;
+                        pair.Rule = NearPair.Unknown;
+                    }
                     pair.Gives = NearPair.Unknown;
                     pair.Key = PairKeyOf(id, _near.IdAt(j));
                     pair.Overlap = NearPair.Unknown;
@@ -373,11 +382,11 @@ public sealed partial class PhysicsWorld
                 ca._nearVersion = ca._shapeVersion;
             }
             ca._nearPass = _detectionPass;
-            bool flagsKept = ca._nearFlags == _flagsVersion;
-            ca._nearFlags = _flagsVersion;
             foreach (ref var pair in near.AsSpan(0, ca._nearCount))
             {
                 if (pair.Overlap == NearPair.No) continue;
+                // What the flags made of a pair holds while none changed.
+                if (!flagsKept) pair.Rule = NearPair.Unknown;
                 if (!flagsKept || pair.Gives == NearPair.Unknown) pair.Gives = Outcome(ca, b, ref pair);
                 if (pair.Gives == NearPair.Trigger) RecordTrigger(pair.Key, ca, pair.Other, ca._body, pair.OtherBody);
                 else if (pair.Gives == NearPair.Contact)
@@ -396,20 +405,31 @@ public sealed partial class PhysicsWorld
     sbyte Outcome(Collider ca, Rigidbody b, ref NearPair pair)
     {
         var cb = pair.Other;
-        pair.OtherBody = cb._body;
-        if (!Interacts(ca, cb, b, pair.Key)) return NearPair.Nothing;
-        bool trigger = ca.IsTrigger || cb.IsTrigger;
-        // Dynamic bodies report their own solid contacts.
-        if (!trigger && cb._body is { IsKinematic: false }) return NearPair.Nothing;
+        if (pair.Rule == NearPair.Unknown)
+        {
+            pair.OtherBody = cb._body;
+            pair.Rule = Rule(ca, cb, b, pair.Key);
+        }
+        if (pair.Rule == NearPair.Never) return NearPair.Nothing;
         if (pair.Overlap == NearPair.Unknown) pair.Overlap = Geometry.Overlaps(ca._shape, cb._shape) ? NearPair.Yes : NearPair.No;
         if (pair.Overlap == NearPair.No) return NearPair.Nothing;
-        if (trigger) return NearPair.Trigger;
+        if (pair.Rule == NearPair.Trigger) return NearPair.Trigger;
         if (!pair.HasSeparation)
         {
             Geometry.Separation(ca._shape, cb._shape, out pair.Normal, out pair.Point);
             pair.HasSeparation = true;
         }
         return NearPair.Contact;
+    }
+
+    /// <summary>What the flags make of a kinematic collider's pair, whatever the shapes: never anything, a trigger, or a contact.</summary>
+    sbyte Rule(Collider ca, Collider cb, Rigidbody b, long key)
+    {
+        if (!Interacts(ca, cb, b, key)) return NearPair.Never;
+        bool trigger = ca.IsTrigger || cb.IsTrigger;
+        // Dynamic bodies report their own solid contacts.
+        if (!trigger && cb._body is { IsKinematic: false }) return NearPair.Never;
+        return trigger ? NearPair.Trigger : NearPair.Contact;
     }
 
     // ---- what changed since the last detection pass ----

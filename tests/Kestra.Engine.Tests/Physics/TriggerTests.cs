@@ -80,7 +80,27 @@ public class TriggerTests
     [InlineData(Change.Destroyed, "exit a")]
     [InlineData(Change.BodyGone, "exit a")]
     [InlineData(Change.OtherDetectionOff, "exit a")]
-    public void A_still_kinematic_collider_sees_every_change_near_it(Change change, params string[] after)
+    public void A_still_kinematic_collider_sees_every_change_near_it(Change change, params string[] after) =>
+        SeesEveryChangeNearIt(change, false, after);
+
+    /// <summary>
+    /// The same with the box creeping along, so that its pairs are found again at every step (each with the same
+    /// collider in the same place): what the flags made of them is seen to change all the same.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.LayerApart, "exit a")]
+    [InlineData(Change.LayerAlone, "exit a")]
+    [InlineData(Change.PairIgnored, "exit a")]
+    [InlineData(Change.TriggerOff, "exit a", "hit a")]
+    [InlineData(Change.SwitchedOffAndOn, "exit a", "enter a")]
+    [InlineData(Change.MovedAway, "exit a")]
+    [InlineData(Change.Destroyed, "exit a")]
+    [InlineData(Change.BodyGone, "exit a")]
+    [InlineData(Change.OtherDetectionOff, "exit a")]
+    public void A_creeping_kinematic_collider_sees_every_change_near_it(Change change, params string[] after) =>
+        SeesEveryChangeNearIt(change, true, after);
+
+    static void SeesEveryChangeNearIt(Change change, bool creeping, string[] after)
     {
         using var world = new World();
         var keeper = Make.Box(world, "keeper", Vector3.Zero, new(2, 2, 2));
@@ -89,6 +109,7 @@ public class TriggerTests
         using (world.Enter())
         {
             keeper.AddComponent<Rigidbody>().IsKinematic = true;
+            if (creeping) keeper.AddComponent<Mover>().Step = new(0, 0.0005f, 0);
             // Set up front, so that only the change itself comes later.
             if (change == Change.LayerAlone) Engine.Physics.SetLayersCollide(0, 3, false);
             if (change == Change.OtherDetectionOff) a.AddComponent<Rigidbody>().IsKinematic = true;
