@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestra.Engine;
 
 namespace Kestra.Net;
 
@@ -15,4 +16,8 @@ public interface INetTransform
         Position = position;
         Rotation = rotation;
     }
+
+    /// <summary>The scene transform whose world pose <see cref="Position"/> and <see cref="Rotation"/> read, if they
+    /// read one: while its <see cref="Transform.PoseStamp"/> holds, the body has not moved.</summary>
+    Transform? Placement => null;
 }

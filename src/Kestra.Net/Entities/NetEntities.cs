@@ -203,13 +203,13 @@ public sealed class NetEntities
             ref var stepper = ref steppers[i];
             var (entity, state, kinds, simulate) = (stepper.Entity, stepper.State, stepper.Kinds, stepper.Simulate);
             if (entity is null) continue;
-            bool after = (kinds & NetStepKinds.After) != 0 || (kinds & NetStepKinds.AfterBeforeSend) != 0 && (sendFollows || !stepper.Stepped);
+            bool snapshot = (kinds & NetStepKinds.AfterBeforeSend) != 0 && (sendFollows || !stepper.Stepped);
             stepper.Stepped = true;
             try
             {
                 if ((kinds & NetStepKinds.Before) != 0) state!.BeforeStep();
                 simulate?.Invoke();
-                if (after) state!.AfterStep();
+                if ((kinds & NetStepKinds.After) != 0 || snapshot && Moved(ref stepper)) state!.AfterStep();
             }
             catch (Exception e)
             {
@@ -237,14 +237,35 @@ public sealed class NetEntities
     int _stepperCount;
     bool _steppersStale = true;
 
-    struct Stepper(NetEntity? entity, NetState? state, NetStepKinds kinds, Action? simulate)
+    struct Stepper(NetEntity? entity, NetState? state, NetStepKinds kinds, Action? simulate, Transform? placement)
     {
         public readonly NetEntity? Entity = entity;
         public readonly NetState? State = state;
         public readonly NetStepKinds Kinds = kinds;
         public readonly Action? Simulate = simulate;
+        /// <summary>The body's transform, for a snapshot that may be skipped while it stays where it was.</summary>
+        public readonly Transform? Placement = placement;
         /// <summary>The entity has had a step since the list was made.</summary>
         public bool Stepped;
+        /// <summary>The placement's stamp when the last snapshot was taken, once one was.</summary>
+        public bool Stamped;
+        public long Stamp;
+    }
+
+    /// <summary>
+    /// Whether a snapshot's body may have moved since the last one: without a placement to ask, always. A snapshot
+    /// of an unmoved body keeps what it has and marks nothing, so leaving it out changes nothing; an owned body at
+    /// rest (a rocket, the spawner) is then not touched at all. A slot cleared during the step asks for the snapshot,
+    /// as its entity's step goes on.
+    /// </summary>
+    static bool Moved(ref Stepper stepper)
+    {
+        if (stepper.Placement is not { } placement) return true;
+        long stamp = placement.PoseStamp;
+        if (stepper.Stamped && stamp == stepper.Stamp) return false;
+        stepper.Stamp = stamp;
+        stepper.Stamped = true;
+        return true;
     }
 
     void BuildSteppers()
@@ -258,7 +279,8 @@ public sealed class NetEntities
             var kinds = entity.StateSteps;
             if (_session.IsServer && entity.IsOwner && (kinds & NetStepKinds.After) != 0 && entity.State.OwnerAfterStepOnlyForSend)
                 kinds = kinds & ~NetStepKinds.After | NetStepKinds.AfterBeforeSend;
-            if (kinds != 0 || simulate is not null) _steppers[count++] = new Stepper(entity, entity.State, kinds, simulate);
+            var placement = (kinds & NetStepKinds.AfterBeforeSend) != 0 ? entity.Body?.Placement : null;
+            if (kinds != 0 || simulate is not null) _steppers[count++] = new Stepper(entity, entity.State, kinds, simulate, placement);
         }
         Array.Clear(_steppers, count, _stepperCount > count ? _stepperCount - count : 0);
         _stepperCount = count;

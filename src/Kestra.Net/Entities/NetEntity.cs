@@ -77,7 +77,19 @@ public sealed class NetEntity : INetStateHost
 
     public Quaternion SpawnRotation { get; internal set; } = Quaternion.Identity;
 
-    public INetTransform? Body { get; set; }
+    public INetTransform? Body
+    {
+        get => _body;
+        set
+        {
+            if (value == _body) return;
+            _body = value;
+            // The step's list keeps the body's transform at hand.
+            _runtime.StepsChanged();
+        }
+    }
+
+    INetTransform? _body;
 
     public INetAnimator? Animator { get; set; }
 

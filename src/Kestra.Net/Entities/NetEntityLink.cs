@@ -15,6 +15,8 @@ public sealed class NetEntityLink : Component, INetTransform
 
     public void SetPose(Vector3 position, Quaternion rotation) => Transform.SetPositionAndRotation(position, rotation);
 
+    Transform? INetTransform.Placement => Transform;
+
     /// <summary>Attaches the object to the network: this peer owns it.</summary>
     public NetEntity Attach(NetEntities entities, ushort templateId)
     {

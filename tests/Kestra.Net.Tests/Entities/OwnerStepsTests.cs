@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kestra.Net.Tests.Entities;
 
 /// <summary>Which states the owner's step calls: those whose type has owner steps of its own, and no others.</summary>
@@ -76,6 +78,14 @@ public class OwnerStepsTests
         }
     }
 
+    static NetEntities SnapshotRuntime(NetSession session)
+    {
+        var table = new NetStateRegistry();
+        table.Register(new SnapshotOnly.Factory());
+        table.MapTemplate(1, typeof(ISnapshotOnly));
+        return new NetEntities(session, table);
+    }
+
     // The sends of a send rate of 3 pack at the ticks of frames 3, 6, 9 and 12 (the steps of frames 4, 7, 10 and 13
     // follow them): a server's owner takes its snapshot at its first step and at each step before a send.
     [Theory]
@@ -87,12 +97,37 @@ public class OwnerStepsTests
         using var world = new Kestra.Engine.World();
         using var scope = world.Enter();
         NetSession session = server ? new NetServer(clock.Read) : new NetClient(clock.Read);
-        var table = new NetStateRegistry();
-        table.Register(new SnapshotOnly.Factory());
-        table.MapTemplate(1, typeof(ISnapshotOnly));
-        var entities = new NetEntities(session, table);
+        var entities = SnapshotRuntime(session);
         var state = (SnapshotOnly)entities.Attach(1).State;
         for (int i = 0; i < 13; i++) entities.Tick();
+        Assert.Equal(frames, state.AfterFrames);
+        session.Shutdown();
+    }
+
+    // A server's owner whose body stands on a scene transform skips the snapshot of a step before a send while the
+    // transform has not moved since the last one (moved: its position set to other bits, or its parent's).
+    [Theory]
+    [InlineData(new int[0], new[] { 1 })]
+    [InlineData(new[] { 5 }, new[] { 1, 6 })]
+    [InlineData(new[] { 2, 3 }, new[] { 1, 3 })]
+    [InlineData(new[] { 4, 7, 8, 9, 12 }, new[] { 1, 6, 9, 12 })]
+    public void A_server_owner_snapshot_is_left_out_while_its_body_has_not_moved(int[] movedAt, int[] frames)
+    {
+        using var world = new Kestra.Engine.World();
+        using var scope = world.Enter();
+        var pitch = world.CreateObject("pitch");
+        var body = world.CreateObject("body");
+        body.Transform.SetParent(pitch.Transform);
+        var link = body.AddComponent<NetEntityLink>();
+        var session = new NetServer(new TestClock().Read);
+        var entities = SnapshotRuntime(session);
+        var state = (SnapshotOnly)link.Attach(entities, 1).State;
+        for (int frame = 1; frame <= 13; frame++)
+        {
+            // The parent moves at odd frames, the body itself at even ones: either way the body has moved.
+            if (movedAt.Contains(frame)) (frame % 2 == 1 ? pitch : body).Transform.Position += Vector3.UnitX;
+            entities.Tick();
+        }
         Assert.Equal(frames, state.AfterFrames);
         session.Shutdown();
     }

@@ -35,6 +35,8 @@ public class K_EntitySerializer : Component, INetTransform
 
     public Quaternion Rotation { get => Body.Rotation; set => Body.Rotation = value; }
 
+    Transform? INetTransform.Placement => Body;
+
     // A proxy is moved at every step: one move of its transform, so the physics hears of it once.
     public void SetPose(Vector3 position, Quaternion rotation) =>
         Body.SetPositionAndRotation(KeepsHeight ? position with { Y = Body.Position.Y } : position, rotation);
