@@ -79,8 +79,15 @@ public sealed class LocalNotifications : ILocalNotifications
         public Dictionary<int, ScheduledNotification> Scheduled { get; set; } = [];
     }
 
+    // Stores come in twos and threes at a launch: each reuses the last one's writer and room. The queue copies the bytes.
+    readonly KeptJsonWriter _kept = new(1024, new JsonWriterOptions { Indented = true });
+
     // A write that fails is logged and tried again by the world's retries.
-    void Store() => SafeFile.WriteLater(_path, JsonBytes.Write(_stored, WriteStored, indented: true));
+    void Store()
+    {
+        WriteStored(_kept.Begin(), _stored);
+        SafeFile.WriteLater(_path, _kept.End().Span);
+    }
 
     // What the serializer wrote (indented, names as declared), without its set-up in a first start.
     static void WriteStored(Utf8JsonWriter json, Stored stored)
