@@ -18,6 +18,8 @@ public sealed class InstallationIdentity
     public const int MaxFileBytes = 4096;
 
     readonly string _path;
+    // A fresh folder's identity is written twice, when made and when confirmed: the second write reuses the first's writer.
+    KeptJsonWriter? _kept;
 
     InstallationIdentity(string path, string id, string secret, bool created)
     {
@@ -102,7 +104,9 @@ public sealed class InstallationIdentity
         if (writeFile)
         {
             // The file first: the preference is only a copy, and a run cut between the two keeps the file's id.
-            var bytes = JsonBytes.Write(new Kept(Id, Secret, Created), WriteKept);
+            var json = (_kept ??= new(256)).Begin();
+            WriteKept(json, new Kept(Id, Secret, Created));
+            var bytes = _kept.End().Span;
             if (later) SafeFile.WriteLater(_path, bytes);
             else if (SafeFile.WriteAllBytes(_path, bytes)) Stored = true;
         }
