@@ -84,6 +84,44 @@ public static class TemplatePool
         public readonly List<Component> Components = [];
         public readonly List<(Instance Instance, int Use, double Due)> Timed = new(16);
         public bool Ticking;
+
+        // Emptied at a world's end for the thread's next world: the free lists stay under their templates, which
+        // worlds share, so a match's pools find theirs grown by the last match (a few; worlds with templates of their
+        // own would otherwise leave theirs here for good).
+        public void Clear()
+        {
+            if (Free.Count > MaxKeptTemplates) Free.Clear();
+            else foreach (var free in Free.Values) free.Clear();
+            ByRoot.Clear();
+            Poolable.Clear();
+            LastFresh.Clear();
+            Objects.Clear();
+            Components.Clear();
+            Timed.Clear();
+            Ticking = false;
+        }
+    }
+
+    const int MaxKeptTemplates = 32;
+    [ThreadStatic] static State? t_spare;
+
+    /// <summary>At a world's end, its objects gone: the pool's tables, emptied, go to the thread's next world.</summary>
+    internal static void Retire(World world)
+    {
+        if (_state.In(world) is not { } state) return;
+        using var _ = world.Enter();
+        _state.Value = null;
+        state.Clear();
+        t_spare = state;
+    }
+
+    static State StateOf(World world)
+    {
+        if (_state.In(world) is { } state) return state;
+        state = t_spare ?? new();
+        t_spare = null;
+        using var _ = world.Enter();
+        return _state.Value = state;
     }
 
     static void EnsureTimer(World world, State state)
@@ -102,7 +140,8 @@ public static class TemplatePool
         public void OnSend()
         {
             var timed = state.Timed;
-            if (timed.Count == 0) return;
+            // A world stepped after its end no longer holds the tables it handed on.
+            if (timed.Count == 0 || _state.In(world) != state) return;
             double now = world.Time.Now;
             using var _ = world.Enter();
             for (int i = timed.Count - 1; i >= 0; i--)
@@ -123,7 +162,7 @@ public static class TemplatePool
     public static SceneObject Take(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
-        var state = _state.Value ??= new();
+        var state = StateOf(world);
         if (state.Free.TryGetValue(template, out var free))
         {
             while (free.Count > 0)
@@ -187,7 +226,7 @@ public static class TemplatePool
     public static void Prewarm(Template template, int count, Transform? parent = null)
     {
         var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
-        var state = _state.Value ??= new();
+        var state = StateOf(world);
         // A prewarmed pool is mostly one of played effects: their timer is set up now too.
         EnsureTimer(world, state);
         var made = new List<SceneObject>();

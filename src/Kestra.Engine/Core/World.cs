@@ -592,6 +592,7 @@ public sealed partial class World : IDisposable
         try { Prefs.FlushIfDirty(); }
         catch (Exception ex) { Kestra.Engine.Log.Error($"Preferences couldn't be saved: {ex.Message}"); }
         DestroyRoots(null);
+        TemplatePool.Retire(this);
         Routines.ReleaseAll();
         // After the objects: what they save as they go is written too before the world is gone.
         Writes.RetryAll();

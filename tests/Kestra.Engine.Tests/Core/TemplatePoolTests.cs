@@ -65,6 +65,39 @@ public class TemplatePoolTests
     }
 
     [Fact]
+    public void A_world_after_another_pools_only_instances_of_its_own()
+    {
+        var (first, _, spark) = NewWorld();
+        SceneObject played;
+        using (first.Enter())
+        {
+            TemplatePool.Prewarm(spark, 3);
+            played = TemplatePool.Play(spark, Vector3.Zero, Quaternion.Identity, 0.5f);
+        }
+        first.Dispose();
+        var second = new World();
+        var calls = new List<string>();
+        using (second.Enter()) Effect.Calls.Value = calls;
+        SceneObject made;
+        using (second.Enter())
+        {
+            Assert.Equal(0, TemplatePool.FreeCount(spark));
+            made = TemplatePool.Take(spark, Vector3.Zero, Quaternion.Identity);
+            TemplatePool.ReleaseAfter(made, 0.1f);
+        }
+        Assert.Same(second, made.World);
+        Assert.Equal(["create 7", "enable"], calls);
+        // The first world, stepped after its end, takes back nothing of the second's; the second's own timer does.
+        first.RunFrames(40);
+        Assert.True(made.Exists() && made.ActiveSelf);
+        second.RunFrames(40);
+        Assert.True(made.Exists() && !made.ActiveSelf);
+        Assert.False(played.Exists());
+        using (second.Enter()) Assert.Equal(1, TemplatePool.FreeCount(spark));
+        second.Dispose();
+    }
+
+    [Fact]
     public void A_released_instance_comes_back_as_a_new_one_would()
     {
         var (world, calls, template) = NewWorld();
