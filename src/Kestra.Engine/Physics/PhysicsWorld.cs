@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld
         _listsStale = true;
         // Given now, so the grid can hand out pair ids with its answers.
         IdOf(c);
-        c.Transform._collidersOn++;
+        c.Transform.AddOwnCollider(c);
         Count(c.Transform, 1);
         _fresh.Add(c);
         Refresh(c);
@@ -187,17 +187,14 @@ public sealed partial class PhysicsWorld
     {
         if (t._collidersBelow == 0 || t._movedEpoch == _epoch) return;
         t._movedEpoch = _epoch;
-        // The object's components are looked through only until its own registered colliders are all found.
-        int own = t._collidersOn;
-        var comps = t.SceneObject._components;
-        for (int i = 0; own > 0 && i < comps.Count; i++)
-            if (comps[i] is Collider { IsRegistered: true } c)
-            {
-                _marked[c._index] = 1;
-                // The body it moves with may have moved: the step reads its position again.
-                if (c._body is { _index: var b } && (uint)b < (uint)_bodyStirred.Length) _bodyStirred[b] = 1;
-                own--;
-            }
+        // The transform keeps its object's registered colliders: no other component is looked at.
+        for (int i = 0, n = t._collidersOn; i < n; i++)
+        {
+            var c = t.OwnCollider(i);
+            _marked[c._index] = 1;
+            // The body it moves with may have moved: the step reads its position again.
+            if (c._body is { _index: var b } && (uint)b < (uint)_bodyStirred.Length) _bodyStirred[b] = 1;
+        }
         // Not through the read-only list: its interface calls cost more than the marking.
         for (int i = 0, n = t.ChildCount; i < n; i++)
         {
@@ -256,7 +253,7 @@ public sealed partial class PhysicsWorld
         _boxes[i] = _boxes[end];
         _marked[i] = _marked[end];
         _colliders.RemoveAt(end);
-        c.Transform._collidersOn--;
+        c.Transform.RemoveOwnCollider(c);
         Count(c.Transform, -1);
         c._index = -1;
         c._valid = false;
