@@ -5,9 +5,9 @@ namespace Kestra.Engine.Tests.Rendering;
 
 public class PresentationTests
 {
-    public static TheoryData<string> MaterialSets => ["none", "float", "texture", "colour"];
+    public static TheoryData<string> MaterialSets => ["none", "float", "texture", "colour", "main"];
 
-    /// <summary>A material answers alike whichever of its properties were set, and so does its copy.</summary>
+    /// <summary>A material answers alike whichever of its properties were set (its main colour and texture as any other), and so does its copy.</summary>
     [Theory, MemberData(nameof(MaterialSets))]
     public void A_material_answers_for_what_was_never_set_as_a_new_one_does(string set)
     {
@@ -16,14 +16,15 @@ public class PresentationTests
         if (set == "float") m.SetFloat("_Glow", 0.5f);
         if (set == "texture") m.SetTexture(Material.MainTextureProperty, shirt);
         if (set == "colour") m.SetColor("_Tint", Color.Clear);
+        if (set == "main") { m.Color = Color.Clear; m.SetTexture(Material.MainTextureProperty, null); }
         foreach (var x in new[] { m, new Material(m) })
         {
-            Assert.Equal(Color.White, x.Color);
+            Assert.Equal(set == "main" ? Color.Clear : Color.White, x.Color);
             Assert.True(x.HasProperty(Material.ColorProperty));
             Assert.Equal(set == "float" ? 0.5f : 0f, x.GetFloat("_Glow"));
             Assert.Equal(set == "float", x.HasProperty("_Glow"));
             Assert.Equal(set == "texture" ? shirt : null, x.MainTexture);
-            Assert.Equal(set == "texture", x.HasProperty(Material.MainTextureProperty));
+            Assert.Equal(set is "texture" or "main", x.HasProperty(Material.MainTextureProperty));
             Assert.Equal(set == "colour" ? Color.Clear : default, x.GetColor("_Tint"));
             Assert.Equal(set == "colour", x.HasProperty("_Tint"));
             Assert.Throws<ArgumentNullException>(() => x.GetFloat(null!));
