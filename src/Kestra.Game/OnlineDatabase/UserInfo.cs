@@ -1,5 +1,4 @@
-using System.Text;
-using System.Text.Json;
+using Kestra.Services;
 
 namespace Kestra.Game.OnlineDatabase;
 
@@ -26,20 +25,15 @@ public sealed class UserInfo
     }
 
     /// <summary>One JSON object, members in their declared order.</summary>
-    public string ToJson()
+    public string ToJson() => DatabaseJson.Text(this, static (json, info) =>
     {
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("ID", ID);
-            json.WriteString("name", name);
-            json.WriteString("SingleMatchScore", SingleMatchScore);
-            json.WriteString("CampingMatchScore", CampingMatchScore);
-            json.WriteBoolean("online", online);
-            json.WriteString("Devies_ID", Device_ID);
-            json.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
+        json.WriteStartObject();
+        json.WriteString("ID", info.ID);
+        json.WriteString("name", info.name);
+        json.WriteString("SingleMatchScore", info.SingleMatchScore);
+        json.WriteString("CampingMatchScore", info.CampingMatchScore);
+        json.WriteBoolean("online", info.online);
+        json.WriteString("Devies_ID", info.Device_ID);
+        json.WriteEndObject();
+    });
 }

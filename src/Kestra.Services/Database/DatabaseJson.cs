@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -12,9 +13,18 @@ public static class DatabaseJson
     {
         var values = new List<KeyValuePair<string, JsonNode?>>();
         ToNodes(children, values);
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer)) WriteObject(json, values);
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return Text(values, WriteObject);
+    }
+
+    /// <summary>
+    /// The text <paramref name="write"/> writes of <paramref name="value"/>, compact. A record's text fits the first
+    /// room given: over a stream the writer would take 4 KB of its own for it.
+    /// </summary>
+    public static string Text<T>(T value, Action<Utf8JsonWriter, T> write)
+    {
+        var buffer = new ArrayBufferWriter<byte>(512);
+        using (var json = new Utf8JsonWriter(buffer)) write(json, value);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>
