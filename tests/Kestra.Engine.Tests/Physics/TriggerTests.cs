@@ -65,22 +65,28 @@ public class TriggerTests
 
     public enum Change { LayerApart, LayerAlone, PairIgnored, TriggerOff, SwitchedOffAndOn, MovedAway, Destroyed, BodyGone, OtherDetectionOff }
 
+    // Each change and what the box hears after it.
+    public static TheoryData<Change, string[]> Changes => new()
+    {
+        { Change.LayerApart, ["exit a"] },
+        { Change.LayerAlone, ["exit a"] },
+        { Change.PairIgnored, ["exit a"] },
+        { Change.TriggerOff, ["exit a", "hit a"] },
+        { Change.SwitchedOffAndOn, ["exit a", "enter a"] },
+        { Change.MovedAway, ["exit a"] },
+        { Change.Destroyed, ["exit a"] },
+        { Change.BodyGone, ["exit a"] },
+        { Change.OtherDetectionOff, ["exit a"] },
+    };
+
     /// <summary>
     /// A kinematic box standing still inside two triggers keeps its pairs, and what they gave, without asking again;
     /// each change to one trigger (its shape, its flags, or a rule it falls under) is seen at the next step all the
     /// same, and the other trigger's pair stays.
     /// </summary>
     [Theory]
-    [InlineData(Change.LayerApart, "exit a")]
-    [InlineData(Change.LayerAlone, "exit a")]
-    [InlineData(Change.PairIgnored, "exit a")]
-    [InlineData(Change.TriggerOff, "exit a", "hit a")]
-    [InlineData(Change.SwitchedOffAndOn, "exit a", "enter a")]
-    [InlineData(Change.MovedAway, "exit a")]
-    [InlineData(Change.Destroyed, "exit a")]
-    [InlineData(Change.BodyGone, "exit a")]
-    [InlineData(Change.OtherDetectionOff, "exit a")]
-    public void A_still_kinematic_collider_sees_every_change_near_it(Change change, params string[] after) =>
+    [MemberData(nameof(Changes))]
+    public void A_still_kinematic_collider_sees_every_change_near_it(Change change, string[] after) =>
         SeesEveryChangeNearIt(change, false, after);
 
     /// <summary>
@@ -88,16 +94,8 @@ public class TriggerTests
     /// collider in the same place): what the flags made of them is seen to change all the same.
     /// </summary>
     [Theory]
-    [InlineData(Change.LayerApart, "exit a")]
-    [InlineData(Change.LayerAlone, "exit a")]
-    [InlineData(Change.PairIgnored, "exit a")]
-    [InlineData(Change.TriggerOff, "exit a", "hit a")]
-    [InlineData(Change.SwitchedOffAndOn, "exit a", "enter a")]
-    [InlineData(Change.MovedAway, "exit a")]
-    [InlineData(Change.Destroyed, "exit a")]
-    [InlineData(Change.BodyGone, "exit a")]
-    [InlineData(Change.OtherDetectionOff, "exit a")]
-    public void A_creeping_kinematic_collider_sees_every_change_near_it(Change change, params string[] after) =>
+    [MemberData(nameof(Changes))]
+    public void A_creeping_kinematic_collider_sees_every_change_near_it(Change change, string[] after) =>
         SeesEveryChangeNearIt(change, true, after);
 
     static void SeesEveryChangeNearIt(Change change, bool creeping, string[] after)
