@@ -159,5 +159,22 @@ public class K_EntitySerializer : Component, INetTransform
 /// <summary>A serializer with its state's interface at hand.</summary>
 public abstract class K_EntitySerializer<TState> : K_EntitySerializer where TState : class
 {
-    public TState? State => Entity?.State as TState;
+    // The game's hooks ask for the state many times a frame: the cast is made again only when the entity's state is
+    // another object (a proxy detached here is given a quiet one).
+    NetState? _castFrom;
+    TState? _cast;
+
+    public TState? State
+    {
+        get
+        {
+            var state = Entity?.State;
+            if (state != _castFrom)
+            {
+                _castFrom = state;
+                _cast = state as TState;
+            }
+            return _cast;
+        }
+    }
 }
