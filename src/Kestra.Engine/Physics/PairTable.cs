@@ -27,6 +27,8 @@ internal sealed class PairTable
     int _count;
     // The entries before this one have their slots filled.
     int _indexed;
+    // The entries before this one may still hold pairs of an earlier step.
+    int _held;
     // The table whose order this one follows while it holds a run of that table's first keys (null: it does not).
     PairTable? _follows;
 
@@ -125,7 +127,7 @@ internal sealed class PairTable
         _keys = [];
         _slotOf = [];
         _pairs = [];
-        _count = _indexed = 0;
+        _count = _indexed = _held = 0;
         _follows = null;
     }
 
@@ -133,8 +135,10 @@ internal sealed class PairTable
     public void Clear(PairTable before)
     {
         for (int i = 0; i < _indexed; i++) _slots[_slotOf[i]] = 0;
-        // Let go of the colliders, so a destroyed one is not kept alive by the table.
-        Array.Clear(_pairs, 0, _count);
+        // The next steps' pairs overwrite these in place; those they did not reach let go of their colliders here, so a
+        // destroyed collider is kept alive by the table for a step or two at most.
+        if (_held > _count) Array.Clear(_pairs, _count, _held - _count);
+        _held = _count;
         _count = _indexed = 0;
         _follows = before;
     }
