@@ -384,9 +384,10 @@ public sealed partial class PhysicsWorld
             ca._nearPass = _detectionPass;
             foreach (ref var pair in near.AsSpan(0, ca._nearCount))
             {
-                if (pair.Overlap == NearPair.No) continue;
-                // What the flags made of a pair holds while none changed.
+                // What the flags made of a pair holds while none changed: forgotten for pairs known apart too, as a
+                // rebuild keeps it for the same collider.
                 if (!flagsKept) pair.Rule = NearPair.Unknown;
+                if (pair.Overlap == NearPair.No) continue;
                 if (!flagsKept || pair.Gives == NearPair.Unknown) pair.Gives = Outcome(ca, b, ref pair);
                 if (pair.Gives == NearPair.Trigger) RecordTrigger(pair.Key, ca, pair.Other, ca._body, pair.OtherBody);
                 else if (pair.Gives == NearPair.Contact)

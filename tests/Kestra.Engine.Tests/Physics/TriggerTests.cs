@@ -144,6 +144,44 @@ public class TriggerTests
         Assert.Equal(after, log.Events);
     }
 
+    /// <summary>
+    /// A kinematic ball kept awake by a trigger it stands in, beside another whose box meets its box but not its
+    /// shape: a change of flags while the two are apart holds when the ball later moves into the other.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.LayerApart, new string[0])]
+    [InlineData(Change.PairIgnored, new string[0])]
+    [InlineData(Change.TriggerOff, new[] { "hit a" })]
+    public void A_change_of_flags_while_apart_holds_when_they_later_meet(Change change, string[] after)
+    {
+        using var world = new World();
+        var keeper = Make.Ball(world, "keeper", Vector3.Zero, radius: 0.5f);
+        // The box's corner is 0.57 from the ball's centre; after the ball's move, 0.42.
+        var a = Make.Box(world, "a", new(0.9f, 0.9f, 0), Vector3.One, trigger: true);
+        Make.Box(world, "b", new(-0.5f, 0, 0), Vector3.One, trigger: true);
+        using (world.Enter()) keeper.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var log = Make.Log(keeper);
+        world.RunFrames(5);
+        Assert.Equal(["enter b"], log.Events);
+
+        log.Events.Clear();
+        var ca = a.GetComponent<Collider>()!;
+        using (world.Enter())
+        {
+            switch (change)
+            {
+                case Change.LayerApart: a.Layer = 3; Engine.Physics.SetLayersCollide(0, 3, false); break;
+                case Change.PairIgnored: Engine.Physics.IgnoreCollision(ca, keeper.GetComponent<Collider>()!); break;
+                case Change.TriggerOff: ca.IsTrigger = false; break;
+            }
+        }
+        world.RunFrames(3);
+        Assert.Empty(log.Events);
+        using (world.Enter()) keeper.Transform.Position = new(0.1f, 0.1f, 0);
+        world.RunFrames(3);
+        Assert.Equal(after, log.Events);
+    }
+
     public enum Wake { SomethingMovesIn, ApartThenMovesIn, GrowsIntoIt, GainsACollider }
 
     /// <summary>
