@@ -21,14 +21,7 @@ public sealed class K_PowerupIcon : Component, IPowerupIcon
     protected override void OnCreate()
     {
         Renderer ??= GetComponent<Renderer>();
-        if (Renderer is not null)
-        {
-            Renderer.Enabled = false;
-            // The material and its texture table are made with the icon, not at the first buff of a match: setting
-            // the texture it already has makes the table and changes nothing.
-            var material = Renderer.Material;
-            material.MainTexture = material.MainTexture;
-        }
+        if (Renderer is not null) Renderer.Enabled = false;
         _fadeBody = new AlphaFade(FadeTime, () => Renderer!);
     }
 
