@@ -118,21 +118,7 @@ public class TriggerTests
 
         log.Events.Clear();
         var ca = a.GetComponent<Collider>()!;
-        using (world.Enter())
-        {
-            switch (change)
-            {
-                case Change.LayerApart: a.Layer = 3; Engine.Physics.SetLayersCollide(0, 3, false); break;
-                case Change.LayerAlone: a.Layer = 3; break;
-                case Change.OtherDetectionOff: a.GetComponent<Rigidbody>()!.DetectCollisions = false; break;
-                case Change.PairIgnored: Engine.Physics.IgnoreCollision(ca, keeper.GetComponent<Collider>()!); break;
-                case Change.TriggerOff: ca.IsTrigger = false; break;
-                case Change.SwitchedOffAndOn: ca.Enabled = false; break;
-                case Change.MovedAway: a.Transform.Position = new(6, 0, 0); break;
-                case Change.Destroyed: Component.Destroy(a); break;
-                case Change.BodyGone: Component.Destroy(keeper.GetComponent<Rigidbody>()!); break;
-            }
-        }
+        Apply(world, change, a, keeper);
         world.RunFrames(3);
         if (change == Change.SwitchedOffAndOn)
         {
@@ -142,6 +128,25 @@ public class TriggerTests
         // Without its body the keeper's box is static: no pair of two static colliders is reported.
         if (change == Change.BodyGone) after = ["exit b", "exit a"];
         Assert.Equal(after, log.Events);
+    }
+
+    // The change made to trigger a, near the kinematic keeper.
+    static void Apply(World world, Change change, SceneObject a, SceneObject keeper)
+    {
+        var ca = a.GetComponent<Collider>()!;
+        using var _ = world.Enter();
+        switch (change)
+        {
+            case Change.LayerApart: a.Layer = 3; Engine.Physics.SetLayersCollide(0, 3, false); break;
+            case Change.LayerAlone: a.Layer = 3; break;
+            case Change.OtherDetectionOff: a.GetComponent<Rigidbody>()!.DetectCollisions = false; break;
+            case Change.PairIgnored: Engine.Physics.IgnoreCollision(ca, keeper.GetComponent<Collider>()!); break;
+            case Change.TriggerOff: ca.IsTrigger = false; break;
+            case Change.SwitchedOffAndOn: ca.Enabled = false; break;
+            case Change.MovedAway: a.Transform.Position = new(6, 0, 0); break;
+            case Change.Destroyed: Component.Destroy(a); break;
+            case Change.BodyGone: Component.Destroy(keeper.GetComponent<Rigidbody>()!); break;
+        }
     }
 
     /// <summary>
@@ -165,16 +170,7 @@ public class TriggerTests
         Assert.Equal(["enter b"], log.Events);
 
         log.Events.Clear();
-        var ca = a.GetComponent<Collider>()!;
-        using (world.Enter())
-        {
-            switch (change)
-            {
-                case Change.LayerApart: a.Layer = 3; Engine.Physics.SetLayersCollide(0, 3, false); break;
-                case Change.PairIgnored: Engine.Physics.IgnoreCollision(ca, keeper.GetComponent<Collider>()!); break;
-                case Change.TriggerOff: ca.IsTrigger = false; break;
-            }
-        }
+        Apply(world, change, a, keeper);
         world.RunFrames(3);
         Assert.Empty(log.Events);
         using (world.Enter()) keeper.Transform.Position = new(0.1f, 0.1f, 0);
