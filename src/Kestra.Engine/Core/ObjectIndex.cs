@@ -92,17 +92,13 @@ internal sealed class ObjectIndex
 /// </summary>
 internal static class ObjectTables
 {
-    [ThreadStatic] static List<SceneObject>? t_objects;
-    [ThreadStatic] static ObjectIndex? t_byName, t_byTag;
+    [ThreadStatic] static (List<SceneObject> Objects, ObjectIndex ByName, ObjectIndex ByTag)? t_kept;
 
     public static (List<SceneObject> Objects, ObjectIndex ByName, ObjectIndex ByTag) Take()
     {
-        if (t_objects is { } objects && t_byName is { } byName && t_byTag is { } byTag)
-        {
-            (t_objects, t_byName, t_byTag) = (null, null, null);
-            return (objects, byName, byTag);
-        }
-        return ([], new(), new());
+        if (t_kept is not { } kept) return ([], new(), new());
+        t_kept = null;
+        return kept;
     }
 
     /// <summary>Keeps a world's tables for the thread's next world if every object in them is destroyed.</summary>
@@ -111,7 +107,7 @@ internal static class ObjectTables
         if (!byName.IsEmpty || !byTag.IsEmpty) return false;
         foreach (var o in objects) if (!o._destroyed) return false;
         objects.Clear();
-        (t_objects, t_byName, t_byTag) = (objects, byName, byTag);
+        t_kept = (objects, byName, byTag);
         return true;
     }
 }
