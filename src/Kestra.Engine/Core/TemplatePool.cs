@@ -115,12 +115,12 @@ public static class TemplatePool
         t_spare = state;
     }
 
+    // The world is the current one: both callers found it so.
     static State StateOf(World world)
     {
         if (_state.In(world) is { } state) return state;
         state = t_spare ?? new();
         t_spare = null;
-        using var _ = world.Enter();
         return _state.Value = state;
     }
 
