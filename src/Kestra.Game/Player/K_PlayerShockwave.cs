@@ -48,9 +48,9 @@ public partial class K_PlayerShockwave : Component
         _middle = Middle?.SceneObject.GetComponent<Renderer>();
         _back = Back?.SceneObject.GetComponent<Renderer>();
         // The layers' fades are made with the wave, not at its first slide in a match.
-        if (_front is not null) _frontFade = new LayerFade();
-        if (_middle is not null) _middleFade = new LayerFade();
-        if (_back is not null) _backFade = new LayerFade();
+        if (_front is not null) _frontFade = new LayerFade(_front);
+        if (_middle is not null) _middleFade = new LayerFade(_middle);
+        if (_back is not null) _backFade = new LayerFade(_back);
         _collider = GetComponent<Collider>();
         if (_collider is not null) _collider.Enabled = _visible;
     }
@@ -63,32 +63,30 @@ public partial class K_PlayerShockwave : Component
         if (_collider is not null) _collider.Enabled = visible;
         if (_front is null || visible == _front.Enabled) return;
         StopAllRoutines();
-        Fade(ref _frontFade, _front, visible);
-        Fade(ref _middleFade, _middle, visible);
-        Fade(ref _backFade, _back, visible);
+        Fade(_frontFade, visible);
+        Fade(_middleFade, visible);
+        Fade(_backFade, visible);
     }
 
-    void Fade(ref LayerFade? fade, Renderer? layer, bool show)
+    void Fade(LayerFade? fade, bool show)
     {
-        if (layer is null) return;
-        fade ??= new LayerFade();
-        StartRoutine(fade.Begin(layer, show ? 0 : layer.Material.Color.A, show ? ShownAlpha : 0));
+        if (fade is not null) StartRoutine(fade.Begin(show ? 0 : fade.Layer.Material.Color.A, show ? ShownAlpha : 0));
     }
 
-    // Each layer's fade, started again at every show and hide (all of them stop first), so a slide makes none.
+    // Each layer's fade (none for a missing layer), started again at every show and hide (all of them stop first), so
+    // a slide makes none.
     LayerFade? _frontFade, _middleFade, _backFade;
 
     /// <summary>A layer's alpha from start to end over <see cref="FadeTime"/>, shown while it fades in, hidden once faded out.</summary>
-    sealed class LayerFade : TimedSteps
+    sealed class LayerFade(Renderer layer) : TimedSteps
     {
-        Renderer _layer = null!;
+        public readonly Renderer Layer = layer;
         Material _material = null!;
         Color _colour;
         float _start, _end;
 
-        public LayerFade Begin(Renderer layer, float start, float end)
+        public LayerFade Begin(float start, float end)
         {
-            _layer = layer;
             _start = start;
             _end = end;
             Restart();
@@ -99,8 +97,8 @@ public partial class K_PlayerShockwave : Component
 
         protected override void Began()
         {
-            if (_end > 0) _layer.Enabled = true;
-            _material = _layer.Material;
+            if (_end > 0) Layer.Enabled = true;
+            _material = Layer.Material;
             _colour = _material.Color;
         }
 
@@ -109,7 +107,7 @@ public partial class K_PlayerShockwave : Component
         protected override void Ended()
         {
             _material.Color = _colour with { A = _end };
-            if (_end <= 0) _layer.Enabled = false;
+            if (_end <= 0) Layer.Enabled = false;
         }
     }
 
