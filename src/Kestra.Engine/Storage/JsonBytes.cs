@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text;
 using System.Text.Json;
 
 namespace Kestra.Engine;
@@ -10,11 +11,20 @@ namespace Kestra.Engine;
 public static class JsonBytes
 {
     /// <summary>What <paramref name="write"/> writes of <paramref name="value"/>, compact or indented as the serializer's options would have it.</summary>
-    public static byte[] Write<T>(T value, Action<Utf8JsonWriter, T> write, bool indented = false)
+    public static byte[] Write<T>(T value, Action<Utf8JsonWriter, T> write, bool indented = false) =>
+        Written(value, write, new ArrayBufferWriter<byte>(), indented).WrittenSpan.ToArray();
+
+    /// <summary>
+    /// The compact text <paramref name="write"/> writes of <paramref name="value"/>, in a first room of
+    /// <paramref name="initialBytes"/>: a text that fits it costs no more, where over a stream the writer takes 4 KB.
+    /// </summary>
+    public static string Text<T>(T value, Action<Utf8JsonWriter, T> write, int initialBytes) =>
+        Encoding.UTF8.GetString(Written(value, write, new ArrayBufferWriter<byte>(initialBytes), indented: false).WrittenSpan);
+
+    static ArrayBufferWriter<byte> Written<T>(T value, Action<Utf8JsonWriter, T> write, ArrayBufferWriter<byte> buffer, bool indented)
     {
-        var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
             write(writer, value);
-        return buffer.WrittenSpan.ToArray();
+        return buffer;
     }
 }

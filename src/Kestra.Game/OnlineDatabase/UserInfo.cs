@@ -1,3 +1,4 @@
+using Kestra.Engine;
 using Kestra.Services;
 
 namespace Kestra.Game.OnlineDatabase;
@@ -25,7 +26,7 @@ public sealed class UserInfo
     }
 
     /// <summary>One JSON object, members in their declared order.</summary>
-    public string ToJson() => DatabaseJson.Text(this, static (json, info) =>
+    public string ToJson() => JsonBytes.Text(this, static (json, info) =>
     {
         json.WriteStartObject();
         json.WriteString("ID", info.ID);
@@ -35,5 +36,5 @@ public sealed class UserInfo
         json.WriteBoolean("online", info.online);
         json.WriteString("Devies_ID", info.Device_ID);
         json.WriteEndObject();
-    });
+    }, DatabaseJson.TextRoom);
 }

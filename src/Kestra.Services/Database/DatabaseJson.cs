@@ -1,8 +1,7 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kestra.Engine;
 
 namespace Kestra.Services;
 
@@ -13,19 +12,11 @@ public static class DatabaseJson
     {
         var values = new List<KeyValuePair<string, JsonNode?>>();
         ToNodes(children, values);
-        return Text(values, WriteObject);
+        return JsonBytes.Text(values, WriteObject, TextRoom);
     }
 
-    /// <summary>
-    /// The text <paramref name="write"/> writes of <paramref name="value"/>, compact. A record's text fits the first
-    /// room given: over a stream the writer would take 4 KB of its own for it.
-    /// </summary>
-    public static string Text<T>(T value, Action<Utf8JsonWriter, T> write)
-    {
-        var buffer = new ArrayBufferWriter<byte>(512);
-        using (var json = new Utf8JsonWriter(buffer)) write(json, value);
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+    /// <summary>The first room a record's or an update's text is written in; most fit it.</summary>
+    public const int TextRoom = 512;
 
     /// <summary>
     /// The map's children as tree values, in its order, added to <paramref name="into"/>; throws what the database
