@@ -3,6 +3,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
+using Kestra.Engine;
 using Kestra.Services;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
@@ -215,7 +216,15 @@ internal sealed class DatabaseServer : IAsyncDisposable
         return doc;
     }
 
-    static string ErrorJson(string message) => JsonSerializer.Serialize(new Dictionary<string, string> { ["error"] = message });
+    // Written by the JSON writer, not the serializer, which a natively compiled server does not have.
+    internal static string ErrorJson(string message) => JsonBytes.Text(message, static (json, message) =>
+    {
+        json.WriteStartObject();
+        json.WriteString("error", message);
+        json.WriteEndObject();
+    }, ErrorRoom);
+
+    const int ErrorRoom = 256;
 
     static async Task Answer(HttpContext context, int status, string json)
     {

@@ -103,6 +103,22 @@ public sealed class DatabaseServerTests
         }
     }
 
+    // An error answer's text is the very one the serializer made of a one-entry map, escapes and all.
+    [Theory]
+    [InlineData("")]
+    [InlineData("Internal error.")]
+    [InlineData("quote \" backslash \\ slash / tab \t line \n bell \u0001")]
+    [InlineData("<script>&'+`")]
+    [InlineData("caf\u00e9 \u4e2d \ud83d\ude00 \u2028")]
+    [InlineData("lone \ud800 half")]
+    public void An_error_answer_is_the_text_the_serializer_made(string message)
+    {
+        var serialized = JsonSerializer.Serialize(new Dictionary<string, string> { ["error"] = message });
+        Assert.Equal(serialized, DatabaseServer.ErrorJson(message));
+        var longer = string.Concat(Enumerable.Repeat(message + "x", 200));
+        Assert.Equal(JsonSerializer.Serialize(new Dictionary<string, string> { ["error"] = longer }), DatabaseServer.ErrorJson(longer));
+    }
+
     [Theory]
     [InlineData("GET", "/users/a.b.json", HttpStatusCode.BadRequest)]
     [InlineData("GET", "/users/%24where.json", HttpStatusCode.BadRequest)]
