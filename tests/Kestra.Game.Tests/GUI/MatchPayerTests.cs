@@ -1,4 +1,5 @@
 using Kestra.Engine;
+using Kestra.Tests;
 using Kestra.Game.GUI;
 using Kestra.Game.Generic.Events;
 using Kestra.Game.Managers;
@@ -87,24 +88,14 @@ public class MatchPayerTests
     }
 
     /// <summary>The machine's disk, counting the times the profile file is written anew.</summary>
-    sealed class SaveCounter : IFileSystem
+    sealed class SaveCounter : PassThroughFiles
     {
-        readonly IFileSystem _disk = RealFileSystem.Instance;
         public int Saves { get; private set; }
 
-        public byte[]? ReadAllBytes(string path, long maxBytes) => _disk.ReadAllBytes(path, maxBytes);
-        public void WriteNew(string path, ReadOnlySpan<byte> bytes)
+        public override void WriteNew(string path, ReadOnlySpan<byte> bytes)
         {
             if (Path.GetFileName(path).StartsWith("save.dat.tmp", StringComparison.Ordinal)) Saves++;
-            _disk.WriteNew(path, bytes);
+            base.WriteNew(path, bytes);
         }
-        public void Append(string path, ReadOnlySpan<byte> bytes) => _disk.Append(path, bytes);
-        public void Replace(string source, string destination, string backup) => _disk.Replace(source, destination, backup);
-        public void Move(string source, string destination) => _disk.Move(source, destination);
-        public void Delete(string path) => _disk.Delete(path);
-        public bool Exists(string path) => _disk.Exists(path);
-        public bool IsDirectory(string path) => _disk.IsDirectory(path);
-        public void CreateDirectory(string path) => _disk.CreateDirectory(path);
-        public IReadOnlyList<string> NamesStartingWith(string folder, string prefix) => _disk.NamesStartingWith(folder, prefix);
     }
 }

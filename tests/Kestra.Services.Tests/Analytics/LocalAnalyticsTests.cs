@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Kestra.Engine;
+using Kestra.Tests;
 
 namespace Kestra.Services.Tests.Analytics;
 
@@ -50,28 +51,18 @@ public sealed class LocalAnalyticsTests : IDisposable
     }
 
     /// <summary>The machine's file system, whose appends wait for a go-ahead and fail while told to.</summary>
-    sealed class HeldAppends : IFileSystem
+    sealed class HeldAppends : PassThroughFiles
     {
-        readonly IFileSystem _disk = RealFileSystem.Instance;
         public readonly ManualResetEventSlim Open = new(true), Entered = new(false);
         public volatile bool Fail;
 
-        public byte[]? ReadAllBytes(string path, long maxBytes) => _disk.ReadAllBytes(path, maxBytes);
-        public bool Exists(string path) => _disk.Exists(path);
-        public bool IsDirectory(string path) => _disk.IsDirectory(path);
-        public IReadOnlyList<string> NamesStartingWith(string folder, string prefix) => _disk.NamesStartingWith(folder, prefix);
-        public void WriteNew(string path, ReadOnlySpan<byte> bytes) => _disk.WriteNew(path, bytes);
-        public void Append(string path, ReadOnlySpan<byte> bytes)
+        public override void Append(string path, ReadOnlySpan<byte> bytes)
         {
             Entered.Set();
             Assert.True(Open.Wait(TimeSpan.FromSeconds(30)));
             if (Fail) throw new IOException("No space left on device");
-            _disk.Append(path, bytes);
+            base.Append(path, bytes);
         }
-        public void Replace(string source, string destination, string backup) => _disk.Replace(source, destination, backup);
-        public void Move(string source, string destination) => _disk.Move(source, destination);
-        public void Delete(string path) => _disk.Delete(path);
-        public void CreateDirectory(string path) => _disk.CreateDirectory(path);
     }
 
     [Fact]
