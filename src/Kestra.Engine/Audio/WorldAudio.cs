@@ -25,8 +25,7 @@ public sealed class WorldAudio
     /// <summary>At the world's end: the log is let go, its ring kept by the thread for the next world.</summary>
     internal void Retire()
     {
-        SpareArrays<AudioLogEntry>.Give(_ring, Capacity);
-        _ring = [];
+        SpareArrays<AudioLogEntry>.Give(ref _ring, Capacity);
         _start = 0;
         _count = 0;
     }

@@ -24,16 +24,21 @@ internal static class SpareArrays<T>
         return new T[length];
     }
 
-    /// <summary>Keeps an array for the thread's next world if it still has its first size and there is room.</summary>
-    public static void Give(T[] array, int length)
+    /// <summary>
+    /// Keeps an array for the thread's next world if it still has its first size and there is room; its holder is left
+    /// with an empty one either way.
+    /// </summary>
+    public static void Give(ref T[] array, int length)
     {
-        if (array.Length != length) return;
+        var given = array;
+        array = [];
+        if (given.Length != length) return;
         var kept = t_kept ??= new T[MaxKept][];
         for (int i = 0; i < kept.Length; i++)
             if (kept[i] is null)
             {
-                Array.Clear(array);
-                kept[i] = array;
+                Array.Clear(given);
+                kept[i] = given;
                 return;
             }
     }

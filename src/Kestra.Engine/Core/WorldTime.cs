@@ -37,8 +37,7 @@ public sealed class WorldTime
     /// <summary>At the world's end: the ring goes to the thread's next world; a frame run after it takes one again.</summary>
     internal void Retire()
     {
-        SpareArrays<float>.Give(_deltaLog, DeltaLogFrames);
-        _deltaLog = [];
+        SpareArrays<float>.Give(ref _deltaLog, DeltaLogFrames);
     }
 
     internal void LogDelta(float delta)

@@ -30,8 +30,7 @@ internal sealed class ColliderList
     /// <summary>At the world's end: the array, if still of its first size, goes to the thread's next world.</summary>
     public void Retire()
     {
-        SpareArrays<Slot>.Give(_items, FirstCapacity);
-        _items = [];
+        SpareArrays<Slot>.Give(ref _items, FirstCapacity);
         _count = 0;
     }
 

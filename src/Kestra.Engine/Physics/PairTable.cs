@@ -119,14 +119,10 @@ internal sealed class PairTable
     /// <summary>At the world's end: the arrays still of their first sizes go to the thread's next world.</summary>
     public void Retire()
     {
-        SpareArrays<int>.Give(_slots, Capacity * 2);
-        SpareArrays<long>.Give(_keys, Capacity);
-        SpareArrays<int>.Give(_slotOf, Capacity);
-        SpareArrays<ContactPair>.Give(_pairs, Capacity);
-        _slots = [];
-        _keys = [];
-        _slotOf = [];
-        _pairs = [];
+        SpareArrays<int>.Give(ref _slots, Capacity * 2);
+        SpareArrays<long>.Give(ref _keys, Capacity);
+        SpareArrays<int>.Give(ref _slotOf, Capacity);
+        SpareArrays<ContactPair>.Give(ref _pairs, Capacity);
         _count = _indexed = _held = 0;
         _follows = null;
     }

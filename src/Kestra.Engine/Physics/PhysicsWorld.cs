@@ -60,14 +60,11 @@ public sealed partial class PhysicsWorld
         foreach (var table in (ReadOnlySpan<PairTable>)[_triggers, _lastTriggers, _contacts, _lastContacts]) table.Retire();
         _near.Retire();
         _queryNear.Retire();
-        SpareArrays<Box>.Give(_boxes, FirstColliders);
-        SpareArrays<byte>.Give(_marked, FirstColliders);
-        SpareArrays<Box>.Give(_changes, MaxChanges);
-        SpareArrays<float>.Give(_startSeparation, FirstPairKinds);
-        SpareArrays<byte>.Give(_pairKind, FirstPairKinds);
-        _boxes = _changes = [];
-        _marked = _pairKind = [];
-        _startSeparation = [];
+        SpareArrays<Box>.Give(ref _boxes, FirstColliders);
+        SpareArrays<byte>.Give(ref _marked, FirstColliders);
+        SpareArrays<Box>.Give(ref _changes, MaxChanges);
+        SpareArrays<float>.Give(ref _startSeparation, FirstPairKinds);
+        SpareArrays<byte>.Give(ref _pairKind, FirstPairKinds);
         return true;
     }
 

@@ -90,16 +90,11 @@ internal sealed class SpatialGrid
     /// <summary>At the world's end: the arrays still of their first sizes go to the thread's next world.</summary>
     public void Retire()
     {
-        SpareArrays<CellEntry>.Give(_cells, FirstCells);
-        SpareArrays<Slot>.Give(_slots, FirstSlots);
-        SpareArrays<Node>.Give(_nodes, FirstNodes);
-        SpareArrays<Entry>.Give(_entries, FirstEntries);
-        SpareArrays<Owner>.Give(_owners, FirstEntries);
-        _cells = [];
-        _slots = [];
-        _nodes = [];
-        _entries = [];
-        _owners = [];
+        SpareArrays<CellEntry>.Give(ref _cells, FirstCells);
+        SpareArrays<Slot>.Give(ref _slots, FirstSlots);
+        SpareArrays<Node>.Give(ref _nodes, FirstNodes);
+        SpareArrays<Entry>.Give(ref _entries, FirstEntries);
+        SpareArrays<Owner>.Give(ref _owners, FirstEntries);
     }
 
     public void Update(Collider c)
