@@ -4,27 +4,15 @@ using Kestra.Engine;
 namespace Kestra.Services.Tests.GameServices;
 
 /// <summary>The game-services file is written and read as the reflection-based serializer did it.</summary>
-public sealed class LocalGameServicesFileTests : IDisposable
+public sealed class LocalGameServicesFileTests : GameServicesRuns
 {
     // The stored state's shape and the options the file was written with before.
     sealed record Stored(bool SignedIn, Dictionary<string, AchievementState>? Achievements, Dictionary<string, long>? Leaderboards);
     static readonly JsonSerializerOptions Reflected = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    readonly TempFolder _folder = new();
-    readonly List<World> _worlds = [];
-
-    public void Dispose()
-    {
-        foreach (var w in _worlds) w.Dispose();
-        _folder.Dispose();
-    }
-
-    string StatePath => Path.Combine(_folder.Path, LocalGameServices.FileName);
-
     (World World, LocalGameServices Services) Start()
     {
-        var world = new World(new WorldOptions { DataPath = _folder.Path });
-        _worlds.Add(world);
+        var world = NewWorld();
         return (world, new LocalGameServices(world) { Leaderboards = { "top", "é \"q\"" } });
     }
 

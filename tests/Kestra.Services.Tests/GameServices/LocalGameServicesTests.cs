@@ -2,26 +2,14 @@ using Kestra.Engine;
 
 namespace Kestra.Services.Tests.GameServices;
 
-public sealed class LocalGameServicesTests : IDisposable
+public sealed class LocalGameServicesTests : GameServicesRuns
 {
     const string Board = "leaderboard_top_players";
-
-    readonly TempFolder _folder = new();
-    readonly List<World> _worlds = [];
-
-    public void Dispose()
-    {
-        foreach (var w in _worlds) w.Dispose();
-        _folder.Dispose();
-    }
-
-    string StatePath => Path.Combine(_folder.Path, LocalGameServices.FileName);
 
     /// <summary>A new run of the program on the same data folder.</summary>
     (World World, LocalGameServices Services) Start(bool signInSucceeds = true)
     {
-        var world = new World(new WorldOptions { DataPath = _folder.Path });
-        _worlds.Add(world);
+        var world = NewWorld();
         var services = new LocalGameServices(world) { SignInSucceeds = signInSucceeds, Leaderboards = { Board } };
         return (world, services);
     }
