@@ -54,7 +54,7 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
         _transform = Transform;
         ColorEffect ??= GetComponent<ColorGrading>();
         // A look's blend in and its blend out may overlap: two bodies made now, none in the match.
-        (_blends ??= new(() => new LutBlend(this))).Reserve(2);
+        Blends().Reserve(2);
         // The ball framing's one body too, not at the first possession change of a match.
         _moveBody = new BallMove(this);
         var bus = _link.MatchOrLocal.EventManager;
@@ -228,9 +228,11 @@ public sealed class K_RailCamera : Component, IMatchCameraLook
     // Every attack's look blends in and out: the blends run on bodies begun again (two may overlap), not new iterators.
     ReusedRuns<LutBlend>? _blends;
 
+    ReusedRuns<LutBlend> Blends() => _blends ??= new(() => new LutBlend(this));
+
     void StartBlend(float seconds, bool reverse)
     {
-        var blends = _blends ??= new(() => new LutBlend(this));
+        var blends = Blends();
         blends.Take().Begin(seconds, reverse);
         blends.Start(this);
     }
