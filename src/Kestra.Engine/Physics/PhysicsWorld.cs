@@ -618,20 +618,19 @@ public sealed partial class PhysicsWorld
 
     // Beside the kinds: whether a kinematic body may have moved since the step last read its position (a move of its
     // transform or one above marks one of its colliders, which notes the body), or still has a velocity to lose. A
-    // body with no collider of its own, or any body after its list or the bodies changed, is read at every step.
+    // body with no collider of its own, or any body after its list or the bodies changed, is read at every step (a
+    // change of the bodies makes their lists stale, and the sync rebuilding them leaves the bodies unsure).
     byte[] _bodyStirred = new byte[32];
     bool _bodiesUnsure = true;
-    int _stirredBodyVersion = -1;
 
     /// <summary>The bodies whose positions the step reads again, all of them when it cannot tell.</summary>
     Span<byte> StirredBodies(int n)
     {
         if (_bodyStirred.Length < n) { _bodyStirred = new byte[_bodyKinds.Length]; _bodiesUnsure = true; }
         var stirred = _bodyStirred.AsSpan(0, n);
-        if (_bodiesUnsure || _stirredBodyVersion != _bodyVersion)
+        if (_bodiesUnsure)
         {
             _bodiesUnsure = false;
-            _stirredBodyVersion = _bodyVersion;
             stirred.Fill(1);
         }
         return stirred;
