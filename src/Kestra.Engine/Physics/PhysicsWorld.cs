@@ -626,7 +626,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The bodies whose positions the step reads again, all of them when it cannot tell.</summary>
     Span<byte> StirredBodies(int n)
     {
-        if (_bodyStirred.Length < n) { _bodyStirred = new byte[_bodyKinds.Length]; _bodiesUnsure = true; }
+        // Grown with the kinds, which are found again (leaving the bodies unsure) whenever the bodies change.
         var stirred = _bodyStirred.AsSpan(0, n);
         if (_bodiesUnsure)
         {
@@ -649,6 +649,7 @@ public sealed partial class PhysicsWorld
                 _bodyKinds = new byte[size];
                 _settled = new bool[size];
                 _settledBoxes = new Box[size];
+                _bodyStirred = new byte[size];
             }
             else Array.Clear(_settled);
             // A body of a new kind notes its position as that kind does.
