@@ -45,7 +45,7 @@ public sealed class MatchBench : IBench
             Console.WriteLine($"first match: {first * 1000:0} ms, of which {firstJit * 1000:0} ms compiling {firstMethods} methods (all threads); "
                 + $"phases {string.Join(", ", w.Phases.Select((p, k) => $"{PhaseNames[k]} {p.Seconds * 1000:0} ms"))}");
         }
-        double wall = 0, game = 0, bytes = 0, frames = 0, quiet = 0, matchBytes = 0, matchFrames = 0, matchQuiet = 0;
+        double wall = 0, game = 0, bytes = 0, frames = 0, quiet = 0, matchBytes = 0, matchFrames = 0, matchQuiet = 0, loadBytes = 0, loadFrames = 0;
         var phaseWall = new double[PhaseNames.Length];
         var phaseBytes = new double[PhaseNames.Length];
         var phaseFrames = new double[PhaseNames.Length];
@@ -69,6 +69,8 @@ public sealed class MatchBench : IBench
             matchBytes += f.MatchBytes;
             matchFrames += f.MatchFrames;
             matchQuiet += f.MatchQuiet;
+            loadBytes += f.LoadBytes;
+            loadFrames += f.LoadFrames;
             for (int p = 0; p < PhaseNames.Length; p++)
             {
                 phaseWall[p] += f.Phases[p].Seconds;
@@ -85,6 +87,9 @@ public sealed class MatchBench : IBench
             + (first > 0 ? $", first match of the process {first * 1000:0} ms = {first / each:0.0}x the warm figure (aim 2x or less)" : ""));
         Console.WriteLine($"  steady frames up to time-up (the end window and the way back to the title left out): {matchBytes / matchFrames:0.#} B per frame, "
             + $"{100 * matchQuiet / matchFrames:0.#} % allocation-free");
+        // A frame that builds a scene is a load (the way back to the title), not play: shown apart.
+        Console.WriteLine($"  steady frames with the scene loads left out: {(bytes - loadBytes) / Math.Max(1, frames - loadFrames):0.#} B per frame; "
+            + $"{loadFrames / matches:0.#} load frames a match carry {loadBytes / matches / 1024:0.#} KiB");
         // The thread's own CPU time moves far less than the wall time on a machine that others share.
         // Its median and least over the matches are the steadiest figures to compare builds by on a shared machine.
         cpuEach.Sort();
@@ -101,9 +106,10 @@ public sealed class MatchBench : IBench
 
     readonly record struct Phase(double Seconds, long Bytes, long Frames);
 
-    // The steady frames run from the end of settling to the close of the run; those up to time-up are the match's own.
+    // The steady frames run from the end of settling to the close of the run; those up to time-up are the match's own;
+    // the load frames are the steady frames in which a scene was built.
     readonly record struct Figures(double GameSeconds, double WallSeconds, double SettleSeconds, long SteadyBytes, long SteadyFrames, long QuietFrames, string Score, Phase[] Phases,
-        long MatchBytes, long MatchFrames, long MatchQuiet);
+        long MatchBytes, long MatchFrames, long MatchQuiet, long LoadBytes, long LoadFrames);
 
     static Figures Play(int seed, bool present, AllocationSampler? sampler = null)
     {
@@ -132,8 +138,9 @@ public sealed class MatchBench : IBench
         EndPhase(1);
         sampler?.Open();
         long frames = 0, quiet = 0, total = 0;
-        long matchFrames = 0, matchQuiet = 0, matchTotal = 0;
-        bool ended = false;
+        long matchFrames = 0, matchQuiet = 0, matchTotal = 0, loadFrames = 0, loadTotal = 0;
+        bool ended = false, loaded = false;
+        world.SceneLoaded += _ => loaded = true;
         while (!run.Done(world))
         {
             if (!ended && run.Report.Finished)
@@ -143,8 +150,10 @@ public sealed class MatchBench : IBench
                 (matchFrames, matchQuiet, matchTotal) = (frames, quiet, total);
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
+            loaded = false;
             world.Step();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (loaded) { loadFrames++; loadTotal += used; }
             phaseFrames++;
             total += used;
             frames++;
@@ -157,6 +166,6 @@ public sealed class MatchBench : IBench
         var settling = Stopwatch.StartNew();
         world.Writes.Settle(null);
         return new Figures(world.Time.Now, wall.Elapsed.TotalSeconds, settling.Elapsed.TotalSeconds, total, Math.Max(frames, 1), quiet, $"{run.Report.HumanScore} - {run.Report.OpponentScore}", phases,
-            matchTotal, Math.Max(matchFrames, 1), matchQuiet);
+            matchTotal, Math.Max(matchFrames, 1), matchQuiet, loadTotal, loadFrames);
     }
 }
