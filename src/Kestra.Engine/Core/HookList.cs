@@ -8,11 +8,11 @@ namespace Kestra.Engine;
 /// components): the walk's place is kept across such changes, so it calls exactly the components a walk of every
 /// component in creation order would call.
 /// </summary>
-internal sealed class HookList(HookSet hook)
+internal sealed class HookList(HookSet hook, int capacity)
 {
-    readonly List<Component> _items = [];
+    readonly List<Component> _items = new(capacity);
     // The items' places in the update order, beside them: finding a place reads no component.
-    readonly List<long> _orders = [];
+    readonly List<long> _orders = new(capacity);
     // While walked: the index being called, and whether a walk is on.
     int _at;
     bool _walking;

@@ -6,7 +6,9 @@ namespace Kestra.Engine;
 /// </summary>
 internal sealed class Lifecycle(World world)
 {
-    readonly HookList _physics = new(HookSet.PhysicsStep), _frame = new(HookSet.Frame), _late = new(HookSet.LateFrame);
+    // The per-step lists and the timed wakes have room for a match world's worth from the start (a match lists some
+    // 35-70 frame hooks and keeps up to a dozen timed sleepers): grown, they would grow mid-match.
+    readonly HookList _physics = new(HookSet.PhysicsStep, 16), _frame = new(HookSet.Frame, 128), _late = new(HookSet.LateFrame, 32);
     readonly List<Component> _pendingStart = [];
     readonly List<Component> _pendingCreate = [];
     readonly HashSet<EngineObject> _pendingDestroy = [];
@@ -14,7 +16,7 @@ internal sealed class Lifecycle(World world)
     readonly List<(EngineObject obj, double due)> _timedDestroy = [];
     readonly List<Component> _startBatch = [];
     // Sleepers with a timer, with the serial of the sleep each was listed for (a later sleep or wake supersedes it).
-    readonly List<(Component c, long serial)> _timedWakes = [];
+    readonly List<(Component c, long serial)> _timedWakes = new(32);
     double _nextWakeAt = double.PositiveInfinity;
     long _nextWakeFrame = long.MaxValue;
     // Wakes asked for from other threads, taken on the world's at its next timed wakes.

@@ -6,14 +6,16 @@ namespace Kestra.Engine;
 /// <summary>Runs the timed routines and delayed invokes of one world, at their points in the frame.</summary>
 internal sealed class RoutineScheduler(World world)
 {
-    readonly List<RoutineState> _routines = [];
+    // Room for a match world's routines and invokes from the start (up to some sixteen routines at once): grown, they
+    // would grow mid-match.
+    readonly List<RoutineState> _routines = new(32);
     // Finished states for reuse: a started routine then allocates nothing but its own enumerator. Kept by the
     // thread across its worlds, so a world made after another (a server's or a bench's next match) starts on the
     // last one's states; a retired state holds nothing of its world.
     [ThreadStatic] static Stack<RoutineState>? t_free;
     const int MaxFree = 256;
     static Stack<RoutineState> Free => t_free ??= new(MaxFree);
-    readonly List<InvokeEntry> _invokes = [];
+    readonly List<InvokeEntry> _invokes = new(16);
     // Whether a routine may have finished since the last compaction, and whether one may wait for the end of the
     // frame or the next physics step: most frames have none, and their walks of every routine are skipped.
     bool _finished, _waitsEndOfFrame, _waitsPhysicsStep;
