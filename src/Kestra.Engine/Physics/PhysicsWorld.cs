@@ -13,8 +13,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = -1;
 
-    readonly List<Collider> _colliders = [];
-    readonly List<Rigidbody> _bodies = [];
+    // Sized for a match's busiest moments from the start, so the lists do not grow once under way.
+    readonly List<Collider> _colliders = new(FirstColliders);
+    readonly List<Rigidbody> _bodies = new(FirstBodies);
     // Colliders registered since the last step: queries place them again, since they are often moved right after.
     readonly List<Collider> _fresh = [];
     readonly SpatialGrid _grid = new();
@@ -65,6 +66,10 @@ public sealed partial class PhysicsWorld
         SpareArrays<Box>.Give(ref _changes, MaxChanges);
         SpareArrays<float>.Give(ref _startSeparation, FirstPairKinds);
         SpareArrays<byte>.Give(ref _pairKind, FirstPairKinds);
+        SpareArrays<byte>.Give(ref _bodyKinds, FirstBodies);
+        SpareArrays<bool>.Give(ref _settled, FirstBodies);
+        SpareArrays<Box>.Give(ref _settledBoxes, FirstBodies);
+        SpareArrays<byte>.Give(ref _bodyStirred, FirstBodies);
         return true;
     }
 
@@ -469,9 +474,10 @@ public sealed partial class PhysicsWorld
     }
 
     // Near lists of destroyed kinematic colliders, for the ones made after them: coins again, and the next match's
-    // world on this thread. Made roomy, as a pooled list serves colliders of any kind; bounded, so a thread keeps no
-    // more than a few matches' worth.
-    const int MaxSpareNear = 1024, NearCapacity = 16;
+    // world on this thread. Made roomy (what a moving player or a wave meets on a crowded pitch), as a pooled list
+    // serves colliders of any kind and should not grow under way; bounded, so a thread keeps no more than a few
+    // matches' worth.
+    const int MaxSpareNear = 1024, NearCapacity = 32;
     [ThreadStatic] static Stack<NearPair[]>? t_spareNear;
     [ThreadStatic] static Stack<int[]>? t_spareKept;
 
@@ -604,8 +610,10 @@ public sealed partial class PhysicsWorld
     }
 
     const byte DynamicBody = 0, KinematicBody = 1, DetectingBody = 2;
+    // Room for a match's bodies with its coins spilled, so the arrays beside them do not grow once under way.
+    const int FirstBodies = 64;
     // Each body's kind by index, beside the list: the step's loops read a byte, not a body, per body they pass over.
-    byte[] _bodyKinds = new byte[32];
+    byte[] _bodyKinds = SpareArrays<byte>.Take(FirstBodies);
     int _kindsVersion = -1;
     // A body was given a move or a turn since the last step.
     internal bool _movesPending;
@@ -613,14 +621,14 @@ public sealed partial class PhysicsWorld
     // around them then. A reshape of one of them notes its old box, inside this one; a collider joining or leaving a
     // body changes the flags, so the kinds are found again and every body unsettled. A settled body's colliders are
     // not looked at, so when they next are they find their pairs again.
-    bool[] _settled = new bool[32];
-    Box[] _settledBoxes = new Box[32];
+    bool[] _settled = SpareArrays<bool>.Take(FirstBodies);
+    Box[] _settledBoxes = SpareArrays<Box>.Take(FirstBodies);
 
     // Beside the kinds: whether a kinematic body may have moved since the step last read its position (a move of its
     // transform or one above marks one of its colliders, which notes the body), or still has a velocity to lose. A
     // body with no collider of its own, or any body after its list or the bodies changed, is read at every step (a
     // change of the bodies makes their lists stale, and the sync rebuilding them leaves the bodies unsure).
-    byte[] _bodyStirred = new byte[32];
+    byte[] _bodyStirred = SpareArrays<byte>.Take(FirstBodies);
     bool _bodiesUnsure = true;
 
     /// <summary>The bodies whose positions the step reads again, all of them when it cannot tell.</summary>

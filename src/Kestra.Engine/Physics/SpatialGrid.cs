@@ -506,7 +506,8 @@ internal readonly record struct CellIndex(int X, int Y, int Z);
 /// <summary>What one query's cells held when it last walked them (see <see cref="SpatialGrid.Query(Vector3, Vector3, ColliderList, ref KeptQuery)"/>).</summary>
 internal struct KeptQuery
 {
-    public const int Capacity = 16;
+    // Room for the crowded cells of a match with its coins spilled, so a kept list does not grow under way.
+    public const int Capacity = 64;
 
     public bool Made;
     public CellIndex Lo, Hi;
