@@ -19,6 +19,9 @@ public sealed class NetworkSessionSystem : IFrameSystem
 {
     readonly World _world;
     bool _stopping;
+    // A session that never ran has nothing to poll, step or flush: until it starts, the frame points leave its
+    // objects untouched (the client of a match's own world on the server, both sessions offline).
+    bool _serverRan, _clientRan;
 
     public NetworkSessionSystem(World world, NetSettings? settings = null, NetServer? matchServer = null)
     {
@@ -29,6 +32,9 @@ public sealed class NetworkSessionSystem : IFrameSystem
         Server = matchServer ?? new NetServer(clock, settings, Console);
         Matches = new MatchWorlds(world, Server);
         Client = new NetClient(clock, settings, Console);
+        _serverRan = IsMatchWorld;
+        Server.Started += _ => _serverRan = true;
+        Client.Started += _ => _clientRan = true;
         // Both peers hold the same tables; the listeners outlast the sessions, so a listener stays registered.
         var listeners = NetEventListeners.Of(world);
         ServerEvents = new NetEvents(Server, NetworkRegistration.Events(), listeners);
@@ -119,22 +125,22 @@ public sealed class NetworkSessionSystem : IFrameSystem
 
     public void OnPoll()
     {
-        Server.Poll();
-        Client.Poll();
+        if (_serverRan) Server.Poll();
+        if (_clientRan) Client.Poll();
     }
 
     /// <summary>One simulation step of the replicated objects of the running session.</summary>
     public void OnFixedStep()
     {
-        if (Server.IsRunning) ServerEntities.Tick();
-        if (Client.IsRunning) ClientEntities.Tick();
+        if (_serverRan && Server.IsRunning) ServerEntities.Tick();
+        if (_clientRan && Client.IsRunning) ClientEntities.Tick();
     }
 
     public void OnSend()
     {
         Matches.Step();
-        Server.Flush();
-        Client.Flush();
+        if (_serverRan) Server.Flush();
+        if (_clientRan) Client.Flush();
     }
 
     void LoadMap(string map)

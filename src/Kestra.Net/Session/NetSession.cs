@@ -90,6 +90,9 @@ public abstract class NetSession : ITransportHandler
     /// <summary>The owner reported the map loaded.</summary>
     public event Action<string>? MapLoadCompleted;
 
+    /// <summary>The session's socket opened: it runs until it shuts down. A routed server runs from its making and never raises it.</summary>
+    public event Action<NetSession>? Started;
+
     /// <summary>Routes received messages of a kind (at least <see cref="FirstUserKind"/>) to a handler; null removes it.
     /// A message of a kind without a handler is dropped as unknown.</summary>
     public void SetHandler(byte kind, NetMessageHandler? handler)
@@ -256,6 +259,7 @@ public abstract class NetSession : ITransportHandler
         _transport = transport;
         _lastUpdate = _clock();
         _nextAckCheck = double.NegativeInfinity;
+        Raise(Started, this, "session started");
         return true;
     }
 

@@ -62,6 +62,30 @@ public sealed class SessionTests
     }
 
     [Fact]
+    public void Started_is_raised_each_time_a_socket_opens_and_never_for_a_routed_server()
+    {
+        using var rig = new LoopbackRig();
+        var started = new List<string>();
+        var server = new NetServer(new TestClock().Read);
+        server.Started += s => started.Add(s == server ? "server" : "other");
+        Assert.True(server.Start(0));
+        var routed = server.ForMatch();
+        routed.Started += _ => started.Add("routed");
+        Assert.False(server.Start(0));
+        server.Shutdown();
+        Assert.True(server.Start(0));
+        var client = rig.AddClient();
+        client.Started += _ => started.Add("client");
+        Assert.False(client.Connect("127.0.0.1", 0));
+        Assert.True(client.Connect("127.0.0.1", server.Port));
+
+        Assert.True(routed.IsRunning);
+        Assert.Equal(["server", "server", "client"], started);
+        client.Shutdown();
+        server.Shutdown();
+    }
+
+    [Fact]
     public void Connection_ids_count_up_and_are_never_reused()
     {
         using var rig = new LoopbackRig();
