@@ -32,6 +32,8 @@ public sealed class K_CogWheelPickup : Component
     float _startSpeed;
     K_GameManager _manager = null!;
     bool _visible, _collectable, _attracted;
+    // Set where this coin holds its body (kinematic), cleared where it lets it go: nothing else lets a coin's body go.
+    bool _held;
     float _shownFor, _distance;
     K_PlayerController? _player;
 
@@ -62,7 +64,7 @@ public sealed class K_CogWheelPickup : Component
         SceneObject.SetActive(true);
         if (_body is not null)
         {
-            _body.IsKinematic = false;
+            _body.IsKinematic = _held = false;
             _body.Freeze = BodyFreeze.Rotation;
             _body.DetectCollisions = true;
             _body.Velocity = Vector3.Zero;
@@ -111,7 +113,8 @@ public sealed class K_CogWheelPickup : Component
         }
         if (!_attracted)
         {
-            Settle();
+            // A coin at rest is held already: its settling has nothing left to look at.
+            if (!_held) Settle();
             LookForPlayer();
         }
         if (_attracted) FlyToPlayer();
@@ -160,10 +163,10 @@ public sealed class K_CogWheelPickup : Component
     }
 
     /// <summary>Takes the coin out of the physics: from here on it lies still or is moved by hand.</summary>
-    static void Hold(Rigidbody body)
+    void Hold(Rigidbody body)
     {
         body.Velocity = Vector3.Zero;
-        body.IsKinematic = true;
+        body.IsKinematic = _held = true;
         body.DetectCollisions = false;
     }
 
@@ -175,7 +178,7 @@ public sealed class K_CogWheelPickup : Component
             // Its player left the match: the coin drops where it is and waits for another.
             _attracted = false;
             _player = null;
-            if (_body is not null) { _body.IsKinematic = false; _body.DetectCollisions = true; }
+            if (_body is not null) { _body.IsKinematic = _held = false; _body.DetectCollisions = true; }
             return;
         }
         if (_distance <= DestroyDistance) { Collect(player); return; }

@@ -94,6 +94,37 @@ public class CoinTests
     }
 
     [Fact]
+    public void A_coin_whose_player_leaves_mid_flight_drops_comes_to_rest_again_and_waits_for_another()
+    {
+        using var s = new PitchScene();
+        var p0 = s.Players[0];
+        var p1 = s.Players[1];
+        var at = new Vector3(0, s.Ground + 0.3f, -14);
+        p1.Transform.Position = at + new Vector3(12, -0.3f, 0);
+        var coin = CoinAt(s, at);
+        s.Seconds(1.05f);
+        Assert.True(coin.IsCollectable);
+
+        // Drawn through its wide reach from further than it is collected at, then its player goes.
+        p0.Transform.Position = at + new Vector3(0, -0.3f, 3.5f);
+        coin.GetComponents<SphereCollider>().Single(c => c.IsTrigger).Radius = 4;
+        s.World.RunFrames(1);
+        Assert.Same(p0, coin.Player);
+        Component.DestroyImmediate(p0.SceneObject);
+        s.World.RunFrames(1);
+        Assert.False(coin.IsAttracted);
+        var body = coin.GetComponent<Rigidbody>()!;
+        Assert.False(body.IsKinematic);
+
+        // It falls and settles out of the physics once more, and the other player picks it up.
+        Assert.True(s.World.RunUntil(() => body.IsKinematic, 200));
+        Assert.True(coin.IsVisible);
+        p1.Transform.Position = coin.Transform.Position + new Vector3(0, -0.3f, 1);
+        Assert.True(s.World.RunUntil(() => !coin.IsVisible, 50));
+        Assert.Equal(1, p1.CoinAmount);
+    }
+
+    [Fact]
     public void A_hit_spills_the_hit_sides_own_pickups_on_the_pitch_to_be_picked_back_up()
     {
         using var s = new PitchScene();
