@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     void Integrate(Rigidbody b, float dt)
     {
         float invMass = 1f / b.Mass;
-        b._inverseInertia = InverseInertia(b);
+        b._inverseInertia = InverseInertia(b, CollidersOf(b));
         var accel = b._acceleration + b._force * invMass;
         if (b.UseGravity) accel += _gravity;
         var w = b.AngularVelocity + (b._torque * dt + b._angularImpulse) * b._inverseInertia + b._angularAcceleration * dt;
@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         b.SetMotion(b.FreezeLinear(v), b.FreezeAngular(w));
 
         var offset = Vector3.Zero;
-        if (b.DetectCollisions && b._colliders.Count > 0)
+        if (b.DetectCollisions && b._colliderCount > 0)
         {
             // A body held by a contact moves at its resolved velocity; a free one follows the exact arc of the step.
             if (ResolveTouching(b, ref offset, dt)) v0 = b.Velocity;
@@ -60,14 +60,14 @@ public sealed partial class PhysicsWorld
             moved = true;
         }
         if (!moved) return;
-        foreach (var c in b._colliders) Refresh(c);
-        foreach (var c in b._colliders) Placed(c);
+        foreach (var c in CollidersOf(b)) Refresh(c);
+        foreach (var c in CollidersOf(b)) Placed(c);
     }
 
-    static float InverseInertia(Rigidbody b)
+    static float InverseInertia(Rigidbody b, ReadOnlySpan<Collider> colliders)
     {
         float m = b.Mass, inertia = 0;
-        foreach (var c in b._colliders)
+        foreach (var c in colliders)
         {
             if (c.IsTrigger) continue;
             ref readonly var s = ref c._shape;
@@ -86,14 +86,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts at the body's start position: pushes it out of what it sank into and stops it moving inwards.</summary>
     bool ResolveTouching(Rigidbody b, ref Vector3 offset, float dt)
     {
-        BodyBounds(b, offset, out var min, out var max);
+        var colliders = CollidersOf(b);
+        BodyBounds(colliders, offset, out var min, out var max);
         b._keptTouch.Entries ??= TakeKept();
         _grid.Query(min - new Vector3(Skin), max + new Vector3(Skin), _near, ref b._keptTouch);
         bool touched = false;
         for (int iteration = 0; iteration < 4; iteration++)
         {
             bool pushed = false;
-            foreach (var ca in b._colliders)
+            foreach (var ca in colliders)
             {
                 if (ca.IsTrigger) continue;
                 var sa = ca._shape;
@@ -129,7 +130,8 @@ public sealed partial class PhysicsWorld
     {
         float spacing = MinSweepSpacing;
         bool first = true;
-        foreach (var c in b._colliders)
+        var colliders = CollidersOf(b);
+        foreach (var c in colliders)
         {
             float thin = c._shape.Thinnest;
             if (first || thin < spacing) spacing = thin;
@@ -140,7 +142,7 @@ public sealed partial class PhysicsWorld
         for (int iteration = 0; iteration < 4; iteration++)
         {
             float length = move.Length();
-            BodyBounds(b, offset, out var min, out var max);
+            BodyBounds(colliders, offset, out var min, out var max);
             min = Vector3.Min(min, min + move) - new Vector3(Skin);
             max = Vector3.Max(max, max + move) + new Vector3(Skin);
             b._keptSweep.Entries ??= TakeKept();
@@ -179,16 +181,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Sorts the pairs of the body's colliders and the nearby ones, and notes each solid pair's starting distance.</summary>
     void ClassifyPairs(Rigidbody b, Vector3 offset)
     {
-        int m = _near.Count, size = b._colliders.Count * m;
+        var colliders = CollidersOf(b);
+        int m = _near.Count, size = colliders.Length * m;
         if (_pairKind.Length < size)
         {
             int n = Math.Max(size, _pairKind.Length * 2);
             _pairKind = new byte[n];
             _startSeparation = new float[n];
         }
-        for (int i = 0; i < b._colliders.Count; i++)
+        for (int i = 0; i < colliders.Length; i++)
         {
-            var ca = b._colliders[i];
+            var ca = colliders[i];
             var sa = ca._shape;
             sa.Translate(offset);
             for (int j = 0; j < m; j++)
@@ -206,9 +209,10 @@ public sealed partial class PhysicsWorld
     bool SolidHit(Rigidbody b, Vector3 offset)
     {
         int m = _near.Count;
-        for (int i = 0; i < b._colliders.Count; i++)
+        var colliders = CollidersOf(b);
+        for (int i = 0; i < colliders.Length; i++)
         {
-            var sa = b._colliders[i]._shape;
+            var sa = colliders[i]._shape;
             sa.Translate(offset);
             for (int j = 0; j < m; j++)
             {
@@ -226,9 +230,10 @@ public sealed partial class PhysicsWorld
     void DetectTriggers(Rigidbody b, Vector3 offset)
     {
         int m = _near.Count;
-        for (int i = 0; i < b._colliders.Count; i++)
+        var colliders = CollidersOf(b);
+        for (int i = 0; i < colliders.Length; i++)
         {
-            var ca = b._colliders[i];
+            var ca = colliders[i];
             var sa = ca._shape;
             sa.Translate(offset);
             for (int j = 0; j < m; j++)
@@ -244,9 +249,10 @@ public sealed partial class PhysicsWorld
     void RespondAt(Rigidbody b, Vector3 offset, float dt)
     {
         int m = _near.Count;
-        for (int i = 0; i < b._colliders.Count; i++)
+        var colliders = CollidersOf(b);
+        for (int i = 0; i < colliders.Length; i++)
         {
-            var ca = b._colliders[i];
+            var ca = colliders[i];
             var sa = ca._shape;
             sa.Translate(offset);
             for (int j = 0; j < m; j++)
@@ -336,11 +342,11 @@ public sealed partial class PhysicsWorld
     /// <returns>Whether every pair it has is known apart (or it has none); <paramref name="box"/> is the box around its colliders.</returns>
     bool DetectKinematic(Rigidbody b, out Box box)
     {
-        var colliders = b._colliders;
+        var colliders = CollidersOf(b);
         bool settled = true;
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < colliders.Length; i++)
         {
             var ca = colliders[i];
             var near = ca._near ??= TakeNear();
@@ -497,11 +503,11 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool BothIgnoreSome(Collider a, Collider b) => a._ignored is { Count: > 0 } && b._ignored is { Count: > 0 };
 
-    static void BodyBounds(Rigidbody b, Vector3 offset, out Vector3 min, out Vector3 max)
+    static void BodyBounds(ReadOnlySpan<Collider> colliders, Vector3 offset, out Vector3 min, out Vector3 max)
     {
         min = new(float.PositiveInfinity);
         max = new(float.NegativeInfinity);
-        foreach (var c in b._colliders)
+        foreach (var c in colliders)
         {
             min = Vector3.Min(min, c._shape.Min);
             max = Vector3.Max(max, c._shape.Max);

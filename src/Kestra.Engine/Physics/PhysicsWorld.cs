@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld
         SpareArrays<Box>.Give(ref _changes, MaxChanges);
         SpareArrays<float>.Give(ref _startSeparation, FirstPairKinds);
         SpareArrays<byte>.Give(ref _pairKind, FirstPairKinds);
+        SpareArrays<Collider>.Give(ref _bodyColliders, FirstColliders);
         SpareArrays<byte>.Give(ref _bodyKinds, FirstBodies);
         SpareArrays<bool>.Give(ref _settled, FirstBodies);
         SpareArrays<Box>.Give(ref _settledBoxes, FirstBodies);
@@ -304,7 +305,7 @@ public sealed partial class PhysicsWorld
         last._index = i;
         _bodies.RemoveAt(_bodies.Count - 1);
         b._index = -1;
-        b._colliders.Clear();
+        b._colliderCount = 0;
         // Coins are pooled and spilled all match: their kept answers go to the next body or collider that queries.
         GiveBackKept(ref b._keptTouch);
         GiveBackKept(ref b._keptSweep);
@@ -338,14 +339,39 @@ public sealed partial class PhysicsWorld
             _listsStale = false;
             _bodiesUnsure = true;
             Array.Clear(_settled);
-            foreach (var b in _bodies) b._colliders.Clear();
-            foreach (var c in _colliders)
-                if (c._valid && c._body is { } body) body._colliders.Add(c);
+            ListBodyColliders();
         }
 
         _boundsMin = new Vector3(float.PositiveInfinity);
         _boundsMax = new Vector3(float.NegativeInfinity);
         _boundsPending = true;
+    }
+
+    // Every body's valid colliders, body after body in the bodies' order, each body's in the colliders' order: one
+    // array the step reads instead of a list object and its array per body, which on a server are cold lines each.
+    Collider[] _bodyColliders = SpareArrays<Collider>.Take(FirstColliders);
+
+    /// <summary>A body's valid colliders as of the last sync that found the lists stale.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ReadOnlySpan<Collider> CollidersOf(Rigidbody b) => new(_bodyColliders, b._colliderStart, b._colliderCount);
+
+    void ListBodyColliders()
+    {
+        foreach (var b in _bodies) b._colliderCount = 0;
+        int total = 0;
+        foreach (var c in _colliders)
+            if (c._valid && c._body is { _index: >= 0 } body) { body._colliderCount++; total++; }
+        if (_bodyColliders.Length < total) _bodyColliders = new Collider[Math.Max(total, _bodyColliders.Length * 2)];
+        else Array.Clear(_bodyColliders, total, _bodyColliders.Length - total);
+        int start = 0;
+        foreach (var b in _bodies)
+        {
+            b._colliderStart = start;
+            start += b._colliderCount;
+            b._colliderCount = 0;
+        }
+        foreach (var c in _colliders)
+            if (c._valid && c._body is { _index: >= 0 } body) _bodyColliders[body._colliderStart + body._colliderCount++] = c;
     }
 
     /// <summary>The box around every collider as of the last sync, grown by every collider placed since.</summary>
@@ -586,7 +612,7 @@ public sealed partial class PhysicsWorld
             b._lastPosition = b._position;
             b._hasLast = true;
             // One that moved has a velocity to lose at the next step, unmoved or not; one without colliders is never noted.
-            bool again = b._colliders.Count == 0 || kind == DetectingBody && !Vectors.SameBits(b._kinematicVelocity, Vector3.Zero);
+            bool again = b._colliderCount == 0 || kind == DetectingBody && !Vectors.SameBits(b._kinematicVelocity, Vector3.Zero);
             stirred[i] = again ? (byte)1 : (byte)0;
         }
         for (int i = 0; i < kinds.Length; i++)

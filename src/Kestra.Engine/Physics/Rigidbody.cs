@@ -15,8 +15,8 @@ public sealed class Rigidbody : Component
 
     // Simulation state, owned by the world's physics.
     internal int _index = -1;
-    // Sized when the body is made, so the step that first lists its colliders allocates nothing.
-    internal readonly List<Collider> _colliders = new(4);
+    // Where its colliders sit in the world's array of every body's colliders (see PhysicsWorld.CollidersOf).
+    internal int _colliderStart, _colliderCount;
     internal Vector3 _force, _acceleration, _torque, _angularAcceleration, _angularImpulse;
     internal Vector3 _position, _lastPosition, _kinematicVelocity;
     internal bool _hasLast;
