@@ -64,7 +64,8 @@ internal sealed class MatchReport
     public MatchCoinAccount Coins(int side) => _match?.CoinAccount(side) ?? NoCoins;
     static readonly MatchCoinAccount NoCoins = new();
 
-    public List<Goal> Goals { get; } = [];
+    // Room for a high-scoring match, made with the report rather than at a goal.
+    public List<Goal> Goals { get; } = new(16);
     public PerSide Shots { get; } = new();
     public PerSide Steals { get; } = new();
     public PerSide Slides { get; } = new();
@@ -126,8 +127,27 @@ internal sealed class MatchReport
         var goal = new Goal(match.GameTimer, scored.PlayerID, HumanScore, OpponentScore);
         Goals.Add(goal);
         string who = goal.Scorer == LocalSlot ? "you" : OpponentName;
-        _output.WriteLine($"{goal.Time,7:0.0}s  GOAL by {who}: {goal.HumanScore} - {goal.OpponentScore}");
+        if (TryWriteGoal(goal, who, out int length)) _output.WriteLine(_line.AsSpan(0, length));
+        else _output.WriteLine($"{goal.Time,7:0.0}s  GOAL by {who}: {goal.HumanScore} - {goal.OpponentScore}");
     }
+
+    // A goal's line written into characters kept with the report, so that it makes no string; the time is formatted
+    // on its own, as a float through the interpolation's generic path is boxed in precompiled code. False when the
+    // line does not fit (a long name).
+    bool TryWriteGoal(in Goal goal, string who, out int length)
+    {
+        const int TimeWidth = 7;
+        Span<char> time = stackalloc char[32];
+        length = 0;
+        if (!goal.Time.TryFormat(time, out int t, "0.0")) return false;
+        int pad = Math.Max(0, TimeWidth - t);
+        if (!_line.AsSpan(pad).TryWrite($"{time[..t]}s  GOAL by {who}: {goal.HumanScore} - {goal.OpponentScore}", out int rest)) return false;
+        _line.AsSpan(0, pad).Fill(' ');
+        length = pad + rest;
+        return true;
+    }
+
+    readonly char[] _line = new char[128];
 
     public void PrintResult()
     {

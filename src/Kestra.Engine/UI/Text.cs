@@ -26,6 +26,18 @@ public sealed class Text : Graphic
         _content = null;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="length"/> characters, so that a label set from characters up to that length
+    /// is sized where it is made rather than at its first change. The content stays as it was.
+    /// </summary>
+    public void Reserve(int length)
+    {
+        if (_chars.Length >= length) return;
+        var chars = new char[length];
+        _chars.AsSpan(0, _charCount).CopyTo(chars);
+        _chars = chars;
+    }
+
     /// <summary>The font's name in the resources; none uses the default font.</summary>
     public string? Font { get; set; }
 

@@ -57,6 +57,13 @@ public sealed class K_EndGameWindow : Component
     /// <summary>What the match paid, once it has ended here.</summary>
     public MatchPayout? Payout { get; private set; }
 
+    // The end's routines and the level curve's reader, made with the window so that the end makes none of them.
+    IEnumerator? _showScreen, _slowDown, _fillXP;
+    SceneObject? _screen;
+    float _fillFrom, _fillAmount;
+    Func<double, int>? _levelOf;
+    K_PlayerLevels? _levelOfFor;
+
     /// <summary>The match's rewards are in the profile and the profile is saved.</summary>
     public bool RewardsPaid { get; private set; }
 
@@ -113,7 +120,17 @@ public sealed class K_EndGameWindow : Component
         var bus = _link.MatchOrLocal.EventManager;
         bus.Listen(MatchEvents.TimeUp, OnTimeUp);
         bus.Listen(MatchEvents.AutoVictory, OnAutoVictory);
+        (_showScreen, _slowDown, _fillXP) = (ShowScreen(), SlowDown(), FillXPProgress());
+        txt_Coins?.Reserve(CoinsWidth);
+        _ = LevelOf();
         Hide();
+    }
+
+    Func<double, int>? LevelOf()
+    {
+        if (Levels is not { } levels) return null;
+        if (levels != _levelOfFor) (_levelOf, _levelOfFor) = (levels.GetLevel, levels);
+        return _levelOf;
     }
 
     protected override void OnDestroyed()
@@ -148,7 +165,8 @@ public sealed class K_EndGameWindow : Component
         // The less-possession rule is judged at this same time-up: judge it first, whoever heard it first.
         if (!partnerLeft && match.MatchType == MatchType.Challenge)
             foreach (var tracker in FindObjectsOfType<K_StatisticsTracking>()) tracker.CheckLessPossession();
-        var payout = Payout = MatchPayout.Decide(ReadEnd(match, partnerLeft));
+        var payout = MatchPayout.Decide(ReadEnd(match, partnerLeft));
+        Payout = payout;
         MatchPayer.Pay(payout, match, Saves, GameServicesPlugin.Current, _online);
         RewardsPaid = true;
         if (partnerLeft) ShowAutoVictory(payout);
@@ -176,13 +194,13 @@ public sealed class K_EndGameWindow : Component
             ProfileExperience = profile.PlayerExperience,
             ScoreText = Score?.Content,
             LocalCoins = match.CoinAccount(LocalSide),
-            LevelOf = Levels is { } levels ? levels.GetLevel : null,
+            LevelOf = LevelOf(),
         };
     }
 
     // ---- presentation ----
 
-    void ShowResult(MatchPayout payout)
+    void ShowResult(in MatchPayout payout)
     {
         switch (payout.Result)
         {
@@ -192,23 +210,26 @@ public sealed class K_EndGameWindow : Component
                 Show();
                 break;
             case MatchResult.Win:
-                StartRoutine(ShowScreen(WinScreen));
+                _screen = WinScreen;
+                StartRoutine(_showScreen!);
                 SetLabel(LocalizationManager.Text(_texts, WinString));
                 break;
             default:
-                StartRoutine(ShowScreen(LoseScreen));
+                _screen = LoseScreen;
+                StartRoutine(_showScreen!);
                 SetLabel(LocalizationManager.Text(_texts, LoseString));
                 break;
         }
-        StartRoutine(SlowDown());
-        StartRoutine(FillXPProgress(payout.ExperienceBefore, payout.Experience));
-        if (txt_Coins is not null) txt_Coins.Content = Whole(Profile.PlayerCoins);
+        StartRoutine(_slowDown!);
+        (_fillFrom, _fillAmount) = (payout.ExperienceBefore, payout.Experience);
+        StartRoutine(_fillXP!);
+        if (txt_Coins is not null) SetWhole(txt_Coins, Profile.PlayerCoins);
     }
 
     // The automatic victory fills no bar: its panel says what was awarded, and the players stop where they are.
-    void ShowAutoVictory(MatchPayout payout)
+    void ShowAutoVictory(in MatchPayout payout)
     {
-        StartRoutine(SlowDown());
+        StartRoutine(_slowDown!);
         if (AutoWinText is not null)
             AutoWinText.Content = LocalizationManager.Format(AutoWinMessage, payout.Experience, payout.MatchCoins);
         Grid.GameManager.PlayClickSound();
@@ -223,9 +244,11 @@ public sealed class K_EndGameWindow : Component
         if (WinLoseLabel is not null) WinLoseLabel.Content = text;
     }
 
+    // Each of the three routines runs once, at the end: the screen and the bar's figures are set just before it starts.
+
     // The screen waits half a second of game time, but the slow-down lets only about that much pass before the
     // game stands still: it shows at the latest when the game has stopped.
-    IEnumerator ShowScreen(SceneObject? screen)
+    IEnumerator ShowScreen()
     {
         float waited = 0;
         while (waited < ScreenDelay && Time.Scale > 0)
@@ -233,7 +256,7 @@ public sealed class K_EndGameWindow : Component
             yield return null;
             waited += Time.Delta;
         }
-        screen?.SetActive(true);
+        _screen?.SetActive(true);
         Show();
     }
 
@@ -249,9 +272,10 @@ public sealed class K_EndGameWindow : Component
         }
     }
 
-    IEnumerator FillXPProgress(float originalXP, float xpToAdd)
+    IEnumerator FillXPProgress()
     {
         if (_xpFilling || Levels is not { } levels) yield break;
+        float originalXP = _fillFrom, xpToAdd = _fillAmount;
         _xpFilling = true;
         float t = 0;
         yield return null;
@@ -315,6 +339,15 @@ public sealed class K_EndGameWindow : Component
             return;
         }
         XPLabel.SetContent(text[..(a + 3 + b)]);
+    }
+
+    const int CoinsWidth = 16;
+
+    static void SetWhole(Text label, double value)
+    {
+        Span<char> text = stackalloc char[32];
+        if (TryWhole(value, text, out int length)) label.SetContent(text[..length]);
+        else label.Content = Whole(value);
     }
 
     static bool TryWhole(double value, Span<char> into, out int written) =>

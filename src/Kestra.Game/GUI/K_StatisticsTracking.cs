@@ -29,8 +29,13 @@ public sealed class K_StatisticsTracking : Component
     protected override void OnCreate()
     {
         _link.TakeRole(this);
-        if (_link.IsDedicatedServer) Enabled = false;
+        if (_link.IsDedicatedServer) { Enabled = false; return; }
+        // The coin labels are written from characters: room for any count, made with them.
+        txt_coin?.Reserve(CountWidth);
+        txt_coins_Arabic?.Reserve(CountWidth);
     }
+
+    const int CountWidth = 11;
 
     protected override void OnStart()
     {
@@ -54,9 +59,10 @@ public sealed class K_StatisticsTracking : Component
     {
         if (!Mine(pickup.PlayerID)) return;
         Coins += pickup.Count;
-        string text = Coins.ToString(CultureInfo.InvariantCulture);
-        if (txt_coin is not null) txt_coin.Content = text;
-        if (txt_coins_Arabic is not null) txt_coins_Arabic.Content = text;
+        Span<char> text = stackalloc char[CountWidth];
+        Coins.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
+        txt_coin?.SetContent(text[..length]);
+        txt_coins_Arabic?.SetContent(text[..length]);
     }
 
     bool JudgesLessPossession(K_GameManager.GameInstance match)

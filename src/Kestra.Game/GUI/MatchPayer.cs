@@ -15,7 +15,7 @@ public static class MatchPayer
 {
     public const string Leaderboard = "leaderboard_top_players";
 
-    public static void Pay(MatchPayout payout, K_GameManager.GameInstance match, K_GoogleCloud saves, IGameServices services, OnlineDatabase.UserDataHandle? online = null)
+    public static void Pay(in MatchPayout payout, K_GameManager.GameInstance match, K_GoogleCloud saves, IGameServices services, OnlineDatabase.UserDataHandle? online = null)
     {
         if (payout.Analytics is { } analytics) ScreenServiceHooks.LogAnalytics(analytics.Name, analytics.Parameter, analytics.Value);
         var profile = saves.CurrentSaveState;
@@ -49,21 +49,24 @@ public static class MatchPayer
         saves.Save();
     }
 
-    static void Report(MatchPayout payout, IGameServices services)
+    static void Report(in MatchPayout payout, IGameServices services)
     {
         if (!services.IsSignedIn) return;
         var earned = payout.Achievements;
         if (earned.HasFlag(MatchAchievements.Hoarder)) services.ReportAchievement(GoogleAchievements.HOARDER);
-        if (payout.ClimbsLeaderboard)
-            services.LoadPlayerScore(Leaderboard, score =>
-            {
-                if (score is { } s) services.SubmitScore(Leaderboard, s + 1);
-            });
+        if (payout.ClimbsLeaderboard) ClimbLeaderboard(services);
         if (earned.HasFlag(MatchAchievements.Winner)) services.ReportAchievement(GoogleAchievements.WINNER);
         if (earned.HasFlag(MatchAchievements.Annihilation)) services.ReportAchievement(GoogleAchievements.ANNIHILATION);
         if (earned.HasFlag(MatchAchievements.Domination)) services.ReportAchievement(GoogleAchievements.DOMINATION);
         if (earned.HasFlag(MatchAchievements.PlayingWithYourself)) services.ReportAchievement(GoogleAchievements.PLAYING_WITH_YOURSELF);
     }
+
+    // Apart from Report, whose every call would otherwise make the closure over the services, signed in or not.
+    static void ClimbLeaderboard(IGameServices services) =>
+        services.LoadPlayerScore(Leaderboard, score =>
+        {
+            if (score is { } s) services.SubmitScore(Leaderboard, s + 1);
+        });
 
     static void KeepScoreTotal(int score, OnlineDatabase.UserDataHandle? online)
     {

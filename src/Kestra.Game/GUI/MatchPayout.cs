@@ -10,7 +10,7 @@ namespace Kestra.Game.GUI;
 /// recorded for a challenge or the campaign, and what is reported. <see cref="MatchPayer"/> applies it; the end
 /// window shows it.
 /// </summary>
-public sealed record MatchPayout
+public readonly record struct MatchPayout
 {
     /// <summary>A challenge's result against its enemy; no enemy is a fault the payer logs.</summary>
     public readonly record struct ChallengeResult(int? EnemyId, bool Success);

@@ -5,13 +5,19 @@ namespace Kestra.Engine.Tests.UI;
 public class WidgetTests
 {
     // Content set from characters reads as the same text as content set from a string, whatever came before, and
-    // keeps the string it made once read; a longer text after a shorter one is whole, not cut to the old length.
+    // keeps the string it made once read; a longer text after a shorter one is whole, not cut to the old length; room
+    // reserved (r:) leaves the text as it was.
     [Theory]
     [InlineData(new[] { "12 / 40" }, "12 / 40")]
     [InlineData(new[] { "s:old", "1 / 2" }, "1 / 2")]
     [InlineData(new[] { "1 / 2", "s:kept" }, "kept")]
     [InlineData(new[] { "9", "100 / 2000", "" }, "")]
     [InlineData(new[] { "7", "s:7", "7", "70 / 700" }, "70 / 700")]
+    [InlineData(new[] { "r:12" }, "")]
+    [InlineData(new[] { "12 / 40", "r:64" }, "12 / 40")]
+    [InlineData(new[] { "r:2", "1234", "r:3", "5" }, "5")]
+    [InlineData(new[] { "s:kept", "r:16", "1 / 2" }, "1 / 2")]
+    [InlineData(new[] { "9", "r:16", "s:kept" }, "kept")]
     public void A_label_set_from_characters_reads_as_its_text(string[] writes, string expected)
     {
         using var ui = new UiScene();
@@ -20,6 +26,7 @@ public class WidgetTests
         foreach (var w in writes)
         {
             if (w.StartsWith("s:")) label.Content = w[2..];
+            else if (w.StartsWith("r:")) label.Reserve(int.Parse(w[2..], System.Globalization.CultureInfo.InvariantCulture));
             else label.SetContent(w.AsSpan());
         }
         Assert.Equal(expected, label.Content);
