@@ -473,13 +473,14 @@ public sealed partial class PhysicsWorld
         Grow(c);
     }
 
-    // Chain arrays of destroyed colliders by length, for the colliders made after them (coins come and go all match).
-    const int PooledDepth = 16;
-    readonly Stack<(Transform[] Chain, LocalPose[] Poses)>?[] _spareChains = new Stack<(Transform[], LocalPose[])>?[PooledDepth];
+    // Chain arrays of destroyed colliders by length, for the colliders made after them: coins come and go all match,
+    // and the next match's world on this thread builds the same scene. Bounded, as the near lists are.
+    const int PooledDepth = 16, MaxSpareChains = 256;
+    [ThreadStatic] static Stack<(Transform[] Chain, LocalPose[] Poses)>?[]? t_spareChains;
 
-    void TakeChain(Collider c, int depth)
+    static void TakeChain(Collider c, int depth)
     {
-        if (depth < PooledDepth && _spareChains[depth] is { Count: > 0 } spare) (c._chain, c._chainPose) = spare.Pop();
+        if (depth < PooledDepth && t_spareChains?[depth] is { Count: > 0 } spare) (c._chain, c._chainPose) = spare.Pop();
         else
         {
             c._chain = new Transform[depth];
@@ -487,13 +488,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void GiveBackChain(Collider c)
+    static void GiveBackChain(Collider c)
     {
         int depth = c._chain.Length;
         if (depth is 0 or >= PooledDepth) return;
-        // Cleared, so the pool keeps no transform alive; a taken chain never matches, so its collider looks for its body.
-        Array.Clear(c._chain);
-        (_spareChains[depth] ??= new()).Push((c._chain, c._chainPose));
+        var spare = (t_spareChains ??= new Stack<(Transform[], LocalPose[])>?[PooledDepth])[depth] ??= new();
+        if (spare.Count < MaxSpareChains)
+        {
+            // Cleared, so the pool keeps no transform alive; a taken chain never matches, so its collider looks for its body.
+            Array.Clear(c._chain);
+            spare.Push((c._chain, c._chainPose));
+        }
         c._chain = [];
         c._chainPose = [];
         c._bodyStamp = -1;
