@@ -24,6 +24,8 @@ internal sealed class Lifecycle(World world)
     List<Component> _soon = [], _soonTaken = [];
     int _soonCount;
     readonly List<EngineObject> _destroyBatch = [];
+    // Whether a start or a destroy may be waiting: a frame with none reads only these, not the lists themselves.
+    bool _startsQueued, _destroysQueued;
     long _sequence;
     int _batchDepth;
 
@@ -85,7 +87,7 @@ internal sealed class Lifecycle(World world)
         c._enabledNow = true;
         if (!c._asleep && c._started) Listed(c, true);
         Call(c, static x => x.OnEnabled(), "OnEnabled");
-        if (!c._started && !c._startQueued && !c._destroyed) { c._startQueued = true; _pendingStart.Add(c); }
+        if (!c._started && !c._startQueued && !c._destroyed) { c._startQueued = true; _pendingStart.Add(c); _startsQueued = true; }
     }
 
     void Disable(Component c)
@@ -209,6 +211,8 @@ internal sealed class Lifecycle(World world)
     /// <summary>Runs <see cref="Component.OnStart"/> for every component enabled since the last call.</summary>
     public void RunStarts()
     {
+        if (!_startsQueued) return;
+        _startsQueued = false;
         while (_pendingStart.Count > 0)
         {
             _startBatch.Clear();
@@ -262,6 +266,7 @@ internal sealed class Lifecycle(World world)
 
     public void Destroy(EngineObject obj, float delay)
     {
+        _destroysQueued = true;
         if (delay > 0) { _timedDestroy.Add((obj, world.Time.Now + delay)); return; }
         if (_pendingDestroy.Add(obj)) _pendingDestroyOrder.Add(obj);
     }
@@ -269,6 +274,7 @@ internal sealed class Lifecycle(World world)
     /// <summary>Frame point 9: destroys what was destroyed during the frame, and timed destroys that are due.</summary>
     public void RunDestroys()
     {
+        if (!_destroysQueued) return;
         if (_timedDestroy.Count > 0)
         {
             double now = world.Time.Now;
@@ -284,6 +290,7 @@ internal sealed class Lifecycle(World world)
             foreach (var o in _destroyBatch) DestroyNow(o);
         }
         _destroyBatch.Clear();
+        _destroysQueued = _timedDestroy.Count > 0;
     }
 
     public void DestroyNow(EngineObject obj)

@@ -19,6 +19,8 @@ internal sealed class RoutineScheduler(World world)
     // Whether a routine may have finished since the last compaction, and whether one may wait for the end of the
     // frame or the next physics step: most frames have none, and their walks of every routine are skipped.
     bool _finished, _waitsEndOfFrame, _waitsPhysicsStep;
+    // Whether any invoke is listed: a frame with none reads this, not the list.
+    bool _anyInvokes;
 
     // A value in the list, so an invoke allocates nothing; changed in place through the list's span.
     struct InvokeEntry(Component owner, string method, double due, float rate)
@@ -86,6 +88,7 @@ internal sealed class RoutineScheduler(World world)
     {
         if (!MessageCache.Has(owner.GetType(), method)) { Log.Error($"{owner.GetType().Name} has no method named '{method}' to invoke."); return; }
         _invokes.Add(new InvokeEntry(owner, method, world.Time.Now + Math.Max(0, delay), rate));
+        _anyInvokes = true;
     }
 
     public void CancelInvokes(Component owner, string? method)
@@ -149,7 +152,7 @@ internal sealed class RoutineScheduler(World world)
 
     void RunInvokes()
     {
-        if (_invokes.Count == 0) return;
+        if (!_anyInvokes) return;
         double now = world.Time.Now;
         int n = _invokes.Count;
         for (int i = 0; i < n; i++)
@@ -162,6 +165,7 @@ internal sealed class RoutineScheduler(World world)
             MessageCache.TryCall(inv.Owner, inv.Method, null);
         }
         _invokes.RemoveAll(static i => i.Cancelled);
+        _anyInvokes = _invokes.Count > 0;
     }
 
     bool Satisfied(RoutineState r, Wait.ConditionWait c)
