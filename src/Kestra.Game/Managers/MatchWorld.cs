@@ -19,6 +19,9 @@ public sealed class MatchWorld : IMatchStep
     readonly int _seed;
     readonly LogLevel _logLevel;
     readonly List<LogEntry> _log = [];
+    readonly NetMatchRoute _route;
+    // The match logged since its last hand-back: most frames log nothing, and then the hub leaves the list alone.
+    bool _logged;
     World? _world;
     Exception? _fault;
 
@@ -27,6 +30,7 @@ public sealed class MatchWorld : IMatchStep
         _hub = hub;
         Match = match;
         _server = server;
+        _route = server.MatchRoute!;
         _seed = seed;
         _logLevel = hub.Log.SinkLevel;
     }
@@ -37,7 +41,7 @@ public sealed class MatchWorld : IMatchStep
     public World? World => _world;
 
     /// <summary>The crossing between the hub's socket and this match.</summary>
-    public NetMatchRoute Route => _server.MatchRoute!;
+    public NetMatchRoute Route => _route;
 
     /// <summary>A frame of this match threw; the hub ends the match.</summary>
     public bool Faulted => _fault is not null;
@@ -78,7 +82,11 @@ public sealed class MatchWorld : IMatchStep
         });
         // The hub's log is the server's: the match's lines go there, after its frame, on the hub's thread.
         world.Log.SinkLevel = _logLevel;
-        world.Log.Sink = _log.Add;
+        world.Log.Sink = entry =>
+        {
+            _log.Add(entry);
+            _logged = true;
+        };
         world.Services.Register(new NetworkLaunch { IsServer = true, Settings = _server.Settings, MatchServer = _server });
         using var _ = world.Enter();
         world.Boot((int)LevelIndex.Bootstrap);
@@ -92,15 +100,21 @@ public sealed class MatchWorld : IMatchStep
     /// <summary>Hub, between frames: the match's log lines, its sends and closes, and a fault, if one came.</summary>
     internal void Hand()
     {
-        foreach (var entry in _log) _hub.Log.Write(entry.Level, entry.Text);
-        _log.Clear();
+        if (_logged) HandLog();
         if (_fault is { } fault && !Retired)
         {
             _hub.Log.Write(LogLevel.Error, $"Match {Match.GameId} failed and ends: {fault}");
             foreach (var connection in Match.Connections)
                 if (connection is not null) Route.Hub.Disconnect(connection);
         }
-        Route.DrainOutgoing();
+        _route.DrainOutgoing();
+    }
+
+    void HandLog()
+    {
+        foreach (var entry in _log) _hub.Log.Write(entry.Level, entry.Text);
+        _log.Clear();
+        _logged = false;
     }
 
     /// <summary>Hub: ends the world; nothing it still sends leaves.</summary>
@@ -112,8 +126,7 @@ public sealed class MatchWorld : IMatchStep
         _world = null;
         try { world.Dispose(); }
         catch (Exception e) { _hub.Log.Write(LogLevel.Error, $"The world of match {Match.GameId} did not close cleanly: {e}"); }
-        foreach (var entry in _log) _hub.Log.Write(entry.Level, entry.Text);
-        _log.Clear();
+        HandLog();
     }
 
     /// <summary>The hub's time: every match's frame sees the hub's clock of that frame.</summary>

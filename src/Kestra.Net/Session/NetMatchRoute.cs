@@ -49,6 +49,9 @@ public sealed class NetMatchRoute
     readonly List<NetConnection> _closes = [];
     byte[] _inBytes = new byte[4096], _outBytes = new byte[4096];
     int _inUsed, _outUsed;
+    // Whether the match queued sends or closes since they were last taken: a frame that queued none leaves the
+    // lists untouched (most frames send nothing, and the hub hands back every match every frame).
+    bool _outQueued, _closeQueued;
 
     internal NetMatchRoute(NetServer hub) => Hub = hub;
 
@@ -67,6 +70,7 @@ public sealed class NetMatchRoute
         _out.Clear();
         _closes.Clear();
         _inUsed = _outUsed = 0;
+        _outQueued = _closeQueued = false;
     }
 
     /// <summary>Hub: a connection of the hub plays in this match from now on.</summary>
@@ -125,11 +129,14 @@ public sealed class NetMatchRoute
         _outBytes[at] = kind;
         payload.CopyTo(_outBytes.AsSpan(at + 1));
         _out.Add(new Outgoing(connection, at, size, delivery));
+        _outQueued = true;
     }
 
     internal void RequestClose(NetConnection connection)
     {
-        if (IsOpen && !_closes.Contains(connection)) _closes.Add(connection);
+        if (!IsOpen || _closes.Contains(connection)) return;
+        _closes.Add(connection);
+        _closeQueued = true;
     }
 
     readonly NetServer.TimeReplyWriter _timeReply = new();
@@ -142,10 +149,7 @@ public sealed class NetMatchRoute
     internal void FlushFromMatch(double now, List<NetConnection> connections)
     {
         if (!Hub.MatchesFlush) return;
-        foreach (var item in _out)
-            if (item.Connection.Route == this) Hub.SendRouted(item.Connection, _outBytes.AsSpan(item.Offset, item.Count), item.Delivery, this);
-        _out.Clear();
-        _outUsed = 0;
+        if (_outQueued) TakeOut(this);
         double keepAlive = Hub.KeepAliveSeconds;
         foreach (var connection in connections)
         {
@@ -159,12 +163,21 @@ public sealed class NetMatchRoute
     /// <summary>Hub: sends what the match queued and closes what it asked closed; called between the match's frames.</summary>
     public void DrainOutgoing()
     {
-        foreach (var item in _out)
-            if (item.Connection.Route == this) Hub.SendRouted(item.Connection, _outBytes.AsSpan(item.Offset, item.Count), item.Delivery);
-        _out.Clear();
-        _outUsed = 0;
+        if (_outQueued) TakeOut(from: null);
+        if (!_closeQueued) return;
         foreach (var connection in _closes) Hub.Disconnect(connection);
         _closes.Clear();
+        _closeQueued = false;
+    }
+
+    /// <summary>Puts every queued send on its connection's link, by the hub or by the match's own thread (<paramref name="from"/>).</summary>
+    void TakeOut(NetMatchRoute? from)
+    {
+        foreach (var item in _out)
+            if (item.Connection.Route == this) Hub.SendRouted(item.Connection, _outBytes.AsSpan(item.Offset, item.Count), item.Delivery, from);
+        _out.Clear();
+        _outUsed = 0;
+        _outQueued = false;
     }
 
     static int Reserve(ref byte[] buffer, ref int used, int size)

@@ -93,6 +93,28 @@ public class MatchWorldTests
     }
 
     [Fact]
+    public void What_a_match_logs_and_the_closes_it_asks_for_reach_the_hub_after_its_frame_once_each()
+    {
+        var (rig, _, matches) = Playing(1);
+        using var __ = rig;
+        var own = matches[0].OwnWorld!;
+        var world = own.World!;
+        var players = matches[0].Connections.ToArray();
+        // Quiet frames first: the hand-back takes nothing, and then a frame that logs and closes a player.
+        rig.Run(0.5);
+        int frame = 0;
+        own.BeforeFrame = () =>
+        {
+            if (++frame != 2) return;
+            world.Log.Write(LogLevel.Warning, "a line of the match's own");
+            In(world, () => Grid.NetworkManager.Server.Disconnect(players[0]!));
+        };
+        rig.Run(1);
+        Assert.Equal(1, rig.Server.Log.Entries.Count(e => e.Text == "a line of the match's own"));
+        Assert.False(players[0]!.IsConnected);
+    }
+
+    [Fact]
     public void A_match_let_go_by_the_hub_drops_what_its_players_still_send_without_counting_it()
     {
         var (rig, clients, matches) = Playing(1);
