@@ -20,6 +20,9 @@ public abstract class NetAnimatorSync
     readonly float[] _floats;
     readonly int[] _ints;
     readonly ulong[] _histories;
+    // Some history has a bit set: while none has, moving them on to a later frame changes nothing, and the step
+    // leaves the array alone (triggers are rare; every step of every animated entity moves the histories on).
+    bool _anyHistory;
     readonly bool[] _unplayed;
     readonly float[] _readFloats;
     readonly int[] _readInts;
@@ -129,6 +132,7 @@ public abstract class NetAnimatorSync
     {
         Align(CurrentFrame);
         _histories[index] |= 1;
+        _anyHistory = true;
         _unplayed[index] = true;
         Pending(index);
         _state.PropertyChanged(_bit);
@@ -201,6 +205,10 @@ public abstract class NetAnimatorSync
     {
         Align(CurrentFrame);
         var animator = _state.Host?.Animator;
+        // Nothing changed or fired here since the last step, and the animator's parameters stand as that step left
+        // them: enabled or not, the step has nothing to do (a trigger is unplayed only while it is pending), so
+        // whether it is enabled is not asked.
+        if (!_anyPending && animator is not null && animator == _driven && animator.ParameterVersion is { } same && same == _drivenVersion) return;
         if (animator is not { Enabled: true })
         {
             Array.Clear(_unplayed);
@@ -242,8 +250,11 @@ public abstract class NetAnimatorSync
     {
         if (HistoryFrame >= frame) return;
         int d = frame - HistoryFrame;
-        for (int i = 0; i < _histories.Length; i++) _histories[i] = d >= 64 ? 0 : _histories[i] << d;
         HistoryFrame = frame;
+        if (!_anyHistory) return;
+        ulong any = 0;
+        for (int i = 0; i < _histories.Length; i++) any |= _histories[i] = d >= 64 ? 0 : _histories[i] << d;
+        _anyHistory = any != 0;
     }
 
     void Enqueue(int number, int bit, bool triggerOnly)

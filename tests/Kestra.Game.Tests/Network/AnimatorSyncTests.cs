@@ -87,6 +87,25 @@ public sealed class AnimatorSyncTests
     }
 
     [Fact]
+    public void A_trigger_fired_after_every_history_aged_out_starts_its_own_again()
+    {
+        OwnerAt(10);
+        _owner.AnimatorSync.Shoot();
+        _owner.AfterStep();
+        OwnerAt(80);
+        _owner.AfterStep();
+        Assert.Equal(0UL, OwnerSync.TriggerHistory(1));
+        OwnerAt(81);
+        _owner.AnimatorSync.Shoot();
+        OwnerAt(83);
+        _owner.AfterStep();
+        Assert.Equal(0b100UL, OwnerSync.TriggerHistory(1));
+
+        FakeHost.Send(_owner, _proxy, 2, 83);
+        Assert.Equal([(81, "Shoot")], StepProxy(81, 84));
+    }
+
+    [Fact]
     public void The_proxy_takes_the_values_and_a_relaying_peer_records_replayed_triggers_for_its_own_receivers()
     {
         OwnerAt(20);
