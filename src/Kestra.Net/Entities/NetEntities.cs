@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Kestra.Engine;
 
@@ -561,7 +562,7 @@ public sealed class NetEntities
             while (reader.ReadBool())
             {
                 int remoteId = snapshot ? ReadSnapshotId(reader) : ReadId(reader);
-                if (!peer.Remote.TryGetValue(remoteId, out var entity))
+                if (!peer.FindRemote(remoteId, out var entity))
                 {
                     if (!snapshot) throw new NetReadException($"an update of entity {remoteId}, which the sender does not own");
                     DropStaged();
@@ -628,7 +629,7 @@ public sealed class NetEntities
         var peer = PeerOf(connection);
         int remoteId = ReadId(reader);
         reader.ExpectEnd();
-        if (!peer.Remote.Remove(remoteId, out var entity))
+        if (!peer.RemoveRemote(remoteId, out var entity))
             throw new NetReadException($"a removal of entity {remoteId}, which the sender does not own");
         RemoveProxy(entity);
     }
@@ -822,6 +823,30 @@ public sealed class NetEntities
         public NetConnection Connection { get; }
         public bool Active { get; set; }
         public Dictionary<int, NetEntity> Remote { get; } = [];
+
+        // A client sends its own player alone: the entity its updates named last is found without the table.
+        int _lastRemoteId;
+        NetEntity? _lastRemote;
+
+        /// <summary>The entity that came over this connection under the sender's id <paramref name="id"/>, if any.</summary>
+        public bool FindRemote(int id, [MaybeNullWhen(false)] out NetEntity entity)
+        {
+            if (_lastRemote is { } last && _lastRemoteId == id)
+            {
+                entity = last;
+                return true;
+            }
+            if (!Remote.TryGetValue(id, out entity)) return false;
+            _lastRemoteId = id;
+            _lastRemote = entity;
+            return true;
+        }
+
+        public bool RemoveRemote(int id, [MaybeNullWhen(false)] out NetEntity entity)
+        {
+            if (_lastRemoteId == id) _lastRemote = null;
+            return Remote.Remove(id, out entity);
+        }
         public int Creations { get; set; }
         public BitWriter Batch { get; } = new();
         public bool BatchOpen { get; set; }

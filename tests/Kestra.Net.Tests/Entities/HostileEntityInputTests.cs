@@ -69,6 +69,20 @@ public sealed class HostileEntityInputTests : IDisposable
     }
 
     [Fact]
+    public void Updates_of_an_entity_its_sender_removed_are_dropped()
+    {
+        Send(NetEntities.CreateKind, w => Create(w, 1, EntityRig.PlayerTemplate, _server.Entities.Frame));
+        var proxy = (CounterState)_server.Proxies[0].State;
+        Send(NetEntities.UpdateKind, w => Update(w, 1, 0, 3));
+        Assert.Equal(3, proxy.Count);
+        Send(NetEntities.DestroyKind, w => w.WriteByte(1));
+        Assert.Empty(_server.Proxies);
+        Send(NetEntities.UpdateKind, w => Update(w, 1, 0, 4));
+        Assert.Equal(3, proxy.Count);
+        Assert.Equal(1, ServerSide.MessagesRejected);
+    }
+
+    [Fact]
     public void Frames_ahead_of_the_window_are_dropped_and_old_ones_applied_at_once()
     {
         Send(NetEntities.CreateKind, w => Create(w, 1, EntityRig.PlayerTemplate, _server.Entities.Frame));
