@@ -1050,7 +1050,8 @@ public sealed class NetEntities
         public void Clear(int slot)
         {
             ref var s = ref _slots[slot];
-            Array.Clear(_carried, slot * PerSlot, Math.Min(s.Count, PerSlot));
+            // A slot is begun right after it was settled, empty: nothing to clear then.
+            if (s.Count > 0) _carried.AsSpan(slot * PerSlot, Math.Min(s.Count, PerSlot)).Clear();
             if (s.Count > PerSlot) _more[slot]!.Clear();
             s.Count = 0;
             s.InFlight = false;
