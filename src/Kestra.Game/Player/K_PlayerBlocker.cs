@@ -73,17 +73,29 @@ public sealed class K_PlayerBlocker : Component
     {
         if (_box is null || _link.Match is null) return;
         foreach (var player in _link.Match.Players)
-            if (player.Exists() && player!.IsOwner) Hold(player.Transform);
+        {
+            if (!player.Exists()) continue;
+            // Where the player stands is asked first: only one at the face is asked whether this peer moves it,
+            // which online is a walk through its entity.
+            var t = player.Transform;
+            var p = t.Position;
+            if (Crossed(p, out float inside) && player.IsOwner) t.Position = p + _inward * (HoldInside - inside);
+        }
     }
 
     /// <summary>Moves a position that has reached into or past this wall back inside its inner face.</summary>
     public void Hold(Transform player)
     {
         var p = player.Position;
+        if (Crossed(p, out float inside)) player.Position = p + _inward * (HoldInside - inside);
+    }
+
+    // Whether a position has reached into or past the inner face; how far inside the face it stands.
+    bool Crossed(Vector3 p, out float inside)
+    {
         var offset = p - _centre;
         // Deep inside first: that is where a player nearly always is, and it takes one product to know.
-        float inside = Vector3.Dot(offset, _inward) - _halfDepth;
-        if (inside >= HoldInside || MathF.Abs(Vector3.Dot(offset, _lateral)) > _halfLateral || offset.Y > _height / 2) return;
-        player.Position = p + _inward * (HoldInside - inside);
+        inside = Vector3.Dot(offset, _inward) - _halfDepth;
+        return !(inside >= HoldInside || MathF.Abs(Vector3.Dot(offset, _lateral)) > _halfLateral || offset.Y > _height / 2);
     }
 }

@@ -232,11 +232,13 @@ public partial class K_PlayerController : Component
     protected override void OnFrame()
     {
         if (_link.IsOfflineBossFight) Stamina = 100;
-        if (IsOwner) RegenerateStamina(World.Time.Delta);
+        // Asked once: online the answer is a walk through the player's entity, and nothing here changes it.
+        bool owner = IsOwner;
+        if (owner) RegenerateStamina(World.Time.Delta);
         else ReadReplicatedStamina();
 
         // The keys are read last: only the device's own player heeds them, and the reads are the dearer half.
-        if (IsLocalHuman && IsMoving && !HasBall && World.Input.WasPressed(Key.Space)) AttemptToSlide(180);
+        if (IsLocalHuman(owner) && IsMoving && !HasBall && World.Input.WasPressed(Key.Space)) AttemptToSlide(180);
         if (PlayerID == _link.Network.PlayerIndex && World.Input.WasPressed(Key.B))
             BarfCoins(Mathx.RoundToInt(_link.MatchTime));
 
@@ -245,7 +247,7 @@ public partial class K_PlayerController : Component
     }
 
     /// <summary>The device's own human: the keyboard drives it as the touch controls do.</summary>
-    bool IsLocalHuman => !AIControlled && IsOwner && PlayerID == _link.Network.PlayerIndex;
+    bool IsLocalHuman(bool owner) => !AIControlled && owner && PlayerID == _link.Network.PlayerIndex;
 
     void RegenerateStamina(float dt)
     {

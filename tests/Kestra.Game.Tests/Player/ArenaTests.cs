@@ -38,6 +38,23 @@ public class ArenaTests
         Assert.Equal(new Vector3(inX, 0, inZ), wall.Inward);
     }
 
+    [Fact]
+    public void A_wall_leaves_a_player_this_peer_does_not_move_where_its_owner_put_it()
+    {
+        foreach (var side in Sides)
+        {
+            using var s = new PitchScene();
+            var p = s.Players[0];
+            // Online, a player without an entity of this peer's is another peer's copy.
+            Grid.NetworkManager.OfflineMode = false;
+            Assert.False(p.IsOwner);
+            var at = new Vector3((float)side[0], s.Ground, (float)side[1]);
+            p.Transform.Position = at;
+            s.World.RunFrames(2);
+            Assert.Equal(at, p.Transform.Position);
+        }
+    }
+
     static bool Inside(PitchScene s, K_PlayerController p)
     {
         var d = p.Transform.Position - s.Pitch.Transform.Position;
