@@ -21,9 +21,9 @@ internal static class ScreenServiceHooks
     public static void PostSingleScore(string score, UserDataHandle? held = null)
     {
         if ((held.Exists() ? held : UserDataHandle.Instance) is { } online && online.Exists())
-            online.AddnewScoreSingle(score, confirmed =>
+            online.AddnewScoreSingle(score, static (confirmed, posted) =>
             {
-                if (confirmed) Log.Info($"Single-match score {score} posted.");
+                if (confirmed) Log.Info($"Single-match score {posted} posted.");
             });
         else
             Log.Warning($"There is no online database client; the single-match score {score} is not posted.");

@@ -107,6 +107,14 @@ public sealed class UserDataHandle : Component
     /// <param name="done">Run once the post has ended; true when the server confirmed it.</param>
     public void AddnewScoreSingle(string SingleMatch, Action<bool> done) => Post("SingleMatchScore", SingleMatch, done);
 
+    /// <param name="done">Run once the post has ended, with whether the server confirmed it and the score posted: a
+    /// callback that needs nothing more makes no closure.</param>
+    public void AddnewScoreSingle(string SingleMatch, Action<bool, string> done)
+    {
+        Ready("SingleMatchScore", SingleMatch).Begin(done, SingleMatch);
+        Posts().Start(this);
+    }
+
     public void AddNewScoreCampaign(string Camp, Action? callback) => Post("CampingMatchScore", Camp, Ended(callback));
 
     /// <summary>Posts the online flag, as a JSON boolean.</summary>
@@ -118,12 +126,17 @@ public sealed class UserDataHandle : Component
 
     void Post(string key, object? value, Action<bool> done)
     {
-        var posts = Posts();
-        var run = posts.Take();
+        Ready(key, value).Begin(done);
+        Posts().Start(this);
+    }
+
+    // A free one-field post holding the value, to begin and start.
+    PostRun Ready(string key, object? value)
+    {
+        var run = Posts().Take();
         run.Map.Clear();
         run.Map[key] = value;
-        run.Begin(done);
-        posts.Start(this);
+        return run;
     }
 
     public void Test()
@@ -155,7 +168,10 @@ public sealed class UserDataHandle : Component
         const int Starting = 0, AwaitingRecord = 1, Posting = 2, AwaitingServer = 3, Over = 4;
 
         public readonly Dictionary<string, object?> Map = map;
-        Action<bool> _done = null!;
+        // One of the two callbacks, the second with the value it was given.
+        Action<bool>? _done;
+        Action<bool, string>? _doneWith;
+        string? _value;
         Dictionary<string, object?>? _update;
         Task? _task;
         bool _confirmed;
@@ -163,7 +179,19 @@ public sealed class UserDataHandle : Component
 
         public PostRun Begin(Action<bool> done)
         {
-            (_done, _update, _task, _confirmed, _step) = (done, null, null, false, Starting);
+            (_done, _doneWith, _value) = (done, null, null);
+            return Begin();
+        }
+
+        public PostRun Begin(Action<bool, string> done, string value)
+        {
+            (_done, _doneWith, _value) = (null, done, value);
+            return Begin();
+        }
+
+        PostRun Begin()
+        {
+            (_update, _task, _confirmed, _step) = (null, null, false, Starting);
             return this;
         }
 
@@ -215,7 +243,8 @@ public sealed class UserDataHandle : Component
                     _step = Over + 1;
                     (_update, _task) = (null, null);
                     h.PostsInFlight--;
-                    RunCallback(_done, _confirmed);
+                    if (_doneWith is { } with) RunCallback(with, _confirmed, _value!);
+                    else RunCallback(_done!, _confirmed);
                     return false;
                 default:
                     return false;
@@ -298,6 +327,12 @@ public sealed class UserDataHandle : Component
     static void RunCallback(Action<bool> done, bool confirmed)
     {
         try { done(confirmed); }
+        catch (Exception e) { Log.Error($"A database post callback failed: {e}"); }
+    }
+
+    static void RunCallback(Action<bool, string> done, bool confirmed, string value)
+    {
+        try { done(confirmed, value); }
         catch (Exception e) { Log.Error($"A database post callback failed: {e}"); }
     }
 }

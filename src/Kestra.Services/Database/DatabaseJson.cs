@@ -26,7 +26,11 @@ public static class DatabaseJson
     {
         int deepest = 0;
         int first = into.Count;
-        foreach (var (k, v) in children) into.Add(new(Checked(k), ToNode(v, 1, ref deepest)));
+        // The game's maps are dictionaries: walked with their own enumerator, which is not boxed.
+        if (children is Dictionary<string, object?> map)
+            foreach (var (k, v) in map) into.Add(new(Checked(k), ToNode(v, 1, ref deepest)));
+        else
+            foreach (var (k, v) in children) into.Add(new(Checked(k), ToNode(v, 1, ref deepest)));
         for (int i = first + 1; i < into.Count; i++)
             for (int j = first; j < i; j++)
                 if (into[i].Key == into[j].Key) throw Twice(into[i].Key);

@@ -106,13 +106,14 @@ public sealed class UserDataHandleTests : IDisposable
         {
             handle.AddnewScoreSingle("5", ok => told.Add("5:" + ok));
             handle.AddnewScoreSingle("6", ok => told.Add("6:" + ok));
+            handle.AddnewScoreSingle("4", (ok, posted) => told.Add(posted + ":" + ok + " with its value"));
             handle.AddNewScoreCampaign("2", () => told.Add("2"));
         });
         w.World.RunFrames(5);
         Assert.Empty(db.Sent);
 
         db.Created.SetResult();
-        w.RunUntil(() => told.Count == 3 && handle.PostsInFlight == 0);
+        w.RunUntil(() => told.Count == 4 && handle.PostsInFlight == 0);
         for (int score = 7; score <= 9; score++)
         {
             int s = score;
@@ -120,8 +121,8 @@ public sealed class UserDataHandleTests : IDisposable
             w.RunUntil(() => handle.PostsInFlight == 0);
         }
 
-        Assert.Equal(["5:True", "6:True", "2", "7:True", "8:True", "9:True"], told);
-        Assert.Equal(["SingleMatchScore=5", "SingleMatchScore=6", "CampingMatchScore=2", "online=True", "SingleMatchScore=7", "SingleMatchScore=8", "SingleMatchScore=9"],
+        Assert.Equal(["5:True", "6:True", "4:True with its value", "2", "7:True", "8:True", "9:True"], told);
+        Assert.Equal(["SingleMatchScore=5", "SingleMatchScore=6", "SingleMatchScore=4", "CampingMatchScore=2", "online=True", "SingleMatchScore=7", "SingleMatchScore=8", "SingleMatchScore=9"],
             db.Sent.Where(sent => !sent.StartsWith("ID=", StringComparison.Ordinal)));
     }
 
