@@ -29,6 +29,9 @@ public sealed class InputDevice
     bool _keysChanged, _edgesHanded;
     Vector2 _mouseDelta;
 
+    /// <summary>Whether a report now would hand over nothing: no finger down or ending, no key change, no mouse travel.</summary>
+    internal bool Quiet => _fingerCount == 0 && !_keysChanged && !_edgesHanded && _mouseDelta == Vector2.Zero;
+
     // Drivers may write between frames, when no world is current: errors go to the owning world's log.
     internal InputDevice(WorldLog log) => _log = log;
 

@@ -16,6 +16,8 @@ public sealed class InputState
     int _touchCount;
     Vector2 _mouseDelta;
     float _horizontal, _vertical;
+    // Whether each axis equals, bit for bit, the value its held keys give: then a step toward that value leaves it.
+    bool _axesAtRest;
     HashSet<string>? _unknownAxes;
 
     internal InputState(World world)
@@ -120,12 +122,26 @@ public sealed class InputState
             try { driver.Feed(Device); }
             catch (Exception ex) { Log.Error($"The input driver failed: {ex}"); }
         }
+        float dt = World.Time.UnscaledDelta;
+        float up = AxisSensitivity * dt, down = AxisGravity * dt;
+        // Nothing new on the device (as on a server's match world, which nothing feeds): a report would hand over no
+        // touch, no mouse travel and no key change, and an axis already at its keys' value stays there for any step
+        // not below 0; so the device, the key copies and the interface are not read at all.
+        if (_axesAtRest && up >= 0 && down >= 0 && Device.Quiet)
+        {
+            _touchCount = 0;
+            _mouseDelta = Vector2.Zero;
+            return;
+        }
         _touchCount = Device.Report(ref _touches, _held, _pressed, _released, out _mouseDelta);
 
-        float dt = World.Time.UnscaledDelta;
-        _horizontal = Smooth(_horizontal, HorizontalKeys(), AxisSensitivity * dt, AxisGravity * dt);
-        _vertical = Smooth(_vertical, VerticalKeys(), AxisSensitivity * dt, AxisGravity * dt);
+        float h = HorizontalKeys(), v = VerticalKeys();
+        _horizontal = Smooth(_horizontal, h, up, down);
+        _vertical = Smooth(_vertical, v, up, down);
+        _axesAtRest = Same(_horizontal, h) && Same(_vertical, v);
 
         World.UI.RoutePointers(Touches);
     }
+
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

@@ -57,6 +57,55 @@ public class InputStateTests
         world.Dispose();
     }
 
+    // Changes made while nothing new comes from the device, an axis resting at its keys' value: each still shows.
+    public static TheoryData<string, Action<InputState>> ChangesAtRest => new()
+    {
+        { "gravity turned below zero", i => i.AxisGravity = -3 },
+        { "gravity turned to nothing", i => i.AxisGravity = float.NaN },
+        { "sensitivity below zero, a key held", i => { i.AxisSensitivity = -3; i.Device.KeyDown(Key.D); } },
+        { "a key held, then its axis left to rest", i => i.Device.KeyDown(Key.A) },
+        { "the mouse moved", i => i.Device.MoveMouse(new Vector2(5, -2)) },
+        { "a finger down and up between frames", i => { i.Device.Press(3, new Vector2(10, 10)); i.Device.Release(3); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAtRest))]
+    public void A_change_to_the_input_or_its_settings_while_the_device_is_quiet_shows_as_the_formulas_give(string name, Action<InputState> change)
+    {
+        var world = new World();
+        Probe probe;
+        using (world.Enter()) probe = new SceneObject("probe").AddComponent<Probe>();
+        probe.Read = () => FormattableString.Invariant(
+            $"{Kestra.Engine.Input.Axis("Horizontal"):R} {Kestra.Engine.Input.Axis("Mouse X"):R} {Kestra.Engine.Input.TouchCount}");
+        world.RunFrames(3);
+        change(world.Input);
+        world.RunFrames(20);
+        Assert.Equal(Expected[name], Runs(probe.Frames));
+        world.Dispose();
+    }
+
+    // Each run of equal frames as its value and its length.
+    static string Runs(List<string> frames)
+    {
+        var runs = new List<string>();
+        for (int i = 0, n; i < frames.Count; i += n)
+        {
+            for (n = 1; i + n < frames.Count && frames[i + n] == frames[i]; n++) { }
+            runs.Add($"{frames[i]} x{n}");
+        }
+        return string.Join(" | ", runs);
+    }
+
+    static readonly Dictionary<string, string> Expected = new()
+    {
+        ["gravity turned below zero"] = "0 0 0 x3 | 0.06 0 0 x1 | 0 0 0 x1 | 0.06 0 0 x1 | 0 0 0 x1 | 0.06 0 0 x1 | 0 0 0 x1 | 0.06 0 0 x1 | 0 0 0 x1 | 0.06 0 0 x1 | 0 0 0 x1 | 0.06 0 0 x1 | 0 0 0 x1 | 0.06 0 0 x1 | 0 0 0 x1 | 0.06 0 0 x1 | 0 0 0 x1 | 0.06 0 0 x1 | 0 0 0 x1 | 0.06 0 0 x1 | 0 0 0 x1",
+        ["gravity turned to nothing"] = "0 0 0 x3 | NaN 0 0 x20",
+        ["sensitivity below zero, a key held"] = "0 0 0 x3 | 0.06 0 0 x1 | 0.12 0 0 x1 | 0.17999999 0 0 x1 | 0.24 0 0 x1 | 0.29999998 0 0 x1 | 0.35999998 0 0 x1 | 0.42 0 0 x1 | 0.48 0 0 x1 | 0.53999996 0 0 x1 | 0.59999996 0 0 x1 | 0.65999997 0 0 x1 | 0.71999997 0 0 x1 | 0.78 0 0 x1 | 0.84 0 0 x1 | 0.9 0 0 x1 | 0.96 0 0 x1 | 1.02 0 0 x1 | 0.96 0 0 x1 | 1.02 0 0 x1 | 0.96 0 0 x1",
+        ["a key held, then its axis left to rest"] = "0 0 0 x3 | -0.06 0 0 x1 | -0.12 0 0 x1 | -0.17999999 0 0 x1 | -0.24 0 0 x1 | -0.29999998 0 0 x1 | -0.35999998 0 0 x1 | -0.42 0 0 x1 | -0.48 0 0 x1 | -0.53999996 0 0 x1 | -0.59999996 0 0 x1 | -0.65999997 0 0 x1 | -0.71999997 0 0 x1 | -0.78 0 0 x1 | -0.84 0 0 x1 | -0.9 0 0 x1 | -0.96 0 0 x1 | -1 0 0 x4",
+        ["the mouse moved"] = "0 0 0 x3 | 0 0.5 0 x1 | 0 0 0 x19",
+        ["a finger down and up between frames"] = "0 0 0 x3 | 0 0 1 x2 | 0 0 0 x18",
+    };
+
     [Fact]
     public void An_unknown_axis_reads_zero_and_is_reported_once()
     {
