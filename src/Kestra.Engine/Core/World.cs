@@ -43,6 +43,7 @@ public sealed partial class World : IDisposable
         Prefs = new PrefsStore(this);
         Random = new GameRandom(options.Seed);
         Time.StartDate = options.StartDate ?? DateTime.Now;
+        Log.FollowFrames(Time);
         _lastClock = Clock.Now;
     }
 
@@ -454,7 +455,6 @@ public sealed partial class World : IDisposable
         float unscaled = (float)Math.Clamp(raw, 0, Time.MaximumDelta);
         float scaled = unscaled * Time.Scale;
         Time.Frame++;
-        Log.Frame = Time.Frame;
         Time.UnscaledDelta = unscaled;
         Time.FrameDelta = scaled;
         Time.LogDelta(scaled);

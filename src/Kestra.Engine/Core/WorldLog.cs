@@ -55,8 +55,20 @@ public sealed class WorldLog
     public int ErrorCount { get; private set; }
     public int WarningCount { get; private set; }
 
-    /// <summary>Frame number stamped on new entries; the world keeps it current.</summary>
-    public long Frame { get; set; }
+    /// <summary>Frame number stamped on new entries; the world keeps it current (one set here holds until its next frame).</summary>
+    public long Frame
+    {
+        get => _frames is { } time && time.Frame != _frameSetAt ? time.Frame : _frame;
+        set { _frame = value; _frameSetAt = _frames?.Frame ?? -1; }
+    }
+
+    long _frame, _frameSetAt = -1;
+    // The world's time, whose frame is read when an entry is written rather than copied here every frame: a frame
+    // then need not touch the log at all.
+    WorldTime? _frames;
+
+    /// <summary>Stamps new entries with <paramref name="time"/>'s frame from now on.</summary>
+    internal void FollowFrames(WorldTime time) => _frames = time;
 
     public int Count => _count;
 

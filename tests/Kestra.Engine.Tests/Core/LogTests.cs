@@ -7,6 +7,34 @@ public class LogTests
 {
     enum Side { Left, Right }
 
+    sealed class FrameLogger : Component
+    {
+        public long? SetAt;
+        protected internal override void OnFrame()
+        {
+            if (SetAt == World.Time.Frame) World.Log.Frame = 100;
+            Log.Info("frame");
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "0 1 2 3 4")]
+    // A frame set by hand stamps what is written until the world's next frame.
+    [InlineData(2L, "0 1 100 3 4")]
+    public void An_entry_is_stamped_with_the_frame_it_was_written_in(long? setAt, string expected)
+    {
+        using var world = new World();
+        FrameLogger logger;
+        using (world.Enter())
+        {
+            Log.Info("before");
+            logger = new SceneObject("logger").AddComponent<FrameLogger>();
+            logger.SetAt = setAt;
+        }
+        world.RunFrames(4);
+        Assert.Equal(expected, string.Join(" ", world.Log.Entries.Select(e => e.Frame)));
+    }
+
     [Fact]
     public void An_interpolated_line_reads_as_the_same_interpolated_string()
     {
