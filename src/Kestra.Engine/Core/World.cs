@@ -13,12 +13,15 @@ public sealed partial class World : IDisposable
     // With the indexes by name and tag below: grown as the objects come, and taken from the thread's last world.
     List<SceneObject> _objects;
     readonly List<SceneLoadOperation> _asyncLoads = [];
+    // Whether a background load is under way: a frame with none reads this, not the list.
+    bool _asyncLoading;
     // Each system's hooks as delegates, bound once when it is added: a call through one costs less a frame than an
     // interface call at a site that sees every kind of system. One list per frame point, each in the order the
-    // systems were added: a system is walked only at the points it has work at.
-    readonly List<FrameCall> _polls = [], _fixedSteps = [], _sends = [];
+    // systems were added: a system is walked only at the points it has work at. The lists are held in the world
+    // itself, not as objects of their own, so a frame's walks read one object fewer each.
+    FrameCalls _polls, _fixedSteps, _sends;
     // Systems out of the poll walk until they have work again, and where that walk is (-1 outside it).
-    readonly List<FrameCall> _pollsAsleep = [];
+    FrameCalls _pollsAsleep;
     int _pollAt = -1, _systemsAdded;
     SceneDefinition? _pendingLoad;
     double _lastClock;
@@ -171,9 +174,9 @@ public sealed partial class World : IDisposable
     public void RemoveSystem(IFrameSystem system)
     {
         LeavePolls(system);
-        Remove(_pollsAsleep, system);
-        Remove(_fixedSteps, system);
-        Remove(_sends, system);
+        _pollsAsleep.Remove(system);
+        _fixedSteps.Remove(system);
+        _sends.Remove(system);
     }
 
     /// <summary>
@@ -187,7 +190,7 @@ public sealed partial class World : IDisposable
             if (LeavePolls(system) is { } call) _pollsAsleep.Add(call);
             return;
         }
-        int asleep = IndexOf(_pollsAsleep, system);
+        int asleep = _pollsAsleep.IndexOf(system);
         if (asleep < 0) return;
         var back = _pollsAsleep[asleep];
         _pollsAsleep.RemoveAt(asleep);
@@ -199,7 +202,7 @@ public sealed partial class World : IDisposable
 
     FrameCall? LeavePolls(IFrameSystem system)
     {
-        int at = IndexOf(_polls, system);
+        int at = _polls.IndexOf(system);
         if (at < 0) return null;
         var call = _polls[at];
         _polls.RemoveAt(at);
@@ -208,24 +211,51 @@ public sealed partial class World : IDisposable
         return call;
     }
 
-    static void Remove(List<FrameCall> calls, IFrameSystem system)
-    {
-        int at = IndexOf(calls, system);
-        if (at >= 0) calls.RemoveAt(at);
-    }
-
-    static int IndexOf(List<FrameCall> calls, IFrameSystem system)
-    {
-        for (int i = 0; i < calls.Count; i++)
-            if (Equals(calls[i].System, system)) return i;
-        return -1;
-    }
-
     readonly struct FrameCall(IFrameSystem system, Action call, int order)
     {
         public readonly IFrameSystem System = system;
         public readonly Action Call = call;
         public readonly int Order = order;
+    }
+
+    /// <summary>One frame point's calls in order, as a value held by its world.</summary>
+    struct FrameCalls
+    {
+        FrameCall[] _items;
+        int _count;
+
+        public readonly int Count => _count;
+
+        public readonly FrameCall this[int index] => _items[index];
+
+        public void Add(FrameCall call) => Insert(_count, call);
+
+        public void Insert(int at, FrameCall call)
+        {
+            if (_items is null || _count == _items.Length) Array.Resize(ref _items, Math.Max(4, _count * 2));
+            if (at < _count) Array.Copy(_items, at, _items, at + 1, _count - at);
+            _items[at] = call;
+            _count++;
+        }
+
+        public void RemoveAt(int at)
+        {
+            if (--_count > at) Array.Copy(_items, at + 1, _items, at, _count - at);
+            _items[_count] = default;
+        }
+
+        public void Remove(IFrameSystem system)
+        {
+            int at = IndexOf(system);
+            if (at >= 0) RemoveAt(at);
+        }
+
+        public readonly int IndexOf(IFrameSystem system)
+        {
+            for (int i = 0; i < _count; i++)
+                if (Equals(_items[i].System, system)) return i;
+            return -1;
+        }
     }
 
     // ---- objects ----
@@ -386,6 +416,7 @@ public sealed partial class World : IDisposable
         if (def is null) { Kestra.Engine.Log.Error($"Scene '{what}' couldn't be loaded: it is not registered."); return null; }
         var op = new SceneLoadOperation(def, BackgroundLoadFrames);
         _asyncLoads.Add(op);
+        _asyncLoading = true;
         return op;
     }
 
@@ -534,6 +565,16 @@ public sealed partial class World : IDisposable
 
     void RunSceneLoads()
     {
+        if (_asyncLoading) RunAsyncLoads();
+        if (_pendingLoad is { } def)
+        {
+            _pendingLoad = null;
+            ApplySceneLoad(def);
+        }
+    }
+
+    void RunAsyncLoads()
+    {
         for (int i = 0; i < _asyncLoads.Count; i++)
         {
             var op = _asyncLoads[i];
@@ -546,11 +587,7 @@ public sealed partial class World : IDisposable
                 op.IsDone = true;
             }
         }
-        if (_pendingLoad is { } def)
-        {
-            _pendingLoad = null;
-            ApplySceneLoad(def);
-        }
+        _asyncLoading = _asyncLoads.Count > 0;
     }
 
     void Pace(RealClock clock, double frameStart)
