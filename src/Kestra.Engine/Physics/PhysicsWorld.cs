@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Kestra.Engine;
 
@@ -157,6 +158,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.IsRegistered) return;
         int i = c._index = _colliders.Count;
+        c._place = c.Transform;
         _colliders.Add(c);
         if (i == _boxes.Length)
         {
@@ -288,6 +290,7 @@ public sealed partial class PhysicsWorld
     {
         if (b._index >= 0) return;
         b._index = _bodies.Count;
+        b._place = b.Transform;
         b._hasLast = false;
         _bodies.Add(b);
         if (b._hasMove || b._hasTurn) _movesPending = true;
@@ -326,10 +329,12 @@ public sealed partial class PhysicsWorld
             marked.Fill(1);
         }
         // In index order, as the grid's cell lists (and so contact order) depend on the order of re-placing.
+        // Read as a span: no hook runs in a sync, so nothing joins or leaves.
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
         for (int i = marked.IndexOf((byte)1); i >= 0; i = Next(marked, i))
         {
             marked[i] = 0;
-            var c = _colliders[i];
+            var c = colliders[i];
             if (!Unmoved(c)) Refresh(c);
         }
         _epoch++;
@@ -404,7 +409,7 @@ public sealed partial class PhysicsWorld
         if (c._bodyStamp != _bodyVersion) return false;
         var chain = c._chain;
         var poses = c._chainPose;
-        var t = c.Transform;
+        var t = c._place;
         for (int i = 0; i < chain.Length; i++, t = t.Parent)
             if (t != chain[i] || !poses[i].Matches(t)) return false;
         return t is null;
@@ -414,7 +419,8 @@ public sealed partial class PhysicsWorld
     internal void Refresh(Collider c)
     {
         // The body found last time holds while no rigidbody came or went and the chain is the same transforms.
-        var t = c.Transform;
+        // Every caller's collider is or was registered, so its transform is noted.
+        var t = c._place;
         bool sameBody = c._bodyStamp == _bodyVersion;
         int depth = 0;
         for (var x = t; x is not null; x = x.Parent) depth++;
@@ -594,22 +600,23 @@ public sealed partial class PhysicsWorld
             _movesPending = false;
             foreach (var b in _bodies)
             {
-                if (b._hasMove) { b._hasMove = false; b.Transform.Position = b._movePosition; }
-                if (b._hasTurn) { b._hasTurn = false; b.Transform.Rotation = b._moveRotation; }
+                if (b._hasMove) { b._hasMove = false; b._place.Position = b._movePosition; }
+                if (b._hasTurn) { b._hasTurn = false; b._place.Rotation = b._moveRotation; }
             }
         }
         SyncTransforms();
         _fresh.Clear();
-        // No hook runs until the dispatch, so no body changes its kind before then.
+        // No hook runs until the dispatch, so no body changes its kind, joins or leaves before then.
         var kinds = BodyKinds();
+        var bodies = CollectionsMarshal.AsSpan(_bodies);
         var stirred = StirredBodies(kinds.Length);
         for (int i = 0; i < kinds.Length; i++)
         {
             var kind = kinds[i];
             // A kinematic body at rest would note the very position it holds, and keep a velocity of zero.
             if (kind != DynamicBody && stirred[i] == 0) continue;
-            var b = _bodies[i];
-            b._position = b.Transform.Position;
+            var b = bodies[i];
+            b._position = b._place.Position;
             if (kind == DynamicBody) { b._kinematicVelocity = Vector3.Zero; continue; }
             // Only contacts and triggers read a kinematic velocity: one that detects none needs none this step.
             if (kind == DetectingBody) b._kinematicVelocity = b._hasLast ? (b._position - b._lastPosition) / dt : Vector3.Zero;
@@ -623,7 +630,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < kinds.Length; i++)
         {
             if (kinds[i] != DynamicBody) continue;
-            var b = _bodies[i];
+            var b = bodies[i];
             Integrate(b, dt);
             // Only the body's own integration moves its noted position.
             b._lastPosition = b._position;
@@ -634,7 +641,7 @@ public sealed partial class PhysicsWorld
             if (kinds[i] != DetectingBody) continue;
             // A settled body with nothing changed near any of its colliders would find the same pairs, all giving nothing.
             if (_settled[i] && !ChangedNear(_settledBoxes[i])) continue;
-            _settled[i] = DetectKinematic(_bodies[i], out _settledBoxes[i]);
+            _settled[i] = DetectKinematic(bodies[i], out _settledBoxes[i]);
         }
         EndDetectionPass();
         Dispatch();
