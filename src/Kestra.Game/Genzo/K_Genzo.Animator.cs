@@ -5,16 +5,19 @@ namespace Kestra.Game.Genzo;
 /// <summary>The keeper's one-frame animator requests, applied where the match has authority.</summary>
 public partial class K_Genzo
 {
+    // Most frames ask for nothing: the requests are read before the role, which online is a walk to the session.
     protected override void OnLateFrame()
     {
-        if (_link.HasAuthority) HandleAnimator();
+        if (Requested && _link.HasAuthority) HandleAnimator();
     }
+
+    bool Requested => _shotTrigger || _switchBallTrigger || _rageTrigger;
 
     /// <summary>Applies the one-frame animator requests: throw, held-ball change, rage.</summary>
     public void HandleAnimator()
     {
-        // Most frames ask for nothing: the animator and its replicated parameters are looked up only for a request.
-        if (!_shotTrigger && !_switchBallTrigger && !_rageTrigger) return;
+        // The animator and its replicated parameters are looked up only for a request.
+        if (!Requested) return;
         var animator = GenzoAnimation?.Animator;
         // Online the server's requests go through the replicated parameters, which every peer plays.
         var sync = SyncedAnimator;

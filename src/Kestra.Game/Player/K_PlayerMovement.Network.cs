@@ -19,9 +19,11 @@ public partial class K_PlayerMovement
         if (OwnState?.AnimatorSync is { } sync) sync.Speed = value;
     }
 
-    partial void ReadSyncedSpeed(ref float value)
+    partial void ReadSyncedSpeed(ref float value) => ReadSyncedSpeed(ReplicatedState, ref value);
+
+    static void ReadSyncedSpeed(IPlayerState? state, ref float value)
     {
-        if (ReplicatedState?.AnimatorSync is { } sync) value = sync.Speed;
+        if (state?.AnimatorSync is { } sync) value = sync.Speed;
     }
 
     partial void SetReplicatedAnimationSpeed(float speed)
@@ -35,7 +37,10 @@ public partial class K_PlayerMovement
     void FollowReplicated()
     {
         if (_link.Network.OfflineMode || ReplicatedState is not { } state) return;
-        IsMoving = ReadSpeedParameter() > 0.1f;
+        // The run parameter read from the state at hand, as an online read of it would find it.
+        float speed = 0;
+        ReadSyncedSpeed(state, ref speed);
+        IsMoving = speed > 0.1f;
         if (Animator is not null) Animator.Speed = state.AnimationSpeed;
     }
 }
