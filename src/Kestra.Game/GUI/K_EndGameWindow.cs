@@ -122,6 +122,7 @@ public sealed class K_EndGameWindow : Component
         bus.Listen(MatchEvents.AutoVictory, OnAutoVictory);
         (_showScreen, _slowDown, _fillXP) = (ShowScreen(), SlowDown(), FillXPProgress());
         txt_Coins?.Reserve(CoinsWidth);
+        XPLabel?.Reserve(XPWidth);
         _ = LevelOf();
         Hide();
     }
@@ -280,7 +281,7 @@ public sealed class K_EndGameWindow : Component
         float t = 0;
         yield return null;
         int level = levels.GetLevel(originalXP);
-        Log.Info("Adding " + xpToAdd.ToString(CultureInfo.InvariantCulture) + " to the player. " + level.ToString(CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"Adding {xpToAdd} to the player. {level}");
         // The bar starts from the experience gained inside the current level, past every level below it.
         float inLevel = levels.GetNextLevelXPProgressOnly(originalXP);
         level += 1;
@@ -341,7 +342,7 @@ public sealed class K_EndGameWindow : Component
         XPLabel.SetContent(text[..(a + 3 + b)]);
     }
 
-    const int CoinsWidth = 16;
+    const int CoinsWidth = 16, XPWidth = 24;
 
     static void SetWhole(Text label, double value)
     {
