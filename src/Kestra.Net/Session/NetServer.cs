@@ -301,12 +301,28 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
         }
     }
 
+    // The pass runs only when the earliest deadline it saw comes (a little before it, against rounding), or when the
+    // clock went back: a deadline only ever moves later, since a connection's start and the sending of its map are
+    // stamped with the clock of their moment, never before the pass. So a full server's thousands of connections
+    // that have the map are not looked at every frame.
     void CloseLateHandshakes(double now)
     {
-        if (Map is null) return;
+        if (Map is null)
+        {
+            _nextLateCheck = double.NegativeInfinity;
+            return;
+        }
+        if (now < _nextLateCheck && now >= _lateCheckedAt) return;
+        _lateCheckedAt = now;
+        double timeout = Settings.HandshakeTimeout, next = now + timeout;
         foreach (var connection in OpenConnections)
-            if (!connection.HasLoadedMap && !connection.Closing && now - Math.Max(connection.ConnectedAt, connection.MapSentAt) > Settings.HandshakeTimeout)
-                _late.Add(connection);
+        {
+            if (connection.HasLoadedMap || connection.Closing) continue;
+            double since = Math.Max(connection.ConnectedAt, connection.MapSentAt);
+            if (now - since > timeout) _late.Add(connection);
+            else next = Math.Min(next, since + timeout);
+        }
+        _nextLateCheck = next - LateCheckMargin;
         foreach (var connection in _late)
         {
             HandshakesTimedOut++;
@@ -315,6 +331,11 @@ public sealed class NetServer(Func<double> clock, NetSettings? settings = null, 
         }
         _late.Clear();
     }
+
+    double _nextLateCheck = double.NegativeInfinity, _lateCheckedAt;
+
+    /// <summary>Seconds before a handshake's deadline that its pass may run.</summary>
+    const double LateCheckMargin = 0.001;
 
     /// <summary>Forgets addresses that are neither refused nor short of connect allowance, so spoofed ones do not pile up.</summary>
     void SweepAddresses(double now)

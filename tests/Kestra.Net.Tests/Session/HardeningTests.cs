@@ -91,6 +91,36 @@ public sealed class HardeningTests
         Assert.Equal(1, server.HandshakesTimedOut);
     }
 
+    [Fact]
+    public void Each_handshake_is_closed_at_its_own_deadline_and_a_map_change_starts_every_one_again()
+    {
+        using var rig = new LoopbackRig { Step = 0.05 };
+        var server = StartWithMap(rig, new NetSettings { HandshakeTimeout = 2 });
+        var closedAt = new Dictionary<int, double>();
+        server.ClientDisconnected += (c, _) => closedAt[c.Id] = server.LocalTime;
+        var since = new Dictionary<int, double>();
+        void Lingering()
+        {
+            var peer = rig.AddRaw(new RawPeer(server.Settings.ConnectionKey));
+            peer.Connect(server.Port, server.Settings.ConnectionKey);
+            int count = server.Connections.Count + 1;
+            Assert.True(rig.Pump(() => server.Connections.Count == count));
+            since[server.Connections[^1].Id] = server.Connections[^1].ConnectedAt;
+        }
+        Lingering();
+        rig.Run(10);
+        Lingering();
+        Assert.True(rig.Pump(() => closedAt.Count == 2, maxSteps: 200));
+        Lingering();
+        rig.Run(20);
+        Assert.True(server.LoadMap("second_map"));
+        since[server.Connections[0].Id] = server.LocalTime;
+        Assert.True(rig.Pump(() => closedAt.Count == 3, maxSteps: 200));
+
+        foreach (var (id, from) in since) Assert.True(closedAt[id] - from is > 2 and <= 2.15, $"connection {id}: {from} to {closedAt[id]}");
+        Assert.Equal(3, server.HandshakesTimedOut);
+    }
+
     static RawPeer CloseForBadInput(LoopbackRig rig, NetServer server)
     {
         var offender = rig.AddRaw(new RawPeer(server.Settings.ConnectionKey));
