@@ -10,12 +10,9 @@ namespace Kestra.Engine;
 /// </summary>
 internal sealed class HookList(HookSet hook, int capacity)
 {
-    // Arrays held here rather than lists: a walk of a list with nothing or little in it then reads one object fewer,
-    // which counts where many worlds are stepped in turn and each one's lists are cold at its turn.
-    Component[] _items = new Component[capacity];
+    InlineList<Component> _items = new(capacity);
     // The items' places in the update order, beside them: finding a place reads no component.
-    long[] _orders = new long[capacity];
-    int _count;
+    InlineList<long> _orders = new(capacity);
     // While walked: the index being called, and whether a walk is on.
     int _at;
     bool _walking;
@@ -30,27 +27,15 @@ internal sealed class HookList(HookSet hook, int capacity)
     // _at + 1, and a component put back there that was made before it (or itself) has had its turn.
     Component? LeftDuringHook => _leftDuringHook is { } left && _leftAt == _at ? left : null;
 
-    public int Count => _count;
+    public int Count => _items.Count;
 
     public void Add(Component c)
     {
-        int i = _count;
+        int i = _items.Count;
         // Components are mostly enabled in creation order; one enabled again goes back to its place.
         if (i > 0 && _orders[i - 1] > c._order) i = FirstAfter(c._order);
-        if (_count == _items.Length)
-        {
-            int size = Math.Max(4, _count * 2);
-            Array.Resize(ref _items, size);
-            Array.Resize(ref _orders, size);
-        }
-        if (i < _count)
-        {
-            Array.Copy(_items, i, _items, i + 1, _count - i);
-            Array.Copy(_orders, i, _orders, i + 1, _count - i);
-        }
-        _items[i] = c;
-        _orders[i] = c._order;
-        _count++;
+        _items.Insert(i, c);
+        _orders.Insert(i, c._order);
         if (_walking && (i <= _at || (i == _at + 1 && LeftDuringHook is { } left && c._order <= left._order))) { _at++; _leftAt++; }
     }
 
@@ -58,12 +43,8 @@ internal sealed class HookList(HookSet hook, int capacity)
     {
         int i = IndexOf(c._order);
         if (i < 0) return;
-        if (--_count > i)
-        {
-            Array.Copy(_items, i + 1, _items, i, _count - i);
-            Array.Copy(_orders, i + 1, _orders, i, _count - i);
-        }
-        _items[_count] = null!;
+        _items.RemoveAt(i);
+        _orders.RemoveAt(i);
         if (!_walking || i > _at) return;
         if (i == _at) { _leftDuringHook = c; _leftAt = _at - 1; }
         else _leftAt--;
@@ -107,10 +88,10 @@ internal sealed class HookList(HookSet hook, int capacity)
         }
     }
 
-    // The array and count are read afresh at each call: a hook may change the list, or grow it into a new array.
+    // The list is read afresh at each call: a hook may change it, or grow it into a new array.
     void Walk<T>() where T : struct, IHookCall
     {
-        for (; _at < _count; _at++) default(T).Call(_items[_at]);
+        for (; _at < _items.Count; _at++) default(T).Call(_items[_at]);
     }
 
     interface IHookCall { void Call(Component c); }
@@ -127,12 +108,11 @@ internal sealed class HookList(HookSet hook, int capacity)
 
     int FirstAfter(long order)
     {
-        var orders = _orders;
-        int lo = 0, hi = _count;
+        int lo = 0, hi = _orders.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (orders[mid] > order) hi = mid;
+            if (_orders[mid] > order) hi = mid;
             else lo = mid + 1;
         }
         return lo;

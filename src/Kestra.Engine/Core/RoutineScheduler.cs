@@ -8,7 +8,7 @@ internal sealed class RoutineScheduler(World world)
 {
     // Room for a match world's routines and invokes from the start (up to some sixteen routines at once): grown, they
     // would grow mid-match.
-    readonly List<RoutineState> _routines = new(32);
+    InlineList<RoutineState> _routines = new(32);
     // Finished states for reuse: a started routine then allocates nothing but its own enumerator. Kept by the
     // thread across its worlds, so a world made after another (a server's or a bench's next match) starts on the
     // last one's states; a retired state holds nothing of its world.
@@ -68,19 +68,19 @@ internal sealed class RoutineScheduler(World world)
     /// <summary>At the world's end: every routine still held is let go, its state handed back for the next world.</summary>
     public void ReleaseAll()
     {
-        foreach (var r in _routines) Release(r);
-        _routines.Clear();
+        for (int i = 0; i < _routines.Count; i++) Release(_routines[i]);
+        _routines.Truncate(0);
         _finished = false;
     }
 
     public void StopByName(Component owner, string name)
     {
-        foreach (var r in _routines) if (r.Owner == owner && r.Name == name) Finish(r);
+        for (int i = 0; i < _routines.Count; i++) if (_routines[i] is var r && r.Owner == owner && r.Name == name) Finish(r);
     }
 
     public void StopAll(Component owner)
     {
-        foreach (var r in _routines) if (r.Owner == owner) Finish(r);
+        for (int i = 0; i < _routines.Count; i++) if (_routines[i] is var r && r.Owner == owner) Finish(r);
         foreach (ref var i in CollectionsMarshal.AsSpan(_invokes)) if (i.Owner == owner) i.Cancelled = true;
     }
 
@@ -196,9 +196,9 @@ internal sealed class RoutineScheduler(World world)
         {
             var r = _routines[i];
             if (r.Done) Release(r);
-            else _routines[kept++] = r;
+            else _routines.Set(kept++, r);
         }
-        if (kept < _routines.Count) _routines.RemoveRange(kept, _routines.Count - kept);
+        _routines.Truncate(kept);
     }
 
     /// <summary>Runs a routine until its next wait.</summary>

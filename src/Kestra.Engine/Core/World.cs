@@ -19,9 +19,9 @@ public sealed partial class World : IDisposable
     // interface call at a site that sees every kind of system. One list per frame point, each in the order the
     // systems were added: a system is walked only at the points it has work at. The lists are held in the world
     // itself, not as objects of their own, so a frame's walks read one object fewer each.
-    FrameCalls _polls, _fixedSteps, _sends;
+    InlineList<FrameCall> _polls, _fixedSteps, _sends;
     // Systems out of the poll walk until they have work again, and where that walk is (-1 outside it).
-    FrameCalls _pollsAsleep;
+    InlineList<FrameCall> _pollsAsleep;
     int _pollAt = -1, _systemsAdded;
     SceneDefinition? _pendingLoad;
     double _lastClock;
@@ -174,9 +174,9 @@ public sealed partial class World : IDisposable
     public void RemoveSystem(IFrameSystem system)
     {
         LeavePolls(system);
-        _pollsAsleep.Remove(system);
-        _fixedSteps.Remove(system);
-        _sends.Remove(system);
+        Remove(ref _pollsAsleep, system);
+        Remove(ref _fixedSteps, system);
+        Remove(ref _sends, system);
     }
 
     /// <summary>
@@ -190,7 +190,7 @@ public sealed partial class World : IDisposable
             if (LeavePolls(system) is { } call) _pollsAsleep.Add(call);
             return;
         }
-        int asleep = _pollsAsleep.IndexOf(system);
+        int asleep = IndexOf(in _pollsAsleep, system);
         if (asleep < 0) return;
         var back = _pollsAsleep[asleep];
         _pollsAsleep.RemoveAt(asleep);
@@ -202,7 +202,7 @@ public sealed partial class World : IDisposable
 
     FrameCall? LeavePolls(IFrameSystem system)
     {
-        int at = _polls.IndexOf(system);
+        int at = IndexOf(in _polls, system);
         if (at < 0) return null;
         var call = _polls[at];
         _polls.RemoveAt(at);
@@ -218,44 +218,17 @@ public sealed partial class World : IDisposable
         public readonly int Order = order;
     }
 
-    /// <summary>One frame point's calls in order, as a value held by its world.</summary>
-    struct FrameCalls
+    static void Remove(ref InlineList<FrameCall> calls, IFrameSystem system)
     {
-        FrameCall[] _items;
-        int _count;
+        int at = IndexOf(in calls, system);
+        if (at >= 0) calls.RemoveAt(at);
+    }
 
-        public readonly int Count => _count;
-
-        public readonly FrameCall this[int index] => _items[index];
-
-        public void Add(FrameCall call) => Insert(_count, call);
-
-        public void Insert(int at, FrameCall call)
-        {
-            if (_items is null || _count == _items.Length) Array.Resize(ref _items, Math.Max(4, _count * 2));
-            if (at < _count) Array.Copy(_items, at, _items, at + 1, _count - at);
-            _items[at] = call;
-            _count++;
-        }
-
-        public void RemoveAt(int at)
-        {
-            if (--_count > at) Array.Copy(_items, at + 1, _items, at, _count - at);
-            _items[_count] = default;
-        }
-
-        public void Remove(IFrameSystem system)
-        {
-            int at = IndexOf(system);
-            if (at >= 0) RemoveAt(at);
-        }
-
-        public readonly int IndexOf(IFrameSystem system)
-        {
-            for (int i = 0; i < _count; i++)
-                if (Equals(_items[i].System, system)) return i;
-            return -1;
-        }
+    static int IndexOf(in InlineList<FrameCall> calls, IFrameSystem system)
+    {
+        for (int i = 0; i < calls.Count; i++)
+            if (Equals(calls[i].System, system)) return i;
+        return -1;
     }
 
     // ---- objects ----
