@@ -49,7 +49,7 @@ public class K_GenzoMovement : Component
                 foreach (var p in match.Players)
                 {
                     if (!p.Exists()) continue;
-                    x += p.Transform.Position.X;
+                    x += p.Body.Position.X;
                     n++;
                 }
                 if (n > 0) x /= n;

@@ -77,7 +77,7 @@ public sealed class K_PlayerBlocker : Component
             if (!player.Exists()) continue;
             // Where the player stands is asked first: only one at the face is asked whether this peer moves it,
             // which online is a walk through its entity.
-            var t = player.Transform;
+            var t = player.Body;
             var p = t.Position;
             if (Crossed(p, out float inside) && player.IsOwner) t.Position = p + _inward * (HoldInside - inside);
         }

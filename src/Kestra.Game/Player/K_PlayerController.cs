@@ -69,6 +69,9 @@ public partial class K_PlayerController : Component
     public bool IsMidAction => MidKick || MidSlide || MidStagger || MidJump;
     public bool IsMoving => PlayerMovement is { IsMoving: true };
     public Vector3 PlayerPosition => PlayerMovement?.PlayerPosition ?? Transform.Position;
+
+    /// <summary>The player's transform, held since its creation: per-frame readers skip the checked component getter.</summary>
+    internal Transform Body => _transform ?? Transform;
     public float AnalogPercent => PlayerMovement?.AnalogPercent ?? 0;
 
     /// <summary>Every set is announced on the match bus, also when the value does not change.</summary>

@@ -29,6 +29,7 @@ public sealed class K_CogWheelPickup : Component
     const float ParticleLinger = 1;
 
     Rigidbody? _body;
+    Transform _transform = null!;
     float _startSpeed;
     K_GameManager _manager = null!;
     bool _visible, _collectable, _attracted;
@@ -47,6 +48,7 @@ public sealed class K_CogWheelPickup : Component
     protected override void OnCreate()
     {
         _link.TakeRole(this);
+        _transform = Transform;
         _body = GetComponent<Rigidbody>();
         _startSpeed = Speed;
         _manager = _link.Game;
@@ -134,7 +136,7 @@ public sealed class K_CogWheelPickup : Component
     void LookForPlayer()
     {
         var players = _link.MatchOrLocal.Players;
-        var at = Transform.Position;
+        var at = _transform.Position;
         K_PlayerController? best = null;
         float bestDistance = float.PositiveInfinity;
         // Most coins lie far from both players: a generous squared bound skips the root, and a player near
@@ -144,7 +146,7 @@ public sealed class K_CogWheelPickup : Component
         foreach (var p in players)
         {
             if (!p.Exists()) continue;
-            var position = p.Transform.Position;
+            var position = p.Body.Position;
             if (Vector3.DistanceSquared(position, at) > bound) continue;
             float d = Vector3.Distance(position, at);
             if (d <= PickupDistance && d <= bestDistance) { best = p; bestDistance = d; }
