@@ -25,11 +25,16 @@ public class K_GenzoMovement : Component
 
     K_GameManager.GameInstance? Match => _link.Match;
 
+    // The keeper's own transform, held: its hooks read it several times a frame.
+    Transform _transform = null!;
+
+    protected override void OnCreate() => _transform = Transform;
+
     protected override void OnStart()
     {
         _link.Take(this);
         Animator ??= GetComponent<Animator>();
-        _startZ = Transform.Position.Z;
+        _startZ = _transform.Position.Z;
     }
 
     /// <summary>Where the keeper wants to stand: the ball or the players' mean x, within the range.</summary>
@@ -60,12 +65,12 @@ public class K_GenzoMovement : Component
 
     public bool WithinBounds => OwnX > -MovementRange && OwnX < MovementRange;
 
-    public float OwnX => Transform.Position.X;
+    public float OwnX => _transform.Position.X;
 
     protected override void OnFrame()
     {
         // Offline the keeper always walks: the walk up to the root is for the online peers.
-        if (!_link.Network.OfflineMode && !Transform.Root.SceneObject.CompareTag("PlayingField")) return;
+        if (!_link.Network.OfflineMode && !_transform.Root.SceneObject.CompareTag("PlayingField")) return;
         if (!Moving) return;
         float x = OwnX;
         float d = x - TargetX;
@@ -80,9 +85,9 @@ public class K_GenzoMovement : Component
     void Face()
     {
         var holder = Match?.PlayerWithBall;
-        if (holder is null) { Transform.Rotation = FacingPitch; return; }
-        var at = holder.Transform.Position;
-        _look.LookAt(Transform, new Vector3(at.X, Transform.Position.Y, at.Z));
+        if (holder is null) { _transform.Rotation = FacingPitch; return; }
+        var at = holder.Body.Position;
+        _look.LookAt(_transform, new Vector3(at.X, _transform.Position.Y, at.Z));
     }
 
     /// <summary>Stops the walk where it is.</summary>
@@ -98,7 +103,7 @@ public class K_GenzoMovement : Component
     /// </summary>
     protected override void OnLateFrame()
     {
-        var p = Transform.Position;
-        Transform.Position = new Vector3(Math.Clamp(p.X, -MovementRange, MovementRange), p.Y, _startZ);
+        var p = _transform.Position;
+        _transform.Position = new Vector3(Math.Clamp(p.X, -MovementRange, MovementRange), p.Y, _startZ);
     }
 }
