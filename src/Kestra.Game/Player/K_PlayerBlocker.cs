@@ -83,13 +83,6 @@ public sealed class K_PlayerBlocker : Component
         }
     }
 
-    /// <summary>Moves a position that has reached into or past this wall back inside its inner face.</summary>
-    public void Hold(Transform player)
-    {
-        var p = player.Position;
-        if (Crossed(p, out float inside)) player.Position = p + _inward * (HoldInside - inside);
-    }
-
     // Whether a position has reached into or past the inner face; how far inside the face it stands.
     bool Crossed(Vector3 p, out float inside)
     {
