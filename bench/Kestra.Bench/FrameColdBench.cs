@@ -26,26 +26,19 @@ public sealed class FrameColdBench : IBench
         }
         // Past the starts and the first growths.
         for (int r = 0; r < 20; r++) foreach (var w in all) w.Step();
-        var each = new List<double>();
-        long bytes = 0;
-        for (int k = 0; k < repeats; k++)
+        var (median, least, bytes) = ThreadClock.PerFrame(repeats, (long)rounds * worlds, () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            double cpu = ThreadClock.RunSeconds();
             for (int r = 0; r < rounds; r++) foreach (var w in all) w.Step();
-            each.Add((ThreadClock.RunSeconds() - cpu) / ((long)rounds * worlds) * 1e9);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        each.Sort();
-        Console.WriteLine($"{worlds} worlds x {rounds} rounds x {repeats}: CPU time of the thread per world-frame median {each[each.Count / 2]:0} ns, "
-            + $"least {each[0]:0} ns; {(double)bytes / ((long)rounds * worlds * repeats):0.00} bytes per world-frame");
+        });
+        Console.WriteLine($"{worlds} worlds x {rounds} rounds x {repeats}: CPU time of the thread per world-frame median {median:0} ns, "
+            + $"least {least:0} ns; {bytes:0.00} bytes per world-frame");
         foreach (var w in all) w.Dispose();
     }
 
     static void Build(World world)
     {
         using var _ = world.Enter();
-        for (int i = 0; i < 3; i++) world.AddSystem(new EmptySystem());
+        for (int i = 0; i < 3; i++) world.AddSystem(new FrameCoreBench.EmptySystem());
         for (int i = 0; i < 9; i++)
         {
             var o = world.CreateObject("hooked " + i);
@@ -76,12 +69,5 @@ public sealed class FrameColdBench : IBench
         }
 
         static System.Collections.IEnumerator Every(float seconds) { while (true) { _sink++; yield return Wait.Seconds(seconds); } }
-    }
-
-    sealed class EmptySystem : IFrameSystem
-    {
-        public void OnPoll() { }
-        public void OnFixedStep() { }
-        public void OnSend() { }
     }
 }

@@ -19,19 +19,9 @@ public sealed class FrameCoreBench : IBench
         using var world = new World(new WorldOptions { Clock = new VirtualClock(), Seed = 1, Name = "frame-bench", Presents = false });
         Build(world);
         world.RunFrames(20_000);
-        var each = new List<double>();
-        long bytes = 0;
-        for (int r = 0; r < rounds; r++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            double cpu = ThreadClock.RunSeconds();
-            world.RunFrames(frames);
-            each.Add((ThreadClock.RunSeconds() - cpu) / frames * 1e9);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        each.Sort();
-        Console.WriteLine($"{frames} frames x {rounds}: CPU time of the thread per frame median {each[each.Count / 2]:0} ns, least {each[0]:0} ns; "
-            + $"{(double)bytes / ((long)frames * rounds):0.00} bytes per frame");
+        var (median, least, bytes) = ThreadClock.PerFrame(rounds, frames, () => world.RunFrames(frames));
+        Console.WriteLine($"{frames} frames x {rounds}: CPU time of the thread per frame median {median:0} ns, least {least:0} ns; "
+            + $"{bytes:0.00} bytes per frame");
     }
 
     static void Build(World world)
@@ -116,7 +106,8 @@ public sealed class FrameCoreBench : IBench
         static System.Collections.IEnumerator EndOfFrame() { while (true) { _sink++; yield return Wait.EndOfFrame; } }
     }
 
-    sealed class EmptySystem : IFrameSystem
+    // A system at every frame point with nothing to do: the engine's cost of calling one.
+    internal sealed class EmptySystem : IFrameSystem
     {
         public void OnPoll() { }
         public void OnFixedStep() { }

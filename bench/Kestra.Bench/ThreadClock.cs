@@ -26,6 +26,26 @@ internal static class ThreadClock
         Console.WriteLine($"  {what}: {(RunSeconds() - t) * 1000:0.00} ms CPU of the thread");
     }
 
+    /// <summary>
+    /// Runs <paramref name="run"/> <paramref name="rounds"/> times, each over <paramref name="framesPerRound"/> frames:
+    /// the thread's CPU time per frame (median and least of the rounds, in ns) and the bytes it allocated per frame.
+    /// </summary>
+    public static (double Median, double Least, double Bytes) PerFrame(int rounds, long framesPerRound, Action run)
+    {
+        var each = new List<double>();
+        long bytes = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpu = RunSeconds();
+            run();
+            each.Add((RunSeconds() - cpu) / framesPerRound * 1e9);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        each.Sort();
+        return (each[each.Count / 2], each[0], (double)bytes / (framesPerRound * rounds));
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     struct TimeSpec
     {
