@@ -205,19 +205,18 @@ public abstract class NetAnimatorSync
     {
         Align(CurrentFrame);
         var animator = _state.Host?.Animator;
-        // Nothing changed or fired here since the last step, and the animator's parameters stand as that step left
-        // them: enabled or not, the step has nothing to do (a trigger is unplayed only while it is pending), so
-        // whether it is enabled is not asked.
-        if (!_anyPending && animator is not null && animator == _driven && animator.ParameterVersion is { } same && same == _drivenVersion) return;
+        // Anything else may have written the animator's parameters (its own transitions use up triggers): then all
+        // are written again, as if none had been before.
+        bool all = animator is null || animator != _driven || animator.ParameterVersion is not { } version || version != _drivenVersion;
+        // Nothing changed or fired here since the last step, and the parameters stand as that step left them:
+        // enabled or not, the step has nothing to do (a trigger is unplayed only while it is pending), so whether
+        // the animator is enabled is not asked.
+        if (!all && !_anyPending) return;
         if (animator is not { Enabled: true })
         {
             Array.Clear(_unplayed);
             return;
         }
-        // Anything else may have written the animator's parameters (its own transitions use up triggers): then all
-        // are written again, as if none had been before.
-        bool all = animator != _driven || animator.ParameterVersion is not { } version || version != _drivenVersion;
-        if (!all && !_anyPending) return;
         bool fired = false;
         for (int i = 0; i < _parameters.Length; i++)
         {
