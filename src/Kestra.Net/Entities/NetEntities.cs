@@ -525,8 +525,8 @@ public sealed class NetEntities
             if (!_registry.ClientMayCreate(templateId)) throw new NetReadException($"a client may not create template {templateId}");
             if (peer.Creations > 0) throw new NetReadException("a client creates its own player only, once");
         }
-        else if (peer.Remote.Count >= Settings.MaxProxies) throw new NetReadException($"over {Settings.MaxProxies} entities");
-        if (peer.Remote.ContainsKey(remoteId)) throw new NetReadException($"entity {remoteId} exists already");
+        else if (peer.RemoteCount >= Settings.MaxProxies) throw new NetReadException($"over {Settings.MaxProxies} entities");
+        if (peer.HasRemote(remoteId)) throw new NetReadException($"entity {remoteId} exists already");
         var factory = _registry.FindTemplate(templateId) ?? throw new NetReadException($"unknown template {templateId}");
         var entity = new NetEntity(this, _nextId++, templateId, factory.Create(), connection)
         {
@@ -536,7 +536,7 @@ public sealed class NetEntities
         entity.State.Bind(entity);
         entity.State.Read(new NetUpdateInfo(frame, connection), reader);
         reader.ExpectEnd();
-        peer.Remote.Add(remoteId, entity);
+        peer.AddRemote(remoteId, entity);
         peer.Creations++;
         Add(entity);
         HoldingEntities();
@@ -671,7 +671,7 @@ public sealed class NetEntities
         if (!_session.IsServer) _frameKnown = false;
         if (!_peers.Remove(connection, out var peer)) return;
         _active.Remove(peer);
-        foreach (var entity in peer.Remote.Values) RemoveProxy(entity);
+        foreach (var entity in peer.RemoteEntities) RemoveProxy(entity);
     }
 
     void Add(NetEntity entity)
@@ -822,11 +822,17 @@ public sealed class NetEntities
 
         public NetConnection Connection { get; }
         public bool Active { get; set; }
-        public Dictionary<int, NetEntity> Remote { get; } = [];
-
-        // A client sends its own player alone: the entity its updates named last is found without the table.
+        // A client sends its own player alone: the entity its updates named last is found without the table. The
+        // table is reached only through the methods below, so that a removal forgets that entity too: a stale one
+        // would take its sender's updates after the removal.
+        readonly Dictionary<int, NetEntity> _remote = [];
         int _lastRemoteId;
         NetEntity? _lastRemote;
+
+        public int RemoteCount => _remote.Count;
+        public Dictionary<int, NetEntity>.ValueCollection RemoteEntities => _remote.Values;
+        public bool HasRemote(int id) => _remote.ContainsKey(id);
+        public void AddRemote(int id, NetEntity entity) => _remote.Add(id, entity);
 
         /// <summary>The entity that came over this connection under the sender's id <paramref name="id"/>, if any.</summary>
         public bool FindRemote(int id, [MaybeNullWhen(false)] out NetEntity entity)
@@ -836,7 +842,7 @@ public sealed class NetEntities
                 entity = last;
                 return true;
             }
-            if (!Remote.TryGetValue(id, out entity)) return false;
+            if (!_remote.TryGetValue(id, out entity)) return false;
             _lastRemoteId = id;
             _lastRemote = entity;
             return true;
@@ -845,8 +851,9 @@ public sealed class NetEntities
         public bool RemoveRemote(int id, [MaybeNullWhen(false)] out NetEntity entity)
         {
             if (_lastRemoteId == id) _lastRemote = null;
-            return Remote.Remove(id, out entity);
+            return _remote.Remove(id, out entity);
         }
+
         public int Creations { get; set; }
         public BitWriter Batch { get; } = new();
         public bool BatchOpen { get; set; }
