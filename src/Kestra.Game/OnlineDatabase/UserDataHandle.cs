@@ -243,12 +243,22 @@ public sealed class UserDataHandle : Component
                     _step = Over + 1;
                     (_update, _task) = (null, null);
                     h.PostsInFlight--;
-                    if (_doneWith is { } with) RunCallback(with, _confirmed, _value!);
-                    else RunCallback(_done!, _confirmed);
+                    RunCallback();
                     return false;
                 default:
                     return false;
             }
+        }
+
+        // Whichever of the two callbacks was given; what it throws is logged, not passed on.
+        void RunCallback()
+        {
+            try
+            {
+                if (_doneWith is { } with) with(_confirmed, _value!);
+                else _done!(_confirmed);
+            }
+            catch (Exception e) { Log.Error($"A database post callback failed: {e}"); }
         }
     }
 
@@ -323,16 +333,4 @@ public sealed class UserDataHandle : Component
     static string Reason(Task task) => task.Exception?.GetBaseException().Message ?? "cancelled";
 
     static Action<bool> Ended(Action? callback) => callback is null ? _ => { } : _ => callback();
-
-    static void RunCallback(Action<bool> done, bool confirmed)
-    {
-        try { done(confirmed); }
-        catch (Exception e) { Log.Error($"A database post callback failed: {e}"); }
-    }
-
-    static void RunCallback(Action<bool, string> done, bool confirmed, string value)
-    {
-        try { done(confirmed, value); }
-        catch (Exception e) { Log.Error($"A database post callback failed: {e}"); }
-    }
 }
