@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Kestra.Engine;
@@ -22,11 +24,13 @@ public abstract class Component : EngineObject
     internal HookSet _hooks;
     bool _enabled = true;
 
-    public SceneObject SceneObject => _owner ?? throw NotAttached();
+    // The getters keep their throw in a helper of its own, so that they stay small enough to inline at every caller.
+    public SceneObject SceneObject => _owner ?? NotAttached<SceneObject>();
+    public Transform Transform => _transform ?? NotAttached<Transform>();
+    public World World => _world ?? NotAttached<World>();
 
-    InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object.");
-    public Transform Transform => _transform ?? throw NotAttached();
-    public World World => _world ?? throw NotAttached();
+    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    T NotAttached<T>() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public override string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
     public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
