@@ -50,6 +50,8 @@ public class K_GenzoAnimation : Component
         Genzo ??= GetComponentInParent<K_Genzo>();
         GenzoMovement ??= GetComponent<K_GenzoMovement>();
         Animator ??= GetComponent<Animator>();
+        // The hands' fades are made with the keeper, not at its first throw in a match.
+        Fades.Reserve(2);
     }
 
     protected override void OnStart()
@@ -205,12 +207,12 @@ public class K_GenzoAnimation : Component
     // The hands' fades, each begun again once over, so a throw makes none. A fade still running (the arms switched
     // again within the fade) keeps going beside a new one, as it always did.
     ReusedRuns<HandFade>? _fades;
+    ReusedRuns<HandFade> Fades => _fades ??= new(() => new HandFade(this));
 
     void StartFade(IKGoal hand, float from, float to)
     {
-        _fades ??= new(() => new HandFade(this));
-        _fades.Take().Begin(hand, from, to);
-        _fades.Start(this);
+        Fades.Take().Begin(hand, from, to);
+        _fades!.Start(this);
     }
 
     /// <summary>A hand's IK weight from one value to another over <see cref="HandFadeTime"/>, then set to the end value.</summary>
