@@ -56,6 +56,7 @@ public partial class K_AIController : Component
 
     // Each idle step forward clears startMove 2 s after every frame it ran in; the times wait here in order.
     readonly Queue<float> _startMoveEnds = new();
+    float _lastStartMoveEnd;
     // Two seconds of frames at up to 64 a second.
     const int StartMoveEndsKept = 128;
 
@@ -205,7 +206,10 @@ public partial class K_AIController : Component
             case AIState.Idle:
                 if (!startMove) { MovementTarget = null; break; }
                 MovementTarget = pos + new Vector3(0, 0, 1 - MathF.Min(3.5f * dt, 1));
-                _startMoveEnds.Enqueue((float)World.Time.Now + StartMoveSeconds);
+                // While time stands still (the end window slows it to 0) every frame gives the same end: one entry
+                // does for them all, as equal ends leave together, so the queue does not grow a float a frame.
+                float end = (float)World.Time.Now + StartMoveSeconds;
+                if (_startMoveEnds.Count == 0 || end != _lastStartMoveEnd) _startMoveEnds.Enqueue(_lastStartMoveEnd = end);
                 break;
             case AIState.GettingPowerup:
                 startMove = false;

@@ -235,4 +235,21 @@ public class AIControllerTests
         Assert.False(f.Ai.startMove);
         Assert.Equal(Vector3.Zero, f.Movement.AIInput);
     }
+
+    [Fact]
+    public void A_step_forward_taken_while_time_stands_still_ends_two_seconds_after_time_moves_again()
+    {
+        using var f = new AiFixture().Boot();
+        f.World.Step();
+        f.Ai.startMove = true;
+        f.World.Time.Scale = 0;
+        for (int i = 0; i < 300; i++) f.World.Step();
+        Assert.True(f.Ai.startMove);
+        Assert.True(f.Movement.AIInput.Y > 0);
+        f.World.Time.Scale = 1;
+        f.RunSeconds(1.9f);
+        Assert.True(f.Ai.startMove);
+        f.RunSeconds(0.2f);
+        Assert.False(f.Ai.startMove);
+    }
 }
