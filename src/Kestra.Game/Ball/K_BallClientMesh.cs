@@ -33,8 +33,8 @@ public partial class K_BallClientMesh : Component
 
         _renderer = GetComponent<Renderer>();
 
-        // A shot's tracking may overlap the last one's: two bodies made now, none in the match.
-        (_tracking ??= new(() => new LocalTracking(this))).Reserve(2);
+        // A shot's tracking may overlap the last two: three bodies made now, none in the match.
+        (_tracking ??= new(() => new LocalTracking(this))).Reserve(3);
 
     }
 
