@@ -27,7 +27,8 @@ public sealed class PhysicsColdBench : IBench
         var frames = new int[count];
         for (int i = 0; i < count; i++)
         {
-            worlds[i] = GameContent.CreateWorld(new WorldOptions { Seed = 5 + i, Clock = new VirtualClock() });
+            // Shaped like a server's match world: nothing presents; a fixed date, so no daily rule moves between runs.
+            worlds[i] = GameContent.CreateWorld(new WorldOptions { Seed = 5 + i, Clock = new VirtualClock(), Presents = false, StartDate = new DateTime(2026, 1, 5, 12, 0, 0) });
             balls[i] = PitchBench.Build(worlds[i]);
         }
         void Round()
@@ -36,6 +37,10 @@ public sealed class PhysicsColdBench : IBench
         }
         // Past the starts, the first growths and the ball's first kicks.
         for (int r = 0; r < 200; r++) Round();
+        // The building's garbage collected now, so that no collection of it falls in one run's counts and not another's.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var (median, least, bytes) = ThreadClock.PerFrame(repeats, (long)rounds * count, () =>
         {
             for (int r = 0; r < rounds; r++) Round();
