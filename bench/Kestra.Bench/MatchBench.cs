@@ -130,6 +130,9 @@ public sealed class MatchBench : IBench
 
         using var world = GameContent.CreateWorld(new WorldOptions { Clock = new VirtualClock(), Seed = seed, Name = "bench", Presents = present, WritesInBackground = true });
         var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
+        // Listened for from the start, so that the bench's own listener is not counted among the match's bytes.
+        bool loaded = false;
+        world.SceneLoaded += _ => loaded = true;
         world.Boot(0);
         while (!run.Report.Started && !run.Done(world)) { world.Step(); phaseFrames++; }
         EndPhase(0);
@@ -139,8 +142,7 @@ public sealed class MatchBench : IBench
         sampler?.Open();
         long frames = 0, quiet = 0, total = 0;
         long matchFrames = 0, matchQuiet = 0, matchTotal = 0, loadFrames = 0, loadTotal = 0;
-        bool ended = false, loaded = false;
-        world.SceneLoaded += _ => loaded = true;
+        bool ended = false;
         while (!run.Done(world))
         {
             if (!ended && run.Report.Finished)
