@@ -1,3 +1,4 @@
+using Kestra.Tests;
 using Kestra.Engine;
 
 namespace Kestra.Engine.Tests.Storage;
@@ -5,31 +6,21 @@ namespace Kestra.Engine.Tests.Storage;
 public class BackgroundWriteTests
 {
     /// <summary>The machine's file system, whose new files wait for a go-ahead and whose writes fail while told to.</summary>
-    sealed class GatedFileSystem : IFileSystem
+    sealed class GatedFileSystem : PassThroughFiles
     {
-        readonly IFileSystem _disk = RealFileSystem.Instance;
         public readonly ManualResetEventSlim Open = new(true), Entered = new(false);
         public volatile bool WritesFail;
         public int Writes;
 
-        public byte[]? ReadAllBytes(string path, long maxBytes) => _disk.ReadAllBytes(path, maxBytes);
-        public bool Exists(string path) => _disk.Exists(path);
-        public bool IsDirectory(string path) => _disk.IsDirectory(path);
-        public IReadOnlyList<string> NamesStartingWith(string folder, string prefix) => _disk.NamesStartingWith(folder, prefix);
-        public void WriteNew(string path, ReadOnlySpan<byte> bytes)
+        public override void WriteNew(string path, ReadOnlySpan<byte> bytes)
         {
             Entered.Set();
             Assert.True(Open.Wait(TimeSpan.FromSeconds(30)));
             Interlocked.Increment(ref Writes);
             // Cut after half the bytes, as a power cut would: the temporary file is all that is touched.
-            if (WritesFail) { _disk.WriteNew(path, bytes[..(bytes.Length / 2)]); throw new IOException("No space left on device"); }
-            _disk.WriteNew(path, bytes);
+            if (WritesFail) { base.WriteNew(path, bytes[..(bytes.Length / 2)]); throw new IOException("No space left on device"); }
+            base.WriteNew(path, bytes);
         }
-        public void Append(string path, ReadOnlySpan<byte> bytes) => _disk.Append(path, bytes);
-        public void Replace(string source, string destination, string backup) => _disk.Replace(source, destination, backup);
-        public void Move(string source, string destination) => _disk.Move(source, destination);
-        public void Delete(string path) => _disk.Delete(path);
-        public void CreateDirectory(string path) => _disk.CreateDirectory(path);
     }
 
     static World NewWorld(TempFolder temp, GatedFileSystem files) =>

@@ -191,27 +191,22 @@ public class PrefsTests
     }
 
     /// <summary>The machine's file system, whose writes fail while told to, as a read-only folder's would.</summary>
-    sealed class SwitchedFileSystem : IFileSystem
+    sealed class SwitchedFileSystem : PassThroughFiles
     {
-        readonly IFileSystem _disk = RealFileSystem.Instance;
         public bool WritesFail;
         public int FailedWrites;
 
-        public byte[]? ReadAllBytes(string path, long maxBytes) => _disk.ReadAllBytes(path, maxBytes);
-        public bool Exists(string path) => _disk.Exists(path);
-        public bool IsDirectory(string path) => _disk.IsDirectory(path);
-        public IReadOnlyList<string> NamesStartingWith(string folder, string prefix) => _disk.NamesStartingWith(folder, prefix);
-        public void WriteNew(string path, ReadOnlySpan<byte> bytes)
+        public override void WriteNew(string path, ReadOnlySpan<byte> bytes)
         {
             if (WritesFail) FailedWrites++;
             Check();
-            _disk.WriteNew(path, bytes);
+            base.WriteNew(path, bytes);
         }
-        public void Append(string path, ReadOnlySpan<byte> bytes) { Check(); _disk.Append(path, bytes); }
-        public void Replace(string source, string destination, string backup) { Check(); _disk.Replace(source, destination, backup); }
-        public void Move(string source, string destination) { Check(); _disk.Move(source, destination); }
-        public void Delete(string path) { Check(); _disk.Delete(path); }
-        public void CreateDirectory(string path) { Check(); _disk.CreateDirectory(path); }
+        public override void Append(string path, ReadOnlySpan<byte> bytes) { Check(); base.Append(path, bytes); }
+        public override void Replace(string source, string destination, string backup) { Check(); base.Replace(source, destination, backup); }
+        public override void Move(string source, string destination) { Check(); base.Move(source, destination); }
+        public override void Delete(string path) { Check(); base.Delete(path); }
+        public override void CreateDirectory(string path) { Check(); base.CreateDirectory(path); }
 
         void Check()
         {
