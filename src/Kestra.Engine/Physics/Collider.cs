@@ -37,8 +37,6 @@ public abstract class Collider : Component, IReusable
     internal Transform[] _chain = [];
     internal LocalPose[] _chainPose = [];
     internal int _bodyStamp = -1;
-    // Its transform, noted when it registers: the sync reads it for each collider it checks.
-    internal Transform _place = null!;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool IsTrigger { get => _isTrigger; set => PhysicsWorld.SetFlag(this, ref _isTrigger, value); }

@@ -49,14 +49,14 @@ public sealed partial class PhysicsWorld
         if (moved)
         {
             b._position += offset;
-            b._place.Position = b._position;
+            b.Transform.Position = b._position;
         }
         w = b.AngularVelocity;
         spin = w.Length();
         if (spin * dt > 1e-7f)
         {
             var turn = Quaternion.CreateFromAxisAngle(w / spin, spin * dt);
-            b._place.Rotation = Quaternion.Normalize(Quaternion.Concatenate(b._place.Rotation, turn));
+            b.Transform.Rotation = Quaternion.Normalize(Quaternion.Concatenate(b.Transform.Rotation, turn));
             moved = true;
         }
         if (!moved) return;

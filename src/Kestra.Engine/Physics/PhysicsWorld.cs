@@ -158,7 +158,6 @@ public sealed partial class PhysicsWorld
     {
         if (c.IsRegistered) return;
         int i = c._index = _colliders.Count;
-        c._place = c.Transform;
         _colliders.Add(c);
         if (i == _boxes.Length)
         {
@@ -290,7 +289,6 @@ public sealed partial class PhysicsWorld
     {
         if (b._index >= 0) return;
         b._index = _bodies.Count;
-        b._place = b.Transform;
         b._hasLast = false;
         _bodies.Add(b);
         if (b._hasMove || b._hasTurn) _movesPending = true;
@@ -409,7 +407,7 @@ public sealed partial class PhysicsWorld
         if (c._bodyStamp != _bodyVersion) return false;
         var chain = c._chain;
         var poses = c._chainPose;
-        var t = c._place;
+        var t = c.Transform;
         for (int i = 0; i < chain.Length; i++, t = t.Parent)
             if (t != chain[i] || !poses[i].Matches(t)) return false;
         return t is null;
@@ -419,8 +417,7 @@ public sealed partial class PhysicsWorld
     internal void Refresh(Collider c)
     {
         // The body found last time holds while no rigidbody came or went and the chain is the same transforms.
-        // Every caller's collider is or was registered, so its transform is noted.
-        var t = c._place;
+        var t = c.Transform;
         bool sameBody = c._bodyStamp == _bodyVersion;
         int depth = 0;
         for (var x = t; x is not null; x = x.Parent) depth++;
@@ -600,8 +597,8 @@ public sealed partial class PhysicsWorld
             _movesPending = false;
             foreach (var b in _bodies)
             {
-                if (b._hasMove) { b._hasMove = false; b._place.Position = b._movePosition; }
-                if (b._hasTurn) { b._hasTurn = false; b._place.Rotation = b._moveRotation; }
+                if (b._hasMove) { b._hasMove = false; b.Transform.Position = b._movePosition; }
+                if (b._hasTurn) { b._hasTurn = false; b.Transform.Rotation = b._moveRotation; }
             }
         }
         SyncTransforms();
@@ -616,7 +613,7 @@ public sealed partial class PhysicsWorld
             // A kinematic body at rest would note the very position it holds, and keep a velocity of zero.
             if (kind != DynamicBody && stirred[i] == 0) continue;
             var b = bodies[i];
-            b._position = b._place.Position;
+            b._position = b.Transform.Position;
             if (kind == DynamicBody) { b._kinematicVelocity = Vector3.Zero; continue; }
             // Only contacts and triggers read a kinematic velocity: one that detects none needs none this step.
             if (kind == DetectingBody) b._kinematicVelocity = b._hasLast ? (b._position - b._lastPosition) / dt : Vector3.Zero;

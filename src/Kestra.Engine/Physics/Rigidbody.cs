@@ -17,9 +17,6 @@ public sealed class Rigidbody : Component
     internal int _index = -1;
     // Where its colliders sit in the world's array of every body's colliders (see PhysicsWorld.CollidersOf).
     internal int _colliderStart, _colliderCount;
-    // Its transform, noted when it joins: the step reads it for each body it moves or reads (a component's transform is
-    // that of its object for life), without the checked getter's call.
-    internal Transform _place = null!;
     internal Vector3 _force, _acceleration, _torque, _angularAcceleration, _angularImpulse;
     internal Vector3 _position, _lastPosition, _kinematicVelocity;
     internal bool _hasLast;
