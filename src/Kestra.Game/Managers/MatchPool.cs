@@ -49,7 +49,8 @@ public sealed class MatchPool : IDisposable
         if (helpers == 0)
         {
             _turnStarts?.Invoke();
-            try { foreach (var item in items) item.Step(); }
+            // By index: a foreach over the interface would make an enumerator every frame.
+            try { for (int i = 0; i < items.Count; i++) items[i].Step(); }
             finally { _turnEnds?.Invoke(); }
             return;
         }
