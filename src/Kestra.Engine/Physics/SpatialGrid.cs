@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Kestra.Engine;
 
@@ -334,21 +335,21 @@ internal sealed class SpatialGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Same(CellIndex a, CellIndex b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
 
+    // The three axes at once: the same floor of the same product on each, and a conversion that, as the scalar one,
+    // saturates and makes 0 of NaN, so holding the result within the limit gives what clamping the float did.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static CellIndex CellOf(Vector3 p) => new(Coord(p.X), Coord(p.Y), Coord(p.Z));
+    public static CellIndex CellOf(Vector3 p)
+    {
+        var c = Vector128.ConvertToInt32(Vector128.Floor(p.AsVector128() * Inverse));
+        c = Vector128.Clamp(c, Vector128.Create(-Limit), Vector128.Create(Limit));
+        return Unsafe.As<Vector128<int>, CellIndex>(ref c);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Range(Vector3 min, Vector3 max, out CellIndex lo, out CellIndex hi)
     {
         lo = CellOf(min);
         hi = CellOf(max);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int Coord(float v)
-    {
-        float c = MathF.Floor(v * Inverse);
-        return c >= Limit ? Limit : c <= -Limit ? -Limit : (int)c;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

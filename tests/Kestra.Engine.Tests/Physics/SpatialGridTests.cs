@@ -4,6 +4,30 @@ namespace Kestra.Engine.Tests.Physics;
 
 public class SpatialGridTests
 {
+    // Each axis on its own: a fifth, floored, held within the grid's limit; a point that is not a number falls in cell 0.
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(4.99999f, 0)]
+    [InlineData(5f, 1)]
+    [InlineData(-0.001f, -1)]
+    [InlineData(-5f, -1)]
+    [InlineData(-7.5f, -2)]
+    [InlineData(5242874.5f, 1048574)]
+    [InlineData(5242875f, 1048575)]
+    [InlineData(1e7f, 1048575)]
+    [InlineData(-1e7f, -1048575)]
+    [InlineData(3e9f, 1048575)]
+    [InlineData(-3e9f, -1048575)]
+    [InlineData(float.PositiveInfinity, 1048575)]
+    [InlineData(float.NegativeInfinity, -1048575)]
+    [InlineData(float.NaN, 0)]
+    public void A_point_falls_in_the_cell_of_each_axis_floored_and_held_within_the_limit(float v, int expected)
+    {
+        Assert.Equal(new CellIndex(expected, 0, 0), SpatialGrid.CellOf(new Vector3(v, 1f, 2f)));
+        Assert.Equal(new CellIndex(0, expected, 0), SpatialGrid.CellOf(new Vector3(1f, v, 2f)));
+        Assert.Equal(new CellIndex(0, 0, expected), SpatialGrid.CellOf(new Vector3(2f, 1f, v)));
+    }
+
     // Colliders of all sizes wander, grow, shrink and leave over many rounds, so cells open, empty and are taken
     // again many times, the cell table grows and its probe runs are cut: every query must still find exactly the
     // colliders whose bounds meet it, each once.
