@@ -47,13 +47,36 @@ public partial class K_GameManager
         if (scene.Index == (int)LevelIndex.Game && nm.OfflineMode)
         {
             SpawnOfflineObjects();
+            MakeFreshAhead();
         }
         else if (scene.Index is (int)LevelIndex.Title or (int)LevelIndex.CampaignBrowser or (int)LevelIndex.Credits && (!nm.IsServer || nm.OfflineMode))
         {
             TriggerPlaylistClip(WelcomeClip);
             nm.PlayerIndex = 0;
-            CurrentInstance = new GameInstance(-1);
+            CurrentInstance = FreshInstance();
         }
+    }
+
+    // The way back from a match starts two fresh local matches (the quit, then the menu's load): they are made at the
+    // match's load instead, so that leaving allocates none of them. One made ahead is as one made when handed out: a
+    // fresh match reads only its world's managers, taken again then, and draws nothing where no server runs.
+    readonly GameInstance?[] _freshAhead = new GameInstance?[2];
+    int _freshAheadCount;
+
+    void MakeFreshAhead()
+    {
+        if (K_NetworkManager.IsServerRunning) return;
+        while (_freshAheadCount < _freshAhead.Length) _freshAhead[_freshAheadCount++] = new GameInstance(-1);
+    }
+
+    /// <summary>A fresh local match: one made ahead where there is one, else a new one.</summary>
+    GameInstance FreshInstance()
+    {
+        if (_freshAheadCount == 0 || K_NetworkManager.IsServerRunning) return new GameInstance(-1);
+        var fresh = _freshAhead[--_freshAheadCount]!;
+        _freshAhead[_freshAheadCount] = null;
+        fresh.TakeWorldManagers();
+        return fresh;
     }
 
     void SpawnOfflineObjects()
@@ -126,7 +149,7 @@ public partial class K_GameManager
         LeaveNetworkSession();
         if (SceneManager.ActiveSceneIndex == (int)LevelIndex.Status) Grid.SaveStateManager.Save();
         var type = CurrentInstance.MatchType;
-        CurrentInstance = new GameInstance(-1);
+        CurrentInstance = FreshInstance();
         SceneManager.LoadScene(type switch
         {
             MatchType.Campaign => (int)LevelIndex.CampaignBrowser,

@@ -85,9 +85,7 @@ public partial class K_GameManager
             Players = new K_PlayerController?[2];
             ConnectionIDs = new int[2];
             InitConnections();
-            GlobalReads.BeginStartUp();
-            try { TakeManagers(Grid.GameManager, Grid.NetworkManager, Grid.SaveStateManager); }
-            finally { GlobalReads.EndStartUp(); }
+            TakeWorldManagers();
             GameIsRunning = false;
             GameStartTime = -1;
             EventManager.Listen(KeeperEvents.GoalSuccess, OnGoalSuccess);
@@ -98,6 +96,14 @@ public partial class K_GameManager
         }
 
         partial void InitConnections();
+
+        /// <summary>Holds the managers of the current world, as a match made now does.</summary>
+        internal void TakeWorldManagers()
+        {
+            GlobalReads.BeginStartUp();
+            try { TakeManagers(Grid.GameManager, Grid.NetworkManager, Grid.SaveStateManager); }
+            finally { GlobalReads.EndStartUp(); }
+        }
 
         public int GameId { get => _id; set => _id = value; }
 
