@@ -58,9 +58,12 @@ internal sealed class DirectSender
 
     /// <summary>The sender for a started transport's socket, or null when the library does not show it.</summary>
     public static DirectSender? For(NetManager manager, NetSettings settings) =>
-        SocketField?.GetValue(manager) is Socket { AddressFamily: AddressFamily.InterNetwork } socket
+        SocketOf(manager) is { AddressFamily: AddressFamily.InterNetwork } socket
             ? new DirectSender(socket, settings.SendBatchDatagrams, settings.SendBatchWait)
             : null;
+
+    /// <summary>A started transport's IPv4 socket, or null when the library does not show it.</summary>
+    internal static Socket? SocketOf(NetManager manager) => SocketField?.GetValue(manager) as Socket;
 
     /// <summary>Datagrams and their bytes (the library's header included, as its own figures count them) sent since the start.</summary>
     public long Datagrams => Interlocked.Read(ref _datagrams);

@@ -39,6 +39,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     readonly byte[] _datagram = new byte[2048];
     readonly byte[] _message;
     DirectSender? _direct;
+    DirectReceiver? _receiver;
     TransportLink? _receivingLink;
     bool _receiving;
     bool _reporting;
@@ -79,6 +80,9 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
     /// <summary>Datagrams read per receive call; calls go on while the socket has more and the budget lasts.</summary>
     const int IntakeBatch = 256;
 
+    /// <summary>Datagrams read per system call where the transport reads its socket itself (<see cref="DirectReceiver"/>): a server's frame brings many, a client's a few.</summary>
+    const int ServerReadBatch = 64, ClientReadBatch = 8;
+
     /// <summary>Datagrams and their UDP payload bytes, each way, since the transport started.</summary>
     public NetTraffic Traffic => new(_manager.Statistics.PacketsSent + (_direct?.Datagrams ?? 0), _manager.Statistics.BytesSent + (_direct?.Bytes ?? 0),
         _manager.Statistics.PacketsReceived, _manager.Statistics.BytesReceived);
@@ -107,6 +111,7 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         // Only a server's links have many threads to be flushed on; a client's go through the library's queue.
         if (_acceptIncoming && (_direct = DirectSender.For(_manager, _settings)) is null)
             Log.Warning("The transport library does not show its socket: every datagram goes through its queues, on one thread");
+        _receiver = DirectReceiver.For(_manager, DirectSender.SocketOf(_manager), _acceptIncoming ? ServerReadBatch : ClientReadBatch);
         return true;
     }
 
@@ -132,9 +137,14 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
             while (true)
             {
                 long before = _intake.Total;
-                _manager.PollEvents();
+                int read = _receiver?.Read(IntakeBatch) ?? -1;
+                if (read < 0)
+                {
+                    _manager.PollEvents();
+                    read = (int)(_intake.Total - before);
+                }
                 DeliverReports();
-                if (_intake.Total - before < IntakeBatch) break;
+                if (read < IntakeBatch) break;
                 if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds >= _intakeBudget)
                 {
                     IntakeCutShort++;

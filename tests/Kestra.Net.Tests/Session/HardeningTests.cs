@@ -221,8 +221,10 @@ public sealed class HardeningTests
         Assert.Single(server.Connections);
     }
 
-    [Fact]
-    public void An_address_flooding_the_port_is_held_to_its_share_while_every_message_of_a_connected_client_gets_through()
+    [Theory]
+    [InlineData(1, 300)]
+    [InlineData(1432 + 600, 200)] // longer than the transport's packets: the socket's buffer fills unless each receive takes them all
+    public void An_address_flooding_the_port_is_held_to_its_share_while_every_message_of_a_connected_client_gets_through(int bytes, int perStep)
     {
         using var rig = new LoopbackRig();
         var server = StartEchoServer(rig);
@@ -230,12 +232,13 @@ public sealed class HardeningTests
         int answered = 0;
         good.SetHandler(NetSession.FirstUserKind, (_, _, r) => { r.ReadInt32(); answered++; });
         using var noise = new UdpClient();
-        noise.Client.SendBufferSize = 1 << 20;
+        noise.Client.SendBufferSize = 1 << 22;
         noise.Connect(IPAddress.Loopback, server.Port);
+        var datagram = Enumerable.Repeat((byte)0xEE, bytes).ToArray();
         var payload = new BitWriter();
         for (int step = 0; step < 50; step++)
         {
-            for (int i = 0; i < 300; i++) noise.Send([0xEE]);
+            for (int i = 0; i < perStep; i++) noise.Send(datagram);
             payload.Reset();
             payload.WriteInt32(step);
             Assert.True(good.Send(NetSession.FirstUserKind, payload, NetDelivery.Unreliable));
@@ -244,7 +247,7 @@ public sealed class HardeningTests
         rig.Run(20);
         // Unreliable, so any loss would show: none is lost, and the flood beyond its share was never parsed.
         Assert.Equal(50, answered);
-        Assert.True(server.DatagramsOverShare > 50 * 300 / 2, $"{server.DatagramsOverShare} dropped over the share");
+        Assert.True(server.DatagramsOverShare > 50 * perStep / 2, $"{server.DatagramsOverShare} dropped over the share");
     }
 
     static NetServer StartEchoServer(LoopbackRig rig)
