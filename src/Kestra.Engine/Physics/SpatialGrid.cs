@@ -47,10 +47,23 @@ internal sealed class SpatialGrid
 
     // A filed collider's bounds (always its shape's: every reshape files it again) and the stamp of the last query
     // that took it; a free entry's Stamp links the free list.
+    [StructLayout(LayoutKind.Sequential)]
     struct Entry
     {
         public Vector3 Min, Max;
         public int Stamp;
+
+        /// <summary>The same comparisons as Shape.AabbOverlaps on the same values, three axes at once.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static bool Meets(ref Entry entry, Vector128<float> min, Vector128<float> max)
+        {
+            // Min with Max.X beside it, and Max with the stamp: both within the entry; the fourth lanes are dropped.
+            ref byte at = ref Unsafe.As<Entry, byte>(ref entry);
+            var low = Unsafe.ReadUnaligned<Vector128<float>>(ref at);
+            var high = Unsafe.ReadUnaligned<Vector128<float>>(ref Unsafe.Add(ref at, 12));
+            var meets = Vector128.LessThanOrEqual(low, max) & Vector128.GreaterThanOrEqual(high, min);
+            return (meets.ExtractMostSignificantBits() & 7) == 7;
+        }
     }
 
     internal struct Owner
@@ -207,12 +220,11 @@ internal sealed class SpatialGrid
         if (!kept.Made || !Same(lo, kept.Lo) || !Same(hi, kept.Hi) || ChangedSince(kept.Change, lo, hi)) Gather(lo, hi, ref kept);
         results.Clear();
         var entries = _entries;
+        var lowest = min.AsVector128();
+        var highest = max.AsVector128();
         foreach (int e in kept.Entries.AsSpan(0, kept.Count))
         {
-            ref var entry = ref entries[e];
-            // The same comparisons as Collect.
-            if (!(entry.Min.X <= max.X && entry.Max.X >= min.X && entry.Min.Y <= max.Y && entry.Max.Y >= min.Y
-                    && entry.Min.Z <= max.Z && entry.Max.Z >= min.Z)) continue;
+            if (!Entry.Meets(ref entries[e], lowest, highest)) continue;
             ref readonly var owner = ref _owners[e];
             results.Add(owner.Item, owner.Id);
         }
@@ -283,13 +295,13 @@ internal sealed class SpatialGrid
     {
         var nodes = _nodes;
         var entries = _entries;
+        var lowest = min.AsVector128();
+        var highest = max.AsVector128();
         for (; node != None; node = nodes[node].Next)
         {
             int e = nodes[node].Entry;
             ref var entry = ref entries[e];
-            // The same comparisons as Shape.AabbOverlaps, on the same values.
-            if (entry.Stamp == stamp || !(entry.Min.X <= max.X && entry.Max.X >= min.X && entry.Min.Y <= max.Y && entry.Max.Y >= min.Y
-                    && entry.Min.Z <= max.Z && entry.Max.Z >= min.Z)) continue;
+            if (entry.Stamp == stamp || !Entry.Meets(ref entry, lowest, highest)) continue;
             entry.Stamp = stamp;
             ref readonly var owner = ref _owners[e];
             results.Add(owner.Item, owner.Id);
