@@ -91,7 +91,16 @@ internal sealed class PairTable
             Array.Resize(ref _pairs, _count * 2);
         }
         _keys[_count] = key;
-        _pairs[_count] = new ContactPair(a, b, bodyA, bodyB, point, normal, relativeVelocity);
+        // A steady step records the pairs of two steps ago (the tables take turns) in the same places: a collider or
+        // body already in its place is not stored again, which spares the store's write barrier.
+        ref var pair = ref _pairs[_count];
+        if (!ReferenceEquals(pair.A, a)) pair.A = a;
+        if (!ReferenceEquals(pair.B, b)) pair.B = b;
+        if (!ReferenceEquals(pair.BodyA, bodyA)) pair.BodyA = bodyA;
+        if (!ReferenceEquals(pair.BodyB, bodyB)) pair.BodyB = bodyB;
+        pair.Point = point;
+        pair.Normal = normal;
+        pair.RelativeVelocity = relativeVelocity;
         _count++;
     }
 
