@@ -76,7 +76,10 @@ public sealed partial class CharacterRoster
 
     // The content's two files as read, where their names lead, and what is wrong with them: they never change, so a
     // process reads and checks them once; each world builds its own roster from them, its records its own to change.
-    static readonly Lazy<(ItemFile Items, RosterFile Roster, Links Links, string? Problem)> Content = new(() =>
+    // A class, not a tuple: a lazy tuple of four is a framework generic only the JIT could make, at the first boot.
+    sealed record ReadContent(ItemFile Items, RosterFile Roster, Links Links, string? Problem);
+
+    static readonly Lazy<ReadContent> Content = new(() =>
     {
         var items = ReadFile(ReadResource(ItemsResource), ItemsResource, ReadItemFile);
         var roster = ReadFile(ReadResource(RosterResource), RosterResource, ReadRosterFile);
@@ -84,9 +87,9 @@ public sealed partial class CharacterRoster
         try
         {
             Build(items, roster, links, problems: []);
-            return (items, roster, links, null);
+            return new(items, roster, links, null);
         }
-        catch (FormatException ex) { return (items, roster, links, ex.Message); }
+        catch (FormatException ex) { return new(items, roster, links, ex.Message); }
     });
 
     /// <summary>
@@ -95,7 +98,9 @@ public sealed partial class CharacterRoster
     /// </summary>
     sealed class Links
     {
-        public readonly Dictionary<(ItemCategory, string), int> ByResource = [];
+        // By category, then resource: a table keyed by a pair of category and name is a framework generic over the
+        // game's enum, which only the JIT could make, at the first boot.
+        public readonly Dictionary<string, int>[] ByResource = ByCategory(static () => new Dictionary<string, int>(StringComparer.Ordinal));
         public readonly Dictionary<string, (int Count, int First)> ByResourceName = new(StringComparer.Ordinal);
         public readonly Dictionary<string, int> ByAsset = new(StringComparer.Ordinal);
 
@@ -104,7 +109,7 @@ public sealed partial class CharacterRoster
             for (int i = 0; i < items.Items.Count; i++)
             {
                 var r = items.Items[i];
-                ByResource.TryAdd((r.Category, r.ResourceName), i);
+                ByResource[(int)r.Category].TryAdd(r.ResourceName, i);
                 ByResourceName[r.ResourceName] = ByResourceName.TryGetValue(r.ResourceName, out var seen) ? (seen.Count + 1, seen.First) : (1, i);
             }
             for (int i = 0; i < roster.Characters.Count; i++) ByAsset.TryAdd(roster.Characters[i].AssetName, i);
@@ -197,12 +202,12 @@ public sealed partial class CharacterRoster
     static void CheckItems(ItemFile file, List<string> problems)
     {
         var ids = new HashSet<int>();
-        var resources = new HashSet<(ItemCategory, string)>();
+        var resources = ByCategory(static () => new HashSet<string>(StringComparer.Ordinal));
         foreach (var r in file.Items)
         {
             string where = $"item {r.ItemID} ('{r.DisplayName}')";
             if (!ids.Add(r.ItemID)) problems.Add($"{where}: the id is used twice");
-            if (!resources.Add((r.Category, r.ResourceName))) problems.Add($"{where}: another {r.Category} item has the resource '{r.ResourceName}'");
+            if (!resources[(int)r.Category].Add(r.ResourceName)) problems.Add($"{where}: another {r.Category} item has the resource '{r.ResourceName}'");
             if (r.HairOffset.Length != 3) problems.Add($"{where}: HairOffset needs three numbers");
             if (r.Price < 0) problems.Add($"{where}: a negative price");
         }
@@ -226,7 +231,7 @@ public sealed partial class CharacterRoster
                     if (!optional) problems?.Add($"{where}: {slot} is missing");
                     return null;
                 }
-                if (links.ByResource.TryGetValue((category, resource), out int at)) return items[at];
+                if (links.ByResource[(int)category].TryGetValue(resource, out int at)) return items[at];
                 problems?.Add($"{where}: {slot} names '{resource}', which is no {category} item");
                 return null;
             }
@@ -285,6 +290,14 @@ public sealed partial class CharacterRoster
             foreach (var (stat, v) in new[] { ("Strength", s.Strength), ("Speed", s.Speed), ("Precision", s.Precision), ("Stamina", s.Stamina) })
                 if (v is < 0 or > 100) problems.Add($"{where}: {block}.{stat} is {v}, outside 0..100");
         }
+    }
+
+    // One table a category, by its value: the categories are numbered from 0 in the order of their names.
+    static T[] ByCategory<T>(Func<T> make)
+    {
+        var tables = new T[CategoryNames.Length];
+        for (int i = 0; i < tables.Length; i++) tables[i] = make();
+        return tables;
     }
 
     static DifficultySetting Copy(DifficultySetting s) => new() { Strength = s.Strength, Speed = s.Speed, Precision = s.Precision, Stamina = s.Stamina };

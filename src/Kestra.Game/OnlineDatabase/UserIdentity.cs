@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Kestra.Services;
 
 namespace Kestra.Game.OnlineDatabase;
 
@@ -64,7 +65,12 @@ public static class UserIdentity
     }
 
     /// <summary>256 random bits, URL-safe base64 without padding (43 characters).</summary>
-    public static string NewSecret() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    public static string NewSecret()
+    {
+        Span<byte> random = stackalloc byte[32];
+        RandomNumberGenerator.Fill(random);
+        return ByteText.Base64Url(random);
+    }
 
     public static bool IsValidSecret(string? secret)
     {
@@ -76,7 +82,7 @@ public static class UserIdentity
 
     /// <summary>The device identifier as it may leave the device: keyed by the installation's secret, so it links nothing.</summary>
     public static string DeviceHash(string deviceId, string secret) =>
-        Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret), Encoding.UTF8.GetBytes(deviceId)));
+        ByteText.Hex(HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret), Encoding.UTF8.GetBytes(deviceId)));
 
     /// <summary>The installation's node.</summary>
     public static string NodePath(string id) => IsValidId(id) ? "users/" + id : throw new ArgumentException("Not a user id.", nameof(id));

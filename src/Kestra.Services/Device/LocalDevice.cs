@@ -35,7 +35,9 @@ public sealed class LocalDevice : IDeviceInfo
         var path = Path.Combine(_world.DataPath, FileName);
         using var _ = _world.Enter();
         if (SafeFile.Load<string>(path, "The device id file", "a new id is made", 1024, ParseId).Value is { } kept) return kept;
-        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        Span<byte> random = stackalloc byte[16];
+        RandomNumberGenerator.Fill(random);
+        var id = ByteText.Hex(random);
         SafeFile.WriteLater(path, System.Text.Encoding.ASCII.GetBytes(id));
         return id;
     }
