@@ -24,12 +24,60 @@ public sealed class K_PlayerBlocker : Component
     /// <summary>The unit direction from this wall into the pitch.</summary>
     public Vector3 Inward => _inward;
 
+    // The walls of one pitch, which hold its players in one pass at the first one's turn: the pitch makes its walls one
+    // after another, so their late hooks came in a row. A wall moves only the player it holds, so taking each player
+    // through the walls in their order is what the walls did one by one. The others sleep; one that is switched off
+    // wakes them, so that the first still on leads.
+    sealed class Walls(K_GameManager.GameInstance match)
+    {
+        public readonly K_GameManager.GameInstance Match = match;
+        // An array, walked by index: a list's enumerator costs a call and a write barrier a wall.
+        public K_PlayerBlocker[] Members = [];
+
+        public void Add(K_PlayerBlocker wall) => Members = [.. Members, wall];
+
+        public K_PlayerBlocker? Lead
+        {
+            get
+            {
+                var members = Members;
+                for (int i = 0; i < members.Length; i++) if (members[i].IsActiveAndEnabled) return members[i];
+                return null;
+            }
+        }
+    }
+
+    Walls? _walls;
+
     // Measured once the wall stands under its pitch.
     protected override void OnStart()
     {
         _link.Take(this);
         _box = GetComponent<BoxCollider>();
         MeasureFaces();
+        JoinWalls();
+    }
+
+    // Walls start in the order they were made: a later one joins the first of its pitch's walls of the same match.
+    void JoinWalls()
+    {
+        if (_box is null || _link.Match is not { } match || Transform.Parent is not { } pitch) return;
+        for (int i = 0; i < pitch.ChildCount; i++)
+        {
+            if (pitch.GetChild(i).SceneObject.GetComponent<K_PlayerBlocker>() is not { _walls: { } walls } first || walls.Match != match) continue;
+            if (first == this) break;
+            walls.Add(this);
+            _walls = walls;
+            return;
+        }
+        _walls = new Walls(match);
+        _walls.Add(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_walls is null) return;
+        foreach (var w in _walls.Members) w.Wake();
     }
 
     // The wall's horizontal axis that points most towards the middle of its pitch is its inward side.
@@ -71,16 +119,38 @@ public sealed class K_PlayerBlocker : Component
     // After the frame's moves: a player the device moves is put back inside the face it has crossed.
     protected override void OnLateFrame()
     {
-        if (_box is null || _link.Match is null) return;
-        foreach (var player in _link.Match.Players)
+        if (_walls is not { } walls)
+        {
+            if (_box is null || _link.Match is null) return;
+            foreach (var player in _link.Match.Players) HoldAlone(player);
+            return;
+        }
+        if (walls.Lead != this) { Sleep(); return; }
+        var members = walls.Members;
+        foreach (var player in walls.Match.Players)
         {
             if (!player.Exists()) continue;
-            // Where the player stands is asked first: only one at the face is asked whether this peer moves it,
+            // Where the player stands is asked first: only one at a face is asked whether this peer moves it,
             // which online is a walk through its entity.
             var t = player.Body;
             var p = t.Position;
-            if (Crossed(p, out float inside) && player.IsOwner) t.Position = p + _inward * (HoldInside - inside);
+            bool? owner = null;
+            for (int i = 0; i < members.Length; i++)
+            {
+                var w = members[i];
+                if (!w.IsActiveAndEnabled || !w.Crossed(p, out float inside) || !(owner ??= player.IsOwner)) continue;
+                t.Position = p + w._inward * (HoldInside - inside);
+                p = t.Position;
+            }
         }
+    }
+
+    void HoldAlone(K_PlayerController? player)
+    {
+        if (!player.Exists()) return;
+        var t = player.Body;
+        var p = t.Position;
+        if (Crossed(p, out float inside) && player.IsOwner) t.Position = p + _inward * (HoldInside - inside);
     }
 
     // Whether a position has reached into or past the inner face; how far inside the face it stands.

@@ -55,6 +55,35 @@ public class ArenaTests
         }
     }
 
+    [Fact]
+    public void The_walls_hold_players_in_a_corner_and_go_on_holding_whichever_of_them_is_switched_off()
+    {
+        using var s = new PitchScene();
+        var walls = s.Pitch.GetComponentsInChildren<K_PlayerBlocker>().ToArray();
+        Assert.Equal(4, walls.Length);
+        // Past two walls at once, each player at a corner of its own.
+        s.Players[0].Transform.Position = new Vector3(25.3f, s.Ground, 23.8f);
+        s.Players[1].Transform.Position = new Vector3(-25.6f, s.Ground, -24.2f);
+        s.World.RunFrames(2);
+        Assert.True(Inside(s, s.Players[0]), $"the player stands at {s.Players[0].Transform.Position}");
+        Assert.True(Inside(s, s.Players[1]), $"the player stands at {s.Players[1].Transform.Position}");
+        foreach (var off in walls)
+        {
+            off.Enabled = false;
+            foreach (var side in Sides)
+            {
+                var inward = new Vector3((float)side[2], 0, (float)side[3]);
+                if (off.Inward == inward) continue;
+                var p = s.Players[0];
+                p.Transform.Position = new Vector3((float)side[0], s.Ground, (float)side[1]);
+                s.World.RunFrames(2);
+                Assert.True(Inside(s, p), $"with {off.SceneObject.Name} off the player stands at {p.Transform.Position}");
+            }
+            off.Enabled = true;
+            s.Seconds(2);
+        }
+    }
+
     static bool Inside(PitchScene s, K_PlayerController p)
     {
         var d = p.Transform.Position - s.Pitch.Transform.Position;
