@@ -18,6 +18,8 @@ internal sealed class ColliderList
     const int FirstCapacity = 64;
     Slot[] _items = SpareArrays<Slot>.Take(FirstCapacity);
     int _count;
+    // The slots before this one may still hold colliders of the fill before (see Clear); past it they hold none.
+    int _held;
 
     public int Count => _count;
 
@@ -31,7 +33,7 @@ internal sealed class ColliderList
     public void Retire()
     {
         SpareArrays<Slot>.Give(ref _items, FirstCapacity);
-        _count = 0;
+        _count = _held = 0;
     }
 
     public void Add(Collider c) => Add(c, c._id);
@@ -42,7 +44,9 @@ internal sealed class ColliderList
     {
         if (_count == _items.Length) Grow();
         ref var slot = ref _items[_count++];
-        slot.Item = c;
+        // A query asked again step after step answers with the same colliders in the same places: one already in its
+        // place is not stored again, which spares the store's write barrier.
+        if (!ReferenceEquals(slot.Item, c)) slot.Item = c;
         slot.Id = id;
     }
 
@@ -52,8 +56,16 @@ internal sealed class ColliderList
     /// <summary>The pair id the collider had when it was filed.</summary>
     public int IdAt(int index) => _items[index].Id;
 
-    /// <summary>Empties the list, letting go of its colliders.</summary>
-    public void Clear() => Truncate(0);
+    /// <summary>
+    /// Empties the list. Its colliders stay in their slots for the next fill to find (and overwrite); those of the fill
+    /// before, past this one's end, are let go now, so a collider is held for a fill or two at most.
+    /// </summary>
+    public void Clear()
+    {
+        if (_held > _count) Array.Clear(_items, _count, _held - _count);
+        _held = _count;
+        _count = 0;
+    }
 
     /// <summary>Keeps the first <paramref name="count"/> colliders.</summary>
     public void Truncate(int count)
