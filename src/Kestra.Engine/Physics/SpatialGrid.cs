@@ -218,6 +218,9 @@ internal sealed class SpatialGrid
             return;
         }
         if (!kept.Made || !Same(lo, kept.Lo) || !Same(hi, kept.Hi) || ChangedSince(kept.Change, lo, hi)) Gather(lo, hi, ref kept);
+        // Its cells are as they were up to now: the next check looks at the changes from here on only, and a kept list
+        // that outlives the ring's memory is not walked again for that alone.
+        else kept.Change = _changes;
         results.Clear();
         var entries = _entries;
         var lowest = min.AsVector128();
