@@ -25,8 +25,10 @@ public sealed partial class LocalGameServices : IGameServices
     readonly List<string> _notifications = [];
     readonly List<string> _leaderboardsOpened = [];
     readonly List<int> _deletedSavedGames = [];
-    readonly List<(string Title, string Message, string Link)> _ratePopups = [];
-    readonly List<(string Text, ToastDuration Duration)> _toasts = [];
+    // Made at their first entry: a list of tuples holding an enum of ours is a generic the JIT makes in a fresh
+    // process, and a match shows neither.
+    List<(string Title, string Message, string Link)>? _ratePopups;
+    List<(string Text, ToastDuration Duration)>? _toasts;
 
     public LocalGameServices(World world)
     {
@@ -66,8 +68,8 @@ public sealed partial class LocalGameServices : IGameServices
     public int AchievementsOpened { get; private set; }
     public IReadOnlyList<string> LeaderboardsOpened => _leaderboardsOpened;
     public IReadOnlyList<int> DeletedSavedGames => _deletedSavedGames;
-    public IReadOnlyList<(string Title, string Message, string Link)> RatePopups => _ratePopups;
-    public IReadOnlyList<(string Text, ToastDuration Duration)> Toasts => _toasts;
+    public IReadOnlyList<(string Title, string Message, string Link)> RatePopups => _ratePopups ??= [];
+    public IReadOnlyList<(string Text, ToastDuration Duration)> Toasts => _toasts ??= [];
 
     // ---- the plugin ----
 
@@ -167,12 +169,12 @@ public sealed partial class LocalGameServices : IGameServices
 
     public void ShowRatePopup(string title, string message, string link, Action<RatePopupResult> complete)
     {
-        _ratePopups.Add((title, message, link));
+        (_ratePopups ??= []).Add((title, message, link));
         var answer = NextRateResult;
         Notify(GameServicesNotifications.RatePopupComplete, () => complete(answer));
     }
 
-    public void ShowToast(string text, ToastDuration duration) => _toasts.Add((text, duration));
+    public void ShowToast(string text, ToastDuration duration) => (_toasts ??= []).Add((text, duration));
 
     // ---- inside ----
 
@@ -238,5 +240,11 @@ public sealed partial class LocalGameServices : IGameServices
         ConnectionState = state.SignedIn ? GameServicesConnectionState.Connected : GameServicesConnectionState.Disconnected;
     }
 
-    static readonly FileParser<StoredState> Parse = JsonFileParser.For<StoredState>(StateJson.Default.Options, "it holds no state");
+    // The reader's context is made at the first file there is to read: a fresh or signed-out data folder has none,
+    // and making the context and its options cost a fresh process about a millisecond of its first boot.
+    static readonly FileParser<StoredState> Parse = ParseFile;
+    static FileParser<StoredState>? _parser;
+
+    static bool ParseFile(byte[] bytes, out StoredState state, out string error) =>
+        (_parser ??= JsonFileParser.For<StoredState>(StateJson.Default.Options, "it holds no state"))(bytes, out state, out error);
 }
