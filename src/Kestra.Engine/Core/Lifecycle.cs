@@ -35,15 +35,23 @@ internal sealed class Lifecycle(World world)
     {
         if (!obj.Exists()) throw new InvalidOperationException("Cannot add a component to a destroyed object.");
         c.Bind(obj);
-        c._order = ++_sequence;
         c._hooks = HookTable.For(c.GetType());
         // Where nothing presents, a presentation-only component is created and started but never stepped.
         if ((c._hooks & HookSet.PresentationOnly) != 0 && !world.Presents) c._hooks &= ~HookSet.Steps;
         obj._components.Add(c);
         obj._componentsVersion++;
         if (c is Canvas or RectTransform) world.UiShape++;
-        if ((c._hooks & HookSet.AnimatorIK) != 0) world.IKReceiverAdded(obj);
+        // A scene built ahead is told of at its put-in, which then does the rest of this.
+        if (world.Staging) { world.NoteAttached(c, obj.ActiveInHierarchy); return; }
+        Joined(c);
         if (obj.ActiveInHierarchy) Create(c);
+    }
+
+    /// <summary>Gives an attached component its place in the update order, as it joins the world.</summary>
+    internal void Joined(Component c)
+    {
+        c._order = ++_sequence;
+        if ((c._hooks & HookSet.AnimatorIK) != 0) world.IKReceiverAdded(c.SceneObject);
     }
 
     /// <summary>A new place in the update order, for a pooled component handed out again.</summary>
@@ -74,8 +82,10 @@ internal sealed class Lifecycle(World world)
         }
     }
 
-    void Create(Component c)
+    // Also where a scene built ahead is put in, for each creation its build asked for.
+    internal void Create(Component c)
     {
+        if (world.Staging) { world.NoteCreated(c); return; }
         if (_batchDepth > 0) { _pendingCreate.Add(c); return; }
         c._created = true;
         Call(c, static x => x.OnCreate(), "OnCreate");
@@ -266,6 +276,8 @@ internal sealed class Lifecycle(World world)
 
     public void Destroy(EngineObject obj, float delay)
     {
+        // A scene built ahead that destroys is made at its load instead: this destroy would fall in the scene up now.
+        if (world.Staging) { world.GiveUpStaging(); return; }
         _destroysQueued = true;
         if (delay > 0) { _timedDestroy.Add((obj, world.Time.Now + delay)); return; }
         if (_pendingDestroy.Add(obj)) _pendingDestroyOrder.Add(obj);

@@ -8,8 +8,8 @@ public sealed class SceneObject : EngineObject
     internal readonly List<Component> _components = [];
     /// <summary>Changes whenever a component is added or removed, for caches of what the components are.</summary>
     internal int _componentsVersion;
-    /// <summary>Creation order within the world.</summary>
-    internal readonly long _serial;
+    /// <summary>Creation order within the world; given at the load for an object built ahead of its scene's.</summary>
+    internal long _serial;
     // The screen layout's view of this object, its rectangle and outermost canvas, made again once the world's
     // UiShape has moved on: a widget read every frame finds both without looking through its parents' components.
     internal RectTransform? _uiRect;

@@ -236,18 +236,26 @@ public sealed partial class World : IDisposable
     ObjectIndex _byName, _byTag;
     long _objectSerial;
 
-    internal long NextObjectSerial() => ++_objectSerial;
+    // An object built ahead of its scene's load has its serial given at the load.
+    internal long NextObjectSerial() => _staging is null ? ++_objectSerial : 0;
 
     internal void Register(SceneObject obj)
     {
+        if (_staging is { } staged) { staged.Notes.Add(new Note(Told.Made, obj, obj.Name)); return; }
+        Register(obj, obj.Name);
+    }
+
+    void Register(SceneObject obj, string? name)
+    {
         _objects.Add(obj);
-        _byName.Add(obj.Name, obj);
+        _byName.Add(name, obj);
         HierarchyStamp++;
     }
 
     internal void Renamed(SceneObject obj, string from, string to)
     {
         if (string.Equals(from, to, StringComparison.Ordinal)) return;
+        if (_staging is { } staged) { staged.Notes.Add(new Note(Told.Renamed, obj, from, to)); return; }
         _byName.Remove(from, obj);
         _byName.Add(to, obj);
     }
@@ -257,6 +265,7 @@ public sealed partial class World : IDisposable
     internal void Retagged(SceneObject obj, string from, string to)
     {
         if (string.Equals(from, to, StringComparison.Ordinal)) return;
+        if (_staging is { } staged) { staged.Notes.Add(new Note(Told.Retagged, obj, from, to)); return; }
         if (from != SceneObject.UntaggedTag) _byTag.Remove(from, obj);
         if (to != SceneObject.UntaggedTag) _byTag.Add(to, obj);
     }
@@ -271,6 +280,9 @@ public sealed partial class World : IDisposable
 
     internal void Unregister(SceneObject obj)
     {
+        // A build ahead that destroys is given up; what it made was never registered (it has no serial yet).
+        if (_staging is not null) GiveUpStaging();
+        if (obj._serial == 0) return;
         _byName.Remove(obj.Name, obj);
         if (obj.Tag != SceneObject.UntaggedTag) _byTag.Remove(obj.Tag, obj);
         if (++_deadObjects > 64 && _deadObjects > _objects.Count / 2)
@@ -407,14 +419,20 @@ public sealed partial class World : IDisposable
             old.IsLoaded = false;
             DestroyRoots(old);
         }
-        var scene = new Scene(def.Index, def.Name);
+        var staged = TakeStaged(def);
+        var scene = staged?.Scene ?? new Scene(def.Index, def.Name);
         ActiveScene = scene;
         Lifecycle.BeginBatch();
-        try { def.Build(this); }
+        try
+        {
+            if (staged is not null) PutIn(staged);
+            else def.Build(this);
+        }
         catch (Exception ex) { Kestra.Engine.Log.Error($"Scene {def.Index} '{def.Name}' failed to build: {ex}"); }
         finally { Lifecycle.EndBatch(); }
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception ex) { Kestra.Engine.Log.Error($"A scene-loaded handler failed: {ex}"); }
+        StageAfter(def);
     }
 
     /// <summary>

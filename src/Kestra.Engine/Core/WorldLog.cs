@@ -72,8 +72,13 @@ public sealed class WorldLog
 
     public int Count => _count;
 
+    // While a scene is built ahead, a line is held back (and noted): that build is given up, and the one at the
+    // scene's load writes the line then, once, as it would have without the build ahead.
+    internal bool Holding, HeldBack;
+
     public void Write(LogLevel level, string text)
     {
+        if (Holding) { HeldBack = true; return; }
         ref var slot = ref NewSlot(level);
         slot.Text = text;
         Written(level, ref slot);
@@ -82,6 +87,7 @@ public sealed class WorldLog
     /// <summary>Keeps a line given as characters, copying them into the log's own text.</summary>
     public void Write(LogLevel level, ReadOnlySpan<char> text)
     {
+        if (Holding) { HeldBack = true; return; }
         ref var slot = ref NewSlot(level);
         // A line too long to share the text ring is kept as a string of its own.
         if (text.Length > MaxTextCapacity / 8) slot.Text = new string(text);

@@ -68,8 +68,9 @@ public static partial class GameContent
         s.Add((int)LevelIndex.Credits, CreditsScene, BuildCredits);
         s.Add(0, FirstScreenScene, BuildFirstScreen);
         s.Add((int)LevelIndex.Bootstrap, BootstrapScene, BuildBootstrap);
-        s.Add((int)LevelIndex.Title, TitleScene, BuildTitle);
-        s.Add((int)LevelIndex.Game, OfflineMatchScene, BuildMatch);
+        var title = s.Add((int)LevelIndex.Title, TitleScene, BuildTitle);
+        // A match ends on the title: its build is made at the match's load, not on the way back.
+        s.Add((int)LevelIndex.Game, OfflineMatchScene, BuildMatch).BuiltAhead = title;
         s.Add((int)LevelIndex.CampaignBrowser, CampaignScene, BuildCampaignBrowser);
         s.Add((int)LevelIndex.Challenges, ChallengesScene, BuildChallenges);
         s.Add(NetworkMapSceneIndex, NetworkMapScene, BuildNetworkMap);

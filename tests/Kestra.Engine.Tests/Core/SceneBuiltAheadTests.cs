@@ -1,0 +1,105 @@
+namespace Kestra.Engine.Tests.Core;
+
+/// <summary>
+/// A scene built ahead (made once the scene before it has loaded, put in at its own load) against the same scene
+/// built at its load: the same hooks in the same frames and order, the same serials, update order and indexes, the
+/// same log; and while the scene before it is up, nothing of it is in the world.
+/// </summary>
+public class SceneBuiltAheadTests
+{
+    sealed class Recorded : Component
+    {
+        public List<string>? Into;
+        void Note(string hook) => Into!.Add($"{Name}.{hook} frame {World.Time.Frame} order {_order} serial {SceneObject._serial}");
+        protected internal override void OnCreate() => Note("create");
+        protected internal override void OnEnabled() => Note("enabled");
+        protected internal override void OnStart() => Note("start");
+        protected internal override void OnFrame() { if (World.Time.Frame % 5 == 0) Note("frame"); }
+        protected internal override void OnDestroyed() => Note("destroyed");
+    }
+
+    public enum Misstep { None, Logs, Throws, Destroys }
+
+    const int Menu = 1, Play = 2;
+
+    static World Made(bool ahead, Misstep misstep, List<string> hooks)
+    {
+        var world = new World();
+        void Add(SceneObject o) => o.AddComponent<Recorded>().Into = hooks;
+        var menu = world.Scenes.Add(Menu, "menu", w =>
+        {
+            var root = w.CreateObject("menu");
+            Add(root);
+            var panel = w.CreateObject("panel");
+            panel.Transform.SetParent(root.Transform, keepWorld: false);
+            panel.SetActive(false);
+            Add(panel);
+            var button = w.CreateObject("button");
+            button.Transform.SetParent(root.Transform, keepWorld: false);
+            Add(button);
+            button.Name = "renamed";
+            button.Tag = "tagged";
+            panel.SetActive(true);
+            var late = w.CreateObject("late");
+            Add(late);
+            late.SetActive(false);
+            switch (misstep)
+            {
+                case Misstep.Logs: Log.Warning("the menu warns"); break;
+                case Misstep.Throws: throw new InvalidOperationException("the menu breaks");
+                case Misstep.Destroys: Component.Destroy(late); break;
+            }
+        });
+        world.Scenes.Add(Play, "play", w => Add(w.CreateObject("player"))).BuiltAhead = ahead ? menu : null;
+        return world;
+    }
+
+    sealed record Run(List<string> Hooks, List<string> Seen, List<string> Log);
+
+    static Run Played(bool ahead, Misstep misstep)
+    {
+        var hooks = new List<string>();
+        var seen = new List<string>();
+        using var world = Made(ahead, misstep, hooks);
+        void Look(string when)
+        {
+            using var _ = world.Enter();
+            seen.Add($"{when}: {string.Join(", ", world.Objects.Select(o => $"{o.Name} {o._serial} {o.Scene?.Name}"))}; "
+                + $"found {SceneObject.Find("renamed")?._serial} {SceneObject.FindWithTag("tagged")?._serial} {SceneObject.Find("button")?._serial}; "
+                + $"stamps {world.HierarchyStamp} {world.UiShape} {world.UiLayout}");
+        }
+        world.Boot(Menu);
+        world.RunFrames(3);
+        Look("menu");
+        using (world.Enter()) SceneManager.LoadScene(Play);
+        world.RunFrames(1);
+        Look("play");
+        world.RunFrames(10);
+        using (world.Enter()) SceneManager.LoadScene(Menu);
+        Look("menu again");
+        world.RunFrames(11);
+        Look("menu later");
+        using (world.Enter()) SceneManager.LoadScene(Play);
+        world.RunFrames(3);
+        using (world.Enter()) SceneManager.LoadScene(Menu);
+        world.RunFrames(3);
+        Look("menu a third time");
+        return new Run(hooks, seen, [.. world.Log.Entries.Select(e => $"{e.Level} frame {e.Frame}: {e.Text}")]);
+    }
+
+    [Theory]
+    [InlineData(Misstep.None)]
+    [InlineData(Misstep.Logs)]
+    [InlineData(Misstep.Throws)]
+    [InlineData(Misstep.Destroys)]
+    public void A_scene_built_ahead_is_put_in_as_a_build_at_its_load_would_leave_the_world(Misstep misstep)
+    {
+        var atLoad = Played(ahead: false, misstep);
+        var ahead = Played(ahead: true, misstep);
+        Assert.Equal(atLoad.Hooks, ahead.Hooks);
+        Assert.Equal(atLoad.Seen, ahead.Seen);
+        Assert.Equal(atLoad.Log, ahead.Log);
+        // While the scene before it is up, the one built ahead is nowhere in the world.
+        Assert.DoesNotContain("menu", ahead.Seen[1].Split(": ")[1].Split(';')[0]);
+    }
+}
