@@ -14,7 +14,6 @@ public sealed class MatchWorlds : IDisposable
     readonly World _hub;
     readonly NetServer _server;
     readonly List<MatchWorld> _matches = [];
-    readonly List<MatchWorld> _stepping = [];
     MatchPool? _pool;
 
     internal MatchWorlds(World hub, NetServer server)
@@ -38,6 +37,8 @@ public sealed class MatchWorlds : IDisposable
     /// </summary>
     public MatchWorld Open(K_GameManager.GameInstance match)
     {
+        // A match's own world never steps its list (see NetworkSessionSystem.OnSend).
+        if (_server.MatchRoute is not null) throw new InvalidOperationException("A match's own world opens no matches of its own.");
         var own = match.OwnWorld;
         if (own is null || own.Retired)
         {
@@ -54,10 +55,9 @@ public sealed class MatchWorlds : IDisposable
     public void Step()
     {
         if (_matches.Count == 0) return;
-        _stepping.Clear();
-        foreach (var match in _matches) if (!match.Retired) _stepping.Add(match);
-        (_pool ??= new MatchPool(ThreadsWanted, NetServer.BeginMatchTurn, NetServer.EndMatchTurn)).Run(_stepping);
-        _stepping.Clear();
+        // A retired match's step does nothing, and between frames the list holds few: the pool takes the list as it
+        // stands, instead of a pass that would read every match once more to leave those out.
+        (_pool ??= new MatchPool(ThreadsWanted, NetServer.BeginMatchTurn, NetServer.EndMatchTurn)).Run(_matches);
         var gm = Grid.GameManager;
         for (int i = 0; i < _matches.Count; i++)
         {

@@ -138,7 +138,8 @@ public sealed class NetworkSessionSystem : IFrameSystem
 
     public void OnSend()
     {
-        Matches.Step();
+        // Only the hub opens matches: a match's own world leaves its empty list unread.
+        if (!IsMatchWorld) Matches.Step();
         if (_serverRan) Server.Flush();
         if (_clientRan) Client.Flush();
     }

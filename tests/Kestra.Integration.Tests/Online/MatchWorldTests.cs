@@ -38,6 +38,10 @@ public class MatchWorldTests
                 var ball = Assert.Single(world.FindObjectsOfType<K_BallRigidbody>());
                 Assert.Same(match, Grid.GameManager.GetMyInstance(ball.SceneObject));
                 Assert.Equal(match.Connections.Select(c => c!.Id).Order(), Grid.NetworkManager.Server.Connections.Select(c => c.Id).Order());
+                // Only the hub opens matches: a match's own world never steps a list of its own.
+                var sessions = Grid.NetworkManager.Sessions;
+                Assert.Throws<InvalidOperationException>(() => sessions.Matches.Open(match));
+                Assert.Empty(sessions.Matches.Matches);
             });
         // Each client shows its own match on a pitch at the origin too.
         foreach (var c in clients) Assert.Equal(0, c.In(() => Grid.GameManager.CurrentInstance.PlayingField is { } f && f.Exists() ? f.Transform.Position.Y : float.NaN));
