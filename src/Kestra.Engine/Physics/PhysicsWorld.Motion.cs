@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Kestra.Engine;
 
@@ -454,8 +455,10 @@ public sealed partial class PhysicsWorld
     {
         if (_changeCount == MaxChanges) { _changesOverflowed = true; return; }
         _changes[_changeCount++] = new Box(min, max);
-        _changedMin = Vector3.Min(_changedMin, min);
-        _changedMax = Vector3.Max(_changedMax, max);
+        // Only ever compared, and every change is a filed shape's box (finite): the machine's own minimum and maximum
+        // then give the same box but for the sign of a zero, which no comparison sees.
+        _changedMin = Vector128.MinNative(_changedMin.AsVector128(), min.AsVector128()).AsVector3();
+        _changedMax = Vector128.MaxNative(_changedMax.AsVector128(), max.AsVector128()).AsVector3();
     }
 
     bool ChangedNear(in Shape s) => ChangedNear(new Box(s.Min, s.Max));
