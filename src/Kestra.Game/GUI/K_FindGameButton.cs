@@ -17,9 +17,14 @@ public sealed class K_FindGameButton : Component
     /// <summary>A launch that could not start (an online search given up or failed): the button works again.</summary>
     public void Reset() => _pressed = false;
 
+    // Made with the component, not at its creation: the title put in on the way back from a match then makes nothing.
+    readonly Action _clicked;
+
+    public K_FindGameButton() => _clicked = OnTap;
+
     protected override void OnCreate()
     {
-        if (GetComponent<Button>() is { } button) button.Clicked += OnTap;
+        if (GetComponent<Button>() is { } button) button.Clicked += _clicked;
     }
 
     public void OnTap()

@@ -9,9 +9,14 @@ public sealed class K_LevelLoadButton : Component
 {
     public LevelIndex LevelToLoad;
 
+    // Made with the component, not at its creation: the title put in on the way back from a match then makes nothing.
+    readonly Action _clicked;
+
+    public K_LevelLoadButton() => _clicked = OnTouch;
+
     protected override void OnCreate()
     {
-        if (GetComponent<Button>() is { } button) button.Clicked += OnTouch;
+        if (GetComponent<Button>() is { } button) button.Clicked += _clicked;
     }
 
     public void OnTouch()

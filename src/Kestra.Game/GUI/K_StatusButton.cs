@@ -8,9 +8,14 @@ public sealed class K_StatusButton : Component
 {
     public SceneObject? PointsArrow;
 
+    // Made with the component, not at its creation: the title put in on the way back from a match then makes nothing.
+    readonly Action _clicked;
+
+    public K_StatusButton() => _clicked = OnTouch;
+
     protected override void OnCreate()
     {
-        if (GetComponent<Button>() is { } button) button.Clicked += OnTouch;
+        if (GetComponent<Button>() is { } button) button.Clicked += _clicked;
     }
 
     protected override void OnFrame()
