@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Reflection;
 using Kestra.Engine;
 
@@ -22,7 +21,10 @@ public sealed class EngineCensusBench : IBench
         using var _ = world;
         // The engine keeps these internal; read them by reflection.
         var scheduler = typeof(World).GetProperty("Routines", Inside)!.GetValue(world)!;
-        var routines = (IList)scheduler.GetType().GetField("_routines", Inside)!.GetValue(scheduler)!;
+        var routinesField = scheduler.GetType().GetField("_routines", Inside)!;
+        // The routines are a list held as a value: its array and count are read afresh each frame.
+        var itemsField = routinesField.FieldType.GetField("_items", Inside)!;
+        var routineCountField = routinesField.FieldType.GetField("_count", Inside)!;
         var system = world.Animation;
         var animatorsField = typeof(AnimationSystem).GetField("_animators", Inside)!;
         var countField = typeof(AnimationSystem).GetField("_count", Inside)!;
@@ -34,8 +36,12 @@ public sealed class EngineCensusBench : IBench
         {
             world.Step();
             frames++;
-            foreach (var r in routines)
+            var list = routinesField.GetValue(scheduler)!;
+            var items = (Array)itemsField.GetValue(list)!;
+            int listed = (int)routineCountField.GetValue(list)!;
+            for (int i = 0; i < listed; i++)
             {
+                var r = items.GetValue(i);
                 var t = r!.GetType();
                 var owner = (Component)t.GetField("Owner", Inside)!.GetValue(r)!;
                 var kind = t.GetField("Kind", Inside)!.GetValue(r)!.ToString();
