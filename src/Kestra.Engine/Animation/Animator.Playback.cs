@@ -72,6 +72,7 @@ public sealed partial class Animator
         {
             _floats = []; _ints = []; _bools = []; _layers = []; _curveBefore = [];
             _ikLayers = [];
+            _hasCurves = _hasIKLayers = false;
             _parameterVersion++;
             _conditionVersion++;
             return;
@@ -95,6 +96,8 @@ public sealed partial class Animator
         }
         _curveBefore = new float[compiled.CurveParameters.Length];
         _ikLayers = compiled.IKLayers;
+        _hasCurves = _curveBefore.Length != 0;
+        _hasIKLayers = _ikLayers.Length != 0;
         UpdateCurveParameters();
     }
 
@@ -153,7 +156,7 @@ public sealed partial class Animator
             if (binding != _binding) return;
         }
         if (_destroyed || binding != _binding) return;
-        if (_curveBefore.Length != 0) UpdateCurveParameters();
+        if (_hasCurves) UpdateCurveParameters();
         if (ApplyRootMotion && _rootDelta != Vector3.Zero)
         {
             var t = Transform;
@@ -169,14 +172,14 @@ public sealed partial class Animator
     internal bool CanRest()
     {
         // An endless speed makes every time endless, which the event pass would still look at.
-        if (_compiled is null || _curveBefore.Length != 0 || _destroyed || !IsActiveAndEnabled || !float.IsFinite(_speed)) return false;
+        if (_compiled is null || _hasCurves || _destroyed || !IsActiveAndEnabled || !float.IsFinite(_speed)) return false;
         for (int i = 0; i < _layers.Length; i++)
         {
             ref var lp = ref _layers[i];
             if (lp.QuietAt != _conditionVersion || lp.NextDue != double.PositiveInfinity || lp.NextExit != double.PositiveInfinity
                 || lp.NextEvent != double.PositiveInfinity || (i == 0 && lp.MovesRoot)) return false;
         }
-        return _ikLayers.Length == 0 || IKReceivers().Length == 0;
+        return !_hasIKLayers || IKReceivers().Length == 0;
     }
 
     /// <summary><paramref name="frames"/> frames missed while resting, all with the same deltas, as <see cref="Evaluate"/> would have played them.</summary>
@@ -423,10 +426,12 @@ public sealed partial class Animator
     // The curve-driven floats before an update, to tell whether the update changed one.
     float[] _curveBefore = [];
     int[] _ikLayers = [];
+    // Whether there are any of each, kept on the animator: a frame's checks then read no array of its own.
+    bool _hasCurves, _hasIKLayers;
 
     void UpdateCurveParameters()
     {
-        if (_curveBefore.Length == 0) return;
+        if (!_hasCurves) return;
         var compiled = _compiled!;
         var curveParameters = compiled.CurveParameters;
         for (int j = 0; j < curveParameters.Length; j++)
@@ -470,8 +475,8 @@ public sealed partial class Animator
 
     void RunIKPass(int binding)
     {
+        if (!_hasIKLayers) return;
         var layers = _ikLayers;
-        if (layers.Length == 0) return;
         var comps = IKReceivers();
         if (comps.Length == 0) return;
         foreach (int layer in layers)
