@@ -25,7 +25,6 @@ internal sealed class Lifecycle(World world)
     int _soonCount;
     readonly List<EngineObject> _destroyBatch = [];
     // Whether a start or a destroy may be waiting: a frame with none reads only these, not the lists themselves.
-    bool _startsQueued, _destroysQueued;
     long _sequence;
     int _batchDepth;
 
@@ -97,7 +96,7 @@ internal sealed class Lifecycle(World world)
         c._enabledNow = true;
         if (!c._asleep && c._started) Listed(c, true);
         Call(c, static x => x.OnEnabled(), "OnEnabled");
-        if (!c._started && !c._startQueued && !c._destroyed) { c._startQueued = true; _pendingStart.Add(c); _startsQueued = true; }
+        if (!c._started && !c._startQueued && !c._destroyed) { c._startQueued = true; _pendingStart.Add(c); world._work |= FrameWork.Starts; }
     }
 
     void Disable(Component c)
@@ -221,8 +220,8 @@ internal sealed class Lifecycle(World world)
     /// <summary>Runs <see cref="Component.OnStart"/> for every component enabled since the last call.</summary>
     public void RunStarts()
     {
-        if (!_startsQueued) return;
-        _startsQueued = false;
+        if ((world._work & FrameWork.Starts) == 0) return;
+        world._work &= ~FrameWork.Starts;
         while (_pendingStart.Count > 0)
         {
             _startBatch.Clear();
@@ -278,7 +277,7 @@ internal sealed class Lifecycle(World world)
     {
         // A scene built ahead that destroys is made at its load instead: this destroy would fall in the scene up now.
         if (world.Staging) { world.GiveUpStaging(); return; }
-        _destroysQueued = true;
+        world._work |= FrameWork.Destroys;
         if (delay > 0) { _timedDestroy.Add((obj, world.Time.Now + delay)); return; }
         if (_pendingDestroy.Add(obj)) _pendingDestroyOrder.Add(obj);
     }
@@ -286,7 +285,7 @@ internal sealed class Lifecycle(World world)
     /// <summary>Frame point 9: destroys what was destroyed during the frame, and timed destroys that are due.</summary>
     public void RunDestroys()
     {
-        if (!_destroysQueued) return;
+        if ((world._work & FrameWork.Destroys) == 0) return;
         if (_timedDestroy.Count > 0)
         {
             double now = world.Time.Now;
@@ -302,7 +301,7 @@ internal sealed class Lifecycle(World world)
             foreach (var o in _destroyBatch) DestroyNow(o);
         }
         _destroyBatch.Clear();
-        _destroysQueued = _timedDestroy.Count > 0;
+        if (_timedDestroy.Count == 0) world._work &= ~FrameWork.Destroys;
     }
 
     public void DestroyNow(EngineObject obj)

@@ -16,9 +16,10 @@ internal sealed class RoutineScheduler(World world)
     const int MaxFree = 256;
     static Stack<RoutineState> Free => t_free ??= new(MaxFree);
     readonly List<InvokeEntry> _invokes = new(16);
-    // Whether a routine may have finished since the last compaction, and whether one may wait for the end of the
-    // frame or the next physics step: most frames have none, and their walks of every routine are skipped.
-    bool _finished, _waitsEndOfFrame, _waitsPhysicsStep;
+    // Whether a routine may have finished since the last compaction: most frames have none, and the compaction's
+    // walk is skipped. Whether one may wait for the end of the frame or the next physics step is the world's to keep
+    // (World._work), so that a frame with none of either reads no scheduler there.
+    bool _finished;
     // Whether any invoke is listed: a frame with none reads this, not the list.
     bool _anyInvokes;
 
@@ -127,15 +128,15 @@ internal sealed class RoutineScheduler(World world)
 
     public void RunEndOfFrame()
     {
-        if (!_waitsEndOfFrame) return;
-        _waitsEndOfFrame = false;
+        if ((world._work & FrameWork.EndOfFrameWaits) == 0) return;
+        world._work &= ~FrameWork.EndOfFrameWaits;
         RunMarker(Wait.EndOfFrame);
     }
 
     public void RunAfterPhysicsStep()
     {
-        if (!_waitsPhysicsStep) return;
-        _waitsPhysicsStep = false;
+        if ((world._work & FrameWork.PhysicsStepWaits) == 0) return;
+        world._work &= ~FrameWork.PhysicsStepWaits;
         RunMarker(Wait.PhysicsStep);
     }
 
@@ -242,8 +243,8 @@ internal sealed class RoutineScheduler(World world)
                 case Wait w:
                     r.Waiting = w;
                     r.Kind = RoutineWait.Marker;
-                    if (w == Wait.EndOfFrame) _waitsEndOfFrame = true;
-                    else if (w == Wait.PhysicsStep) _waitsPhysicsStep = true;
+                    if (w == Wait.EndOfFrame) world._work |= FrameWork.EndOfFrameWaits;
+                    else if (w == Wait.PhysicsStep) world._work |= FrameWork.PhysicsStepWaits;
                     else if (w is Wait.ConditionWait c)
                     {
                         r.Kind = RoutineWait.Condition;

@@ -26,6 +26,10 @@ public sealed partial class World : IDisposable
     SceneDefinition? _pendingLoad;
     double _lastClock;
     double _fixedAccumulator;
+    // The stages' queued work, set where it is queued and read at each stage, so that a frame without reads the
+    // world only, not the starts', routines', destroys' and storage's objects: on a server many match worlds step in
+    // turn, and those objects are cold at each one's frame.
+    internal FrameWork _work;
     int _deadObjects;
     string? _dataPath;
     readonly bool _ownsDataPath;
@@ -494,7 +498,7 @@ public sealed partial class World : IDisposable
         _pollAt = -1;
 
         // 3. fixed steps
-        Lifecycle.RunStarts();
+        if ((_work & FrameWork.Starts) != 0) Lifecycle.RunStarts();
         _fixedAccumulator += scaled;
         double fixedDt = Time.FixedDelta;
         int steps = 0;
@@ -515,13 +519,13 @@ public sealed partial class World : IDisposable
                 Physics.Simulate((float)fixedDt);
             }
             finally { Time.InFixedStep = false; }
-            Routines.RunAfterPhysicsStep();
+            if ((_work & FrameWork.PhysicsStepWaits) != 0) Routines.RunAfterPhysicsStep();
         }
         if (steps == MaxPhysicsStepsPerFrame && _fixedAccumulator > fixedDt) _fixedAccumulator %= fixedDt;
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
 
         // 4. starts, timed wakes, then frames
-        Lifecycle.RunStarts();
+        if ((_work & FrameWork.Starts) != 0) Lifecycle.RunStarts();
         Lifecycle.RunWakes();
         Lifecycle.RunFrame();
 
@@ -542,11 +546,11 @@ public sealed partial class World : IDisposable
         }
 
         // 9. end of frame
-        Routines.RunEndOfFrame();
-        Lifecycle.RunDestroys();
+        if ((_work & FrameWork.EndOfFrameWaits) != 0) Routines.RunEndOfFrame();
+        if ((_work & FrameWork.Destroys) != 0) Lifecycle.RunDestroys();
         RunSceneLoads();
-        Prefs.FlushIfDirty();
-        Writes.RetryDue();
+        if ((_work & FrameWork.Prefs) != 0) { _work &= ~FrameWork.Prefs; Prefs.FlushIfDirty(); }
+        if ((_work & FrameWork.Writes) != 0) Writes.RetryDue();
 
         // 10. pacing
         if (Clock is RealClock rc && TargetFrameRate > 0) Pace(rc, now);

@@ -62,8 +62,8 @@ public sealed class PrefsStore
 
     public void SetString(string key, string value) => Set(key, new Entry(Kind.Text, 0, 0, value ?? ""));
 
-    public void DeleteKey(string key) { EnsureLoaded(); if (_values.Remove(key)) _dirty = true; }
-    public void DeleteAll() { EnsureLoaded(); _values.Clear(); _dirty = true; }
+    public void DeleteKey(string key) { EnsureLoaded(); if (_values.Remove(key)) Changed(); }
+    public void DeleteAll() { EnsureLoaded(); _values.Clear(); Changed(); }
 
     /// <summary>Writes pending changes now.</summary>
     public void Save() { EnsureLoaded(); _dirty = true; FlushIfDirty(now: true); }
@@ -73,7 +73,14 @@ public sealed class PrefsStore
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
         _values[key] = e;
+        Changed();
+    }
+
+    // The world's end of frame flushes the store only when told it changed: a frame without reads the world's flag alone.
+    void Changed()
+    {
         _dirty = true;
+        _world._work |= FrameWork.Prefs;
     }
 
     // The tree writes itself: the serializer would build its reflection caches first, at start-up where that costs most.

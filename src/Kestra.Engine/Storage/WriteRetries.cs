@@ -31,6 +31,8 @@ public sealed class WriteRetries
     {
         _world = world;
         if (inBackground) _queue = new WriteQueue(world.Files);
+        // A background queue is looked at every frame; without one, only while a write waits (see RetryDue).
+        if (inBackground) world._work |= FrameWork.Writes;
     }
 
     /// <summary>Files whose newest content is still waiting to be written.</summary>
@@ -52,6 +54,7 @@ public sealed class WriteRetries
         if (SafeFile.TryWrite(path, bytes, out var error)) return true;
         double now = _world.Time.RealSinceStartup;
         _pending[path] = new Pending(bytes.ToArray(), FirstWaitSeconds, now + FirstWaitSeconds);
+        _world._work |= FrameWork.Writes;
         Log.Error($"Could not write {path}: {error}. It is tried again in {Seconds(FirstWaitSeconds)} s, then less and less often.");
         return false;
     }
@@ -99,6 +102,7 @@ public sealed class WriteRetries
             if (_pending.TryGetValue(path, out var waiting)) { waiting.Bytes = bytes; continue; }
             double now = _world.Time.RealSinceStartup;
             _pending[path] = new Pending(bytes, FirstWaitSeconds, now + FirstWaitSeconds);
+            _world._work |= FrameWork.Writes;
             Log.Error($"Could not write {path}: {error}. It is tried again in {Seconds(FirstWaitSeconds)} s, then less and less often.");
         }
     }
@@ -107,7 +111,12 @@ public sealed class WriteRetries
     internal void RetryDue()
     {
         if (_queue is not null) BookFailures();
-        if (_pending.Count == 0) return;
+        if (_pending.Count == 0)
+        {
+            // Nothing waits and nothing can come from a queue: the world stops calling until a write fails.
+            if (_queue is null) _world._work &= ~FrameWork.Writes;
+            return;
+        }
         double now = _world.Time.RealSinceStartup;
         foreach (var (path, p) in _pending)
             if (p.At <= now) _due.Add(path);

@@ -82,6 +82,23 @@ public class BackgroundWriteTests
     }
 
     [Fact]
+    public void A_background_write_that_fails_while_nothing_else_waits_is_booked_by_the_frames_alone()
+    {
+        using var temp = new TempFolder();
+        var files = new GatedFileSystem { WritesFail = true };
+        string path = temp.File(PrefsStore.FileName);
+        using var world = NewWorld(temp, files);
+        // Frames with nothing to write or retry come first: the queue must still be looked at by the frames after.
+        world.RunFrames(3);
+        world.Prefs.SetInt("Level", 1);
+        world.Step();
+        // No settling: only frames take the failure in, at the end of the first frame after it is reported.
+        Assert.True(SpinWait.SpinUntil(() => { world.Step(); return world.Writes.Count == 1; }, TimeSpan.FromSeconds(30)));
+        Assert.Equal(1, world.Log.ErrorCount);
+        Assert.True(world.Log.Contains("Could not write " + path + ": No space left on device", LogLevel.Error));
+    }
+
+    [Fact]
     public void A_world_that_ends_writes_what_was_queued_and_a_save_lands_at_once()
     {
         using var temp = new TempFolder();
