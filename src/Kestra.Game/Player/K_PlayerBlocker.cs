@@ -18,36 +18,60 @@ public sealed class K_PlayerBlocker : Component
     public AudioClip? HitSound;
 
     BoxCollider? _box;
-    Vector3 _centre, _inward, _lateral;
-    float _halfDepth, _halfLateral, _height;
+    Face _face;
 
     /// <summary>The unit direction from this wall into the pitch.</summary>
-    public Vector3 Inward => _inward;
+    public Vector3 Inward => _face.Inward;
+
+    // A wall's inner face, measured once it stands under its pitch.
+    struct Face
+    {
+        public Vector3 Centre, Inward, Lateral;
+        public float HalfDepth, HalfLateral, Height;
+        // Whether the wall is on: kept beside the face for the pass, as the wall is switched.
+        public bool On;
+
+        // Whether a position has reached into or past the inner face; how far inside the face it stands.
+        public readonly bool Crossed(Vector3 p, out float inside)
+        {
+            var offset = p - Centre;
+            // Deep inside first: that is where a player nearly always is, and it takes one product to know.
+            inside = Vector3.Dot(offset, Inward) - HalfDepth;
+            return !(inside >= HoldInside || MathF.Abs(Vector3.Dot(offset, Lateral)) > HalfLateral || offset.Y > Height / 2);
+        }
+    }
 
     // The walls of one pitch, which hold its players in one pass at the first one's turn: the pitch makes its walls one
     // after another, so their late hooks came in a row. A wall moves only the player it holds, so taking each player
     // through the walls in their order is what the walls did one by one. The others sleep; one that is switched off
-    // wakes them, so that the first still on leads.
+    // wakes them, so that the first still on leads. The pass reads the faces here, side by side, not the walls.
     sealed class Walls(K_GameManager.GameInstance match)
     {
         public readonly K_GameManager.GameInstance Match = match;
-        // An array, walked by index: a list's enumerator costs a call and a write barrier a wall.
         public K_PlayerBlocker[] Members = [];
+        public Face[] Faces = [];
 
-        public void Add(K_PlayerBlocker wall) => Members = [.. Members, wall];
+        public int Add(K_PlayerBlocker wall)
+        {
+            Members = [.. Members, wall];
+            Faces = [.. Faces, wall._face];
+            return Faces.Length - 1;
+        }
 
-        public K_PlayerBlocker? Lead
+        /// <summary>The first wall that is on, by its place here; -1 when none is.</summary>
+        public int Lead
         {
             get
             {
-                var members = Members;
-                for (int i = 0; i < members.Length; i++) if (members[i].IsActiveAndEnabled) return members[i];
-                return null;
+                var faces = Faces;
+                for (int i = 0; i < faces.Length; i++) if (faces[i].On) return i;
+                return -1;
             }
         }
     }
 
     Walls? _walls;
+    int _place;
 
     // Measured once the wall stands under its pitch.
     protected override void OnStart()
@@ -62,21 +86,28 @@ public sealed class K_PlayerBlocker : Component
     void JoinWalls()
     {
         if (_box is null || _link.Match is not { } match || Transform.Parent is not { } pitch) return;
+        _face.On = IsActiveAndEnabled;
         for (int i = 0; i < pitch.ChildCount; i++)
         {
             if (pitch.GetChild(i).SceneObject.GetComponent<K_PlayerBlocker>() is not { _walls: { } walls } first || walls.Match != match) continue;
             if (first == this) break;
-            walls.Add(this);
+            _place = walls.Add(this);
             _walls = walls;
             return;
         }
         _walls = new Walls(match);
-        _walls.Add(this);
+        _place = _walls.Add(this);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_walls is not null) _walls.Faces[_place].On = true;
     }
 
     protected override void OnDisabled()
     {
         if (_walls is null) return;
+        _walls.Faces[_place].On = false;
         foreach (var w in _walls.Members) w.Wake();
     }
 
@@ -84,7 +115,7 @@ public sealed class K_PlayerBlocker : Component
     void MeasureFaces()
     {
         if (_box is null) return;
-        var centre = _centre = BoxCentre();
+        var centre = _face.Centre = BoxCentre();
         var root = Transform.Root;
         var toMiddle = root != Transform ? root.Position - centre : -centre;
         toMiddle.Y = 0;
@@ -93,11 +124,11 @@ public sealed class K_PlayerBlocker : Component
         var size = _box.Size;
         bool alongX = MathF.Abs(Vector3.Dot(toMiddle, right)) >= MathF.Abs(Vector3.Dot(toMiddle, forward));
         var axis = alongX ? right : forward;
-        _inward = Vector3.Dot(toMiddle, axis) >= 0 ? axis : -axis;
-        _lateral = alongX ? forward : right;
-        _halfDepth = (alongX ? size.X : size.Z) / 2;
-        _halfLateral = (alongX ? size.Z : size.X) / 2;
-        _height = size.Y;
+        _face.Inward = Vector3.Dot(toMiddle, axis) >= 0 ? axis : -axis;
+        _face.Lateral = alongX ? forward : right;
+        _face.HalfDepth = (alongX ? size.X : size.Z) / 2;
+        _face.HalfLateral = (alongX ? size.Z : size.X) / 2;
+        _face.Height = size.Y;
     }
 
     Vector3 BoxCentre() => Transform.TransformPoint(_box!.Center);
@@ -125,8 +156,8 @@ public sealed class K_PlayerBlocker : Component
             foreach (var player in _link.Match.Players) HoldAlone(player);
             return;
         }
-        if (walls.Lead != this) { Sleep(); return; }
-        var members = walls.Members;
+        if (walls.Lead != _place) { Sleep(); return; }
+        var faces = walls.Faces;
         foreach (var player in walls.Match.Players)
         {
             if (!player.Exists()) continue;
@@ -135,11 +166,11 @@ public sealed class K_PlayerBlocker : Component
             var t = player.Body;
             var p = t.Position;
             bool? owner = null;
-            for (int i = 0; i < members.Length; i++)
+            for (int i = 0; i < faces.Length; i++)
             {
-                var w = members[i];
-                if (!w.IsActiveAndEnabled || !w.Crossed(p, out float inside) || !(owner ??= player.IsOwner)) continue;
-                t.Position = p + w._inward * (HoldInside - inside);
+                ref readonly var face = ref faces[i];
+                if (!face.On || !face.Crossed(p, out float inside) || !(owner ??= player.IsOwner)) continue;
+                t.Position = p + face.Inward * (HoldInside - inside);
                 p = t.Position;
             }
         }
@@ -150,15 +181,6 @@ public sealed class K_PlayerBlocker : Component
         if (!player.Exists()) return;
         var t = player.Body;
         var p = t.Position;
-        if (Crossed(p, out float inside) && player.IsOwner) t.Position = p + _inward * (HoldInside - inside);
-    }
-
-    // Whether a position has reached into or past the inner face; how far inside the face it stands.
-    bool Crossed(Vector3 p, out float inside)
-    {
-        var offset = p - _centre;
-        // Deep inside first: that is where a player nearly always is, and it takes one product to know.
-        inside = Vector3.Dot(offset, _inward) - _halfDepth;
-        return !(inside >= HoldInside || MathF.Abs(Vector3.Dot(offset, _lateral)) > _halfLateral || offset.Y > _height / 2);
+        if (_face.Crossed(p, out float inside) && player.IsOwner) t.Position = p + _face.Inward * (HoldInside - inside);
     }
 }
