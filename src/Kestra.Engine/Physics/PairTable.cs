@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Kestra.Engine;
 
@@ -37,6 +39,21 @@ internal sealed class PairTable
     public ref readonly ContactPair this[int index] => ref _pairs[index];
 
     public long KeyAt(int index) => _keys[index];
+
+    /// <summary>How many keys at the start this table and <paramref name="other"/> hold in the same places.</summary>
+    /// <remarks>Steady steps record their pairs in the same order: four keys a comparison. Inlined into the dispatch's
+    /// three comparisons a step.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int SharedStart(PairTable other)
+    {
+        int n = Math.Min(_count, other._count), i = 0;
+        ref long mine = ref MemoryMarshal.GetArrayDataReference(_keys);
+        ref long theirs = ref MemoryMarshal.GetArrayDataReference(other._keys);
+        for (; i + 4 <= n; i += 4)
+            if (Vector256.LoadUnsafe(ref mine, (nuint)i) != Vector256.LoadUnsafe(ref theirs, (nuint)i)) break;
+        while (i < n && Unsafe.Add(ref mine, i) == Unsafe.Add(ref theirs, i)) i++;
+        return i;
+    }
 
     public bool Contains(long key)
     {

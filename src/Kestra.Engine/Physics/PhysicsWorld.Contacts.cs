@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
     static void Changes(PairTable now, PairTable before, List<ContactPair> into)
     {
         int common = Math.Min(now.Count, before.Count);
-        for (int i = 0; i < now.Count; i++)
+        for (int i = now.SharedStart(before); i < now.Count; i++)
         {
             long key = now.KeyAt(i);
             if (i < common && before.KeyAt(i) == key) continue;

@@ -44,4 +44,22 @@ public class PairTableTests
             now.Clear(last);
         }
     }
+
+    // Tables of every length up to past two runs of four, alike or differing at each place: the shared start is the
+    // place of the first difference within the shorter one, whichever way round they are asked.
+    [Fact]
+    public void The_shared_start_of_two_tables_ends_at_their_first_difference()
+    {
+        for (int mine = 0; mine <= 10; mine++)
+            for (int theirs = 0; theirs <= 10; theirs++)
+                for (int differs = -1; differs < Math.Min(mine, theirs); differs++)
+                {
+                    PairTable a = new(), b = new();
+                    for (int i = 0; i < mine; i++) a.TryAdd(i + 1, null!, null!, null, null, default, default, default);
+                    for (int i = 0; i < theirs; i++) b.TryAdd(i == differs ? 100 + i : i + 1, null!, null!, null, null, default, default, default);
+                    int expected = differs >= 0 ? differs : Math.Min(mine, theirs);
+                    Assert.Equal(expected, a.SharedStart(b));
+                    Assert.Equal(expected, b.SharedStart(a));
+                }
+    }
 }
