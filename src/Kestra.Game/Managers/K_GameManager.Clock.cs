@@ -12,7 +12,8 @@ public partial class K_GameManager
 
     protected override void OnFrame()
     {
-        if (World.Input.WasPressed(Key.Escape)) OnBackKey();
+        // A match's own world on the server has no keyboard to press it on.
+        if (_worldMatch is null && World.Input.WasPressed(Key.Escape)) OnBackKey();
         if (Network is { Sessions.Server.IsRunning: true }) RunServerClocks();
         else RunLocalClock();
     }
@@ -41,31 +42,41 @@ public partial class K_GameManager
     void RunServerClocks()
     {
         if (ActiveGames is null || ActiveGames.Count == 0) return;
+        // One match (a match's own world): held in a local, it needs no copy of the list its end takes it out of.
+        if (ActiveGames.Count == 1)
+        {
+            var only = ActiveGames[0];
+            if (!RunsHere(only)) return;
+            RunServerClock(only, Network.MatchNow);
+            return;
+        }
         _clockPass.Clear();
         foreach (var g in ActiveGames) if (RunsHere(g)) _clockPass.Add(g);
         float now = Network.MatchNow;
-        foreach (var g in _clockPass)
-        {
-            if (!g.GameIsRunning || g.GameStartTime == -1) continue;
-            g.GameTimer = now - g.GameStartTime;
-            if (g.GameTimer >= MaxTimer)
-            {
-                g.GameIsRunning = false;
-                g.DecideResult();
-                g.EventManager.Send(MatchEvents.TimeUp);
-                QueueWheel = GameRandom.Shared.Range(0, 10) == 1;
-                g.Finish();
-            }
-            if (g.GameTimer >= MaxTimer - 2 && !g.XPAwarded)
-            {
-                g.XPAwarded = true;
-                g.AwardEndGameXP();
-                ReportXPGain(g);
-                continue;
-            }
-            CountPossession(g);
-        }
+        foreach (var g in _clockPass) RunServerClock(g, now);
         _clockPass.Clear();
+    }
+
+    void RunServerClock(GameInstance g, float now)
+    {
+        if (!g.GameIsRunning || g.GameStartTime == -1) return;
+        g.GameTimer = now - g.GameStartTime;
+        if (g.GameTimer >= MaxTimer)
+        {
+            g.GameIsRunning = false;
+            g.DecideResult();
+            g.EventManager.Send(MatchEvents.TimeUp);
+            QueueWheel = GameRandom.Shared.Range(0, 10) == 1;
+            g.Finish();
+        }
+        if (g.GameTimer >= MaxTimer - 2 && !g.XPAwarded)
+        {
+            g.XPAwarded = true;
+            g.AwardEndGameXP();
+            ReportXPGain(g);
+            return;
+        }
+        CountPossession(g);
     }
 
     partial void ReportXPGain(GameInstance instance);
