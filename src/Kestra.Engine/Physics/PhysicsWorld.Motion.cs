@@ -402,8 +402,9 @@ public sealed partial class PhysicsWorld
                 // Shapes known apart give nothing whatever the flags say; any other pair may.
                 if (pair.Overlap != NearPair.No) settled = false;
             }
-            min = Vector3.Min(min, ca._shape.Min);
-            max = Vector3.Max(max, ca._shape.Max);
+            // A body's colliders are valid as of the sync, and the box is only compared.
+            min = Lower(min, ca._shape.Min);
+            max = Upper(max, ca._shape.Max);
         }
         box = new Box(min, max);
         return settled;
@@ -455,10 +456,9 @@ public sealed partial class PhysicsWorld
     {
         if (_changeCount == MaxChanges) { _changesOverflowed = true; return; }
         _changes[_changeCount++] = new Box(min, max);
-        // Only ever compared, and every change is a filed shape's box (finite): the machine's own minimum and maximum
-        // then give the same box but for the sign of a zero, which no comparison sees.
-        _changedMin = Vector128.MinNative(_changedMin.AsVector128(), min.AsVector128()).AsVector3();
-        _changedMax = Vector128.MaxNative(_changedMax.AsVector128(), max.AsVector128()).AsVector3();
+        // Every change is a filed shape's box, and the union is only compared.
+        _changedMin = Lower(_changedMin, min);
+        _changedMax = Upper(_changedMax, max);
     }
 
     bool ChangedNear(in Shape s) => ChangedNear(new Box(s.Min, s.Max));
@@ -503,17 +503,27 @@ public sealed partial class PhysicsWorld
         return (_layerCollisions[ca.Layer] & (1u << cb.Layer)) != 0;
     }
 
+    // The machine's own minimum and maximum, for boxes around finite shapes' boxes. With no NaN among them they differ
+    // from Vector3.Min and Max only in the sign of a zero, which a comparison does not see and which adding or taking
+    // away a margin wipes out; so they serve boxes that are only compared, or moved out by a margin first.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 Lower(Vector3 a, Vector3 b) => Vector128.MinNative(a.AsVector128(), b.AsVector128()).AsVector3();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 Upper(Vector3 a, Vector3 b) => Vector128.MaxNative(a.AsVector128(), b.AsVector128()).AsVector3();
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool BothIgnoreSome(Collider a, Collider b) => a._ignored is { Count: > 0 } && b._ignored is { Count: > 0 };
 
+    /// <remarks>A body's colliders are valid as of the sync; their box is moved out by the skin before any use.</remarks>
     static void BodyBounds(ReadOnlySpan<Collider> colliders, Vector3 offset, out Vector3 min, out Vector3 max)
     {
         min = new(float.PositiveInfinity);
         max = new(float.NegativeInfinity);
         foreach (var c in colliders)
         {
-            min = Vector3.Min(min, c._shape.Min);
-            max = Vector3.Max(max, c._shape.Max);
+            min = Lower(min, c._shape.Min);
+            max = Upper(max, c._shape.Max);
         }
         min += offset;
         max += offset;
