@@ -381,10 +381,15 @@ public sealed partial class Animator
         if (played > 0) _rootDelta += state.RootMotion * (float)(played * state.Length);
     }
 
-    // Per event of the controller, the object's components that have its method with their calls; found for every
-    // event at the first one played, and again only when the object's components or the controller change.
-    EventReceiver[][] _eventReceivers = [];
+    // Per event of the controller, the object's components that have its method, with their calls: event i's are
+    // _receivers[_receiverStart[i] .. _receiverStart[i + 1]]. Found for every event at the first one played, and again
+    // only when the object's components or the controller change. Both arrays come from the thread's spares and go back
+    // there when the animator goes, so a match's animators play their first events on the last match's arrays.
+    EventReceiver[] _receivers = [];
+    int[] _receiverStart = [];
     int _eventReceiversVersion = -1, _eventReceiversBinding = -1;
+    // While an event's receivers are called: the arrays are given back only once the calls are over.
+    bool _dispatching;
 
     readonly record struct EventReceiver(Component Component, MessageCache.Target Target);
 
@@ -393,30 +398,56 @@ public sealed partial class Animator
         var obj = SceneObject;
         if (_eventReceiversVersion != obj._componentsVersion || _eventReceiversBinding != _binding)
         {
-            var events = _compiled!.Events;
-            if (_eventReceivers.Length != events.Length) _eventReceivers = new EventReceiver[events.Length][];
-            for (int i = 0; i < events.Length; i++) _eventReceivers[i] = FindReceivers(obj, events[i]);
+            FindReceivers(obj, _compiled!.Events);
             _eventReceiversVersion = obj._componentsVersion;
             _eventReceiversBinding = _binding;
         }
-        var receivers = _eventReceivers[e.Index];
         var source = e.Source;
         bool handled = false;
-        foreach (var r in receivers)
-            if (!r.Component._destroyed) handled |= MessageCache.Call(r.Component, r.Target, source.Function, source.Argument);
+        var receivers = _receivers;
+        int end = _receiverStart[e.Index + 1];
+        _dispatching = true;
+        try
+        {
+            for (int i = _receiverStart[e.Index]; i < end; i++)
+            {
+                var r = receivers[i];
+                if (!r.Component._destroyed) handled |= MessageCache.Call(r.Component, r.Target, source.Function, source.Argument);
+            }
+        }
+        finally
+        {
+            _dispatching = false;
+            if (_destroyed) GiveBackReceivers();
+        }
         if (!handled && FirstTime(source.Function, 0, NoReceiver)) Warn($"plays event '{source.Function}', but no component of the object has that method.");
     }
 
-    static EventReceiver[] FindReceivers(SceneObject obj, AnimationEvent e)
+    void FindReceivers(SceneObject obj, AnimationEvent[] events)
     {
         int n = 0;
-        foreach (var c in obj._components) if (Receives(c, e)) n++;
-        if (n == 0) return [];
-        var found = new EventReceiver[n];
+        foreach (var e in events)
+            foreach (var c in obj._components)
+                if (Receives(c, e)) n++;
+        GiveBackReceivers();
+        _receiverStart = SpareArrays<int>.Take(events.Length + 1);
+        _receivers = n == 0 ? [] : SpareArrays<EventReceiver>.Take(n);
         n = 0;
-        foreach (var c in obj._components)
-            if (Receives(c, e)) found[n++] = new EventReceiver(c, MessageCache.Lookup(c.GetType(), e.Function));
-        return found;
+        for (int i = 0; i < events.Length; i++)
+        {
+            _receiverStart[i] = n;
+            foreach (var c in obj._components)
+                if (Receives(c, events[i])) _receivers[n++] = new EventReceiver(c, MessageCache.Lookup(c.GetType(), events[i].Function));
+        }
+        _receiverStart[events.Length] = n;
+    }
+
+    void GiveBackReceivers()
+    {
+        if (_dispatching) return;
+        if (_receivers.Length > 0) SpareArrays<EventReceiver>.Give(ref _receivers, _receivers.Length);
+        if (_receiverStart.Length > 0) SpareArrays<int>.Give(ref _receiverStart, _receiverStart.Length);
+        _eventReceiversVersion = _eventReceiversBinding = -1;
     }
 
     // Events are for the game's components; the engine's own (sources, particles) are not called by name.

@@ -249,6 +249,10 @@ public sealed partial class Animator : Component
     // ---- lifecycle ----
 
     protected internal override void OnCreate() => World.Animation.Register(this);
-    protected internal override void OnDestroyed() => World.Animation.Unregister(this);
+    protected internal override void OnDestroyed()
+    {
+        World.Animation.Unregister(this);
+        GiveBackReceivers();
+    }
     protected internal override void OnDisabled() => StopResting();
 }

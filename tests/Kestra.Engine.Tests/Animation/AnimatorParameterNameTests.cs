@@ -27,6 +27,12 @@ public class AnimatorParameterNameTests
         void Contact() => Contacts++;
     }
 
+    // Takes its object's animator away in the middle of the animator's event.
+    sealed class Remover : Component
+    {
+        void Contact() => DestroyImmediate(SceneObject.GetComponent<Animator>());
+    }
+
     static Animator Make(World world, AnimatorController controller)
     {
         using var _ = world.Enter();
@@ -92,6 +98,31 @@ public class AnimatorParameterNameTests
         Assert.Equal((AnimatorParameterKind.Float, Animator.NameToId("Speed")), (Speed.Kind, Speed.Id));
         Assert.Equal([AnimatorParameterKind.Int, AnimatorParameterKind.Bool, AnimatorParameterKind.Trigger], new AnimatorParameterName[] { Variation, Ready, Kick }.Select(p => p.Kind));
         Assert.Throws<ArgumentException>(() => new AnimatorTrigger(""));
+    }
+
+    [Fact]
+    public void An_event_reaches_the_rest_of_its_receivers_when_one_removes_the_animator_and_a_later_world_s_animators_find_their_own()
+    {
+        var contacts = new List<(int, int)>();
+        // Each world's animator plays its first event on what the last world's animator left behind.
+        for (int round = 0; round < 3; round++)
+        {
+            using var world = new World(new WorldOptions { Clock = new VirtualClock(0.02) });
+            var animator = Make(world, Controller(speedFirst: round % 2 == 0));
+            animator.SetBool(Ready, true);
+            Feet before, after;
+            using (world.Enter())
+            {
+                before = animator.SceneObject.AddComponent<Feet>();
+                if (round == 1) animator.SceneObject.AddComponent<Remover>();
+                after = animator.SceneObject.AddComponent<Feet>();
+            }
+            animator.SetTrigger(Kick);
+            world.RunFrames(30);
+            contacts.Add((before.Contacts, after.Contacts));
+            Assert.Equal(round == 1, !animator.Exists());
+        }
+        Assert.Equal([(1, 1), (1, 1), (1, 1)], contacts);
     }
 
     [Fact]
