@@ -11,7 +11,10 @@ internal sealed class ObjectIndex
     // with its spares to the thread's next world (see ObjectTables), so a match's scenes (some 300 names) find theirs
     // kept by the last match; the bound stops them growing past that through every name ever destroyed.
     const int MaxSpare = 512;
-    readonly Stack<List<SceneObject>> _spare = new();
+    // Taken from its end, as a stack.
+    readonly List<List<SceneObject>> _spare = [];
+    // No spare has more room than this (a bound, made exact by a look that found none roomier than a full group).
+    int _spareRoom;
 
     // A null name or tag (which nothing should set) is kept with the empty one rather than breaking the table.
     public void Add(string? key, SceneObject obj)
@@ -19,9 +22,12 @@ internal sealed class ObjectIndex
         key ??= "";
         if (!_groups.TryGetValue(key, out var group))
         {
-            group = _spare.Count > 0 ? _spare.Pop() : [];
+            group = _spare.Count > 0 ? TakeSpare(_spare.Count - 1) : [];
             _groups.Add(key, group);
         }
+        // A full group moves to the roomiest spare rather than growing: the same names come back scene after scene,
+        // each under whichever spare it took, so a scene's many same-named objects would grow one at each load.
+        if (group.Count == group.Capacity && group.Capacity < _spareRoom) group = Roomier(key, group);
         int at = group.Count;
         // Made objects arrive in order; a renamed or retagged one goes back to its place among older ones.
         while (at > 0 && group[at - 1]._serial > obj._serial) at--;
@@ -38,8 +44,40 @@ internal sealed class ObjectIndex
         if (group.Count == 0)
         {
             _groups.Remove(key);
-            if (_spare.Count < MaxSpare) _spare.Push(group);
+            if (_spare.Count < MaxSpare) Spare(group);
         }
+    }
+
+    List<SceneObject> TakeSpare(int at)
+    {
+        var spare = _spare[at];
+        _spare[at] = _spare[^1];
+        _spare.RemoveAt(_spare.Count - 1);
+        return spare;
+    }
+
+    void Spare(List<SceneObject> group)
+    {
+        _spare.Add(group);
+        if (group.Capacity > _spareRoom) _spareRoom = group.Capacity;
+    }
+
+    List<SceneObject> Roomier(string key, List<SceneObject> group)
+    {
+        int best = -1, room = 0;
+        for (int i = 0; i < _spare.Count; i++)
+        {
+            int capacity = _spare[i].Capacity;
+            if (capacity > room) room = capacity;
+            if (capacity > (best < 0 ? group.Capacity : _spare[best].Capacity)) best = i;
+        }
+        if (best < 0) { _spareRoom = room; return group; }
+        var roomier = TakeSpare(best);
+        roomier.AddRange(group);
+        group.Clear();
+        Spare(group);
+        _groups[key] = roomier;
+        return roomier;
     }
 
     /// <summary>The first live, active object under the key, in creation order.</summary>
