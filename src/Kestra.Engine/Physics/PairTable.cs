@@ -69,16 +69,22 @@ internal sealed class PairTable
 
     /// <summary>Adds a pair unless its key is already there (the first record of a pair holds).</summary>
     /// <remarks>Given by its parts, so that the pair is made only once it is known to be new, and made in its place.</remarks>
+    /// <remarks>The way in of a steady step is inlined into the recorders: a call passes the pair's parts through the
+    /// stack, which costs more than putting them in their place.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void TryAdd(long key, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
-        if (_follows is { } before)
+        // The keys so far are the other table's first ones, all different from its next.
+        if (_follows is { } before && _count < before._count && before._keys[_count] == key)
+            Append(key, a, b, bodyA, bodyB, point, normal, relativeVelocity);
+        else TryAddOutOfOrder(key, a, b, bodyA, bodyB, point, normal, relativeVelocity);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void TryAddOutOfOrder(long key, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        if (_follows is not null)
         {
-            // The keys so far are the other table's first ones, all different from its next.
-            if (_count < before._count && before._keys[_count] == key)
-            {
-                Append(key, a, b, bodyA, bodyB, point, normal, relativeVelocity);
-                return;
-            }
             _follows = null;
             IndexAll();
         }
