@@ -168,7 +168,8 @@ internal sealed class PairTable
         if (_held > _count) Array.Clear(_pairs, _count, _held - _count);
         _held = _count;
         _count = _indexed = 0;
-        _follows = before;
+        // The tables take turns, so this is mostly the table already followed: not stored again, sparing a write barrier.
+        if (!ReferenceEquals(_follows, before)) _follows = before;
     }
 
     void Rehash(int size)
