@@ -105,11 +105,8 @@ internal sealed class DirectReceiver
     {
         if (!_works) return -1;
         int taken = 0;
-        bool added = false;
         try
         {
-            _handle.DangerousAddRef(ref added);
-            int fd = (int)_handle.DangerousGetHandle();
             while (taken < limit)
             {
                 int want = Math.Min(_batch, limit - taken);
@@ -118,10 +115,9 @@ internal sealed class DirectReceiver
                     _messages[i].NameLength = Marshal.SizeOf<DirectSender.SocketAddressIn>();
                     _messages[i].Flags = 0;
                 }
-                int got = recvmmsg(fd, ref _messages[0], (uint)want, DontWait, IntPtr.Zero);
+                int got = ReceiveMany(want, out int error);
                 if (got < 0)
                 {
-                    int error = Marshal.GetLastPInvokeError();
                     if (error == Eintr) continue;
                     if (error is Eagain) break;
                     if (error is Enosys or Eopnotsupp)
@@ -131,8 +127,13 @@ internal sealed class DirectReceiver
                     }
                     return taken > 0 ? taken : -1;
                 }
-                for (int i = 0; i < got; i++) HandOver(i);
                 taken += got;
+                for (int i = 0; i < got; i++)
+                {
+                    HandOver(i);
+                    // A handler stopped the library, closing its socket: the rest goes unhandled, as the library's own read stops there.
+                    if (!_manager.IsRunning) return taken;
+                }
                 // The call takes what is waiting and does not wait for more: fewer than asked means the socket is empty.
                 if (got < want) break;
             }
@@ -141,11 +142,28 @@ internal sealed class DirectReceiver
         {
             // The socket closed (the transport stopped): nothing more to read.
         }
+        return taken;
+    }
+
+    /// <summary>
+    /// The system's read of up to <paramref name="count"/> datagrams, holding the socket for the call only: the
+    /// library's handlers, run on this thread as each datagram is handed over, may close it, and a close waits for
+    /// every hold to end.
+    /// </summary>
+    int ReceiveMany(int count, out int error)
+    {
+        bool added = false;
+        try
+        {
+            _handle.DangerousAddRef(ref added);
+            int got = recvmmsg((int)_handle.DangerousGetHandle(), ref _messages[0], (uint)count, DontWait, IntPtr.Zero);
+            error = got < 0 ? Marshal.GetLastPInvokeError() : 0;
+            return got;
+        }
         finally
         {
             if (added) _handle.DangerousRelease();
         }
-        return taken;
     }
 
     void HandOver(int i)

@@ -16,15 +16,10 @@ public sealed class DirectReceiverTests
         var got = new List<byte[]>();
         var listener = new EventBasedNetListener();
         listener.NetworkReceiveUnconnectedEvent += (_, reader, _) => got.Add(reader.GetRemainingBytes());
-        var manager = new NetManager(listener) { UnconnectedMessagesEnabled = true, IPv6Enabled = false, EnableStatistics = true };
-        var sender = new NetManager(new EventBasedNetListener()) { IPv6Enabled = false };
+        var (manager, sender) = Pair(listener);
         try
         {
-            Assert.True(manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0));
-            Assert.True(sender.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0));
-            var receiver = DirectReceiver.For(manager, DirectSender.SocketOf(manager), batch);
-            Assert.NotNull(receiver);
-            var to = new IPEndPoint(IPAddress.Loopback, manager.LocalPort);
+            var (receiver, to) = Start(manager, sender, batch);
             // One too long for the library's packets among them: it is taken cut, as the library's own read takes it.
             var sent = Enumerable.Range(0, 150).Select(n => Enumerable.Range(0, n == 70 ? 3000 : 1 + n % 40).Select(i => (byte)(n + i)).ToArray()).ToList();
             foreach (var message in sent) Assert.True(sender.SendUnconnectedMessage(message, to));
@@ -50,5 +45,50 @@ public sealed class DirectReceiverTests
             manager.Stop();
             sender.Stop();
         }
+    }
+
+    [Fact]
+    public void A_handler_that_stops_the_library_ends_the_read_there_and_the_socket_closes()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        NetManager? stopping = null;
+        int handed = 0;
+        var listener = new EventBasedNetListener();
+        listener.NetworkReceiveUnconnectedEvent += (_, _, _) => { handed++; stopping!.Stop(); };
+        var (manager, sender) = Pair(listener);
+        stopping = manager;
+        try
+        {
+            var (receiver, to) = Start(manager, sender, 8);
+            for (int n = 0; n < 5; n++) Assert.True(sender.SendUnconnectedMessage([(byte)n], to));
+
+            // A close waits for every hold on the socket to end: one kept over the hand-over would wait here for ever.
+            for (int tries = 0; handed == 0 && tries < 1000; tries++)
+                if (receiver.Read(256) == 0) Thread.Yield(); // loopback delivery may lag its send under load
+
+            Assert.Equal(1, handed);
+            Assert.False(manager.IsRunning);
+            Assert.Equal(0, receiver.Read(256));
+            Assert.Equal(1, handed);
+        }
+        finally
+        {
+            manager.Stop();
+            sender.Stop();
+        }
+    }
+
+    static (NetManager Manager, NetManager Sender) Pair(EventBasedNetListener listener) =>
+        (new NetManager(listener) { UnconnectedMessagesEnabled = true, IPv6Enabled = false, EnableStatistics = true },
+         new NetManager(new EventBasedNetListener()) { IPv6Enabled = false });
+
+    /// <summary>Starts both on loopback; the reader of the first and where the second sends to it.</summary>
+    static (DirectReceiver Receiver, IPEndPoint To) Start(NetManager manager, NetManager sender, int batch)
+    {
+        Assert.True(manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0));
+        Assert.True(sender.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0));
+        var receiver = DirectReceiver.For(manager, DirectSender.SocketOf(manager), batch);
+        Assert.NotNull(receiver);
+        return (receiver, new IPEndPoint(IPAddress.Loopback, manager.LocalPort));
     }
 }
