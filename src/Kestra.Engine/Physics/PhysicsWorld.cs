@@ -389,11 +389,13 @@ public sealed partial class PhysicsWorld
         max = _boundsMax;
     }
 
+    // The box around every collider is only compared, or padded by a cell before a ray is clipped to it, and what it
+    // grows by is a valid shape's box or the empty one: see Lower and Upper.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Widen(in Box box)
     {
-        _boundsMin = Vector3.Min(_boundsMin, box.Min);
-        _boundsMax = Vector3.Max(_boundsMax, box.Max);
+        _boundsMin = Lower(_boundsMin, box.Min);
+        _boundsMax = Upper(_boundsMax, box.Max);
     }
 
     static int Next(Span<byte> marked, int i)
@@ -546,11 +548,7 @@ public sealed partial class PhysicsWorld
         public static readonly Box Empty = new(new(float.PositiveInfinity), new(float.NegativeInfinity));
     }
 
-    void Grow(Collider c)
-    {
-        _boundsMin = Vector3.Min(_boundsMin, c._shape.Min);
-        _boundsMax = Vector3.Max(_boundsMax, c._shape.Max);
-    }
+    void Grow(Collider c) => Widen(new Box(c._shape.Min, c._shape.Max));
 
     /// <summary>The world placement of a transform.</summary>
     internal static void Walk(Transform t, out Vector3 position, out Quaternion rotation, out Vector3 scale)
