@@ -68,11 +68,19 @@ internal sealed class DirectReceiver
     readonly byte[] _slots;
     readonly SocketAddress _address = new(AddressFamily.InterNetwork);
     readonly IPEndPoint _anyEndPoint = new(IPAddress.Any, 0);
+    readonly ReceiveManyCall _receiveMany;
     bool _works = true;
 
-    DirectReceiver(NetManager manager, Socket socket, int batch)
+    /// <summary>
+    /// The system's batched read, not waiting: reads into the messages from <paramref name="first"/> on, at most
+    /// <paramref name="count"/>; returns how many came, or -1 with the system's error number.
+    /// </summary>
+    internal delegate int ReceiveManyCall(SafeSocketHandle socket, ref DirectSender.MessageHeader first, int count, out int error);
+
+    DirectReceiver(NetManager manager, Socket socket, int batch, ReceiveManyCall receiveMany)
     {
         _manager = manager;
+        _receiveMany = receiveMany;
         _socket = socket;
         _handle = socket.SafeHandle;
         _batch = batch;
@@ -91,9 +99,9 @@ internal sealed class DirectReceiver
     }
 
     /// <summary>The reader for a started transport's socket, reading up to <paramref name="batch"/> datagrams a call; null where it cannot be.</summary>
-    public static DirectReceiver? For(NetManager manager, Socket? socket, int batch) =>
+    public static DirectReceiver? For(NetManager manager, Socket? socket, int batch, ReceiveManyCall? receiveMany = null) =>
         LibraryFits && OperatingSystem.IsLinux() && IntPtr.Size == 8 && socket is { AddressFamily: AddressFamily.InterNetwork }
-            ? new DirectReceiver(manager, socket, Math.Clamp(batch, 1, DirectSender.MaxBatch))
+            ? new DirectReceiver(manager, socket, Math.Clamp(batch, 1, DirectSender.MaxBatch), receiveMany ?? SystemReceiveMany)
             : null;
 
     /// <summary>
@@ -156,9 +164,12 @@ internal sealed class DirectReceiver
         try
         {
             _handle.DangerousAddRef(ref added);
-            int got = recvmmsg((int)_handle.DangerousGetHandle(), ref _messages[0], (uint)count, DontWait, IntPtr.Zero);
-            error = got < 0 ? Marshal.GetLastPInvokeError() : 0;
-            return got;
+            return _receiveMany(_handle, ref _messages[0], count, out error);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            error = Enosys;
+            return -1;
         }
         finally
         {
@@ -193,6 +204,13 @@ internal sealed class DirectReceiver
 
     const int DontWait = 0x40;
     const int Eintr = 4, Eagain = 11, Enosys = 38, Eopnotsupp = 95;
+
+    internal static int SystemReceiveMany(SafeSocketHandle socket, ref DirectSender.MessageHeader first, int count, out int error)
+    {
+        int got = recvmmsg((int)socket.DangerousGetHandle(), ref first, (uint)count, DontWait, IntPtr.Zero);
+        error = got < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return got;
+    }
 
 #pragma warning disable SYSLIB1054 // a plain blittable call: no marshalling code to generate
     [DllImport("libc", SetLastError = true)]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 
 namespace Kestra.Net.Tests;
@@ -78,16 +79,73 @@ public sealed class DirectReceiverTests
         }
     }
 
+    public enum Failure { Interrupted, OutOfMemory, Unsupported, Missing }
+
+    [Theory]
+    [InlineData(Failure.Interrupted)] // tried again at once
+    [InlineData(Failure.OutOfMemory)] // that read goes to the library, which meets the failure as its own; the next is ours
+    [InlineData(Failure.Unsupported)] // the library reads from then on
+    [InlineData(Failure.Missing)] // no such call to make: as unsupported
+    public void After_a_failed_system_read_every_datagram_reaches_the_library_once_in_order(Failure failure)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var got = new List<byte[]>();
+        var listener = new EventBasedNetListener();
+        listener.NetworkReceiveUnconnectedEvent += (_, reader, _) => got.Add(reader.GetRemainingBytes());
+        var (manager, sender) = Pair(listener);
+        int calls = 0;
+        DirectReceiver.ReceiveManyCall call = (SafeSocketHandle socket, ref DirectSender.MessageHeader first, int count, out int error) =>
+        {
+            if (calls++ > 0) return DirectReceiver.SystemReceiveMany(socket, ref first, count, out error);
+            if (failure == Failure.Missing) throw new EntryPointNotFoundException("recvmmsg");
+            error = failure switch { Failure.Interrupted => 4, Failure.OutOfMemory => 12, _ => 38 };
+            return -1;
+        };
+        try
+        {
+            var (receiver, to) = Start(manager, sender, 8, call);
+            var reads = new List<int>();
+            void Take(int count)
+            {
+                for (int tries = 0; got.Count < count && tries < 1000; tries++)
+                {
+                    int read = receiver.Read(256);
+                    reads.Add(read);
+                    // As the transport takes a failed read: the library reads its socket itself.
+                    if (read < 0) manager.PollEvents();
+                    else if (read == 0) Thread.Yield(); // loopback delivery may lag its send under load
+                }
+            }
+            var sent = Enumerable.Range(0, 4).Select(n => new[] { (byte)n, (byte)(7 * n) }).ToList();
+            foreach (var message in sent[..3]) Assert.True(sender.SendUnconnectedMessage(message, to));
+            Take(3);
+            Assert.Equal(failure != Failure.Interrupted, reads[0] < 0);
+            Assert.True(sender.SendUnconnectedMessage(sent[3], to));
+            reads.Clear();
+            Take(4);
+
+            Assert.Equal(sent, got);
+            bool stillOurs = failure is Failure.Interrupted or Failure.OutOfMemory;
+            Assert.Equal(stillOurs, reads.All(r => r >= 0));
+            if (!stillOurs) Assert.Equal(1, calls);
+        }
+        finally
+        {
+            manager.Stop();
+            sender.Stop();
+        }
+    }
+
     static (NetManager Manager, NetManager Sender) Pair(EventBasedNetListener listener) =>
         (new NetManager(listener) { UnconnectedMessagesEnabled = true, IPv6Enabled = false, EnableStatistics = true },
          new NetManager(new EventBasedNetListener()) { IPv6Enabled = false });
 
     /// <summary>Starts both on loopback; the reader of the first and where the second sends to it.</summary>
-    static (DirectReceiver Receiver, IPEndPoint To) Start(NetManager manager, NetManager sender, int batch)
+    static (DirectReceiver Receiver, IPEndPoint To) Start(NetManager manager, NetManager sender, int batch, DirectReceiver.ReceiveManyCall? call = null)
     {
         Assert.True(manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0));
         Assert.True(sender.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0));
-        var receiver = DirectReceiver.For(manager, DirectSender.SocketOf(manager), batch);
+        var receiver = DirectReceiver.For(manager, DirectSender.SocketOf(manager), batch, call);
         Assert.NotNull(receiver);
         return (receiver, new IPEndPoint(IPAddress.Loopback, manager.LocalPort));
     }
