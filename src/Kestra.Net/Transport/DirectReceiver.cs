@@ -58,7 +58,6 @@ internal sealed class DirectReceiver
     }
 
     readonly NetManager _manager;
-    readonly Socket _socket;
     readonly SafeSocketHandle _handle;
     readonly int _batch;
     readonly int _slotBytes = NetConstants.MaxPacketSize;
@@ -81,7 +80,6 @@ internal sealed class DirectReceiver
     {
         _manager = manager;
         _receiveMany = receiveMany;
-        _socket = socket;
         _handle = socket.SafeHandle;
         _batch = batch;
         _messages = GC.AllocateArray<DirectSender.MessageHeader>(batch, pinned: true);
