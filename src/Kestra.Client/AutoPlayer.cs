@@ -159,15 +159,26 @@ internal sealed partial class AutoPlayer : IInputDriver
         LiftStick(device);
         if (_windowSeenAt < 0) _windowSeenAt = Now;
         if (Now < _windowSeenAt + LookAroundSeconds || Now < _nextTitleTap) return true;
-        foreach (var button in window.SceneObject.GetComponentsInChildren<Button>())
+        TapLeaveButtons(device, window.SceneObject);
+        return true;
+    }
+
+    // The window's active buttons in the order GetComponentsInChildren gives them, walked without making its array.
+    void TapLeaveButtons(InputDevice device, SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is not Button { IsAlive: true } button) continue;
             if (button.Name != GameContent.EndGameLeaveButtonName || !button.IsInteractable) continue;
             var centre = button.RectTransform.ScreenRect.Center;
             if (!OnScreen(centre, button.SceneObject)) continue;
             Tap(device, centre);
             _nextTitleTap = Now + 1;   // tap again if nothing seems to happen
         }
-        return true;
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) TapLeaveButtons(device, t.GetChild(i).SceneObject);
     }
 
     // ---- match ----
