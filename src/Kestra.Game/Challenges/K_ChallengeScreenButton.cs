@@ -17,9 +17,14 @@ public sealed class K_ChallengeScreenButton : Component
     public bool DebugMode;
     public K_EnemyCharacter[] DebugEnemies = [];
 
+    // Made with the component, not at its creation: the title put in on the way back from a match then makes nothing.
+    readonly Action _clicked;
+
+    public K_ChallengeScreenButton() => _clicked = OnButtonTap;
+
     protected override void OnCreate()
     {
-        if (GetComponent<Button>() is { } button) button.Clicked += OnButtonTap;
+        if (GetComponent<Button>() is { } button) button.Clicked += _clicked;
     }
 
     protected override void OnStart()
