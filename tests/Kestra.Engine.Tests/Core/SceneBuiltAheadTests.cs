@@ -22,12 +22,13 @@ public class SceneBuiltAheadTests
 
     const int Menu = 1, Play = 2;
 
-    static World Made(bool ahead, Misstep misstep, List<string> hooks)
+    static World Made(bool ahead, Misstep misstep, List<string> hooks, List<long> builds)
     {
         var world = new World();
         void Add(SceneObject o) => o.AddComponent<Recorded>().Into = hooks;
         var menu = world.Scenes.Add(Menu, "menu", w =>
         {
+            builds.Add(w.Time.Frame);
             var root = w.CreateObject("menu");
             Add(root);
             var panel = w.CreateObject("panel");
@@ -54,13 +55,17 @@ public class SceneBuiltAheadTests
         return world;
     }
 
-    sealed record Run(List<string> Hooks, List<string> Seen, List<string> Log);
+    // Besides what is compared: the frames the menu's recipe ran in, and each scene's loads with their frames.
+    sealed record Run(List<string> Hooks, List<string> Seen, List<string> Log, List<long> Builds, List<(string Scene, long Frame)> Loads);
 
     static Run Played(bool ahead, Misstep misstep)
     {
         var hooks = new List<string>();
         var seen = new List<string>();
-        using var world = Made(ahead, misstep, hooks);
+        var builds = new List<long>();
+        var loads = new List<(string, long)>();
+        using var world = Made(ahead, misstep, hooks, builds);
+        world.SceneLoaded += s => loads.Add((s.Name, world.Time.Frame));
         void Look(string when)
         {
             using var _ = world.Enter();
@@ -84,7 +89,7 @@ public class SceneBuiltAheadTests
         using (world.Enter()) SceneManager.LoadScene(Menu);
         world.RunFrames(3);
         Look("menu a third time");
-        return new Run(hooks, seen, [.. world.Log.Entries.Select(e => $"{e.Level} frame {e.Frame}: {e.Text}")]);
+        return new Run(hooks, seen, [.. world.Log.Entries.Select(e => $"{e.Level} frame {e.Frame}: {e.Text}")], builds, loads);
     }
 
     [Theory]
@@ -101,5 +106,12 @@ public class SceneBuiltAheadTests
         Assert.Equal(atLoad.Log, ahead.Log);
         // While the scene before it is up, the one built ahead is nowhere in the world.
         Assert.DoesNotContain("menu", ahead.Seen[1].Split(": ")[1].Split(';')[0]);
+        // And it was built ahead: at each load of the scene before it, its way back's recipe ran there and not at
+        // the way back; a recipe that missteps ran there once, and from then on at each of its own loads.
+        Assert.Equal(atLoad.Loads, ahead.Loads);
+        long[] menus = [.. ahead.Loads.Where(l => l.Scene == "menu").Select(l => l.Frame)];
+        long[] plays = [.. ahead.Loads.Where(l => l.Scene == "play").Select(l => l.Frame)];
+        Assert.Equal(menus, atLoad.Builds);
+        Assert.Equal(misstep == Misstep.None ? [menus[0], .. plays] : [menus[0], plays[0], .. menus[1..]], ahead.Builds);
     }
 }
