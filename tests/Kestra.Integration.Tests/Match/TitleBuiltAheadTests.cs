@@ -37,6 +37,10 @@ public class TitleBuiltAheadTests
                 Assert.Equal(fresh[i].Frame, ahead[i].Frame);
                 var diff = ObjectGraph.FirstDifference(fresh[i].Graph, ahead[i].Graph);
                 Assert.True(diff is null, $"{ahead[i].Point}: {diff}");
+                // And the world that builds ahead did: a title waits in it while a match is up (the first match's was
+                // put in on the way back, or the second would not be built), never in the other.
+                Assert.Equal(ahead[i].MatchUp, ahead[i].TitleWaiting);
+                Assert.False(fresh[i].TitleWaiting);
             }
         }
         finally
@@ -45,7 +49,9 @@ public class TitleBuiltAheadTests
         }
     }
 
-    sealed record Checkpoint(string Point, long Frame, ObjectGraph Graph);
+    sealed record Checkpoint(string Point, long Frame, ObjectGraph Graph, bool MatchUp, bool TitleWaiting);
+
+    static readonly FieldInfo Staged = typeof(World).GetField("_staged", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     // Whether a scene is built ahead (and the one waiting) is all the two worlds are told apart by. Left out besides: what the templates
     // and animator controllers every world of the process shares make once (the other world's run makes it too).
@@ -93,7 +99,8 @@ public class TitleBuiltAheadTests
         world.Services.Register<Kestra.Services.IAnalytics>(new Kestra.Services.LocalAnalytics(data) { UtcNow = static () => Moment });
         if (!builtAhead) world.Scenes.Find((int)LevelIndex.Game)!.BuiltAhead = null;
         var run = new OfflineMatchRun(world, new ClientOptions { Seed = seed }, TextWriter.Null);
-        void Note(string point) => points.Add(new Checkpoint(point, world.Time.Frame, ObjectGraph.Of(world, Skipped)));
+        void Note(string point) => points.Add(new Checkpoint(point, world.Time.Frame, ObjectGraph.Of(world, Skipped),
+            world.ActiveScene?.Index == (int)LevelIndex.Game, Staged.GetValue(world) is not null));
 
         world.Boot(0);
         while (!run.Done(world)) world.Step();
