@@ -196,7 +196,8 @@ internal sealed class DirectReceiver
         }
         catch (Exception e) when (e is not ObjectDisposedException)
         {
-            Log.Warning($"The transport library failed on a datagram it was handed: {e.Message}");
+            // Its own read logs such a failure through its logger, which a flood of such datagrams cannot flood.
+            LogRouting.Warning($"the library failed on a datagram it was handed: {e.Message}");
         }
     }
 

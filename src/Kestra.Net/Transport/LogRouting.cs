@@ -22,6 +22,9 @@ internal sealed class LogRouting : INetLogger
         if (!ReferenceEquals(NetDebug.Logger, Instance)) NetDebug.Logger = Instance;
     }
 
+    /// <summary>A line about the library's handling of a datagram that it did not write itself, held to the same few a second as its own.</summary>
+    public static void Warning(string text) => Instance.WriteNet(NetLogLevel.Error, text);
+
     public void WriteNet(NetLogLevel level, string text, params object[] args)
     {
         long suppressed;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Kestra.Engine;
 using LiteNetLib;
 
 namespace Kestra.Net.Tests;
@@ -71,6 +72,35 @@ public sealed class DirectReceiverTests
             Assert.False(manager.IsRunning);
             Assert.Equal(0, receiver.Read(256));
             Assert.Equal(1, handed);
+        }
+        finally
+        {
+            manager.Stop();
+            sender.Stop();
+        }
+    }
+
+    [Fact]
+    public void Datagrams_the_library_fails_on_are_each_let_go_and_their_lines_held_to_a_few()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var world = new World();
+        using var scope = world.Enter();
+        int handed = 0;
+        var listener = new EventBasedNetListener();
+        listener.NetworkReceiveUnconnectedEvent += (_, _, _) => { handed++; throw new InvalidOperationException("a listener's fault"); };
+        var (manager, sender) = Pair(listener);
+        try
+        {
+            var (receiver, to) = Start(manager, sender, 8);
+            const int Sent = 100;
+            for (int n = 0; n < Sent; n++) Assert.True(sender.SendUnconnectedMessage([(byte)n], to));
+            for (int tries = 0; handed < Sent && tries < 1000; tries++)
+                if (receiver.Read(256) == 0) Thread.Yield(); // loopback delivery may lag its send under load
+
+            Assert.Equal(Sent, handed);
+            // A few lines a second for the whole process, with the library's own, not one a datagram.
+            Assert.True(world.Log.WarningCount < Sent / 4, $"{world.Log.WarningCount} lines for {Sent} datagrams");
         }
         finally
         {
