@@ -33,7 +33,7 @@ public sealed class K_PowerupAnnouncement : Component
         if (_label is not null)
         {
             // The power-up's name is its key in the tables; in English an unknown one shows as it came.
-            string shown = LocalizationManager.TextOr("PowerUp" + message, "");
+            string shown = LocalizationManager.TextOr("PowerUp", message, "");
             if (LocalizationManager.English) _label.Content = shown.Length > 0 ? shown : message;
             else if (shown.Length > 0)
             {

@@ -57,6 +57,23 @@ public sealed class LocalizationManager : Component
     public static string TextOr(string key, string fallback)
         => instance is { } m && m.Exists() && m.localizedText.TryGetValue(key, out var text) ? text : fallback;
 
+    /// <summary>As <see cref="TextOr(string, string)"/> for the key <paramref name="prefix"/> + <paramref name="name"/>, found without making that string.</summary>
+    public static string TextOr(string prefix, string name, string fallback)
+    {
+        if (instance is not { } m || !m.Exists()) return fallback;
+        const int MaxKeyOnStack = 128;
+        int length = prefix.Length + name.Length;
+        if (length <= MaxKeyOnStack && m.localizedText is Dictionary<string, string> table
+            && table.TryGetAlternateLookup<ReadOnlySpan<char>>(out var lookup))
+        {
+            Span<char> key = stackalloc char[length];
+            prefix.CopyTo(key);
+            name.CopyTo(key[prefix.Length..]);
+            return lookup.TryGetValue(key, out var found) ? found : fallback;
+        }
+        return m.localizedText.TryGetValue(prefix + name, out var text) ? text : fallback;
+    }
+
     /// <summary>The shown name of a catalogue item, kept in the tables under "Item" and its id.</summary>
     public static string ItemName(ShopItemInfo item) => TextOr(ItemKey(item.ItemID), item.DisplayName);
 

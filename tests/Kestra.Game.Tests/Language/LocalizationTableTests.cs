@@ -112,6 +112,33 @@ public class LocalizationTableTests
         Assert.NotEmpty(errors);
     }
 
+    static readonly string LongName = new('x', 200);
+
+    // A table of the manager's own kind and one of another kind; a name too long to join on the stack.
+    public static TheoryData<bool, string, string> PrefixedKeys => new()
+    {
+        { true, "Speed", "Fast" },
+        { true, "Nothing", "none" },
+        { true, "", "none" },
+        { true, LongName, "Long" },
+        { false, "Speed", "Fast" },
+        { false, "Nothing", "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PrefixedKeys))]
+    public void A_key_given_as_prefix_and_name_reads_as_the_joined_key(bool dictionary, string name, string expected)
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var manager = world.CreateObject("LocalizationManager").AddComponent<LocalizationManager>();
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal) { ["PowerUpSpeed"] = "Fast", ["PowerUp" + LongName] = "Long" };
+        manager.localizedText = dictionary ? texts : new System.Collections.ObjectModel.ReadOnlyDictionary<string, string>(texts);
+        Assert.Same(manager, LocalizationManager.instance);
+        Assert.Equal(expected, LocalizationManager.TextOr("PowerUp" + name, "none"));
+        Assert.Equal(expected, LocalizationManager.TextOr("PowerUp", name, "none"));
+    }
+
     [Fact]
     public void A_made_manager_holds_both_resources_merged_texts()
     {
