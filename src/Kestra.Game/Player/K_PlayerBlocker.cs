@@ -51,11 +51,21 @@ public sealed class K_PlayerBlocker : Component
         public K_PlayerBlocker[] Members = [];
         public Face[] Faces = [];
 
-        public int Add(K_PlayerBlocker wall)
+        // Kept in the pitch's order of walls, which is their hooks' order, whatever order they start in (a wall
+        // switched off at first starts after the others).
+        public void Add(K_PlayerBlocker wall, Transform pitch)
         {
-            Members = [.. Members, wall];
-            Faces = [.. Faces, wall._face];
-            return Faces.Length - 1;
+            int at = 0;
+            for (int i = 0; i < pitch.ChildCount && at < Members.Length; i++)
+            {
+                var child = pitch.GetChild(i);
+                if (child == wall.Transform) break;
+                if (child == Members[at].Transform) at++;
+            }
+            Members = [.. Members.AsSpan(0, at), wall, .. Members.AsSpan(at)];
+            Faces = [.. Faces.AsSpan(0, at), wall._face, .. Faces.AsSpan(at)];
+            for (int i = 0; i < Members.Length; i++) Members[i]._place = i;
+            wall._walls = this;
         }
 
         /// <summary>The first wall that is on, by its place here; -1 when none is.</summary>
@@ -82,7 +92,7 @@ public sealed class K_PlayerBlocker : Component
         JoinWalls();
     }
 
-    // Walls start in the order they were made: a later one joins the first of its pitch's walls of the same match.
+    // A wall joins the walls of its pitch and match that started before it, or is the first of them.
     void JoinWalls()
     {
         if (_box is null || _link.Match is not { } match || Transform.Parent is not { } pitch) return;
@@ -90,13 +100,10 @@ public sealed class K_PlayerBlocker : Component
         for (int i = 0; i < pitch.ChildCount; i++)
         {
             if (pitch.GetChild(i).SceneObject.GetComponent<K_PlayerBlocker>() is not { _walls: { } walls } first || walls.Match != match) continue;
-            if (first == this) break;
-            _place = walls.Add(this);
-            _walls = walls;
+            walls.Add(this, pitch);
             return;
         }
-        _walls = new Walls(match);
-        _place = _walls.Add(this);
+        new Walls(match).Add(this, pitch);
     }
 
     protected override void OnEnabled()

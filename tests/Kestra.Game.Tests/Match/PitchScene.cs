@@ -22,7 +22,7 @@ sealed class PitchScene : IDisposable
     public readonly K_Genzo Genzo;
     public readonly K_PlayerController[] Players = new K_PlayerController[2];
 
-    public PitchScene(int seed = 7, bool players = true, bool presents = true)
+    public PitchScene(int seed = 7, bool players = true, bool presents = true, Action<K_PlayingField>? building = null)
     {
         World = GameContent.CreateWorld(new WorldOptions { Seed = seed, Presents = presents });
         _scope = World.Enter();
@@ -35,7 +35,13 @@ sealed class PitchScene : IDisposable
         bool built = false;
         match.EventManager.RegisterListener(GameEvent.LevelLoadingComplete, _ => built = true);
         Pitch.GenerateField();
-        Assert.True(World.RunUntil(() => built, 20), "the pitch was not built");
+        // A test that looks at the pitch while it is built is shown it after each frame of the build.
+        if (building is null) Assert.True(World.RunUntil(() => built, 20), "the pitch was not built");
+        else
+        {
+            for (int i = 0; i < 20 && !built; i++) { World.Step(); building(Pitch); }
+            Assert.True(built, "the pitch was not built");
+        }
         float y = Ground;
         Ball = World.Instantiate(GameContent.BallTemplate, new Vector3(0, y + 5, 0), Quaternion.Identity).GetComponent<K_BallRigidbody>()!;
         match.Ball = Ball;

@@ -84,6 +84,38 @@ public class ArenaTests
         }
     }
 
+    [Fact]
+    public void A_wall_that_starts_after_the_others_holds_players_in_the_pitch_s_order_of_walls()
+    {
+        // Past the corners, where which of two walls pushes first decides where a player is left.
+        var spots = new List<Vector3>();
+        for (float x = 24.5f; x <= 27.5f; x += 0.25f)
+            for (float z = 22.5f; z <= 26.5f; z += 0.25f)
+                spots.Add(new Vector3(x, 0, z));
+        List<Vector3> HeldAt(bool firstStartsLate)
+        {
+            K_PlayerBlocker? late = null;
+            // The first wall made is switched off before its first frame, so it starts after the others.
+            using var s = new PitchScene(building: firstStartsLate ? pitch =>
+            {
+                if (late is null && pitch.GetComponentInChildren<K_PlayerBlocker>() is { } first) (late = first).Enabled = false;
+            } : null);
+            Assert.Equal(firstStartsLate, late is not null);
+            if (late is not null) late.Enabled = true;
+            var held = new List<Vector3>();
+            var p = s.Players[0];
+            foreach (var spot in spots)
+                foreach (var (sx, sz) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
+                {
+                    p.Transform.Position = new Vector3(sx * spot.X, s.Ground, sz * spot.Z);
+                    s.World.Step();
+                    held.Add(p.Transform.Position);
+                }
+            return held;
+        }
+        Assert.Equal(HeldAt(false), HeldAt(true));
+    }
+
     static bool Inside(PitchScene s, K_PlayerController p)
     {
         var d = p.Transform.Position - s.Pitch.Transform.Position;
