@@ -222,12 +222,14 @@ public sealed class HardeningTests
     }
 
     [Theory]
-    [InlineData(1, 300)]
-    [InlineData(1432 + 600, 200)] // longer than the transport's packets: the socket's buffer fills unless each receive takes them all
-    public void An_address_flooding_the_port_is_held_to_its_share_while_every_message_of_a_connected_client_gets_through(int bytes, int perStep)
+    [InlineData(1, 300, 0)]
+    // Longer than the transport's packets; few enough a step, against a smaller share, that a socket buffer of the
+    // system's usual default (about 425 KB) holds a step's flood and the client's message whole.
+    [InlineData(1432 + 600, 60, 16)]
+    public void An_address_flooding_the_port_is_held_to_its_share_while_every_message_of_a_connected_client_gets_through(int bytes, int perStep, int share)
     {
         using var rig = new LoopbackRig();
-        var server = StartEchoServer(rig);
+        var server = StartEchoServer(rig, share > 0 ? new NetSettings { IntakeSharePerAddress = share } : null);
         var good = rig.Connect(server);
         int answered = 0;
         good.SetHandler(NetSession.FirstUserKind, (_, _, r) => { r.ReadInt32(); answered++; });
@@ -250,9 +252,9 @@ public sealed class HardeningTests
         Assert.True(server.DatagramsOverShare > 50 * perStep / 2, $"{server.DatagramsOverShare} dropped over the share");
     }
 
-    static NetServer StartEchoServer(LoopbackRig rig)
+    static NetServer StartEchoServer(LoopbackRig rig, NetSettings? settings = null)
     {
-        var server = StartWithMap(rig);
+        var server = StartWithMap(rig, settings);
         server.SetHandler(NetSession.FirstUserKind, (c, k, r) =>
         {
             var echo = new BitWriter();
