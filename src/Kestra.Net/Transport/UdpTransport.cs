@@ -111,7 +111,8 @@ internal sealed class UdpTransport : INetEventListener, IChannelReceiver
         // Only a server's links have many threads to be flushed on; a client's go through the library's queue.
         if (_acceptIncoming && (_direct = DirectSender.For(_manager, _settings)) is null)
             Log.Warning("The transport library does not show its socket: every datagram goes through its queues, on one thread");
-        _receiver = DirectReceiver.For(_manager, DirectSender.SocketOf(_manager), _acceptIncoming ? ServerReadBatch : ClientReadBatch);
+        // The reader reads one socket: where the library also has its second one, it reads both itself.
+        _receiver = _manager.IPv6Enabled ? null : DirectReceiver.For(_manager, DirectSender.SocketOf(_manager), _acceptIncoming ? ServerReadBatch : ClientReadBatch);
         return true;
     }
 
