@@ -37,6 +37,8 @@ internal sealed class RoutineScheduler(World world)
 
     public Routine Start(Component owner, IEnumerator body, string? name)
     {
+        // Started from a build ahead, it would run in the scene up now on a component that may never go in.
+        if (world.GiveUpIfStaging()) return default;
         var free = Free;
         var r = free.Count > 0 ? free.Pop() : new RoutineState();
         r.Begin(owner, body, name);
@@ -87,6 +89,7 @@ internal sealed class RoutineScheduler(World world)
 
     public void Invoke(Component owner, string method, float delay, float rate)
     {
+        if (world.GiveUpIfStaging()) return;
         if (!MessageCache.Has(owner.GetType(), method)) { Log.Error($"{owner.GetType().Name} has no method named '{method}' to invoke."); return; }
         _invokes.Add(new InvokeEntry(owner, method, world.Time.Now + Math.Max(0, delay), rate));
         _anyInvokes = true;

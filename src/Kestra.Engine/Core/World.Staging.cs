@@ -37,6 +37,18 @@ public sealed partial class World
     internal void NoteCreated(Component c) => _staging!.Notes.Add(new Note(Told.Created, c));
     internal void GiveUpStaging() => _staging!.Spoiled = true;
 
+    /// <summary>
+    /// For what a build ahead cannot keep to itself and that is not noted (a routine or an invoke, a frame system, a
+    /// scene load, a preference write, a find over the world, which would see the scene up now): gives the build up
+    /// and tells the caller to do nothing, as a destroy does. The build at its load then does it, as it always has.
+    /// </summary>
+    internal bool GiveUpIfStaging()
+    {
+        if (_staging is not { } staging) return false;
+        staging.Spoiled = true;
+        return true;
+    }
+
     /// <summary>Builds the scene that <paramref name="loaded"/> leads to, if it names one and none is waiting.</summary>
     void StageAfter(SceneDefinition loaded)
     {
@@ -47,6 +59,8 @@ public sealed partial class World
         _staging = staged;
         Log.Holding = true;
         Log.HeldBack = false;
+        // A draw during the build would move the game's stream: the build is given up and the stream put back.
+        var drawn = Random.Marked();
         ActiveScene = staged.Scene;
         try { next.Build(this); }
         catch (Exception) { staged.Spoiled = true; }
@@ -55,6 +69,7 @@ public sealed partial class World
             _staging = null;
             Log.Holding = false;
             ActiveScene = active;
+            if (Random.PutBack(drawn)) staged.Spoiled = true;
             // Put back: the scene up now keeps what it made of the interface, the staged one has made nothing of it yet.
             staged.UiShapes = UiShape - shape;
             staged.UiLayouts = UiLayout - layout;

@@ -168,6 +168,7 @@ public sealed partial class World : IDisposable
 
     public void AddSystem(IFrameSystem system)
     {
+        if (GiveUpIfStaging()) return;
         var points = system.Points;
         int order = _systemsAdded++;
         if ((points & FramePoints.Poll) != 0) _polls.Add(new FrameCall(system, system.OnPoll, order));
@@ -335,10 +336,11 @@ public sealed partial class World : IDisposable
         get { foreach (var o in _objects) if (!o._destroyed) yield return o; }
     }
 
-    public SceneObject? FindObject(string name) => _byName.FirstActive(name);
+    public SceneObject? FindObject(string name) => GiveUpIfStaging() ? null : _byName.FirstActive(name);
 
     public SceneObject? FindWithTag(string tag)
     {
+        if (GiveUpIfStaging()) return null;
         if (tag != SceneObject.UntaggedTag) return _byTag.FirstActive(tag);
         foreach (var o in _objects) if (!o._destroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
         return null;
@@ -346,6 +348,7 @@ public sealed partial class World : IDisposable
 
     public SceneObject[] FindAllWithTag(string tag)
     {
+        if (GiveUpIfStaging()) return [];
         if (tag != SceneObject.UntaggedTag) return _byTag.AllActive(tag);
         var list = new List<SceneObject>();
         foreach (var o in _objects) if (!o._destroyed && o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
@@ -354,6 +357,7 @@ public sealed partial class World : IDisposable
 
     public T? FindObjectOfType<T>() where T : class
     {
+        if (GiveUpIfStaging()) return null;
         foreach (var o in _objects)
             if (!o._destroyed && o.ActiveInHierarchy && o.GetComponent<T>() is { } c) return c;
         return null;
@@ -361,6 +365,7 @@ public sealed partial class World : IDisposable
 
     public T[] FindObjectsOfType<T>() where T : class
     {
+        if (GiveUpIfStaging()) return [];
         var list = new List<T>();
         foreach (var o in _objects)
         {
@@ -402,6 +407,7 @@ public sealed partial class World : IDisposable
 
     SceneLoadOperation? StartAsync(SceneDefinition? def, string what)
     {
+        if (GiveUpIfStaging()) return null;
         if (def is null) { Kestra.Engine.Log.Error($"Scene '{what}' couldn't be loaded: it is not registered."); return null; }
         var op = new SceneLoadOperation(def, BackgroundLoadFrames);
         _asyncLoads.Add(op);
@@ -411,6 +417,8 @@ public sealed partial class World : IDisposable
 
     void QueueLoad(SceneDefinition def)
     {
+        // From a build ahead (which may run inside a load applied at once) a load would fall in the scene up now.
+        if (GiveUpIfStaging()) return;
         if (IsStepping) _pendingLoad = def;
         else { using var _ = Enter(); ApplySceneLoad(def); }
     }
@@ -624,6 +632,8 @@ public sealed partial class World : IDisposable
         try { Prefs.FlushIfDirty(); }
         catch (Exception ex) { Kestra.Engine.Log.Error($"Preferences couldn't be saved: {ex.Message}"); }
         DestroyRoots(null);
+        // A scene waiting to be put in was built for this world's next load, which will not come.
+        _staged = null;
         TemplatePool.Retire(this);
         Routines.ReleaseAll();
         // After the objects: what they save as they go is written too before the world is gone.

@@ -51,6 +51,25 @@ public sealed class GameRandom
         _s3 = (uint)(b >> 32);
     }
 
+    /// <summary>Where the generator stands: its stream, its seed and the scripted values not used yet.</summary>
+    internal readonly record struct Mark(uint S0, uint S1, uint S2, uint S3, int Seed, float[]? Script);
+
+    // Scripted values are copied only when there are some: a game's generator has none, and its mark makes nothing.
+    internal Mark Marked() => new(_s0, _s1, _s2, _s3, Seed, _script is { Count: > 0 } q ? q.ToArray() : null);
+
+    /// <summary>Puts the generator back where <paramref name="mark"/> found it; false when nothing had moved it.</summary>
+    internal bool PutBack(in Mark mark)
+    {
+        int scripted = mark.Script?.Length ?? 0;
+        if (_s0 == mark.S0 && _s1 == mark.S1 && _s2 == mark.S2 && _s3 == mark.S3 && Seed == mark.Seed
+            && ScriptedLeft == scripted && (scripted == 0 || _script!.SequenceEqual(mark.Script!)))
+            return false;
+        (_s0, _s1, _s2, _s3, Seed) = (mark.S0, mark.S1, mark.S2, mark.S3, mark.Seed);
+        _script?.Clear();
+        if (mark.Script is { } script) foreach (float u in script) (_script ??= new Queue<float>()).Enqueue(u);
+        return true;
+    }
+
     /// <summary>Queues unit values for the next draws (see the remarks for how each draw uses them).</summary>
     public void Script(params float[] units)
     {

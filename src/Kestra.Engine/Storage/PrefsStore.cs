@@ -62,15 +62,19 @@ public sealed class PrefsStore
 
     public void SetString(string key, string value) => Set(key, new Entry(Kind.Text, 0, 0, value ?? ""));
 
-    public void DeleteKey(string key) { EnsureLoaded(); if (_values.Remove(key)) Changed(); }
-    public void DeleteAll() { EnsureLoaded(); _values.Clear(); Changed(); }
+    public void DeleteKey(string key) { if (Held()) return; EnsureLoaded(); if (_values.Remove(key)) Changed(); }
+    public void DeleteAll() { if (Held()) return; EnsureLoaded(); _values.Clear(); Changed(); }
 
     /// <summary>Writes pending changes now.</summary>
-    public void Save() { EnsureLoaded(); _dirty = true; FlushIfDirty(now: true); }
+    public void Save() { if (Held()) return; EnsureLoaded(); _dirty = true; FlushIfDirty(now: true); }
+
+    // A change from a scene built ahead would be seen by the scene up now: that build is given up and changes nothing.
+    bool Held() => _world.GiveUpIfStaging();
 
     void Set(string key, Entry e)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (Held()) return;
         EnsureLoaded();
         _values[key] = e;
         Changed();

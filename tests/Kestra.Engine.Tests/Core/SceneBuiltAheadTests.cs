@@ -16,11 +16,33 @@ public class SceneBuiltAheadTests
         protected internal override void OnStart() => Note("start");
         protected internal override void OnFrame() { if (World.Time.Frame % 5 == 0) Note("frame"); }
         protected internal override void OnDestroyed() => Note("destroyed");
+        void Invoked() => Note("invoked");
+        public System.Collections.IEnumerator Ticks()
+        {
+            for (int i = 0; i < 3; i++) { Note($"routine {i}"); yield return null; }
+        }
     }
 
-    public enum Misstep { None, Logs, Throws, Destroys }
+    sealed class Polled(List<string> into, World world) : IFrameSystem
+    {
+        public void OnPoll() { if (world.Time.Frame % 5 == 0) into.Add($"system poll frame {world.Time.Frame}"); }
+        public void OnFixedStep() { }
+        public void OnSend() { }
+        public FramePoints Points => FramePoints.Poll;
+    }
 
-    const int Menu = 1, Play = 2;
+    // Besides logging, throwing and destroying, each of the others acts on the world in a way that is not noted: a
+    // build ahead that does one is given up, as one that destroys is.
+    public enum Misstep
+    {
+        None, Logs, Throws, Destroys, StartsRoutine, Invokes, AddsSystem, LoadsScene, LoadsSceneAsync, SetsPreference,
+        DeletesPreference, SavesPreferences, Finds, FindsWithTag, FindsAllWithTag, FindsOfType, FindsAllOfType, Draws,
+    }
+
+    const int Menu = 1, Play = 2, Other = 3;
+
+    // What a find gave, marked so that a find that saw the scene up now shows in the world.
+    static void Mark(SceneObject? found) { if (found is not null) found.Name = "found"; }
 
     static World Made(bool ahead, Misstep misstep, List<string> hooks, List<long> builds)
     {
@@ -49,9 +71,31 @@ public class SceneBuiltAheadTests
                 case Misstep.Logs: Log.Warning("the menu warns"); break;
                 case Misstep.Throws: throw new InvalidOperationException("the menu breaks");
                 case Misstep.Destroys: Component.Destroy(late); break;
+                case Misstep.StartsRoutine: root.GetComponent<Recorded>()!.StartRoutine(root.GetComponent<Recorded>()!.Ticks()); break;
+                case Misstep.Invokes: root.GetComponent<Recorded>()!.Invoke("Invoked", 0.05f); break;
+                case Misstep.AddsSystem: w.AddSystem(new Polled(hooks, w)); break;
+                // Not at the boot: there a load would be applied inside the boot's own build.
+                case Misstep.LoadsScene when w.Time.Frame > 0: SceneManager.LoadScene(Other); break;
+                case Misstep.LoadsSceneAsync: SceneManager.LoadSceneAsync(Other); break;
+                case Misstep.SetsPreference: w.Prefs.SetInt("menu", (int)w.Time.Frame); break;
+                case Misstep.DeletesPreference: w.Prefs.DeleteKey("player"); break;
+                case Misstep.SavesPreferences: w.Prefs.Save(); break;
+                case Misstep.Finds: Mark(SceneObject.Find("player")); break;
+                case Misstep.FindsWithTag: Mark(SceneObject.FindWithTag("playing")); break;
+                case Misstep.FindsAllWithTag: Mark(SceneObject.FindAllWithTag("playing").FirstOrDefault()); break;
+                case Misstep.FindsOfType: Mark(Component.FindObjectOfType<Recorded>()?.SceneObject); break;
+                case Misstep.FindsAllOfType: Mark(Component.FindObjectsOfType<Recorded>().FirstOrDefault()?.SceneObject); break;
+                case Misstep.Draws: button.Name = $"drew {w.Random.Range(0, 1000)}"; break;
             }
         });
-        world.Scenes.Add(Play, "play", w => Add(w.CreateObject("player"))).BuiltAhead = ahead ? menu : null;
+        world.Scenes.Add(Play, "play", w =>
+        {
+            var player = w.CreateObject("player");
+            player.Tag = "playing";
+            Add(player);
+            w.Prefs.SetInt("player", 1);
+        }).BuiltAhead = ahead ? menu : null;
+        world.Scenes.Add(Other, "other", w => Add(w.CreateObject("other")));
         return world;
     }
 
@@ -71,7 +115,10 @@ public class SceneBuiltAheadTests
             using var _ = world.Enter();
             seen.Add($"{when}: {string.Join(", ", world.Objects.Select(o => $"{o.Name} {o._serial} {o.Scene?.Name}"))}; "
                 + $"found {SceneObject.Find("renamed")?._serial} {SceneObject.FindWithTag("tagged")?._serial} {SceneObject.Find("button")?._serial}; "
-                + $"stamps {world.HierarchyStamp} {world.UiShape} {world.UiLayout}");
+                + $"stamps {world.HierarchyStamp} {world.UiShape} {world.UiLayout}; "
+                + $"preferences {world.Prefs.GetInt("menu", -1)} {world.Prefs.GetInt("player", -1)}; "
+                // The game's stream, drawn from here on as the game would: a draw the build ahead made would show.
+                + $"draws {world.Random.Range(0, 1 << 30)} {world.Random.Value}");
         }
         world.Boot(Menu);
         world.RunFrames(3);
@@ -97,6 +144,20 @@ public class SceneBuiltAheadTests
     [InlineData(Misstep.Logs)]
     [InlineData(Misstep.Throws)]
     [InlineData(Misstep.Destroys)]
+    [InlineData(Misstep.StartsRoutine)]
+    [InlineData(Misstep.Invokes)]
+    [InlineData(Misstep.AddsSystem)]
+    [InlineData(Misstep.LoadsScene)]
+    [InlineData(Misstep.LoadsSceneAsync)]
+    [InlineData(Misstep.SetsPreference)]
+    [InlineData(Misstep.DeletesPreference)]
+    [InlineData(Misstep.SavesPreferences)]
+    [InlineData(Misstep.Finds)]
+    [InlineData(Misstep.FindsWithTag)]
+    [InlineData(Misstep.FindsAllWithTag)]
+    [InlineData(Misstep.FindsOfType)]
+    [InlineData(Misstep.FindsAllOfType)]
+    [InlineData(Misstep.Draws)]
     public void A_scene_built_ahead_is_put_in_as_a_build_at_its_load_would_leave_the_world(Misstep misstep)
     {
         var atLoad = Played(ahead: false, misstep);
@@ -113,5 +174,22 @@ public class SceneBuiltAheadTests
         long[] plays = [.. ahead.Loads.Where(l => l.Scene == "play").Select(l => l.Frame)];
         Assert.Equal(menus, atLoad.Builds);
         Assert.Equal(misstep == Misstep.None ? [menus[0], .. plays] : [menus[0], plays[0], .. menus[1..]], ahead.Builds);
+    }
+
+    [Fact]
+    public void A_world_used_again_after_it_is_disposed_builds_the_scene_at_its_load_not_the_one_built_before()
+    {
+        var hooks = new List<string>();
+        var builds = new List<long>();
+        var world = Made(ahead: true, Misstep.None, hooks, builds);
+        world.Boot(Menu);
+        using (world.Enter()) SceneManager.LoadScene(Play);
+        Assert.Equal(2, builds.Count); // at the boot, and built ahead at the play's load
+        world.Dispose();
+        world.Boot(Menu);
+        Assert.Equal(3, builds.Count);
+        using (world.Enter())
+            Assert.All(world.Objects, o => Assert.True(o.Scene == world.ActiveScene && !o._destroyed));
+        world.Dispose();
     }
 }
