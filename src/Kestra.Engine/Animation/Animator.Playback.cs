@@ -388,8 +388,9 @@ public sealed partial class Animator
     EventReceiver[] _receivers = [];
     int[] _receiverStart = [];
     int _eventReceiversVersion = -1, _eventReceiversBinding = -1;
-    // While an event's receivers are called: the arrays are given back only once the calls are over.
-    bool _dispatching;
+    // How many dispatches are calling their receivers (a receiver may play the animator on, which dispatches inside
+    // its own): the arrays are given back only once the outermost calls are over.
+    int _dispatching;
 
     readonly record struct EventReceiver(Component Component, MessageCache.Target Target);
 
@@ -406,7 +407,7 @@ public sealed partial class Animator
         bool handled = false;
         var receivers = _receivers;
         int end = _receiverStart[e.Index + 1];
-        _dispatching = true;
+        _dispatching++;
         try
         {
             for (int i = _receiverStart[e.Index]; i < end; i++)
@@ -417,8 +418,7 @@ public sealed partial class Animator
         }
         finally
         {
-            _dispatching = false;
-            if (_destroyed) GiveBackReceivers();
+            if (--_dispatching == 0 && _destroyed) GiveBackReceivers();
         }
         if (!handled && FirstTime(source.Function, 0, NoReceiver)) Warn($"plays event '{source.Function}', but no component of the object has that method.");
     }
@@ -444,7 +444,7 @@ public sealed partial class Animator
 
     void GiveBackReceivers()
     {
-        if (_dispatching) return;
+        if (_dispatching > 0) return;
         if (_receivers.Length > 0) SpareArrays<EventReceiver>.Give(ref _receivers, _receivers.Length);
         if (_receiverStart.Length > 0) SpareArrays<int>.Give(ref _receiverStart, _receiverStart.Length);
         _eventReceiversVersion = _eventReceiversBinding = -1;

@@ -818,6 +818,62 @@ public class AnimatorTests
         world.Dispose();
     }
 
+    /// <summary>Plays its animator on from inside an event, then destroys it at once, still inside that event.</summary>
+    sealed class Nester : Component
+    {
+        public readonly List<string> Calls = [];
+        void Outer()
+        {
+            Calls.Add("Outer");
+            GetComponent<Animator>()!.Evaluate(0.15f); // fires Inner, inside this event
+            DestroyImmediate(GetComponent<Animator>());
+            // An animator of another object plays its first event now, on the spare arrays of the same sizes.
+            Other!.Evaluate(0.55f);
+        }
+        void Inner() => Calls.Add("Inner");
+        public Animator? Other;
+    }
+
+    sealed class OuterToo : Component
+    {
+        public readonly List<string> Calls = [];
+        void Outer() => Calls.Add("Outer");
+        void Inner() => Calls.Add("Inner");
+    }
+
+    [Fact]
+    public void An_event_dispatched_inside_another_keeps_the_outer_ones_receivers_until_its_calls_are_over()
+    {
+        var c = new AnimatorController();
+        c.AddLayer("Base").AddState("Idle", 1f).AddEvent(0.5f, "Outer").AddEvent(0.6f, "Inner");
+        var (world, animator, _) = Setup(c);
+        Nester nester;
+        OuterToo after, elsewhere, elsewhereToo;
+        using (world.Enter())
+        {
+            nester = animator.SceneObject.AddComponent<Nester>();
+            after = animator.SceneObject.AddComponent<OuterToo>();
+            var other = new SceneObject("other");
+            var otherAnimator = other.AddComponent<Animator>();
+            elsewhere = other.AddComponent<OuterToo>();
+            elsewhereToo = other.AddComponent<OuterToo>();
+            otherAnimator.Controller = c;
+            nester.Other = otherAnimator;
+        }
+        using (world.Enter())
+        {
+            animator.Evaluate(0.1f);
+            animator.Evaluate(0.45f);
+        }
+        // The inner event reached both; the outer one, after the animator went, still reached the component after it.
+        Assert.Equal(["Outer", "Inner"], nester.Calls);
+        Assert.Equal(["Inner", "Outer"], after.Calls);
+        Assert.Equal(["Outer"], elsewhere.Calls);
+        Assert.Equal(["Outer"], elsewhereToo.Calls);
+        Assert.Equal(0, world.Log.ErrorCount);
+        world.Dispose();
+    }
+
     [Fact]
     public void Events_fire_by_time_and_those_at_one_time_in_the_order_they_were_authored()
     {
