@@ -7,19 +7,33 @@ namespace Kestra.Engine;
 /// </summary>
 internal sealed class Handlers<TDelegate> where TDelegate : Delegate
 {
+    // A lone handler, as most widgets have, is held without an array: binding it allocates nothing. Once a second
+    // comes, all sit in the array; _one and _items are never both in use.
+    TDelegate? _one;
     TDelegate[] _items = [];
 
-    public int Count => _items.Length;
-    public TDelegate[] Items => _items;
+    public int Count => _one is not null ? 1 : _items.Length;
+
+    /// <summary>The handlers as they stand; read once per call, as a change replaces what this span reads.</summary>
+    public ReadOnlySpan<TDelegate> Items => _one is not null ? new ReadOnlySpan<TDelegate>(in _one) : _items;
 
     public void Add(TDelegate? handler)
     {
-        if (handler is not null) _items = [.. _items, handler];
+        if (handler is null) return;
+        if (_one is not null) { _items = [_one, handler]; _one = null; }
+        else if (_items.Length == 0) _one = handler;
+        else _items = [.. _items, handler];
     }
 
     public void Remove(TDelegate? handler)
     {
-        int i = handler is null ? -1 : Array.LastIndexOf(_items, handler);
+        if (handler is null) return;
+        if (_one is not null)
+        {
+            if (_one.Equals(handler)) _one = null;
+            return;
+        }
+        int i = Array.LastIndexOf(_items, handler);
         if (i >= 0) _items = [.. _items.AsSpan(0, i), .. _items.AsSpan(i + 1)];
     }
 }

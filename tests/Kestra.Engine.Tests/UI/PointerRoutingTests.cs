@@ -126,6 +126,51 @@ public class PointerRoutingTests
         Assert.Equal(1, ui.World.Log.ErrorCount);
     }
 
+    // Each case binds and unbinds on a button, some of it from inside a click, then clicks twice: who heard each click.
+    [Theory]
+    [InlineData("lone", "a a")]
+    [InlineData("lone removed", "")]
+    [InlineData("lone unbinds itself", "a")]
+    [InlineData("lone binds another", "a ab")]
+    [InlineData("two, first removed", "b b")]
+    [InlineData("two, last removed, one added", "ac ac")]
+    [InlineData("all removed, one added", "c c")]
+    [InlineData("lone, an equal one removed", "a a")]
+    [InlineData("twice the same", "aa")]
+    public void A_button_calls_the_handlers_bound_when_the_click_began_in_their_order(string what, string heard)
+    {
+        using var ui = new UiScene();
+        var button = ui.Widget<Button>(ui.Canvas(), "button", new(0, 0), new(100, 100));
+        var calls = new System.Text.StringBuilder();
+        void A() => calls.Append('a');
+        void B() => calls.Append('b');
+        void C() => calls.Append('c');
+        void SelfRemoving() { calls.Append('a'); button.Clicked -= SelfRemoving; }
+        void Binding() { calls.Append('a'); button.Clicked -= Binding; button.Clicked += A; button.Clicked += B; }
+        void OnceMore() { calls.Append('a'); button.Clicked -= OnceMore; }
+        switch (what)
+        {
+            case "lone": button.Clicked += A; break;
+            case "lone removed": button.Clicked += A; button.Clicked -= A; break;
+            case "lone unbinds itself": button.Clicked += SelfRemoving; break;
+            case "lone binds another": button.Clicked += Binding; break;
+            case "two, first removed": button.Clicked += A; button.Clicked += B; button.Clicked -= A; break;
+            case "two, last removed, one added": button.Clicked += A; button.Clicked += B; button.Clicked -= B; button.Clicked += C; break;
+            case "all removed, one added": button.Clicked += A; button.Clicked += B; button.Clicked -= A; button.Clicked -= B; button.Clicked += C; break;
+            case "lone, an equal one removed": button.Clicked += A; button.Clicked -= B; break;
+            case "twice the same": button.Clicked += OnceMore; button.Clicked += OnceMore; break;
+        }
+        var clicks = new List<string>();
+        using (ui.World.Enter())
+            for (int i = 0; i < 2; i++)
+            {
+                calls.Clear();
+                button.Click();
+                clicks.Add(calls.ToString());
+            }
+        Assert.Equal(heard, string.Join(' ', clicks).Trim());
+    }
+
     public enum Overlap
     {
         HigherSortOrder, LaterCanvas, LaterSibling, ChildOverParent, TopDisabled, TopInactive,
