@@ -129,6 +129,9 @@ public sealed class PrefsStore
     void EnsureLoaded()
     {
         if (_loaded) return;
+        // A first read from a scene built ahead would read the file before the scene's load, and the line of a damaged
+        // file would be held back and then lost: that build is given up and reads nothing, the load reads the file.
+        if (_world.GiveUpIfStaging()) return;
         _loaded = true;
         using var _ = _world.Enter();
         var loaded = SafeFile.Load<Dictionary<string, Entry>>(FilePath, "The preferences file", "defaults are used", MaxFileBytes, Parse);

@@ -192,4 +192,29 @@ public class SceneBuiltAheadTests
             Assert.All(world.Objects, o => Assert.True(o.Scene == world.ActiveScene && !o._destroyed));
         world.Dispose();
     }
+
+    [Fact]
+    public void A_first_read_of_the_preferences_from_a_build_ahead_is_left_to_the_load_with_a_damaged_files_line()
+    {
+        string[] Played(bool ahead)
+        {
+            using var temp = new Storage.TempFolder();
+            File.WriteAllText(temp.File(PrefsStore.FileName), "{ damaged");
+            using var world = new World(new WorldOptions { DataPath = temp.Path });
+            // Nothing reads the preferences before the way back's build.
+            var menu = world.Scenes.Add(Menu, "menu", w => { if (w.Time.Frame > 0) w.CreateObject($"read {w.Prefs.GetInt("menu", 5)}"); });
+            world.Scenes.Add(Play, "play", w => w.CreateObject("player")).BuiltAhead = ahead ? menu : null;
+            world.Boot(Menu);
+            world.RunFrames(2);
+            using (world.Enter()) SceneManager.LoadScene(Play);
+            world.RunFrames(2);
+            using (world.Enter()) SceneManager.LoadScene(Menu);
+            world.RunFrames(1);
+            using (world.Enter())
+                return [.. world.Log.Entries.Select(e => $"{e.Level} frame {e.Frame}: {e.Text.Replace(temp.Path, "<data>")}"), .. world.Objects.Select(o => o.Name)];
+        }
+        var atLoad = Played(ahead: false);
+        Assert.Contains(atLoad, l => l.StartsWith("Error frame 4: ") && l.Contains(PrefsStore.FileName));
+        Assert.Equal(atLoad, Played(ahead: true));
+    }
 }
