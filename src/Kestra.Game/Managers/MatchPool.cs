@@ -3,7 +3,8 @@ namespace Kestra.Game.Managers;
 /// <summary>One piece of work a <see cref="MatchPool"/> runs per round; it contains its own failures.</summary>
 public interface IMatchStep
 {
-    void Step();
+    /// <summary>One round's work; true when it left something for the caller to take after the round.</summary>
+    bool Step();
 }
 
 /// <summary>
@@ -19,7 +20,7 @@ public sealed class MatchPool : IDisposable
     readonly SemaphoreSlim _go = new(0);
     readonly CountdownEvent _done = new(0);
     IReadOnlyList<IMatchStep>? _items;
-    int _next;
+    int _next, _first;
     readonly Action? _turnStarts, _turnEnds;
     volatile bool _stopping;
 
@@ -41,34 +42,54 @@ public sealed class MatchPool : IDisposable
     /// <summary>The threads the work runs on, the caller's among them.</summary>
     public int Threads { get; }
 
-    /// <summary>Steps every match once, spread over the threads; returns when every one has stepped.</summary>
-    public void Run(IReadOnlyList<IMatchStep> items)
+    /// <summary>
+    /// Steps every match once, spread over the threads; returns when every one has stepped, with the index of the
+    /// first item whose step answered true (-1 when none did).
+    /// </summary>
+    public int Run(IReadOnlyList<IMatchStep> items)
     {
-        if (items.Count == 0) return;
+        if (items.Count == 0) return -1;
         int helpers = Math.Min(_workers.Length, items.Count - 1);
         if (helpers == 0)
         {
+            int first = -1;
             _turnStarts?.Invoke();
             // By index: a foreach over the interface would make an enumerator every frame.
-            try { for (int i = 0; i < items.Count; i++) items[i].Step(); }
+            try
+            {
+                for (int i = 0; i < items.Count; i++)
+                    if (items[i].Step() && first < 0) first = i;
+            }
             finally { _turnEnds?.Invoke(); }
-            return;
+            return first;
         }
         _items = items;
         _next = -1;
+        _first = int.MaxValue;
         _done.Reset(helpers);
         _go.Release(helpers);
         Take(items);
         _done.Wait();
         _items = null;
+        return _first == int.MaxValue ? -1 : _first;
     }
 
     void Take(IReadOnlyList<IMatchStep> items)
     {
-        int i;
+        int i, first = int.MaxValue;
         _turnStarts?.Invoke();
-        try { while ((i = Interlocked.Increment(ref _next)) < items.Count) items[i].Step(); }
-        finally { _turnEnds?.Invoke(); }
+        try
+        {
+            while ((i = Interlocked.Increment(ref _next)) < items.Count)
+                if (items[i].Step() && i < first) first = i;
+        }
+        finally
+        {
+            _turnEnds?.Invoke();
+            // Once a thread a round: the lowest of the threads' firsts.
+            int seen;
+            while (first < (seen = Volatile.Read(ref _first)) && Interlocked.CompareExchange(ref _first, first, seen) != seen) { }
+        }
     }
 
     void Work()

@@ -54,10 +54,14 @@ public sealed class MatchWorld : IMatchStep
 
     internal void Retire() => Retired = true;
 
-    /// <summary>One frame of the match, on whichever pool thread takes it; never throws.</summary>
-    public void Step()
+    /// <summary>
+    /// One frame of the match, on whichever pool thread takes it; never throws. True when the hub has something to
+    /// do for it after the frame (<see cref="Hand"/>, or letting it go): told while the match's objects are still at
+    /// hand, so that the hub reads nothing of a match that left it nothing.
+    /// </summary>
+    public bool Step()
     {
-        if (Retired || _fault is not null) return;
+        if (Retired || _fault is not null) return true;
         try
         {
             _world ??= Make();
@@ -67,7 +71,9 @@ public sealed class MatchWorld : IMatchStep
         catch (Exception e)
         {
             _fault = e;
+            return true;
         }
+        return _logged || _route.LeftForHub || Match.Ended;
     }
 
     World Make()

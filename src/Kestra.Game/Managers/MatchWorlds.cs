@@ -57,9 +57,13 @@ public sealed class MatchWorlds : IDisposable
         if (_matches.Count == 0) return;
         // A retired match's step does nothing, and between frames the list holds few: the pool takes the list as it
         // stands, instead of a pass that would read every match once more to leave those out.
-        (_pool ??= new MatchPool(ThreadsWanted, NetServer.BeginMatchTurn, NetServer.EndMatchTurn)).Run(_matches);
+        // Every match before the first that left the hub something would be read for nothing, cold by now. From that
+        // one on, each is looked at as it comes: handing one back closes connections and ends matches, which a later
+        // one may show.
+        int first = (_pool ??= new MatchPool(ThreadsWanted, NetServer.BeginMatchTurn, NetServer.EndMatchTurn)).Run(_matches);
+        if (first < 0) return;
         var gm = Grid.GameManager;
-        for (int i = 0; i < _matches.Count; i++)
+        for (int i = first; i < _matches.Count; i++)
         {
             var match = _matches[i];
             match.Hand();

@@ -160,6 +160,9 @@ public sealed class NetMatchRoute
         DirectSender.SendIfWaited();
     }
 
+    /// <summary>Whether the match queued sends or closes that wait for the hub's <see cref="DrainOutgoing"/>.</summary>
+    public bool LeftForHub => _outQueued || _closeQueued;
+
     /// <summary>Hub: sends what the match queued and closes what it asked closed; called between the match's frames.</summary>
     public void DrainOutgoing()
     {

@@ -9,16 +9,18 @@ public class MatchPoolTests
     sealed class Work(Action? body = null) : IMatchStep
     {
         public int Steps;
+        public bool Wants;
         public readonly ConcurrentBag<int> Threads = [];
         int _inside;
 
-        public void Step()
+        public bool Step()
         {
             if (Interlocked.Increment(ref _inside) != 1) throw new InvalidOperationException("stepped on two threads at once");
             Threads.Add(Environment.CurrentManagedThreadId);
             Steps++;
             try { body?.Invoke(); }
             finally { Interlocked.Decrement(ref _inside); }
+            return Wants;
         }
     }
 
@@ -40,6 +42,23 @@ public class MatchPoolTests
         int used = work.SelectMany(w => w.Threads).Distinct().Count();
         Assert.InRange(used, 1, threads);
         if (threads == 1) Assert.Equal([Environment.CurrentManagedThreadId], work.SelectMany(w => w.Threads).Distinct());
+    }
+
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(4, 40)]
+    [InlineData(15, 100)]
+    public void A_round_tells_the_first_item_whose_step_answered_true(int threads, int items)
+    {
+        using var pool = new MatchPool(threads);
+        var work = Enumerable.Range(0, items).Select(_ => new Work(() => Thread.SpinWait(50))).ToList();
+        // None, the first, the last, one in the middle with later ones too, and every one.
+        int[][] answering = [[], [0], [items - 1], [items / 2, items / 2 + 1, items - 1], [.. Enumerable.Range(0, items)]];
+        foreach (var these in answering)
+        {
+            for (int i = 0; i < items; i++) work[i].Wants = these.Contains(i);
+            Assert.Equal(these.Length == 0 ? -1 : these.Min(), pool.Run(work));
+        }
     }
 
     [Fact]
