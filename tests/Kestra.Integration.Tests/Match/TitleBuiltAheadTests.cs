@@ -114,8 +114,14 @@ public class TitleBuiltAheadTests
         Note("the second match loaded");
         Assert.True(world.RunUntil(() => world.ActiveScene?.Index == (int)LevelIndex.Title, 20_000));
         Note("back on the title again");
+        // Held on the title for these frames (else the player starts a third match within them), then let go.
+        run.Player.Finished = true;
         world.RunFrames(100);
         Note("100 frames later");
+        Assert.Equal((int)LevelIndex.Title, world.ActiveScene?.Index);
+        run.Player.Finished = false;
+        Assert.True(world.RunUntil(() => world.ActiveScene?.Index == (int)LevelIndex.Game, 600));
+        Note("the third match loaded");
         return points;
     }
 }
