@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
     {
         if (!Overlap(center, radius, layerMask, hitTriggers)) return [];
         var result = _queryNear.ToArray();
-        _queryNear.Clear();
+        LetGoOfAnswers();
         return result;
     }
 
@@ -65,9 +65,13 @@ public sealed partial class PhysicsWorld
         if (!Overlap(center, radius, layerMask, hitTriggers)) return 0;
         int n = Math.Min(results.Length, _queryNear.Count);
         _queryNear.CopyTo(results, n);
-        _queryNear.Clear();
+        LetGoOfAnswers();
         return n;
     }
+
+    // Emptied to nothing, not cleared for a refill: no query may come after this one, and a collider it found and that
+    // is then destroyed would be held until one did.
+    void LetGoOfAnswers() => _queryNear.Truncate(0);
 
     bool Overlap(Vector3 center, float radius, int layerMask, bool hitTriggers)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestra.Engine.Tests.Physics;
 
@@ -66,6 +67,39 @@ public class QueryTests
             Assert.Equal([collider], world.Physics.OverlapSphere(was + new Vector3(10, 0, 0), 0.1f));
             Assert.Empty(world.Physics.OverlapSphere(was, 0.1f));
         }
+    }
+
+    // An overlap's answers are let go when it returns: a collider it found and that is then destroyed is held by
+    // nothing of the world's, though no query comes after it. (Another object starts after the box, as the world holds
+    // its last batch of starters.)
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_collider_an_overlap_found_is_not_held_by_the_world(bool intoBuffer)
+    {
+        using var world = new World();
+        var gone = FoundThenDestroyed(world, intoBuffer);
+        Make.Box(world, "later", new(100, 0, 0), Vector3.One);
+        world.RunFrames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+    }
+
+    // Apart, so that the test's own frame holds nothing of the box.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference FoundThenDestroyed(World world, bool intoBuffer)
+    {
+        Make.Box(world, "box", Vector3.Zero, Vector3.One);
+        world.RunFrames(1);
+        using var _ = world.Enter();
+        var found = new Collider[1];
+        if (intoBuffer) Assert.Equal(1, world.Physics.OverlapSphere(Vector3.Zero, 1f, found));
+        else found = world.Physics.OverlapSphere(Vector3.Zero, 1f);
+        var collider = Assert.Single(found);
+        Component.Destroy(collider);
+        return new WeakReference(collider);
     }
 
     [Fact]
