@@ -31,6 +31,10 @@ public static class SafeFile
 
     static IFileSystem Files => World.Current?.Files ?? RealFileSystem.Instance;
 
+    // A write from a scene built ahead would land at the load of the scene before it: that build is given up and
+    // writes nothing, the build at its load writes. Background writes run with no world current, never in a build.
+    static bool BuildingAhead() => World.Current is { } world && world.GiveUpIfStaging();
+
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/>; true when it is written now. A write that
     /// fails is logged once and, inside a world, tried again later with a growing wait (<see cref="WriteRetries"/>).
@@ -48,6 +52,8 @@ public static class SafeFile
 
     internal static bool TryWrite(IFileSystem files, string path, ReadOnlySpan<byte> bytes, out string error)
     {
+        error = "";
+        if (BuildingAhead()) return true;
         string temporary = TemporaryName(path);
         bool started = false;
         // Writes of one file from several threads take turns: each puts the one before it aside as the previous copy.
@@ -86,6 +92,8 @@ public static class SafeFile
     /// <summary>Appends through <paramref name="files"/>, as <see cref="TryAppend(string, ReadOnlySpan{byte}, out string)"/> does.</summary>
     public static bool TryAppend(IFileSystem files, string path, ReadOnlySpan<byte> bytes, out string error)
     {
+        error = "";
+        if (BuildingAhead()) return true;
         try
         {
             files.Append(path, bytes);

@@ -43,6 +43,9 @@ public sealed class WriteRetries
     /// <summary>Writes the file now, or, while an earlier write of it waits, keeps these bytes for its next try. True when written now.</summary>
     public bool Write(string path, ReadOnlySpan<byte> bytes)
     {
+        // From a scene built ahead the write would land at the load of the scene before it: that build is given up
+        // and writes nothing, the build at its load writes.
+        if (_world.GiveUpIfStaging()) return true;
         // A write made now lands after the background ones of the same file, never under them.
         if (_queue is not null && _queue.Has(path)) Settle(path);
         // The bytes are copied only when they must wait: a write that goes through keeps nothing.
@@ -65,6 +68,7 @@ public sealed class WriteRetries
     /// </summary>
     public void WriteLater(string path, ReadOnlySpan<byte> bytes)
     {
+        if (_world.GiveUpIfStaging()) return;
         if (_queue is null || _pending.ContainsKey(path)) { Write(path, bytes); return; }
         _queue.Add(path, bytes);
     }
@@ -72,6 +76,7 @@ public sealed class WriteRetries
     /// <summary>Runs <paramref name="write"/> off the frame where the world writes in the background, else now with its report.</summary>
     public void WriteLater(string path, IQueuedWrite write)
     {
+        if (_world.GiveUpIfStaging()) return;
         if (_queue is not null) { _queue.Add(path, write); return; }
         if (write.Write(_world.Files)) write.Report();
     }

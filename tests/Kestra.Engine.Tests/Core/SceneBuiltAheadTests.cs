@@ -37,9 +37,12 @@ public class SceneBuiltAheadTests
     {
         None, Logs, Throws, Destroys, StartsRoutine, Invokes, AddsSystem, LoadsScene, LoadsSceneAsync, SetsPreference,
         DeletesPreference, SavesPreferences, Finds, FindsWithTag, FindsAllWithTag, FindsOfType, FindsAllOfType, Draws,
+        WritesFile, WritesFileLater, AppendsToFile,
     }
 
     const int Menu = 1, Play = 2, Other = 3;
+
+    static byte[] Frame(World w) => System.Text.Encoding.UTF8.GetBytes($"frame {w.Time.Frame};");
 
     // What a find gave, marked so that a find that saw the scene up now shows in the world.
     static void Mark(SceneObject? found) { if (found is not null) found.Name = "found"; }
@@ -86,6 +89,9 @@ public class SceneBuiltAheadTests
                 case Misstep.FindsOfType: Mark(Component.FindObjectOfType<Recorded>()?.SceneObject); break;
                 case Misstep.FindsAllOfType: Mark(Component.FindObjectsOfType<Recorded>().FirstOrDefault()?.SceneObject); break;
                 case Misstep.Draws: button.Name = $"drew {w.Random.Range(0, 1000)}"; break;
+                case Misstep.WritesFile: SafeFile.WriteAllBytes(Path.Combine(w.DataPath, "menu.txt"), Frame(w)); break;
+                case Misstep.WritesFileLater: SafeFile.WriteLater(Path.Combine(w.DataPath, "menu.txt"), Frame(w)); break;
+                case Misstep.AppendsToFile: SafeFile.TryAppend(Path.Combine(w.DataPath, "menu.txt"), Frame(w), out _); break;
             }
         });
         world.Scenes.Add(Play, "play", w =>
@@ -117,6 +123,7 @@ public class SceneBuiltAheadTests
                 + $"found {SceneObject.Find("renamed")?._serial} {SceneObject.FindWithTag("tagged")?._serial} {SceneObject.Find("button")?._serial}; "
                 + $"stamps {world.HierarchyStamp} {world.UiShape} {world.UiLayout}; "
                 + $"preferences {world.Prefs.GetInt("menu", -1)} {world.Prefs.GetInt("player", -1)}; "
+                + $"file {(File.Exists(Path.Combine(world.DataPath, "menu.txt")) ? File.ReadAllText(Path.Combine(world.DataPath, "menu.txt")) : "none")}; "
                 // The game's stream, drawn from here on as the game would: a draw the build ahead made would show.
                 + $"draws {world.Random.Range(0, 1 << 30)} {world.Random.Value}");
         }
@@ -158,6 +165,9 @@ public class SceneBuiltAheadTests
     [InlineData(Misstep.FindsOfType)]
     [InlineData(Misstep.FindsAllOfType)]
     [InlineData(Misstep.Draws)]
+    [InlineData(Misstep.WritesFile)]
+    [InlineData(Misstep.WritesFileLater)]
+    [InlineData(Misstep.AppendsToFile)]
     public void A_scene_built_ahead_is_put_in_as_a_build_at_its_load_would_leave_the_world(Misstep misstep)
     {
         var atLoad = Played(ahead: false, misstep);
