@@ -341,6 +341,37 @@ public class QueryTests
         Assert.True(world.Physics.LayersCollide(3, 31));
     }
 
+    // A box flung past the floats' range (its place not a number, infinite, or so far that its bounds overflow) is
+    // found by no query and widens the box the rays are clipped to by nothing; brought back, it is found again.
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-float.MaxValue)]
+    public void A_collider_flung_out_of_range_is_found_by_nothing_until_it_comes_back(float x)
+    {
+        using var world = Lane();
+        var behind = Make.Box(world, "behind", new(0, 0, -5), new(1, 1, 1));
+        var flung = Make.Box(world, "flung", new(x, 0, 0), new(1, 1, 1));
+        world.RunFrames(1);
+        using (world.Enter())
+        {
+            Assert.Equal(["far", "gate", "near"], world.Physics.OverlapSphere(Vector3.Zero, 12).Select(c => c.Name).Where(n => n != "behind").Order());
+            Assert.Equal(["gate", "near", "far"], world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ).Select(h => h.SceneObject.Name));
+            Assert.True(world.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out var hit));
+            Assert.Same(behind, hit.SceneObject);
+            flung.Transform.Position = new(0, 0, 20);
+        }
+        world.RunFrames(1);
+        using (world.Enter())
+        {
+            Assert.True(world.Physics.Raycast(new(0, 0, 15), Vector3.UnitZ, out var hit));
+            Assert.Same(flung, hit.SceneObject);
+            Assert.Equal([flung.GetComponent<Collider>()!], world.Physics.OverlapSphere(new(0, 0, 20), 0.1f));
+        }
+    }
+
     [Fact]
     public void Collider_bounds_follow_the_transform()
     {
