@@ -68,9 +68,9 @@ internal sealed class PairTable
     }
 
     /// <summary>Adds a pair unless its key is already there (the first record of a pair holds).</summary>
-    /// <remarks>Given by its parts, so that the pair is made only once it is known to be new, and made in its place.</remarks>
-    /// <remarks>The way in of a steady step is inlined into the recorders: a call passes the pair's parts through the
-    /// stack, which costs more than putting them in their place.</remarks>
+    /// <remarks>Given by its parts, so that the pair is made only once it is known to be new, and made in its place. The
+    /// way in of a steady step is inlined into the recorders: a call passes the pair's parts through the stack, which
+    /// costs more than putting them in their place.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void TryAdd(long key, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
