@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Kestra.Game.Generic.Events;
 
 /// <summary>
@@ -155,18 +153,26 @@ public sealed class EventManager
     }
 
     // Deliver from a copy: listeners may register, clear or send (even this event) while we walk it.
-    static Entry[] Snapshot(List<Entry> list, out int count)
+    // The copies the sends under way walk, one per depth (a listener may send), kept by the bus: the shared array
+    // pool lets go of its arrays at a full collection, and the send after one allocated again.
+    readonly List<Entry[]> _batches = [];
+    int _depth;
+
+    Entry[] Snapshot(List<Entry> list, out int count)
     {
         count = list.Count;
-        var batch = ArrayPool<Entry>.Shared.Rent(count);
+        if (_depth == _batches.Count) _batches.Add(new Entry[Math.Max(8, count)]);
+        var batch = _batches[_depth];
+        if (batch.Length < count) _batches[_depth] = batch = new Entry[Math.Max(count, 2 * batch.Length)];
+        _depth++;
         list.CopyTo(0, batch, 0, count);
         return batch;
     }
 
-    static void Release(Entry[] batch, int count)
+    void Release(Entry[] batch, int count)
     {
         Array.Clear(batch, 0, count);
-        ArrayPool<Entry>.Shared.Return(batch);
+        _depth--;
     }
 
     static bool OwnerExists(object? owner) => owner switch
