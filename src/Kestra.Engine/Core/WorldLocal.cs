@@ -21,6 +21,9 @@ public sealed class WorldLocal<T>
         set
         {
             var world = World.Current ?? throw new InvalidOperationException("No world is running on this thread.");
+            // Set from a scene built ahead, it would be the scene up now's (a cache loaded early, its line lost): that
+            // build is given up and sets nothing, the build at its load sets it.
+            if (world.GiveUpIfStaging()) return;
             CellIn(world).Value = value;
         }
     }

@@ -37,8 +37,10 @@ public class SceneBuiltAheadTests
     {
         None, Logs, Throws, Destroys, StartsRoutine, Invokes, AddsSystem, LoadsScene, LoadsSceneAsync, SetsPreference,
         DeletesPreference, SavesPreferences, Finds, FindsWithTag, FindsAllWithTag, FindsOfType, FindsAllOfType, Draws,
-        WritesFile, WritesFileLater, AppendsToFile,
+        WritesFile, WritesFileLater, AppendsToFile, SetsWorldLocal,
     }
+
+    static readonly WorldLocal<long> Local = new();
 
     const int Menu = 1, Play = 2, Other = 3;
 
@@ -91,6 +93,7 @@ public class SceneBuiltAheadTests
                 case Misstep.Draws: button.Name = $"drew {w.Random.Range(0, 1000)}"; break;
                 case Misstep.WritesFile: SafeFile.WriteAllBytes(Path.Combine(w.DataPath, "menu.txt"), Frame(w)); break;
                 case Misstep.WritesFileLater: SafeFile.WriteLater(Path.Combine(w.DataPath, "menu.txt"), Frame(w)); break;
+                case Misstep.SetsWorldLocal: Local.Value = w.Time.Frame + 1; break;
                 case Misstep.AppendsToFile: SafeFile.TryAppend(Path.Combine(w.DataPath, "menu.txt"), Frame(w), out _); break;
             }
         });
@@ -123,6 +126,7 @@ public class SceneBuiltAheadTests
                 + $"found {SceneObject.Find("renamed")?._serial} {SceneObject.FindWithTag("tagged")?._serial} {SceneObject.Find("button")?._serial}; "
                 + $"stamps {world.HierarchyStamp} {world.UiShape} {world.UiLayout}; "
                 + $"preferences {world.Prefs.GetInt("menu", -1)} {world.Prefs.GetInt("player", -1)}; "
+                + $"local {Local.In(world)}; "
                 + $"file {(File.Exists(Path.Combine(world.DataPath, "menu.txt")) ? File.ReadAllText(Path.Combine(world.DataPath, "menu.txt")) : "none")}; "
                 // The game's stream, drawn from here on as the game would: a draw the build ahead made would show.
                 + $"draws {world.Random.Range(0, 1 << 30)} {world.Random.Value}");
@@ -168,6 +172,7 @@ public class SceneBuiltAheadTests
     [InlineData(Misstep.WritesFile)]
     [InlineData(Misstep.WritesFileLater)]
     [InlineData(Misstep.AppendsToFile)]
+    [InlineData(Misstep.SetsWorldLocal)]
     public void A_scene_built_ahead_is_put_in_as_a_build_at_its_load_would_leave_the_world(Misstep misstep)
     {
         var atLoad = Played(ahead: false, misstep);
