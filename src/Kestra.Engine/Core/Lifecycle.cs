@@ -276,7 +276,7 @@ internal sealed class Lifecycle(World world)
     public void Destroy(EngineObject obj, float delay)
     {
         // A scene built ahead that destroys is made at its load instead: this destroy would fall in the scene up now.
-        if (world.Staging) { world.GiveUpStaging(); return; }
+        if (world.GiveUpIfStaging()) return;
         world._work |= FrameWork.Destroys;
         if (delay > 0) { _timedDestroy.Add((obj, world.Time.Now + delay)); return; }
         if (_pendingDestroy.Add(obj)) _pendingDestroyOrder.Add(obj);

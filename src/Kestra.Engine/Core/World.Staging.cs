@@ -35,7 +35,6 @@ public sealed partial class World
 
     internal void NoteAttached(Component c, bool active) => _staging!.Notes.Add(new Note(active ? Told.AttachedActive : Told.Attached, c));
     internal void NoteCreated(Component c) => _staging!.Notes.Add(new Note(Told.Created, c));
-    internal void GiveUpStaging() => _staging!.Spoiled = true;
 
     /// <summary>
     /// For what a build ahead cannot keep to itself and that is not noted (a routine or an invoke, a frame system, a

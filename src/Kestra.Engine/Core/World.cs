@@ -286,7 +286,7 @@ public sealed partial class World : IDisposable
     internal void Unregister(SceneObject obj)
     {
         // A build ahead that destroys is given up; what it made was never registered (it has no serial yet).
-        if (_staging is not null) GiveUpStaging();
+        GiveUpIfStaging();
         if (obj._serial == 0) return;
         _byName.Remove(obj.Name, obj);
         if (obj.Tag != SceneObject.UntaggedTag) _byTag.Remove(obj.Tag, obj);
