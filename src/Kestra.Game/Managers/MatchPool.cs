@@ -50,27 +50,18 @@ public sealed class MatchPool : IDisposable
     {
         if (items.Count == 0) return -1;
         int helpers = Math.Min(_workers.Length, items.Count - 1);
-        if (helpers == 0)
-        {
-            int first = -1;
-            _turnStarts?.Invoke();
-            // By index: a foreach over the interface would make an enumerator every frame.
-            try
-            {
-                for (int i = 0; i < items.Count; i++)
-                    if (items[i].Step() && first < 0) first = i;
-            }
-            finally { _turnEnds?.Invoke(); }
-            return first;
-        }
-        _items = items;
         _next = -1;
         _first = int.MaxValue;
-        _done.Reset(helpers);
-        _go.Release(helpers);
-        Take(items);
-        _done.Wait();
-        _items = null;
+        if (helpers == 0) Take(items);
+        else
+        {
+            _items = items;
+            _done.Reset(helpers);
+            _go.Release(helpers);
+            Take(items);
+            _done.Wait();
+            _items = null;
+        }
         return _first == int.MaxValue ? -1 : _first;
     }
 
@@ -78,6 +69,7 @@ public sealed class MatchPool : IDisposable
     {
         int i, first = int.MaxValue;
         _turnStarts?.Invoke();
+        // By index: a foreach over the interface would make an enumerator every round.
         try
         {
             while ((i = Interlocked.Increment(ref _next)) < items.Count)
