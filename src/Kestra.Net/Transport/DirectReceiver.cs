@@ -5,6 +5,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kestra.Engine;
 using LiteNetLib;
+using static Kestra.Net.SystemErrors;
 
 namespace Kestra.Net;
 
@@ -202,7 +203,6 @@ internal sealed class DirectReceiver
     }
 
     const int DontWait = 0x40;
-    const int Eintr = 4, Eagain = 11, Enosys = 38, Eopnotsupp = 95;
 
     internal static int SystemReceiveMany(SafeSocketHandle socket, ref DirectSender.MessageHeader first, int count, out int error)
     {

@@ -6,6 +6,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Kestra.Engine;
 using LiteNetLib;
+using static Kestra.Net.SystemErrors;
 
 namespace Kestra.Net;
 
@@ -198,8 +199,6 @@ internal sealed class DirectSender
             return -1;
         }
     }
-
-    const int Eintr = 4, Enosys = 38, Eopnotsupp = 95;
 
     /// <summary>The most datagrams one batched call takes (the system's limit).</summary>
     internal const int MaxBatch = 1024;
